@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Installs what the project needs on a Debian machine, then restores the solution.
+# Idempotent: packages already present are not asked for again.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+# Debian packages: the virtual display for window tests, a font with Latin and CJK glyphs,
+# and the Lua 5.4 C modules the client opens natively.
+packages=(xvfb xauth fonts-droid-fallback lua-lpeg lua-cjson lua-socket lua-bitop)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  sudo_cmd=""
+  [ "$(id -u)" -ne 0 ] && sudo_cmd="sudo"
+  echo "setup: installing ${missing[*]}"
+  $sudo_cmd apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+dotnet restore Kobalen.sln --verbosity quiet
