@@ -351,8 +351,12 @@ public static unsafe class LuaStack
     public static T CheckSelf<T>(IntPtr L) where T : class =>
         CheckObject<T>(L, 1) ?? throw BadArgument(L, 1, typeof(T).Name);
 
-    /// <summary>The native object at the position, without a type check (null when it is not one).</summary>
-    public static object? ToObject(IntPtr L, int index) => LuaObjects.TryGet(L, index, out _);
+    /// <summary>The native object at the position, without a type check (null when it is none or destroyed).</summary>
+    public static object? ToObject(IntPtr L, int index)
+    {
+        var o = LuaObjects.TryGet(L, index, out _);
+        return LuaObjects.IsNull(o) ? null : o;
+    }
 
     /// <summary>A value of a registered enumeration: its enumeration object or a number.</summary>
     public static T CheckEnum<T>(IntPtr L, int index) where T : struct, Enum
