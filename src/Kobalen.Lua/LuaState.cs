@@ -61,6 +61,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal ObjectTable Objects { get; }
 
+    /// <summary>Number of native objects that currently have a userdata in this state.</summary>
+    public int ObjectHandleCount => Objects.Count;
+
     internal Protobuf.ProtoPool Protos { get; } = new();
 
     /// <summary>The delegate adapters made from script functions in this state.</summary>

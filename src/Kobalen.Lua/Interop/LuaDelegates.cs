@@ -32,7 +32,7 @@ public sealed class LuaCallback
         return top;
     }
 
-    private void Finish(int top, int results) => Function!.Call(top, results);
+    private void Finish(int top, int results) => Function!.PCall(top, results);
 
     public void Call()
     {

@@ -35,20 +35,21 @@ public abstract unsafe class LuaRef : IDisposable
 
     // ---- protected calls: Begin, push arguments with LuaStack, Call, read results, End -------------------
 
-    /// <summary>Starts a call of this value: returns the stack top to give to <see cref="Call"/> and <see cref="EndCall"/>.</summary>
+    /// <summary>Starts a call of this value: returns the stack top to give to <see cref="PCall"/> and <see cref="EndCall"/>.</summary>
     public int BeginCall()
     {
         State.CheckThread();
         if (!IsValid) throw new LuaException("the reference is no longer valid");
         var L = State.Handle;
         int top = lua_gettop(L);
+        lua_checkstack(L, 24);
         lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
         lua_rawgeti(L, RegistryIndex, _reference);
         return top;
     }
 
     /// <summary>Calls with the arguments pushed since <see cref="BeginCall"/>; results start at top + 2.</summary>
-    public void Call(int top, int results)
+    public void PCall(int top, int results)
     {
         var L = State.Handle;
         State.ProtectedCall(L, top, lua_gettop(L) - top - 2, results);
@@ -65,7 +66,7 @@ public abstract unsafe class LuaRef : IDisposable
         {
             lua_checkstack(L, args.Length + 2);
             foreach (var a in args) LuaStack.PushValue(L, a);
-            Call(top, MultipleResults);
+            PCall(top, MultipleResults);
             var results = new object?[lua_gettop(L) - top - 1];
             for (int i = 0; i < results.Length; i++) results[i] = LuaStack.ToValue(L, top + 2 + i);
             return results;
@@ -98,7 +99,7 @@ public sealed class LuaFunction : LuaRef
     public void Call()
     {
         int top = BeginCall();
-        try { Call(top, 0); } finally { EndCall(top); }
+        try { PCall(top, 0); } finally { EndCall(top); }
     }
 
     public void Call<T1>(T1 a1)
@@ -108,7 +109,7 @@ public sealed class LuaFunction : LuaRef
         try
         {
             LuaStack.Push(L, a1);
-            Call(top, 0);
+            PCall(top, 0);
         }
         finally { EndCall(top); }
     }
@@ -121,7 +122,7 @@ public sealed class LuaFunction : LuaRef
         {
             LuaStack.Push(L, a1);
             LuaStack.Push(L, a2);
-            Call(top, 0);
+            PCall(top, 0);
         }
         finally { EndCall(top); }
     }
@@ -135,7 +136,7 @@ public sealed class LuaFunction : LuaRef
             LuaStack.Push(L, a1);
             LuaStack.Push(L, a2);
             LuaStack.Push(L, a3);
-            Call(top, 0);
+            PCall(top, 0);
         }
         finally { EndCall(top); }
     }
@@ -145,7 +146,7 @@ public sealed class LuaFunction : LuaRef
         int top = BeginCall();
         try
         {
-            Call(top, 1);
+            PCall(top, 1);
             return LuaStack.Check<TR>(State.Handle, -1);
         }
         finally { EndCall(top); }
@@ -158,7 +159,7 @@ public sealed class LuaFunction : LuaRef
         try
         {
             LuaStack.Push(L, a1);
-            Call(top, 1);
+            PCall(top, 1);
             return LuaStack.Check<TR>(L, -1);
         }
         finally { EndCall(top); }
@@ -172,7 +173,7 @@ public sealed class LuaFunction : LuaRef
         {
             LuaStack.Push(L, a1);
             LuaStack.Push(L, a2);
-            Call(top, 1);
+            PCall(top, 1);
             return LuaStack.Check<TR>(L, -1);
         }
         finally { EndCall(top); }
