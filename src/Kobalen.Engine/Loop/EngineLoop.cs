@@ -84,7 +84,8 @@ public sealed class EngineLoop
         Time.inFixedTimeStep = true;
         try
         {
-            while (Time.FixedTimeAsDouble + step <= target)
+            // The tolerance keeps a step whose float length rounds a hair above an exact share of the frame.
+            while (Time.FixedTimeAsDouble + step <= target + 1e-6)
             {
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;
