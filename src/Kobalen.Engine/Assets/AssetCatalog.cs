@@ -7,7 +7,8 @@ namespace Kobalen.Engine;
 /// <remarks>
 /// Names compare case-insensitively. A name matches an entry when it equals the entry's name as written, or
 /// that name without its extension; with <c>shortNames</c> it may also be the last path segment, with or without
-/// extension. The entries are searched in that order of precedence, each in table order.
+/// extension. The entries are searched in that order of precedence, each in table order, stored assets before
+/// the assets derived from them (sprites).
 /// </remarks>
 internal sealed class AssetCatalog
 {
@@ -45,10 +46,12 @@ internal sealed class AssetCatalog
     /// <summary>The first entry of that name whose kind produces <paramref name="type"/> (any kind when null).</summary>
     public AssetEntry? Find(string name, Type? type)
     {
-        foreach (var level in _byName)
-            if (level.TryGetValue(name, out var list))
-                foreach (var entry in list)
-                    if (Produces(entry, type)) return entry;
+        // Assets stored as files come before the assets made from them (a texture before its sprite).
+        foreach (var derived in (bool[])[false, true])
+            foreach (var level in _byName)
+                if (level.TryGetValue(name, out var list))
+                    foreach (var entry in list)
+                        if ((entry.Data == null) == derived && Produces(entry, type)) return entry;
         return null;
     }
 
