@@ -158,7 +158,8 @@ internal sealed class AssetCatalog
         return type.IsAssignableFrom(produced) || produced.IsAssignableFrom(type);
     }
 
-    private static string WithoutExtension(string name)
+    /// <summary>The name without the extension of its last path segment.</summary>
+    internal static string WithoutExtension(string name)
     {
         var slash = name.LastIndexOf('/');
         var dot = name.LastIndexOf('.');

@@ -43,7 +43,7 @@ public static class ContentFolder
         var folder = texture.Contains('/') ? texture[..(texture.LastIndexOf('/') + 1)] : string.Empty;
         if (!present.Contains(sheet))
         {
-            yield return new AssetEntry(WithoutExtension(texture), AssetKinds.Sprite, null, new JsonObject { ["texture"] = texture });
+            yield return new AssetEntry(AssetCatalog.WithoutExtension(texture), AssetKinds.Sprite, null, new JsonObject { ["texture"] = texture });
             yield break;
         }
         JsonObject json;
@@ -65,11 +65,5 @@ public static class ContentFolder
             if (json["pixelsPerUnit"] != null) settings["pixelsPerUnit"] = json["pixelsPerUnit"]!.DeepClone();
             yield return new AssetEntry(folder + spriteName, AssetKinds.Sprite, null, settings);
         }
-    }
-
-    private static string WithoutExtension(string name)
-    {
-        var dot = name.LastIndexOf('.');
-        return dot > name.LastIndexOf('/') + 1 ? name[..dot] : name;
     }
 }

@@ -1,5 +1,6 @@
 namespace Kobalen.Engine.Tests.Assets;
 
+[Collection(AssetBundleCollection.Name)]
 public sealed class AssetBundleManifestTests
 {
     private static readonly AssetBundleManifest Manifest = new(

@@ -1,5 +1,6 @@
 namespace Kobalen.Engine.Tests.Assets;
 
+[Collection(AssetBundleCollection.Name)]
 public sealed class AssetBundleTests : IDisposable
 {
     private readonly List<AssetBundle> _opened = new();

@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace Kobalen.Engine.Tests.Assets;
 
+[Collection(AssetBundleCollection.Name)]
 public sealed class AssetKindTests : IDisposable
 {
     private readonly List<AssetBundle> _opened = new();

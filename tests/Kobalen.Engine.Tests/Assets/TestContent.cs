@@ -111,3 +111,10 @@ public sealed class LogRecorder : IDisposable
             lock (_errors) _errors.Add(text);
     }
 }
+
+/// <summary>Classes that open bundles run one at a time, since some tests close every open bundle.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AssetBundleCollection
+{
+    public const string Name = "Asset bundles";
+}
