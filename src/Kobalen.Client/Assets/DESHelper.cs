@@ -93,7 +93,9 @@ public class DESHelper
     private static TripleDES Create(string key, string iv)
     {
         var des = TripleDES.Create();
-        des.Key = Convert.FromBase64String(key);
+        var bytes = Convert.FromBase64String(key);
+        // A two-key (16-byte) key means K1 K2 K1; spell it out, as not every cipher back end takes the short form.
+        des.Key = bytes.Length == 16 ? [.. bytes, .. bytes.AsSpan(0, 8)] : bytes;
         des.IV = Convert.FromBase64String(iv);
         return des;
     }
