@@ -35,6 +35,9 @@ public sealed class AppFolders : IDisposable
 
     public void Dispose()
     {
+        // No test may leave file logging pointed at the real user folders.
+        Kobalen.Client.Common.DebugLog.SetEnableState(false);
+        Kobalen.Client.Common.FileLogDebug.SetIsEditorState(false, false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(_oldPersistent, _oldContent, _oldCache);
         Kobalen.Client.Common.Client.ResetConfig();
