@@ -65,7 +65,7 @@ public class DESHelper
     /// <summary>Random text of the 62 letters and digits; with pad the last of its length characters is "=".</summary>
     public static string GetRandomBase64StringContent(bool pad, int length)
     {
-        var random = new Random(GetRandomSeed());
+        var random = new System.Random(GetRandomSeed());
         if (length < 2) return string.Empty;
         var text = new StringBuilder(length);
         var count = pad ? length - 1 : length;
