@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
 
-// Every benchmark class of this assembly can be chosen with --filter, e.g. --filter '*FrameLoop*'.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Kobalen.Bench;
+
+public static class Program
+{
+    /// <summary>Runs the benchmarks chosen by the command line (for example --filter '*TextGenerator*').</summary>
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

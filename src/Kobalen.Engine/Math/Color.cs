@@ -105,7 +105,7 @@ public struct Color : IEquatable<Color>
     public static Color operator *(float k, Color x) => x * k;
     public static Color operator /(Color x, float k) => new(x.r / k, x.g / k, x.b / k, x.a / k);
 
-    /// <summary>Channel-wise comparison with a small tolerance, so colours that went through bytes still compare equal.</summary>
+    /// <summary>Channel-wise comparison with a tiny tolerance for float rounding (about 1e-5 per channel).</summary>
     public static bool operator ==(Color x, Color y) => ((Vector4)x - (Vector4)y).LengthSquared() < 9.99999944e-11f;
 
     public static bool operator !=(Color x, Color y) => !(x == y);

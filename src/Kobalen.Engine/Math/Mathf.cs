@@ -113,7 +113,9 @@ public static class Mathf
         currentVelocity = (currentVelocity - omega * temp) * decay;
         float output = target + (change + temp) * decay;
 
-        if (originalTarget - current > 0f == output > originalTarget)
+        // Landing on or passing the target ends the motion there. This includes a start at the target with some
+        // velocity left, which would otherwise carry the value past it.
+        if ((originalTarget - current) * (output - originalTarget) >= 0f)
         {
             output = originalTarget;
             currentVelocity = 0f;

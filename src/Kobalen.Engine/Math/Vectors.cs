@@ -117,7 +117,8 @@ public static class Vectors
         currentVelocity = (currentVelocity - omega * temp) * decay;
         Vector3 output = target + (change + temp) * decay;
 
-        if (Vector3.Dot(originalTarget - current, output - originalTarget) > 0f)
+        // Landing on or passing the target ends the motion there, as in the scalar form.
+        if (Vector3.Dot(originalTarget - current, output - originalTarget) >= 0f)
         {
             output = originalTarget;
             currentVelocity = Vector3.Zero;
