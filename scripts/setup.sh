@@ -4,9 +4,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Debian packages: the virtual display for window tests, a font with Latin and CJK glyphs,
+# Debian packages: the virtual display for window tests, the CJK font with its Latin fallback,
 # and the Lua 5.4 C modules the client opens natively.
-packages=(xvfb xauth fonts-droid-fallback lua-lpeg lua-cjson lua-socket lua-bitop)
+packages=(xvfb xauth fonts-droid-fallback fonts-dejavu-core lua-lpeg lua-cjson lua-socket lua-bitop)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kobalen.Engine;
+
+namespace Kobalen.ContentBuilder;
+
+/// <summary>One bundle as the source tree declares it: its folder, names, variant, files and declared dependencies.</summary>
+internal sealed record BundleSource(string Folder, string BaseName, string Variant, string ManifestName,
+    IReadOnlyList<string> Files, IReadOnlyList<string> DeclaredDependencies)
+{
+    public const string DescriptionFile = "bundle.json";
+
+    /// <summary>Finds the bundles of a source tree (see <see cref="ContentBuilder"/> for the layout).</summary>
+    public static List<BundleSource> Discover(ContentBuildOptions options)
+    {
+        var source = Path.GetFullPath(options.SourceFolder);
+        if (!Directory.Exists(source)) throw new ContentBuildException("source folder not found: " + source);
+        var folders = Directory.EnumerateDirectories(source).Select(d => Path.GetRelativePath(source, d).Replace('\\', '/'))
+            .Concat(Directory.EnumerateFiles(source, DescriptionFile, SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(source, Path.GetDirectoryName(f)!).Replace('\\', '/')))
+            .Where(f => f != ".")
+            .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        var owned = folders.ToDictionary(f => f, _ => new List<string>(), StringComparer.Ordinal);
+        foreach (var file in ContentFolder.FilesBelow(source))
+        {
+            var owner = folders.Where(f => file.StartsWith(f + "/", StringComparison.Ordinal)).MaxBy(f => f.Length);
+            if (owner == null)
+            {
+                Debug.LogWarning("Content file outside any bundle folder is skipped: " + file);
+                continue;
+            }
+            var inFolder = file[(owner.Length + 1)..];
+            if (inFolder != DescriptionFile) owned[owner].Add(inFolder);
+        }
+        return folders.Select(f => Read(source, f, owned[f], options)).ToList();
+    }
+
+    private static BundleSource Read(string source, string folder, List<string> files, ContentBuildOptions options)
+    {
+        var folderPath = Path.Combine(source, folder);
+        var description = Path.Combine(folderPath, DescriptionFile);
+        JsonObject json = new();
+        if (File.Exists(description))
+        {
+            try
+            {
+                json = JsonNode.Parse(File.ReadAllText(description)) as JsonObject
+                       ?? throw new ContentBuildException(description + " is not a JSON object");
+            }
+            catch (JsonException e)
+            {
+                throw new ContentBuildException(description + ": " + e.Message);
+            }
+        }
+        var declared = Text(json["name"]) ?? folder;
+        var variant = Text(json["variant"]);
+        if (variant == null)
+        {
+            var dot = declared.LastIndexOf('.');
+            variant = dot > declared.LastIndexOf('/') + 1 ? declared[(dot + 1)..] : string.Empty;
+        }
+        var baseName = variant.Length > 0 && declared.EndsWith("." + variant, StringComparison.Ordinal)
+            ? declared[..^(variant.Length + 1)]
+            : declared;
+        var manifestName = options.BundleNaming(baseName) + (variant.Length > 0 ? "." + variant : string.Empty);
+        if (json["assets"] is JsonArray listed)
+        {
+            files = new List<string>();
+            foreach (var name in listed.Select(Text).OfType<string>())
+            {
+                var path = SafePath.Combine(folderPath, name, "asset file");
+                if (path == null) continue;
+                if (!File.Exists(path)) throw new ContentBuildException($"{description}: listed asset not found: {name}");
+                files.Add(name.Replace('\\', '/'));
+            }
+        }
+        var dependencies = (json["dependencies"] as JsonArray ?? []).Select(Text).OfType<string>().ToList();
+        return new BundleSource(folderPath, baseName, variant, manifestName, files, dependencies);
+    }
+
+    private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+}

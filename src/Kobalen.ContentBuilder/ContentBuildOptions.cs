@@ -1,0 +1,19 @@
+namespace Kobalen.ContentBuilder;
+
+/// <summary>Settings of one content build.</summary>
+public sealed class ContentBuildOptions
+{
+    public required string SourceFolder { get; init; }
+
+    /// <summary>Root of the output; the bundles go into its platform folder.</summary>
+    public required string OutputFolder { get; init; }
+
+    /// <summary>Platform folder name and name of the manifest bundle.</summary>
+    public string Platform { get; init; } = Kobalen.Engine.Application.platformName;
+
+    /// <summary>
+    /// Turns a declared bundle name (without its variant) into the bundle's manifest name; the variant, when any,
+    /// is appended after it as "." + variant. The default keeps the name as declared.
+    /// </summary>
+    public Func<string, string> BundleNaming { get; init; } = name => name;
+}

@@ -1,0 +1,129 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kobalen.Engine;
+
+namespace Kobalen.ContentBuilder;
+
+/// <summary>
+/// Builds asset bundles, their manifest and the file list from a source folder tree.
+/// </summary>
+/// <remarks>
+/// Source layout:
+/// <list type="bullet">
+/// <item>Every top-level folder is a bundle, and so is every folder (at any depth) that holds a "bundle.json".
+/// A file belongs to the nearest such folder above it; its asset name is its path below that folder
+/// ("Icons/Icon_A.png"); its kind follows its extension (<see cref="AssetKinds.OfFile"/>); textures also give
+/// sprites (<see cref="ContentFolder"/>). Files directly in the source folder belong to no bundle.</item>
+/// <item>The bundle's name is the folder's path below the source folder, or the "name" of its bundle.json.
+/// A last "." suffix of the name is the variant ("icons.en" is variant "en" of "icons"), unless bundle.json sets
+/// "variant" itself. The manifest name is <see cref="ContentBuildOptions.BundleNaming"/> of the base name,
+/// followed by "." + variant.</item>
+/// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"]}</c>;
+/// every member is optional; "assets" lists files (relative to the folder) in place of all files.</item>
+/// <item>Dependencies are the declared ones plus the bundles named by asset references
+/// (<see cref="AssetReference"/>) inside templates, scenes and materials. A dependency names a bundle's base
+/// name or full declared name; a base name with variants resolves to its first variant in name order (the
+/// client picks the variant it uses at run time).</item>
+/// </list>
+/// Output, in OutputFolder/Platform/: one file per bundle named by its manifest name, the manifest bundle named
+/// like the platform (asset "AssetBundleManifest"), "FileList.json" (bundle name → {"name", "size", "MD5"},
+/// the manifest bundle excluded) and "FileList.json.md5" (the MD5 of FileList.json).
+/// </remarks>
+public static class ContentBuilder
+{
+    public const string FileListName = "FileList.json";
+    public const string FileListChecksumName = "FileList.json.md5";
+
+    public static ContentBuildResult Build(ContentBuildOptions options)
+    {
+        if (!SafePath.IsSafeRelative(options.Platform) || options.Platform.Contains('/'))
+            throw new ContentBuildException("invalid platform name: " + options.Platform);
+        var sources = BundleSource.Discover(options);
+        var duplicate = sources.GroupBy(s => s.ManifestName, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate != null) throw new ContentBuildException("two folders make the bundle " + duplicate.Key);
+        if (sources.Any(s => s.ManifestName.Equals(options.Platform, StringComparison.OrdinalIgnoreCase)))
+            throw new ContentBuildException("a bundle may not be named like the platform: " + options.Platform);
+
+        var platformFolder = Path.Combine(Path.GetFullPath(options.OutputFolder), options.Platform);
+        Directory.CreateDirectory(platformFolder);
+        var built = new List<BuiltBundle>();
+        var listed = new List<ManifestBundle>();
+        foreach (var source in sources.OrderBy(s => s.ManifestName, StringComparer.Ordinal))
+        {
+            var path = SafePath.Combine(platformFolder, source.ManifestName, "bundle name")
+                       ?? throw new ContentBuildException("bundle name leaves the output folder: " + source.ManifestName);
+            var assets = ReadAssets(source);
+            var dependencies = Dependencies(source, assets, sources);
+            var bundle = WriteBundle(path, source.ManifestName, assets);
+            built.Add(bundle);
+            listed.Add(new ManifestBundle(source.ManifestName, source.Variant, bundle.Md5, dependencies));
+        }
+
+        var manifest = new AssetBundleManifest(listed);
+        var manifestPath = Path.Combine(platformFolder, options.Platform);
+        WriteBundle(manifestPath, options.Platform,
+            [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "manifest"), manifest.ToJson())]);
+        WriteFileList(platformFolder, built);
+        return new ContentBuildResult(platformFolder, built, manifest, manifestPath);
+    }
+
+    private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source) =>
+        ContentFolder.Entries(source.Folder, source.Files)
+            .Select(e => (e, e.Data == null ? null : File.ReadAllBytes(Path.Combine(source.Folder, e.Data))))
+            .ToList();
+
+    private static List<string> Dependencies(BundleSource source, List<(AssetEntry entry, byte[]? data)> assets, List<BundleSource> all)
+    {
+        var named = new List<string>(source.DeclaredDependencies);
+        foreach (var (entry, data) in assets)
+        {
+            if (data == null || entry.Kind is not (AssetKinds.Template or AssetKinds.Scene or AssetKinds.Material)) continue;
+            try
+            {
+                named.AddRange(AssetReference.BundlesIn(JsonNode.Parse(data)));
+            }
+            catch (JsonException e)
+            {
+                throw new ContentBuildException($"{source.ManifestName}/{entry.Name} is not valid JSON: {e.Message}");
+            }
+        }
+        var result = new List<string>();
+        foreach (var name in named)
+        {
+            var target = Resolve(name, all) ?? throw new ContentBuildException($"{source.ManifestName} depends on an unknown bundle: {name}");
+            if (target != source && !result.Contains(target.ManifestName)) result.Add(target.ManifestName);
+        }
+        return result;
+    }
+
+    /// <summary>A bundle by manifest name, declared name or base name (the first variant in name order).</summary>
+    private static BundleSource? Resolve(string name, List<BundleSource> all) =>
+        all.FirstOrDefault(b => b.ManifestName == name)
+        ?? all.FirstOrDefault(b => b.Variant.Length > 0 && b.BaseName + "." + b.Variant == name)
+        ?? all.Where(b => b.BaseName == name).OrderBy(b => b.Variant.Length > 0).ThenBy(b => b.ManifestName, StringComparer.Ordinal).FirstOrDefault();
+
+    private static BuiltBundle WriteBundle(string path, string name, IEnumerable<(AssetEntry entry, byte[]? data)> assets)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var memory = new MemoryStream();
+        BundleFormat.Write(memory, name, assets);
+        var bytes = memory.ToArray();
+        File.WriteAllBytes(path, bytes);
+        return new BuiltBundle(name, path, bytes.Length, Md5(bytes));
+    }
+
+    private static void WriteFileList(string platformFolder, List<BuiltBundle> bundles)
+    {
+        var list = new JsonObject();
+        foreach (var bundle in bundles)
+            list[bundle.Name] = new JsonObject { ["name"] = bundle.Name, ["size"] = bundle.Size, ["MD5"] = bundle.Md5 };
+        var bytes = Encoding.UTF8.GetBytes(list.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllBytes(Path.Combine(platformFolder, FileListName), bytes);
+        File.WriteAllText(Path.Combine(platformFolder, FileListChecksumName), Md5(bytes));
+    }
+
+    /// <summary>32 lower-case hexadecimal digits.</summary>
+    public static string Md5(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
+}

@@ -1,0 +1,59 @@
+namespace Kobalen.Engine.Tests.Assets;
+
+[Collection(AssetBundleCollection.Name)]
+public sealed class AssetBundleManifestTests
+{
+    private static readonly AssetBundleManifest Manifest = new(
+    [
+        new ManifestBundle("common", "", "h0", []),
+        new ManifestBundle("ui/icons.cn", "cn", "h1", ["common"]),
+        new ManifestBundle("ui/icons.en", "en", "h2", ["common"]),
+        new ManifestBundle("panels", "", "h3", ["ui/icons.cn", "fx"]),
+        new ManifestBundle("fx", "", "h4", ["common", "panels"]),
+    ]);
+
+    [Fact]
+    public void ListsBundlesAndVariantsInOrder()
+    {
+        Assert.Equal(["common", "ui/icons.cn", "ui/icons.en", "panels", "fx"], Manifest.GetAllAssetBundles());
+        Assert.Equal(["ui/icons.cn", "ui/icons.en"], Manifest.GetAllAssetBundlesWithVariant());
+        Assert.Equal("h2", Manifest.GetAssetBundleHash("ui/icons.en"));
+        Assert.Equal("", Manifest.GetAssetBundleHash("UI/icons.en"));
+    }
+
+    [Theory]
+    [InlineData("panels", new[] { "ui/icons.cn", "fx" }, new[] { "ui/icons.cn", "fx", "common" })]
+    [InlineData("fx", new[] { "common", "panels" }, new[] { "common", "panels", "ui/icons.cn" })]
+    [InlineData("common", new string[0], new string[0])]
+    [InlineData("unknown", new string[0], new string[0])]
+    public void GivesDirectAndAllDependenciesWithoutLoopingOnCycles(string bundle, string[] direct, string[] all)
+    {
+        Assert.Equal(direct, Manifest.GetDirectDependencies(bundle));
+        Assert.Equal(all, Manifest.GetAllDependencies(bundle));
+    }
+
+    [Fact]
+    public void SurvivesItsJsonForm()
+    {
+        var bundle = AssetBundle.LoadFromMemory(ManifestBundle())!;
+        try
+        {
+            var copy = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
+            bundle.Unload(false);
+            Assert.Equal(Manifest.bundles, copy.bundles, (a, b) => a.Name == b.Name && a.Variant == b.Variant && a.Hash == b.Hash
+                && a.Dependencies.SequenceEqual(b.Dependencies));
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    private static byte[] ManifestBundle()
+    {
+        var memory = new MemoryStream();
+        BundleFormat.Write(memory, TestContent.UniqueName("Linux"),
+            [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "m"), Manifest.ToJson())]);
+        return memory.ToArray();
+    }
+}

@@ -1,0 +1,239 @@
+namespace Kobalen.Engine.Tests.Assets;
+
+[Collection(AssetBundleCollection.Name)]
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly List<AssetBundle> _opened = new();
+
+    public void Dispose()
+    {
+        foreach (var bundle in _opened) bundle.Unload(true);
+    }
+
+    private AssetBundle Open(params (string name, byte[] data)[] files) => Open(TestContent.UniqueName("ui/Icons.en"), files);
+
+    private AssetBundle Open(string bundleName, params (string name, byte[] data)[] files)
+    {
+        var bundle = AssetBundle.LoadFromMemory(TestContent.Bundle(bundleName, files))!;
+        Assert.NotNull(bundle);
+        _opened.Add(bundle);
+        return bundle;
+    }
+
+    private static void WaitDone(AsyncOperation operation)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!operation.isDone)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException();
+            Thread.Yield();
+        }
+    }
+
+    [Theory]
+    [InlineData("Panels/UI_Login.template")]
+    [InlineData("panels/ui_login.TEMPLATE")]
+    [InlineData("Panels/UI_Login")]
+    [InlineData("ui_login")]
+    [InlineData("UI_LOGIN.template")]
+    public void NamesMatchCaseInsensitivelyAsWrittenOrShort(string requested)
+    {
+        var bundle = Open(("Panels/UI_Login.template", TestContent.Utf8("{\"root\":1}")));
+
+        Assert.True(bundle.Contains(requested));
+        var asset = bundle.LoadAsset<TextAsset>(requested);
+        Assert.Equal("{\"root\":1}", asset!.text);
+        Assert.Equal("UI_Login", asset.name);
+        Assert.Same(asset, bundle.LoadAsset(requested));
+    }
+
+    [Theory]
+    [InlineData("Panels")]
+    [InlineData("anels/UI_Login")]
+    [InlineData("Panels/UI_Login.templ")]
+    [InlineData("other/UI_Login")]
+    public void OtherNamesDoNotMatch(string requested)
+    {
+        var bundle = Open(("Panels/UI_Login.template", TestContent.Utf8("{}")));
+        Assert.False(bundle.Contains(requested));
+        Assert.Null(bundle.LoadAsset(requested));
+    }
+
+    [Fact]
+    public void TheBundleReportsTheNameItWasBuiltWith()
+    {
+        var name = TestContent.UniqueName("UI/Icons") + ".stage3d.en";
+        var bundle = Open(name, ("a.txt", TestContent.Utf8("a")));
+        Assert.Equal(name, bundle.name);
+        Assert.Contains(bundle, AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void TypeSelectsAmongAssetsOfOneName()
+    {
+        var bundle = Open(("Icons/Icon_A.png", TestContent.Solid(4, 2, 255, 0, 0)), ("Icon_A.txt", TestContent.Utf8("text")));
+
+        var texture = bundle.LoadAsset<Texture2D>("icon_a");
+        var sprite = bundle.LoadAsset<Sprite>("icon_a");
+        var text = bundle.LoadAsset<TextAsset>("icon_a");
+
+        Assert.Equal((4, 2), (texture!.width, texture.height));
+        Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel(3, 1));
+        Assert.Same(texture, sprite!.texture);
+        Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
+        Assert.Equal("text", text!.text);
+        // Untyped: a match of the whole name beats a match of the last segment; then table order decides.
+        Assert.IsType<TextAsset>(bundle.LoadAsset("Icon_A"));
+        Assert.IsType<Texture2D>(bundle.LoadAsset("icons/icon_a"));
+        Assert.Null(bundle.LoadAsset<AudioClip>("icon_a"));
+    }
+
+    [Fact]
+    public void LoadAllAssetsFiltersByType()
+    {
+        var bundle = Open(("b.png", TestContent.Solid(1, 1, 0, 0, 0)), ("a.txt", TestContent.Utf8("a")),
+            ("s.wav", AudioClip.SilentWav(1, 8000, 8000)));
+
+        Assert.Equal(4, bundle.LoadAllAssets().Length);
+        Assert.Equal(["b"], bundle.LoadAllAssets<Sprite>().Select(s => s.name));
+        Assert.Equal(["a"], bundle.LoadAllAssets<TextAsset>().Select(s => s.name));
+        Assert.Equal(3, bundle.LoadAllAssets<Asset>().Count(a => a is not Sprite));
+    }
+
+    [Fact]
+    public void AllSpritesOfASheetComeInOneRequest()
+    {
+        var sheet = """{"pixelsPerUnit": 50, "sprites": [{"name": "btn_ok", "rect": [0, 0, 2, 2], "border": [1, 0, 1, 0]}, {"name": "btn_no", "rect": [2, 2, 2, 2], "pivot": [0, 1]}]}""";
+        var bundle = Open(("ui/atlas.png", TestContent.Png(4, 4, (x, y) => x >= 2 && y < 2 ? ((byte)0, (byte)255, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255))),
+            ("ui/atlas.png.sprites.json", TestContent.Utf8(sheet)), ("ui/other.png", TestContent.Solid(1, 1, 9, 9, 9)));
+
+        var all = bundle.LoadAllAssetsAsync<Sprite>();
+        var ofSheet = bundle.LoadAssetWithSubAssetsAsync("ui/atlas.png", typeof(Sprite));
+        WaitDone(all);
+        WaitDone(ofSheet);
+
+        Assert.Equal(["btn_ok", "btn_no", "other"], all.allAssets.Cast<Sprite>().Select(s => s.name));
+        var sprites = ofSheet.allAssets.Cast<Sprite>().ToList();
+        Assert.Equal(["btn_ok", "btn_no"], sprites.Select(s => s.name));
+        Assert.Same(sprites[0].texture, sprites[1].texture);
+        Assert.Equal(50f, sprites[0].pixelsPerUnit);
+        Assert.Equal(new System.Numerics.Vector4(1, 0, 1, 0), sprites[0].border);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), sprites[1].pivot);
+        // Rectangles measure y from the bottom: the top-right quarter is green in the file's top rows.
+        Assert.Equal(255, sprites[1].texture.GetPixel((int)sprites[1].rect.x, (int)sprites[1].rect.y).g);
+        Assert.False(bundle.Contains("atlas.png.sprites.json"));
+        Assert.Same(sprites[0], bundle.LoadAsset<Sprite>("btn_ok"));
+    }
+
+    [Fact]
+    public void AsynchronousOpenAndLoadGiveTheSameObjectsAsImmediateOnes()
+    {
+        using var folder = new Platform.TempFolder();
+        var name = TestContent.UniqueName("async");
+        File.WriteAllBytes(folder.File("bundle.bin"), TestContent.Bundle(name, ("Config/a.json", TestContent.Utf8("[1]"))));
+
+        var open = AssetBundle.LoadFromFileAsync(folder.File("bundle.bin"));
+        WaitDone(open);
+        var bundle = open.assetBundle!;
+        _opened.Add(bundle);
+        Assert.Equal(name, bundle.name);
+        Assert.Equal(1f, open.progress);
+
+        var load = bundle.LoadAssetAsync<TextAsset>("config/A.JSON");
+        WaitDone(load);
+        Assert.Equal("[1]", ((TextAsset)load.asset!).text);
+        Assert.Same(load.asset, bundle.LoadAsset("a"));
+
+        var missing = bundle.LoadAssetAsync("nothing");
+        Assert.True(missing.isDone);
+        Assert.Null(missing.asset);
+    }
+
+    [Fact]
+    public void UnloadDestroysLoadedObjectsOnlyWhenAsked()
+    {
+        var kept = Open(("a.txt", TestContent.Utf8("keep")));
+        var destroyed = Open(("a.txt", TestContent.Utf8("drop")));
+        var keptText = kept.LoadAsset<TextAsset>("a")!;
+        var droppedText = destroyed.LoadAsset<TextAsset>("a")!;
+
+        kept.Unload(false);
+        destroyed.Unload(true);
+
+        Assert.False(keptText.isDestroyed);
+        Assert.Equal("keep", keptText.text);
+        Assert.True(droppedText.isDestroyed);
+        Assert.Empty(droppedText.bytes);
+        Assert.DoesNotContain(kept, AssetBundle.GetAllLoadedAssetBundles());
+        using var log = new LogRecorder();
+        Assert.Null(kept.LoadAsset("a"));
+        Assert.Contains(log.Errors, e => e.Contains("has been unloaded"));
+    }
+
+    [Fact]
+    public void ASecondBundleOfTheSameNameIsRefusedUntilTheFirstUnloads()
+    {
+        var name = TestContent.UniqueName("same");
+        var data = TestContent.Bundle(name, ("a.txt", TestContent.Utf8("a")));
+        var first = AssetBundle.LoadFromMemory(data)!;
+        using (var log = new LogRecorder())
+        {
+            Assert.Null(AssetBundle.LoadFromMemory(data));
+            Assert.Contains(log.Errors, e => e.Contains(name) && e.Contains("already loaded"));
+        }
+        first.Unload(false);
+        var again = AssetBundle.LoadFromMemory(data);
+        Assert.NotNull(again);
+        again!.Unload(true);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4 })]
+    [InlineData(new byte[] { 0x50, 0x4B, 0x05, 0x06, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void DataThatIsNotABundleOpensNothing(byte[] data)
+    {
+        using var log = new LogRecorder();
+        Assert.Null(AssetBundle.LoadFromMemory(data));
+        Assert.Contains(log.Errors, e => e.StartsWith("Unable to open bundle"));
+    }
+
+    [Fact]
+    public void AMissingFileOpensNothingAsynchronously()
+    {
+        var open = AssetBundle.LoadFromFileAsync(Path.Combine(Path.GetTempPath(), "kobalen-none", "missing.bin"));
+        WaitDone(open);
+        Assert.Null(open.assetBundle);
+    }
+
+    [Fact]
+    public void UnloadAllAssetBundlesClosesEveryBundle()
+    {
+        var a = Open(("a.txt", TestContent.Utf8("a")));
+        var b = Open(("b.txt", TestContent.Utf8("b")));
+        AssetBundle.UnloadAllAssetBundles(false);
+        Assert.True(a.isUnloaded);
+        Assert.True(b.isUnloaded);
+    }
+
+    [Fact]
+    public void ABrokenAssetLoadsAsNullAndIsLogged()
+    {
+        var bundle = Open(("bad.png", TestContent.Utf8("not an image")), ("bad.mat", TestContent.Utf8("{")));
+        using var log = new LogRecorder();
+        Assert.Null(bundle.LoadAsset<Texture2D>("bad"));
+        Assert.Null(bundle.LoadAsset<Material>("bad"));
+        Assert.Null(bundle.LoadAsset<Sprite>("bad"));
+        Assert.Contains(log.Errors, e => e.Contains("Cannot load asset \"bad.png\""));
+        Assert.Contains(log.Errors, e => e.Contains("Cannot load asset \"bad.mat\""));
+    }
+
+    [Fact]
+    public void LoadAssetDataGivesTheStoredBytes()
+    {
+        var bundle = Open(("Scenes/Login.scene", TestContent.Utf8("{\"objects\":[]}")));
+        Assert.Equal(["Scenes/Login.scene"], bundle.GetAllScenePaths());
+        Assert.True(bundle.isStreamedSceneAssetBundle);
+        Assert.Equal("{\"objects\":[]}", System.Text.Encoding.UTF8.GetString(bundle.LoadAssetData("login")!));
+    }
+}
