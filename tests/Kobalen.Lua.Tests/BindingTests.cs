@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Engine;
 using Kobalen.Lua.Tests.Fixtures;
 
 namespace Kobalen.Lua.Tests;
@@ -119,22 +120,16 @@ public class BindingTests : IDisposable
         Assert.EndsWith("attempt to index Name on a nil value", ErrorOf("return Game.Hero.Name"));
 
     [Fact]
-    public void VariableOnDestroyedObjectRaisesAttemptToIndex()
+    public void DestroyedEngineObjectReadsAsNil()
     {
-        var previous = LuaObjects.DestroyedTest;
-        LuaObjects.DestroyedTest = o => o is Hero { Destroyed: true };
-        try
-        {
-            _state.DoString("keep = hero");
-            _hero.Destroyed = true;
-            Assert.EndsWith("attempt to index Name on a nil value", ErrorOf("return keep.Name"));
-            Assert.Equal(true, Eval("IsNull(keep)"));
-            Assert.Equal(false, Eval("IsNull(Game.Hero.New())"));
-        }
-        finally
-        {
-            LuaObjects.DestroyedTest = previous;
-        }
+        var go = new GameObject("crate");
+        _state["crate"] = go;
+        Assert.Equal("crate", Eval("crate.name"));
+        Assert.Equal(false, Eval("IsNull(crate)"));
+        EngineObject.DestroyImmediate(go);
+        Assert.EndsWith("attempt to index name on a nil value", ErrorOf("return crate.name"));
+        Assert.Equal(true, Eval("IsNull(crate)"));
+        Assert.Null(Eval("crate"));
     }
 
     [Theory]
@@ -180,6 +175,19 @@ public class BindingTests : IDisposable
         Assert.Equal(AnimType.DIE, _hero.Anim);
         Assert.Equal(true, Eval("hero.Anim == Game.AnimType.DIE"));
         Assert.EndsWith("read-only", ErrorOf("Game.AnimType.RUN = 3"));
+    }
+
+    [Fact]
+    public void ColoursAndRectsTravelAsTables()
+    {
+        var f = (LuaFunction)_state.DoString("return function(c, r) return Color.New(c.g, c.r, c.b), Rect.New(r.width, r.height, r.x, r.y) end")[0]!;
+        int top = f.BeginCall();
+        LuaStack.Push(_state.Handle, new Color(0.25f, 0.5f, 1f));
+        LuaStack.Push(_state.Handle, new Rect(1, 2, 3, 4));
+        f.PCall(top, 2);
+        Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), LuaStack.CheckColor(_state.Handle, -2));
+        Assert.Equal(new Rect(3, 4, 1, 2), LuaStack.CheckRect(_state.Handle, -1));
+        f.EndCall(top);
     }
 
     [Fact]

@@ -67,14 +67,8 @@ public static unsafe class LuaObjects
         public int Id;
     }
 
-    /// <summary>
-    /// Decides whether an object counts as nil for scripts (a destroyed engine object does); set once by the
-    /// engine integration. Null and unknown objects: only null counts.
-    /// </summary>
-    public static Func<object, bool>? DestroyedTest { get; set; }
-
-    /// <summary>True for null and for objects that report themselves destroyed.</summary>
-    public static bool IsNull(object? o) => o is null || (DestroyedTest is { } test && test(o));
+    /// <summary>True for null and for destroyed engine objects, which scripts see as nil.</summary>
+    public static bool IsNull(object? o) => o is null || (o is Kobalen.Engine.EngineObject e && !Kobalen.Engine.EngineObject.IsAlive(e));
 
     internal static void Push(IntPtr L, object? o)
     {

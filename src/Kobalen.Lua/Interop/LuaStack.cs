@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kobalen.Engine;
 using Kobalen.Lua.Native;
 using static Kobalen.Lua.Native.LuaApi;
 
@@ -114,27 +115,38 @@ public static unsafe class LuaStack
         fixed (byte* p = value) lua_pushlstring(L, p, (nuint)value.Length);
     }
 
-    public static void Push(IntPtr L, Vector2 v) => PushVector(L, RegistryKeys.Vector2Meta, 2, v.X, v.Y, 0, 0);
-    public static void Push(IntPtr L, Vector3 v) => PushVector(L, RegistryKeys.Vector3Meta, 3, v.X, v.Y, v.Z, 0);
-    public static void Push(IntPtr L, Vector4 v) => PushVector(L, RegistryKeys.Vector4Meta, 4, v.X, v.Y, v.Z, v.W);
-    public static void Push(IntPtr L, Quaternion q) => PushVector(L, RegistryKeys.QuaternionMeta, 4, q.X, q.Y, q.Z, q.W);
+    public static void Push(IntPtr L, Vector2 v) => PushFields(L, RegistryKeys.Vector2Meta, Xyzw, 2, v.X, v.Y, 0, 0);
+    public static void Push(IntPtr L, Vector3 v) => PushFields(L, RegistryKeys.Vector3Meta, Xyzw, 3, v.X, v.Y, v.Z, 0);
+    public static void Push(IntPtr L, Vector4 v) => PushFields(L, RegistryKeys.Vector4Meta, Xyzw, 4, v.X, v.Y, v.Z, v.W);
+    public static void Push(IntPtr L, Quaternion q) => PushFields(L, RegistryKeys.QuaternionMeta, Xyzw, 4, q.X, q.Y, q.Z, q.W);
+    public static void Push(IntPtr L, Color c) => PushFields(L, RegistryKeys.ColorMeta, Rgba, 4, c.r, c.g, c.b, c.a);
+    public static void Push(IntPtr L, Rect r) => PushFields(L, RegistryKeys.RectMeta, XyWh, 4, r.x, r.y, r.width, r.height);
 
-    private static void PushVector(IntPtr L, void* meta, int n, double x, double y, double z, double w)
+    private enum FieldSet { Xyzw, Rgba, XyWh }
+
+    private const FieldSet Xyzw = FieldSet.Xyzw, Rgba = FieldSet.Rgba, XyWh = FieldSet.XyWh;
+
+    private static ReadOnlySpan<byte> Key(FieldSet set, int i) => (set, i) switch
+    {
+        (FieldSet.Rgba, 0) => "r"u8,
+        (FieldSet.Rgba, 1) => "g"u8,
+        (FieldSet.Rgba, 2) => "b"u8,
+        (FieldSet.Rgba, _) => "a"u8,
+        (FieldSet.XyWh, 2) => "width"u8,
+        (FieldSet.XyWh, 3) => "height"u8,
+        (_, 0) => "x"u8,
+        (_, 1) => "y"u8,
+        (_, 2) => "z"u8,
+        _ => "w"u8,
+    };
+
+    private static void PushFields(IntPtr L, void* meta, FieldSet set, int n, double v0, double v1, double v2, double v3)
     {
         lua_createtable(L, 0, n);
-        lua_pushnumber(L, x);
-        LuaRaw.SetField(L, -2, "x"u8);
-        lua_pushnumber(L, y);
-        LuaRaw.SetField(L, -2, "y"u8);
-        if (n > 2)
+        for (int i = 0; i < n; i++)
         {
-            lua_pushnumber(L, z);
-            LuaRaw.SetField(L, -2, "z"u8);
-        }
-        if (n > 3)
-        {
-            lua_pushnumber(L, w);
-            LuaRaw.SetField(L, -2, "w"u8);
+            lua_pushnumber(L, i switch { 0 => v0, 1 => v1, 2 => v2, _ => v3 });
+            LuaRaw.SetField(L, -2, Key(set, i));
         }
         lua_rawgetp(L, RegistryIndex, meta);
         lua_setmetatable(L, -2);
@@ -171,6 +183,8 @@ public static unsafe class LuaStack
         else if (typeof(T) == typeof(Vector3)) Push(L, Unsafe.As<T, Vector3>(ref value));
         else if (typeof(T) == typeof(Vector4)) Push(L, Unsafe.As<T, Vector4>(ref value));
         else if (typeof(T) == typeof(Quaternion)) Push(L, Unsafe.As<T, Quaternion>(ref value));
+        else if (typeof(T) == typeof(Color)) Push(L, Unsafe.As<T, Color>(ref value));
+        else if (typeof(T) == typeof(Rect)) Push(L, Unsafe.As<T, Rect>(ref value));
         else if (typeof(T) == typeof(LuaByteBuffer)) Push(L, Unsafe.As<T, LuaByteBuffer>(ref value));
         else if (typeof(T).IsEnum) LuaEnums.Push(L, typeof(T), EnumValueOf(value));
         else PushValue(L, value);
@@ -201,6 +215,8 @@ public static unsafe class LuaStack
             case Vector3 v: Push(L, v); break;
             case Vector4 v: Push(L, v); break;
             case Quaternion q: Push(L, q); break;
+            case Color c: Push(L, c); break;
+            case Rect r: Push(L, r); break;
             case LuaRef r: Push(L, r); break;
             case Enum e: LuaEnums.Push(L, e.GetType(), Convert.ToInt64(e)); break;
             default: LuaObjects.Push(L, value); break;
@@ -284,48 +300,58 @@ public static unsafe class LuaStack
 
     public static Vector2 CheckVector2(IntPtr L, int index)
     {
-        ReadVector(L, index, 2, out var x, out var y, out _, out _);
-        return new Vector2(x, y);
+        ReadFields(L, index, Xyzw, 2, "Vector2", out var v);
+        return new Vector2(v[0], v[1]);
     }
 
     public static Vector3 CheckVector3(IntPtr L, int index)
     {
-        ReadVector(L, index, 3, out var x, out var y, out var z, out _);
-        return new Vector3(x, y, z);
+        ReadFields(L, index, Xyzw, 3, "Vector3", out var v);
+        return new Vector3(v[0], v[1], v[2]);
     }
 
     public static Vector4 CheckVector4(IntPtr L, int index)
     {
-        ReadVector(L, index, 4, out var x, out var y, out var z, out var w);
-        return new Vector4(x, y, z, w);
+        ReadFields(L, index, Xyzw, 4, "Vector4", out var v);
+        return new Vector4(v[0], v[1], v[2], v[3]);
     }
 
     public static Quaternion CheckQuaternion(IntPtr L, int index)
     {
-        ReadVector(L, index, 4, out var x, out var y, out var z, out var w);
-        return new Quaternion(x, y, z, w);
+        ReadFields(L, index, Xyzw, 4, "Quaternion", out var v);
+        return new Quaternion(v[0], v[1], v[2], v[3]);
     }
 
-    private static void ReadVector(IntPtr L, int index, int n, out float x, out float y, out float z, out float w)
+    /// <summary>A colour table {r, g, b, a}; a missing alpha reads as 1.</summary>
+    public static Color CheckColor(IntPtr L, int index)
     {
-        if (lua_type(L, index) != (int)LuaValueKind.Table)
-            throw BadArgument(L, index, n == 2 ? "Vector2" : n == 3 ? "Vector3" : "Vector4");
+        ReadFields(L, index, Rgba, 4, "Color", out var v, missingLast: 1);
+        return new Color(v[0], v[1], v[2], v[3]);
+    }
+
+    public static Rect CheckRect(IntPtr L, int index)
+    {
+        ReadFields(L, index, XyWh, 4, "Rect", out var v);
+        return new Rect(v[0], v[1], v[2], v[3]);
+    }
+
+    [InlineArray(4)]
+    private struct Four
+    {
+        private float _first;
+    }
+
+    private static void ReadFields(IntPtr L, int index, FieldSet set, int n, string typeName, out Four values, float missingLast = 0)
+    {
+        if (lua_type(L, index) != (int)LuaValueKind.Table) throw BadArgument(L, index, typeName);
         index = lua_absindex(L, index);
-        int ok;
-        LuaRaw.GetField(L, index, "x"u8);
-        x = (float)lua_tonumberx(L, -1, &ok);
-        LuaRaw.GetField(L, index, "y"u8);
-        y = (float)lua_tonumberx(L, -1, &ok);
-        z = w = 0;
-        if (n > 2)
+        values = default;
+        for (int i = 0; i < n; i++)
         {
-            LuaRaw.GetField(L, index, "z"u8);
-            z = (float)lua_tonumberx(L, -1, &ok);
-        }
-        if (n > 3)
-        {
-            LuaRaw.GetField(L, index, "w"u8);
-            w = (float)lua_tonumberx(L, -1, &ok);
+            int ok;
+            LuaRaw.GetField(L, index, Key(set, i));
+            double d = lua_tonumberx(L, -1, &ok);
+            values[i] = ok != 0 ? (float)d : i == 3 ? missingLast : 0;
         }
         lua_settop(L, -n - 1);
     }
@@ -412,6 +438,8 @@ public static unsafe class LuaStack
         if (typeof(T) == typeof(Vector3)) { var v = CheckVector3(L, index); return Unsafe.As<Vector3, T>(ref v); }
         if (typeof(T) == typeof(Vector4)) { var v = CheckVector4(L, index); return Unsafe.As<Vector4, T>(ref v); }
         if (typeof(T) == typeof(Quaternion)) { var v = CheckQuaternion(L, index); return Unsafe.As<Quaternion, T>(ref v); }
+        if (typeof(T) == typeof(Color)) { var v = CheckColor(L, index); return Unsafe.As<Color, T>(ref v); }
+        if (typeof(T) == typeof(Rect)) { var v = CheckRect(L, index); return Unsafe.As<Rect, T>(ref v); }
         if (typeof(T) == typeof(LuaByteBuffer)) { var v = CheckByteBuffer(L, index); return Unsafe.As<LuaByteBuffer, T>(ref v); }
         if (typeof(T) == typeof(string)) return (T)(object?)CheckString(L, index)!;
         if (typeof(T) == typeof(byte[])) return (T)(object?)CheckBytes(L, index)!;
@@ -444,7 +472,7 @@ public static unsafe class LuaStack
             case LuaValueKind.Table: return new LuaTable(LuaState.FromPointer(L), L, index);
             case LuaValueKind.UserData:
                 var o = LuaObjects.TryGet(L, index, out var found);
-                if (found) return o;
+                if (found) return LuaObjects.IsNull(o) ? null : o;
                 return LuaEnums.TryBoxed(L, index);
             default: return null;
         }

@@ -100,14 +100,14 @@ function rt.installloader(searcher, loadbyname)
 end
 
 -- Engine value types: plain tables with a metatable, created natively without managed allocations.
-local function vector(name, fields)
+local function vector(name, fields, defaults)
     local cls = {}
     cls.__index = cls
     cls.__name = name
     local n = #fields
     function cls.New(...)
         local v = {}
-        for i = 1, n do v[fields[i]] = select(i, ...) or 0 end
+        for i = 1, n do v[fields[i]] = select(i, ...) or (defaults and defaults[i]) or 0 end
         return setmetatable(v, cls)
     end
     function cls.Get(v)
@@ -153,7 +153,7 @@ Vector2 = vector("Vector2", xy); arithmetic(Vector2, xy)
 Vector3 = vector("Vector3", xyz); arithmetic(Vector3, xyz)
 Vector4 = vector("Vector4", xyzw); arithmetic(Vector4, xyzw)
 Quaternion = vector("Quaternion", xyzw)
-Color = vector("Color", { "r", "g", "b", "a" })
+Color = vector("Color", { "r", "g", "b", "a" }, { 0, 0, 0, 1 })
 Rect = vector("Rect", { "x", "y", "width", "height" })
 registry[keys.Vector2] = Vector2
 registry[keys.Vector3] = Vector3

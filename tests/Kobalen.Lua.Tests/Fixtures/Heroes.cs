@@ -17,7 +17,6 @@ public class Hero : Unit
 {
     public static int Created;
     public int Calls;
-    public bool Destroyed;
 
     public Hero() => Created++;
 
@@ -79,6 +78,10 @@ public static unsafe class HeroWrap
         state.BeginClass(typeof(Unit), null);
         state.RegFunction("Describe", &Describe);
         state.RegVar("Hp", &GetHp, &SetHp);
+        state.EndClass();
+        state.BeginClass(typeof(Kobalen.Engine.GameObject), null);
+        state.RegFunction("__eq", LuaObjects.EqualsFunction);
+        state.RegVar("name", &GetObjectName, null);
         state.EndClass();
         state.BeginEnum(typeof(AnimType));
         state.RegEnumValue("IDLE", 0);
@@ -247,6 +250,14 @@ public static unsafe class HeroWrap
         object? o = LuaStack.ToObject(L, 1);
         try { ((Hero)o!).Position = LuaStack.CheckVector3(L, 2); return 0; }
         catch (Exception e) { return LuaStack.VariableError(L, e, o, "Position"); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int GetObjectName(IntPtr L)
+    {
+        object? o = LuaStack.ToObject(L, 1);
+        try { LuaStack.Push(L, ((Kobalen.Engine.GameObject)o!).name); return 1; }
+        catch (Exception e) { return LuaStack.VariableError(L, e, o, "name"); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
