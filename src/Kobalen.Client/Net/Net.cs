@@ -60,6 +60,9 @@ public sealed class Net
 
     public TcpClientHeartBeat? HeartBeat => _heartBeat;
 
+    /// <summary>The current connection, if any.</summary>
+    public TcpClient? Client => _client;
+
     /// <summary>Task: shuffles the list (in place) and tries its "host:port" entries in turn until one connects.</summary>
     public IEnumerator Open(IList<string> list)
     {

@@ -91,6 +91,15 @@ public sealed class TcpClient : IConnectableClient
         link.Writer.Enqueue(frame);
     }
 
+    /// <summary>Decoded packets waiting for the main thread.</summary>
+    public int QueuedCount
+    {
+        get
+        {
+            lock (_recvQueue) return _recvQueue.Count;
+        }
+    }
+
     /// <summary>The oldest decoded packet, or null.</summary>
     public byte[]? DequeuePacket()
     {
