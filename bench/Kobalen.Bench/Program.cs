@@ -1,1 +1,3 @@
-Console.WriteLine("Kobalen benchmarks");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
