@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kobalen.Engine;
+
+/// <summary>
+/// Key-value settings (int, float, string) persisted to "settings.json" in the user data folder
+/// (<see cref="Application.persistentDataPath"/>/productname/). Thread-safe.
+/// </summary>
+/// <remarks>
+/// Changes are kept in memory until <see cref="Save"/> (also run when the process exits). A save writes a
+/// temporary file beside the store, flushes it to disk and renames it over the store, so a crash mid-write
+/// leaves the previously saved state intact. A key holds one value of one type; reading it as another type
+/// gives the default.
+/// </remarks>
+public static class PlayerPrefs
+{
+    /// <summary>File name of the store inside the user data folder.</summary>
+    public const string FileName = "settings.json";
+
+    private const string TempSuffix = ".tmp";
+    private static readonly object Gate = new();
+    private static Dictionary<string, object>? _values;
+    private static string? _path;
+    private static bool _dirty;
+    private static bool _exitHookInstalled;
+
+    /// <summary>Full path of the store file.</summary>
+    public static string FilePath
+    {
+        get { lock (Gate) return _path ??= DefaultPath(); }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Set(key, value);
+
+    public static void SetFloat(string key, float value) => Set(key, value);
+
+    public static void SetString(string key, string value) => Set(key, value ?? string.Empty);
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Values.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate)
+            if (Values.Remove(key)) _dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            if (Values.Count > 0) _dirty = true;
+            Values.Clear();
+        }
+    }
+
+    /// <summary>Writes unsaved changes to disk atomically. Failures are logged; the changes stay pending.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            if (!_dirty || _values == null) return;
+            try
+            {
+                WriteAtomically(FilePath, Serialize(_values));
+                _dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("PlayerPrefs: cannot save " + FilePath + ": " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops the in-memory state without saving and reads the store again on next use, from the current
+    /// user data folder (what a restart of the process does).
+    /// </summary>
+    public static void Reload()
+    {
+        lock (Gate)
+        {
+            _values = null;
+            _path = null;
+            _dirty = false;
+        }
+    }
+
+    private static Dictionary<string, object> Values
+    {
+        get
+        {
+            if (_values != null) return _values;
+            _values = Load(FilePath);
+            if (!_exitHookInstalled)
+            {
+                _exitHookInstalled = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Save();
+            }
+            return _values;
+        }
+    }
+
+    private static T Get<T>(string key, T defaultValue)
+    {
+        lock (Gate) return Values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+    }
+
+    private static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            Values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private static string DefaultPath() =>
+        Path.Combine(Application.persistentDataPath, Application.productName.ToLowerInvariant(), FileName);
+
+    private static Dictionary<string, object> Load(string path)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        // A temporary file left by an interrupted save is incomplete by definition: the store still holds
+        // the last complete save.
+        TryDelete(path + TempSuffix);
+        if (!File.Exists(path)) return values;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject;
+            foreach (var (key, node) in root ?? new JsonObject())
+            {
+                if (node is not JsonObject entry || entry["t"]?.GetValue<string>() is not { } type) continue;
+                var value = entry["v"];
+                if (value == null) continue;
+                switch (type)
+                {
+                    case "i": values[key] = value.GetValue<int>(); break;
+                    case "f": values[key] = float.Parse(value.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
+                    case "s": values[key] = value.GetValue<string>(); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            Debug.LogError("PlayerPrefs: cannot read " + path + ": " + e.Message);
+        }
+        return values;
+    }
+
+    private static string Serialize(Dictionary<string, object> values)
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            root[key] = value switch
+            {
+                int i => new JsonObject { ["t"] = "i", ["v"] = i },
+                // Floats are stored as round-trip text so NaN and infinities survive.
+                float f => new JsonObject { ["t"] = "f", ["v"] = f.ToString("R", CultureInfo.InvariantCulture) },
+                _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
+            };
+        }
+        return root.ToJsonString(new JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + TempSuffix;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(text);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("PlayerPrefs: cannot remove " + path + ": " + e.Message);
+        }
+    }
+}
