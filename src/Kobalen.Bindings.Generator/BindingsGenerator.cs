@@ -17,6 +17,9 @@ namespace Kobalen.Bindings.Generator;
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingsGenerator : IIncrementalGenerator
 {
+    /// <summary>The hand-written generic delegate constructor every generated constructor calls.</summary>
+    private const string DelegateConstructor = "global::Kobalen.Client.Bindings.LuaDelegateConstructor";
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var manifests = context.AdditionalTextsProvider
@@ -36,6 +39,12 @@ public sealed class BindingsGenerator : IIncrementalGenerator
             var ordered = files.OrderBy(f => f.Path, StringComparer.Ordinal).ToList();
             var entries = EntryResolver.Resolve(ordered, data.Right, spc.ReportDiagnostic);
             CatalogEmitter.Emit(spc, ns, entries);
+
+            // The registration classes need the Lua run time's registration API; a compilation without
+            // it (an early build of the tree) gets the catalog alone.
+            if (data.Right.GetTypeByMetadataName("Kobalen.Lua.LuaStack") == null) return;
+            foreach (var entry in entries)
+                WrapEmitter.Emit(spc, ns, entry, DelegateConstructor);
         });
     }
 }
