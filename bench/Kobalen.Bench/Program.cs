@@ -1,1 +1,4 @@
-Console.WriteLine("Kobalen benchmarks");
+using BenchmarkDotNet.Running;
+
+// Every benchmark class can be chosen by filter, e.g. --filter *BindBenchmarks*.
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -17,8 +17,6 @@ namespace Kobalen.Bindings.Generator;
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingsGenerator : IIncrementalGenerator
 {
-    /// <summary>The hand-written generic delegate constructor every generated constructor calls.</summary>
-    private const string DelegateConstructor = "global::Kobalen.Client.Bindings.LuaDelegateConstructor";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
@@ -43,8 +41,8 @@ public sealed class BindingsGenerator : IIncrementalGenerator
             // The registration classes need the Lua run time's registration API; a compilation without
             // it (an early build of the tree) gets the catalog alone.
             if (data.Right.GetTypeByMetadataName("Kobalen.Lua.LuaStack") == null) return;
-            foreach (var entry in entries)
-                WrapEmitter.Emit(spc, ns, entry, DelegateConstructor);
+            foreach (var entry in entries) WrapEmitter.Emit(spc, ns, entry);
+            FactoryEmitter.Emit(spc, ns, entries);
         });
     }
 }

@@ -19,19 +19,17 @@ internal sealed class WrapEmitter
     private const string Entry = "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
 
     private readonly ResolvedEntry _entry;
-    private readonly string _delegateConstructor;
     private readonly StringBuilder _functions = new StringBuilder();
     private readonly StringBuilder _register = new StringBuilder();
 
-    private WrapEmitter(ResolvedEntry entry, string delegateConstructor)
+    private WrapEmitter(ResolvedEntry entry)
     {
         _entry = entry;
-        _delegateConstructor = delegateConstructor;
     }
 
-    public static void Emit(SourceProductionContext context, string ns, ResolvedEntry entry, string delegateConstructor)
+    public static void Emit(SourceProductionContext context, string ns, ResolvedEntry entry)
     {
-        var emitter = new WrapEmitter(entry, delegateConstructor);
+        var emitter = new WrapEmitter(entry);
         var source = emitter.Build(ns);
         context.AddSource(entry.Entry.WrapName + ".g.cs", SourceText.From(source, Encoding.UTF8));
     }
@@ -142,7 +140,7 @@ internal sealed class WrapEmitter
             Line($"state.RegFunction({CatalogEmitter.Literal(d.Spec.LuaName)}, &{fn});");
             _functions.AppendLine();
             _functions.AppendLine("    " + Entry);
-            _functions.AppendLine($"    private static int {fn}(global::System.IntPtr L) => {_delegateConstructor}.Construct<{Marshalling.Name(d.Type)}>(L);");
+            _functions.AppendLine($"    private static int {fn}(global::System.IntPtr L) => global::Kobalen.Lua.LuaDelegates.Construct<{Marshalling.Name(d.Type)}>(L);");
         }
     }
 
