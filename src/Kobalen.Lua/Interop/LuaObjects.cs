@@ -67,8 +67,16 @@ public static unsafe class LuaObjects
         public int Id;
     }
 
-    /// <summary>True for null and for destroyed engine objects, which scripts see as nil.</summary>
-    public static bool IsNull(object? o) => o is null || (o is Kobalen.Engine.EngineObject e && !Kobalen.Engine.EngineObject.IsAlive(e));
+    /// <summary>
+    /// An extra test for objects outside the engine's object base that should also read as nil once they
+    /// report themselves destroyed; destroyed engine objects always do.
+    /// </summary>
+    public static Func<object, bool>? DestroyedTest { get; set; }
+
+    /// <summary>True for null, for destroyed engine objects and for objects <see cref="DestroyedTest"/> accepts.</summary>
+    public static bool IsNull(object? o) =>
+        o is null || (o is Kobalen.Engine.EngineObject e && !Kobalen.Engine.EngineObject.IsAlive(e))
+        || (DestroyedTest is { } test && test(o));
 
     internal static void Push(IntPtr L, object? o)
     {
