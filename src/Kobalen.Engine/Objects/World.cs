@@ -73,6 +73,10 @@ internal static class World
                 c.IsDestroyed = true;
                 if (c is Behaviour b) b.StopAllTasks();
                 return true;
+            case Asset asset:
+                // Assets have no callbacks: their data goes at once and nothing waits for the end of the frame.
+                asset.DestroyAsset();
+                return false;
             default:
                 obj.IsDestroyed = true;
                 return true;
