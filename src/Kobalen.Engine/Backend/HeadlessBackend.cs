@@ -5,9 +5,10 @@ namespace Kobalen.Engine;
 /// <summary>
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
-/// answers buttons from <see cref="ClickedButtons"/>.
+/// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
+/// to inspect: the last frame's canvas draw lists.
 /// </summary>
-public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
+public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
     private readonly ManualClock _clock = new();
 
@@ -44,12 +45,16 @@ public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
 
+    /// <summary>The canvas draw lists of the last rendered frame, in drawing order.</summary>
+    public List<CanvasDrawList> DrawnCanvases { get; } = new();
+
     public void BeginFrame() => _clock.Advance(FrameTime);
 
     public InputState PollInput() => Input;
 
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
+        DrawnCanvases.Clear();
         renderStep?.Render(this);
         OverlayItems.Clear();
         drawDebugOverlay(this);
@@ -58,6 +63,8 @@ public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
     }
 
     public void EndFrame(int targetFrameRate) => Input.ClearTransient();
+
+    void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
 
     void IDebugOverlay.Label(Rect position, string text) => OverlayItems.Add((position, text));
 

@@ -20,6 +20,7 @@ internal static class World
         s_delayed.Clear();
         TaskScheduler.Clear();
         SceneManager.Reset();
+        CanvasDrawSources.Clear();
     }
 
     public static void Destroy(EngineObject? obj, float delay)
