@@ -6,7 +6,7 @@ namespace Kobalen.Engine;
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
 /// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
-/// to inspect: the last frame's canvas draw lists.
+/// to inspect: the last frame's cameras with their renderers and its canvas draw lists.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
@@ -45,6 +45,11 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
 
+    private readonly List<CameraDraw> _cameraDrawPool = new();
+
+    /// <summary>The cameras of the last rendered frame with the renderers each drew, in drawing order.</summary>
+    public List<CameraDraw> DrawnCameras { get; } = new();
+
     /// <summary>The canvas draw lists of the last rendered frame, in drawing order.</summary>
     public List<CanvasDrawList> DrawnCanvases { get; } = new();
 
@@ -55,6 +60,7 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
         DrawnCanvases.Clear();
+        DrawnCameras.Clear();
         renderStep?.Render(this);
         OverlayItems.Clear();
         drawDebugOverlay(this);
@@ -63,6 +69,16 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     }
 
     public void EndFrame(int targetFrameRate) => Input.ClearTransient();
+
+    void IRenderBackend.DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        if (_cameraDrawPool.Count == DrawnCameras.Count) _cameraDrawPool.Add(new CameraDraw());
+        var draw = _cameraDrawPool[DrawnCameras.Count];
+        draw.Camera = camera;
+        draw.Renderers.Clear();
+        draw.Renderers.AddRange(renderers);
+        DrawnCameras.Add(draw);
+    }
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
 
@@ -80,4 +96,13 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         Input.MousePosition = position;
         Input.SetMouseButton(0, leftButtonDown);
     }
+}
+
+/// <summary>One camera's drawing as the headless backend kept it.</summary>
+public sealed class CameraDraw
+{
+    public Camera Camera { get; internal set; } = null!;
+
+    /// <summary>The renderers in the order the camera drew them.</summary>
+    public List<Renderer> Renderers { get; } = new();
 }

@@ -21,6 +21,10 @@ internal static class World
         TaskScheduler.Clear();
         SceneManager.Reset();
         CanvasDrawSources.Clear();
+        Camera.ClearRegistry();
+        Renderer.ClearRegistry();
+        Light.ClearRegistry();
+        RenderSettings.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

@@ -24,7 +24,7 @@ public enum CanvasDrawKind : byte
 /// </summary>
 public readonly struct CanvasDrawCommand
 {
-    internal CanvasDrawCommand(CanvasDrawKind kind, int vertexStart, Texture2D? texture, UIFont? font, int face,
+    internal CanvasDrawCommand(CanvasDrawKind kind, int vertexStart, Texture? texture, UIFont? font, int face,
         int codePoint, float pixelSize, FontStyle style, Rect clip, bool clipped)
     {
         Kind = kind;
@@ -45,7 +45,7 @@ public readonly struct CanvasDrawCommand
     public int VertexStart { get; }
 
     /// <summary>A quad's texture, sampled with the vertices' uv0 and tinted by their colours; null for a solid quad.</summary>
-    public Texture2D? Texture { get; }
+    public Texture? Texture { get; }
 
     /// <summary>A glyph's font.</summary>
     public UIFont? Font { get; }
@@ -110,14 +110,14 @@ public sealed class CanvasDrawList
     }
 
     /// <summary>A solid (texture null) or textured quad; corners top-left, top-right, bottom-right, bottom-left.</summary>
-    public void AddQuad(in UIVertex topLeft, in UIVertex topRight, in UIVertex bottomRight, in UIVertex bottomLeft, Texture2D? texture)
+    public void AddQuad(in UIVertex topLeft, in UIVertex topRight, in UIVertex bottomRight, in UIVertex bottomLeft, Texture? texture)
     {
         int start = AddCorners(topLeft, topRight, bottomRight, bottomLeft);
         Add(new CanvasDrawCommand(CanvasDrawKind.Quad, start, texture, null, 0, 0, 0f, FontStyle.Normal, default, false));
     }
 
     /// <summary>A quad from four consecutive vertices (as a mesh or the text generator emits them).</summary>
-    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture2D? texture) =>
+    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture? texture) =>
         AddQuad(corners[0], corners[1], corners[2], corners[3], texture);
 
     /// <summary>
