@@ -46,7 +46,7 @@ public sealed class EngineLoop
     public IEngineBackend Backend => _backend;
 
     /// <summary>Drawing of each frame; the rendering model sets it.</summary>
-    public IRenderStep? RenderStep { get; set; }
+    public IRenderStep? RenderStep { get; set; } = new FrameRenderer();
 
     /// <summary>A behaviour whose LateUpdate runs before every other LateUpdate.</summary>
     public Behaviour? FirstLateUpdate { get; set; }
