@@ -21,7 +21,7 @@ public class DelegateConstructorTests : IDisposable
         Assert.False(Panel.Release!(1));
     }
 
-    [Fact(Skip = "Invoking a delegate made from a Lua function crashes the test host in the run time as merged (LuaCallback); enable when it is fixed")]
+    [Fact]
     public void The_self_table_comes_first_and_the_first_result_is_converted()
     {
         _lua.Run("Panel.Release = Panel.ReleaseFunc(function(self, item) return self.limit < item end, { limit = 2 }, 'ignored')");
@@ -38,7 +38,7 @@ public class DelegateConstructorTests : IDisposable
         Assert.Contains(expected, _lua.Error(chunk));
     }
 
-    [Fact(Skip = "Invoking a delegate made from a Lua function crashes the test host in the run time as merged (LuaCallback); enable when it is fixed")]
+    [Fact]
     public void Nil_as_the_self_table_is_accepted()
     {
         _lua.Run("Panel.Release = Panel.ReleaseFunc(function(item) return item == 9 end, nil)");
@@ -54,7 +54,7 @@ public class DelegateConstructorTests : IDisposable
         Assert.Equal(1, _lua.State.Delegates.CallbackCount);
     }
 
-    [Fact(Skip = "Invoking a delegate made from a Lua function crashes the test host in the run time as merged (LuaCallback); enable when it is fixed")]
+    [Fact]
     public void A_Lua_function_assigned_to_a_delegate_variable_is_converted()
     {
         _lua.Run("seen = 0 g = Gauge.New() g.OnChanged = function(n) seen = n end g:Fire(7)");
