@@ -10,10 +10,15 @@ internal static class Marshalling
 
     public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
 
-    private static string? Vector(ITypeSymbol type) =>
-        type.ContainingNamespace?.ToDisplayString() == "System.Numerics" && type.Name is "Vector2" or "Vector3" or "Vector4" or "Quaternion"
-            ? type.Name
-            : null;
+    /// <summary>Vectors, quaternions, colours and rectangles travel as tables; the name picks the reader.</summary>
+    private static string? Vector(ITypeSymbol type) => type.ContainingNamespace?.ToDisplayString() switch
+    {
+        "System.Numerics" when type.Name is "Vector2" or "Vector3" or "Vector4" or "Quaternion" => type.Name,
+        "Kobalen.Engine" when type.Name is "Color" or "Rect" => type.Name,
+        _ => null,
+    };
+
+    private static bool IsSystemType(ITypeSymbol type) => type.Name == "Type" && type.ContainingNamespace?.ToDisplayString() == "System";
 
     private static bool IsLuaRef(ITypeSymbol type, string name) =>
         type.Name == name && type.ContainingNamespace?.ToDisplayString() == "Kobalen.Lua";
@@ -43,6 +48,7 @@ internal static class Marshalling
 
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return $"global::Kobalen.Lua.LuaStack.CheckBytes(L, {index})!";
         if (Vector(type) is string vector) return $"global::Kobalen.Lua.LuaStack.Check{vector}(L, {index})";
+        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.CheckType(L, {index})!";
         if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.CheckFunction(L, {index})!";
         if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.CheckTable(L, {index})!";
         if (IsLuaRef(type, "LuaByteBuffer")) return $"global::Kobalen.Lua.LuaStack.CheckByteBuffer(L, {index})";
@@ -68,6 +74,7 @@ internal static class Marshalling
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || IsLuaRef(type, "LuaByteBuffer"))
             return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
         if (Vector(type) != null) return $"global::Kobalen.Lua.LuaStack.IsVector(L, {index})";
+        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.IsType(L, {index})";
         if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.IsFunction(L, {index})";
         if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.IsTable(L, {index})";
         if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.IsEnum<{Name(type)}>(L, {index})";

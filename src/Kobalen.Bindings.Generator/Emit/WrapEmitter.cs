@@ -52,9 +52,6 @@ internal sealed class WrapEmitter
         sb.AppendLine($"/// <summary>Lua registration of {Spec.LuaPath}{(built ? "" : " (not built yet: registers nothing)")}.</summary>");
         sb.AppendLine($"public static unsafe class {Spec.WrapName}");
         sb.AppendLine("{");
-        sb.AppendLine("    /// <summary>False while the native type is not built.</summary>");
-        sb.AppendLine($"    public const bool IsBuilt = {(built ? "true" : "false")};");
-        sb.AppendLine();
         sb.AppendLine("    public static void Register(global::Kobalen.Lua.LuaState state)");
         sb.AppendLine("    {");
         sb.Append(_register);
@@ -71,11 +68,13 @@ internal sealed class WrapEmitter
         {
             case EntryKind.Class:
                 var baseType = _entry.BaseType == null ? "null" : $"typeof({Marshalling.Name(_entry.BaseType)})";
+                if (_entry.EnclosingClass != null) Line($"state.BeginModule({CatalogEmitter.Literal(_entry.EnclosingClass)});");
                 Line($"state.BeginClass(typeof({TypeName}), {baseType}, {CatalogEmitter.Literal(Spec.LuaName)});");
                 Members();
                 if (DerivesFromEngineObject(_entry.Type!)) Line("state.RegFunction(\"__eq\", global::Kobalen.Lua.LuaObjects.EqualsFunction);");
                 Delegates();
                 Line("state.EndClass();");
+                if (_entry.EnclosingClass != null) Line("state.EndModule();");
                 break;
             case EntryKind.Library:
                 Line($"state.BeginStaticLibrary({CatalogEmitter.Literal(Spec.LuaName)});");
@@ -105,7 +104,7 @@ internal sealed class WrapEmitter
     private static bool DerivesFromEngineObject(INamedTypeSymbol type)
     {
         for (var t = type; t != null; t = t.BaseType)
-            if (t.Name == "Object" && t.ContainingNamespace?.ToDisplayString() == "Kobalen.Engine") return true;
+            if (t.Name == "EngineObject" && t.ContainingNamespace?.ToDisplayString() == "Kobalen.Engine") return true;
         return false;
     }
 
@@ -208,7 +207,7 @@ internal sealed class WrapEmitter
     {
         var tests = new List<string>();
         var offset = overload.IsStatic ? 1 : 2;
-        if (!overload.IsStatic) tests.Add(IsStruct ? $"{Stack}.ToObject(L, 1) is {TypeName}" : $"{Stack}.IsObject<{TypeName}>(L, 1)");
+        if (!overload.IsStatic) tests.Add(Marshalling.Test(_entry.Type!, "1"));
         var fixedCount = IsVariadic(overload) ? overload.Arity - 1 : overload.Arity;
         for (var i = 0; i < fixedCount; i++)
         {

@@ -46,7 +46,16 @@ internal static class EntryResolver
             if (result.Type != null) types[entry.LuaPath] = result.Type;
         }
 
-        foreach (var result in resolved) CheckBase(result, byPath, types, report);
+        foreach (var result in resolved)
+        {
+            CheckBase(result, byPath, types, report);
+            var path = result.Entry.LuaPath;
+            var dot = path.LastIndexOf('.');
+            if (result.Entry.Kind == EntryKind.Class && dot > 0 && byPath.TryGetValue("type:" + path.Substring(0, dot), out var outer)
+                    && outer.Kind == EntryKind.Class)
+                result.EnclosingClass = outer.LuaName;
+        }
+
         return resolved;
     }
 
@@ -162,6 +171,8 @@ internal static class EntryResolver
         }
 
         var list = methods.ToList();
+        // Generic overloads cannot be called from Lua; a name with non-generic overloads binds those alone.
+        if (list.Any(m => !m.IsGenericMethod)) list.RemoveAll(m => m.IsGenericMethod);
         if (isNew && type.IsValueType && !list.Any(m => m.Parameters.Length == 0)) resolved.Overloads.Add(Overload.DefaultOf(type));
         if (list.Count == 0 && resolved.Overloads.Count == 0)
         {
@@ -333,6 +344,13 @@ internal static class EntryResolver
         result.EnumValues.AddRange(fields);
     }
 
+    private static INamedTypeSymbol? NearestBuiltAncestor(INamedTypeSymbol type, ICollection<INamedTypeSymbol> built)
+    {
+        for (var t = type.BaseType; t != null; t = t.BaseType)
+            if (built.Contains(t, SymbolEqualityComparer.Default)) return t;
+        return null;
+    }
+
     private static void CheckBase(ResolvedEntry result, Dictionary<string, BindingEntry> byPath, Dictionary<string, INamedTypeSymbol> types, Action<Diagnostic> report)
     {
         var entry = result.Entry;
@@ -343,7 +361,14 @@ internal static class EntryResolver
             return;
         }
 
-        if (result.Type == null || !types.TryGetValue(entry.BasePath, out var baseType)) return;
+        if (result.Type == null) return;
+        if (!types.TryGetValue(entry.BasePath, out var baseType))
+        {
+            // The listed base is not built yet: register under the nearest built ancestor meanwhile.
+            result.BaseType = NearestBuiltAncestor(result.Type, types.Values);
+            return;
+        }
+
         result.BaseType = baseType;
         for (var t = result.Type.BaseType; t != null; t = t.BaseType)
             if (SymbolEqualityComparer.Default.Equals(t, baseType)) return;

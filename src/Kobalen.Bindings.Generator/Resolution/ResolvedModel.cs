@@ -89,6 +89,9 @@ internal sealed class ResolvedEntry
     public BindingEntry Entry { get; }
     public INamedTypeSymbol? Type { get; }
     public INamedTypeSymbol? BaseType { get; set; }
+
+    /// <summary>Lua name of the class whose table holds this nested class (opened as a module around it), or null.</summary>
+    public string? EnclosingClass { get; set; }
     public bool IsBuilt => !Entry.Pending;
     public List<ResolvedMember> Members { get; } = new List<ResolvedMember>();
     public List<ResolvedDelegate> Delegates { get; } = new List<ResolvedDelegate>();

@@ -17,7 +17,7 @@ public static class LuaBinder
     {
         var clock = Stopwatch.StartNew();
         state.BeginModule(null);
-        
+
         // The binding layer's profiling hooks, then the root registrations.
         LuaProfilerWrap.Register(state);
         TestBattleWrap.Register(state);
@@ -149,7 +149,7 @@ public static class LuaBinder
         GameModuleWrap.Register(state);
         SceneCharCtrlWrap.Register(state);
         JsonConfigBaseWrap.Register(state);
-        
+
         // The engine module and its sub-modules.
         state.BeginModule("Kobalen");
         state.BeginModule("Engine");
@@ -168,7 +168,7 @@ public static class LuaBinder
             Kobalen_Engine_Texture2DWrap.Register(state);
             Kobalen_Engine_ShaderWrap.Register(state);
             Kobalen_Engine_RendererWrap.Register(state);
-            Kobalen_Engine_WWWWrap.Register(state);
+            Kobalen_Engine_WebRequestWrap.Register(state);
             Kobalen_Engine_ScreenWrap.Register(state);
             Kobalen_Engine_CameraClearFlagsWrap.Register(state);
             Kobalen_Engine_AudioClipWrap.Register(state);
@@ -245,24 +245,10 @@ public static class LuaBinder
                 Kobalen_Engine_UI_GraphicWrap.Register(state);
                 Kobalen_Engine_UI_ShadowWrap.Register(state);
                 Kobalen_Engine_UI_BaseMeshEffectWrap.Register(state);
-                if (Kobalen_Engine_UI_Button_ButtonClickedEventWrap.IsBuilt)
-                {
-                    state.BeginModule("Button");
-                    Kobalen_Engine_UI_Button_ButtonClickedEventWrap.Register(state);
-                    state.EndModule();
-                }
-                if (Kobalen_Engine_UI_Toggle_ToggleEventWrap.IsBuilt)
-                {
-                    state.BeginModule("Toggle");
-                    Kobalen_Engine_UI_Toggle_ToggleEventWrap.Register(state);
-                    state.EndModule();
-                }
-                if (Kobalen_Engine_UI_Scrollbar_ScrollEventWrap.IsBuilt)
-                {
-                    state.BeginModule("Scrollbar");
-                    Kobalen_Engine_UI_Scrollbar_ScrollEventWrap.Register(state);
-                    state.EndModule();
-                }
+                // The events of the button, toggle and scrollbar, each registered inside its class table.
+                Kobalen_Engine_UI_Button_ButtonClickedEventWrap.Register(state);
+                Kobalen_Engine_UI_Toggle_ToggleEventWrap.Register(state);
+                Kobalen_Engine_UI_Scrollbar_ScrollEventWrap.Register(state);
                 Kobalen_Engine_UI_InputFieldModuleWrap.Register(state);
             state.EndModule();
             state.BeginModule("Events");
@@ -285,7 +271,7 @@ public static class LuaBinder
             Kobalen_Engine_RectTransformModuleWrap.Register(state);
         state.EndModule();
         state.EndModule();
-        
+
         // The runtime library: its date-time type, delegate constructors and generic collections.
         state.BeginModule("System");
             System_DateTimeWrap.Register(state);
@@ -297,7 +283,7 @@ public static class LuaBinder
                 state.EndModule();
             state.EndModule();
         state.EndModule();
-        
+
         // The framework module.
         state.BeginModule("AppShell");
             AppShell_UtilWrap.Register(state);
@@ -311,13 +297,13 @@ public static class LuaBinder
             AppShell_ResourceManagerWrap.Register(state);
             AppShell_DownloadManagerWrap.Register(state);
         state.EndModule();
-        
+
         // PoolCtrl, then its delegate constructors in the module that reopens its class table.
         state.BeginModule("GameBase");
             GameBase_PoolCtrlWrap.Register(state);
             GameBase_PoolCtrlModuleWrap.Register(state);
         state.EndModule();
-        
+
         // The tween components.
         state.BeginModule("TweenKit");
             TweenKit_MyDragObjectWrap.Register(state);
@@ -344,50 +330,45 @@ public static class LuaBinder
             TweenKit_Tween_System_Numerics_Vector2Wrap.Register(state);
             TweenKit_Tween_Kobalen_Engine_GameObjectWrap.Register(state);
         state.EndModule();
-        
-        // The tween library.
-        state.BeginModule("Kobalen");
+
+        // The tween library, in the module of its publisher and its name.
+        state.BeginModule("Kinetic");
             state.BeginModule("Tweening");
-                Kobalen_Tweening_IntTweenWrap.Register(state);
-                Kobalen_Tweening_FloatTweenWrap.Register(state);
-                Kobalen_Tweening_Vector2TweenWrap.Register(state);
-                Kobalen_Tweening_Vector3TweenWrap.Register(state);
-                Kobalen_Tweening_Vector4TweenWrap.Register(state);
-                Kobalen_Tweening_QuaternionTweenWrap.Register(state);
-                Kobalen_Tweening_ColorTweenWrap.Register(state);
-                Kobalen_Tweening_Color32TweenWrap.Register(state);
-                Kobalen_Tweening_RectTweenWrap.Register(state);
-                Kobalen_Tweening_TweenChainWrap.Register(state);
-                Kobalen_Tweening_EaseTypeWrap.Register(state);
-                Kobalen_Tweening_ActionTaskWrap.Register(state);
-                Kobalen_Tweening_PropertyTweenWrap.Register(state);
-                Kobalen_Tweening_Tween_intWrap.Register(state);
-                Kobalen_Tweening_Tween_floatWrap.Register(state);
-                Kobalen_Tweening_Tween_System_Numerics_Vector2Wrap.Register(state);
-                Kobalen_Tweening_Tween_System_Numerics_Vector3Wrap.Register(state);
-                Kobalen_Tweening_Tween_System_Numerics_Vector4Wrap.Register(state);
-                Kobalen_Tweening_Tween_System_Numerics_QuaternionWrap.Register(state);
-                Kobalen_Tweening_Tween_Kobalen_Engine_ColorWrap.Register(state);
-                Kobalen_Tweening_Tween_Kobalen_Engine_Color32Wrap.Register(state);
-                Kobalen_Tweening_Tween_Kobalen_Engine_RectWrap.Register(state);
-                Kobalen_Tweening_TweenableWrap.Register(state);
+                Kinetic_Tweening_IntTweenWrap.Register(state);
+                Kinetic_Tweening_FloatTweenWrap.Register(state);
+                Kinetic_Tweening_Vector2TweenWrap.Register(state);
+                Kinetic_Tweening_Vector3TweenWrap.Register(state);
+                Kinetic_Tweening_Vector4TweenWrap.Register(state);
+                Kinetic_Tweening_QuaternionTweenWrap.Register(state);
+                Kinetic_Tweening_ColorTweenWrap.Register(state);
+                Kinetic_Tweening_Color32TweenWrap.Register(state);
+                Kinetic_Tweening_RectTweenWrap.Register(state);
+                Kinetic_Tweening_TweenChainWrap.Register(state);
+                Kinetic_Tweening_EaseTypeWrap.Register(state);
+                Kinetic_Tweening_ActionTaskWrap.Register(state);
+                Kinetic_Tweening_PropertyTweenWrap.Register(state);
+                Kinetic_Tweening_Tween_intWrap.Register(state);
+                Kinetic_Tweening_Tween_floatWrap.Register(state);
+                Kinetic_Tweening_Tween_System_Numerics_Vector2Wrap.Register(state);
+                Kinetic_Tweening_Tween_System_Numerics_Vector3Wrap.Register(state);
+                Kinetic_Tweening_Tween_System_Numerics_Vector4Wrap.Register(state);
+                Kinetic_Tweening_Tween_System_Numerics_QuaternionWrap.Register(state);
+                Kinetic_Tweening_Tween_Kobalen_Engine_ColorWrap.Register(state);
+                Kinetic_Tweening_Tween_Kobalen_Engine_Color32Wrap.Register(state);
+                Kinetic_Tweening_Tween_Kobalen_Engine_RectWrap.Register(state);
+                Kinetic_Tweening_TweenableWrap.Register(state);
             state.EndModule();
         state.EndModule();
-        
-        // The nested Config, in the module that reopens the LanguageMgr class table.
-        if (LanguageMgr_ConfigWrap.IsBuilt)
-        {
-            state.BeginModule("LanguageMgr");
-            LanguageMgr_ConfigWrap.Register(state);
-            state.EndModule();
-        }
-        
+
+        // The nested Config; its registration opens the LanguageMgr class table as a module around it.
+        LanguageMgr_ConfigWrap.Register(state);
+
         // The joystick package.
         state.BeginModule("Joystick");
             Joystick_SimpleJoystickWrap.Register(state);
             Joystick_KobalenJoystickWrap.Register(state);
         state.EndModule();
-        
+
         // Delegate constructors of own classes, each module reopening the class table of its name.
         BattleStageEngineModuleWrap.Register(state);
         UIWarpContentModuleWrap.Register(state);
@@ -395,7 +376,7 @@ public static class LuaBinder
         UIRingWrapContentModuleWrap.Register(state);
         UIDiffSizeWarpContentModuleWrap.Register(state);
         ReScrollRectModuleWrap.Register(state);
-        
+
         state.EndModule();
         var seconds = (float)clock.Elapsed.TotalSeconds;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Register lua type cost time: {0}", seconds));

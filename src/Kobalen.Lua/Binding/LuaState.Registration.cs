@@ -100,6 +100,7 @@ public sealed unsafe partial class LuaState
     private readonly Dictionary<Type, int> _classMetas = new();
     private readonly Dictionary<Type, int> _resolvedMetas = new();
     private readonly Dictionary<Type, int> _enumMetas = new();
+    private readonly Dictionary<IntPtr, Type> _classTables = new();
     private int _staticMetaRef;
     private int _objectMetaRef;
 
@@ -133,6 +134,7 @@ public sealed unsafe partial class LuaState
         var L = Handle;
         name ??= type.Name;
         lua_rawgeti(L, RegistryIndex, ClassMetatable(type));
+        _classTables[(IntPtr)lua_topointer(L, -1)] = type;
         Utf8.Push(L, name);
         LuaRaw.SetField(L, -2, ".name"u8);
         if (baseType != null)
@@ -142,6 +144,7 @@ public sealed unsafe partial class LuaState
         }
         lua_rawgeti(L, RegistryIndex, _staticMetaRef);
         lua_setmetatable(L, -2);
+        if (RegistryKeys.ValueMetaOf(type) is var valueMeta && valueMeta != null) InheritFromClass(L, valueMeta);
         Utf8.Push(L, name);
         lua_pushvalue(L, -2);
         lua_rawset(L, -4);
@@ -150,6 +153,21 @@ public sealed unsafe partial class LuaState
     }
 
     public void EndClass() => End(Scope.Class);
+
+    /// <summary>
+    /// Values of an engine value type travel as plain tables with the run time's metatable of that type; names
+    /// that metatable lacks are looked up in the registered class on top of the stack, so <c>r:Contains(p)</c>
+    /// reaches the native member.
+    /// </summary>
+    private static void InheritFromClass(IntPtr L, void* valueMeta)
+    {
+        lua_rawgetp(L, RegistryIndex, valueMeta);
+        lua_createtable(L, 0, 1);
+        lua_pushvalue(L, -3);
+        LuaRaw.SetField(L, -2, "__index"u8);
+        lua_setmetatable(L, -2);
+        lua_settop(L, -2);
+    }
 
     /// <summary>Opens a table of static functions and variables (no constructor, no base).</summary>
     public void BeginStaticLibrary(string name)
@@ -340,6 +358,9 @@ public sealed unsafe partial class LuaState
         _resolvedMetas[type] = reference;
         return reference;
     }
+
+    /// <summary>The native type of a registered class table (by the table's address), or null.</summary>
+    internal Type? ClassTypeOf(IntPtr table) => _classTables.GetValueOrDefault(table);
 
     internal int EnumMetatable(Type type) => _enumMetas.TryGetValue(type, out var r) ? r : NoRef;
 

@@ -424,6 +424,31 @@ public static unsafe class LuaStack
         throw BadArgument(L, index, typeof(T).Name);
     }
 
+    /// <summary>
+    /// A type argument: a registered class table (<c>go:GetComponent(Kobalen.Engine.Camera)</c>), the name of a
+    /// registered component type (<c>go:GetComponent("Camera")</c>), a native type object, or nil.
+    /// </summary>
+    public static Type? CheckType(IntPtr L, int index)
+    {
+        switch ((LuaValueKind)lua_type(L, index))
+        {
+            case LuaValueKind.Nil:
+            case LuaValueKind.None:
+                return null;
+            case LuaValueKind.Table:
+                if (LuaState.FromPointer(L).ClassTypeOf((IntPtr)lua_topointer(L, index)) is { } type) return type;
+                break;
+            case LuaValueKind.String:
+                var name = ToStringUnchecked(L, index);
+                return Kobalen.Engine.ComponentTypes.Find(name)?.Type
+                    ?? throw new LuaException("no component type is registered as " + name);
+            case LuaValueKind.UserData:
+                if (ToObject(L, index) is Type t) return t;
+                break;
+        }
+        throw BadArgument(L, index, "class");
+    }
+
     /// <summary>Reads a value of a type known at compile time (used for delegate results and generic code).</summary>
     public static T Check<T>(IntPtr L, int index)
     {
@@ -521,6 +546,14 @@ public static unsafe class LuaStack
         if (t != (int)LuaValueKind.UserData) return false;
         var o = LuaObjects.TryGet(L, index, out var found);
         return found && (o == null || o is T);
+    }
+
+    /// <summary>True for what <see cref="CheckType"/> may accept: nil, a table, a string or a native object.</summary>
+    public static bool IsType(IntPtr L, int index)
+    {
+        int t = lua_type(L, index);
+        return t <= 0 || t == (int)LuaValueKind.Table || t == (int)LuaValueKind.String
+            || (t == (int)LuaValueKind.UserData && ToObject(L, index) is Type);
     }
 
     public static bool IsEnum<T>(IntPtr L, int index) where T : struct, Enum =>

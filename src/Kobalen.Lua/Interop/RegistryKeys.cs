@@ -20,4 +20,14 @@ internal static unsafe class RegistryKeys
     public static void* RectMeta => Block + 6;
     public static void* Traceback => Block + 7;
     public static void* ObjectCache => Block + 8;
+
+    /// <summary>The metatable key of an engine value type that travels as a table, or null.</summary>
+    public static void* ValueMetaOf(Type type) =>
+        type == typeof(System.Numerics.Vector2) ? Vector2Meta
+        : type == typeof(System.Numerics.Vector3) ? Vector3Meta
+        : type == typeof(System.Numerics.Vector4) ? Vector4Meta
+        : type == typeof(System.Numerics.Quaternion) ? QuaternionMeta
+        : type == typeof(Kobalen.Engine.Color) ? ColorMeta
+        : type == typeof(Kobalen.Engine.Rect) ? RectMeta
+        : null;
 }

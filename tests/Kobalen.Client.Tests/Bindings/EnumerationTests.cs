@@ -18,6 +18,7 @@ public class EnumerationTests : IDisposable
     [InlineData("TextType.IntToEnum(8) == TextType.KOBALENEGG")]
     [InlineData("TweenKit.EaseType.IntToEnum(22) == TweenKit.EaseType.linear")]
     [InlineData("TweenKit.EaseType.IntToEnum(33) == TweenKit.EaseType.punch")]
+    [InlineData("Kobalen.Engine.WrapMode.IntToEnum(2) == Kobalen.Engine.WrapMode.Loop")]
     [InlineData("Gauge.New():Pose(AnimType.SKILL1) == AnimType.SKILL1")]
     [InlineData("Gauge.New():Pose(AnimType.IntToEnum(3)) == AnimType.WALK")]
     public void IntToEnum_gives_the_value_with_that_number(string expression)

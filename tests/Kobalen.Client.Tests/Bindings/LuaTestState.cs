@@ -25,9 +25,7 @@ internal sealed class LuaTestState : IDisposable
     {
         GaugeWrap.Register(State);
         PanelWrap.Register(State);
-        State.BeginModule("Panel");
         Panel_ConfigWrap.Register(State);
-        State.EndModule();
         PanelModuleWrap.Register(State);
     }
 

@@ -8,7 +8,8 @@ namespace Kobalen.Client.Tests.Bindings;
 public class ModuleTreeTests
 {
     /// <summary>Walks the tables the binder added to the globals: modules, classes, libraries,
-    /// enumerations, functions and variables with their access, names sorted within each table.</summary>
+    /// enumerations, functions and variables with their access, names sorted within each table and
+    /// enumeration values by number.</summary>
     private const string Dumper = """
         local before = ...
         local out = {}
@@ -41,9 +42,18 @@ public class ModuleTreeTests
                         or rawget(v, "IntToEnum") and "enum" or "module"
                     out[#out + 1] = indent .. k .. " " .. kind
                     if kind == "enum" then
-                        local values = {}
-                        for name in pairs(getmetatable(v).__index) do values[#values + 1] = name end
-                        table.sort(values)
+                        -- values in the order of their numbers (the declaration order of these enumerations)
+                        local values, number = {}, {}
+                        for name, value in pairs(getmetatable(v).__index) do
+                            values[#values + 1] = name
+                            for n, cached in pairs(rawget(getmetatable(value), ".cache")) do
+                                if cached == value then number[name] = n end
+                            end
+                        end
+                        table.sort(values, function(a, b)
+                            if number[a] ~= number[b] then return number[a] < number[b] end
+                            return a < b
+                        end)
                         out[#out + 1] = indent .. "  values " .. table.concat(values, " ")
                     else
                         dump(v, indent .. "  ", seen)
