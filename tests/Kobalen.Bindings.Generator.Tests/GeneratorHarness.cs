@@ -18,11 +18,23 @@ internal static class GeneratorHarness
 
     public sealed record Result(ImmutableArray<Diagnostic> Diagnostics, ImmutableDictionary<string, string> Sources, Compilation Output);
 
-    public static Result Run(string source, params (string Path, string Text)[] manifests)
+    /// <summary>The Lua run time and the engine layer, so that registration classes are emitted too.</summary>
+    private static readonly ImmutableArray<MetadataReference> RuntimeReferences = References.AddRange(new MetadataReference[]
+    {
+        MetadataReference.CreateFromFile(typeof(Kobalen.Lua.LuaStack).Assembly.Location),
+        MetadataReference.CreateFromFile(typeof(Kobalen.Engine.EngineObject).Assembly.Location),
+    });
+
+    public static Result Run(string source, params (string Path, string Text)[] manifests) => Run(source, References, manifests);
+
+    /// <summary>As <see cref="Run(string, (string, string)[])"/>, with the run time referenced: the wraps are generated.</summary>
+    public static Result RunWithRuntime(string source, params (string Path, string Text)[] manifests) => Run(source, RuntimeReferences, manifests);
+
+    private static Result Run(string source, ImmutableArray<MetadataReference> references, (string Path, string Text)[] manifests)
     {
         var compilation = CSharpCompilation.Create("Sample",
             [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest))],
-            References,
+            references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
         var driver = CSharpGeneratorDriver.Create(
             [new BindingsGenerator().AsSourceGenerator()],
