@@ -46,7 +46,7 @@ public sealed class EngineLoop
     public IEngineBackend Backend => _backend;
 
     /// <summary>Drawing of each frame; the rendering model sets it.</summary>
-    public IRenderStep? RenderStep { get; set; }
+    public IRenderStep? RenderStep { get; set; } = new FrameRenderer();
 
     /// <summary>A behaviour whose LateUpdate runs before every other LateUpdate.</summary>
     public Behaviour? FirstLateUpdate { get; set; }
@@ -86,7 +86,8 @@ public sealed class EngineLoop
         Time.inFixedTimeStep = true;
         try
         {
-            while (Time.FixedTimeAsDouble + step <= target)
+            // The tolerance keeps a step whose float length rounds a hair above an exact share of the frame.
+            while (Time.FixedTimeAsDouble + step <= target + 1e-6)
             {
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;

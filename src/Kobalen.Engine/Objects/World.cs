@@ -20,6 +20,11 @@ internal static class World
         s_delayed.Clear();
         TaskScheduler.Clear();
         SceneManager.Reset();
+        CanvasDrawSources.Clear();
+        Camera.ClearRegistry();
+        Renderer.ClearRegistry();
+        Light.ClearRegistry();
+        RenderSettings.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)
