@@ -86,6 +86,20 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void An_asynchronous_load_builds_the_template_on_the_thread_that_reads_it()
+    {
+        var (_, _, ui) = OpenAll();
+        var request = ui.LoadAssetAsync<GameObject>("Panel");
+        while (!request.isDone) Thread.Yield();
+
+        var template = Assert.IsType<GameObject>(request.asset);
+
+        Assert.Same(template, ui.LoadAsset<GameObject>("Panel"));
+        Assert.Equal(7, template.GetComponent<Probe>()!.Count);
+        Assert.Empty(Probe.Woken);
+    }
+
+    [Fact]
     public void Instantiating_a_loaded_template_builds_every_field_with_references_remapped_and_assets_resolved()
     {
         var (common, fx, ui) = OpenAll();
