@@ -6,23 +6,25 @@ namespace Kobalen.Engine;
 /// A decoded RGBA image (8 bits per channel). <see cref="pixels"/> holds rows top to bottom as in the file;
 /// sprite rectangles measure y from the bottom edge.
 /// </summary>
-public sealed class Texture2D : Asset
+public sealed class Texture2D : Texture
 {
     private byte[] _pixels;
+    private int _width;
+    private int _height;
 
     /// <summary>A blank (transparent) texture.</summary>
     public Texture2D(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
-        this.width = width;
-        this.height = height;
+        _width = width;
+        _height = height;
         _pixels = new byte[width * height * 4];
     }
 
-    public int width { get; private set; }
+    public override int width => _width;
 
-    public int height { get; private set; }
+    public override int height => _height;
 
     /// <summary>RGBA bytes, rows top to bottom.</summary>
     public byte[] pixels => _pixels;
@@ -50,8 +52,8 @@ public sealed class Texture2D : Asset
         {
             return false;
         }
-        width = image.Width;
-        height = image.Height;
+        _width = image.Width;
+        _height = image.Height;
         _pixels = image.Data;
         version++;
         return true;

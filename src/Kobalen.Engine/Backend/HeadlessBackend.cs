@@ -5,9 +5,10 @@ namespace Kobalen.Engine;
 /// <summary>
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
-/// answers buttons from <see cref="ClickedButtons"/>.
+/// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
+/// to inspect: the last frame's cameras with their renderers and its canvas draw lists.
 /// </summary>
-public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
+public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
     private readonly ManualClock _clock = new();
 
@@ -44,12 +45,22 @@ public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
 
+    private readonly List<CameraDraw> _cameraDrawPool = new();
+
+    /// <summary>The cameras of the last rendered frame with the renderers each drew, in drawing order.</summary>
+    public List<CameraDraw> DrawnCameras { get; } = new();
+
+    /// <summary>The canvas draw lists of the last rendered frame, in drawing order.</summary>
+    public List<CanvasDrawList> DrawnCanvases { get; } = new();
+
     public void BeginFrame() => _clock.Advance(FrameTime);
 
     public InputState PollInput() => Input;
 
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
+        DrawnCanvases.Clear();
+        DrawnCameras.Clear();
         renderStep?.Render(this);
         OverlayItems.Clear();
         drawDebugOverlay(this);
@@ -58,6 +69,18 @@ public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
     }
 
     public void EndFrame(int targetFrameRate) => Input.ClearTransient();
+
+    void IRenderBackend.DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        if (_cameraDrawPool.Count == DrawnCameras.Count) _cameraDrawPool.Add(new CameraDraw());
+        var draw = _cameraDrawPool[DrawnCameras.Count];
+        draw.Camera = camera;
+        draw.Renderers.Clear();
+        draw.Renderers.AddRange(renderers);
+        DrawnCameras.Add(draw);
+    }
+
+    void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
 
     void IDebugOverlay.Label(Rect position, string text) => OverlayItems.Add((position, text));
 
@@ -73,4 +96,13 @@ public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
         Input.MousePosition = position;
         Input.SetMouseButton(0, leftButtonDown);
     }
+}
+
+/// <summary>One camera's drawing as the headless backend kept it.</summary>
+public sealed class CameraDraw
+{
+    public Camera Camera { get; internal set; } = null!;
+
+    /// <summary>The renderers in the order the camera drew them.</summary>
+    public List<Renderer> Renderers { get; } = new();
 }

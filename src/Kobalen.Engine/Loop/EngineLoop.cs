@@ -10,6 +10,7 @@ namespace Kobalen.Engine;
 /// <item>fixed steps: as many steps of <see cref="Time.fixedDeltaTime"/> as scaled time allows, each running
 ///   FixedUpdate and then the tasks waiting for a fixed step (the unscaled fixed clock advances alongside);</item>
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
+/// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
@@ -45,7 +46,7 @@ public sealed class EngineLoop
     public IEngineBackend Backend => _backend;
 
     /// <summary>Drawing of each frame; the rendering model sets it.</summary>
-    public IRenderStep? RenderStep { get; set; }
+    public IRenderStep? RenderStep { get; set; } = new FrameRenderer();
 
     /// <summary>A behaviour whose LateUpdate runs before every other LateUpdate.</summary>
     public Behaviour? FirstLateUpdate { get; set; }
@@ -69,6 +70,7 @@ public sealed class EngineLoop
         RunFixedSteps(behaviours);
         behaviours.RunPendingStarts();
         behaviours.RunUpdate();
+        SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
         behaviours.RunLateUpdate(FirstLateUpdate);
         _backend.Render(RenderStep, _drawOverlay);

@@ -104,6 +104,7 @@ public static class ComponentTypes
             .Field("pivot", t => t.pivot, (t, v) => t.pivot = v)
             .Field("anchoredPosition3D", t => t.anchoredPosition3D, (t, v) => t.anchoredPosition3D = v)
             .Field("sizeDelta", t => t.sizeDelta, (t, v) => t.sizeDelta = v);
+        RenderingComponentTypes.Register();
     }
 
     /// <summary>

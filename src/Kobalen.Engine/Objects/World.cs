@@ -20,6 +20,11 @@ internal static class World
         s_delayed.Clear();
         TaskScheduler.Clear();
         SceneManager.Reset();
+        CanvasDrawSources.Clear();
+        Camera.ClearRegistry();
+        Renderer.ClearRegistry();
+        Light.ClearRegistry();
+        RenderSettings.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)
@@ -73,6 +78,10 @@ internal static class World
                 c.IsDestroyed = true;
                 if (c is Behaviour b) b.StopAllTasks();
                 return true;
+            case Asset asset:
+                // Assets have no callbacks: their data goes at once and nothing waits for the end of the frame.
+                asset.DestroyAsset();
+                return false;
             default:
                 obj.IsDestroyed = true;
                 return true;

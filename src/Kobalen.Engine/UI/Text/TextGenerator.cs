@@ -53,6 +53,25 @@ public sealed class TextGenerator
     /// <summary>The font size the last fill used: the best-fit choice, or the settings' size.</summary>
     public int fontSizeUsedForBestFit { get; private set; }
 
+    /// <summary>
+    /// The glyph that character <paramref name="index"/> of the last fill shows (its quad is vertices 4·index to
+    /// 4·index+3): code point, pixel size and style. False for characters that show no glyph: spaces, line feeds,
+    /// tag characters, quad pictures and the trailing quad.
+    /// </summary>
+    public bool TryGetGlyph(int index, out int codePoint, out float pixelSize, out FontStyle style)
+    {
+        codePoint = 0;
+        pixelSize = 0f;
+        style = FontStyle.Normal;
+        if (index < 0 || index >= characterCount - 1) return false;
+        ref var s = ref _slots[index];
+        if (s.kind != CharKind.Glyph || s.glyph.IsEmpty) return false;
+        codePoint = s.codePoint;
+        pixelSize = s.pixelSize;
+        style = (s.bold ? FontStyle.Bold : FontStyle.Normal) | (s.italic ? FontStyle.Italic : FontStyle.Normal);
+        return true;
+    }
+
     /// <summary>Drops the remembered fill, so that the next <see cref="Populate"/> lays out again.</summary>
     public void Invalidate() => _filled = false;
 

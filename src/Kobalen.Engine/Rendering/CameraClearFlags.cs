@@ -1,0 +1,14 @@
+namespace Kobalen.Engine;
+
+/// <summary>What a camera clears in its viewport before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth; without a sky the background colour is used.</summary>
+    Skybox = 1,
+    /// <summary>Colour (to <see cref="Camera.backgroundColor"/>) and depth.</summary>
+    SolidColor = 2,
+    /// <summary>Only depth: the camera draws over what earlier cameras drew.</summary>
+    Depth = 3,
+    /// <summary>Nothing.</summary>
+    Nothing = 4,
+}

@@ -1,0 +1,81 @@
+namespace Kobalen.Engine;
+
+/// <summary>Registers the rendering components and their serialised fields, so templates and scenes can carry them.</summary>
+internal static class RenderingComponentTypes
+{
+    public static void Register()
+    {
+        ComponentTypes.Register<Camera>(nameof(Camera), () => new Camera())
+            .Field("orthographic", c => c.orthographic, (c, v) => c.orthographic = v)
+            .Field("fieldOfView", c => c.fieldOfView, (c, v) => c.fieldOfView = v)
+            .Field("orthographicSize", c => c.orthographicSize, (c, v) => c.orthographicSize = v)
+            .Field("nearClipPlane", c => c.nearClipPlane, (c, v) => c.nearClipPlane = v)
+            .Field("farClipPlane", c => c.farClipPlane, (c, v) => c.farClipPlane = v)
+            .Field("clearFlags", c => c.clearFlags, (c, v) => c.clearFlags = v)
+            .Field("backgroundColor", c => c.backgroundColor, (c, v) => c.backgroundColor = v)
+            .Field("cullingMask", c => c.cullingMask, (c, v) => c.cullingMask = v)
+            .Field("depth", c => c.depth, (c, v) => c.depth = v)
+            .Field("rect", c => c.rect, (c, v) => c.rect = v);
+
+        ComponentTypes.Register<MeshFilter>(nameof(MeshFilter), () => new MeshFilter())
+            .Field("model", f => f.model, (f, v) => f.model = v)
+            .Field("meshName", f => f.meshName, (f, v) => f.meshName = v)
+            .Field("primitive", f => f.primitive, (f, v) => f.primitive = v);
+        Renderer<MeshRenderer>(ComponentTypes.Register<MeshRenderer>(nameof(MeshRenderer), () => new MeshRenderer()));
+        Renderer<SkinnedMeshRenderer>(ComponentTypes.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer), () => new SkinnedMeshRenderer()))
+            .Field("bones", r => r.bones, (r, v) => r.bones = v ?? [])
+            .Field("rootBone", r => r.rootBone, (r, v) => r.rootBone = v)
+            .Field("updateWhenOffscreen", r => r.updateWhenOffscreen, (r, v) => r.updateWhenOffscreen = v);
+        Renderer<SpriteRenderer>(ComponentTypes.Register<SpriteRenderer>(nameof(SpriteRenderer), () => new SpriteRenderer()))
+            .Field("sprite", r => r.sprite, (r, v) => r.sprite = v)
+            .Field("color", r => r.color, (r, v) => r.color = v)
+            .Field("flipX", r => r.flipX, (r, v) => r.flipX = v)
+            .Field("flipY", r => r.flipY, (r, v) => r.flipY = v);
+        Renderer<LineRenderer>(ComponentTypes.Register<LineRenderer>(nameof(LineRenderer), () => new LineRenderer()))
+            .Field("useWorldSpace", r => r.useWorldSpace, (r, v) => r.useWorldSpace = v)
+            .Field("loop", r => r.loop, (r, v) => r.loop = v)
+            .Field("startWidth", r => r.startWidth, (r, v) => r.startWidth = v)
+            .Field("endWidth", r => r.endWidth, (r, v) => r.endWidth = v)
+            .Field("startColor", r => r.startColor, (r, v) => r.startColor = v)
+            .Field("endColor", r => r.endColor, (r, v) => r.endColor = v)
+            .Field("positions", r => Positions(r), (r, v) => r.SetPositions(v ?? []));
+
+        ComponentTypes.Register<Light>(nameof(Light), () => new Light())
+            .Field("type", l => l.type, (l, v) => l.type = v)
+            .Field("color", l => l.color, (l, v) => l.color = v)
+            .Field("intensity", l => l.intensity, (l, v) => l.intensity = v)
+            .Field("range", l => l.range, (l, v) => l.range = v)
+            .Field("spotAngle", l => l.spotAngle, (l, v) => l.spotAngle = v)
+            .Field("shadows", l => l.shadows, (l, v) => l.shadows = v)
+            .Field("shadowStrength", l => l.shadowStrength, (l, v) => l.shadowStrength = v)
+            .Field("cullingMask", l => l.cullingMask, (l, v) => l.cullingMask = v);
+
+        ComponentTypes.Register<ParticleSystem>(nameof(ParticleSystem), () => new ParticleSystem())
+            .Field("duration", p => p.duration, (p, v) => p.duration = v)
+            .Field("loop", p => p.loop, (p, v) => p.loop = v)
+            .Field("playOnAwake", p => p.playOnAwake, (p, v) => p.playOnAwake = v)
+            .Field("startDelay", p => p.startDelay, (p, v) => p.startDelay = v)
+            .Field("startLifetime", p => p.startLifetime, (p, v) => p.startLifetime = v)
+            .Field("startSpeed", p => p.startSpeed, (p, v) => p.startSpeed = v)
+            .Field("startSize", p => p.startSize, (p, v) => p.startSize = v)
+            .Field("startColor", p => p.startColor, (p, v) => p.startColor = v)
+            .Field("maxParticles", p => p.maxParticles, (p, v) => p.maxParticles = v)
+            .Field("emissionRate", p => p.emissionRate, (p, v) => p.emissionRate = v)
+            .Field("simulationSpeed", p => p.simulationSpeed, (p, v) => p.simulationSpeed = v)
+            .Field("useUnscaledTime", p => p.useUnscaledTime, (p, v) => p.useUnscaledTime = v);
+    }
+
+    /// <summary>The fields every renderer has.</summary>
+    private static ComponentTypeBuilder<T> Renderer<T>(ComponentTypeBuilder<T> builder) where T : Renderer =>
+        builder
+            .Field("sharedMaterials", r => r.sharedMaterials, (r, v) => r.sharedMaterials = v ?? [])
+            .Field("sortingLayerName", r => r.sortingLayerName, (r, v) => r.sortingLayerName = v ?? SortingLayer.DefaultName)
+            .Field("sortingOrder", r => r.sortingOrder, (r, v) => r.sortingOrder = v);
+
+    private static System.Numerics.Vector3[] Positions(LineRenderer r)
+    {
+        var positions = new System.Numerics.Vector3[r.positionCount];
+        r.GetPositions(positions);
+        return positions;
+    }
+}
