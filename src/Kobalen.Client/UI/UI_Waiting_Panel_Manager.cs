@@ -2,13 +2,6 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.UI;
 
-/// <summary>The kind of a waiting request.</summary>
-public enum FloatType
-{
-    NETCONNECTING = 0,
-    NORMALWAITTING = 1,
-}
-
 /// <summary>
 /// The overlay that covers the screen while the client waits for the server (with its text line) or for other
 /// work (without). Requests are counted per kind; the panel and its button appear at once, the image part only
