@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Kobalen.Engine;
+
+/// <summary>
+/// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
+/// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
+/// answers buttons from <see cref="ClickedButtons"/>.
+/// </summary>
+public sealed class HeadlessBackend : IEngineBackend, IDebugOverlay
+{
+    private readonly ManualClock _clock = new();
+
+    public HeadlessBackend(double frameTime = 1d / 60d, int width = 1334, int height = 750, float dpi = 96f)
+    {
+        FrameTime = frameTime;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        ScreenDpi = dpi;
+    }
+
+    /// <summary>Seconds the clock advances at the start of each frame.</summary>
+    public double FrameTime { get; set; }
+
+    /// <summary>The clock; advance it by hand to simulate a long frame.</summary>
+    public ManualClock ManualClock => _clock;
+
+    public IEngineClock Clock => _clock;
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public float ScreenDpi { get; set; }
+    public bool ShouldClose { get; set; }
+    public IAudioBackend Audio { get; } = new SilentAudioBackend();
+
+    /// <summary>The device state handed to the engine each frame; tests press keys and move the mouse here.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Texts of the buttons that report a click in the next frame's overlay.</summary>
+    public HashSet<string> ClickedButtons { get; } = new();
+
+    /// <summary>Labels and buttons drawn by the last frame's overlay.</summary>
+    public List<(Rect Position, string Text)> OverlayItems { get; } = new();
+
+    /// <summary>Frames rendered so far.</summary>
+    public int RenderedFrames { get; private set; }
+
+    public void BeginFrame() => _clock.Advance(FrameTime);
+
+    public InputState PollInput() => Input;
+
+    public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
+    {
+        renderStep?.Render(this);
+        OverlayItems.Clear();
+        drawDebugOverlay(this);
+        ClickedButtons.Clear();
+        RenderedFrames++;
+    }
+
+    public void EndFrame(int targetFrameRate) => Input.ClearTransient();
+
+    void IDebugOverlay.Label(Rect position, string text) => OverlayItems.Add((position, text));
+
+    bool IDebugOverlay.Button(Rect position, string text)
+    {
+        OverlayItems.Add((position, text));
+        return ClickedButtons.Contains(text);
+    }
+
+    /// <summary>Puts the mouse at a position (pixels from the bottom-left) with the left button held or not.</summary>
+    public void SetMouse(Vector2 position, bool leftButtonDown)
+    {
+        Input.MousePosition = position;
+        Input.SetMouseButton(0, leftButtonDown);
+    }
+}

@@ -1,0 +1,70 @@
+namespace Kobalen.Engine;
+
+/// <summary>
+/// What the loop needs from a platform: a clock, input, the screen, drawing and sound. The window backend
+/// implements it over a real window; <see cref="HeadlessBackend"/> implements it for tests and servers.
+/// </summary>
+public interface IEngineBackend
+{
+    /// <summary>The clock that drives <see cref="Time"/>.</summary>
+    IEngineClock Clock { get; }
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    float ScreenDpi { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool ShouldClose { get; }
+
+    /// <summary>Sound output; <see cref="IAudioBackend.IsAvailable"/> is false when there is no device.</summary>
+    IAudioBackend Audio { get; }
+
+    /// <summary>First thing of a frame: process window events.</summary>
+    void BeginFrame();
+
+    /// <summary>The devices' current state; the backend owns the object and may return the same one each frame.</summary>
+    InputState PollInput();
+
+    /// <summary>Draws one frame: the render step (cameras, then canvases), then the debug overlay.</summary>
+    void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay);
+
+    /// <summary>Last thing of a frame: present it and wait as long as the target frame rate asks.</summary>
+    void EndFrame(int targetFrameRate);
+}
+
+/// <summary>
+/// The drawing of one frame, filled in by the rendering model: cameras in depth order (with their
+/// will-render and post-render hooks), then canvases in sort order, handed to the backend's drawing.
+/// </summary>
+public interface IRenderStep
+{
+    void Render(IEngineBackend backend);
+}
+
+/// <summary>
+/// Implemented by behaviours that react to a camera's drawing. The rendering step calls OnWillRenderCamera
+/// before a camera draws what this behaviour's object shows, and OnPostRenderCamera after the camera has drawn.
+/// </summary>
+public interface ICameraRenderListener
+{
+    void OnWillRenderCamera(Behaviour camera);
+    void OnPostRenderCamera(Behaviour camera);
+}
+
+/// <summary>Sound output of a backend; the audio model builds on it.</summary>
+public interface IAudioBackend
+{
+    /// <summary>False without a sound device: everything that plays is silently skipped.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    float Volume { get; set; }
+}
+
+/// <summary>No sound device.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public bool IsAvailable => false;
+
+    public float Volume { get; set; } = 1f;
+}
