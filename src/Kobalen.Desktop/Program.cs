@@ -1,1 +1,4 @@
+using Kobalen.Client.Common;
+
 Console.WriteLine("Kobalen");
+ConfigStartup.LoadConfiguration();

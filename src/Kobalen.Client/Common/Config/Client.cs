@@ -1,0 +1,136 @@
+using System.Globalization;
+using Kobalen.Client.Assets;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// The client's identity and build settings: the built-in configuration, loaded on first use, plus the
+/// values that change during a run (version, channels, chosen zone and servers, reachability).
+/// </summary>
+public static class Client
+{
+    /// <summary>Offset of every channel number of this client.</summary>
+    public const int ChannelBase = 520000;
+
+    private static ClientConfig? _config;
+
+    /// <summary>The built-in configuration; none (logged) when the package lacks it.</summary>
+    public static ClientConfig Client_Config => (_config ??= LoadBuiltinConfig())!;
+
+    /// <summary>Path of the built-in configuration file.</summary>
+    public static string BuiltinConfigPath => Path.Combine(Application.streamingAssetsPath, ClientConfig.ResourceName + ".json");
+
+    /// <summary>Drops the cached configuration; the next use reads the built-in one again.</summary>
+    public static void ResetConfig() => _config = null;
+
+    /// <summary>Reachability of the online probe: 1 reachable, 2 not.</summary>
+    public static int OnlineState { get; set; } = 1;
+
+    public static int groupSuffix { get; set; }
+
+    /// <summary>The client version (from the version file once the hot update has read it).</summary>
+    public static string Version { get; set; } = "1.0.0.1";
+
+    public static int ChannelToLocateGroup { get; set; }
+
+    public static int Zone { get; set; }
+
+    public static string? ZoneName { get; set; }
+
+    public static List<string>? LoginUrls { get; set; }
+
+    public static List<string>? GameUrls { get; set; }
+
+    /// <summary>
+    /// The platform SDK's channel id (0 while it reported none). The SDK bridge replaces this source.
+    /// </summary>
+    public static Func<int> SdkChannelIdSource { get; set; } = () => 0;
+
+    public static int SDKChannel => SdkChannelIdSource();
+
+    public static int Channel => SDKChannel + ChannelBase;
+
+    public static int ChannelToGetGoodsId => Channel + groupSuffix * 100;
+
+    /// <summary>The channel number under which the server group is looked up, for a package listed with id p (0 if not).</summary>
+    public static int LocateGroupChannel(int packageId) => packageId + ChannelToGetGoodsId;
+
+    public static string? FileServerUrl => Client_Config.FileServerUrl;
+
+    /// <summary>The file server addresses, in their order (the configured text may join several with ";").</summary>
+    public static List<string> FileServerUrls =>
+        (FileServerUrl ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+    public static string? EventStatsAppID => Client_Config.EventStatsAppID;
+
+    public static int sdkid => Client_Config.Sdkid;
+
+    public static string GameID => Client_Config.GameID;
+
+    public static int LoadingGroupID => Client_Config.LoadingGroupID;
+
+    public static int LogoID => Client_Config.LogoID;
+
+    public static int LogoType => Client_Config.LogoType;
+
+    public static string LogoText => Client_Config.LogoText;
+
+    /// <summary>Target of the reachability probe: an always-reachable public HTTPS address.</summary>
+    public static string CheckOnlineUrl { get; set; } = "https://www.example.com/";
+
+    /// <summary>The build number shown at login: the fourth part of the configured version, "0" without one.</summary>
+    public static string BuildNumber
+    {
+        get
+        {
+            var parts = Client_Config.Version.Split('.');
+            return parts.Length >= 4 ? parts[3] : "0";
+        }
+    }
+
+    public static void SetClientVersion(string version) => Version = version;
+
+    public static string? GetEncryptorFileListName() => Client_Config.encryptFileListName;
+
+    public static string? GetEncryptorFileListMD5Name() => Client_Config.encryptFileListMD5Name;
+
+    public static string? GetEncryptorExtraFileName() => Client_Config.encryptExtraName;
+
+    public static string? GetEncryptorPkgCustomCfgFileName() => Client_Config.encryptPkgCustomCfgName;
+
+    public static string? GetABDESFileName() => Client_Config.encrypABDESName;
+
+    public static string? GetServerJsonName() => Client_Config.encrypServerJsonName;
+
+    public static string? GetFileDESKey() => Client_Config.FileDESEncryptorKey;
+
+    public static string? GetFileDESIV() => Client_Config.FileDESEncryptorIV;
+
+    public static bool CheckFileIsEncryptor() =>
+        !string.IsNullOrEmpty(Client_Config.FileDESEncryptorIV) && !string.IsNullOrEmpty(Client_Config.FileDESEncryptorKey);
+
+    public static bool CheckABDESFlieIsEncrypt() => !string.IsNullOrEmpty(Client_Config.DESKey) && CheckFileIsEncryptor();
+
+    public static string DecryptorByBytes(byte[] bytes) => DecryptorByString(System.Text.Encoding.UTF8.GetString(bytes));
+
+    public static string DecryptorByString(string text) => DESHelper.Decryptor(text, GetFileDESKey()!, GetFileDESIV()!);
+
+    public static string Tostring() => string.Join("\n",
+        $"ver[{Version}]", $"url[{FileServerUrl}]", $"tdappid[{EventStatsAppID}]",
+        $"sdkid[{sdkid.ToString(CultureInfo.InvariantCulture)}]", $"GameID[{GameID}]",
+        $"LoadingGroupID[{LoadingGroupID.ToString(CultureInfo.InvariantCulture)}]",
+        $"LogoID[{LogoID.ToString(CultureInfo.InvariantCulture)}]", $"LogoType[{LogoType.ToString(CultureInfo.InvariantCulture)}]",
+        $"LogoText[{LogoText}]");
+
+    private static ClientConfig? LoadBuiltinConfig()
+    {
+        var path = BuiltinConfigPath;
+        if (!File.Exists(path))
+        {
+            Debug.LogError("Can't find the built-in resource " + ClientConfig.ResourceName + ": " + path);
+            return null;
+        }
+        return JsonManager.DeserializeFile<ClientConfig>(path);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// The logging facade of native code: silent until <see cref="SetEnableState"/>; every enabled message goes
+/// to the engine log, to a small in-memory buffer and to the "SysLog" file as "[Type:ms]text".
+/// </summary>
+public static class DebugLog
+{
+    public enum LogType
+    {
+        Normal = 0,
+        Warning = 1,
+        Error = 2,
+        Num = 3,
+    }
+
+    private static readonly object Gate = new();
+    private static readonly bool[] CheckShowByLogType = new bool[(int)LogType.Num];
+    private static readonly StringBuilder outStr = new();
+    private static int lineCount;
+    private static bool m_bIsInit;
+    private static readonly Stopwatch m_StartTime = Stopwatch.StartNew();
+    private static readonly ColorEnum[] LogColorOrigin = [ColorEnum.silver, ColorEnum.yellow, ColorEnum.red];
+    private static readonly ColorEnum[] LogColor = (ColorEnum[])LogColorOrigin.Clone();
+    private static bool m_bIsEnable;
+    private static int m_maxLineCount = 10;
+
+    /// <summary>Whether engine log lines are wrapped in colour tags.</summary>
+    public static bool UseColorMode { get; private set; }
+
+    public static bool IsEnabled => m_bIsEnable;
+
+    /// <summary>The recent messages, each under a numbered header.</summary>
+    public static string OutStr
+    {
+        get { lock (Gate) return outStr.ToString(); }
+    }
+
+    public static int MaxLineCount => m_maxLineCount;
+
+    public static void SetMaxLineCount(int max) => m_maxLineCount = max;
+
+    public static void SetEnableState(bool isEnable, bool isUseColorMode = false)
+    {
+        m_bIsEnable = isEnable;
+        UseColorMode = isUseColorMode;
+    }
+
+    /// <summary>The first call shows every message type; later calls do nothing.</summary>
+    public static void Init()
+    {
+        if (m_bIsInit) return;
+        m_bIsInit = true;
+        Array.Fill(CheckShowByLogType, true);
+    }
+
+    public static void SetShowType(int type, bool isShow) => CheckShowByLogType[type] = isShow;
+
+    public static void SetLogTypeColor(int type, ColorEnum clr)
+    {
+        if (type <= (int)LogType.Error) LogColor[type] = clr;
+    }
+
+    public static void Log(string format, params object?[]? args) => Output(LogType.Normal, format, args);
+
+    public static void LogW(string format, params object?[]? args) => Output(LogType.Warning, format, args);
+
+    public static void LogE(string format, params object?[]? args) => Output(LogType.Error, format, args);
+
+    public static void LogFormat(string format, params object?[]? args) => Output(LogType.Normal, format, args);
+
+    public static void LogWarningFormat(string format, params object?[]? args) => Output(LogType.Warning, format, args);
+
+    public static void LogErrorFormat(string format, params object?[]? args) => Output(LogType.Error, format, args);
+
+    public static void LogFormat(ColorEnum clr, string format, params object?[]? args) => Output(LogType.Normal, clr, format, args);
+
+    public static void LogWarningFormat(ColorEnum clr, string format, params object?[]? args) =>
+        Output(LogType.Warning, clr, format, args);
+
+    public static void LogErrorFormat(ColorEnum clr, string format, params object?[]? args) =>
+        Output(LogType.Error, clr, format, args);
+
+    /// <summary>Writes to a channel's file whether or not the facade is enabled.</summary>
+    public static void FileLog(FLTEnum type, string format, params object?[]? args) => FileLogDebug.WriteLog(type, format, args);
+
+    /// <summary>Milliseconds since the library was loaded, with fractions.</summary>
+    public static double GetNowTimeFromStart() => m_StartTime.Elapsed.TotalMilliseconds;
+
+    /// <summary>Raises a plain error when the condition is false.</summary>
+    public static void Assert(bool _bCondition)
+    {
+        if (!_bCondition) throw new Exception();
+    }
+
+    /// <summary>"==>" then " XX" per byte, with "\n==>" after every 16th byte.</summary>
+    public static string Bytes2Hex(byte[] bytes)
+    {
+        var text = new StringBuilder("==>");
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            text.Append(' ').Append(bytes[i].ToString("X2"));
+            if (i % 16 == 15) text.Append("\n==>");
+        }
+        return text.ToString();
+    }
+
+    public static string Bytes2HexStr(byte[] bytes) => BytesTo(bytes, b => string.Format("0x{0:X2},", b));
+
+    public static string Bytes2DecStr(byte[] bytes) => BytesTo(bytes, b => b.ToString(CultureInfo.InvariantCulture) + ",");
+
+    /// <summary><see cref="Bytes2HexStr"/> of the text's ASCII bytes (others become "?").</summary>
+    public static string String2HexStr(string str) => Bytes2HexStr(Encoding.ASCII.GetBytes(str));
+
+    /// <summary>
+    /// Composite formatting, run only when arguments are given, so a message with a brace in it (a file
+    /// name, a JSON text) can be logged as it is.
+    /// </summary>
+    public static string Format(string format, object?[]? args) =>
+        args == null || args.Length == 0 ? format : string.Format(format, args);
+
+    private static string BytesTo(byte[] bytes, Func<byte, string> form)
+    {
+        var text = new StringBuilder();
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            text.Append(' ').Append(form(bytes[i]));
+            if (i % 16 == 15) text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    private static void Output(LogType type, ColorEnum clr, string format, object?[]? args)
+    {
+        LogColor[(int)type] = clr;
+        try
+        {
+            Output(type, format, args);
+        }
+        finally
+        {
+            LogColor[(int)type] = LogColorOrigin[(int)type];
+        }
+    }
+
+    private static void Output(LogType type, string format, object?[]? args)
+    {
+        if (!m_bIsEnable) return;
+        LogOut(Format(format, args), type);
+    }
+
+    private static void LogOut(string message, LogType type)
+    {
+        if (!m_bIsEnable) return;
+        lock (Gate)
+        {
+            Init();
+            if (!CheckShowByLogType[(int)type]) return;
+            if (lineCount > m_maxLineCount)
+            {
+                outStr.Clear();
+                lineCount = 0;
+            }
+            outStr.Append("<=========").Append(lineCount).Append("=========>\n").Append(message).Append('\n');
+            lineCount++;
+        }
+        var shown = UseColorMode ? AddColorRichTextClass.AddColorRichText(message, LogColor[(int)type]) : message;
+        switch (type)
+        {
+            case LogType.Warning:
+                Kobalen.Engine.Debug.LogWarning(shown);
+                break;
+            case LogType.Error:
+                Kobalen.Engine.Debug.LogError(shown);
+                break;
+            default:
+                Kobalen.Engine.Debug.Log(shown);
+                break;
+        }
+        FileLogDebug.WriteLog(FLTEnum.SysLog, "[{0}:{2}]{1}", type.ToString(), message,
+            GetNowTimeFromStart().ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,58 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// Keeps file paths that come from scripts or files inside the client's own folders: names must be single
+/// path components, and resolved paths must stay under their base. Refusals are logged.
+/// </summary>
+public static class PathGuard
+{
+    /// <summary>The folders script-given paths may name: persistent data, built-in content, cache.</summary>
+    public static IReadOnlyList<string> Roots =>
+        [Application.persistentDataPath, Application.streamingAssetsPath, Application.temporaryCachePath];
+
+    /// <summary>True for a non-empty single file or folder name (no separators, no "." or "..").</summary>
+    public static bool IsSingleName(string? name) =>
+        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(Forbidden) < 0;
+
+    /// <summary>Joins single names under a base folder; none (logged) when a name is not a single component.</summary>
+    public static string? Combine(string root, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (!IsSingleName(name))
+            {
+                Refuse(name);
+                return null;
+            }
+        }
+        return Path.Combine([Path.GetFullPath(root), .. names]);
+    }
+
+    /// <summary>The full form of a path that lies under one of <see cref="Roots"/>; none (logged) otherwise.</summary>
+    public static string? Resolve(string? path) => Resolve(path, Roots);
+
+    /// <summary>The full form of a path that lies under one of the given roots; none (logged) otherwise.</summary>
+    public static string? Resolve(string? path, IEnumerable<string> roots)
+    {
+        if (!string.IsNullOrEmpty(path) && path.IndexOf('\0') < 0)
+        {
+            var full = Path.GetFullPath(path);
+            if (roots.Any(root => IsUnder(root, full))) return full;
+        }
+        Refuse(path);
+        return null;
+    }
+
+    /// <summary>True when the full path is the root itself or lies below it.</summary>
+    public static bool IsUnder(string root, string fullPath)
+    {
+        var baseDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        return fullPath == baseDir || fullPath.StartsWith(baseDir + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    private static readonly char[] Forbidden = ['/', '\\', '\0', ':'];
+
+    private static void Refuse(string? path) => Debug.LogError("Refused a path outside the client's folders: " + path);
+}

@@ -1,0 +1,74 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests;
+
+/// <summary>Tests that move the application folders or read process-wide records run alone, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GlobalStateCollection
+{
+    public const string Name = "Global state";
+}
+
+/// <summary>Temporary application folders with a copy of the shipped built-in content; restored on dispose.</summary>
+public sealed class AppFolders : IDisposable
+{
+    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
+    private readonly string _oldPersistent = Application.persistentDataPath;
+    private readonly string _oldContent = Application.streamingAssetsPath;
+    private readonly string _oldCache = Application.temporaryCachePath;
+
+    public AppFolders()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "kobalen-client-tests-" + Guid.NewGuid().ToString("N"));
+        Persistent = Path.Combine(Root, "data");
+        Content = Path.Combine(Root, "content");
+        Directory.CreateDirectory(Persistent);
+        Directory.CreateDirectory(Content);
+        foreach (var file in Directory.GetFiles(ShippedContent)) File.Copy(file, Path.Combine(Content, Path.GetFileName(file)));
+        Application.ConfigureFolders(Persistent, Content, Path.Combine(Root, "cache"));
+        Kobalen.Client.Common.Client.ResetConfig();
+    }
+
+    public string Root { get; }
+    public string Persistent { get; }
+    public string Content { get; }
+
+    public void Dispose()
+    {
+        // No test may leave file logging pointed at the real user folders.
+        Kobalen.Client.Common.DebugLog.SetEnableState(false);
+        Kobalen.Client.Common.FileLogDebug.SetIsEditorState(false, false);
+        Kobalen.Client.Common.FileLogDebug.CloseAll();
+        Application.ConfigureFolders(_oldPersistent, _oldContent, _oldCache);
+        Kobalen.Client.Common.Client.ResetConfig();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Collects engine log messages while alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<(string Text, LogType Type)> _messages = new();
+
+    public LogCapture()
+    {
+        Debug.WriteToConsole = false;
+        Debug.LogMessageReceived += OnMessage;
+    }
+
+    public IReadOnlyList<(string Text, LogType Type)> Messages
+    {
+        get { lock (_messages) return _messages.ToList(); }
+    }
+
+    public IEnumerable<string> Errors => Messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text);
+
+    public IEnumerable<string> Texts => Messages.Select(m => m.Text);
+
+    public void Dispose() => Debug.LogMessageReceived -= OnMessage;
+
+    private void OnMessage(string text, string stackTrace, LogType type)
+    {
+        lock (_messages) _messages.Add((text, type));
+    }
+}
