@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using System.Text.Json.Nodes;
 
@@ -88,7 +87,7 @@ public static class AssetDecoders
         var textureName = AssetJson.String(settings["texture"]) ?? throw new InvalidDataException("sprite without a texture");
         if (context.LoadAsset(textureName, typeof(Texture2D)) is not Texture2D texture) return null;
         var r = AssetJson.Floats(settings["rect"]);
-        var rect = r.Length >= 4 ? new RectangleF(r[0], r[1], r[2], r[3]) : new RectangleF(0, 0, texture.width, texture.height);
+        var rect = r.Length >= 4 ? new Rect(r[0], r[1], r[2], r[3]) : new Rect(0, 0, texture.width, texture.height);
         return new Sprite(texture, rect, AssetJson.Vector2(settings["pivot"], new Vector2(0.5f, 0.5f)),
             AssetJson.Vector4(settings["border"], Vector4.Zero), AssetJson.Float(settings["pixelsPerUnit"], 100f))
         {

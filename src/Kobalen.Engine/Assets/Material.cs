@@ -67,6 +67,14 @@ public sealed class Material : Asset
 
     public void SetVector(string property, Vector4 value) => _vectors[property] = value;
 
+    public Color GetColor(string property)
+    {
+        var v = GetVector(property);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public void SetColor(string property, Color colour) => SetVector(property, new Vector4(colour.r, colour.g, colour.b, colour.a));
+
     public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
     public void SetTexture(string property, Texture2D? texture) => _textures[property] = texture;

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 
 namespace Kobalen.Engine;
@@ -6,7 +5,7 @@ namespace Kobalen.Engine;
 /// <summary>A rectangle of a texture, in pixels with y measured from the texture's bottom edge.</summary>
 public sealed class Sprite : Asset
 {
-    public Sprite(Texture2D texture, RectangleF rect, Vector2 pivot, Vector4 border, float pixelsPerUnit = 100f)
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, Vector4 border, float pixelsPerUnit = 100f)
     {
         this.texture = texture;
         this.rect = rect;
@@ -17,8 +16,8 @@ public sealed class Sprite : Asset
 
     public Texture2D texture { get; }
 
-    /// <summary>Position and size in the texture, in pixels; <c>Y</c> is the bottom edge.</summary>
-    public RectangleF rect { get; }
+    /// <summary>Position and size in the texture, in pixels; <c>y</c> is the bottom edge.</summary>
+    public Rect rect { get; }
 
     /// <summary>Pivot relative to the rectangle, 0..1 on each axis (0.5, 0.5 is the centre).</summary>
     public Vector2 pivot { get; }

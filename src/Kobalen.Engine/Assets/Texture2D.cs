@@ -57,17 +57,18 @@ public sealed class Texture2D : Asset
         return true;
     }
 
-    /// <summary>The RGBA bytes of one pixel, with y measured from the bottom row.</summary>
-    public (byte r, byte g, byte b, byte a) GetPixel(int x, int y)
+    /// <summary>One pixel, with y measured from the bottom row.</summary>
+    public Color32 GetPixel(int x, int y)
     {
         var i = PixelIndex(x, y);
-        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return new Color32(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, byte r, byte g, byte b, byte a)
+    /// <summary>Sets one pixel, with y measured from the bottom row.</summary>
+    public void SetPixel(int x, int y, Color32 colour)
     {
         var i = PixelIndex(x, y);
-        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = (r, g, b, a);
+        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = (colour.r, colour.g, colour.b, colour.a);
         version++;
     }
 

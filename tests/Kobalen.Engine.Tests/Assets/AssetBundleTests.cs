@@ -78,9 +78,9 @@ public sealed class AssetBundleTests : IDisposable
         var text = bundle.LoadAsset<TextAsset>("icon_a");
 
         Assert.Equal((4, 2), (texture!.width, texture.height));
-        Assert.Equal((255, 0, 0, 255), ((int, int, int, int))texture.GetPixel(3, 1));
+        Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel(3, 1));
         Assert.Same(texture, sprite!.texture);
-        Assert.Equal(new System.Drawing.RectangleF(0, 0, 4, 2), sprite.rect);
+        Assert.Equal(new Rect(0, 0, 4, 2), sprite.rect);
         Assert.Equal("text", text!.text);
         // Untyped: a match of the whole name beats a match of the last segment; then table order decides.
         Assert.IsType<TextAsset>(bundle.LoadAsset("Icon_A"));
@@ -120,8 +120,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new System.Numerics.Vector4(1, 0, 1, 0), sprites[0].border);
         Assert.Equal(new System.Numerics.Vector2(0, 1), sprites[1].pivot);
         // Rectangles measure y from the bottom: the top-right quarter is green in the file's top rows.
-        var (_, g, _, _) = sprites[1].texture.GetPixel((int)sprites[1].rect.X, (int)sprites[1].rect.Y);
-        Assert.Equal(255, g);
+        Assert.Equal(255, sprites[1].texture.GetPixel((int)sprites[1].rect.x, (int)sprites[1].rect.y).g);
         Assert.False(bundle.Contains("atlas.png.sprites.json"));
         Assert.Same(sprites[0], bundle.LoadAsset<Sprite>("btn_ok"));
     }

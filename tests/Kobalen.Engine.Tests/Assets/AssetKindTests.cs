@@ -66,6 +66,7 @@ public sealed class AssetKindTests : IDisposable
         Assert.False(loaded.IsKeywordEnabled("rim"));
         Assert.Equal(0.25f, loaded.GetFloat("_Glossiness"));
         Assert.Equal(new Vector4(1, 0.5f, 0, 1), loaded.GetVector("_Color"));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), loaded.GetColor("_Color"));
         Assert.Same(bundle.LoadAsset<Texture2D>("tex/body.png"), loaded.GetTexture("_MainTex"));
         Assert.Equal("common:ramp.png", loaded.GetTextureName("_Ramp"));
         Assert.Null(loaded.GetTexture("_Ramp"));

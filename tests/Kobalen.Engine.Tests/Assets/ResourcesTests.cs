@@ -63,7 +63,7 @@ public sealed class ResourcesTests : IDisposable
         while (!request.isDone) Thread.Yield();
         var texture = Assert.IsType<Texture2D>(request.asset);
         Assert.Same(texture, Resources.Load<Texture2D>("UI/Pictures/bg"));
-        Assert.Equal((10, 20, 30, 255), ((int, int, int, int))texture.GetPixel(0, 0));
+        Assert.Equal(new Color32(10, 20, 30, 255), texture.GetPixel(0, 0));
     }
 
     [Theory]
