@@ -13,7 +13,7 @@ public sealed partial class AssetBundleModule
 
     public const string TextConfigBundle = "lua_config_string";
 
-    private static readonly Dictionary<string, ABDownloadOperation> m_Downloads = new(StringComparer.Ordinal);
+    private static readonly OrderedDictionary<string, ABDownloadOperation> m_Downloads = new(StringComparer.Ordinal);
     private readonly List<string> m_FinishedDownloads = new();
     private bool m_DownloadFailed;
 

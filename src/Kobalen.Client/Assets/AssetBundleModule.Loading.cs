@@ -4,7 +4,7 @@ namespace Kobalen.Client.Assets;
 
 public sealed partial class AssetBundleModule
 {
-    private static readonly Dictionary<string, BundleLoadOperation> m_BundleLoads = new(StringComparer.Ordinal);
+    private static readonly OrderedDictionary<string, BundleLoadOperation> m_BundleLoads = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AssetLoad> m_AssetLoads = new(StringComparer.Ordinal);
     private static readonly List<string> m_FinishedLoads = new();
     private static readonly Dictionary<string, LoadedAB> m_LoadedBundles = new(StringComparer.Ordinal);
