@@ -12,9 +12,13 @@ internal static class World
 
     public static BehaviourLoop Loop { get; } = new();
 
-    /// <summary>Forgets every object without callbacks, and starts with one empty active scene.</summary>
+    /// <summary>
+    /// Forgets every object without callbacks, and starts with one empty active scene. The objects of the scenes
+    /// left behind read as destroyed, so that references cached across the reset count as absent.
+    /// </summary>
     public static void Reset()
     {
+        foreach (var root in AllRoots().ToList()) MarkTreeDead(root);
         Loop.Clear();
         s_pending.Clear();
         s_delayed.Clear();

@@ -77,6 +77,7 @@ public static partial class SceneManager
     /// <summary>The player loop's step for loads in progress: activates the read loads in order, then reads the new ones.</summary>
     internal static void AdvanceLoads()
     {
+        if (s_loads.Count == 0) return;
         while (s_loads.Count > 0 && s_loads[0] is { IsRead: true } next && (next.Asset == null || next.allowSceneActivation))
         {
             s_loads.RemoveAt(0);

@@ -126,10 +126,12 @@ internal static class FieldJson
 
     private static object ReadInteger(JsonNode node, Type type)
     {
-        var d = Number(node, type);
-        if (d != Math.Floor(d)) throw Mismatch(node, type);
         try
         {
+            // Whole numbers are read as such, so that 64-bit values keep every digit.
+            if (node is JsonValue v && v.TryGetValue<long>(out var whole)) return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            var d = Number(node, type);
+            if (d != Math.Floor(d)) throw Mismatch(node, type);
             return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
         }
         catch (OverflowException)

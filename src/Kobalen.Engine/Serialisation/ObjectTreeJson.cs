@@ -46,11 +46,7 @@ public static class ObjectTreeJson
 {
     public const int FormatVersion = 1;
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
-    {
-        WriteIndented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    private static readonly JsonSerializerOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// Resolves an asset reference (bundle name, asset name, wanted type) to the asset, or null when it is not
@@ -136,5 +132,48 @@ public static class ObjectTreeJson
         }
     }
 
-    private static byte[] Serialize(JsonObject json) => Encoding.UTF8.GetBytes(json.ToJsonString(WriteOptions));
+    /// <summary>Indented JSON with arrays of plain values and references on one line ("[0, 1, 0]"), as content is written by hand.</summary>
+    private static byte[] Serialize(JsonObject json)
+    {
+        var text = new StringBuilder();
+        Append(text, json, 0);
+        return Encoding.UTF8.GetBytes(text.Append('\n').ToString());
+    }
+
+    private static void Append(StringBuilder text, JsonNode? node, int depth)
+    {
+        switch (node)
+        {
+            case JsonObject { Count: <= 2 } reference when reference.All(p => p.Value is not (JsonObject or JsonArray)):
+                // References stay on one line: {"ref": 4}, {"bundle": "common", "asset": "a.png"}.
+                text.Append('{').AppendJoin(", ", reference.Select(p =>
+                    JsonValue.Create(p.Key).ToJsonString(WriteOptions) + ": " + (p.Value?.ToJsonString(WriteOptions) ?? "null"))).Append('}');
+                return;
+            case JsonObject obj:
+                AppendItems(text, '{', '}', obj.Select(p => (JsonValue.Create(p.Key).ToJsonString(WriteOptions) + ": ", p.Value)), depth);
+                return;
+            case JsonArray array when array.Any(item => item is JsonObject { Count: > 0 } or JsonArray { Count: > 0 }):
+                AppendItems(text, '[', ']', array.Select(item => (string.Empty, item)), depth);
+                return;
+            case JsonArray array:
+                text.Append('[').AppendJoin(", ", array.Select(item => item?.ToJsonString(WriteOptions) ?? "null")).Append(']');
+                return;
+            default:
+                text.Append(node?.ToJsonString(WriteOptions) ?? "null");
+                return;
+        }
+    }
+
+    private static void AppendItems(StringBuilder text, char open, char close, IEnumerable<(string Key, JsonNode? Value)> items, int depth)
+    {
+        text.Append(open);
+        var first = true;
+        foreach (var (key, value) in items)
+        {
+            text.Append(first ? "\n" : ",\n").Append(' ', 2 * (depth + 1)).Append(key);
+            Append(text, value, depth + 1);
+            first = false;
+        }
+        text.Append('\n').Append(' ', 2 * depth).Append(close);
+    }
 }

@@ -163,11 +163,25 @@ public sealed class AssetBundleTests : IDisposable
         Assert.False(keptText.isDestroyed);
         Assert.Equal("keep", keptText.text);
         Assert.True(droppedText.isDestroyed);
-        Assert.Empty(droppedText.bytes);
+        Assert.True(droppedText == null);
+        Assert.False(keptText == null);
+        Assert.Empty(droppedText!.bytes);
         Assert.DoesNotContain(kept, AssetBundle.GetAllLoadedAssetBundles());
         using var log = new LogRecorder();
         Assert.Null(kept.LoadAsset("a"));
         Assert.Contains(log.Errors, e => e.Contains("has been unloaded"));
+    }
+
+    [Fact]
+    public void DestroyingAnAssetReleasesItsDataAtOnce()
+    {
+        var text = Open(("a.txt", TestContent.Utf8("data"))).LoadAsset<TextAsset>("a")!;
+
+        EngineObject.Destroy(text);
+
+        Assert.True(text == null);
+        Assert.False(text);
+        Assert.Empty(text!.bytes);
     }
 
     [Fact]
