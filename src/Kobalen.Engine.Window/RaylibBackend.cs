@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private bool _drawing;
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     public RaylibBackend(WindowOptions? options = null)
     {
@@ -59,10 +60,15 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     /// <summary>Saves the next rendered frame as a PNG at the path (written when that frame has been drawn).</summary>
     public void SaveScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    public void BeginFrame() => _audio.Update();
+    public void BeginFrame()
+    {
+        CheckThread();
+        _audio.Update();
+    }
 
     public InputState PollInput()
     {
+        CheckThread();
         int height = ScreenHeight;
         var mouse = Raylib.GetMousePosition();
         _input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
@@ -81,6 +87,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
+        CheckThread();
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -99,6 +106,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void EndFrame(int targetFrameRate)
     {
+        CheckThread();
         int rate = targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate;
         if (rate != _frameRate)
         {
@@ -148,9 +156,17 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         }
     }
 
+    /// <summary>The graphics context belongs to the thread that opened the window.</summary>
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The window backend is used from another thread than the one that opened it.");
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
+        CheckThread();
         _disposed = true;
         _glyphs.Dispose();
         _textures.Dispose();

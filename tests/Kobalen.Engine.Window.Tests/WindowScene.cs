@@ -8,7 +8,8 @@ namespace Kobalen.Engine.Window.Tests;
 /// One window on a (virtual) display showing a small scene, drawn for a few frames and captured to a PNG:
 /// a red cube, a green bar turned about z, a second camera in the top-right quarter, a camera behind them
 /// all (lower depth) that the main camera clears over, and a canvas with a label, a textured quad and a
-/// clipped quad.
+/// clipped quad. The window is opened, drawn and closed in the constructor, on one thread, as the window
+/// library requires; the tests then read the capture.
 /// </summary>
 public sealed class WindowScene : IDisposable
 {
@@ -20,15 +21,13 @@ public sealed class WindowScene : IDisposable
     public static readonly Color32 LabelColour = new(255, 230, 0, 255);
     public const string Label = "Kobalen 正在";
 
-    private readonly VirtualDisplay _display;
-    private readonly RaylibBackend _backend;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-" + Guid.NewGuid().ToString("N"));
 
     public WindowScene()
     {
-        _display = new VirtualDisplay(1024, 768);
-        _backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
-        var loop = new EngineLoop(_backend);
+        using var display = new VirtualDisplay(1024, 768);
+        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
+        var loop = new EngineLoop(backend);
 
         Camera = AddCamera("Main", 0f, Background, -1, new Rect(0f, 0f, 1f, 1f));
         Camera.transform.position = new Vector3(0f, 0f, -6f);
@@ -47,7 +46,7 @@ public sealed class WindowScene : IDisposable
         Directory.CreateDirectory(_folder);
         var path = Path.Combine(_folder, "frame.png");
         loop.RunFrames(2);
-        _backend.SaveScreenshot(path);
+        backend.SaveScreenshot(path);
         loop.RunFrames(1);
         Image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
     }
@@ -98,8 +97,6 @@ public sealed class WindowScene : IDisposable
 
     public void Dispose()
     {
-        _backend.Dispose();
-        _display.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
