@@ -30,9 +30,13 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private bool _disposed;
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public RaylibBackend(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        // The window library's X11 start-up does not survive a missing display, so it is not asked to try.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display is set (DISPLAY): run under a virtual display (xvfb-run) or headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

@@ -105,4 +105,20 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     [InlineData(495f, 100f, false)]
     public void ClipRectanglesCutQuads(float x, float y, bool inside) =>
         AssertPixel(new Vector2(x, y), inside ? new Color32(255, 255, 255, 255) : (Color32)WindowScene.Background, inside ? "inside the clip" : "outside the clip");
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsRefusedBeforeTheLibraryTries()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(new WindowOptions { Audio = false }));
+            Assert.Contains("No display", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
 }
