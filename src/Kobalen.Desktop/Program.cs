@@ -1,4 +1,25 @@
-using Kobalen.Client.Common;
+using Kobalen.Desktop;
 
-Console.WriteLine("Kobalen");
-ConfigStartup.LoadConfiguration();
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+DesktopApp app;
+try
+{
+    app = new DesktopApp(options);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using (app) return app.Run();
