@@ -14,7 +14,8 @@ public sealed class NoBundleAssetHost : IUIAssetHost
 
     public Texture2D LoadBundleTexture(string relativePath)
     {
-        var path = Path.Combine(Application.streamingAssetsPath, relativePath);
+        var path = SafePath.Combine(Application.streamingAssetsPath, relativePath, "packaged picture")
+            ?? throw new IOException($"LoadBundleTexture {relativePath}: outside the package's raw-file folder");
         try
         {
             var texture = Texture2D.Decode(File.ReadAllBytes(path));
