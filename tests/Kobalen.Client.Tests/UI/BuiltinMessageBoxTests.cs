@@ -93,3 +93,53 @@ public class BuiltinMessageBoxTests : UITest
         Assert.False(UI_MessageBox_Manager.HasInstance);
     }
 }
+
+/// <summary>The waiting overlay and the loading panel from the shipped templates, through the built-in panel host.</summary>
+public class BuiltinOverlayTemplateTests : UITest
+{
+    public BuiltinOverlayTemplateTests() : base(frameTime: 0.25)
+    {
+        UIHost.Panels = new BuiltinPanelHost();
+        UIManager.GetInst();
+    }
+
+    [Fact]
+    public void The_waiting_overlay_reveals_its_image_and_text_after_the_delay()
+    {
+        var waiting = UI_Waiting_Panel_Manager.GetInstance();
+        try
+        {
+            Assert.True(waiting.IsReady);
+            waiting.ShowUI(FloatType.NETCONNECTING);
+            var panel = GameObject.Find(UI_Waiting_Panel_Manager.PanelName)!;
+            Assert.True(panel.transform.Find("Button_Recover")!.gameObject.activeSelf);
+            var image = panel.transform.Find("Image_BG")!.gameObject;
+            Assert.False(image.activeSelf);
+            Loop.Step();
+            Loop.Step();
+            Loop.Step();
+            Assert.True(image.activeSelf);
+            Assert.True(image.transform.Find("Image/Text")!.gameObject.activeSelf);
+        }
+        finally
+        {
+            waiting.ClosedUI();
+        }
+    }
+
+    [Fact]
+    public void The_loading_panel_arrives_and_leaves_with_the_loading_scene()
+    {
+        var loading = new LoadingManager();
+        var start = loading.Start();
+        while (start.MoveNext()) Loop.Step();
+        var panel = LoadingManager.LoadingPanel!;
+        Assert.Equal("UI_Loading_Panel", panel.name);
+        Assert.NotNull(panel.GetComponent<UI_Loading_Update>());
+        var complete = loading.Complete();
+        while (complete.MoveNext()) Loop.Step();
+        Loop.Step();
+        Assert.Null(LoadingManager.LoadingPanel);
+        Assert.False((bool)panel);
+    }
+}
