@@ -1,4 +1,15 @@
-using Kobalen.Client.Common;
+using Kobalen.Desktop;
 
-Console.WriteLine("Kobalen");
-ConfigStartup.LoadConfiguration();
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+using var app = new DesktopApp(options);
+return app.Run();

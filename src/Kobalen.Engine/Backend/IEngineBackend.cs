@@ -59,12 +59,29 @@ public interface IAudioBackend
 
     /// <summary>Master volume, 0 to 1.</summary>
     float Volume { get; set; }
+
+    /// <summary>Starts playing a clip at a volume (0 to 1); returns a handle for <see cref="Stop"/>, 0 when nothing plays.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Stops what a handle from <see cref="Play"/> plays; unknown handles are ignored.</summary>
+    void Stop(int handle);
+
+    /// <summary>Whether a handle from <see cref="Play"/> is still playing.</summary>
+    bool IsPlaying(int handle);
 }
 
-/// <summary>No sound device.</summary>
+/// <summary>No sound device: nothing plays.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     public bool IsAvailable => false;
 
     public float Volume { get; set; } = 1f;
+
+    public int Play(AudioClip clip, float volume, bool loop) => 0;
+
+    public void Stop(int handle)
+    {
+    }
+
+    public bool IsPlaying(int handle) => false;
 }

@@ -28,6 +28,9 @@ public static class Input
 
     public static int touchCount => s_touches.Count;
 
+    /// <summary>True while the backend reports no touch screen touches, so that touch 0 is the left mouse button.</summary>
+    public static bool mouseActsAsTouch => s_state.Touches.Count == 0;
+
     public static Touch GetTouch(int index) => s_touches[index];
 
     public static bool GetKey(KeyCode key) => Slot(key) is int i && s_now[i];

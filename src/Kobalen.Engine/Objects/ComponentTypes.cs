@@ -105,6 +105,7 @@ public static class ComponentTypes
             .Field("anchoredPosition3D", t => t.anchoredPosition3D, (t, v) => t.anchoredPosition3D = v)
             .Field("sizeDelta", t => t.sizeDelta, (t, v) => t.sizeDelta = v);
         RenderingComponentTypes.Register();
+        UI.UIComponentTypes.Register();
     }
 
     /// <summary>

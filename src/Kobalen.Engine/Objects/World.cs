@@ -25,6 +25,7 @@ internal static class World
         TaskScheduler.Clear();
         SceneManager.Reset();
         CanvasDrawSources.Clear();
+        UI.UIState.Reset();
         Camera.ClearRegistry();
         Renderer.ClearRegistry();
         Light.ClearRegistry();

@@ -10,7 +10,8 @@ namespace Kobalen.Engine.UI;
 /// Lines that truncation drops take their characters' quads with them, so the lists then cover
 /// <see cref="characterCountVisible"/> characters plus the trailing one.
 /// Output is in pixels (layout units times the scale factor), y up, with the origin at the rectangle's pivot.
-/// The lists are reused: a fill of an unchanged size allocates nothing.
+/// The lists are reused: a fill of an unchanged size allocates nothing. A glyph's vertices carry the glyph
+/// (uv3 = code point and pixel size, uv2.x = style), which the canvas draws from.
 /// </summary>
 public sealed class TextGenerator
 {
@@ -524,6 +525,7 @@ public sealed class TextGenerator
             float bold = s.bold ? BoldWidth * px : 0f;
             AddQuad(x + s.glyph.XMin * px, x + s.glyph.XMax * px + bold, baseline + s.glyph.YMax * px, baseline + s.glyph.YMin * px,
                 s.italic ? ItalicSlant : 0f, baseline, s.color, new Vector2(0f, 1f), new Vector2(1f, 0f));
+            if (s.kind == CharKind.Glyph) MarkGlyph(s.codePoint, px, (s.bold ? FontStyle.Bold : 0) | (s.italic ? FontStyle.Italic : 0));
             return;
         }
         AddZeroQuad(new Vector3(x, baseline, 0f), s.color);
@@ -547,6 +549,22 @@ public sealed class TextGenerator
         v.position = new Vector3(xMin + bottomShift, yMin, 0f);
         v.uv0 = new Vector2(uvTopLeft.X, uvBottomRight.Y);
         _verts.Add(v);
+    }
+
+    /// <summary>
+    /// Writes the glyph of the quad just added into its vertices, so that the glyph stays known to whoever copies
+    /// the vertices (mesh effects, text components that rearrange quads): uv3 = (code point, pixel size),
+    /// uv2.x = the style bits. Quads without a glyph keep zeros there.
+    /// </summary>
+    private void MarkGlyph(int codePoint, float pixelSize, FontStyle style)
+    {
+        for (int i = _verts.Count - 4; i < _verts.Count; i++)
+        {
+            var v = _verts[i];
+            v.uv3 = new Vector2(codePoint, pixelSize);
+            v.uv2 = new Vector2((int)style, 0f);
+            _verts[i] = v;
+        }
     }
 
     private void AddZeroQuad(Vector3 at, Color32 color)

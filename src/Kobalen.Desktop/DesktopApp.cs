@@ -1,0 +1,53 @@
+using Kobalen.Client.Common;
+using Kobalen.Desktop.Launcher;
+using Kobalen.Engine;
+using Kobalen.Engine.Window;
+
+namespace Kobalen.Desktop;
+
+/// <summary>
+/// The desktop client's main path: read the configuration, open the window (or the headless backend), show the
+/// launcher scene and run the engine loop until the window closes, a quit is asked for or the frames run out.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly DesktopOptions _options;
+
+    public DesktopApp(DesktopOptions options)
+    {
+        _options = options;
+        Backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new WindowOptions { Title = "Kobalen" });
+    }
+
+    /// <summary>The backend the loop runs on.</summary>
+    public IEngineBackend Backend { get; }
+
+    /// <summary>The configuration read at start-up, or null when the package lacks it.</summary>
+    public ClientConfig? Config { get; private set; }
+
+    /// <summary>Runs the client; returns the process exit code.</summary>
+    public int Run()
+    {
+        Config = ConfigStartup.LoadConfiguration();
+        var loop = new EngineLoop(Backend);
+        // The local login, game and file servers start here, before the first frame.
+        LauncherScene.Build();
+        if (_options.Frames is int frames)
+        {
+            var limit = new GameObject("Frame Limit").AddComponent<FrameLimit>();
+            limit.frames = frames;
+            if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
+        }
+        // The Lua side starts here, taking over from the launcher scene.
+        loop.Run();
+        return Application.quitExitCode;
+    }
+
+    private void RequestScreenshot(string path)
+    {
+        if (Backend is RaylibBackend window) window.SaveScreenshot(path);
+        else Debug.LogWarning("--screenshot: the headless backend draws no pixels; nothing saved.");
+    }
+
+    public void Dispose() => (Backend as IDisposable)?.Dispose();
+}

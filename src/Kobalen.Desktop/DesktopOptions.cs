@@ -1,0 +1,52 @@
+namespace Kobalen.Desktop;
+
+/// <summary>
+/// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless]";
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    if (!int.TryParse(Value(args, ref i), out int frames) || frames < 1)
+                        throw Fail("--frames needs a whole number of at least 1");
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = Value(args, ref i) };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                default:
+                    throw Fail("unknown option " + args[i]);
+            }
+        }
+        if (options.ScreenshotPath is not null && options.Frames is null) throw Fail("--screenshot needs --frames N");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count) throw Fail(args[i] + " needs a value");
+        return args[++i];
+    }
+
+    private static ArgumentException Fail(string reason) => new(reason + Environment.NewLine + Usage);
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kobalen.Engine.UI;
+using Raylib_cs;
+
+namespace Kobalen.Engine.Window;
+
+/// <summary>
+/// Draws canvas draw lists over the frame: quads with their texture (or the blank one) and vertex colours,
+/// glyphs from the font atlases, clips as scissor rectangles. Draw lists measure y up from the bottom, the
+/// window's 2-D drawing y down from the top. Main thread only.
+/// </summary>
+internal sealed class CanvasDrawer
+{
+    private readonly GpuTextures _textures;
+    private readonly GlyphAtlases _glyphs;
+    private int _screenHeight;
+
+    public CanvasDrawer(GpuTextures textures, GlyphAtlases glyphs)
+    {
+        _textures = textures;
+        _glyphs = glyphs;
+    }
+
+    public void Draw(CanvasDrawList list, int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        _glyphs.Prepare(list);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool clipped = false;
+        try
+        {
+            foreach (ref readonly var command in list.Commands)
+            {
+                switch (command.Kind)
+                {
+                    case CanvasDrawKind.Quad:
+                        DrawQuad(list.GetCorners(command), command.Texture);
+                        break;
+                    case CanvasDrawKind.Glyph:
+                        DrawGlyph(list.GetCorners(command), command);
+                        break;
+                    case CanvasDrawKind.PushClip:
+                    case CanvasDrawKind.PopClip:
+                        Rlgl.DrawRenderBatchActive();
+                        clipped = command.IsClipped;
+                        if (clipped) Scissor(command.Clip);
+                        else Rlgl.DisableScissorTest();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (clipped) Rlgl.DisableScissorTest();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void Scissor(Rect clip)
+    {
+        Rlgl.EnableScissorTest();
+        // Scissor boxes are in the frame buffer's own y-up pixels, like the draw list.
+        int x = (int)MathF.Floor(clip.xMin), y = (int)MathF.Floor(clip.yMin);
+        Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(clip.xMax) - x), Math.Max(0, (int)MathF.Ceiling(clip.yMax) - y));
+    }
+
+    private void DrawQuad(ReadOnlySpan<UIVertex> corners, Kobalen.Engine.Texture? texture)
+    {
+        var (id, bottomUp) = _textures.Resolve(texture);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        // Top-left, bottom-left, bottom-right, top-right: the window's own quad order.
+        foreach (int i in QuadOrder)
+        {
+            var v = corners[i];
+            Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+            Rlgl.TexCoord2f(v.uv0.X, bottomUp ? v.uv0.Y : 1f - v.uv0.Y);
+            Rlgl.Vertex2f(v.position.X, _screenHeight - v.position.Y);
+        }
+        Rlgl.End();
+    }
+
+    private static readonly int[] QuadOrder = [0, 3, 2, 1];
+
+    private unsafe void DrawGlyph(ReadOnlySpan<UIVertex> corners, in CanvasDrawCommand command)
+    {
+        if (command.Font is null || !_glyphs.TryGetGlyph(command.Font, command.Face, command.CodePoint, out var atlas, out int index)) return;
+        var rec = atlas.Recs[index];
+        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
+        Span<Vector2> uv =
+        [
+            new(rec.X / tw, rec.Y / th), new((rec.X + rec.Width) / tw, rec.Y / th),
+            new((rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th), new(rec.X / tw, (rec.Y + rec.Height) / th),
+        ];
+        bool bold = (command.Style & FontStyle.Bold) != 0;
+        float boldShift = bold ? MathF.Max(1f, command.PixelSize / 24f) : 0f;
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        // Bold quads are wider by the stroke: the glyph is drawn twice across them, once flush left, once flush right.
+        for (int pass = 0; pass < (bold ? 2 : 1); pass++)
+        {
+            foreach (int i in QuadOrder)
+            {
+                var v = corners[i];
+                float dx = i is 1 or 2 ? -(1 - pass) * boldShift : pass * boldShift;
+                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+                Rlgl.Vertex2f(v.position.X + dx, _screenHeight - v.position.Y);
+            }
+        }
+        Rlgl.End();
+    }
+}

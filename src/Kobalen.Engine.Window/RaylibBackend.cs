@@ -1,0 +1,161 @@
+using System.Numerics;
+using Kobalen.Engine.UI;
+using Raylib_cs;
+
+namespace Kobalen.Engine.Window;
+
+/// <summary>
+/// The engine's backend over a real window: opens it, paces frames to the target frame rate, draws the cameras
+/// and canvases the rendering step hands it and the debug overlay, reports the mouse (as touch 0, through
+/// <see cref="Input"/>) and keyboard, and plays sound when a device exists. Every call must come from the thread
+/// that created it, which owns the window's graphics context.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IDisposable
+{
+    private const float OverlayTextSize = 16f;
+
+    private readonly WindowOptions _options;
+    private readonly StopwatchClock _clock = new();
+    private readonly InputState _input = new();
+    private readonly RaylibAudio _audio;
+    private readonly GpuTextures _textures = new();
+    private readonly GlyphAtlases _glyphs = new();
+    private readonly SceneDrawer _scene;
+    private readonly CanvasDrawer _canvas;
+    private readonly UIFont _overlayFont;
+    private readonly System.Text.StringBuilder _typed = new();
+    private int _frameRate = int.MinValue;
+    private bool _drawing;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    public RaylibBackend(WindowOptions? options = null)
+    {
+        _options = options ?? new WindowOptions();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        // Escape belongs to the game (a back key), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _audio = new RaylibAudio(_options.Audio);
+        _scene = new SceneDrawer(_textures);
+        _canvas = new CanvasDrawer(_textures, _glyphs);
+        _overlayFont = UIFont.Default;
+    }
+
+    public IEngineClock Clock => _clock;
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public float ScreenDpi => 96f * Raylib.GetWindowScaleDPI().X;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public IAudioBackend Audio => _audio;
+
+    /// <summary>Saves the next rendered frame as a PNG at the path (written when that frame has been drawn).</summary>
+    public void SaveScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    public void BeginFrame() => _audio.Update();
+
+    public InputState PollInput()
+    {
+        int height = ScreenHeight;
+        var mouse = Raylib.GetMousePosition();
+        _input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        _input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        _input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        _input.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        foreach (var (key, code) in RaylibKeys.Map) _input.SetKey(code, Raylib.IsKeyDown(key));
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _typed.Append('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _typed.Append('\n');
+        _input.TypedText = _typed.ToString();
+        return _input;
+    }
+
+    public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
+    {
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _textures.Sweep();
+        renderStep?.Render(this);
+        drawDebugOverlay(this);
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            if (!Raylib.ExportImage(image, path)) Debug.LogError($"The screenshot could not be written to {path}.");
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void EndFrame(int targetFrameRate)
+    {
+        int rate = targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate;
+        if (rate != _frameRate)
+        {
+            _frameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+        if (!_drawing) Raylib.BeginDrawing();
+        _drawing = false;
+        // Presents the frame, waits out the rest of it and collects the window's events for the next one.
+        Raylib.EndDrawing();
+    }
+
+    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
+        _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
+
+    public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
+
+    void IDebugOverlay.Label(Rect position, string text) => DrawOverlayText(position, text);
+
+    bool IDebugOverlay.Button(Rect position, string text)
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool over = position.Contains(mouse);
+        Raylib.DrawRectangle((int)position.x, (int)position.y, (int)position.width, (int)position.height,
+            over ? new Raylib_cs.Color(90, 90, 90, 220) : new Raylib_cs.Color(50, 50, 50, 200));
+        DrawOverlayText(new Rect(position.x + 4f, position.y + 2f, position.width - 8f, position.height - 4f), text);
+        return over && Raylib.IsMouseButtonPressed(MouseButton.Left);
+    }
+
+    /// <summary>Overlay text in the UI font, left to right from the rectangle's top-left, one line per '\n'.</summary>
+    private unsafe void DrawOverlayText(Rect position, string text)
+    {
+        float x = position.x, y = position.y, scale = OverlayTextSize / GlyphAtlases.RasterSize;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            if (cp == '\n')
+            {
+                x = position.x;
+                y += OverlayTextSize * 1.25f;
+                continue;
+            }
+            if (!_glyphs.TryGetGlyph(_overlayFont, _overlayFont.FaceOf(cp), cp, out var atlas, out int index)) continue;
+            Raylib.DrawTextCodepoint(atlas, cp, new Vector2(x, y), OverlayTextSize, new Raylib_cs.Color(255, 255, 255, 255));
+            var glyph = atlas.Glyphs[index];
+            x += (glyph.AdvanceX > 0 ? glyph.AdvanceX : atlas.Recs[index].Width) * scale;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _glyphs.Dispose();
+        _textures.Dispose();
+        _scene.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

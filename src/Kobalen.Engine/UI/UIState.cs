@@ -1,0 +1,18 @@
+using Kobalen.Engine.EventSystems;
+
+namespace Kobalen.Engine.UI;
+
+/// <summary>Forgets the canvas UI's process-wide registries when a new engine loop starts.</summary>
+internal static class UIState
+{
+    public static void Reset()
+    {
+        Canvas.Enabled.Clear();
+        CanvasUpdateRegistry.Clear();
+        LayoutRebuilder.Clear();
+        LayoutGroup.ClearAll();
+        Selectable.ClearAll();
+        BaseRaycaster.Enabled.Clear();
+        EventSystem.ClearAll();
+    }
+}
