@@ -32,7 +32,14 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
             var inFolder = file[(owner.Length + 1)..];
             if (inFolder != DescriptionFile) owned[owner].Add(inFolder);
         }
-        return folders.Select(f => Read(source, f, owned[f], options)).ToList();
+        // A folder that only groups other bundles ("ui" above "ui/icons") is no bundle of its own.
+        var sources = folders.Where(f => owned[f].Count > 0 || File.Exists(Path.Combine(source, f, DescriptionFile)))
+            .Select(f => Read(source, f, owned[f], options)).ToList();
+        return sources.Concat(sources.SelectMany(s => options.Twins(s.BaseName).Select(twin => s with
+        {
+            BaseName = twin,
+            ManifestName = options.BundleNaming(twin) + (s.Variant.Length > 0 ? "." + s.Variant : string.Empty),
+        }))).ToList();
     }
 
     private static BundleSource Read(string source, string folder, List<string> files, ContentBuildOptions options)

@@ -16,4 +16,10 @@ public sealed class ContentBuildOptions
     /// is appended after it as "." + variant. The default keeps the name as declared.
     /// </summary>
     public Func<string, string> BundleNaming { get; init; } = name => name;
+
+    /// <summary>
+    /// Further declared base names built from the same files as a bundle (for example a 64-bit twin of a script
+    /// bundle); none by default.
+    /// </summary>
+    public Func<string, IReadOnlyList<string>> Twins { get; init; } = _ => [];
 }

@@ -1,16 +1,19 @@
 using Kobalen.ContentBuilder;
 
-// Kobalen.ContentBuilder <source-dir> <output-dir> [--platform NAME]: see ContentBuilder for the source layout.
+// Kobalen.ContentBuilder <source-dir> <output-dir> [--platform NAME] [--client]: see ContentBuilder for the source
+// layout; --client names the bundles by the client's rules (ClientBundleRules).
 string? platform = null;
+var client = false;
 var positional = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--platform" && i + 1 < args.Length) platform = args[++i];
+    else if (args[i] == "--client") client = true;
     else positional.Add(args[i]);
 }
 if (positional.Count != 2)
 {
-    Console.Error.WriteLine("usage: Kobalen.ContentBuilder <source-dir> <output-dir> [--platform Linux]");
+    Console.Error.WriteLine("usage: Kobalen.ContentBuilder <source-dir> <output-dir> [--platform Linux] [--client]");
     return 2;
 }
 try
@@ -20,6 +23,8 @@ try
         SourceFolder = positional[0],
         OutputFolder = positional[1],
         Platform = platform ?? Kobalen.Engine.Application.platformName,
+        BundleNaming = client ? ClientBundleRules.Naming : name => name,
+        Twins = client ? ClientBundleRules.Twins : _ => [],
     };
     var result = ContentBuilder.Build(options);
     foreach (var bundle in result.Bundles) Console.WriteLine($"{bundle.Name}  {bundle.Size}  {bundle.Md5}");

@@ -1,1 +1,50 @@
-Console.WriteLine("Kobalen servers");
+namespace Kobalen.Servers;
+
+/// <summary>The standalone command: runs the local servers until interrupted or told to quit on standard input.</summary>
+public static class ServerProgram
+{
+    public static int Main(string[] args)
+    {
+        ServerOptions options;
+        try
+        {
+            options = ServerOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(ServerOptions.Usage());
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ServerOptions.Usage());
+            return 0;
+        }
+
+        using var servers = new LocalServers();
+        servers.Start(options.LoginPort, options.GamePort);
+        Console.WriteLine($"login server 127.0.0.1:{servers.Login.Port}, game server 127.0.0.1:{servers.Game.Port}");
+        Console.WriteLine(ServerConsole.Help);
+
+        var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        var console = new ServerConsole(servers);
+        new Thread(() =>
+        {
+            // Without a terminal (stdin at its end) the servers run until interrupted.
+            while (Console.ReadLine() is { } line)
+            {
+                var answer = console.Execute(line, out var quit);
+                if (answer.Length > 0) Console.WriteLine(answer);
+                if (quit) stop.Set();
+            }
+        }) { IsBackground = true }.Start();
+        stop.Wait();
+        return 0;
+    }
+}

@@ -34,7 +34,7 @@ public abstract class EngineTest : IDisposable
         lock (Logs) Logs.Add((text, stack, type));
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Debug.LogMessageReceived -= OnLog;
         Debug.WriteToConsole = true;

@@ -2,31 +2,26 @@ namespace Kobalen.Engine;
 
 /// <summary>
 /// Base of every asset kind loaded from a bundle or the built-in resources. An asset destroyed by
-/// <see cref="AssetBundle.Unload(bool)"/> drops its data and reports <see cref="isDestroyed"/>.
+/// <see cref="AssetBundle.Unload(bool)"/>, <see cref="DestroyAsset"/> or <see cref="EngineObject.Destroy"/> drops
+/// its data at once and, like every destroyed engine object, compares equal to null from then on.
 /// </summary>
-public abstract class Asset
+public abstract class Asset : EngineObject
 {
-    private volatile bool _destroyed;
+    private int _released;
 
-    /// <summary>The asset's name: its last path segment without the file extension.</summary>
-    public string name { get; set; } = string.Empty;
-
-    public bool isDestroyed => _destroyed;
+    public bool isDestroyed => IsDestroyed;
 
     /// <summary>Destroys the asset: its data is released and it should no longer be used.</summary>
     public void DestroyAsset()
     {
-        if (_destroyed) return;
-        _destroyed = true;
-        ReleaseData();
+        IsDestroyed = true;
+        if (Interlocked.Exchange(ref _released, 1) == 0) ReleaseData();
     }
 
     /// <summary>Drops the data held by the asset; called once, by <see cref="DestroyAsset"/>.</summary>
     protected virtual void ReleaseData()
     {
     }
-
-    public override string ToString() => $"{name} ({GetType().Name})";
 
     /// <summary>The last segment of a path-like asset name, without its extension.</summary>
     public static string ShortName(string assetName)

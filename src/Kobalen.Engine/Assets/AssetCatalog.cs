@@ -104,6 +104,7 @@ internal sealed class AssetCatalog
                 var context = new AssetDecodeContext(entry, _bundleName, () => Read(entry), LoadNamed);
                 result = registration.Decode(context);
                 if (result is Asset asset && asset.name.Length == 0) asset.name = Asset.ShortName(entry.Name);
+                if (result != null) AssetOrigin.Remember(result, _bundleName, entry.Name);
             }
             catch (Exception e)
             {

@@ -54,9 +54,7 @@ public static class AssetDecoders
     static AssetDecoders()
     {
         Register(AssetKinds.Text, typeof(TextAsset), c => new TextAsset(c.ReadBytes()), threadSafe: true);
-        // Templates and scenes stay JSON text until the serialisation layer registers their decoders.
-        Register(AssetKinds.Template, typeof(TextAsset), c => new TextAsset(c.ReadBytes()), threadSafe: true);
-        Register(AssetKinds.Scene, typeof(TextAsset), c => new TextAsset(c.ReadBytes()), threadSafe: true);
+        ObjectTreeJson.RegisterDecoders();
         Register(AssetKinds.Texture, typeof(Texture2D), c => Texture2D.Decode(c.ReadBytes()), threadSafe: true);
         Register(AssetKinds.Sprite, typeof(Sprite), DecodeSprite, threadSafe: true);
         Register(AssetKinds.Audio, typeof(AudioClip), c => new AudioClip(c.ReadBytes()), threadSafe: true);

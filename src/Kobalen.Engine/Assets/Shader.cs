@@ -2,7 +2,7 @@ namespace Kobalen.Engine;
 
 /// <summary>A shader, known by name; the backend maps names to its own programs.</summary>
 /// <remarks>File format: JSON <c>{"name": "UI/Default"}</c>.</remarks>
-public sealed class Shader : Asset
+public sealed partial class Shader : Asset
 {
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
 

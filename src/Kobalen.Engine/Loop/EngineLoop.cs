@@ -10,6 +10,7 @@ namespace Kobalen.Engine;
 /// <item>fixed steps: as many steps of <see cref="Time.fixedDeltaTime"/> as scaled time allows, each running
 ///   FixedUpdate and then the tasks waiting for a fixed step (the unscaled fixed clock advances alongside);</item>
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
+/// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
@@ -69,6 +70,7 @@ public sealed class EngineLoop
         RunFixedSteps(behaviours);
         behaviours.RunPendingStarts();
         behaviours.RunUpdate();
+        SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
         behaviours.RunLateUpdate(FirstLateUpdate);
         _backend.Render(RenderStep, _drawOverlay);
@@ -84,7 +86,8 @@ public sealed class EngineLoop
         Time.inFixedTimeStep = true;
         try
         {
-            while (Time.FixedTimeAsDouble + step <= target)
+            // The tolerance keeps a step whose float length rounds a hair above an exact share of the frame.
+            while (Time.FixedTimeAsDouble + step <= target + 1e-6)
             {
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;

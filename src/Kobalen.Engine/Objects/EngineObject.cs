@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kobalen.Engine;
 
 /// <summary>
-/// Base of everything the engine owns: game objects and their components. A destroyed object is dead at once:
+/// Base of everything the engine owns: game objects, their components and assets. A destroyed object is dead at once:
 /// it compares equal to null, converts to false and is skipped by every lookup, even though its callbacks and
 /// its removal from the hierarchy happen at the end of the frame.
 /// </summary>
@@ -12,9 +12,14 @@ public abstract class EngineObject
     private static int s_lastInstanceId;
     private readonly int _instanceId = Interlocked.Decrement(ref s_lastInstanceId);
     private string _name = string.Empty;
+    private volatile bool _destroyed;
 
     /// <summary>True from the moment Destroy is called on the object (or on its game object).</summary>
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _destroyed;
+        set => _destroyed = value;
+    }
 
     /// <summary>For a component, the name of its game object.</summary>
     public virtual string name
@@ -49,7 +54,7 @@ public abstract class EngineObject
 
     /// <summary>
     /// Destroys a game object with its children, or one component, at the end of the frame (or after delay
-    /// seconds of scaled time). The object is dead at once.
+    /// seconds of scaled time). The object is dead at once. An asset drops its data at once.
     /// </summary>
     public static void Destroy(EngineObject? obj, float delay = 0f) => World.Destroy(obj, delay);
 

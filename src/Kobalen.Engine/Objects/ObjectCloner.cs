@@ -26,6 +26,7 @@ internal static class ObjectCloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
         var copyRoot = CloneTree(sourceRoot, map, pairs);
+        copyRoot.SetActiveSelfSilently(false); // activated below, once placed
         copyRoot.name = sourceRoot.name + "(Clone)";
         foreach (var (source, copy) in pairs) CopyFields(source, copy, map);
 

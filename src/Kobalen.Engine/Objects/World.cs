@@ -12,9 +12,13 @@ internal static class World
 
     public static BehaviourLoop Loop { get; } = new();
 
-    /// <summary>Forgets every object without callbacks, and starts with one empty active scene.</summary>
+    /// <summary>
+    /// Forgets every object without callbacks, and starts with one empty active scene. The objects of the scenes
+    /// left behind read as destroyed, so that references cached across the reset count as absent.
+    /// </summary>
     public static void Reset()
     {
+        foreach (var root in AllRoots().ToList()) MarkTreeDead(root);
         Loop.Clear();
         s_pending.Clear();
         s_delayed.Clear();
@@ -79,6 +83,10 @@ internal static class World
                 c.IsDestroyed = true;
                 if (c is Behaviour b) b.StopAllTasks();
                 return true;
+            case Asset asset:
+                // Assets have no callbacks: their data goes at once and nothing waits for the end of the frame.
+                asset.DestroyAsset();
+                return false;
             default:
                 obj.IsDestroyed = true;
                 return true;

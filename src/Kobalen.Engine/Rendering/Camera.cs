@@ -24,6 +24,12 @@ public sealed class Camera : Behaviour
 
     public bool orthographic { get; set; }
 
+    /// <summary>Whether the camera may draw in high dynamic range.</summary>
+    public bool allowHDR { get; set; } = true;
+
+    /// <summary>Whether the camera may draw with multisampling.</summary>
+    public bool allowMSAA { get; set; } = true;
+
     /// <summary>Half the viewport's height in world units (orthographic).</summary>
     public float orthographicSize { get; set; } = 5f;
 
@@ -155,13 +161,20 @@ public sealed class Camera : Behaviour
                     0f, 0f, 2f / range, 0f,
                     0f, 0f, -(f + n) / range, 1f);
             }
-            float cot = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-            return new Matrix4x4(
-                cot / aspect, 0f, 0f, 0f,
-                0f, cot, 0f, 0f,
-                0f, 0f, (f + n) / range, 1f,
-                0f, 0f, -2f * f * n / range, 0f);
+            return PerspectiveMatrix(fieldOfView, aspect, n, f);
         }
+    }
+
+    /// <summary>The perspective projection of <see cref="projectionMatrix"/> for a vertical field of view in degrees.</summary>
+    public static Matrix4x4 PerspectiveMatrix(float fieldOfView, float aspect, float near, float far)
+    {
+        float range = far - near;
+        float cot = 1f / MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        return new Matrix4x4(
+            cot / aspect, 0f, 0f, 0f,
+            0f, cot, 0f, 0f,
+            0f, 0f, (far + near) / range, 1f,
+            0f, 0f, -2f * far * near / range, 0f);
     }
 
     // ----- Points and rays -----

@@ -15,7 +15,9 @@ internal static class RenderingComponentTypes
             .Field("backgroundColor", c => c.backgroundColor, (c, v) => c.backgroundColor = v)
             .Field("cullingMask", c => c.cullingMask, (c, v) => c.cullingMask = v)
             .Field("depth", c => c.depth, (c, v) => c.depth = v)
-            .Field("rect", c => c.rect, (c, v) => c.rect = v);
+            .Field("rect", c => c.rect, (c, v) => c.rect = v)
+            .Field("allowHDR", c => c.allowHDR, (c, v) => c.allowHDR = v)
+            .Field("allowMSAA", c => c.allowMSAA, (c, v) => c.allowMSAA = v);
 
         ComponentTypes.Register<MeshFilter>(nameof(MeshFilter), () => new MeshFilter())
             .Field("model", f => f.model, (f, v) => f.model = v)

@@ -2,7 +2,7 @@ namespace Kobalen.Engine;
 
 /// <summary>
 /// The open scenes, the active scene (where new objects go) and the kept objects, which live in a scene of
-/// their own named "DontDestroyOnLoad" that no load replaces. The scene loader adds loading on top of this.
+/// their own named "DontDestroyOnLoad" that no load replaces. Loading is in SceneManager.Loading.cs.
 /// </summary>
 public static partial class SceneManager
 {
@@ -127,6 +127,7 @@ public static partial class SceneManager
     /// <summary>Forgets every scene and starts with one empty active scene.</summary>
     internal static void Reset()
     {
+        s_loads.Clear();
         s_loaded.Clear();
         s_kept = new SceneData(KeptSceneName, string.Empty) { IsLoaded = true };
         s_active = null;

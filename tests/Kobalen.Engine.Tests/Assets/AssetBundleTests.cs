@@ -31,14 +31,14 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Panels/UI_Login.template")]
-    [InlineData("panels/ui_login.TEMPLATE")]
+    [InlineData("Panels/UI_Login.json")]
+    [InlineData("panels/ui_login.JSON")]
     [InlineData("Panels/UI_Login")]
     [InlineData("ui_login")]
-    [InlineData("UI_LOGIN.template")]
+    [InlineData("UI_LOGIN.json")]
     public void NamesMatchCaseInsensitivelyAsWrittenOrShort(string requested)
     {
-        var bundle = Open(("Panels/UI_Login.template", TestContent.Utf8("{\"root\":1}")));
+        var bundle = Open(("Panels/UI_Login.json", TestContent.Utf8("{\"root\":1}")));
 
         Assert.True(bundle.Contains(requested));
         var asset = bundle.LoadAsset<TextAsset>(requested);
@@ -50,11 +50,11 @@ public sealed class AssetBundleTests : IDisposable
     [Theory]
     [InlineData("Panels")]
     [InlineData("anels/UI_Login")]
-    [InlineData("Panels/UI_Login.templ")]
+    [InlineData("Panels/UI_Login.js")]
     [InlineData("other/UI_Login")]
     public void OtherNamesDoNotMatch(string requested)
     {
-        var bundle = Open(("Panels/UI_Login.template", TestContent.Utf8("{}")));
+        var bundle = Open(("Panels/UI_Login.json", TestContent.Utf8("{}")));
         Assert.False(bundle.Contains(requested));
         Assert.Null(bundle.LoadAsset(requested));
     }
@@ -163,11 +163,25 @@ public sealed class AssetBundleTests : IDisposable
         Assert.False(keptText.isDestroyed);
         Assert.Equal("keep", keptText.text);
         Assert.True(droppedText.isDestroyed);
-        Assert.Empty(droppedText.bytes);
+        Assert.True(droppedText == null);
+        Assert.False(keptText == null);
+        Assert.Empty(droppedText!.bytes);
         Assert.DoesNotContain(kept, AssetBundle.GetAllLoadedAssetBundles());
         using var log = new LogRecorder();
         Assert.Null(kept.LoadAsset("a"));
         Assert.Contains(log.Errors, e => e.Contains("has been unloaded"));
+    }
+
+    [Fact]
+    public void DestroyingAnAssetReleasesItsDataAtOnce()
+    {
+        var text = Open(("a.txt", TestContent.Utf8("data"))).LoadAsset<TextAsset>("a")!;
+
+        EngineObject.Destroy(text);
+
+        Assert.True(text == null);
+        Assert.False(text);
+        Assert.Empty(text!.bytes);
     }
 
     [Fact]

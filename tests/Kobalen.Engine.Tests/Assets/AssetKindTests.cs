@@ -116,13 +116,6 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesStayTextUntilADecoderIsRegisteredForTheirKind()
-    {
-        var bundle = Open(("UI_Panel.template", TestContent.Utf8("{\"name\":\"Panel\"}")));
-        Assert.Equal("{\"name\":\"Panel\"}", bundle.LoadAsset<TextAsset>("ui_panel")!.text);
-    }
-
-    [Fact]
     public void ARegisteredKindDecodesOnTheReadingThreadUnlessMarkedThreadSafe()
     {
         const string kind = "test-record";

@@ -10,8 +10,8 @@ public sealed class ResourcesTests : IDisposable
     public ResourcesTests()
     {
         Write("BundleVer.txt", TestContent.Utf8("1.0.3"));
-        Write("UI/Panels/UI_Login.template", TestContent.Utf8("{\"login\":true}"));
-        Write("UI/Panels/UI_Notice.template", TestContent.Utf8("{}"));
+        Write("UI/Panels/UI_Login.template", TestContent.Utf8("{\"root\": {\"name\": \"Login\"}}"));
+        Write("UI/Panels/UI_Notice.template", TestContent.Utf8("{\"root\": {}}"));
         Write("UI/Pictures/bg.png", TestContent.Solid(2, 2, 10, 20, 30));
         Write("UI/Pictures/atlas.png", TestContent.Solid(4, 4, 0, 0, 0));
         Write("UI/Pictures/atlas.png.sprites.json", TestContent.Utf8("""{"sprites": [{"name": "a", "rect": [0,0,2,2]}, {"name": "b", "rect": [2,2,2,2]}]}"""));
@@ -49,11 +49,11 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void LoadAllTakesEverythingBelowAFolderOfThatType()
     {
-        Assert.Equal(["UI_Login", "UI_Notice"], Resources.LoadAll<TextAsset>("UI/Panels").Select(t => t.name));
+        Assert.Equal(["Login", "UI_Notice"], Resources.LoadAll<GameObject>("UI/Panels").Select(t => t.name));
         Assert.Equal(["a", "b", "bg"], Resources.LoadAll<Sprite>("UI").Select(s => s.name).Order());
         Assert.Equal(["a", "b"], Resources.LoadAll<Sprite>("UI/Pictures/atlas").Select(s => s.name));
         Assert.Single(Resources.LoadAll<TextAsset>("UIX"));
-        Assert.Equal(4, Resources.LoadAll<TextAsset>("").Length);
+        Assert.Equal(2, Resources.LoadAll<TextAsset>("").Length);
     }
 
     [Fact]

@@ -1,0 +1,3 @@
+-- Loads the base modules every other script relies on.
+require "Base/EventManager"
+require "Base/Game_C"

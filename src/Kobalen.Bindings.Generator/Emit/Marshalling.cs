@@ -1,0 +1,111 @@
+using Microsoft.CodeAnalysis;
+
+namespace Kobalen.Bindings.Generator.Emit;
+
+/// <summary>The run time's readers, type tests and pushers chosen for each native type.</summary>
+internal static class Marshalling
+{
+    private static readonly SymbolDisplayFormat Full = SymbolDisplayFormat.FullyQualifiedFormat
+        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers);
+
+    public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
+
+    /// <summary>Vectors, quaternions, colours and rectangles travel as tables; the name picks the reader.</summary>
+    private static string? Vector(ITypeSymbol type) => type.ContainingNamespace?.ToDisplayString() switch
+    {
+        "System.Numerics" when type.Name is "Vector2" or "Vector3" or "Vector4" or "Quaternion" => type.Name,
+        "Kobalen.Engine" when type.Name is "Color" or "Rect" => type.Name,
+        _ => null,
+    };
+
+    private static bool IsSystemType(ITypeSymbol type) => type.Name == "Type" && type.ContainingNamespace?.ToDisplayString() == "System";
+
+    private static bool IsLuaRef(ITypeSymbol type, string name) =>
+        type.Name == name && type.ContainingNamespace?.ToDisplayString() == "Kobalen.Lua";
+
+    /// <summary>Expression reading argument <paramref name="index"/> as <paramref name="type"/>, raising a Lua type error on a mismatch.</summary>
+    public static string Read(ITypeSymbol type, string index)
+    {
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Boolean: return $"global::Kobalen.Lua.LuaStack.CheckBoolean(L, {index})";
+            case SpecialType.System_Int32: return $"global::Kobalen.Lua.LuaStack.CheckInt32(L, {index})";
+            case SpecialType.System_Int64: return $"global::Kobalen.Lua.LuaStack.CheckInt64(L, {index})";
+            case SpecialType.System_UInt32: return $"global::Kobalen.Lua.LuaStack.CheckUInt32(L, {index})";
+            case SpecialType.System_UInt64: return $"global::Kobalen.Lua.LuaStack.CheckUInt64(L, {index})";
+            case SpecialType.System_Int16: return $"global::Kobalen.Lua.LuaStack.CheckInt16(L, {index})";
+            case SpecialType.System_Byte: return $"global::Kobalen.Lua.LuaStack.CheckByte(L, {index})";
+            case SpecialType.System_SByte:
+            case SpecialType.System_UInt16:
+                return $"unchecked(({Name(type)})global::Kobalen.Lua.LuaStack.CheckInt64(L, {index}))";
+            case SpecialType.System_Single: return $"global::Kobalen.Lua.LuaStack.CheckSingle(L, {index})";
+            case SpecialType.System_Double: return $"global::Kobalen.Lua.LuaStack.CheckDouble(L, {index})";
+            case SpecialType.System_Decimal: return $"(decimal)global::Kobalen.Lua.LuaStack.CheckDouble(L, {index})";
+            case SpecialType.System_Char: return $"unchecked((char)global::Kobalen.Lua.LuaStack.CheckInt64(L, {index}))";
+            case SpecialType.System_String: return $"global::Kobalen.Lua.LuaStack.CheckString(L, {index})!";
+            case SpecialType.System_Object: return $"global::Kobalen.Lua.LuaStack.ToValue(L, {index})!";
+        }
+
+        if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return $"global::Kobalen.Lua.LuaStack.CheckBytes(L, {index})!";
+        if (Vector(type) is string vector) return $"global::Kobalen.Lua.LuaStack.Check{vector}(L, {index})";
+        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.CheckType(L, {index})!";
+        if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.CheckFunction(L, {index})!";
+        if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.CheckTable(L, {index})!";
+        if (IsLuaRef(type, "LuaByteBuffer")) return $"global::Kobalen.Lua.LuaStack.CheckByteBuffer(L, {index})";
+        if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.CheckEnum<{Name(type)}>(L, {index})";
+        if (type.TypeKind == TypeKind.Delegate) return $"global::Kobalen.Lua.LuaStack.CheckDelegate<{Name(type)}>(L, {index})!";
+        if (type.IsReferenceType) return $"global::Kobalen.Lua.LuaStack.CheckObject<{Name(type)}>(L, {index})!";
+        return $"global::Kobalen.Lua.LuaStack.Check<{Name(type)}>(L, {index})";
+    }
+
+    /// <summary>Expression testing, without reading, whether argument <paramref name="index"/> fits <paramref name="type"/>.</summary>
+    public static string Test(ITypeSymbol type, string index)
+    {
+        if (Resolution.SignatureChecks.IsInteger(type) || type.SpecialType is SpecialType.System_Single or SpecialType.System_Double
+                or SpecialType.System_Decimal or SpecialType.System_Char)
+            return $"global::Kobalen.Lua.LuaStack.IsNumber(L, {index})";
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Boolean: return $"global::Kobalen.Lua.LuaStack.IsBoolean(L, {index})";
+            case SpecialType.System_String: return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
+            case SpecialType.System_Object: return "true";
+        }
+
+        if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || IsLuaRef(type, "LuaByteBuffer"))
+            return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
+        if (Vector(type) != null) return $"global::Kobalen.Lua.LuaStack.IsVector(L, {index})";
+        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.IsType(L, {index})";
+        if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.IsFunction(L, {index})";
+        if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.IsTable(L, {index})";
+        if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.IsEnum<{Name(type)}>(L, {index})";
+        if (type.TypeKind == TypeKind.Delegate) return $"global::Kobalen.Lua.LuaStack.IsDelegate<{Name(type)}>(L, {index})";
+        if (type.IsReferenceType) return $"global::Kobalen.Lua.LuaStack.IsObject<{Name(type)}>(L, {index})";
+        return $"global::Kobalen.Lua.LuaStack.ToObject(L, {index}) is {Name(type)}";
+    }
+
+    /// <summary>Statement pushing <paramref name="value"/> of <paramref name="type"/>.</summary>
+    public static string Push(ITypeSymbol type, string value)
+    {
+        switch (type.SpecialType)
+        {
+            case SpecialType.System_Boolean:
+            case SpecialType.System_Int32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_UInt64:
+            case SpecialType.System_Single:
+            case SpecialType.System_Double:
+            case SpecialType.System_String:
+                return $"global::Kobalen.Lua.LuaStack.Push(L, {value});";
+            case SpecialType.System_Object:
+                return $"global::Kobalen.Lua.LuaStack.PushValue(L, {value});";
+        }
+
+        if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || Vector(type) != null
+                || IsLuaRef(type, "LuaFunction") || IsLuaRef(type, "LuaTable") || IsLuaRef(type, "LuaByteBuffer"))
+            return $"global::Kobalen.Lua.LuaStack.Push(L, {value});";
+        if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.PushEnum<{Name(type)}>(L, {value});";
+        if (type.IsReferenceType) return $"global::Kobalen.Lua.LuaStack.PushObject(L, {value});";
+        return $"global::Kobalen.Lua.LuaStack.Push<{Name(type)}>(L, {value});";
+    }
+}

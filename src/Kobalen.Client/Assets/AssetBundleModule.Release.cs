@@ -1,0 +1,133 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Assets;
+
+public sealed partial class AssetBundleModule
+{
+    private static readonly List<LoadedAB> m_DelayRemoveList = new();
+
+    /// <summary>The bundles waiting for delayed unloading (read-only view).</summary>
+    public static IReadOnlyList<LoadedAB> DelayRemoveList => m_DelayRemoveList;
+
+    /// <summary>
+    /// Gives back one hold ("" = root) on a template's bundle (through the template table) or on the bundle named
+    /// after a resource. The name is resolved as the load resolved it, variants included, so the hold goes back to
+    /// exactly the bundle it was taken on. A bundle that is not loaded is ignored.
+    /// </summary>
+    public void ReleaseResource(string name, string holder, bool isTemplate)
+    {
+        string bundle;
+        if (isTemplate)
+        {
+            var lower = name.ToLowerInvariant();
+            if (!m_PrefabBundles.TryGetValue(lower, out var templateBundle))
+            {
+                Debug.LogError("[LoadPrefabAsync]no this prefab:" + lower);
+                return;
+            }
+            bundle = templateBundle;
+        }
+        else
+        {
+            bundle = GetABFileName(string.Empty, name, ABExtension);
+        }
+        GetLoadedAssetBundle(RemapVariantName(bundle), string.Empty)?.RemoveDependenciesBy(holder.Length == 0 ? RootReference : holder);
+    }
+
+    /// <summary>Closes a loaded bundle now; its dependencies lose the holds named after it.</summary>
+    public static void RemoveAssetBundle(string bundleName)
+    {
+        if (!m_LoadedBundles.TryGetValue(bundleName, out var loaded))
+        {
+            Debug.LogError("[RemoveAssetBundleBundle]no this loaded bundle:" + bundleName);
+            return;
+        }
+        loaded.Unload(false);
+        m_LoadedBundles.Remove(bundleName);
+        m_DelayRemoveList.Remove(loaded);
+    }
+
+    public static void DelayRemoveAssetBundle(LoadedAB loaded)
+    {
+        if (!m_DelayRemoveList.Contains(loaded)) m_DelayRemoveList.Add(loaded);
+    }
+
+    public static bool CheckInDelayRemoveList(LoadedAB loaded) => m_DelayRemoveList.Contains(loaded);
+
+    /// <summary>Closes the due, unheld bundles of the delay list; due ones that are held again just leave it.</summary>
+    public static void CheckDelayRemoveAB()
+    {
+        var now = Time.realtimeSinceStartup;
+        var snapshot = m_DelayRemoveList.ToArray();
+        for (var i = snapshot.Length - 1; i >= 0; i--)
+        {
+            var entry = snapshot[i];
+            if (entry.DelayRemoveTime > now || !m_DelayRemoveList.Remove(entry)) continue;
+            if (entry.IsNoDependenciesBy() && m_LoadedBundles.TryGetValue(entry.name, out var loaded) && loaded == entry)
+                RemoveAssetBundle(entry.name);
+        }
+    }
+
+    /// <summary>Ends the scene-long root hold of every sprite bundle.</summary>
+    public static void ReleaseDependenceOnChangeScene()
+    {
+        foreach (var name in m_LoadedBundles.Keys.ToArray())
+            if (m_LoadedBundles.TryGetValue(name, out var loaded) && loaded.Type == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE)
+                loaded.RemoveRootReference();
+    }
+
+    /// <summary>
+    /// Drops every download and pending load without answering, closes and forgets every loaded bundle and empties
+    /// the variant slots and the remapping cache. The manifest, the download source, the release mode, the file
+    /// names, the template table, the load-finish listener and the download-failure flag stay.
+    /// </summary>
+    public void AssetBundleModuleReset()
+    {
+        foreach (var name in m_Downloads.Keys.ToArray())
+        {
+            m_Downloads[name].Clear();
+            m_Downloads.Remove(name);
+        }
+        foreach (var operation in m_BundleLoads.Values) operation.TakeCallers();
+        m_BundleLoads.Clear();
+        foreach (var name in m_LoadedBundles.Keys.ToArray())
+        {
+            m_LoadedBundles[name].Unload(true);
+            m_LoadedBundles.Remove(name);
+        }
+        m_DelayRemoveList.Clear();
+        m_AssetLoads.Clear();
+        m_DeferredAnswers.Clear();
+        Array.Fill(m_ActiveVariants, string.Empty);
+        m_BundlesWithVariant = null;
+        m_RemapCache.Clear();
+    }
+
+    /// <summary>The release step of a bundle that has just lost its last holder.</summary>
+    internal static void OnBundleUnheld(LoadedAB loaded)
+    {
+        if (!m_LoadedBundles.TryGetValue(loaded.name, out var current) || current != loaded) return;
+        if (loaded.Bundle?.isStreamedSceneAssetBundle == true)
+        {
+            RemoveAssetBundle(loaded.name);
+            return;
+        }
+        if (ReleaseMode == AssetBundleReleaseMode.DELAY || !AssetBundleServices.IsGCInThisLoading())
+        {
+            loaded.DelayRemoveTime = Time.realtimeSinceStartup + DelayRemoveTime;
+            DelayRemoveAssetBundle(loaded);
+            return;
+        }
+        if (CheckInDelayRemoveList(loaded)) loaded.DelayRemoveTime = 0f;
+        else RemoveAssetBundle(loaded.name);
+    }
+
+    /// <summary>Gives back the holds a closing bundle had on its direct dependencies.</summary>
+    internal void ReleaseDependenciesOf(string bundleName)
+    {
+        var manifest = AssetBundleManifestObject;
+        if (manifest == null) return;
+        foreach (var dependency in manifest.GetDirectDependencies(bundleName))
+            GetLoadedAssetBundle(RemapVariantName(dependency), string.Empty)?.RemoveDependenciesBy(bundleName);
+    }
+}

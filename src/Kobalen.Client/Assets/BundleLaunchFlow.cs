@@ -1,0 +1,135 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Assets;
+
+/// <summary>
+/// What the bundle module needs of the launch flow: where bundle files are read from and stored, the manifest to
+/// start with, the loading pictures of the update screen and the bundle start-up sequence.
+/// </summary>
+public interface IBundleLaunchFlow
+{
+    /// <summary>False when the launch flow has no update module (the manifest is then downloaded).</summary>
+    bool HasUpdateModule { get; }
+
+    /// <summary>The manifest to start with, or null.</summary>
+    AssetBundleManifest? GetMainBundleManifest();
+
+    /// <summary>The packaged-files folder followed by "/".</summary>
+    string SPath_Url { get; }
+
+    /// <summary>The download cache: the data folder followed by "assets/".</summary>
+    string DPath_Url { get; }
+
+    /// <summary>The root folder to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>), or "" when unknown.</summary>
+    string GetDataReadPath(string bundleName);
+
+    /// <summary>Writes a downloaded bundle into the download cache's platform folder.</summary>
+    void SaveBytesToFile(string name, byte[] bytes);
+
+    /// <summary>Stores a downloaded manifest bundle; <paramref name="name"/> is its cached name, or "" when none is kept.</summary>
+    void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name);
+
+    void PausePlayLoadingImage();
+
+    void StartPlayLoadingImage(bool keepTimer);
+
+    /// <summary>Runs the bundle start-up (update, patches, module set-up, preload) and calls back once at its end.</summary>
+    void ABLoadMgrInit(Action callback);
+}
+
+/// <summary>
+/// The desktop's launch flow as far as bundles go, until the hot update replaces it: bundles are read from the
+/// download cache when they were downloaded there, else from the built-in content folder; the manifest is the
+/// built-in one when the package has it; the start-up sets the module up and preloads the resident bundles.
+/// </summary>
+public class DesktopLaunchFlow : IBundleLaunchFlow
+{
+    private const int WritePiece = 4096;
+
+    public virtual bool HasUpdateModule => true;
+
+    public string SPath_Url => Application.streamingAssetsPath + "/";
+
+    public string DPath_Url => Application.persistentDataPath + "/assets/";
+
+    public virtual AssetBundleManifest? GetMainBundleManifest()
+    {
+        var platform = Application.platformName;
+        var folder = SPath_Url + platform + "/";
+        if (!File.Exists(folder + platform)) return null;
+        var bundle = BundleLoadOperation.LoadAssetbundleSync(folder, platform);
+        if (bundle == null) return null;
+        var manifest = bundle.LoadAsset(AssetBundleManifest.AssetName, typeof(AssetBundleManifest)) as AssetBundleManifest;
+        bundle.Unload(false);
+        return manifest;
+    }
+
+    public virtual string GetDataReadPath(string bundleName)
+    {
+        var platform = Application.platformName;
+        if (bundleName != platform && bundleName != platform + AssetBundleModule.TheNewString
+            && AssetBundleModule.GetInst()?.AssetBundleManifestObject == null)
+        {
+            Debug.LogError("[AssetBundleLoad]not load manifest:" + bundleName);
+            return string.Empty;
+        }
+        return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
+    }
+
+    public void SaveBytesToFile(string name, byte[] bytes)
+    {
+        var path = SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle")
+                   ?? throw new IOException("refused to store the bundle " + name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        for (var offset = 0; offset < bytes.Length; offset += WritePiece)
+        {
+            file.Write(bytes, offset, Math.Min(WritePiece, bytes.Length - offset));
+            file.Flush();
+        }
+    }
+
+    public void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    {
+        name = Application.platformName + AssetBundleModule.TheNewString;
+        var path = DPath_Url + Application.platformName + "/" + name;
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (IOException e)
+        {
+            Debug.LogException(e);
+        }
+        SaveBytesToFile(name, bytes);
+    }
+
+    public virtual void PausePlayLoadingImage()
+    {
+    }
+
+    public virtual void StartPlayLoadingImage(bool keepTimer)
+    {
+    }
+
+    public virtual void ABLoadMgrInit(Action callback)
+    {
+        var host = new GameObject("_BundleLoadManager");
+        EngineObject.DontDestroyOnLoad(host);
+        host.AddComponent<BundleStartup>().StartTask(BundleStartup.Run(host, callback));
+    }
+
+    /// <summary>The host of the start-up routine; it destroys its object when done.</summary>
+    private sealed class BundleStartup : Behaviour
+    {
+        public static System.Collections.IEnumerator Run(GameObject host, Action callback)
+        {
+            AssetBundleModule.Initialize();
+            var module = AssetBundleModule.GetInst()!;
+            while (module.AssetBundleManifestObject == null && (!module.IsInDownLoadList(Application.platformName) || module.IsLoadingAB()))
+                yield return null;
+            yield return module.StartTask(module.PreloadOnStart(callback));
+            Destroy(host);
+        }
+    }
+}

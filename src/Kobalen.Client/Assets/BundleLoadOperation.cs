@@ -1,0 +1,167 @@
+using System.Text;
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Assets;
+
+/// <summary>One bundle open in flight, with the callers waiting for it and the dependencies it waits for.</summary>
+public sealed class BundleLoadOperation
+{
+    public const string PackagedNamesFile = "ABDESNameDict.json";
+
+    private static readonly StringBuilder m_PathBuilder = new();
+    private static readonly Dictionary<string, string> m_PackagedNames = new(StringComparer.Ordinal);
+    private readonly AssetBundleCreateRequest? m_Request;
+    private readonly string m_Holder;
+    private readonly LoadedABType m_Type;
+    private AssetBundleLoadCallBack? m_CallBack;
+
+    public BundleLoadOperation(AssetBundleModule module, string name, string holder, LoadedABType kind, AssetBundleLoadCallBack? callback)
+    {
+        this.name = name;
+        m_Holder = holder;
+        m_Type = kind;
+        m_CallBack = callback;
+        m_Request = OpenAsync(name);
+        var manifest = module.AssetBundleManifestObject;
+        if (manifest != null)
+        {
+            foreach (var dependency in manifest.GetDirectDependencies(name)) Dependeccies.Add(module.RemapVariantName(dependency));
+        }
+        else if (!AssetBundleModule.IsManifestBundleName(name))
+        {
+            Debug.LogError("[AssetBundleLoad]no AssetBundleManifestObject,name:" + name);
+        }
+    }
+
+    public string name { get; }
+
+    /// <summary>The remapped direct dependencies that must be loaded before this bundle is recorded.</summary>
+    public List<string> Dependeccies { get; } = new();
+
+    /// <summary>The opened bundle, or null while opening or when the open failed.</summary>
+    public AssetBundle? Bundle => m_Request?.assetBundle;
+
+    /// <summary>True once the open has ended; a name that could not be located ends at once.</summary>
+    public bool IsDone() => m_Request == null || m_Request.isDone;
+
+    public void AddCallBack(AssetBundleLoadCallBack callback) => m_CallBack += callback;
+
+    /// <summary>Makes the loaded bundle and hands back the waiting callers.</summary>
+    public AssetBundleLoadCallBack? OnFinish(out LoadedAB loaded)
+    {
+        loaded = new LoadedAB(Bundle!, m_Holder, m_Type);
+        if (m_Type == LoadedABType.RESIDENT && AssetBundleServices.MemoryLevel() != Render.DeviceLevel.Low) loaded.LoadAllAssets();
+        return m_CallBack;
+    }
+
+    /// <summary>Hands back the waiting callers of a failed open.</summary>
+    internal AssetBundleLoadCallBack? TakeCallers()
+    {
+        var callers = m_CallBack;
+        m_CallBack = null;
+        return callers;
+    }
+
+    /// <summary>Opens a bundle file at once from a root folder (which ends in the platform folder and "/").</summary>
+    public static AssetBundle? LoadAssetbundleSync(string rootFolder, string bundleName)
+    {
+        var path = FilePath(rootFolder, bundleName);
+        if (path == null) return null;
+        var key = Common.Client.Client_Config.XORKey;
+        if (key != 0 && IsPackaged(path))
+        {
+            var bytes = ReadMasked(path, key);
+            return bytes == null ? null : AssetBundle.LoadFromMemory(bytes);
+        }
+        return AssetBundle.LoadFromFile(path);
+    }
+
+    /// <summary>Forgets the packaged name dictionary, so that it is read again.</summary>
+    internal static void ClearPackagedNames() => m_PackagedNames.Clear();
+
+    private static AssetBundleCreateRequest? OpenAsync(string bundleName)
+    {
+        var flow = AssetBundleServices.LaunchFlow;
+        var root = flow.GetDataReadPath(bundleName);
+        if (root.Length == 0) return null;
+        var path = FilePath(root + Application.platformName + "/", bundleName);
+        if (path == null) return null;
+        var key = Common.Client.Client_Config.XORKey;
+        if (key != 0 && IsPackaged(path))
+        {
+            var bytes = ReadMasked(path, key);
+            return bytes == null ? null : AssetBundle.LoadFromMemoryAsync(bytes);
+        }
+        return AssetBundle.LoadFromFileAsync(path);
+    }
+
+    /// <summary>Root + file name, with packaged bundles renamed through the dictionary; null for a refused name.</summary>
+    private static string? FilePath(string rootFolder, string bundleName)
+    {
+        // Names come from manifests and server lists: a rooted name or one with ".." must not reach the file system.
+        if (!SafePath.IsSafeRelative(bundleName))
+        {
+            Debug.LogError("[AssetBundleLoad]refused bundle name:" + bundleName);
+            return null;
+        }
+        var fileName = bundleName;
+        if (IsPackaged(rootFolder) && !string.IsNullOrEmpty(Common.Client.Client_Config.DESKey))
+        {
+            fileName = PackagedName(bundleName);
+            if (fileName == null || !SafePath.IsSafeRelative(fileName))
+            {
+                Debug.LogError("[AssetBundleLoad]no packaged file for bundle:" + bundleName);
+                return null;
+            }
+        }
+        m_PathBuilder.Clear();
+        return m_PathBuilder.Append(rootFolder).Append(fileName).ToString();
+    }
+
+    private static bool IsPackaged(string path) => path.Contains(AssetBundleServices.LaunchFlow.SPath_Url, StringComparison.Ordinal);
+
+    private static string? PackagedName(string bundleName)
+    {
+        if (m_PackagedNames.Count == 0)
+        {
+            var folder = AssetBundleServices.LaunchFlow.SPath_Url + Application.platformName + "/";
+            string? text = null;
+            try
+            {
+                if (Common.Client.CheckABDESFlieIsEncrypt())
+                {
+                    var path = folder + Common.Client.GetABDESFileName();
+                    Debug.Log("ABDESNameDict.json加密后的文件:" + path);
+                    text = Common.Client.DecryptorByString(File.ReadAllText(path));
+                }
+                else
+                {
+                    text = File.ReadAllText(folder + PackagedNamesFile);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Security.Cryptography.CryptographicException)
+            {
+                Debug.LogError("[AssetBundleLoad]packaged name dictionary unreadable: " + e.Message);
+            }
+            if (text != null && JsonManager.Deserialize<Dictionary<string, string>>(text) is { } names)
+                foreach (var (key, value) in names) m_PackagedNames[key] = value;
+        }
+        return m_PackagedNames.GetValueOrDefault(bundleName);
+    }
+
+    private static byte[]? ReadMasked(string path, int key)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            XORFileStream.XOR(bytes, key);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[AssetBundleLoad]cannot read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+}

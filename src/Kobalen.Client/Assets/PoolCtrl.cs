@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Assets;
+
+/// <summary>The component a pooled object carries so that it can give itself back, now or after a delay.</summary>
+public class PoolCtrl : Behaviour
+{
+    /// <summary>Gives the object back; its usual target is the owning pool's UnSpawn.</summary>
+    public delegate bool ReleaseFunc(GameObject copy);
+
+    private ReleaseFunc? m_kReleaseFunc;
+    private bool m_bInitialized;
+    private float m_fReleaseDelay;
+    private bool m_bPauseWithBattle = true;
+
+    public void SetReleaseFunc(ReleaseFunc? release) => m_kReleaseFunc = release;
+
+    public bool IsInitialized() => m_bInitialized;
+
+    /// <summary>Seconds left before the object gives itself back; 0 when none is pending.</summary>
+    public float ReleaseDelay => m_fReleaseDelay;
+
+    /// <summary>Marks the object handed out; with pauseWithBattle its delay stops while the battle is paused.</summary>
+    public virtual void Initialize(bool pauseWithBattle = false)
+    {
+        m_fReleaseDelay = 0f;
+        m_bInitialized = true;
+        m_bPauseWithBattle = pauseWithBattle;
+    }
+
+    /// <summary>Gives the object back after delay seconds of scaled time; exactly 0 gives it back now.</summary>
+    public virtual void Release(float delay)
+    {
+        m_fReleaseDelay = delay;
+        if (delay == 0f) Release();
+    }
+
+    /// <summary>Gives the object back now.</summary>
+    public virtual void Release()
+    {
+        if (m_bInitialized)
+        {
+            if (m_kReleaseFunc != null) m_kReleaseFunc(gameObject);
+            else Debug.LogError("m_kReleaseFunc == null");
+        }
+        else
+        {
+            Debug.LogError("Release error!" + name);
+        }
+        m_bInitialized = false;
+        m_fReleaseDelay = 0f;
+    }
+
+    protected override void Update() => OnTick(Time.deltaTime);
+
+    /// <summary>Counts the release delay down; false while paused with the battle.</summary>
+    protected virtual bool OnTick(float deltaTime)
+    {
+        if (AssetBundleServices.IsBattlePaused() && m_bPauseWithBattle) return false;
+        if (m_fReleaseDelay > 0f)
+        {
+            m_fReleaseDelay -= deltaTime;
+            if (m_fReleaseDelay <= 0f)
+            {
+                m_fReleaseDelay = 0f;
+                transform.position = Vector3.Zero;
+                transform.localPosition = Vector3.Zero;
+                transform.localScale = Vector3.One;
+                Release();
+            }
+        }
+        return true;
+    }
+}

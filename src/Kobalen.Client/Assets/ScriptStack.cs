@@ -1,0 +1,30 @@
+namespace Kobalen.Client.Assets;
+
+/// <summary>
+/// Asks the Lua host to log the running script's stack after a native error, so the script that caused it shows
+/// in the log. The shell sets <see cref="Runner"/> to its chunk runner; without one nothing runs.
+/// </summary>
+public static class ScriptStack
+{
+    public const string WarningChunk = "Debug.LogWarning(debug.traceback())";
+    public const string ErrorChunk = "Debug.LogError(debug.traceback())";
+
+    /// <summary>Runs one Lua chunk (the Lua host's DoString).</summary>
+    public static Action<string>? Runner { get; set; }
+
+    public static void LogWarning() => Run(WarningChunk);
+
+    public static void LogError() => Run(ErrorChunk);
+
+    private static void Run(string chunk)
+    {
+        try
+        {
+            Runner?.Invoke(chunk);
+        }
+        catch (Exception e)
+        {
+            Kobalen.Engine.Debug.LogException(e);
+        }
+    }
+}

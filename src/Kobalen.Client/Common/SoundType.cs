@@ -1,0 +1,9 @@
+namespace Kobalen.Client.Common;
+
+/// <summary>Audio channels.</summary>
+public enum SoundType
+{
+    BGM = 0,
+    SE = 1,
+    Skill = 2,
+}

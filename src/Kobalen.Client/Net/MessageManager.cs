@@ -1,0 +1,26 @@
+using Kobalen.Client.Net.Handlers;
+
+namespace Kobalen.Client.Net;
+
+/// <summary>The game module that creates the message handlers and registers them, in a fixed order, when it starts.</summary>
+public sealed class MessageManager(PacketHandlerFactory table)
+{
+    private static MessageManager? _instance;
+
+    /// <summary>
+    /// Handler constructors in registration order. The login and role reply handlers and the synchronisation
+    /// handlers join this list, each at its place in the order, as they are written.
+    /// </summary>
+    private static readonly Func<PacketHandler>[] Handlers =
+    [
+        () => new PacketHandlerClientPingRep(),
+    ];
+
+    public static MessageManager Instance => _instance ??= new MessageManager(PacketHandlerFactory.Default);
+
+    /// <summary>Module start: builds one handler of each kind; handlers of an earlier start are replaced id by id.</summary>
+    public void OnStart()
+    {
+        foreach (var create in Handlers) table.Register(create());
+    }
+}

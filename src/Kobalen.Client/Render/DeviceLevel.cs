@@ -1,0 +1,9 @@
+namespace Kobalen.Client.Render;
+
+/// <summary>Performance class of the device.</summary>
+public enum DeviceLevel
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+}

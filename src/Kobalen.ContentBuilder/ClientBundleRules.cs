@@ -1,0 +1,23 @@
+namespace Kobalen.ContentBuilder;
+
+/// <summary>
+/// The client's bundle naming: lower-case names ending in <see cref="Extension"/>, a variant as a further "."
+/// suffix ("ui/panel.stage3d.en"); every script bundle ("lua…", configuration bundles "lua_config_…" excepted) also
+/// gets a "_64" twin for the 64-bit Lua host.
+/// </summary>
+public static class ClientBundleRules
+{
+    public const string Extension = ".stage3d";
+    public const string Lua64Suffix = "_64";
+
+    public static string Naming(string declaredBaseName) => declaredBaseName.ToLowerInvariant() + Extension;
+
+    public static IReadOnlyList<string> Twins(string declaredBaseName)
+    {
+        var lower = declaredBaseName.ToLowerInvariant();
+        return lower.StartsWith("lua", StringComparison.Ordinal) && !lower.StartsWith("lua_config", StringComparison.Ordinal)
+               && !lower.EndsWith(Lua64Suffix, StringComparison.Ordinal)
+            ? [declaredBaseName + Lua64Suffix]
+            : [];
+    }
+}

@@ -1,0 +1,31 @@
+namespace Kobalen.Servers;
+
+/// <summary>A role of an account on the local game server, with the values it pushes to the client.</summary>
+public sealed class RoleRecord
+{
+    public required ulong Id { get; init; }
+    public required string Nickname { get; init; }
+    public required int Role { get; init; }
+    public required ulong CreateTime { get; init; }
+    public Dictionary<uint, long> Values { get; } = new() { [1] = 1 };
+    public Dictionary<ulong, long> Vars { get; } = new();
+}
+
+/// <summary>One player's session on the game server; it outlives a lost connection so that it can be re-verified.</summary>
+public sealed class GameSession(ulong accid, string accname, PacketNumbering numbering)
+{
+    public ulong Accid { get; } = accid;
+    public string Accname { get; } = accname;
+
+    /// <summary>Shared with the connection in use; carried over to the next connection on re-verification.</summary>
+    public PacketNumbering Numbering { get; } = numbering;
+
+    public ServerConnection? Connection { get; set; }
+
+    /// <summary>Players ahead in the queue; 0 once ready.</summary>
+    public int WaitNum { get; set; }
+
+    public bool Ready { get; set; }
+
+    public RoleRecord? Entered { get; set; }
+}

@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+using Kobalen.Protocol;
+using Packet;
+
+namespace Kobalen.Servers;
+
+/// <summary>
+/// The local login server: verifies account and password (or registers a new account when asked) and answers with
+/// a signed token that the game server accepts.
+/// </summary>
+public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : FramedServer("login", settings)
+{
+    private readonly AccountStore _accounts = new(settings.Accounts);
+    private LoginRep.Types.ErrorCode? _forcedError;
+
+    /// <summary>Test command: the next login request is answered with this error code.</summary>
+    public void ForceNextError(LoginRep.Types.ErrorCode code)
+    {
+        lock (Gate) _forcedError = code;
+    }
+
+    protected override void OnPacket(ServerConnection connection, PacketData packet)
+    {
+        if (!Accept(connection, packet._head)) return;
+        switch ((ID)packet._head._id)
+        {
+            case ID.ClientPing:
+                connection.Send(ID.ClientPing, new ClientPing());
+                break;
+            case ID.LoginReq:
+                connection.Send(ID.LoginRep, Verify(LoginReq.Parser.ParseFrom(packet._body)));
+                break;
+            default:
+                Log($"{connection.Remote}: message {packet._head._id} not handled by the login server");
+                break;
+        }
+    }
+
+    private LoginRep Verify(LoginReq request)
+    {
+        if (_forcedError is { } forced)
+        {
+            _forcedError = null;
+            return new LoginRep { Errcode = forced };
+        }
+        if (request.Account.Length == 0 || request.Password.Length == 0)
+            return new LoginRep { Errcode = LoginRep.Types.ErrorCode.ParamError };
+
+        ulong accid;
+        if (_accounts.Exists(request.Account))
+        {
+            if (_accounts.Verify(request.Account, request.Password) is not { } known)
+            {
+                Log($"wrong password for account {request.Account}");
+                return new LoginRep { Errcode = LoginRep.Types.ErrorCode.PasswordError };
+            }
+            accid = known;
+        }
+        else if (request.Mode == LoginReq.Types.Mode.LoginRegister)
+        {
+            if (_accounts.Count >= Settings.MaxAccounts)
+                return new LoginRep { Errcode = LoginRep.Types.ErrorCode.NumlimitError };
+            accid = _accounts.Add(request.Account, request.Password);
+            Log($"registered account {request.Account} as {accid}");
+        }
+        else
+        {
+            return new LoginRep { Errcode = LoginRep.Types.ErrorCode.PasswordError };
+        }
+
+        var token = new Token
+        {
+            Accid = accid,
+            Accname = request.Account,
+            Zone = request.Zone,
+            Platform = request.Platform,
+            Expirytime = (ulong)DateTimeOffset.UtcNow.Add(Settings.TokenLifetime).ToUnixTimeSeconds(),
+        };
+        signer.Sign(token);
+        Log($"account {request.Account} logged in as {accid}");
+        return new LoginRep
+        {
+            Errcode = LoginRep.Types.ErrorCode.Success,
+            Token = token,
+            Username = request.Account,
+            Userid = accid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Usertoken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)),
+        };
+    }
+}

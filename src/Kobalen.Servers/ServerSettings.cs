@@ -1,0 +1,35 @@
+using System.Security.Cryptography;
+using Kobalen.Protocol;
+
+namespace Kobalen.Servers;
+
+/// <summary>Settings shared by the local login and game servers.</summary>
+public sealed record ServerSettings
+{
+    /// <summary>The 8-byte cipher key of both directions; the client must use the same.</summary>
+    public byte[] CipherKey { get; init; } = NetworkDefaults.CipherKey;
+
+    /// <summary>Accounts known from the start, account name to password. Test defaults only.</summary>
+    public IReadOnlyDictionary<string, string> Accounts { get; init; } =
+        new Dictionary<string, string> { ["test"] = "test", ["guest"] = "guest" };
+
+    /// <summary>Accounts the login server holds at most; registering beyond it is refused as a number limit.</summary>
+    public int MaxAccounts { get; init; } = 1000;
+
+    /// <summary>Players the game server admits at once; a token login beyond it is refused as overload.</summary>
+    public int MaxOnline { get; init; } = 100;
+
+    /// <summary>Roles one account may hold.</summary>
+    public int MaxRolesPerAccount { get; init; } = 4;
+
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Key that signs the login tokens; random for each process unless set.</summary>
+    public byte[] TokenSecret { get; init; } = RandomNumberGenerator.GetBytes(32);
+
+    /// <summary>Where the servers write their log lines; never passwords or tokens.</summary>
+    public Action<string> Log { get; init; } = Console.WriteLine;
+
+    /// <summary>How long a kick waits for its notice to be written before the socket is closed.</summary>
+    public TimeSpan CloseDrainTimeout { get; init; } = TimeSpan.FromSeconds(1);
+}

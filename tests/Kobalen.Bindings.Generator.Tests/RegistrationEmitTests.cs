@@ -1,0 +1,66 @@
+namespace Kobalen.Bindings.Generator.Tests;
+
+/// <summary>What the registration classes register: bases, nesting, engine-object equality.</summary>
+public class RegistrationEmitTests
+{
+    private const string Source = """
+        namespace Game
+        {
+            public class Unit : Kobalen.Engine.Component { }
+            public class Walker : Unit { }
+            public class Hero : Walker
+            {
+                public sealed class Config { public int Size; }
+                public Kobalen.Engine.Component? Find(System.Type type) => null;
+                public T? Find<T>() where T : class => null;
+            }
+            public class Plain { }
+        }
+        """;
+
+    private static string Register(string manifest, string wrap)
+    {
+        var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", manifest));
+        Assert.Empty(result.Diagnostics.Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error));
+        Assert.Empty(result.Output.GetDiagnostics().Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error));
+        var source = result.Sources[wrap + ".g.cs"];
+        var start = source.IndexOf("public static void Register", StringComparison.Ordinal);
+        return source.Substring(start, source.IndexOf("    }", start, StringComparison.Ordinal) - start);
+    }
+
+    [Fact]
+    public void A_class_whose_listed_base_is_not_built_registers_under_its_nearest_built_ancestor()
+    {
+        var register = Register("namespace Game\nclass Unit\nclass Walker : Unit pending\nclass Hero : Walker", "HeroWrap");
+
+        Assert.Contains("state.BeginClass(typeof(global::Game.Hero), typeof(global::Game.Unit), \"Hero\");", register);
+    }
+
+    [Fact]
+    public void A_nested_class_opens_the_table_of_its_enclosing_class_around_itself()
+    {
+        var register = Register("namespace Game\nclass Hero\nclass Hero.Config = Game.Hero.Config\n  variables Size", "Hero_ConfigWrap");
+
+        var lines = register.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("state.", StringComparison.Ordinal)).ToList();
+        Assert.Equal("state.BeginModule(\"Hero\");", lines[0]);
+        Assert.StartsWith("state.BeginClass(typeof(global::Game.Hero.Config)", lines[1]);
+        Assert.Equal("state.EndModule();", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("namespace Game\nclass Hero", "HeroWrap", true)]
+    [InlineData("namespace Game\nclass Plain", "PlainWrap", false)]
+    public void Engine_objects_get_the_engine_equality(string manifest, string wrap, bool expected)
+    {
+        Assert.Equal(expected, Register(manifest, wrap).Contains("\"__eq\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_name_with_generic_overloads_binds_its_others_and_reads_a_type_argument()
+    {
+        var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", "namespace Game\nclass Hero\n  functions Find"));
+
+        Assert.Empty(result.Diagnostics);
+        Assert.Contains("LuaStack.CheckType(L, 2)", result.Sources["HeroWrap.g.cs"]);
+    }
+}

@@ -1,0 +1,106 @@
+using Kobalen.Client.Tests.Bindings.Fixtures;
+using Kobalen.Lua;
+
+namespace Kobalen.Client.Tests.Bindings;
+
+/// <summary>Generated member functions: overload choice, results, by-reference parameters and error texts.</summary>
+public class GeneratedMemberTests : IDisposable
+{
+    private readonly LuaTestState _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Theory]
+    [InlineData("local g = Gauge.New(10) g:Add(5) return g.Value", 15L)]
+    [InlineData("local g = Gauge.New(10) g:Add(1, 2) return g.Value", 13L)]
+    [InlineData("local g = Gauge.New('a') return g:Add('b')", "ab")]
+    [InlineData("local g = Gauge.New(0) g:Add(2.9) return g.Value", 2L)]
+    [InlineData("local g = Gauge.New(0) g:Add(-2.9) return g.Value", -2L)]
+    [InlineData("return Gauge.New().Value", 0L)]
+    [InlineData("return Gauge.Twice(21)", 42L)]
+    [InlineData("return tostring(Gauge.New(5))", "Gauge(5)")]
+    public void Overloads_are_chosen_by_count_then_by_type(string chunk, object expected)
+    {
+        Assert.Equal(expected, _lua.Run(chunk)[0]);
+    }
+
+    [Fact]
+    public void Out_and_ref_parameters_follow_the_result()
+    {
+        var results = _lua.Run("local g = Gauge.New() return g:TryGet('abc', nil, 'n')");
+
+        Assert.Equal(new object?[] { true, 3L, "n!" }, results);
+    }
+
+    [Theory]
+    [InlineData("Gauge.New(1):Add(1, 2, 3)", "invalid arguments to method: Gauge.Add")]
+    [InlineData("Gauge.New(1, 2)", "invalid arguments to ctor method: Gauge.New")]
+    [InlineData("Panel.Config.New(1)", "invalid arguments to ctor method: Panel.Config.New")]
+    [InlineData("Gauge.New():Fail()", "gauge is broken")]
+    public void Failures_raise_the_generated_texts(string chunk, string text)
+    {
+        Assert.Contains(text, _lua.Error(chunk));
+    }
+
+    [Fact]
+    public void A_wrong_argument_count_raises_before_the_native_member_runs()
+    {
+        _lua.Run("g = Gauge.New() fired = false g.OnChanged = function() fired = true end");
+
+        _lua.Error("g:Fire(1, 2)");
+
+        Assert.Equal(false, _lua.Value("fired"));
+        Assert.Equal(0L, _lua.Value("g.Calls"));
+        _lua.Error("g:Add('x', 'y')");
+        Assert.Equal(0L, _lua.Value("g.Calls"));
+    }
+
+    [Fact]
+    public void Variables_of_a_destroyed_object_raise_the_nil_index_text()
+    {
+        var previous = LuaObjects.DestroyedTest;
+        LuaObjects.DestroyedTest = o => o is Gauge { Label: "destroyed" } || previous?.Invoke(o) == true;
+        try
+        {
+            _lua.Run("g = Gauge.New() g.Label = 'destroyed'");
+            Assert.Contains("attempt to index Value on a nil value", _lua.Error("return g.Value"));
+            Assert.Contains("attempt to index Value on a nil value", _lua.Error("g.Value = 1"));
+        }
+        finally
+        {
+            LuaObjects.DestroyedTest = previous;
+        }
+    }
+
+    [Fact]
+    public void Read_only_and_write_only_variables_have_one_accessor()
+    {
+        _lua.Run("g = Gauge.New(3)");
+
+        Assert.Equal(6L, _lua.Value("g.Doubled"));
+        Assert.Contains("read-only", _lua.Error("g.Doubled = 1"));
+        _lua.Run("g.Hidden = 4");
+        Assert.Equal(-4L, _lua.Value("g.Value"));
+        Assert.Null(_lua.Value("g.Hidden"));
+    }
+
+    [Fact]
+    public void Static_variables_are_read_and_written_through_the_class_table()
+    {
+        _lua.Run("Gauge.Created = 7");
+
+        Assert.Equal(7, Gauge.Created);
+        Assert.Equal(7L, _lua.Value("Gauge.Created"));
+        Gauge.Created = 0;
+    }
+
+    [Fact]
+    public void A_class_table_reopened_as_a_module_keeps_its_members()
+    {
+        Assert.Equal("main", _lua.Value("Panel.Instance.Title"));
+        Assert.Equal("wide", _lua.Run("local c = Panel.Config.New() c.Display = 'wide' return c.Display")[0]);
+        Assert.Equal("function", _lua.Value("type(Panel.ReleaseFunc)"));
+        Assert.Equal("function", _lua.Value("type(Panel.CallRelease)"));
+        Assert.Null(_lua.Value("Panel.New"));
+    }
+}

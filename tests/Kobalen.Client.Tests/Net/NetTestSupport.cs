@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Net;
+using System.Net.Sockets;
+using Kobalen.Client.Net;
+using Kobalen.Engine;
+using Kobalen.Tests.Support;
+
+namespace Kobalen.Client.Tests.Net;
+
+/// <summary>A clock that moves only when told to.</summary>
+public sealed class ManualClock : IMonotonicClock
+{
+    public long NowMilliseconds { get; set; }
+
+    public void Advance(long milliseconds) => NowMilliseconds += milliseconds;
+}
+
+/// <summary>Collects the engine log messages written on the creating thread.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly List<(string Text, LogType Type)> _messages = new();
+
+    public LogCapture()
+    {
+        Debug.WriteToConsole = false;
+        Debug.LogMessageReceived += OnMessage;
+    }
+
+    public IReadOnlyList<string> Texts
+    {
+        get { lock (_messages) return _messages.Select(m => m.Text).ToList(); }
+    }
+
+    public IReadOnlyList<string> Errors
+    {
+        get { lock (_messages) return _messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
+    }
+
+    public void Dispose() => Debug.LogMessageReceived -= OnMessage;
+
+    private void OnMessage(string text, string stackTrace, LogType type)
+    {
+        if (Environment.CurrentManagedThreadId != _thread) return;
+        lock (_messages) _messages.Add((text, type));
+    }
+}
+
+/// <summary>A handler that records the bodies it receives.</summary>
+public sealed class RecordingHandler(ushort id, Action<byte[]>? onMessage = null) : PacketHandler(id)
+{
+    public List<byte[]> Bodies { get; } = new();
+
+    public override void OnMessage(byte[] body)
+    {
+        Bodies.Add(body);
+        onMessage?.Invoke(body);
+    }
+}
+
+/// <summary>A session on a manual clock against a bare peer on a loopback listener; frames are stepped by hand.</summary>
+public sealed class SessionHarness : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly List<Kobalen.Client.Net.StepTask> _tasks = new();
+
+    public SessionHarness()
+    {
+        _listener.Start();
+        Net = new Kobalen.Client.Net.Net(clock: Clock, handlers: Handlers);
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public PacketHandlerFactory Handlers { get; } = new();
+
+    public Kobalen.Client.Net.Net Net { get; }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public FramedPeer? Peer { get; private set; }
+
+    /// <summary>Opens the session to the listener and accepts the bare peer.</summary>
+    public FramedPeer Connect()
+    {
+        Run(Net.Open("127.0.0.1", Port));
+        Assert.True(Net.Connected);
+        Peer = FramedPeer.Accept(_listener);
+        return Peer;
+    }
+
+    /// <summary>One frame: the session's update, then every running task.</summary>
+    public void Frame()
+    {
+        Net.Update();
+        _tasks.RemoveAll(t => !t.Step());
+    }
+
+    /// <summary>Runs a task to its end, one frame per step.</summary>
+    public void Run(IEnumerator routine)
+    {
+        var task = new Kobalen.Client.Net.StepTask(routine);
+        var deadline = DateTime.UtcNow + Timeout;
+        while (task.Step())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "task did not end in time");
+            Net.Update();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after the time-out.</summary>
+    public void FramesUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (true)
+        {
+            Frame();
+            if (condition()) return;
+            Assert.True(DateTime.UtcNow < deadline, $"timed out waiting for {what}");
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        Net.Close();
+        Peer?.Dispose();
+        _listener.Stop();
+    }
+}

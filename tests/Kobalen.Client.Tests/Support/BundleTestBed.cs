@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Kobalen.Client.Assets;
+using Kobalen.Client.Render;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests;
+
+/// <summary>
+/// A headless loop, temporary folders whose built-in content holds the built sample content, the bundle layer's
+/// neighbours replaced by test doubles, and helpers to step frames. Everything is undone on dispose.
+/// </summary>
+public sealed class BundleTestBed : IDisposable
+{
+    /// <summary>The sample content as the build made it: SampleContent/&lt;platform&gt;/….</summary>
+    public static readonly string SampleContent = Path.Combine(AppContext.BaseDirectory, "SampleContent");
+
+    static BundleTestBed()
+    {
+        // Until the engine reads templates into object trees, a template becomes an object named after it.
+        if (AssetDecoders.Of(AssetKinds.Template).AssetType == typeof(TextAsset))
+            AssetDecoders.Register(AssetKinds.Template, typeof(GameObject), c =>
+            {
+                var name = (JsonNode.Parse(c.ReadBytes()) as JsonObject)?["name"]?.GetValue<string>() ?? Asset.ShortName(c.Name);
+                return new GameObject(name);
+            });
+    }
+
+    public BundleTestBed(bool builtInContent = true)
+    {
+        Folders = new AppFolders();
+        Logs = new LogCapture();
+        Backend = new HeadlessBackend();
+        Loop = new EngineLoop(Backend);
+        if (builtInContent) CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+        AssetBundleServices.LaunchFlow = Flow;
+        AssetBundleServices.DownloadPrompt = Prompt;
+        AssetBundleServices.MemoryLevel = () => MemoryLevel;
+        AssetBundleServices.IsGCInThisLoading = () => Collecting;
+        AssetBundleServices.ConfigType = () => string.Empty;
+        AssetBundleServices.LanguageVariant = () => Language;
+        AssetBundleServices.IsLua64 = () => Lua64;
+        AssetBundleServices.PoolModule = () => Pools;
+        ScriptStack.Runner = chunk => Chunks.Add(chunk);
+        ResourceManager.Reset();
+    }
+
+    public AppFolders Folders { get; }
+    public LogCapture Logs { get; }
+    public HeadlessBackend Backend { get; }
+    public EngineLoop Loop { get; }
+    public TestLaunchFlow Flow { get; } = new();
+    public TestPrompt Prompt { get; } = new();
+    public PoolModule Pools { get; } = new();
+    public List<string> Chunks { get; } = new();
+    public DeviceLevel MemoryLevel { get; set; } = DeviceLevel.Medium;
+    public bool Collecting { get; set; }
+    public string Language { get; set; } = "en";
+    public bool Lua64 { get; set; }
+
+    public AssetBundleModule Module => AssetBundleModule.GetInst()!;
+
+    public IEnumerable<string> Errors => Logs.Errors;
+
+    /// <summary>Sets the module up; with the built-in content its manifest is the packaged one.</summary>
+    public AssetBundleModule Initialize()
+    {
+        AssetBundleModule.Initialize();
+        return Module;
+    }
+
+    /// <summary>Sets the module up and runs the start-up preload to its end.</summary>
+    public AssetBundleModule Preload()
+    {
+        var module = Initialize();
+        var done = false;
+        module.StartTask(module.PreloadOnStart(() => done = true));
+        RunUntil(() => done);
+        return module;
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after ten seconds of real time.</summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true");
+            Loop.Step();
+        }
+    }
+
+    /// <summary>Steps frames until nothing loads.</summary>
+    public void Settle() => RunUntil(() => !Module.IsLoadingAB());
+
+    public void Dispose()
+    {
+        AssetBundleModule.GetInst()?.AssetBundleModuleReset();
+        AssetBundle.UnloadAllAssetBundles(true);
+        AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
+        AssetBundleServices.DownloadPrompt = new LoggedDownloadPrompt();
+        AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
+        AssetBundleServices.IsGCInThisLoading = () => false;
+        AssetBundleServices.IsLua64 = () => false;
+        ScriptStack.Runner = null;
+        ResourceManager.Reset();
+        Logs.Dispose();
+        Folders.Dispose();
+    }
+
+    public static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+
+    /// <summary>The desktop flow, with the update module switched off on demand (the manifest is then downloaded).</summary>
+    public sealed class TestLaunchFlow : DesktopLaunchFlow
+    {
+        public bool UpdateModule { get; set; } = true;
+        public int Pauses { get; private set; }
+        public int Restarts { get; private set; }
+        public override bool HasUpdateModule => UpdateModule;
+        public override void PausePlayLoadingImage() => Pauses++;
+        public override void StartPlayLoadingImage(bool keepTimer) => Restarts++;
+    }
+
+    /// <summary>Records the failure box; <see cref="PressOk"/> is the user's retry.</summary>
+    public sealed class TestPrompt : IBundleDownloadPrompt
+    {
+        private Action? _onOk;
+        public int Shown { get; private set; }
+        public string? Text { get; private set; }
+        public bool IsOpen => _onOk != null;
+
+        public void ShowRetry(string text, Action onOk)
+        {
+            if (_onOk != null) return;
+            Shown++;
+            Text = text;
+            _onOk = onOk;
+        }
+
+        public void Close() => _onOk = null;
+
+        public void PressOk() => _onOk!.Invoke();
+    }
+}

@@ -1,0 +1,120 @@
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests.UI;
+
+/// <summary>A fresh headless engine loop per test, the UI services replaced by fakes, the engine log captured.</summary>
+[Collection(GlobalStateCollection.Name)]
+public abstract class UITest : IDisposable
+{
+    protected UITest(double frameTime = 0.1, int width = 1334, int height = 750, float dpi = 96f)
+    {
+        Log = new LogCapture();
+        Backend = new HeadlessBackend(frameTime, width, height, dpi);
+        Loop = new EngineLoop(Backend);
+        UIHost.Reset();
+        UIHost.Clock = Clock;
+        UIHost.Lua = Lua;
+        UIHost.Panels = Panels;
+        UIHost.InterfaceText = id => "<" + id + ">";
+    }
+
+    protected HeadlessBackend Backend { get; }
+    protected EngineLoop Loop { get; }
+    protected LogCapture Log { get; }
+    protected FakeServerClock Clock { get; } = new();
+    protected RecordingLua Lua { get; } = new();
+    protected ScriptedPanelHost Panels { get; } = new();
+
+    public virtual void Dispose()
+    {
+        UIHost.Reset();
+        Log.Dispose();
+    }
+}
+
+/// <summary>A server clock moved by hand, in milliseconds.</summary>
+public sealed class FakeServerClock : IServerClock
+{
+    public ulong Milliseconds { get; set; } = 1_000_000_000;
+
+    public void Advance(double seconds) => Milliseconds += (ulong)Math.Round(seconds * 1000);
+
+    public ulong GetCurTime() => Milliseconds / 1000;
+
+    public ulong GetTickCount() => Milliseconds;
+}
+
+/// <summary>Records the chunks and calls that native code sends to Lua.</summary>
+public sealed class RecordingLua : IUILuaHost
+{
+    public List<string> Chunks { get; } = new();
+    public List<(string Function, object?[] Args)> Calls { get; } = new();
+
+    public void DoString(string chunk) => Chunks.Add(chunk);
+
+    public object?[]? CallMethod(string module, string function, params object?[] args)
+    {
+        Calls.Add((module + "." + function, args));
+        return null;
+    }
+
+    /// <summary>The flags sent with "OnWaittingPanelVisible", in order.</summary>
+    public List<bool> WaitingPanelEvents() =>
+        Calls.Where(c => c.Function == "EventManager.OnGlobalEvent" && (string?)c.Args[0] == "OnWaittingPanelVisible")
+            .Select(c => (bool)c.Args[1]!).ToList();
+}
+
+/// <summary>
+/// Panels made from templates that tests build in code. Local requests arrive at once; others wait for
+/// <see cref="Deliver"/> unless <see cref="DeliverAtOnce"/> is set. Clicks added through it are recorded.
+/// </summary>
+public sealed class ScriptedPanelHost : IUIPanelHost
+{
+    private readonly Dictionary<string, Func<GameObject>> _templates = new(StringComparer.Ordinal);
+    private readonly List<(string Name, Action<GameObject> Callback)> _pending = new();
+
+    public bool DeliverAtOnce { get; set; }
+    public List<string> Requests { get; } = new();
+    public List<(GameObject Panel, bool KeepResource)> Closed { get; } = new();
+    public Dictionary<GameObject, Action<GameObject>> Clicks { get; } = new();
+
+    public void AddTemplate(string name, Func<GameObject> build) => _templates[name] = build;
+
+    public void CreatePanel(string name, Action<GameObject> callback, bool local)
+    {
+        Requests.Add(name);
+        if (!_templates.ContainsKey(name)) return;
+        if (local || DeliverAtOnce) callback(Build(name));
+        else _pending.Add((name, callback));
+    }
+
+    /// <summary>Completes every pending request for the name.</summary>
+    public void Deliver(string name)
+    {
+        foreach (var request in _pending.Where(p => p.Name == name).ToList())
+        {
+            _pending.Remove(request);
+            request.Callback(Build(name));
+        }
+    }
+
+    public void ClosePanelUI(GameObject? panel, bool keepResource = false)
+    {
+        if (panel is null) return;
+        Closed.Add((panel, keepResource));
+        EngineObject.Destroy(panel);
+    }
+
+    public void AddClick(GameObject obj, Action<GameObject> action) => Clicks[obj] = action;
+
+    /// <summary>Presses a button registered through <see cref="AddClick"/>.</summary>
+    public void Click(GameObject obj) => Clicks[obj](obj);
+
+    private GameObject Build(string name)
+    {
+        var panel = _templates[name]();
+        panel.name = BuiltinPanelHost.ShortName(name);
+        return panel;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kobalen.Engine;
+
+namespace Kobalen.Engine.Tests.Inputs;
+
+public sealed class InputTests : EngineTest
+{
+    [Fact]
+    public void Keys_report_press_hold_and_release_once_each()
+    {
+        var seen = new List<string>();
+        void Frame()
+        {
+            Loop.Step();
+            seen.Add($"{Input.GetKeyDown(KeyCode.Escape)}/{Input.GetKey(KeyCode.Escape)}/{Input.GetKeyUp(KeyCode.Escape)}");
+        }
+        Backend.Input.SetKey(KeyCode.Escape, true);
+        Frame();
+        Frame();
+        Backend.Input.SetKey(KeyCode.Escape, false);
+        Frame();
+        Frame();
+        Assert.Equal(new[] { "True/True/False", "False/True/False", "False/False/True", "False/False/False" }, seen);
+    }
+
+    [Fact]
+    public void The_left_mouse_button_acts_as_touch_zero()
+    {
+        var phases = new List<string>();
+        void Frame(Vector2 at, bool down)
+        {
+            Backend.SetMouse(at, down);
+            Loop.Step();
+            phases.Add(Input.touchCount == 0 ? "none" : $"{Input.GetTouch(0).phase}@{Input.GetTouch(0).position.X}");
+        }
+        Frame(new Vector2(5, 5), false);
+        Frame(new Vector2(10, 20), true);
+        Frame(new Vector2(10, 20), true);
+        Frame(new Vector2(30, 20), true);
+        Frame(new Vector2(30, 20), false);
+        Frame(new Vector2(30, 20), false);
+        Assert.Equal(new[] { "none", "Began@10", "Stationary@10", "Moved@30", "Ended@30", "none" }, phases);
+        Backend.SetMouse(Vector2.Zero, true);
+        Loop.Step();
+        Assert.Equal(0, Input.GetTouch(0).fingerId);
+    }
+
+    [Fact]
+    public void Real_touches_replace_the_mouse_touch()
+    {
+        Backend.SetMouse(new Vector2(1, 1), true);
+        Backend.Input.Touches.Add(new Touch { fingerId = 3, position = new Vector2(50, 60), phase = TouchPhase.Began });
+        Loop.Step();
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(3, Input.GetTouch(0).fingerId);
+    }
+
+    [Fact]
+    public void Keyboard_axes_and_fed_axes()
+    {
+        Backend.Input.SetKey(KeyCode.LeftArrow, true);
+        Backend.Input.SetKey(KeyCode.W, true);
+        Loop.Step();
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
+        Assert.Equal(0f, Input.GetAxis("NoSuchAxis"));
+        Backend.Input.SetAxis("Horizontal", 0.3f);
+        Loop.Step();
+        Assert.Equal(0.3f, Input.GetAxis("Horizontal"));
+    }
+}

@@ -1,0 +1,79 @@
+using Kobalen.Lua.Tests.Fixtures;
+
+namespace Kobalen.Lua.Tests;
+
+public class DelegateTests : IDisposable
+{
+    private readonly LuaState _state = new();
+
+    public DelegateTests() => TestDelegates.Register(_state);
+
+    public void Dispose() => _state.Dispose();
+
+    private T Make<T>(string chunk) where T : Delegate => Assert.IsType<T>(_state.DoString(chunk)[0]);
+
+    [Fact]
+    public void SelfIsPassedFirstAndArgumentsFollow()
+    {
+        var d = Make<Action<int>>("owner = {} return System.Action_int(function(self, x) self.got = x end, owner)");
+        d(42);
+        Assert.Equal(42L, _state.DoString("return owner.got")[0]);
+    }
+
+    [Fact]
+    public void FirstResultIsConvertedForDelegatesWithResults()
+    {
+        var d = Make<Func<int, int>>("return System.Func_int_int(function(x) return x * 3, 'ignored' end)");
+        Assert.Equal(21, d(7));
+    }
+
+    [Fact]
+    public void NilFunctionGivesDelegatesThatDoNothingAndReturnDefault()
+    {
+        Make<Action<int>>("return System.Action_int(nil)")(1);
+        Assert.False(Make<Func<bool>>("return System.Func_bool(nil)")());
+    }
+
+    [Fact]
+    public void SameFunctionAndSelfShareOneCallbackButGetNewDelegates()
+    {
+        var r = _state.DoString("""
+            local f = function() end
+            local t = {}
+            return System.Action_int(f, t), System.Action_int(f, t), System.Action_int(f), System.Action_int(f, t, 99)
+            """);
+        var (a, b, c, d) = ((Delegate)r[0]!, (Delegate)r[1]!, (Delegate)r[2]!, (Delegate)r[3]!);
+        Assert.NotSame(a, b);
+        Assert.Same(LuaDelegates.CallbackOf(a), LuaDelegates.CallbackOf(b));
+        Assert.Same(LuaDelegates.CallbackOf(a), LuaDelegates.CallbackOf(d));
+        Assert.NotSame(LuaDelegates.CallbackOf(a), LuaDelegates.CallbackOf(c));
+    }
+
+    [Fact]
+    public void LuaErrorInCallbackBecomesNativeExceptionWithTheLuaText()
+    {
+        var d = Make<Action<int>>("return System.Action_int(function(x) error('bad item ' .. x) end)");
+        var e = Assert.Throws<LuaScriptException>(() => d(3));
+        Assert.EndsWith("bad item 3", e.Message);
+        Assert.Contains("stack traceback", e.LuaTrace);
+        Assert.Equal(0, _state.Lua.GetTop());
+    }
+
+    [Theory]
+    [InlineData("System.Action_int(5)", "bad argument #1 (function expected, got number)")]
+    [InlineData("System.Action_int(function() end, 5)", "bad argument #2 (table expected, got number)")]
+    public void WrongArgumentTypesRaiseTypeErrors(string chunk, string expected) =>
+        Assert.EndsWith(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);
+
+    [Fact]
+    public void NilSelfIsAccepted() =>
+        Assert.IsType<Action<int>>(_state.DoString("return System.Action_int(function() end, nil)")[0]);
+
+    [Fact]
+    public void DelegatesFromNativeSideAreCreatedFromReferences()
+    {
+        _state.DoString("function triple(x) return x * 3 end");
+        var d = _state.Delegates.Create<Func<int, int>>(_state.GetFunction("triple"));
+        Assert.Equal(9, d(3));
+    }
+}

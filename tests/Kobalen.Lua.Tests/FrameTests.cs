@@ -1,0 +1,190 @@
+using System.Collections;
+using Kobalen.Engine;
+
+namespace Kobalen.Lua.Tests;
+
+/// <summary>The looper and the suspension functions on a headless engine loop.</summary>
+public class FrameTests : IDisposable
+{
+    private readonly EngineLoop _loop;
+    private readonly LuaState _state = new();
+    private readonly LuaLooper _looper;
+    private readonly List<string> _errors = new();
+
+    public FrameTests()
+    {
+        Debug.WriteToConsole = false;
+        Debug.LogMessageReceived += OnLog;
+        _loop = new EngineLoop(new HeadlessBackend(frameTime: 0.02));
+        Time.fixedDeltaTime = 0.02f;
+        var root = new GameObject("LuaManager");
+        _looper = root.AddComponent<LuaLooper>();
+        LuaCoroutines.Register(_state, _looper);
+        _state.Start();
+        _state.DoString("""
+            log = {}
+            function note(s) log[#log + 1] = s end
+            function joined() return table.concat(log, " ") end
+            """);
+        _looper.Attach(_state);
+    }
+
+    private void OnLog(string text, string stack, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) _errors.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Debug.LogMessageReceived -= OnLog;
+        Debug.WriteToConsole = true;
+        _looper.Release();
+        _state.Dispose();
+    }
+
+    private string Log => (string)_state.DoString("return joined()")[0]!;
+
+    private void ClearLog() => _state.DoString("log = {}");
+
+    [Fact]
+    public void HooksRunInFrameOrderWithTheirTimeSteps()
+    {
+        _state.DoString("""
+            local function f(x) return string.format("%.2f", x) end
+            FixedUpdateEvent:Add(function(dt) note("F" .. f(dt)) end)
+            UpdateEvent:Add(function(self, dt, unscaled) note(self.tag .. f(dt) .. "/" .. f(unscaled)) end, { tag = "U" })
+            LateUpdateEvent:Add(function() note("L") end)
+            """);
+        _loop.RunFrames(3);
+        var frames = Log.Split(' ');
+        Assert.Equal(new[] { "U0.02/0.02", "L" }, frames[^2..]);
+        var fixedFirst = Array.FindIndex(frames, f => f.StartsWith('F'));
+        Assert.True(fixedFirst >= 0 && fixedFirst < Array.IndexOf(frames, "U0.02/0.02"), Log);
+        Assert.Equal(3, frames.Count(f => f == "L"));
+        Assert.All(frames.Where(f => f.StartsWith('F')), f => Assert.Equal("F0.02", f));
+    }
+
+    [Fact]
+    public void NothingRunsWithoutAState()
+    {
+        _state.DoString("UpdateEvent:Add(function() note('U') end)");
+        _looper.Release();
+        _loop.RunFrames(2);
+        Assert.Equal("", Log);
+        _looper.Attach(_state);
+        _loop.RunFrames(1);
+        Assert.Equal("U", Log);
+    }
+
+    [Fact]
+    public void ScriptErrorsInHooksAreLoggedAndTheFrameGoesOn()
+    {
+        _state.DoString("UpdateEvent:Add(function() error('tick failed') end) LateUpdateEvent:Add(function() note('L') end)");
+        _loop.RunFrames(2);
+        Assert.Equal("L L", Log);
+        Assert.Equal(2, _errors.Count(e => e.Contains("tick failed")));
+    }
+
+    [Fact]
+    public void LooperThatCannotStartRemovesItself()
+    {
+        using var bare = new LuaState();
+        var other = new GameObject("other").AddComponent<LuaLooper>();
+        other.Attach(bare);
+        _loop.RunFrames(1);
+        Assert.Null(other.State);
+        Assert.False(other);
+        Assert.Contains(_errors, e => e.StartsWith("LuaLooper start failed"));
+    }
+
+    [Fact]
+    public void WaitForSecondsResumesAfterScaledTime()
+    {
+        _state.DoString("StartCoroutine(function() note('start') WaitForSeconds(0.1) note('done') end)");
+        Assert.Equal("start", Log);
+        _loop.RunFrames(3);
+        Assert.Equal("start", Log);
+        _loop.RunFrames(4);
+        Assert.Equal("start done", Log);
+    }
+
+    [Fact]
+    public void WaitForFixedUpdateResumesAfterAPhysicsStep()
+    {
+        _state.DoString("FixedUpdateEvent:Add(function() note('F') end)");
+        _state.DoString("UpdateEvent:Add(function() if not started then started = true StartCoroutine(function() WaitForFixedUpdate() note('after-fixed') end) end end)");
+        _loop.RunFrames(3);
+        var log = Log.Split(' ');
+        int resumed = Array.IndexOf(log, "after-fixed");
+        Assert.True(resumed > 0 && log[resumed - 1] == "F", Log);
+    }
+
+    [Fact]
+    public void WaitForEndOfFrameResumesAfterLateUpdateOfTheSameFrame()
+    {
+        _state.DoString("""
+            LateUpdateEvent:Add(function() note('L') end)
+            UpdateEvent:Add(function()
+                if not started then started = true StartCoroutine(function() note('wait') WaitForEndOfFrame() note('eof') end) end
+            end)
+            """);
+        _loop.RunFrames(2);
+        Assert.Equal("wait L eof L", Log);
+    }
+
+    [Fact]
+    public void YieldWaitsOneFrameOrForAnEngineTask()
+    {
+        _state.DoString("""
+            UpdateEvent:Add(function() note('U') end)
+            StartCoroutine(function() Yield(nil) note('next') Yield(WrapTask(function() WaitForSeconds(0.05) note('inner') end)) note('after') end)
+            """);
+        _loop.RunFrames(1);
+        Assert.Equal("U next", Log);
+        _loop.RunFrames(6);
+        var log = Log.Split(' ');
+        Assert.True(Array.IndexOf(log, "inner") < Array.IndexOf(log, "after"), Log);
+        Assert.Contains("after", log);
+    }
+
+    [Fact]
+    public void StopWaitMeansTheCoroutineIsNeverResumed()
+    {
+        _state.DoString("co = StartCoroutine(function() WaitForSeconds(0.02) note('resumed') end) StopWait(co)");
+        _loop.RunFrames(5);
+        Assert.Equal("", Log);
+        Assert.Equal("suspended", _state.DoString("return coroutine.status(co)")[0]);
+    }
+
+    [Fact]
+    public void WrapTaskIsAnEngineTaskNativeCodeCanWaitFor()
+    {
+        var task = Assert.IsType<StepTask>(_state.DoString("return WrapTask(function(n) for i = 1, n do Yield() end note('wrapped') end, 3)")[0]);
+        bool done = false;
+        _looper.StartTask(WaitFor(task, () => done = true));
+        _loop.RunFrames(2);
+        Assert.False(done);
+        _loop.RunFrames(3);
+        Assert.True(done);
+        Assert.Equal("wrapped", Log);
+    }
+
+    private static IEnumerator WaitFor(StepTask task, Action then)
+    {
+        yield return task;
+        then();
+    }
+
+    [Fact]
+    public void WaitOutsideACoroutineIsAScriptError() =>
+        Assert.EndsWith("WaitForSeconds must be called inside a coroutine",
+            Assert.Throws<LuaScriptException>(() => _state.DoString("WaitForSeconds(1)")).Message);
+
+    [Fact]
+    public void ErrorInAResumedCoroutineIsLoggedWithItsTraceback()
+    {
+        _state.DoString("StartCoroutine(function() Yield() error('late failure') end)");
+        _loop.RunFrames(2);
+        Assert.Contains(_errors, e => e.Contains("late failure") && e.Contains("stack traceback"));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+
+namespace Kobalen.Lua.Tests;
+
+public class ReferenceTests
+{
+    [Fact]
+    public void DottedNamesResolveThroughGlobalTables()
+    {
+        using var state = new LuaState();
+        state.DoString("Game = { OnInitOK = function(a, b) return a + b end }");
+        var f = state.GetFunction("Game.OnInitOK");
+        Assert.NotNull(f);
+        Assert.Equal(new object?[] { 5L }, f!.Invoke(2, 3));
+        Assert.Same(f, state.GetFunction("Game.OnInitOK"));
+        Assert.Null(state.GetFunction("Game.Missing"));
+        Assert.Null(state.GetFunction("Nope.OnInitOK"));
+    }
+
+    [Fact]
+    public void ReferencesAreInvalidAfterTheirStateClosesAndNeverCrossStates()
+    {
+        var state = new LuaState();
+        using var next = new LuaState();
+        state.DoString("function f() return 1 end t = {}");
+        var f = state.GetFunction("f")!;
+        var t = state.GetTable("t")!;
+        Assert.True(f.IsValid && t.IsValid);
+        Assert.NotEqual(state.Generation, next.Generation);
+        Assert.Throws<LuaException>(() => LuaStack.Push(next.Handle, t));
+        state.Dispose();
+        Assert.False(f.IsValid);
+        Assert.False(t.IsValid);
+        Assert.ThrowsAny<Exception>(() => f.Call());
+    }
+
+    [Fact]
+    public void DroppedReferencesAreFreedOnTheNextCollect()
+    {
+        using var state = new LuaState();
+        state.DoString("weak = setmetatable({}, { __mode = 'v' }) weak[1] = {}");
+        TakeAndDrop(state);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        state.DoString("collectgarbage()");
+        Assert.Equal(true, state.DoString("return weak[1] ~= nil")[0]);
+        state.Collect();
+        state.DoString("collectgarbage()");
+        Assert.Equal(true, state.DoString("return weak[1] == nil")[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TakeAndDrop(LuaState state) => Assert.IsType<LuaTable>(state.DoString("return weak[1]")[0]);
+
+    [Fact]
+    public void ValuesConvertBothWays()
+    {
+        using var state = new LuaState();
+        var f = (LuaFunction)state.DoString("return function(...) return ... end")[0]!;
+        var r = f.Invoke(null, true, 7, 2.5, "中文", ulong.MaxValue, new LuaByteBuffer([0, 255, 10]));
+        Assert.Equal(new object?[] { null, true, 7L, 2.5, "中文", -1L }, r[..6]);
+        Assert.Equal("\0\uFFFD\n", r[6]);
+        Assert.Equal(ulong.MaxValue, unchecked((ulong)(long)r[5]!));
+        state["bytes"] = new byte[] { 0, 255, 10 };
+        Assert.Equal(new object?[] { 3L, 255L }, state.DoString("return #bytes, bytes:byte(2)"));
+    }
+
+    [Fact]
+    public void UseOffTheCreatingThreadIsRefused()
+    {
+        using var state = new LuaState();
+        Exception? error = null;
+        var thread = new Thread(() => error = Record.Exception(() => state.DoString("return 1")));
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(error);
+    }
+}

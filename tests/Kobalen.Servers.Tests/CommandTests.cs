@@ -1,0 +1,59 @@
+using Kobalen.Tests.Support;
+using Packet;
+
+namespace Kobalen.Servers.Tests;
+
+public sealed class CommandTests
+{
+    [Theory]
+    [InlineData(new string[0], 7000, 7001)]
+    [InlineData(new[] { "--login-port", "0", "--game-port", "9100" }, 0, 9100)]
+    [InlineData(new[] { "--game-port=12", "--login-port=13" }, 13, 12)]
+    public void Ports_are_options(string[] args, int login, int game)
+    {
+        var options = ServerOptions.Parse(args);
+        Assert.Equal((login, game), (options.LoginPort, options.GamePort));
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--login-port")]
+    [InlineData("--login-port", "x")]
+    [InlineData("--game-port", "70000")]
+    [InlineData("--game-port", "-1")]
+    public void Bad_options_are_refused(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));
+
+    [Fact]
+    public void Console_commands_reach_the_game_server()
+    {
+        using var fixture = new ServerFixture();
+        var console = new ServerConsole(fixture.Servers);
+        using var peer = fixture.EnterGame();
+
+        console.Execute("pings off", out _);
+        Assert.False(fixture.Game.AnswerPings);
+        console.Execute("queue 4", out _);
+        var (queued, _) = fixture.TokenLogin(fixture.TokenFor("guest", "guest"));
+        using (queued) Assert.Equal(4, queued.ReceiveUntil<QueueInfoSync>(ID.QueueinfoSync).Message.Waitnum);
+
+        var accid = fixture.Game.SessionAccounts().First(a => a != fixture.TokenFor("guest", "guest").Accid);
+        Assert.Equal("kicked 1 player(s)", console.Execute($"kick replace {accid}", out _));
+        Assert.Equal(LogoutNtf.Types.Reason.LogoutReplace, peer.ReceiveUntil<LogoutNtf>(ID.LogoutNtf).Message.Reason);
+
+        Assert.Equal(ServerConsole.Help, console.Execute("kick sideways", out _));
+        Assert.Equal(ServerConsole.Help, console.Execute("queue many", out _));
+        console.Execute("quit", out var quit);
+        Assert.True(quit);
+    }
+
+    [Fact]
+    public void Drop_closes_connections_but_keeps_the_session()
+    {
+        using var fixture = new ServerFixture();
+        using var peer = fixture.EnterGame();
+        new ServerConsole(fixture.Servers).Execute("drop", out _);
+        Assert.True(peer.WaitClosed());
+        Assert.Single(fixture.Game.SessionAccounts());
+    }
+}

@@ -1,0 +1,80 @@
+using Kobalen.Tests.Support;
+using Packet;
+using Code = Packet.LoginRep.Types.ErrorCode;
+using Mode = Packet.LoginReq.Types.Mode;
+
+namespace Kobalen.Servers.Tests;
+
+public sealed class LoginServerTests
+{
+    [Theory]
+    [InlineData("test", "test", Mode.LoginOnly, Code.Success)]
+    [InlineData("test", "wrong", Mode.LoginOnly, Code.PasswordError)]
+    [InlineData("test", "wrong", Mode.LoginRegister, Code.PasswordError)]
+    [InlineData("", "test", Mode.LoginOnly, Code.ParamError)]
+    [InlineData("test", "", Mode.LoginOnly, Code.ParamError)]
+    [InlineData("nobody", "pw", Mode.LoginOnly, Code.PasswordError)]
+    [InlineData("newcomer", "pw", Mode.LoginRegister, Code.Success)]
+    public void Verification_answers_with_the_error_code_of_the_case(string account, string password, Mode mode, Code expected)
+    {
+        using var fixture = new ServerFixture();
+        Assert.Equal(expected, fixture.Login(account, password, mode).Errcode);
+    }
+
+    [Fact]
+    public void Success_carries_a_token_for_the_account_and_the_platform_fields()
+    {
+        using var fixture = new ServerFixture();
+        var reply = fixture.Login("test", "test");
+        Assert.Equal("test", reply.Token.Accname);
+        Assert.NotEqual(0UL, reply.Token.Accid);
+        Assert.Equal(3, reply.Token.Zone);
+        Assert.True(reply.Token.Expirytime > (ulong)DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Assert.NotEmpty(reply.Token.Signature);
+        Assert.Equal(reply.Token.Accid.ToString(), reply.Userid);
+        Assert.Equal("test", reply.Username);
+        Assert.NotEmpty(reply.Usertoken);
+    }
+
+    [Fact]
+    public void A_registered_account_logs_in_afterwards_with_its_password_only()
+    {
+        using var fixture = new ServerFixture();
+        var first = fixture.Login("fresh", "secret", Mode.LoginRegister);
+        Assert.Equal(Code.Success, fixture.Login("fresh", "secret").Errcode);
+        Assert.Equal(first.Token.Accid, fixture.Login("fresh", "secret").Token.Accid);
+        Assert.Equal(Code.PasswordError, fixture.Login("fresh", "other").Errcode);
+    }
+
+    [Fact]
+    public void Registering_beyond_the_account_limit_is_a_number_limit()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { MaxAccounts = 2 });
+        Assert.Equal(Code.NumlimitError, fixture.Login("third", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.Success, fixture.Login("guest", "guest").Errcode);
+    }
+
+    [Fact]
+    public void A_forced_error_answers_one_request_only()
+    {
+        using var fixture = new ServerFixture();
+        fixture.Servers.Login.ForceNextError(Code.UnknownError);
+        Assert.Equal(Code.UnknownError, fixture.Login("test", "test").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("test", "test").Errcode);
+    }
+
+    [Fact]
+    public void Replies_acknowledge_the_request_and_pings_are_answered()
+    {
+        using var fixture = new ServerFixture();
+        using var peer = FramedPeer.Connect(fixture.Servers.Login.Port);
+        peer.Send(ID.ClientPing, new ClientPing());
+        var ping = peer.Receive();
+        Assert.Equal((ushort)ID.ClientPing, ping._head._id);
+        Assert.Equal(1, ping._head._ack);
+        peer.Send(ID.LoginReq, new LoginReq { Account = "test", Password = "test" });
+        var (head, _) = peer.ReceiveUntil<LoginRep>(ID.LoginRep);
+        Assert.Equal(2, head._ack);
+        Assert.Equal(2, head._seq);
+    }
+}
