@@ -11,5 +11,15 @@ catch (ArgumentException e)
     return 2;
 }
 
-using var app = new DesktopApp(options);
-return app.Run();
+DesktopApp app;
+try
+{
+    app = new DesktopApp(options);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using (app) return app.Run();

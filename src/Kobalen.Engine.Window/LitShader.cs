@@ -118,9 +118,10 @@ internal sealed class LitShader : IDisposable
     public void SetScene(Camera camera)
     {
         int count = 0;
-        foreach (var light in Kobalen.Engine.Light.Enabled)
+        var lights = Kobalen.Engine.Light.Enabled;
+        for (int i = 0; i < lights.Count && count < MaxLights; i++)
         {
-            if (count == MaxLights) break;
+            var light = lights[i];
             if (!light.isActiveAndEnabled) continue;
             var c = light.color * light.intensity;
             _colours[count] = new Vector3(c.r, c.g, c.b);

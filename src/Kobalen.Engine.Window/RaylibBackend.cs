@@ -28,10 +28,15 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private bool _drawing;
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
     public RaylibBackend(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        // The window library's X11 start-up does not survive a missing display, so it is not asked to try.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display is set (DISPLAY): run under a virtual display (xvfb-run) or headless.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -59,10 +64,15 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     /// <summary>Saves the next rendered frame as a PNG at the path (written when that frame has been drawn).</summary>
     public void SaveScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    public void BeginFrame() => _audio.Update();
+    public void BeginFrame()
+    {
+        CheckThread();
+        _audio.Update();
+    }
 
     public InputState PollInput()
     {
+        CheckThread();
         int height = ScreenHeight;
         var mouse = Raylib.GetMousePosition();
         _input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
@@ -81,6 +91,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
+        CheckThread();
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -99,6 +110,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void EndFrame(int targetFrameRate)
     {
+        CheckThread();
         int rate = targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate;
         if (rate != _frameRate)
         {
@@ -149,9 +161,17 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         }
     }
 
+    /// <summary>The graphics context belongs to the thread that opened the window.</summary>
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("The window backend is used from another thread than the one that opened it.");
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
+        CheckThread();
         _disposed = true;
         _glyphs.Dispose();
         _textures.Dispose();

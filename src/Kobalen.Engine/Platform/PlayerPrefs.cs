@@ -196,6 +196,7 @@ public static class PlayerPrefs
 
     private static void TryDelete(string path)
     {
+        if (!File.Exists(path)) return;
         try
         {
             File.Delete(path);

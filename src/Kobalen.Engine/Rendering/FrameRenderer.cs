@@ -76,7 +76,7 @@ public sealed class FrameRenderer : IRenderStep
             };
             count++;
         }
-        Array.Sort(_items, 0, count, DrawOrder.Instance);
+        _items.AsSpan(0, count).Sort(DrawOrder);
         for (int i = 0; i < count; i++)
         {
             _visible.Add(_items[i].Renderer);
@@ -115,8 +115,9 @@ public sealed class FrameRenderer : IRenderStep
     private void DrawCanvases(IRenderBackend target)
     {
         _canvases.Clear();
-        foreach (var source in CanvasDrawSources.All)
-            if (source.IsDrawn) _canvases.Add(source);
+        var sources = CanvasDrawSources.All;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].IsDrawn) _canvases.Add(sources[i]);
         InsertionSort(_canvases, static (a, b) => a.SortOrder > b.SortOrder);
         foreach (var canvas in _canvases)
         {
@@ -151,17 +152,13 @@ public sealed class FrameRenderer : IRenderStep
         public float Distance;
     }
 
-    private sealed class DrawOrder : IComparer<DrawItem>
+    /// <summary>Queue, sorting layer, sorting order, farther first, then the order switched on. Made once: sorting with it allocates nothing.</summary>
+    private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Queue.CompareTo(b.Queue);
-            if (c == 0) c = a.Layer.CompareTo(b.Layer);
-            if (c == 0) c = a.Order.CompareTo(b.Order);
-            if (c == 0) c = b.Distance.CompareTo(a.Distance);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
-    }
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c == 0) c = a.Layer.CompareTo(b.Layer);
+        if (c == 0) c = a.Order.CompareTo(b.Order);
+        if (c == 0) c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 }

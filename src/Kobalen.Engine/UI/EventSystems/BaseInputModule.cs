@@ -209,6 +209,8 @@ public class StandaloneInputModule : BaseInputModule
         {
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
             data.dragging = true;
+            // A press that turned into a drag is no click, also when one object handles both.
+            data.eligibleForClick = false;
         }
         if (!data.dragging) return;
         if (!ReferenceEquals(data.pointerPress, data.pointerDrag))

@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Kobalen.Engine.Tests.Rendering;
+
+/// <summary>What the frame's drawing step hands the backend: cameras, their renderers, hooks, canvases.</summary>
+public sealed class FrameRendererTests : EngineTest
+{
+    private static Camera AddCamera(string name, float depth, int mask = -1)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        camera.depth = depth;
+        camera.cullingMask = mask;
+        return camera;
+    }
+
+    private static MeshRenderer AddCube(string name, int layer = 0, Vector3 position = default)
+    {
+        var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube);
+        cube.name = name;
+        cube.layer = layer;
+        cube.transform.position = position;
+        return cube.GetComponent<MeshRenderer>()!;
+    }
+
+    private IEnumerable<string> DrawnCameraNames => Backend.DrawnCameras.Select(d => d.Camera.name);
+
+    [Fact]
+    public void CamerasDrawInDepthOrderAndEqualDepthsInTheOrderSwitchedOn()
+    {
+        AddCamera("B", 1f);
+        AddCamera("A", -2f);
+        AddCamera("C", 1f);
+        AddCamera("Off", 0f).enabled = false;
+        Loop.Step();
+        Assert.Equal(["A", "B", "C"], DrawnCameraNames);
+    }
+
+    [Fact]
+    public void TheCullingMaskPicksRenderersByLayer()
+    {
+        AddCamera("Everything", 0f);
+        AddCamera("UI only", 1f, 1 << 5);
+        AddCube("World");
+        AddCube("Panel", layer: 5);
+        AddCube("Hidden").enabled = false;
+        var inactive = AddCube("Inactive");
+        inactive.gameObject.SetActive(false);
+        Loop.Step();
+        Assert.Equal(["World", "Panel"], Backend.DrawnCameras[0].Renderers.Select(r => r.name));
+        Assert.Equal(["Panel"], Backend.DrawnCameras[1].Renderers.Select(r => r.name));
+        Assert.True(Backend.DrawnCameras[0].Renderers[0].isVisible);
+        Assert.False(inactive.isVisible);
+    }
+
+    [Fact]
+    public void RenderersSortByQueueThenLayerThenOrderThenTransparentsBackToFront()
+    {
+        SortingLayer.SetLayers("Back", "Default", "Front");
+        try
+        {
+            AddCamera("Camera", 0f);
+            var transparent = new Material(Shader.Find("Transparent")) { renderQueue = 3000 };
+            var near = AddCube("Near glass", position: new Vector3(0f, 0f, 2f));
+            near.sharedMaterial = transparent;
+            var far = AddCube("Far glass", position: new Vector3(0f, 0f, 20f));
+            far.sharedMaterial = transparent;
+            var front = AddCube("Front");
+            front.sortingLayerName = "Front";
+            var late = AddCube("Default 5");
+            late.sortingOrder = 5;
+            AddCube("Default 0");
+            var back = AddCube("Back");
+            back.sortingLayerName = "Back";
+            Loop.Step();
+            Assert.Equal(["Back", "Default 0", "Default 5", "Front", "Far glass", "Near glass"],
+                Backend.DrawnCameras[0].Renderers.Select(r => r.name));
+        }
+        finally
+        {
+            SortingLayer.SetLayers();
+        }
+    }
+
+    [Fact]
+    public void AskingASwitchedOffCameraToRenderDrawsItOnce()
+    {
+        var camera = AddCamera("On demand", 0f);
+        camera.enabled = false;
+        camera.Render();
+        Loop.Step();
+        Assert.Equal(["On demand"], DrawnCameraNames);
+        Loop.Step();
+        Assert.Empty(Backend.DrawnCameras);
+    }
+
+    [Fact]
+    public void ATargetTextureCountsTheDrawsIntoIt()
+    {
+        var camera = AddCamera("To texture", 0f);
+        camera.targetTexture = new RenderTexture(64, 64);
+        Loop.RunFrames(3);
+        Assert.Equal(3, camera.targetTexture.version);
+    }
+
+    [Fact]
+    public void HooksRunAroundEachCamerasDrawing()
+    {
+        var first = AddCamera("First", 0f);
+        first.gameObject.AddComponent<HookRecorder>();
+        AddCamera("Second", 1f, 1 << 8);
+        AddCube("Cube").gameObject.AddComponent<HookRecorder>();
+        AddCube("Other layer", layer: 8).gameObject.AddComponent<HookRecorder>();
+        HookRecorder.Journal.Clear();
+        Loop.Step();
+        Assert.Equal(
+        [
+            "First: will render First (current First)", "Cube: will render First (current First)",
+            "Other layer: will render First (current First)", "First: post render First (current First)",
+            "Other layer: will render Second (current Second)",
+        ], HookRecorder.Journal);
+        Assert.Null(Camera.current);
+    }
+
+    [Fact]
+    public void AThrowingHookIsLoggedAndTheFrameGoesOn()
+    {
+        AddCamera("Camera", 0f).gameObject.AddComponent<ThrowingHook>();
+        AddCube("Cube");
+        Loop.Step();
+        Assert.Single(Backend.DrawnCameras);
+        Assert.Contains(Logs, l => l.Type == LogType.Exception && l.Text.Contains("hook failed"));
+    }
+
+    [Fact]
+    public void CanvasesFollowTheCamerasInSortOrder()
+    {
+        var top = new NamedCanvas("Top", 10);
+        var lowFirst = new NamedCanvas("Low A", -1);
+        var lowSecond = new NamedCanvas("Low B", -1);
+        var hidden = new NamedCanvas("Hidden", 0) { Drawn = false };
+        foreach (var c in new[] { top, lowFirst, hidden, lowSecond }) CanvasDrawSources.Register(c);
+        Loop.Step();
+        Assert.Equal([lowFirst.List, lowSecond.List, top.List], Backend.DrawnCanvases);
+        Assert.Equal(1, top.Builds);
+        Assert.Equal(0, hidden.Builds);
+        CanvasDrawSources.Unregister(top);
+        Loop.Step();
+        Assert.Equal([lowFirst.List, lowSecond.List], Backend.DrawnCanvases);
+    }
+
+    [Fact]
+    public void ANewLoopForgetsCamerasRenderersCanvasesAndFog()
+    {
+        AddCamera("Camera", 0f);
+        AddCube("Cube");
+        CanvasDrawSources.Register(new NamedCanvas("Canvas", 0));
+        RenderSettings.fog = true;
+        _ = new EngineLoop(Backend);
+        Assert.Equal(0, Camera.allCamerasCount);
+        Assert.Empty(CanvasDrawSources.All);
+        Assert.False(RenderSettings.fog);
+    }
+
+    private sealed class NamedCanvas(string name, int order) : ICanvasDrawSource
+    {
+        public CanvasDrawList List { get; } = new();
+        public int Builds { get; private set; }
+        public bool Drawn { get; init; } = true;
+        public int SortOrder => order;
+        public bool IsDrawn => Drawn;
+        public override string ToString() => name;
+
+        public CanvasDrawList BuildDrawList()
+        {
+            Builds++;
+            return List;
+        }
+    }
+}
+
+public sealed class HookRecorder : Behaviour, ICameraRenderListener
+{
+    public static readonly List<string> Journal = new();
+
+    public void OnWillRenderCamera(Behaviour camera) => Journal.Add($"{name}: will render {camera.name} (current {Camera.current?.name})");
+
+    public void OnPostRenderCamera(Behaviour camera) => Journal.Add($"{name}: post render {camera.name} (current {Camera.current?.name})");
+}
+
+public sealed class ThrowingHook : Behaviour, ICameraRenderListener
+{
+    public void OnWillRenderCamera(Behaviour camera) => throw new InvalidOperationException("hook failed");
+
+    public void OnPostRenderCamera(Behaviour camera)
+    {
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using static Kobalen.Engine.Tests.Transforms.NumericAssert;
+
+namespace Kobalen.Engine.Tests.Rendering;
+
+/// <summary>Primitive meshes and meshes from models: sizes, outward faces (clockwise seen from outside), normals.</summary>
+public sealed class MeshTests
+{
+    public static TheoryData<PrimitiveType, float, float, float> Sizes => new()
+    {
+        { PrimitiveType.Cube, 1f, 1f, 1f },
+        { PrimitiveType.Sphere, 1f, 1f, 1f },
+        { PrimitiveType.Plane, 10f, 0f, 10f },
+        { PrimitiveType.Quad, 1f, 1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void PrimitivesHaveTheirSizesAroundTheOrigin(PrimitiveType type, float x, float y, float z)
+    {
+        var mesh = PrimitiveMeshes.Build(type);
+        Near(Vector3.Zero, mesh.bounds.center, 1e-4f);
+        Near(new Vector3(x, y, z), mesh.bounds.size, 1e-3f);
+        Assert.Equal(mesh.vertexCount, mesh.normals.Length);
+        Assert.Equal(mesh.vertexCount, mesh.uv.Length);
+    }
+
+    /// <summary>Which way a primitive's faces look: out of the solids, up for the plane, towards -z for the quad.</summary>
+    private static Vector3 Outward(PrimitiveType type, Vector3 centroid) => type switch
+    {
+        PrimitiveType.Plane => Vector3.UnitY,
+        PrimitiveType.Quad => -Vector3.UnitZ,
+        _ => centroid,
+    };
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Quad)]
+    public void EveryTriangleRunsClockwiseSeenFromItsFront(PrimitiveType type)
+    {
+        var mesh = PrimitiveMeshes.Build(type);
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        Assert.NotEmpty(t);
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            var outward = Outward(type, (a + b + c) / 3f);
+            // Left-handed: corners clockwise seen from the front make (b - a) × (c - a) point at the viewer.
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0f, $"triangle {i / 3} of {type} faces inward");
+            foreach (int k in new[] { t[i], t[i + 1], t[i + 2] })
+                Assert.True(Vector3.Dot(mesh.normals[k], outward) > 0f, $"normal of vertex {k} of {type} points inward");
+        }
+    }
+
+    [Fact]
+    public void RecalculatedNormalsPointOutOfTheFront()
+    {
+        var mesh = PrimitiveMeshes.Build(PrimitiveType.Quad);
+        mesh.normals = [];
+        mesh.RecalculateNormals();
+        Assert.All(mesh.normals, n => Near(-Vector3.UnitZ, n));
+    }
+
+    [Fact]
+    public void TheSharedPrimitiveIsBuiltOnce()
+    {
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Sphere), PrimitiveMeshes.Get(PrimitiveType.Sphere));
+        Assert.Null(PrimitiveMeshes.Get(PrimitiveType.None));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 0, 1, 3 })]
+    [InlineData(new[] { 0, -1, 2 })]
+    public void TrianglesMustFitTheVertices(int[] triangles)
+    {
+        var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        int version = mesh.version;
+        Assert.Throws<ArgumentException>(() => mesh.triangles = triangles);
+        Assert.Empty(mesh.triangles);
+        Assert.Equal(version, mesh.version);
+    }
+
+    [Fact]
+    public void ChangesRaiseTheVersion()
+    {
+        var mesh = new Mesh();
+        int v0 = mesh.version;
+        mesh.vertices = [Vector3.Zero];
+        mesh.colors32 = [new Color32(1, 2, 3, 4)];
+        Assert.Equal(v0 + 2, mesh.version);
+    }
+
+    [Fact]
+    public void AModelMeshBecomesAMeshWithNormalsAndBounds()
+    {
+        var source = new ModelMesh("Tri", [new(0, 0, 0), new(0, 2, 0), new(2, 0, 0)], [], [], [0, 1, 2], null, [], []);
+        var mesh = Mesh.FromModelMesh(source);
+        Assert.Equal("Tri", mesh.name);
+        Near(new Vector3(1f, 1f, 0f), mesh.bounds.center);
+        // (0,0) → (0,2) → (2,0) runs clockwise seen from -z: the front faces -z.
+        Assert.All(mesh.normals, n => Near(-Vector3.UnitZ, n));
+    }
+}
