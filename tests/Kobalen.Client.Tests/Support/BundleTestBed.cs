@@ -43,6 +43,9 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
+        var manager = ResourceManager.GetInst();
+        manager.ResourceLoadOk = false;
+        manager.ResourceLoading = false;
     }
 
     public AppFolders Folders { get; }
@@ -119,7 +122,7 @@ public sealed class BundleTestBed : IDisposable
     }
 
     /// <summary>The desktop flow, with the update module switched off on demand (the manifest is then downloaded).</summary>
-    public sealed class TestLaunchFlow : DesktopLaunchFlow
+    public class TestLaunchFlow : DesktopLaunchFlow
     {
         public bool UpdateModule { get; set; } = true;
         public int Pauses { get; private set; }
