@@ -1,0 +1,124 @@
+using System.Collections;
+using Kobalen.Client.App;
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Update;
+
+using ClientConfig = Kobalen.Client.Common.Client;
+
+/// <summary>The bundle load manager, registered as "BundleManager".</summary>
+public sealed class BundleLoadManager : Behaviour;
+
+/// <summary>The HTTP download manager, registered as "DownloadManager".</summary>
+public sealed class DownloadManager : Manager;
+
+/// <summary>The resource update module's process-wide review-mode flag.</summary>
+public static class ResourceUpdateModule
+{
+    /// <summary>The client runs in review mode (set from the debug switches).</summary>
+    public static bool IsIOSSPMode { get; set; }
+}
+
+/// <summary>The launch flow's checks that scripts start through the game manager.</summary>
+public sealed class LaunchManager
+{
+    private const int Attempts = 3;
+
+    private static LaunchManager? s_Instance;
+
+    public delegate void WebRespFinish();
+
+    public delegate void WebRespFinishWithParam(bool result);
+
+    public static LaunchManager Instance => s_Instance ??= new LaunchManager();
+
+    /// <summary>The group chosen by the launch chain; none until the chain has run.</summary>
+    public string? CurrentGroupName { get; set; }
+
+    /// <summary>Task: probes <see cref="ClientConfig.CheckOnlineUrl"/> with HEAD requests and sets <see cref="ClientConfig.OnlineState"/>.</summary>
+    public IEnumerator CheckAppState(WebRespFinish? onfinish)
+    {
+        var url = ClientConfig.CheckOnlineUrl;
+        if (!url.Contains("http"))
+        {
+            Debug.LogError("[CheckAppState Error:url is invalid ]" + url);
+            yield break;
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            using var request = WebRequest.Head(url);
+            request.SendWebRequest();
+            while (!request.isDone) yield return null;
+            Debug.Log("[CheckAppState responseCode:]" + request.responseCode);
+            if (request.responseCode is 404 or 200 || request.result == WebRequestResult.Success)
+            {
+                ClientConfig.OnlineState = request.responseCode == 404 ? 2 : 1;
+                break;
+            }
+            if (attempt == Attempts)
+            {
+                ClientConfig.OnlineState = 2;
+                break;
+            }
+            yield return null;
+        }
+        onfinish?.Invoke();
+    }
+
+    /// <summary>Task: asks the file server whether the function is switched on for the chosen group.</summary>
+    public IEnumerator CheckFunctionState(string _sFucName, WebRespFinishWithParam? onfinish)
+    {
+        var group = CurrentGroupName;
+        bool valid = !string.IsNullOrEmpty(group);
+        if (!valid) Debug.LogError("Current group is invalid");
+        var url = string.Format("{0}{1}/switch/{2}", ClientConfig.FileServerUrl, group ?? string.Empty, _sFucName);
+        Debug.Log("[CheckFunctionState requseturl:]" + url);
+        if (!url.Contains("http")) Debug.LogError("[CheckFunctionState Error:url is invalid ]" + url);
+        if (!valid)
+        {
+            onfinish?.Invoke(false);
+            yield break;
+        }
+        bool result = false;
+        for (int attempt = 1; attempt <= Attempts; attempt++)
+        {
+            using var request = WebRequest.Head(url);
+            request.SendWebRequest();
+            while (!request.isDone) yield return null;
+            Debug.Log("[CheckFunctionState responseCode:]" + request.responseCode);
+            if (request.result == WebRequestResult.Success)
+            {
+                result = request.responseCode == 200;
+                break;
+            }
+            if (attempt < Attempts) yield return null;
+        }
+        onfinish?.Invoke(result);
+    }
+}
+
+/// <summary>Sizes of the files of the verified file list.</summary>
+public static class AssetBundleMD5
+{
+    /// <summary>The size of the file in bytes, 0 when it does not exist.</summary>
+    public static long GetFileSize(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+}
+
+/// <summary>MD5 digests of files, cached by path, size and modification time.</summary>
+public static class MD5Job
+{
+    private static readonly Dictionary<string, (long Size, DateTime Written, string Digest)> Cache = new();
+
+    /// <summary>The MD5 of the file as 32 lower-case hexadecimal digits.</summary>
+    public static string GenerateFileMD5Cached(string path)
+    {
+        var info = new FileInfo(path);
+        var full = info.FullName;
+        if (Cache.TryGetValue(full, out var hit) && hit.Size == info.Length && hit.Written == info.LastWriteTimeUtc) return hit.Digest;
+        using var stream = File.OpenRead(full);
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
+        Cache[full] = (info.Length, info.LastWriteTimeUtc, digest);
+        return digest;
+    }
+}
