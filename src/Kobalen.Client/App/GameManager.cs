@@ -60,7 +60,8 @@ public sealed class GameManager : Manager
         if (EngineLoop.Current is { } loop) loop.FirstLateUpdate = this;
     }
 
-    private void AddGameModule(string name, GameModule module) => modules[name] = module;
+    /// <summary>Registers (or replaces) a module under a name; modules run in registration order.</summary>
+    public void AddGameModule(string name, GameModule module) => modules[name] = module;
 
     /// <summary>Prepares the Lua start: keeps the root object, loads the resident resources, then starts Lua.</summary>
     public void Init()
