@@ -7,19 +7,6 @@ namespace Kobalen.Client.Update;
 
 using ClientConfig = Kobalen.Client.Common.Client;
 
-/// <summary>The bundle load manager, registered as "BundleManager".</summary>
-public sealed class BundleLoadManager : Behaviour;
-
-/// <summary>The HTTP download manager, registered as "DownloadManager".</summary>
-public sealed class DownloadManager : Manager;
-
-/// <summary>The resource update module's process-wide review-mode flag.</summary>
-public static class ResourceUpdateModule
-{
-    /// <summary>The client runs in review mode (set from the debug switches).</summary>
-    public static bool IsIOSSPMode { get; set; }
-}
-
 /// <summary>The launch flow's checks that scripts start through the game manager.</summary>
 public sealed class LaunchManager
 {
@@ -95,30 +82,5 @@ public sealed class LaunchManager
             if (attempt < Attempts) yield return null;
         }
         onfinish?.Invoke(result);
-    }
-}
-
-/// <summary>Sizes of the files of the verified file list.</summary>
-public static class AssetBundleMD5
-{
-    /// <summary>The size of the file in bytes, 0 when it does not exist.</summary>
-    public static long GetFileSize(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
-}
-
-/// <summary>MD5 digests of files, cached by path, size and modification time.</summary>
-public static class MD5Job
-{
-    private static readonly Dictionary<string, (long Size, DateTime Written, string Digest)> Cache = new();
-
-    /// <summary>The MD5 of the file as 32 lower-case hexadecimal digits.</summary>
-    public static string GenerateFileMD5Cached(string path)
-    {
-        var info = new FileInfo(path);
-        var full = info.FullName;
-        if (Cache.TryGetValue(full, out var hit) && hit.Size == info.Length && hit.Written == info.LastWriteTimeUtc) return hit.Digest;
-        using var stream = File.OpenRead(full);
-        var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
-        Cache[full] = (info.Length, info.LastWriteTimeUtc, digest);
-        return digest;
     }
 }
