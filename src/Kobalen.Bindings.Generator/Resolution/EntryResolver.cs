@@ -322,6 +322,8 @@ internal static class EntryResolver
                 return type.SpecialType is SpecialType.System_Single or SpecialType.System_Double or SpecialType.System_Decimal;
         }
 
+        // A nullable reference annotation is no different type for Lua: nil reaches either.
+        if (type.IsReferenceType) type = type.WithNullableAnnotation(NullableAnnotation.NotAnnotated);
         var minimal = type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
         var normalized = word.Replace(" ", string.Empty);
         return minimal.Replace(" ", string.Empty) == normalized || type.ToDisplayString().Replace(" ", string.Empty) == normalized;
