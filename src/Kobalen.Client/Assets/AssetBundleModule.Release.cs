@@ -88,8 +88,14 @@ public sealed partial class AssetBundleModule
             m_Downloads[name].Clear();
             m_Downloads.Remove(name);
         }
-        foreach (var operation in m_BundleLoads.Values) operation.TakeCallers();
+        // An open in flight is not answered, but the bundle it opens must be closed, or its name stays taken.
+        foreach (var operation in m_BundleLoads.Values)
+        {
+            operation.TakeCallers();
+            m_AbandonedLoads.Add(operation);
+        }
         m_BundleLoads.Clear();
+        CloseAbandonedLoads();
         foreach (var name in m_LoadedBundles.Keys.ToArray())
         {
             m_LoadedBundles[name].Unload(true);

@@ -91,8 +91,8 @@ public sealed partial class AssetBundleModule : Behaviour
         var configType = AssetBundleServices.ConfigType() ?? string.Empty;
         if (configType.Length == 0) Debug.LogWarning("[AssetBundleModule.Initialize]config type is empty");
         module.ConfigVariantName = configType;
-        module.ReviewUIVariantName = Common.Client.Client_Config.ReviewUI ?? string.Empty;
-        module.ReviewArtVariantName = Common.Client.Client_Config.ReviewArtContent ?? string.Empty;
+        module.ReviewUIVariantName = Common.Client.Client_Config?.ReviewUI ?? string.Empty;
+        module.ReviewArtVariantName = Common.Client.Client_Config?.ReviewArtContent ?? string.Empty;
         ReleaseMode = AssetBundleServices.MemoryLevel() == DeviceLevel.High ? AssetBundleReleaseMode.DELAY : AssetBundleReleaseMode.IMMEDIATELY;
         if (module.AssetBundleManifestObject == null)
             module.DownLoadAssetBundle(Application.platformName,

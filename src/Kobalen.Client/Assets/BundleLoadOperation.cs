@@ -68,7 +68,7 @@ public sealed class BundleLoadOperation
     {
         var path = FilePath(rootFolder, bundleName);
         if (path == null) return null;
-        var key = Common.Client.Client_Config.XORKey;
+        var key = (Common.Client.Client_Config?.XORKey ?? 0);
         if (key != 0 && IsPackaged(path))
         {
             var bytes = ReadMasked(path, key);
@@ -87,7 +87,7 @@ public sealed class BundleLoadOperation
         if (root.Length == 0) return null;
         var path = FilePath(root + Application.platformName + "/", bundleName);
         if (path == null) return null;
-        var key = Common.Client.Client_Config.XORKey;
+        var key = (Common.Client.Client_Config?.XORKey ?? 0);
         if (key != 0 && IsPackaged(path))
         {
             var bytes = ReadMasked(path, key);
@@ -106,7 +106,7 @@ public sealed class BundleLoadOperation
             return null;
         }
         var fileName = bundleName;
-        if (IsPackaged(rootFolder) && !string.IsNullOrEmpty(Common.Client.Client_Config.DESKey))
+        if (IsPackaged(rootFolder) && !string.IsNullOrEmpty(Common.Client.Client_Config?.DESKey))
         {
             fileName = PackagedName(bundleName);
             if (fileName == null || !SafePath.IsSafeRelative(fileName))

@@ -119,7 +119,7 @@ public sealed class BundleTestBed : IDisposable
     }
 
     /// <summary>The desktop flow, with the update module switched off on demand (the manifest is then downloaded).</summary>
-    public sealed class TestLaunchFlow : DesktopLaunchFlow
+    public class TestLaunchFlow : DesktopLaunchFlow
     {
         public bool UpdateModule { get; set; } = true;
         public int Pauses { get; private set; }

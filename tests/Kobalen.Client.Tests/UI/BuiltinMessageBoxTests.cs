@@ -106,6 +106,8 @@ public class BuiltinOverlayTemplateTests : UITest
     [Fact]
     public void The_waiting_overlay_reveals_its_image_and_text_after_the_delay()
     {
+        // A manager left by earlier tests may wait for a panel from another host.
+        UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
         var waiting = UI_Waiting_Panel_Manager.GetInstance();
         try
         {

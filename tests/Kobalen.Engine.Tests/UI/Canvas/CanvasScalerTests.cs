@@ -59,3 +59,23 @@ public sealed class CanvasScalerTests : EngineTest
         Assert.Equal(new Vector3(1200f, 540f, 0f), go.transform.position);
     }
 }
+
+public sealed class UILayerAndTagTableTests
+{
+    [Theory]
+    [InlineData("UI", 5)]
+    [InlineData("UI2", 8)]
+    [InlineData("UIRT", 9)]
+    [InlineData("Bubble3DUI", 13)]
+    public void The_UI_layers_are_in_the_layer_table(string name, int layer)
+    {
+        Assert.Equal(layer, LayerMask.NameToLayer(name));
+        Assert.Equal(name, LayerMask.LayerToName(layer));
+    }
+
+    [Theory]
+    [InlineData("GUIRoot")]
+    [InlineData("GuiCamera")]
+    [InlineData("MainCamera")]
+    public void The_UI_tags_are_in_the_tag_table(string tag) => Assert.True(Tags.IsDefined(tag));
+}

@@ -1,0 +1,150 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Kobalen.Client.Assets;
+using Kobalen.Engine;
+
+namespace Kobalen.Bench;
+
+/// <summary>
+/// The bundle layer against its floor. A synthetic build: one template bundle with 10 direct dependencies, each
+/// with 10 of its own (depth 3, fan-out 10: 111 bundles), plus 10 single templates. "Floor" opens the same 111 zip
+/// files and reads every entry once. "LoadTemplateChain" goes from LoadPrefabAsync to its callback through the
+/// whole chain (the module is reset before each run); "HundredRequestsOfTenTemplates" makes 100 same-frame requests
+/// of 10 templates and waits for all (its file opens equal the distinct bundles, 10); "CachedRequest" is a repeat
+/// request answered within the call; "PoolSpawnUnSpawn" takes a copy out and gives it back.
+/// </summary>
+[MemoryDiagnoser]
+public class BundleBenchmarks
+{
+    private string _root = "";
+    private readonly List<string> _chainFiles = new();
+    private GameObjectPool? _pool;
+    private EngineLoop? _loop;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Debug.WriteToConsole = false;
+        AssetBundleServices.LanguageVariant = () => string.Empty;
+        AssetBundleServices.ConfigType = () => string.Empty;
+        AssetDecoders.Register(AssetKinds.Template, typeof(GameObject), c => new GameObject(Asset.ShortName(c.Name)));
+        _root = Directory.CreateTempSubdirectory("bundle-bench-").FullName;
+        var platform = Path.Combine(_root, "content", Application.platformName);
+        Directory.CreateDirectory(platform);
+        var manifest = new List<ManifestBundle>();
+        var prefabs = new Dictionary<string, string>();
+        void Write(string name, string asset, IReadOnlyList<string> dependencies)
+        {
+            var path = Path.Combine(platform, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = File.Create(path))
+                BundleFormat.Write(file, name, [(new AssetEntry(asset, asset.EndsWith(".template") ? AssetKinds.Template : AssetKinds.Text, "d"), Encoding.UTF8.GetBytes("{\"name\":\"x\",\"pad\":\"" + new string('x', 512) + "\"}"))]);
+            manifest.Add(new ManifestBundle(name, "", "", dependencies));
+        }
+        var level1 = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var level2 = new List<string>();
+            for (var j = 0; j < 10; j++)
+            {
+                var leaf = $"dep/{i}_{j}.stage3d";
+                Write(leaf, "leaf.txt", []);
+                level2.Add(leaf);
+            }
+            var mid = $"dep/{i}.stage3d";
+            Write(mid, "mid.txt", level2);
+            level1.Add(mid);
+        }
+        Write("chain.stage3d", "Chain.template", level1);
+        prefabs["chain"] = "chain.stage3d";
+        for (var i = 0; i < 10; i++)
+        {
+            Write($"single/{i}.stage3d", $"Single{i}.template", []);
+            prefabs["single" + i] = $"single/{i}.stage3d";
+        }
+        using (var file = File.Create(Path.Combine(platform, "lua_config_client.stage3d")))
+            BundleFormat.Write(file, "lua_config_client.stage3d", [(new AssetEntry("PrefabDict.json", AssetKinds.Text, "d"),
+                Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(prefabs)))]);
+        manifest.Add(new ManifestBundle("lua_config_client.stage3d", "", "", []));
+        using (var file = File.Create(Path.Combine(platform, Application.platformName)))
+            BundleFormat.Write(file, Application.platformName, [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "d"), new AssetBundleManifest(manifest).ToJson())]);
+        _chainFiles.AddRange(manifest.Where(b => b.Name.StartsWith("dep/") || b.Name == "chain.stage3d").Select(b => Path.Combine(platform, b.Name)));
+        Application.ConfigureFolders(Path.Combine(_root, "data"), Path.Combine(_root, "content"), Path.Combine(_root, "cache"));
+        _loop = new EngineLoop(new HeadlessBackend());
+        var template = new GameObject("Pooled");
+        _pool = new GameObjectPool("bench", template, 1, null, false, null, false);
+        Prepare();
+        LoadTemplateChain();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        AssetBundleModule.GetInst()?.AssetBundleModuleReset();
+        AssetBundle.UnloadAllAssetBundles(true);
+        Directory.Delete(_root, true);
+    }
+
+    /// <summary>The module set up afresh with the template table read (the start-up preload, missing bundles answering null).</summary>
+    private void Prepare()
+    {
+        AssetBundleModule.Initialize();
+        var module = AssetBundleModule.GetInst()!;
+        var done = false;
+        module.StartTask(module.PreloadOnStart(() => done = true));
+        while (!done) _loop!.Step();
+    }
+
+    [IterationSetup(Targets = [nameof(LoadTemplateChain), nameof(HundredRequestsOfTenTemplates)])]
+    public void Reset() => Prepare();
+
+    [Benchmark(Baseline = true)]
+    public long Floor()
+    {
+        long total = 0;
+        foreach (var path in _chainFiles)
+        {
+            using var zip = ZipFile.OpenRead(path);
+            foreach (var entry in zip.Entries)
+            {
+                using var stream = entry.Open();
+                stream.CopyTo(Stream.Null);
+                total += entry.Length;
+            }
+        }
+        return total;
+    }
+
+    [Benchmark]
+    public GameObject? LoadTemplateChain()
+    {
+        GameObject? answer = null;
+        var answered = false;
+        AssetBundleModule.GetInst()!.LoadPrefabAsync("chain", o => { answer = o; answered = true; }, "");
+        while (!answered) _loop!.Step();
+        return answer;
+    }
+
+    [Benchmark]
+    public int HundredRequestsOfTenTemplates()
+    {
+        var module = AssetBundleModule.GetInst()!;
+        var answers = 0;
+        for (var i = 0; i < 100; i++) module.LoadPrefabAsync("single" + (i % 10), _ => answers++, "");
+        while (answers < 100) _loop!.Step();
+        return answers;
+    }
+
+    [Benchmark]
+    public GameObject? CachedRequest()
+    {
+        GameObject? answer = null;
+        AssetBundleModule.GetInst()!.LoadPrefabAsync("chain", o => answer = o, "");
+        return answer;
+    }
+
+    [Benchmark]
+    public bool PoolSpawnUnSpawn() => _pool!.UnSpawn(_pool.Spawn(Vector3.Zero, Quaternion.Identity)!);
+}

@@ -1,0 +1,106 @@
+using Kobalen.Client.Assets;
+using Kobalen.Engine;
+using Kobalen.Servers.Files;
+
+namespace Kobalen.Client.Tests.Assets;
+
+/// <summary>Downloads from the local file server serving the built sample content.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class BundleDownloadTests : IDisposable
+{
+    private readonly BundleTestBed _bed = new(builtInContent: false);
+    private readonly FileServer _server = new(BundleTestBed.SampleContent);
+
+    public BundleDownloadTests()
+    {
+        _server.Start();
+        _bed.Flow.UpdateModule = false;
+        AssetBundleModule.SetSourceAssetBundleURL(_server.BaseUrl.TrimEnd('/'));
+    }
+
+    public void Dispose()
+    {
+        _bed.Dispose();
+        _server.Dispose();
+    }
+
+    private static string Platform => Application.platformName;
+
+    private string Cached(string name) => Path.Combine(_bed.Folders.Persistent, "assets", Platform, name);
+
+    private AssetBundleModule InitializeFromServer()
+    {
+        var module = _bed.Initialize();
+        _bed.RunUntil(() => module.AssetBundleManifestObject != null);
+        return module;
+    }
+
+    [Fact]
+    public void The_start_up_preload_makes_the_resident_bundles_resident_from_the_file_server()
+    {
+        var module = InitializeFromServer();
+        Assert.True(File.Exists(Cached(Platform + "New")));
+        var names = module.AssetBundleManifestObject!.GetAllAssetBundles();
+        foreach (var name in names) module.DownLoadAssetBundle(name, null);
+        _bed.RunUntil(() => names.All(module.IsInDownLoadList));
+        Assert.All(names, n => Assert.True(File.Exists(Cached(n)), n));
+        var done = false;
+        module.StartTask(module.PreloadOnStart(() => done = true));
+        _bed.RunUntil(() => done);
+        foreach (var name in new[] { "lua.stage3d", "lua_base.stage3d", "lua_base_64.stage3d", "shader.stage3d", "se.stage3d", "lua_config_ui.stage3d", "lua_config_string.stage3d.en" })
+            Assert.Equal(LoadedABType.RESIDENT, AssetBundleModule.LoadedBundles[name].Type);
+        Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "../../../../../content/Lua/Base/Game_C.lua")),
+            System.Text.Encoding.UTF8.GetString(ResourceManager.LoadLuaFile("Base/Game_C")!));
+    }
+
+    [Fact]
+    public void Two_downloads_of_one_name_make_one_transfer_and_its_progress_is_visible_until_it_is_stored()
+    {
+        var module = InitializeFromServer();
+        _server.Faults.Stall("/" + Platform + "/se.stage3d");
+        module.DownLoadAssetBundle("se.stage3d", null);
+        module.DownLoadAssetBundle("se.stage3d", null);
+        _bed.RunUntil(() => _server.Faults.Requests.ContainsKey("/" + Platform + "/se.stage3d"));
+        Assert.False(module.IsInDownLoadList("se.stage3d"));
+        _server.Faults.Release("/" + Platform + "/se.stage3d");
+        _bed.RunUntil(() => module.IsInDownLoadList("se.stage3d"));
+        Assert.Equal(1, _server.Faults.Requests["/" + Platform + "/se.stage3d"]);
+        Assert.Equal(0f, AssetBundleModule.GetDownLoadFileInfo("se.stage3d"));
+        Assert.True(File.Exists(Cached("se.stage3d")));
+    }
+
+    [Fact]
+    public void A_failed_download_holds_every_download_behind_the_box_until_the_user_retries()
+    {
+        var module = InitializeFromServer();
+        _server.Faults.FailNext("/" + Platform + "/shader.stage3d", 1);
+        module.DownLoadAssetBundle("shader.stage3d", null);
+        module.DownLoadAssetBundle("se.stage3d", null);
+        _bed.RunUntil(() => _bed.Prompt.IsOpen);
+        Assert.Equal(Kobalen.Client.Common.StringConst.GetText(AssetBundleModule.DownloadFailedTextId), _bed.Prompt.Text);
+        for (var i = 0; i < 5; i++) _bed.Loop.Step();
+        Assert.Equal(1, _bed.Prompt.Shown);
+        Assert.False(module.IsInDownLoadList("shader.stage3d"));
+        Assert.True(_bed.Flow.Pauses > 0);
+        _bed.Prompt.PressOk();
+        Assert.Equal(1, _bed.Flow.Restarts);
+        _bed.RunUntil(() => module.IsInDownLoadList("shader.stage3d") && module.IsInDownLoadList("se.stage3d"));
+        Assert.Equal(2, _server.Faults.Requests["/" + Platform + "/shader.stage3d"]);
+        Assert.Equal(1, _server.Faults.Requests["/" + Platform + "/se.stage3d"]);
+        Assert.True(File.Exists(Cached("shader.stage3d")));
+    }
+
+    [Theory]
+    [InlineData("../outside.stage3d")]
+    [InlineData("/tmp/outside.stage3d")]
+    public void A_download_of_a_rooted_or_climbing_name_is_refused_before_anything_is_written(string name)
+    {
+        var module = InitializeFromServer();
+        var before = _server.Faults.Requests.Count;
+        module.DownLoadAssetBundle(name, null);
+        Assert.True(module.IsInDownLoadList(name));
+        Assert.Equal(before, _server.Faults.Requests.Count);
+        Assert.Contains("[DownLoadAssetBundle]refused bundle name:" + name, _bed.Errors);
+        Assert.Throws<IOException>(() => _bed.Flow.SaveBytesToFile(name, [1]));
+    }
+}
