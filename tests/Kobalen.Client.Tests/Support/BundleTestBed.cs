@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
@@ -14,17 +13,6 @@ public sealed class BundleTestBed : IDisposable
 {
     /// <summary>The sample content as the build made it: SampleContent/&lt;platform&gt;/….</summary>
     public static readonly string SampleContent = Path.Combine(AppContext.BaseDirectory, "SampleContent");
-
-    static BundleTestBed()
-    {
-        // Until the engine reads templates into object trees, a template becomes an object named after it.
-        if (AssetDecoders.Of(AssetKinds.Template).AssetType == typeof(TextAsset))
-            AssetDecoders.Register(AssetKinds.Template, typeof(GameObject), c =>
-            {
-                var name = (JsonNode.Parse(c.ReadBytes()) as JsonObject)?["name"]?.GetValue<string>() ?? Asset.ShortName(c.Name);
-                return new GameObject(name);
-            });
-    }
 
     public BundleTestBed(bool builtInContent = true)
     {
