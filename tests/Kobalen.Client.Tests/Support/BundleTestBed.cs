@@ -115,7 +115,18 @@ public sealed class BundleTestBed : IDisposable
         public bool UpdateModule { get; set; } = true;
         public int Pauses { get; private set; }
         public int Restarts { get; private set; }
+
+        /// <summary>The bundle names the module opened files for, in order.</summary>
+        public List<string> Opens { get; } = new();
+
         public override bool HasUpdateModule => UpdateModule;
+
+        public override string GetDataReadPath(string bundleName)
+        {
+            Opens.Add(bundleName);
+            return base.GetDataReadPath(bundleName);
+        }
+
         public override void PausePlayLoadingImage() => Pauses++;
         public override void StartPlayLoadingImage(bool keepTimer) => Restarts++;
     }
