@@ -12,18 +12,5 @@ public sealed class NoBundleAssetHost : IUIAssetHost
 
     public void LoadSprite(UIConfigTypeEnum type, int id, Action<Sprite?> done, bool releaseOnSceneChange) { }
 
-    public Texture2D LoadBundleTexture(string relativePath)
-    {
-        var path = Path.Combine(Application.streamingAssetsPath, relativePath);
-        try
-        {
-            var texture = Texture2D.Decode(File.ReadAllBytes(path));
-            Debug.Log(path);
-            return texture;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            throw new IOException($"LoadBundleTexture {path}: {e.Message}", e);
-        }
-    }
+    public Texture2D LoadBundleTexture(string relativePath) => Kobalen.Client.Assets.PackageTextureLoader.LoadBundleTexture(relativePath);
 }
