@@ -56,6 +56,27 @@ public sealed class TemplateContentTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_the_panel_fills_its_server_list_from_the_inner_item_template()
+    {
+        _bed.Preload();
+        var panel = EngineObject.Instantiate(LoadTemplate("UI_Login_Panel"));
+        var list = panel.transform.Find("ServerList")!;
+        var helper = list.GetComponent<PrefabHelper>()!;
+        // The copy's helper names the copy's own inner template, not the prototype's.
+        Assert.Same(panel.transform.Find("ServerItem")!.gameObject, helper.prefabObj);
+        helper.CheckAndCreateObjs(4);
+        Assert.Equal(4, list.childCount);
+        Assert.Equal(4 * 70f - 10f, ((RectTransform)list).sizeDelta.Y);
+        var sprite = helper.prefabObj!.GetComponent<Image>()!.sprite;
+        Assert.All(Enumerable.Range(0, 4).Select(i => list.GetChild(i)), item =>
+        {
+            Assert.True(item.gameObject.activeInHierarchy);
+            Assert.Same(sprite, item.GetComponent<Image>()!.sprite);
+            Assert.NotNull(item.Find("Label"));
+        });
+    }
+
+    [Fact]
     public void A_reference_resolves_only_through_bundles_the_module_has_loaded()
     {
         _bed.Preload();
