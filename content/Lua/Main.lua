@@ -1,17 +1,25 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
 
-Main = Main or {}
+-- The line the first panel shows; it is made here, on the script side.
+FirstPanelText = "Kobalen: the Lua side is running"
 
 local started = false
 
-function Main.IsStarted()
+function IsMainStarted()
     return started
 end
 
-setmetatable(Main, {
-    __call = function()
-        started = true
-        Game_C.Start()
-    end,
-})
+-- The first panel's table: the panel manager calls OnOpened with this table and the new panel.
+FirstPanel = { panel = nil }
+
+function FirstPanel:OnOpened(panel)
+    self.panel = panel
+    print(FirstPanelText)
+end
+
+function Main()
+    started = true
+    Game_C.Start()
+    AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
+end

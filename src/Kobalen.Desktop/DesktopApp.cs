@@ -28,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the client; returns the process exit code.</summary>
     public int Run()
     {
+        CommonComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
         // The local login, game and file servers start here, before the first frame.

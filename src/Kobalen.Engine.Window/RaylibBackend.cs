@@ -128,7 +128,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
 
-    void IDebugOverlay.Label(Rect position, string text) => DrawOverlayText(position, text);
+    void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);
 
     bool IDebugOverlay.Button(Rect position, string text)
     {
@@ -136,13 +136,14 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         bool over = position.Contains(mouse);
         Raylib.DrawRectangle((int)position.x, (int)position.y, (int)position.width, (int)position.height,
             over ? new Raylib_cs.Color(90, 90, 90, 220) : new Raylib_cs.Color(50, 50, 50, 200));
-        DrawOverlayText(new Rect(position.x + 4f, position.y + 2f, position.width - 8f, position.height - 4f), text);
+        DrawOverlayText(new Rect(position.x + 4f, position.y + 2f, position.width - 8f, position.height - 4f), text, Color.white);
         return over && Raylib.IsMouseButtonPressed(MouseButton.Left);
     }
 
     /// <summary>Overlay text in the UI font, left to right from the rectangle's top-left, one line per '\n'.</summary>
-    private unsafe void DrawOverlayText(Rect position, string text)
+    private unsafe void DrawOverlayText(Rect position, string text, Color color)
     {
+        var tint = SceneDrawer.ToRaylib(color);
         float x = position.x, y = position.y, scale = OverlayTextSize / GlyphAtlases.RasterSize;
         for (int i = 0; i < text.Length; i++)
         {
@@ -154,7 +155,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
                 continue;
             }
             if (!_glyphs.TryGetGlyph(_overlayFont, _overlayFont.FaceOf(cp), cp, out var atlas, out int index)) continue;
-            Raylib.DrawTextCodepoint(atlas, cp, new Vector2(x, y), OverlayTextSize, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.DrawTextCodepoint(atlas, cp, new Vector2(x, y), OverlayTextSize, tint);
             var glyph = atlas.Glyphs[index];
             x += (glyph.AdvanceX > 0 ? glyph.AdvanceX : atlas.Recs[index].Width) * scale;
         }

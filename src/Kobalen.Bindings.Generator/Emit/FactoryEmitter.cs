@@ -13,17 +13,13 @@ namespace Kobalen.Bindings.Generator.Emit;
 /// </summary>
 internal static class FactoryEmitter
 {
-    /// <summary>Parameters the run time's callback object can pass (actions / functions with a result).</summary>
-    private const int MaxActionParameters = 4;
-    private const int MaxFunctionParameters = 2;
-
     public static void Emit(SourceProductionContext context, string ns, IReadOnlyList<ResolvedEntry> entries)
     {
         var types = new List<INamedTypeSymbol>();
         var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
         void Add(ITypeSymbol? type)
         {
-            if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } d && Supported(d) && seen.Add(d)) types.Add(d);
+            if (type is INamedTypeSymbol { TypeKind: TypeKind.Delegate } d && SignatureChecks.WhyNotAdaptable(d) == null && seen.Add(d)) types.Add(d);
         }
 
         foreach (var entry in entries.Where(e => e.IsBuilt))
@@ -68,12 +64,5 @@ internal static class FactoryEmitter
         sb.AppendLine("    }");
         sb.AppendLine("}");
         context.AddSource("LuaDelegateFactories.g.cs", SourceText.From(sb.ToString(), Encoding.UTF8));
-    }
-
-    private static bool Supported(INamedTypeSymbol type)
-    {
-        var invoke = type.DelegateInvokeMethod;
-        if (invoke == null || invoke.Parameters.Any(p => p.RefKind != RefKind.None)) return false;
-        return invoke.ReturnsVoid ? invoke.Parameters.Length <= MaxActionParameters : invoke.Parameters.Length <= MaxFunctionParameters;
     }
 }

@@ -125,7 +125,7 @@ internal static class EntryResolver
                 report(BindingDiagnostics.Create(BindingDiagnostics.TypeNotFound, spec.Spot, entry.LuaPath + "." + spec.LuaName, spec.NativeType));
             else if (delegateType.TypeKind != TypeKind.Delegate)
                 report(BindingDiagnostics.Create(BindingDiagnostics.WrongShape, spec.Spot, entry.LuaPath, spec.LuaName, $"'{spec.NativeType}' is not a delegate type"));
-            else if (SignatureChecks.WhyNotBindable(delegateType.DelegateInvokeMethod!) is string why)
+            else if ((SignatureChecks.WhyNotBindable(delegateType.DelegateInvokeMethod!) ?? SignatureChecks.WhyNotAdaptable(delegateType)) is string why)
                 report(BindingDiagnostics.Create(BindingDiagnostics.Unsupported, spec.Spot, entry.LuaPath, spec.LuaName, why));
             else
                 result.Delegates.Add(new ResolvedDelegate(spec, delegateType));
@@ -322,6 +322,8 @@ internal static class EntryResolver
                 return type.SpecialType is SpecialType.System_Single or SpecialType.System_Double or SpecialType.System_Decimal;
         }
 
+        // A nullable reference annotation is no different type for Lua: nil reaches either.
+        if (type.IsReferenceType) type = type.WithNullableAnnotation(NullableAnnotation.NotAnnotated);
         var minimal = type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
         var normalized = word.Replace(" ", string.Empty);
         return minimal.Replace(" ", string.Empty) == normalized || type.ToDisplayString().Replace(" ", string.Empty) == normalized;

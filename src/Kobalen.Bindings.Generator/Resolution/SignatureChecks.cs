@@ -33,6 +33,22 @@ internal static class SignatureChecks
         return null;
     }
 
+    /// <summary>Parameters the run time's callback object passes to a script function (actions / functions with a result).</summary>
+    private const int MaxActionParameters = 4;
+    private const int MaxFunctionParameters = 2;
+
+    /// <summary>Why a Lua function cannot be made into a delegate of this type, or null when it can.</summary>
+    public static string? WhyNotAdaptable(INamedTypeSymbol type)
+    {
+        var invoke = type.DelegateInvokeMethod;
+        if (invoke == null) return $"'{type.ToDisplayString()}' is not a delegate type";
+        foreach (var p in invoke.Parameters)
+            if (p.RefKind != RefKind.None) return $"'{type.ToDisplayString()}' has a by-reference parameter, which a script callback cannot fill";
+        var max = invoke.ReturnsVoid ? MaxActionParameters : MaxFunctionParameters;
+        return invoke.Parameters.Length <= max ? null
+            : $"'{type.ToDisplayString()}' takes {invoke.Parameters.Length} arguments; a script callback takes at most {max}{(invoke.ReturnsVoid ? "" : " with a result")}";
+    }
+
     public static bool IsInteger(ITypeSymbol type) => type.SpecialType is SpecialType.System_SByte or SpecialType.System_Byte
         or SpecialType.System_Int16 or SpecialType.System_UInt16 or SpecialType.System_Int32 or SpecialType.System_UInt32
         or SpecialType.System_Int64 or SpecialType.System_UInt64;

@@ -24,7 +24,7 @@ public static class AssetBundleServices
     public static Func<bool> IsGCInThisLoading { get; set; } = () => false;
 
     /// <summary>True when the Lua host runs 64-bit chunks (the "_64" script bundles).</summary>
-    public static Func<bool> IsLua64 { get; set; } = () => false;
+    public static Func<bool> IsLua64 { get; set; } = () => App.LuaLoader.is64;
 
     /// <summary>The UI tables of sprites; none until the UI is up.</summary>
     public static IUIConfigSource? UIConfig { get; set; }

@@ -7,7 +7,7 @@ namespace Kobalen.Client.Assets;
 /// The registry of named object pools: one pool per name, templates loaded from bundles on demand (held under
 /// "_Pool" and released when the pool is dropped), and optional collection of idle pools. Main thread only.
 /// </summary>
-public sealed class PoolModule
+public sealed class PoolModule : App.GameModule
 {
     /// <summary>Holder name of the bundle holds taken for pool templates.</summary>
     public const string PoolHolderTag = "_Pool";
@@ -113,7 +113,7 @@ public sealed class PoolModule
     /// <summary>Collects idle pools now, with an idle limit of 0.</summary>
     public void GCNow() => Collect(0f);
 
-    public void OnUpdate()
+    public override void OnUpdate()
     {
         if (!GCPoolActive || m_kPools.Count <= GCAbove || Time.time - m_fLastGCTime < GCInterval) return;
         m_fLastGCTime = Time.time;

@@ -3,7 +3,7 @@ using Kobalen.Client.Net.Handlers;
 namespace Kobalen.Client.Net;
 
 /// <summary>The game module that creates the message handlers and registers them, in a fixed order, when it starts.</summary>
-public sealed class MessageManager(PacketHandlerFactory table)
+public sealed class MessageManager(PacketHandlerFactory table) : App.GameModule
 {
     private static MessageManager? _instance;
 
@@ -19,7 +19,7 @@ public sealed class MessageManager(PacketHandlerFactory table)
     public static MessageManager Instance => _instance ??= new MessageManager(PacketHandlerFactory.Default);
 
     /// <summary>Module start: builds one handler of each kind; handlers of an earlier start are replaced id by id.</summary>
-    public void OnStart()
+    public override void OnStart()
     {
         foreach (var create in Handlers) table.Register(create());
     }

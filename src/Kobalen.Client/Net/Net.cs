@@ -9,7 +9,7 @@ namespace Kobalen.Client.Net;
 /// <summary>
 /// The client's network session: the current connection, the cipher key, the numbering of outgoing packets, the
 /// acknowledgement of incoming ones, the packets kept for retransmission and the heartbeat. Main thread only;
-/// <see cref="Update"/> runs once per frame.
+/// its <see cref="NetHost"/> runs <see cref="Update"/> once per frame and hosts its step-wise tasks.
 /// </summary>
 public sealed class Net
 {
@@ -20,7 +20,6 @@ public sealed class Net
     private readonly PacketHandlerFactory _handlers;
     private readonly System.Random _random;
     private readonly Queue<PacketData> _retransQueue = new();
-    private readonly List<StepTask> _tasks = new();
     private TcpClient? _client;
     private TcpClientHeartBeat? _heartBeat;
     private bool _waitRestore;
@@ -37,12 +36,21 @@ public sealed class Net
         _random = random ?? System.Random.Shared;
     }
 
-    /// <summary>The session of the running client, created on first use; the shell may install its own.</summary>
+    /// <summary>
+    /// The session of the running client: that of the live <see cref="NetHost"/>, which is looked up among the
+    /// loaded objects or created on a kept object "Net" when none is known.
+    /// </summary>
     public static Net Instance
     {
-        get => _instance ??= new Net();
-        set => _instance = value;
+        get
+        {
+            if (_instance?.Host is { } host && host) return _instance;
+            return _instance = NetHost.FindOrCreate().Session;
+        }
     }
+
+    /// <summary>The component that drives this session and runs its tasks.</summary>
+    public NetHost? Host { get; internal set; }
 
     /// <summary>Invoked once, on the first frame after a connected session has lost its socket.</summary>
     public event Action? OnDisconnectHandler;
@@ -116,7 +124,7 @@ public sealed class Net
         if (keep) _retransQueue.Enqueue(packet);
     }
 
-    /// <summary>Per-frame step: dispatches every queued packet, reports a lost socket once, advances the heartbeat.</summary>
+    /// <summary>Per-frame step: dispatches every queued packet and reports a lost socket once.</summary>
     public void Update()
     {
         var client = _client;
@@ -129,7 +137,6 @@ public sealed class Net
             }
             CheckDisconnect();
         }
-        StepTasks();
     }
 
     /// <summary>Sends every kept packet again under new sequence numbers with the current acknowledgement.</summary>
@@ -163,8 +170,8 @@ public sealed class Net
     {
         CloseHeartBeat();
         _heartBeat = new TcpClientHeartBeat(this, _clock);
-        var task = new StepTask(_heartBeat.Start());
-        if (task.Step()) _tasks.Add(task);
+        var host = Host ?? throw new InvalidOperationException("the session has no host component to run its heartbeat");
+        host.StartTask(_heartBeat.Start());
     }
 
     public void CloseHeartBeat()
@@ -226,16 +233,6 @@ public sealed class Net
     {
         _heartBeat?.OnSendPacket();
         _client?.Send(bytes);
-    }
-
-    private void StepTasks()
-    {
-        for (var i = 0; i < _tasks.Count; i++)
-        {
-            if (_tasks[i].Step()) continue;
-            _tasks.RemoveAt(i);
-            i--;
-        }
     }
 
     /// <summary>Splits "host:port" at the last ':'; the port must be a decimal number from 0 to 65535.</summary>

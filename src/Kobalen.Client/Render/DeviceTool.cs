@@ -20,4 +20,16 @@ public static class DeviceTool
             return level;
         }
     }
+
+    /// <summary>The resolution the client keeps the screen at, or null when none is set.</summary>
+    public static (int Width, int Height)? TargetResolution { get; set; }
+
+    /// <summary>Switches back to the target resolution when the screen differs from it in both width and height.</summary>
+    public static void KeepResolution()
+    {
+        if (TargetResolution is not { } target) return;
+        if (Screen.width == target.Width || Screen.height == target.Height) return;
+        Debug.Log("ResolutionScale:" + target.Width + "x" + target.Height);
+        Screen.SetResolution(target.Width, target.Height, true);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobalen.Engine;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.UI;
 
@@ -52,10 +53,11 @@ public sealed class BuiltinPanelHost : IUIPanelHost
         EngineObject.Destroy(panel);
     }
 
+    /// <summary>Calls <paramref name="action"/> with the object when its button is clicked; nothing without a button.</summary>
     public void AddClick(GameObject obj, Action<GameObject> action)
     {
-        // PENDING-CANVAS
-
+        if (obj.GetComponent<Button>() is { } button) button.onClick.AddListener(() => action(obj));
+        else Debug.LogError("AddClick: " + obj.name + " has no Button");
     }
 
     /// <summary>The last segment of a template path: "UITemplate/UI_MessageBox_Local" gives "UI_MessageBox_Local".</summary>

@@ -39,8 +39,8 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>Texts of the buttons that report a click in the next frame's overlay.</summary>
     public HashSet<string> ClickedButtons { get; } = new();
 
-    /// <summary>Labels and buttons drawn by the last frame's overlay.</summary>
-    public List<(Rect Position, string Text)> OverlayItems { get; } = new();
+    /// <summary>Labels and buttons drawn by the last frame's overlay, with their text colours.</summary>
+    public List<(Rect Position, string Text, Color Color)> OverlayItems { get; } = new();
 
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
@@ -82,11 +82,11 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
 
-    void IDebugOverlay.Label(Rect position, string text) => OverlayItems.Add((position, text));
+    void IDebugOverlay.Label(Rect position, string text, Color color) => OverlayItems.Add((position, text, color));
 
     bool IDebugOverlay.Button(Rect position, string text)
     {
-        OverlayItems.Add((position, text));
+        OverlayItems.Add((position, text, Color.white));
         return ClickedButtons.Contains(text);
     }
 

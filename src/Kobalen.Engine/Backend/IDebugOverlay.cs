@@ -6,7 +6,10 @@ namespace Kobalen.Engine;
 /// </summary>
 public interface IDebugOverlay
 {
-    void Label(Rect position, string text);
+    /// <summary>Draws white text.</summary>
+    void Label(Rect position, string text) => Label(position, text, Color.white);
+
+    void Label(Rect position, string text, Color color);
 
     /// <summary>Draws a button; true in the frame it was clicked.</summary>
     bool Button(Rect position, string text);

@@ -10,10 +10,29 @@ public static class Screen
     /// <summary>Dots per inch; 0 when unknown.</summary>
     public static float dpi { get; private set; } = 96f;
 
+    /// <summary>How long the display may idle before it dims (<see cref="SleepTimeout"/>); the desktop keeps the display on.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
+    /// <summary>A resolution asked for with <see cref="SetResolution"/>, which the backend applies; null when none is pending.</summary>
+    public static (int Width, int Height, bool FullScreen)? RequestedResolution { get; private set; }
+
+    /// <summary>Asks the backend to switch the screen (window) to this resolution.</summary>
+    public static void SetResolution(int width, int height, bool fullScreen) => RequestedResolution = (width, height, fullScreen);
+
+    /// <summary>The backend took the requested resolution.</summary>
+    public static void ClearRequestedResolution() => RequestedResolution = null;
+
     internal static void Set(int width, int height, float dpi)
     {
         Screen.width = Math.Max(0, width);
         Screen.height = Math.Max(0, height);
         Screen.dpi = Math.Max(0f, dpi);
     }
+}
+
+/// <summary>Values of <see cref="Screen.sleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
 }

@@ -12,7 +12,7 @@ internal sealed class LuaTestState : IDisposable
         Debug.WriteToConsole = false;
         State = new LuaState();
         LuaBinder.Bind(State);
-        LuaDelegateFactories.Init();
+        Kobalen.Client.Bindings.LuaDelegateFactories.Init();
         State.BeginModule(null);
         Fixtures_Register();
         State.EndModule();

@@ -79,16 +79,30 @@ public class ModuleTreeTests
 
     private static string Golden(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Bindings", name)).ReplaceLineEndings("\n").TrimEnd();
 
+    /// <summary>
+    /// Compares with a golden file. With KOBALEN_WRITE_GOLDEN=1 the golden file beside this source file is rewritten
+    /// first, for when an entry is built on purpose; review the diff before committing it.
+    /// </summary>
+    private static void AssertGolden(string name, string actual, [System.Runtime.CompilerServices.CallerFilePath] string source = "")
+    {
+        if (Environment.GetEnvironmentVariable("KOBALEN_WRITE_GOLDEN") == "1")
+        {
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(source)!, name), actual + "\n");
+            return;
+        }
+        Assert.Equal(Golden(name), actual);
+    }
+
     [Fact]
     public void The_tree_of_the_built_types_matches_the_golden_file()
     {
-        Assert.Equal(Golden("ModuleTree.golden.txt"), DumpTree());
+        AssertGolden("ModuleTree.golden.txt", DumpTree());
     }
 
     [Fact]
     public void The_entries_not_built_yet_are_the_listed_ones()
     {
-        Assert.Equal(Golden("NotBuilt.golden.txt"), string.Join("\n", Kobalen.Client.Bindings.LuaBindingCatalog.NotBuilt));
+        AssertGolden("NotBuilt.golden.txt", string.Join("\n", Kobalen.Client.Bindings.LuaBindingCatalog.NotBuilt));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Kobalen.Client.Net;
 
 namespace Kobalen.Client.Tests.Net;
 
+[Collection(GlobalStateCollection.Name)]
 public sealed class ConnectorTests
 {
     /// <summary>A connection whose attempts succeed from a given attempt on; earlier ones never complete.</summary>
@@ -29,13 +30,15 @@ public sealed class ConnectorTests
     private static (TcpClientConnector Connector, int Frames) Run(FakeClient client, ManualClock clock)
     {
         var connector = new TcpClientConnector(client, clock);
-        var task = new StepTask(connector.Connect());
+        using var engine = new EngineTasks();
+        var task = engine.Start(connector.Connect());
         var frames = 0;
-        while (task.Step())
+        while (!task.IsDone)
         {
             clock.Advance(100);
             frames++;
             Assert.True(frames < 10_000);
+            engine.Step();
         }
         return (connector, frames);
     }

@@ -7,6 +7,7 @@ using Packet;
 namespace Kobalen.Client.Tests.Net;
 
 /// <summary>The client's session against the local login and game servers over loopback.</summary>
+[Collection(GlobalStateCollection.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly LocalServers _servers = new(new ServerSettings { Log = _ => { } });

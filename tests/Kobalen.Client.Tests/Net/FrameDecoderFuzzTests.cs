@@ -3,6 +3,7 @@ using Kobalen.Protocol;
 namespace Kobalen.Client.Tests.Net;
 
 /// <summary>Garbage from the peer: the decoder either yields packets or fails with its two defined errors.</summary>
+[Collection(GlobalStateCollection.Name)]
 public sealed class FrameDecoderFuzzTests
 {
     private const int MaxFramesPerStream = 100_000;

@@ -3,6 +3,7 @@ using Packet;
 
 namespace Kobalen.Client.Tests.Net;
 
+[Collection(GlobalStateCollection.Name)]
 public sealed class HeartBeatTests
 {
     private const ushort Probe = 201;

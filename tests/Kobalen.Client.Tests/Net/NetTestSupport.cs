@@ -64,13 +64,16 @@ public sealed class SessionHarness : IDisposable
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly List<Kobalen.Client.Net.StepTask> _tasks = new();
 
     public SessionHarness()
     {
         _listener.Start();
         Net = new Kobalen.Client.Net.Net(clock: Clock, handlers: Handlers);
+        Engine = new EngineTasks(Net);
     }
+
+    /// <summary>The engine loop and the component that hosts the session.</summary>
+    public EngineTasks Engine { get; }
 
     public ManualClock Clock { get; } = new();
 
@@ -92,22 +95,18 @@ public sealed class SessionHarness : IDisposable
     }
 
     /// <summary>One frame: the session's update, then every running task.</summary>
-    public void Frame()
-    {
-        Net.Update();
-        _tasks.RemoveAll(t => !t.Step());
-    }
+    public void Frame() => Engine.Step();
 
     /// <summary>Runs a task to its end, one frame per step.</summary>
     public void Run(IEnumerator routine)
     {
-        var task = new Kobalen.Client.Net.StepTask(routine);
+        var task = Engine.Start(routine);
         var deadline = DateTime.UtcNow + Timeout;
-        while (task.Step())
+        while (!task.IsDone)
         {
             Assert.True(DateTime.UtcNow < deadline, "task did not end in time");
-            Net.Update();
             Thread.Yield();
+            Engine.Step();
         }
     }
 
@@ -126,8 +125,32 @@ public sealed class SessionHarness : IDisposable
 
     public void Dispose()
     {
+        Engine.Dispose();
         Net.Close();
         Peer?.Dispose();
         _listener.Stop();
     }
+}
+
+/// <summary>A headless engine loop whose <see cref="NetHost"/> drives a session and hosts the tasks of a test.</summary>
+public sealed class EngineTasks : IDisposable
+{
+    public EngineTasks(Kobalen.Client.Net.Net? session = null)
+    {
+        Loop = new EngineLoop(new HeadlessBackend(frameTime: 0));
+        Host = new GameObject(NetHost.ObjectName).AddComponent<NetHost>();
+        if (session is not null) Host.Attach(session);
+    }
+
+    public EngineLoop Loop { get; }
+
+    public NetHost Host { get; }
+
+    /// <summary>Starts a task on the host; its first step runs at once.</summary>
+    public Kobalen.Engine.StepTask Start(IEnumerator routine) => Host.StartTask(routine);
+
+    /// <summary>One frame: the session's update, then the tasks.</summary>
+    public void Step() => Loop.Step();
+
+    public void Dispose() => Host.StopAllTasks();
 }

@@ -3,6 +3,7 @@ using Packet;
 
 namespace Kobalen.Client.Tests.Net;
 
+[Collection(GlobalStateCollection.Name)]
 public sealed class SessionTests
 {
     private const ushort Probe = 200;
@@ -204,13 +205,15 @@ public sealed class SessionTests
         var clock = new ManualClock();
         var net = new Kobalen.Client.Net.Net(clock: clock, handlers: new(), random: new Random(seed));
         var list = new List<string> { $"127.0.0.1:{deadPort}", $"127.0.0.1:{livePort}" };
-        var task = new Kobalen.Client.Net.StepTask(net.Open(list));
+        using var engine = new EngineTasks(net);
+        var task = engine.Start(net.Open(list));
         var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (task.Step())
+        while (!task.IsDone)
         {
             Assert.True(DateTime.UtcNow < deadline, "open did not end");
             // Time passes only for the dead entry, so its retries run out while the live one is never timed out.
             if (net.Client?.Port == deadPort) clock.Advance(500);
+            engine.Step();
         }
         Assert.True(net.Connected);
         Assert.Equal(livePort, net.Client!.Port);
@@ -229,8 +232,8 @@ public sealed class SessionTests
     {
         using var log = new LogCapture();
         var net = new Kobalen.Client.Net.Net();
-        var task = new Kobalen.Client.Net.StepTask(net.Open(new List<string> { entry }));
-        Assert.False(task.Step());
+        using var engine = new EngineTasks(net);
+        Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
         Assert.False(net.Connected);
         Assert.Contains(log.Errors, e => e.Contains(entry));
     }

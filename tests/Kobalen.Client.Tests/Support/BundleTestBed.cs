@@ -31,9 +31,6 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
-        var manager = ResourceManager.GetInst();
-        manager.ResourceLoadOk = false;
-        manager.ResourceLoading = false;
     }
 
     public AppFolders Folders { get; }

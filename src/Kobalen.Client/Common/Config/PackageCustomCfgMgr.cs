@@ -1,5 +1,7 @@
 using System.Globalization;
 using Kobalen.Client.Login;
+using Kobalen.Client.UI;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.Common;
 
@@ -83,6 +85,15 @@ public class PackageCustomCfgMgr
     public string loginHealthTextInfo => GetPkgCustomCfg().loginHealthInfo;
     public string loginRightTextInfo => GetPkgCustomCfg().loginRightInfo;
     public string ReviewLoadingImgName => GetPkgCustomCfg().reviewLoadingImg;
+
+    /// <summary>Shows the package's login logo picture in the image; false without a package record or a picture name.</summary>
+    public bool SetLoginLogoImage(Image? image) =>
+        _record != null && !string.IsNullOrEmpty(LoginLogoImgName) && UITools.SetImageOverrideSpriteByLocalPath(image, LoginLogoImgName);
+
+    /// <summary>Shows the package's review loading picture in the image; false without a package record or a picture name.</summary>
+    public bool SetReviewSetupLoadingImage(Image? image) =>
+        _record != null && !string.IsNullOrEmpty(_record.reviewLoadingImg)
+        && UITools.SetImageOverrideSpriteByLocalPath(image, _record.reviewLoadingImg);
 
     public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(DateTime.Now);
 

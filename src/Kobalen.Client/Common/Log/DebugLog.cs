@@ -1,15 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
 
 /// <summary>
 /// The logging facade of native code: silent until <see cref="SetEnableState"/>; every enabled message goes
 /// to the engine log, to a small in-memory buffer and to the "SysLog" file as "[Type:ms]text".
+/// As a scene component it draws the buffer on the debug overlay while <see cref="isShowMessageOnScreen"/> is set.
 /// </summary>
-public static class DebugLog
+public sealed class DebugLog : Behaviour
 {
+    /// <summary>Where the buffer is drawn on the debug overlay.</summary>
+    public static readonly Rect MessageRect = new(0f, 30f, 400f, 700f);
+
     public enum LogType
     {
         Normal = 0,
@@ -41,6 +46,14 @@ public static class DebugLog
     }
 
     public static int MaxLineCount => m_maxLineCount;
+
+    /// <summary>The on-screen flag of the component that last drew the overlay while the library was enabled.</summary>
+    public static bool isShowMessage { get; private set; }
+
+    /// <summary>Whether this component draws the buffer on screen.</summary>
+    public bool isShowMessageOnScreen;
+
+    public void SetShowMsgOnScreen(bool isShow) => isShowMessageOnScreen = isShow;
 
     public static void SetMaxLineCount(int max) => m_maxLineCount = max;
 
@@ -122,6 +135,16 @@ public static class DebugLog
     /// </summary>
     public static string Format(string format, object?[]? args) =>
         args == null || args.Length == 0 ? format : string.Format(format, args);
+
+    protected override void Awake() => Init();
+
+    /// <summary>While the library is enabled: takes this component's flag and, when set, draws the buffer in green.</summary>
+    protected override void OnDebugOverlay(IDebugOverlay overlay)
+    {
+        if (!m_bIsEnable) return;
+        isShowMessage = isShowMessageOnScreen;
+        if (isShowMessage) overlay.Label(MessageRect, OutStr, Color.green);
+    }
 
     private static string BytesTo(byte[] bytes, Func<byte, string> form)
     {

@@ -7,8 +7,9 @@ namespace Kobalen.Client.Common;
 /// The scripts' file store for chat histories under "chatcache" of the persistent data folder, and the
 /// game-master configuration texts under "gm/Config". Script-given names must be single path components
 /// and paths must stay inside these folders; a refused name or path is logged and the call does nothing.
+/// Also a scene component without state, so that scenes can carry it.
 /// </summary>
-public static class FriendChatTools
+public sealed class FriendChatTools : Behaviour
 {
     public const string ChatFolderName = "chatcache";
     public const string ListFileName = "listcache.txt";
@@ -44,13 +45,20 @@ public static class FriendChatTools
 
     /// <summary>Names of the folders directly under the chat store; none when it does not exist.</summary>
     public static List<string>? GetAllChatFolder() =>
-        Directory.Exists(ChatRoot) ? Directory.GetDirectories(ChatRoot).Select(Path.GetFileName).ToList()! : null;
+        Directory.Exists(ChatRoot) ? Directory.GetDirectories(ChatRoot).Select(d => Path.GetFileName(d)).ToList() : null;
 
     /// <summary>"all" deletes the whole store; another single name deletes that folder directly under it.</summary>
     public static void DeleteFolderByName(string name)
     {
         var folder = name == "all" ? ChatRoot : PathGuard.Combine(ChatRoot, name);
         if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Destroys every direct child of the parent (at the end of the frame); nothing for a missing parent.</summary>
+    public static void DeleteAllChilds(GameObject? parent)
+    {
+        if (!IsAlive(parent)) return;
+        foreach (Transform child in parent!.transform) Destroy(child.gameObject);
     }
 
     private static string? Confine(string path) => PathGuard.Resolve(path, [ChatRoot, GmRoot]);

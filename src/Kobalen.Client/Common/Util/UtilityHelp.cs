@@ -6,8 +6,8 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
 
-/// <summary>Small, unrelated helpers: hashes, colours, second counts as text, dates, periods, file reads.</summary>
-public static class UtilityHelp
+/// <summary>Small, unrelated helpers: hashes, colours, second counts as text, dates, periods, file reads, scene-object walks and an HTTP form post.</summary>
+public static partial class UtilityHelp
 {
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

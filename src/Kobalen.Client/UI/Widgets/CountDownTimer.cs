@@ -49,7 +49,7 @@ public sealed class CountDownTimer : Behaviour
     private ulong m_LastSecond;
     private ulong m_LastTick;
     private float m_Progress;
-    // PENDING-CANVAS private Kobalen.Engine.UI.Text? m_Text;
+    private Kobalen.Engine.UI.Text? m_Text;
     private readonly StringBuilder _text = new();
     private readonly StringBuilder _part = new();
 
@@ -206,7 +206,7 @@ public sealed class CountDownTimer : Behaviour
     private void ShowText(string text)
     {
         ShownText = text;
-        // PENDING-CANVAS m_Text ??= GetComponent<Kobalen.Engine.UI.Text>();
-        // PENDING-CANVAS if (m_Text is not null) m_Text.text = text;
+        m_Text ??= GetComponent<Kobalen.Engine.UI.Text>();
+        if (m_Text is not null) m_Text.text = text;
     }
 }

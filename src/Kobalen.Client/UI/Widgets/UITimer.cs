@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.UI;
 
@@ -8,7 +9,7 @@ public sealed class UITimer : Behaviour
     public float LeftTime;
     public bool AutoStart;
 
-    // PENDING-CANVAS private Kobalen.Engine.UI.Text? _text;
+    private Text? _text;
     private bool _running;
 
     /// <summary>The text last shown.</summary>
@@ -16,7 +17,7 @@ public sealed class UITimer : Behaviour
 
     protected override void Awake()
     {
-        // PENDING-CANVAS _text = GetComponent<Kobalen.Engine.UI.Text>();
+        _text = GetComponent<Text>();
     }
 
     protected override void Start() => _running = AutoStart;
@@ -26,6 +27,6 @@ public sealed class UITimer : Behaviour
         if (!_running || LeftTime <= 0f) return;
         LeftTime = MathF.Max(0f, LeftTime - Time.deltaTime);
         ShownText = string.Format("{0:00} : {1:00}", (int)(LeftTime / 60f), (int)(LeftTime % 60f));
-        // PENDING-CANVAS if (_text is not null) _text.text = ShownText;
+        if (_text is not null) _text.text = ShownText;
     }
 }

@@ -1,0 +1,124 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.App;
+
+/// <summary>
+/// The command mechanism's front and the process-wide manager registry (name → manager). Main thread only.
+/// </summary>
+public class Facade
+{
+    /// <summary>Name of the root object that holds the managers.</summary>
+    public const string RootObjectName = "GameManager";
+
+    private static GameObject? rootObject;
+    private static readonly Dictionary<string, object> managers = new(StringComparer.Ordinal);
+
+    protected IController? controller;
+
+    protected Facade() => InitializeFacade();
+
+    /// <summary>The root object "GameManager", looked up again when the cached one has been destroyed.</summary>
+    public static GameObject? RootObject
+    {
+        get
+        {
+            if (!rootObject) rootObject = GameObject.Find(RootObjectName);
+            return rootObject;
+        }
+    }
+
+    protected virtual void InitializeFacade() => controller ??= Controller.Instance;
+
+    /// <summary>
+    /// The manager registered under the name; otherwise a live T found in the loaded scenes (moved under the root
+    /// object) or a new T on the root object, registered under the name.
+    /// </summary>
+    /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
+    public T AddManager<T>(string name) where T : Component, new()
+    {
+        if (managers.TryGetValue(name, out var entry)) return As<T>(name, entry);
+        var root = RootObject ?? throw new InvalidOperationException($"no root object \"{RootObjectName}\" to add {name} to");
+        var manager = EngineObject.FindObjectOfType<T>();
+        if (manager is not null) manager.transform.SetParent(root.transform, false);
+        else manager = root.AddComponent<T>();
+        managers[name] = manager;
+        return manager;
+    }
+
+    /// <summary>Registers an object under a name that is not yet registered; an existing entry is kept.</summary>
+    public void AddManager(string name, object manager) => managers.TryAdd(name, manager);
+
+    /// <summary>The registered entry as a T, or null when the name is not registered.</summary>
+    /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
+    public T? GetManager<T>(string name) where T : class =>
+        managers.TryGetValue(name, out var entry) ? As<T>(name, entry) : null;
+
+    /// <summary>Destroys the registered component (if the entry is one) and forgets the name.</summary>
+    public void RemoveManager(string name)
+    {
+        if (!managers.Remove(name, out var entry)) return;
+        if (entry is Component component) EngineObject.Destroy(component);
+    }
+
+    public virtual void RegisterCommand(string name, Func<ICommand> commandClass) => controller!.RegisterCommand(name, commandClass);
+
+    public virtual void RemoveCommand(string name) => controller!.RemoveCommand(name);
+
+    public virtual bool HasCommand(string name) => controller!.HasCommand(name);
+
+    public void RegisterMultiCommand(Func<ICommand> commandClass, params string[] names)
+    {
+        foreach (var name in names) RegisterCommand(name, commandClass);
+    }
+
+    public void RemoveMultiCommand(params string[] names)
+    {
+        foreach (var name in names) RemoveCommand(name);
+    }
+
+    public void SendMessageCommand(string name, object? body = null) => controller!.ExecuteCommand(new Message(name, body));
+
+    /// <summary>Forgets every registered manager and the cached root object (a new engine world starts empty).</summary>
+    protected static void ClearRegistry()
+    {
+        managers.Clear();
+        rootObject = null;
+    }
+
+    private static T As<T>(string name, object entry) where T : class =>
+        entry as T ?? throw new InvalidCastException($"manager \"{name}\" is a {entry.GetType().Name}, not a {typeof(T).Name}");
+}
+
+/// <summary>The client's facade; its creation registers the start-up command.</summary>
+public sealed class AppFacade : Facade
+{
+    private static AppFacade? _instance;
+
+    private AppFacade() { }
+
+    public static AppFacade Instance => _instance ??= new AppFacade();
+
+    /// <summary>
+    /// Drops the facade and empties the registry, so that the next use registers the start-up command again.
+    /// For a fresh engine world (tests); the client itself never tears the facade down.
+    /// </summary>
+    public static void Reset()
+    {
+        _instance?.RemoveCommand(NotiConst.START_UP);
+        _instance = null;
+        ClearRegistry();
+    }
+
+    protected override void InitializeFacade()
+    {
+        base.InitializeFacade();
+        RegisterCommand(NotiConst.START_UP, () => new StartUpCommand());
+    }
+
+    /// <summary>Runs the start-up command; it is removed afterwards, so it runs once per process.</summary>
+    public void StartUp()
+    {
+        SendMessageCommand(NotiConst.START_UP);
+        RemoveMultiCommand(NotiConst.START_UP);
+    }
+}

@@ -1,0 +1,225 @@
+using System.Collections;
+using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Kobalen.Client.Login;
+using Kobalen.Client.Render;
+using Kobalen.Client.Sdk;
+using Kobalen.Client.Timeline;
+using Kobalen.Client.UI;
+using Kobalen.Client.Update;
+using Kobalen.Client.World;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.App;
+
+/// <summary>
+/// Owns the game modules and runs them on two fixed-step clocks (scaled and unscaled game time, one step of
+/// <see cref="ExecuteFrameTime"/>), then their per-frame and late hooks; starts the Lua side, watches pause and
+/// resume, and performs the soft reset. Its late update runs before every other one (the camera module).
+/// </summary>
+public sealed class GameManager : Manager
+{
+    /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>
+    public const double ResumeCheckSeconds = 600;
+
+    public const string LauncherScene = "Scenes_Launcher";
+
+    public static bool initialize;
+    public static float LoicFrameTime = 0.05f;
+
+    /// <summary>The step of both fixed-step clocks: 1/60 s in single precision, as the accumulators are.</summary>
+    public static float ExecuteFrameTime = 1f / 60f;
+
+    public static bool IsPrivacyOk;
+    private static bool isPaused;
+    private static float timeScale = 1f;
+
+    private readonly OrderedDictionary<string, GameModule> modules = new(StringComparer.Ordinal);
+    private DateTime pauseTime = DateTime.Now;
+    private ulong unscaledFrame;
+    private float unscaledAccumulator;
+    private ulong scaledFrame;
+    private float scaledAccumulator;
+
+    /// <summary>The clock pause and resume are measured with; tests replace it.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    public IReadOnlyDictionary<string, GameModule> Modules => modules;
+
+    protected override void Awake()
+    {
+        pauseTime = Now();
+        Debug.Log("===========> GameManager Awake");
+        AddGameModule("PoolModule", new PoolModule());
+        AddGameModule("MessageManager", Net.MessageManager.Instance);
+        AddGameModule("RoleController", RoleController.Instance);
+        AddGameModule("CameraModule", new CameraModule());
+        AddGameModule("TimelineModule", new TimelineModule());
+        AddGameModule("ScalableScriptTimer", new ScalableScriptTimer());
+        AddGameModule("NormalScriptTimer", new NormalScriptTimer());
+        if (EngineLoop.Current is { } loop) loop.FirstLateUpdate = this;
+    }
+
+    /// <summary>Registers (or replaces) a module under a name; modules run in registration order.</summary>
+    public void AddGameModule(string name, GameModule module) => modules[name] = module;
+
+    /// <summary>Prepares the Lua start: keeps the root object, loads the resident resources, then starts Lua.</summary>
+    public void Init()
+    {
+        DontDestroyOnLoad(Facade.RootObject);
+        ResourceManager.GetInst().LoadResource(OnResourcesReady);
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        EventStatsMgr.Init();
+    }
+
+    private void OnResourcesReady() => StartTask(StartLuaNextFrame());
+
+    private IEnumerator StartLuaNextFrame()
+    {
+        yield return null;
+        StartLua();
+    }
+
+    protected override void Start()
+    {
+        if (ResourceManager.GetInst().ResourceLoadOk) StartLua();
+        foreach (var module in modules.Values) module.OnStart();
+    }
+
+    private void StartLua()
+    {
+        if (initialize) return;
+        var waiting = UI_Waiting_Panel_Manager.GetInstance();
+        if (ResourceUpdateModule.IsIOSSPMode) waiting.SetForceSilentMode(true);
+        var lua = LuaManagerRef!;
+        lua.InitStart();
+        SensitiveWordFilter.Instance.Initialize();
+        lua.DoFile("PreLoad");
+        lua.DoFile("Base/Game_C");
+        Util.CallMethod("Game", "OnInitOK");
+        lua.DoFile("Base/EventManager");
+        initialize = true;
+    }
+
+    /// <summary>The registered module of that name.</summary>
+    /// <exception cref="KeyNotFoundException">No module has the name.</exception>
+    public GameModule GetGameModule(string name) => modules[name];
+
+    public int GetLogicFrame() => ((ScriptTimer)modules["NormalScriptTimer"]).GetLogicFrame();
+
+    public int GetBattleLogicFrame() => ((ScriptTimer)modules["ScalableScriptTimer"]).GetBattleLogicFrame();
+
+    public void SetTimeScale(float scale)
+    {
+        timeScale = scale;
+        Time.timeScale = scale;
+    }
+
+    /// <summary>The scale last set through <see cref="SetTimeScale"/>, not the engine's.</summary>
+    public float GetTimeScale() => timeScale;
+
+    /// <summary>Runs the online check, then calls the function.</summary>
+    public void CheckIAPConn(Lua.LuaFunction? func)
+    {
+        if (func is null) return;
+        StartTask(LaunchManager.Instance.CheckAppState(() => func.Call()));
+    }
+
+    /// <summary>Runs the function-switch check of <paramref name="name"/>, then calls the function with its result.</summary>
+    public void CheckFunctionState(string name, Lua.LuaFunction? func)
+    {
+        if (func is null) return;
+        StartTask(LaunchManager.Instance.CheckFunctionState(name, result => func.Call(result)));
+    }
+
+    protected override void Update()
+    {
+        unscaledAccumulator += Time.unscaledDeltaTime;
+        while (unscaledAccumulator >= ExecuteFrameTime)
+        {
+            unscaledFrame++;
+            unscaledAccumulator -= ExecuteFrameTime;
+            foreach (var module in modules.Values) module.OnUnscaledFixedUpdate(unscaledFrame);
+        }
+        scaledAccumulator += Time.deltaTime;
+        while (scaledAccumulator >= ExecuteFrameTime)
+        {
+            scaledFrame++;
+            scaledAccumulator -= ExecuteFrameTime;
+            foreach (var module in modules.Values) module.OnScaledFixedUpdate(scaledFrame);
+        }
+        foreach (var module in modules.Values) module.OnUpdate();
+
+        if (SDKManager.isLogoutSucc && !isPaused)
+        {
+            SDKManager.Instance.Initialize();
+            if (LoginManager.Instance.IsInGame()) LoginManager.Instance.Logout();
+        }
+        if (SDKManager.isSwitchAcc && !isPaused)
+        {
+            SDKManager.isSwitchAcc = false;
+            if (LoginManager.Instance.IsInGame()) LoginManager.Instance.Logout();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var module in modules.Values) module.OnLateUpdate();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Debug.Log("==========> OnApplicationPause " + (paused ? "True" : "False"));
+        isPaused = paused;
+        if (paused)
+        {
+            pauseTime = Now();
+            return;
+        }
+        DeviceTool.KeepResolution();
+        var away = (Now() - pauseTime).TotalSeconds;
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene != LauncherScene && away >= ResumeCheckSeconds)
+        {
+            LoginManager.Instance.JumpToCheckUpdate();
+            Debug.Log("==========> LoginManager.Instance.JumpToCheckUpdate()");
+        }
+        Debug.Log("==========> delta " + away + ", scene.name " + scene);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        foreach (var module in modules.Values) module.Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineLoop.Current is { } loop && loop.FirstLateUpdate == this) loop.FirstLateUpdate = null;
+        if (LuaManagerRef is { } lua) lua.Close();
+        Debug.Log("~GameManager was destroyed");
+    }
+
+    /// <summary>The soft reset: clears the scripts' state, the panels, the bundles and the Lua state; a step-wise task.</summary>
+    public IEnumerator Reset()
+    {
+        if (modules.TryGetValue("CameraModule", out var camera)) ((CameraModule)camera).ResetModule();
+        UI_SwitchScreen_Update.ReleaseAll();
+        while (AssetBundleModule.GetInst()?.IsLoadingAB() == true) yield return null;
+        Util.CallMethod("Game", "Clear");
+        LanguageService.Clear();
+        if (UI_FadeInOut_Manager.IsExist()) UI_FadeInOut_Manager.GetInst().CloseUI();
+        while (AssetBundleModule.GetInst()?.IsLoadingAB() == true) yield return null;
+        PanelManager.Clear();
+        yield return null;
+        AssetBundleModule.GetInst()?.AssetBundleModuleReset();
+        ((ScriptTimer)modules["ScalableScriptTimer"]).Reset();
+        ((ScriptTimer)modules["NormalScriptTimer"]).Reset();
+        ResourceManager.Reset();
+        yield return null;
+        if (LuaManagerRef is { } lua) lua.Close();
+        yield return null;
+        SensitiveWordFilter.Instance.Release();
+        initialize = false;
+        GameHomeSceneControl.isFirstEnterHome = true;
+    }
+}

@@ -1,0 +1,126 @@
+using Kobalen.Client.Assets;
+using Kobalen.Client.Bindings;
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+using Kobalen.Lua;
+using Kobalen.Lua.Native;
+
+namespace Kobalen.Client.App;
+
+/// <summary>
+/// Owns the client's single Lua state: builds and starts it (native modules, scripting interface, suspension
+/// functions, the client-constant chunk, "Main.lua" and <c>Main()</c>), runs chunks and scripts in it, calls its
+/// functions by name and tears it down. Main thread only.
+/// </summary>
+public sealed class LuaManager : Manager
+{
+    public const string ChunkName = "LuaState";
+    public const string MainScript = "Main.lua";
+    public const string MainFunction = "Main";
+
+    /// <summary>Module name of the script profiler, which the script side provides.</summary>
+    public const string ProfilerModule = "Profiler";
+
+    private LuaState? lua;
+    private LuaLoader? loader;
+    private LuaLooper? loop;
+    private LuaTable? profiler;
+
+    /// <summary>The running state, or null before the start and after a close.</summary>
+    public LuaState? State => lua;
+
+    /// <summary>The loader of the running state.</summary>
+    public LuaLoader? Loader => loader;
+
+    /// <summary>Builds the state and runs the client-constant chunk, the main script and its <c>Main()</c>; script errors reach the caller.</summary>
+    public void InitStart()
+    {
+        loader = new LuaLoader();
+        lua = new LuaState();
+        LuaModules.OpenClientModules(lua);
+        LuaBinder.Bind(lua);
+        LuaDelegateFactories.Init();
+        LuaCoroutines.Register(lua, this);
+        lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        lua.Start();
+        ScriptStack.Runner = DoString;
+        DoString(ClientConstBuilder.SetClientConst().ToString());
+        DoFile(MainScript);
+        var main = lua.GetFunction(MainFunction) ?? throw new LuaException("the main script defines no global function " + MainFunction);
+        main.Call();
+        main.Dispose();
+        loop = GetComponent<LuaLooper>() ?? gameObject.AddComponent<LuaLooper>();
+        loop.Attach(lua);
+    }
+
+    /// <summary>Loads a script through the loader and runs it; errors reach the caller.</summary>
+    public void DoFile(string filename) => Running.DoFile(filename);
+
+    /// <summary>Runs a chunk named "LuaState"; nothing when there is no state; errors reach the caller.</summary>
+    public void DoString(string chunk)
+    {
+        if (lua is null) return;
+        lua.DoString(chunk, ChunkName);
+    }
+
+    /// <summary>Runs the script side's <c>require</c> for the module.</summary>
+    public void Require(string moduleName) => Running.Require(moduleName);
+
+    /// <summary>
+    /// Calls the script function of that (dotted) name with the arguments and returns its results; nothing when
+    /// there is no state or no such function, and nothing (error logged) when the call fails.
+    /// </summary>
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        if (lua is null) return null;
+        var function = lua.GetFunction(funcName);
+        if (function is null) return null;
+        try
+        {
+            return function.Invoke(args);
+        }
+        catch (LuaException e)
+        {
+            Debug.LogError(e is LuaScriptException { LuaTrace: { } trace } ? e.Message + "\n" + trace : e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A full garbage-collection cycle of the state.</summary>
+    public void LuaGC() => Running.FullGC();
+
+    /// <summary>Lets the looper go of the state, disposes the state and forgets it and the loader.</summary>
+    public void Close()
+    {
+        if (loop) loop!.Release();
+        loop = null;
+        profiler?.Dispose();
+        profiler = null;
+        if (lua is not null)
+        {
+            if (ScriptStack.Runner == DoString) ScriptStack.Runner = null;
+            lua.Dispose();
+        }
+        lua = null;
+        loader = null;
+    }
+
+    public void AttachProfiler()
+    {
+        if (profiler is not null) return;
+        profiler = Running.Require(ProfilerModule) as LuaTable ?? throw new LuaException("the profiler module gives no table");
+        profiler.GetFunction("start")?.Call(profiler);
+    }
+
+    public void DetachProfiler()
+    {
+        if (profiler is null) return;
+        profiler.GetFunction("stop")?.Call(profiler);
+        profiler.Dispose();
+        profiler = null;
+    }
+
+    protected override void OnDestroy() => Close();
+
+    private LuaState Running => lua ?? throw new InvalidOperationException("the Lua state is not running");
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+using Kobalen.Lua;
+
+namespace Kobalen.Client.App;
+
+/// <summary>
+/// Opens UI panels from their templates under the UI root, adapts them to very wide screens, gives each a script
+/// behaviour and keeps the open panels by template path, so that a path is open at most once. All state is static;
+/// the component exists to be found and registered like the other managers. Main thread only.
+/// </summary>
+public sealed class PanelManager : Behaviour
+{
+    public const string ObjectName = "_PanelManager";
+    public const string ExistsError = "{0} panel has existed that can NOT create again";
+    public const string InvalidPrefabError = "PanelManager::LoadPrefab::InvalidPrefab, path={0}, local={1}";
+
+    /// <summary>Screens wider than this ratio of width to height are adapted.</summary>
+    public const float WideAspect = 2.0f;
+
+    /// <summary>The panel height the layouts are made for, and the width a panel keeps on a wide screen.</summary>
+    public const float ReferenceHeight = 750f;
+    public const float PanelWidth = 1500f;
+
+    private static PanelManager? instance;
+    private static Transform? panelParent;
+    private static readonly Dictionary<string, GameObject> panelsByPath = new(StringComparer.Ordinal);
+    private static readonly Dictionary<GameObject, string> pathsByPanel = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The manager, attached on first use to <paramref name="go"/> or to a new kept object "_PanelManager".</summary>
+    public static PanelManager GetInst(GameObject? go = null)
+    {
+        if (!instance) instance = MyComponentCtrl.Attach<PanelManager>(ObjectName, false, go, true, keep: true);
+        if (GetPanelParent() is null) DebugLog.LogErrorFormat("PanelManager Error: Parent = null");
+        return instance!;
+    }
+
+    /// <summary>The camera that renders the UI (tagged "GuiCamera").</summary>
+    public static Camera? UICamera => GameObject.FindWithTag(UIManager.GuiCameraTag)?.GetComponent<Camera>();
+
+    /// <summary>The open panels by template path (dead entries included until they are next asked for).</summary>
+    public static IReadOnlyDictionary<string, GameObject> OpenPanels => panelsByPath;
+
+    /// <summary>Opens the panel of <paramref name="path"/> and calls back with it; a local template loads at once.</summary>
+    public static void CreatePanel(string path, Action<GameObject>? callback, bool local)
+    {
+        LoadPanelTemplate(path, template => InstantiatePanel(template, path, callback), local);
+    }
+
+    /// <summary>The scripts' form: opens the panel and calls <paramref name="func"/>(table, panel).</summary>
+    public static void CreatePanel(string path, LuaFunction? func, LuaTable? table)
+    {
+        LoadPanelTemplate(path, template => InstantiatePanelForScript(template, path, func, table), false);
+    }
+
+    public static void ClosePanelUI(GameObject? panel) => ClosePanelUI(panel, false);
+
+    /// <summary>Closes the panel; a registered one is forgotten and, unless <paramref name="keepResource"/>, its template released.</summary>
+    public static void ClosePanelUI(GameObject? panel, bool keepResource)
+    {
+        if (panel is null) return;
+        if (pathsByPanel.Remove(panel, out var path))
+        {
+            panelsByPath.Remove(path);
+            if (!keepResource) ResourceManager.ReleaseResource(path);
+        }
+        Destroy(panel);
+    }
+
+    /// <summary>Destroys every open panel and forgets them; no template is released.</summary>
+    public static void Clear()
+    {
+        foreach (var panel in panelsByPath.Values)
+            if (panel) Destroy(panel);
+        panelsByPath.Clear();
+        pathsByPanel.Clear();
+    }
+
+    private static Transform? GetPanelParent()
+    {
+        if (!panelParent) panelParent = GameObject.FindWithTag(UIManager.GUIRootTag)?.transform;
+        return panelParent;
+    }
+
+    private static void LoadPanelTemplate(string path, Action<GameObject?> done, bool local)
+    {
+        if (!local)
+        {
+            ResourceManager.LoadPrefabAsync(path, done);
+            return;
+        }
+        var template = ResourceManager.LoadFromLocalRes<GameObject>(path);
+        if (template is null)
+        {
+            Debug.LogError(string.Format(InvalidPrefabError, path, "True"));
+            return;
+        }
+        done(template);
+    }
+
+    private static void InstantiatePanel(GameObject? template, string path, Action<GameObject>? callback)
+    {
+        if (template is null) return;
+        if (panelsByPath.TryGetValue(path, out var open))
+        {
+            if (open)
+            {
+                Debug.LogError(string.Format(ExistsError, template.name));
+                return;
+            }
+            // Destroyed by other means than ClosePanelUI: the path is free again.
+            panelsByPath.Remove(path);
+            pathsByPanel.Remove(open);
+        }
+        var panel = Instantiate(template);
+        panel.SetActive(true);
+        panelsByPath[path] = panel;
+        pathsByPanel[panel] = path;
+        panel.name = ShortName(path);
+        panel.layer = LayerMask.NameToLayer("UI");
+        panel.transform.SetParent(GetPanelParent(), false);
+        panel.transform.localScale = Vector3.One;
+        panel.transform.localPosition = Vector3.Zero;
+        if (panel.transform is RectTransform rect)
+        {
+            rect.sizeDelta = Vector2.Zero;
+            AdaptToWideScreen(panel, rect, Screen.width, Screen.height);
+        }
+        if (panel.GetComponent<LuaBehaviour>() is null) panel.AddComponent<LuaBehaviour>();
+        callback?.Invoke(panel);
+    }
+
+    private static void InstantiatePanelForScript(GameObject? template, string path, LuaFunction? func, LuaTable? table)
+    {
+        InstantiatePanel(template, path, panel => func?.Call(table, panel));
+    }
+
+    /// <summary>The text after the last "/", without the bundle extension.</summary>
+    public static string ShortName(string path) => path[(path.LastIndexOf('/') + 1)..].Replace(AssetBundleModule.ABExtension, string.Empty);
+
+    /// <summary>
+    /// On a screen wider than 2:1 the panel keeps the reference width, centred: it is placed the inset from its
+    /// parent's left edge, and elements marked with <see cref="AutoAdjustAllScreen"/> follow the screen's edges.
+    /// </summary>
+    public static void AdaptToWideScreen(GameObject panel, RectTransform rect, int width, int height)
+    {
+        if ((float)width / height <= WideAspect) return;
+        float inset = (width - 2 * height) * 0.5f * ReferenceHeight / height;
+        rect.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, inset, PanelWidth);
+        foreach (var adjust in panel.GetComponentsInChildren<AutoAdjustAllScreen>(true))
+        {
+            if (adjust.transform is not RectTransform element) continue;
+            var shift = new Vector2(inset, 0);
+            switch (adjust.Align)
+            {
+                case AllScreenAlignment.LEFT:
+                    element.offsetMin -= shift;
+                    element.offsetMax -= shift;
+                    break;
+                case AllScreenAlignment.RIGHT:
+                    element.offsetMin += shift;
+                    element.offsetMax += shift;
+                    break;
+                case AllScreenAlignment.LEFT_AND_RIGHT:
+                    element.offsetMin -= shift;
+                    element.offsetMax += shift;
+                    break;
+            }
+        }
+    }
+}

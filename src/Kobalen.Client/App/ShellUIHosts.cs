@@ -1,0 +1,26 @@
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.App;
+
+/// <summary>The shell's Lua host and panel manager as the UI framework reaches them; installed by the start-up command.</summary>
+public sealed class ShellUIHosts : IUILuaHost, IUIPanelHost
+{
+    /// <summary>Makes the UI framework call the shell's Lua host and panel manager.</summary>
+    public static void Install()
+    {
+        var hosts = new ShellUIHosts();
+        UIHost.Lua = hosts;
+        UIHost.Panels = hosts;
+    }
+
+    public void DoString(string chunk) => AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.DoString(chunk);
+
+    public object?[]? CallMethod(string module, string function, params object?[] args) => Util.CallMethod(module, function, args);
+
+    public void CreatePanel(string name, Action<GameObject> callback, bool local) => PanelManager.CreatePanel(name, callback, local);
+
+    public void ClosePanelUI(GameObject? panel, bool keepResource = false) => PanelManager.ClosePanelUI(panel, keepResource);
+
+    public void AddClick(GameObject obj, Action<GameObject> action) => obj.GetOrAddComponent<LuaBehaviour>().AddClick(obj, action);
+}

@@ -1,0 +1,16 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.World;
+
+/// <summary>The control of the loaded hub scene; nothing while that scene is not loaded.</summary>
+public sealed class GameHomeSceneControl : Behaviour
+{
+    private static GameHomeSceneControl? s_Instance;
+
+    /// <summary>Set by the soft reset: the next entry to the home scene is a first one.</summary>
+    public static bool isFirstEnterHome;
+
+    public static GameHomeSceneControl? GetInst() => s_Instance ? s_Instance : null;
+
+    protected override void Awake() => s_Instance = this;
+}

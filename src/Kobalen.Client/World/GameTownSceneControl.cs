@@ -1,0 +1,13 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.World;
+
+/// <summary>The control of the loaded hub scene; nothing while that scene is not loaded.</summary>
+public sealed class GameTownSceneControl : Behaviour
+{
+    private static GameTownSceneControl? s_Instance;
+
+    public static GameTownSceneControl? GetInst() => s_Instance ? s_Instance : null;
+
+    protected override void Awake() => s_Instance = this;
+}

@@ -1,0 +1,195 @@
+using Kobalen.Client.App;
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+using Kobalen.Lua;
+
+namespace Kobalen.Client.Tests.App;
+
+/// <summary>The click throttle and the Lua behaviour's bindings, on a game clock moved by hand.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ClickTests : IDisposable
+{
+    private readonly HeadlessBackend _backend = new(frameTime: 0);
+    private readonly EngineLoop _loop;
+    private readonly LuaState _lua = new();
+
+    public ClickTests()
+    {
+        _loop = new EngineLoop(_backend);
+        Time.maximumDeltaTime = 1000f;
+        DelayLuaFun.ClearTime();
+        _lua.DoString("calls = {}; function record(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ',') end");
+        At(10.00);
+    }
+
+    public void Dispose()
+    {
+        DelayLuaFun.ClearTime();
+        _lua.Dispose();
+    }
+
+    /// <summary>Steps one frame that ends at the game time <paramref name="seconds"/>.</summary>
+    private void At(double seconds)
+    {
+        _backend.FrameTime = seconds - Time.timeAsDouble;
+        _loop.Step();
+    }
+
+    private LuaFunction Recorder() => _lua.DoString("return function(...) record(...) end")[0] as LuaFunction ?? throw new InvalidOperationException();
+
+    private int Calls => Convert.ToInt32(_lua.DoString("return #calls")[0]);
+
+    private DelayLuaFun Holder(bool throttled = true)
+    {
+        var holder = DelayLuaFun.Get();
+        holder.Func = Recorder();
+        holder.EnableDelay = throttled;
+        return holder;
+    }
+
+    [Fact]
+    public void Throttled_clicks_share_one_clock_of_0_2_seconds()
+    {
+        var a = Holder();
+        var b = Holder();
+        a.Invoke("a");
+        At(10.15);
+        b.Invoke("b");
+        Assert.Equal(1, Calls);
+        At(10.20);
+        b.Invoke("b");
+        Assert.Equal(2, Calls);
+    }
+
+    [Fact]
+    public void An_unthrottled_click_still_arms_the_clock()
+    {
+        Holder(throttled: false).Invoke("free");
+        At(10.10);
+        Holder().Invoke("throttled");
+        Assert.Equal(1, Calls);
+        Assert.True(DelayLuaFun.IsInCountDown());
+    }
+
+    [Fact]
+    public void Toggles_are_throttled_per_holder_and_only_after_more_than_the_interval()
+    {
+        var first = Holder();
+        var other = Holder();
+        Assert.True(first.InvokeToggle("first"));
+        At(10.05);
+        Assert.True(other.InvokeToggle("other"));
+        At(10.20);
+        Assert.False(first.InvokeToggle("first"));
+        At(10.21);
+        Assert.True(first.InvokeToggle("first"));
+        Assert.Equal(3, Calls);
+        Assert.False(DelayLuaFun.IsInCountDown());
+    }
+
+    [Fact]
+    public void After_ClearTime_the_count_down_ends_once_the_game_time_is_0_2()
+    {
+        DelayLuaFun.SetNow();
+        DelayLuaFun.ClearTime();
+        Assert.False(DelayLuaFun.IsInCountDown());
+    }
+
+    [Fact]
+    public void A_released_holder_comes_back_empty_and_throttled()
+    {
+        var holder = Holder(throttled: false);
+        var function = holder.Func!;
+        holder.Release();
+        Assert.False(function.IsValid);
+        var again = DelayLuaFun.Get();
+        Assert.Same(holder, again);
+        Assert.Null(again.Func);
+        Assert.True(again.EnableDelay);
+    }
+
+    [Fact]
+    public void Two_buttons_bound_through_the_behaviour_run_one_click_within_0_2_seconds()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var ok = new GameObject("Ok");
+        var cancel = new GameObject("Cancel");
+        var after = new List<GameObject>();
+        panel.AfterTrigger = after.Add;
+        panel.AddClick(ok, Recorder());
+        panel.AddClick(cancel, Recorder());
+        panel.OnButtonClick(ok);
+        At(10.15);
+        panel.OnButtonClick(cancel);
+        Assert.Equal(1, Calls);
+        Assert.Equal([ok], after);
+        At(10.30);
+        panel.OnButtonClick(cancel);
+        Assert.Equal(["Ok", "Cancel"], after.Select(o => o.name));
+    }
+
+    [Fact]
+    public void A_toggle_passes_its_state_last_and_the_table_first()
+    {
+        var panel = new GameObject("Bag").AddComponent<LuaBehaviour>();
+        var toggle = new GameObject("Sort");
+        var self = (LuaTable)_lua.DoString("return setmetatable({}, { __tostring = function() return 'self' end })")[0]!;
+        panel.AddClick(toggle, Recorder(), self);
+        panel.OnToggleChanged(toggle, true);
+        At(10.1);
+        panel.OnToggleChanged(toggle, false);
+        Assert.Equal(1, Calls);
+        var call = (string)_lua.DoString("return calls[1]")[0]!;
+        Assert.StartsWith("self,", call);
+        Assert.EndsWith(",true", call);
+    }
+
+    [Fact]
+    public void ClearClick_leaves_no_listener_that_reaches_a_reused_holder()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var old = new GameObject("Old");
+        panel.AddLongClick(old, 0.5f, null, Recorder(), null, null, true);
+        var trigger = old.GetComponent<LongPressEventTrigger>()!;
+        panel.ClearClick();
+        var other = new GameObject("Bag").AddComponent<LuaBehaviour>();
+        var fresh = new GameObject("Fresh");
+        other.AddClick(fresh, Recorder());
+        At(11);
+        trigger.OnPointerDown();
+        trigger.OnPointerUp();
+        Assert.Equal(0, Calls);
+        other.OnButtonClick(fresh);
+        Assert.Equal(1, Calls);
+    }
+
+    [Fact]
+    public void A_long_press_calls_its_function_once_after_the_delay_and_a_short_press_nothing()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var button = new GameObject("Hold");
+        panel.AddLongClick(button, 0.5f, Recorder());
+        var trigger = button.GetComponent<LongPressEventTrigger>()!;
+        trigger.OnPointerDown();
+        At(10.3);
+        trigger.OnPointerUp();
+        Assert.Equal(0, Calls);
+        trigger.OnPointerDown();
+        At(10.9);
+        At(11.5);
+        Assert.Equal(1, Calls);
+    }
+
+    [Fact]
+    public void Binding_a_slider_twice_keeps_only_the_second_function()
+    {
+        var panel = new GameObject("Set").AddComponent<LuaBehaviour>();
+        var slider = new GameObject("Volume");
+        var first = Recorder();
+        panel.AddValueChange(slider, first);
+        panel.AddValueChange(slider, Recorder());
+        Assert.False(first.IsValid);
+        panel.OnSliderChanged(slider, 0.5f);
+        Assert.Equal(1, Calls);
+    }
+}

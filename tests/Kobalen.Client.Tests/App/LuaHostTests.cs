@@ -1,0 +1,144 @@
+using System.Text;
+using Kobalen.Client.App;
+using Kobalen.Client.Assets;
+using Kobalen.Engine;
+using Kobalen.Lua;
+
+namespace Kobalen.Client.Tests.App;
+
+/// <summary>The Lua side started from the sample content's script bundles, as the client starts it.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LuaHostTests : IDisposable
+{
+    private readonly ShellTestBed _bed = new();
+    private readonly GameManager _manager;
+    private readonly LuaManager _lua;
+
+    public LuaHostTests()
+    {
+        var root = _bed.StartShell();
+        new GameObject(Kobalen.Client.UI.UIManager.GUIRootTag) { tag = Kobalen.Client.UI.UIManager.GUIRootTag };
+        _manager = AppFacade.Instance.GetManager<GameManager>("GameManager")!;
+        _lua = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!;
+        Assert.Same(root, _lua.gameObject);
+    }
+
+    public void Dispose() => _bed.Dispose();
+
+    private void StartLua()
+    {
+        _manager.Init();
+        _bed.Bundles.RunUntil(() => GameManager.initialize);
+    }
+
+    [Fact]
+    public void Init_runs_the_client_constants_the_main_script_and_Main_which_opens_the_first_panel()
+    {
+        StartLua();
+        var state = _lua.State!;
+        Assert.Equal(true, state["MODULE_GAMECLIENT"]);
+        Assert.Equal(true, state.DoString("return IsMainStarted()")[0]);
+        _bed.Bundles.RunUntil(() => PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
+        _bed.Loop.Step();
+        var panel = PanelManager.OpenPanels["UI_Start_Panel"];
+        Assert.Equal("UI_Start_Panel", panel.name);
+        Assert.NotNull(panel.GetComponent<LuaBehaviour>());
+        Assert.Equal(GameObject.FindWithTag(Kobalen.Client.UI.UIManager.GUIRootTag)!.transform, panel.transform.parent);
+        Assert.Same(panel, state["FirstPanel.panel"]);
+        Assert.Equal("Kobalen: the Lua side is running", state["FirstPanelText"]);
+        Assert.NotNull(_lua.GetComponent<LuaLooper>()!.State);
+    }
+
+    [Fact]
+    public void A_second_Init_starts_the_Lua_side_once()
+    {
+        StartLua();
+        var state = _lua.State;
+        _manager.Init();
+        _bed.Loop.Step();
+        _bed.Loop.Step();
+        Assert.Same(state, _lua.State);
+    }
+
+    [Fact]
+    public void After_a_close_a_new_start_drives_the_new_state_with_the_one_looper()
+    {
+        StartLua();
+        var first = _lua.State!;
+        _lua.Close();
+        Assert.True(first.IsClosed);
+        _lua.InitStart();
+        Assert.Single(_lua.GetComponents<LuaLooper>());
+        Assert.Same(_lua.State, _lua.GetComponent<LuaLooper>()!.State);
+    }
+
+    [Fact]
+    public void A_raising_function_called_by_name_logs_and_gives_nothing()
+    {
+        StartLua();
+        _lua.DoString("Shop = { Buy = function() error('no stock') end }");
+        Assert.Null(Util.CallMethod("Shop", "Buy"));
+        Assert.Contains(_bed.Logs.Errors, e => e.Contains("no stock"));
+    }
+
+    [Fact]
+    public void A_missing_function_called_by_name_gives_nothing_and_logs_nothing()
+    {
+        StartLua();
+        _lua.DoString("Game = {}; Sum = function(a, b) return a + b, 'ok' end");
+        var errors = _bed.Logs.Errors.Count();
+        Assert.Null(Util.CallMethod("Game", "OnInitOK"));
+        Assert.Equal(errors, _bed.Logs.Errors.Count());
+        Assert.Equal([3L, "ok"], _lua.CallFunction("Sum", 1, 2)!);
+    }
+
+    [Fact]
+    public void Chunks_and_calls_before_the_start_do_nothing()
+    {
+        _lua.DoString("error('never runs')");
+        Assert.Null(_lua.CallFunction("Main"));
+        Assert.Null(_lua.State);
+    }
+
+    [Theory]
+    [InlineData("Battle_GS")]
+    [InlineData("login_ls")]
+    [InlineData("Net_C2S")]
+    [InlineData("Shop_S")]
+    [InlineData("Base/Guild_gc")]
+    public void Scripts_that_are_not_client_files_are_refused(string name)
+    {
+        var loader = new LuaLoader();
+        var error = Assert.Throws<LuaException>(() => loader.ReadFile(name));
+        Assert.Equal($"can't read {name}: invalid client file", error.Message);
+    }
+
+    [Fact]
+    public void Client_scripts_come_from_the_script_bundles()
+    {
+        _bed.Bundles.Preload();
+        var loader = new LuaLoader();
+        Assert.Contains("Game_C", Encoding.UTF8.GetString(loader.ReadFile("Base/Game_C")!));
+        Assert.Contains("function Main()", Encoding.UTF8.GetString(loader.ReadFile("Main.lua")!));
+        // The extension after the suffix passes the refusal; there is no such script.
+        Assert.Null(loader.ReadFile("Shop_S.lua"));
+        Assert.Null(loader.ReadFile("Base/Nothing"));
+    }
+
+    [Fact]
+    public void Refused_scripts_reach_a_require_as_a_script_error()
+    {
+        StartLua();
+        var error = Assert.Throws<LuaScriptException>(() => _lua.DoString("require 'Battle_GS'"));
+        Assert.Contains("can't read Battle_GS: invalid client file", error.Message);
+    }
+
+    [Fact]
+    public void A_script_whose_bundle_is_not_loaded_yields_nothing_and_one_error()
+    {
+        _bed.Bundles.Initialize();
+        var loader = new LuaLoader();
+        Assert.Null(loader.ReadFile("Base/Game_C"));
+        Assert.Contains(_bed.Logs.Errors, e => e.StartsWith("[LoadAssetBundleSync]must preload before use this method:", StringComparison.Ordinal));
+    }
+}

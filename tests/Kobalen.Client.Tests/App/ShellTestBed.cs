@@ -1,0 +1,57 @@
+using Kobalen.Client.App;
+using Kobalen.Client.Sdk;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests.App;
+
+/// <summary>The bundle test bed with the shell's process-wide state reset: an empty registry, a fresh start-up command, clean flags.</summary>
+public sealed class ShellTestBed : IDisposable
+{
+    public ShellTestBed(double frameTime = 1d / 60d)
+    {
+        Bundles = new BundleTestBed();
+        Bundles.Backend.FrameTime = frameTime;
+        AppFacade.Reset();
+        GameManager.initialize = false;
+        GameManager.Now = () => Clock;
+        SDKManager.Instance.Initialize();
+        DelayLuaFun.ClearTime();
+        Time.maximumDeltaTime = 1000f;
+    }
+
+    public BundleTestBed Bundles { get; }
+
+    public EngineLoop Loop => Bundles.Loop;
+
+    public HeadlessBackend Backend => Bundles.Backend;
+
+    public LogCapture Logs => Bundles.Logs;
+
+    /// <summary>The wall clock the game manager measures pauses with.</summary>
+    public DateTime Clock { get; set; } = new(2026, 1, 1, 12, 0, 0);
+
+    /// <summary>Runs the start-up chain: the root object's <see cref="Main"/> starts the shell on its first frame.</summary>
+    public GameObject StartShell()
+    {
+        Main.CreateGameManagerObj();
+        Loop.Step();
+        return Facade.RootObject!;
+    }
+
+    /// <summary>Steps one frame of the given length in seconds.</summary>
+    public void Frame(double seconds)
+    {
+        Backend.FrameTime = seconds;
+        Loop.Step();
+    }
+
+    public void Dispose()
+    {
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
+        AppFacade.Reset();
+        PanelManager.Clear();
+        GameManager.initialize = false;
+        GameManager.Now = () => DateTime.Now;
+        Bundles.Dispose();
+    }
+}
