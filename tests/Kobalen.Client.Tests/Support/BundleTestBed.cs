@@ -116,12 +116,15 @@ public sealed class BundleTestBed : IDisposable
         /// <summary>The bundle names the module opened files for, in order.</summary>
         public List<string> Opens { get; } = new();
 
+        /// <summary>The folder each open read from, by bundle name (the latest open).</summary>
+        public Dictionary<string, string> ReadFolders { get; } = new();
+
         public override bool HasUpdateModule => UpdateModule;
 
         public override string GetDataReadPath(string bundleName)
         {
             Opens.Add(bundleName);
-            return base.GetDataReadPath(bundleName);
+            return ReadFolders[bundleName] = base.GetDataReadPath(bundleName);
         }
 
         public override void PausePlayLoadingImage() => Pauses++;
