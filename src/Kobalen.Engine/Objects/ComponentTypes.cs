@@ -104,6 +104,9 @@ public static class ComponentTypes
             .Field("pivot", t => t.pivot, (t, v) => t.pivot = v)
             .Field("anchoredPosition3D", t => t.anchoredPosition3D, (t, v) => t.anchoredPosition3D = v)
             .Field("sizeDelta", t => t.sizeDelta, (t, v) => t.sizeDelta = v);
+        Register<Animation>(nameof(Animation), () => new Animation())
+            .Field("clip", a => a.clip, (a, v) => a.clip = v)
+            .Field("playAutomatically", a => a.playAutomatically, (a, v) => a.playAutomatically = v);
         RenderingComponentTypes.Register();
         UI.UIComponentTypes.Register();
     }

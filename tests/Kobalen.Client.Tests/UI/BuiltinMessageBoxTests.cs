@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Client.Tests.UI;
+
+/// <summary>The message box made from the shipped built-in template, under the real UI root, pressed with the mouse.</summary>
+public class BuiltinMessageBoxTests : UITest
+{
+    private readonly List<string> _pressed = new();
+
+    public BuiltinMessageBoxTests()
+    {
+        UIHost.Panels = new BuiltinPanelHost();
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        UIManager.GetInst();
+        Loop.Step();
+    }
+
+    public override void Dispose()
+    {
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        base.Dispose();
+    }
+
+    private static UI_MessageBox_Update Open => UI_MessageBox_Manager.GetInst().Panel!;
+
+    private void Click(Vector2 at)
+    {
+        Backend.SetMouse(at, true);
+        Loop.Step();
+        Backend.SetMouse(at, false);
+        Loop.Step();
+    }
+
+    private static Vector2 ScreenCentre(GameObject obj)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)obj.transform).GetWorldCorners(corners);
+        var camera = UIManager.CurrentUICamera!;
+        var a = camera.WorldToScreenPoint(corners[0]);
+        var b = camera.WorldToScreenPoint(corners[2]);
+        return new Vector2((a.X + b.X) / 2f, (a.Y + b.Y) / 2f);
+    }
+
+    [Fact]
+    public void The_template_is_found_beside_the_executable_with_every_reference_set()
+    {
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", UI_MessageBox_Manager.PanelName + ".template")));
+        var template = Resources.Load<GameObject>(UI_MessageBox_Manager.PanelName);
+        Assert.NotNull(template);
+        var box = template!.GetComponent<UI_MessageBox_Update>()!;
+        Assert.All(new object?[] { box.btn_bg, box.btn_close, box.btn_ok, box.text_btn_ok, box.image_btn_icon_obj, box.btn_cancel,
+            box.text_btn_cancel, box.text_title_obj, box.text_title, box.text_content, box.node_dialog, box.image_btn_icon }, Assert.NotNull);
+        Assert.All(new[] { box.btn_bg, box.btn_ok, box.btn_cancel, box.btn_close }, b => Assert.NotNull(b!.GetComponent<Button>()));
+        Assert.NotNull(box.text_content!.font);
+        Assert.True(box.text_content.font!.Metrics.HasCharacter('网'), "the content font must draw Chinese");
+    }
+
+    [Fact]
+    public void The_box_opens_under_the_root_and_its_buttons_answer_the_mouse()
+    {
+        UI_MessageBox_Manager.GetInst().ShowMessageBox_OKCancel("", "网络连接失败 Network error", () => _pressed.Add("ok"),
+            () => _pressed.Add("cancel"), null, null, true, "", "", true, true, true);
+        var panel = Open.gameObject;
+        Assert.Same(UIManager.GUIRoot!.transform, panel.transform.parent);
+        Assert.Equal("UI_MessageBox_Local", panel.name);
+        Loop.Step();
+        Assert.Equal("网络连接失败 Network error", Open.text_content!.text);
+        Assert.False(Open.btn_close!.activeSelf);
+
+        var ok = ScreenCentre(Open.btn_ok!);
+        var cancel = ScreenCentre(Open.btn_cancel!);
+        Assert.True(cancel.X > ok.X + 100f, $"OK at {ok}, Cancel at {cancel}");
+        Click(cancel);
+        Click(ok);
+        Click(new Vector2(20f, 20f));
+        Assert.Equal(["cancel", "ok"], _pressed);
+    }
+
+    [Fact]
+    public void A_tips_box_runs_its_action_for_a_tap_anywhere()
+    {
+        UI_MessageBox_Manager.GetInst().ShowMessageBox_Tips("点击任意处 Tap anywhere", () =>
+        {
+            _pressed.Add("bg");
+            UI_MessageBox_Manager.GetInst().CloseUI();
+        });
+        Loop.Step();
+        Click(new Vector2(30f, 700f));
+        Assert.Equal(["bg"], _pressed);
+        Assert.False(UI_MessageBox_Manager.HasInstance);
+    }
+}
+
+/// <summary>The waiting overlay and the loading panel from the shipped templates, through the built-in panel host.</summary>
+public class BuiltinOverlayTemplateTests : UITest
+{
+    public BuiltinOverlayTemplateTests() : base(frameTime: 0.25)
+    {
+        UIHost.Panels = new BuiltinPanelHost();
+        UIManager.GetInst();
+    }
+
+    [Fact]
+    public void The_waiting_overlay_reveals_its_image_and_text_after_the_delay()
+    {
+        // A manager left by earlier tests may wait for a panel from another host.
+        UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
+        var waiting = UI_Waiting_Panel_Manager.GetInstance();
+        try
+        {
+            Assert.True(waiting.IsReady);
+            waiting.ShowUI(FloatType.NETCONNECTING);
+            var panel = GameObject.Find(UI_Waiting_Panel_Manager.PanelName)!;
+            Assert.True(panel.transform.Find("Button_Recover")!.gameObject.activeSelf);
+            var image = panel.transform.Find("Image_BG")!.gameObject;
+            Assert.False(image.activeSelf);
+            Loop.Step();
+            Loop.Step();
+            Loop.Step();
+            Assert.True(image.activeSelf);
+            Assert.True(image.transform.Find("Image/Text")!.gameObject.activeSelf);
+        }
+        finally
+        {
+            waiting.ClosedUI();
+        }
+    }
+
+    [Fact]
+    public void The_loading_panel_arrives_and_leaves_with_the_loading_scene()
+    {
+        var loading = new LoadingManager();
+        var start = loading.Start();
+        while (start.MoveNext()) Loop.Step();
+        var panel = LoadingManager.LoadingPanel!;
+        Assert.Equal("UI_Loading_Panel", panel.name);
+        Assert.NotNull(panel.GetComponent<UI_Loading_Update>());
+        var complete = loading.Complete();
+        while (complete.MoveNext()) Loop.Step();
+        Loop.Step();
+        Assert.Null(LoadingManager.LoadingPanel);
+        Assert.False((bool)panel);
+    }
+}
