@@ -60,7 +60,9 @@ public sealed class DesktopEntryTests : IDisposable
     public void TheHeadlessEntryRunsTheChainUntilTheLuaMadePanelIsOpen()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
-        Assert.Equal(0, app.Run());
+        // Headless without a frame limit the run ends only at the open panel: a broken chain fails, not hangs.
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         Assert.True(panel);
