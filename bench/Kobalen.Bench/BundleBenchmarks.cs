@@ -23,13 +23,18 @@ public class BundleBenchmarks
     private GameObjectPool? _pool;
     private EngineLoop? _loop;
 
+    /// <summary>A small object tree: a root with two children, one with a renderer.</summary>
+    private static readonly byte[] TemplateFile = Encoding.UTF8.GetBytes(
+        """{"format": 1, "root": {"children": [{"name": "Body", "components": [{"type": "MeshFilter", "fields": {"primitive": "Cube"}}, {"type": "MeshRenderer"}]}, {"name": "HitPoint"}]}}""");
+
+    private static readonly byte[] Padding = Encoding.UTF8.GetBytes(new string('x', 512));
+
     [GlobalSetup]
     public void Setup()
     {
         Debug.WriteToConsole = false;
         AssetBundleServices.LanguageVariant = () => string.Empty;
         AssetBundleServices.ConfigType = () => string.Empty;
-        AssetDecoders.Register(AssetKinds.Template, typeof(GameObject), c => new GameObject(Asset.ShortName(c.Name)));
         _root = Directory.CreateTempSubdirectory("bundle-bench-").FullName;
         var platform = Path.Combine(_root, "content", Application.platformName);
         Directory.CreateDirectory(platform);
@@ -39,8 +44,9 @@ public class BundleBenchmarks
         {
             var path = Path.Combine(platform, name);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var template = asset.EndsWith(".template");
             using (var file = File.Create(path))
-                BundleFormat.Write(file, name, [(new AssetEntry(asset, asset.EndsWith(".template") ? AssetKinds.Template : AssetKinds.Text, "d"), Encoding.UTF8.GetBytes("{\"name\":\"x\",\"pad\":\"" + new string('x', 512) + "\"}"))]);
+                BundleFormat.Write(file, name, [(new AssetEntry(asset, template ? AssetKinds.Template : AssetKinds.Text, "d"), template ? TemplateFile : Padding)]);
             manifest.Add(new ManifestBundle(name, "", "", dependencies));
         }
         var level1 = new List<string>();

@@ -1,3 +1,5 @@
+using Kobalen.Servers.Files;
+
 namespace Kobalen.Servers;
 
 /// <summary>The standalone command: runs the local servers until interrupted or told to quit on standard input.</summary>
@@ -22,9 +24,16 @@ public static class ServerProgram
             return 0;
         }
 
+        if (options.FilesPort != null && !Directory.Exists(options.ContentRoot))
+        {
+            Console.Error.WriteLine($"no content folder {options.ContentRoot}");
+            return 2;
+        }
         using var servers = new LocalServers();
         servers.Start(options.LoginPort, options.GamePort);
         Console.WriteLine($"login server 127.0.0.1:{servers.Login.Port}, game server 127.0.0.1:{servers.Game.Port}");
+        using var files = StartFileServer(options);
+        if (files != null) Console.WriteLine($"file server {files.BaseUrl} serving {files.ContentFolder}");
         Console.WriteLine(ServerConsole.Help);
 
         var stop = new ManualResetEventSlim();
@@ -46,5 +55,14 @@ public static class ServerProgram
         }) { IsBackground = true }.Start();
         stop.Wait();
         return 0;
+    }
+
+    /// <summary>The file server of the options, started; null when no files port is given.</summary>
+    public static FileServer? StartFileServer(ServerOptions options)
+    {
+        if (options.FilesPort is not int port) return null;
+        var server = new FileServer(options.ContentRoot);
+        server.Start(port);
+        return server;
     }
 }

@@ -7,6 +7,13 @@ public sealed record ServerOptions
 {
     public int LoginPort { get; init; } = 7000;
     public int GamePort { get; init; } = 7001;
+
+    /// <summary>Port of the HTTP file server; null: no file server.</summary>
+    public int? FilesPort { get; init; }
+
+    /// <summary>The folder the file server serves: by default the sample content built beside the command.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "SampleContent");
+
     public bool ShowHelp { get; init; }
 
     /// <summary>
@@ -17,6 +24,8 @@ public sealed record ServerOptions
     [
         ("--login-port", "PORT", "port of the login server (0 picks a free one)", (o, v) => o with { LoginPort = ParsePort(v) }),
         ("--game-port", "PORT", "port of the game server (0 picks a free one)", (o, v) => o with { GamePort = ParsePort(v) }),
+        ("--files-port", "PORT", "start the HTTP file server on this port (0 picks a free one)", (o, v) => o with { FilesPort = ParsePort(v) }),
+        ("--content", "DIR", "folder the file server serves (default: the built sample content)", (o, v) => o with { ContentRoot = Path.GetFullPath(v) }),
         ("--help", null, "show this text", (o, _) => o with { ShowHelp = true }),
     ];
 

@@ -15,7 +15,31 @@ public sealed class CommandTests
         Assert.Equal((login, game), (options.LoginPort, options.GamePort));
     }
 
+    [Fact]
+    public void The_file_server_starts_only_with_its_port_and_serves_the_content_folder()
+    {
+        Assert.Null(ServerProgram.StartFileServer(ServerOptions.Parse([])));
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "SampleContent"), ServerOptions.Parse([]).ContentRoot);
+        var folder = Directory.CreateTempSubdirectory("files-command-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "hello.txt"), "hello");
+            var options = ServerOptions.Parse(["--files-port", "0", "--content", folder]);
+            Assert.Equal(Path.GetFullPath(folder), options.ContentRoot);
+            using var server = ServerProgram.StartFileServer(options)!;
+            Assert.NotEqual(0, server.Port);
+            using var http = new HttpClient();
+            Assert.Equal("hello", http.GetStringAsync(server.BaseUrl + "hello.txt").GetAwaiter().GetResult());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
+    [InlineData("--files-port", "65536")]
+    [InlineData("--content")]
     [InlineData("--nope")]
     [InlineData("--login-port")]
     [InlineData("--login-port", "x")]

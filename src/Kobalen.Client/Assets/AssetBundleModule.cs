@@ -82,6 +82,8 @@ public sealed partial class AssetBundleModule : Behaviour
             var host = new GameObject(ObjectName);
             m_Instance = host.AddComponent<AssetBundleModule>();
             DontDestroyOnLoad(host);
+            AssetComponentTypes.Register();
+            ObjectTreeJson.AssetResolver = ResolveReferencedAsset;
             Debug.Log("[AssetBundleModule.Initialize]Initialize instance");
         }
         var module = m_Instance!;
@@ -178,10 +180,34 @@ public sealed partial class AssetBundleModule : Behaviour
     /// <summary>Whether the template table names this template (any case).</summary>
     public bool HasPrefab(string name) => m_PrefabBundles.ContainsKey(name.ToLowerInvariant());
 
+    /// <summary>
+    /// Resolves an asset reference inside a template or scene through the loaded bundles: the bundle is named by
+    /// its content name ("prefab/common", remapped to the active variant), or by its full name. A reference to a
+    /// bundle that is not loaded, or to an asset of another type, resolves to nothing.
+    /// </summary>
+    public static object? ResolveReferencedAsset(string bundle, string asset, Type type)
+    {
+        var module = GetInst();
+        if (module == null) return null;
+        var lower = bundle.ToLowerInvariant();
+        if (!m_LoadedBundles.TryGetValue(lower, out var loaded)
+            && !m_LoadedBundles.TryGetValue(module.RemapVariantName(lower.Contains(ABExtension, StringComparison.Ordinal) ? lower : lower + ABExtension), out loaded))
+            return null;
+        var found = loaded.GetAsset(asset, type);
+        return type.IsInstanceOfType(found) ? found : null;
+    }
+
     private void SetManifest(AssetBundleManifest? manifest)
     {
         AssetBundleManifestObject = manifest;
         m_BundlesWithVariant = manifest?.GetAllAssetBundlesWithVariant();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance != this) return;
+        m_Instance = null;
+        if (ObjectTreeJson.AssetResolver == ResolveReferencedAsset) ObjectTreeJson.AssetResolver = null;
     }
 
     protected override void Update()

@@ -47,8 +47,15 @@ public sealed class BundleDownloadTests : IDisposable
         var done = false;
         module.StartTask(module.PreloadOnStart(() => done = true));
         _bed.RunUntil(() => done);
-        foreach (var name in new[] { "lua.stage3d", "lua_base.stage3d", "lua_base_64.stage3d", "shader.stage3d", "se.stage3d", "lua_config_ui.stage3d", "lua_config_string.stage3d.en" })
+        // Lua (both widths), shader, every configuration bundle (the language's text variant only) and the effect sounds.
+        foreach (var name in new[] { "lua.stage3d", "lua_64.stage3d", "lua_base.stage3d", "lua_base_64.stage3d", "shader.stage3d", "se.stage3d",
+                     "lua_config_client.stage3d", "lua_config_normal.stage3d", "lua_config_proto.stage3d", "lua_config_ui.stage3d", "lua_config_string.stage3d.en" })
             Assert.Equal(LoadedABType.RESIDENT, AssetBundleModule.LoadedBundles[name].Type);
+        Assert.False(AssetBundleModule.LoadedBundles.ContainsKey("lua_config_string.stage3d.bt2"));
+        Assert.NotNull(module.LoadSE("ui_click"));
+        // Every bundle was read from the download cache, i.e. came from the file server.
+        Assert.NotEmpty(_bed.Flow.ReadFolders);
+        Assert.All(_bed.Flow.ReadFolders, r => Assert.Equal(Path.Combine(_bed.Folders.Persistent, "assets") + "/", r.Value));
         Assert.Equal(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "../../../../../content/Lua/Base/Game_C.lua")),
             System.Text.Encoding.UTF8.GetString(ResourceManager.LoadLuaFile("Base/Game_C")!));
     }

@@ -71,6 +71,30 @@ public sealed class BundleLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_hundred_same_frame_requests_open_each_distinct_bundle_once()
+    {
+        var module = _bed.Preload();
+        _bed.Flow.Opens.Clear();
+        string[] templates = ["Hero_Actor", "Effect_Hit", "UI_Login_Panel"];
+        var answers = new Dictionary<string, List<GameObject?>>();
+        foreach (var name in templates) answers[name] = new List<GameObject?>();
+        for (var i = 0; i < 100; i++)
+        {
+            var name = templates[i % templates.Length];
+            module.LoadPrefabAsync(name, answers[name].Add, "");
+        }
+        _bed.Settle();
+        Assert.Equal(["prefab/common.stage3d", "prefab/effect.stage3d", "prefab/hero.stage3d", "ui/icons.stage3d", "ui/panel.stage3d.en"],
+            _bed.Flow.Opens.Order(StringComparer.Ordinal));
+        Assert.Equal(100, answers.Values.Sum(a => a.Count));
+        foreach (var (name, list) in answers)
+        {
+            Assert.Equal(name, list[0]!.name);
+            Assert.All(list, o => Assert.Same(list[0], o));
+        }
+    }
+
+    [Fact]
     public void A_loaded_bundle_and_a_cached_asset_answer_within_the_call()
     {
         var module = _bed.Preload();

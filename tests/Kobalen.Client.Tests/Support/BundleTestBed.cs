@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
@@ -14,17 +13,6 @@ public sealed class BundleTestBed : IDisposable
 {
     /// <summary>The sample content as the build made it: SampleContent/&lt;platform&gt;/….</summary>
     public static readonly string SampleContent = Path.Combine(AppContext.BaseDirectory, "SampleContent");
-
-    static BundleTestBed()
-    {
-        // Until the engine reads templates into object trees, a template becomes an object named after it.
-        if (AssetDecoders.Of(AssetKinds.Template).AssetType == typeof(TextAsset))
-            AssetDecoders.Register(AssetKinds.Template, typeof(GameObject), c =>
-            {
-                var name = (JsonNode.Parse(c.ReadBytes()) as JsonObject)?["name"]?.GetValue<string>() ?? Asset.ShortName(c.Name);
-                return new GameObject(name);
-            });
-    }
 
     public BundleTestBed(bool builtInContent = true)
     {
@@ -124,7 +112,21 @@ public sealed class BundleTestBed : IDisposable
         public bool UpdateModule { get; set; } = true;
         public int Pauses { get; private set; }
         public int Restarts { get; private set; }
+
+        /// <summary>The bundle names the module opened files for, in order.</summary>
+        public List<string> Opens { get; } = new();
+
+        /// <summary>The folder each open read from, by bundle name (the latest open).</summary>
+        public Dictionary<string, string> ReadFolders { get; } = new();
+
         public override bool HasUpdateModule => UpdateModule;
+
+        public override string GetDataReadPath(string bundleName)
+        {
+            Opens.Add(bundleName);
+            return ReadFolders[bundleName] = base.GetDataReadPath(bundleName);
+        }
+
         public override void PausePlayLoadingImage() => Pauses++;
         public override void StartPlayLoadingImage(bool keepTimer) => Restarts++;
     }
