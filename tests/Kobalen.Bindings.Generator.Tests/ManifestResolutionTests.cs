@@ -19,6 +19,7 @@ public class ManifestResolutionTests
                 public void Move(System.Numerics.Vector3 to) { }
                 public bool TryFind(string key, out int value) { value = 0; return false; }
                 public void Say(string text, bool loud = false) { }
+                public void Watch(string key, System.Action<Hero?>? changed = null) { }
                 public static int Count() => 0;
                 public T Get<T>() => default!;
                 public Hero() { }
@@ -39,12 +40,13 @@ public class ManifestResolutionTests
         class Unit
           variables Hp
         class Hero : Unit
-          functions Move, TryFind, Say, static Count, New, static Tally = Count
+          functions Move, TryFind, Say, Watch, static Count, New, static Tally = Count
           variables Name
           readonly static Instance, Level, Id
           writeonly Enabled
           forms Move (number, number) (Vector3)
           forms Say (string) (string, bool)
+          forms Watch (string) (string, Action<Hero>)
           delegate OnHit = Game.OnHit
         enum Mood
           values Calm, Angry

@@ -322,12 +322,15 @@ internal static class EntryResolver
                 return type.SpecialType is SpecialType.System_Single or SpecialType.System_Double or SpecialType.System_Decimal;
         }
 
-        // A nullable reference annotation is no different type for Lua: nil reaches either.
-        if (type.IsReferenceType) type = type.WithNullableAnnotation(NullableAnnotation.NotAnnotated);
-        var minimal = type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat);
+        // A nullable reference annotation, also inside type arguments, is no different type for Lua: nil reaches either.
+        var minimal = type.ToDisplayString(WithoutReferenceNullability(SymbolDisplayFormat.MinimallyQualifiedFormat));
+        var full = type.ToDisplayString(WithoutReferenceNullability(SymbolDisplayFormat.CSharpErrorMessageFormat));
         var normalized = word.Replace(" ", string.Empty);
-        return minimal.Replace(" ", string.Empty) == normalized || type.ToDisplayString().Replace(" ", string.Empty) == normalized;
+        return minimal.Replace(" ", string.Empty) == normalized || full.Replace(" ", string.Empty) == normalized;
     }
+
+    private static SymbolDisplayFormat WithoutReferenceNullability(SymbolDisplayFormat format) =>
+        format.RemoveMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
     private static string Describe(IEnumerable<Overload> overloads) =>
         string.Join(" ", overloads.Select(o => (o.IsStatic ? "static " : "") + "(" + string.Join(", ", o.Parameters.Take(o.Arity).Select(p => (p.RefKind == RefKind.Out ? "out " : p.RefKind == RefKind.Ref ? "ref " : "") + p.Type.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat))) + ")"));

@@ -170,7 +170,7 @@ public sealed class ResourceManager : Behaviour
     public static GameObject? LoadPrefabSync(string name) => AssetBundleModule.GetInst()?.LoadPrefabSync(name, string.Empty);
 
     /// <summary>Counts one use of a template (panels excepted) and loads it; returns the callback id.</summary>
-    public static int LoadPrefabAsync(string assetName, Action<GameObject?>? callback)
+    public static int LoadPrefabAsync(string assetName, Action<GameObject?>? callback = null)
     {
         var counted = !assetName.Contains(PanelMarker, StringComparison.Ordinal);
         if (counted) Count(assetName, pool: false, cache: false);
@@ -179,11 +179,11 @@ public sealed class ResourceManager : Behaviour
         return id;
     }
 
-    public static int LoadPrefabAsyncAndCreatePool(string _sPrefabName, Action<GameObjectPool?>? _Action) =>
+    public static int LoadPrefabAsyncAndCreatePool(string _sPrefabName, Action<GameObjectPool?>? _Action = null) =>
         LoadPrefabAsyncAndCreatePool(_sPrefabName, _Action, PoolRootType.OTHER, false);
 
     /// <summary>Counts one use, loads the template and makes (or reuses) its pool; returns the callback id.</summary>
-    public static int LoadPrefabAsyncAndCreatePool(string _sPrefabName, Action<GameObjectPool?>? _Action, PoolRootType _kRootType, bool cache)
+    public static int LoadPrefabAsyncAndCreatePool(string _sPrefabName, Action<GameObjectPool?>? _Action, PoolRootType _kRootType, bool cache = false)
     {
         var fresh = Count(_sPrefabName, pool: true, cache: cache);
         var id = RegisterLoadCallBack(template =>

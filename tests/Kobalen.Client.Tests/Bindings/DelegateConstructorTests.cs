@@ -1,4 +1,4 @@
-using Kobalen.Client.Tests.Bindings.Fixtures;
+using Kobalen.Client.Assets;
 
 namespace Kobalen.Client.Tests.Bindings;
 
@@ -7,32 +7,32 @@ public class DelegateConstructorTests : IDisposable
 {
     private readonly LuaTestState _lua = new();
 
-    public void Dispose()
-    {
-        Panel.Release = null;
-        _lua.Dispose();
-    }
+    public void Dispose() => _lua.Dispose();
+
+    /// <summary>The pool's release delegate a chunk builds, as native code receives it.</summary>
+    private PoolCtrl.ReleaseFunc Release(string chunk) => Assert.IsType<PoolCtrl.ReleaseFunc>(_lua.Value(chunk));
 
     [Fact]
-    public void A_constructor_without_a_function_makes_a_delegate_returning_the_default()
+    public void A_constructor_without_a_function_makes_a_delegate_returning_false()
     {
-        Assert.Equal(false, _lua.Value("(function() Panel.Release = Panel.ReleaseFunc(nil) return Panel.CallRelease(1) end)()"));
-        Assert.NotNull(Panel.Release);
-        Assert.False(Panel.Release!(1));
-    }
+        var release = Release("GameBase.PoolCtrl.ReleaseFunc(nil)");
 
-    [Fact]
-    public void The_self_table_comes_first_and_the_first_result_is_converted()
-    {
-        _lua.Run("Panel.Release = Panel.ReleaseFunc(function(self, item) return self.limit < item end, { limit = 2 }, 'ignored')");
-
-        Assert.True(Panel.CallRelease(3L));
-        Assert.False(Panel.CallRelease(1L));
+        Assert.False(release(null!));
     }
 
     [Theory]
-    [InlineData("Panel.ReleaseFunc(5)", "function")]
-    [InlineData("Panel.ReleaseFunc(function() end, 5)", "table")]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void The_self_table_comes_first_and_the_first_result_is_converted(int limit, bool expected)
+    {
+        var release = Release($"GameBase.PoolCtrl.ReleaseFunc(function(self, copy) return copy == nil and self.limit > 1 end, {{ limit = {limit} }}, 'ignored')");
+
+        Assert.Equal(expected, release(null!));
+    }
+
+    [Theory]
+    [InlineData("GameBase.PoolCtrl.ReleaseFunc(5)", "function")]
+    [InlineData("GameBase.PoolCtrl.ReleaseFunc(function() end, 5)", "table")]
     public void Arguments_of_the_wrong_kind_raise_type_errors(string chunk, string expected)
     {
         Assert.Contains(expected, _lua.Error(chunk));
@@ -41,15 +41,15 @@ public class DelegateConstructorTests : IDisposable
     [Fact]
     public void Nil_as_the_self_table_is_accepted()
     {
-        _lua.Run("Panel.Release = Panel.ReleaseFunc(function(item) return item == 9 end, nil)");
+        var release = Release("GameBase.PoolCtrl.ReleaseFunc(function(copy) return copy == nil end, nil)");
 
-        Assert.True(Panel.CallRelease(9L));
+        Assert.True(release(null!));
     }
 
     [Fact]
     public void Constructions_from_one_function_share_one_callback()
     {
-        _lua.Run("local f = function() end local t = {} a = Panel.ReleaseFunc(f, t) b = Panel.ReleaseFunc(f, t)");
+        _lua.Run("local f = function() end local t = {} a = GameBase.PoolCtrl.ReleaseFunc(f, t) b = GameBase.PoolCtrl.ReleaseFunc(f, t)");
 
         Assert.Equal(1, _lua.State.Delegates.CallbackCount);
     }

@@ -44,24 +44,3 @@ public class Gauge
 
     public override string ToString() => $"Gauge({Value})";
 }
-
-/// <summary>A class whose table is reopened as a module for its nested class and delegate type.</summary>
-public class Panel
-{
-    private Panel() { }
-
-    public static Panel Instance { get; } = new();
-
-    public string Title = "main";
-
-    public delegate bool ReleaseFunc(object item);
-
-    public static ReleaseFunc? Release;
-
-    public static bool CallRelease(object item) => Release?.Invoke(item) ?? false;
-
-    public class Config
-    {
-        public string Display = "";
-    }
-}

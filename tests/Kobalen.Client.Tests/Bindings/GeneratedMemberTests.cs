@@ -35,7 +35,8 @@ public class GeneratedMemberTests : IDisposable
     [Theory]
     [InlineData("Gauge.New(1):Add(1, 2, 3)", "invalid arguments to method: Gauge.Add")]
     [InlineData("Gauge.New(1, 2)", "invalid arguments to ctor method: Gauge.New")]
-    [InlineData("Panel.Config.New(1)", "invalid arguments to ctor method: Panel.Config.New")]
+    [InlineData("LanguageMgr.Config.New(1)", "invalid arguments to ctor method: LanguageMgr.Config.New")]
+    [InlineData("GameBase.PoolCtrl.Release(nil, 1, 2)", "invalid arguments to method: GameBase.PoolCtrl.Release")]
     [InlineData("Gauge.New():Fail()", "gauge is broken")]
     public void Failures_raise_the_generated_texts(string chunk, string text)
     {
@@ -92,15 +93,5 @@ public class GeneratedMemberTests : IDisposable
         Assert.Equal(7, Gauge.Created);
         Assert.Equal(7L, _lua.Value("Gauge.Created"));
         Gauge.Created = 0;
-    }
-
-    [Fact]
-    public void A_class_table_reopened_as_a_module_keeps_its_members()
-    {
-        Assert.Equal("main", _lua.Value("Panel.Instance.Title"));
-        Assert.Equal("wide", _lua.Run("local c = Panel.Config.New() c.Display = 'wide' return c.Display")[0]);
-        Assert.Equal("function", _lua.Value("type(Panel.ReleaseFunc)"));
-        Assert.Equal("function", _lua.Value("type(Panel.CallRelease)"));
-        Assert.Null(_lua.Value("Panel.New"));
     }
 }

@@ -24,9 +24,6 @@ internal sealed class LuaTestState : IDisposable
     private void Fixtures_Register()
     {
         GaugeWrap.Register(State);
-        PanelWrap.Register(State);
-        Panel_ConfigWrap.Register(State);
-        PanelModuleWrap.Register(State);
     }
 
     public object?[] Run(string chunk) => State.DoString(chunk);
