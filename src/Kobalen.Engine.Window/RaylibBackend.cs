@@ -200,6 +200,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _disposed = true;
         _glyphs.Dispose();
         _textures.Dispose();
+        _canvas.Dispose();
         _scene.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
