@@ -2,6 +2,7 @@ using System.Collections;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
+using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Servers;
 
@@ -10,13 +11,30 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// The desktop's launch until the launch flow and the login flow exist: the local servers in-process, the
 /// resident bundles of the built-in content, then the shell's start-up where the resource update panel will make
-/// that call, and the game manager's Lua start where the login manager will make it.
+/// that call, and the game manager's Lua start where the login manager will make it. A start that has not opened
+/// the first panel within <see cref="StartTimeout"/> is reported: the stage and the first error logged go to the
+/// log, and the message box tells the player; its OK closes the client.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
     public const string ObjectName = "Desktop Launch";
 
+    /// <summary>The built-in text of the start-failure box: a file failed, download the client again.</summary>
+    public const int StartFailedTextId = 208;
+
+    /// <summary>The box's text when the built-in texts have none for the language.</summary>
+    public const string StartFailedFallbackText = "The client could not start.";
+
+    /// <summary>The log line of a failed start: the seconds waited, the stage it stopped at and the first error logged.</summary>
+    public const string StartFailedLog = "[Desktop] the start did not finish within {0} s; it stopped while {1}; first error: {2}";
+
+    /// <summary>Exit code of a client that could not start.</summary>
+    public const int StartFailedExitCode = 1;
+
     private LocalServers? _servers;
+    private string _stage = "starting the local servers";
+    private bool _started;
+    private string? _firstError;
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
@@ -26,7 +44,15 @@ public sealed class DesktopLaunch : Behaviour
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
-    protected override void Start() => StartTask(Launch());
+    /// <summary>Real seconds the start may take until the first panel is open.</summary>
+    public float StartTimeout { get; set; } = 15f;
+
+    protected override void Start()
+    {
+        Debug.LogMessageReceived += RememberFirstError;
+        StartTask(Launch());
+        StartTask(WatchStart());
+    }
 
     private IEnumerator Launch()
     {
@@ -36,34 +62,72 @@ public sealed class DesktopLaunch : Behaviour
         Kobalen.Client.Common.Client.LoginUrls = [ServerAddresses.Value.Login];
         Kobalen.Client.Common.Client.GameUrls = [ServerAddresses.Value.Game];
 
+        _stage = "loading the resident bundles";
         var loaded = false;
         ResourceManager.GetInst().LoadResource(() => loaded = true);
         while (!loaded) yield return null;
 
         // The resource update panel's call at the end of the patch download.
+        _stage = "starting the shell";
         Main.CreateGameManagerObj();
         GameManager? manager;
         while ((manager = AppFacade.Instance.GetManager<GameManager>("GameManager")) is null) yield return null;
 
         // The login manager's call when the login screen is shown.
+        _stage = "starting the Lua side";
         manager.Init();
         while (!GameManager.initialize) yield return null;
         DebugLog.LogFormat("[Desktop] the Lua side is running");
 
+        _stage = "opening the first panel " + FirstPanel;
         while (!PanelManager.OpenPanels.ContainsKey(FirstPanel)) yield return null;
+        _started = true;
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
         if (QuitWhenShown) Application.Quit();
     }
 
+    /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
+    private IEnumerator WatchStart()
+    {
+        float deadline = Time.realtimeSinceStartup + StartTimeout;
+        while (!_started && Time.realtimeSinceStartup < deadline) yield return null;
+        Debug.LogMessageReceived -= RememberFirstError;
+        if (_started) yield break;
+
+        Debug.LogError(string.Format(StartFailedLog, StartTimeout, _stage, Volatile.Read(ref _firstError) ?? "none"));
+        if (StartingCaption) Destroy(StartingCaption!);
+        UIManager.GetInst();
+        UI_MessageBox_Manager.GetInst().ShowMessageBox_OK(string.Empty, StringConst.GetText(StartFailedTextId) ?? StartFailedFallbackText,
+            () => Application.Quit(StartFailedExitCode), string.Empty, string.Empty, false, false, false);
+        if (!QuitWhenShown) yield break;
+        // One frame starts the box and one draws it, then the headless run ends.
+        yield return null;
+        yield return null;
+        Application.Quit(StartFailedExitCode);
+    }
+
+    /// <summary>Keeps the first error or exception logged during the start (any thread may log).</summary>
+    private void RememberFirstError(string text, string stackTrace, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) Interlocked.CompareExchange(ref _firstError, text, null);
+    }
+
     /// <summary>The panel the sample main script opens first.</summary>
     public const string FirstPanel = "UI_Start_Panel";
 
-    /// <summary>Quit once the first panel is open (the headless run, which has no window to close).</summary>
+    /// <summary>
+    /// Quit once the first panel is open, or with <see cref="StartFailedExitCode"/> once the start-failure box is
+    /// shown (the headless run, which has no window to close).
+    /// </summary>
     public bool QuitWhenShown { get; set; }
 
-    protected override void OnDestroy() => _servers?.Dispose();
+    protected override void OnDestroy()
+    {
+        Debug.LogMessageReceived -= RememberFirstError;
+        _servers?.Dispose();
+    }
 
     protected override void OnApplicationQuit() => _servers?.Dispose();
 }

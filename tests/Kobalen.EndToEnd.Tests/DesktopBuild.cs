@@ -2,11 +2,16 @@ using System.Reflection;
 
 namespace Kobalen.EndToEnd.Tests;
 
-/// <summary>The desktop entry's build output, with its built-in content beside the executable.</summary>
+/// <summary>The desktop entry's build output, with its built-in content beside the executable, and the content's source.</summary>
 public static class DesktopBuild
 {
-    public static readonly string Output = typeof(DesktopBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "DesktopOutput").Value!;
+    public static readonly string Output = Metadata("DesktopOutput");
+
+    /// <summary>The sample content as written (content/ of the repository).</summary>
+    public static readonly string ContentSource = Metadata("ContentSource");
+
+    private static string Metadata(string key) =>
+        typeof(DesktopBuild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 
     public static string Entry => Path.Combine(Output, "Kobalen.Desktop.dll");
 

@@ -9,33 +9,8 @@ namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>The desktop entry's main path, run headless in this process on temporary folders.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class DesktopEntryTests : IDisposable
+public sealed class DesktopEntryTests : DesktopTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "kobalen-e2e-" + Guid.NewGuid().ToString("N"));
-    private readonly string _oldPersistent = Application.persistentDataPath;
-    private readonly string _oldBuiltin = Application.streamingAssetsPath;
-
-    public DesktopEntryTests()
-    {
-        Directory.CreateDirectory(_root);
-        // The desktop's own built-in content, with the sample content's bundles.
-        Application.ConfigureFolders(persistentDataPath: _root, streamingAssetsPath: DesktopBuild.BuiltinContent);
-    }
-
-    public void Dispose()
-    {
-        // The shell and its Lua side are process-wide; the next run starts them afresh.
-        AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
-        PanelManager.Clear();
-        AppFacade.Reset();
-        GameManager.initialize = false;
-        // The package files may have switched file logging on into the temporary folder.
-        Kobalen.Client.Common.DebugLog.SetEnableState(false);
-        Kobalen.Client.Common.FileLogDebug.CloseAll();
-        Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void WhileTheShellStartsTheLauncherShowsTheCubeAndTheCaption()
     {
@@ -75,6 +50,8 @@ public sealed class DesktopEntryTests : IDisposable
         Assert.Contains("脚本已启动", line.text);
         Assert.NotNull(line.font);
         Assert.Same(Text.defaultFont, line.font);
+
+        Assert.Empty(Errors);
 
         // The last frame drew the line (the caption of the launcher is gone).
         Assert.Null(GameObject.Find("Caption"));

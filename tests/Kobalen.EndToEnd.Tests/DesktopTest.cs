@@ -1,0 +1,63 @@
+using Kobalen.Client.App;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// A desktop run in this process: a temporary data folder, the desktop's own built-in content (the sample
+/// content's bundles) unless a test moves it, and the engine log recorded; the process-wide shell is reset after.
+/// </summary>
+public abstract class DesktopTest : IDisposable
+{
+    private readonly string _oldPersistent = Application.persistentDataPath;
+    private readonly string _oldBuiltin = Application.streamingAssetsPath;
+    private readonly List<(string Text, LogType Type)> _log = new();
+
+    protected DesktopTest()
+    {
+        Directory.CreateDirectory(Root);
+        Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
+        Debug.LogMessageReceived += Record;
+    }
+
+    /// <summary>The temporary folder of this test, deleted after it.</summary>
+    protected string Root { get; } = Path.Combine(Path.GetTempPath(), "kobalen-e2e-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The errors and exceptions logged so far.</summary>
+    protected IReadOnlyList<string> Errors
+    {
+        get { lock (_log) return _log.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
+    }
+
+    private void Record(string text, string stackTrace, LogType type)
+    {
+        lock (_log) _log.Add((text, type));
+    }
+
+    public virtual void Dispose()
+    {
+        Debug.LogMessageReceived -= Record;
+        // The shell and its Lua side are process-wide; the next run starts them afresh.
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        PanelManager.Clear();
+        AppFacade.Reset();
+        GameManager.initialize = false;
+        // The package files may have switched file logging on into the temporary folder.
+        Kobalen.Client.Common.DebugLog.SetEnableState(false);
+        Kobalen.Client.Common.FileLogDebug.CloseAll();
+        Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+
+    protected static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+    }
+}
