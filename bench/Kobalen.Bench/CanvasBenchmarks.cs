@@ -2,12 +2,14 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Engine.Window;
 
 namespace Kobalen.Bench;
 
 /// <summary>
-/// One headless frame of a 1334 × 750 overlay canvas holding 2,000 images (some sliced, some tinted) and 500
-/// text labels, in time and bytes per frame. "Static" changes nothing: target 0 bytes per frame. "TextChanges"
+/// One frame of a 1334 × 750 overlay canvas holding 2,000 images (some sliced, some tinted) and 500 text labels,
+/// in time and bytes per frame, headless and drawn in the window (which needs a display: run the benchmark
+/// under xvfb-run; frames are not paced). "Static" changes nothing: target 0 bytes per frame. "TextChanges"
 /// gives 10 % of the labels (50) a new text every frame, from texts made in advance: only those labels fill
 /// their meshes again.
 /// </summary>
@@ -16,6 +18,12 @@ public class CanvasBenchmarks
 {
     private const int Images = 2000, Labels = 500, ChangedPerFrame = 50;
 
+    public enum Drawing { Headless, Window }
+
+    [Params(Drawing.Headless, Drawing.Window)]
+    public Drawing Backend { get; set; }
+
+    private IEngineBackend _backend = null!;
     private EngineLoop _loop = null!;
     private readonly List<Text> _labels = new();
     private string[] _texts = [];
@@ -24,7 +32,13 @@ public class CanvasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _loop = new EngineLoop(new HeadlessBackend());
+        _backend = Backend == Drawing.Window
+            ? new RaylibBackend(new WindowOptions
+            {
+                Title = "Kobalen canvas benchmark", Width = 1334, Height = 750, Resizable = false, Audio = false, DefaultFrameRate = 0,
+            })
+            : new HeadlessBackend();
+        _loop = new EngineLoop(_backend);
         var texture = new Texture2D(64, 64);
         var sprite = new Sprite(texture, new Rect(0f, 0f, 64f, 64f), new Vector2(0.5f, 0.5f), new Vector4(8f, 8f, 8f, 8f));
         var root = new GameObject("Canvas", typeof(RectTransform));
@@ -62,6 +76,9 @@ public class CanvasBenchmarks
         rt.sizeDelta = size;
         return go.AddComponent<T>();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => (_backend as IDisposable)?.Dispose();
 
     [Benchmark]
     public void Static() => _loop.Step();

@@ -2,7 +2,7 @@
 require "PreLoad"
 
 -- The line the first panel shows; it is made here, on the script side.
-FirstPanelText = "Kobalen: the Lua side is running"
+FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
 
 local started = false
 
@@ -15,6 +15,8 @@ FirstPanel = { panel = nil }
 
 function FirstPanel:OnOpened(panel)
     self.panel = panel
+    self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
+    self.line.text = FirstPanelText
     print(FirstPanelText)
 end
 

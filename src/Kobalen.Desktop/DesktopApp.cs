@@ -7,7 +7,9 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop client's main path: read the configuration, open the window (or the headless backend), show the
-/// launcher scene and run the engine loop until the window closes, a quit is asked for or the frames run out.
+/// launcher scene while <see cref="DesktopLaunch"/> starts the local servers, the shell and the Lua side, and run
+/// the engine loop until the window closes, a quit is asked for or the frames run out. Headless without a frame
+/// limit, the run ends once the first panel is open, since there is no window to close.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -31,15 +33,16 @@ public sealed class DesktopApp : IDisposable
         CommonComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
-        // The local login, game and file servers start here, before the first frame.
-        LauncherScene.Build();
+        var caption = LauncherScene.Build();
+        var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
+        launch.StartingCaption = caption;
+        launch.QuitWhenShown = _options.Headless && _options.Frames is null;
         if (_options.Frames is int frames)
         {
             var limit = new GameObject("Frame Limit").AddComponent<FrameLimit>();
             limit.frames = frames;
             if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
         }
-        // The Lua side starts here, taking over from the launcher scene.
         loop.Run();
         return Application.quitExitCode;
     }

@@ -14,10 +14,17 @@ namespace Kobalen.Desktop;
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
+    public const string ObjectName = "Desktop Launch";
+
     private LocalServers? _servers;
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
+
+    /// <summary>What the window shows while the shell starts; it goes once the first panel is open.</summary>
+    public GameObject? StartingCaption { get; set; }
+
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Start() => StartTask(Launch());
 
@@ -44,8 +51,9 @@ public sealed class DesktopLaunch : Behaviour
         DebugLog.LogFormat("[Desktop] the Lua side is running");
 
         while (!PanelManager.OpenPanels.ContainsKey(FirstPanel)) yield return null;
+        if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
-        DebugLog.LogFormat("[Desktop] first panel {0} open, showing \"{1}\"", FirstPanel, state["FirstPanelText"]);
+        DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
         if (QuitWhenShown) Application.Quit();
     }
 
@@ -53,7 +61,7 @@ public sealed class DesktopLaunch : Behaviour
     public const string FirstPanel = "UI_Start_Panel";
 
     /// <summary>Quit once the first panel is open (the headless run, which has no window to close).</summary>
-    public static bool QuitWhenShown { get; set; }
+    public bool QuitWhenShown { get; set; }
 
     protected override void OnDestroy() => _servers?.Dispose();
 

@@ -6,19 +6,50 @@ namespace Kobalen.Engine.Window;
 
 /// <summary>
 /// Draws canvas draw lists over the frame: quads with their texture (or the blank one) and vertex colours,
-/// glyphs from the font atlases, clips as scissor rectangles. Draw lists measure y up from the bottom, the
-/// window's 2-D drawing y down from the top. Main thread only.
+/// glyphs from the font atlases, clips as scissor rectangles; quads of the grey shader (<see cref="CanvasShaders.Gray"/>)
+/// in grey scale. Draw lists measure y up from the bottom, the window's 2-D drawing y down from the top. Main
+/// thread only.
 /// </summary>
-internal sealed class CanvasDrawer
+internal sealed class CanvasDrawer : IDisposable
 {
+    // Raylib's default vertex stage feeds these; the luminance weights are the usual video ones.
+    private const string GrayFragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(grey, grey, grey, c.a);
+        }
+        """;
+
     private readonly GpuTextures _textures;
     private readonly GlyphAtlases _glyphs;
+    private readonly Raylib_cs.Shader _gray;
     private int _screenHeight;
+    private bool _grayOn;
 
     public CanvasDrawer(GpuTextures textures, GlyphAtlases glyphs)
     {
         _textures = textures;
         _glyphs = glyphs;
+        _gray = Raylib.LoadShaderFromMemory(null, GrayFragmentCode);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_gray);
+
+    /// <summary>Switches the grey program on or off; the batch drawn so far is flushed with the program it was drawn for.</summary>
+    private void UseGray(bool on)
+    {
+        if (on == _grayOn) return;
+        _grayOn = on;
+        if (on) Raylib.BeginShaderMode(_gray);
+        else Raylib.EndShaderMode();
     }
 
     public void Draw(CanvasDrawList list, int screenHeight)
@@ -35,9 +66,11 @@ internal sealed class CanvasDrawer
                 switch (command.Kind)
                 {
                     case CanvasDrawKind.Quad:
+                        UseGray(command.ShaderName == CanvasShaders.Gray);
                         DrawQuad(list.GetCorners(command), command.Texture);
                         break;
                     case CanvasDrawKind.Glyph:
+                        UseGray(false);
                         DrawGlyph(list.GetCorners(command), command);
                         break;
                     case CanvasDrawKind.PushClip:
@@ -53,6 +86,7 @@ internal sealed class CanvasDrawer
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            UseGray(false);
             if (clipped) Rlgl.DisableScissorTest();
             Rlgl.SetTexture(0);
             Rlgl.EnableBackfaceCulling();

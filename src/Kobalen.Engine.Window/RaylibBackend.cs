@@ -123,6 +123,31 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         Raylib.EndDrawing();
     }
 
+    public unsafe bool ReadScreenPixels(int x, int y, int width, int height, Span<byte> rgba)
+    {
+        CheckThread();
+        int screenWidth = ScreenWidth, screenHeight = ScreenHeight;
+        ScreenArea.Check(x, y, width, height, screenWidth, screenHeight, rgba.Length);
+        if (!_drawing) return false;
+        Rlgl.DrawRenderBatchActive();
+        // The frame buffer may have more pixels than the screen on a scaled display; it is read at screen size.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width != screenWidth || image.Height != screenHeight) Raylib.ImageResize(ref image, screenWidth, screenHeight);
+            var pixels = new ReadOnlySpan<byte>(image.Data, screenWidth * screenHeight * 4);
+            int rowBytes = width * 4;
+            // The image's rows run top down; the area's top row is screen row y + height - 1 from the bottom.
+            for (int i = 0; i < height; i++)
+                pixels.Slice(((screenHeight - y - height + i) * screenWidth + x) * 4, rowBytes).CopyTo(rgba.Slice(i * rowBytes, rowBytes));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return true;
+    }
+
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
 
@@ -175,6 +200,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _disposed = true;
         _glyphs.Dispose();
         _textures.Dispose();
+        _canvas.Dispose();
         _scene.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();

@@ -29,6 +29,7 @@ public class ManifestResolutionTests
             public enum Mood { Calm, Angry }
             public delegate void OnHit(int damage);
             public delegate char Check(string text, int index, char added);
+            public delegate char CheckMore(string text, int index, char added, bool last);
         }
         """;
 
@@ -39,7 +40,7 @@ public class ManifestResolutionTests
         class Unit
           variables Hp
         class Hero : Unit
-          functions Move, TryFind, Say, Watch, static Count, New
+          functions Move, TryFind, Say, Watch, static Count, New, static Tally = Count
           variables Name
           readonly static Instance, Level, Id
           writeonly Enabled
@@ -53,6 +54,7 @@ public class ManifestResolutionTests
           functions Anything
         module Hero
           delegate OnHit = Game.OnHit
+          delegate Check = Game.Check
           delegate Soon = Game.Soon pending
         """;
 
@@ -87,7 +89,10 @@ public class ManifestResolutionTests
     [InlineData("namespace Game\nclass Hero\n  functions Move, Move", "KB0008", 2, "more than once")]
     [InlineData("namespace Game\nenum Mood\n  values Angry, Calm", "KB0009", 2, "(Calm, Angry)")]
     [InlineData("namespace Game\nclass Hero\n  delegate Bad = Game.Other", "KB0003", 2, "not a delegate")]
-    [InlineData("namespace Game\nclass Hero\n  delegate Check = Game.Check", "KB0006", 2, "at most 2 with a result")]
+    [InlineData("namespace Game\nclass Hero\n  delegate CheckMore = Game.CheckMore", "KB0006", 2, "at most 3 with a result")]
+    [InlineData("namespace Game\nclass Hero\n  functions Walk = Jump", "KB0002", 2, "'Jump'")]
+    [InlineData("namespace Game\nclass Hero\n  readonly Rank = Grade", "KB0002", 2, "'Grade'")]
+    [InlineData("namespace Game\nclass Hero\n  functions Walk = ", "KB0004", 2, "not a name")]
     [InlineData("namespace Game\nclass Hero pending", "KB0010", 1, "exists")]
     [InlineData("namespace Game\nclass Hero\n  functions 9lives", "KB0004", 2, "not a name")]
     [InlineData("namespace Game\n  functions Move", "KB0004", 1, "outside of an entry")]

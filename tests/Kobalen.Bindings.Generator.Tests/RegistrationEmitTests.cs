@@ -13,6 +13,8 @@ public class RegistrationEmitTests
                 public sealed class Config { public int Size; }
                 public Kobalen.Engine.Component? Find(System.Type type) => null;
                 public T? Find<T>() where T : class => null;
+                protected void Update() { }
+                public void CheckFinished() { }
             }
             public class Plain { }
         }
@@ -62,5 +64,17 @@ public class RegistrationEmitTests
 
         Assert.Empty(result.Diagnostics);
         Assert.Contains("LuaStack.CheckType(L, 2)", result.Sources["HeroWrap.g.cs"]);
+    }
+
+    [Fact]
+    public void An_alias_registers_the_native_member_under_the_script_name()
+    {
+        var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", "namespace Game\nclass Hero\n  functions Update = CheckFinished"));
+
+        Assert.Empty(result.Diagnostics);
+        var wrap = result.Sources["HeroWrap.g.cs"];
+        Assert.Contains("state.RegFunction(\"Update\"", wrap);
+        Assert.Contains(".CheckFinished()", wrap);
+        Assert.DoesNotContain("\"CheckFinished\"", wrap);
     }
 }

@@ -28,6 +28,24 @@ public class DelegateTests : IDisposable
     }
 
     [Fact]
+    public void ThreeArgumentsWithAResultArriveInOrderAfterSelf()
+    {
+        // An input filter: upper-cases the added character unless the text is full, where it refuses it (0).
+        var d = Make<Func<string, int, char, char>>("""
+            filter = { limit = 3 }
+            return System.Func_string_int_char_char(function(self, text, index, ch)
+                self.seen = text .. ':' .. index .. ':' .. ch
+                if #text >= self.limit then return 0 end
+                return string.byte(string.upper(string.char(ch)))
+            end, filter)
+            """);
+        Assert.Equal('Q', d("ab", 2, 'q'));
+        Assert.Equal("ab:2:113", _state.DoString("return filter.seen")[0]);
+        Assert.Equal('\0', d("abc", 3, 'x'));
+        Assert.Equal(0, _state.Lua.GetTop());
+    }
+
+    [Fact]
     public void NilFunctionGivesDelegatesThatDoNothingAndReturnDefault()
     {
         Make<Action<int>>("return System.Action_int(nil)")(1);

@@ -45,15 +45,20 @@ internal sealed class SourceSpot
 
 internal sealed class MemberSpec
 {
-    public MemberSpec(string name, MemberKind kind, bool isStatic, SourceSpot spot)
+    public MemberSpec(string name, string nativeName, MemberKind kind, bool isStatic, SourceSpot spot)
     {
         Name = name;
+        NativeName = nativeName;
         Kind = kind;
         IsStatic = isStatic;
         Spot = spot;
     }
 
+    /// <summary>The name scripts see.</summary>
     public string Name { get; }
+
+    /// <summary>The native member bound under <see cref="Name"/>: the same name unless the manifest gives an alias.</summary>
+    public string NativeName { get; }
     public MemberKind Kind { get; }
     public bool IsStatic { get; }
     public SourceSpot Spot { get; }

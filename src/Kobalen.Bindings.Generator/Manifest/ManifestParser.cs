@@ -10,7 +10,7 @@ namespace Kobalen.Bindings.Generator.Manifest;
 /// <code>
 /// namespace Kobalen.Client.Login                 default namespace of the native types below
 /// class LoginManager : Manager [= Native.Type] [pending]
-///   functions ShowLoginPanel, static GetInst, New
+///   functions ShowLoginPanel, static GetInst, New, Update = CheckFinished    Lua name = native name (an alias)
 ///   variables Account, Password
 ///   readonly Accid, static Instance
 ///   writeonly EnableCtrl
@@ -170,9 +170,12 @@ internal static class ManifestParser
         {
             var word = FirstWord(item, out var after);
             var isStatic = word == "static";
-            var name = CheckName(isStatic ? after.Trim() : item);
+            var named = isStatic ? after.Trim() : item;
+            var eq = named.IndexOf('=');
+            var name = CheckName(eq < 0 ? named : named.Substring(0, eq).Trim());
+            var native = eq < 0 ? name : CheckName(named.Substring(eq + 1).Trim());
             if (isStatic && entry.Kind == EntryKind.Library) throw new FormatException("members of a library are static already");
-            entry.Members.Add(new MemberSpec(name, kind, isStatic || entry.Kind == EntryKind.Library, spot));
+            entry.Members.Add(new MemberSpec(name, native, kind, isStatic || entry.Kind == EntryKind.Library, spot));
         }
     }
 

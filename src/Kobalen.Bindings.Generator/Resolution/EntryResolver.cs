@@ -167,7 +167,7 @@ internal static class EntryResolver
         }
         else
         {
-            methods = PublicMembers(type, member.Name).OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary);
+            methods = PublicMembers(type, member.NativeName).OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary);
         }
 
         var list = methods.ToList();
@@ -176,7 +176,7 @@ internal static class EntryResolver
         if (isNew && type.IsValueType && !list.Any(m => m.Parameters.Length == 0)) resolved.Overloads.Add(Overload.DefaultOf(type));
         if (list.Count == 0 && resolved.Overloads.Count == 0)
         {
-            report(BindingDiagnostics.Create(BindingDiagnostics.MemberNotFound, member.Spot, entry.LuaPath, member.Name, isNew ? " (no public constructor)" : " (no public method)"));
+            report(BindingDiagnostics.Create(BindingDiagnostics.MemberNotFound, member.Spot, entry.LuaPath, member.NativeName, isNew ? " (no public constructor)" : " (no public method)"));
             return null;
         }
 
@@ -211,10 +211,10 @@ internal static class EntryResolver
 
     private static ResolvedMember? ResolveVariable(BindingEntry entry, INamedTypeSymbol type, MemberSpec member, Action<Diagnostic> report)
     {
-        var symbol = PublicMembers(type, member.Name).FirstOrDefault(s => s is IFieldSymbol || s is IPropertySymbol p && !p.IsIndexer);
+        var symbol = PublicMembers(type, member.NativeName).FirstOrDefault(s => s is IFieldSymbol || s is IPropertySymbol p && !p.IsIndexer);
         if (symbol == null)
         {
-            report(BindingDiagnostics.Create(BindingDiagnostics.MemberNotFound, member.Spot, entry.LuaPath, member.Name, " (no public field or property)"));
+            report(BindingDiagnostics.Create(BindingDiagnostics.MemberNotFound, member.Spot, entry.LuaPath, member.NativeName, " (no public field or property)"));
             return null;
         }
 

@@ -35,7 +35,7 @@ internal static class SignatureChecks
 
     /// <summary>Parameters the run time's callback object passes to a script function (actions / functions with a result).</summary>
     private const int MaxActionParameters = 4;
-    private const int MaxFunctionParameters = 2;
+    private const int MaxFunctionParameters = 3;
 
     /// <summary>Why a Lua function cannot be made into a delegate of this type, or null when it can.</summary>
     public static string? WhyNotAdaptable(INamedTypeSymbol type)

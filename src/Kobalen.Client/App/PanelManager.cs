@@ -3,6 +3,7 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Engine.UI;
 using Kobalen.Lua;
 
 namespace Kobalen.Client.App;
@@ -38,8 +39,8 @@ public sealed class PanelManager : Behaviour
         return instance!;
     }
 
-    /// <summary>The camera that renders the UI (tagged "GuiCamera").</summary>
-    public static Camera? UICamera => GameObject.FindWithTag(UIManager.GuiCameraTag)?.GetComponent<Camera>();
+    /// <summary>The camera that renders the UI, from the UI root (built on first use).</summary>
+    public static Camera? UICamera => UIManager.GetInst()?.UICamera;
 
     /// <summary>The open panels by template path (dead entries included until they are next asked for).</summary>
     public static IReadOnlyDictionary<string, GameObject> OpenPanels => panelsByPath;
@@ -81,7 +82,9 @@ public sealed class PanelManager : Behaviour
 
     private static Transform? GetPanelParent()
     {
-        if (!panelParent) panelParent = GameObject.FindWithTag(UIManager.GUIRootTag)?.transform;
+        if (panelParent) return panelParent;
+        UIManager.GetInst();
+        panelParent = GameObject.FindWithTag(UIManager.GUIRootTag)?.transform;
         return panelParent;
     }
 
@@ -135,7 +138,13 @@ public sealed class PanelManager : Behaviour
 
     private static void InstantiatePanelForScript(GameObject? template, string path, LuaFunction? func, LuaTable? table)
     {
-        InstantiatePanel(template, path, panel => func?.Call(table, panel));
+        InstantiatePanel(template, path, panel =>
+        {
+            // A script's panel sorts on its own canvas and takes its own pointer hits.
+            panel.GetOrAddComponent<Canvas>().overrideSorting = true;
+            panel.GetOrAddComponent<GraphicRaycaster>();
+            func?.Call(table, panel);
+        });
     }
 
     /// <summary>The text after the last "/", without the bundle extension.</summary>

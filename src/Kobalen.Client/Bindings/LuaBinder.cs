@@ -157,7 +157,6 @@ public static class LuaBinder
             Kobalen_Engine_ComponentWrap.Register(state);
             Kobalen_Engine_RigidbodyWrap.Register(state);
             Kobalen_Engine_BehaviourWrap.Register(state);
-            Kobalen_Engine_MonoBehaviourWrap.Register(state);
             Kobalen_Engine_GameObjectWrap.Register(state);
             Kobalen_Engine_TrackedReferenceWrap.Register(state);
             Kobalen_Engine_ApplicationWrap.Register(state);

@@ -35,6 +35,31 @@ public sealed partial class UITools
         EnableUIEvent = !hide;
     }
 
+    /// <summary>Name of the file, in the application's data folder, that each screen capture replaces.</summary>
+    public const string ScreenShotFileName = "ScreenShot.png";
+
+    /// <summary>
+    /// The screen's pixels inside the rectangle (pixels from the bottom-left) as a new opaque texture, also written
+    /// as "ScreenShot.png" into the application's data folder. The screen holds the finished frame only at the end
+    /// of a frame: call it from a task that yielded <see cref="WaitForEndOfFrame"/>.
+    /// </summary>
+    public static Texture2D CaptureScreen(Rect rect)
+    {
+        var texture = new Texture2D(Math.Max(0, (int)rect.width), Math.Max(0, (int)rect.height), TextureFormat.RGB24, false);
+        texture.ReadPixels(rect, 0, 0);
+        texture.Apply();
+        var path = Path.Combine(Application.dataPath, ScreenShotFileName);
+        try
+        {
+            File.WriteAllBytes(path, texture.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("CaptureScreen: " + path + " could not be written: " + e.Message);
+        }
+        return texture;
+    }
+
     /// <summary>
     /// Shows a picture shipped in the package (a path below its raw-file folder) as the image's override and
     /// normal sprite; false when it cannot be loaded. Rooted paths and paths that climb out of the folder are

@@ -48,13 +48,7 @@ public sealed partial class UITools : Behaviour
     }
 
     /// <summary>The first component of the type on the object or its active descendants; none for an absent object.</summary>
-    public static Component? GetComponentInChildren(GameObject? obj, Type type)
-    {
-        if (obj is null) return null;
-        foreach (var component in obj.GetComponentsInChildren<Component>())
-            if (type.IsInstanceOfType(component)) return component;
-        return null;
-    }
+    public static Component? GetComponentInChildren(GameObject? obj, Type type) => obj ? obj!.GetComponentInChildren(type) : null;
 
     /// <summary>Sets an element's width, then its height, each keeping the current anchors.</summary>
     public static void SetRectSize(GameObject? obj, float width, float height)

@@ -14,7 +14,8 @@ public static class LauncherScene
     /// <summary>Colour of the cube's material.</summary>
     public static readonly Color CubeColour = new(0.95f, 0.55f, 0.15f, 1f);
 
-    public static void Build()
+    /// <summary>Builds the scene; returns the caption's object, which the launch removes once the shell shows its panel.</summary>
+    public static GameObject Build()
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -38,7 +39,9 @@ public static class LauncherScene
         cube.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         cube.AddComponent<Spin>();
 
-        new GameObject("Caption").AddComponent<LauncherLabel>().text = Caption;
+        var caption = new GameObject("Caption");
+        caption.AddComponent<LauncherLabel>().text = Caption;
+        return caption;
     }
 
     /// <summary>Turns the cube slowly about the vertical axis.</summary>

@@ -6,7 +6,8 @@ namespace Kobalen.Engine;
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
 /// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
-/// to inspect: the last frame's cameras with their renderers and its canvas draw lists.
+/// to inspect: the last frame's cameras with their renderers and its canvas draw lists. Read back, the screen
+/// is <see cref="ClearColor"/> all over.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
@@ -42,6 +43,9 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>Labels and buttons drawn by the last frame's overlay, with their text colours.</summary>
     public List<(Rect Position, string Text, Color Color)> OverlayItems { get; } = new();
 
+    /// <summary>The colour every pixel of the screen reads back as.</summary>
+    public Color32 ClearColor { get; set; } = new(0, 0, 0, 255);
+
     /// <summary>Frames rendered so far.</summary>
     public int RenderedFrames { get; private set; }
 
@@ -57,8 +61,11 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
 
     public InputState PollInput() => Input;
 
+    private bool _frameDrawn;
+
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
+        _frameDrawn = true;
         DrawnCanvases.Clear();
         DrawnCameras.Clear();
         renderStep?.Render(this);
@@ -68,7 +75,21 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         RenderedFrames++;
     }
 
-    public void EndFrame(int targetFrameRate) => Input.ClearTransient();
+    public void EndFrame(int targetFrameRate)
+    {
+        _frameDrawn = false;
+        Input.ClearTransient();
+    }
+
+    public bool ReadScreenPixels(int x, int y, int width, int height, Span<byte> rgba)
+    {
+        ScreenArea.Check(x, y, width, height, ScreenWidth, ScreenHeight, rgba.Length);
+        if (!_frameDrawn) return false;
+        var c = ClearColor;
+        for (int i = 0; i < width * height * 4; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+        return true;
+    }
 
     void IRenderBackend.DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
     {

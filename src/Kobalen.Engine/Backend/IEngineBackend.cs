@@ -30,6 +30,14 @@ public interface IEngineBackend
 
     /// <summary>Last thing of a frame: present it and wait as long as the target frame rate asks.</summary>
     void EndFrame(int targetFrameRate);
+
+    /// <summary>
+    /// Reads the pixels of the frame drawn so far inside the area (screen pixels from the bottom-left, inside the
+    /// screen) into <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom. The screen holds a finished
+    /// frame only from the end of <see cref="Render"/> until <see cref="EndFrame"/> (the end-of-frame tasks);
+    /// at any other time nothing is read and the result is false.
+    /// </summary>
+    bool ReadScreenPixels(int x, int y, int width, int height, Span<byte> rgba);
 }
 
 /// <summary>

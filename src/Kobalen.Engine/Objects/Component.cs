@@ -37,6 +37,11 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         gameObject.GetComponentInChildren<T>(includeInactive);
 
+    public Component? GetComponentInChildren(Type type) => gameObject.GetComponentInChildren(type);
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive) =>
+        gameObject.GetComponentInChildren(type, includeInactive);
+
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         gameObject.GetComponentsInChildren<T>(includeInactive);
 

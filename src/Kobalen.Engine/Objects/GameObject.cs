@@ -222,6 +222,21 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>As <see cref="GetComponentInChildren{T}"/>, for a type known at run time.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (IsDestroyed || (!includeInactive && !_activeInHierarchy)) return null;
+        var own = GetComponent(type);
+        if (own is not null) return own;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].gameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();

@@ -75,6 +75,9 @@ public static class Application
     /// <summary>Product name; the per-user folders are named after it in lower case.</summary>
     public static string productName { get; set; } = "TalPrj";
 
+    /// <summary>The package identifier the application is installed as; the remote package lists name builds by it.</summary>
+    public static string identifier { get; set; } = "com.kobalen.client";
+
     /// <summary>Version of the application, from the entry assembly unless the entry point sets it.</summary>
     public static string version { get; set; } = DefaultVersion();
 

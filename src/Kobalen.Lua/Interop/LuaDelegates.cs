@@ -133,6 +133,21 @@ public sealed class LuaCallback
         }
         finally { Function.EndCall(top); }
     }
+
+    public TR Invoke<T1, T2, T3, TR>(T1 a1, T2 a2, T3 a3)
+    {
+        if (Function == null) return default!;
+        int top = Begin(out var L);
+        try
+        {
+            LuaStack.Push(L, a1);
+            LuaStack.Push(L, a2);
+            LuaStack.Push(L, a3);
+            Finish(top, 1);
+            return LuaStack.Check<TR>(L, -1);
+        }
+        finally { Function.EndCall(top); }
+    }
 }
 
 /// <summary>

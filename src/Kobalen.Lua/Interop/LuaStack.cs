@@ -176,6 +176,7 @@ public static unsafe partial class LuaStack
         else if (typeof(T) == typeof(ushort)) Push(L, Unsafe.As<T, ushort>(ref value));
         else if (typeof(T) == typeof(byte)) Push(L, Unsafe.As<T, byte>(ref value));
         else if (typeof(T) == typeof(sbyte)) Push(L, Unsafe.As<T, sbyte>(ref value));
+        else if (typeof(T) == typeof(char)) Push(L, (int)Unsafe.As<T, char>(ref value));
         else if (typeof(T) == typeof(double)) Push(L, Unsafe.As<T, double>(ref value));
         else if (typeof(T) == typeof(float)) Push(L, Unsafe.As<T, float>(ref value));
         else if (typeof(T) == typeof(bool)) Push(L, Unsafe.As<T, bool>(ref value));
@@ -205,6 +206,7 @@ public static unsafe partial class LuaStack
             case ushort s: Push(L, s); break;
             case byte b: Push(L, b); break;
             case sbyte b: Push(L, b); break;
+            case char c: Push(L, (int)c); break;
             case double d: Push(L, d); break;
             case float f: Push(L, f); break;
             case decimal m: Push(L, (double)m); break;
@@ -456,6 +458,7 @@ public static unsafe partial class LuaStack
         if (typeof(T) == typeof(long)) { var v = CheckInt64(L, index); return Unsafe.As<long, T>(ref v); }
         if (typeof(T) == typeof(ulong)) { var v = CheckUInt64(L, index); return Unsafe.As<ulong, T>(ref v); }
         if (typeof(T) == typeof(uint)) { var v = CheckUInt32(L, index); return Unsafe.As<uint, T>(ref v); }
+        if (typeof(T) == typeof(char)) { var v = unchecked((char)CheckInt64(L, index)); return Unsafe.As<char, T>(ref v); }
         if (typeof(T) == typeof(double)) { var v = CheckDouble(L, index); return Unsafe.As<double, T>(ref v); }
         if (typeof(T) == typeof(float)) { var v = CheckSingle(L, index); return Unsafe.As<float, T>(ref v); }
         if (typeof(T) == typeof(bool)) { var v = lua_toboolean(L, index) != 0; return Unsafe.As<bool, T>(ref v); }

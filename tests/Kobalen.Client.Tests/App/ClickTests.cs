@@ -1,6 +1,9 @@
 using Kobalen.Client.App;
 using Kobalen.Client.Common;
+using System.Numerics;
 using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
 using Kobalen.Lua;
 
 namespace Kobalen.Client.Tests.App;
@@ -108,36 +111,108 @@ public sealed class ClickTests : IDisposable
         Assert.True(again.EnableDelay);
     }
 
+    private static GameObject Control<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    private static void Click(GameObject button) => button.GetComponent<Button>()!.onClick.Invoke();
+
     [Fact]
     public void Two_buttons_bound_through_the_behaviour_run_one_click_within_0_2_seconds()
     {
         var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
-        var ok = new GameObject("Ok");
-        var cancel = new GameObject("Cancel");
+        var ok = Control<Button>("Ok");
+        var cancel = Control<Button>("Cancel");
         var after = new List<GameObject>();
         panel.AfterTrigger = after.Add;
         panel.AddClick(ok, Recorder());
         panel.AddClick(cancel, Recorder());
-        panel.OnButtonClick(ok);
+        Click(ok);
         At(10.15);
-        panel.OnButtonClick(cancel);
+        Click(cancel);
         Assert.Equal(1, Calls);
         Assert.Equal([ok], after);
         At(10.30);
-        panel.OnButtonClick(cancel);
+        Click(cancel);
         Assert.Equal(["Ok", "Cancel"], after.Select(o => o.name));
+    }
+
+    [Fact]
+    public void A_script_bound_button_runs_when_the_mouse_clicks_it_on_a_canvas()
+    {
+        var system = new GameObject("EventSystem");
+        system.AddComponent<EventSystem>();
+        system.AddComponent<StandaloneInputModule>();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var panel = canvas.AddComponent<LuaBehaviour>();
+        var ok = new GameObject("Ok");
+        var rect = ok.AddComponent<RectTransform>();
+        rect.SetParent(canvas.transform, false);
+        rect.sizeDelta = new Vector2(200, 80);
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>();
+        Kobalen.Client.Bindings.LuaBinder.Bind(_lua);
+        _lua["panel"] = panel;
+        _lua["ok"] = ok;
+        _lua["click"] = Recorder();
+        _lua.DoString("panel:AddClick(ok, click)");
+        var centre = new Vector2(_backend.ScreenWidth / 2f, _backend.ScreenHeight / 2f);
+        _backend.SetMouse(centre, true);
+        At(10.5);
+        _backend.SetMouse(centre, false);
+        At(10.6);
+        Assert.Equal("Ok (GameObject)", _lua.DoString("return calls[1]")[0]);
+    }
+
+    [Fact]
+    public void Binding_a_button_replaces_every_listener_and_RemoveClick_leaves_none()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var ok = Control<Button>("Ok");
+        var others = 0;
+        var button = ok.GetComponent<Button>()!;
+        button.onClick.AddListener(() => others++);
+        panel.AddClick(ok, Recorder());
+        panel.AddClick(ok, Recorder());
+        Click(ok);
+        Assert.Equal(1, Calls);
+        Assert.Equal(0, others);
+        panel.RemoveClick(ok);
+        Assert.Equal(0, button.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void A_native_click_replaces_the_buttons_listeners_and_skips_objects_without_one()
+    {
+        var panel = new GameObject("Box").AddComponent<LuaBehaviour>();
+        var ok = Control<Button>("Ok");
+        var button = ok.GetComponent<Button>()!;
+        var clicked = new List<string>();
+        button.onClick.AddListener(() => clicked.Add("old"));
+        panel.AfterTrigger = go => clicked.Add("after " + go.name);
+        panel.AddClick(ok, go => clicked.Add(go.name));
+        panel.AddClick(new GameObject("Label"), go => clicked.Add(go.name));
+        Click(ok);
+        Click(ok);
+        Assert.Equal(["Ok", "after Ok", "Ok", "after Ok"], clicked);
     }
 
     [Fact]
     public void A_toggle_passes_its_state_last_and_the_table_first()
     {
         var panel = new GameObject("Bag").AddComponent<LuaBehaviour>();
-        var toggle = new GameObject("Sort");
+        var toggle = Control<Toggle>("Sort");
         var self = (LuaTable)_lua.DoString("return setmetatable({}, { __tostring = function() return 'self' end })")[0]!;
         panel.AddClick(toggle, Recorder(), self);
-        panel.OnToggleChanged(toggle, true);
+        toggle.GetComponent<Toggle>()!.isOn = true;
         At(10.1);
-        panel.OnToggleChanged(toggle, false);
+        toggle.GetComponent<Toggle>()!.isOn = false;
         Assert.Equal(1, Calls);
         var call = (string)_lua.DoString("return calls[1]")[0]!;
         Assert.StartsWith("self,", call);
@@ -148,18 +223,23 @@ public sealed class ClickTests : IDisposable
     public void ClearClick_leaves_no_listener_that_reaches_a_reused_holder()
     {
         var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
-        var old = new GameObject("Old");
-        panel.AddLongClick(old, 0.5f, null, Recorder(), null, null, true);
-        var trigger = old.GetComponent<LongPressEventTrigger>()!;
+        var old = Control<Button>("Old");
+        var held = new GameObject("Held");
+        panel.AddClick(old, Recorder());
+        panel.AddLongClick(held, 0.5f, null, Recorder(), null, null, true);
+        var trigger = held.GetComponent<LongPressEventTrigger>()!;
         panel.ClearClick();
         var other = new GameObject("Bag").AddComponent<LuaBehaviour>();
-        var fresh = new GameObject("Fresh");
+        var fresh = Control<Button>("Fresh");
+        var second = Control<Button>("Second");
         other.AddClick(fresh, Recorder());
+        other.AddClick(second, Recorder());
         At(11);
+        Click(old);
         trigger.OnPointerDown();
         trigger.OnPointerUp();
         Assert.Equal(0, Calls);
-        other.OnButtonClick(fresh);
+        Click(fresh);
         Assert.Equal(1, Calls);
     }
 
@@ -184,12 +264,16 @@ public sealed class ClickTests : IDisposable
     public void Binding_a_slider_twice_keeps_only_the_second_function()
     {
         var panel = new GameObject("Set").AddComponent<LuaBehaviour>();
-        var slider = new GameObject("Volume");
+        var slider = Control<Slider>("Volume");
         var first = Recorder();
         panel.AddValueChange(slider, first);
         panel.AddValueChange(slider, Recorder());
         Assert.False(first.IsValid);
-        panel.OnSliderChanged(slider, 0.5f);
+        slider.GetComponent<Slider>()!.value = 0.5f;
+        Assert.Equal(1, Calls);
+        Assert.Equal("Volume (GameObject),0.5", _lua.DoString("return calls[1]")[0]);
+        panel.RemoveValueChange(slider);
+        slider.GetComponent<Slider>()!.value = 0.75f;
         Assert.Equal(1, Calls);
     }
 }

@@ -17,7 +17,6 @@ public sealed class LuaHostTests : IDisposable
     public LuaHostTests()
     {
         var root = _bed.StartShell();
-        new GameObject(Kobalen.Client.UI.UIManager.GUIRootTag) { tag = Kobalen.Client.UI.UIManager.GUIRootTag };
         _manager = AppFacade.Instance.GetManager<GameManager>("GameManager")!;
         _lua = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!;
         Assert.Same(root, _lua.gameObject);
@@ -43,9 +42,13 @@ public sealed class LuaHostTests : IDisposable
         var panel = PanelManager.OpenPanels["UI_Start_Panel"];
         Assert.Equal("UI_Start_Panel", panel.name);
         Assert.NotNull(panel.GetComponent<LuaBehaviour>());
-        Assert.Equal(GameObject.FindWithTag(Kobalen.Client.UI.UIManager.GUIRootTag)!.transform, panel.transform.parent);
+        Assert.Same(Kobalen.Client.UI.UIManager.GUIRoot!.transform, panel.transform.parent);
         Assert.Same(panel, state["FirstPanel.panel"]);
-        Assert.Equal("Kobalen: the Lua side is running", state["FirstPanelText"]);
+        var line = panel.transform.Find("Box/Text_Line")!.GetComponent<Kobalen.Engine.UI.Text>()!;
+        Assert.Contains("the Lua side is running", line.text);
+        Assert.Equal(state["FirstPanelText"], line.text);
+        Assert.True(panel.GetComponent<Kobalen.Engine.UI.Canvas>()!.overrideSorting);
+        Assert.NotNull(panel.GetComponent<Kobalen.Engine.UI.GraphicRaycaster>());
         Assert.NotNull(_lua.GetComponent<LuaLooper>()!.State);
     }
 

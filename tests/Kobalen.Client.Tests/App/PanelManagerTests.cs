@@ -13,7 +13,6 @@ public sealed class PanelManagerTests : IDisposable
 
     public PanelManagerTests()
     {
-        new GameObject(UIManager.GUIRootTag) { tag = UIManager.GUIRootTag };
         _bed.Bundles.Preload();
     }
 
@@ -100,6 +99,41 @@ public sealed class PanelManagerTests : IDisposable
         Assert.False(PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
         _bed.Loop.Step();
         Assert.NotSame(panel, Open("UI_Start_Panel"));
+    }
+
+    [Fact]
+    public void Panels_go_under_the_root_that_the_UI_manager_builds()
+    {
+        Assert.Null(GameObject.Find(UIManager.UICanvasName));
+        var panel = Open("UI_Start_Panel");
+        Assert.Same(UIManager.GUIRoot!.transform, panel.transform.parent);
+        Assert.Same(UIManager.CurrentUICamera, PanelManager.UICamera);
+        Assert.Equal(Vector3.One, panel.transform.localScale);
+        Assert.Null(panel.GetComponent<Kobalen.Engine.UI.Canvas>());
+        Assert.DoesNotContain(_bed.Logs.Errors, e => e.Contains("Parent = null"));
+    }
+
+    [Fact]
+    public void A_scripts_panel_gets_its_own_sorted_canvas_and_raycaster_before_the_script_sees_it()
+    {
+        using var lua = new Kobalen.Lua.LuaState();
+        Kobalen.Client.Bindings.LuaBinder.Bind(lua);
+        var results = lua.DoString("""
+            seen = {}
+            local t = { name = 'first' }
+            return function(self, panel)
+                local canvas = panel:GetComponent(Kobalen.Engine.Canvas)
+                seen.self = self.name
+                seen.sorted = canvas ~= nil and canvas.overrideSorting
+                seen.raycaster = panel:GetComponent('GraphicRaycaster') ~= nil
+                seen.behaviour = panel:GetComponent(AppShell.LuaBehaviour) ~= nil
+            end, t
+            """);
+        PanelManager.CreatePanel("UI_Start_Panel", (Kobalen.Lua.LuaFunction)results[0]!, (Kobalen.Lua.LuaTable)results[1]!);
+        _bed.Bundles.RunUntil(() => PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
+        Assert.True(!_bed.Logs.Errors.Any(), string.Join("\n", _bed.Logs.Errors));
+        Assert.Equal(new object?[] { "first", true, true, true }, lua.DoString("return seen.self, seen.sorted, seen.raycaster, seen.behaviour"));
+        PanelManager.Clear();
     }
 
     [Fact]

@@ -284,10 +284,24 @@ public class EngineUITests : IDisposable
         Assert.IsAssignableFrom<Delegate>(_lua.Value(chunk));
     }
 
-    [Fact]
-    public void The_validation_callback_constructor_is_not_offered()
+    [Theory]
+    [InlineData("UI.InputField.OnValidateInput(Digits)")]
+    [InlineData("Digits")]
+    public void A_script_validation_callback_filters_the_text(string callback)
     {
-        Assert.Equal(true, _lua.Value("rawget(UI.InputField, 'OnValidateInput') == nil"));
-        Assert.Contains("delegate Kobalen.Engine.UI.InputField.OnValidateInput", Kobalen.Client.Bindings.LuaBindingCatalog.NotBuilt);
+        _lua.Run($$"""
+            function Digits(text, index, ch)
+                if ch < 48 or ch > 57 or #text >= 4 then return 0 end
+                return ch
+            end
+            fieldGo = Rect("Code", canvasRect, 0, -100, 200, 30)
+            fieldGo:AddComponent(UI.Image)
+            field = fieldGo:AddComponent(UI.InputField)
+            field.onValidateInput = {{callback}}
+            field.text = "a1b2-3 456"
+            """);
+
+        Assert.Equal("1234", _lua.Value("field.text"));
+        Assert.IsType<InputField.OnValidateInput>(_lua.Value("field.onValidateInput"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Kobalen.Client.Common;
+using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.Common;
 
@@ -180,15 +181,25 @@ public class PackageAndProductConfigTests
         """;
 
     [Theory]
-    [InlineData("57", "http://coded/")]
-    [InlineData("58", "http://bare/")]
-    public void Versioned_package_name_is_preferred(string versionCode, string url)
+    [InlineData("com.kobalen.game", "1.0.0.57", "http://coded/")]
+    [InlineData("com.kobalen.game", "1.0.0.58", "http://bare/")]
+    [InlineData("com.unknown", "1.0.0.57", null)]
+    public void The_running_packages_versioned_name_is_preferred(string identifier, string version, string? url)
     {
-        var config = new EnhancedPackageConfig();
-        Assert.True(config.Load(Encoding.UTF8.GetBytes(Packages)));
-        Assert.Equal(2, config.Groups.Count);
-        Assert.Equal(url, config.FindProductPackage("com.kobalen.game", versionCode)!.productUrl);
-        Assert.Null(config.FindProductPackage("com.unknown", versionCode));
+        var (oldIdentifier, oldVersion) = (Application.identifier, Application.version);
+        try
+        {
+            Application.identifier = identifier;
+            Application.version = version;
+            var config = new EnhancedPackageConfig();
+            Assert.True(config.Load(Encoding.UTF8.GetBytes(Packages)));
+            Assert.Equal(2, config.Groups.Count);
+            Assert.Equal(url, config.FindProductPackage()?.productUrl);
+        }
+        finally
+        {
+            (Application.identifier, Application.version) = (oldIdentifier, oldVersion);
+        }
     }
 
     [Theory]

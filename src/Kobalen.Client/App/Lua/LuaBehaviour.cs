@@ -1,6 +1,7 @@
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Engine;
+using Kobalen.Engine.UI;
 using Kobalen.Lua;
 
 namespace Kobalen.Client.App;
@@ -9,11 +10,10 @@ using ClientConfig = Kobalen.Client.Common.Client;
 
 /// <summary>
 /// Ties an object (above all a panel) to the script table named after it: forwards its life events to the table
-/// and binds script functions to its controls behind the click throttle, with a click sound and an after-trigger
-/// callback. The controls report to <see cref="OnButtonClick"/>, <see cref="OnToggleChanged"/> and
-/// <see cref="OnSliderChanged"/>; long presses come from the object's <see cref="LongPressEventTrigger"/>.
-/// A binding released by <see cref="ClearClick"/> or <see cref="RemoveClick"/> never runs again, even when its
-/// pooled holder is bound elsewhere.
+/// and binds script functions to the events of its buttons, toggles and sliders behind the click throttle, with a
+/// click sound and an after-trigger callback; long presses come from the object's <see cref="LongPressEventTrigger"/>.
+/// Listeners look their binding up when they fire, so one released by <see cref="ClearClick"/> never runs again,
+/// even when its pooled holder is bound elsewhere.
 /// </summary>
 public sealed class LuaBehaviour : View
 {
@@ -26,7 +26,6 @@ public sealed class LuaBehaviour : View
     private readonly Dictionary<GameObject, LuaFunction> downClicks = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, LuaFunction> valueChanges = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, ClickForm> forms = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, Action<GameObject>> nativeClicks = new(ReferenceEqualityComparer.Instance);
     private string? tableName;
 
     /// <summary>Called with the object after every handled event.</summary>
@@ -77,11 +76,21 @@ public sealed class LuaBehaviour : View
     public void AddClick(GameObject go, LuaFunction luafunc, LuaTable self, LuaTable data, bool throttled) =>
         BindClick(go, luafunc, new(true, self, true, data), throttled);
 
-    /// <summary>A native click: no throttle; the object's sound (or 201) plays after the callback.</summary>
+    /// <summary>
+    /// A native click on the object's button (replacing every listener of its click): no throttle; the object's
+    /// sound (or 201) plays after the callback. Objects without a button are left alone.
+    /// </summary>
     public void AddClick(GameObject? go, Action<GameObject>? action)
     {
-        if (go is null || action is null) return;
-        nativeClicks[go] = action;
+        if (go is null || action is null || go.GetComponent<Button>() is not { } button) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() =>
+        {
+            action(go);
+            if (AppFacade.Instance.GetManager<AudioManager>("AudioMgr") is { } audio && audio)
+                audio.Play(SoundType.SE, go.GetComponent<SoundID>()?.soundID ?? DefaultClickSound);
+            AfterTrigger?.Invoke(go);
+        });
     }
 
     private void BindClick(GameObject? go, LuaFunction? func, ClickForm form, bool throttled)
@@ -93,27 +102,19 @@ public sealed class LuaBehaviour : View
         holder.EnableDelay = throttled;
         buttons[go] = holder;
         forms[go] = form;
+        if (go.GetComponent<Button>() is { } button) button.onClick.AddListener(() => OnButtonClick(go));
+        else if (go.GetComponent<Toggle>() is { } toggle) toggle.onValueChanged.AddListener(isOn => OnToggleChanged(go, isOn));
     }
 
-    /// <summary>The object's button was clicked.</summary>
-    public void OnButtonClick(GameObject go)
+    private void OnButtonClick(GameObject go)
     {
-        if (nativeClicks.TryGetValue(go, out var native))
-        {
-            native(go);
-            if (AppFacade.Instance.GetManager<AudioManager>("AudioMgr") is { } audio && audio)
-                audio.Play(SoundType.SE, go.GetComponent<SoundID>()?.soundID ?? DefaultClickSound);
-            AfterTrigger?.Invoke(go);
-            return;
-        }
         if (!buttons.TryGetValue(go, out var holder) || !holder.CanInvoke()) return;
         PlayClickSound(go);
         holder.Invoke(Arguments(go, null));
         AfterTrigger?.Invoke(go);
     }
 
-    /// <summary>The object's toggle changed to <paramref name="isOn"/>.</summary>
-    public void OnToggleChanged(GameObject go, bool isOn)
+    private void OnToggleChanged(GameObject go, bool isOn)
     {
         if (!buttons.TryGetValue(go, out var holder)) return;
         if (!holder.InvokeToggle(Arguments(go, isOn))) return;
@@ -207,10 +208,10 @@ public sealed class LuaBehaviour : View
         if (go is null || func is null) return;
         RemoveValueChange(go);
         valueChanges[go] = func;
+        go.GetComponent<Slider>()?.onValueChanged.AddListener(value => OnSliderChanged(go, value));
     }
 
-    /// <summary>The object's slider moved to <paramref name="value"/>.</summary>
-    public void OnSliderChanged(GameObject go, float value)
+    private void OnSliderChanged(GameObject go, float value)
     {
         if (!valueChanges.TryGetValue(go, out var func)) return;
         PlayClickSound(go);
@@ -224,7 +225,8 @@ public sealed class LuaBehaviour : View
     public void RemoveClick(GameObject? go)
     {
         if (go is null) return;
-        nativeClicks.Remove(go);
+        if (go.GetComponent<Button>() is { } button) button.onClick.RemoveAllListeners();
+        else go.GetComponent<Toggle>()?.onValueChanged.RemoveAllListeners();
         forms.Remove(go);
         go.GetComponent<LongPressEventTrigger>()?.RemoveAllListeners();
         Release(longClicks, go);
@@ -235,7 +237,9 @@ public sealed class LuaBehaviour : View
 
     public void RemoveValueChange(GameObject? go)
     {
-        if (go is not null) Release(valueChanges, go);
+        if (go is null) return;
+        go.GetComponent<Slider>()?.onValueChanged.RemoveAllListeners();
+        Release(valueChanges, go);
     }
 
     /// <summary>Releases every bound function and throttle holder of the component.</summary>

@@ -25,11 +25,15 @@ public class EnhancedPackageConfig : JsonConfigBase
 
     public bool Load(byte[] bytes) => Load<List<object?>>(bytes);
 
+    /// <summary>The group of the running package (<see cref="Kobalen.Engine.Application.identifier"/> at this build's version code).</summary>
+    public ProductUrlGroup? FindProductPackage() =>
+        FindProductPackage(Kobalen.Engine.Application.identifier, Kobalen.Client.App.Util.GetVersionCodeOrBuildNumber());
+
     /// <summary>
     /// The group for this package: one listing "package@versionCode" wins over one listing the bare name,
     /// wherever they stand; otherwise the first in file order; none when no group lists it.
     /// </summary>
-    public ProductUrlGroup? FindProductPackage(string packageName, string versionCode)
+    private ProductUrlGroup? FindProductPackage(string packageName, string versionCode)
     {
         foreach (var candidate in new[] { packageName + "@" + versionCode, packageName })
         {

@@ -24,12 +24,13 @@ public enum CanvasDrawKind : byte
 /// </summary>
 public readonly struct CanvasDrawCommand
 {
-    internal CanvasDrawCommand(CanvasDrawKind kind, int vertexStart, Texture? texture, UIFont? font, int face,
-        int codePoint, float pixelSize, FontStyle style, Rect clip, bool clipped)
+    internal CanvasDrawCommand(CanvasDrawKind kind, int vertexStart, Texture? texture, string? shaderName, UIFont? font,
+        int face, int codePoint, float pixelSize, FontStyle style, Rect clip, bool clipped)
     {
         Kind = kind;
         VertexStart = vertexStart;
         Texture = texture;
+        ShaderName = shaderName;
         Font = font;
         Face = face;
         CodePoint = codePoint;
@@ -46,6 +47,12 @@ public readonly struct CanvasDrawCommand
 
     /// <summary>A quad's texture, sampled with the vertices' uv0 and tinted by their colours; null for a solid quad.</summary>
     public Texture? Texture { get; }
+
+    /// <summary>
+    /// The shader of a quad's material (<see cref="Shader.name"/>), null for the plain textured drawing. A backend
+    /// draws the names of <see cref="CanvasShaders"/> as they say and any other name plainly.
+    /// </summary>
+    public string? ShaderName { get; }
 
     /// <summary>A glyph's font.</summary>
     public UIFont? Font { get; }
@@ -109,16 +116,20 @@ public sealed class CanvasDrawList
         _clipDepth = 0;
     }
 
-    /// <summary>A solid (texture null) or textured quad; corners top-left, top-right, bottom-right, bottom-left.</summary>
-    public void AddQuad(in UIVertex topLeft, in UIVertex topRight, in UIVertex bottomRight, in UIVertex bottomLeft, Texture? texture)
+    /// <summary>
+    /// A solid (texture null) or textured quad; corners top-left, top-right, bottom-right, bottom-left; drawn with
+    /// the shader of that name (null: plainly).
+    /// </summary>
+    public void AddQuad(in UIVertex topLeft, in UIVertex topRight, in UIVertex bottomRight, in UIVertex bottomLeft, Texture? texture,
+        string? shaderName = null)
     {
         int start = AddCorners(topLeft, topRight, bottomRight, bottomLeft);
-        Add(new CanvasDrawCommand(CanvasDrawKind.Quad, start, texture, null, 0, 0, 0f, FontStyle.Normal, default, false));
+        Add(new CanvasDrawCommand(CanvasDrawKind.Quad, start, texture, shaderName, null, 0, 0, 0f, FontStyle.Normal, default, false));
     }
 
     /// <summary>A quad from four consecutive vertices (as a mesh or the text generator emits them).</summary>
-    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture? texture) =>
-        AddQuad(corners[0], corners[1], corners[2], corners[3], texture);
+    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture? texture, string? shaderName = null) =>
+        AddQuad(corners[0], corners[1], corners[2], corners[3], texture, shaderName);
 
     /// <summary>
     /// A glyph filling the quad of four consecutive vertices (the glyph's box, slanted when italic), coloured by
@@ -128,7 +139,7 @@ public sealed class CanvasDrawList
     {
         ArgumentNullException.ThrowIfNull(font);
         int start = AddCorners(corners[0], corners[1], corners[2], corners[3]);
-        Add(new CanvasDrawCommand(CanvasDrawKind.Glyph, start, null, font, font.FaceOf(codePoint), codePoint, pixelSize,
+        Add(new CanvasDrawCommand(CanvasDrawKind.Glyph, start, null, null, font, font.FaceOf(codePoint), codePoint, pixelSize,
             style, default, false));
     }
 
@@ -138,7 +149,7 @@ public sealed class CanvasDrawList
         var clip = _clipDepth == 0 ? screenRect : Intersect(_clipStack[_clipDepth - 1], screenRect);
         if (_clipDepth == _clipStack.Length) Array.Resize(ref _clipStack, _clipStack.Length * 2);
         _clipStack[_clipDepth++] = clip;
-        Add(new CanvasDrawCommand(CanvasDrawKind.PushClip, -1, null, null, 0, 0, 0f, FontStyle.Normal, clip, true));
+        Add(new CanvasDrawCommand(CanvasDrawKind.PushClip, -1, null, null, null, 0, 0, 0f, FontStyle.Normal, clip, true));
     }
 
     /// <summary>Ends the innermost clip. A pop without a push is ignored.</summary>
@@ -148,7 +159,7 @@ public sealed class CanvasDrawList
         _clipDepth--;
         bool clipped = _clipDepth > 0;
         var clip = clipped ? _clipStack[_clipDepth - 1] : default;
-        Add(new CanvasDrawCommand(CanvasDrawKind.PopClip, -1, null, null, 0, 0, 0f, FontStyle.Normal, clip, clipped));
+        Add(new CanvasDrawCommand(CanvasDrawKind.PopClip, -1, null, null, null, 0, 0, 0f, FontStyle.Normal, clip, clipped));
     }
 
     private static Rect Intersect(Rect a, Rect b)

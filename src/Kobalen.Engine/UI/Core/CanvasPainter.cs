@@ -5,8 +5,8 @@ namespace Kobalen.Engine.UI;
 /// <summary>
 /// Turns a canvas's walk into its draw list: each graphic's quads moved to screen pixels and tinted by its fade
 /// and canvas-group alpha. Text quads that carry a glyph become glyph entries; other text quads are skipped,
-/// except pictures that a text mesh maps into its material's texture through uv1. Graphics entirely outside
-/// their clip are left out.
+/// except pictures that a text mesh maps into its material's texture through uv1. The quads of other graphics
+/// carry their material's shader name. Graphics entirely outside their clip are left out.
 /// </summary>
 internal static class CanvasPainter
 {
@@ -46,6 +46,7 @@ internal static class CanvasPainter
         var text = graphic as Text;
         var font = text?.font;
         var texture = graphic.mainTexture;
+        var shaderName = text is null ? graphic.materialForRendering?.shader?.name : null;
         var m = entry.ToDrawSpace;
         float ppu = graphic.pixelsPerUnit;
 
@@ -86,7 +87,7 @@ internal static class CanvasPainter
             }
             else
             {
-                list.AddQuad(corners, texture);
+                list.AddQuad(corners, texture, shaderName);
             }
         }
     }

@@ -25,6 +25,22 @@ public sealed class CanvasDrawingTests : UITest
     }
 
     [Fact]
+    public void A_quad_carries_the_shader_of_its_material_until_the_material_is_cleared()
+    {
+        var grey = Add<Image>("grey", Vector2.Zero, new Vector2(40f, 20f));
+        var plain = Add<Image>("plain", new Vector2(100f, 0f), new Vector2(40f, 20f));
+        grey.material = new Material(Shader.Find(CanvasShaders.Gray));
+        Loop.Step();
+
+        var commands = Backend.DrawnCanvases.Single().Commands.ToArray();
+        Assert.Equal([CanvasShaders.Gray, null], commands.Select(c => c.ShaderName));
+
+        grey.material = null;
+        Loop.Step();
+        Assert.All(Backend.DrawnCanvases.Single().Commands.ToArray(), c => Assert.Null(c.ShaderName));
+    }
+
+    [Fact]
     public void A_text_is_drawn_as_glyphs_of_its_visible_characters()
     {
         var text = Add<Text>("label", Vector2.Zero, new Vector2(300f, 60f));

@@ -1,0 +1,49 @@
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests.Bindings;
+
+/// <summary>The UI framework's classes as scripts reach them: aliases, static and instance forms of one name.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class UIClassBindingTests : IDisposable
+{
+    private readonly EngineLoop _loop = new(new HeadlessBackend());
+    private readonly LuaTestState _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void The_script_facing_Update_of_the_message_strip_runs_its_finish_check()
+    {
+        var strip = new GameObject("Strip");
+        var info = strip.AddComponent<UI_MessageInfo_Update>();
+        info.m_ani = strip.AddComponent<Animation>();
+        info.m_CompleteType = CompleteEventTypeEnum.Hide;
+
+        _lua.Run("Kobalen.Engine.GameObject.Find('Strip'):GetComponent(UI_MessageInfo_Update):Update()");
+
+        Assert.False(strip.activeSelf);
+    }
+
+    [Fact]
+    public void GetComponentInChildren_is_static_on_the_class_and_an_instance_call_on_a_tools_component()
+    {
+        var root = new GameObject("Tools");
+        root.AddComponent<UITools>();
+        var child = new GameObject("Eye");
+        child.transform.SetParent(root.transform, false);
+        var camera = child.AddComponent<Camera>();
+
+        _lua.Run("""
+            E = Kobalen.Engine
+            go = E.GameObject.Find('Tools')
+            tools = go:GetComponent(UITools)
+            """);
+
+        Assert.Same(camera, _lua.Value("UITools.GetComponentInChildren(go, E.Camera)"));
+        Assert.Same(camera, _lua.Value("tools:GetComponentInChildren(E.Camera)"));
+        child.SetActive(false);
+        Assert.Null(_lua.Value("tools:GetComponentInChildren(E.Camera)"));
+        Assert.Same(camera, _lua.Value("tools:GetComponentInChildren(E.Camera, true)"));
+    }
+}
