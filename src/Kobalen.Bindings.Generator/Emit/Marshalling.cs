@@ -10,6 +10,9 @@ internal static class Marshalling
 
     public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
 
+    /// <summary>The type of a local holding an argument: as declared inside, so that collections of nullable elements match.</summary>
+    public static string LocalName(ITypeSymbol type) => ArgumentName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+
     /// <summary>A type argument as declared, nullable annotation included, so that the run time's collections match it.</summary>
     private static string ArgumentName(ITypeSymbol type) =>
         type.ToDisplayString(Full.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));

@@ -245,9 +245,9 @@ internal sealed class WrapEmitter
             if (i == overload.Arity - 1 && IsVariadic(overload))
                 f.AppendLine($"{indent}var {local} = {Stack}.CheckParams(L, {i + offset});");
             else if (p.RefKind == RefKind.Out)
-                f.AppendLine($"{indent}{Marshalling.Name(p.Type)} {local} = default!;");
+                f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = default!;");
             else
-                f.AppendLine($"{indent}{Marshalling.Name(p.Type)} {local} = {Marshalling.Read(p.Type, (i + offset).ToString())};");
+                f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = {Marshalling.Read(p.Type, (i + offset).ToString())};");
 
             switch (p.RefKind)
             {
