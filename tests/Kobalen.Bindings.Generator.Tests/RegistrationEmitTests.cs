@@ -13,6 +13,7 @@ public class RegistrationEmitTests
                 public sealed class Config { public int Size; }
                 public Kobalen.Engine.Component? Find(System.Type type) => null;
                 public T? Find<T>() where T : class => null;
+                public object? Load(string name, System.Type? type) => null;
                 protected void Update() { }
                 public void CheckFinished() { }
             }
@@ -58,12 +59,23 @@ public class RegistrationEmitTests
     }
 
     [Fact]
-    public void A_name_with_generic_overloads_binds_its_others_and_reads_a_type_argument()
+    public void A_name_with_generic_overloads_binds_its_others_and_reads_a_type_argument_that_must_be_given()
     {
         var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", "namespace Game\nclass Hero\n  functions Find"));
 
         Assert.Empty(result.Diagnostics);
-        Assert.Contains("LuaStack.CheckType(L, 2)", result.Sources["HeroWrap.g.cs"]);
+        Assert.Contains("LuaStack.CheckClass(L, 2)", result.Sources["HeroWrap.g.cs"]);
+    }
+
+    [Fact]
+    public void A_type_parameter_declared_nullable_reads_nil_as_no_type()
+    {
+        var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", "namespace Game\nclass Hero\n  functions Load"));
+
+        Assert.Empty(result.Diagnostics);
+        var wrap = result.Sources["HeroWrap.g.cs"];
+        Assert.Contains("LuaStack.CheckType(L, 3)", wrap);
+        Assert.DoesNotContain("CheckClass", wrap);
     }
 
     [Fact]

@@ -27,6 +27,9 @@ internal static class Marshalling
 
     private static bool IsSystemType(ITypeSymbol type) => type.Name == "Type" && type.ContainingNamespace?.ToDisplayString() == "System";
 
+    /// <summary>A parameter declared nullable (or without annotations) accepts nil; a plain <c>Type</c> needs a class.</summary>
+    private static bool IsOptional(ITypeSymbol type) => type.NullableAnnotation != NullableAnnotation.NotAnnotated;
+
     private static bool IsLuaRef(ITypeSymbol type, string name) =>
         type.Name == name && type.ContainingNamespace?.ToDisplayString() == "Kobalen.Lua";
 
@@ -103,7 +106,8 @@ internal static class Marshalling
                 _ => $"global::Kobalen.Lua.LuaStack.CheckList<{elements}>(L, {index})!",
             };
         if (Vector(type) is string vector) return $"global::Kobalen.Lua.LuaStack.Check{vector}(L, {index})";
-        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.CheckType(L, {index})!";
+        if (IsSystemType(type))
+            return IsOptional(type) ? $"global::Kobalen.Lua.LuaStack.CheckType(L, {index})!" : $"global::Kobalen.Lua.LuaStack.CheckClass(L, {index})";
         if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.CheckFunction(L, {index})!";
         if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.CheckTable(L, {index})!";
         if (IsLuaRef(type, "LuaByteBuffer")) return $"global::Kobalen.Lua.LuaStack.CheckByteBuffer(L, {index})";
@@ -133,7 +137,8 @@ internal static class Marshalling
                 ? $"global::Kobalen.Lua.LuaStack.IsSequence<{members}>(L, {index})"
                 : $"global::Kobalen.Lua.LuaStack.IsMap<{members}>(L, {index})";
         if (Vector(type) != null) return $"global::Kobalen.Lua.LuaStack.IsVector(L, {index})";
-        if (IsSystemType(type)) return $"global::Kobalen.Lua.LuaStack.IsType(L, {index})";
+        if (IsSystemType(type))
+            return IsOptional(type) ? $"global::Kobalen.Lua.LuaStack.IsType(L, {index})" : $"global::Kobalen.Lua.LuaStack.IsClass(L, {index})";
         if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.IsFunction(L, {index})";
         if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.IsTable(L, {index})";
         if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.IsEnum<{Name(type)}>(L, {index})";

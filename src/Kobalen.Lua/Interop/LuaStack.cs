@@ -451,6 +451,9 @@ public static unsafe partial class LuaStack
         throw BadArgument(L, index, "class");
     }
 
+    /// <summary>A type argument that must be given: as <see cref="CheckType"/>, but nil is a type error.</summary>
+    public static Type CheckClass(IntPtr L, int index) => CheckType(L, index) ?? throw BadArgument(L, index, "class");
+
     /// <summary>Reads a value of a type known at compile time (used for delegate results and generic code).</summary>
     public static T Check<T>(IntPtr L, int index)
     {
@@ -558,6 +561,9 @@ public static unsafe partial class LuaStack
         return t <= 0 || t == (int)LuaValueKind.Table || t == (int)LuaValueKind.String
             || (t == (int)LuaValueKind.UserData && ToObject(L, index) is Type);
     }
+
+    /// <summary>True for what <see cref="CheckClass"/> may accept: as <see cref="IsType"/> without nil.</summary>
+    public static bool IsClass(IntPtr L, int index) => !IsNil(L, index) && IsType(L, index);
 
     public static bool IsEnum<T>(IntPtr L, int index) where T : struct, Enum =>
         LuaEnums.TryRead(L, index, typeof(T), out _);

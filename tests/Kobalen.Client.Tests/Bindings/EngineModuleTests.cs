@@ -56,6 +56,9 @@ public class EngineModuleTests : IDisposable
     [InlineData("go:GetComponent(5)", "class")]
     [InlineData("go:GetComponent('NoSuchThing')", "NoSuchThing")]
     [InlineData("go:GetComponent({})", "class")]
+    [InlineData("go:GetComponent(nil)", "bad argument #2 (class expected, got nil)")]
+    [InlineData("go.transform:GetComponent(nil)", "bad argument #2 (class expected, got nil)")]
+    [InlineData("go:AddComponent(nil)", "bad argument #2 (class expected, got nil)")]
     public void A_type_argument_of_another_kind_is_a_Lua_error(string chunk, string expected)
     {
         _lua.Run("go = E.GameObject.New('x')");

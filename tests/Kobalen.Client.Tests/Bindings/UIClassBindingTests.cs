@@ -46,4 +46,15 @@ public sealed class UIClassBindingTests : IDisposable
         Assert.Null(_lua.Value("tools:GetComponentInChildren(E.Camera)"));
         Assert.Same(camera, _lua.Value("tools:GetComponentInChildren(E.Camera, true)"));
     }
+
+    [Theory]
+    [InlineData("tools:GetComponentInChildren(nil)")]
+    [InlineData("UITools.GetComponentInChildren(go, nil)")]
+    public void A_nil_type_matches_no_form_of_an_overloaded_name(string call)
+    {
+        new GameObject("Tools").AddComponent<UITools>();
+        _lua.Run("go = Kobalen.Engine.GameObject.Find('Tools') tools = go:GetComponent(UITools)");
+
+        Assert.EndsWith("invalid arguments to method: UITools.GetComponentInChildren", _lua.Error("return " + call));
+    }
 }
