@@ -10,6 +10,13 @@ internal static class Marshalling
 
     public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
 
+    /// <summary>The type of a local holding an argument: as declared inside, so that collections of nullable elements match.</summary>
+    public static string LocalName(ITypeSymbol type) => ArgumentName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+
+    /// <summary>A type argument as declared, nullable annotation included, so that the run time's collections match it.</summary>
+    private static string ArgumentName(ITypeSymbol type) =>
+        type.ToDisplayString(Full.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
+
     /// <summary>Vectors, quaternions, colours and rectangles travel as tables; the name picks the reader.</summary>
     private static string? Vector(ITypeSymbol type) => type.ContainingNamespace?.ToDisplayString() switch
     {
@@ -25,6 +32,46 @@ internal static class Marshalling
 
     private static bool IsLuaRef(ITypeSymbol type, string name) =>
         type.Name == name && type.ContainingNamespace?.ToDisplayString() == "Kobalen.Lua";
+
+    private enum CollectionShape { Sequence, Pairs, Dictionary }
+
+    /// <summary>
+    /// Arrays, lists and the sequence interfaces of elements the run time converts travel as sequence tables;
+    /// dictionaries and sequences of key-value pairs as key-value tables. Other types (byte[], collections of
+    /// collections, of delegates, ...) are not collections here and cross as native objects.
+    /// </summary>
+    private static (CollectionShape Shape, string Elements)? Collection(ITypeSymbol type)
+    {
+        if (type is IArrayTypeSymbol { Rank: 1 } array)
+            return array.ElementType.SpecialType != SpecialType.System_Byte && IsElement(array.ElementType)
+                ? (CollectionShape.Sequence, ArgumentName(array.ElementType)) : null;
+        if (type is not INamedTypeSymbol { IsGenericType: true } named || named.ContainingNamespace?.ToDisplayString() != "System.Collections.Generic")
+            return null;
+        var args = named.TypeArguments;
+        switch (named.Name)
+        {
+            case "List" or "IList" or "IReadOnlyList" or "ICollection" or "IReadOnlyCollection" or "IEnumerable" when args.Length == 1:
+                if (args[0] is INamedTypeSymbol { Name: "KeyValuePair", TypeArguments.Length: 2 } pair
+                        && pair.ContainingNamespace?.ToDisplayString() == "System.Collections.Generic")
+                    return IsElement(pair.TypeArguments[0]) && IsElement(pair.TypeArguments[1])
+                        ? (CollectionShape.Pairs, ArgumentName(pair.TypeArguments[0]) + ", " + ArgumentName(pair.TypeArguments[1])) : null;
+                return IsElement(args[0]) ? (CollectionShape.Sequence, ArgumentName(args[0])) : null;
+            case "Dictionary" or "IDictionary" or "IReadOnlyDictionary" when args.Length == 2:
+                return IsElement(args[0]) && IsElement(args[1]) ? (CollectionShape.Dictionary, ArgumentName(args[0]) + ", " + ArgumentName(args[1])) : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Element kinds of collections: the single values the run time converts, collections excepted.</summary>
+    private static bool IsElement(ITypeSymbol type)
+    {
+        if (type.SpecialType is SpecialType.System_Boolean or SpecialType.System_String or SpecialType.System_Object
+                or SpecialType.System_Single or SpecialType.System_Double || Resolution.SignatureChecks.IsInteger(type))
+            return true;
+        if (Vector(type) != null || type.TypeKind == TypeKind.Enum) return true;
+        return type.TypeKind is TypeKind.Class or TypeKind.Interface && !IsSystemType(type) && type.ContainingNamespace?.ToDisplayString() is not ("Kobalen.Lua" or "System.Collections.Generic");
+    }
 
     /// <summary>Expression reading argument <paramref name="index"/> as <paramref name="type"/>, raising a Lua type error on a mismatch.</summary>
     public static string Read(ITypeSymbol type, string index)
@@ -50,6 +97,14 @@ internal static class Marshalling
         }
 
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte }) return $"global::Kobalen.Lua.LuaStack.CheckBytes(L, {index})!";
+        if (Collection(type) is var (shape, elements))
+            return shape switch
+            {
+                CollectionShape.Pairs => $"global::Kobalen.Lua.LuaStack.CheckPairs<{elements}>(L, {index})!",
+                CollectionShape.Dictionary => $"global::Kobalen.Lua.LuaStack.CheckDictionary<{elements}>(L, {index})!",
+                _ when type is IArrayTypeSymbol => $"global::Kobalen.Lua.LuaStack.CheckArray<{elements}>(L, {index})!",
+                _ => $"global::Kobalen.Lua.LuaStack.CheckList<{elements}>(L, {index})!",
+            };
         if (Vector(type) is string vector) return $"global::Kobalen.Lua.LuaStack.Check{vector}(L, {index})";
         if (IsSystemType(type))
             return IsOptional(type) ? $"global::Kobalen.Lua.LuaStack.CheckType(L, {index})!" : $"global::Kobalen.Lua.LuaStack.CheckClass(L, {index})";
@@ -77,6 +132,10 @@ internal static class Marshalling
 
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || IsLuaRef(type, "LuaByteBuffer"))
             return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
+        if (Collection(type) is var (kind, members))
+            return kind == CollectionShape.Sequence
+                ? $"global::Kobalen.Lua.LuaStack.IsSequence<{members}>(L, {index})"
+                : $"global::Kobalen.Lua.LuaStack.IsMap<{members}>(L, {index})";
         if (Vector(type) != null) return $"global::Kobalen.Lua.LuaStack.IsVector(L, {index})";
         if (IsSystemType(type))
             return IsOptional(type) ? $"global::Kobalen.Lua.LuaStack.IsType(L, {index})" : $"global::Kobalen.Lua.LuaStack.IsClass(L, {index})";
@@ -88,7 +147,10 @@ internal static class Marshalling
         return $"global::Kobalen.Lua.LuaStack.ToObject(L, {index}) is {Name(type)}";
     }
 
-    /// <summary>Statement pushing <paramref name="value"/> of <paramref name="type"/>.</summary>
+    /// <summary>
+    /// Statement pushing <paramref name="value"/> of <paramref name="type"/>: arrays and lists as new sequence
+    /// tables, other reference types as native objects.
+    /// </summary>
     public static string Push(ITypeSymbol type, string value)
     {
         switch (type.SpecialType)
@@ -104,6 +166,12 @@ internal static class Marshalling
                 return $"global::Kobalen.Lua.LuaStack.Push(L, {value});";
             case SpecialType.System_Object:
                 return $"global::Kobalen.Lua.LuaStack.PushValue(L, {value});";
+        }
+
+        if (Collection(type) is (CollectionShape.Sequence, var elements))
+        {
+            if (type is IArrayTypeSymbol) return $"global::Kobalen.Lua.LuaStack.PushArray<{elements}>(L, {value});";
+            if (type.OriginalDefinition.Name == "List") return $"global::Kobalen.Lua.LuaStack.PushList<{elements}>(L, {value});";
         }
 
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || Vector(type) != null

@@ -207,7 +207,7 @@ internal sealed class WrapEmitter
     {
         var tests = new List<string>();
         var offset = overload.IsStatic ? 1 : 2;
-        if (!overload.IsStatic) tests.Add(Marshalling.Test(_entry.Type!, "1"));
+        if (!overload.IsStatic) tests.Add(IsStruct ? Marshalling.Test(_entry.Type!, "1") : $"{Stack}.IsObject<{TypeName}>(L, 1)");
         var fixedCount = IsVariadic(overload) ? overload.Arity - 1 : overload.Arity;
         for (var i = 0; i < fixedCount; i++)
         {
@@ -245,9 +245,9 @@ internal sealed class WrapEmitter
             if (i == overload.Arity - 1 && IsVariadic(overload))
                 f.AppendLine($"{indent}var {local} = {Stack}.CheckParams(L, {i + offset});");
             else if (p.RefKind == RefKind.Out)
-                f.AppendLine($"{indent}{Marshalling.Name(p.Type)} {local} = default!;");
+                f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = default!;");
             else
-                f.AppendLine($"{indent}{Marshalling.Name(p.Type)} {local} = {Marshalling.Read(p.Type, (i + offset).ToString())};");
+                f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = {Marshalling.Read(p.Type, (i + offset).ToString())};");
 
             switch (p.RefKind)
             {
@@ -274,7 +274,8 @@ internal sealed class WrapEmitter
         var results = 0;
         if (method.MethodKind == MethodKind.Constructor)
         {
-            f.AppendLine($"{indent}{Marshalling.Push(_entry.Type!, call)}");
+            // A new object stays native, also when it is a collection (List_int.New()).
+            f.AppendLine(IsStruct ? $"{indent}{Marshalling.Push(_entry.Type!, call)}" : $"{indent}{Stack}.PushObject(L, {call});");
             results = 1;
         }
         else if (method.ReturnsVoid)

@@ -272,11 +272,11 @@ public sealed class ResourceManager : Behaviour
         module?.ReleaseResource(name, string.Empty, true);
     }
 
-    /// <summary>Releases once each listed template that has a pool.</summary>
-    public void ClearPoolByList(IEnumerable<string> names)
+    /// <summary>Releases once each template named by a key of the table (in its order) that has a pool; the values are not used.</summary>
+    public void ClearPoolByList(IEnumerable<KeyValuePair<string, object>> table)
     {
         var pools = AssetBundleServices.PoolModule();
-        foreach (var name in names.Where(pools.CheckPoolExist).ToList()) ReleaseResource(name);
+        foreach (var name in table.Select(entry => entry.Key).Where(pools.CheckPoolExist).ToList()) ReleaseResource(name);
     }
 
     public void Print()

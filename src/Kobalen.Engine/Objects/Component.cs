@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
 
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
 
+    public Component[] GetComponents(Type type) => gameObject.GetComponents(type);
+
     public void GetComponents<T>(List<T> results) where T : class => gameObject.GetComponents(results);
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
@@ -42,6 +44,9 @@ public abstract class Component : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        gameObject.GetComponentsInChildren(type, includeInactive);
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         gameObject.GetComponentInParent<T>(includeInactive);

@@ -195,6 +195,9 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The live components of the type (classes or interfaces), for callers that hold a type object.</summary>
+    public Component[] GetComponents(Type type) => Array.FindAll(GetComponents<Component>(), type.IsInstanceOfType);
+
     /// <summary>Fills results (cleared first) with the live components of type T, without allocating.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
@@ -240,6 +243,10 @@ public sealed class GameObject : EngineObject
         CollectInChildren(results, includeInactive);
         return results.ToArray();
     }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, for callers that hold a type object.</summary>
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        Array.FindAll(GetComponentsInChildren<Component>(includeInactive), type.IsInstanceOfType);
 
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {

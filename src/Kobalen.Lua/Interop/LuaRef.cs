@@ -211,6 +211,44 @@ public sealed unsafe class LuaTable : LuaRef
         }
     }
 
+    /// <summary>
+    /// The sequence 1..n of this table as an array, each element converted as a member argument would be. A hole,
+    /// a key outside 1..n or an element of another kind throws <see cref="LuaException"/>.
+    /// </summary>
+    public T[] ToArray<T>() => WithTable(L => LuaStack.ReadArray<T>(L, -1, 0)!);
+
+    /// <summary>The sequence 1..n of this table as a new list; see <see cref="ToArray{T}"/>.</summary>
+    public List<T> ToList<T>() => WithTable(L => LuaStack.ReadList<T>(L, -1, 0)!);
+
+    /// <summary>Every pair of this table as a new dictionary; a key or value of another kind throws <see cref="LuaException"/>.</summary>
+    public Dictionary<TKey, TValue> ToDictionary<TKey, TValue>() where TKey : notnull =>
+        WithTable(L => LuaStack.ReadDictionary<TKey, TValue>(L, -1, 0)!);
+
+    /// <summary>
+    /// A snapshot of every pair in the table's traversal order, keys and values as <see cref="LuaStack.ToValue"/>
+    /// reads them. The walk is raw and finishes before the list is returned, so changing the table while going
+    /// through the list is safe.
+    /// </summary>
+    public List<KeyValuePair<object, object?>> Pairs() => WithTable(L =>
+    {
+        var pairs = new List<KeyValuePair<object, object?>>();
+        LuaStack.AddPairs(L, -1, 0, pairs);
+        return pairs;
+    });
+
+    private TResult WithTable<TResult>(Func<IntPtr, TResult> read)
+    {
+        State.CheckThread();
+        var L = State.Handle;
+        int top = lua_gettop(L);
+        try
+        {
+            PushOnto(L);
+            return read(L);
+        }
+        finally { lua_settop(L, top); }
+    }
+
     /// <summary>The function in field <paramref name="name"/>, or null.</summary>
     public LuaFunction? GetFunction(string name) => this[name] as LuaFunction;
 

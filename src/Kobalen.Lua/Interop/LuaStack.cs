@@ -17,7 +17,7 @@ namespace Kobalen.Lua;
 /// <see cref="Error(IntPtr, Exception)"/>, which the run time's Lua trampoline turns into <c>error(message)</c>.
 /// </para>
 /// </summary>
-public static unsafe class LuaStack
+public static unsafe partial class LuaStack
 {
     // ---- errors -------------------------------------------------------------------------------------------
 
