@@ -36,6 +36,8 @@ public sealed class GameManager : Manager
 
     private readonly OrderedDictionary<string, GameModule> modules = new(StringComparer.Ordinal);
     private DateTime pauseTime = DateTime.Now;
+    /// <summary>A Lua start has run since creation or the last soft reset, whether or not it succeeded.</summary>
+    private bool luaStartAttempted;
     private ulong unscaledFrame;
     private float unscaledAccumulator;
     private ulong scaledFrame;
@@ -82,13 +84,25 @@ public sealed class GameManager : Manager
 
     protected override void Start()
     {
-        if (ResourceManager.GetInst().ResourceLoadOk) StartLua();
-        foreach (var module in modules.Values) module.OnStart();
+        // The modules do not depend on the Lua side: they start even when its start raises (the engine logs that).
+        try
+        {
+            if (ResourceManager.GetInst().ResourceLoadOk) StartLua();
+        }
+        finally
+        {
+            foreach (var module in modules.Values) module.OnStart();
+        }
     }
 
+    /// <summary>
+    /// Starts the Lua side once per running period: a start that raised is not run again (which would report the
+    /// same script error twice and build a second state over the first) until a soft reset clears the way.
+    /// </summary>
     private void StartLua()
     {
-        if (initialize) return;
+        if (initialize || luaStartAttempted) return;
+        luaStartAttempted = true;
         var waiting = UI_Waiting_Panel_Manager.GetInstance();
         if (ResourceUpdateModule.IsIOSSPMode) waiting.SetForceSilentMode(true);
         var lua = LuaManagerRef!;
@@ -220,6 +234,7 @@ public sealed class GameManager : Manager
         yield return null;
         SensitiveWordFilter.Instance.Release();
         initialize = false;
+        luaStartAttempted = false;
         GameHomeSceneControl.isFirstEnterHome = true;
     }
 }
