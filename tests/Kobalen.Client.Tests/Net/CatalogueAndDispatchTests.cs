@@ -101,7 +101,7 @@ public sealed class CatalogueAndDispatchTests
     [InlineData(2)]
     public void Unregistered_ids_are_logged_as_unhandled(int id)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         new PacketHandlerFactory().Process((ushort)id, []);
         Assert.Contains($"[消息处理]消息未处理，消息ID = {id}", log.Texts);
     }
@@ -122,7 +122,7 @@ public sealed class CatalogueAndDispatchTests
     [Fact]
     public void The_message_manager_registers_the_ping_reply_handler()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var table = new PacketHandlerFactory();
         new MessageManager(table).OnStart();
         table.Process((ushort)ID.ClientPing, []);

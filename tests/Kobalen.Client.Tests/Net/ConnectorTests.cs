@@ -46,7 +46,7 @@ public sealed class ConnectorTests
     [Fact]
     public void A_host_that_never_answers_gets_five_attempts_with_growing_waits()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var clock = new ManualClock();
         var client = new FakeClient(clock, succeedAt: int.MaxValue);
         var (connector, _) = Run(client, clock);

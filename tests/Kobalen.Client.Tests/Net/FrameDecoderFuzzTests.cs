@@ -104,7 +104,7 @@ public sealed class FrameDecoderFuzzTests
     public void Garbage_on_the_wire_never_crashes_the_session()
     {
         using var h = new SessionHarness();
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var peer = h.Connect();
         var everything = Enumerable.Range(0, 600).Select(id => new RecordingHandler((ushort)id)).ToList();
         everything.ForEach(h.Handlers.Register);

@@ -92,7 +92,7 @@ public sealed class HeartBeatTests
     {
         var (h, peer, _) = Start();
         using var _h = h;
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         h.Clock.Advance(10_001);
         h.Frame();
         peer.Receive();
@@ -109,7 +109,7 @@ public sealed class HeartBeatTests
     {
         var (h, peer, _) = Start();
         using var _h = h;
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         h.Clock.Advance(5_000);
         h.Net.StartHeartBeat();
         h.Frame();
@@ -128,7 +128,7 @@ public sealed class HeartBeatTests
     {
         var (h, _, _) = Start();
         using var _h = h;
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         h.Net.Disconnect();
         h.Frame();
         Assert.Contains("心跳检测结束", log.Texts);

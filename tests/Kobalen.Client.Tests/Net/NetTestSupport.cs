@@ -15,37 +15,6 @@ public sealed class ManualClock : IMonotonicClock
     public void Advance(long milliseconds) => NowMilliseconds += milliseconds;
 }
 
-/// <summary>Collects the engine log messages written on the creating thread.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly int _thread = Environment.CurrentManagedThreadId;
-    private readonly List<(string Text, LogType Type)> _messages = new();
-
-    public LogCapture()
-    {
-        Debug.WriteToConsole = false;
-        Debug.LogMessageReceived += OnMessage;
-    }
-
-    public IReadOnlyList<string> Texts
-    {
-        get { lock (_messages) return _messages.Select(m => m.Text).ToList(); }
-    }
-
-    public IReadOnlyList<string> Errors
-    {
-        get { lock (_messages) return _messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
-    }
-
-    public void Dispose() => Debug.LogMessageReceived -= OnMessage;
-
-    private void OnMessage(string text, string stackTrace, LogType type)
-    {
-        if (Environment.CurrentManagedThreadId != _thread) return;
-        lock (_messages) _messages.Add((text, type));
-    }
-}
-
 /// <summary>A handler that records the bodies it receives.</summary>
 public sealed class RecordingHandler(ushort id, Action<byte[]>? onMessage = null) : PacketHandler(id)
 {

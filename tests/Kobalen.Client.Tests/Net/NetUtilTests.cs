@@ -19,7 +19,7 @@ public sealed class NetUtilTests
     [Fact]
     public void Traces_print_the_header_and_bytes_but_never_a_login_request_body()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var login = new PacketData(new PacketHead((ushort)ID.LoginReq, 1, 0),
             new LoginReq { Account = "a", Password = "hunter2" }.ToByteArray()).ToArray();
         NetUtil.PrintDataSend(login);

@@ -130,7 +130,7 @@ public sealed class SessionTests
     public void A_body_that_does_not_encode_is_raised_neither_sent_nor_kept()
     {
         using var h = new SessionHarness();
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         Assert.Throws<InvalidOperationException>(() => h.Net.Send<ScriptCallNtf>((ushort)ID.ScriptcallNtf, null!, keep: true));
         Assert.Empty(h.Net.RetransQueue);
         Assert.Equal(1, h.Net.SendSeq);
@@ -230,7 +230,7 @@ public sealed class SessionTests
     [InlineData("host:7x")]
     public void Bad_server_addresses_end_the_open_not_connected(string entry)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var net = new Kobalen.Client.Net.Net();
         using var engine = new EngineTasks(net);
         Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
@@ -242,7 +242,7 @@ public sealed class SessionTests
     public void Short_packets_are_not_dispatched_and_undecodable_bodies_never_reach_the_handler()
     {
         using var h = new SessionHarness();
-        using var log = new LogCapture();
+        using var log = new LogCapture(thisThreadOnly: true);
         var peer = h.Connect();
         var typed = new List<QueueInfoSync>();
         h.Handlers.Register(new TypedHandler(typed));

@@ -45,13 +45,18 @@ public sealed class AppFolders : IDisposable
     }
 }
 
-/// <summary>Collects engine log messages while alive.</summary>
+/// <summary>
+/// Collects engine log messages while alive: from every thread, or with <paramref name="thisThreadOnly"/> only those
+/// written on the creating thread (for tests that run beside others that log).
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
+    private readonly int? _thread;
     private readonly List<(string Text, LogType Type)> _messages = new();
 
-    public LogCapture()
+    public LogCapture(bool thisThreadOnly = false)
     {
+        _thread = thisThreadOnly ? Environment.CurrentManagedThreadId : null;
         Debug.WriteToConsole = false;
         Debug.LogMessageReceived += OnMessage;
     }
@@ -69,6 +74,7 @@ public sealed class LogCapture : IDisposable
 
     private void OnMessage(string text, string stackTrace, LogType type)
     {
+        if (_thread is { } thread && Environment.CurrentManagedThreadId != thread) return;
         lock (_messages) _messages.Add((text, type));
     }
 }
