@@ -101,8 +101,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            var image = CaptureFrame();
             if (!Raylib.ExportImage(image, path)) Debug.LogError($"The screenshot could not be written to {path}.");
             Raylib.UnloadImage(image);
         }
@@ -129,9 +128,8 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         int screenWidth = ScreenWidth, screenHeight = ScreenHeight;
         ScreenArea.Check(x, y, width, height, screenWidth, screenHeight, rgba.Length);
         if (!_drawing) return false;
-        Rlgl.DrawRenderBatchActive();
         // The frame buffer may have more pixels than the screen on a scaled display; it is read at screen size.
-        var image = Raylib.LoadImageFromScreen();
+        var image = CaptureFrame();
         try
         {
             if (image.Width != screenWidth || image.Height != screenHeight) Raylib.ImageResize(ref image, screenWidth, screenHeight);
@@ -146,6 +144,16 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             Raylib.UnloadImage(image);
         }
         return true;
+    }
+
+    /// <summary>
+    /// The frame drawn so far, with the draws still batched flushed first: frame-buffer size, rows top down.
+    /// The caller unloads it.
+    /// </summary>
+    private static Raylib_cs.Image CaptureFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
     }
 
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
