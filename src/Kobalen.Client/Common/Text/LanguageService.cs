@@ -59,8 +59,6 @@ public sealed class LanguageService
         }
     }
 
-    public static LanguageService New() => new();
-
     /// <summary>Forgets the shared instance; the next use reads the tables again.</summary>
     public static void Clear() => s_Instance = null;
 
