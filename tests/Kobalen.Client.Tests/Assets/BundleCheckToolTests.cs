@@ -8,7 +8,6 @@ namespace Kobalen.Client.Tests.Assets;
 [Collection(GlobalStateCollection.Name)]
 public sealed class BundleCheckToolTests : IDisposable
 {
-    private readonly string _oldDataPath = Application.dataPath;
     private readonly AppFolders _folders = new();
     private readonly LogCapture _logs = new();
     private readonly EngineLoop _loop = new(new HeadlessBackend());
@@ -54,7 +53,6 @@ public sealed class BundleCheckToolTests : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         TestLoadAllAssetBundle.m_kLoadedBundles.Clear();
         TestLoadAllAssetBundle.assetBundlePath = string.Empty;
-        Application.ConfigureFolders(dataPath: _oldDataPath);
         _logs.Dispose();
         _folders.Dispose();
     }

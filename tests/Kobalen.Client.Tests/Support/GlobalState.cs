@@ -9,13 +9,17 @@ public sealed class GlobalStateCollection
     public const string Name = "Global state";
 }
 
-/// <summary>Temporary application folders with a copy of the shipped built-in content; restored on dispose.</summary>
+/// <summary>
+/// Temporary application folders with a copy of the shipped built-in content. Every application folder, the data
+/// folder included (which a test may move itself), is restored on dispose.
+/// </summary>
 public sealed class AppFolders : IDisposable
 {
     private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldContent = Application.streamingAssetsPath;
     private readonly string _oldCache = Application.temporaryCachePath;
+    private readonly string _oldData = Application.dataPath;
 
     public AppFolders()
     {
@@ -39,7 +43,7 @@ public sealed class AppFolders : IDisposable
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.SetIsEditorState(false, false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
-        Application.ConfigureFolders(_oldPersistent, _oldContent, _oldCache);
+        Application.ConfigureFolders(_oldPersistent, _oldContent, _oldCache, _oldData);
         Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

@@ -8,7 +8,6 @@ namespace Kobalen.Client.Tests.UI;
 public sealed class UIToolsCaptureTests : UITest
 {
     private readonly AppFolders _folders = new();
-    private readonly string _oldDataPath = Application.dataPath;
     private readonly string _dataPath;
 
     public UIToolsCaptureTests() : base(width: 64, height: 48)
@@ -21,7 +20,6 @@ public sealed class UIToolsCaptureTests : UITest
 
     public override void Dispose()
     {
-        Application.ConfigureFolders(dataPath: _oldDataPath);
         _folders.Dispose();
         base.Dispose();
     }
