@@ -11,6 +11,7 @@ public sealed class UITimer : Behaviour
 
     private Text? _text;
     private bool _running;
+    private (int Minutes, int Seconds) _shown;
 
     /// <summary>The text last shown.</summary>
     public string ShownText { get; private set; } = string.Empty;
@@ -26,7 +27,11 @@ public sealed class UITimer : Behaviour
     {
         if (!_running || LeftTime <= 0f) return;
         LeftTime = MathF.Max(0f, LeftTime - Time.deltaTime);
-        ShownText = string.Format("{0:00} : {1:00}", (int)(LeftTime / 60f), (int)(LeftTime % 60f));
+        var shown = (Minutes: (int)(LeftTime / 60f), Seconds: (int)(LeftTime % 60f));
+        // The text changes once a second: format it only then, not every frame.
+        if (shown == _shown && ShownText.Length > 0) return;
+        _shown = shown;
+        ShownText = string.Format("{0:00} : {1:00}", shown.Minutes, shown.Seconds);
         if (_text is not null) _text.text = ShownText;
     }
 }
