@@ -51,7 +51,6 @@ public sealed class CountDownTimer : Behaviour
     private float m_Progress;
     private Kobalen.Engine.UI.Text? m_Text;
     private readonly StringBuilder _text = new();
-    private readonly StringBuilder _part = new();
 
     /// <summary>Called with (self, finish argument), or (finish argument) without a script table.</summary>
     public LuaCallback? OnTimerFinished { get; set; }
@@ -188,10 +187,8 @@ public sealed class CountDownTimer : Behaviour
     /// <summary>Two digits for 0 to 9 ("05"), the plain number otherwise.</summary>
     private CountDownTimer Padded(int value)
     {
-        _part.Clear();
-        if (value <= 9) _part.Append('0');
-        _part.Append(value);
-        _text.Append(_part);
+        if (value <= 9) _text.Append('0');
+        _text.Append(value);
         return this;
     }
 
