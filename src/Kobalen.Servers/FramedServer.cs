@@ -57,15 +57,6 @@ public abstract class FramedServer : IDisposable
 
     public void Dispose() => Stop();
 
-    /// <summary>Number of open connections.</summary>
-    public int ConnectionCount
-    {
-        get
-        {
-            lock (Gate) return _connections.Count;
-        }
-    }
-
     /// <summary>Closes every connection abruptly, as a network failure would; what the server keeps survives.</summary>
     public void DropConnections()
     {
@@ -76,8 +67,6 @@ public abstract class FramedServer : IDisposable
     }
 
     protected void Log(string text) => Settings.Log($"[{_name}] {text}");
-
-    protected IReadOnlyList<ServerConnection> OpenConnections() => _connections;
 
     /// <summary>Acts on one packet, under the gate.</summary>
     protected abstract void OnPacket(ServerConnection connection, PacketData packet);

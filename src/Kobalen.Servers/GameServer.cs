@@ -185,7 +185,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         {
             if (session?.Connection is { } previous && previous != connection)
                 Notify(previous, LogoutNtf.Types.Reason.LogoutReplace);
-            session = new GameSession(accid, request.Token.Accname, connection.Numbering) { WaitNum = _queueAhead };
+            session = new GameSession(accid, connection.Numbering) { WaitNum = _queueAhead };
             _sessions[accid] = session;
         }
         session.Connection = connection;

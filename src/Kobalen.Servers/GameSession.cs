@@ -12,10 +12,9 @@ public sealed class RoleRecord
 }
 
 /// <summary>One player's session on the game server; it outlives a lost connection so that it can be re-verified.</summary>
-public sealed class GameSession(ulong accid, string accname, PacketNumbering numbering)
+public sealed class GameSession(ulong accid, PacketNumbering numbering)
 {
     public ulong Accid { get; } = accid;
-    public string Accname { get; } = accname;
 
     /// <summary>Shared with the connection in use; carried over to the next connection on re-verification.</summary>
     public PacketNumbering Numbering { get; } = numbering;
