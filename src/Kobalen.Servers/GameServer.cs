@@ -222,7 +222,6 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
     private static void MakeReady(GameSession session)
     {
         session.WaitNum = 0;
-        session.Ready = true;
         session.Connection?.Send(ID.GamereadyNtf, new GameReadyNtf());
     }
 

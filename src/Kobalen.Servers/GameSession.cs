@@ -24,7 +24,8 @@ public sealed class GameSession(ulong accid, PacketNumbering numbering)
     /// <summary>Players ahead in the queue; 0 once ready.</summary>
     public int WaitNum { get; set; }
 
-    public bool Ready { get; set; }
+    /// <summary>Nobody is ahead any more: the player has been told it may enter.</summary>
+    public bool Ready => WaitNum == 0;
 
     public RoleRecord? Entered { get; set; }
 }
