@@ -49,35 +49,16 @@ public abstract class FramedServer : IDisposable
         var listener = Interlocked.Exchange(ref _listener, null);
         if (listener is null) return;
         listener.Stop();
-        ServerConnection[] open;
-        lock (Gate) open = _connections.ToArray();
-        foreach (var connection in open) connection.Close();
+        CloseAll();
         Log("stopped");
     }
 
     public void Dispose() => Stop();
 
-    /// <summary>Number of open connections.</summary>
-    public int ConnectionCount
-    {
-        get
-        {
-            lock (Gate) return _connections.Count;
-        }
-    }
-
     /// <summary>Closes every connection abruptly, as a network failure would; what the server keeps survives.</summary>
-    public void DropConnections()
-    {
-        ServerConnection[] open;
-        lock (Gate) open = _connections.ToArray();
-        foreach (var connection in open) connection.Close();
-        Log($"dropped {open.Length} connection(s)");
-    }
+    public void DropConnections() => Log($"dropped {CloseAll()} connection(s)");
 
     protected void Log(string text) => Settings.Log($"[{_name}] {text}");
-
-    protected IReadOnlyList<ServerConnection> OpenConnections() => _connections;
 
     /// <summary>Acts on one packet, under the gate.</summary>
     protected abstract void OnPacket(ServerConnection connection, PacketData packet);
@@ -101,6 +82,15 @@ public abstract class FramedServer : IDisposable
 
     /// <summary>Reports an accepted packet that does not advance the numbering (the re-verifying token login).</summary>
     protected void NotifyAccepted(PacketHead head) => PacketAccepted?.Invoke(head);
+
+    /// <summary>Closes every open connection outside the gate; returns how many there were.</summary>
+    private int CloseAll()
+    {
+        ServerConnection[] open;
+        lock (Gate) open = _connections.ToArray();
+        foreach (var connection in open) connection.Close();
+        return open.Length;
+    }
 
     private void AcceptLoop(TcpListener listener)
     {

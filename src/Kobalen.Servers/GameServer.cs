@@ -185,7 +185,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         {
             if (session?.Connection is { } previous && previous != connection)
                 Notify(previous, LogoutNtf.Types.Reason.LogoutReplace);
-            session = new GameSession(accid, request.Token.Accname, connection.Numbering) { WaitNum = _queueAhead };
+            session = new GameSession(accid, connection.Numbering) { WaitNum = _queueAhead };
             _sessions[accid] = session;
         }
         session.Connection = connection;
@@ -222,7 +222,6 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
     private static void MakeReady(GameSession session)
     {
         session.WaitNum = 0;
-        session.Ready = true;
         session.Connection?.Send(ID.GamereadyNtf, new GameReadyNtf());
     }
 

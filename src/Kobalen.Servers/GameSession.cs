@@ -12,10 +12,9 @@ public sealed class RoleRecord
 }
 
 /// <summary>One player's session on the game server; it outlives a lost connection so that it can be re-verified.</summary>
-public sealed class GameSession(ulong accid, string accname, PacketNumbering numbering)
+public sealed class GameSession(ulong accid, PacketNumbering numbering)
 {
     public ulong Accid { get; } = accid;
-    public string Accname { get; } = accname;
 
     /// <summary>Shared with the connection in use; carried over to the next connection on re-verification.</summary>
     public PacketNumbering Numbering { get; } = numbering;
@@ -25,7 +24,8 @@ public sealed class GameSession(ulong accid, string accname, PacketNumbering num
     /// <summary>Players ahead in the queue; 0 once ready.</summary>
     public int WaitNum { get; set; }
 
-    public bool Ready { get; set; }
+    /// <summary>Nobody is ahead any more: the player has been told it may enter.</summary>
+    public bool Ready => WaitNum == 0;
 
     public RoleRecord? Entered { get; set; }
 }
