@@ -41,7 +41,8 @@ public class TripleDesTests
     public void Wrong_key_or_bad_text_raise()
     {
         var cipher = DESHelper.Encryptor("secret configuration", Key, IV);
-        var other = DESHelper.GetEncryptorKey();
+        // A fixed wrong key: with a random one the padding comes out valid about once in 256 runs.
+        const string other = "QUJDREVGR0hJSktMTU5PUFFSU1RVVldY";
         Assert.ThrowsAny<Exception>(() => DESHelper.Decryptor(cipher, other, IV));
         Assert.Throws<FormatException>(() => DESHelper.Decryptor("not base64!", Key, IV));
         Assert.ThrowsAny<Exception>(() => DESHelper.Encryptor("x", "c2hvcnQ=", IV));
