@@ -88,7 +88,6 @@ public static unsafe partial class LuaStack
 
     // ---- push ---------------------------------------------------------------------------------------------
 
-    public static void PushNil(IntPtr L) => lua_pushnil(L);
     public static void Push(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);
     public static void Push(IntPtr L, int value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, uint value) => lua_pushinteger(L, value);
