@@ -141,9 +141,16 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
         Load(L, chunk, chunkName);
         ProtectedCall(L, top, 0, MultipleResults);
+        var results = Results(L, top);
+        lua_settop(L, top);
+        return results;
+    }
+
+    /// <summary>The results of a protected call made with its handler at <paramref name="top"/> + 1, converted with <see cref="LuaStack.ToValue"/>.</summary>
+    internal static object?[] Results(IntPtr L, int top)
+    {
         var results = new object?[lua_gettop(L) - top - 1];
         for (int i = 0; i < results.Length; i++) results[i] = LuaStack.ToValue(L, top + 2 + i);
-        lua_settop(L, top);
         return results;
     }
 
