@@ -41,7 +41,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _runtimeRef = RunBootstrap(L);
         CreateStaticMeta(L);
         InstallLoaderHooks(L);
-        RegisterGlobal(L, "IsNullObject"u8, &LuaObjects.IsNullObjectFunction, wrap: true);
+        RegisterGlobal(L, "IsNullObject"u8, &LuaObjects.IsNullObjectFunction);
         lua_settop(L, 0);
     }
 
@@ -141,9 +141,16 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
         Load(L, chunk, chunkName);
         ProtectedCall(L, top, 0, MultipleResults);
+        var results = Results(L, top);
+        lua_settop(L, top);
+        return results;
+    }
+
+    /// <summary>The results of a protected call made with its handler at <paramref name="top"/> + 1, converted with <see cref="LuaStack.ToValue"/>.</summary>
+    internal static object?[] Results(IntPtr L, int top)
+    {
         var results = new object?[lua_gettop(L) - top - 1];
         for (int i = 0; i < results.Length; i++) results[i] = LuaStack.ToValue(L, top + 2 + i);
-        lua_settop(L, top);
         return results;
     }
 
@@ -373,12 +380,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Pushes a native function, wrapped in the error trampoline unless <paramref name="wrap"/> is false.</summary>
     internal void PushFunction(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, bool wrap, int upvalues = 0)
     {
-        if (!wrap)
-        {
-            lua_pushcclosure(L, fn, upvalues);
-            return;
-        }
         lua_pushcclosure(L, fn, upvalues);
+        if (!wrap) return;
         PushRuntime(L, "wrap"u8);
         lua_insert(L, -2);
         if (lua_pcall(L, 1, 1, 0) != Ok) throw new LuaException(LuaStack.ToStringUnchecked(L, -1));
@@ -392,9 +395,9 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_rawset(L, -3);
     }
 
-    private void RegisterGlobal(IntPtr L, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, bool wrap)
+    private void RegisterGlobal(IntPtr L, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
     {
-        PushFunction(L, fn, wrap);
+        PushFunction(L, fn, wrap: true);
         lua_pushglobaltable(L);
         lua_insert(L, -2);
         LuaRaw.SetField(L, -2, name);

@@ -312,7 +312,7 @@ internal sealed class WrapEmitter
             f.AppendLine($"        object? o = {Stack}.ToObject(L, 1);");
             f.AppendLine("        try");
             f.AppendLine("        {");
-            f.AppendLine("            if (global::Kobalen.Lua.LuaObjects.IsNull(o)) throw new global::System.NullReferenceException();");
+            f.AppendLine("            if (o == null) throw new global::System.NullReferenceException();");
             f.AppendLine($"            {Marshalling.Push(type, $"(({TypeName})o!).{Escape(member.Variable!.Name)}")}");
             f.AppendLine("            return 1;");
             f.AppendLine("        }");
@@ -342,7 +342,7 @@ internal sealed class WrapEmitter
             f.AppendLine($"        object? o = {Stack}.ToObject(L, 1);");
             f.AppendLine("        try");
             f.AppendLine("        {");
-            f.AppendLine("            if (global::Kobalen.Lua.LuaObjects.IsNull(o)) throw new global::System.NullReferenceException();");
+            f.AppendLine("            if (o == null) throw new global::System.NullReferenceException();");
             f.AppendLine($"            var value = {Marshalling.Read(type, "2")};");
             f.AppendLine($"            {target}.{Escape(member.Variable!.Name)} = value;");
             f.AppendLine("            return 0;");

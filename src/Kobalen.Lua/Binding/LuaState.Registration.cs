@@ -116,7 +116,7 @@ public sealed unsafe partial class LuaState
             return;
         }
         RequireScope(Scope.Module, Scope.Class, "module " + name);
-        PushOrCreateField(L, name, out _);
+        PushOrCreateField(L, name);
         _scopes.Push(Scope.Module);
     }
 
@@ -175,7 +175,7 @@ public sealed unsafe partial class LuaState
         CheckThread();
         RequireScope(Scope.Module, Scope.Class, "static library " + name);
         var L = Handle;
-        PushOrCreateField(L, name, out _);
+        PushOrCreateField(L, name);
         NewAccessorTables(L);
         lua_rawgeti(L, RegistryIndex, _staticMetaRef);
         lua_setmetatable(L, -2);
@@ -194,7 +194,7 @@ public sealed unsafe partial class LuaState
         CheckThread();
         RequireScope(Scope.Module, Scope.Class, "enumeration " + type.Name);
         var L = Handle;
-        int meta = EnumMetatable(type, create: true);
+        int meta = EnumMetatableOrNew(type);
         Utf8.Push(L, name ?? type.Name);
         PushRuntime(L, "enumtable"u8);
         lua_rawgeti(L, RegistryIndex, meta);
@@ -292,12 +292,11 @@ public sealed unsafe partial class LuaState
     }
 
     /// <summary>Pushes t[name] of the table on top, creating a table there when it holds none.</summary>
-    private static void PushOrCreateField(IntPtr L, string name, out bool created)
+    private static void PushOrCreateField(IntPtr L, string name)
     {
         Utf8.Push(L, name);
         lua_rawget(L, -2);
-        created = lua_type(L, -1) != (int)LuaValueKind.Table;
-        if (!created) return;
+        if (lua_type(L, -1) == (int)LuaValueKind.Table) return;
         lua_settop(L, -2);
         lua_createtable(L, 0, 4);
         Utf8.Push(L, name);
@@ -364,9 +363,9 @@ public sealed unsafe partial class LuaState
 
     internal int EnumMetatable(Type type) => _enumMetas.TryGetValue(type, out var r) ? r : NoRef;
 
-    private int EnumMetatable(Type type, bool create)
+    private int EnumMetatableOrNew(Type type)
     {
-        if (_enumMetas.TryGetValue(type, out var reference) || !create) return reference;
+        if (_enumMetas.TryGetValue(type, out var reference)) return reference;
         var L = Handle;
         lua_createtable(L, 0, 6);
         foreach (var field in new[] { ".values", ".names", ".cache" })

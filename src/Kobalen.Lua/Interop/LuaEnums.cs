@@ -61,18 +61,17 @@ internal static unsafe class LuaEnums
             return true;
         }
         value = 0;
-        if (kind != (int)LuaValueKind.UserData || lua_rawlen(L, index) != (nuint)sizeof(Box)) return false;
-        var box = (Box*)lua_touserdata(L, index);
-        if (box->Magic != Magic) return false;
+        if (!TryReadAny(L, index, out long boxed)) return false;
         int meta = LuaState.FromPointer(L).EnumMetatable(type);
         if (meta == NoRef || lua_getmetatable(L, index) == 0) return false;
         lua_rawgeti(L, RegistryIndex, meta);
         bool same = lua_rawequal(L, -1, -2) != 0;
         lua_settop(L, -3);
-        value = box->Value;
+        value = boxed;
         return same;
     }
 
+    /// <summary>Reads the value of an enumeration object of any enumeration.</summary>
     public static bool TryReadAny(IntPtr L, int index, out long value)
     {
         value = 0;

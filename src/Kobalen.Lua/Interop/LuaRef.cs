@@ -67,9 +67,7 @@ public abstract unsafe class LuaRef : IDisposable
             lua_checkstack(L, args.Length + 2);
             foreach (var a in args) LuaStack.PushValue(L, a);
             PCall(top, MultipleResults);
-            var results = new object?[lua_gettop(L) - top - 1];
-            for (int i = 0; i < results.Length; i++) results[i] = LuaStack.ToValue(L, top + 2 + i);
-            return results;
+            return LuaState.Results(L, top);
         }
         finally
         {

@@ -258,9 +258,7 @@ public static unsafe partial class LuaStack
         if (typeof(T) == typeof(string))
         {
             if (kind != (int)LuaValueKind.String && kind != (int)LuaValueKind.Number) return false;
-            lua_pushvalue(L, index);
-            value = (T)(object)ToStringUnchecked(L, -1);
-            lua_settop(L, -2);
+            value = (T)(object)NumberText(L, index);
             return true;
         }
         if (typeof(T) == typeof(object))
@@ -283,23 +281,6 @@ public static unsafe partial class LuaStack
     {
         value = Unsafe.As<TV, T>(ref v);
         return true;
-    }
-
-    private static bool TryInteger(IntPtr L, int index, out long value)
-    {
-        int ok;
-        value = lua_tointegerx(L, index, &ok);
-        if (ok != 0) return true;
-        double d = lua_tonumberx(L, index, &ok);
-        value = ok != 0 ? (long)Math.Truncate(d) : 0;
-        return ok != 0;
-    }
-
-    private static bool TryNumber(IntPtr L, int index, out double value)
-    {
-        int ok;
-        value = lua_tonumberx(L, index, &ok);
-        return ok != 0;
     }
 
     /// <summary>The Lua name of an element kind in errors: "number", "boolean", "string", else the native type's name.</summary>

@@ -88,7 +88,6 @@ public static unsafe partial class LuaStack
 
     // ---- push ---------------------------------------------------------------------------------------------
 
-    public static void PushNil(IntPtr L) => lua_pushnil(L);
     public static void Push(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);
     public static void Push(IntPtr L, int value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, uint value) => lua_pushinteger(L, value);
@@ -156,7 +155,7 @@ public static unsafe partial class LuaStack
     public static void PushObject(IntPtr L, object? value) => LuaObjects.Push(L, value);
 
     /// <summary>Pushes an enumeration value as its enumeration object (registered enumerations), else as an integer.</summary>
-    public static void PushEnum<T>(IntPtr L, T value) where T : struct, Enum => LuaEnums.Push(L, typeof(T), EnumValue(value));
+    public static void PushEnum<T>(IntPtr L, T value) where T : struct, Enum => LuaEnums.Push(L, typeof(T), EnumValueOf(value));
 
     public static void Push(IntPtr L, LuaRef? reference)
     {
@@ -227,16 +226,27 @@ public static unsafe partial class LuaStack
 
     // ---- check (validating readers) -----------------------------------------------------------------------
 
-    /// <summary>An integer argument: Lua integers as they are, other numbers truncated toward zero.</summary>
-    public static long CheckInt64(IntPtr L, int index)
+    /// <summary>Lua integers as they are, other numbers truncated toward zero; false for anything else.</summary>
+    private static bool TryInteger(IntPtr L, int index, out long value)
     {
         int ok;
-        long v = lua_tointegerx(L, index, &ok);
-        if (ok != 0) return v;
+        value = lua_tointegerx(L, index, &ok);
+        if (ok != 0) return true;
         double d = lua_tonumberx(L, index, &ok);
-        if (ok == 0) throw BadArgument(L, index, "number");
-        return (long)Math.Truncate(d);
+        value = ok != 0 ? (long)Math.Truncate(d) : 0;
+        return ok != 0;
     }
+
+    private static bool TryNumber(IntPtr L, int index, out double value)
+    {
+        int ok;
+        value = lua_tonumberx(L, index, &ok);
+        return ok != 0;
+    }
+
+    /// <summary>An integer argument: Lua integers as they are, other numbers truncated toward zero.</summary>
+    public static long CheckInt64(IntPtr L, int index) =>
+        TryInteger(L, index, out long v) ? v : throw BadArgument(L, index, "number");
 
     public static int CheckInt32(IntPtr L, int index) => unchecked((int)CheckInt64(L, index));
     public static uint CheckUInt32(IntPtr L, int index) => unchecked((uint)CheckInt64(L, index));
@@ -244,13 +254,8 @@ public static unsafe partial class LuaStack
     public static short CheckInt16(IntPtr L, int index) => unchecked((short)CheckInt64(L, index));
     public static byte CheckByte(IntPtr L, int index) => unchecked((byte)CheckInt64(L, index));
 
-    public static double CheckDouble(IntPtr L, int index)
-    {
-        int ok;
-        double d = lua_tonumberx(L, index, &ok);
-        if (ok == 0) throw BadArgument(L, index, "number");
-        return d;
-    }
+    public static double CheckDouble(IntPtr L, int index) =>
+        TryNumber(L, index, out double d) ? d : throw BadArgument(L, index, "number");
 
     public static float CheckSingle(IntPtr L, int index) => (float)CheckDouble(L, index);
 
@@ -271,10 +276,7 @@ public static unsafe partial class LuaStack
             case LuaValueKind.String:
                 return ToStringUnchecked(L, index);
             case LuaValueKind.Number:
-                lua_pushvalue(L, index);
-                var text = ToStringUnchecked(L, -1);
-                lua_pop(L, 1);
-                return text;
+                return NumberText(L, index);
             default:
                 throw BadArgument(L, index, "string");
         }
@@ -285,6 +287,15 @@ public static unsafe partial class LuaStack
         nuint len;
         byte* p = lua_tolstring(L, index, &len);
         return Utf8.Read(p, len);
+    }
+
+    /// <summary>The Lua text form of a number (or a string), read from a copy so the value itself stays a number.</summary>
+    private static string NumberText(IntPtr L, int index)
+    {
+        lua_pushvalue(L, index);
+        var text = ToStringUnchecked(L, -1);
+        lua_settop(L, -2);
+        return text;
     }
 
     /// <summary>The raw bytes of a Lua string (nil gives null).</summary>
@@ -387,11 +398,7 @@ public static unsafe partial class LuaStack
     }
 
     /// <summary>A value of a registered enumeration: its enumeration object or a number.</summary>
-    public static T CheckEnum<T>(IntPtr L, int index) where T : struct, Enum
-    {
-        if (!LuaEnums.TryRead(L, index, typeof(T), out long value)) throw BadArgument(L, index, typeof(T).Name);
-        return FromInt64<T>(value);
-    }
+    public static T CheckEnum<T>(IntPtr L, int index) where T : struct, Enum => ReadEnum<T>(L, index);
 
     public static LuaFunction? CheckFunction(IntPtr L, int index)
     {
@@ -474,11 +481,7 @@ public static unsafe partial class LuaStack
         if (typeof(T) == typeof(LuaByteBuffer)) { var v = CheckByteBuffer(L, index); return Unsafe.As<LuaByteBuffer, T>(ref v); }
         if (typeof(T) == typeof(string)) return (T)(object?)CheckString(L, index)!;
         if (typeof(T) == typeof(byte[])) return (T)(object?)CheckBytes(L, index)!;
-        if (typeof(T).IsEnum)
-        {
-            if (!LuaEnums.TryRead(L, index, typeof(T), out long e)) throw BadArgument(L, index, typeof(T).Name);
-            return EnumFromInt64<T>(e);
-        }
+        if (typeof(T).IsEnum) return ReadEnum<T>(L, index);
         var value = ToValue(L, index);
         if (value is null) return default!;
         if (value is T t) return t;
@@ -576,8 +579,6 @@ public static unsafe partial class LuaStack
 
     // ---- enumeration bits ---------------------------------------------------------------------------------
 
-    private static long EnumValue<T>(T value) where T : struct, Enum => EnumValueOf(value);
-
     private static long EnumValueOf<T>(T value) => Unsafe.SizeOf<T>() switch
     {
         1 => Unsafe.As<T, byte>(ref value),
@@ -586,7 +587,8 @@ public static unsafe partial class LuaStack
         _ => Unsafe.As<T, long>(ref value),
     };
 
-    private static T FromInt64<T>(long value) where T : struct, Enum => EnumFromInt64<T>(value);
+    private static T ReadEnum<T>(IntPtr L, int index) =>
+        LuaEnums.TryRead(L, index, typeof(T), out long value) ? EnumFromInt64<T>(value) : throw BadArgument(L, index, typeof(T).Name);
 
     private static T EnumFromInt64<T>(long value)
     {

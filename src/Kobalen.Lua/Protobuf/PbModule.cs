@@ -56,7 +56,8 @@ public static unsafe class PbModule
 
     internal static ProtoPool Pool(IntPtr L) => LuaState.FromPointer(L).Protos;
 
-    private static string Name(IntPtr L, int index) => LuaStack.CheckString(L, index) ?? throw LuaStack.BadArgument(L, index, "string");
+    /// <summary>A type or field name argument: a string (nil is a type error).</summary>
+    internal static string Name(IntPtr L, int index) => LuaStack.CheckString(L, index) ?? throw LuaStack.BadArgument(L, index, "string");
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Load(IntPtr L)

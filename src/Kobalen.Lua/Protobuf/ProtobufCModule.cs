@@ -38,8 +38,6 @@ public static unsafe class ProtobufCModule
         }
     }
 
-    private static string Name(IntPtr L, int index) => LuaStack.CheckString(L, index) ?? throw LuaStack.BadArgument(L, index, "string");
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Register(IntPtr L)
     {
@@ -56,7 +54,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            LuaStack.Push(L, ProtoCodec.Encode(L, 2, PbModule.Pool(L).Message(Name(L, 1))));
+            LuaStack.Push(L, ProtoCodec.Encode(L, 2, PbModule.Pool(L).Message(PbModule.Name(L, 1))));
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -67,7 +65,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            var message = PbModule.Pool(L).Message(Name(L, 1));
+            var message = PbModule.Pool(L).Message(PbModule.Name(L, 1));
             var data = LuaStack.CheckBytes(L, 2) ?? [];
             int top = lua_gettop(L);
             try
@@ -91,7 +89,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            lua_pushboolean(L, PbModule.Pool(L).FindMessage(Name(L, 1)) != null ? 1 : 0);
+            lua_pushboolean(L, PbModule.Pool(L).FindMessage(PbModule.Name(L, 1)) != null ? 1 : 0);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -102,7 +100,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            var value = PbModule.Pool(L).FindEnum(Name(L, 1))?.FindValueByName(Name(L, 2));
+            var value = PbModule.Pool(L).FindEnum(PbModule.Name(L, 1))?.FindValueByName(PbModule.Name(L, 2));
             if (value == null) lua_pushnil(L);
             else lua_pushinteger(L, value.Number);
             return 1;
