@@ -38,7 +38,7 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
         return sources.Concat(sources.SelectMany(s => options.Twins(s.BaseName).Select(twin => s with
         {
             BaseName = twin,
-            ManifestName = options.BundleNaming(twin) + (s.Variant.Length > 0 ? "." + s.Variant : string.Empty),
+            ManifestName = ManifestNameOf(options, twin, s.Variant),
         }))).ToList();
     }
 
@@ -69,7 +69,6 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
         var baseName = variant.Length > 0 && declared.EndsWith("." + variant, StringComparison.Ordinal)
             ? declared[..^(variant.Length + 1)]
             : declared;
-        var manifestName = options.BundleNaming(baseName) + (variant.Length > 0 ? "." + variant : string.Empty);
         if (json["assets"] is JsonArray listed)
         {
             files = new List<string>();
@@ -82,8 +81,12 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
             }
         }
         var dependencies = (json["dependencies"] as JsonArray ?? []).Select(Text).OfType<string>().ToList();
-        return new BundleSource(folderPath, baseName, variant, manifestName, files, dependencies);
+        return new BundleSource(folderPath, baseName, variant, ManifestNameOf(options, baseName, variant), files, dependencies);
     }
+
+    /// <summary>The bundle's file and manifest name: the named base name, then "." + variant when there is one.</summary>
+    private static string ManifestNameOf(ContentBuildOptions options, string baseName, string variant) =>
+        options.BundleNaming(baseName) + (variant.Length > 0 ? "." + variant : string.Empty);
 
     private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 }

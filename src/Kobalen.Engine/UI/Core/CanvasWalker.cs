@@ -31,14 +31,14 @@ internal static class CanvasWalker
     {
         entries.Clear();
         if (!canvas.gameObject.activeInHierarchy) return;
+        bool worldSpace = canvas.ResolvedRenderMode == RenderMode.WorldSpace;
         var state = new WalkState
         {
             Entries = entries,
-            Camera = canvas.ResolvedRenderMode == RenderMode.WorldSpace ? canvas.EventCamera : null,
-            WorldSpace = canvas.ResolvedRenderMode == RenderMode.WorldSpace,
+            Camera = worldSpace ? canvas.EventCamera : null,
             Scale = canvas.scaleFactor,
         };
-        if (state.WorldSpace && state.Camera is null) return;
+        if (worldSpace && state.Camera is null) return;
         Visit(canvas.transform, canvas.LocalToDrawSpace(), 1f, default, false, true, ref state);
     }
 
@@ -46,7 +46,6 @@ internal static class CanvasWalker
     {
         public List<CanvasEntry> Entries;
         public Camera? Camera;
-        public bool WorldSpace;
         public float Scale;
     }
 
@@ -56,12 +55,14 @@ internal static class CanvasWalker
         if (go.IsDestroyed || !go.activeInHierarchy) return;
         var components = go.Components;
         Graphic? graphic = null;
+        Mask? firstMask = null;
         bool pushes = false;
         Rect maskRect = default;
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
             if (component.IsDestroyed) continue;
+            if (component is Mask found) firstMask ??= found;
             switch (component)
             {
                 case Canvas { isActiveAndEnabled: true } nested when !isRoot && nested.overrideSorting:
@@ -73,10 +74,9 @@ internal static class CanvasWalker
                     maskRect = ScreenRect(rt, rectMask.padding, m, ref state);
                     pushes = true;
                     break;
-                case Mask { isActiveAndEnabled: true } mask when t is RectTransform rt:
+                case Mask { isActiveAndEnabled: true } when t is RectTransform rt:
                     maskRect = ScreenRect(rt, Vector4.Zero, m, ref state);
                     pushes = true;
-                    _ = mask;
                     break;
                 case Graphic { isActiveAndEnabled: true } g when graphic is null:
                     graphic = g;
@@ -94,7 +94,7 @@ internal static class CanvasWalker
         if (graphic is not null)
         {
             bool ownClipped = childClipped && (graphic is not MaskableGraphic mg || mg.maskable);
-            bool visibleMask = graphic.GetComponent<Mask>() is not { isActiveAndEnabled: true, showMaskGraphic: false };
+            bool visibleMask = firstMask is not { isActiveAndEnabled: true, showMaskGraphic: false };
             if (visibleMask)
             {
                 graphic.PrepareMesh(state.Scale);

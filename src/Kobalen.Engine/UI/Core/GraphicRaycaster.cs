@@ -36,7 +36,8 @@ public class GraphicRaycaster : BaseRaycaster
         if (c is null || !c.isActiveAndEnabled) return;
         var camera = eventCamera;
         var sp = eventData.position;
-        if (c.ResolvedRenderMode == RenderMode.WorldSpace && camera is null) return;
+        bool worldSpace = c.ResolvedRenderMode == RenderMode.WorldSpace;
+        if (worldSpace && camera is null) return;
         c.Walk();
         var entries = c.Entries;
         int depth = 0;
@@ -56,13 +57,13 @@ public class GraphicRaycaster : BaseRaycaster
             var forward = t.forward;
             if (ignoreReversedGraphics)
             {
-                var view = camera is null || c.ResolvedRenderMode != RenderMode.WorldSpace ? c.rootCanvas.transform.forward : camera.transform.forward;
+                var view = camera is null || !worldSpace ? c.rootCanvas.transform.forward : camera.transform.forward;
                 if (Vector3.Dot(view, forward) <= 0f) continue;
             }
             float distance = 0f;
             var world = Vector3.Zero;
             if (RectTransformUtility.ScreenPointToWorldPointInRectangle(graphic.rectTransform, sp, camera, out world) &&
-                camera is not null && c.ResolvedRenderMode == RenderMode.WorldSpace)
+                camera is not null && worldSpace)
             {
                 distance = Vector3.Dot(world - camera.transform.position, camera.transform.forward);
                 if (distance < 0f) continue;
