@@ -11,5 +11,7 @@ public static class CommonComponentTypes
         ComponentTypes.Register(nameof(DebugLog), () => new DebugLog())
             .Field(nameof(DebugLog.isShowMessageOnScreen), d => d.isShowMessageOnScreen, (d, v) => d.isShowMessageOnScreen = v);
         ComponentTypes.Register(nameof(FriendChatTools), () => new FriendChatTools());
+        ComponentTypes.Register(nameof(DelayTimeRemove), () => new DelayTimeRemove());
+        ComponentTypes.Register(nameof(Clock), () => new Clock());
     }
 }

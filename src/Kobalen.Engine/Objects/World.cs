@@ -30,6 +30,8 @@ internal static class World
         Renderer.ClearRegistry();
         Light.ClearRegistry();
         RenderSettings.Reset();
+        AudioSystem.Reset();
+        Kinetic.Tweening.TweenRunner.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)
