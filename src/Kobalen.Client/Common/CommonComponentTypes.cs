@@ -13,5 +13,6 @@ public static class CommonComponentTypes
         ComponentTypes.Register(nameof(FriendChatTools), () => new FriendChatTools());
         ComponentTypes.Register(nameof(DelayTimeRemove), () => new DelayTimeRemove());
         ComponentTypes.Register(nameof(Clock), () => new Clock());
+        TweenComponentTypes.Register();
     }
 }
