@@ -13,8 +13,8 @@ public sealed class TweenPath : Tweener
     public Transform? target;
     public Vector3[] path = [];
     public bool isWorld;
-    private float m_fFrom;
-    private float m_fTo = 1f;
+    private readonly float m_fFrom = 0f;
+    private readonly float m_fTo = 1f;
     private List<Vector3> m_kControlPoints = new();
     private float m_fValue;
 

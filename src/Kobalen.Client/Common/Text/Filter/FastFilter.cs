@@ -1,0 +1,86 @@
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// The forbidden-word matcher of player text: exact and case-sensitive, words of 1 to 16 characters. Three tables
+/// indexed by character (positions in words; lengths of words starting and ending with it) reject almost every
+/// candidate with a read each; only candidates they all admit are looked up in the word set. At each start the
+/// shortest word wins, matches do not overlap, and the scan resumes right after a match. A candidate that fails
+/// moves the scan on by one character, so a word that begins inside a failed prefix is still found.
+/// </summary>
+public sealed class FastFilter
+{
+    public const int MaxWordLength = 16;
+
+    private int m_maxWordLength;
+    private readonly HashStringSet m_words = new();
+    private readonly ushort[] m_charPositionMask = new ushort[char.MaxValue + 1];
+    private readonly ushort[] m_firstCharLengthMask = new ushort[char.MaxValue + 1];
+    private readonly ushort[] m_lastCharLengthMask = new ushort[char.MaxValue + 1];
+
+    /// <summary>Adds a word; longer than 16 characters or empty raises and changes nothing.</summary>
+    public void AddKey(string word)
+    {
+        int n = word.Length;
+        if (n > MaxWordLength) throw new ArgumentException("参数最大" + MaxWordLength + "个字符");
+        if (n == 0) throw new ArgumentException("a filtered word is empty");
+        m_maxWordLength = Math.Max(m_maxWordLength, n);
+        for (int i = 0; i < n; i++) m_charPositionMask[word[i]] |= (ushort)(1 << i);
+        m_firstCharLengthMask[word[0]] |= (ushort)(1 << (n - 1));
+        m_lastCharLengthMask[word[n - 1]] |= (ushort)(1 << (n - 1));
+        m_words.Add(word);
+    }
+
+    public bool HasBadWord(string text) => Next(text, 0, out _, out _);
+
+    /// <summary>The first match, or the empty string.</summary>
+    public string FindOne(string text) => Next(text, 0, out int at, out int length) ? text.Substring(at, length) : string.Empty;
+
+    /// <summary>Every match in text order.</summary>
+    public List<string> FindAll(string text)
+    {
+        var found = new List<string>();
+        for (int from = 0; Next(text, from, out int at, out int length); from = at + length) found.Add(text.Substring(at, length));
+        return found;
+    }
+
+    /// <summary>The text with every matched character overwritten by <paramref name="mask"/>; the same object when nothing matched.</summary>
+    public string Replace(string text, char mask = '*')
+    {
+        char[]? buffer = null;
+        for (int from = 0; Next(text, from, out int at, out int length); from = at + length)
+        {
+            buffer ??= text.ToCharArray();
+            buffer.AsSpan(at, length).Fill(mask);
+        }
+        return buffer is null ? text : new string(buffer);
+    }
+
+    /// <summary>The first match starting at or after <paramref name="from"/>.</summary>
+    private bool Next(string text, int from, out int at, out int length)
+    {
+        var position = m_charPositionMask;
+        var first = m_firstCharLengthMask;
+        var last = m_lastCharLengthMask;
+        int max = m_maxWordLength, end = text.Length;
+        for (int s = from; s < end; s++)
+        {
+            int starts = first[text[s]];
+            if (starts == 0) continue;
+            int e = Math.Min(s + max, end);
+            for (int k = 0; s + k < e; k++)
+            {
+                char c = text[s + k];
+                int bit = 1 << k;
+                if ((position[c] & bit) == 0 || (starts & -bit) == 0) break;
+                if ((last[c] & starts & bit) != 0 && m_words.Contains(text, s, k + 1))
+                {
+                    at = s;
+                    length = k + 1;
+                    return true;
+                }
+            }
+        }
+        at = length = 0;
+        return false;
+    }
+}
