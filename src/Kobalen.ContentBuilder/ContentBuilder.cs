@@ -72,6 +72,7 @@ public static class ContentBuilder
     private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source) =>
         ContentFolder.Entries(source.Folder, source.Files)
             .Select(e => (e, e.Data == null ? null : File.ReadAllBytes(Path.Combine(source.Folder, e.Data))))
+            .Select(a => ToneSynthesizer.IsTone(a.e.Name) ? (ToneSynthesizer.Entry(a.e), ToneSynthesizer.Synthesize(a.Item2!, a.e.Name)) : a)
             .ToList();
 
     private static List<string> Dependencies(BundleSource source, List<(AssetEntry entry, byte[]? data)> assets, List<BundleSource> all)

@@ -14,6 +14,12 @@ public static class CommonComponentTypes
         ComponentTypes.Register(nameof(DelayTimeRemove), () => new DelayTimeRemove());
         ComponentTypes.Register(nameof(Clock), () => new Clock());
         TweenComponentTypes.Register();
+        ComponentTypes.Register(nameof(SoundID), () => new SoundID())
+            .Field("soundID", s => s.soundID, (s, v) => s.soundID = v);
+        ComponentTypes.Register(nameof(PlaySoundID), () => new PlaySoundID())
+            .Field("soundID", s => s.soundID, (s, v) => s.soundID = v);
+        ComponentTypes.Register(nameof(AudioCtrl), () => new AudioCtrl())
+            .Field("Clips", a => a.Clips, (a, v) => a.Clips = v ?? []);
         ComponentTypes.Register(nameof(BezierPoint), () => new BezierPoint())
             .Field("handleStyle", p => p.handleStyle, (p, v) => p.handleStyle = v)
             .Field("direction", p => p.direction, (p, v) => p.direction = v)
