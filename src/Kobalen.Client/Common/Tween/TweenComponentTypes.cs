@@ -29,6 +29,8 @@ internal static class TweenComponentTypes
         Settings(ComponentTypes.Register(nameof(TweenImage), () => new TweenImage()))
             .Field("from", t => t.from, (t, v) => t.from = v)
             .Field("to", t => t.to, (t, v) => t.to = v);
+        ComponentTypes.Register(nameof(MyDragObject), () => new MyDragObject())
+            .Field("DropGoBackTime", d => d.DropGoBackTime, (d, v) => d.DropGoBackTime = v);
         Settings(ComponentTypes.Register(nameof(TweenShake), () => new TweenShake()))
             .Field("limit", t => t.limit, (t, v) => t.limit = v)
             .Field("space", t => t.space, (t, v) => t.space = v)
