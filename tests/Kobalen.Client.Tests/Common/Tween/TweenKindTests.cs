@@ -178,4 +178,43 @@ public sealed class TweenKindTests
         // Transposed: from + to − factor.
         Assert.Equal(0.5f, slider.value, 4);
     }
+
+    [Fact]
+    public void A_colour_tween_colours_the_graphics_of_its_target_and_children_on_request()
+    {
+        var parent = UiObject("Parent");
+        var own = parent.AddComponent<Image>();
+        var child = UiObject("Child");
+        child.transform.SetParent(parent.transform, false);
+        var childImage = child.AddComponent<Image>();
+        var holder = new GameObject("Holder");
+        var tween = holder.AddComponent<TweenColor>();
+        tween.target = parent;
+        tween.includeChildren = true;
+        tween.from = Color.black;
+        tween.to = Color.red;
+        tween.method = EaseType.linear;
+        tween.Sample(0.5f, false);
+        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), own.color);
+        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), childImage.color);
+    }
+
+    [Fact]
+    public void A_flight_to_the_screen_ends_over_the_3d_object_as_the_main_camera_sees_it()
+    {
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        camera.tag = "MainCamera";
+        camera.transform.position = new Vector3(0, 0, -10);
+        var flyer = new GameObject("Coin");
+        var from = new GameObject("Slot");
+        var to = new GameObject("Monster");
+        to.transform.position = new Vector3(2, 0, 0);
+        var tween = TweenGameObjectTranslatePosToScreen.Begin(flyer, from, to, 0.5f, 0f)!;
+        _loop.RunFrames(2);
+        // The UI camera maps the screen point, one unit above the object, back into the UI.
+        var expected = Kobalen.Client.App.PanelManager.UICamera!.ScreenToWorldPoint(camera.WorldToScreenPoint(new Vector3(2, 1, 0)));
+        Assert.True(Vector3.Distance(expected, flyer.transform.position) < 1e-3f, $"{flyer.transform.position} is not {expected}");
+        Assert.False(tween.enabled);
+        Assert.IsType<TweenGameObject>(TweenGameObject.Begin(new GameObject("Other"), from, to, 0f, 0f));
+    }
 }
