@@ -24,6 +24,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The backend the loop runs on.</summary>
     public IEngineBackend Backend { get; }
 
+    /// <summary>Real seconds the start may take until the first panel is open.</summary>
+    public float StartTimeout { get; init; } = 15f;
+
     /// <summary>The configuration read at start-up, or null when the package lacks it.</summary>
     public ClientConfig? Config { get; private set; }
 
@@ -36,6 +39,7 @@ public sealed class DesktopApp : IDisposable
         var caption = LauncherScene.Build();
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;
+        launch.StartTimeout = StartTimeout;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null;
         if (_options.Frames is int frames)
         {
@@ -44,7 +48,7 @@ public sealed class DesktopApp : IDisposable
             if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
         }
         loop.Run();
-        return Application.quitExitCode;
+        return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
     }
 
     private void RequestScreenshot(string path)

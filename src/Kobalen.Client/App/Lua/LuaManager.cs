@@ -26,6 +26,9 @@ public sealed class LuaManager : Manager
     private LuaLooper? loop;
     private LuaTable? profiler;
 
+    /// <summary>Raised on the main thread as soon as a state is made, before any script runs in it.</summary>
+    public static event Action<LuaState>? StateCreated;
+
     /// <summary>The running state, or null before the start and after a close.</summary>
     public LuaState? State => lua;
 
@@ -37,6 +40,7 @@ public sealed class LuaManager : Manager
     {
         loader = new LuaLoader();
         lua = new LuaState();
+        StateCreated?.Invoke(lua);
         LuaModules.OpenClientModules(lua);
         LuaBinder.Bind(lua);
         LuaDelegateFactories.Init();
