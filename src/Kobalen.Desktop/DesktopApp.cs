@@ -1,3 +1,4 @@
+using Kobalen.Client.App;
 using Kobalen.Client.Common;
 using Kobalen.Desktop.Launcher;
 using Kobalen.Engine;
@@ -33,6 +34,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the client; returns the process exit code.</summary>
     public int Run()
     {
+        ClientComposition.Install();
         CommonComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);

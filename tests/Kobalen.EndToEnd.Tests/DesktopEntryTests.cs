@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Client.Assets;
 using Kobalen.Client.UI;
 using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
@@ -58,6 +59,35 @@ public sealed class DesktopEntryTests : DesktopTest
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var drawn = string.Concat(backend.DrawnCanvases.SelectMany(c => c.Commands.ToArray()).Select(c => char.ConvertFromUtf32(c.CodePoint)));
         Assert.Contains(line.text.Replace(" ", ""), drawn.Replace(" ", ""));
+    }
+
+    [Fact]
+    public void TheComposedClientReadsItsUITablesAndFillsSpritesTextsAndUnitWordsFromTheBundles()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "240"]));
+        Assert.Equal(0, app.Run());
+
+        // The running client's own services, not placeholders.
+        Assert.IsType<BundleAssetHost>(UIHost.Assets);
+        Assert.IsType<UIConfigTables>(AssetBundleServices.UIConfig);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+
+        // A row of the UI tables, loaded when the resident bundles were ready.
+        var row = UIManager.GetInst()!.GetUIConfig(UIConfigTypeEnum.Icon, 1)!;
+        Assert.Equal(("ui/icons", "icon_sword"), (row.ABName, row.AssetName));
+        // The panel's localised image got that row's sprite from its bundle.
+        var sprite = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!.sprite;
+        Assert.NotNull(sprite);
+        Assert.Equal("icon_sword", sprite.name);
+        Assert.Equal(4, sprite.texture!.width);
+        // The localised text of the interface table, in the client's language.
+        Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
+        // A count-down with unit words takes them from the same table.
+        var countDown = panel.transform.Find("Text_CountDown")!;
+        countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
+        Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
+
+        Assert.Empty(Errors);
     }
 
     [Theory]

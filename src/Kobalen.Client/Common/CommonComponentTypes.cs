@@ -11,5 +11,11 @@ public static class CommonComponentTypes
         ComponentTypes.Register(nameof(DebugLog), () => new DebugLog())
             .Field(nameof(DebugLog.isShowMessageOnScreen), d => d.isShowMessageOnScreen, (d, v) => d.isShowMessageOnScreen = v);
         ComponentTypes.Register(nameof(FriendChatTools), () => new FriendChatTools());
+        ComponentTypes.Register(nameof(LanguageText), () => new LanguageText())
+            .Field(nameof(LanguageText.ID), t => t.ID, (t, v) => t.ID = v)
+            .Field(nameof(LanguageText.Type), t => t.Type, (t, v) => t.Type = v);
+        ComponentTypes.Register(nameof(LanguageImage), () => new LanguageImage())
+            .Field(nameof(LanguageImage.ImageId), i => i.ImageId, (i, v) => i.ImageId = v)
+            .Field(nameof(LanguageImage.CfgType), i => i.CfgType, (i, v) => i.CfgType = v);
     }
 }
