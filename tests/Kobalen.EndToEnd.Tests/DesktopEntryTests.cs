@@ -64,19 +64,24 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void TheComposedClientReadsItsUITablesAndFillsSpritesTextsAndUnitWordsFromTheBundles()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "240"]));
-        Assert.Equal(0, app.Run());
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 
         // The running client's own services, not placeholders.
         Assert.IsType<BundleAssetHost>(UIHost.Assets);
         Assert.IsType<UIConfigTables>(AssetBundleServices.UIConfig);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        // The image asks for its sprite when it starts, and the bundle answers some frames later.
+        var image = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (image.sprite is null && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
 
         // A row of the UI tables, loaded when the resident bundles were ready.
         var row = UIManager.GetInst()!.GetUIConfig(UIConfigTypeEnum.Icon, 1)!;
         Assert.Equal(("ui/icons", "icon_sword"), (row.ABName, row.AssetName));
         // The panel's localised image got that row's sprite from its bundle.
-        var sprite = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!.sprite;
+        var sprite = image.sprite;
         Assert.NotNull(sprite);
         Assert.Equal("icon_sword", sprite.name);
         Assert.Equal(4, sprite.texture!.width);
