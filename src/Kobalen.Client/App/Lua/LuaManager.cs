@@ -42,6 +42,8 @@ public sealed class LuaManager : Manager
         lua = new LuaState();
         StateCreated?.Invoke(lua);
         LuaModules.OpenClientModules(lua);
+        // Downloaded scripts start no programs, load no native code and open files only in the client's folders.
+        LuaSandbox.Apply(lua, path => PathGuard.Resolve(path));
         LuaBinder.Bind(lua);
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(lua, this);
