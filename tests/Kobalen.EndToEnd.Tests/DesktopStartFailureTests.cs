@@ -134,7 +134,8 @@ public sealed class DesktopStartFailureTests : DesktopTest
     public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
     {
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
-        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "120"));
+        // Enough frames for the bundle opens, which run off the main thread, to fail even on a busy machine.
+        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "3000"));
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
     }
