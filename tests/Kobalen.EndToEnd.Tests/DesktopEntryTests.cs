@@ -87,8 +87,9 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal(4, sprite.texture!.width);
         // The localised text of the interface table, in the client's language.
         Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
-        // A count-down with unit words takes them from the same table.
+        // A count-down with unit words takes them from the same table: the one the script started, and a new start.
         var countDown = panel.transform.Find("Text_CountDown")!;
+        Assert.Matches("^1h02m0[345]s$", countDown.GetComponent<Text>()!.text);
         countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
