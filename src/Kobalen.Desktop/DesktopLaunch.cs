@@ -37,6 +37,9 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>The log line of a start that could not go on: the stage and the reason.</summary>
     public const string StartStoppedLog = "[Desktop] the start failed while {0}: {1}";
 
+    /// <summary>How long after the time-out the main thread may take to report it before a running script is stopped.</summary>
+    public static readonly TimeSpan InterruptGrace = TimeSpan.FromSeconds(1);
+
     /// <summary>Exit code of a client that could not start.</summary>
     public const int StartFailedExitCode = 1;
 
@@ -58,9 +61,6 @@ public sealed class DesktopLaunch : Behaviour
 
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
-
-    /// <summary>The first panel is open.</summary>
-    public bool Started => _started;
 
     /// <summary>The start failed and was reported; the report line, or null.</summary>
     public string? FailureReport { get; private set; }
@@ -137,13 +137,21 @@ public sealed class DesktopLaunch : Behaviour
         return StartFailedExitCode;
     }
 
-    /// <summary>Runs on the watchdog's thread: marks the time as up and stops a script that is still running.</summary>
+    /// <summary>
+    /// Runs on the watchdog's thread: marks the time as up, which the main thread reports at its next frame; when it
+    /// has not done so <see cref="InterruptGrace"/> later, a script holds it, and the Lua state is interrupted.
+    /// </summary>
     private void TimeUp()
     {
         lock (_watchGate)
         {
             if (_watchdog is null) return;
-            _timeUp = true;
+            if (!_timeUp)
+            {
+                _timeUp = true;
+                _watchdog.Change(InterruptGrace, Timeout.InfiniteTimeSpan);
+                return;
+            }
             _lua?.Interrupt();
         }
     }
