@@ -20,6 +20,8 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         Backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new WindowOptions { Title = "Kobalen" });
+        // Text fields copy to and paste from the system clipboard of the window.
+        Clipboard.Backend = Backend as IClipboardBackend;
     }
 
     /// <summary>The backend the loop runs on.</summary>
