@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Kobalen.Protocol;
+using Kobalen.Tests.Support;
+using Packet;
+
+namespace Kobalen.Servers.Tests;
+
+/// <summary>How the frame servers hold connections: without a thread each, up to a limit, and not while silent.</summary>
+public sealed class ConnectionLayerTests
+{
+    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(400);
+
+    private static bool Answers(FramedPeer peer)
+    {
+        peer.Send(ID.ClientPing, new ClientPing());
+        return peer.TryReceive(TimeSpan.FromSeconds(5)) is { } reply && reply._head._id == (ushort)ID.ClientPing;
+    }
+
+    [Fact]
+    public void Idle_connections_hold_no_thread_each()
+    {
+        const int count = 300;
+        using var fixture = new ServerFixture();
+        using var first = FramedPeer.Connect(fixture.Servers.Login.Port);
+        Assert.True(Answers(first));
+        var threads = Process.GetCurrentProcess().Threads.Count;
+        var peers = Enumerable.Range(0, count).Select(_ => FramedPeer.Connect(fixture.Servers.Login.Port)).ToList();
+        try
+        {
+            Assert.True(Answers(peers[^1]));
+            SpinWait.SpinUntil(() => fixture.Servers.Login.ConnectionCount == count + 1, TimeSpan.FromSeconds(5));
+            Assert.Equal(count + 1, fixture.Servers.Login.ConnectionCount);
+            Assert.InRange(Process.GetCurrentProcess().Threads.Count - threads, int.MinValue, count / 10);
+        }
+        finally
+        {
+            peers.ForEach(p => p.Dispose());
+        }
+    }
+
+    [Fact]
+    public void A_connection_beyond_the_limit_is_closed_at_once_and_admitted_again_once_one_closes()
+    {
+        var log = new List<string>();
+        using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 2 }, line => { lock (log) log.Add(line); });
+        var port = fixture.Servers.Login.Port;
+        using var a = FramedPeer.Connect(port);
+        var b = FramedPeer.Connect(port);
+        Assert.True(Answers(a) && Answers(b));
+
+        using (var refused = FramedPeer.Connect(port)) Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+        using (var refused = FramedPeer.Connect(port)) Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+        Assert.True(Answers(a));
+
+        b.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => fixture.Servers.Login.ConnectionCount == 1, TimeSpan.FromSeconds(5)));
+        using var c = FramedPeer.Connect(port);
+        Assert.True(Answers(c));
+        lock (log)
+        {
+            Assert.Single(log, l => l.Contains("connection refused: 2 connections open, the limit"));
+            Assert.Single(log, l => l.Contains("accepting connections again; 2 refused at the limit"));
+        }
+    }
+
+    [Fact]
+    public void A_connection_that_sends_nothing_is_closed_after_the_idle_time_out_and_a_talking_one_is_kept()
+    {
+        var idle = TimeSpan.FromMilliseconds(300);
+        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = idle });
+        using var talking = FramedPeer.Connect(fixture.Game.Port);
+        using var silent = FramedPeer.Connect(fixture.Game.Port);
+        var clock = Stopwatch.StartNew();
+        // Pings more often than the time-out keep a connection however long it lasts.
+        while (!silent.WaitClosed(idle / 3))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the silent connection was kept");
+            Assert.True(Answers(talking));
+        }
+        Assert.InRange(clock.Elapsed, idle * 0.9, TimeSpan.FromSeconds(5));
+        while (clock.Elapsed < idle * 4)
+        {
+            Assert.True(Answers(talking));
+            Thread.Sleep(idle / 3);
+        }
+        Assert.True(Answers(talking));
+    }
+
+    [Fact]
+    public void A_frame_trickled_byte_by_byte_does_not_keep_a_connection_alive()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = TimeSpan.FromMilliseconds(300) });
+        using var peer = FramedPeer.Connect(fixture.Game.Port);
+        var frame = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ScriptcallNtf, 1, 0), new byte[100]).ToArray());
+        var clock = Stopwatch.StartNew();
+        var sent = 0;
+        while (!peer.WaitClosed(TimeSpan.FromMilliseconds(100)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"{sent} bytes, one every 100 ms, kept the connection");
+            try
+            {
+                peer.SendRaw(frame[sent..++sent]);
+            }
+            catch (IOException)
+            {
+                break;
+            }
+        }
+        Assert.True(sent < frame.Length);
+    }
+}
