@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kobalen.Tests.Support;
 using Packet;
 
@@ -33,6 +34,48 @@ public sealed class CommandTests
         }
         finally
         {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void The_standalone_command_stops_every_server_on_a_signal(string signal)
+    {
+        var folder = Directory.CreateTempSubdirectory("files-signal-").FullName;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Kobalen.Servers.dll"),
+                "--login-port", "0", "--game-port", "0", "--files-port", "0", "--content", folder },
+        };
+        using var process = Process.Start(start)!;
+        var lines = new List<string>();
+        var started = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith("file server ")) started.Set();
+        };
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the servers did not start");
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()])) kill.WaitForExit();
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)), $"still running 10 s after SIG{signal}");
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+            lock (lines)
+                foreach (var server in new[] { "[files] stopped", "[game] stopped", "[login] stopped" })
+                    Assert.Contains(server, lines);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
             Directory.Delete(folder, true);
         }
     }
