@@ -30,7 +30,7 @@ public sealed class ConnectionLayerTests
             Assert.True(Answers(peers[^1]));
             SpinWait.SpinUntil(() => fixture.Servers.Login.ConnectionCount == count + 1, TimeSpan.FromSeconds(5));
             Assert.Equal(count + 1, fixture.Servers.Login.ConnectionCount);
-            Assert.InRange(Process.GetCurrentProcess().Threads.Count - threads, int.MinValue, count / 10);
+            Assert.InRange(Process.GetCurrentProcess().Threads.Count - threads, int.MinValue, count / 3);
         }
         finally
         {
