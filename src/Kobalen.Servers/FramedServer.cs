@@ -8,7 +8,8 @@ namespace Kobalen.Servers;
 
 /// <summary>
 /// A local server speaking the frame protocol on 127.0.0.1. Connections are served asynchronously, at most
-/// <see cref="ServerSettings.MaxConnections"/> at once (a connection beyond it is closed as soon as it is accepted),
+/// <see cref="ServerSettings.MaxConnections"/> at once (a connection beyond it has its first request answered with
+/// the server's refusal, then is closed),
 /// and one that sends no frame for <see cref="ServerSettings.IdleTimeout"/> is closed. Packets of all connections
 /// are handled one at a time under <see cref="Gate"/>, which also guards every test command.
 /// </summary>
@@ -16,6 +17,14 @@ public abstract class FramedServer : IDisposable
 {
     /// <summary>How long accepting pauses after a failed accept (out of file descriptors, most likely).</summary>
     private static readonly TimeSpan AcceptRetryDelay = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How long a connection beyond the limit may take to send the request that is answered with a refusal.</summary>
+    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>Refused connections waited for at once; beyond them a refused connection is closed at once.</summary>
+    private const int MaxRefusalsAnswered = 64;
+
+    private int _refusalsAnswering;
 
     private readonly string _name;
     private readonly Action<string> _log;
@@ -84,6 +93,14 @@ public abstract class FramedServer : IDisposable
 
     /// <summary>A connection has ended, under the gate.</summary>
     protected virtual void OnClosed(ServerConnection connection)
+    {
+    }
+
+    /// <summary>
+    /// Answers the first packet of a connection beyond the limit with the server's own refusal, if it has one; the
+    /// connection is closed afterwards. Not under the gate: it may only send.
+    /// </summary>
+    protected virtual void OnRefused(ServerConnection connection, PacketData packet)
     {
     }
 
@@ -167,7 +184,12 @@ public abstract class FramedServer : IDisposable
         if (!_connections.TryAdd(connection))
         {
             _refusals.Refused();
-            connection.Close();
+            if (Interlocked.Increment(ref _refusalsAnswering) > MaxRefusalsAnswered)
+            {
+                Interlocked.Decrement(ref _refusalsAnswering);
+                connection.Close();
+            }
+            else _ = Task.Run(() => RefuseAsync(connection));
             return;
         }
         if (_listener is null)
@@ -188,6 +210,28 @@ public abstract class FramedServer : IDisposable
         _connections.Remove(connection);
         lock (Gate) OnClosed(connection);
         Log($"{connection.Remote} closed");
+    }
+
+    /// <summary>Waits a moment for the refused connection's first packet, answers it with the refusal and closes.</summary>
+    private async Task RefuseAsync(ServerConnection connection)
+    {
+        try
+        {
+            using var wait = new Timer(_ => connection.Close(), null, RefusalWait, Timeout.InfiniteTimeSpan);
+            var answered = false;
+            await connection.ReceiveAsync((c, packet) =>
+            {
+                if (answered) return;
+                answered = true;
+                c.Numbering.Accept(packet._head._seq);
+                OnRefused(c, packet);
+                c.CloseAfterSending(Settings.CloseDrainTimeout);
+            }).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _refusalsAnswering);
+        }
     }
 
     private void HandlePacket(ServerConnection connection, PacketData packet)

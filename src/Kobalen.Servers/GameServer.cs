@@ -157,6 +157,13 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         if (connection.Session is GameSession session && session.Connection == connection) session.Connection = null;
     }
 
+    /// <summary>A token login on a connection beyond the limit is told the server is overloaded.</summary>
+    protected override void OnRefused(ServerConnection connection, PacketData packet)
+    {
+        if ((ID)packet._head._id == ID.TokenLoginReq)
+            connection.Send(ID.TokenLoginRep, new TokenLoginRep { Errcode = TokenLoginRep.Types.ErrorCode.LoadError });
+    }
+
     /// <summary>Frees the sessions whose connection was lost longer than the grace period ago.</summary>
     protected override void OnSweep(long now)
     {

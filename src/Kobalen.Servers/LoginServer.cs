@@ -39,6 +39,13 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
         }
     }
 
+    /// <summary>A login on a connection beyond the limit is refused as a number limit, which the client shows as overload.</summary>
+    protected override void OnRefused(ServerConnection connection, PacketData packet)
+    {
+        if ((ID)packet._head._id == ID.LoginReq)
+            connection.Send(ID.LoginRep, new LoginRep { Errcode = LoginRep.Types.ErrorCode.NumlimitError });
+    }
+
     private LoginRep Verify(LoginReq request)
     {
         if (_forcedError is { } forced)

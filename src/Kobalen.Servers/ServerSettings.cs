@@ -30,7 +30,10 @@ public sealed record ServerSettings
     /// <summary>Where the servers write their log lines; never passwords or tokens.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 
-    /// <summary>Connections each server holds at once; one beyond it is closed as soon as it is accepted.</summary>
+    /// <summary>
+    /// Connections each server holds at once. One beyond it is refused: its login is answered as an overload, or
+    /// the file server answers 503, and it is closed.
+    /// </summary>
     public int MaxConnections { get; init; } = 16_384;
 
     /// <summary>

@@ -39,7 +39,7 @@ public sealed class ConnectionLayerTests
     }
 
     [Fact]
-    public void A_connection_beyond_the_limit_is_closed_at_once_and_admitted_again_once_one_closes()
+    public void A_connection_beyond_the_limit_is_refused_and_one_is_admitted_again_once_another_closes()
     {
         var log = new List<string>();
         using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 2 }, line => { lock (log) log.Add(line); });
@@ -48,8 +48,14 @@ public sealed class ConnectionLayerTests
         var b = FramedPeer.Connect(port);
         Assert.True(Answers(a) && Answers(b));
 
-        using (var refused = FramedPeer.Connect(port)) Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
-        using (var refused = FramedPeer.Connect(port)) Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+        using (var refused = FramedPeer.Connect(port))
+        {
+            refused.Send(ID.LoginReq, new LoginReq { Account = "test", Password = "test" });
+            var (head, reply) = refused.ReceiveUntil<LoginRep>(ID.LoginRep);
+            Assert.Equal((LoginRep.Types.ErrorCode.NumlimitError, (ushort)1), (reply.Errcode, head._ack));
+            Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+        }
+        using (var silent = FramedPeer.Connect(port)) Assert.True(silent.WaitClosed(TimeSpan.FromSeconds(5)));
         Assert.True(Answers(a));
 
         b.Dispose();
@@ -61,6 +67,22 @@ public sealed class ConnectionLayerTests
             Assert.Single(log, l => l.Contains("connection refused: 2 connections open, the limit"));
             Assert.Single(log, l => l.Contains("accepting connections again; 2 refused at the limit"));
         }
+    }
+
+    [Fact]
+    public void A_token_login_beyond_the_game_servers_limit_is_answered_as_an_overload()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 1 });
+        var token = fixture.TokenFor();
+        using var held = FramedPeer.Connect(fixture.Game.Port);
+        Assert.True(Answers(held));
+        var (refused, reply) = fixture.TokenLogin(token);
+        using (refused)
+        {
+            Assert.Equal(Packet.TokenLoginRep.Types.ErrorCode.LoadError, reply.Errcode);
+            Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+        }
+        Assert.Empty(fixture.Game.SessionAccounts());
     }
 
     [Fact]
