@@ -9,7 +9,7 @@ using Microsoft.Extensions.Logging;
 namespace Kobalen.Servers.Files;
 
 /// <summary>
-/// The local HTTP file server: answers GET and HEAD for the regular files of one content folder, on 127.0.0.1
+/// The local HTTP file server: answers GET and HEAD for the files of one content folder, on 127.0.0.1
 /// only. Paths that leave the folder or pass through a symbolic link are refused with 404. It holds at most
 /// <see cref="ServerSettings.MaxConnections"/> connections and closes one that sends no request for
 /// <see cref="ServerSettings.IdleTimeout"/>. <see cref="Faults"/> makes chosen paths fail, stall or vanish.
