@@ -39,6 +39,22 @@ public sealed class ConnectionLayerTests
     }
 
     [Fact]
+    public void Frames_split_anywhere_are_read_whole()
+    {
+        using var fixture = new ServerFixture();
+        using var peer = FramedPeer.Connect(fixture.Servers.Login.Port);
+        var first = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ClientPing, 1, 0), []).ToArray());
+        var second = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ClientPing, 2, 0), []).ToArray());
+        byte[] stream = [.. first, .. second];
+        foreach (var part in new[] { stream[..2], stream[2..7], stream[7..12], stream[12..] })
+        {
+            peer.SendRaw(part);
+            Thread.Sleep(50);
+        }
+        Assert.Equal([1, 2], new[] { peer.Receive()._head._ack, peer.Receive()._head._ack });
+    }
+
+    [Fact]
     public void A_connection_beyond_the_limit_is_refused_and_one_is_admitted_again_once_another_closes()
     {
         var log = new List<string>();
