@@ -1,21 +1,26 @@
 namespace Kobalen.Servers;
 
-/// <summary>The open connections of one server: at most <c>capacity</c> of them, and which have gone quiet.</summary>
+/// <summary>
+/// The open connections of one server: at most <c>capacity</c> of them and no more than the process's
+/// <see cref="ConnectionBudget"/> allows, and which of them have gone quiet.
+/// </summary>
 internal sealed class ConnectionTable(int capacity)
 {
     private readonly HashSet<ServerConnection> _open = new();
+
+    public int Capacity => capacity;
 
     public int Count
     {
         get { lock (_open) return _open.Count; }
     }
 
-    /// <summary>Adds a connection; false when the table is full.</summary>
+    /// <summary>Adds a connection; false when the table is full or the process's budget is used up.</summary>
     public bool TryAdd(ServerConnection connection)
     {
         lock (_open)
         {
-            if (_open.Count >= capacity) return false;
+            if (_open.Count >= capacity || !ConnectionBudget.TryTake()) return false;
             _open.Add(connection);
             return true;
         }
@@ -23,7 +28,10 @@ internal sealed class ConnectionTable(int capacity)
 
     public void Remove(ServerConnection connection)
     {
-        lock (_open) _open.Remove(connection);
+        lock (_open)
+        {
+            if (_open.Remove(connection)) ConnectionBudget.Give();
+        }
     }
 
     public ServerConnection[] All()

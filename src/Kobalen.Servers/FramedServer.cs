@@ -22,7 +22,7 @@ public abstract class FramedServer : IDisposable
     private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Refused connections waited for at once; beyond them a refused connection is closed at once.</summary>
-    private const int MaxRefusalsAnswered = 64;
+    private const int MaxRefusalsAnswered = 16;
 
     private int _refusalsAnswering;
 
@@ -183,7 +183,7 @@ public abstract class FramedServer : IDisposable
         }
         if (!_connections.TryAdd(connection))
         {
-            _refusals.Refused();
+            _refusals.Refused(_connections.Count);
             if (Interlocked.Increment(ref _refusalsAnswering) > MaxRefusalsAnswered)
             {
                 Interlocked.Decrement(ref _refusalsAnswering);

@@ -8,10 +8,14 @@ internal sealed class RefusalLog(Action<string> log, int limit)
 {
     private int _refused;
 
-    public void Refused()
+    /// <param name="open">Connections the server holds.</param>
+    public void Refused(int open)
     {
-        if (Interlocked.Increment(ref _refused) == 1)
-            log($"connection refused: {limit} connections open, the limit; refusing new ones until some close");
+        if (Interlocked.Increment(ref _refused) != 1) return;
+        log(open >= limit
+            ? $"connection refused: {limit} connections open, the limit; refusing new ones until some close"
+            : $"connection refused: the local servers hold {ConnectionBudget.Total} connections, as many as this process's " +
+              $"limit of open files allows ({ConnectionBudget.Reserve} kept back); refusing new ones until some close");
     }
 
     public void Admitted()

@@ -31,8 +31,8 @@ public sealed record ServerSettings
     public Action<string> Log { get; init; } = Console.WriteLine;
 
     /// <summary>
-    /// Connections each server holds at once. One beyond it is refused: its login is answered as an overload, or
-    /// the file server answers 503, and it is closed.
+    /// Connections each server holds at once, within the process's <see cref="ConnectionBudget"/>. One beyond them is
+    /// refused: its login is answered as an overload, or the file server answers 503, and it is closed.
     /// </summary>
     public int MaxConnections { get; init; } = 16_384;
 

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Kobalen.Servers.Tests.Support;
 using Kobalen.Tests.Support;
 using Packet;
 
@@ -44,38 +44,16 @@ public sealed class CommandTests
     public void The_standalone_command_stops_every_server_on_a_signal(string signal)
     {
         var folder = Directory.CreateTempSubdirectory("files-signal-").FullName;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Kobalen.Servers.dll"),
-                "--login-port", "0", "--game-port", "0", "--files-port", "0", "--content", folder },
-        };
-        using var process = Process.Start(start)!;
-        var lines = new List<string>();
-        var started = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith("file server ")) started.Set();
-        };
-        process.BeginOutputReadLine();
         try
         {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the servers did not start");
-            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString()])) kill.WaitForExit();
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(10)), $"still running 10 s after SIG{signal}");
-            process.WaitForExit();
-            Assert.Equal(0, process.ExitCode);
-            lock (lines)
-                foreach (var server in new[] { "[files] stopped", "[game] stopped", "[login] stopped" })
-                    Assert.Contains(server, lines);
+            using var command = new StandaloneCommand(["--files-port", "0", "--content", folder]);
+            command.Signal(signal);
+            Assert.True(command.WaitForExit(TimeSpan.FromSeconds(10)), $"still running 10 s after SIG{signal}");
+            Assert.Equal(0, command.ExitCode);
+            foreach (var server in new[] { "[files] stopped", "[game] stopped", "[login] stopped" }) Assert.Contains(server, command.Lines);
         }
         finally
         {
-            if (!process.HasExited) process.Kill();
             Directory.Delete(folder, true);
         }
     }

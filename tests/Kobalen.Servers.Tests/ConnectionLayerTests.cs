@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kobalen.Protocol;
+using Kobalen.Servers.Tests.Support;
 using Kobalen.Tests.Support;
 using Packet;
 
@@ -99,6 +100,39 @@ public sealed class ConnectionLayerTests
             Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
         }
         Assert.Empty(fixture.Game.SessionAccounts());
+    }
+
+    [Fact]
+    public void Connections_beyond_what_the_limit_of_open_files_allows_are_refused_and_the_process_keeps_serving()
+    {
+        // 400 open files leave a budget of 144 connections; 600 connections would end the runtime.
+        using var command = new StandaloneCommand([], openFiles: 400);
+        var peers = new List<FramedPeer>();
+        try
+        {
+            for (var i = 0; i < 600; i++) peers.Add(FramedPeer.Connect(command.GamePort));
+            Assert.True(Answers(peers[0]));
+            using (var refused = FramedPeer.Connect(command.LoginPort))
+            {
+                refused.Send(ID.LoginReq, new LoginReq { Account = "test", Password = "test" });
+                Assert.Equal(LoginRep.Types.ErrorCode.NumlimitError, refused.ReceiveUntil<LoginRep>(ID.LoginRep).Message.Errcode);
+            }
+        }
+        finally
+        {
+            peers.ForEach(p => p.Dispose());
+        }
+        Assert.False(command.HasExited, string.Join("\n", command.Lines.TakeLast(5)));
+        var deadline = Stopwatch.StartNew();
+        LoginRep.Types.ErrorCode code;
+        do
+        {
+            using var login = FramedPeer.Connect(command.LoginPort);
+            login.Send(ID.LoginReq, new LoginReq { Account = "test", Password = "test" });
+            code = login.ReceiveUntil<LoginRep>(ID.LoginRep).Message.Errcode;
+        } while (code != LoginRep.Types.ErrorCode.Success && deadline.Elapsed < TimeSpan.FromSeconds(10));
+        Assert.Equal(LoginRep.Types.ErrorCode.Success, code);
+        Assert.Single(command.Lines, l => l.StartsWith("[game] connection refused: the local servers hold 144 connections"));
     }
 
     [Fact]

@@ -4,8 +4,9 @@ using Microsoft.AspNetCore.Connections;
 namespace Kobalen.Servers.Files;
 
 /// <summary>
-/// Holds the file server to a number of open connections. A connection beyond it is answered "503 Service
-/// Unavailable" once its request head has arrived (or after a second), then closed.
+/// Holds the file server to a number of open connections, within the process's <see cref="ConnectionBudget"/>. A
+/// connection beyond them is answered "503 Service Unavailable" once its request head has arrived (or after a
+/// second), then closed.
 /// </summary>
 internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
 {
@@ -15,14 +16,19 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
     private static readonly TimeSpan HeadWait = TimeSpan.FromSeconds(1);
     private const int MaxHeadBytes = 16 * 1024;
 
+    /// <summary>Refused connections answered at once; beyond them a refused connection is closed without an answer.</summary>
+    private const int MaxRefusalsAnswered = 16;
+
     private int _open;
+    private int _refusalsAnswering;
 
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         if (!TryOpen())
         {
-            refusals.Refused();
-            await RefuseAsync(connection);
+            refusals.Refused(Volatile.Read(ref _open));
+            if (Interlocked.Increment(ref _refusalsAnswering) <= MaxRefusalsAnswered) await RefuseAsync(connection);
+            Interlocked.Decrement(ref _refusalsAnswering);
             return;
         }
         refusals.Admitted();
@@ -33,17 +39,25 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
         finally
         {
             Interlocked.Decrement(ref _open);
+            ConnectionBudget.Give();
         }
     }
 
+    /// <summary>Takes a place under the server's limit and in the process's budget.</summary>
     private bool TryOpen()
     {
         var open = Volatile.Read(ref _open);
         while (open < limit)
         {
             var seen = Interlocked.CompareExchange(ref _open, open + 1, open);
-            if (seen == open) return true;
-            open = seen;
+            if (seen != open)
+            {
+                open = seen;
+                continue;
+            }
+            if (ConnectionBudget.TryTake()) return true;
+            Interlocked.Decrement(ref _open);
+            return false;
         }
         return false;
     }
