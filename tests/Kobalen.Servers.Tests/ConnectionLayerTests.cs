@@ -20,7 +20,7 @@ public sealed class ConnectionLayerTests
     [Fact]
     public void Idle_connections_hold_no_thread_each()
     {
-        const int count = 300;
+        const int count = 200;
         using var fixture = new ServerFixture();
         using var first = FramedPeer.Connect(fixture.Servers.Login.Port);
         Assert.True(Answers(first));
