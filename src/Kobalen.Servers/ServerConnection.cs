@@ -11,6 +11,12 @@ namespace Kobalen.Servers;
 /// </summary>
 public sealed class ServerConnection
 {
+    /// <summary>
+    /// Answers a peer may leave unread before it is closed: a client reads as it goes, so only one that has
+    /// stopped reading gets near this, and the server must not keep what it sends such a peer without end.
+    /// </summary>
+    public const int MaxUnreadBytes = 1 << 20;
+
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
     private readonly FrameCodec _codec = new(compress: true);
@@ -55,6 +61,9 @@ public sealed class ServerConnection
         var head = new PacketHead((ushort)id, ++Numbering.SendSeq, Numbering.RecvSeq);
         var packet = new PacketData(head, message.ToByteArray()).ToArray();
         lock (_sendLock) _writer.Enqueue(_codec.EncodeFrame(packet));
+        if (_writer.UnwrittenBytes <= MaxUnreadBytes) return;
+        _log($"{Remote}: {_writer.UnwrittenBytes} bytes of answers not taken; closing");
+        Close();
     }
 
     /// <summary>Closes the socket at once, dropping anything not yet written.</summary>

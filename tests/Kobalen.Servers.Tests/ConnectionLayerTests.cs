@@ -136,6 +136,37 @@ public sealed class ConnectionLayerTests
     }
 
     [Fact]
+    public void A_peer_that_does_not_read_its_answers_is_closed_once_they_pile_up()
+    {
+        var log = new List<string>();
+        using var fixture = new ServerFixture(log: line => { lock (log) log.Add(line); });
+        using var peer = fixture.EnterGame();
+        // Script calls come back as they are; random bytes do not deflate, so each answer is as large as its call.
+        var call = new ScriptCallNtf { Buff = Google.Protobuf.ByteString.CopyFrom(RandomBytes(60_000)) };
+        var closed = false;
+        for (var i = 0; i < 400 && !closed; i++)
+        {
+            try
+            {
+                peer.Send(ID.ScriptcallNtf, call);
+            }
+            catch (IOException)
+            {
+                closed = true;
+            }
+        }
+        Assert.True(closed || peer.WaitClosed(TimeSpan.FromSeconds(10)));
+        lock (log) Assert.Contains(log, l => l.Contains("bytes of answers not taken; closing"));
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(5).NextBytes(bytes);
+        return bytes;
+    }
+
+    [Fact]
     public void A_connection_that_sends_nothing_is_closed_after_the_idle_time_out_and_a_talking_one_is_kept()
     {
         var idle = TimeSpan.FromMilliseconds(300);
