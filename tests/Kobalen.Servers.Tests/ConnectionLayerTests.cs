@@ -102,6 +102,8 @@ public sealed class ConnectionLayerTests
         Assert.Empty(fixture.Game.SessionAccounts());
     }
 
+    private const string BudgetRefusal = "[game] connection refused: the local servers hold 144 connections";
+
     [Fact]
     public void Connections_beyond_what_the_limit_of_open_files_allows_are_refused_and_the_process_keeps_serving()
     {
@@ -112,6 +114,8 @@ public sealed class ConnectionLayerTests
         {
             for (var i = 0; i < 600; i++) peers.Add(FramedPeer.Connect(command.GamePort));
             Assert.True(Answers(peers[0]));
+            // The game server takes the whole budget; then the login server has none left either.
+            Assert.True(SpinWait.SpinUntil(() => command.Lines.Any(l => l.StartsWith(BudgetRefusal)), TimeSpan.FromSeconds(10)));
             using (var refused = FramedPeer.Connect(command.LoginPort))
             {
                 refused.Send(ID.LoginReq, new LoginReq { Account = "test", Password = "test" });
@@ -132,7 +136,7 @@ public sealed class ConnectionLayerTests
             code = login.ReceiveUntil<LoginRep>(ID.LoginRep).Message.Errcode;
         } while (code != LoginRep.Types.ErrorCode.Success && deadline.Elapsed < TimeSpan.FromSeconds(10));
         Assert.Equal(LoginRep.Types.ErrorCode.Success, code);
-        Assert.Single(command.Lines, l => l.StartsWith("[game] connection refused: the local servers hold 144 connections"));
+        Assert.Contains(command.Lines, l => l.StartsWith(BudgetRefusal));
     }
 
     [Fact]
