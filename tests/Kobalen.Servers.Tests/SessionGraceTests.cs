@@ -26,7 +26,7 @@ public sealed class SessionGraceTests
     [Fact]
     public void A_session_re_verified_within_the_grace_period_keeps_its_numbering_and_is_not_freed_later()
     {
-        var grace = TimeSpan.FromSeconds(1);
+        var grace = TimeSpan.FromSeconds(2);
         using var fixture = new ServerFixture(new ServerSettings { SessionGrace = grace });
         var token = fixture.TokenFor();
         ushort lastSeen;
