@@ -63,6 +63,9 @@ function FirstPanel:OnOpened(panel)
     self.panel = panel
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
     self.line.text = FirstPanelText
+    -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.
+    self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
+    self.countDown:StartTimer(3725)
     print(FirstPanelText)
     Audio.Play(Sounds.PanelOpen)
     ShowBox(panel)

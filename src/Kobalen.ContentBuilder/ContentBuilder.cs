@@ -20,6 +20,7 @@ namespace Kobalen.ContentBuilder;
 /// A last "." suffix of the name is the variant ("icons.en" is variant "en" of "icons"), unless bundle.json sets
 /// "variant" itself. The manifest name is <see cref="ContentBuildOptions.BundleNaming"/> of the base name,
 /// followed by "." + variant.</item>
+/// <item>Every ".lua" file must compile as Lua 5.4; the first that does not fails the build with its file and line.</item>
 /// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"]}</c>;
 /// every member is optional; "assets" lists files (relative to the folder) in place of all files.</item>
 /// <item>Dependencies are the declared ones plus the bundles named by asset references
@@ -71,9 +72,17 @@ public static class ContentBuilder
 
     private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source) =>
         ContentFolder.Entries(source.Folder, source.Files)
-            .Select(e => (e, e.Data == null ? null : File.ReadAllBytes(Path.Combine(source.Folder, e.Data))))
+            .Select(e => (e, e.Data == null ? null : ReadAsset(Path.Combine(source.Folder, e.Data))))
             .Select(a => ToneSynthesizer.IsTone(a.e.Name) ? (ToneSynthesizer.Entry(a.e), ToneSynthesizer.Synthesize(a.Item2!, a.e.Name)) : a)
             .ToList();
+
+    /// <summary>The bytes of a source file; a Lua script must compile.</summary>
+    private static byte[] ReadAsset(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        if (path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)) LuaSyntax.Check(path, data);
+        return data;
+    }
 
     private static List<string> Dependencies(BundleSource source, List<(AssetEntry entry, byte[]? data)> assets, List<BundleSource> all)
     {

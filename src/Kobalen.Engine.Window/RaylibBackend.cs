@@ -7,10 +7,10 @@ namespace Kobalen.Engine.Window;
 /// <summary>
 /// The engine's backend over a real window: opens it, paces frames to the target frame rate, draws the cameras
 /// and canvases the rendering step hands it and the debug overlay, reports the mouse (as touch 0, through
-/// <see cref="Input"/>) and keyboard, and plays sound when a device exists. Every call must come from the thread
-/// that created it, which owns the window's graphics context.
+/// <see cref="Input"/>) and keyboard, plays sound when a device exists and is the system clipboard. Every call must
+/// come from the thread that created it, which owns the window's graphics context.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IDisposable
+public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IClipboardBackend, IDisposable
 {
     private const float OverlayTextSize = 16f;
 
@@ -50,6 +50,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     }
 
     public IEngineClock Clock => _clock;
+
+    public string GetText() => Raylib.GetClipboardText_() ?? string.Empty;
+
+    public void SetText(string text) => Raylib.SetClipboardText(text);
 
     public int ScreenWidth => Raylib.GetScreenWidth();
 

@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Client.Assets;
 using Kobalen.Client.UI;
 using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
@@ -58,6 +59,41 @@ public sealed class DesktopEntryTests : DesktopTest
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var drawn = string.Concat(backend.DrawnCanvases.SelectMany(c => c.Commands.ToArray()).Select(c => char.ConvertFromUtf32(c.CodePoint)));
         Assert.Contains(line.text.Replace(" ", ""), drawn.Replace(" ", ""));
+    }
+
+    [Fact]
+    public void TheComposedClientReadsItsUITablesAndFillsSpritesTextsAndUnitWordsFromTheBundles()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        // The running client's own services, not placeholders.
+        Assert.IsType<BundleAssetHost>(UIHost.Assets);
+        Assert.IsType<UIConfigTables>(AssetBundleServices.UIConfig);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        // The image asks for its sprite when it starts, and the bundle answers some frames later.
+        var image = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (image.sprite is null && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
+
+        // A row of the UI tables, loaded when the resident bundles were ready.
+        var row = UIManager.GetInst()!.GetUIConfig(UIConfigTypeEnum.Icon, 1)!;
+        Assert.Equal(("ui/icons", "icon_sword"), (row.ABName, row.AssetName));
+        // The panel's localised image got that row's sprite from its bundle.
+        var sprite = image.sprite;
+        Assert.NotNull(sprite);
+        Assert.Equal("icon_sword", sprite.name);
+        Assert.Equal(4, sprite.texture!.width);
+        // The localised text of the interface table, in the client's language.
+        Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
+        // A count-down with unit words takes them from the same table: the one the script started, and a new start.
+        var countDown = panel.transform.Find("Text_CountDown")!;
+        Assert.Matches("^1h02m0[345]s$", countDown.GetComponent<Text>()!.text);
+        countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
+        Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
+
+        Assert.Empty(Errors);
     }
 
     [Theory]

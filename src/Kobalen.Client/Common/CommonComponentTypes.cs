@@ -39,5 +39,11 @@ public static class CommonComponentTypes
             .Field("splinePointCount", d => d.splinePointCount, (d, v) => d.splinePointCount = v);
         ComponentTypes.Register(nameof(AnimationCurveHelper), () => new AnimationCurveHelper())
             .Field("positionCurve", h => h.positionCurve, (h, v) => h.positionCurve = v);
+        ComponentTypes.Register(nameof(LanguageText), () => new LanguageText())
+            .Field(nameof(LanguageText.ID), t => t.ID, (t, v) => t.ID = v)
+            .Field(nameof(LanguageText.Type), t => t.Type, (t, v) => t.Type = v);
+        ComponentTypes.Register(nameof(LanguageImage), () => new LanguageImage())
+            .Field(nameof(LanguageImage.ImageId), i => i.ImageId, (i, v) => i.ImageId = v)
+            .Field(nameof(LanguageImage.CfgType), i => i.CfgType, (i, v) => i.CfgType = v);
     }
 }

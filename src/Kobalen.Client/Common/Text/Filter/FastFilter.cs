@@ -5,7 +5,9 @@ namespace Kobalen.Client.Common;
 /// indexed by character (positions in words; lengths of words starting and ending with it) reject almost every
 /// candidate with a read each; only candidates they all admit are looked up in the word set. At each start the
 /// shortest word wins, matches do not overlap, and the scan resumes right after a match. A candidate that fails
-/// moves the scan on by one character, so a word that begins inside a failed prefix is still found.
+/// moves the scan on by one character, so a word that begins inside a failed prefix is still found. A fourth table,
+/// one bit per hashed pair of first two characters, turns away the candidates no word of two or more characters
+/// begins like, so that a long, dense word list still costs about two reads per character.
 /// </summary>
 public sealed class FastFilter
 {
@@ -16,6 +18,9 @@ public sealed class FastFilter
     private readonly ushort[] m_charPositionMask = new ushort[char.MaxValue + 1];
     private readonly ushort[] m_firstCharLengthMask = new ushort[char.MaxValue + 1];
     private readonly ushort[] m_lastCharLengthMask = new ushort[char.MaxValue + 1];
+    private readonly ulong[] m_pairPrefixBits = new ulong[PairBits / 64];
+
+    private const int PairBits = 1 << 20;
 
     /// <summary>Adds a word; longer than 16 characters or empty raises and changes nothing.</summary>
     public void AddKey(string word)
@@ -27,6 +32,11 @@ public sealed class FastFilter
         for (int i = 0; i < n; i++) m_charPositionMask[word[i]] |= (ushort)(1 << i);
         m_firstCharLengthMask[word[0]] |= (ushort)(1 << (n - 1));
         m_lastCharLengthMask[word[n - 1]] |= (ushort)(1 << (n - 1));
+        if (n >= 2)
+        {
+            int pair = Pair(word[0], word[1]);
+            m_pairPrefixBits[pair >> 6] |= 1UL << pair;
+        }
         m_words.Add(word);
     }
 
@@ -55,6 +65,9 @@ public sealed class FastFilter
         return buffer is null ? text : new string(buffer);
     }
 
+    /// <summary>The bit of a pair of first characters.</summary>
+    private static int Pair(char first, char second) => (int)(((uint)first * 0x9E3779B1u ^ second) * 0x85EBCA6Bu >> 12);
+
     /// <summary>The first match starting at or after <paramref name="from"/>.</summary>
     private bool Next(string text, int from, out int at, out int length)
     {
@@ -72,6 +85,11 @@ public sealed class FastFilter
                 char c = text[s + k];
                 int bit = 1 << k;
                 if ((position[c] & bit) == 0 || (starts & -bit) == 0) break;
+                if (k == 1)
+                {
+                    int pair = Pair(text[s], c);
+                    if ((m_pairPrefixBits[pair >> 6] & (1UL << pair)) == 0) break;
+                }
                 if ((last[c] & starts & bit) != 0 && m_words.Contains(text, s, k + 1))
                 {
                     at = s;
