@@ -76,6 +76,33 @@ public sealed class WordFilterTests
     }
 
     [Fact]
+    public void On_a_large_dense_list_every_match_of_a_plain_scan_is_found()
+    {
+        var random = new Random(5);
+        const string alphabet = "abcdefgh作弊外挂";
+        string Random(int length) => new(Enumerable.Range(0, length).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        while (words.Count < 3000) words.Add(Random(random.Next(1, 9)));
+        words.RemoveWhere(w => w.Length == 1 && w != "h");
+        var filter = Filter([.. words]);
+        for (int round = 0; round < 200; round++)
+        {
+            var text = Random(random.Next(0, 60));
+            var expected = new List<string>();
+            for (int s = 0; s < text.Length;)
+            {
+                int length = Enumerable.Range(1, Math.Min(FastFilter.MaxWordLength, text.Length - s))
+                    .FirstOrDefault(n => words.Contains(text.Substring(s, n)));
+                if (length == 0) { s++; continue; }
+                expected.Add(text.Substring(s, length));
+                s += length;
+            }
+            Assert.Equal(expected, filter.FindAll(text));
+            Assert.Equal(expected.Count > 0, filter.HasBadWord(text));
+        }
+    }
+
+    [Fact]
     public void The_set_grows_through_the_table_primes_and_reuses_freed_entries()
     {
         var set = new HashStringSet();

@@ -5,9 +5,10 @@ namespace Kobalen.Client.Common;
 /// indexed by character (positions in words; lengths of words starting and ending with it) reject almost every
 /// candidate with a read each; only candidates they all admit are looked up in the word set. At each start the
 /// shortest word wins, matches do not overlap, and the scan resumes right after a match. A candidate that fails
-/// moves the scan on by one character, so a word that begins inside a failed prefix is still found. A fourth table,
-/// one bit per hashed pair of first two characters, turns away the candidates no word of two or more characters
-/// begins like, so that a long, dense word list still costs about two reads per character.
+/// moves the scan on by one character, so a word that begins inside a failed prefix is still found. Two bit tables
+/// keyed by hashes, of a word's first two characters and of its first character, last character and length, turn
+/// away nearly every candidate that the character tables admit but no word fits, so that a long, dense word list
+/// still costs about two reads per character and the word set is asked almost only for real matches.
 /// </summary>
 public sealed class FastFilter
 {
@@ -18,9 +19,10 @@ public sealed class FastFilter
     private readonly ushort[] m_charPositionMask = new ushort[char.MaxValue + 1];
     private readonly ushort[] m_firstCharLengthMask = new ushort[char.MaxValue + 1];
     private readonly ushort[] m_lastCharLengthMask = new ushort[char.MaxValue + 1];
-    private readonly ulong[] m_pairPrefixBits = new ulong[PairBits / 64];
+    private readonly ulong[] m_pairPrefixBits = new ulong[BitTableSize / 64];
+    private readonly ulong[] m_endsBits = new ulong[BitTableSize / 64];
 
-    private const int PairBits = 1 << 20;
+    private const int BitTableSize = 1 << 20;
 
     /// <summary>Adds a word; longer than 16 characters or empty raises and changes nothing.</summary>
     public void AddKey(string word)
@@ -32,11 +34,8 @@ public sealed class FastFilter
         for (int i = 0; i < n; i++) m_charPositionMask[word[i]] |= (ushort)(1 << i);
         m_firstCharLengthMask[word[0]] |= (ushort)(1 << (n - 1));
         m_lastCharLengthMask[word[n - 1]] |= (ushort)(1 << (n - 1));
-        if (n >= 2)
-        {
-            int pair = Pair(word[0], word[1]);
-            m_pairPrefixBits[pair >> 6] |= 1UL << pair;
-        }
+        if (n >= 2) Set(m_pairPrefixBits, Pair(word[0], word[1]));
+        Set(m_endsBits, Ends(word[0], word[n - 1], n));
         m_words.Add(word);
     }
 
@@ -68,6 +67,14 @@ public sealed class FastFilter
     /// <summary>The bit of a pair of first characters.</summary>
     private static int Pair(char first, char second) => (int)(((uint)first * 0x9E3779B1u ^ second) * 0x85EBCA6Bu >> 12);
 
+    /// <summary>The bit of a word's first character, last character and length.</summary>
+    private static int Ends(char first, char last, int length) =>
+        (int)((((uint)first * 0x9E3779B1u ^ last) * 0xC2B2AE35u ^ (uint)length) * 0x85EBCA6Bu >> 12);
+
+    private static void Set(ulong[] bits, int bit) => bits[bit >> 6] |= 1UL << bit;
+
+    private static bool Has(ulong[] bits, int bit) => (bits[bit >> 6] & (1UL << bit)) != 0;
+
     /// <summary>The first match starting at or after <paramref name="from"/>.</summary>
     private bool Next(string text, int from, out int at, out int length)
     {
@@ -85,12 +92,8 @@ public sealed class FastFilter
                 char c = text[s + k];
                 int bit = 1 << k;
                 if ((position[c] & bit) == 0 || (starts & -bit) == 0) break;
-                if (k == 1)
-                {
-                    int pair = Pair(text[s], c);
-                    if ((m_pairPrefixBits[pair >> 6] & (1UL << pair)) == 0) break;
-                }
-                if ((last[c] & starts & bit) != 0 && m_words.Contains(text, s, k + 1))
+                if (k == 1 && !Has(m_pairPrefixBits, Pair(text[s], c))) break;
+                if ((last[c] & starts & bit) != 0 && Has(m_endsBits, Ends(text[s], c, k + 1)) && m_words.Contains(text, s, k + 1))
                 {
                     at = s;
                     length = k + 1;
