@@ -29,6 +29,7 @@ internal static class World
         Camera.ClearRegistry();
         Renderer.ClearRegistry();
         Light.ClearRegistry();
+        AnimationSystem.ClearRegistry();
         RenderSettings.Reset();
     }
 

@@ -20,11 +20,11 @@ internal static class RenderingComponentTypes
             .Field("allowMSAA", c => c.allowMSAA, (c, v) => c.allowMSAA = v);
 
         ComponentTypes.Register<MeshFilter>(nameof(MeshFilter), () => new MeshFilter())
-            .Field("model", f => f.model, (f, v) => f.model = v)
-            .Field("meshName", f => f.meshName, (f, v) => f.meshName = v)
+            .Field("sharedMesh", f => f.assignedMesh, (f, v) => f.sharedMesh = v)
             .Field("primitive", f => f.primitive, (f, v) => f.primitive = v);
         Renderer<MeshRenderer>(ComponentTypes.Register<MeshRenderer>(nameof(MeshRenderer), () => new MeshRenderer()));
         Renderer<SkinnedMeshRenderer>(ComponentTypes.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer), () => new SkinnedMeshRenderer()))
+            .Field("sharedMesh", r => r.sharedMesh, (r, v) => r.sharedMesh = v)
             .Field("bones", r => r.bones, (r, v) => r.bones = v ?? [])
             .Field("rootBone", r => r.rootBone, (r, v) => r.rootBone = v)
             .Field("updateWhenOffscreen", r => r.updateWhenOffscreen, (r, v) => r.updateWhenOffscreen = v);
