@@ -161,6 +161,16 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
 
+    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
+        _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
+
+    public bool ReadTexturePixels(Kobalen.Engine.RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        CheckThread();
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        return _textures.Read(texture, x, y, width, height, rgba);
+    }
+
     void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);
 
     bool IDebugOverlay.Button(Rect position, string text)

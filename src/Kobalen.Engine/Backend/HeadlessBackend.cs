@@ -6,8 +6,8 @@ namespace Kobalen.Engine;
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
 /// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
-/// to inspect: the last frame's cameras with their renderers and its canvas draw lists. Read back, the screen
-/// is <see cref="ClearColor"/> all over.
+/// to inspect: the last frame's cameras with their renderers, its canvas draw lists and every blit. Read back, the
+/// screen and render textures are <see cref="ClearColor"/> all over.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
@@ -102,6 +102,23 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     }
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
+
+    /// <summary>The blits asked for since the backend was made, in order.</summary>
+    public List<(Texture Source, RenderTexture? Destination, Material? Material, int Pass)> Blits { get; } = new();
+
+    void IRenderBackend.Blit(Texture source, RenderTexture? destination, Material? material, int pass) =>
+        Blits.Add((source, destination, material, pass));
+
+    /// <summary>A render texture reads back as <see cref="ClearColor"/> all over, once something was drawn into it.</summary>
+    bool IRenderBackend.ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        if (texture.version == 0) return false;
+        var c = ClearColor;
+        for (int i = 0; i < width * height * 4; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+        return true;
+    }
 
     void IDebugOverlay.Label(Rect position, string text, Color color) => OverlayItems.Add((position, text, color));
 

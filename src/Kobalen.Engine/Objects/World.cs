@@ -30,6 +30,10 @@ internal static class World
         Renderer.ClearRegistry();
         Light.ClearRegistry();
         AnimationSystem.ClearRegistry();
+        Shader.ResetGlobals();
+        QualitySettings.Reset();
+        RenderTexture.ReleaseAllTemporary();
+        GL.invertCulling = false;
         RenderSettings.Reset();
     }
 

@@ -6,8 +6,11 @@ namespace Kobalen.Engine;
 /// The drawing of a frame, handed to the backend's <see cref="IRenderBackend"/> (a backend that does not draw gets
 /// nothing). Cameras in ascending depth (switched-on ones and those asked to <see cref="Camera.Render"/>): for
 /// each, the will-render hook of every <see cref="ICameraRenderListener"/> on the camera's object and on the
-/// objects of the renderers it shows, the drawing, then the post-render hook of the listeners on the camera's
-/// object. Then the canvases in ascending sort order. Reuses its lists: a steady scene allocates nothing.
+/// objects of the renderers it shows, then <see cref="Camera.onPreRender"/>, the depth texture when the camera
+/// asks for one, the drawing (into a temporary texture that the camera's <see cref="ICameraImageEffect"/>s carry
+/// to its target, when it has any), then the post-render hook of the listeners on the camera's object and
+/// <see cref="Camera.onPostRender"/>. A camera with a replacement shader and tag shows only the renderers whose
+/// material matches. Then the canvases in ascending sort order. Reuses its lists: a steady scene allocates nothing.
 /// </summary>
 public sealed class FrameRenderer : IRenderStep
 {
@@ -15,6 +18,7 @@ public sealed class FrameRenderer : IRenderStep
     private readonly List<Renderer> _visible = new();
     private readonly List<ICameraRenderListener> _listeners = new();
     private readonly List<ICanvasDrawSource> _canvases = new();
+    private readonly List<ICameraImageEffect> _effects = new();
     private DrawItem[] _items = new DrawItem[64];
 
     public void Render(IEngineBackend backend)
@@ -43,17 +47,77 @@ public sealed class FrameRenderer : IRenderStep
         {
             CollectRenderers(camera);
             NotifyWillRender(camera);
-            try { target.DrawCamera(camera, _visible); }
-            catch (Exception e) { Debug.LogException(e); }
+            Invoke(Camera.onPreRender, camera);
+            if ((camera.depthTextureMode & DepthTextureMode.Depth) != 0) DrawDepth(target, camera);
+            camera.GetComponents(_effects);
+            for (int i = _effects.Count - 1; i >= 0; i--)
+                if (_effects[i] is Behaviour { isActiveAndEnabled: false }) _effects.RemoveAt(i);
+            if (_effects.Count == 0) Draw(target, camera);
+            else DrawThroughEffects(target, camera);
             foreach (var r in _visible) r.isVisible = true;
             camera.targetTexture?.MarkDrawn();
             Notify(camera.gameObject, camera, post: true);
+            Invoke(Camera.onPostRender, camera);
         }
         finally
         {
             Camera.current = null;
+            camera.DrawTarget = null;
+            camera.DrawingDepth = false;
             _visible.Clear();
+            _effects.Clear();
         }
+    }
+
+    private void Draw(IRenderBackend target, Camera camera)
+    {
+        try { target.DrawCamera(camera, _visible); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>The camera's depth into its depth texture, which becomes the global "_CameraDepthTexture".</summary>
+    private void DrawDepth(IRenderBackend target, Camera camera)
+    {
+        int w = Math.Max(1, camera.pixelWidth), h = Math.Max(1, camera.pixelHeight);
+        var depth = camera.DepthTexture;
+        if (depth is null || depth.isDestroyed || depth.width != w || depth.height != h)
+        {
+            depth?.Release();
+            camera.DepthTexture = depth = new RenderTexture(w, h, 24, RenderTextureFormat.Depth) { name = camera.name + " Depth", filterMode = FilterMode.Point };
+        }
+        camera.DrawTarget = depth;
+        camera.DrawingDepth = true;
+        Draw(target, camera);
+        camera.DrawingDepth = false;
+        camera.DrawTarget = null;
+        depth.MarkDrawn();
+        Shader.SetGlobalTexture("_CameraDepthTexture", depth);
+    }
+
+    /// <summary>Draws into a temporary texture and passes it through each image effect, the last one writing the camera's target.</summary>
+    private void DrawThroughEffects(IRenderBackend target, Camera camera)
+    {
+        var source = RenderTexture.GetTemporary(Math.Max(1, camera.pixelWidth), Math.Max(1, camera.pixelHeight), 24);
+        camera.DrawTarget = source;
+        Draw(target, camera);
+        camera.DrawTarget = null;
+        source.MarkDrawn();
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            bool last = i == _effects.Count - 1;
+            var destination = last ? camera.targetTexture : RenderTexture.GetTemporary(source.width, source.height, 24);
+            try { _effects[i].OnRenderImage(source, destination); }
+            catch (Exception e) { Debug.LogException(e); }
+            RenderTexture.ReleaseTemporary(source);
+            if (!last) source = destination!;
+        }
+    }
+
+    private static void Invoke(Camera.CameraCallback? hook, Camera camera)
+    {
+        if (hook is null) return;
+        try { hook(camera); }
+        catch (Exception e) { Debug.LogException(e); }
     }
 
     private void CollectRenderers(Camera camera)
@@ -63,6 +127,7 @@ public sealed class FrameRenderer : IRenderStep
         foreach (var r in Renderer.Enabled)
         {
             if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            if (!camera.DrawsUnderReplacement(r.sharedMaterial)) continue;
             if (count == _items.Length) Array.Resize(ref _items, count * 2);
             int queue = r.RenderQueue;
             _items[count] = new DrawItem
