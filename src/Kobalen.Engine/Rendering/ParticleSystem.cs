@@ -334,9 +334,36 @@ public sealed class ParticleSystemRenderer : Renderer
         }
     }
 
+    private static Texture2D? s_softDot;
+
+    /// <summary>The default particle's picture: a round spot that fades to its rim.</summary>
+    public static Texture2D SoftDot
+    {
+        get
+        {
+            if (s_softDot is { isDestroyed: false }) return s_softDot;
+            const int Size = 32;
+            var dot = new Texture2D(Size, Size) { name = "Default-Particle" };
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    float dx = (x + 0.5f) / Size * 2f - 1f, dy = (y + 0.5f) / Size * 2f - 1f;
+                    float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    dot.SetPixel(x, y, new Color32(255, 255, 255, (byte)(255f * a * a)));
+                }
+            dot.Apply();
+            return s_softDot = dot;
+        }
+    }
+
     protected override void OnEnable()
     {
-        if (sharedMaterials.Length == 0) sharedMaterial = new Material(Shader.Find("Particles/Additive")) { name = "Default-Particle" };
+        if (sharedMaterials.Length == 0)
+        {
+            var material = new Material(Shader.Find("Particles/Additive")) { name = "Default-Particle" };
+            material.SetTexture("_MainTex", SoftDot);
+            sharedMaterial = material;
+        }
         base.OnEnable();
     }
 }
