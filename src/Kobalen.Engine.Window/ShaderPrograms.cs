@@ -180,6 +180,7 @@ internal sealed class ShaderPrograms : IDisposable
         Rlgl.EnableShader(variant.Shader.Id);
         fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(variant.Location("boneMatrices"), p, n);
         Rlgl.DisableShader();
+        SetInt(variant, "boneLimit", (int)QualitySettings.blendWeights);
     }
 
     public void Dispose()

@@ -18,6 +18,7 @@ internal static class ShaderSources
         layout(location = 6) in vec4 boneIds;
         layout(location = 7) in vec4 boneWeights;
         uniform mat4 boneMatrices[MAX_BONES];
+        uniform int boneLimit;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -31,8 +32,10 @@ internal static class ShaderSources
             vec4 position = vec4(vertexPosition, 1.0);
             vec3 normal = vertexNormal;
         #ifdef SKINNED
-            mat4 skin = boneWeights.x * boneMatrices[int(boneIds.x)] + boneWeights.y * boneMatrices[int(boneIds.y)]
-                      + boneWeights.z * boneMatrices[int(boneIds.z)] + boneWeights.w * boneMatrices[int(boneIds.w)];
+            vec4 w = vec4(boneWeights.x, boneLimit >= 2 ? boneWeights.y : 0.0, boneLimit >= 4 ? boneWeights.z : 0.0, boneLimit >= 4 ? boneWeights.w : 0.0);
+            w /= max(w.x + w.y + w.z + w.w, 0.0001);
+            mat4 skin = w.x * boneMatrices[int(boneIds.x)] + w.y * boneMatrices[int(boneIds.y)]
+                      + w.z * boneMatrices[int(boneIds.z)] + w.w * boneMatrices[int(boneIds.w)];
             position = skin * position;
             normal = mat3(skin) * normal;
         #endif

@@ -52,10 +52,13 @@ public sealed class FrameRenderer : IRenderStep
             camera.GetComponents(_effects);
             for (int i = _effects.Count - 1; i >= 0; i--)
                 if (_effects[i] is Behaviour { isActiveAndEnabled: false }) _effects.RemoveAt(i);
-            if (_effects.Count == 0) Draw(target, camera);
+            if (_effects.Count == 0)
+            {
+                Draw(target, camera);
+                camera.targetTexture?.MarkDrawn();
+            }
             else DrawThroughEffects(target, camera);
             foreach (var r in _visible) r.isVisible = true;
-            camera.targetTexture?.MarkDrawn();
             Notify(camera.gameObject, camera, post: true);
             Invoke(Camera.onPostRender, camera);
         }

@@ -109,9 +109,6 @@ public sealed class RenderTexture : Texture
         s_free.Add(temporary);
     }
 
-    /// <summary>Temporary textures lent out now.</summary>
-    internal static int LentCount => s_lent.Count;
-
     internal static void ReleaseAllTemporary()
     {
         foreach (var t in s_free) t.Release();

@@ -78,6 +78,16 @@ public sealed class SkinnedMeshRenderer : Renderer
     private static Matrix4x4 Blend(Matrix4x4[] skin, int count, BoneWeight w)
     {
         Matrix4x4 Pick(int i) => (uint)i < (uint)count ? skin[i] : Matrix4x4.Identity;
-        return Pick(w.boneIndex0) * w.weight0 + Pick(w.boneIndex1) * w.weight1 + Pick(w.boneIndex2) * w.weight2 + Pick(w.boneIndex3) * w.weight3;
+        var weights = Limited(w);
+        return Pick(w.boneIndex0) * weights.X + Pick(w.boneIndex1) * weights.Y + Pick(w.boneIndex2) * weights.Z + Pick(w.boneIndex3) * weights.W;
+    }
+
+    /// <summary>The four weights under <see cref="QualitySettings.blendWeights"/>: the lighter ones dropped, the rest scaled to 1.</summary>
+    public static Vector4 Limited(BoneWeight w)
+    {
+        int bones = (int)QualitySettings.blendWeights;
+        var v = new Vector4(w.weight0, bones >= 2 ? w.weight1 : 0f, bones >= 4 ? w.weight2 : 0f, bones >= 4 ? w.weight3 : 0f);
+        float sum = v.X + v.Y + v.Z + v.W;
+        return sum > 0f ? v / sum : new Vector4(1f, 0f, 0f, 0f);
     }
 }
