@@ -153,10 +153,12 @@ internal sealed class EffectDrawer
         var material = renderer.sharedMaterial;
         var program = (camera.renderShader ?? material?.shader)?.program ?? ShaderProgram.Additive;
         var variant = _programs.Get(program, material, false);
+        ShaderPrograms.Use(variant);
         _programs.SetScene(variant, camera, renderer.gameObject.layer);
         _programs.SetMaterial(variant, material, renderer.PropertyBlock, _slots);
         var (id, bottomUp) = _textures.Resolve(_slots[0]);
         _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
+        Rlgl.DisableShader();
         SceneDrawer.ApplyState(variant.Blend, variant.DepthWrite && variant.Blend == ProgramBlend.Opaque, variant.DepthTest);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(variant.Shader);

@@ -134,6 +134,7 @@ internal sealed class SceneDrawer : IDisposable
             var material = materials[i];
             var program = (camera.renderShader ?? material?.shader)?.program ?? ShaderProgram.Lit;
             var variant = _programs.Get(program, material, boneCount > 0);
+            ShaderPrograms.Use(variant);
             _programs.SetScene(variant, camera, renderer.gameObject.layer);
             _programs.SetMaterial(variant, material, renderer.PropertyBlock, _slots);
             if (boneCount > 0)
@@ -181,6 +182,7 @@ internal sealed class SceneDrawer : IDisposable
             : Camera.current is { } camera ? camera.pixelRect : new Rect(0, 0, screenWidth, screenHeight);
         Rlgl.Viewport((int)area.x, (int)area.y, (int)area.width, (int)area.height);
         var variant = _programs.Get(material?.shader.program ?? ShaderProgram.Unlit, material, false);
+        ShaderPrograms.Use(variant);
         _programs.SetMaterial(variant, material, null, _slots);
         var (id, bottomUp) = _textures.Resolve(source);
         _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
@@ -198,6 +200,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableShader();
         Raylib.BeginShaderMode(variant.Shader);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);

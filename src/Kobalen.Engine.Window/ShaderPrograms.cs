@@ -14,7 +14,8 @@ internal enum ProgramBlend
 /// <summary>
 /// The GLSL programs behind <see cref="ShaderProgram"/>, compiled on first use per variant: each set of the
 /// program's keywords that a material enables, with or without skinning, is its own compiled program. Values are
-/// set by property name from the renderer's block, its material and the global shader values, in that order.
+/// set by property name from the renderer's block, its material and the global shader values, in that order,
+/// into the program made current by <see cref="Use"/> (one switch of program per draw, not one per value).
 /// Main thread only.
 /// </summary>
 internal sealed class ShaderPrograms : IDisposable
@@ -103,6 +104,20 @@ internal sealed class ShaderPrograms : IDisposable
         return variant;
     }
 
+    /// <summary>Makes the variant the current program, for the values set next and the draw that follows.</summary>
+    public static void Use(Variant variant) => Rlgl.EnableShader(variant.Shader.Id);
+
+    private static unsafe void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)type, 1);
+    }
+
+    private static unsafe void SetArray<T>(int location, T[] values, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location < 0) return;
+        fixed (T* p = values) Rlgl.SetUniform(location, p, (int)type, values.Length);
+    }
+
     /// <summary>Starts a camera's drawing: the scene values are set on each variant the first time it is used.</summary>
     public void BeginCamera() => _sceneStamp++;
 
@@ -115,7 +130,6 @@ internal sealed class ShaderPrograms : IDisposable
         if (variant.SceneStamp == _sceneStamp && variant.SceneLayer == layer) return;
         variant.SceneStamp = _sceneStamp;
         variant.SceneLayer = layer;
-        var shader = variant.Shader;
         int count = 0;
         var lights = Kobalen.Engine.Light.Enabled;
         int layerBit = 1 << layer;
@@ -134,19 +148,19 @@ internal sealed class ShaderPrograms : IDisposable
         foreach (var light in lights)
             if (light.isActiveAndEnabled && light.type == LightType.Directional && (light.cullingMask & layerBit) != 0)
                 ambient += light.color * (light.intensity * light.bounceIntensity * 0.1f);
-        Raylib.SetShaderValue(shader, variant.Location("ambient"), new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, variant.Location("lightCount"), count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(shader, variant.Location("lightVector"), _lightVectors, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValueV(shader, variant.Location("lightColor"), _lightColours, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(shader, variant.Location("lightRange"), _lightRanges, ShaderUniformDataType.Float, MaxLights);
-        Raylib.SetShaderValue(shader, variant.Location("viewPosition"), camera.transform.position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, variant.Location("nearPlane"), camera.nearClipPlane, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, variant.Location("farPlane"), camera.farClipPlane, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, variant.Location("time"), Kobalen.Engine.Time.time, ShaderUniformDataType.Float);
+        Set(variant.Location("ambient"), new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+        Set(variant.Location("lightCount"), count, ShaderUniformDataType.Int);
+        SetArray(variant.Location("lightVector"), _lightVectors, ShaderUniformDataType.Vec4);
+        SetArray(variant.Location("lightColor"), _lightColours, ShaderUniformDataType.Vec3);
+        SetArray(variant.Location("lightRange"), _lightRanges, ShaderUniformDataType.Float);
+        Set(variant.Location("viewPosition"), camera.transform.position, ShaderUniformDataType.Vec3);
+        Set(variant.Location("nearPlane"), camera.nearClipPlane, ShaderUniformDataType.Float);
+        Set(variant.Location("farPlane"), camera.farClipPlane, ShaderUniformDataType.Float);
+        Set(variant.Location("time"), Kobalen.Engine.Time.time, ShaderUniformDataType.Float);
         var fog = RenderSettings.fogColor;
-        Raylib.SetShaderValue(shader, variant.Location("fogMode"), RenderSettings.fog ? (int)RenderSettings.fogMode : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, variant.Location("fogColor"), new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, variant.Location("fogParams"),
+        Set(variant.Location("fogMode"), RenderSettings.fog ? (int)RenderSettings.fogMode : 0, ShaderUniformDataType.Int);
+        Set(variant.Location("fogColor"), new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Set(variant.Location("fogParams"),
             new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity), ShaderUniformDataType.Vec3);
     }
 
@@ -154,32 +168,27 @@ internal sealed class ShaderPrograms : IDisposable
     public void SetMaterial(Variant variant, Kobalen.Engine.Material? material, MaterialPropertyBlock? block, Span<Texture?> textures)
     {
         var entry = Entries[variant.Program];
-        var shader = variant.Shader;
         foreach (var name in entry.Floats)
-            Raylib.SetShaderValue(shader, variant.Location(name), ShaderValues.TryGetFloat(material, block, name, out var f) ? f : 0f, ShaderUniformDataType.Float);
+            Set(variant.Location(name), ShaderValues.TryGetFloat(material, block, name, out var f) ? f : 0f, ShaderUniformDataType.Float);
         foreach (var name in entry.Vectors)
         {
             var v = ShaderValues.TryGetVector(material, block, name, out var value) ? value : name == "_Color" ? Vector4.One : Vector4.Zero;
-            Raylib.SetShaderValue(shader, variant.Location(name), v, ShaderUniformDataType.Vec4);
+            Set(variant.Location(name), v, ShaderUniformDataType.Vec4);
         }
         for (int i = 0; i < textures.Length; i++)
             textures[i] = i < entry.Textures.Length && ShaderValues.TryGetTexture(material, block, entry.Textures[i], out var t) ? t : null;
     }
 
-    public void SetInt(Variant variant, string name, int value) =>
-        Raylib.SetShaderValue(variant.Shader, variant.Location(name), value, ShaderUniformDataType.Int);
+    public void SetInt(Variant variant, string name, int value) => Set(variant.Location(name), value, ShaderUniformDataType.Int);
 
-    public void SetVector(Variant variant, string name, Vector4 value) =>
-        Raylib.SetShaderValue(variant.Shader, variant.Location(name), value, ShaderUniformDataType.Vec4);
+    public void SetVector(Variant variant, string name, Vector4 value) => Set(variant.Location(name), value, ShaderUniformDataType.Vec4);
 
     /// <summary>The skin matrices (engine row-vector form, transposed here for the GPU).</summary>
     public unsafe void SetBones(Variant variant, Span<Matrix4x4> bones)
     {
         int n = Math.Min(bones.Length, ShaderSources.MaxBones);
         for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
-        Rlgl.EnableShader(variant.Shader.Id);
         fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(variant.Location("boneMatrices"), p, n);
-        Rlgl.DisableShader();
         SetInt(variant, "boneLimit", (int)QualitySettings.blendWeights);
     }
 

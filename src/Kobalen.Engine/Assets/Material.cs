@@ -53,6 +53,11 @@ public sealed class Material : Asset
 
     public Shader shader { get; set; }
 
+    private static int s_nextBatchKey;
+
+    /// <summary>A number of its own, in the order materials were made; draws of one material are grouped by it.</summary>
+    internal int BatchKey { get; } = Interlocked.Increment(ref s_nextBatchKey);
+
     /// <summary>Draw order bucket (2000 opaque, 3000 transparent, 4000 overlay); reads the shader's default unless set.</summary>
     public int renderQueue
     {

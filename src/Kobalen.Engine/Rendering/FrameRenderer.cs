@@ -140,6 +140,7 @@ public sealed class FrameRenderer : IRenderStep
                 Layer = SortingLayer.GetLayerValueFromName(r.sortingLayerName),
                 Order = r.sortingOrder,
                 Distance = queue >= TransparentQueue ? Vector3.DistanceSquared(eye, r.transform.position) : 0f,
+                Material = r.sharedMaterial is { } m ? m.BatchKey : 0,
                 Index = count,
             };
             count++;
@@ -216,17 +217,21 @@ public sealed class FrameRenderer : IRenderStep
     private struct DrawItem
     {
         public Renderer Renderer;
-        public int Queue, Layer, Order, Index;
+        public int Queue, Layer, Order, Material, Index;
         public float Distance;
     }
 
-    /// <summary>Queue, sorting layer, sorting order, farther first, then the order switched on. Made once: sorting with it allocates nothing.</summary>
+    /// <summary>
+    /// Queue, sorting layer, sorting order, farther first, then by material (so that the backend switches program
+    /// and values as seldom as it can), then the order switched on. Made once: sorting with it allocates nothing.
+    /// </summary>
     private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c == 0) c = a.Layer.CompareTo(b.Layer);
         if (c == 0) c = a.Order.CompareTo(b.Order);
         if (c == 0) c = b.Distance.CompareTo(a.Distance);
+        if (c == 0) c = a.Material.CompareTo(b.Material);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 }

@@ -82,6 +82,21 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
+    public void RenderersOfOneMaterialAreDrawnTogetherWithinTheirPlace()
+    {
+        AddCamera("Camera", 0f);
+        var stone = new Material(Shader.Find("Standard"));
+        var wood = new Material(Shader.Find("Standard"));
+        foreach (var (name, material) in new[] { ("wood 1", wood), ("stone 1", stone), ("wood 2", wood), ("stone 2", stone) })
+            AddCube(name).sharedMaterial = material;
+        var late = AddCube("late stone");
+        late.sharedMaterial = stone;
+        late.sortingOrder = 1;
+        Loop.Step();
+        Assert.Equal(["stone 1", "stone 2", "wood 1", "wood 2", "late stone"], Backend.DrawnCameras[0].Renderers.Select(r => r.name));
+    }
+
+    [Fact]
     public void AskingASwitchedOffCameraToRenderDrawsItOnce()
     {
         var camera = AddCamera("On demand", 0f);
