@@ -22,6 +22,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
     private readonly Texture?[] _slots = new Texture?[2];
     private readonly Kobalen.Engine.Material?[] _noMaterial = [null];
+    private readonly MaterialPropertyBlock _projection = new();
+    private Kobalen.Engine.Material?[] _passes = [null];
     private Raylib_cs.Material _material;
 
     public SceneDrawer(GpuTextures textures)
@@ -58,6 +60,7 @@ internal sealed class SceneDrawer : IDisposable
         try
         {
             foreach (var renderer in renderers) DrawRenderer(renderer, camera);
+            if (camera.renderShader is null) DrawProjections(renderers, camera);
         }
         finally
         {
@@ -123,9 +126,36 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer, Camera camera, int boneCount)
+    /// <summary>Each projector's material as one more pass over every mesh it reaches.</summary>
+    private void DrawProjections(IReadOnlyList<Renderer> renderers, Camera camera)
     {
-        var materials = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials : _noMaterial;
+        foreach (var projector in Kobalen.Engine.Projector.Enabled)
+        {
+            if (!projector.isActiveAndEnabled || projector.material is not { } material) continue;
+            _projection.SetMatrix(Kobalen.Engine.Projector.MatrixProperty, projector.textureMatrix);
+            foreach (var renderer in renderers)
+            {
+                if (!projector.Reaches(renderer)) continue;
+                var (mesh, bones) = renderer switch
+                {
+                    MeshRenderer m => (m.Mesh, 0),
+                    SkinnedMeshRenderer s => (s.sharedMesh, s.GetSkinMatrices(_bones)),
+                    _ => (null, 0),
+                };
+                if (mesh is null) continue;
+                if (_passes.Length < mesh.subMeshCount) _passes = new Kobalen.Engine.Material?[mesh.subMeshCount];
+                Array.Fill(_passes, material);
+                DrawMesh(mesh, renderer, camera, bones, _passes.AsSpan(0, mesh.subMeshCount), _projection);
+            }
+        }
+    }
+
+    private void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer, Camera camera, int boneCount) =>
+        DrawMesh(mesh, renderer, camera, boneCount, renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials : _noMaterial, renderer.PropertyBlock);
+
+    private void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer, Camera camera, int boneCount, ReadOnlySpan<Kobalen.Engine.Material?> materials,
+        MaterialPropertyBlock? block)
+    {
         var model = ForGpu(renderer.transform.localToWorldMatrix);
         int last = mesh.subMeshCount - 1;
         for (int i = 0; i < materials.Length; i++)
@@ -136,7 +166,7 @@ internal sealed class SceneDrawer : IDisposable
             var variant = _programs.Get(program, material, boneCount > 0);
             ShaderPrograms.Use(variant);
             _programs.SetScene(variant, camera, renderer.gameObject.layer);
-            _programs.SetMaterial(variant, material, renderer.PropertyBlock, _slots);
+            _programs.SetMaterial(variant, material, block, _slots);
             if (boneCount > 0)
             {
                 // The upload transposes in place: the matrices are taken again for the next material.

@@ -22,7 +22,7 @@ internal sealed class ShaderPrograms : IDisposable
 {
     /// <summary>A program: its fragment stage, the properties it reads and how it draws.</summary>
     private sealed record Entry(string Fragment, string[] Floats, string[] Vectors, string[] Textures, ProgramBlend Blend,
-        bool DepthWrite, bool DepthTest, bool Lit, string[] Keywords, string? Define = null);
+        bool DepthWrite, bool DepthTest, bool Lit, string[] Keywords, string? Define = null, string[]? Matrices = null);
 
     private static readonly Dictionary<ShaderProgram, Entry> Entries = new()
     {
@@ -39,6 +39,8 @@ internal sealed class ShaderPrograms : IDisposable
         [ShaderProgram.Blur] = new(ShaderSources.Blur, ["_BlurSize"], ["_Color", "_MainTex_TexelSize"], ["_MainTex"], ProgramBlend.Opaque, false, false, false, []),
         [ShaderProgram.Hologram] = new(ShaderSources.Hologram, ["_RimPower", "_ScanSpeed"], ["_Color"], ["_MainTex"], ProgramBlend.Additive, false, true, false, []),
         [ShaderProgram.DepthOnly] = new(ShaderSources.DepthOnly, [], [], [], ProgramBlend.Opaque, true, true, false, []),
+        [ShaderProgram.Projector] = new(ShaderSources.Projector, [], ["_Color"], ["_MainTex"], ProgramBlend.Alpha, false, true, false, [],
+            Matrices: [Kobalen.Engine.Projector.MatrixProperty]),
     };
 
     public const int MaxLights = 4;
@@ -174,6 +176,11 @@ internal sealed class ShaderPrograms : IDisposable
         {
             var v = ShaderValues.TryGetVector(material, block, name, out var value) ? value : name == "_Color" ? Vector4.One : Vector4.Zero;
             Set(variant.Location(name), v, ShaderUniformDataType.Vec4);
+        }
+        foreach (var name in entry.Matrices ?? [])
+        {
+            int location = variant.Location(name);
+            if (location >= 0) Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(ShaderValues.TryGetMatrix(material, block, name, out var m) ? m : Matrix4x4.Identity));
         }
         for (int i = 0; i < textures.Length; i++)
             textures[i] = i < entry.Textures.Length && ShaderValues.TryGetTexture(material, block, entry.Textures[i], out var t) ? t : null;

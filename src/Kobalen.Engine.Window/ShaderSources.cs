@@ -207,6 +207,20 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The projector's picture where the projector's texture matrix puts it, nothing outside its volume.</summary>
+    public const string Projector = """
+        uniform vec4 _Color;
+        uniform mat4 _ProjectorMatrix;
+        void main()
+        {
+            vec4 p = _ProjectorMatrix * vec4(fragPosition, 1.0);
+            vec3 q = p.xyz / p.w;
+            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z < 0.0 || q.z > 1.0) discard;
+            vec2 st = textureBottomUp == 1 ? q.xy : vec2(q.x, 1.0 - q.y);
+            finalColor = texture(texture0, st) * _Color;
+        }
+        """;
+
     /// <summary>Distance from the near plane, 0 to 1 over the camera's range, in every channel.</summary>
     public const string DepthOnly = """
         void main()

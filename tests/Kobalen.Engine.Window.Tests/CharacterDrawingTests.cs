@@ -26,14 +26,24 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
         var main = _scene.Main;
         var chest = CharacterScene.ScreenOf(main, _scene.Bone("Bip01 Spine1").TransformPoint(new Vector3(0f, 0.2f, 0f)));
         Assert.True(IsBody(_scene.Pixel(chest)), $"chest at {chest}: {_scene.Pixel(chest)}");
-        // Mid-stride the feet are apart along the walk; where both stand at rest, under the hips, is open ground.
+        // Mid-stride the feet are apart along the walk; where both stand at rest, under the hips, the ground shows.
         var front = CharacterScene.ScreenOf(main, AlongLimb("Bip01 L Calf", 0.6f));
         var back = CharacterScene.ScreenOf(main, AlongLimb("Bip01 R Calf", 0.6f));
         Assert.True(MathF.Abs(front.X - back.X) > 25f, $"feet at {front} and {back}");
         Assert.True(IsBody(_scene.Pixel(front)), $"forward foot at {front}: {_scene.Pixel(front)}");
         Assert.True(IsBody(_scene.Pixel(back)), $"rear foot at {back}: {_scene.Pixel(back)}");
         var between = CharacterScene.ScreenOf(main, new Vector3(0f, 0.15f, 0f));
-        Assert.True(Near(_scene.Pixel(between), CharacterScene.Background), $"between the feet at {between}: {_scene.Pixel(between)}");
+        Assert.True(Near(_scene.Pixel(between), CharacterScene.GroundColour), $"between the feet at {between}: {_scene.Pixel(between)}");
+    }
+
+    [Fact]
+    public void TheProjectorCastsItsPictureOnTheGroundWithinItsVolume()
+    {
+        var inside = CharacterScene.ScreenOf(_scene.Main, CharacterScene.ProjectedAt);
+        var c = _scene.Pixel(inside);
+        Assert.True(c.r > 200 && c.g < 60 && c.b < 60, $"projected square at {inside}: {c}");
+        var outside = CharacterScene.ScreenOf(_scene.Main, CharacterScene.ProjectedAt + new Vector3(0f, 0f, 0.65f));
+        Assert.True(Near(_scene.Pixel(outside), CharacterScene.GroundColour), $"ground beyond the square at {outside}: {_scene.Pixel(outside)}");
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Kobalen.Engine.Window.Tests;
 /// One window showing the sample humanoid frozen mid-walk, seen from its side by the main camera, with a bright
 /// particle effect behind it; a second camera renders the humanoid from the front into a render texture that a raw
 /// image shows in the bottom-left corner of an overlay canvas; a third camera draws into the top-right quarter of
-/// the screen (its viewport rectangle). Opened, drawn, captured and closed in the constructor.
+/// the screen (its viewport rectangle); a projector above the grey ground casts a red square onto it, beside the
+/// humanoid. Opened, drawn, captured and closed in the constructor.
 /// </summary>
 public sealed class CharacterScene : IDisposable
 {
@@ -20,6 +21,8 @@ public sealed class CharacterScene : IDisposable
     public static readonly Color Background = new(0.1f, 0.1f, 0.3f, 1f);
     public static readonly Color TextureBackground = new(1f, 0f, 1f, 1f);
     public static readonly Color CornerBackground = new(0f, 0.8f, 0f, 1f);
+    public static readonly Color GroundColour = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Vector3 ProjectedAt = new(0f, 0f, 1.5f);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-character-" + Guid.NewGuid().ToString("N"));
 
@@ -63,6 +66,22 @@ public sealed class CharacterScene : IDisposable
         Sparks.startLifetime = 100f;
         Sparks.startColor = new Color(1f, 0.75f, 0.1f, 0.5f);
 
+        var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane);
+        ground.transform.localScale = new Vector3(2f, 1f, 2f);
+        var grey = new Material(Shader.Find("Unlit/Color"));
+        grey.SetColor("_Color", GroundColour);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial = grey;
+        var red = new Texture2D(4, 4);
+        for (int i = 0; i < 16; i++) red.SetPixel(i % 4, i / 4, new Color32(255, 0, 0, 255));
+        red.Apply();
+        Projector = new GameObject("Projector").AddComponent<Projector>();
+        Projector.transform.SetPositionAndRotation(ProjectedAt + new Vector3(0f, 5f, 0f), Rotation.Euler(90f, 0f, 0f));
+        Projector.orthographic = true;
+        Projector.orthographicSize = 0.5f;
+        Projector.farClipPlane = 10f;
+        Projector.material = new Material(Shader.Find("Kobalen/Projector"));
+        Projector.material.SetTexture("_MainTex", red);
+
         var canvas = new GameObject("Canvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
         var raw = new GameObject("View", typeof(RectTransform));
@@ -87,6 +106,7 @@ public sealed class CharacterScene : IDisposable
     public RenderTexture Texture { get; }
     public GameObject Humanoid { get; }
     public ParticleSystem Sparks { get; }
+    public Projector Projector { get; }
     public ImageResult Image { get; }
 
     /// <summary>The world position of a bone of the humanoid.</summary>

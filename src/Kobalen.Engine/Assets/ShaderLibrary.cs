@@ -14,6 +14,7 @@ public enum ShaderProgram
     Blur,
     Hologram,
     DepthOnly,
+    Projector,
 }
 
 /// <summary>What the engine knows of a named shader: its program, default queue, render type, level of detail, passes and fallback.</summary>
@@ -49,6 +50,7 @@ public static class ShaderLibrary
         Known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
         Known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
         Known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);
+        Known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);
     }
 
     /// <summary>Every listed name.</summary>

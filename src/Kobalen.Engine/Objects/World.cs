@@ -29,6 +29,7 @@ internal static class World
         Camera.ClearRegistry();
         Renderer.ClearRegistry();
         Light.ClearRegistry();
+        Projector.ClearRegistry();
         AnimationSystem.ClearRegistry();
         Shader.ResetGlobals();
         QualitySettings.Reset();

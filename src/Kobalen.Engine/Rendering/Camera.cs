@@ -259,17 +259,9 @@ public sealed class Camera : Behaviour
         get
         {
             if (_projection is { } set) return set;
-            float n = nearClipPlane, f = farClipPlane, range = f - n;
-            if (orthographic)
-            {
-                float h = orthographicSize;
-                return new Matrix4x4(
-                    1f / (h * aspect), 0f, 0f, 0f,
-                    0f, 1f / h, 0f, 0f,
-                    0f, 0f, 2f / range, 0f,
-                    0f, 0f, -(f + n) / range, 1f);
-            }
-            return PerspectiveMatrix(fieldOfView, aspect, n, f);
+            return orthographic
+                ? OrthographicMatrix(orthographicSize, aspect, nearClipPlane, farClipPlane)
+                : PerspectiveMatrix(fieldOfView, aspect, nearClipPlane, farClipPlane);
         }
         set => _projection = value;
     }
@@ -297,6 +289,17 @@ public sealed class Camera : Behaviour
         m.M33 = c.Z - m.M43;
         m.M34 = c.W - m.M44;
         return Matrix4x4.Transpose(m);
+    }
+
+    /// <summary>The orthographic projection of <see cref="projectionMatrix"/> for a half height in world units.</summary>
+    public static Matrix4x4 OrthographicMatrix(float size, float aspect, float near, float far)
+    {
+        float range = far - near;
+        return new Matrix4x4(
+            1f / (size * aspect), 0f, 0f, 0f,
+            0f, 1f / size, 0f, 0f,
+            0f, 0f, 2f / range, 0f,
+            0f, 0f, -(far + near) / range, 1f);
     }
 
     /// <summary>The perspective projection of <see cref="projectionMatrix"/> for a vertical field of view in degrees.</summary>

@@ -53,6 +53,16 @@ internal static class RenderingComponentTypes
             .Field("shadowStrength", l => l.shadowStrength, (l, v) => l.shadowStrength = v)
             .Field("cullingMask", l => l.cullingMask, (l, v) => l.cullingMask = v);
 
+        ComponentTypes.Register<Projector>(nameof(Projector), () => new Projector())
+            .Field("orthographic", p => p.orthographic, (p, v) => p.orthographic = v)
+            .Field("orthographicSize", p => p.orthographicSize, (p, v) => p.orthographicSize = v)
+            .Field("fieldOfView", p => p.fieldOfView, (p, v) => p.fieldOfView = v)
+            .Field("aspectRatio", p => p.aspectRatio, (p, v) => p.aspectRatio = v)
+            .Field("nearClipPlane", p => p.nearClipPlane, (p, v) => p.nearClipPlane = v)
+            .Field("farClipPlane", p => p.farClipPlane, (p, v) => p.farClipPlane = v)
+            .Field("ignoreLayers", p => p.ignoreLayers, (p, v) => p.ignoreLayers = v)
+            .Field("material", p => p.material, (p, v) => p.material = v);
+
         ComponentTypes.Register<ParticleSystem>(nameof(ParticleSystem), () => new ParticleSystem())
             .Field("duration", p => p.duration, (p, v) => p.duration = v)
             .Field("loop", p => p.loop, (p, v) => p.loop = v)
