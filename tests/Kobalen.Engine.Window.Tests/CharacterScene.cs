@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kobalen.ContentBuilder.Models;
 using Kobalen.Engine.UI;
-using StbImageSharp;
 
 namespace Kobalen.Engine.Window.Tests;
 
@@ -12,7 +11,7 @@ namespace Kobalen.Engine.Window.Tests;
 /// the screen (its viewport rectangle); a projector above the grey ground casts a red square onto it, beside the
 /// humanoid. Opened, drawn, captured and closed in the constructor.
 /// </summary>
-public sealed class CharacterScene : IDisposable
+public sealed class CharacterScene
 {
     public const int Width = 800, Height = 600;
     public const float WalkTime = 0.2f;
@@ -23,8 +22,6 @@ public sealed class CharacterScene : IDisposable
     public static readonly Color CornerBackground = new(0f, 0.8f, 0f, 1f);
     public static readonly Color GroundColour = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Vector3 ProjectedAt = new(0f, 0f, 1.5f);
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-character-" + Guid.NewGuid().ToString("N"));
 
     public CharacterScene()
     {
@@ -92,12 +89,7 @@ public sealed class CharacterScene : IDisposable
         rect.sizeDelta = new Vector2(RawImageRect.width, RawImageRect.height);
         raw.AddComponent<RawImage>().texture = Texture;
 
-        Directory.CreateDirectory(_folder);
-        var path = Path.Combine(_folder, "frame.png");
-        loop.RunFrames(3);
-        backend.SaveScreenshot(path);
-        loop.RunFrames(1);
-        Image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Frame = CapturedFrame.Take(backend, loop, 3);
     }
 
     public Camera Main { get; }
@@ -107,7 +99,7 @@ public sealed class CharacterScene : IDisposable
     public GameObject Humanoid { get; }
     public ParticleSystem Sparks { get; }
     public Projector Projector { get; }
-    public ImageResult Image { get; }
+    public CapturedFrame Frame { get; }
 
     /// <summary>The world position of a bone of the humanoid.</summary>
     public Transform Bone(string name) => Find(Humanoid.transform, name) ?? throw new InvalidOperationException(name);
@@ -120,12 +112,7 @@ public sealed class CharacterScene : IDisposable
     }
 
     /// <summary>The captured colour at a screen point (pixels from the bottom-left).</summary>
-    public Color32 Pixel(Vector2 screen)
-    {
-        int x = (int)screen.X, y = Height - 1 - (int)screen.Y;
-        int i = (y * Image.Width + x) * 4;
-        return new Color32(Image.Data[i], Image.Data[i + 1], Image.Data[i + 2], Image.Data[i + 3]);
-    }
+    public Color32 Pixel(Vector2 screen) => Frame.Pixel(screen);
 
     public static Vector2 ScreenOf(Camera camera, Vector3 world)
     {
@@ -142,10 +129,5 @@ public sealed class CharacterScene : IDisposable
         camera.rect = rect;
         camera.fieldOfView = 45f;
         return camera;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

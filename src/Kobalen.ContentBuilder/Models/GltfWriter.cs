@@ -65,7 +65,7 @@ internal static class GltfWriter
             var jointBytes = joints.SelectMany(j => new[] { (ushort)j.X, (ushort)0, (ushort)0, (ushort)0 }).ToArray();
             var view = root.UseBufferView(MemoryMarshal.AsBytes(jointBytes.AsSpan()).ToArray(), 0, null, 8, BufferMode.ARRAY_BUFFER);
             var accessor = root.CreateAccessor("JOINTS_0");
-            accessor.SetVertexData(view, 0, joints.Length, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false);
+            accessor.SetVertexData(view, 0, joints.Length, new AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false));
             primitive.SetVertexAccessor("JOINTS_0", accessor);
             primitive.SetVertexAccessor("WEIGHTS_0", Vertices(root, data.Joints.Select(_ => new Vector4(1, 0, 0, 0)).ToArray(), DimensionType.VEC4));
         }
@@ -81,7 +81,7 @@ internal static class GltfWriter
         int stride = Marshal.SizeOf<T>();
         var view = root.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, stride, BufferMode.ARRAY_BUFFER);
         var accessor = root.CreateAccessor();
-        accessor.SetVertexData(view, 0, values.Length, dimensions, EncodingType.FLOAT, false);
+        accessor.SetVertexData(view, 0, values.Length, new AttributeFormat(dimensions, EncodingType.FLOAT, false));
         if (bounds) accessor.UpdateBounds();
         return accessor;
     }

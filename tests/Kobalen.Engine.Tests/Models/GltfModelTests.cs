@@ -156,7 +156,7 @@ public class GltfModelTests : EngineTest
         var primitive = mesh.CreatePrimitive();
         var view = root.UseBufferView(MemoryMarshal.AsBytes(corners.AsSpan()).ToArray(), 0, null, 12, BufferMode.ARRAY_BUFFER);
         var positions = root.CreateAccessor();
-        positions.SetVertexData(view, 0, corners.Length, DimensionType.VEC3, EncodingType.FLOAT, false);
+        positions.SetVertexData(view, 0, corners.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC3, EncodingType.FLOAT, false));
         positions.UpdateBounds();
         primitive.SetVertexAccessor("POSITION", positions);
         root.UseScene("tri").CreateNode("Tri").Mesh = mesh;
