@@ -98,6 +98,6 @@ public static class LauncherScene
     /// <summary>Turns the cube slowly about the vertical axis.</summary>
     private sealed class Spin : Behaviour
     {
-        protected override void Update() => transform.Rotate(new Vector3(0f, 20f * Time.deltaTime, 0f), relativeToWorld: true);
+        protected override void Update() => transform.Rotate(new Vector3(0f, 20f * Time.deltaTime, 0f), Space.World);
     }
 }

@@ -90,10 +90,16 @@ public class EngineRenderingBindingTests : IDisposable
             sub = E.GameObject.New("sub"):AddComponent(E.Camera)
             sub:CopyFrom(main)
             p = main:WorldToViewportPoint(Vector3.New(0, 0, 10))
+            main.transform:Rotate(Vector3.New(0, 90, 0), E.Space.World)
+            main.transform:Translate(Vector3.New(0, 0, 2), E.Space.Self)
+            onLinux = E.Application.platform == E.RuntimePlatform.LinuxPlayer
             """);
         Assert.Equal(50.0, (double)_lua.Value("sub.fieldOfView")!, 3);
         Assert.Equal(6L, _lua.Value("sub.cullingMask"));
         Assert.Equal(0.5, (double)_lua.Value("p.x")!, 4);
         Assert.Equal(10.0, (double)_lua.Value("p.z")!, 4);
+        // Turned to face +x, two steps ahead along its own axes go along the world's x.
+        Assert.Equal(2.0, (double)_lua.Value("main.transform.position.x")!, 4);
+        Assert.Equal(OperatingSystem.IsLinux(), _lua.Value("onLinux"));
     }
 }
