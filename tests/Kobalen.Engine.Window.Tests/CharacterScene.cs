@@ -38,6 +38,9 @@ public sealed class CharacterScene
         Texture = new RenderTexture(256, 256, 16) { name = "Humanoid View" };
         Front = AddCamera("Front", 1f, TextureBackground, new Rect(0f, 0f, 1f, 1f));
         Front.targetTexture = Texture;
+        // Switched off, it draws when asked, at once, before the frame's own drawing.
+        Front.enabled = false;
+        Front.gameObject.AddComponent<RenderEachFrame>();
         Front.transform.position = new Vector3(0f, 1f, 3.5f);
         Front.transform.LookAt(new Vector3(0f, 1f, 0f));
 
@@ -118,6 +121,12 @@ public sealed class CharacterScene
     {
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Asks its camera to draw in every update.</summary>
+    private sealed class RenderEachFrame : Behaviour
+    {
+        protected override void Update() => GetComponent<Camera>()!.Render();
     }
 
     private static Camera AddCamera(string name, float depth, Color clear, Rect rect)

@@ -219,9 +219,18 @@ public sealed class Camera : Behaviour
         s_requested.Clear();
     }
 
-    /// <summary>Asks for this camera to be drawn in this frame's rendering (once), even when it is switched off.</summary>
+    /// <summary>
+    /// Draws the camera once, even when it is switched off: a camera with a target texture at once (its hooks
+    /// included, also from inside another camera's hooks), so that what follows can use the picture; one that
+    /// draws to the screen in this frame's rendering, among the others by depth.
+    /// </summary>
     public void Render()
     {
+        if (targetTexture is { isDestroyed: false } && EngineLoop.Current is { RenderStep: FrameRenderer frame, Backend: IRenderBackend backend })
+        {
+            frame.DrawCamera(backend, this);
+            return;
+        }
         if (!s_requested.Contains(this)) s_requested.Add(this);
     }
 

@@ -109,6 +109,24 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
+    public void ACameraWithATargetRendersAtOnceEvenFromInsideAnotherCamerasHook()
+    {
+        var reflection = AddCamera("Reflection", 5f);
+        reflection.enabled = false;
+        reflection.targetTexture = new RenderTexture(32, 32);
+        reflection.Render();
+        Assert.Equal(1, reflection.targetTexture.version);
+        var main = AddCamera("Main", 0f);
+        var hook = main.gameObject.AddComponent<RenderOnWill>();
+        hook.Other = reflection;
+        Loop.Step();
+        Assert.Equal(["Reflection", "Main"], DrawnCameraNames);
+        Assert.Same(main, hook.CurrentAfter);
+        Assert.Equal(2, reflection.targetTexture.version);
+        Assert.Null(Camera.current);
+    }
+
+    [Fact]
     public void ATargetTextureCountsTheDrawsIntoIt()
     {
         var camera = AddCamera("To texture", 0f);
@@ -205,6 +223,23 @@ public sealed class HookRecorder : Behaviour, ICameraRenderListener
 public sealed class ThrowingHook : Behaviour, ICameraRenderListener
 {
     public void OnWillRenderCamera(Behaviour camera) => throw new InvalidOperationException("hook failed");
+
+    public void OnPostRenderCamera(Behaviour camera)
+    {
+    }
+}
+
+/// <summary>Renders another camera while its own camera is about to draw, as a reflection does.</summary>
+public sealed class RenderOnWill : Behaviour, ICameraRenderListener
+{
+    public Camera? Other;
+    public Camera? CurrentAfter;
+
+    public void OnWillRenderCamera(Behaviour camera)
+    {
+        Other!.Render();
+        CurrentAfter = Camera.current;
+    }
 
     public void OnPostRenderCamera(Behaviour camera)
     {
