@@ -83,6 +83,18 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
+    public void ASpriteMadeFromATextureRectangleIsPlacedByItsPivot()
+    {
+        var texture = new Texture2D(256, 128) { name = "Capture" };
+        var sprite = Sprite.Create(texture, new Rect(0f, 0f, 200f, 100f), new Vector2(0.5f, 0.5f));
+        var renderer = new GameObject("Sprite_").AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingOrder = 100;
+        Assert.Equal(new Rect(-1f, -0.5f, 2f, 1f), renderer.LocalRect);
+        Assert.Equal(("Capture", Vector4.Zero), (sprite.name, sprite.border));
+    }
+
+    [Fact]
     public void SpeedsOfZeroPauseATreeAndRestoringThemResumesIt()
     {
         var root = new GameObject("Effect");
