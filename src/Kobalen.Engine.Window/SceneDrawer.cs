@@ -59,7 +59,7 @@ internal sealed class SceneDrawer : IDisposable
         _programs.BeginCamera();
         try
         {
-            foreach (var renderer in renderers) DrawRenderer(renderer, camera);
+            for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], camera);
             if (camera.renderShader is null) DrawProjections(renderers, camera);
         }
         finally
@@ -129,12 +129,15 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Each projector's material as one more pass over every mesh it reaches.</summary>
     private void DrawProjections(IReadOnlyList<Renderer> renderers, Camera camera)
     {
-        foreach (var projector in Kobalen.Engine.Projector.Enabled)
+        var projectors = Kobalen.Engine.Projector.Enabled;
+        for (int p = 0; p < projectors.Count; p++)
         {
+            var projector = projectors[p];
             if (!projector.isActiveAndEnabled || projector.material is not { } material) continue;
             _projection.SetMatrix(Kobalen.Engine.Projector.MatrixProperty, projector.textureMatrix);
-            foreach (var renderer in renderers)
+            for (int r = 0; r < renderers.Count; r++)
             {
+                var renderer = renderers[r];
                 if (!projector.Reaches(renderer)) continue;
                 var (mesh, bones) = renderer switch
                 {

@@ -147,8 +147,8 @@ internal sealed class ShaderPrograms : IDisposable
             count++;
         }
         var ambient = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        foreach (var light in lights)
-            if (light.isActiveAndEnabled && light.type == LightType.Directional && (light.cullingMask & layerBit) != 0)
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { isActiveAndEnabled: true, type: LightType.Directional } light && (light.cullingMask & layerBit) != 0)
                 ambient += light.color * (light.intensity * light.bounceIntensity * 0.1f);
         Set(variant.Location("ambient"), new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
         Set(variant.Location("lightCount"), count, ShaderUniformDataType.Int);

@@ -45,8 +45,11 @@ public static class ShaderLibrary
         foreach (var name in new[] { "Particles/Alpha Blended", "Kobalen/Effect/Transparent", "Legacy Shaders/Particles/Alpha Blended" }) Known[name] = transparent;
         var additive = transparent with { Program = ShaderProgram.Additive };
         foreach (var name in new[] { "Particles/Additive", "Kobalen/Effect/Additive", "Legacy Shaders/Particles/Additive", "Mobile/Particles/Additive" }) Known[name] = additive;
-        Known["Kobalen/UI/Overlay"] = new ShaderDescription(ShaderProgram.UIOverlay, 4000, "Transparent", 100, 1, null, []);
-        Known["Kobalen/UI/Gray"] = new ShaderDescription(ShaderProgram.UIGray, 3000, "Transparent", 100, 1, null, []);
+        var overlay = new ShaderDescription(ShaderProgram.UIOverlay, 4000, "Transparent", 100, 1, null, []);
+        foreach (var name in new[] { "Kobalen/UI/Overlay", "UI/Default" }) Known[name] = overlay;
+        // The canvas's grey quads (CanvasShaders.Gray) and meshes with the same shader look alike.
+        var gray = new ShaderDescription(ShaderProgram.UIGray, 3000, "Transparent", 100, 1, null, []);
+        foreach (var name in new[] { "Kobalen/UI/Gray", CanvasShaders.Gray }) Known[name] = gray;
         Known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
         Known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
         Known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);

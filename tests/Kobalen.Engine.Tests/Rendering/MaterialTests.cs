@@ -37,6 +37,7 @@ public sealed class MaterialTests : EngineTest
     [InlineData("Particles/Alpha Blended", ShaderProgram.Transparent, 3000, "Transparent")]
     [InlineData("Kobalen/UI/Overlay", ShaderProgram.UIOverlay, 4000, "Transparent")]
     [InlineData("Kobalen/UI/Gray", ShaderProgram.UIGray, 3000, "Transparent")]
+    [InlineData("UI/DefaultGray", ShaderProgram.UIGray, 3000, "Transparent")]
     [InlineData("Kobalen/Hologram", ShaderProgram.Hologram, 3000, "Transparent")]
     [InlineData("Made/Up", ShaderProgram.Lit, 2000, "Opaque")]
     public void ShadersAreFoundByNameWithTheirProgramQueueAndType(string name, ShaderProgram program, int queue, string type)
