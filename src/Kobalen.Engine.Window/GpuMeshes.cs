@@ -6,7 +6,8 @@ namespace Kobalen.Engine.Window;
 /// <summary>
 /// The GPU copies of the engine's meshes, one per sub-mesh, uploaded on first use and again when a mesh changes
 /// (never while it stays the same). Vertex data stays in the engine's coordinates; the camera's matrices do the
-/// rest. A skinned mesh also gets its bone indices and weights, at attribute locations 6 and 7 of the programs.
+/// rest. A skinned mesh also gets its bone indices and weights, at attribute locations 6 and 7 of the programs
+/// (bones past <see cref="ShaderSources.MaxBones"/> are left out).
 /// Sub-meshes too large for 16-bit indices are unrolled. Main thread only.
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
@@ -76,8 +77,10 @@ internal sealed class GpuMeshes : IDisposable
             if (weights is not null)
             {
                 var w = weights[v];
-                (boneIds![4 * i], boneIds[4 * i + 1], boneIds[4 * i + 2], boneIds[4 * i + 3]) = (w.boneIndex0, w.boneIndex1, w.boneIndex2, w.boneIndex3);
-                (boneWeights![4 * i], boneWeights[4 * i + 1], boneWeights[4 * i + 2], boneWeights[4 * i + 3]) = (w.weight0, w.weight1, w.weight2, w.weight3);
+                Influence(boneIds!, boneWeights!, 4 * i, w.boneIndex0, w.weight0);
+                Influence(boneIds!, boneWeights!, 4 * i + 1, w.boneIndex1, w.weight1);
+                Influence(boneIds!, boneWeights!, 4 * i + 2, w.boneIndex2, w.weight2);
+                Influence(boneIds!, boneWeights!, 4 * i + 3, w.boneIndex3, w.weight3);
             }
         }
         if (indexed)
@@ -95,6 +98,14 @@ internal sealed class GpuMeshes : IDisposable
             Rlgl.DisableVertexArray();
         }
         return new Entry(gpu, mesh.version, ids, weightBuffer);
+    }
+
+    /// <summary>One bone's pull on a vertex; a bone beyond the programs' bone array pulls nothing (the others are scaled up in the shader).</summary>
+    private static void Influence(float[] ids, float[] weights, int slot, int bone, float weight)
+    {
+        bool fits = (uint)bone < ShaderSources.MaxBones;
+        ids[slot] = fits ? bone : 0;
+        weights[slot] = fits ? weight : 0f;
     }
 
     private static unsafe uint Attribute(float[] data, int location)
