@@ -8,7 +8,8 @@ namespace Kobalen.Engine;
 /// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;</item>
 /// <item>Start of every behaviour switched on since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="Time.fixedDeltaTime"/> as scaled time allows, each running
-///   FixedUpdate and then the tasks waiting for a fixed step (the unscaled fixed clock advances alongside);</item>
+///   FixedUpdate, then the trigger contacts of the physics, then the tasks waiting for a fixed step (the
+///   unscaled fixed clock advances alongside);</item>
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
@@ -92,6 +93,7 @@ public sealed class EngineLoop
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;
                 behaviours.RunFixedUpdate();
+                PhysicsWorld.StepTriggers();
                 TaskScheduler.RunFixedStepTasks();
             }
         }

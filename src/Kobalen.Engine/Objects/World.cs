@@ -30,6 +30,7 @@ internal static class World
         Renderer.ClearRegistry();
         Light.ClearRegistry();
         RenderSettings.Reset();
+        PhysicsWorld.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

@@ -18,6 +18,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal List<Transform> Children => _children;
 
+    /// <summary>
+    /// Counts changes of any transform's pose or parent, so that caches of world poses (the physics broad
+    /// phase) know when to refresh without walking every transform.
+    /// </summary>
+    internal static int PoseVersion { get; private set; }
+
+    private protected static void PoseChanged() => PoseVersion++;
+
     // ----- Hierarchy -----
 
     public Transform? parent
@@ -76,6 +84,7 @@ public class Transform : Component, IEnumerable<Transform>
         var scene = root.gameObject.SceneData ?? SceneManager.ActiveSceneData;
         RemoveFromSiblings();
         _parent = parent;
+        PoseVersion++;
         if (parent is null) SceneManager.AddRoot(scene, gameObject);
         else parent._children.Add(this);
         if (worldPositionStays)
@@ -177,25 +186,37 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            PoseVersion++;
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseVersion++;
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseVersion++;
+        }
     }
 
     public Vector3 localEulerAngles
     {
         get => Rotation.ToEuler(_localRotation);
-        set => _localRotation = Rotation.Euler(value);
+        set => localRotation = Rotation.Euler(value);
     }
 
     // ----- World pose -----
