@@ -31,6 +31,7 @@ internal static class World
         Light.ClearRegistry();
         RenderSettings.Reset();
         PhysicsWorld.Reset();
+        Gestures.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)
