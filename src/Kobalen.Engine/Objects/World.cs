@@ -32,6 +32,7 @@ internal static class World
         RenderSettings.Reset();
         PhysicsWorld.Reset();
         Gestures.Reset();
+        AI.NavMesh.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

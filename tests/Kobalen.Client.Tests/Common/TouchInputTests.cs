@@ -97,6 +97,19 @@ public sealed class TouchInputTests : IDisposable
         Assert.Equal("Ground", Clicked());
     }
 
+    [Fact]
+    public void Scripts_cast_rays_and_read_colliders_through_the_engine_module()
+    {
+        var result = _lua.DoString("""
+            local E = Kobalen.Engine
+            local hit = E.Physics.Raycast(Vector3.New(0, 10, -10), Vector3.New(0, -1, 1))
+            local miss = E.Physics.Raycast(Vector3.New(0, 10, -10), Vector3.New(0, 1, 0), 100)
+            local ground = E.GameObject.Find('Ground'):GetComponent(E.BoxCollider)
+            return hit, miss, ground.size.x, ground.isTrigger
+            """);
+        Assert.Equal(new object?[] { true, false, 20.0, false }, result);
+    }
+
     private sealed class Receiver : InputManager.IInputReceiver
     {
         public readonly List<string> Heard = new();
