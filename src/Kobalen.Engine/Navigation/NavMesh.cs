@@ -29,6 +29,8 @@ public static class NavMesh
         if (instance.Mesh is not null) s_meshes.Remove(instance.Mesh);
     }
 
+    internal static bool Contains(NavPolyMesh mesh) => s_meshes.Contains(mesh);
+
     /// <summary>The nearest point of the mesh within maxDistance of sourcePosition; false (and no hit) beyond it.</summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
@@ -91,7 +93,10 @@ public readonly struct NavMeshDataInstance
     public bool valid => Mesh is not null;
 }
 
-/// <summary>A scene's baked navigation mesh; it is on the mesh while the component is switched on.</summary>
+/// <summary>
+/// A scene's baked navigation mesh, in its object's space: switched on, it is carried into the world by the
+/// object's pose at that moment and added to the queries.
+/// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
     private NavMeshDataInstance _instance;
@@ -107,7 +112,9 @@ public sealed class NavMeshSurface : Behaviour
     {
         try
         {
-            navMeshData ??= new NavMeshData(vertices, polygonSizes, indices, areas.Length == polygonSizes.Length ? areas : null);
+            var world = transform.localToWorldMatrix;
+            var placed = Array.ConvertAll(vertices, v => Vector3.Transform(v, world));
+            navMeshData = new NavMeshData(placed, polygonSizes, indices, areas.Length == polygonSizes.Length ? areas : null);
         }
         catch (ArgumentException e)
         {

@@ -146,13 +146,17 @@ public sealed class NavMeshAgent : Behaviour
     protected override void OnEnable()
     {
         s_agents.Add(this);
-        if (NavMesh.Nearest(transform.position - Vector3.UnitY * baseOffset, MathF.Max(height, 1f), areaMask, out var mesh, out int polygon, out var point))
-        {
-            _mesh = mesh;
-            _polygon = polygon;
-            _position = point;
-            WriteTransform();
-        }
+        PlaceOnMesh();
+    }
+
+    /// <summary>Stands on the mesh point under the object, when there is one within its height.</summary>
+    private void PlaceOnMesh()
+    {
+        if (!NavMesh.Nearest(transform.position - Vector3.UnitY * baseOffset, MathF.Max(height, 1f), areaMask, out var mesh, out int polygon, out var point)) return;
+        _mesh = mesh;
+        _polygon = polygon;
+        _position = point;
+        WriteTransform();
     }
 
     protected override void OnDisable()
@@ -166,6 +170,13 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void Update()
     {
+        // An agent that woke before its mesh was added, or whose mesh went, looks for one under it.
+        if (_mesh is not null && !NavMesh.Contains(_mesh))
+        {
+            _mesh = null;
+            ResetPath();
+        }
+        if (_mesh is null) PlaceOnMesh();
         if (_mesh is null) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
