@@ -15,7 +15,7 @@ internal interface IRayVisitor
 /// </summary>
 internal sealed class BoundingVolumeTree
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 2;
     private Vector3[] _min = [], _max = [];
     private int[] _left = [], _right = [], _first = [], _count = [];
     private int[] _items = [];
@@ -95,7 +95,10 @@ internal sealed class BoundingVolumeTree
             if (_count[node] > 0)
             {
                 for (int i = _first[node], end = i + _count[node]; i < end; i++)
-                    maxDistance = visitor.Visit(_items[i], maxDistance);
+                {
+                    var box = _boxes[_items[i]];
+                    if (Slab(origin, inv, box.min, box.max, maxDistance, out _)) maxDistance = visitor.Visit(_items[i], maxDistance);
+                }
                 continue;
             }
             int near = _left[node], far = _right[node];

@@ -25,7 +25,7 @@ public abstract class Collider : Behaviour, IBroadPhaseItem
     {
         get
         {
-            Refresh();
+            BringUpToDate();
             return WorldBounds;
         }
     }
@@ -51,10 +51,17 @@ public abstract class Collider : Behaviour, IBroadPhaseItem
         WorldBounds = ComputeBounds();
     }
 
+    /// <summary>A switched-on collider shares the broad phase's poses; another one computes its own.</summary>
+    private void BringUpToDate()
+    {
+        if (((IBroadPhaseItem)this).Slot >= 0) PhysicsWorld.Colliders.Sync();
+        else Refresh();
+    }
+
     /// <summary>This collider alone: a ray against its volume.</summary>
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
-        Refresh();
+        BringUpToDate();
         hitInfo = default;
         if (!HitShape(ray.origin, ray.direction, maxDistance, out float t, out var normal)) return false;
         hitInfo = new RaycastHit { point = ray.GetPoint(t), normal = normal, distance = t, collider = this };
@@ -64,7 +71,7 @@ public abstract class Collider : Behaviour, IBroadPhaseItem
     /// <summary>The point of the volume nearest to a position (the position itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        Refresh();
+        BringUpToDate();
         return Shape.ClosestPoint(position);
     }
 
