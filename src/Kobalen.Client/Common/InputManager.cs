@@ -52,25 +52,22 @@ public sealed class InputManager : Manager
     public bool EnableTap
     {
         get => m_bEnableTap;
-        set
-        {
-            if (m_bEnableTap == value) return;
-            m_bEnableTap = value;
-            if (m_tapRecognizer is null) return;
-            if (value) Gestures.AddRecognizer(m_tapRecognizer); else Gestures.RemoveRecognizer(m_tapRecognizer);
-        }
+        set => Switch(ref m_bEnableTap, value, m_tapRecognizer);
     }
 
     public bool EnablePan
     {
         get => m_bEnablePan;
-        set
-        {
-            if (m_bEnablePan == value) return;
-            m_bEnablePan = value;
-            if (m_panRecognizer is null) return;
-            if (value) Gestures.AddRecognizer(m_panRecognizer); else Gestures.RemoveRecognizer(m_panRecognizer);
-        }
+        set => Switch(ref m_bEnablePan, value, m_panRecognizer);
+    }
+
+    /// <summary>A change of a switch adds its recognizer to the gesture service or removes it.</summary>
+    private static void Switch(ref bool on, bool value, GestureRecognizer? recognizer)
+    {
+        if (on == value) return;
+        on = value;
+        if (recognizer is null) return;
+        if (value) Gestures.AddRecognizer(recognizer); else Gestures.RemoveRecognizer(recognizer);
     }
 
     public void AddReceiver(IInputReceiver receiver)

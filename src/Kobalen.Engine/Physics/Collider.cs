@@ -6,7 +6,7 @@ namespace Kobalen.Engine;
 /// A volume that rays hit and that takes part in trigger contacts while it is switched on and its object is
 /// active. Its world pose follows its transform; the broad phase refreshes itself when any transform moved.
 /// </summary>
-public abstract class Collider : Behaviour, IBroadPhaseItem
+public abstract class Collider : PhysicsVolume
 {
     private bool _isTrigger;
 
@@ -20,43 +20,15 @@ public abstract class Collider : Behaviour, IBroadPhaseItem
     /// <summary>The rigidbody on this object or its nearest ancestor that has one.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>(true);
 
-    /// <summary>The box around the volume, in world space.</summary>
-    public Bounds bounds
-    {
-        get
-        {
-            BringUpToDate();
-            return WorldBounds;
-        }
-    }
-
-    internal Matrix4x4 World;
-    internal Matrix4x4 Inverse;
-    internal Bounds WorldBounds;
     internal ConvexShape Shape;
 
-    int IBroadPhaseItem.Slot { get; set; } = -1;
-
-    Bounds IBroadPhaseItem.Refresh()
+    private protected override Bounds Measure()
     {
-        Refresh();
-        return WorldBounds;
-    }
-
-    internal void Refresh()
-    {
-        World = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(World, out Inverse)) Inverse = Matrix4x4.Identity;
         Shape = MakeShape();
-        WorldBounds = ComputeBounds();
+        return ComputeBounds();
     }
 
-    /// <summary>A switched-on collider shares the broad phase's poses; another one computes its own.</summary>
-    private void BringUpToDate()
-    {
-        if (((IBroadPhaseItem)this).Slot >= 0) PhysicsWorld.Colliders.Sync();
-        else Refresh();
-    }
+    private protected override void SyncSet() => PhysicsWorld.Colliders.Sync();
 
     /// <summary>This collider alone: a ray against its volume.</summary>
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)

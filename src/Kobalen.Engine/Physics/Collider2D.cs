@@ -23,7 +23,7 @@ public struct RaycastHit2D
 /// A flat volume in the x–y plane of its object (z is ignored), for the 2-D queries of <see cref="Physics2D"/>.
 /// A line that starts inside it hits it at its start.
 /// </summary>
-public abstract class Collider2D : Behaviour, IBroadPhaseItem
+public abstract class Collider2D : PhysicsVolume
 {
     private Vector2 _offset;
 
@@ -31,31 +31,8 @@ public abstract class Collider2D : Behaviour, IBroadPhaseItem
 
     public bool isTrigger { get; set; }
 
-    public Bounds bounds
+    private protected override Bounds Measure()
     {
-        get
-        {
-            Refresh();
-            return WorldBounds;
-        }
-    }
-
-    internal Matrix4x4 World;
-    internal Matrix4x4 Inverse;
-    internal Bounds WorldBounds;
-
-    int IBroadPhaseItem.Slot { get; set; } = -1;
-
-    Bounds IBroadPhaseItem.Refresh()
-    {
-        Refresh();
-        return WorldBounds;
-    }
-
-    internal void Refresh()
-    {
-        World = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(World, out Inverse)) Inverse = Matrix4x4.Identity;
         var b = LocalBox();
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -65,14 +42,17 @@ public abstract class Collider2D : Behaviour, IBroadPhaseItem
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }
-        WorldBounds = default;
-        WorldBounds.SetMinMax(new Vector3(min.X, min.Y, -1f), new Vector3(max.X, max.Y, 1f));
+        var bounds = new Bounds();
+        bounds.SetMinMax(new Vector3(min.X, min.Y, -1f), new Vector3(max.X, max.Y, 1f));
+        return bounds;
     }
+
+    private protected override void SyncSet() => PhysicsWorld.Colliders2D.Sync();
 
     /// <summary>Whether a world point lies inside the volume.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        Refresh();
+        BringUpToDate();
         return Contains(ToLocal(point));
     }
 

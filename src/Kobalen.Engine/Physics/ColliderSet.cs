@@ -1,20 +1,55 @@
+using System.Numerics;
+
 namespace Kobalen.Engine;
 
-/// <summary>What a <see cref="ColliderSet{T}"/> keeps of each member.</summary>
-internal interface IBroadPhaseItem
+/// <summary>
+/// A volume of a broad phase: its world pose and box, taken from its transform. While it is switched on its
+/// set keeps them up to date; otherwise each query of its own computes them afresh.
+/// </summary>
+public abstract class PhysicsVolume : Behaviour
 {
-    /// <summary>Its place in the set, -1 outside.</summary>
-    int Slot { get; set; }
+    internal Matrix4x4 World;
+    internal Matrix4x4 Inverse;
+    internal Bounds WorldBounds;
 
-    /// <summary>Recomputes the world pose from the transform and returns the world box.</summary>
-    Bounds Refresh();
+    /// <summary>Its place in its set, -1 outside.</summary>
+    internal int Slot = -1;
+
+    /// <summary>The box around the volume, in world space.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            BringUpToDate();
+            return WorldBounds;
+        }
+    }
+
+    internal void Refresh()
+    {
+        World = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(World, out Inverse)) Inverse = Matrix4x4.Identity;
+        WorldBounds = Measure();
+    }
+
+    private protected void BringUpToDate()
+    {
+        if (Slot >= 0) SyncSet();
+        else Refresh();
+    }
+
+    /// <summary>The world box, with the world matrices just set.</summary>
+    private protected abstract Bounds Measure();
+
+    /// <summary>Brings the set it belongs to up to date.</summary>
+    private protected abstract void SyncSet();
 }
 
 /// <summary>
 /// The switched-on colliders of one kind with their broad phase. The tree is rebuilt before a query when a
 /// member came or went, a shape changed, or any transform moved since the last build.
 /// </summary>
-internal sealed class ColliderSet<T> where T : Behaviour, IBroadPhaseItem
+internal sealed class ColliderSet<T> where T : PhysicsVolume
 {
     private readonly List<T> _items = new();
     private Bounds[] _boxes = new Bounds[16];
@@ -55,7 +90,11 @@ internal sealed class ColliderSet<T> where T : Behaviour, IBroadPhaseItem
     {
         if (!_dirty && _poseVersion == Transform.PoseVersion) return;
         if (_boxes.Length < _items.Count) _boxes = new Bounds[Math.Max(_items.Count, _boxes.Length * 2)];
-        for (int i = 0; i < _items.Count; i++) _boxes[i] = _items[i].Refresh();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items[i].Refresh();
+            _boxes[i] = _items[i].WorldBounds;
+        }
         Tree.Build(_boxes, _items.Count);
         _dirty = false;
         _poseVersion = Transform.PoseVersion;
