@@ -12,8 +12,8 @@ public enum CollisionFlags
 }
 
 /// <summary>
-/// An upright capsule that code moves with <see cref="Move"/>: it goes the whole way and is then pushed out of
-/// the solid (non-trigger) colliders it ends up in. It counts as a body for trigger contacts.
+/// An upright capsule that code moves with <see cref="Move"/>: step by step it is pushed out of the solid
+/// (non-trigger) colliders it runs into. It counts as a body for trigger contacts.
 /// </summary>
 public sealed class CharacterController : CapsuleCollider
 {
@@ -36,15 +36,35 @@ public sealed class CharacterController : CapsuleCollider
 
     public CollisionFlags collisionFlags { get; private set; }
 
+    /// <summary>
+    /// Moves by motion in steps of at most half the radius, each followed by the push out of solid colliders,
+    /// so that a long move cannot pass through a thin wall.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
         var start = transform.position;
-        transform.position = start + motion;
+        var flags = CollisionFlags.None;
+        float stepLength = MathF.Max(0.01f, radius * 0.5f);
+        int steps = Math.Clamp((int)MathF.Ceiling(motion.Length() / stepLength), 1, 256);
+        for (int step = 0; step < steps; step++)
+        {
+            transform.position += motion / steps;
+            flags |= PushOut();
+        }
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Time.deltaTime;
+        velocity = dt > 0f ? (transform.position - start) / dt : Vector3.Zero;
+        return flags;
+    }
+
+    private CollisionFlags PushOut()
+    {
         var flags = CollisionFlags.None;
         var set = PhysicsWorld.Colliders;
-        set.Sync();
         for (int round = 0; round < 3; round++)
         {
+            set.Sync();
             Refresh();
             _near.Clear();
             set.Tree.Overlap(WorldBounds, _near);
@@ -61,12 +81,7 @@ public sealed class CharacterController : CapsuleCollider
             else if (push.Y < -0.7f * len) flags |= CollisionFlags.Above;
             else flags |= CollisionFlags.Sides;
             transform.position += push;
-            set.Sync();
         }
-        collisionFlags = flags;
-        isGrounded = (flags & CollisionFlags.Below) != 0;
-        float dt = Time.deltaTime;
-        velocity = dt > 0f ? (transform.position - start) / dt : Vector3.Zero;
         return flags;
     }
 

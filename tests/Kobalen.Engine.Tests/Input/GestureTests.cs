@@ -141,6 +141,22 @@ public sealed class GestureTests : UITest
     }
 
     [Fact]
+    public void Any_touch_reports_entering_and_leaving_its_area()
+    {
+        var area = new AnyTouchRecognizer(new Rect(0, 0, 200, 200));
+        var heard = new List<string>();
+        area.onEnteredEvent += _ => heard.Add("in");
+        area.onExitedEvent += _ => heard.Add("out");
+        Engine.Gestures.AddRecognizer(area);
+        Frame((0, 300, 100, TouchPhase.Began));
+        Frame((0, 150, 100, TouchPhase.Moved));
+        Frame((0, 250, 100, TouchPhase.Moved));
+        Frame((0, 100, 100, TouchPhase.Moved));
+        Frame((0, 100, 100, TouchPhase.Ended));
+        Assert.Equal(["in", "out", "in", "out"], heard);
+    }
+
+    [Fact]
     public void A_touch_knows_whether_it_began_over_UI_and_excluded_modules_record_no_object()
     {
         Add<Image>("Joystick_Panel", new Vector2(-500, -250), new Vector2(200, 200));

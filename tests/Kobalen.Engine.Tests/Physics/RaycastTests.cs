@@ -134,3 +134,34 @@ public sealed class RaycastTests : EngineTest
         }
     }
 }
+
+public sealed class CharacterControllerTests : EngineTest
+{
+    public CharacterControllerTests() : base(0.1) { }
+
+    [Fact]
+    public void A_move_into_a_wall_stops_at_its_face_and_a_move_onto_the_ground_stands_on_it()
+    {
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(3, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 4);
+        var trigger = new GameObject("Area");
+        trigger.AddComponent<BoxCollider>().isTrigger = true;
+        var body = new GameObject("Body").AddComponent<CharacterController>();
+        body.transform.position = new Vector3(0, 0.2f, 0);
+
+        Loop.Step();
+        var flags = body.Move(new Vector3(0, -0.5f, 0));
+        Assert.True(body.isGrounded);
+        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.Equal(0f, body.transform.position.Y, 2);
+
+        flags = body.Move(new Vector3(5, 0, 0));
+        Assert.Equal(CollisionFlags.Sides, flags & CollisionFlags.Sides);
+        Assert.Equal(2f, body.transform.position.X, 2);
+        Assert.False(body.isGrounded);
+    }
+}
