@@ -33,9 +33,16 @@ function FirstPanel.Update()
     end
 end
 
+function FirstPanel.Open()
+    AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
+    UpdateEvent:Add(FirstPanel.Update)
+end
+
+-- Leaving the walkable scene brings the first panel back.
+WalkScene.OnLeft = FirstPanel.Open
+
 function Main()
     started = true
     Game_C.Start()
-    AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
-    UpdateEvent:Add(FirstPanel.Update)
+    FirstPanel.Open()
 end

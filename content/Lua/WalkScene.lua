@@ -1,6 +1,6 @@
 -- The walkable sample scene: a ground with obstacles and trigger areas, and a stand-in body that an agent walks
 -- over the scene's baked navigation mesh. A click on the ground sends it there along its path; the arrow keys
--- and WASD move it directly.
+-- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set).
 WalkScene = WalkScene or {}
 
 local E = Kobalen.Engine
@@ -51,6 +51,10 @@ end
 function WalkScene.Update(deltaTime)
     local agent = WalkScene.agent
     if IsNull(agent) then return end
+    if E.Input.GetKeyDown(E.KeyCode.Escape) then
+        WalkScene.Leave()
+        return
+    end
     local h, v = E.Input.GetAxis("Horizontal"), E.Input.GetAxis("Vertical")
     if h == 0 and v == 0 then return end
     if agent.hasPath then agent:ResetPath() end
@@ -62,5 +66,8 @@ function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
+    AppShell.ResourceManager.ReleaseResource("Walk_Scene")
     WalkScene.root, WalkScene.agent, WalkScene.camera = nil, nil, nil
+    print("WalkScene: left")
+    if WalkScene.OnLeft then WalkScene.OnLeft() end
 end
