@@ -38,15 +38,10 @@ internal sealed class NavPolyMesh
     private readonly List<int> _corridor = new();
     private readonly List<(Vector3 Left, Vector3 Right)> _portals = new();
 
-    public NavMeshData Data { get; }
-
-    public int PolygonCount => _size.Length;
-
     internal readonly record struct Link(int Polygon, Vector3 A, Vector3 B);
 
     public NavPolyMesh(NavMeshData data)
     {
-        Data = data;
         _vertices = data.vertices;
         _size = data.polygonSizes;
         _indices = data.indices;
