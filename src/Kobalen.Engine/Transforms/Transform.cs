@@ -24,7 +24,32 @@ public class Transform : Component, IEnumerable<Transform>
     /// </summary>
     internal static int PoseVersion { get; private set; }
 
-    private protected static void PoseChanged() => PoseVersion++;
+    private int _poseStamp;
+    private int _clearedStamp = -1;
+    private bool _markedChanged;
+
+    /// <summary>This transform's own pose or parent changed: it and everything below it have changed.</summary>
+    private protected void PoseChanged() => _poseStamp = ++PoseVersion;
+
+    /// <summary>
+    /// Whether this transform or one of its parents moved, turned, scaled or was re-parented since the flag was
+    /// last set to false (true for a new transform). Setting it true marks it changed by hand.
+    /// </summary>
+    public bool hasChanged
+    {
+        get
+        {
+            if (_markedChanged) return true;
+            for (var t = this; t is not null; t = t._parent)
+                if (t._poseStamp > _clearedStamp) return true;
+            return false;
+        }
+        set
+        {
+            _markedChanged = value;
+            if (!value) _clearedStamp = PoseVersion;
+        }
+    }
 
     // ----- Hierarchy -----
 
@@ -84,7 +109,7 @@ public class Transform : Component, IEnumerable<Transform>
         var scene = root.gameObject.SceneData ?? SceneManager.ActiveSceneData;
         RemoveFromSiblings();
         _parent = parent;
-        PoseVersion++;
+        PoseChanged();
         if (parent is null) SceneManager.AddRoot(scene, gameObject);
         else parent._children.Add(this);
         if (worldPositionStays)
@@ -189,7 +214,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             _localPosition = value;
-            PoseVersion++;
+            PoseChanged();
         }
     }
 
@@ -199,7 +224,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            PoseVersion++;
+            PoseChanged();
         }
     }
 
@@ -209,7 +234,7 @@ public class Transform : Component, IEnumerable<Transform>
         set
         {
             _localScale = value;
-            PoseVersion++;
+            PoseChanged();
         }
     }
 
