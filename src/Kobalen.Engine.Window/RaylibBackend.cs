@@ -74,13 +74,19 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _audio.Update();
     }
 
+    /// <summary>
+    /// A mouse that replaces the real one from the next poll on (position in pixels from the bottom-left, left
+    /// button held or not), for scripted runs; null gives the real mouse back.
+    /// </summary>
+    public (Vector2 Position, bool LeftDown)? MouseOverride { get; set; }
+
     public InputState PollInput()
     {
         CheckThread();
         int height = ScreenHeight;
         var mouse = Raylib.GetMousePosition();
-        _input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        _input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        _input.MousePosition = MouseOverride?.Position ?? new Vector2(mouse.X, height - mouse.Y);
+        _input.SetMouseButton(0, MouseOverride?.LeftDown ?? Raylib.IsMouseButtonDown(MouseButton.Left));
         _input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         _input.ScrollDelta = Raylib.GetMouseWheelMoveV();

@@ -101,6 +101,9 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
     public void BadCommandLinesAreRefusedWithTheReason(string[] args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -113,6 +116,8 @@ public sealed class DesktopEntryTests : DesktopTest
     {
         var options = DesktopOptions.Parse(["--frames", "120", "--screenshot", "/tmp/x.png", "--headless"]);
         Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "/tmp/x.png", Headless = true }, options);
+        var clicks = DesktopOptions.Parse(["--click", "640,360@200", "--click", "1000,300@260"]).Clicks;
+        Assert.Equal([new DesktopClick(640, 360, 200), new DesktopClick(1000, 300, 260)], clicks);
     }
 }
 

@@ -174,31 +174,31 @@ public sealed class LuaBehaviour : View
         trigger.IsRepeat = interval is not null;
         if (interval is { } every) trigger.TimeInterval = every;
         object?[] args = hasData ? [go, data] : [go];
-        trigger.OnLongPress += () =>
+        trigger.OnLongPress.AddListener(() =>
         {
             if (longClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
-        };
+        });
         if (holder is not null)
         {
-            trigger.OnPress += () =>
+            trigger.OnPress.AddListener(() =>
             {
                 // Only while this binding lasts: a released holder may already serve another object.
                 if (!buttons.TryGetValue(go, out var current) || current != holder || !holder.CanInvoke()) return;
                 holder.Invoke(args);
                 AfterTrigger?.Invoke(go);
-            };
+            });
         }
-        trigger.OnDown += () =>
+        trigger.OnDown.AddListener(() =>
         {
             if (downClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
-        };
-        trigger.OnUp += () =>
+        });
+        trigger.OnUp.AddListener(() =>
         {
             if (upClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
-        };
+        });
     }
 
     // ---- sliders ----
