@@ -77,6 +77,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Scratch writers of the protobuf modules, reused across calls.</summary>
     internal Stack<Protobuf.WireWriter> PbWriters { get; } = new();
 
+    /// <summary>Encoded messages that scripts hold as pointers (protobuf.c writers), by address.</summary>
+    internal Dictionary<IntPtr, byte[]> PbcBuffers { get; } = new();
+
     /// <summary>
     /// The folders that files named by scripts (descriptor sets for <c>pb.loadfile</c>, <c>pb.io</c>) must lie
     /// under; a relative name is taken under the first. Empty: scripts may name no file.

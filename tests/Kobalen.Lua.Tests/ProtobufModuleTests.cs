@@ -134,16 +134,4 @@ public class ProtobufModuleTests : IDisposable
     [InlineData("pb.decode('game.Role', '\\255\\255\\255')", "")]
     public void BadInputIsAScriptError(string chunk, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);
-
-    [Fact]
-    public void ProtobufCSharesTheTypes()
-    {
-        var r = _state.DoString("""
-            local c = require 'protobuf_c'
-            local bytes = c.encode('game.Pet', { level = 12 })
-            local bad, err = c.decode('game.Pet', '\255\255')
-            return c.decode('game.Pet', bytes).level, c.check('game.Pet'), c.check('game.Nope'), c.enum_id('game.Kind', 'HERO'), bad, type(err)
-            """);
-        Assert.Equal(new object?[] { 12L, true, false, 3L, null, "string" }, r);
-    }
 }

@@ -138,7 +138,7 @@ internal sealed unsafe class PbState
         foreach (var field in message.Fields)
         {
             if (!ProtoCodec.PushDefault(L, field, message, Options)) continue;
-            fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+            ProtoCodec.PushName(L, field);
             lua_insert(L, -2);
             lua_rawset(L, -3);
         }

@@ -4,15 +4,15 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// An environment of the low-level module: the types it answers for (those of the <c>pb</c> state that was
-/// current when it was made), its last error, and the buffers its writers have handed out as pointers.
+/// current when it was made), its last error, and the state's buffers that writers have handed out as pointers.
 /// </summary>
-internal sealed class PbcEnv(ProtoPool types)
+internal sealed class PbcEnv(ProtoPool types, Dictionary<IntPtr, byte[]> buffers)
 {
     public ProtoPool Types { get; } = types;
     public string LastError { get; set; } = "";
 
-    /// <summary>Buffers that scripts hold as pointers, by address; only these are accepted back as pointer data.</summary>
-    public Dictionary<IntPtr, byte[]> Buffers { get; } = new();
+    /// <summary>Buffers that scripts of the state hold as pointers, by address; only these are accepted back as pointer data.</summary>
+    public Dictionary<IntPtr, byte[]> Buffers { get; } = buffers;
 }
 
 /// <summary>What the wrapper's collector keeps alive: the environment and the readers and patterns it cached.</summary>
@@ -26,22 +26,18 @@ internal sealed class PbcCollector(PbcEnv? env)
 internal sealed class PbcReader(ProtoMessage message)
 {
     public ProtoMessage Message { get; } = message;
-    public Dictionary<ProtoField, List<object>> Values { get; } = new();
+    public Dictionary<ProtoField, List<object>> Values { get; private init; } = new();
+
+    /// <summary>The encoded bytes of a sub-message, as patterns hand them out.</summary>
+    public byte[]? Raw { get; private init; }
 
     public static PbcReader Read(ProtoMessage message, ReadOnlySpan<byte> data, int depth = 0)
     {
         if (depth > 100) throw new LuaException("message nesting too deep at " + message.FullName);
         var reader = new PbcReader(message);
         var input = new WireReader(data);
-        while (input.TryReadTag(out int number, out int wireType))
+        while (NextField(ref input, message, out var field, out bool packed))
         {
-            var field = message.Find(number);
-            bool packed = field != null && field.IsRepeated && wireType == WireType.Bytes && WireType.IsPackable(field.Type);
-            if (field == null || (!packed && wireType != field.WireKind))
-            {
-                input.Skip(number, wireType);
-                continue;
-            }
             if (!reader.Values.TryGetValue(field, out var list)) reader.Values[field] = list = new List<object>();
             if (!field.IsRepeated) list.Clear();
             if (packed)
@@ -50,10 +46,36 @@ internal sealed class PbcReader(ProtoMessage message)
                 while (!inner.AtEnd) list.Add(ReadScalar(ref inner, field));
             }
             else if (field.Type == FieldType.Message)
-                list.Add(Read(field.Message ?? throw new LuaException($"type '{field.TypeName}' does not exists"), input.ReadBytes(), depth + 1));
+            {
+                var bytes = input.ReadBytes();
+                var sub = Read(field.Message ?? throw new LuaException($"type '{field.TypeName}' does not exists"), bytes, depth + 1);
+                list.Add(new PbcReader(sub.Message) { Raw = bytes.ToArray(), Values = sub.Values });
+            }
             else list.Add(ReadScalar(ref input, field));
         }
         return reader;
+    }
+
+    /// <summary>
+    /// Reads up to the next field of the message that the data holds in its own wire type (or packed), skipping
+    /// unknown fields and fields of another wire type, as the wrapper's readers do; false at the end.
+    /// </summary>
+    public static bool NextField(ref WireReader input, ProtoMessage message, out ProtoField field, out bool packed)
+    {
+        while (input.TryReadTag(out int number, out int wireType))
+        {
+            var found = message.Find(number);
+            packed = found != null && found.IsRepeated && wireType == WireType.Bytes && WireType.IsPackable(found.Type);
+            if (found != null && (packed || wireType == found.WireKind))
+            {
+                field = found;
+                return true;
+            }
+            input.Skip(number, wireType);
+        }
+        field = null!;
+        packed = false;
+        return false;
     }
 
     /// <summary>Numbers as long (Booleans 0 or 1, enumerations their number) or double; strings and bytes as bytes.</summary>
@@ -128,7 +150,7 @@ internal sealed class PbcWriter(ProtoMessage message, PbcEnv env)
         {
             case FieldType.Double: output.WriteFixed64(BitConverter.DoubleToUInt64Bits((double)value)); break;
             case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)(double)value)); break;
-            case FieldType.String or FieldType.Bytes: output.WriteBytes((byte[])value); break;
+            case FieldType.String or FieldType.Bytes or FieldType.Message: output.WriteBytes((byte[])value); break;
             case FieldType.Bool: output.WriteVarint((long)value != 0 ? 1UL : 0UL); break;
             case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)(int)(long)value)); break;
             default: ProtoCodec.WriteInteger(output, field.Type, (long)value); break;
@@ -153,8 +175,9 @@ internal sealed class PbcWriter(ProtoMessage message, PbcEnv env)
 }
 
 /// <summary>A fixed list of fields of one message type, packed and unpacked in that order.</summary>
-internal sealed class PbcPattern(ProtoMessage message, ProtoField[] fields)
+internal sealed class PbcPattern(PbcEnv env, ProtoMessage message, ProtoField[] fields)
 {
+    public PbcEnv Env { get; } = env;
     public ProtoMessage Message { get; } = message;
     public ProtoField[] Fields { get; } = fields;
 }

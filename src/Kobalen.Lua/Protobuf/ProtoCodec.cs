@@ -35,7 +35,7 @@ internal static unsafe class ProtoCodec
         }
         foreach (var field in message.InNumberOrder)
         {
-            fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+            PushName(L, field);
             if (lua_rawget(L, table) > 0) WriteField(L, output, field, lua_gettop(L), state, depth);
             lua_settop(L, -2);
         }
@@ -268,13 +268,13 @@ internal static unsafe class ProtoCodec
             }
             else
             {
-                fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+                PushName(L, field);
                 ReadValue(L, ref input, field, state, depth);
                 lua_rawset(L, table);
                 if (field.OneofName != null)
                 {
                     Utf8.Push(L, field.OneofName);
-                    fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+                    PushName(L, field);
                     lua_rawset(L, table);
                 }
             }
@@ -296,14 +296,8 @@ internal static unsafe class ProtoCodec
                 bool array = field.IsRepeated && options.DefaultArray;
                 bool sub = !field.IsRepeated && field.Type == FieldType.Message && field.OneofName == null && options.DefaultMessage;
                 if (!array && !sub) continue;
-                fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
-                if (lua_rawget(L, table) > 0)
-                {
-                    lua_settop(L, -2);
-                    continue;
-                }
-                lua_settop(L, -2);
-                fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+                if (Has(L, table, field)) continue;
+                PushName(L, field);
                 lua_createtable(L, 0, 0);
                 if (sub) CopyDefaults(L, MessageOf(field), lua_gettop(L), state);
                 lua_rawset(L, table);
@@ -332,14 +326,8 @@ internal static unsafe class ProtoCodec
         foreach (var field in message.Fields)
         {
             if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group) continue;
-            fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
-            if (lua_rawget(L, table) > 0)
-            {
-                lua_settop(L, -2);
-                continue;
-            }
-            lua_settop(L, -2);
-            fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+            if (Has(L, table, field)) continue;
+            PushName(L, field);
             if (custom)
             {
                 lua_pushvalue(L, -1);
@@ -401,11 +389,11 @@ internal static unsafe class ProtoCodec
 
     private static void PushContainer(IntPtr L, ProtoField field, int table)
     {
-        fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+        PushName(L, field);
         if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
         lua_settop(L, -2);
         lua_createtable(L, 0, 0);
-        fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+        PushName(L, field);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
@@ -563,6 +551,21 @@ internal static unsafe class ProtoCodec
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
         lua_settop(L, -2);
         throw new LuaScriptException(message);
+    }
+
+    /// <summary>Pushes the field's name, the key of its value in message tables.</summary>
+    public static void PushName(IntPtr L, ProtoField field)
+    {
+        fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+    }
+
+    /// <summary>True when the table holds a value for the field.</summary>
+    private static bool Has(IntPtr L, int table, ProtoField field)
+    {
+        PushName(L, field);
+        bool present = lua_rawget(L, table) > 0;
+        lua_settop(L, -2);
+        return present;
     }
 
     private static void lua_replace(IntPtr L, int index)
