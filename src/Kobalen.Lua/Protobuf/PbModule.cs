@@ -219,7 +219,7 @@ public static unsafe class PbModule
         {
             var name = Name(L, 1, "fields");
             var state = Current(L);
-            if (state.Types.FindMessage(name) is { } m) return PushRows(L, m.Fields.Select(f => FieldRow(f, m, state)));
+            if (state.Types.FindMessage(name) is { } m) return PushRows(L, m.Fields.Select(FieldRow));
             if (state.Types.FindEnum(name) is { } e) return PushRows(L, e.Values.Select(v => new object?[] { v.Name, (long)v.Number }));
             return 0;
         }
@@ -237,7 +237,7 @@ public static unsafe class PbModule
             if (state.Types.FindMessage(name) is { } m)
             {
                 var field = byNumber ? m.Find(LuaStack.CheckInt32(L, 2)) : m.Find(Name(L, 2, "field"));
-                return field == null ? 0 : PushValues(L, FieldRow(field, m, state));
+                return field == null ? 0 : PushValues(L, FieldRow(field));
             }
             if (state.Types.FindEnum(name) is { } e)
             {
@@ -250,7 +250,7 @@ public static unsafe class PbModule
     }
 
     /// <summary>name, number, type name, default (text or nil), label and, for oneof members, the oneof's name and index.</summary>
-    private static object?[] FieldRow(ProtoField f, ProtoMessage m, PbState state)
+    private static object?[] FieldRow(ProtoField f)
     {
         var label = f.IsRepeated ? f.IsPacked ? "packed" : "repeated" : "optional";
         object?[] row = [f.Name, (long)f.Number, f.TypeName, f.DefaultText, label];

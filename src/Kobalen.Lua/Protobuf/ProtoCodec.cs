@@ -227,6 +227,8 @@ internal static unsafe class ProtoCodec
         else lua_pushvalue(L, target);
         int table = lua_gettop(L);
         var options = state.Options;
+        // Fields read into a new table, so that filling defaults need not look each one up (first 64 fields).
+        ulong seen = 0;
         while (input.TryReadTag(out int number, out int wireType))
         {
             if (wireType == WireType.GroupEnd)
@@ -244,6 +246,7 @@ internal static unsafe class ProtoCodec
             bool packed = field.IsRepeated && wireType == WireType.Bytes && WireType.IsPackable(field.Type);
             if (!packed && wireType != field.WireKind)
                 throw new ProtoWireException($"type mismatch for field '{field.Name}' at offset {input.Offset}, {WireType.Name(field.WireKind)} expected for type {ProtoField.ScalarName(field.Type)}, got {WireType.Name(wireType)}");
+            if (field.Index < 64) seen |= 1UL << field.Index;
             if (field.IsMap) ReadMapEntry(L, ref input, field, table, state, depth);
             else if (field.IsRepeated)
             {
@@ -280,26 +283,34 @@ internal static unsafe class ProtoCodec
             }
         }
         if (group != 0) throw new ProtoWireException($"un-finished group at offset {input.Offset}");
-        Finish(L, message, table, state);
+        Finish(L, message, table, state, target == 0 ? new Presence(seen) : Presence.Unknown);
+    }
+
+    /// <summary>Which fields a table holds: known from the decoding for new tables, else looked up.</summary>
+    private readonly struct Presence(ulong seen, bool known = true)
+    {
+        public static Presence Unknown => new(0, known: false);
+
+        public bool Has(IntPtr L, int table, ProtoField field) =>
+            known && field.Index < 64 ? (seen & 1UL << field.Index) != 0 : ProtoCodec.Has(L, table, field);
     }
 
     /// <summary>Fills absent fields as the options ask, sets the defaults metatable and runs the decode hook.</summary>
-    private static void Finish(IntPtr L, ProtoMessage message, int table, PbState state)
+    private static void Finish(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence)
     {
         var options = state.Options;
         var mode = options.ModeFor(message);
-        if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state);
+        if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
         if (options.DefaultArray || options.DefaultMessage)
         {
             foreach (var field in message.Fields)
             {
                 bool array = field.IsRepeated && options.DefaultArray;
                 bool sub = !field.IsRepeated && field.Type == FieldType.Message && field.OneofName == null && options.DefaultMessage;
-                if (!array && !sub) continue;
-                if (Has(L, table, field)) continue;
+                if (!array && !sub || presence.Has(L, table, field)) continue;
                 PushName(L, field);
                 lua_createtable(L, 0, 0);
-                if (sub) CopyDefaults(L, MessageOf(field), lua_gettop(L), state);
+                if (sub) CopyDefaults(L, MessageOf(field), lua_gettop(L), state, new Presence(0));
                 lua_rawset(L, table);
             }
         }
@@ -319,14 +330,13 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Sets every absent field that has a default to it (from the script's own defaults table, when set).</summary>
-    private static void CopyDefaults(IntPtr L, ProtoMessage message, int table, PbState state)
+    private static void CopyDefaults(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence)
     {
         bool custom = state.HasCustomDefaults(message);
         if (custom) state.PushDefaults(L, message);
         foreach (var field in message.Fields)
         {
-            if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group) continue;
-            if (Has(L, table, field)) continue;
+            if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group || presence.Has(L, table, field)) continue;
             PushName(L, field);
             if (custom)
             {

@@ -6,7 +6,9 @@ namespace Kobalen.Lua.Protobuf;
 /// <summary>A loaded message type with its fields indexed the ways the codecs look them up.</summary>
 internal sealed class ProtoMessage
 {
+    private const int DenseLimit = 256;
     private readonly Dictionary<int, ProtoField> _byNumber = new();
+    private readonly ProtoField?[] _dense;
     private readonly Dictionary<string, ProtoField> _byName = new(StringComparer.Ordinal);
 
     public ProtoMessage(MessageDescriptor descriptor, bool isProto3)
@@ -18,10 +20,14 @@ internal sealed class ProtoMessage
         var protos = descriptor.ToProto().Field.ToDictionary(f => f.Number);
         Fields = descriptor.Fields.InDeclarationOrder().Select(f => new ProtoField(f, protos[f.FieldNumber])).ToArray();
         InNumberOrder = Fields.OrderBy(f => f.Number).ToArray();
-        foreach (var f in Fields)
+        _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Fields.Max(f => f.Number) + 1, DenseLimit)];
+        for (int i = 0; i < Fields.Length; i++)
         {
+            var f = Fields[i];
+            f.Index = i;
             _byNumber[f.Number] = f;
             _byName[f.Name] = f;
+            if (f.Number < _dense.Length) _dense[f.Number] = f;
         }
     }
 
@@ -42,7 +48,8 @@ internal sealed class ProtoMessage
 
     public ProtoField[] InNumberOrder { get; }
 
-    public ProtoField? Find(int number) => _byNumber.GetValueOrDefault(number);
+    public ProtoField? Find(int number) =>
+        (uint)number < (uint)_dense.Length ? _dense[number] : _byNumber.GetValueOrDefault(number);
 
     public ProtoField? Find(string name) => _byName.GetValueOrDefault(name);
 
@@ -78,6 +85,10 @@ internal sealed class ProtoField
     }
 
     public FieldDescriptor Descriptor { get; }
+
+    /// <summary>Position in the message's declaration order.</summary>
+    public int Index { get; set; }
+
     public string Name { get; }
     public byte[] NameUtf8 { get; }
     public int Number { get; }
