@@ -37,6 +37,10 @@ public sealed class LuaHostTests : IDisposable
         var state = _lua.State!;
         Assert.Equal(true, state["MODULE_GAMECLIENT"]);
         Assert.Equal(true, state.DoString("return IsMainStarted()")[0]);
+        // The start-up scripts set pb's options and load the message catalogue's schemas from the built-in content.
+        Assert.Equal(true, state["Protocol.loaded"]);
+        Assert.Equal(new object?[] { "HERO", 7L },
+            state.DoString("local pb = require 'pb' local t = pb.decode('Packet.ScriptCallNtf', pb.encode('Packet.ScriptCallNtf', { buff = 'HERO' })) return t.buff, #pb.encode('Packet.ScriptCallNtf', { buff = 'HERO' }) + 1"));
         _bed.Bundles.RunUntil(() => PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
         _bed.Loop.Step();
         var panel = PanelManager.OpenPanels["UI_Start_Panel"];

@@ -48,6 +48,8 @@ public sealed class LuaManager : Manager
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(lua, this);
         lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
+        lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
         lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
