@@ -76,6 +76,27 @@ public sealed class LuaHostTests : IDisposable
     }
 
     [Fact]
+    public void The_attached_profiler_times_script_calls_and_reports_them_when_detached()
+    {
+        StartLua();
+        _lua.DoString("function BusyWork() local n = 0 for i = 1, 200000 do n = n + i end return n end");
+        _lua.DetachProfiler();
+        _lua.AttachProfiler();
+        _lua.AttachProfiler();
+        _lua.CallFunction("BusyWork");
+        _lua.CallFunction("BusyWork");
+        _lua.DetachProfiler();
+        _lua.CallFunction("BusyWork");
+        _lua.DetachProfiler();
+
+        var report = Assert.Single(_bed.Logs.Texts, t => t.StartsWith("Lua profile: ", StringComparison.Ordinal));
+        var line = Assert.Single(report.Split('\n'), l => l.Contains("BusyWork ([string \"LuaState\"]:1)", StringComparison.Ordinal));
+        Assert.Equal("2", line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]);
+        Assert.Equal("BusyWork ([string \"LuaState\"]:1)", LuaProfiler.Samples()[0].Name);
+        Assert.Empty(_bed.Logs.Errors);
+    }
+
+    [Fact]
     public void A_raising_function_called_by_name_logs_and_gives_nothing()
     {
         StartLua();
