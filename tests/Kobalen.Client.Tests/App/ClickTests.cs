@@ -236,8 +236,8 @@ public sealed class ClickTests : IDisposable
         other.AddClick(second, Recorder());
         At(11);
         Click(old);
-        trigger.OnPointerDown();
-        trigger.OnPointerUp();
+        trigger.OnPointerDown(new PointerEventData(null));
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(0, Calls);
         Click(fresh);
         Assert.Equal(1, Calls);
@@ -250,11 +250,11 @@ public sealed class ClickTests : IDisposable
         var button = new GameObject("Hold");
         panel.AddLongClick(button, 0.5f, Recorder());
         var trigger = button.GetComponent<LongPressEventTrigger>()!;
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.3);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(0, Calls);
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.9);
         At(11.5);
         Assert.Equal(1, Calls);
@@ -269,14 +269,14 @@ public sealed class ClickTests : IDisposable
         panel.AfterTrigger = _ => after++;
         panel.AddLongClick(button, 0.5f, Recorder());
         var trigger = button.GetComponent<LongPressEventTrigger>()!;
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.3);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(0, after);
         At(11);
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(11.6);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(1, Calls);
         Assert.Equal(1, after);
     }
@@ -290,13 +290,13 @@ public sealed class ClickTests : IDisposable
         panel.AfterTrigger = _ => after++;
         panel.AddLongClick(button, 0.5f, Recorder(), null, null, null);
         var trigger = button.GetComponent<LongPressEventTrigger>()!;
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.3);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(1, after);
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.9);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(1, Calls);
         Assert.Equal(3, after);
     }

@@ -48,6 +48,17 @@ public sealed class GameManagerTests : IDisposable
         Assert.Contains("===========> GameManager Awake", _bed.Logs.Texts);
     }
 
+    [Fact]
+    public void The_bundle_module_and_the_resource_manager_find_the_one_pool_registry_by_its_module_name()
+    {
+        var registered = Assert.IsType<PoolModule>(_manager.GetGameModule(PoolModule.ModuleName));
+        var template = new GameObject("Pooled");
+        var pool = AssetBundleServices.PoolModule().CreatePool("Pooled", template, 0, false, null, null);
+        Assert.True(registered.CheckPoolExist("Pooled"));
+        Assert.Same(pool, registered.GetPools()["Pooled"]);
+        registered.Clear(true);
+    }
+
     [Theory]
     [InlineData(0.05, 2)]
     [InlineData(0.1, 6)]

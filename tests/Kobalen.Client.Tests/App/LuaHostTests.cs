@@ -53,6 +53,21 @@ public sealed class LuaHostTests : IDisposable
     }
 
     [Fact]
+    public void The_client_state_is_confined_to_the_clients_folders()
+    {
+        StartLua();
+        var state = _lua.State!;
+        Assert.Equal(true, state.DoString("return os.execute == nil and io.popen == nil and package.loadlib == nil")[0]);
+        // The data folder is reachable, a file elsewhere is not.
+        var data = Path.Combine(Util.DataPath, "sandbox.txt");
+        Directory.CreateDirectory(Util.DataPath);
+        Assert.Equal(true, state.DoString($"local f = io.open('{data}', 'w'); f:write('x'); f:close(); return true")[0]);
+        Assert.Equal("x", File.ReadAllText(data));
+        Assert.Null(state.DoString("return io.open('/etc/hostname')")[0]);
+        Assert.Contains("Refused a path outside the client's folders: /etc/hostname", _bed.Logs.Errors);
+    }
+
+    [Fact]
     public void A_second_Init_starts_the_Lua_side_once()
     {
         StartLua();

@@ -31,7 +31,11 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
+        BundleLoadOperation.ClearPackagedNames();
     }
+
+    /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
+    public static readonly Func<PoolModule> ClientPools = AssetBundleServices.PoolModule;
 
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
@@ -90,8 +94,10 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
+        AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
         ResourceManager.Reset();
+        BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
     }

@@ -174,35 +174,35 @@ public sealed class LuaBehaviour : View
         trigger.IsRepeat = interval is not null;
         if (interval is { } every) trigger.TimeInterval = every;
         object?[] args = hasData ? [go, data] : [go];
-        trigger.OnLongPress += () =>
+        trigger.OnLongPress.AddListener(() =>
         {
             if (longClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
-        };
+        });
         if (holder is not null)
         {
-            trigger.OnPress += () =>
+            trigger.OnPress.AddListener(() =>
             {
                 // Only while this binding lasts: a released holder may already serve another object.
                 if (!buttons.TryGetValue(go, out var current) || current != holder || !holder.CanInvoke()) return;
                 holder.Invoke(args);
                 AfterTrigger?.Invoke(go);
-            };
+            });
         }
         // Only the forms with a down or release slot listen to those events, also when the slot's
         // function is absent, so that AfterTrigger follows the form rather than the functions given.
         if (slots == LongClickSlots.DownAndUp)
-            trigger.OnDown += () =>
+            trigger.OnDown.AddListener(() =>
             {
                 if (downClicks.TryGetValue(go, out var f)) f.Invoke(args);
                 AfterTrigger?.Invoke(go);
-            };
+            });
         if (slots != LongClickSlots.None)
-            trigger.OnUp += () =>
+            trigger.OnUp.AddListener(() =>
             {
                 if (upClicks.TryGetValue(go, out var f)) f.Invoke(args);
                 AfterTrigger?.Invoke(go);
-            };
+            });
     }
 
     /// <summary>Which pointer events a long-click form has a function slot for.</summary>

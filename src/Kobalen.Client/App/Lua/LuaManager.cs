@@ -23,6 +23,9 @@ public sealed class LuaManager : Manager
     private LuaLooper? loop;
     private LuaTable? profiler;
 
+    /// <summary>Raised on the main thread as soon as a state is made, before any script runs in it.</summary>
+    public static event Action<LuaState>? StateCreated;
+
     /// <summary>The running state, or null before the start and after a close.</summary>
     public LuaState? State => lua;
 
@@ -34,7 +37,10 @@ public sealed class LuaManager : Manager
     {
         loader = new LuaLoader();
         lua = new LuaState();
+        StateCreated?.Invoke(lua);
         LuaModules.OpenClientModules(lua);
+        // Downloaded scripts start no programs, load no native code and open files only in the client's folders.
+        LuaSandbox.Apply(lua, path => PathGuard.Resolve(path));
         LuaBinder.Bind(lua);
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(lua, this);
