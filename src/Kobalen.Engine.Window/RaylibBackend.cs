@@ -166,6 +166,29 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         return Raylib.LoadImageFromScreen();
     }
 
+    public unsafe bool ReadTexturePixels(Kobalen.Engine.RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        CheckThread();
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        if (!_textures.IsDrawnTarget(texture)) return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(_textures.Target(texture).Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            int rowBytes = width * 4;
+            // A frame buffer's rows run bottom up: image row r is texture row r from the bottom.
+            for (int i = 0; i < height; i++)
+                pixels.Slice(((y + height - 1 - i) * image.Width + x) * 4, rowBytes).CopyTo(rgba.Slice(i * rowBytes, rowBytes));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return true;
+    }
+
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
 

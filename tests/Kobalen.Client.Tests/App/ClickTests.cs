@@ -261,6 +261,47 @@ public sealed class ClickTests : IDisposable
     }
 
     [Fact]
+    public void AfterTrigger_follows_the_long_press_alone_in_the_forms_without_down_or_release_slots()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var button = new GameObject("Hold");
+        var after = 0;
+        panel.AfterTrigger = _ => after++;
+        panel.AddLongClick(button, 0.5f, Recorder());
+        var trigger = button.GetComponent<LongPressEventTrigger>()!;
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.3);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(0, after);
+        At(11);
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(11.6);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, Calls);
+        Assert.Equal(1, after);
+    }
+
+    [Fact]
+    public void AfterTrigger_runs_on_every_release_in_a_form_with_a_release_slot_even_without_its_function()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var button = new GameObject("Hold");
+        var after = 0;
+        panel.AfterTrigger = _ => after++;
+        panel.AddLongClick(button, 0.5f, Recorder(), null, null, null);
+        var trigger = button.GetComponent<LongPressEventTrigger>()!;
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.3);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, after);
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.9);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, Calls);
+        Assert.Equal(3, after);
+    }
+
+    [Fact]
     public void Binding_a_slider_twice_keeps_only_the_second_function()
     {
         var panel = new GameObject("Set").AddComponent<LuaBehaviour>();
