@@ -55,30 +55,8 @@ internal sealed class GpuTextures : IDisposable
         return gpu;
     }
 
-    /// <summary>
-    /// Reads a render texture's pixels inside an area (from its bottom-left) as RGBA rows top to bottom; false when
-    /// the texture has no frame buffer yet.
-    /// </summary>
-    public unsafe bool Read(Kobalen.Engine.RenderTexture target, int x, int y, int width, int height, Span<byte> rgba)
-    {
-        if (!_targets.TryGetValue(target, out var rt)) return false;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            int rowBytes = width * 4;
-            // A frame buffer's rows run bottom up: the area's top row is texture row y + height - 1.
-            for (int i = 0; i < height; i++)
-                pixels.Slice(((y + height - 1 - i) * image.Width + x) * 4, rowBytes).CopyTo(rgba.Slice(i * rowBytes, rowBytes));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-        return true;
-    }
+    /// <summary>Whether a camera has drawn into the texture's frame buffer.</summary>
+    public bool IsDrawnTarget(Kobalen.Engine.RenderTexture target) => target.version > 0 && _targets.ContainsKey(target);
 
     public RenderTexture2D Target(Kobalen.Engine.RenderTexture target)
     {

@@ -24,8 +24,9 @@ public interface IRenderBackend
     void Blit(Texture source, RenderTexture? destination, Material? material, int pass);
 
     /// <summary>
-    /// Reads the pixels drawn into a render texture inside the area (pixels from its bottom-left) into
-    /// <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom; false when nothing can be read.
+    /// Reads the pixels a camera drew into the texture inside the area (texture pixels from the bottom-left,
+    /// inside the texture) into <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom. False when
+    /// nothing was drawn into it.
     /// </summary>
     bool ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba);
 }

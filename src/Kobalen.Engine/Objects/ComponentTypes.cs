@@ -113,6 +113,7 @@ public static class ComponentTypes
             .Field("runtimeAnimatorController", a => a.runtimeAnimatorController, (a, v) => a.runtimeAnimatorController = v)
             .Field("speed", a => a.speed, (a, v) => a.speed = v);
         RenderingComponentTypes.Register();
+        PhysicsComponentTypes.Register();
         UI.UIComponentTypes.Register();
     }
 

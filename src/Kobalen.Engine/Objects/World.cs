@@ -36,6 +36,9 @@ internal static class World
         RenderTexture.ReleaseAllTemporary();
         GL.invertCulling = false;
         RenderSettings.Reset();
+        PhysicsWorld.Reset();
+        Gestures.Reset();
+        AI.NavMesh.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

@@ -50,6 +50,9 @@ public sealed class RenderTexture : Texture
         this.format = format;
     }
 
+    /// <summary>The texture <see cref="Texture2D.ReadPixels"/> reads from; none reads the screen.</summary>
+    public static RenderTexture? active { get; set; }
+
     public override int width => _width;
 
     public override int height => _height;
@@ -68,9 +71,6 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Counts the times something has been drawn into the texture.</summary>
     public int version { get; private set; }
-
-    /// <summary>The texture drawing and reading go to when no camera names its own; null for the screen.</summary>
-    public static RenderTexture? active { get; set; }
 
     /// <summary>Called by the rendering after something was drawn into the texture.</summary>
     public void MarkDrawn() => version++;

@@ -33,15 +33,22 @@ public sealed class RenderTextureTests : EngineTest
     }
 
     [Fact]
-    public void ReadPixelsReadsTheActiveRenderTexture()
+    public void ReadPixelsReadsTheActiveRenderTextureAsItsCameraAndBlitsLeftIt()
     {
         var target = new RenderTexture(16, 16);
         var copy = new Texture2D(16, 16);
-        Backend.ClearColor = new Color32(10, 20, 30, 255);
         RenderTexture.active = target;
         copy.ReadPixels(new Rect(0, 0, 16, 16), 0, 0);
-        Assert.Contains(Errors, e => e.Contains("nothing has been drawn into the active render texture"));
-        target.MarkDrawn();
+        Assert.Contains(Errors, e => e.Contains("nothing was drawn into the active render texture"));
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.enabled = false;
+        camera.targetTexture = target;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color32(10, 20, 30, 255);
+        camera.Render();
+        var second = new RenderTexture(16, 16);
+        Graphics.Blit(target, second);
+        RenderTexture.active = second;
         copy.ReadPixels(new Rect(0, 0, 16, 16), 0, 0);
         copy.Apply();
         RenderTexture.active = null;
