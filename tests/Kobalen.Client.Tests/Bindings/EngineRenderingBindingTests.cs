@@ -93,6 +93,7 @@ public class EngineRenderingBindingTests : IDisposable
             main.transform:Rotate(Vector3.New(0, 90, 0), E.Space.World)
             main.transform:Translate(Vector3.New(0, 0, 2), E.Space.Self)
             onLinux = E.Application.platform == E.RuntimePlatform.LinuxPlayer
+            E.Screen.sleepTimeout = E.SleepTimeout.NeverSleep
             """);
         Assert.Equal(50.0, (double)_lua.Value("sub.fieldOfView")!, 3);
         Assert.Equal(6L, _lua.Value("sub.cullingMask"));
@@ -101,5 +102,7 @@ public class EngineRenderingBindingTests : IDisposable
         // Turned to face +x, two steps ahead along its own axes go along the world's x.
         Assert.Equal(2.0, (double)_lua.Value("main.transform.position.x")!, 4);
         Assert.Equal(OperatingSystem.IsLinux(), _lua.Value("onLinux"));
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
+        Screen.sleepTimeout = SleepTimeout.SystemSetting;
     }
 }
