@@ -62,6 +62,8 @@ end
 
 function FirstPanel:OnOpened(panel)
     self.panel = panel
+    -- The still taken before the panel opened, blurred, behind everything the panel shows.
+    BlurShotManager.Lua_Mount(panel, 0)
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
     self.line.text = FirstPanelText
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.
@@ -96,12 +98,14 @@ function FirstPanel.Update()
     if Input.GetMouseButtonDown(0) or Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
+        BlurShotManager.Lua_Remove()
         FirstPanel.panel = nil
         WalkScene.Enter()
     end
 end
 
 function FirstPanel.Open()
+    BlurShotManager.Lua_Snapshot()
     AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
     UpdateEvent:Add(FirstPanel.Update)
 end

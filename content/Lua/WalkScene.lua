@@ -20,12 +20,14 @@ function WalkScene.OnLoaded(template)
     end
     local root = E.GameObject.Instantiate(template)
     WalkScene.root = root
-    local cameraObject = root.transform:Find("Camera").gameObject
+    local cameraObject = root.transform:Find("CameraRig/Camera").gameObject
     WalkScene.camera = cameraObject:GetComponent(E.Camera)
     WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
     TouchGestureForLua.SetMainCamera(cameraObject)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     UpdateEvent:Add(WalkScene.Update)
+    -- A new scene: the render size is measured again (and a size picked in the last scene applied).
+    if DynamicResolution.Inst then DynamicResolution.Inst:SceneChange() end
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
 end
 
@@ -40,7 +42,7 @@ end
 
 function WalkScene.OnClick(go)
     -- Walls are no place to walk to; the walker itself neither.
-    if go.tag == "Block" or go.name == "Walker" then return end
+    if go.tag == "Block" or go.tag == "Block_01" or go.name == "Walker" then return end
     local mouse = E.Input.mousePosition
     local target = GroundPoint(WalkScene.camera, mouse.x, mouse.y)
     if target and WalkScene.agent:SetDestination(target) then

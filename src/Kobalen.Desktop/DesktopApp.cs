@@ -19,10 +19,23 @@ public sealed class DesktopApp : IDisposable
     public DesktopApp(DesktopOptions options)
     {
         _options = options;
-        Backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new WindowOptions { Title = "Kobalen" });
+        Backend = options.Headless ? Headless(options) : new RaylibBackend(Window(options));
+        if (options.MemoryMegabytes is int memory) SystemInfo.systemMemorySize = memory;
         // Text fields copy to and paste from the system clipboard of the window.
         Clipboard.Backend = Backend as IClipboardBackend;
     }
+
+    /// <summary>A window of the emulated screen's aspect that fits the default window, or the default window.</summary>
+    private static WindowOptions Window(DesktopOptions options)
+    {
+        var window = new WindowOptions { Title = "Kobalen", ScreenSize = options.ScreenSize };
+        if (options.ScreenSize is not { } screen) return window;
+        float scale = MathF.Min(1f, MathF.Min((float)window.Width / screen.Width, (float)window.Height / screen.Height));
+        return window with { Width = Math.Max(1, (int)(screen.Width * scale)), Height = Math.Max(1, (int)(screen.Height * scale)) };
+    }
+
+    private static HeadlessBackend Headless(DesktopOptions options) =>
+        options.ScreenSize is { } screen ? new HeadlessBackend(width: screen.Width, height: screen.Height) : new HeadlessBackend();
 
     /// <summary>The backend the loop runs on.</summary>
     public IEngineBackend Backend { get; }
@@ -44,6 +57,7 @@ public sealed class DesktopApp : IDisposable
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;
         launch.StartTimeout = StartTimeout;
+        launch.GraphicLevel = _options.GraphicLevel;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null;
         if (_options.Frames is int frames)
         {
@@ -51,8 +65,8 @@ public sealed class DesktopApp : IDisposable
             limit.frames = frames;
             if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
         }
-        if (_options.Clicks.Count > 0 && Backend is RaylibBackend window)
-            new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Clicks);
+        if ((_options.Clicks.Count > 0 || _options.Drags.Count > 0) && Backend is RaylibBackend window)
+            new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Clicks, _options.Drags);
         loop.Run();
         return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
+using Kobalen.Client.Render;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Lua;
@@ -63,6 +64,12 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
+    /// <summary>The graphic level to apply at the start; null takes the saved one ("GameSetting", "GraphicLevel", 2 when absent).</summary>
+    public int? GraphicLevel { get; set; }
+
+    /// <summary>The settings key of the saved graphics settings, a JSON record.</summary>
+    public const string GameSettingKey = "GameSetting";
+
     /// <summary>The start failed and was reported; the report line, or null.</summary>
     public string? FailureReport { get; private set; }
 
@@ -89,6 +96,14 @@ public sealed class DesktopLaunch : Behaviour
             Fail(string.Format(StartStoppedLog, _stage, Kobalen.Client.Common.Client.ConfigError));
             yield break;
         }
+
+        // The logo screen's step: the saved graphic level, and the render size's per-scene tuning.
+        _stage = "applying the graphic level";
+        DeviceTool.ApplyGraphicLevel(GraphicLevel ?? SavedGraphicLevel());
+        if (DynamicResolution.Inst is null) new GameObject("DynamicResolution").AddComponent<DynamicResolution>();
+
+        _stage = "asking for the package's permissions";
+        yield return StartTask(AndroidPermissionMgr.RequestPermissionScript());
 
         _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
@@ -123,6 +138,24 @@ public sealed class DesktopLaunch : Behaviour
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
         if (QuitWhenShown) Application.Quit();
+    }
+
+    /// <summary>The "GraphicLevel" member of the saved "GameSetting" record, 2 when it or the record is missing or unreadable.</summary>
+    public static int SavedGraphicLevel()
+    {
+        var json = PlayerPrefs.GetString(GameSettingKey, string.Empty);
+        if (string.IsNullOrEmpty(json)) return 2;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("GraphicLevel", out var level) && level.TryGetInt32(out int value) && value is >= 0 and <= 3
+                ? value : 2;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return 2;
+        }
     }
 
     /// <summary>

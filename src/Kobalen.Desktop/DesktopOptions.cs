@@ -3,11 +3,28 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
 /// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window, and
-/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F.
+/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F;
+/// <c>--drag X,Y-X2,Y2@F</c> presses at the first pixel in frame F, moves to the second over the next frames and lets
+/// go. <c>--screen-size WxH</c> emulates a device screen of that native size (drawn scaled into a window of its
+/// aspect), <c>--memory MB</c> replaces the machine's memory size the memory class is read from, and
+/// <c>--graphic-level G</c> (0 to 3) replaces the saved graphic level.
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]...";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... "
+        + "[--drag X,Y-X2,Y2@FRAME]... [--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
+
+    /// <summary>An emulated device screen's native size, or null for the window's own.</summary>
+    public (int Width, int Height)? ScreenSize { get; init; }
+
+    /// <summary>Megabytes of memory to report instead of the machine's, or null.</summary>
+    public int? MemoryMegabytes { get; init; }
+
+    /// <summary>The graphic level to apply at the start instead of the saved one, or null.</summary>
+    public int? GraphicLevel { get; init; }
+
+    /// <summary>Scripted drags, in the order given.</summary>
+    public IReadOnlyList<DesktopDrag> Drags { get; init; } = Array.Empty<DesktopDrag>();
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -41,6 +58,23 @@ public sealed record DesktopOptions
                 case "--click":
                     options = options with { Clicks = [.. options.Clicks, DesktopClick.Parse(Value(args, ref i)) ?? throw Fail("--click needs X,Y@FRAME (whole numbers, frame at least 1)")] };
                     break;
+                case "--drag":
+                    options = options with { Drags = [.. options.Drags, DesktopDrag.Parse(Value(args, ref i)) ?? throw Fail("--drag needs X,Y-X2,Y2@FRAME (whole numbers, frame at least 1)")] };
+                    break;
+                case "--screen-size":
+                    var size = Value(args, ref i).Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], out int sw) || !int.TryParse(size[1], out int sh) || sw < 16 || sh < 16 || sw > 16384 || sh > 16384)
+                        throw Fail("--screen-size needs WIDTHxHEIGHT (16 to 16384 pixels each)");
+                    options = options with { ScreenSize = (sw, sh) };
+                    break;
+                case "--memory":
+                    if (!int.TryParse(Value(args, ref i), out int memory) || memory < 1) throw Fail("--memory needs megabytes, at least 1");
+                    options = options with { MemoryMegabytes = memory };
+                    break;
+                case "--graphic-level":
+                    if (!int.TryParse(Value(args, ref i), out int level) || level is < 0 or > 3) throw Fail("--graphic-level needs 0, 1, 2 or 3");
+                    options = options with { GraphicLevel = level };
+                    break;
                 default:
                     throw Fail("unknown option " + args[i]);
             }
@@ -68,5 +102,18 @@ public readonly record struct DesktopClick(int X, int Y, int Frame)
         if (at.Length != 2 || xy.Length != 2) return null;
         if (!int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y) || !int.TryParse(at[1], out int frame)) return null;
         return x < 0 || y < 0 || frame < 1 ? null : new DesktopClick(x, y, frame);
+    }
+}
+
+/// <summary>A scripted drag: pressed at window pixel (X, Y) from the top-left in a frame, moved to (X2, Y2) over the next frames, released.</summary>
+public readonly record struct DesktopDrag(int X, int Y, int X2, int Y2, int Frame)
+{
+    public static DesktopDrag? Parse(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length != 2) return null;
+        var ends = at[0].Split('-');
+        if (ends.Length != 2 || DesktopClick.Parse(ends[0] + "@" + at[1]) is not { } from || DesktopClick.Parse(ends[1] + "@" + at[1]) is not { } to) return null;
+        return new DesktopDrag(from.X, from.Y, to.X, to.Y, from.Frame);
     }
 }

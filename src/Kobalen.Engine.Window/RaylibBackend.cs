@@ -7,8 +7,11 @@ namespace Kobalen.Engine.Window;
 /// <summary>
 /// The engine's backend over a real window: opens it, paces frames to the target frame rate, draws the cameras
 /// and canvases the rendering step hands it and the debug overlay, reports the mouse (as touch 0, through
-/// <see cref="Input"/>) and keyboard, plays sound when a device exists and is the system clipboard. Every call must
-/// come from the thread that created it, which owns the window's graphics context.
+/// <see cref="Input"/>) and keyboard, plays sound when a device exists and is the system clipboard. The screen the
+/// game sees has a native size (the window's, or an emulated device screen) and a render size (the native one until
+/// <see cref="Screen.SetResolution"/> asks for another); when the render size differs from the window's, the frame is
+/// drawn into an offscreen target of that size and scaled over the window, and the mouse is scaled back. Every call
+/// must come from the thread that created it, which owns the window's graphics context.
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IClipboardBackend, IDisposable
 {
@@ -20,7 +23,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private readonly RaylibAudio _audio;
     private readonly GpuTextures _textures = new();
     private readonly GlyphAtlases _glyphs = new();
+    private readonly DrawSurfaces _surfaces = new();
     private readonly SceneDrawer _scene;
+    private (int Width, int Height)? _renderSize;
     private readonly CanvasDrawer _canvas;
     private readonly UIFont _overlayFont;
     private readonly System.Text.StringBuilder _typed = new();
@@ -44,7 +49,8 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         // Escape belongs to the game (a back key), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _audio = new RaylibAudio(_options.Audio);
-        _scene = new SceneDrawer(_textures);
+        _scene = new SceneDrawer(_textures, _surfaces);
+        SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
         _canvas = new CanvasDrawer(_textures, _glyphs);
         _overlayFont = UIFont.Default;
     }
@@ -55,9 +61,20 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void SetText(string text) => Raylib.SetClipboardText(text);
 
-    public int ScreenWidth => Raylib.GetScreenWidth();
+    /// <summary>The render size: what the game's screen measures, drawn scaled into the window when it differs.</summary>
+    public int ScreenWidth => (_renderSize ?? NativeSize).Width;
 
-    public int ScreenHeight => Raylib.GetScreenHeight();
+    public int ScreenHeight => (_renderSize ?? NativeSize).Height;
+
+    /// <summary>The screen's native size: the emulated device screen, or the window's.</summary>
+    public (int Width, int Height) NativeSize => _options.ScreenSize ?? (WindowWidth, WindowHeight);
+
+    /// <summary>The window's own size in pixels.</summary>
+    public (int Width, int Height) WindowSize => (WindowWidth, WindowHeight);
+
+    private static int WindowWidth => Raylib.GetScreenWidth();
+
+    private static int WindowHeight => Raylib.GetScreenHeight();
 
     public float ScreenDpi => 96f * Raylib.GetWindowScaleDPI().X;
 
@@ -72,10 +89,16 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     {
         CheckThread();
         _audio.Update();
+        // A resolution asked for becomes the render size; the window keeps its size and shows it scaled.
+        if (Screen.RequestedResolution is { } requested)
+        {
+            _renderSize = requested.Width > 0 && requested.Height > 0 ? (requested.Width, requested.Height) : null;
+            Screen.ClearRequestedResolution();
+        }
     }
 
     /// <summary>
-    /// A mouse that replaces the real one from the next poll on (position in pixels from the bottom-left, left
+    /// A mouse that replaces the real one from the next poll on (position in window pixels from the bottom-left, left
     /// button held or not), for scripted runs; null gives the real mouse back.
     /// </summary>
     public (Vector2 Position, bool LeftDown)? MouseOverride { get; set; }
@@ -83,9 +106,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public InputState PollInput()
     {
         CheckThread();
-        int height = ScreenHeight;
         var mouse = Raylib.GetMousePosition();
-        _input.MousePosition = MouseOverride?.Position ?? new Vector2(mouse.X, height - mouse.Y);
+        var window = MouseOverride?.Position ?? new Vector2(mouse.X, WindowHeight - mouse.Y);
+        // Window pixels to screen pixels, which differ while the render size is not the window's.
+        _input.MousePosition = new Vector2(window.X * ScreenWidth / Math.Max(1, WindowWidth), window.Y * ScreenHeight / Math.Max(1, WindowHeight));
         _input.SetMouseButton(0, MouseOverride?.LeftDown ?? Raylib.IsMouseButtonDown(MouseButton.Left));
         _input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -106,7 +130,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _textures.Sweep();
+        _surfaces.BeginScreen(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
         renderStep?.Render(this);
+        _surfaces.EndScreen(WindowWidth, WindowHeight);
         drawDebugOverlay(this);
         if (_screenshotPath is { } path)
         {
@@ -157,13 +183,17 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     }
 
     /// <summary>
-    /// The frame drawn so far, with the draws still batched flushed first: frame-buffer size, rows top down.
-    /// The caller unloads it.
+    /// The frame drawn so far, with the draws still batched flushed first, rows top down: the offscreen screen at the
+    /// render size while there is one, else the window's frame buffer. The caller unloads it.
     /// </summary>
-    private static Raylib_cs.Image CaptureFrame()
+    private Raylib_cs.Image CaptureFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        return Raylib.LoadImageFromScreen();
+        if (!_surfaces.Offscreen) return Raylib.LoadImageFromScreen();
+        var image = Raylib.LoadImageFromTexture(_surfaces.Screen.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
     }
 
     public unsafe bool ReadTexturePixels(Kobalen.Engine.RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
@@ -193,6 +223,26 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
+
+    public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.RenderTexture target)
+    {
+        if (target.width <= 0 || target.height <= 0 || target.isDestroyed) return;
+        Rlgl.DrawRenderBatchActive();
+        _surfaces.Begin(_textures.Target(target));
+        Rlgl.PushMatrix();
+        // The list is laid out on the screen; the texture may be smaller (a snapshot).
+        Rlgl.Scalef((float)target.width / Math.Max(1, ScreenWidth), (float)target.height / Math.Max(1, ScreenHeight), 1f);
+        try
+        {
+            _canvas.Draw(drawList, ScreenHeight);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            _surfaces.End();
+        }
+    }
 
     public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
         _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
@@ -247,6 +297,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _textures.Dispose();
         _canvas.Dispose();
         _scene.Dispose();
+        _surfaces.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
     }

@@ -17,6 +17,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
+    private readonly DrawSurfaces _surfaces;
     private readonly ShaderPrograms _programs = new();
     private readonly EffectDrawer _effects;
     private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
@@ -26,9 +27,10 @@ internal sealed class SceneDrawer : IDisposable
     private Kobalen.Engine.Material?[] _passes = [null];
     private Raylib_cs.Material _material;
 
-    public SceneDrawer(GpuTextures textures)
+    public SceneDrawer(GpuTextures textures, DrawSurfaces surfaces)
     {
         _textures = textures;
+        _surfaces = surfaces;
         _effects = new EffectDrawer(textures, _programs);
         _material = Raylib.LoadMaterialDefault();
     }
@@ -37,7 +39,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         var target = camera.renderTarget;
         bool toTexture = target is { width: > 0, height: > 0 } && !target.isDestroyed;
-        if (toTexture) Raylib.BeginTextureMode(_textures.Target(target!));
+        if (toTexture) _surfaces.Begin(_textures.Target(target!));
         int surfaceWidth = toTexture ? target!.width : screenWidth, surfaceHeight = toTexture ? target!.height : screenHeight;
 
         var r = camera.renderRect;
@@ -74,7 +76,7 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.Viewport(0, 0, surfaceWidth, surfaceHeight);
-            if (toTexture) Raylib.EndTextureMode();
+            if (toTexture) _surfaces.End();
         }
     }
 
@@ -210,7 +212,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         bool toTexture = destination is { width: > 0, height: > 0, isDestroyed: false };
-        if (toTexture) Raylib.BeginTextureMode(_textures.Target(destination!));
+        if (toTexture) _surfaces.Begin(_textures.Target(destination!));
         var area = toTexture ? new Rect(0, 0, destination!.width, destination.height)
             : Camera.current is { } camera ? camera.pixelRect : new Rect(0, 0, screenWidth, screenHeight);
         Rlgl.Viewport((int)area.x, (int)area.y, (int)area.width, (int)area.height);
@@ -251,7 +253,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
-        if (toTexture) Raylib.EndTextureMode();
+        if (toTexture) _surfaces.End();
         else Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 

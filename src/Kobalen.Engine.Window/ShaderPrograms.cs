@@ -37,6 +37,7 @@ internal sealed class ShaderPrograms : IDisposable
         [ShaderProgram.UIOverlay] = new(ShaderSources.Unlit, [], ["_Color"], ["_MainTex"], ProgramBlend.Alpha, false, false, false, []),
         [ShaderProgram.UIGray] = new(ShaderSources.UIGray, [], ["_Color"], ["_MainTex"], ProgramBlend.Alpha, false, true, false, []),
         [ShaderProgram.Blur] = new(ShaderSources.Blur, ["_BlurSize"], ["_Color", "_MainTex_TexelSize"], ["_MainTex"], ProgramBlend.Opaque, false, false, false, []),
+        [ShaderProgram.RapidBlur] = new(ShaderSources.RapidBlur, ["_DownSampleValue"], ["_MainTex_TexelSize"], ["_MainTex"], ProgramBlend.Opaque, false, false, false, []),
         [ShaderProgram.Hologram] = new(ShaderSources.Hologram, ["_RimPower", "_ScanSpeed"], ["_Color"], ["_MainTex"], ProgramBlend.Additive, false, true, false, []),
         [ShaderProgram.DepthOnly] = new(ShaderSources.DepthOnly, [], [], [], ProgramBlend.Opaque, true, true, false, []),
         [ShaderProgram.Projector] = new(ShaderSources.Projector, [], ["_Color"], ["_MainTex"], ProgramBlend.Alpha, false, true, false, [],

@@ -191,6 +191,34 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The snapshot blur: pass 0 averages four texels at the "_DownSampleValue" offset, passes 1 and 2 take seven
+    /// weighted taps vertically and horizontally, spaced by 1 + that offset texels.
+    /// </summary>
+    public const string RapidBlur = """
+        uniform float _DownSampleValue;
+        uniform vec4 _MainTex_TexelSize;
+        uniform int pass;
+        void main()
+        {
+            vec2 st = uv();
+            vec2 texel = _MainTex_TexelSize.xy;
+            if (pass == 0)
+            {
+                vec2 d = texel * (0.5 + _DownSampleValue);
+                finalColor = (texture(texture0, st + vec2(d.x, d.y)) + texture(texture0, st + vec2(-d.x, d.y))
+                    + texture(texture0, st + vec2(d.x, -d.y)) + texture(texture0, st + vec2(-d.x, -d.y))) * 0.25;
+                return;
+            }
+            vec2 step = (pass == 1 ? vec2(0.0, texel.y) : vec2(texel.x, 0.0)) * (1.0 + _DownSampleValue);
+            vec4 sum = texture(texture0, st) * 0.227;
+            sum += (texture(texture0, st + step) + texture(texture0, st - step)) * 0.195;
+            sum += (texture(texture0, st + 2.0 * step) + texture(texture0, st - 2.0 * step)) * 0.122;
+            sum += (texture(texture0, st + 3.0 * step) + texture(texture0, st - 3.0 * step)) * 0.069;
+            finalColor = vec4(sum.rgb, 1.0);
+        }
+        """;
+
     /// <summary>A glowing rim with moving scan lines, drawn additively.</summary>
     public const string Hologram = """
         uniform vec4 _Color;

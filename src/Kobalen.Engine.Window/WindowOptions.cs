@@ -11,6 +11,12 @@ public sealed record WindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>
+    /// A device screen to emulate (a phone's 2400 × 1080, say): the screen the game sees has this native size, drawn
+    /// scaled into the window; null takes the window's own size.
+    /// </summary>
+    public (int Width, int Height)? ScreenSize { get; init; }
+
     /// <summary>Frame rate used while <see cref="Application.targetFrameRate"/> asks for the platform default (-1).</summary>
     public int DefaultFrameRate { get; init; } = 60;
 

@@ -17,6 +17,8 @@ public static class ClientComposition
     public static void Install()
     {
         ShellUIHosts.Install();
+        Sdk.DesktopJavaSide.Install();
+        Render.RenderComponentTypes.Register();
         UIHost.IsReviewMode = LuaHelper.IsReviewMode;
         LanguageService.IsReviewMode = LuaHelper.IsReviewMode;
         AssetBundleServices.UIConfig = new UIConfigTables();

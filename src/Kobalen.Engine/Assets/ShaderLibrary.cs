@@ -15,6 +15,7 @@ public enum ShaderProgram
     Hologram,
     DepthOnly,
     Projector,
+    RapidBlur,
 }
 
 /// <summary>What the engine knows of a named shader: its program, default queue, render type, level of detail, passes and fallback.</summary>
@@ -51,6 +52,8 @@ public static class ShaderLibrary
         var gray = new ShaderDescription(ShaderProgram.UIGray, 3000, "Transparent", 100, 1, null, []);
         foreach (var name in new[] { "Kobalen/UI/Gray", CanvasShaders.Gray }) Known[name] = gray;
         Known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
+        // The blurred background snapshot's three passes: a copy at an offset, then vertical and horizontal taps.
+        Known["VaskGame/Efx/RapidBlurEffect"] = new ShaderDescription(ShaderProgram.RapidBlur, 2000, "Opaque", 100, 3, null, []);
         Known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
         Known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);
         Known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);

@@ -54,10 +54,20 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>The cameras of the last rendered frame with the renderers each drew, in drawing order.</summary>
     public List<CameraDraw> DrawnCameras { get; } = new();
 
+    /// <summary>Canvas draw lists drawn into textures (snapshots of the UI), in drawing order, kept until cleared.</summary>
+    public List<(CanvasDrawList List, RenderTexture Target)> CanvasesIntoTextures { get; } = new();
+
     /// <summary>The canvas draw lists of the last rendered frame, in drawing order.</summary>
     public List<CanvasDrawList> DrawnCanvases { get; } = new();
 
-    public void BeginFrame() => _clock.Advance(FrameTime);
+    /// <summary>Advances the clock; a resolution asked for (<see cref="Screen.SetResolution"/>) becomes the screen's size.</summary>
+    public void BeginFrame()
+    {
+        _clock.Advance(FrameTime);
+        if (Screen.RequestedResolution is not { } requested) return;
+        if (requested.Width > 0 && requested.Height > 0) (ScreenWidth, ScreenHeight) = (requested.Width, requested.Height);
+        Screen.ClearRequestedResolution();
+    }
 
     public InputState PollInput() => Input;
 
@@ -118,6 +128,8 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     }
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
+
+    void IRenderBackend.DrawCanvas(CanvasDrawList drawList, RenderTexture target) => CanvasesIntoTextures.Add((drawList, target));
 
     /// <summary>The blits asked for since the backend was made, in order.</summary>
     public List<(Texture Source, RenderTexture? Destination, Material? Material, int Pass)> Blits { get; } = new();

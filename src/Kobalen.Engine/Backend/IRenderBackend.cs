@@ -17,6 +17,12 @@ public interface IRenderBackend
     void DrawCanvas(CanvasDrawList drawList);
 
     /// <summary>
+    /// Draws one canvas's list into a render texture over what it holds, scaled from the screen's size to the
+    /// texture's (a snapshot of the UI). The list is valid until the call returns.
+    /// </summary>
+    void DrawCanvas(CanvasDrawList drawList, RenderTexture target);
+
+    /// <summary>
     /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> through a pass of a
     /// material (plainly without one); a null destination is the screen, within the drawing camera's viewport
     /// while a camera draws.

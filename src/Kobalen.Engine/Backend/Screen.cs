@@ -13,6 +13,9 @@ public static class Screen
     /// <summary>How long the display may idle before it dims (<see cref="SleepTimeout"/>); the desktop keeps the display on.</summary>
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
 
+    /// <summary>The screen's current resolution: its size in pixels and the frame rate it aims at.</summary>
+    public static Resolution currentResolution => new(width, height, Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+
     /// <summary>A resolution asked for with <see cref="SetResolution"/>, which the backend applies; null when none is pending.</summary>
     public static (int Width, int Height, bool FullScreen)? RequestedResolution { get; private set; }
 
@@ -28,6 +31,12 @@ public static class Screen
         Screen.height = Math.Max(0, height);
         Screen.dpi = Math.Max(0f, dpi);
     }
+}
+
+/// <summary>A screen size in pixels with a refresh rate.</summary>
+public readonly record struct Resolution(int width, int height, int refreshRate)
+{
+    public override string ToString() => width + " x " + height + " @ " + refreshRate + "Hz";
 }
 
 /// <summary>Values of <see cref="Screen.sleepTimeout"/>.</summary>

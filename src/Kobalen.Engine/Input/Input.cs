@@ -28,6 +28,9 @@ public static class Input
 
     public static int touchCount => s_touches.Count;
 
+    /// <summary>The device's acceleration in units of gravity, as the backend last reported it.</summary>
+    public static Vector3 acceleration => s_state.Acceleration;
+
     /// <summary>True while the backend reports no touch screen touches, so that touch 0 is the left mouse button.</summary>
     public static bool mouseActsAsTouch => s_state.Touches.Count == 0;
 

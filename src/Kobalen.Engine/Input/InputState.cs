@@ -22,6 +22,9 @@ public sealed class InputState
     /// <summary>Real touches of a touch screen; leave empty to have the mouse act as touch 0.</summary>
     public List<Touch> Touches { get; } = new();
 
+    /// <summary>The device's acceleration in units of gravity (zero on a desktop, which has no such sensor).</summary>
+    public Vector3 Acceleration { get; set; }
+
     /// <summary>Characters typed since the previous poll ("\b" for backspace, "\n" for return).</summary>
     public string TypedText { get; set; } = string.Empty;
 

@@ -42,6 +42,7 @@ public sealed class EngineLoop
         Input.Reset();
         World.Reset();
         Application.ClearQuitRequest();
+        Screen.ClearRequestedResolution();
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight, backend.ScreenDpi);
     }
 

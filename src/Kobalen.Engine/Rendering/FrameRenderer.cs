@@ -26,7 +26,7 @@ public sealed class FrameRenderer : IRenderStep
         foreach (var r in Renderer.Enabled) r.isVisible = false;
         CollectCameras();
         foreach (var camera in _cameras) DrawCamera(target, camera);
-        DrawCanvases(target);
+        DrawCanvasList(target, null);
     }
 
     /// <summary>
@@ -59,7 +59,10 @@ public sealed class FrameRenderer : IRenderStep
         InsertionSort(_cameras, static (a, b) => a.depth > b.depth);
     }
 
-    private void DrawCanvases(IRenderBackend target)
+    /// <summary>Draws the canvases that the frame draws over the screen into a texture instead, in the same order.</summary>
+    public void DrawCanvases(IRenderBackend backend, RenderTexture texture) => DrawCanvasList(backend, texture);
+
+    private void DrawCanvasList(IRenderBackend target, RenderTexture? texture)
     {
         _canvases.Clear();
         var sources = CanvasDrawSources.All;
@@ -68,7 +71,11 @@ public sealed class FrameRenderer : IRenderStep
         InsertionSort(_canvases, static (a, b) => a.SortOrder > b.SortOrder);
         foreach (var canvas in _canvases)
         {
-            try { target.DrawCanvas(canvas.BuildDrawList()); }
+            try
+            {
+                if (texture is null) target.DrawCanvas(canvas.BuildDrawList());
+                else target.DrawCanvas(canvas.BuildDrawList(), texture);
+            }
             catch (Exception e) { Debug.LogException(e); }
         }
         _canvases.Clear();

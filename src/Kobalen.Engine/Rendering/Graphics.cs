@@ -28,6 +28,15 @@ public static class Graphics
         }
         destination?.MarkDrawn();
     }
+
+    /// <summary>Draws the canvases shown on the screen into a texture, scaled to its size (a still of the UI).</summary>
+    public static void DrawCanvases(RenderTexture destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (destination.isDestroyed || EngineLoop.Current is not { RenderStep: FrameRenderer frame, Backend: IRenderBackend backend }) return;
+        frame.DrawCanvases(backend, destination);
+        destination.MarkDrawn();
+    }
 }
 
 /// <summary>

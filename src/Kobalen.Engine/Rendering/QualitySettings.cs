@@ -20,8 +20,12 @@ public static class QualitySettings
     /// <summary>Bones per vertex in skinning: the heaviest ones, their weights scaled to sum to 1.</summary>
     public static BlendWeights blendWeights { get; set; } = BlendWeights.FourBones;
 
+    /// <summary>Samples per pixel of multi-sample anti-aliasing: 0 (off), 2, 4 or 8.</summary>
+    public static int antiAliasing { get; set; }
+
     internal static void Reset()
     {
+        antiAliasing = 0;
         masterTextureLimit = 0;
         pixelLightCount = 4;
         blendWeights = BlendWeights.FourBones;

@@ -1,0 +1,76 @@
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Render;
+
+/// <summary>
+/// The map-scene controller of a walkable scene: has the follow camera take over behind the player when the scene
+/// starts, lets pans shift the view within the scene's bounds (a <see cref="MapCameraCtrl"/> held here), frames an
+/// area while the player stands in it (an area trigger carrying a configuration of type Area) and shakes the camera
+/// briefly on entering one. It sits on the player's object, whose trigger contacts it hears; the follow camera is
+/// found in the scene.
+/// </summary>
+public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
+{
+    public Transform? Player;
+    public float ShakeAmplitude = 0.25f;
+
+    /// <summary>The scene's bounds for pans, as x, z pairs.</summary>
+    public float[] Bounds = [];
+
+    private readonly TimerMgr m_kTimers = new();
+    private readonly MapCameraCtrl m_kMap = new();
+    private HeadLookCamera? m_kCamera;
+    private bool m_bBegun;
+
+    /// <summary>The camera shakes started so far.</summary>
+    public int Shakes { get; private set; }
+
+    public MapCameraCtrl Map => m_kMap;
+
+    protected override void Start()
+    {
+        Player ??= transform;
+        m_kCamera = transform.root.GetComponentInChildren<HeadLookCamera>();
+        if (m_kCamera is null) return;
+        m_kMap._camFollow = m_kCamera;
+        m_kMap._headLookObj = m_kCamera.GetComponent<HeadLookCameraConfigObj>();
+        m_kMap.InitSceneBound(Bounds);
+        m_kMap.CameraFollowTarget(Player);
+        m_kMap.Begin();
+        m_bBegun = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_bBegun) m_kMap.End();
+        m_bBegun = false;
+    }
+
+    protected override void Update() => m_kTimers.OnUpdate(Time.deltaTime);
+
+    /// <summary>Starts a short sideways shake of the camera that fades out.</summary>
+    public void Shake()
+    {
+        Shakes++;
+        m_kTimers.AddTimer(new CameraShakeTimer(0f, 0.6f, eShakeType.LeftAndRight, ShakeAmplitude, 6f, -ShakeAmplitude / 0.6f));
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (m_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is not { } area) return;
+        if (area.m_Config.m_HeadLookCameraType != HeadLookCameraType.Area) return;
+        m_kCamera.SetTarget(Player, area.m_Config, true);
+        Shake();
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (m_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is null) return;
+        m_kCamera.SetTarget(Player, null, false);
+    }
+}

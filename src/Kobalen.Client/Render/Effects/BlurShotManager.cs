@@ -1,0 +1,181 @@
+using System.Numerics;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Client.Render;
+
+/// <summary>
+/// Takes a blurred still of the screen (the scene camera and the UI drawn into a small texture, blurred with a
+/// three-pass shader) and mounts it as the rearmost child of a panel node; removing it frees the texture.
+/// </summary>
+public sealed class BlurShotManager
+{
+    public const string ShaderName = "VaskGame/Efx/RapidBlurEffect";
+    public const string TemplatePath = "UITemplate/UI_BlurBackgroundShot";
+    private const string MountedName = "UI_BlurBackgroundShot(Clone)";
+
+    /// <summary>Snapshot options: size shift, base blur offset and iterations after the first pass.</summary>
+    public struct BlurOptions
+    {
+        public int DownSampleNum;
+        public float BlurSpreadSize;
+        public int BlurIterations;
+
+        public static BlurOptions Default => new() { DownSampleNum = 2, BlurSpreadSize = 0f, BlurIterations = 2 };
+    }
+
+    private static BlurShotManager? s_instance;
+    private static GameObject? s_template;
+
+    private BlurOptions m_kOptions;
+    private Shader? m_kShader;
+    private Material? m_kMaterial;
+    private RenderTexture? m_kTexture;
+    private GameObject? m_kMounted;
+
+    public static BlurShotManager Instance => s_instance ??= new BlurShotManager();
+
+    /// <summary>The blurred image, until it is removed.</summary>
+    public RenderTexture? SnapshotTexture => m_kTexture;
+
+    /// <summary>The mounted background object, until it is removed.</summary>
+    public GameObject? MountedObject => m_kMounted;
+
+    /// <summary>The "_DownSampleValue" of every blur draw of the last snapshot, in order (pass, value).</summary>
+    public List<(int Pass, float Value)> LastDraws { get; } = new();
+
+    public void Snapshot() => Snapshot(BlurOptions.Default);
+
+    public void Snapshot(BlurOptions options)
+    {
+        m_kOptions = options;
+        CaptureScreen();
+        BlurTexture();
+    }
+
+    private Material Material
+    {
+        get
+        {
+            m_kShader ??= Shader.Find(ShaderName);
+            return m_kMaterial ??= new Material(m_kShader) { name = "BlurShot" };
+        }
+    }
+
+    private void CaptureScreen()
+    {
+        // A snapshot taken over an older one frees the older texture instead of leaking it.
+        ReleaseTexture();
+        int width = Screen.width >> m_kOptions.DownSampleNum, height = Screen.height >> m_kOptions.DownSampleNum;
+        m_kTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { filterMode = FilterMode.Bilinear, name = "BlurShot" };
+        RenderTexture.active = m_kTexture;
+        if (Camera.main is not { } main) return;
+        RenderInto(main);
+        if (UIManager.CurrentUICamera is { } ui) RenderInto(ui);
+        Graphics.DrawCanvases(m_kTexture);
+        RenderTexture.active = null;
+    }
+
+    private void RenderInto(Camera camera)
+    {
+        var before = camera.targetTexture;
+        camera.targetTexture = m_kTexture;
+        camera.Render();
+        camera.targetTexture = before;
+    }
+
+    private void BlurTexture()
+    {
+        var source = m_kTexture!;
+        int w = source.width, h = source.height;
+        float scale = 1f / (1 << m_kOptions.DownSampleNum);
+        var material = Material;
+        LastDraws.Clear();
+        Set(material, 0, m_kOptions.BlurSpreadSize * scale);
+        var a = RenderTexture.GetTemporary(w, h, 0, source.format);
+        a.filterMode = FilterMode.Bilinear;
+        Graphics.Blit(source, a, material, 0);
+        for (int i = 0; i < m_kOptions.BlurIterations; i++)
+        {
+            float value = m_kOptions.BlurSpreadSize * scale + i;
+            Set(material, 1, value);
+            var b = RenderTexture.GetTemporary(w, h, 0, source.format);
+            Graphics.Blit(a, b, material, 1);
+            RenderTexture.ReleaseTemporary(a);
+            Set(material, 2, value);
+            a = RenderTexture.GetTemporary(w, h, 0, source.format);
+            Graphics.Blit(b, a, material, 2);
+            RenderTexture.ReleaseTemporary(b);
+        }
+        Graphics.Blit(a, source);
+        RenderTexture.ReleaseTemporary(a);
+    }
+
+    private void Set(Material material, int pass, float value)
+    {
+        material.SetFloat("_DownSampleValue", value);
+        LastDraws.Add((pass, value));
+    }
+
+    /// <summary>
+    /// Shows the snapshot behind the parent's other children. A parent that shows it already is left alone; mounting
+    /// onto another parent takes the image off the first, so no background is left behind unowned.
+    /// </summary>
+    public void Mount(GameObject? parent, float z)
+    {
+        if (parent is null || !parent || m_kTexture is null) return;
+        if (parent.transform.Find(MountedName) is not null) return;
+        if (m_kMounted is { } earlier && earlier) EngineObject.Destroy(earlier);
+        s_template ??= Resources.Load<GameObject>(TemplatePath);
+        if (s_template is null)
+        {
+            Debug.LogError("BlurShotManager: no template " + TemplatePath);
+            return;
+        }
+        var mounted = EngineObject.Instantiate(s_template);
+        mounted.name = MountedName;
+        var t = mounted.transform;
+        t.SetParent(parent.transform, false);
+        t.SetAsFirstSibling();
+        t.localPosition = new Vector3(0f, 0f, z);
+        if (t is RectTransform rect)
+        {
+            rect.sizeDelta = Vector2.Zero;
+            float ratio = (float)Screen.width / Screen.height;
+            if (ratio > 2f)
+            {
+                float c = (Screen.width - 2f * Screen.height) * 0.5f * 750f / Screen.height;
+                rect.offsetMin = new Vector2(rect.offsetMin.X - c, rect.offsetMin.Y);
+                rect.offsetMax = new Vector2(rect.offsetMax.X + c, rect.offsetMax.Y);
+            }
+        }
+        if (mounted.GetComponent<RawImage>() is { } image) image.texture = m_kTexture;
+        m_kMounted = mounted;
+    }
+
+    public void Remove(int unused = 0)
+    {
+        ReleaseTexture();
+        if (m_kMounted is { } mounted && mounted) EngineObject.Destroy(mounted);
+        m_kMounted = null;
+    }
+
+    private void ReleaseTexture()
+    {
+        if (m_kTexture is null) return;
+        RenderTexture.active = null;
+        m_kTexture.Release();
+        EngineObject.Destroy(m_kTexture);
+        m_kTexture = null;
+    }
+
+    public static void Lua_Snapshot() => Instance.Snapshot();
+
+    public static void Lua_Snapshot(int downSample, float spread, int iterations) =>
+        Instance.Snapshot(new BlurOptions { DownSampleNum = downSample, BlurSpreadSize = spread, BlurIterations = iterations });
+
+    public static void Lua_Mount(GameObject? parent, float z) => Instance.Mount(parent, z);
+
+    public static void Lua_Remove() => Instance.Remove(0);
+}
