@@ -21,6 +21,8 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[11] = "ShadowCaster";
         Names[12] = "SceneObstacle";
         Names[13] = "Bubble3DUI";
+        Names[14] = "EffectSkill";
+        Names[15] = "ShadowReceive";
     }
 
     public LayerMask(int value) => this.value = value;
