@@ -13,6 +13,9 @@ public static class AndroidPermissionMgr
     private static int s_show;
     private static string s_list = string.Empty;
 
+    /// <summary>The package custom configuration the permission list is read from.</summary>
+    public static Func<PackageCustomCfgMgr> Configuration { get; set; } = PackageCustomCfgMgr.GetInst;
+
     /// <summary>Seconds between two requests and after the last one.</summary>
     public static float RequestGap { get; set; } = 0.2f;
 
@@ -30,7 +33,7 @@ public static class AndroidPermissionMgr
         DebugLog.LogFormat("RequestPermissionScript>>>");
         if (!s_read)
         {
-            var config = PackageCustomCfgMgr.GetInst();
+            var config = Configuration();
             s_show = config.needShowPermisson;
             s_list = config.androidPermissions ?? string.Empty;
             s_read = true;
