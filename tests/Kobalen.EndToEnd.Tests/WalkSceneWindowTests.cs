@@ -5,13 +5,14 @@ namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
 /// The walkable sample scene in the window: a click on the first panel leaves it for the scene, where the
-/// stand-in body (orange) waits at the middle of the near half; a click on the ground to the right sends it
-/// there along its path. Screenshots of a run without and of one with that click show where it stands.
+/// stand-in body (orange) waits in the middle of the view; a click on the ground to the right sends it there along
+/// its path, and the follow camera keeps it in the middle while the scene (its brown obstacles) moves the other way.
+/// Screenshots of a run without and of one with that click show where it stands.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    private const int Frames = 480, EnterFrame = 200, WalkFrame = 260;
+    private const int Frames = 560, EnterFrame = 200, WalkFrame = 320;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-walk-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -32,8 +33,12 @@ public sealed class WalkSceneWindowTests : IDisposable
         var (walkedX, walkedCount) = Body(after.Image);
         Assert.True(standCount > 200 && walkedCount > 200, $"body pixels: {standCount} before, {walkedCount} after");
         Assert.InRange(standX / before.Image.Width, 0.4f, 0.6f);
-        Assert.True(walkedX > standX + before.Image.Width * 0.15f, $"the body stood at x {standX} and then at {walkedX}");
-        Assert.Contains("WalkScene: walking to", after.Output);
+        Assert.InRange(walkedX / after.Image.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Mean(before.Image, IsObstacle);
+        var obstaclesAfter = Mean(after.Image, IsObstacle);
+        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.15f,
+            $"the obstacles were at x {obstaclesBefore.X} of {before.Image.Width} and then at {obstaclesAfter.X} of {after.Image.Width}");
+        Assert.Matches(@"WalkScene: walking to \([1-9]", after.Output);
         Assert.DoesNotContain("[Error]", after.Output);
     }
 
@@ -48,14 +53,19 @@ public sealed class WalkSceneWindowTests : IDisposable
         return (DesktopProcess.Load(path), output);
     }
 
-    /// <summary>The mean column and the count of the body's orange pixels.</summary>
-    private static (float X, int Count) Body(ImageResult image)
+    private static (float X, int Count) Body(ImageResult image) => CameraWindowTests.Body(image);
+
+    /// <summary>The browns of the obstacles' lit and shaded faces (not the orange body, the green ground or the sky).</summary>
+    private static bool IsObstacle(Color32 c) => c.r is > 30 and < 170 && c.r > c.g + 8 && c.g > c.b && c.b < 120;
+
+    /// <summary>The mean column and the count of the pixels that pass the test.</summary>
+    private static (float X, int Count) Mean(ImageResult image, Func<Color32, bool> test)
     {
         long sum = 0;
         int count = 0;
         for (int y = 0; y < image.Height; y++)
             for (int x = 0; x < image.Width; x++)
-                if (DesktopProcess.Pixel(image, x, y) is { r: > 180, g: > 90 and < 190, b: < 90 })
+                if (test(DesktopProcess.Pixel(image, x, y)))
                 {
                     sum += x;
                     count++;
