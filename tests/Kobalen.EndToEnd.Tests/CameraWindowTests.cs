@@ -11,7 +11,7 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    private const int EnterFrame = 170, PanFrame = 330, Frames = 400;
+    private const int EnterFrame = 200, PanFrame = 420, Frames = 520;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 

@@ -39,6 +39,7 @@ internal static class World
         AudioSystem.Reset();
         Kinetic.Tweening.TweenRunner.Reset();
         PhysicsWorld.Reset();
+        Permission.Reset();
         Gestures.Reset();
         AI.NavMesh.Reset();
     }

@@ -177,6 +177,9 @@ public static class Permission
         else WarnOnce();
     }
 
+    /// <summary>A new world says it again, once, when no backend answers.</summary>
+    internal static void Reset() => s_warned = false;
+
     private static void WarnOnce()
     {
         if (s_warned) return;

@@ -15,7 +15,7 @@ public sealed class MapCameraCtrl
     public LayerMask EventLayer;
     public float DragSpeed = 0.008f;
     public Vector3 _playerLookPoint = new(0f, 1f, 0f);
-    public Action<GameObject?>? OnTapAction;
+    public Action<GameObject>? OnTapAction;
     public Action<float, float>? OnPanAction;
     private float _pathDistance;
     private readonly TapRecognizer _tapRecognizer = new();
@@ -106,7 +106,7 @@ public sealed class MapCameraCtrl
         GameObject? hitObject = null;
         if (SceneCamera is { } camera && Physics.Raycast(camera.ScreenPointToRay(new Vector3(tap.touchLocation(), 0f)), out var hit, 1000f, EventLayer))
             hitObject = hit.collider?.gameObject;
-        OnTapAction?.Invoke(hitObject);
+        OnTapAction?.Invoke(hitObject!);
     }
 
     private void OnPan(PanRecognizer pan)
