@@ -40,8 +40,7 @@ public class GraphicLevelBenchmarks
         RenderComponentTypes.Register();
         DeviceTool.ResetState();
         DynamicResolution.ResetState();
-        var content = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Kobalen.Desktop", "bin", "Release", "net10.0",
-            "BuiltinContent", Application.platformName);
+        var content = Path.Combine(RepositoryRoot(), "src", "Kobalen.Desktop", "bin", "Release", "net10.0", "BuiltinContent", Application.platformName);
         var bundle = AssetBundle.LoadFromFile(Path.Combine(content, "prefab", "scene.stage3d"))
                      ?? throw new InvalidOperationException("build the desktop entry first: no walkable scene bundle under " + content);
         var scene = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Walk_Scene")
@@ -53,6 +52,14 @@ public class GraphicLevelBenchmarks
         Console.WriteLine($"// {Graphic}: render size {Screen.width} x {Screen.height}");
         _full = new RenderTexture(Screen.width, Screen.height, 16, RenderTextureFormat.ARGB32);
         _copy = new RenderTexture(Screen.width, Screen.height, 0, RenderTextureFormat.ARGB32);
+    }
+
+    /// <summary>The folder holding the solution, above wherever the benchmark runs from.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Kobalen.sln"))) return folder.FullName;
+        throw new InvalidOperationException("no Kobalen.sln above " + AppContext.BaseDirectory);
     }
 
     [GlobalCleanup]
