@@ -1,7 +1,7 @@
 using Kobalen.ContentBuilder;
 
 // Kobalen.ContentBuilder <source-dir> <output-dir> [--platform NAME] [--client]: see ContentBuilder for the source
-// layout; --client names the bundles by the client's rules (ClientBundleRules).
+// layout; --client names the bundles by the client's rules (ClientBundleRules) and copies its remote configuration.
 string? platform = null;
 var client = false;
 var positional = new List<string>();
@@ -25,6 +25,7 @@ try
         Platform = platform ?? Kobalen.Engine.Application.platformName,
         BundleNaming = client ? ClientBundleRules.Naming : name => name,
         Twins = client ? ClientBundleRules.Twins : _ => [],
+        RemoteConfigFolder = client ? ClientBundleRules.RemoteConfigFolder : null,
     };
     var result = ContentBuilder.Build(options);
     foreach (var bundle in result.Bundles) Console.WriteLine($"{bundle.Name}  {bundle.Size}  {bundle.Md5}");

@@ -5,6 +5,7 @@ using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Servers;
+using Kobalen.Servers.Files;
 
 namespace Kobalen.Desktop;
 
@@ -32,9 +33,13 @@ public sealed class DesktopLaunch : Behaviour
     public const int StartFailedExitCode = 1;
 
     private LocalServers? _servers;
+    private FileServer? _files;
     private string _stage = "starting the local servers";
     private bool _started;
     private string? _firstError;
+
+    /// <summary>The folder the in-process file server serves: the sample content built beside the executable.</summary>
+    public static string RemoteConfigFolder { get; set; } = new ServerOptions().ContentRoot;
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
@@ -59,8 +64,10 @@ public sealed class DesktopLaunch : Behaviour
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
-        Kobalen.Client.Common.Client.LoginUrls = [ServerAddresses.Value.Login];
-        Kobalen.Client.Common.Client.GameUrls = [ServerAddresses.Value.Game];
+        _files = new FileServer(RemoteConfigFolder);
+        _files.Start();
+        LoginStandIn.PublishServerLists(_files, _servers);
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
 
         _stage = "loading the resident bundles";
         var loaded = false;
@@ -85,7 +92,13 @@ public sealed class DesktopLaunch : Behaviour
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
-        if (QuitWhenShown) Application.Quit();
+        if (QuitWhenShown)
+        {
+            Application.Quit();
+            yield break;
+        }
+        _stage = "showing the login panel";
+        yield return LoginStandIn.ShowLoginPanel(_files.BaseUrl);
     }
 
     /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
@@ -126,8 +139,14 @@ public sealed class DesktopLaunch : Behaviour
     protected override void OnDestroy()
     {
         Debug.LogMessageReceived -= RememberFirstError;
-        _servers?.Dispose();
+        StopServers();
     }
 
-    protected override void OnApplicationQuit() => _servers?.Dispose();
+    protected override void OnApplicationQuit() => StopServers();
+
+    private void StopServers()
+    {
+        _servers?.Dispose();
+        _files?.Dispose();
+    }
 }

@@ -2,11 +2,12 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
-/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window.
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
+/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>).
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless]";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--input FILE]";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -14,6 +15,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>A file of input steps to play; null plays none.</summary>
+    public string? InputPath { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -33,6 +37,9 @@ public sealed record DesktopOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--input":
+                    options = options with { InputPath = Value(args, ref i) };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

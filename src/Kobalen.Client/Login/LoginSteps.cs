@@ -162,7 +162,8 @@ public sealed class ProcessGameVerify(LoginManager login) : VerifyStep(login)
         ERROR_VERIFY = 2,
     }
 
-    private readonly System.Random _random = new();
+    /// <summary>The generator of the shuffle; tests replace it.</summary>
+    public static System.Random Shuffle { get; set; } = new();
 
     public ErrorCode errorcode => (ErrorCode)Result;
 
@@ -182,7 +183,7 @@ public sealed class ProcessGameVerify(LoginManager login) : VerifyStep(login)
         Addresses.AddRange(Common.Client.GameUrls ?? []);
         for (var i = 0; i < Addresses.Count - 1; i++)
         {
-            var j = _random.Next(i, Addresses.Count);
+            var j = Shuffle.Next(i, Addresses.Count);
             (Addresses[i], Addresses[j]) = (Addresses[j], Addresses[i]);
         }
         if (Addresses.Count == 0)

@@ -58,6 +58,9 @@ public sealed class SDKManager
         Debug.Log("[SDKManager] logout without reply");
     }
 
+    /// <summary>Whether the platform signs players in with its own accounts; the desktop has none, so the game's own account login is used.</summary>
+    public bool HasPlatformAccounts => false;
+
     /// <summary>An attribute of the platform configuration, or the empty text.</summary>
     public static string PlatformValue(string name) => platformConfig.GetValueOrDefault(name, string.Empty);
 

@@ -13,6 +13,7 @@ namespace Kobalen.Servers.Files;
 public sealed class FileServer : IDisposable
 {
     private readonly string _root;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _published = new(StringComparer.Ordinal);
     private WebApplication? _app;
 
     public FileServer(string contentFolder)
@@ -23,6 +24,9 @@ public sealed class FileServer : IDisposable
     public string ContentFolder => _root;
 
     public FileFaults Faults { get; } = new();
+
+    /// <summary>Serves <paramref name="content"/> at the request path ("/local/server_list.json") in place of a file.</summary>
+    public void Publish(string path, byte[] content) => _published[path.StartsWith('/') ? path : "/" + path] = content;
 
     /// <summary>The bound port; valid once started.</summary>
     public int Port { get; private set; }
@@ -82,6 +86,13 @@ public sealed class FileServer : IDisposable
         if (Faults.TakeFailure(path))
         {
             response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        if (!Faults.IsMissing(path) && _published.TryGetValue(path, out var published))
+        {
+            response.ContentType = "application/octet-stream";
+            response.ContentLength = published.Length;
+            if (!HttpMethods.IsHead(request.Method)) await response.Body.WriteAsync(published, context.RequestAborted);
             return;
         }
         var file = Faults.IsMissing(path) ? null : Locate(path);
