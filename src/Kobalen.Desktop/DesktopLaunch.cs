@@ -52,9 +52,13 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
+    /// <summary>The in-process servers of the running client, once started (tests send them commands).</summary>
+    public static LocalServers? RunningServers { get; private set; }
+
     protected override void Start()
     {
         Debug.LogMessageReceived += RememberFirstError;
+        SceneManager.sceneLoaded += OnSceneLoaded;
         StartTask(Launch());
         StartTask(WatchStart());
     }
@@ -63,6 +67,7 @@ public sealed class DesktopLaunch : Behaviour
     {
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
+        RunningServers = _servers;
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
         _files = new FileServer(RemoteConfigFolder);
         _files.Start();
@@ -98,7 +103,21 @@ public sealed class DesktopLaunch : Behaviour
             yield break;
         }
         _stage = "showing the login panel";
-        yield return LoginStandIn.ShowLoginPanel(_files.BaseUrl);
+        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
+    }
+
+    /// <summary>Every logout ends in the launcher scene: the resident bundles are loaded again and the login screen shown.</summary>
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == GameManager.LauncherScene && _files is not null) StartTask(Relaunch());
+    }
+
+    private IEnumerator Relaunch()
+    {
+        var loaded = false;
+        ResourceManager.GetInst().LoadResource(() => loaded = true);
+        while (!loaded) yield return null;
+        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
     }
 
     /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
@@ -139,6 +158,7 @@ public sealed class DesktopLaunch : Behaviour
     protected override void OnDestroy()
     {
         Debug.LogMessageReceived -= RememberFirstError;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
         StopServers();
     }
 

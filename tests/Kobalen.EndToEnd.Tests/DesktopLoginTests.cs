@@ -1,3 +1,4 @@
+using Kobalen.Client.App;
 using Kobalen.Client.Login;
 using Kobalen.Desktop;
 using Kobalen.Engine;
@@ -11,7 +12,14 @@ public sealed class DesktopLoginTests : DesktopTest
 {
     private readonly string _oldFolder = DesktopLaunch.RemoteConfigFolder;
 
-    public DesktopLoginTests() => DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
+    public DesktopLoginTests()
+    {
+        DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
+        // The player record is process-wide: an earlier run's role must not look like this run's.
+        Player.Self.NickName = null;
+        // So is the click throttle, whose clock starts again with each run's engine loop.
+        DelayLuaFun.ClearTime();
+    }
 
     public override void Dispose()
     {
@@ -39,6 +47,45 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.Equal(1, PlayerPrefs.GetInt(LoginSettings.LastServerKey));
         Assert.Equal("test", PlayerPrefs.GetString(LoginSettings.AccountKey));
         Assert.StartsWith(LoginSettings.SealedPrefix, PlayerPrefs.GetString(LoginSettings.PasswordKey));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
+    {
+        var input = Path.Combine(Root, "kick.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+            "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+            "frames 5",
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "quit",
+        ]);
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        var kicked = 0;
+        // The server kicks the player once the role is in the game (the servers take commands from any thread).
+        var kicker = new Thread(() =>
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (DateTime.UtcNow < deadline && Volatile.Read(ref kicked) == 0)
+            {
+                if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
+                    Volatile.Write(ref kicked, servers.Game.Kick(Packet.LogoutNtf.Types.Reason.LogoutKickout));
+                Thread.Sleep(20);
+            }
+        }) { IsBackground = true };
+        kicker.Start();
+        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+            Assert.Equal(0, app.Run());
+        kicker.Join();
+
+        Assert.Equal(1, kicked);
+        Assert.Contains(Texts, t => t == "您已被踢出游戏，请重新登陆");
+        Assert.Null(GameObject.Find("UI_Game_Panel"));
+        Assert.NotNull(GameObject.Find("ui_login_panel"));
+        Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);
         Assert.Empty(Errors);
     }
 }

@@ -30,6 +30,12 @@ public abstract class DesktopTest : IDisposable
         get { lock (_log) return _log.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
     }
 
+    /// <summary>Every text logged so far.</summary>
+    protected IReadOnlyList<string> Texts
+    {
+        get { lock (_log) return _log.Select(m => m.Text).ToList(); }
+    }
+
     private void Record(string text, string stackTrace, LogType type)
     {
         lock (_log) _log.Add((text, type));

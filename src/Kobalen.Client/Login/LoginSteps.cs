@@ -55,9 +55,23 @@ public abstract class VerifyStep
     /// <summary>Success, failure, time-out and disconnection texts.</summary>
     protected abstract (string Success, string Failure, string Timeout, string Disconnect) Texts { get; }
 
-    protected abstract void Subscribe();
+    /// <summary>True for the login server's verdict, false for a game server's.</summary>
+    protected abstract bool VerifiedByLoginServer { get; }
 
-    protected abstract void Unsubscribe();
+    /// <summary>Listens to the disconnection and to the verdict while the step waits.</summary>
+    protected void Subscribe()
+    {
+        Session.OnDisconnectHandler += OnDisconnect;
+        if (VerifiedByLoginServer) Login.LoginVerifiedHandler += OnVerified;
+        else Login.GameVerifiedHandler += OnVerified;
+    }
+
+    protected void Unsubscribe()
+    {
+        Session.OnDisconnectHandler -= OnDisconnect;
+        if (VerifiedByLoginServer) Login.LoginVerifiedHandler -= OnVerified;
+        else Login.GameVerifiedHandler -= OnVerified;
+    }
 
     /// <summary>Called when the time-out expires, before the time-out is logged.</summary>
     protected virtual void OnTimeout() { }
@@ -136,17 +150,7 @@ public sealed class ProcessLoginVerify(LoginManager login) : VerifyStep(login)
         yield return WaitForVerdict();
     }
 
-    protected override void Subscribe()
-    {
-        Session.OnDisconnectHandler += OnDisconnect;
-        Login.LoginVerifiedHandler += OnVerified;
-    }
-
-    protected override void Unsubscribe()
-    {
-        Session.OnDisconnectHandler -= OnDisconnect;
-        Login.LoginVerifiedHandler -= OnVerified;
-    }
+    protected override bool VerifiedByLoginServer => true;
 }
 
 /// <summary>
@@ -228,17 +232,7 @@ public sealed class ProcessGameVerify(LoginManager login) : VerifyStep(login)
         yield return WaitForVerdict();
     }
 
-    protected override void Subscribe()
-    {
-        Session.OnDisconnectHandler += OnDisconnect;
-        Login.GameVerifiedHandler += OnVerified;
-    }
-
-    protected override void Unsubscribe()
-    {
-        Session.OnDisconnectHandler -= OnDisconnect;
-        Login.GameVerifiedHandler -= OnVerified;
-    }
+    protected override bool VerifiedByLoginServer => false;
 }
 
 /// <summary>
@@ -292,17 +286,7 @@ public sealed class ProcessGameReverify(LoginManager login) : VerifyStep(login)
 
     protected override void OnTimeout() => Session.Disconnect();
 
-    protected override void Subscribe()
-    {
-        Session.OnDisconnectHandler += OnDisconnect;
-        Login.GameVerifiedHandler += OnVerified;
-    }
-
-    protected override void Unsubscribe()
-    {
-        Session.OnDisconnectHandler -= OnDisconnect;
-        Login.GameVerifiedHandler -= OnVerified;
-    }
+    protected override bool VerifiedByLoginServer => false;
 }
 
 /// <summary>Sends every kept, unacknowledged request again after a re-verification.</summary>

@@ -197,6 +197,34 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal(0, UI_Waiting_Panel_Manager.GetInstance().NetConnectCount);
     }
 
+    [Fact]
+    public void Escape_on_the_login_screen_asks_the_platform_to_exit_and_nowhere_else()
+    {
+        var input = _bed.Shell.Backend.Input;
+        void Press()
+        {
+            input.SetKey(Kobalen.Engine.KeyCode.Escape, true);
+            _bed.Shell.Loop.Step();
+            input.SetKey(Kobalen.Engine.KeyCode.Escape, false);
+            _bed.Shell.Loop.Step();
+        }
+        Kobalen.Engine.Application.ClearQuitRequest();
+        Press();
+        Assert.False(Kobalen.Engine.Application.isQuitRequested);
+        Login.loginSceneEntered = true;
+        try
+        {
+            Press();
+            Assert.True(Kobalen.Engine.Application.isQuitRequested);
+            Assert.Contains("[SDKManager] exit", _bed.Logs.Texts);
+        }
+        finally
+        {
+            Login.loginSceneEntered = false;
+            Kobalen.Engine.Application.ClearQuitRequest();
+        }
+    }
+
     /// <summary>A shuffle that keeps the list's order.</summary>
     private sealed class InOrder : Random
     {
