@@ -148,6 +148,20 @@ public sealed class LoginFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_reverification_shows_its_box_and_its_OK_leaves_the_dead_session_for_the_update_check()
+    {
+        LogInAndEnter();
+        _servers.Game.ForceNextTokenLoginError(TokenLoginRep.Types.ErrorCode.LoadError);
+        _servers.Game.DropConnections();
+        Until(() => UI_MessageBox_Manager.HasInstance && UI_MessageBox_Manager.GetInst().CurrentInfo.ContentText == LoginBoxes.Hint(40), "the overload box");
+        Assert.Contains("游戏服务器重新验证失败", _bed.Logs.Texts);
+        UI_MessageBox_Manager.GetInst().CurrentInfo.OkFunc!();
+        Assert.True(Kobalen.Client.Sdk.SDKManager.Instance.LogoutWithoutReply);
+        Assert.False(Kobalen.Client.Net.Net.Instance.Connected);
+        Assert.Null(Login.reloginWait);
+    }
+
+    [Fact]
     public void A_kick_shows_hint_15_and_its_OK_returns_to_the_launcher()
     {
         LogInAndEnter();
