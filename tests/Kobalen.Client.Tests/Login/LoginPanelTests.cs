@@ -237,4 +237,43 @@ public sealed class LoginPanelTests : IDisposable
         Assert.False(bound.activeSelf);
         Assert.Equal("Item", bound.name);
     }
+
+    [Fact]
+    public void A_pull_at_the_top_asks_the_scripts_for_history_once_and_merges_it_above_the_records_in_view()
+    {
+        var list = MakeList(needMoveTop: false);
+        var bar = new GameObject("Bar", typeof(RectTransform)).AddComponent<Scrollbar>();
+        list._ScrollRect!.verticalScrollbar = bar;
+        for (var i = 0; i < 10; i++) list.AddItem(i, new Vector2(300, 40));
+        _bed.State.DoString("""
+            History = { asked = 0, added = 0 }
+            function History.Load(self)
+                self.asked = self.asked + 1
+                for i = 0, 2 do self.list:AddItem(i, Vector2.New(300, 40), 0) end
+            end
+            function History.Added(self) self.added = self.added + 1 end
+            """);
+        var history = _bed.State.GetTable("History")!;
+        history["list"] = list;
+        list.SetSelf(history);
+        list.onLoadHistoryItemLua = history.GetFunction("Load");
+        list.onHistoryAddLua = history.GetFunction("Added");
+        var oldFirst = list.lstData[0];
+
+        bar.value = 1;
+        var y = list._Content!.anchoredPosition.Y;
+        list._ScrollRect.OnPointerDownWithParam!(new Kobalen.Engine.EventSystems.PointerEventData(null) { position = new Vector2(0, 100) });
+        var release = new Kobalen.Engine.EventSystems.PointerEventData(null) { position = new Vector2(0, 70) };
+        list._ScrollRect.OnPointerUpWithParam!(release);
+        list._ScrollRect.OnPointerUpWithParam!(release);
+        Assert.Equal(1L, Convert.ToInt64(history["asked"]));
+
+        // 0.2 s later the three records stand in front, the old ones three further on, and the view moved by 150 - 30.
+        for (var i = 0; i < 20; i++) _bed.Shell.Loop.Step();
+        Assert.Equal(13, list.lstData.Count);
+        Assert.Equal(Enumerable.Range(0, 13), list.lstData.Select(r => r.index));
+        Assert.Same(oldFirst, list.lstData[3]);
+        Assert.Equal(1L, Convert.ToInt64(history["added"]));
+        Assert.Equal(y + 120, list._Content.anchoredPosition.Y, 3);
+    }
 }

@@ -201,4 +201,15 @@ public sealed class StoreAndHandlerTests : IDisposable
         Deliver(ID.TokenLoginRep, new TokenLoginRep());
         Assert.Equal("[{\"zone\":5,\"level\":1},{\"zone\":9,\"level\":1}]", PlayerPrefs.GetString(LoginRecord.Key));
     }
+
+    [Fact]
+    public void Without_an_http_payment_address_outside_payment_is_off_and_the_test_error_is_silent_outside_debug_builds()
+    {
+        Kobalen.Client.Sdk.SDKManager.SupportThirdPay = true;
+        _bed.Login.CheckIsSupportThirdPay("u1");
+        Assert.False(Kobalen.Client.Sdk.SDKManager.SupportThirdPay);
+#if !DEBUG
+        _bed.Login.TestNativeException();
+#endif
+    }
 }
