@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Google.Protobuf;
@@ -6,19 +7,39 @@ using Kobalen.Protocol;
 namespace Kobalen.Servers;
 
 /// <summary>
-/// A local server speaking the frame protocol on 127.0.0.1. Packets of all connections are handled one at a time
-/// under <see cref="Gate"/>, which also guards every test command.
+/// A local server speaking the frame protocol on 127.0.0.1. Connections are served asynchronously, at most
+/// <see cref="ServerSettings.MaxConnections"/> at once (a connection beyond it has its first request answered with
+/// the server's refusal, then is closed),
+/// and one that sends no frame for <see cref="ServerSettings.IdleTimeout"/> is closed. Packets of all connections
+/// are handled one at a time under <see cref="Gate"/>, which also guards every test command.
 /// </summary>
 public abstract class FramedServer : IDisposable
 {
-    private readonly List<ServerConnection> _connections = new();
+    /// <summary>How long accepting pauses after a failed accept (out of file descriptors, most likely).</summary>
+    private static readonly TimeSpan AcceptRetryDelay = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How long a connection beyond the limit may take to send the request that is answered with a refusal.</summary>
+    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>Refused connections waited for at once; beyond them a refused connection is closed at once.</summary>
+    private const int MaxRefusalsAnswered = 16;
+
+    private int _refusalsAnswering;
+
     private readonly string _name;
+    private readonly Action<string> _log;
+    private readonly ConnectionTable _connections;
+    private readonly RefusalLog _refusals;
     private TcpListener? _listener;
+    private Timer? _sweep;
 
     protected FramedServer(string name, ServerSettings settings)
     {
         _name = name;
         Settings = settings;
+        _log = line => settings.Log(LogText.Escape($"[{name}] {line}"));
+        _connections = new ConnectionTable(settings.MaxConnections);
+        _refusals = new RefusalLog(_log, settings.MaxConnections);
     }
 
     protected object Gate { get; } = new();
@@ -27,6 +48,9 @@ public abstract class FramedServer : IDisposable
 
     /// <summary>The bound port; 0 before <see cref="Start"/>.</summary>
     public int Port { get; private set; }
+
+    /// <summary>Connections open now.</summary>
+    public int ConnectionCount => _connections.Count;
 
     /// <summary>Raised under the gate for every packet the server has accepted, before it acts on it.</summary>
     public event Action<PacketHead>? PacketAccepted;
@@ -39,7 +63,9 @@ public abstract class FramedServer : IDisposable
         listener.Start();
         _listener = listener;
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = _name + " accept" }.Start();
+        var period = SweepPeriod(Settings);
+        _sweep = new Timer(_ => Sweep(), null, period, period);
+        _ = AcceptLoopAsync(listener);
         Log($"listening on 127.0.0.1:{Port}");
     }
 
@@ -49,6 +75,7 @@ public abstract class FramedServer : IDisposable
         var listener = Interlocked.Exchange(ref _listener, null);
         if (listener is null) return;
         listener.Stop();
+        _sweep?.Dispose();
         CloseAll();
         Log("stopped");
     }
@@ -58,13 +85,27 @@ public abstract class FramedServer : IDisposable
     /// <summary>Closes every connection abruptly, as a network failure would; what the server keeps survives.</summary>
     public void DropConnections() => Log($"dropped {CloseAll()} connection(s)");
 
-    protected void Log(string text) => Settings.Log($"[{_name}] {text}");
+    /// <summary>Writes one line to the log, every control character escaped: lines may hold what a peer sent.</summary>
+    protected void Log(string text) => _log(text);
 
     /// <summary>Acts on one packet, under the gate.</summary>
     protected abstract void OnPacket(ServerConnection connection, PacketData packet);
 
     /// <summary>A connection has ended, under the gate.</summary>
     protected virtual void OnClosed(ServerConnection connection)
+    {
+    }
+
+    /// <summary>
+    /// Answers the first packet of a connection beyond the limit with the server's own refusal, if it has one; the
+    /// connection is closed afterwards. Not under the gate: it may only send.
+    /// </summary>
+    protected virtual void OnRefused(ServerConnection connection, PacketData packet)
+    {
+    }
+
+    /// <summary>Runs a few times a second under the gate, with the <see cref="Stopwatch"/> time stamp of now.</summary>
+    protected virtual void OnSweep(long now)
     {
     }
 
@@ -83,32 +124,113 @@ public abstract class FramedServer : IDisposable
     /// <summary>Reports an accepted packet that does not advance the numbering (the re-verifying token login).</summary>
     protected void NotifyAccepted(PacketHead head) => PacketAccepted?.Invoke(head);
 
+    /// <summary>Time stamps of the <see cref="Stopwatch"/> in a span of time.</summary>
+    protected static long StopwatchTicks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+
+    /// <summary>Often enough to close quiet connections and free sessions within a quarter of their time.</summary>
+    private static TimeSpan SweepPeriod(ServerSettings settings)
+    {
+        var quarter = TimeSpan.FromTicks(Math.Min(settings.IdleTimeout.Ticks, settings.SessionGrace.Ticks) / 4);
+        return TimeSpan.FromTicks(Math.Clamp(quarter.Ticks, TimeSpan.FromMilliseconds(10).Ticks, TimeSpan.FromSeconds(1).Ticks));
+    }
+
     /// <summary>Closes every open connection outside the gate; returns how many there were.</summary>
     private int CloseAll()
     {
-        ServerConnection[] open;
-        lock (Gate) open = _connections.ToArray();
+        var open = _connections.All();
         foreach (var connection in open) connection.Close();
         return open.Length;
     }
 
-    private void AcceptLoop(TcpListener listener)
+    private async Task AcceptLoopAsync(TcpListener listener)
     {
+        var failing = false;
         while (true)
         {
             Socket socket;
             try
             {
-                socket = listener.AcceptSocket();
+                socket = await listener.AcceptSocketAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException && _listener == listener)
+            {
+                // The connection waits in the backlog until descriptors are free again.
+                if (!failing) Log($"accepting failed, retrying: {e.Message}");
+                failing = true;
+                await Task.Delay(AcceptRetryDelay).ConfigureAwait(false);
+                continue;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 return;
             }
-            var connection = new ServerConnection(socket, Settings, HandlePacket, HandleClosed);
-            lock (Gate) _connections.Add(connection);
-            Log($"{connection.Remote} connected");
-            connection.Start();
+            failing = false;
+            Admit(socket);
+        }
+    }
+
+    private void Admit(Socket socket)
+    {
+        ServerConnection connection;
+        try
+        {
+            connection = new ServerConnection(socket, Settings.CipherKey, _log);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            socket.Dispose();
+            return;
+        }
+        if (!_connections.TryAdd(connection))
+        {
+            _refusals.Refused(_connections.Count);
+            if (Interlocked.Increment(ref _refusalsAnswering) > MaxRefusalsAnswered)
+            {
+                Interlocked.Decrement(ref _refusalsAnswering);
+                connection.Close();
+            }
+            else _ = Task.Run(() => RefuseAsync(connection));
+            return;
+        }
+        if (_listener is null)
+        {
+            // Stopped while this one was being accepted.
+            connection.Close();
+            _connections.Remove(connection);
+            return;
+        }
+        _refusals.Admitted();
+        Log($"{connection.Remote} connected");
+        _ = Task.Run(() => ServeAsync(connection));
+    }
+
+    private async Task ServeAsync(ServerConnection connection)
+    {
+        await connection.ReceiveAsync(HandlePacket).ConfigureAwait(false);
+        _connections.Remove(connection);
+        lock (Gate) OnClosed(connection);
+        Log($"{connection.Remote} closed");
+    }
+
+    /// <summary>Waits a moment for the refused connection's first packet, answers it with the refusal and closes.</summary>
+    private async Task RefuseAsync(ServerConnection connection)
+    {
+        try
+        {
+            using var wait = new Timer(_ => connection.Close(), null, RefusalWait, Timeout.InfiniteTimeSpan);
+            var answered = false;
+            await connection.ReceiveAsync((c, packet) =>
+            {
+                if (answered) return;
+                answered = true;
+                c.Numbering.Accept(packet._head._seq);
+                OnRefused(c, packet);
+                c.CloseAfterSending(Settings.CloseDrainTimeout);
+            }).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _refusalsAnswering);
         }
     }
 
@@ -128,13 +250,21 @@ public abstract class FramedServer : IDisposable
         }
     }
 
-    private void HandleClosed(ServerConnection connection)
+    /// <summary>Closes the connections that have gone quiet, then lets the server look at its own time-outs.</summary>
+    private void Sweep()
     {
-        lock (Gate)
+        try
         {
-            _connections.Remove(connection);
-            OnClosed(connection);
+            var now = Stopwatch.GetTimestamp();
+            var quiet = _connections.QuietSince(now - StopwatchTicks(Settings.IdleTimeout));
+            foreach (var connection in quiet) connection.Close();
+            if (quiet.Count > 0)
+                Log(FormattableString.Invariant($"closed {quiet.Count} connection(s) that sent nothing for {Settings.IdleTimeout.TotalSeconds:0.###} s"));
+            lock (Gate) OnSweep(now);
         }
-        Log($"{connection.Remote} closed");
+        catch (Exception e)
+        {
+            Log($"sweep failed: {e}");
+        }
     }
 }

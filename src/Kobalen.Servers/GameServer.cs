@@ -157,6 +157,25 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         if (connection.Session is GameSession session && session.Connection == connection) session.Connection = null;
     }
 
+    /// <summary>A token login on a connection beyond the limit is told the server is overloaded.</summary>
+    protected override void OnRefused(ServerConnection connection, PacketData packet)
+    {
+        if ((ID)packet._head._id == ID.TokenLoginReq)
+            connection.Send(ID.TokenLoginRep, new TokenLoginRep { Errcode = TokenLoginRep.Types.ErrorCode.LoadError });
+    }
+
+    /// <summary>Frees the sessions whose connection was lost longer than the grace period ago.</summary>
+    protected override void OnSweep(long now)
+    {
+        var expired = _sessions.Values.Where(s => s.DroppedAt < now - StopwatchTicks(Settings.SessionGrace)).ToList();
+        foreach (var session in expired)
+        {
+            _sessions.Remove(session.Accid);
+            Log(FormattableString.Invariant(
+                $"account {session.Accid}: session freed, no re-verification within {Settings.SessionGrace.TotalSeconds:0.###} s"));
+        }
+    }
+
     private void TokenLogin(ServerConnection connection, PacketHead head, TokenLoginReq request)
     {
         // A re-verification arrives numbered 1 without using up a number: it must not move the acknowledgement,

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kobalen.Servers;
 
 /// <summary>A role of an account on the local game server, with the values it pushes to the client.</summary>
@@ -14,12 +16,26 @@ public sealed class RoleRecord
 /// <summary>One player's session on the game server; it outlives a lost connection so that it can be re-verified.</summary>
 public sealed class GameSession(ulong accid, PacketNumbering numbering)
 {
+    private ServerConnection? _connection;
+
     public ulong Accid { get; } = accid;
 
     /// <summary>Shared with the connection in use; carried over to the next connection on re-verification.</summary>
     public PacketNumbering Numbering { get; } = numbering;
 
-    public ServerConnection? Connection { get; set; }
+    /// <summary>The connection in use; setting none marks the session dropped from that moment.</summary>
+    public ServerConnection? Connection
+    {
+        get => _connection;
+        set
+        {
+            _connection = value;
+            DroppedAt = value is null ? Stopwatch.GetTimestamp() : null;
+        }
+    }
+
+    /// <summary><see cref="Stopwatch"/> time stamp of the loss of the last connection; none while connected.</summary>
+    public long? DroppedAt { get; private set; }
 
     /// <summary>Players ahead in the queue; 0 once ready.</summary>
     public int WaitNum { get; set; }

@@ -10,6 +10,9 @@ namespace Kobalen.Servers;
 /// </summary>
 public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : FramedServer("login", settings)
 {
+    /// <summary>The longest account name, in UTF-16 units; a longer one is refused as a parameter error.</summary>
+    public const int MaxAccountLength = 64;
+
     private readonly AccountStore _accounts = new(settings.Accounts);
     private LoginRep.Types.ErrorCode? _forcedError;
 
@@ -36,6 +39,13 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
         }
     }
 
+    /// <summary>A login on a connection beyond the limit is refused as a number limit, which the client shows as overload.</summary>
+    protected override void OnRefused(ServerConnection connection, PacketData packet)
+    {
+        if ((ID)packet._head._id == ID.LoginReq)
+            connection.Send(ID.LoginRep, new LoginRep { Errcode = LoginRep.Types.ErrorCode.NumlimitError });
+    }
+
     private LoginRep Verify(LoginReq request)
     {
         if (_forcedError is { } forced)
@@ -43,7 +53,7 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
             _forcedError = null;
             return new LoginRep { Errcode = forced };
         }
-        if (request.Account.Length == 0 || request.Password.Length == 0)
+        if (request.Account.Length is 0 or > MaxAccountLength || request.Password.Length == 0)
             return new LoginRep { Errcode = LoginRep.Types.ErrorCode.ParamError };
 
         ulong accid;

@@ -1,8 +1,12 @@
+using System.Runtime.InteropServices;
 using Kobalen.Servers.Files;
 
 namespace Kobalen.Servers;
 
-/// <summary>The standalone command: runs the local servers until interrupted or told to quit on standard input.</summary>
+/// <summary>
+/// The standalone command: runs the local servers until SIGTERM or SIGINT (Ctrl+C), or until told to quit on
+/// standard input, then stops every one of them.
+/// </summary>
 public static class ServerProgram
 {
     public static int Main(string[] args)
@@ -29,19 +33,22 @@ public static class ServerProgram
             Console.Error.WriteLine($"no content folder {options.ContentRoot}");
             return 2;
         }
+        var stop = new ManualResetEventSlim();
+        void OnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+
         using var servers = new LocalServers();
         servers.Start(options.LoginPort, options.GamePort);
         Console.WriteLine($"login server 127.0.0.1:{servers.Login.Port}, game server 127.0.0.1:{servers.Game.Port}");
-        using var files = StartFileServer(options);
+        using var files = StartFileServer(options, servers.Settings);
         if (files != null) Console.WriteLine($"file server {files.BaseUrl} serving {files.ContentFolder}");
         Console.WriteLine(ServerConsole.Help);
 
-        var stop = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
         var console = new ServerConsole(servers);
         new Thread(() =>
         {
@@ -58,10 +65,10 @@ public static class ServerProgram
     }
 
     /// <summary>The file server of the options, started; null when no files port is given.</summary>
-    public static FileServer? StartFileServer(ServerOptions options)
+    public static FileServer? StartFileServer(ServerOptions options, ServerSettings? settings = null)
     {
         if (options.FilesPort is not int port) return null;
-        var server = new FileServer(options.ContentRoot);
+        var server = new FileServer(options.ContentRoot, settings);
         server.Start(port);
         return server;
     }

@@ -1,35 +1,41 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Google.Protobuf;
 using Kobalen.Protocol;
 
 namespace Kobalen.Servers;
 
-/// <summary>One accepted client connection of a local server: frame codec, ordered writer and receive thread.</summary>
+/// <summary>
+/// One accepted client connection of a local server: frame codec, ordered writer and an asynchronous receive
+/// loop, so that a connection that sends nothing holds no thread.
+/// </summary>
 public sealed class ServerConnection
 {
+    /// <summary>
+    /// Answers a peer may leave unread before it is closed: a client reads as it goes, so only one that has
+    /// stopped reading gets near this, and the server must not keep what it sends such a peer without end.
+    /// </summary>
+    public const int MaxUnreadBytes = 1 << 20;
+
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
     private readonly FrameCodec _codec = new(compress: true);
     private readonly OrderedStreamWriter _writer;
     private readonly object _sendLock = new();
-    private readonly Action<ServerConnection, PacketData> _onPacket;
-    private readonly Action<ServerConnection> _onClosed;
     private readonly Action<string> _log;
+    private long _lastFrame = Stopwatch.GetTimestamp();
     private int _closed;
 
-    internal ServerConnection(Socket socket, ServerSettings settings, Action<ServerConnection, PacketData> onPacket,
-        Action<ServerConnection> onClosed)
+    internal ServerConnection(Socket socket, byte[] cipherKey, Action<string> log)
     {
         _socket = socket;
         _socket.NoDelay = true;
         _stream = new NetworkStream(socket, ownsSocket: false);
-        _codec.SetKey(settings.CipherKey);
-        _onPacket = onPacket;
-        _onClosed = onClosed;
-        _log = settings.Log;
+        _codec.SetKey(cipherKey);
+        _log = log;
         _writer = new OrderedStreamWriter(_stream, e =>
         {
-            _log($"write failed, closing: {e.Message}");
+            _log($"{Remote}: write failed, closing: {e.Message}");
             Close();
         });
         Remote = socket.RemoteEndPoint?.ToString() ?? "?";
@@ -45,7 +51,8 @@ public sealed class ServerConnection
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    internal void Start() => new Thread(ReceiveLoop) { IsBackground = true, Name = "server receive " + Remote }.Start();
+    /// <summary>Time stamp (<see cref="Stopwatch"/>) of the last whole frame received, or of the accept.</summary>
+    internal long LastFrame => Volatile.Read(ref _lastFrame);
 
     /// <summary>Numbers and sends one message with the current acknowledgement.</summary>
     public void Send<T>(Packet.ID id, T message) where T : IMessage<T>
@@ -54,6 +61,9 @@ public sealed class ServerConnection
         var head = new PacketHead((ushort)id, ++Numbering.SendSeq, Numbering.RecvSeq);
         var packet = new PacketData(head, message.ToByteArray()).ToArray();
         lock (_sendLock) _writer.Enqueue(_codec.EncodeFrame(packet));
+        if (_writer.UnwrittenBytes <= MaxUnreadBytes) return;
+        _log($"{Remote}: {_writer.UnwrittenBytes} bytes of answers not taken; closing");
+        Close();
     }
 
     /// <summary>Closes the socket at once, dropping anything not yet written.</summary>
@@ -71,15 +81,18 @@ public sealed class ServerConnection
         _socket.Dispose();
     }
 
-    /// <summary>Writes what is queued (waiting at most <paramref name="timeout"/>), then closes.</summary>
+    /// <summary>
+    /// Writes what is queued, then closes; a peer that does not take it within <paramref name="timeout"/> is closed
+    /// all the same. Returns at once.
+    /// </summary>
     public void CloseAfterSending(TimeSpan timeout)
     {
         _writer.Complete();
-        _writer.Completion.Wait(timeout);
-        Close();
+        _writer.Completion.WaitAsync(timeout).ContinueWith(_ => Close(), TaskScheduler.Default);
     }
 
-    private void ReceiveLoop()
+    /// <summary>Reads frames until the peer closes or the connection is closed, handing each packet on.</summary>
+    internal async Task ReceiveAsync(Action<ServerConnection, PacketData> onPacket)
     {
         try
         {
@@ -88,20 +101,22 @@ public sealed class ServerConnection
                 byte[]? bytes;
                 try
                 {
-                    bytes = _codec.ReadFrame(_stream);
+                    bytes = await _codec.ReadFrameAsync(_stream).ConfigureAwait(false);
                 }
                 catch (FrameDecodeException e)
                 {
+                    Volatile.Write(ref _lastFrame, Stopwatch.GetTimestamp());
                     _log($"{Remote}: frame dropped: {e.Message}");
                     continue;
                 }
                 if (bytes is null) break;
+                Volatile.Write(ref _lastFrame, Stopwatch.GetTimestamp());
                 if (bytes.Length < PacketHead.HeadLength)
                 {
                     _log($"{Remote}: packet of {bytes.Length} bytes dropped");
                     continue;
                 }
-                _onPacket(this, new PacketData(bytes));
+                onPacket(this, new PacketData(bytes));
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
@@ -115,7 +130,6 @@ public sealed class ServerConnection
         finally
         {
             Close();
-            _onClosed(this);
         }
     }
 }

@@ -3,7 +3,7 @@ using Kobalen.Protocol;
 
 namespace Kobalen.Servers;
 
-/// <summary>Settings shared by the local login and game servers.</summary>
+/// <summary>Settings shared by the local servers.</summary>
 public sealed record ServerSettings
 {
     /// <summary>The 8-byte cipher key of both directions; the client must use the same.</summary>
@@ -29,6 +29,25 @@ public sealed record ServerSettings
 
     /// <summary>Where the servers write their log lines; never passwords or tokens.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
+
+    /// <summary>
+    /// Connections each server holds at once, within the process's <see cref="ConnectionBudget"/>. One beyond them is
+    /// refused: its login is answered as an overload, or the file server answers 503, and it is closed.
+    /// </summary>
+    public int MaxConnections { get; init; } = 16_384;
+
+    /// <summary>
+    /// A connection that sends no frame for this long is closed. A client in the game pings after 10 s without
+    /// sending and gives up 5 s later, so this is twice that.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long the game server keeps the session of a lost connection for a re-verification. A client notices a
+    /// silent loss within 15 s, reconnects within about 25 s and waits 5 s for the verdict; this leaves room for a
+    /// player's retry after that.
+    /// </summary>
+    public TimeSpan SessionGrace { get; init; } = TimeSpan.FromMinutes(2);
 
     /// <summary>How long a kick waits for its notice to be written before the socket is closed.</summary>
     public TimeSpan CloseDrainTimeout { get; init; } = TimeSpan.FromSeconds(1);

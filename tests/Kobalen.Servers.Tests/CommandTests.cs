@@ -1,3 +1,4 @@
+using Kobalen.Servers.Tests.Support;
 using Kobalen.Tests.Support;
 using Packet;
 
@@ -30,6 +31,26 @@ public sealed class CommandTests
             Assert.NotEqual(0, server.Port);
             using var http = new HttpClient();
             Assert.Equal("hello", http.GetStringAsync(server.BaseUrl + "hello.txt").GetAwaiter().GetResult());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void The_standalone_command_stops_every_server_on_a_signal(string signal)
+    {
+        var folder = Directory.CreateTempSubdirectory("files-signal-").FullName;
+        try
+        {
+            using var command = new StandaloneCommand(["--files-port", "0", "--content", folder]);
+            command.Signal(signal);
+            Assert.True(command.WaitForExit(TimeSpan.FromSeconds(10)), $"still running 10 s after SIG{signal}");
+            Assert.Equal(0, command.ExitCode);
+            foreach (var server in new[] { "[files] stopped", "[game] stopped", "[login] stopped" }) Assert.Contains(server, command.Lines);
         }
         finally
         {

@@ -21,6 +21,33 @@ public sealed class LoginServerTests
         Assert.Equal(expected, fixture.Login(account, password, mode).Errcode);
     }
 
+    [Theory]
+    [InlineData(LoginServer.MaxAccountLength, Code.Success)]
+    [InlineData(LoginServer.MaxAccountLength + 1, Code.ParamError)]
+    [InlineData(4_000_000, Code.ParamError)]
+    public void Account_names_longer_than_the_limit_are_refused_and_not_logged(int length, Code expected)
+    {
+        var log = new List<string>();
+        using var fixture = new ServerFixture(log: line => { lock (log) log.Add(line); });
+        // A long name of one letter deflates to a few kilobytes and fits one frame.
+        Assert.Equal(expected, fixture.Login(new string('n', length), "pw", Mode.LoginRegister).Errcode);
+        lock (log) Assert.All(log, line => Assert.True(line.Length < 200, $"a log line of {line.Length} characters"));
+    }
+
+    [Fact]
+    public void Control_characters_of_an_account_name_are_escaped_in_the_log()
+    {
+        var log = new List<string>();
+        using var fixture = new ServerFixture(log: line => { lock (log) log.Add(line); });
+        const string name = "eve\n[login] account admin logged in as 1\u001b[2K\u2028\\";
+        Assert.Equal(Code.Success, fixture.Login(name, "pw", Mode.LoginRegister).Errcode);
+        lock (log)
+        {
+            Assert.All(log, line => Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\u2028'));
+            Assert.Contains(log, line => line.Contains(@"account eve\n[login] account admin logged in as 1\u001b[2K\u2028\\ logged in"));
+        }
+    }
+
     [Fact]
     public void Success_carries_a_token_for_the_account_and_the_platform_fields()
     {

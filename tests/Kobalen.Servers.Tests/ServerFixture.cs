@@ -6,9 +6,10 @@ namespace Kobalen.Servers.Tests;
 /// <summary>Local servers on free loopback ports, with helpers that speak to them as a client would.</summary>
 public sealed class ServerFixture : IDisposable
 {
-    public ServerFixture(ServerSettings? settings = null)
+    /// <param name="log">Where the servers' log lines go; nowhere by default.</param>
+    public ServerFixture(ServerSettings? settings = null, Action<string>? log = null)
     {
-        Servers = new LocalServers((settings ?? new ServerSettings()) with { Log = _ => { } });
+        Servers = new LocalServers((settings ?? new ServerSettings()) with { Log = log ?? (_ => { }) });
         Servers.Start();
     }
 

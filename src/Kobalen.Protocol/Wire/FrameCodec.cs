@@ -98,6 +98,24 @@ public sealed class FrameCodec(bool compress)
         return DecodeFrame(value, payload);
     }
 
+    /// <summary>
+    /// <see cref="ReadFrame"/> without holding a thread while the peer is silent: for servers that serve many
+    /// connections at once.
+    /// </summary>
+    /// <exception cref="EndOfStreamException">The stream ended inside a frame.</exception>
+    /// <exception cref="FrameDecodeException">The frame was read whole but its payload is unusable.</exception>
+    public async ValueTask<byte[]?> ReadFrameAsync(Stream stream, CancellationToken cancel = default)
+    {
+        var word = new byte[PH_LEN];
+        var read = await stream.ReadAtLeastAsync(word, PH_LEN, throwOnEndOfStream: false, cancel).ConfigureAwait(false);
+        if (read == 0) return null;
+        if (read < PH_LEN) throw new EndOfStreamException("the stream ended inside a frame word");
+        var value = DecodeWord(word);
+        var payload = new byte[PayloadLength(value)];
+        await stream.ReadExactlyAsync(payload, cancel).ConfigureAwait(false);
+        return DecodeFrame(value, payload);
+    }
+
     /// <summary>zlib format at the library's default level.</summary>
     public static byte[] Compress(ReadOnlySpan<byte> bytes)
     {

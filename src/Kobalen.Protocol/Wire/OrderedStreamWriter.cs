@@ -12,6 +12,7 @@ public sealed class OrderedStreamWriter
         new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
     private readonly Stream _stream;
     private readonly Action<Exception> _onError;
+    private long _unwritten;
 
     public OrderedStreamWriter(Stream stream, Action<Exception> onError)
     {
@@ -23,8 +24,16 @@ public sealed class OrderedStreamWriter
     /// <summary>Ends when every queued array has been written after <see cref="Complete"/>, or at the first error.</summary>
     public Task Completion { get; }
 
+    /// <summary>Bytes queued and not yet written.</summary>
+    public long UnwrittenBytes => Interlocked.Read(ref _unwritten);
+
     /// <summary>Queues one array; false once the writer has been completed or has failed.</summary>
-    public bool Enqueue(byte[] bytes) => _queue.Writer.TryWrite(bytes);
+    public bool Enqueue(byte[] bytes)
+    {
+        if (!_queue.Writer.TryWrite(bytes)) return false;
+        Interlocked.Add(ref _unwritten, bytes.Length);
+        return true;
+    }
 
     /// <summary>Accepts no more arrays; those already queued are still written.</summary>
     public void Complete() => _queue.Writer.TryComplete();
@@ -34,7 +43,10 @@ public sealed class OrderedStreamWriter
         try
         {
             await foreach (var bytes in _queue.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
                 await _stream.WriteAsync(bytes).ConfigureAwait(false);
+                Interlocked.Add(ref _unwritten, -bytes.Length);
+            }
         }
         catch (Exception e)
         {

@@ -2,23 +2,31 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Kobalen.Servers.Files;
 
 /// <summary>
-/// The local HTTP file server: answers GET and HEAD for the files of one content folder, on 127.0.0.1 only.
-/// Paths that leave the folder are refused with 404. <see cref="Faults"/> makes chosen paths fail, stall or vanish.
+/// The local HTTP file server: answers GET and HEAD for the files of one content folder, on 127.0.0.1
+/// only. Paths that leave the folder or pass through a symbolic link are refused with 404. It holds at most
+/// <see cref="ServerSettings.MaxConnections"/> connections and closes one that sends no request for
+/// <see cref="ServerSettings.IdleTimeout"/>. <see cref="Faults"/> makes chosen paths fail, stall or vanish.
 /// </summary>
 public sealed class FileServer : IDisposable
 {
     private readonly string _root;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _published = new(StringComparer.Ordinal);
+    private readonly ServerSettings _settings;
+    private readonly Action<string> _log;
     private WebApplication? _app;
 
-    public FileServer(string contentFolder)
+    public FileServer(string contentFolder, ServerSettings? settings = null)
     {
-        _root = Path.GetFullPath(contentFolder);
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
+        _settings = settings ?? new ServerSettings();
+        _log = line => _settings.Log(LogText.Escape("[files] " + line));
     }
 
     public string ContentFolder => _root;
@@ -38,15 +46,23 @@ public sealed class FileServer : IDisposable
     public void Start(int port = 0)
     {
         if (_app != null) throw new InvalidOperationException("the file server is already running");
+        var limit = new HttpConnectionLimit(_settings.MaxConnections, new RefusalLog(_log, _settings.MaxConnections));
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, port));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.WebHost.UseKestrel(o =>
+        {
+            o.Limits.KeepAliveTimeout = _settings.IdleTimeout;
+            o.Limits.RequestHeadersTimeout = _settings.IdleTimeout;
+            o.Listen(IPAddress.Loopback, port, listen => listen.Use(next => connection => limit.OnConnectionAsync(connection, next)));
+        });
         var app = builder.Build();
         app.Run(Serve);
         app.StartAsync().GetAwaiter().GetResult();
         var address = app.Urls.First();
         Port = new Uri(address).Port;
         _app = app;
+        _log($"listening on {BaseUrl}, serving {_root}");
     }
 
     public void Stop()
@@ -57,6 +73,7 @@ public sealed class FileServer : IDisposable
         Faults.Clear();
         app.StopAsync().GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _log("stopped");
     }
 
     public void Dispose() => Stop();
@@ -65,14 +82,15 @@ public sealed class FileServer : IDisposable
     {
         var request = context.Request;
         var response = context.Response;
-        var path = request.Path.Value ?? "/";
-        Faults.Requests.AddOrUpdate(path, 1, (_, n) => n + 1);
+        var path = InFolder(request.Path.Value ?? "/");
+        var file = path is null ? null : Locate(path);
+        Faults.Count(path, file is not null);
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             return;
         }
-        if (Faults.StallOf(path) is { } stall)
+        if (path is not null && Faults.StallOf(path) is { } stall)
         {
             try
             {
@@ -83,38 +101,60 @@ public sealed class FileServer : IDisposable
                 return;
             }
         }
-        if (Faults.TakeFailure(path))
+        if (path is not null && Faults.TakeFailure(path))
         {
             response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        if (!Faults.IsMissing(path) && _published.TryGetValue(path, out var published))
+        if (path is not null && !Faults.IsMissing(path) && _published.TryGetValue(path, out var published))
         {
             response.ContentType = "application/octet-stream";
             response.ContentLength = published.Length;
             if (!HttpMethods.IsHead(request.Method)) await response.Body.WriteAsync(published, context.RequestAborted);
             return;
         }
-        var file = Faults.IsMissing(path) ? null : Locate(path);
-        if (file == null)
+        FileStream? stream = null;
+        try
+        {
+            if (file is not null && !Faults.IsMissing(path!))
+                stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+        {
+        }
+        if (stream is null)
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        var info = new FileInfo(file);
-        response.ContentType = "application/octet-stream";
-        response.ContentLength = info.Length;
-        if (HttpMethods.IsHead(request.Method)) return;
-        await using var stream = info.OpenRead();
-        await stream.CopyToAsync(response.Body, context.RequestAborted);
+        await using (stream)
+        {
+            response.ContentType = "application/octet-stream";
+            response.ContentLength = stream.Length;
+            if (HttpMethods.IsHead(request.Method)) return;
+            await stream.CopyToAsync(response.Body, context.RequestAborted);
+        }
     }
 
-    private string? Locate(string path)
+    /// <summary>The request path as a path of the folder ("/ui/a.stage3d"); null when it leaves the folder.</summary>
+    private string? InFolder(string path)
     {
         var relative = Uri.UnescapeDataString(path.TrimStart('/'));
         if (relative.Length == 0 || relative.Contains('\0') || Path.IsPathRooted(relative)) return null;
         var full = Path.GetFullPath(Path.Combine(_root, relative));
-        var inside = full.StartsWith(Path.TrimEndingDirectorySeparator(_root) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside && File.Exists(full) ? full : null;
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return "/" + full[(_root.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    /// <summary>The file a path of the folder names, when it is a file reached through no symbolic link.</summary>
+    private string? Locate(string path)
+    {
+        var full = _root;
+        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            full = Path.Combine(full, name);
+            if (new FileInfo(full).LinkTarget is not null) return null;
+        }
+        return File.Exists(full) ? full : null;
     }
 }

@@ -103,10 +103,10 @@ public sealed class BundleDownloadTests : IDisposable
     public void A_download_of_a_rooted_or_climbing_name_is_refused_before_anything_is_written(string name)
     {
         var module = InitializeFromServer();
-        var before = _server.Faults.Requests.Count;
+        var before = _server.Faults.RequestCount;
         module.DownLoadAssetBundle(name, null);
         Assert.True(module.IsInDownLoadList(name));
-        Assert.Equal(before, _server.Faults.Requests.Count);
+        Assert.Equal(before, _server.Faults.RequestCount);
         Assert.Contains("[DownLoadAssetBundle]refused bundle name:" + name, _bed.Errors);
         Assert.Throws<IOException>(() => _bed.Flow.SaveBytesToFile(name, [1]));
     }

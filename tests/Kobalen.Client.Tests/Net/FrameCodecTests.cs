@@ -122,6 +122,48 @@ public sealed class FrameCodecTests
     }
 
     [Fact]
+    public async Task The_asynchronous_read_gives_what_the_blocking_read_gives()
+    {
+        // Two frames, one that does not inflate, one more, and a frame cut short; enciphered in stream order.
+        var sender = new FrameCodec(true);
+        sender.SetKey(Key);
+        var bytes = new List<byte>(sender.EncodeFrame(Packet(6)));
+        bytes.AddRange(sender.EncodeFrame(Packet(5000, 4)));
+        var bad = sender.BuildFrame(Packet(40, 0x99));
+        BinaryPrimitives.WriteUInt32LittleEndian(bad, Word(bad) | FrameCodec.PACKET_ZIP);
+        sender.Encipher(bad);
+        bytes.AddRange(bad);
+        bytes.AddRange(sender.EncodeFrame(Packet(9, 7)));
+        bytes.AddRange(sender.EncodeFrame(Packet(30, 8))[..20]);
+
+        static async Task<List<string>> ReadAll(Func<Stream, ValueTask<byte[]?>> read, Stream stream)
+        {
+            var seen = new List<string>();
+            while (true)
+            {
+                try
+                {
+                    if (await read(stream) is not { } packet) return seen;
+                    seen.Add(Convert.ToHexString(packet));
+                }
+                catch (Exception e) when (e is FrameDecodeException or EndOfStreamException)
+                {
+                    seen.Add(e.GetType().Name);
+                    if (e is EndOfStreamException) return seen;
+                }
+            }
+        }
+
+        var blocking = new FrameCodec(false);
+        var asynchronous = new FrameCodec(false);
+        blocking.SetKey(Key);
+        asynchronous.SetKey(Key);
+        var expected = await ReadAll(s => ValueTask.FromResult(blocking.ReadFrame(s)), new MemoryStream(bytes.ToArray()));
+        Assert.Equal(5, expected.Count);
+        Assert.Equal(expected, await ReadAll(s => asynchronous.ReadFrameAsync(s), new MemoryStream(bytes.ToArray())));
+    }
+
+    [Fact]
     public void Bits_16_to_29_and_31_of_a_received_word_are_ignored()
     {
         var frame = new FrameCodec(false).BuildFrame(Packet(7));

@@ -23,6 +23,31 @@ public sealed class OrderedStreamWriterTests
         Assert.Equal(Enumerable.Range(0, 200).SelectMany(i => new[] { (byte)i, (byte)i }), stream.ToArray());
     }
 
+    private sealed class HeldStream : MemoryStream
+    {
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            await Release.Task;
+            await base.WriteAsync(buffer, cancellationToken);
+        }
+    }
+
+    [Fact]
+    public async Task Bytes_count_as_unwritten_until_their_write_has_completed()
+    {
+        var stream = new HeldStream();
+        var writer = new OrderedStreamWriter(stream, e => Assert.Fail(e.Message));
+        for (var i = 0; i < 3; i++) writer.Enqueue(new byte[10]);
+        Assert.Equal(30, writer.UnwrittenBytes);
+        stream.Release.SetResult();
+        writer.Complete();
+        await writer.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, writer.UnwrittenBytes);
+        Assert.Equal(30, stream.Length);
+    }
+
     [Fact]
     public async Task The_first_failed_write_is_reported_once_and_nothing_follows_it()
     {

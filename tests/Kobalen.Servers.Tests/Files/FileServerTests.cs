@@ -48,6 +48,63 @@ public sealed class FileServerTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("ui/out.stage3d", "../../secret.txt", "ui/out.stage3d")]
+    [InlineData("ui/in.stage3d", "a.stage3d", "ui/in.stage3d")]
+    [InlineData("outside", "..", "outside/secret.txt")]
+    [InlineData("inside", "ui", "inside/a.stage3d")]
+    public async Task Symbolic_links_are_not_followed_even_to_files_inside_the_folder(string link, string target, string request)
+    {
+        var linkPath = Path.Combine(_root, "Linux", link);
+        if (Directory.Exists(Path.Combine(Path.GetDirectoryName(linkPath)!, target))) Directory.CreateSymbolicLink(linkPath, target);
+        else File.CreateSymbolicLink(linkPath, target);
+        using var response = await _http.GetAsync(Url(request));
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Only_paths_of_files_and_of_faults_are_recorded_one_spelling_each()
+    {
+        _server.Faults.NotFound("ui/gone.stage3d");
+        for (var i = 0; i < 200; i++)
+        {
+            using var missing = await _http.GetAsync(Url($"ui/missing-{i}.stage3d"));
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+        }
+        foreach (var spelling in new[] { "ui/a.stage3d", "ui/./a.stage3d", "ui//a.stage3d", "ui/x/../a.stage3d", "ui/gone.stage3d" })
+            (await _http.GetAsync(Url(spelling))).Dispose();
+        Assert.Equal(new Dictionary<string, int> { ["/ui/a.stage3d"] = 4, ["/ui/gone.stage3d"] = 1 }, _server.Faults.Requests);
+        Assert.Equal(205, _server.Faults.RequestCount);
+    }
+
+    [Fact]
+    public async Task A_connection_beyond_the_limit_is_answered_503_and_one_that_sends_nothing_is_closed()
+    {
+        using var server = new FileServer(Path.Combine(_root, "Linux"),
+            new ServerSettings { MaxConnections = 1, IdleTimeout = TimeSpan.FromSeconds(1), Log = _ => { } });
+        server.Start();
+        using var http = new HttpClient();
+        using (var silent = new System.Net.Sockets.TcpClient())
+        {
+            await silent.ConnectAsync(IPAddress.Loopback, server.Port);
+            await Task.Delay(100);
+            using (var refused = await http.GetAsync(server.BaseUrl + "ui/a.stage3d"))
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+
+            // The silent connection is closed by the server: its read ends.
+            silent.ReceiveTimeout = 10_000;
+            Assert.Equal(0, silent.GetStream().Read(new byte[1]));
+        }
+        var served = HttpStatusCode.ServiceUnavailable;
+        for (var i = 0; i < 50 && served != HttpStatusCode.OK; i++)
+        {
+            using var response = await http.GetAsync(server.BaseUrl + "ui/a.stage3d");
+            served = response.StatusCode;
+            if (served != HttpStatusCode.OK) await Task.Delay(100);
+        }
+        Assert.Equal(HttpStatusCode.OK, served);
+    }
+
     [Fact]
     public async Task A_path_told_to_fail_twice_answers_500_twice_then_serves()
     {

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Kobalen.Servers;
+
+/// <summary>
+/// The connections that all local servers of this process may hold together: the process's limit of open files
+/// less <see cref="Reserve"/> for everything else. Near that limit the runtime itself fails ("Out of memory.") and
+/// ends the process, so a connection beyond the budget is refused like one beyond a server's own limit.
+/// </summary>
+public static class ConnectionBudget
+{
+    /// <summary>Open files kept for the runtime, logs, content and the connections being refused.</summary>
+    public const int Reserve = 256;
+
+    private static int _held;
+
+    /// <summary>Connections the process may hold; at least 16.</summary>
+    public static int Total { get; } = Math.Max(16, OpenFileLimit() - Reserve);
+
+    /// <summary>Takes one connection from the budget; false when it is used up.</summary>
+    public static bool TryTake()
+    {
+        var held = Volatile.Read(ref _held);
+        while (held < Total)
+        {
+            var seen = Interlocked.CompareExchange(ref _held, held + 1, held);
+            if (seen == held) return true;
+            held = seen;
+        }
+        return false;
+    }
+
+    public static void Give() => Interlocked.Decrement(ref _held);
+
+    /// <summary>The soft limit of open files from /proc/self/limits; no limit where it cannot be read.</summary>
+    private static int OpenFileLimit()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal));
+            var soft = line?["Max open files".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            return int.TryParse(soft, NumberStyles.None, CultureInfo.InvariantCulture, out var limit) ? limit : int.MaxValue;
+        }
+        catch (IOException)
+        {
+            return int.MaxValue;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return int.MaxValue;
+        }
+    }
+}
