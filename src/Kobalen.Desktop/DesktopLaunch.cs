@@ -166,6 +166,7 @@ public sealed class DesktopLaunch : Behaviour
 
     private void StopServers()
     {
+        if (RunningServers == _servers) RunningServers = null;
         _servers?.Dispose();
         _files?.Dispose();
     }

@@ -33,8 +33,10 @@ public sealed class DesktopLoginTests : DesktopTest
         var input = Path.Combine(Root, "login.input");
         File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "quit"]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        int exit;
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
-            Assert.Equal(0, app.Run());
+            exit = app.Run();
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         var game = GameObject.Find("UI_Game_Panel");
         Assert.NotNull(game);
@@ -65,11 +67,11 @@ public sealed class DesktopLoginTests : DesktopTest
         ]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
         var kicked = 0;
+        using var stop = new CancellationTokenSource();
         // The server kicks the player once the role is in the game (the servers take commands from any thread).
         var kicker = new Thread(() =>
         {
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (DateTime.UtcNow < deadline && Volatile.Read(ref kicked) == 0)
+            while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
             {
                 if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
                     Volatile.Write(ref kicked, servers.Game.Kick(Packet.LogoutNtf.Types.Reason.LogoutKickout));
@@ -77,9 +79,19 @@ public sealed class DesktopLoginTests : DesktopTest
             }
         }) { IsBackground = true };
         kicker.Start();
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
-            Assert.Equal(0, app.Run());
-        kicker.Join();
+        int exit;
+        try
+        {
+            using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+                exit = app.Run();
+        }
+        finally
+        {
+            // The thread must not outlive this run and kick the next one's player.
+            stop.Cancel();
+            kicker.Join();
+        }
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.Equal(1, kicked);
         Assert.Contains(Texts, t => t == "您已被踢出游戏，请重新登陆");
