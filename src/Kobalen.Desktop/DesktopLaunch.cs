@@ -166,6 +166,8 @@ public sealed class DesktopLaunch : Behaviour
 
     private void StopServers()
     {
+        // The client's session ends before its servers do, so that no receive thread reports their going away.
+        if (FindObjectOfType<Kobalen.Client.Net.NetHost>() is { } net && net) net.Session.Close();
         if (RunningServers == _servers) RunningServers = null;
         _servers?.Dispose();
         _files?.Dispose();
