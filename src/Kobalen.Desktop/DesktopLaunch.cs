@@ -4,6 +4,7 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
 
@@ -12,9 +13,11 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// The desktop's launch until the launch flow and the login flow exist: the local servers in-process, the
 /// resident bundles of the built-in content, then the shell's start-up where the resource update panel will make
-/// that call, and the game manager's Lua start where the login manager will make it. A start that has not opened
-/// the first panel within <see cref="StartTimeout"/> is reported: the stage and the first error logged go to the
-/// log, and the message box tells the player; its OK closes the client.
+/// that call, and the game manager's Lua start where the login manager will make it. A start that cannot begin
+/// (no readable client configuration) fails at once; one that has not opened the first panel within
+/// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
+/// interrupts the Lua state. A failed start is reported: the stage and the first error logged go to the log, and
+/// the message box tells the player; its OK closes the client.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
@@ -26,8 +29,17 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>The box's text when the built-in texts have none for the language.</summary>
     public const string StartFailedFallbackText = "The client could not start.";
 
-    /// <summary>The log line of a failed start: the seconds waited, the stage it stopped at and the first error logged.</summary>
+    /// <summary>The log line of a start that timed out: the seconds waited, the stage it stopped at and the first error logged.</summary>
     public const string StartFailedLog = "[Desktop] the start did not finish within {0} s; it stopped while {1}; first error: {2}";
+
+    /// <summary>The log line of a start that a frame limit ended after an error: the frames, the stage and the first error.</summary>
+    public const string StartUnfinishedLog = "[Desktop] the start did not finish within {0} frames; it stopped while {1}; first error: {2}";
+
+    /// <summary>The log line of a start that could not go on: the stage and the reason.</summary>
+    public const string StartStoppedLog = "[Desktop] the start failed while {0}: {1}";
+
+    /// <summary>How long after the time-out the main thread may take to report it before a running script is stopped.</summary>
+    public static readonly TimeSpan InterruptGrace = TimeSpan.FromSeconds(1);
 
     /// <summary>Exit code of a client that could not start.</summary>
     public const int StartFailedExitCode = 1;
@@ -36,7 +48,12 @@ public sealed class DesktopLaunch : Behaviour
     private FileServer? _files;
     private string _stage = "starting the local servers";
     private bool _started;
+    private bool _failed;
     private string? _firstError;
+    private readonly object _watchGate = new();
+    private Timer? _watchdog;
+    private volatile bool _timeUp;
+    private volatile LuaState? _lua;
 
     /// <summary>The folder the in-process file server serves: the sample content built beside the executable.</summary>
     public static string RemoteConfigFolder { get; set; } = new ServerOptions().ContentRoot;
@@ -47,24 +64,40 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>What the window shows while the shell starts; it goes once the first panel is open.</summary>
     public GameObject? StartingCaption { get; set; }
 
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
-
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
     /// <summary>The in-process servers of the running client, once started (tests send them commands).</summary>
     public static LocalServers? RunningServers { get; private set; }
+    /// <summary>The start failed and was reported; the report line, or null.</summary>
+    public string? FailureReport { get; private set; }
+
+    /// <summary>The first error or exception logged since the start began, or null.</summary>
+    public string? FirstError => Volatile.Read(ref _firstError);
+
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Start()
     {
         Debug.LogMessageReceived += RememberFirstError;
         SceneManager.sceneLoaded += OnSceneLoaded;
+        LuaManager.StateCreated += WatchState;
+        // The real clock, off the main thread: a script that never returns must not stop the watch.
+        _watchdog = new Timer(_ => TimeUp(), null, TimeSpan.FromSeconds(StartTimeout), Timeout.InfiniteTimeSpan);
         StartTask(Launch());
         StartTask(WatchStart());
     }
 
     private IEnumerator Launch()
     {
+        _stage = "reading the client configuration";
+        if (Kobalen.Client.Common.Client.Client_Config is null)
+        {
+            Fail(string.Format(StartStoppedLog, _stage, Kobalen.Client.Common.Client.ConfigError));
+            yield break;
+        }
+
+        _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
         RunningServers = _servers;
@@ -93,7 +126,9 @@ public sealed class DesktopLaunch : Behaviour
 
         _stage = "opening the first panel " + FirstPanel;
         while (!PanelManager.OpenPanels.ContainsKey(FirstPanel)) yield return null;
+        if (_failed) yield break;
         _started = true;
+        StopWatchdog();
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
@@ -120,20 +155,81 @@ public sealed class DesktopLaunch : Behaviour
         yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
     }
 
+    /// <summary>
+    /// The exit code of a run that a frame limit ended: a failed start, or one that logged an error and had not
+    /// opened the first panel, is a failure (reported with its first error); a start still on its way is not.
+    /// </summary>
+    public int ExitCodeAtFrameLimit(int frames)
+    {
+        if (FailureReport != null) return StartFailedExitCode;
+        if (_started || FirstError is null) return Application.quitExitCode;
+        FailureReport = string.Format(StartUnfinishedLog, frames, _stage, FirstError);
+        Debug.LogError(FailureReport);
+        return StartFailedExitCode;
+    }
+
+    /// <summary>
+    /// Runs on the watchdog's thread: marks the time as up, which the main thread reports at its next frame; when it
+    /// has not done so <see cref="InterruptGrace"/> later, a script holds it, and the Lua state is interrupted.
+    /// </summary>
+    private void TimeUp()
+    {
+        lock (_watchGate)
+        {
+            if (_watchdog is null) return;
+            if (!_timeUp)
+            {
+                _timeUp = true;
+                _watchdog.Change(InterruptGrace, Timeout.InfiniteTimeSpan);
+                return;
+            }
+            _lua?.Interrupt();
+        }
+    }
+
+    private void WatchState(LuaState state) => _lua = state;
+
+    private void StopWatchdog()
+    {
+        LuaManager.StateCreated -= WatchState;
+        lock (_watchGate)
+        {
+            _watchdog?.Dispose();
+            _watchdog = null;
+        }
+    }
+
     /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
     private IEnumerator WatchStart()
     {
-        float deadline = Time.realtimeSinceStartup + StartTimeout;
-        while (!_started && Time.realtimeSinceStartup < deadline) yield return null;
-        Debug.LogMessageReceived -= RememberFirstError;
-        if (_started) yield break;
+        while (!_started && !_failed && !_timeUp) yield return null;
+        if (_started || _failed) yield break;
+        // An interrupted script has returned by now; the box and what follows may run scripts again.
+        if (_lua is { IsClosed: false } state) state.ClearInterrupt();
+        Fail(string.Format(StartFailedLog, StartTimeout, _stage, FirstError ?? "none"));
+    }
 
-        Debug.LogError(string.Format(StartFailedLog, StartTimeout, _stage, Volatile.Read(ref _firstError) ?? "none"));
+    /// <summary>
+    /// Reports the failed start: the log line, the start-failure box whose OK closes the client, and, in a headless
+    /// run, the end of the run once the box is drawn.
+    /// </summary>
+    private void Fail(string report)
+    {
+        if (_failed) return;
+        _failed = true;
+        StopWatchdog();
+        Debug.LogMessageReceived -= RememberFirstError;
+        FailureReport = report;
+        Debug.LogError(report);
         if (StartingCaption) Destroy(StartingCaption!);
         UIManager.GetInst();
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OK(string.Empty, StringConst.GetText(StartFailedTextId) ?? StartFailedFallbackText,
             () => Application.Quit(StartFailedExitCode), string.Empty, string.Empty, false, false, false);
-        if (!QuitWhenShown) yield break;
+        if (QuitWhenShown) StartTask(QuitOnceShown());
+    }
+
+    private static IEnumerator QuitOnceShown()
+    {
         // One frame starts the box and one draws it, then the headless run ends.
         yield return null;
         yield return null;
@@ -171,5 +267,6 @@ public sealed class DesktopLaunch : Behaviour
         if (RunningServers == _servers) RunningServers = null;
         _servers?.Dispose();
         _files?.Dispose();
+        StopWatchdog();
     }
 }

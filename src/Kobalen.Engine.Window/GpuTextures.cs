@@ -45,6 +45,9 @@ internal sealed class GpuTextures : IDisposable
         return gpu;
     }
 
+    /// <summary>Whether a camera has drawn into the texture's frame buffer.</summary>
+    public bool IsDrawnTarget(Kobalen.Engine.RenderTexture target) => target.version > 0 && _targets.ContainsKey(target);
+
     public RenderTexture2D Target(Kobalen.Engine.RenderTexture target)
     {
         if (_targets.TryGetValue(target, out var rt))

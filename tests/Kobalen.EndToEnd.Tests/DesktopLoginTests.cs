@@ -94,7 +94,7 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.Equal(1, kicked);
-        Assert.Contains(Texts, t => t == "您已被踢出游戏，请重新登陆");
+        Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
         Assert.Null(GameObject.Find("UI_Game_Panel"));
         Assert.NotNull(GameObject.Find("ui_login_panel"));
         Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);

@@ -18,6 +18,8 @@ public abstract class DesktopTest : IDisposable
     {
         Directory.CreateDirectory(Root);
         Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
+        // The built-in configuration is read once per process; each run here is a process start of its own.
+        Kobalen.Client.Common.Client.ResetConfig();
         Debug.LogMessageReceived += Record;
     }
 
@@ -30,10 +32,10 @@ public abstract class DesktopTest : IDisposable
         get { lock (_log) return _log.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
     }
 
-    /// <summary>Every text logged so far.</summary>
-    protected IReadOnlyList<string> Texts
+    /// <summary>Everything logged so far.</summary>
+    protected IReadOnlyList<(string Text, LogType Type)> Logged
     {
-        get { lock (_log) return _log.Select(m => m.Text).ToList(); }
+        get { lock (_log) return _log.ToList(); }
     }
 
     private void Record(string text, string stackTrace, LogType type)
@@ -54,6 +56,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
+        Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Kobalen.Engine;
-using Kobalen.Engine.Window.Tests;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -118,7 +116,7 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(level > 50, "orange level glyphs in the bar: " + level);
     }
 
-    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+    private static ImageResult Load(string path) => DesktopProcess.Load(path);
 
     private static bool Orange(Color32 c) => c.r > 150 && c.g is > 60 and < 200 && c.b < 110 && c.r > c.g + 40;
 
@@ -131,31 +129,9 @@ public sealed class WindowScreenshotTests : IDisposable
         return count;
     }
 
-    private (int Exit, string Output) RunDesktop(params string[] args)
-    {
-        using var display = new VirtualDisplay(1400, 800);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(DesktopBuild.Entry);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        // The client's data folder goes to the test's own folder.
-        start.Environment["XDG_DATA_HOME"] = _folder;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop entry did not start");
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop entry ran longer than two minutes:\n" + stdout);
-        }
-        return (process.ExitCode, stdout + stderr.Result);
-    }
+    private (int Exit, string Output) RunDesktop(params string[] args) => DesktopProcess.Run(_folder, args);
 
-    /// <summary>The colour at a pixel counted from the image's top-left corner.</summary>
-    private static Color32 Pixel(ImageResult image, float x, float y)
-    {
-        int i = ((int)y * image.Width + (int)x) * 4;
-        return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
-    }
+    private static Color32 Pixel(ImageResult image, float x, float y) => DesktopProcess.Pixel(image, x, y);
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.r - b.r) <= 6 && Math.Abs(a.g - b.g) <= 6 && Math.Abs(a.b - b.b) <= 6;
 }

@@ -20,6 +20,10 @@ public sealed class WindowScene : IDisposable
     public static readonly Color Behind = new(1f, 1f, 0f, 1f);
     public static readonly Color32 LabelColour = new(255, 230, 0, 255);
     public const string Label = "Kobalen 正在";
+    public const string ClipboardText = "Kobalen 剪贴板";
+
+    /// <summary>What the window library's clipboard held after <see cref="ClipboardText"/> was copied to the engine's.</summary>
+    public string ClipboardRead { get; }
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-" + Guid.NewGuid().ToString("N"));
 
@@ -28,6 +32,11 @@ public sealed class WindowScene : IDisposable
         using var display = new VirtualDisplay(1024, 768);
         using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
         var loop = new EngineLoop(backend);
+        // Text fields reach the system clipboard through the window.
+        Clipboard.Backend = backend;
+        Clipboard.text = ClipboardText;
+        ClipboardRead = Raylib_cs.Raylib.GetClipboardText_();
+        Clipboard.Backend = null;
 
         Camera = AddCamera("Main", 0f, Background, -1, new Rect(0f, 0f, 1f, 1f));
         Camera.transform.position = new Vector3(0f, 0f, -6f);

@@ -91,8 +91,21 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         return true;
     }
 
+    /// <summary>What each target texture was last cleared to: a camera that draws into it fills it with its background.</summary>
+    private readonly Dictionary<RenderTexture, Color32> _targetColors = new();
+
+    bool IRenderBackend.ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        if (!_targetColors.TryGetValue(texture, out var c)) return false;
+        for (int i = 0; i < width * height * 4; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+        return true;
+    }
+
     void IRenderBackend.DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
     {
+        if (camera.targetTexture is { } target) _targetColors[target] = camera.backgroundColor;
         if (_cameraDrawPool.Count == DrawnCameras.Count) _cameraDrawPool.Add(new CameraDraw());
         var draw = _cameraDrawPool[DrawnCameras.Count];
         draw.Camera = camera;

@@ -15,4 +15,11 @@ public interface IRenderBackend
 
     /// <summary>Draws one canvas's list over what is drawn so far. The list is valid until the call returns.</summary>
     void DrawCanvas(CanvasDrawList drawList);
+
+    /// <summary>
+    /// Reads the pixels a camera drew into the texture inside the area (texture pixels from the bottom-left,
+    /// inside the texture) into <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom. False when
+    /// nothing was drawn into it.
+    /// </summary>
+    bool ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba);
 }

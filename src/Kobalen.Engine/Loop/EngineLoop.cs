@@ -5,10 +5,12 @@ namespace Kobalen.Engine;
 /// time and input. Each <see cref="Step"/> runs one frame in this order, and nowhere else is the order decided:
 /// <list type="number">
 /// <item>time: the clock is read and <see cref="Time"/> advanced;</item>
-/// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;</item>
+/// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;
+///   then the gesture recognizers of <see cref="Gestures"/> see the touches;</item>
 /// <item>Start of every behaviour switched on since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="Time.fixedDeltaTime"/> as scaled time allows, each running
-///   FixedUpdate and then the tasks waiting for a fixed step (the unscaled fixed clock advances alongside);</item>
+///   FixedUpdate, then the trigger contacts of the physics, then the tasks waiting for a fixed step (the
+///   unscaled fixed clock advances alongside);</item>
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
@@ -64,6 +66,7 @@ public sealed class EngineLoop
         Time.BeginFrame();
         Input.Update(_backend.PollInput());
         Screen.Set(_backend.ScreenWidth, _backend.ScreenHeight, _backend.ScreenDpi);
+        Gestures.Advance();
 
         var behaviours = World.Loop;
         behaviours.RunPendingStarts();
@@ -92,6 +95,7 @@ public sealed class EngineLoop
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;
                 behaviours.RunFixedUpdate();
+                PhysicsWorld.StepTriggers();
                 TaskScheduler.RunFixedStepTasks();
             }
         }

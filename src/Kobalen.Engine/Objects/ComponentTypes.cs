@@ -108,6 +108,7 @@ public static class ComponentTypes
             .Field("clip", a => a.clip, (a, v) => a.clip = v)
             .Field("playAutomatically", a => a.playAutomatically, (a, v) => a.playAutomatically = v);
         RenderingComponentTypes.Register();
+        PhysicsComponentTypes.Register();
         UI.UIComponentTypes.Register();
     }
 

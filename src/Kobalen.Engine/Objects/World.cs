@@ -30,6 +30,9 @@ internal static class World
         Renderer.ClearRegistry();
         Light.ClearRegistry();
         RenderSettings.Reset();
+        PhysicsWorld.Reset();
+        Gestures.Reset();
+        AI.NavMesh.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

@@ -120,6 +120,14 @@ public sealed class Camera : Behaviour
         s_requested.Clear();
     }
 
+    /// <summary>
+    /// Draws the camera at once into its target texture (or the screen), also when it is switched off; false when
+    /// the loop's backend does not draw. The window can draw only while a frame is being drawn: from the end-of-frame
+    /// tasks.
+    /// </summary>
+    public bool RenderNow() =>
+        EngineLoop.Current is { RenderStep: FrameRenderer renderer } loop && renderer.RenderCamera(loop.Backend, this);
+
     /// <summary>Asks for this camera to be drawn in this frame's rendering (once), even when it is switched off.</summary>
     public void Render()
     {

@@ -26,6 +26,14 @@ public sealed class FrameRenderer : IRenderStep
         DrawCanvases(target);
     }
 
+    /// <summary>Draws one camera at once, outside the frame's rendering; false when the backend does not draw.</summary>
+    public bool RenderCamera(IEngineBackend backend, Camera camera)
+    {
+        if (backend is not IRenderBackend target || !EngineObject.IsAlive(camera)) return false;
+        DrawCamera(target, camera);
+        return true;
+    }
+
     private void CollectCameras()
     {
         _cameras.Clear();

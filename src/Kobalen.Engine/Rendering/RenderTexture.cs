@@ -31,6 +31,9 @@ public sealed class RenderTexture : Texture
         this.format = format;
     }
 
+    /// <summary>The texture <see cref="Texture2D.ReadPixels"/> reads from; none reads the screen.</summary>
+    public static RenderTexture? active { get; set; }
+
     public override int width => _width;
 
     public override int height => _height;

@@ -20,7 +20,11 @@ public sealed class BundleTestBed : IDisposable
         Logs = new LogCapture();
         Backend = new HeadlessBackend();
         Loop = new EngineLoop(Backend);
-        if (builtInContent) CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+        if (builtInContent)
+        {
+            CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+            CopyTree(Path.Combine(SampleContent, "Proto"), Path.Combine(Folders.Content, "Proto"));
+        }
         AssetBundleServices.LaunchFlow = Flow;
         AssetBundleServices.DownloadPrompt = Prompt;
         AssetBundleServices.MemoryLevel = () => MemoryLevel;
@@ -31,7 +35,11 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
+        BundleLoadOperation.ClearPackagedNames();
     }
+
+    /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
+    public static readonly Func<PoolModule> ClientPools = AssetBundleServices.PoolModule;
 
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
@@ -90,8 +98,10 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
+        AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
         ResourceManager.Reset();
+        BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
     }
