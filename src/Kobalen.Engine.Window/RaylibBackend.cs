@@ -194,6 +194,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
 
+    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
+        _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
+
+
     void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);
 
     bool IDebugOverlay.Button(Rect position, string text)

@@ -42,7 +42,9 @@ public sealed class RenderTargetCapture
     private IEnumerator DrawAndRead(Camera whole, Camera lower, RenderTexture target)
     {
         yield return new WaitForEndOfFrame();
-        Drawn = whole.RenderNow() && lower.RenderNow();
+        whole.Render();
+        lower.Render();
+        Drawn = target.version == 2;
         RenderTexture.active = target;
         Capture.ReadPixels(new Rect(0f, 0f, Width, Height), 0, 0);
         Capture.Apply();

@@ -63,7 +63,7 @@ public sealed partial class UITools
         Texture2D texture;
         try
         {
-            camera.RenderNow();
+            camera.Render();
             RenderTexture.active = target;
             texture = ReadCapture(rect);
         }

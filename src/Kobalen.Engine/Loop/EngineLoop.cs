@@ -14,6 +14,7 @@ namespace Kobalen.Engine;
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
+/// <item>animation: clip players and animators advance on scaled time and write their poses;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
 ///   order) and then the debug overlay;</item>
@@ -75,6 +76,7 @@ public sealed class EngineLoop
         behaviours.RunUpdate();
         SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
+        AnimationSystem.Step(Time.deltaTime);
         behaviours.RunLateUpdate(FirstLateUpdate);
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();

@@ -29,6 +29,12 @@ internal static class World
         Camera.ClearRegistry();
         Renderer.ClearRegistry();
         Light.ClearRegistry();
+        Projector.ClearRegistry();
+        AnimationSystem.ClearRegistry();
+        Shader.ResetGlobals();
+        QualitySettings.Reset();
+        RenderTexture.ReleaseAllTemporary();
+        GL.invertCulling = false;
         RenderSettings.Reset();
         PhysicsWorld.Reset();
         Gestures.Reset();

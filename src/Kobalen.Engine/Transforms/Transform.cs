@@ -367,22 +367,22 @@ public class Transform : Component, IEnumerable<Transform>
         rotation = Rotation.LookRotation(direction, worldUp);
     }
 
-    /// <summary>Moves by a translation in local axes (relativeToWorld false) or world axes.</summary>
-    public void Translate(Vector3 translation, bool relativeToWorld = false) =>
-        position += relativeToWorld ? translation : TransformDirection(translation);
+    /// <summary>Moves by a translation in the object's own axes (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.World ? translation : TransformDirection(translation);
 
-    /// <summary>Rotates by Euler angles about the local axes (relativeToWorld false) or the world axes.</summary>
-    public void Rotate(Vector3 eulerAngles, bool relativeToWorld = false)
+    /// <summary>Rotates by Euler angles about the object's own axes (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Rotate(Vector3 eulerAngles, Space relativeTo = Space.Self)
     {
         var delta = Rotation.Euler(eulerAngles);
-        if (relativeToWorld) rotation = delta * rotation;
+        if (relativeTo == Space.World) rotation = delta * rotation;
         else localRotation = _localRotation * delta;
     }
 
-    /// <summary>Rotates by angle degrees about an axis in local space (relativeToWorld false) or world space.</summary>
-    public void Rotate(Vector3 axis, float angle, bool relativeToWorld = false)
+    /// <summary>Rotates by angle degrees about an axis in the object's own space (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
-        if (relativeToWorld) rotation = Rotation.AngleAxis(angle, axis) * rotation;
+        if (relativeTo == Space.World) rotation = Rotation.AngleAxis(angle, axis) * rotation;
         else localRotation = _localRotation * Rotation.AngleAxis(angle, axis);
     }
 
