@@ -109,6 +109,32 @@ public sealed class LoginPanelTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(LoginSettings.AccountKey));
     }
 
+    [Theory]
+    [InlineData(1, true)]   // the package asks for the consent
+    [InlineData(0, false)]  // the sample's privacy configuration does not ("param" [0])
+    public void With_the_privacy_consent_needed_the_server_and_enter_buttons_wait_for_the_toggle(int packageAsks, bool gated)
+    {
+        var package = Kobalen.Client.Common.PackageCustomCfgMgr.GetInst().GetPkgCustomCfg();
+        var before = package.isShowPrivacy;
+        package.isShowPrivacy = packageAsks;
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            panel.Toggle_Privacy!.isOn = false;
+            Button[] buttons = [panel.Button_SelectServer!, panel.Button_GameEnter!, panel.Button_ChangeServer!];
+            Assert.All(buttons, b => Assert.Equal(!gated, b.interactable));
+            Assert.Equal(gated, panel.Obj_PrivacyText!.activeSelf);
+            panel.Toggle_Privacy.isOn = true;
+            Assert.All(buttons, b => Assert.True(b.interactable));
+            Assert.DoesNotContain(_bed.Logs.Errors, e => e.Contains("PrivacyConfig"));
+        }
+        finally
+        {
+            package.isShowPrivacy = before;
+        }
+    }
+
     [Fact]
     public void An_empty_server_list_shows_no_node()
     {
