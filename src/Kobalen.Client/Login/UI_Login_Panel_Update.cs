@@ -145,11 +145,9 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
 
     private void InitLogo()
     {
-        if (ResourceUpdateModule.IsIOSSPMode || Common.Client.LogoID == -1 && !PackageCustomCfgMgr.GetInst().SetLoginLogoImage(LogoImage))
+        if (ResourceUpdateModule.IsIOSSPMode)
         {
-            Obj_LogoImg?.SetActive(false);
-            Obj_LogoRoot?.SetActive(false);
-            noLogo = true;
+            HideLogo();
             return;
         }
         if (PackageCustomCfgMgr.GetInst().SetLoginLogoImage(LogoImage))
@@ -157,6 +155,11 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             logoImageShown = true;
             Obj_LogoImg?.SetActive(true);
             Obj_LogoRoot?.SetActive(false);
+            return;
+        }
+        if (Common.Client.LogoID == -1)
+        {
+            HideLogo();
             return;
         }
         noLogo = false;
@@ -176,6 +179,13 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             logo.transform.SetParent(Obj_LogoRoot.transform, false);
             logo.name = "Logo";
         });
+    }
+
+    private void HideLogo()
+    {
+        Obj_LogoImg?.SetActive(false);
+        Obj_LogoRoot?.SetActive(false);
+        noLogo = true;
     }
 
     private Image? LogoImage => Obj_LogoImg?.GetComponent<Image>();
