@@ -148,6 +148,37 @@ public sealed class LoginStepTests : IDisposable
     }
 
     [Fact]
+    public void The_game_servers_are_tried_each_once_in_a_shuffled_order_and_the_listed_order_stays()
+    {
+        // Entries without a port count as servers that do not answer, so every one of them is tried.
+        string[] listed = ["a", "b", "c", "d"];
+        var orders = new HashSet<string>();
+        try
+        {
+            for (var seed = 1; seed <= 12; seed++)
+            {
+                Kobalen.Client.Common.Client.GameUrls = [.. listed];
+                ProcessGameVerify.Shuffle = new System.Random(seed);
+                using var log = new LogCapture(thisThreadOnly: true);
+                var step = new ProcessGameVerify(Login);
+                Until(Run(step.Start()), "the end of the step");
+
+                Assert.Equal(ProcessGameVerify.ErrorCode.ERROR_NETWORK, step.errorcode);
+                Assert.Equal(listed, step.Addresses.Order());
+                var tried = log.Texts.Where(t => t.StartsWith("游戏服务器地址[")).Select(t => t["游戏服务器地址[".Length..t.IndexOf(']')]);
+                Assert.Equal(step.Addresses, tried);
+                Assert.Equal(listed, Kobalen.Client.Common.Client.GameUrls);
+                orders.Add(string.Concat(step.Addresses));
+            }
+        }
+        finally
+        {
+            ProcessGameVerify.Shuffle = new System.Random();
+        }
+        Assert.True(orders.Count > 3, "orders tried: " + string.Join(", ", orders));
+    }
+
+    [Fact]
     public void The_relogin_waiter_asks_for_a_relogin_when_the_connection_drops_and_never_once_closed()
     {
         var closedWaiter = new ProcessAutoReloginWait(Login);
