@@ -11,7 +11,7 @@ public sealed class DesktopSdkTests : DesktopTest
     [Fact]
     public void TheComposedClientLogsInThroughTheDesktopJavaSideAndRegistersPushAndAnalytics()
     {
-        File.WriteAllText(Path.Combine(Root, DesktopSdkSettings.FileName), "{\"Channel\":\"e2e-channel\",\"Version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
+        File.WriteAllText(Path.Combine(Root, DesktopSdkSettings.FileName), "{\"channel\":\"e2e-channel\",\"version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");

@@ -11,8 +11,10 @@ public sealed class DesktopSdkSettings
 {
     public const string FileName = "sdk_desktop.json";
 
+    [JsonProperty("channel")]
     public string Channel { get; init; } = "desktop";
 
+    [JsonProperty("version")]
     public string Version { get; init; } = "1.0.0";
 
     [JsonProperty("user_id")]

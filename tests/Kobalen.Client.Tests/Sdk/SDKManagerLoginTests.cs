@@ -199,6 +199,18 @@ public sealed class SDKManagerLoginTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null, "desktop", "1.0.0", false)]
+    [InlineData("{\"channel\":\"c7\",\"version\":\"2.0\"}", "c7", "2.0", false)]
+    [InlineData("{\"channel\":", "desktop", "1.0.0", true)]
+    public void The_desktop_settings_come_from_their_file_in_the_data_folder_and_fall_back_to_the_defaults(string? file, string channel, string version, bool logged)
+    {
+        if (file != null) File.WriteAllText(Path.Combine(_bed.Folders.Persistent, DesktopSdkSettings.FileName), file);
+        var settings = DesktopSdkSettings.Load();
+        Assert.Equal((channel, version, "desktop-user"), (settings.Channel, settings.Version, settings.UserId));
+        Assert.Equal(logged, _bed.Logs.Errors.Any(e => e.Contains(DesktopSdkSettings.FileName)));
+    }
+
     [Fact]
     public void Records_carry_consecutive_sequence_numbers()
     {
