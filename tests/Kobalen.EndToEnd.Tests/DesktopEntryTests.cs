@@ -1,5 +1,6 @@
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Timeline;
 using Kobalen.Client.UI;
 using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
@@ -94,6 +95,39 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheComposedClientFadesThroughTheOverlayPanelOfTheSampleContent()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        // The loading screen's fade is the overlay of the content's panel bundle, not a stand-in.
+        var fade = Assert.IsType<FadeOverlay>(UIHost.Fade);
+        bool black = false, back = false;
+        fade.FadeIn(0.2f, () => black = true);
+        StepUntil(() => black);
+        var image = PanelManager.OpenPanels[UI_FadeInOut_Manager.PanelName].GetComponent<UI_FadeInOut_Update>()!.m_Image_Black!;
+        Assert.Equal(new Color(0, 0, 0, 1), image.color);
+        Assert.False(image.raycastTarget);
+
+        fade.FadeOut(0.2f, () => back = true);
+        StepUntil(() => back);
+        Assert.Equal(0f, image.color.a);
+        fade.CloseUI();
+        Assert.False(fade.IsExist());
+        EngineLoop.Current!.Step();
+        Assert.False(PanelManager.OpenPanels.ContainsKey(UI_FadeInOut_Manager.PanelName));
+        Assert.Empty(Errors);
+    }
+
+    private static void StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
+        Assert.True(done(), "not done within 10 s");
     }
 
     [Theory]
