@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Timeline;
@@ -94,6 +95,33 @@ public sealed class DesktopEntryTests : DesktopTest
         countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheFirstPanelsBoxFadesInAndSlidesUpWhileItsProgressMarkerCrosses()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        var box = panel.transform.Find("Box")!;
+        var background = box.GetComponent<Image>()!;
+        var marker = panel.transform.Find("Progress/Marker")!;
+        Assert.True(background.color.a < 0.5f, $"the box starts see-through, alpha {background.color.a}");
+        Assert.True(box.localPosition.Y < -240f, $"the box starts low, at {box.localPosition.Y}");
+        float markerStart = marker.localPosition.X;
+
+        // Past the box's tweens and the strip's run (under 3 s of frames).
+        float end = Time.unscaledTime + 3.5f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Time.unscaledTime < end && clock.Elapsed < TimeSpan.FromSeconds(20)) EngineLoop.Current!.Step();
+        Assert.Equal(1f, background.color.a, 3);
+        Assert.Equal(-200f, box.localPosition.Y, 2);
+        Assert.Equal(Vector3.One, box.localScale);
+        Assert.Equal(400f, marker.localPosition.X, 2);
+        Assert.True(markerStart < 0f, $"the marker starts on the left, at {markerStart}");
         Assert.Empty(Errors);
     }
 
