@@ -1,5 +1,6 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
+require "WalkScene"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
@@ -88,9 +89,45 @@ function FirstPanel:OnSend()
     end
 end
 
+-- Whether the pointer is over the chat row (its field or its send button), whose clicks stay on the panel.
+function FirstPanel:PointerOnChat()
+    local mouse = Kobalen.Engine.Input.mousePosition
+    local point = Vector2.New(mouse.x, mouse.y)
+    local camera = AppShell.Util.GetUICamera()
+    for _, name in ipairs({ "Input_Chat", "Button_Send" }) do
+        local rect = self.panel.transform:Find(name)
+        if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
+    end
+    return false
+end
+
+-- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
+-- the walkable sample scene.
+function FirstPanel.Update()
+    local Input = Kobalen.Engine.Input
+    local self = FirstPanel
+    if self.panel == nil then return end
+    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
+    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not (self.input and self.input.isFocused)
+    if clicked or entered then
+        UpdateEvent:Remove(FirstPanel.Update)
+        AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
+        FirstPanel.panel = nil
+        WalkScene.Enter()
+    end
+end
+
+function FirstPanel.Open()
+    AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
+    UpdateEvent:Add(FirstPanel.Update)
+end
+
+-- Leaving the walkable scene brings the first panel back.
+WalkScene.OnLeft = FirstPanel.Open
+
 function Main()
     started = true
     Game_C.Start()
     Audio.Start()
-    AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
+    FirstPanel.Open()
 end

@@ -13,23 +13,25 @@ public static class BuildStamp
 {
     public const string FileName = ".built";
 
-    /// <summary>True when the output was built by this builder from these sources and is unchanged since.</summary>
-    public static bool IsCurrent(string sourceFolder, string outputFolder)
+    /// <summary>True when the output was built by this builder from these sources (and schemas, when given) and is
+    /// unchanged since.</summary>
+    public static bool IsCurrent(string sourceFolder, string outputFolder, string? protoFolder = null)
     {
         var path = Path.Combine(outputFolder, FileName);
-        return File.Exists(path) && File.ReadAllText(path) == Describe(sourceFolder, outputFolder);
+        return File.Exists(path) && File.ReadAllText(path) == Describe(sourceFolder, outputFolder, protoFolder);
     }
 
     /// <summary>Records the output just built.</summary>
-    public static void Write(string sourceFolder, string outputFolder) =>
-        File.WriteAllText(Path.Combine(outputFolder, FileName), Describe(sourceFolder, outputFolder));
+    public static void Write(string sourceFolder, string outputFolder, string? protoFolder = null) =>
+        File.WriteAllText(Path.Combine(outputFolder, FileName), Describe(sourceFolder, outputFolder, protoFolder));
 
-    private static string Describe(string sourceFolder, string outputFolder)
+    private static string Describe(string sourceFolder, string outputFolder, string? protoFolder)
     {
         var text = new StringBuilder();
         var builder = Path.GetDirectoryName(typeof(BuildStamp).Assembly.Location)!;
         List(text, "builder", builder, Directory.EnumerateFiles(builder, "Kobalen.*.dll"));
         List(text, "source", sourceFolder, Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories));
+        if (protoFolder != null) List(text, "proto", protoFolder, DescriptorSet.Sources(protoFolder));
         var stamp = Path.GetFullPath(Path.Combine(outputFolder, FileName));
         if (Directory.Exists(outputFolder))
             List(text, "output", outputFolder, Directory.EnumerateFiles(outputFolder, "*", SearchOption.AllDirectories)

@@ -70,7 +70,27 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Number of native objects that currently have a userdata in this state.</summary>
     public int ObjectHandleCount => Objects.Count;
 
-    internal Protobuf.ProtoPool Protos { get; } = new();
+    private Protobuf.PbState? _pb;
+
+    /// <summary>The current state of the protobuf modules (types, options, hooks); a fresh one after it is cleared.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    internal Protobuf.PbState Pb
+    {
+        get => _pb ??= new Protobuf.PbState();
+        set => _pb = value;
+    }
+
+    /// <summary>Scratch writers of the protobuf modules, reused across calls.</summary>
+    internal Stack<Protobuf.WireWriter> PbWriters { get; } = new();
+
+    /// <summary>Encoded messages that scripts hold as pointers (protobuf.c writers), by address.</summary>
+    internal Dictionary<IntPtr, byte[]> PbcBuffers { get; } = new();
+
+    /// <summary>
+    /// The folders that files named by scripts (descriptor sets for <c>pb.loadfile</c>, <c>pb.io</c>) must lie
+    /// under; a relative name is taken under the first. Empty: scripts may name no file.
+    /// </summary>
+    public IReadOnlyList<string> FileRoots { get; set; } = [];
 
     /// <summary>The delegate adapters made from script functions in this state.</summary>
     public LuaDelegates Delegates { get; }

@@ -15,7 +15,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class DesktopEntryTests : DesktopTest
 {
     [Fact]
-    public void WhileTheShellStartsTheLauncherShowsTheCubeAndTheCaption()
+    public void WhileTheShellStartsTheLauncherShowsTheIdlingHumanoidAndTheCaption()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
         Assert.Equal(0, app.Run());
@@ -26,8 +26,17 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.NotNull(app.Config);
         var camera = Assert.Single(backend.DrawnCameras);
         Assert.Same(Camera.main, camera.Camera);
-        var cube = Assert.IsType<MeshRenderer>(Assert.Single(camera.Renderers));
-        Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Cube), cube.Mesh);
+        // The humanoid from the built-in model bundle, skinned, idling; its ground and the crate beside it.
+        var body = Assert.Single(camera.Renderers.OfType<SkinnedMeshRenderer>());
+        Assert.Equal(11, body.bones.Length);
+        var humanoid = GameObject.Find(LauncherScene.Humanoid)!;
+        Assert.True(body.transform.IsChildOf(humanoid.transform));
+        var player = humanoid.GetComponent<Kobalen.Engine.Animation>()!;
+        Assert.True(player.IsPlaying("Ani_Kobalen_Idle_01"));
+        Assert.Equal(1, player.Count(s => s.enabled));
+        Assert.Contains(camera.Renderers, r => r.name == "Ground");
+        Assert.Contains(camera.Renderers, r => r.name == "Crate");
+        Assert.DoesNotContain(camera.Renderers, r => r is MeshRenderer m && m.Mesh == PrimitiveMeshes.Get(PrimitiveType.Cube));
 
         var caption = Assert.Single(backend.DrawnCanvases);
         var drawn = string.Concat(caption.Commands.ToArray().Select(c => char.ConvertFromUtf32(c.CodePoint)));
@@ -163,6 +172,9 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
     public void BadCommandLinesAreRefusedWithTheReason(string[] args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -175,6 +187,8 @@ public sealed class DesktopEntryTests : DesktopTest
     {
         var options = DesktopOptions.Parse(["--frames", "120", "--screenshot", "/tmp/x.png", "--headless"]);
         Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "/tmp/x.png", Headless = true }, options);
+        var clicks = DesktopOptions.Parse(["--click", "640,360@200", "--click", "1000,300@260"]).Clicks;
+        Assert.Equal([new DesktopClick(640, 360, 200), new DesktopClick(1000, 300, 260)], clicks);
     }
 }
 

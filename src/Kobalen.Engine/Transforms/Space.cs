@@ -1,6 +1,6 @@
 namespace Kobalen.Engine;
 
-/// <summary>The frame a move or rotation is expressed in.</summary>
+/// <summary>The axes a move or turn is measured in: the world's, or the object's own.</summary>
 public enum Space
 {
     World = 0,

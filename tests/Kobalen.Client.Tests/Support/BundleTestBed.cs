@@ -20,7 +20,11 @@ public sealed class BundleTestBed : IDisposable
         Logs = new LogCapture();
         Backend = new HeadlessBackend();
         Loop = new EngineLoop(Backend);
-        if (builtInContent) CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+        if (builtInContent)
+        {
+            CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+            CopyTree(Path.Combine(SampleContent, "Proto"), Path.Combine(Folders.Content, "Proto"));
+        }
         AssetBundleServices.LaunchFlow = Flow;
         AssetBundleServices.DownloadPrompt = Prompt;
         AssetBundleServices.MemoryLevel = () => MemoryLevel;

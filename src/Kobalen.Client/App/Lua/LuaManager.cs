@@ -18,9 +18,6 @@ public sealed class LuaManager : Manager
     public const string MainScript = "Main.lua";
     public const string MainFunction = "Main";
 
-    /// <summary>Module name of the script profiler, which the script side provides.</summary>
-    public const string ProfilerModule = "Profiler";
-
     private LuaState? lua;
     private LuaLoader? loader;
     private LuaLooper? loop;
@@ -48,6 +45,8 @@ public sealed class LuaManager : Manager
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(lua, this);
         lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
+        lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
         lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
@@ -111,13 +110,15 @@ public sealed class LuaManager : Manager
         loader = null;
     }
 
+    /// <summary>Starts the run time's script profiler, once.</summary>
     public void AttachProfiler()
     {
         if (profiler is not null) return;
-        profiler = Running.Require(ProfilerModule) as LuaTable ?? throw new LuaException("the profiler module gives no table");
+        profiler = Running.Require(LuaFileUtils.ProfilerName) as LuaTable ?? throw new LuaException("the profiler module gives no table");
         profiler.GetFunction("start")?.Call(profiler);
     }
 
+    /// <summary>Stops the script profiler, which logs where the time went.</summary>
     public void DetachProfiler()
     {
         if (profiler is null) return;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kobalen.Client.Common;
 using Kobalen.Engine;
 
-namespace Kobalen.Client.Tests.Common.Time;
+namespace Kobalen.Client.Tests.Common.Timers;
 
 /// <summary>The linear mover and the delayed-callback component.</summary>
 [Collection(GlobalStateCollection.Name)]

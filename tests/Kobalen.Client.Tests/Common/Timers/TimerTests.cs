@@ -1,7 +1,7 @@
 using Kobalen.Client.Common;
 using Timer = Kobalen.Client.Common.Timer;
 
-namespace Kobalen.Client.Tests.Common.Time;
+namespace Kobalen.Client.Tests.Common.Timers;
 
 /// <summary>Timers and their manager on a hand-stepped clock.</summary>
 public sealed class TimerTests

@@ -1,6 +1,6 @@
 using Kobalen.Client.Common;
 
-namespace Kobalen.Client.Tests.Common.Time;
+namespace Kobalen.Client.Tests.Common.Timers;
 
 /// <summary>The logic-frame clocks of the scripts, stepped by fixed-step numbers.</summary>
 [Collection(GlobalStateCollection.Name)]
