@@ -135,6 +135,34 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
+    public void AClickOnTheChatRowStaysOnTheFirstPanelAndAClickElsewhereLeavesIt()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        var backend = Assert.IsType<HeadlessBackend>(app.Backend);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+
+        void Click(Vector2 at)
+        {
+            backend.SetMouse(at, true);
+            EngineLoop.Current!.Step();
+            backend.SetMouse(at, false);
+            EngineLoop.Current!.Step();
+        }
+        Vector2 ScreenPoint(string path) =>
+            RectTransformUtility.WorldToScreenPoint(PanelManager.UICamera, panel.transform.Find(path)!.position);
+
+        Click(ScreenPoint("Input_Chat"));
+        Click(ScreenPoint("Button_Send"));
+        Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
+
+        Click(ScreenPoint("Text_CountDown"));
+        Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void TheComposedClientFadesThroughTheOverlayPanelOfTheSampleContent()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
