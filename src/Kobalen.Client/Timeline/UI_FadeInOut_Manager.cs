@@ -45,30 +45,10 @@ public sealed class UI_FadeInOut_Manager
         : PanelName;
 
     /// <summary>Fades the screen to black over <paramref name="duration"/> seconds, then calls the script and the action.</summary>
-    public void FadeIn(float duration, LuaFunction? luaFunc, Action? action)
-    {
-        if (panel is not null)
-        {
-            panel.FadeIn(duration, luaFunc, action);
-            pendingFadeIn = -1f;
-            return;
-        }
-        pendingFadeIn = duration;
-        Keep(luaFunc, action);
-    }
+    public void FadeIn(float duration, LuaFunction? luaFunc, Action? action) => Fade(true, duration, luaFunc, action);
 
     /// <summary>Brings the picture back from black over <paramref name="duration"/> seconds, then calls the script and the action.</summary>
-    public void FadeOut(float duration, LuaFunction? luaFunc, Action? action)
-    {
-        if (panel is not null)
-        {
-            panel.FadeOut(duration, luaFunc, action);
-            pendingFadeOut = -1f;
-            return;
-        }
-        pendingFadeOut = duration;
-        Keep(luaFunc, action);
-    }
+    public void FadeOut(float duration, LuaFunction? luaFunc, Action? action) => Fade(false, duration, luaFunc, action);
 
     /// <summary>Releases a stored fade's callbacks, closes the panel and drops the manager.</summary>
     public void CloseUI()
@@ -82,6 +62,27 @@ public sealed class UI_FadeInOut_Manager
             panel = null;
         }
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+    }
+
+    /// <summary>Hands the fade to the panel, or stores it (with its callbacks) until the panel arrives.</summary>
+    private void Fade(bool toBlack, float duration, LuaFunction? luaFunc, Action? action)
+    {
+        if (panel is null)
+        {
+            if (toBlack) pendingFadeIn = duration;
+            else pendingFadeOut = duration;
+            Keep(luaFunc, action);
+        }
+        else if (toBlack)
+        {
+            panel.FadeIn(duration, luaFunc, action);
+            pendingFadeIn = -1f;
+        }
+        else
+        {
+            panel.FadeOut(duration, luaFunc, action);
+            pendingFadeOut = -1f;
+        }
     }
 
     private void Keep(LuaFunction? luaFunc, Action? action)
