@@ -8,6 +8,7 @@ using Kobalen.Engine;
 using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
+using Timer = System.Threading.Timer;
 
 namespace Kobalen.Desktop;
 
