@@ -1,6 +1,7 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
 require "WalkScene"
+require "Login/EnterGame"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
@@ -91,11 +92,27 @@ function FirstPanel:OnSend()
     end
 end
 
--- A click or Return on the first panel leaves it for the walkable sample scene.
+-- Whether the pointer is over the chat row (its field or its send button), whose clicks stay on the panel.
+function FirstPanel:PointerOnChat()
+    local mouse = Kobalen.Engine.Input.mousePosition
+    local point = Vector2.New(mouse.x, mouse.y)
+    local camera = AppShell.Util.GetUICamera()
+    for _, name in ipairs({ "Input_Chat", "Button_Send" }) do
+        local rect = self.panel.transform:Find(name)
+        if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
+    end
+    return false
+end
+
+-- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
+-- the walkable sample scene.
 function FirstPanel.Update()
     local Input = Kobalen.Engine.Input
-    if FirstPanel.panel == nil then return end
-    if Input.GetMouseButtonDown(0) or Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) then
+    local self = FirstPanel
+    if self.panel == nil then return end
+    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
+    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not (self.input and self.input.isFocused)
+    if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
         BlurShotManager.Lua_Remove()

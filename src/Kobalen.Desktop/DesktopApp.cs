@@ -58,7 +58,14 @@ public sealed class DesktopApp : IDisposable
         launch.StartingCaption = caption;
         launch.StartTimeout = StartTimeout;
         launch.GraphicLevel = _options.GraphicLevel;
-        launch.QuitWhenShown = _options.Headless && _options.Frames is null;
+        launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
+        if (_options.InputPath is { } input)
+        {
+            var player = new GameObject(ScriptedInput.ObjectName).AddComponent<ScriptedInput>();
+            EngineObject.DontDestroyOnLoad(player.gameObject);
+            player.Lines = File.ReadAllLines(input);
+            player.Screenshot = RequestScreenshot;
+        }
         if (_options.Frames is int frames)
         {
             var limit = new GameObject("Frame Limit").AddComponent<FrameLimit>();

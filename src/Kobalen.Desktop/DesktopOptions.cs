@@ -2,16 +2,17 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
-/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window, and
-/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F;
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
+/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F,
 /// <c>--drag X,Y-X2,Y2@F</c> presses at the first pixel in frame F, moves to the second over the next frames and lets
-/// go. <c>--screen-size WxH</c> emulates a device screen of that native size (drawn scaled into a window of its
-/// aspect), <c>--memory MB</c> replaces the machine's memory size the memory class is read from, and
-/// <c>--graphic-level G</c> (0 to 3) replaces the saved graphic level.
+/// go, and <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>). <c>--screen-size WxH</c>
+/// emulates a device screen of that native size (drawn scaled into a window of its aspect), <c>--memory MB</c>
+/// replaces the machine's memory size the memory class is read from, and <c>--graphic-level G</c> (0 to 3) replaces
+/// the saved graphic level.
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... "
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] "
         + "[--drag X,Y-X2,Y2@FRAME]... [--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
 
     /// <summary>An emulated device screen's native size, or null for the window's own.</summary>
@@ -35,6 +36,9 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted clicks, in the order given.</summary>
     public IReadOnlyList<DesktopClick> Clicks { get; init; } = Array.Empty<DesktopClick>();
+
+    /// <summary>A file of input steps to play; null plays none.</summary>
+    public string? InputPath { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -74,6 +78,9 @@ public sealed record DesktopOptions
                 case "--graphic-level":
                     if (!int.TryParse(Value(args, ref i), out int level) || level is < 0 or > 3) throw Fail("--graphic-level needs 0, 1, 2 or 3");
                     options = options with { GraphicLevel = level };
+                    break;
+                case "--input":
+                    options = options with { InputPath = Value(args, ref i) };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

@@ -15,7 +15,7 @@ public static class SystemInfo
         set => s_memory = value;
     }
 
-    /// <summary>The machine's model name as the system reports it (the host name where there is none).</summary>
+    /// <summary>The machine's model: its product name where the system reports one, else the processor architecture.</summary>
     public static string deviceModel { get; set; } = ReadModel();
 
     /// <summary>The graphics device's name; the backend sets it when it opens one.</summary>
@@ -45,7 +45,7 @@ public static class SystemInfo
     {
         try
         {
-            var path = "/sys/class/dmi/id/product_name";
+            var path = "/sys/devices/virtual/dmi/id/product_name";
             if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } name) return name;
         }
         catch (IOException)
@@ -54,6 +54,6 @@ public static class SystemInfo
         catch (UnauthorizedAccessException)
         {
         }
-        return Environment.MachineName;
+        return System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString();
     }
 }

@@ -187,7 +187,6 @@ public class PackageAndProductConfigTests
     public void The_running_packages_versioned_name_is_preferred(string identifier, string version, string? url)
     {
         var (oldIdentifier, oldVersion) = (Application.identifier, Application.version);
-        Kobalen.Client.Sdk.DesktopJavaSide.Install();
         try
         {
             Application.identifier = identifier;

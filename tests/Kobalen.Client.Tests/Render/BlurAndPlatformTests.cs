@@ -111,16 +111,19 @@ public sealed class BlurShotTests : IDisposable
 public sealed class AndroidPlatformTests : IDisposable
 {
     private readonly CameraTestBed _bed = new();
+    private readonly IJavaSide _before = JavaSide.Current;
+    private readonly DesktopJavaSide _java = new(DesktopSdkSettings.Defaults);
 
     public AndroidPlatformTests()
     {
-        DesktopJavaSide.Install();
+        JavaSide.Current = _java;
+        Permission.Backend = new DesktopPermissions();
         AndroidPermissionMgr.ResetState();
     }
 
     public void Dispose()
     {
-        JavaSide.Reset();
+        JavaSide.Current = _before;
         Permission.Backend = null;
         AndroidPermissionMgr.ResetState();
         AndroidPermissionMgr.RequestGap = 0.2f;
@@ -146,8 +149,11 @@ public sealed class AndroidPlatformTests : IDisposable
         try
         {
             Assert.Equal(57, AndroidNativeCode.GetVersionCode());
-            Assert.Equal(0, JavaSide.LiveHandles);
-            Assert.Contains(JavaSide.Calls, c => c.EndsWith("call getPackageInfo", StringComparison.Ordinal));
+            var info = Assert.Single(_java.CallsOf("getPackageInfo"));
+            Assert.Equal([Application.identifier, 1], info.Args);
+            // The context, the package manager and the package information were each released once.
+            Assert.Equal(["android.content.Context", "android.content.pm.PackageInfo", "android.content.pm.PackageManager"],
+                _java.CallsOf("release").Select(c => c.Target).Order());
             Assert.Null(IOSNativeCode.GetBuildNumber());
         }
         finally
@@ -157,11 +163,15 @@ public sealed class AndroidPlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_Java_class_fails_to_the_caller_and_releases_what_was_made()
+    public void A_missing_Java_class_fails_to_the_caller()
     {
-        JavaSide.Reset();
-        Assert.Throws<AndroidJavaException>(() => AndroidNativeCode.GetVersionCode());
-        Assert.Equal(0, JavaSide.LiveHandles);
+        JavaSide.Current = new NoClasses();
+        Assert.Throws<JavaException>(() => AndroidNativeCode.GetVersionCode());
+    }
+
+    private sealed class NoClasses : IJavaSide
+    {
+        public JavaClass? FindClass(string className) => null;
     }
 
     /// <summary>Runs the routine on the loop, counting scaled seconds until it ends.</summary>

@@ -1,4 +1,5 @@
 using Kobalen.Client.Render;
+using Kobalen.Client.Sdk;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.Rendering;
@@ -56,7 +57,8 @@ public sealed class DeviceToolTests
     public void An_api_level_19_device_is_low_whatever_its_memory()
     {
         using var bed = new CameraTestBed();
-        JavaSide.DefineClass("android.os.Build$VERSION").SetField("SDK_INT", 19);
+        var before = JavaSide.Current;
+        JavaSide.Current = new ApiLevel19();
         try
         {
             SystemInfo.systemMemorySize = 4096;
@@ -65,7 +67,28 @@ public sealed class DeviceToolTests
         }
         finally
         {
-            JavaSide.Reset();
+            JavaSide.Current = before;
+        }
+    }
+
+    [Fact]
+    public void The_desktop_is_no_Android_device()
+    {
+        using var bed = new CameraTestBed();
+        JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
+        Assert.False(DeviceTool.IsLowAndroidLevel);
+    }
+
+    /// <summary>A Java side whose only class is the version class of an API-level-19 device.</summary>
+    private sealed class ApiLevel19 : IJavaSide
+    {
+        public JavaClass? FindClass(string className) => className == "android.os.Build$VERSION" ? new Version() : null;
+
+        private sealed class Version() : JavaClass("android.os.Build$VERSION")
+        {
+            public override JavaObject? GetStatic(string fieldName) => null;
+
+            public override int GetStaticInt(string fieldName) => fieldName == "SDK_INT" ? 19 : base.GetStaticInt(fieldName);
         }
     }
 

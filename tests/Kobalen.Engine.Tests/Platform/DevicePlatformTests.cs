@@ -2,13 +2,12 @@ using System.Numerics;
 
 namespace Kobalen.Engine.Tests.Platform;
 
-/// <summary>The screen's resolution requests, the device's acceleration and the desktop model of the Java side.</summary>
+/// <summary>The screen's resolution requests, the device's acceleration and the default answer about permissions.</summary>
 [Collection(EngineWorldCollection.Name)]
 public sealed class DevicePlatformTests : EngineTest
 {
     public override void Dispose()
     {
-        JavaSide.Reset();
         Permission.Backend = null;
         base.Dispose();
     }
@@ -39,38 +38,6 @@ public sealed class DevicePlatformTests : EngineTest
         Backend.Input.Acceleration = new Vector3(0.1f, -0.9f, 0.2f);
         Loop.Step();
         Assert.Equal(new Vector3(0.1f, -0.9f, 0.2f), Input.acceleration);
-    }
-
-    [Fact]
-    public void Java_handles_read_fields_call_methods_and_are_counted_until_released()
-    {
-        var inner = JavaSide.NewObject("demo.Inner").SetField("value", 41).SetMethod("plus", args => (int)args[0]! + 1);
-        var count = 0;
-        JavaSide.DefineClass("demo.Outer").SetField("inner", inner).SetField("counted", () => ++count);
-        using (var outer = new AndroidJavaClass("demo/Outer"))
-        {
-            using var handle = outer.GetStatic<AndroidJavaObject>("inner");
-            Assert.Equal(1, JavaSide.LiveHandles);
-            Assert.Equal(42, handle.Call<int>("plus", handle.Get<int>("value")));
-            Assert.Equal(1, outer.GetStatic<int>("counted"));
-            Assert.Equal(2, outer.GetStatic<int>("counted"));
-        }
-        Assert.Equal(0, JavaSide.LiveHandles);
-        Assert.Contains("demo.Inner: call plus", JavaSide.Calls);
-        Assert.Contains("demo.Inner: released", JavaSide.Calls);
-    }
-
-    [Theory]
-    [InlineData("demo.Missing", "inner")]
-    [InlineData("demo.Outer", "missing")]
-    public void Unknown_classes_and_members_fail_to_the_caller(string className, string field)
-    {
-        JavaSide.DefineClass("demo.Outer").SetField("inner", 1);
-        Assert.Throws<AndroidJavaException>(() =>
-        {
-            using var type = new AndroidJavaClass(className);
-            type.GetStatic<int>(field);
-        });
     }
 
     [Fact]

@@ -181,16 +181,9 @@ public sealed class DeviceTool
     {
         get
         {
-            int api = 0;
-            try
-            {
-                using var version = new AndroidJavaClass("android/os/Build$VERSION");
-                api = version.GetStatic<int>("SDK_INT");
-            }
-            catch (AndroidJavaException)
-            {
-                // No Java side answers: this is not an Android device.
-            }
+            using var version = Sdk.JavaSide.Current.FindClass("android.os.Build$VERSION");
+            // A Java side without the class is not an Android device's.
+            int api = version?.GetStaticInt("SDK_INT") ?? 0;
             Debug.Log("[DeviceTool]android version:" + api);
             return api == 19;
         }

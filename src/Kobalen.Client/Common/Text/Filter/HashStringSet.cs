@@ -18,6 +18,7 @@ public sealed class HashStringSet
     private int freeList = -1;
     private int lastIndex;
     private Entry[]? entries;
+    private ulong fastModMultiplier;
 
     public int Count => count;
 
@@ -28,7 +29,7 @@ public sealed class HashStringSet
     {
         if (buckets is null) Allocate(PrimeHelper.GetPrime(0));
         int hash = Hash(s, 0, s.Length);
-        int bucket = hash % buckets!.Length;
+        int bucket = Bucket(hash);
         if (Find(s, 0, s.Length, hash, bucket) >= 0) return false;
         int index;
         if (freeList >= 0)
@@ -41,7 +42,7 @@ public sealed class HashStringSet
             if (lastIndex == entries!.Length)
             {
                 Resize();
-                bucket = hash % buckets.Length;
+                bucket = Bucket(hash);
             }
             index = lastIndex++;
         }
@@ -58,14 +59,14 @@ public sealed class HashStringSet
     {
         if (buckets is null) return false;
         int hash = Hash(text, start, length);
-        return Find(text, start, length, hash, hash % buckets.Length) >= 0;
+        return Find(text, start, length, hash, Bucket(hash)) >= 0;
     }
 
     public bool Remove(string s)
     {
         if (buckets is null) return false;
         int hash = Hash(s, 0, s.Length);
-        int bucket = hash % buckets.Length;
+        int bucket = Bucket(hash);
         int previous = -1;
         for (int i = buckets[bucket] - 1; i >= 0; previous = i, i = entries![i].next)
         {
@@ -125,10 +126,18 @@ public sealed class HashStringSet
         return -1;
     }
 
+    /// <summary>
+    /// The bucket of a hash: the hash modulo the bucket count, by a multiplication with a factor computed once per
+    /// size instead of a division (exact for 32-bit values and divisors).
+    /// </summary>
+    private int Bucket(int hash) =>
+        (int)(((((fastModMultiplier * (uint)hash) >> 32) + 1) * (uint)buckets!.Length) >> 32);
+
     private void Allocate(int capacity)
     {
         buckets = new int[capacity];
         entries = new Entry[capacity];
+        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
     }
 
     private void Resize()
@@ -138,9 +147,10 @@ public sealed class HashStringSet
         Array.Copy(entries!, grown, lastIndex);
         buckets = new int[capacity];
         entries = grown;
+        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
         for (int i = 0; i < lastIndex; i++)
         {
-            int bucket = entries[i].hashCode % capacity;
+            int bucket = Bucket(entries[i].hashCode);
             entries[i].next = buckets[bucket] - 1;
             buckets[bucket] = i + 1;
         }
