@@ -11,7 +11,7 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    private const int EnterFrame = 200, PanFrame = 420, Frames = 520;
+    private const int EnterFrame = 200, NoticeFrame = 380, PanFrame = 440, Frames = 580;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -61,8 +61,11 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void TheFollowCameraKeepsTheWalkerInViewAndAPanShiftsTheView()
     {
-        var before = Shot("before-pan.png", Frames, "--click", $"60,60@{EnterFrame}");
-        var after = Shot("after-pan.png", Frames, "--click", $"60,60@{EnterFrame}", "--drag", $"900,420-500,420@{PanFrame}");
+        // The login screen's notice of the day comes up over the scene; its OK (or the ground, when it is not there) is
+        // clicked in both runs before the pan.
+        string[] enter = ["--click", $"640,360@{EnterFrame}", "--click", $"668,440@{NoticeFrame}"];
+        var before = Shot("before-pan.png", Frames, enter);
+        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"900,420-500,420@{PanFrame}"]);
         Assert.Contains("WalkScene: entered", before.Output);
         var (standX, standCount) = Body(before.Image);
         var (pannedX, pannedCount) = Body(after.Image);
