@@ -48,7 +48,14 @@ public sealed class DynamicResolution : Behaviour
 
     public static bool resized => s_resized;
 
-    public static DynamicResolution? Inst { get; private set; }
+    private static DynamicResolution? s_inst;
+
+    /// <summary>The live instance; one destroyed with its world counts as none.</summary>
+    public static DynamicResolution? Inst
+    {
+        get => s_inst is { } live && live ? live : null;
+        private set => s_inst = value;
+    }
 
     /// <summary>The size picked so far.</summary>
     public static (int Width, int Height) CurrentSize => (s_curWidth, s_curHeight);
@@ -81,7 +88,7 @@ public sealed class DynamicResolution : Behaviour
 
     public void Destroy()
     {
-        if (ReferenceEquals(Inst, this)) Inst = null;
+        if (ReferenceEquals(s_inst, this)) s_inst = null;
         var t = transform;
         EngineObject.Destroy(t.parent is { } parent ? parent.gameObject : gameObject);
     }
@@ -95,7 +102,7 @@ public sealed class DynamicResolution : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Inst, this)) Inst = null;
+        if (ReferenceEquals(s_inst, this)) s_inst = null;
     }
 
     protected override void Start()

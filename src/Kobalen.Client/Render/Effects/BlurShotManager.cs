@@ -165,8 +165,12 @@ public sealed class BlurShotManager
     {
         if (m_kTexture is null) return;
         RenderTexture.active = null;
-        m_kTexture.Release();
-        EngineObject.Destroy(m_kTexture);
+        // A texture of an earlier world is gone with it already.
+        if (!m_kTexture.isDestroyed)
+        {
+            m_kTexture.Release();
+            EngineObject.Destroy(m_kTexture);
+        }
         m_kTexture = null;
     }
 
