@@ -1,15 +1,14 @@
-using System.Collections;
-using Kobalen.Client.App;
-using Kobalen.Client.Common;
-using Kobalen.Engine;
-
 namespace Kobalen.Client.Update;
 
-using ClientConfig = Kobalen.Client.Common.Client;
-
-/// <summary>The resource update module's process-wide review-mode flag.</summary>
+/// <summary>The resource update module: where content is read from and the file lists that say so.</summary>
 public static class ResourceUpdateModule
 {
     /// <summary>The client runs in review mode (set from the debug switches).</summary>
     public static bool IsIOSSPMode { get; set; }
+
+    /// <summary>Bundle name → MD5, from the data folder's copy of the server's file list.</summary>
+    public static Dictionary<string, string> ServerABFileMD5Dic { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle name → size in bytes, from the same list.</summary>
+    public static Dictionary<string, long> ABNameAndFileSizeList { get; } = new(StringComparer.Ordinal);
 }

@@ -31,6 +31,7 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
+        DownloadClock.Install();
     }
 
     public AppFolders Folders { get; }
@@ -74,6 +75,7 @@ public sealed class BundleTestBed : IDisposable
         while (!condition())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true");
+            DownloadClock.SkipPauses();
             Loop.Step();
         }
     }
@@ -86,12 +88,13 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
-        AssetBundleServices.DownloadPrompt = new LoggedDownloadPrompt();
+        AssetBundleServices.DownloadPrompt = new MessageBoxDownloadPrompt();
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
         ScriptStack.Runner = null;
         ResourceManager.Reset();
+        DownloadClock.Uninstall();
         Logs.Dispose();
         Folders.Dispose();
     }
