@@ -4,16 +4,20 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Client.Update;
+using Kobalen.Desktop.Launcher;
 using Kobalen.Servers;
+using Kobalen.Servers.Files;
 
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// The desktop's launch until the launch flow and the login flow exist: the local servers in-process, the
-/// resident bundles of the built-in content, then the shell's start-up where the resource update panel will make
+/// The desktop's launch until the launch flow and the login flow exist: the local servers and the file server
+/// in-process, the resource update against the file server (file list, patch bundles, resident content), then the shell's start-up where the resource update panel will make
 /// that call, and the game manager's Lua start where the login manager will make it. A start that has not opened
 /// the first panel within <see cref="StartTimeout"/> is reported: the stage and the first error logged go to the
-/// log, and the message box tells the player; its OK closes the client.
+/// log, and the message box tells the player; its OK closes the client. The time does not run while content is
+/// checked and downloaded.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
@@ -32,9 +36,13 @@ public sealed class DesktopLaunch : Behaviour
     public const int StartFailedExitCode = 1;
 
     private LocalServers? _servers;
+    private FileServer? _files;
     private string _stage = "starting the local servers";
     private bool _started;
     private string? _firstError;
+
+    /// <summary>The folder the file server serves as the patch server's content: the content builder's output.</summary>
+    public static string PatchContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "SampleContent");
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
@@ -62,10 +70,24 @@ public sealed class DesktopLaunch : Behaviour
         Kobalen.Client.Common.Client.LoginUrls = [ServerAddresses.Value.Login];
         Kobalen.Client.Common.Client.GameUrls = [ServerAddresses.Value.Game];
 
-        _stage = "loading the resident bundles";
-        var loaded = false;
-        ResourceManager.GetInst().LoadResource(() => loaded = true);
-        while (!loaded) yield return null;
+        // The content the content builder made is the patch server's; the update brings the data folder up to it.
+        _stage = "starting the file server";
+        _files = new FileServer(PatchContentFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
+        _files.Start();
+        ResourceUpdateModule.Url = _files.BaseUrl.TrimEnd('/');
+
+        _stage = "updating the content";
+        var update = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        DontDestroyOnLoad(update.gameObject);
+        update.CheckOnStart();
+        // The patch route of a client inside the server's version range: the server's content is checked.
+        ResourceUpdateModule.ChangeClientVersion2ServerNew();
+        update.StartCheckABFile();
+        while (!update.isDown)
+        {
+            ShowUpdateProgress();
+            yield return null;
+        }
 
         // The resource update panel's call at the end of the patch download.
         _stage = "starting the shell";
@@ -88,11 +110,26 @@ public sealed class DesktopLaunch : Behaviour
         if (QuitWhenShown) Application.Quit();
     }
 
+    /// <summary>The caption shows the update's texts: amounts, speed and progress while bundles download.</summary>
+    private void ShowUpdateProgress()
+    {
+        if (StartingCaption?.GetComponent<LauncherLabel>() is not { } label) return;
+        var (describe, second, _) = BundleLoadManager.UIText;
+        if (describe.Length == 0) return;
+        var bar = BundleLoadManager.LoadedProcess;
+        label.text = second.Length > 0 && bar >= 0 ? $"{describe}\n{second}  {bar:P0}" : describe;
+    }
+
     /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
     private IEnumerator WatchStart()
     {
+        // Checking and downloading content has its own time-outs and retry boxes; the time does not run meanwhile.
         float deadline = Time.realtimeSinceStartup + StartTimeout;
-        while (!_started && Time.realtimeSinceStartup < deadline) yield return null;
+        while (!_started && Time.realtimeSinceStartup < deadline)
+        {
+            if (BundleLoadManager.IsUpdating) deadline = Time.realtimeSinceStartup + StartTimeout;
+            yield return null;
+        }
         Debug.LogMessageReceived -= RememberFirstError;
         if (_started) yield break;
 
@@ -127,7 +164,12 @@ public sealed class DesktopLaunch : Behaviour
     {
         Debug.LogMessageReceived -= RememberFirstError;
         _servers?.Dispose();
+        _files?.Dispose();
     }
 
-    protected override void OnApplicationQuit() => _servers?.Dispose();
+    protected override void OnApplicationQuit()
+    {
+        _servers?.Dispose();
+        _files?.Dispose();
+    }
 }

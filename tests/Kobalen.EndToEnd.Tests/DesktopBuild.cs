@@ -15,5 +15,8 @@ public static class DesktopBuild
 
     public static string Entry => Path.Combine(Output, "Kobalen.Desktop.dll");
 
+    /// <summary>The sample content as the content builder made it: the patch server's content.</summary>
+    public static string SampleContent => Path.Combine(Output, "SampleContent");
+
     public static string BuiltinContent => Path.Combine(Output, Kobalen.Engine.Application.BuiltInContentFolderName);
 }

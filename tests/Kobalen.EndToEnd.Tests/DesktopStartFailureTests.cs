@@ -11,6 +11,7 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
+
     /// <summary>The sample content with a main script that raises, built into a built-in content folder.</summary>
     private string RaisingMainContent()
     {
@@ -28,6 +29,8 @@ public sealed class DesktopStartFailureTests : DesktopTest
         });
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
+        // The patch server serves the same content, so the update keeps the package's copy.
+        DesktopLaunch.PatchContentFolder = built;
         return builtin;
     }
 
@@ -37,6 +40,17 @@ public sealed class DesktopStartFailureTests : DesktopTest
         var builtin = Path.Combine(Root, "builtin");
         CopyTree(DesktopBuild.BuiltinContent, builtin);
         foreach (var bundle in Directory.GetFiles(Path.Combine(builtin, Application.platformName), "lua_base*")) File.Delete(bundle);
+        // The patch server's content lacks them too (its file list does not name them), so the update cannot mend it.
+        var served = Path.Combine(Root, "served");
+        CopyTree(DesktopBuild.SampleContent, served);
+        var platform = Path.Combine(served, Application.platformName);
+        foreach (var bundle in Directory.GetFiles(platform, "lua_base*")) File.Delete(bundle);
+        var list = Path.Combine(platform, "FileList.json");
+        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list))!.AsObject();
+        foreach (var name in entries.Select(e => e.Key).Where(n => n.StartsWith("lua_base", StringComparison.Ordinal)).ToList()) entries.Remove(name);
+        File.WriteAllText(list, entries.ToJsonString());
+        File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
+        DesktopLaunch.PatchContentFolder = served;
         return builtin;
     }
 

@@ -12,12 +12,14 @@ public abstract class DesktopTest : IDisposable
 {
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldBuiltin = Application.streamingAssetsPath;
+    private readonly string _oldPatchContent = Kobalen.Desktop.DesktopLaunch.PatchContentFolder;
     private readonly List<(string Text, LogType Type)> _log = new();
 
     protected DesktopTest()
     {
         Directory.CreateDirectory(Root);
         Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
+        Kobalen.Desktop.DesktopLaunch.PatchContentFolder = DesktopBuild.SampleContent;
         Debug.LogMessageReceived += Record;
     }
 
@@ -48,6 +50,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
+        Kobalen.Desktop.DesktopLaunch.PatchContentFolder = _oldPatchContent;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 

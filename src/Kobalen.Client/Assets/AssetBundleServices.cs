@@ -13,7 +13,7 @@ public static class AssetBundleServices
 {
     private static readonly Lazy<PoolModule> SharedPools = new(() => new PoolModule());
 
-    public static IBundleLaunchFlow LaunchFlow { get; set; } = new DesktopLaunchFlow();
+    public static IBundleLaunchFlow LaunchFlow { get; set; } = new Update.ResourceUpdateFlow();
 
     /// <summary>Starts the transfer of a file under a base address: the client's downloader, checked against the file list.</summary>
     public static Func<string, string, IBundleTransfer> StartTransfer { get; set; } = (baseUrl, file) => new Update.HttpDownloaderTransfer(baseUrl, file);

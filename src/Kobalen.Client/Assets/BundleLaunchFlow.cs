@@ -76,7 +76,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
     }
 
-    public void SaveBytesToFile(string name, byte[] bytes)
+    public virtual void SaveBytesToFile(string name, byte[] bytes)
     {
         var path = SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle")
                    ?? throw new IOException("refused to store the bundle " + name);
@@ -114,7 +114,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     /// <summary>Suffix of a file being written; such a file is never read as content.</summary>
     public const string TempSuffix = ".writing";
 
-    public void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    public virtual void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
     {
         name = Application.platformName + AssetBundleModule.TheNewString;
         var path = DPath_Url + Application.platformName + "/" + name;
