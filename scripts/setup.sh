@@ -5,8 +5,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # Debian packages: the virtual display for window tests with the OpenGL drivers it renders with, the CJK
-# font with its Latin fallback, and the Lua 5.4 C modules the client opens natively.
-packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-droid-fallback fonts-dejavu-core lua-lpeg lua-cjson lua-socket lua-bitop)
+# font with its Latin fallback, the Lua 5.4 C modules the client opens natively, and protoc, which makes the
+# descriptor sets that scripts load for pb (the sample content's and the tests').
+packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-droid-fallback fonts-dejavu-core lua-lpeg lua-cjson lua-socket lua-bitop protobuf-compiler)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

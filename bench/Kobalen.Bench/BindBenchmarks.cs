@@ -7,12 +7,14 @@ using Kobalen.Lua;
 namespace Kobalen.Bench;
 
 /// <summary>
-/// Cost of building the full module tree in a fresh Lua state (target: under 30 ms), and the per-call cost
+/// Cost of building the whole manifest's module tree in a fresh Lua state (target: under 30 ms; entries not built
+/// yet register nothing, and the set-up prints how many of the manifest's entries the run covers), and the per-call cost
 /// of Lua calling native members through generated wrappers (1000 calls per invocation): an instance method
 /// with two integers, a property read and write, a vector in and out on a fixture, and an engine transform's
 /// position read and write. The fixture is the run-time comparison's hero, bound here through bench.bind.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 30)]
 public class BindBenchmarks
 {
     private const int Calls = 1000;
@@ -32,6 +34,7 @@ public class BindBenchmarks
     public void Setup()
     {
         Debug.WriteToConsole = false;
+        Console.WriteLine($"// LuaBinder.Bind registers {Kobalen.Client.Bindings.LuaBindingCatalog.Count - Kobalen.Client.Bindings.LuaBindingCatalog.NotBuilt.Length} of the manifest's {Kobalen.Client.Bindings.LuaBindingCatalog.Count} entries and delegate constructors");
         _ = new EngineLoop(new HeadlessBackend(0.1));
         _state = new LuaState();
         LuaBinder.Bind(_state);

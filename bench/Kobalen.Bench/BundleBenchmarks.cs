@@ -3,19 +3,24 @@ using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Bench;
 
 /// <summary>
-/// The bundle layer against its floor. A synthetic build: one template bundle with 10 direct dependencies, each
-/// with 10 of its own (depth 3, fan-out 10: 111 bundles), plus 10 single templates. "Floor" opens the same 111 zip
-/// files and reads every entry once. "LoadTemplateChain" goes from LoadPrefabAsync to its callback through the
-/// whole chain (the module is reset before each run); "HundredRequestsOfTenTemplates" makes 100 same-frame requests
-/// of 10 templates and waits for all (its file opens equal the distinct bundles, 10); "CachedRequest" is a repeat
-/// request answered within the call; "PoolSpawnUnSpawn" takes a copy out and gives it back.
+/// The bundle layer against its floor. A synthetic build with the complete built-in content a client starts from
+/// (its "ClientConfig.json" included): one template bundle with 10 direct dependencies, each with 10 of its own
+/// (depth 3, fan-out 10: 111 bundles), plus 10 single templates. "Floor" opens the same 111 zip files in parallel,
+/// one thread-pool task per file as the loader opens bundles, and reads every entry once; it is timed as the chain
+/// load is, one run per iteration after the same reset. "LoadTemplateChain" goes from LoadPrefabAsync to its
+/// callback through the whole chain; "HundredRequestsOfTenTemplates" makes 100 same-frame requests of 10 templates
+/// and waits for all (its file opens equal the distinct bundles, 10); "CachedRequest" is a repeat request answered
+/// within the call; "PoolSpawnUnSpawn" takes a copy out and gives it back. Three launches; the ratio to the floor
+/// comes with its spread.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 30)]
 public class BundleBenchmarks
 {
     private string _root = "";
@@ -77,6 +82,7 @@ public class BundleBenchmarks
         using (var file = File.Create(Path.Combine(platform, Application.platformName)))
             BundleFormat.Write(file, Application.platformName, [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "d"), new AssetBundleManifest(manifest).ToJson())]);
         _chainFiles.AddRange(manifest.Where(b => b.Name.StartsWith("dep/") || b.Name == "chain.stage3d").Select(b => Path.Combine(platform, b.Name)));
+        File.WriteAllText(Path.Combine(_root, "content", ClientConfig.ResourceName + ".json"), """{"Version": "1.0.0.1"}""");
         Application.ConfigureFolders(Path.Combine(_root, "data"), Path.Combine(_root, "content"), Path.Combine(_root, "cache"));
         _loop = new EngineLoop(new HeadlessBackend());
         var template = new GameObject("Pooled");
@@ -103,22 +109,31 @@ public class BundleBenchmarks
         while (!done) _loop!.Step();
     }
 
-    [IterationSetup(Targets = [nameof(LoadTemplateChain), nameof(HundredRequestsOfTenTemplates)])]
+    [IterationSetup(Targets = [nameof(Floor), nameof(LoadTemplateChain), nameof(HundredRequestsOfTenTemplates)])]
     public void Reset() => Prepare();
 
     [Benchmark(Baseline = true)]
     public long Floor()
     {
-        long total = 0;
-        foreach (var path in _chainFiles)
+        var opens = new Task<long>[_chainFiles.Count];
+        for (var i = 0; i < opens.Length; i++)
         {
-            using var zip = ZipFile.OpenRead(path);
-            foreach (var entry in zip.Entries)
-            {
-                using var stream = entry.Open();
-                stream.CopyTo(Stream.Null);
-                total += entry.Length;
-            }
+            var path = _chainFiles[i];
+            opens[i] = Task.Run(() => ReadAll(path));
+        }
+        Task.WaitAll(opens);
+        return opens.Sum(t => t.Result);
+    }
+
+    private static long ReadAll(string path)
+    {
+        long total = 0;
+        using var zip = ZipFile.OpenRead(path);
+        foreach (var entry in zip.Entries)
+        {
+            using var stream = entry.Open();
+            stream.CopyTo(Stream.Null);
+            total += entry.Length;
         }
         return total;
     }

@@ -8,10 +8,15 @@ namespace Kobalen.Bench;
 
 /// <summary>
 /// The binding run time against NLua doing the same work in the same process: a native call into a dotted
-/// Lua function, Lua loops calling an instance method, a property and a vector method (per call, 1000 per
-/// invocation), and a delegate made from a Lua callback.
+/// Lua function that passes two numbers and converts its one result back, Lua loops calling an instance method,
+/// a property and a vector method (per call, 1000 per invocation), and a delegate made from a Lua callback.
+/// Each pair is a category with NLua as its baseline, so the summary gives our ratio to NLua and its spread
+/// (RatioSD); three launches keep one process's luck out of the ratio.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 15)]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public unsafe class LuaBindingBenchmarks
 {
     private const int Calls = 1000;
@@ -76,34 +81,38 @@ public unsafe class LuaBindingBenchmarks
         _nlua.Dispose();
     }
 
-    [Benchmark(Description = "native→Lua Game.OnInitOK(a, b): Kobalen")]
-    public void NativeToLua() => _onInitOk.Call(1, 2);
+    // Both convert the two arguments and return the one result as objects; the typed call skips the boxing.
+    [Benchmark(Description = "native→Lua r = Game.OnInitOK(a, b): Kobalen"), BenchmarkCategory("native→Lua")]
+    public object? NativeToLua() => _onInitOk.Invoke(1, 2)[0];
 
-    [Benchmark(Description = "native→Lua Game.OnInitOK(a, b): NLua")]
-    public void NativeToLuaNLua() => _nOnInitOk.Call(1, 2);
+    [Benchmark(Description = "native→Lua r = Game.OnInitOK<int, int, int>(a, b): Kobalen typed"), BenchmarkCategory("native→Lua")]
+    public int NativeToLuaTyped() => _onInitOk.Invoke<int, int, int>(1, 2);
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h:Add(int, int): Kobalen")]
+    [Benchmark(Baseline = true, Description = "native→Lua r = Game.OnInitOK(a, b): NLua"), BenchmarkCategory("native→Lua")]
+    public object? NativeToLuaNLua() => _nOnInitOk.Call(1, 2)[0];
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h:Add(int, int): Kobalen"), BenchmarkCategory("method")]
     public void Method() => _methodLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h:Add(int, int): NLua")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua→native h:Add(int, int): NLua"), BenchmarkCategory("method")]
     public void MethodNLua() => _nMethodLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h.Hp = h.Hp + 1 (get+set): Kobalen")]
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h.Hp = h.Hp + 1 (get+set): Kobalen"), BenchmarkCategory("property")]
     public void Property() => _propertyLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h.Hp = h.Hp + 1 (get+set): NLua")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua→native h.Hp = h.Hp + 1 (get+set): NLua"), BenchmarkCategory("property")]
     public void PropertyNLua() => _nPropertyLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native v = h:Scale(v) (Vector3): Kobalen")]
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native v = h:Scale(v) (Vector3): Kobalen"), BenchmarkCategory("vector")]
     public void Vector() => _vectorLoop.Call();
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native v = h:Scale(v) (Vector3): NLua")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua→native v = h:Scale(v) (Vector3): NLua"), BenchmarkCategory("vector")]
     public void VectorNLua() => _nVectorLoop.Call();
 
-    [Benchmark(Description = "delegate→Lua callback(x): Kobalen")]
+    [Benchmark(Description = "delegate→Lua callback(x): Kobalen"), BenchmarkCategory("delegate")]
     public int Delegate() => _delegate(5);
 
-    [Benchmark(Description = "delegate→Lua callback(x): NLua")]
+    [Benchmark(Baseline = true, Description = "delegate→Lua callback(x): NLua"), BenchmarkCategory("delegate")]
     public int DelegateNLua() => _nDelegate(5);
 
     private static void Register(LuaState state)

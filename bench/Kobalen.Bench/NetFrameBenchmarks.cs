@@ -6,9 +6,10 @@ namespace Kobalen.Bench;
 
 /// <summary>
 /// Frames encoded and decoded (RC4, framing, zlib above 128 bytes) against the floor of the machine: a plain copy
-/// of the same bytes and .NET's zlib alone on the same payload.
+/// of the same bytes and .NET's zlib alone on the same payload. Three launches; ratios to the copy with their spread.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 15)]
 public class NetFrameBenchmarks
 {
     private FrameCodec _sender = null!;

@@ -34,6 +34,10 @@ internal static class BindingDiagnostics
     public static readonly DiagnosticDescriptor EnumValues = Error("KB0009", "Enumeration values differ",
         "'{0}': the manifest lists {1}, the native enumeration declares {2}");
 
+    public static readonly DiagnosticDescriptor Indistinct = Error("KB0011", "Overloads a call cannot tell apart",
+        "'{0}.{1}': the form {2} can never be chosen: every call that fits it also fits {3}, which is tried first; " +
+        "list the narrower form first, or register one of them alone");
+
     public static readonly DiagnosticDescriptor PendingBuilt = new DiagnosticDescriptor("KB0010",
         "Entry marked pending but its type exists",
         "'{0}' is marked pending, but '{1}' exists: complete the entry and drop 'pending'",

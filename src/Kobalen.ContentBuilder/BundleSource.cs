@@ -4,10 +4,15 @@ using Kobalen.Engine;
 
 namespace Kobalen.ContentBuilder;
 
-/// <summary>One bundle as the source tree declares it: its folder, names, variant, files and declared dependencies.</summary>
+/// <summary>
+/// One bundle as the source tree declares it: its folder, names, variant, files, declared dependencies and the
+/// assets a generator of the builder makes (asset name → generator name).
+/// </summary>
 internal sealed record BundleSource(string Folder, string BaseName, string Variant, string ManifestName,
     IReadOnlyList<string> Files, IReadOnlyList<string> DeclaredDependencies)
 {
+    public IReadOnlyDictionary<string, string> Generated { get; init; } = new Dictionary<string, string>();
+
     public const string DescriptionFile = "bundle.json";
 
     /// <summary>Finds the bundles of a source tree (see <see cref="ContentBuilder"/> for the layout).</summary>
@@ -81,7 +86,17 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
             }
         }
         var dependencies = (json["dependencies"] as JsonArray ?? []).Select(Text).OfType<string>().ToList();
-        return new BundleSource(folderPath, baseName, variant, ManifestNameOf(options, baseName, variant), files, dependencies);
+        var generated = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (asset, generator) in json["generated"] as JsonObject ?? [])
+        {
+            if (!SafePath.IsSafeRelative(asset) || Text(generator) is not { } name)
+                throw new ContentBuildException($"{description}: a generated asset needs a relative name and a generator name: {asset}");
+            generated[asset] = name;
+        }
+        return new BundleSource(folderPath, baseName, variant, ManifestNameOf(options, baseName, variant), files, dependencies)
+        {
+            Generated = generated,
+        };
     }
 
     /// <summary>The bundle's file and manifest name: the named base name, then "." + variant when there is one.</summary>

@@ -20,8 +20,13 @@ namespace Kobalen.ContentBuilder;
 /// A last "." suffix of the name is the variant ("icons.en" is variant "en" of "icons"), unless bundle.json sets
 /// "variant" itself. The manifest name is <see cref="ContentBuildOptions.BundleNaming"/> of the base name,
 /// followed by "." + variant.</item>
-/// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"]}</c>;
-/// every member is optional; "assets" lists files (relative to the folder) in place of all files.</item>
+/// <item>Every ".lua" file must compile as Lua 5.4; the first that does not fails the build with its file and line.</item>
+/// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"],
+/// "generated": {"Hero_Kobalen.glb": "humanoid"}}</c>; every member is optional; "assets" lists files (relative to
+/// the folder) in place of all files; "generated" adds assets that the builder makes itself
+/// (<see cref="Models.SampleModels"/>).</item>
+/// <item>Templates and scenes whose objects are marked for the navigation bake get their navigation mesh
+/// added (<see cref="NavMeshBake"/>).</item>
 /// <item>Dependencies are the declared ones plus the bundles named by asset references
 /// (<see cref="AssetReference"/>) inside templates, scenes and materials. A dependency names a bundle's base
 /// name or full declared name; a base name with variants resolves to its first variant in name order (the
@@ -69,10 +74,43 @@ public static class ContentBuilder
         return new ContentBuildResult(platformFolder, built, manifest, manifestPath);
     }
 
-    private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source) =>
-        ContentFolder.Entries(source.Folder, source.Files)
-            .Select(e => (e, e.Data == null ? null : File.ReadAllBytes(Path.Combine(source.Folder, e.Data))))
+    private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source)
+    {
+        var assets = ContentFolder.Entries(source.Folder, source.Files)
+            .Select(e => (e, e.Data == null ? null : WithNavMesh(source, e, ReadAsset(Path.Combine(source.Folder, e.Data)))))
             .ToList();
+        foreach (var (name, generator) in source.Generated.OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var data = Models.SampleModels.Generate(generator)
+                       ?? throw new ContentBuildException($"{source.ManifestName}: unknown generator {generator} for {name}");
+            assets.Add((new AssetEntry(name, AssetKinds.OfFile(name), name), data));
+        }
+        return assets;
+    }
+
+    /// <summary>The bytes of a source file; a Lua script must compile.</summary>
+    private static byte[] ReadAsset(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        if (path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)) LuaSyntax.Check(path, data);
+        return data;
+    }
+
+    private static byte[] WithNavMesh(BundleSource source, AssetEntry entry, byte[] data)
+    {
+        if (entry.Kind is not (AssetKinds.Template or AssetKinds.Scene)) return data;
+        JsonNode? tree;
+        try
+        {
+            tree = JsonNode.Parse(data);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentBuildException($"{source.ManifestName}/{entry.Name} is not valid JSON: {e.Message}");
+        }
+        var baked = tree is null ? null : NavMeshBake.Bake(tree);
+        return baked is null ? data : Encoding.UTF8.GetBytes(baked.ToJsonString());
+    }
 
     private static List<string> Dependencies(BundleSource source, List<(AssetEntry entry, byte[]? data)> assets, List<BundleSource> all)
     {

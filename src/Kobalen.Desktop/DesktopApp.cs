@@ -1,3 +1,4 @@
+using Kobalen.Client.App;
 using Kobalen.Client.Common;
 using Kobalen.Desktop.Launcher;
 using Kobalen.Engine;
@@ -19,10 +20,15 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         Backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new WindowOptions { Title = "Kobalen" });
+        // Text fields copy to and paste from the system clipboard of the window.
+        Clipboard.Backend = Backend as IClipboardBackend;
     }
 
     /// <summary>The backend the loop runs on.</summary>
     public IEngineBackend Backend { get; }
+
+    /// <summary>Real seconds the start may take until the first panel is open.</summary>
+    public float StartTimeout { get; init; } = 15f;
 
     /// <summary>The configuration read at start-up, or null when the package lacks it.</summary>
     public ClientConfig? Config { get; private set; }
@@ -30,12 +36,14 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the client; returns the process exit code.</summary>
     public int Run()
     {
+        ClientComposition.Install();
         CommonComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
         var caption = LauncherScene.Build();
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;
+        launch.StartTimeout = StartTimeout;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null;
         if (_options.Frames is int frames)
         {
@@ -43,8 +51,10 @@ public sealed class DesktopApp : IDisposable
             limit.frames = frames;
             if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
         }
+        if (_options.Clicks.Count > 0 && Backend is RaylibBackend window)
+            new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Clicks);
         loop.Run();
-        return Application.quitExitCode;
+        return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
     }
 
     private void RequestScreenshot(string path)

@@ -6,6 +6,7 @@ using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Client.Update;
 using Kobalen.Desktop.Launcher;
+using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
 
@@ -14,10 +15,12 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// The desktop's launch until the launch flow and the login flow exist: the local servers and the file server
 /// in-process, the resource update against the file server (file list, patch bundles, resident content), then the shell's start-up where the resource update panel will make
-/// that call, and the game manager's Lua start where the login manager will make it. A start that has not opened
-/// the first panel within <see cref="StartTimeout"/> is reported: the stage and the first error logged go to the
-/// log, and the message box tells the player; its OK closes the client. The time does not run while content is
-/// checked and downloaded.
+/// that call, and the game manager's Lua start where the login manager will make it. A start that cannot begin
+/// (no readable client configuration) fails at once; one that has not opened the first panel within
+/// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
+/// interrupts the Lua state. A failed start is reported: the stage and the first error logged go to the log, and
+/// the message box tells the player; its OK closes the client. The time starts once the content is up to date:
+/// checking and downloading it has its own time-outs and retry boxes.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
@@ -29,8 +32,17 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>The box's text when the built-in texts have none for the language.</summary>
     public const string StartFailedFallbackText = "The client could not start.";
 
-    /// <summary>The log line of a failed start: the seconds waited, the stage it stopped at and the first error logged.</summary>
+    /// <summary>The log line of a start that timed out: the seconds waited, the stage it stopped at and the first error logged.</summary>
     public const string StartFailedLog = "[Desktop] the start did not finish within {0} s; it stopped while {1}; first error: {2}";
+
+    /// <summary>The log line of a start that a frame limit ended after an error: the frames, the stage and the first error.</summary>
+    public const string StartUnfinishedLog = "[Desktop] the start did not finish within {0} frames; it stopped while {1}; first error: {2}";
+
+    /// <summary>The log line of a start that could not go on: the stage and the reason.</summary>
+    public const string StartStoppedLog = "[Desktop] the start failed while {0}: {1}";
+
+    /// <summary>How long after the time-out the main thread may take to report it before a running script is stopped.</summary>
+    public static readonly TimeSpan InterruptGrace = TimeSpan.FromSeconds(1);
 
     /// <summary>Exit code of a client that could not start.</summary>
     public const int StartFailedExitCode = 1;
@@ -39,7 +51,12 @@ public sealed class DesktopLaunch : Behaviour
     private FileServer? _files;
     private string _stage = "starting the local servers";
     private bool _started;
+    private bool _failed;
     private string? _firstError;
+    private readonly object _watchGate = new();
+    private Timer? _watchdog;
+    private volatile bool _timeUp;
+    private volatile LuaState? _lua;
 
     /// <summary>The folder the file server serves as the patch server's content: the content builder's output.</summary>
     public static string PatchContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "SampleContent");
@@ -50,20 +67,35 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>What the window shows while the shell starts; it goes once the first panel is open.</summary>
     public GameObject? StartingCaption { get; set; }
 
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
-
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
+
+    /// <summary>The start failed and was reported; the report line, or null.</summary>
+    public string? FailureReport { get; private set; }
+
+    /// <summary>The first error or exception logged since the start began, or null.</summary>
+    public string? FirstError => Volatile.Read(ref _firstError);
+
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Start()
     {
         Debug.LogMessageReceived += RememberFirstError;
+        LuaManager.StateCreated += WatchState;
         StartTask(Launch());
         StartTask(WatchStart());
     }
 
     private IEnumerator Launch()
     {
+        _stage = "reading the client configuration";
+        if (Kobalen.Client.Common.Client.Client_Config is null)
+        {
+            Fail(string.Format(StartStoppedLog, _stage, Kobalen.Client.Common.Client.ConfigError));
+            yield break;
+        }
+
+        _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
@@ -88,6 +120,7 @@ public sealed class DesktopLaunch : Behaviour
             ShowUpdateProgress();
             yield return null;
         }
+        ArmWatchdog();
 
         // The resource update panel's call at the end of the patch download.
         _stage = "starting the shell";
@@ -103,7 +136,9 @@ public sealed class DesktopLaunch : Behaviour
 
         _stage = "opening the first panel " + FirstPanel;
         while (!PanelManager.OpenPanels.ContainsKey(FirstPanel)) yield return null;
+        if (_failed) yield break;
         _started = true;
+        StopWatchdog();
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
@@ -120,25 +155,90 @@ public sealed class DesktopLaunch : Behaviour
         label.text = second.Length > 0 && bar >= 0 ? $"{describe}\n{second}  {bar:P0}" : describe;
     }
 
+    /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>
+    private void ArmWatchdog()
+    {
+        lock (_watchGate)
+        {
+            if (!_failed && !_started) _watchdog = new Timer(_ => TimeUp(), null, TimeSpan.FromSeconds(StartTimeout), Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>
+    /// The exit code of a run that a frame limit ended: a failed start, or one that logged an error and had not
+    /// opened the first panel, is a failure (reported with its first error); a start still on its way is not.
+    /// </summary>
+    public int ExitCodeAtFrameLimit(int frames)
+    {
+        if (FailureReport != null) return StartFailedExitCode;
+        if (_started || FirstError is null) return Application.quitExitCode;
+        FailureReport = string.Format(StartUnfinishedLog, frames, _stage, FirstError);
+        Debug.LogError(FailureReport);
+        return StartFailedExitCode;
+    }
+
+    /// <summary>
+    /// Runs on the watchdog's thread: marks the time as up, which the main thread reports at its next frame; when it
+    /// has not done so <see cref="InterruptGrace"/> later, a script holds it, and the Lua state is interrupted.
+    /// </summary>
+    private void TimeUp()
+    {
+        lock (_watchGate)
+        {
+            if (_watchdog is null) return;
+            if (!_timeUp)
+            {
+                _timeUp = true;
+                _watchdog.Change(InterruptGrace, Timeout.InfiniteTimeSpan);
+                return;
+            }
+            _lua?.Interrupt();
+        }
+    }
+
+    private void WatchState(LuaState state) => _lua = state;
+
+    private void StopWatchdog()
+    {
+        LuaManager.StateCreated -= WatchState;
+        lock (_watchGate)
+        {
+            _watchdog?.Dispose();
+            _watchdog = null;
+        }
+    }
+
     /// <summary>Waits for the first panel; when the time is up first, reports the failed start.</summary>
     private IEnumerator WatchStart()
     {
-        // Checking and downloading content has its own time-outs and retry boxes; the time does not run meanwhile.
-        float deadline = Time.realtimeSinceStartup + StartTimeout;
-        while (!_started && Time.realtimeSinceStartup < deadline)
-        {
-            if (BundleLoadManager.IsUpdating) deadline = Time.realtimeSinceStartup + StartTimeout;
-            yield return null;
-        }
-        Debug.LogMessageReceived -= RememberFirstError;
-        if (_started) yield break;
+        while (!_started && !_failed && !_timeUp) yield return null;
+        if (_started || _failed) yield break;
+        // An interrupted script has returned by now; the box and what follows may run scripts again.
+        if (_lua is { IsClosed: false } state) state.ClearInterrupt();
+        Fail(string.Format(StartFailedLog, StartTimeout, _stage, FirstError ?? "none"));
+    }
 
-        Debug.LogError(string.Format(StartFailedLog, StartTimeout, _stage, Volatile.Read(ref _firstError) ?? "none"));
+    /// <summary>
+    /// Reports the failed start: the log line, the start-failure box whose OK closes the client, and, in a headless
+    /// run, the end of the run once the box is drawn.
+    /// </summary>
+    private void Fail(string report)
+    {
+        if (_failed) return;
+        _failed = true;
+        StopWatchdog();
+        Debug.LogMessageReceived -= RememberFirstError;
+        FailureReport = report;
+        Debug.LogError(report);
         if (StartingCaption) Destroy(StartingCaption!);
         UIManager.GetInst();
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OK(string.Empty, StringConst.GetText(StartFailedTextId) ?? StartFailedFallbackText,
             () => Application.Quit(StartFailedExitCode), string.Empty, string.Empty, false, false, false);
-        if (!QuitWhenShown) yield break;
+        if (QuitWhenShown) StartTask(QuitOnceShown());
+    }
+
+    private static IEnumerator QuitOnceShown()
+    {
         // One frame starts the box and one draws it, then the headless run ends.
         yield return null;
         yield return null;
@@ -163,12 +263,14 @@ public sealed class DesktopLaunch : Behaviour
     protected override void OnDestroy()
     {
         Debug.LogMessageReceived -= RememberFirstError;
+        StopWatchdog();
         _servers?.Dispose();
         _files?.Dispose();
     }
 
     protected override void OnApplicationQuit()
     {
+        StopWatchdog();
         _servers?.Dispose();
         _files?.Dispose();
     }

@@ -2,11 +2,12 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
-/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window.
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window, and
+/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F.
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless]";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]...";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -14,6 +15,9 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>Scripted clicks, in the order given.</summary>
+    public IReadOnlyList<DesktopClick> Clicks { get; init; } = Array.Empty<DesktopClick>();
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -34,6 +38,9 @@ public sealed record DesktopOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--click":
+                    options = options with { Clicks = [.. options.Clicks, DesktopClick.Parse(Value(args, ref i)) ?? throw Fail("--click needs X,Y@FRAME (whole numbers, frame at least 1)")] };
+                    break;
                 default:
                     throw Fail("unknown option " + args[i]);
             }
@@ -49,4 +56,17 @@ public sealed record DesktopOptions
     }
 
     private static ArgumentException Fail(string reason) => new(reason + Environment.NewLine + Usage);
+}
+
+/// <summary>A scripted click: window pixel (X, Y) counted from the top-left, pressed in a frame and released in the next.</summary>
+public readonly record struct DesktopClick(int X, int Y, int Frame)
+{
+    public static DesktopClick? Parse(string text)
+    {
+        var at = text.Split('@');
+        var xy = at[0].Split(',');
+        if (at.Length != 2 || xy.Length != 2) return null;
+        if (!int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y) || !int.TryParse(at[1], out int frame)) return null;
+        return x < 0 || y < 0 || frame < 1 ? null : new DesktopClick(x, y, frame);
+    }
 }

@@ -4,12 +4,13 @@ namespace Kobalen.Engine.Window;
 
 /// <summary>
 /// The GPU copies of the engine's textures: a decoded <see cref="Kobalen.Engine.Texture2D"/> is uploaded on first use
-/// and again when its pixels change; a <see cref="Kobalen.Engine.RenderTexture"/> gets a frame buffer of its size.
-/// Destroyed textures are freed at the next <see cref="Sweep"/>. Main thread only.
+/// and again when its pixels or <see cref="QualitySettings.masterTextureLimit"/> change (each step of the limit halves
+/// the uploaded size); a <see cref="Kobalen.Engine.RenderTexture"/> gets a frame buffer of its size, filtered as it
+/// asks. Destroyed textures are freed at the next <see cref="Sweep"/>. Main thread only.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    private readonly Dictionary<Kobalen.Engine.Texture2D, (Raylib_cs.Texture2D Gpu, int Version)> _images = new();
+    private readonly Dictionary<Kobalen.Engine.Texture2D, (Raylib_cs.Texture2D Gpu, int Version, int Limit)> _images = new();
     private readonly Dictionary<Kobalen.Engine.RenderTexture, RenderTexture2D> _targets = new();
     private readonly List<object> _dead = new();
 
@@ -23,13 +24,14 @@ internal sealed class GpuTextures : IDisposable
 
     public unsafe Raylib_cs.Texture2D Image(Kobalen.Engine.Texture2D image)
     {
+        int limit = Math.Clamp(QualitySettings.masterTextureLimit, 0, 8);
         if (_images.TryGetValue(image, out var entry))
         {
-            if (entry.Version == image.version) return entry.Gpu;
-            if (entry.Gpu.Width == image.width && entry.Gpu.Height == image.height)
+            if (entry.Version == image.version && entry.Limit == limit) return entry.Gpu;
+            if (limit == 0 && entry.Limit == 0 && entry.Gpu.Width == image.width && entry.Gpu.Height == image.height)
             {
                 Raylib.UpdateTexture(entry.Gpu, image.pixels);
-                _images[image] = (entry.Gpu, image.version);
+                _images[image] = (entry.Gpu, image.version, limit);
                 return entry.Gpu;
             }
             Raylib.UnloadTexture(entry.Gpu);
@@ -38,12 +40,23 @@ internal sealed class GpuTextures : IDisposable
         fixed (byte* pixels = image.pixels)
         {
             var cpu = new Image { Data = pixels, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(cpu);
+            if (limit > 0)
+            {
+                var copy = Raylib.ImageCopy(cpu);
+                Raylib.ImageResize(ref copy, Math.Max(1, image.width >> limit), Math.Max(1, image.height >> limit));
+                gpu = Raylib.LoadTextureFromImage(copy);
+                Raylib.UnloadImage(copy);
+            }
+            else gpu = Raylib.LoadTextureFromImage(cpu);
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        _images[image] = (gpu, image.version);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        _images[image] = (gpu, image.version, limit);
         return gpu;
     }
+
+    /// <summary>Whether a camera has drawn into the texture's frame buffer.</summary>
+    public bool IsDrawnTarget(Kobalen.Engine.RenderTexture target) => target.version > 0 && _targets.ContainsKey(target);
 
     public RenderTexture2D Target(Kobalen.Engine.RenderTexture target)
     {
@@ -53,7 +66,8 @@ internal sealed class GpuTextures : IDisposable
             Raylib.UnloadRenderTexture(rt);
         }
         rt = Raylib.LoadRenderTexture(target.width, target.height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rt.Texture, target.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, target.wrapMode == Kobalen.Engine.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _targets[target] = rt;
         return rt;
     }

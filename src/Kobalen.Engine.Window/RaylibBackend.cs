@@ -7,10 +7,10 @@ namespace Kobalen.Engine.Window;
 /// <summary>
 /// The engine's backend over a real window: opens it, paces frames to the target frame rate, draws the cameras
 /// and canvases the rendering step hands it and the debug overlay, reports the mouse (as touch 0, through
-/// <see cref="Input"/>) and keyboard, and plays sound when a device exists. Every call must come from the thread
-/// that created it, which owns the window's graphics context.
+/// <see cref="Input"/>) and keyboard, plays sound when a device exists and is the system clipboard. Every call must
+/// come from the thread that created it, which owns the window's graphics context.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IDisposable
+public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverlay, IClipboardBackend, IDisposable
 {
     private const float OverlayTextSize = 16f;
 
@@ -51,6 +51,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public IEngineClock Clock => _clock;
 
+    public string GetText() => Raylib.GetClipboardText_() ?? string.Empty;
+
+    public void SetText(string text) => Raylib.SetClipboardText(text);
+
     public int ScreenWidth => Raylib.GetScreenWidth();
 
     public int ScreenHeight => Raylib.GetScreenHeight();
@@ -70,13 +74,19 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _audio.Update();
     }
 
+    /// <summary>
+    /// A mouse that replaces the real one from the next poll on (position in pixels from the bottom-left, left
+    /// button held or not), for scripted runs; null gives the real mouse back.
+    /// </summary>
+    public (Vector2 Position, bool LeftDown)? MouseOverride { get; set; }
+
     public InputState PollInput()
     {
         CheckThread();
         int height = ScreenHeight;
         var mouse = Raylib.GetMousePosition();
-        _input.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        _input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        _input.MousePosition = MouseOverride?.Position ?? new Vector2(mouse.X, height - mouse.Y);
+        _input.SetMouseButton(0, MouseOverride?.LeftDown ?? Raylib.IsMouseButtonDown(MouseButton.Left));
         _input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         _input.ScrollDelta = Raylib.GetMouseWheelMoveV();
@@ -156,10 +166,37 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         return Raylib.LoadImageFromScreen();
     }
 
+    public unsafe bool ReadTexturePixels(Kobalen.Engine.RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        CheckThread();
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        if (!_textures.IsDrawnTarget(texture)) return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(_textures.Target(texture).Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            int rowBytes = width * 4;
+            // A frame buffer's rows run bottom up: image row r is texture row r from the bottom.
+            for (int i = 0; i < height; i++)
+                pixels.Slice(((y + height - 1 - i) * image.Width + x) * 4, rowBytes).CopyTo(rgba.Slice(i * rowBytes, rowBytes));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return true;
+    }
+
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
+
+    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
+        _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
+
 
     void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);
 

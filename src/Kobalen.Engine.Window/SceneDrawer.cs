@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Kobalen.Engine.Window;
 
 /// <summary>
-/// Draws one camera: viewport, clear, then its renderers. The camera's own matrices go to the GPU as they are:
-/// <see cref="Camera.projectionMatrix"/> already maps the engine's left-handed camera space to OpenGL's clip
-/// space, so this is the one place where the two meet. The engine's front faces run clockwise on screen, so
-/// while a camera draws the culled side is the one OpenGL calls the front. Main thread only.
+/// Draws one camera: viewport, clear, then its renderers, each material of a renderer over its sub-mesh with the
+/// program its shader names (or the camera's replacement), skinned meshes skinned on the GPU with the bones' skin
+/// matrices. The camera's own matrices go to the GPU as they are: <see cref="Camera.projectionMatrix"/> already maps
+/// the engine's left-handed camera space to OpenGL's clip space, so this is the one place where the two meet. The
+/// engine's front faces run clockwise on screen, so while a camera draws the culled side is the one OpenGL calls
+/// the front. Also copies textures through materials (blits). Main thread only.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -15,28 +17,35 @@ internal sealed class SceneDrawer : IDisposable
 
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures;
-    private readonly LitShader _shader = new();
+    private readonly ShaderPrograms _programs = new();
+    private readonly EffectDrawer _effects;
+    private readonly Matrix4x4[] _bones = new Matrix4x4[ShaderSources.MaxBones];
+    private readonly Texture?[] _slots = new Texture?[2];
+    private readonly Kobalen.Engine.Material?[] _noMaterial = [null];
+    private readonly MaterialPropertyBlock _projection = new();
+    private Kobalen.Engine.Material?[] _passes = [null];
     private Raylib_cs.Material _material;
 
     public SceneDrawer(GpuTextures textures)
     {
         _textures = textures;
+        _effects = new EffectDrawer(textures, _programs);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     public void Draw(Camera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
     {
-        var target = camera.targetTexture;
+        var target = camera.renderTarget;
         bool toTexture = target is { width: > 0, height: > 0 } && !target.isDestroyed;
         if (toTexture) Raylib.BeginTextureMode(_textures.Target(target!));
         int surfaceWidth = toTexture ? target!.width : screenWidth, surfaceHeight = toTexture ? target!.height : screenHeight;
 
-        var r = camera.pixelRect;
+        var r = camera.renderRect;
         int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y), w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
-        Clear(camera, x, y, w, h);
+        bool depthPass = camera.renderShader?.program == ShaderProgram.DepthOnly;
+        Clear(depthPass ? CameraClearFlags.SolidColor : camera.clearFlags, depthPass ? Color.white : camera.backgroundColor, x, y, w, h);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -46,15 +55,18 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(ForGpu(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront);
-        _shader.SetScene(camera);
+        Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
+        _programs.BeginCamera();
         try
         {
-            foreach (var renderer in renderers) DrawRenderer(renderer, camera);
+            for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], camera);
+            if (camera.renderShader is null) DrawProjections(renderers, camera);
         }
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(CullBack);
             Rlgl.DisableDepthTest();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -67,14 +79,14 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>System.Numerics multiplies row vectors, the window library column vectors: the same matrix, transposed.</summary>
-    private static Matrix4x4 ForGpu(Matrix4x4 m) => Matrix4x4.Transpose(m);
+    internal static Matrix4x4 ForGpu(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
-    private static void Clear(Camera camera, int x, int y, int w, int h)
+    private static void Clear(CameraClearFlags flags, Color background, int x, int y, int w, int h)
     {
-        if (camera.clearFlags == CameraClearFlags.Nothing) return;
+        if (flags == CameraClearFlags.Nothing) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (camera.clearFlags == CameraClearFlags.Depth)
+        if (flags == CameraClearFlags.Depth)
         {
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
@@ -82,7 +94,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         else
         {
-            var c = (Color32)camera.backgroundColor;
+            var c = (Color32)background;
             Rlgl.ClearColor(c.r, c.g, c.b, c.a);
             Rlgl.ClearScreenBuffers();
         }
@@ -94,119 +106,153 @@ internal sealed class SceneDrawer : IDisposable
         switch (renderer)
         {
             case MeshRenderer m when m.Mesh is { } mesh:
-                DrawMesh(mesh, renderer);
+                DrawMesh(mesh, renderer, camera, 0);
                 break;
             case SkinnedMeshRenderer s when s.sharedMesh is { } mesh:
-                DrawMesh(mesh, renderer);
+                DrawMesh(mesh, renderer, camera, s.GetSkinMatrices(_bones));
                 break;
             case SpriteRenderer s:
-                DrawSprite(s);
+                _effects.DrawSprite(s);
                 break;
             case LineRenderer l:
-                DrawLine(l, camera);
+                _effects.DrawLine(l, camera);
+                break;
+            case ParticleSystemRenderer p:
+                _effects.DrawParticles(p, camera);
+                break;
+            case TrailRenderer t:
+                _effects.DrawTrail(t, camera);
                 break;
         }
     }
 
-    private unsafe void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer)
+    /// <summary>Each projector's material as one more pass over every mesh it reaches.</summary>
+    private void DrawProjections(IReadOnlyList<Renderer> renderers, Camera camera)
     {
-        if (!_meshes.TryGet(mesh, out var gpu)) return;
-        var material = renderer.sharedMaterial;
-        var colour = material is not null && material.HasProperty("_Color") ? material.GetColor("_Color") : Color.white;
-        var (texture, bottomUp) = _textures.Resolve(material?.GetTexture("_MainTex"));
-        _material.Maps[0].Color = ToRaylib(colour);
-        _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _shader.SetMaterial(IsLit(material), bottomUp);
-        Raylib.DrawMesh(gpu, _material, ForGpu(renderer.transform.localToWorldMatrix));
+        var projectors = Kobalen.Engine.Projector.Enabled;
+        for (int p = 0; p < projectors.Count; p++)
+        {
+            var projector = projectors[p];
+            if (!projector.isActiveAndEnabled || projector.material is not { } material) continue;
+            _projection.SetMatrix(Kobalen.Engine.Projector.MatrixProperty, projector.textureMatrix);
+            for (int r = 0; r < renderers.Count; r++)
+            {
+                var renderer = renderers[r];
+                if (!projector.Reaches(renderer)) continue;
+                var (mesh, bones) = renderer switch
+                {
+                    MeshRenderer m => (m.Mesh, 0),
+                    SkinnedMeshRenderer s => (s.sharedMesh, s.GetSkinMatrices(_bones)),
+                    _ => (null, 0),
+                };
+                if (mesh is null) continue;
+                if (_passes.Length < mesh.subMeshCount) _passes = new Kobalen.Engine.Material?[mesh.subMeshCount];
+                Array.Fill(_passes, material);
+                DrawMesh(mesh, renderer, camera, bones, _passes.AsSpan(0, mesh.subMeshCount), _projection);
+            }
+        }
     }
 
-    private static bool IsLit(Kobalen.Engine.Material? material)
+    private void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer, Camera camera, int boneCount) =>
+        DrawMesh(mesh, renderer, camera, boneCount, renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials : _noMaterial, renderer.PropertyBlock);
+
+    private void DrawMesh(Kobalen.Engine.Mesh mesh, Renderer renderer, Camera camera, int boneCount, ReadOnlySpan<Kobalen.Engine.Material?> materials,
+        MaterialPropertyBlock? block)
     {
-        var name = material?.shader?.name ?? string.Empty;
-        return !(name.Contains("Unlit", StringComparison.OrdinalIgnoreCase) || name.StartsWith("UI/", StringComparison.Ordinal)
-                 || name.StartsWith("Sprites/", StringComparison.Ordinal));
+        var model = ForGpu(renderer.transform.localToWorldMatrix);
+        int last = mesh.subMeshCount - 1;
+        for (int i = 0; i < materials.Length; i++)
+        {
+            if (!_meshes.TryGet(mesh, Math.Min(i, last), out var gpu)) continue;
+            var material = materials[i];
+            var program = (camera.renderShader ?? material?.shader)?.program ?? ShaderProgram.Lit;
+            var variant = _programs.Get(program, material, boneCount > 0);
+            ShaderPrograms.Use(variant);
+            _programs.SetScene(variant, camera, renderer.gameObject.layer);
+            _programs.SetMaterial(variant, material, block, _slots);
+            if (boneCount > 0)
+            {
+                // The upload transposes in place: the matrices are taken again for the next material.
+                if (i > 0 && renderer is SkinnedMeshRenderer skinned) skinned.GetSkinMatrices(_bones);
+                _programs.SetBones(variant, _bones.AsSpan(0, boneCount));
+            }
+            var (main, bottomUp) = _textures.Resolve(_slots[0]);
+            var (second, _) = _textures.Resolve(_slots[1]);
+            _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
+            _material.Shader = variant.Shader;
+            unsafe
+            {
+                _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = main, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = second, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            ApplyState(variant.Blend, variant.DepthWrite, variant.DepthTest);
+            Raylib.DrawMesh(gpu, _material, model);
+        }
+        ApplyState(ProgramBlend.Alpha, true, true);
     }
 
-    private void DrawSprite(SpriteRenderer renderer)
+    internal static void ApplyState(ProgramBlend blend, bool depthWrite, bool depthTest)
     {
-        if (renderer.sprite is not { } sprite || sprite.texture.width == 0) return;
-        var rect = renderer.LocalRect;
-        var tex = sprite.texture;
-        var (id, _) = _textures.Resolve(tex);
-        float u0 = sprite.rect.xMin / tex.width, u1 = sprite.rect.xMax / tex.width;
-        // Texture rows run top-down on the GPU; the sprite's rectangle measures y from the bottom.
-        float t0 = 1f - sprite.rect.yMax / tex.height, t1 = 1f - sprite.rect.yMin / tex.height;
-        if (renderer.flipX) (u0, u1) = (u1, u0);
-        if (renderer.flipY) (t0, t1) = (t1, t0);
-        var m = renderer.transform.localToWorldMatrix;
-        var c = (Color32)renderer.color;
-        BeginDoubleSided();
+        Rlgl.SetBlendMode(blend == ProgramBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (depthWrite) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        if (depthTest) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Copies a texture over a render texture, or over the screen (the drawing camera's viewport while one draws),
+    /// through a material's program and pass; the source is the material's "_MainTex" meanwhile.
+    /// </summary>
+    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass,
+        int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        bool toTexture = destination is { width: > 0, height: > 0, isDestroyed: false };
+        if (toTexture) Raylib.BeginTextureMode(_textures.Target(destination!));
+        var area = toTexture ? new Rect(0, 0, destination!.width, destination.height)
+            : Camera.current is { } camera ? camera.pixelRect : new Rect(0, 0, screenWidth, screenHeight);
+        Rlgl.Viewport((int)area.x, (int)area.y, (int)area.width, (int)area.height);
+        var variant = _programs.Get(material?.shader.program ?? ShaderProgram.Unlit, material, false);
+        ShaderPrograms.Use(variant);
+        _programs.SetMaterial(variant, material, null, _slots);
+        var (id, bottomUp) = _textures.Resolve(source);
+        _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
+        _programs.SetInt(variant, "pass", pass);
+        _programs.SetInt(variant, "fogMode", 0);
+        variant.SceneStamp = -1;
+        _programs.SetVector(variant, "_MainTex_TexelSize",
+            new Vector4(1f / Math.Max(1, source.width), 1f / Math.Max(1, source.height), source.width, source.height));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableShader();
+        Raylib.BeginShaderMode(variant.Shader);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        Vertex(m, rect.xMin, rect.yMax, u0, t0);
-        Vertex(m, rect.xMin, rect.yMin, u0, t1);
-        Vertex(m, rect.xMax, rect.yMin, u1, t1);
-        Vertex(m, rect.xMax, rect.yMax, u1, t0);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(1f, 0f);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
-        EndDoubleSided();
-    }
-
-    private static void Vertex(in Matrix4x4 m, float x, float y, float u, float v)
-    {
-        var p = Vector3.Transform(new Vector3(x, y, 0f), m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    /// <summary>Each segment as a band of its width, turned to face the camera.</summary>
-    private void DrawLine(LineRenderer line, Camera camera)
-    {
-        int n = line.positionCount;
-        if (n < 2) return;
-        var eye = camera.transform.position;
-        int segments = line.loop ? n : n - 1;
-        BeginDoubleSided();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < segments; i++)
-        {
-            float t0 = i / (float)segments, t1 = (i + 1) / (float)segments;
-            var a = line.GetWorldPosition(i);
-            var b = line.GetWorldPosition((i + 1) % n);
-            var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
-            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
-            var sa = side * (Mathf.Lerp(line.startWidth, line.endWidth, t0) * 0.5f);
-            var sb = side * (Mathf.Lerp(line.startWidth, line.endWidth, t1) * 0.5f);
-            var ca = (Color32)Color.Lerp(line.startColor, line.endColor, t0);
-            var cb = (Color32)Color.Lerp(line.startColor, line.endColor, t1);
-            LineVertex(a + sa, ca);
-            LineVertex(a - sa, ca);
-            LineVertex(b - sb, cb);
-            LineVertex(b + sb, cb);
-        }
-        Rlgl.End();
-        EndDoubleSided();
-    }
-
-    private static void LineVertex(Vector3 p, Color32 c)
-    {
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static void BeginDoubleSided()
-    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-    }
-
-    private static void EndDoubleSided()
-    {
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        if (toTexture) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c)
@@ -218,6 +264,6 @@ internal sealed class SceneDrawer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
+        _programs.Dispose();
     }
 }

@@ -23,6 +23,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly Dictionary<string, LuaFunction> _functionsByName = new();
     private readonly int _runtimeRef;
+    private readonly object _interruptGate = new();
+    private readonly IntPtr _interruptHook;
 
     public LuaState()
     {
@@ -42,8 +44,12 @@ public sealed unsafe partial class LuaState : IDisposable
         CreateStaticMeta(L);
         InstallLoaderHooks(L);
         RegisterGlobal(L, "IsNullObject"u8, &LuaObjects.IsNullObjectFunction);
+        _interruptHook = PrepareInterrupt(L);
         lua_settop(L, 0);
     }
+
+    /// <summary>The error an interrupted script raises, after the position of the code it was running.</summary>
+    public const string InterruptMessage = "interrupted: the script did not return in time";
 
     /// <summary>The main thread of the state.</summary>
     public IntPtr Handle { get; }
@@ -64,7 +70,27 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Number of native objects that currently have a userdata in this state.</summary>
     public int ObjectHandleCount => Objects.Count;
 
-    internal Protobuf.ProtoPool Protos { get; } = new();
+    private Protobuf.PbState? _pb;
+
+    /// <summary>The current state of the protobuf modules (types, options, hooks); a fresh one after it is cleared.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    internal Protobuf.PbState Pb
+    {
+        get => _pb ??= new Protobuf.PbState();
+        set => _pb = value;
+    }
+
+    /// <summary>Scratch writers of the protobuf modules, reused across calls.</summary>
+    internal Stack<Protobuf.WireWriter> PbWriters { get; } = new();
+
+    /// <summary>Encoded messages that scripts hold as pointers (protobuf.c writers), by address.</summary>
+    internal Dictionary<IntPtr, byte[]> PbcBuffers { get; } = new();
+
+    /// <summary>
+    /// The folders that files named by scripts (descriptor sets for <c>pb.loadfile</c>, <c>pb.io</c>) must lie
+    /// under; a relative name is taken under the first. Empty: scripts may name no file.
+    /// </summary>
+    public IReadOnlyList<string> FileRoots { get; set; } = [];
 
     /// <summary>The delegate adapters made from script functions in this state.</summary>
     public LuaDelegates Delegates { get; }
@@ -317,12 +343,56 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         foreach (var f in _functionsByName.Values) f.Dispose();
         _functionsByName.Clear();
-        _lua.Dispose();
-        IsClosed = true;
+        lock (_interruptGate)
+        {
+            _lua.Dispose();
+            IsClosed = true;
+        }
         States.TryRemove(Handle, out _);
         if (_recent == this) _recent = null;
         Objects.Clear();
         while (_releases.TryDequeue(out _)) { }
+    }
+
+    // ---- interrupting a script that does not return -------------------------------------------------------
+
+    /// <summary>
+    /// Makes the main thread of the state raise <see cref="InterruptMessage"/> at its next instruction, and at every
+    /// one after it until <see cref="ClearInterrupt"/>, so that a script that never returns gives control back to
+    /// its native caller as a script error. The one entry that may be called from any thread; nothing once closed.
+    /// </summary>
+    public void Interrupt()
+    {
+        lock (_interruptGate)
+        {
+            if (!IsClosed) lua_sethook(Handle, _interruptHook, HookCount, 1);
+        }
+    }
+
+    /// <summary>Lets scripts run again after <see cref="Interrupt"/>.</summary>
+    public void ClearInterrupt()
+    {
+        CheckThread();
+        lua_sethook(Handle, IntPtr.Zero, 0, 0);
+    }
+
+    /// <summary>
+    /// Registers the raising hook function with the debug library and takes the library's C hook, which calls it
+    /// and lets its error unwind through C frames only; then switches the hook off until an interrupt.
+    /// </summary>
+    private static IntPtr PrepareInterrupt(IntPtr L)
+    {
+        int top = lua_gettop(L);
+        Load(L, System.Text.Encoding.UTF8.GetBytes(
+            "local armed = false\n" +
+            "debug.sethook(function() if armed then error(\"" + InterruptMessage + "\", 2) end end, \"\", 1)\n" +
+            "return function() armed = true end"), "=interrupt");
+        if (lua_pcall(L, 0, 1, 0) != Ok) throw new LuaException("interrupt set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
+        var hook = lua_gethook(L);
+        lua_sethook(L, IntPtr.Zero, 0, 0);
+        if (lua_pcall(L, 0, 0, 0) != Ok) throw new LuaException("interrupt set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
+        lua_settop(L, top);
+        return hook;
     }
 
     // ---- set-up -------------------------------------------------------------------------------------------

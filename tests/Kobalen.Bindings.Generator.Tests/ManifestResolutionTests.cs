@@ -26,6 +26,21 @@ public class ManifestResolutionTests
                 public Hero(string name) { Name = name; }
             }
             public class Other { }
+            public class Mixer
+            {
+                public void Scale(float f) { }
+                public void Scale(int i) { }
+                public void Send(byte[] b) { }
+                public void Send(string s) { }
+                public void Aim(Unit u) { }
+                public void Aim(Hero h) { }
+                public void Place(Hero h) { }
+                public void Place(Unit u) { }
+                public void Step(int i) { }
+                public void Step(double d) { }
+                public void Tint(System.Numerics.Vector4 v) { }
+                public void Tint(System.Numerics.Quaternion q) { }
+            }
             public enum Mood { Calm, Angry }
             public delegate void OnHit(int damage);
             public delegate char Check(string text, int index, char added);
@@ -98,6 +113,9 @@ public class ManifestResolutionTests
     [InlineData("namespace Game\n  functions Move", "KB0004", 1, "outside of an entry")]
     [InlineData("namespace Game\nenum Mood\n  functions Calm", "KB0004", 2, "only its values")]
     [InlineData("namespace Game\nclass Hero\n  forms Move number", "KB0004", 2, "parenthesised")]
+    [InlineData("namespace Game\nclass Mixer\n  functions Scale", "KB0011", 2, "the form (int) can never be chosen: every call that fits it also fits (float)")]
+    [InlineData("namespace Game\nclass Mixer\n  functions Send", "KB0011", 2, "the form (string) can never be chosen: every call that fits it also fits (byte[])")]
+    [InlineData("namespace Game\nclass Mixer\n  functions Aim", "KB0011", 2, "the form (Hero) can never be chosen: every call that fits it also fits (Unit)")]
     public void A_mismatch_is_reported_on_its_manifest_line(string manifest, string id, int line, string text)
     {
         var result = Run(manifest);
@@ -107,6 +125,19 @@ public class ManifestResolutionTests
         var span = diagnostic.Location.GetLineSpan();
         Assert.Equal("/m/game.bind", span.Path);
         Assert.Equal(line, span.StartLinePosition.Line);
+    }
+
+    [Theory]
+    [InlineData("functions Place")]
+    [InlineData("functions Step")]
+    [InlineData("functions Tint")]
+    [InlineData("functions Scale\n  forms Scale (int) (number)")]
+    [InlineData("functions Send\n  forms Send (string) (byte[])")]
+    public void Overloads_a_call_can_tell_apart_build(string members)
+    {
+        var result = Run("namespace Game\nclass Mixer\n  " + members);
+
+        Assert.Empty(result.Diagnostics);
     }
 
     [Fact]

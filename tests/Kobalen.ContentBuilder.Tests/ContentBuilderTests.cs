@@ -115,6 +115,25 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(first, second);
     }
 
+    [Theory]
+    [InlineData("x = ", 1, "unexpected symbol near <eof>")]
+    [InlineData("local a = 1\nif a then\n  a = 2\n", 4, "'end' expected (to close 'if' at line 2) near <eof>")]
+    [InlineData("\uFEFFlocal t = {1, 2,,}", 1, "unexpected symbol near ','")]
+    public void AScriptThatDoesNotCompileFailsTheBuildWithItsFileAndLine(string script, int line, string message)
+    {
+        Write("scripts/Good.lua", "local ok = true\nreturn ok\n");
+        Write("scripts/Broken.lua", script);
+        var error = Assert.Throws<ContentBuildException>(() => Build());
+        Assert.Equal($"{Path.Combine(Source, "scripts", "Broken.lua")}({line}): Lua syntax error: {message}", error.Message);
+    }
+
+    [Fact]
+    public void CompilingScriptsBuildWithoutRunning()
+    {
+        Write("scripts/Main.lua", "error('would raise if run')\nfunction Main() end\n");
+        Assert.Contains(Build().Bundles, b => b.Name == "scripts");
+    }
+
     [Fact]
     public void AnUnknownDependencyFailsTheBuild()
     {

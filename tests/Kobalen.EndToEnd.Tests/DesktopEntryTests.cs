@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Client.Assets;
 using Kobalen.Client.UI;
 using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
@@ -12,7 +13,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class DesktopEntryTests : DesktopTest
 {
     [Fact]
-    public void WhileTheShellStartsTheLauncherShowsTheCubeAndTheCaption()
+    public void WhileTheShellStartsTheLauncherShowsTheIdlingHumanoidAndTheCaption()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
         Assert.Equal(0, app.Run());
@@ -23,8 +24,17 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.NotNull(app.Config);
         var camera = Assert.Single(backend.DrawnCameras);
         Assert.Same(Camera.main, camera.Camera);
-        var cube = Assert.IsType<MeshRenderer>(Assert.Single(camera.Renderers));
-        Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Cube), cube.Mesh);
+        // The humanoid from the built-in model bundle, skinned, idling; its ground and the crate beside it.
+        var body = Assert.Single(camera.Renderers.OfType<SkinnedMeshRenderer>());
+        Assert.Equal(11, body.bones.Length);
+        var humanoid = GameObject.Find(LauncherScene.Humanoid)!;
+        Assert.True(body.transform.IsChildOf(humanoid.transform));
+        var player = humanoid.GetComponent<Kobalen.Engine.Animation>()!;
+        Assert.True(player.IsPlaying("Ani_Kobalen_Idle_01"));
+        Assert.Equal(1, player.Count(s => s.enabled));
+        Assert.Contains(camera.Renderers, r => r.name == "Ground");
+        Assert.Contains(camera.Renderers, r => r.name == "Crate");
+        Assert.DoesNotContain(camera.Renderers, r => r is MeshRenderer m && m.Mesh == PrimitiveMeshes.Get(PrimitiveType.Cube));
 
         var caption = Assert.Single(backend.DrawnCanvases);
         var drawn = string.Concat(caption.Commands.ToArray().Select(c => char.ConvertFromUtf32(c.CodePoint)));
@@ -60,11 +70,49 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Contains(line.text.Replace(" ", ""), drawn.Replace(" ", ""));
     }
 
+    [Fact]
+    public void TheComposedClientReadsItsUITablesAndFillsSpritesTextsAndUnitWordsFromTheBundles()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        // The running client's own services, not placeholders.
+        Assert.IsType<BundleAssetHost>(UIHost.Assets);
+        Assert.IsType<UIConfigTables>(AssetBundleServices.UIConfig);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        // The image asks for its sprite when it starts, and the bundle answers some frames later.
+        var image = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (image.sprite is null && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
+
+        // A row of the UI tables, loaded when the resident bundles were ready.
+        var row = UIManager.GetInst()!.GetUIConfig(UIConfigTypeEnum.Icon, 1)!;
+        Assert.Equal(("ui/icons", "icon_sword"), (row.ABName, row.AssetName));
+        // The panel's localised image got that row's sprite from its bundle.
+        var sprite = image.sprite;
+        Assert.NotNull(sprite);
+        Assert.Equal("icon_sword", sprite.name);
+        Assert.Equal(4, sprite.texture!.width);
+        // The localised text of the interface table, in the client's language.
+        Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
+        // A count-down with unit words takes them from the same table: the one the script started, and a new start.
+        var countDown = panel.transform.Find("Text_CountDown")!;
+        Assert.Matches("^1h02m0[345]s$", countDown.GetComponent<Text>()!.text);
+        countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
+        Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
+
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
     public void BadCommandLinesAreRefusedWithTheReason(string[] args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -77,6 +125,8 @@ public sealed class DesktopEntryTests : DesktopTest
     {
         var options = DesktopOptions.Parse(["--frames", "120", "--screenshot", "/tmp/x.png", "--headless"]);
         Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "/tmp/x.png", Headless = true }, options);
+        var clicks = DesktopOptions.Parse(["--click", "640,360@200", "--click", "1000,300@260"]).Clicks;
+        Assert.Equal([new DesktopClick(640, 360, 200), new DesktopClick(1000, 300, 260)], clicks);
     }
 }
 

@@ -11,14 +11,15 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
+    private const float Timeout = 3f;
 
-    /// <summary>The sample content with a main script that raises, built into a built-in content folder.</summary>
-    private string RaisingMainContent()
+    /// <summary>The sample content with a main script that begins with <paramref name="statement"/>, built into a built-in content folder.</summary>
+    private string BrokenMainContent(string statement)
     {
         var source = Path.Combine(Root, "content");
         CopyTree(DesktopBuild.ContentSource, source);
         var main = Path.Combine(source, "Lua", LuaManager.MainScript);
-        File.WriteAllText(main, File.ReadAllText(main).Replace("function Main()\n", "function Main()\n    error(\"broken main\")\n"));
+        File.WriteAllText(main, File.ReadAllText(main).Replace("function Main()\n", "function Main()\n    " + statement + "\n"));
         var built = Path.Combine(Root, "built");
         ContentBuilder.ContentBuilder.Build(new ContentBuildOptions
         {
@@ -63,32 +64,107 @@ public sealed class DesktopStartFailureTests : DesktopTest
         return builtin;
     }
 
-    [Theory]
-    [InlineData("raising main", "broken main")]
-    [InlineData("missing script bundle", "lua_base")]
-    public void The_failed_start_is_logged_with_its_cause_and_the_message_box_says_so(string fault, string cause)
+    /// <summary>The desktop's built-in content with some of its package files or bundle files replaced (or, for null, removed).</summary>
+    private string DamagedContent(string? content, params string[] files)
     {
-        var builtin = fault == "raising main" ? RaisingMainContent() : MissingScriptBundleContent();
-        Application.ConfigureFolders(streamingAssetsPath: builtin);
+        var builtin = Path.Combine(Root, "builtin");
+        CopyTree(DesktopBuild.BuiltinContent, builtin);
+        foreach (var file in files)
+        {
+            var path = Path.Combine(builtin, file);
+            if (content is null) File.Delete(path);
+            else File.WriteAllText(path, content);
+        }
+        return builtin;
+    }
 
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
-        // The headless run ends by itself once the box is shown; the timer only turns a hang into a failure.
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.Equal(DesktopLaunch.StartFailedExitCode, app.Run());
+    private string Content(string fault) => fault switch
+    {
+        "raising main" => BrokenMainContent("error(\"broken main\")"),
+        "endless main" => BrokenMainContent("while true do end"),
+        "missing script bundle" => MissingScriptBundleContent(),
+        "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
+        "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
+        "missing manifest" => DamagedContent(null, Path.Combine(Application.platformName, Application.platformName)),
+        // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
+        "broken bundle" => DamagedContent("not a bundle", Path.Combine(Application.platformName, "lua_base.stage3d"),
+            Path.Combine(Application.platformName, "lua_base_64.stage3d")),
+        _ => throw new ArgumentException(fault),
+    };
 
+    private IEngineBackend? _backend;
+
+    private int RunHeadless(params string[] args)
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", .. args])) { StartTimeout = Timeout };
+        _backend = app.Backend;
+        // The headless run ends by itself; the timer only turns a hang into a failure.
+        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(60), System.Threading.Timeout.InfiniteTimeSpan))
+            return app.Run();
+    }
+
+    [Theory]
+    [InlineData("raising main", "starting the Lua side", "broken main")]
+    [InlineData("endless main", "starting the Lua side", "Main.lua:")]
+    [InlineData("missing script bundle", "starting the Lua side", "lua_base")]
+    public void The_failed_start_is_logged_with_its_cause_and_the_message_box_says_so(string fault, string stage, string cause)
+    {
+        Application.ConfigureFolders(streamingAssetsPath: Content(fault));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless());
+        // The time-out is measured on the real clock, whether or not a script holds the main thread.
+        Assert.InRange(clock.Elapsed.TotalSeconds, Timeout, 30);
+
+        var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start did not finish", StringComparison.Ordinal));
+        Assert.StartsWith($"[Desktop] the start did not finish within {Timeout} s; it stopped while {stage}; first error: ", report);
+        Assert.Contains(cause, report);
+        if (fault == "endless main") Assert.Contains(Kobalen.Lua.LuaState.InterruptMessage, report);
+        AssertFailureBoxShown();
+    }
+
+    [Theory]
+    [InlineData("missing ClientConfig", "Can't find the built-in resource ClientConfig: ")]
+    [InlineData("malformed ClientConfig", "The built-in resource ClientConfig cannot be read: ")]
+    public void A_start_without_a_readable_configuration_stops_at_once_with_one_clear_error(string fault, string cause)
+    {
+        Application.ConfigureFolders(streamingAssetsPath: Content(fault));
+        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless());
+
+        // One report of the cause and one of the failed start; nothing raised, nothing repeated.
+        Assert.Equal(2, Errors.Count);
+        var config = Assert.Single(Errors, e => e.StartsWith(cause, StringComparison.Ordinal));
+        Assert.Equal($"[Desktop] the start failed while reading the client configuration: {config}", Errors[1]);
+        Assert.DoesNotContain(Logged, m => m.Type == LogType.Exception);
+        AssertFailureBoxShown();
+    }
+
+    [Theory]
+    [InlineData("missing ClientConfig", "ClientConfig")]
+    [InlineData("malformed ClientConfig", "ClientConfig")]
+    [InlineData("missing script bundle", "lua_base")]
+    [InlineData("missing manifest", "download failed:Linux")]
+    [InlineData("broken bundle", "lua_base")]
+    public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
+    {
+        Application.ConfigureFolders(streamingAssetsPath: Content(fault));
+        // Enough frames for the bundle opens, which run off the main thread, to fail even on a busy machine.
+        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "3000"));
+        var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
+        Assert.Contains(cause, report);
+    }
+
+    private void AssertFailureBoxShown()
+    {
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel));
         // The launcher's "starting" caption has gone.
         Assert.Null(GameObject.Find("Caption"));
-        var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start did not finish", StringComparison.Ordinal));
-        Assert.StartsWith("[Desktop] the start did not finish within 15 s; it stopped while starting the Lua side; first error: ", report);
-        Assert.Contains(cause, report);
 
         var box = UI_MessageBox_Manager.GetInst().Panel!;
         Assert.NotNull(box);
         Assert.Same(UIManager.GUIRoot!.transform, box.transform.parent);
         const string text = "Loading file failed, please try to download client again.";
         Assert.Equal(text, box.text_content!.text);
-        var backend = Assert.IsType<HeadlessBackend>(app.Backend);
+        var backend = Assert.IsType<HeadlessBackend>(_backend);
         var drawn = string.Concat(backend.DrawnCanvases.SelectMany(c => c.Commands.ToArray()).Select(c => char.ConvertFromUtf32(c.CodePoint)));
         Assert.Contains(text.Replace(" ", ""), drawn.Replace(" ", ""));
 

@@ -20,6 +20,8 @@ public abstract class DesktopTest : IDisposable
         Directory.CreateDirectory(Root);
         Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
         Kobalen.Desktop.DesktopLaunch.PatchContentFolder = DesktopBuild.SampleContent;
+        // The built-in configuration is read once per process; each run here is a process start of its own.
+        Kobalen.Client.Common.Client.ResetConfig();
         Debug.LogMessageReceived += Record;
     }
 
@@ -30,6 +32,12 @@ public abstract class DesktopTest : IDisposable
     protected IReadOnlyList<string> Errors
     {
         get { lock (_log) return _log.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text).ToList(); }
+    }
+
+    /// <summary>Everything logged so far.</summary>
+    protected IReadOnlyList<(string Text, LogType Type)> Logged
+    {
+        get { lock (_log) return _log.ToList(); }
     }
 
     private void Record(string text, string stackTrace, LogType type)
@@ -51,6 +59,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
         Kobalen.Desktop.DesktopLaunch.PatchContentFolder = _oldPatchContent;
+        Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 

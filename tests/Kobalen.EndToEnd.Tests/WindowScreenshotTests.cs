@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Kobalen.Engine;
-using Kobalen.Engine.Window.Tests;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -45,8 +43,9 @@ public sealed class WindowScreenshotTests : IDisposable
         // The box's background, inside its corners, where no glyph reaches.
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
             Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
-        // Outside the box the launcher scene shows through the panel's dimming layer: dark, and not the box.
-        var outside = Pixel(image, left - 20, middle);
+        // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
+        // humanoid stays dark, and is not the box.
+        var outside = Pixel(image, left - 20, image.Height * 0.05f);
         Assert.True(outside.r < 40 && outside.g < 40 && outside.b < 60, $"outside the box: {outside}");
 
         // The line the script wrote: white glyphs along the box's middle band, across most of its width
@@ -61,31 +60,9 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(brightPerColumn.Sum() > 3000, "bright pixels in the text band: " + brightPerColumn.Sum());
     }
 
-    private (int Exit, string Output) RunDesktop(params string[] args)
-    {
-        using var display = new VirtualDisplay(1400, 800);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(DesktopBuild.Entry);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        // The client's data folder goes to the test's own folder.
-        start.Environment["XDG_DATA_HOME"] = _folder;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop entry did not start");
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop entry ran longer than two minutes:\n" + stdout);
-        }
-        return (process.ExitCode, stdout + stderr.Result);
-    }
+    private (int Exit, string Output) RunDesktop(params string[] args) => DesktopProcess.Run(_folder, args);
 
-    /// <summary>The colour at a pixel counted from the image's top-left corner.</summary>
-    private static Color32 Pixel(ImageResult image, float x, float y)
-    {
-        int i = ((int)y * image.Width + (int)x) * 4;
-        return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
-    }
+    private static Color32 Pixel(ImageResult image, float x, float y) => DesktopProcess.Pixel(image, x, y);
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.r - b.r) <= 6 && Math.Abs(a.g - b.g) <= 6 && Math.Abs(a.b - b.b) <= 6;
 }

@@ -19,6 +19,9 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
+    public void TheWindowIsTheSystemClipboard() => Assert.Equal(WindowScene.ClipboardText, _scene.ClipboardRead);
+
+    [Fact]
     public void TheLitCubeIsWhereTheCameraProjectsIt()
     {
         var centre = _scene.ScreenOf(_scene.Cube.position);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobalen.Engine.UI;
-using StbImageSharp;
 
 namespace Kobalen.Engine.Window.Tests;
 
@@ -11,7 +10,7 @@ namespace Kobalen.Engine.Window.Tests;
 /// clipped quad. The window is opened, drawn and closed in the constructor, on one thread, as the window
 /// library requires; the tests then read the capture.
 /// </summary>
-public sealed class WindowScene : IDisposable
+public sealed class WindowScene
 {
     public const int Width = 800, Height = 600;
 
@@ -20,14 +19,21 @@ public sealed class WindowScene : IDisposable
     public static readonly Color Behind = new(1f, 1f, 0f, 1f);
     public static readonly Color32 LabelColour = new(255, 230, 0, 255);
     public const string Label = "Kobalen 正在";
+    public const string ClipboardText = "Kobalen 剪贴板";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-" + Guid.NewGuid().ToString("N"));
+    /// <summary>What the window library's clipboard held after <see cref="ClipboardText"/> was copied to the engine's.</summary>
+    public string ClipboardRead { get; }
 
     public WindowScene()
     {
         using var display = new VirtualDisplay(1024, 768);
         using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
         var loop = new EngineLoop(backend);
+        // Text fields reach the system clipboard through the window.
+        Clipboard.Backend = backend;
+        Clipboard.text = ClipboardText;
+        ClipboardRead = Raylib_cs.Raylib.GetClipboardText_();
+        Clipboard.Backend = null;
 
         Camera = AddCamera("Main", 0f, Background, -1, new Rect(0f, 0f, 1f, 1f));
         Camera.transform.position = new Vector3(0f, 0f, -6f);
@@ -43,27 +49,17 @@ public sealed class WindowScene : IDisposable
         Canvas = new TestCanvas();
         CanvasDrawSources.Register(Canvas);
 
-        Directory.CreateDirectory(_folder);
-        var path = Path.Combine(_folder, "frame.png");
-        loop.RunFrames(2);
-        backend.SaveScreenshot(path);
-        loop.RunFrames(1);
-        Image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Frame = CapturedFrame.Take(backend, loop, 2);
     }
 
     public Camera Camera { get; }
     public Transform Cube { get; }
     public Transform Bar { get; }
     public TestCanvas Canvas { get; }
-    public ImageResult Image { get; }
+    public CapturedFrame Frame { get; }
 
     /// <summary>The captured colour at a screen point (pixels from the bottom-left).</summary>
-    public Color32 Pixel(Vector2 screen)
-    {
-        int x = (int)screen.X, y = Height - 1 - (int)screen.Y;
-        int i = (y * Image.Width + x) * 4;
-        return new Color32(Image.Data[i], Image.Data[i + 1], Image.Data[i + 2], Image.Data[i + 3]);
-    }
+    public Color32 Pixel(Vector2 screen) => Frame.Pixel(screen);
 
     public Vector2 ScreenOf(Vector3 world)
     {
@@ -93,11 +89,6 @@ public sealed class WindowScene : IDisposable
         material.SetColor("_Color", colour);
         box.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         return box.transform;
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>The canvas: a label at (60, 100), a 2×2 texture over (600..700, 50..150), a white quad over (420..520, 50..150) clipped to its left half.</summary>

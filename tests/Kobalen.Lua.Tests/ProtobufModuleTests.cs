@@ -78,9 +78,10 @@ public class ProtobufModuleTests : IDisposable
         var r = _state.DoString("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE" })
             local t = pb.decode("game.Role", bytes)
-            return #bytes, t.id, t.name, t.flag, t.kind, #t.scores, t.pet, next(t.attrs)
+            return #bytes, t.id, t.name, t.flag, t.kind, t.scores, t.pet, t.attrs
             """);
-        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0L, null, null }, r);
+        // Absent repeated and map fields decode as nil unless the "decode_default_array" option asks for tables.
+        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", null, null, null }, r);
     }
 
     [Fact]
@@ -110,9 +111,9 @@ public class ProtobufModuleTests : IDisposable
     [InlineData("return select(3, pb.type('game.Role'))", "message")]
     [InlineData("return pb.type('game.Kind')", ".game.Kind")]
     [InlineData("return select(2, pb.field('game.Role', 'scores'))", 3L)]
-    [InlineData("return select(5, pb.field('game.Role', 'scores'))", "repeated")]
+    [InlineData("return select(5, pb.field('game.Role', 'scores'))", "packed")]
     [InlineData("return select(3, pb.field('game.Role', 'pet'))", ".game.Pet")]
-    [InlineData("return table.concat(pb.fields('game.Pet'), ',')", "level")]
+    [InlineData("local t = {} for name in pb.fields('game.Pet') do t[#t + 1] = name end return table.concat(t, ',')", "level")]
     [InlineData("return pb.defaults('game.Role').kind", "NONE")]
     public void TypeQueries(string chunk, object? expected) => Assert.Equal(expected, _state.DoString(chunk)[0]);
 
@@ -127,22 +128,10 @@ public class ProtobufModuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pb.encode('game.Nope', {})", "unknown message type: game.Nope")]
-    [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "field kind: unknown value BAD of game.Kind")]
-    [InlineData("pb.encode('game.Role', { id = 'x' })", "field id: number expected, got string")]
+    [InlineData("pb.encode('game.Nope', {})", "type 'game.Nope' does not exists")]
+    [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "can not encode unknown enum 'BAD' at field 'kind'")]
+    [InlineData("pb.encode('game.Role', { id = 'x' })", "integer format error: 'x'")]
     [InlineData("pb.decode('game.Role', '\\255\\255\\255')", "")]
     public void BadInputIsAScriptError(string chunk, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);
-
-    [Fact]
-    public void ProtobufCSharesTheTypes()
-    {
-        var r = _state.DoString("""
-            local c = require 'protobuf_c'
-            local bytes = c.encode('game.Pet', { level = 12 })
-            local bad, err = c.decode('game.Pet', '\255\255')
-            return c.decode('game.Pet', bytes).level, c.check('game.Pet'), c.check('game.Nope'), c.enum_id('game.Kind', 'HERO'), bad, type(err)
-            """);
-        Assert.Equal(new object?[] { 12L, true, false, 3L, null, "string" }, r);
-    }
 }

@@ -31,6 +31,9 @@ internal static class CatalogEmitter
         sb.AppendLine("/// <summary>The entries of the binding manifest.</summary>");
         sb.AppendLine("public static class LuaBindingCatalog");
         sb.AppendLine("{");
+        sb.AppendLine("    /// <summary>Entries and delegate constructors of the manifest, built or not.</summary>");
+        sb.AppendLine($"    public const int Count = {entries.Sum(e => 1 + e.Entry.Delegates.Count)};");
+        sb.AppendLine();
         sb.AppendLine("    /// <summary>Entries and delegate constructors whose native types are not built yet, as \"kind path\".</summary>");
         sb.AppendLine("    public static readonly string[] NotBuilt =");
         sb.AppendLine("    {");

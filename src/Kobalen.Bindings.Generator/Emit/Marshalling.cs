@@ -1,3 +1,4 @@
+using Kobalen.Bindings.Generator.Resolution;
 using Microsoft.CodeAnalysis;
 
 namespace Kobalen.Bindings.Generator.Emit;
@@ -12,6 +13,9 @@ internal static class Marshalling
 
     /// <summary>The type of a local holding an argument: as declared inside, so that collections of nullable elements match.</summary>
     public static string LocalName(ITypeSymbol type) => ArgumentName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+
+    /// <summary>The type of a local an output parameter fills: as declared, nullable annotation included.</summary>
+    public static string OutLocalName(ITypeSymbol type) => ArgumentName(type);
 
     /// <summary>A type argument as declared, nullable annotation included, so that the run time's collections match it.</summary>
     private static string ArgumentName(ITypeSymbol type) =>
@@ -117,34 +121,52 @@ internal static class Marshalling
         return $"global::Kobalen.Lua.LuaStack.Check<{Name(type)}>(L, {index})";
     }
 
-    /// <summary>Expression testing, without reading, whether argument <paramref name="index"/> fits <paramref name="type"/>.</summary>
-    public static string Test(ITypeSymbol type, string index)
+    /// <summary>
+    /// The test, reading nothing, of whether argument <paramref name="index"/> fits <paramref name="type"/>, and the
+    /// Lua values it accepts. With <paramref name="integerOnly"/> an integer parameter takes only the integer
+    /// subtype, so that a float reaches a floating-point overload of the same arguments.
+    /// </summary>
+    public static ArgumentTest Test(ITypeSymbol type, string index, bool integerOnly = false)
     {
-        if (Resolution.SignatureChecks.IsInteger(type) || type.SpecialType is SpecialType.System_Single or SpecialType.System_Double
-                or SpecialType.System_Decimal or SpecialType.System_Char)
-            return $"global::Kobalen.Lua.LuaStack.IsNumber(L, {index})";
+        const string S = "global::Kobalen.Lua.LuaStack.";
+        string Call(string name) => $"{S}{name}(L, {index})";
+        if (Resolution.SignatureChecks.IsInteger(type) || type.SpecialType == SpecialType.System_Char)
+            return integerOnly ? new ArgumentTest(Call("IsInteger"), LuaKinds.Of(LuaKind.Integer)) : new ArgumentTest(Call("IsNumber"), LuaKinds.Of(LuaKind.Number));
         switch (type.SpecialType)
         {
-            case SpecialType.System_Boolean: return $"global::Kobalen.Lua.LuaStack.IsBoolean(L, {index})";
-            case SpecialType.System_String: return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
-            case SpecialType.System_Object: return "true";
+            case SpecialType.System_Single or SpecialType.System_Double or SpecialType.System_Decimal:
+                return new ArgumentTest(Call("IsNumber"), LuaKinds.Of(LuaKind.Number));
+            case SpecialType.System_Boolean: return new ArgumentTest(Call("IsBoolean"), LuaKinds.Of(LuaKind.Boolean));
+            case SpecialType.System_String: return new ArgumentTest(Call("IsString"), LuaKinds.Of(LuaKind.Nil | LuaKind.String));
+            case SpecialType.System_Object: return new ArgumentTest("true", LuaKinds.Any);
         }
 
         if (type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte } || IsLuaRef(type, "LuaByteBuffer"))
-            return $"global::Kobalen.Lua.LuaStack.IsString(L, {index})";
+            return new ArgumentTest(Call("IsBytes"), LuaKinds.Of(LuaKind.Nil | LuaKind.String | LuaKind.AnyTable, type));
         if (Collection(type) is var (kind, members))
             return kind == CollectionShape.Sequence
-                ? $"global::Kobalen.Lua.LuaStack.IsSequence<{members}>(L, {index})"
-                : $"global::Kobalen.Lua.LuaStack.IsMap<{members}>(L, {index})";
-        if (Vector(type) != null) return $"global::Kobalen.Lua.LuaStack.IsVector(L, {index})";
+                ? new ArgumentTest($"{S}IsSequence<{members}>(L, {index})", LuaKinds.Of(LuaKind.Nil | LuaKind.AnyTable, type))
+                : new ArgumentTest($"{S}IsMap<{members}>(L, {index})", LuaKinds.Of(LuaKind.Nil | LuaKind.AnyTable, type));
+        if (Vector(type) is string vector)
+            return new ArgumentTest(Call("Is" + vector), LuaKinds.Of(vector switch
+            {
+                "Vector2" => LuaKind.Vector2Table,
+                "Vector3" => LuaKind.Vector3Table,
+                "Vector4" => LuaKind.Vector4Table,
+                "Quaternion" => LuaKind.QuaternionTable,
+                "Color" => LuaKind.ColorTable,
+                _ => LuaKind.RectTable,
+            }));
         if (IsSystemType(type))
-            return IsOptional(type) ? $"global::Kobalen.Lua.LuaStack.IsType(L, {index})" : $"global::Kobalen.Lua.LuaStack.IsClass(L, {index})";
-        if (IsLuaRef(type, "LuaFunction")) return $"global::Kobalen.Lua.LuaStack.IsFunction(L, {index})";
-        if (IsLuaRef(type, "LuaTable")) return $"global::Kobalen.Lua.LuaStack.IsTable(L, {index})";
-        if (type.TypeKind == TypeKind.Enum) return $"global::Kobalen.Lua.LuaStack.IsEnum<{Name(type)}>(L, {index})";
-        if (type.TypeKind == TypeKind.Delegate) return $"global::Kobalen.Lua.LuaStack.IsDelegate<{Name(type)}>(L, {index})";
-        if (type.IsReferenceType) return $"global::Kobalen.Lua.LuaStack.IsObject<{Name(type)}>(L, {index})";
-        return $"global::Kobalen.Lua.LuaStack.ToObject(L, {index}) is {Name(type)}";
+            return IsOptional(type)
+                ? new ArgumentTest(Call("IsType"), LuaKinds.Of(LuaKind.Nil | LuaKind.AnyTable | LuaKind.String, type))
+                : new ArgumentTest(Call("IsClass"), LuaKinds.Of(LuaKind.AnyTable | LuaKind.String, type));
+        if (IsLuaRef(type, "LuaFunction")) return new ArgumentTest(Call("IsFunction"), LuaKinds.Of(LuaKind.Nil | LuaKind.Function));
+        if (IsLuaRef(type, "LuaTable")) return new ArgumentTest(Call("IsTable"), LuaKinds.Of(LuaKind.Nil | LuaKind.AnyTable));
+        if (type.TypeKind == TypeKind.Enum) return new ArgumentTest($"{S}IsEnum<{Name(type)}>(L, {index})", LuaKinds.Of(LuaKind.Number, type));
+        if (type.TypeKind == TypeKind.Delegate) return new ArgumentTest($"{S}IsDelegate<{Name(type)}>(L, {index})", LuaKinds.Of(LuaKind.Nil | LuaKind.Function, type));
+        if (type.IsReferenceType) return new ArgumentTest($"{S}IsObject<{Name(type)}>(L, {index})", LuaKinds.Of(LuaKind.Nil, type));
+        return new ArgumentTest($"{S}ToObject(L, {index}) is {Name(type)}", LuaKinds.Of(LuaKind.None, type));
     }
 
     /// <summary>

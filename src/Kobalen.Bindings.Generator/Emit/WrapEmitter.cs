@@ -155,7 +155,7 @@ internal sealed class WrapEmitter
         f.AppendLine("        try");
         f.AppendLine("        {");
         var overloads = member.Overloads;
-        if (!isNew && overloads.Count == 1 && !IsVariadic(overloads[0]))
+        if (!isNew && overloads.Count == 1 && !OverloadDispatch.IsVariadic(overloads[0]))
         {
             f.AppendLine($"            {Stack}.CheckArgs(L, {overloads[0].LuaCount});");
             Call(overloads[0], "            ");
@@ -163,16 +163,15 @@ internal sealed class WrapEmitter
         else
         {
             f.AppendLine($"            int n = {Stack}.ArgCount(L);");
-            foreach (var group in overloads.Where(o => !IsVariadic(o)).GroupBy(o => o.LuaCount))
+            foreach (var list in OverloadDispatch.CountGroups(overloads))
             {
-                var list = group.ToList();
-                f.AppendLine($"            if (n == {group.Key})");
+                f.AppendLine($"            if (n == {list[0].LuaCount})");
                 f.AppendLine("            {");
                 if (list.Count == 1) Call(list[0], "                ");
                 else
                     foreach (var overload in list)
                     {
-                        f.AppendLine($"                if ({Tests(overload)})");
+                        f.AppendLine($"                if ({Tests(overload, list)})");
                         f.AppendLine("                {");
                         Call(overload, "                    ");
                         f.AppendLine("                }");
@@ -181,9 +180,9 @@ internal sealed class WrapEmitter
                 f.AppendLine("            }");
             }
 
-            foreach (var overload in overloads.Where(IsVariadic))
+            foreach (var overload in overloads.Where(OverloadDispatch.IsVariadic))
             {
-                f.AppendLine($"            if (n >= {overload.LuaCount}{(overload.LuaCount > 0 ? " && " + Tests(overload) : "")})");
+                f.AppendLine($"            if (n >= {overload.LuaCount}{(overload.LuaCount > 0 ? " && " + Tests(overload, [overload]) : "")})");
                 f.AppendLine("            {");
                 Call(overload, "                ");
                 f.AppendLine("            }");
@@ -199,24 +198,9 @@ internal sealed class WrapEmitter
         f.AppendLine("    }");
     }
 
-    /// <summary>A trailing params object[] takes every remaining Lua argument.</summary>
-    private static bool IsVariadic(Overload o) =>
-        o.IsVariadic && o.Parameters[o.Arity - 1].Type is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Object };
-
-    private string Tests(Overload overload)
+    private string Tests(Overload overload, IReadOnlyList<Overload> group)
     {
-        var tests = new List<string>();
-        var offset = overload.IsStatic ? 1 : 2;
-        if (!overload.IsStatic) tests.Add(IsStruct ? Marshalling.Test(_entry.Type!, "1") : $"{Stack}.IsObject<{TypeName}>(L, 1)");
-        var fixedCount = IsVariadic(overload) ? overload.Arity - 1 : overload.Arity;
-        for (var i = 0; i < fixedCount; i++)
-        {
-            var p = overload.Parameters[i];
-            if (p.RefKind == RefKind.Out) continue;
-            var test = Marshalling.Test(p.Type, (i + offset).ToString());
-            if (test != "true") tests.Add(test);
-        }
-
+        var tests = OverloadDispatch.Tests(_entry.Type!, overload, group).Select(t => t.Expression).Where(t => t != "true").ToList();
         return tests.Count == 0 ? "true" : string.Join(" && ", tests);
     }
 
@@ -242,10 +226,10 @@ internal sealed class WrapEmitter
         {
             var p = overload.Parameters[i];
             var local = "a" + i;
-            if (i == overload.Arity - 1 && IsVariadic(overload))
+            if (i == overload.Arity - 1 && OverloadDispatch.IsVariadic(overload))
                 f.AppendLine($"{indent}var {local} = {Stack}.CheckParams(L, {i + offset});");
             else if (p.RefKind == RefKind.Out)
-                f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = default!;");
+                f.AppendLine($"{indent}{Marshalling.OutLocalName(p.Type)} {local} = default!;");
             else
                 f.AppendLine($"{indent}{Marshalling.LocalName(p.Type)} {local} = {Marshalling.Read(p.Type, (i + offset).ToString())};");
 

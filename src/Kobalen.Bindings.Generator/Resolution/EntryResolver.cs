@@ -111,6 +111,14 @@ internal static class EntryResolver
             CheckForms(entry, target, forms, report);
         }
 
+        if (type != null)
+            foreach (var member in result.Members.Where(m => m.Spec.Kind == MemberKind.Function))
+            {
+                var spot = entry.Forms.FirstOrDefault(f => f.Member == member.Spec.Name)?.Spot ?? member.Spec.Spot;
+                foreach (var (hidden, by) in OverloadDispatch.Unreachable(type, member.Overloads))
+                    report(BindingDiagnostics.Create(BindingDiagnostics.Indistinct, spot, entry.LuaPath, member.Spec.Name, Describe([hidden]), Describe([by])));
+            }
+
         foreach (var spec in entry.Delegates)
         {
             if (!seen.Add(spec.LuaName))

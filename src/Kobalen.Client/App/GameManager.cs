@@ -52,7 +52,7 @@ public sealed class GameManager : Manager
     {
         pauseTime = Now();
         Debug.Log("===========> GameManager Awake");
-        AddGameModule("PoolModule", new PoolModule());
+        AddGameModule(PoolModule.ModuleName, new PoolModule());
         AddGameModule("MessageManager", Net.MessageManager.Instance);
         AddGameModule("RoleController", RoleController.Instance);
         AddGameModule("CameraModule", new CameraModule());

@@ -3,7 +3,7 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.App;
 
-/// <summary>The shell's Lua host and panel manager as the UI framework reaches them; installed by the start-up command.</summary>
+/// <summary>The shell's Lua host and panel manager as the UI framework reaches them; installed by the client's composition.</summary>
 public sealed class ShellUIHosts : IUILuaHost, IUIPanelHost
 {
     /// <summary>Makes the UI framework call the shell's Lua host and panel manager.</summary>

@@ -17,7 +17,6 @@ public sealed class StartUpCommand : ControllerCommand
         var generator = GameObject.Find("GlobalGenerator");
         if (generator is not null) generator.AddComponent<AppView>();
 
-        ShellUIHosts.Install();
         var facade = AppFacade.Instance;
         facade.AddManager<Login.LoginManager>("LoginManager");
         facade.AddManager<LuaManager>("LuaManager");

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.App;
 
 /// <summary>
-/// Measures the frame rate over <see cref="RefreshInterval"/> seconds of unscaled time and gives the process's
-/// memory figures in MiB.
+/// Measures the frame rate over <see cref="RefreshInterval"/> seconds of unscaled time and gives the engine
+/// profiler's memory figures in MiB; while enabled it keeps the engine profiler switched on.
 /// </summary>
 public sealed class TalProfiler : Behaviour
 {
@@ -20,17 +19,17 @@ public sealed class TalProfiler : Behaviour
 
     public float FPS => fps;
 
-    /// <summary>Memory the process has reserved (its working set).</summary>
-    public static float TotalAllocMemory => Process.GetCurrentProcess().WorkingSet64 / MiB;
+    public static float TotalAllocMemory => Profiler.GetTotalReservedMemoryLong() / MiB;
 
-    /// <summary>Memory the process has allocated for itself (its private memory).</summary>
-    public static float TotalUsedMemory => Process.GetCurrentProcess().PrivateMemorySize64 / MiB;
+    public static float TotalUsedMemory => Profiler.GetTotalAllocatedMemoryLong() / MiB;
 
-    /// <summary>Size of the managed heap.</summary>
-    public static float MonoAllocMemory => GC.GetGCMemoryInfo().HeapSizeBytes / MiB;
+    public static float MonoAllocMemory => Profiler.GetMonoHeapSizeLong() / MiB;
 
-    /// <summary>Used part of the managed heap.</summary>
-    public static float MonoUsedMemory => GC.GetTotalMemory(false) / MiB;
+    public static float MonoUsedMemory => Profiler.GetMonoUsedSizeLong() / MiB;
+
+    protected override void OnEnable() => Profiler.enabled = true;
+
+    protected override void OnDisable() => Profiler.enabled = false;
 
     protected override void Update()
     {

@@ -11,8 +11,6 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public static class AssetBundleServices
 {
-    private static readonly Lazy<PoolModule> SharedPools = new(() => new PoolModule());
-
     public static IBundleLaunchFlow LaunchFlow { get; set; } = new Update.ResourceUpdateFlow();
 
     /// <summary>Starts the transfer of a file under a base address: the client's downloader, checked against the file list.</summary>
@@ -37,8 +35,8 @@ public static class AssetBundleServices
     /// <summary>The current language's bundle variant (variant slot 1).</summary>
     public static Func<string> LanguageVariant { get; set; } = () => LanguageMgr.Instance.Variant;
 
-    /// <summary>The object-pool registry (the game module "PoolModule").</summary>
-    public static Func<PoolModule> PoolModule { get; set; } = () => SharedPools.Value;
+    /// <summary>The object-pool registry: the game module "PoolModule", found by that name.</summary>
+    public static Func<PoolModule> PoolModule { get; set; } = RegisteredPools;
 
     /// <summary>Parent of pooled battle actors: the kept scene object "ActorRoot".</summary>
     public static Func<GameObject> ActorRoot { get; set; } = () => KeptRoot("ActorRoot");
@@ -48,6 +46,11 @@ public static class AssetBundleServices
 
     /// <summary>True while the battle presentation is paused.</summary>
     public static Func<bool> IsBattlePaused { get; set; } = () => false;
+
+    /// <summary>The game module registered as "PoolModule"; raises before the game manager has registered its modules.</summary>
+    private static PoolModule RegisteredPools() =>
+        App.AppFacade.Instance.GetManager<App.GameManager>("GameManager")?.GetGameModule(Assets.PoolModule.ModuleName) as PoolModule
+        ?? throw new InvalidOperationException("there is no game module " + Assets.PoolModule.ModuleName + " until the game manager has started");
 
     private static GameObject KeptRoot(string name)
     {

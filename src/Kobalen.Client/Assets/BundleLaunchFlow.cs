@@ -56,7 +56,8 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     {
         var platform = Application.platformName;
         var folder = SPath_Url + platform + "/";
-        if (!File.Exists(folder + platform)) return null;
+        // The package may keep the manifest bundle under its packaged name.
+        if (!BundleLoadOperation.BundleFileExists(folder, platform)) return null;
         var bundle = BundleLoadOperation.LoadAssetbundleSync(folder, platform);
         if (bundle == null) return null;
         var manifest = bundle.LoadAsset(AssetBundleManifest.AssetName, typeof(AssetBundleManifest)) as AssetBundleManifest;

@@ -77,8 +77,11 @@ public sealed class BundleLoadOperation
         return AssetBundle.LoadFromFile(path);
     }
 
-    /// <summary>Forgets the packaged name dictionary, so that it is read again.</summary>
-    internal static void ClearPackagedNames() => m_PackagedNames.Clear();
+    /// <summary>True when the file a bundle opens from exists in the root folder, under its packaged name where it has one.</summary>
+    public static bool BundleFileExists(string rootFolder, string bundleName) => FilePath(rootFolder, bundleName) is { } path && File.Exists(path);
+
+    /// <summary>Forgets the packaged name dictionary, so that it is read again (another package is installed).</summary>
+    public static void ClearPackagedNames() => m_PackagedNames.Clear();
 
     private static AssetBundleCreateRequest? OpenAsync(string bundleName)
     {

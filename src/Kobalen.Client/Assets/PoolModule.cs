@@ -14,6 +14,9 @@ public sealed class PoolModule : App.GameModule
 
     public const string PoolRootName = "PoolRoot";
 
+    /// <summary>The name the game manager registers the registry under, and everybody finds it by.</summary>
+    public const string ModuleName = "PoolModule";
+
     private readonly OrderedDictionary<string, GameObjectPool> m_kPools = new(StringComparer.Ordinal);
     private readonly List<string> m_kGCList = new();
     private GameObject? m_kPoolRoot;

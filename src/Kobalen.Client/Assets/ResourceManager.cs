@@ -43,13 +43,14 @@ public sealed class ResourceManager : Behaviour
 
     public static IReadOnlyDictionary<string, PreloadRecord> PreloadDict => m_kPreloadDict;
 
-    /// <summary>The manager: on the owner object when one is given, else on a new kept object "_ResourceManager".</summary>
+    /// <summary>
+    /// The manager: on the owner object when one is given, else on a new object "_ResourceManager"; either is kept
+    /// across scene loads and registered under that name with the component registry.
+    /// </summary>
     public static ResourceManager GetInst(GameObject? owner = null)
     {
         if (s_Instance) return s_Instance!;
-        var host = owner ?? new GameObject(ObjectName);
-        if (owner == null) DontDestroyOnLoad(host);
-        s_Instance = host.GetOrAddComponent<ResourceManager>();
+        s_Instance = UI.MyComponentCtrl.Attach<ResourceManager>(ObjectName, false, owner, true, true);
         return s_Instance;
     }
 

@@ -161,6 +161,7 @@ public static class LuaBinder
             Kobalen_Engine_TrackedReferenceWrap.Register(state);
             Kobalen_Engine_ApplicationWrap.Register(state);
             Kobalen_Engine_PhysicsWrap.Register(state);
+            Kobalen_Engine_InputWrap.Register(state);
             Kobalen_Engine_ColliderWrap.Register(state);
             Kobalen_Engine_TimeWrap.Register(state);
             Kobalen_Engine_TextureWrap.Register(state);
@@ -259,6 +260,9 @@ public static class LuaBinder
             state.EndModule();
             state.BeginModule("AI");
                 Kobalen_Engine_AI_NavMeshObstacleWrap.Register(state);
+                Kobalen_Engine_AI_NavMeshAgentWrap.Register(state);
+                Kobalen_Engine_AI_NavMeshPathWrap.Register(state);
+                Kobalen_Engine_AI_NavMeshWrap.Register(state);
             state.EndModule();
             state.BeginModule("EventSystems");
                 Kobalen_Engine_EventSystems_UIBehaviourWrap.Register(state);

@@ -1,82 +1,71 @@
 using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.Common;
 
 /// <summary>
-/// Raises down, long-press, press and up events for a pointer held on its object. The UI's event system reports
-/// the pointer through <see cref="OnPointerDown"/>, <see cref="OnPointerUp"/>, <see cref="OnPointerExit"/> and
-/// <see cref="OnDrag"/>.
+/// Tells a short press from a long one on its object: down, then either press (released before
+/// <see cref="TimeDelay"/>) or long press (held past it; with <see cref="IsRepeat"/> again each time more than
+/// <see cref="TimeInterval"/> has passed), then up. Leaving the object cancels the press. Times are scaled game time.
 /// </summary>
-public sealed class LongPressEventTrigger : Behaviour
+public sealed class LongPressEventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    public float TimeDelay = 1f;
     public float TimeInterval = 0.1f;
+    public float TimeDelay = 1f;
     public bool IsRepeat;
+    public UIEvent OnLongPress = new();
+    public UIEvent OnPress = new();
+    public UIEvent OnUp = new();
+    public UIEvent OnDown = new();
 
-    public event Action? OnDown;
-    public event Action? OnLongPress;
-    public event Action? OnPress;
-    public event Action? OnUp;
+    private bool m_isPressed;
+    private float m_lastLongPressTime;
+    private float m_remainingDelay = 1f;
 
-    private bool _pressed;
-    private bool _longPressed;
-    private bool _dragged;
-    private float _countdown;
-    private float _sinceRaise;
+    protected override void Start() => m_remainingDelay = TimeDelay;
 
-    public void OnPointerDown()
+    public void OnPointerDown(PointerEventData eventData)
     {
-        _pressed = true;
-        _longPressed = false;
-        _dragged = false;
-        _countdown = TimeDelay;
-        _sinceRaise = 0;
-        OnDown?.Invoke();
+        m_isPressed = true;
+        m_lastLongPressTime = 0f;
+        m_remainingDelay = TimeDelay;
+        OnDown.Invoke();
     }
 
-    public void OnPointerUp()
+    public void OnPointerUp(PointerEventData eventData)
     {
-        if (_pressed && !IsRepeat && !_longPressed && !_dragged) OnPress?.Invoke();
-        OnUp?.Invoke();
+        if (m_isPressed && !IsRepeat && m_lastLongPressTime == 0f && !eventData.dragging) OnPress.Invoke();
+        OnUp.Invoke();
         ResetPress();
     }
 
-    public void OnPointerExit() => ResetPress();
-
-    public void OnDrag() => _dragged = true;
+    public void OnPointerExit(PointerEventData eventData) => ResetPress();
 
     /// <summary>Removes every listener of the four events.</summary>
     public void RemoveAllListeners()
     {
-        OnDown = null;
-        OnLongPress = null;
-        OnPress = null;
-        OnUp = null;
+        OnLongPress.RemoveAllListeners();
+        OnPress.RemoveAllListeners();
+        OnUp.RemoveAllListeners();
+        OnDown.RemoveAllListeners();
     }
 
     protected override void Update()
     {
-        if (!_pressed) return;
-        _countdown -= Time.deltaTime;
-        if (_countdown > 0) return;
-        if (!IsRepeat)
-        {
-            if (_longPressed) return;
-            _longPressed = true;
-            OnLongPress?.Invoke();
-            return;
-        }
-        _sinceRaise += Time.deltaTime;
-        if (_longPressed && _sinceRaise <= TimeInterval) return;
-        _longPressed = true;
-        _sinceRaise = 0;
-        OnLongPress?.Invoke();
+        if (!m_isPressed) return;
+        m_remainingDelay -= Time.deltaTime;
+        if (m_remainingDelay > 0f) return;
+        bool fire = IsRepeat ? Time.time - m_lastLongPressTime > TimeInterval : m_lastLongPressTime == 0f;
+        if (!fire) return;
+        OnLongPress.Invoke();
+        m_lastLongPressTime = Time.time;
     }
 
     private void ResetPress()
     {
-        _pressed = false;
-        _longPressed = false;
-        _dragged = false;
+        m_isPressed = false;
+        m_lastLongPressTime = 0f;
+        m_remainingDelay = TimeDelay;
     }
 }

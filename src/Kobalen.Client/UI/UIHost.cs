@@ -67,9 +67,10 @@ public interface IFadeOverlay
 }
 
 /// <summary>
-/// The services of other subsystems that the UI framework calls, set by the application shell at start-up.
-/// Until then each has a default that works without the rest of the client: no Lua state, panels from the
-/// built-in resources, the local clock, no bundles and no fade overlay.
+/// The services of other subsystems that the UI framework calls. Content, texts and the server clock are the
+/// client's own services by default; the shell's Lua host and panel manager, the review mode and the fade overlay
+/// are installed by the client's composition, and until then the UI works without them: no Lua state, panels from
+/// the built-in resources, no review mode and no fade overlay.
 /// </summary>
 public static class UIHost
 {
@@ -77,9 +78,9 @@ public static class UIHost
 
     public static IUIPanelHost Panels { get; set; } = new BuiltinPanelHost();
 
-    public static IServerClock Clock { get; set; } = new LocalServerClock();
+    public static IServerClock Clock { get; set; } = new SynchronisedServerClock();
 
-    public static IUIAssetHost Assets { get; set; } = new NoBundleAssetHost();
+    public static IUIAssetHost Assets { get; set; } = new BundleAssetHost();
 
     public static IFadeOverlay? Fade { get; set; }
 
@@ -87,18 +88,18 @@ public static class UIHost
     public static Func<bool> IsReviewMode { get; set; } = () => false;
 
     /// <summary>The localised text of an id of the interface text table.</summary>
-    public static Func<int, string?> InterfaceText { get; set; } = _ => null;
+    public static Func<int, string?> InterfaceText { get; set; } = LocalisedInterfaceText;
 
     /// <summary>Puts every service back to its default.</summary>
     public static void Reset()
     {
         Lua = new NoLuaHost();
         Panels = new BuiltinPanelHost();
-        Clock = new LocalServerClock();
-        Assets = new NoBundleAssetHost();
+        Clock = new SynchronisedServerClock();
+        Assets = new BundleAssetHost();
         Fade = null;
         IsReviewMode = () => false;
-        InterfaceText = _ => null;
+        InterfaceText = LocalisedInterfaceText;
     }
 
     /// <summary>Runs "Debug.LogError(debug.traceback())" so that the calling script's stack is logged.</summary>
@@ -114,11 +115,14 @@ public static class UIHost
         public object?[]? CallMethod(string module, string function, params object?[] args) => null;
     }
 
-    private sealed class LocalServerClock : IServerClock
+    private static string? LocalisedInterfaceText(int id) => Common.LanguageService.Instance.GetFromFile(Common.TextType.INTERFACE, id);
+
+    /// <summary>The clock the server reported, kept by the time handlers.</summary>
+    private sealed class SynchronisedServerClock : IServerClock
     {
         public ulong GetCurTime() => GetTickCount() / 1000;
 
-        public ulong GetTickCount() => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        public ulong GetTickCount() => Login.ServerTime.GetCurTime();
     }
 }
 

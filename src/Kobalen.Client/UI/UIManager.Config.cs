@@ -1,3 +1,4 @@
+using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Engine;
 
@@ -98,6 +99,7 @@ public sealed partial class UIManager
         configDicList.Clear();
     }
 
-    private static string TypeName(int type) =>
+    /// <summary>The member name of a table type ("Num" for 5), or the number when it has none.</summary>
+    public static string TypeName(int type) =>
         Enum.IsDefined(typeof(UIConfigTypeEnum), type) ? ((UIConfigTypeEnum)type).ToString() : type.ToString();
 }

@@ -45,9 +45,48 @@ public sealed partial class UITools
     /// </summary>
     public static Texture2D CaptureScreen(Rect rect)
     {
+        var texture = ReadCapture(rect);
+        Save(texture);
+        return texture;
+    }
+
+    /// <summary>
+    /// What the camera shows, drawn once into a render target of the rectangle's size and read inside the
+    /// rectangle, as a new opaque texture, also written as "ScreenShot.png" into the application's data folder.
+    /// The camera is left without a target. The window draws only while a frame is drawn: call it from a task that
+    /// yielded <see cref="WaitForEndOfFrame"/>.
+    /// </summary>
+    public Texture2D CaptureScreen(Camera camera, Rect rect)
+    {
+        var target = new RenderTexture(Math.Max(0, (int)rect.width), Math.Max(0, (int)rect.height), 0);
+        camera.targetTexture = target;
+        Texture2D texture;
+        try
+        {
+            camera.Render();
+            RenderTexture.active = target;
+            texture = ReadCapture(rect);
+        }
+        finally
+        {
+            camera.targetTexture = null;
+            RenderTexture.active = null;
+            target.Release();
+        }
+        Save(texture);
+        return texture;
+    }
+
+    private static Texture2D ReadCapture(Rect rect)
+    {
         var texture = new Texture2D(Math.Max(0, (int)rect.width), Math.Max(0, (int)rect.height), TextureFormat.RGB24, false);
         texture.ReadPixels(rect, 0, 0);
         texture.Apply();
+        return texture;
+    }
+
+    private static void Save(Texture2D texture)
+    {
         var path = Path.Combine(Application.dataPath, ScreenShotFileName);
         try
         {
@@ -57,7 +96,6 @@ public sealed partial class UITools
         {
             Debug.LogError("CaptureScreen: " + path + " could not be written: " + e.Message);
         }
-        return texture;
     }
 
     /// <summary>

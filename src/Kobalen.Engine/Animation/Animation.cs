@@ -1,103 +1,285 @@
-using System.Numerics;
+using System.Collections;
 
 namespace Kobalen.Engine;
 
 /// <summary>
-/// Plays one clip on scaled game time, writing its curves onto the transforms below the object
-/// ("localPosition.x", "localScale.y", … by path). A clip that does not loop stops at its end, holding its last pose.
+/// Clip animation on the objects below this one: clips are added under names, each gets an
+/// <see cref="AnimationState"/> (in the order added), and the playing states are sampled and blended once per
+/// frame after the tasks and before LateUpdate (see <see cref="EngineLoop"/>), on scaled game time.
+/// <see cref="Play(string, PlayMode)"/> and <see cref="CrossFade"/> stop or fade out the other states of the
+/// state's layer; a higher layer overrides the lower ones where it animates; a queued cross-fade starts once the
+/// others have played to their end.
 /// </summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 {
-    private float _time;
-    private bool _playing;
+    private readonly List<AnimationState> _states = new();
+    private readonly List<(AnimationState State, float Fade, PlayMode Mode)> _queued = new();
+    private AnimationPose? _pose;
+    private AnimationClip? _clip;
 
-    public AnimationClip? clip { get; set; }
+    /// <summary>The default clip, played by <see cref="Play()"/> and at start; setting it adds it under its name.</summary>
+    public AnimationClip? clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (value is not null && FindByClip(value) is null) AddClip(value, value.name);
+        }
+    }
 
-    /// <summary>Starts the clip when the component is first enabled.</summary>
+    /// <summary>Plays the default clip when the component starts.</summary>
     public bool playAutomatically { get; set; } = true;
 
-    public bool isPlaying => _playing && clip is not null;
+    /// <summary>The wrap mode given to clips added from now on (Default: the clip's own).</summary>
+    public WrapMode wrapMode { get; set; }
 
-    /// <summary>Seconds into the clip.</summary>
-    public float time => _time;
-
-    /// <summary>Plays the clip from where it stands (from the start when it had ended); false without a clip.</summary>
-    public bool Play()
+    /// <summary>Whether any state plays.</summary>
+    public bool isPlaying
     {
-        if (clip is null) return false;
-        if (_time >= clip.length && !clip.isLooping) _time = 0f;
-        _playing = true;
-        Sample();
+        get
+        {
+            foreach (var s in _states)
+                if (s.enabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Seconds into the default clip, as sampled (wrapped by its mode).</summary>
+    public float time => _clip is not null && FindByClip(_clip) is { } s ? s.WrappedTime : 0f;
+
+    /// <summary>The state of that name, or null.</summary>
+    public AnimationState? this[string name] => GetState(name);
+
+    public AnimationState? GetState(string name)
+    {
+        foreach (var s in _states)
+            if (s.name == name) return s;
+        return null;
+    }
+
+    public int GetClipCount() => _states.Count;
+
+    public AnimationClip? GetClip(string name) => GetState(name)?.clip;
+
+    /// <summary>Adds a clip under a name; a clip of the same name is replaced (its state keeps its place).</summary>
+    public void AddClip(AnimationClip clip, string newName)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        newName ??= clip.name;
+        var state = new AnimationState(this, clip, newName) { wrapMode = wrapMode };
+        int i = _states.FindIndex(s => s.name == newName);
+        if (i >= 0) _states[i] = state;
+        else _states.Add(state);
+        _pose?.Unbind();
+    }
+
+    public void RemoveClip(string name)
+    {
+        _states.RemoveAll(s => s.name == name);
+        _queued.RemoveAll(q => q.State.name == name);
+        _pose?.Unbind();
+    }
+
+    public void RemoveClip(AnimationClip clip)
+    {
+        _states.RemoveAll(s => ReferenceEquals(s.clip, clip));
+        _queued.RemoveAll(q => ReferenceEquals(q.State.clip, clip));
+        if (ReferenceEquals(_clip, clip)) _clip = null;
+        _pose?.Unbind();
+    }
+
+    /// <summary>Plays the default clip; false without one.</summary>
+    public bool Play(PlayMode mode = PlayMode.StopSameLayer) => _clip is not null && FindByClip(_clip) is { } s && Play(s, mode);
+
+    /// <summary>Plays a state at full weight at once, stopping the others of its layer (or all); false when there is no such state.</summary>
+    public bool Play(string animation, PlayMode mode = PlayMode.StopSameLayer) => GetState(animation) is { } s && Play(s, mode);
+
+    private bool Play(AnimationState state, PlayMode mode)
+    {
+        foreach (var other in _states)
+            if (other != state && (mode == PlayMode.StopAll || other.layer == state.layer)) other.Stop();
+        if (state.StopAfterSample || (state.enabled == false && state.EffectiveWrapMode == WrapMode.Once && state.time >= state.length))
+            state.time = 0f;
+        state.StopAfterSample = false;
+        state.enabled = true;
+        state.weight = 1f;
+        state.Ended = false;
         return true;
     }
 
-    /// <summary>Moves the clip back to its start, playing or not.</summary>
-    public void Rewind()
+    /// <summary>Fades a state in over <paramref name="fadeLength"/> seconds and the others of its layer (or all) out.</summary>
+    public void CrossFade(string animation, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
     {
-        _time = 0f;
-        if (clip is not null) Sample();
+        if (GetState(animation) is not { } state) return;
+        CrossFade(state, fadeLength, mode);
     }
 
-    public void Stop() => _playing = false;
+    private void CrossFade(AnimationState state, float fadeLength, PlayMode mode)
+    {
+        foreach (var other in _states)
+            if (other != state && other.enabled && (mode == PlayMode.StopAll || other.layer == state.layer)) other.FadeTo(0f, fadeLength, stopAtZero: true);
+        if (!state.enabled)
+        {
+            state.enabled = true;
+            state.weight = 0f;
+        }
+        state.StopAfterSample = false;
+        state.Ended = false;
+        state.FadeTo(1f, fadeLength, stopAtZero: false);
+    }
+
+    /// <summary>Fades a state towards a weight without touching the others.</summary>
+    public void Blend(string animation, float targetWeight = 1f, float fadeLength = 0.3f)
+    {
+        if (GetState(animation) is not { } state) return;
+        if (!state.enabled)
+        {
+            state.enabled = true;
+            state.weight = 0f;
+        }
+        state.FadeTo(targetWeight, fadeLength, stopAtZero: false);
+    }
+
+    /// <summary>
+    /// Cross-fades to a state once every other playing state has played to the end of its clip (at once with
+    /// <see cref="QueueMode.PlayNow"/>), stopping them as it starts. Returns the state, or null when there is none.
+    /// </summary>
+    public AnimationState? CrossFadeQueued(string animation, float fadeLength = 0.3f, QueueMode queue = QueueMode.CompleteOthers,
+        PlayMode mode = PlayMode.StopSameLayer)
+    {
+        if (GetState(animation) is not { } state) return null;
+        if (queue == QueueMode.PlayNow || !AnyOtherPlaying(state))
+        {
+            CrossFade(state, fadeLength, mode);
+            return state;
+        }
+        foreach (var other in _states) other.Ended = false;
+        _queued.RemoveAll(q => q.State == state);
+        _queued.Add((state, fadeLength, mode));
+        return state;
+    }
+
+    /// <summary><see cref="CrossFadeQueued"/> without a fade.</summary>
+    public AnimationState? PlayQueued(string animation, QueueMode queue = QueueMode.CompleteOthers, PlayMode mode = PlayMode.StopSameLayer) =>
+        CrossFadeQueued(animation, 0f, queue, mode);
+
+    /// <summary>Stops every state and rewinds it; queued states are dropped.</summary>
+    public void Stop()
+    {
+        foreach (var s in _states) s.Stop();
+        _queued.Clear();
+    }
+
+    public void Stop(string name)
+    {
+        if (GetState(name) is { } s) s.Stop();
+        _queued.RemoveAll(q => q.State.name == name);
+    }
+
+    public bool IsPlaying(string name) => GetState(name) is { enabled: true };
+
+    /// <summary>Moves every state back to its start and poses the objects there (the default clip when nothing plays).</summary>
+    public void Rewind()
+    {
+        foreach (var s in _states) s.time = 0f;
+        if (!isPlaying && _clip is not null) _clip.SampleAnimation(gameObject, 0f);
+        else Sample();
+    }
+
+    public void Rewind(string name)
+    {
+        if (GetState(name) is { } s) s.time = 0f;
+    }
+
+    /// <summary>Poses the objects as the playing states have them now, without advancing time.</summary>
+    public void Sample() => Evaluate();
+
+    public IEnumerator<AnimationState> GetEnumerator() => _states.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    protected override void OnEnable() => AnimationSystem.Add(this);
+
+    protected override void OnDisable() => AnimationSystem.Remove(this);
 
     protected override void Start()
     {
         if (playAutomatically) Play();
     }
 
-    protected internal override void Update()
+    private AnimationState? FindByClip(AnimationClip clip)
     {
-        if (!isPlaying) return;
-        _time += Time.deltaTime;
-        var length = clip!.length;
-        if (_time >= length)
+        foreach (var s in _states)
+            if (ReferenceEquals(s.clip, clip)) return s;
+        return null;
+    }
+
+    private bool AnyOtherPlaying(AnimationState state)
+    {
+        foreach (var s in _states)
+            if (s != state && s.enabled) return true;
+        return false;
+    }
+
+    /// <summary>One frame: times and fades advance, queued states start, the pose is written, ended once-states stop.</summary>
+    internal void Step(float deltaTime)
+    {
+        foreach (var s in _states)
+            if (s.enabled) s.Advance(deltaTime);
+        StartQueued();
+        Evaluate();
+        foreach (var s in _states)
+            if (s.StopAfterSample) s.Stop();
+    }
+
+    private void StartQueued()
+    {
+        if (_queued.Count == 0) return;
+        var (state, fade, mode) = _queued[0];
+        foreach (var s in _states)
         {
-            if (clip.isLooping && length > 0f) _time %= length;
-            else
+            if (s == state || !s.enabled || s.Ended || s.StopAfterSample) continue;
+            return;
+        }
+        _queued.RemoveAt(0);
+        CrossFade(state, fade, mode);
+    }
+
+    private void Evaluate()
+    {
+        bool any = false;
+        int top = int.MinValue, bottom = int.MaxValue;
+        foreach (var s in _states)
+        {
+            if (!s.enabled) continue;
+            any = true;
+            top = Math.Max(top, s.layer);
+            bottom = Math.Min(bottom, s.layer);
+        }
+        if (!any) return;
+        var pose = _pose ??= new AnimationPose(transform);
+        for (int layer = top; layer >= bottom; layer--)
+        {
+            float total = 0f;
+            bool has = false;
+            foreach (var s in _states)
             {
-                _time = length;
-                _playing = false;
+                if (!s.enabled || s.layer != layer) continue;
+                has = true;
+                if (s.blendMode == AnimationBlendMode.Blend) total += s.weight;
             }
+            if (!has) continue;
+            float scale = total > 1f ? 1f / total : 1f;
+            foreach (var s in _states)
+            {
+                if (!s.enabled || s.layer != layer) continue;
+                bool additive = s.blendMode == AnimationBlendMode.Additive;
+                pose.Add(s.clip, s.WrappedTime, additive ? s.weight : s.weight * scale, additive);
+            }
+            pose.EndLayer();
+            if (layer == int.MinValue) break;
         }
-        Sample();
-    }
-
-    private void Sample()
-    {
-        foreach (var curve in clip!.curves)
-        {
-            var target = curve.Path.Length == 0 ? transform : transform.Find(curve.Path);
-            if (target is null || curve.Keys.Length == 0) continue;
-            var dot = curve.Property.LastIndexOf('.');
-            if (dot < 0) continue;
-            float value = Evaluate(curve.Keys, _time);
-            var property = curve.Property[..dot];
-            int axis = curve.Property[(dot + 1)..] switch { "x" => 0, "y" => 1, "z" => 2, _ => -1 };
-            if (axis < 0) continue;
-            if (property == "localPosition") target.localPosition = With(target.localPosition, axis, value);
-            else if (property == "localScale") target.localScale = With(target.localScale, axis, value);
-        }
-    }
-
-    private static Vector3 With(Vector3 v, int axis, float value)
-    {
-        v[axis] = value;
-        return v;
-    }
-
-    /// <summary>The cubic Hermite value of the keys at a time, held flat before the first and after the last key.</summary>
-    internal static float Evaluate(AnimationKey[] keys, float t)
-    {
-        if (t <= keys[0].Time) return keys[0].Value;
-        if (t >= keys[^1].Time) return keys[^1].Value;
-        int i = 0;
-        while (keys[i + 1].Time < t) i++;
-        var a = keys[i];
-        var b = keys[i + 1];
-        float dt = b.Time - a.Time;
-        if (dt <= 0f) return b.Value;
-        float s = (t - a.Time) / dt, s2 = s * s, s3 = s2 * s;
-        return (2 * s3 - 3 * s2 + 1) * a.Value + (s3 - 2 * s2 + s) * dt * a.OutTangent + (-2 * s3 + 3 * s2) * b.Value
-            + (s3 - s2) * dt * b.InTangent;
+        pose.Apply();
     }
 }

@@ -12,10 +12,12 @@ public sealed record AnimationCurveBinding(string Path, string Property, Animati
 public sealed record AnimationClipEvent(float Time, string Function, string StringParameter, float FloatParameter, int IntParameter);
 
 /// <summary>
-/// Keyed animation data.
+/// Keyed animation data: curves of the local position ("localPosition.x", .y, .z), rotation ("localRotation.x",
+/// .y, .z, .w) and scale ("localScale.x", .y, .z) of the objects below the animated root, by path. Clips come
+/// from ".anim" files or with an imported model.
 /// </summary>
 /// <remarks>
-/// File format (JSON, extension ".anim"): <c>{"length": 1.5, "frameRate": 30, "loop": true,
+/// File format (JSON, extension ".anim"): <c>{"length": 1.5, "frameRate": 30, "loop": true, "wrapMode": 4,
 /// "curves": [{"path": "root/arm", "property": "localPosition.x", "keys": [[time, value, inSlope, outSlope], ...]}],
 /// "events": [{"time": 0.5, "function": "OnHit", "string": "", "float": 0, "int": 0}]}</c>.
 /// </remarks>
@@ -29,6 +31,7 @@ public sealed class AnimationClip : Asset
         isLooping = loop;
         this.curves = curves;
         this.events = events;
+        wrapMode = loop ? WrapMode.Loop : WrapMode.Default;
     }
 
     public float length { get; }
@@ -37,12 +40,36 @@ public sealed class AnimationClip : Asset
 
     public bool isLooping { get; }
 
+    /// <summary>What a state of this clip does at its end when the state's own wrap mode is Default.</summary>
+    public WrapMode wrapMode { get; set; }
+
     public IReadOnlyList<AnimationCurveBinding> curves { get; private set; }
+
+    private ClipTrack[]? _tracks;
+
+    /// <summary>The curves grouped per animated object, made on first use.</summary>
+    internal ClipTrack[] Tracks => _tracks ??= ClipTrack.Build(curves);
+
+    /// <summary>Poses the objects below <paramref name="root"/> as the clip has them at a time (held at its ends).</summary>
+    public void SampleAnimation(GameObject root, float time)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var t = Math.Clamp(time, 0f, length);
+        foreach (var track in Tracks)
+        {
+            var target = track.Path.Length == 0 ? root.transform : root.transform.Find(track.Path);
+            if (target is not null) track.Apply(target, t);
+        }
+    }
 
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationClipEvent> events { get; }
 
-    protected override void ReleaseData() => curves = [];
+    protected override void ReleaseData()
+    {
+        curves = [];
+        _tracks = [];
+    }
 
     internal static AnimationClip Decode(byte[] data, string assetName)
     {
@@ -66,6 +93,10 @@ public sealed class AnimationClip : Asset
                 AssetJson.String(e["string"]) ?? string.Empty, AssetJson.Float(e["float"]), AssetJson.Int(e["int"])))
             .OrderBy(e => e.Time).ToList();
         var length = AssetJson.Float(json["length"], curves.SelectMany(c => c.Keys).Select(k => k.Time).DefaultIfEmpty(0f).Max());
-        return new AnimationClip(length, AssetJson.Float(json["frameRate"], 30f), json["loop"]?.GetValue<bool>() ?? false, curves, events);
+        var loop = json["loop"]?.GetValue<bool>() ?? false;
+        return new AnimationClip(length, AssetJson.Float(json["frameRate"], 30f), loop, curves, events)
+        {
+            wrapMode = (WrapMode)AssetJson.Int(json["wrapMode"], (int)(loop ? WrapMode.Loop : WrapMode.Default)),
+        };
     }
 }

@@ -61,7 +61,9 @@ public static class AssetDecoders
         Register(AssetKinds.Material, typeof(Material), Material.Decode, threadSafe: true);
         Register(AssetKinds.Font, typeof(Font), c => new Font(c.ReadBytes()), threadSafe: true);
         Register(AssetKinds.Shader, typeof(Shader), c => Shader.Decode(c.ReadBytes()), threadSafe: true);
-        Register(AssetKinds.Model, typeof(Model), c => Model.Decode(c.ReadBytes(), c.Name), threadSafe: true);
+        Register(AssetKinds.Model, typeof(GameObject), c => GltfModelReader.Read(c.ReadBytes(), Asset.ShortName(c.Name)), threadSafe: false,
+            destroy: model => EngineObject.DestroyImmediate((GameObject)model));
+        Register(AssetKinds.AnimatorController, typeof(RuntimeAnimatorController), RuntimeAnimatorController.Decode, threadSafe: true);
         Register(AssetKinds.Animation, typeof(AnimationClip), c => AnimationClip.Decode(c.ReadBytes(), c.Name), threadSafe: true);
         Register(AssetKinds.Manifest, typeof(AssetBundleManifest), c => AssetBundleManifest.Decode(c.ReadBytes()), threadSafe: true);
     }

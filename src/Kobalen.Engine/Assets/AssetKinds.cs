@@ -15,6 +15,7 @@ public static class AssetKinds
     public const string Shader = "shader";
     public const string Model = "model";
     public const string Animation = "animation";
+    public const string AnimatorController = "animator";
     public const string Template = "template";
     public const string Scene = "scene";
     public const string Manifest = "manifest";
@@ -33,7 +34,8 @@ public static class AssetKinds
         [".ttf"] = Font,
         [".otf"] = Font,
         [".shader"] = Shader,
-        [".model"] = Model,
+        [".glb"] = Model,
+        [".controller"] = AnimatorController,
         [".anim"] = Animation,
         [".template"] = Template,
         [".scene"] = Scene,

@@ -4,7 +4,9 @@ using System.Text.Json.Nodes;
 namespace Kobalen.Engine;
 
 /// <summary>
-/// A shader with its property values, keywords and render queue.
+/// A shader with its property values (floats, vectors and colours, textures, matrices by name), keywords and
+/// render queue. A material is shared by every renderer it is assigned to (<see cref="Renderer.sharedMaterial"/>);
+/// <see cref="Renderer.material"/> gives a renderer a copy of its own.
 /// </summary>
 /// <remarks>
 /// File format (JSON): <c>{"shader": "Standard", "renderQueue": 2000, "keywords": ["_EMISSION"],
@@ -16,7 +18,9 @@ public sealed class Material : Asset
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Matrix4x4> _matrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textureNames = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
@@ -27,18 +31,71 @@ public sealed class Material : Asset
     {
         shader = source.shader;
         name = source.name;
-        renderQueue = source.renderQueue;
+        _renderQueue = source._renderQueue;
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
         foreach (var p in source._textures) _textures[p.Key] = p.Value;
         foreach (var p in source._textureNames) _textureNames[p.Key] = p.Value;
+        foreach (var p in source._matrices) _matrices[p.Key] = p.Value;
+        foreach (var p in source._tags) _tags[p.Key] = p.Value;
         _keywords.UnionWith(source._keywords);
+    }
+
+    /// <summary>Takes every property value of another material (keeping this one's shader, name and keywords).</summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        foreach (var p in source._floats) _floats[p.Key] = p.Value;
+        foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
+        foreach (var p in source._textures) _textures[p.Key] = p.Value;
+        foreach (var p in source._textureNames) _textureNames[p.Key] = p.Value;
+        foreach (var p in source._matrices) _matrices[p.Key] = p.Value;
     }
 
     public Shader shader { get; set; }
 
-    /// <summary>Draw order bucket; -1 uses the shader's default.</summary>
-    public int renderQueue { get; set; } = -1;
+    private static int s_nextBatchKey;
+
+    /// <summary>A number of its own, in the order materials were made; draws of one material are grouped by it.</summary>
+    internal int BatchKey { get; } = Interlocked.Increment(ref s_nextBatchKey);
+
+    /// <summary>Draw order bucket (2000 opaque, 3000 transparent, 4000 overlay); reads the shader's default unless set.</summary>
+    public int renderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : shader?.renderQueue ?? 2000;
+        set => _renderQueue = value;
+    }
+
+    private int _renderQueue = -1;
+
+    public int passCount => shader?.passCount ?? 1;
+
+    /// <summary>A tag of the material: its own override, else its shader's ("RenderType").</summary>
+    public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
+    {
+        if (_tags.TryGetValue(tag, out var own)) return own;
+        var value = shader?.GetTag(tag) ?? string.Empty;
+        return value.Length > 0 ? value : defaultValue;
+    }
+
+    public void SetOverrideTag(string tag, string value)
+    {
+        if (string.IsNullOrEmpty(value)) _tags.Remove(tag);
+        else _tags[tag] = value;
+    }
+
+    /// <summary>"_Color".</summary>
+    public Color color
+    {
+        get => GetColor("_Color");
+        set => SetColor("_Color", value);
+    }
+
+    /// <summary>"_MainTex".</summary>
+    public Texture? mainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
 
     public string[] shaderKeywords
     {
@@ -57,7 +114,8 @@ public sealed class Material : Asset
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     public bool HasProperty(string property) =>
-        _floats.ContainsKey(property) || _vectors.ContainsKey(property) || _textures.ContainsKey(property) || _textureNames.ContainsKey(property);
+        _floats.ContainsKey(property) || _vectors.ContainsKey(property) || _textures.ContainsKey(property) || _textureNames.ContainsKey(property)
+        || _matrices.ContainsKey(property);
 
     public float GetFloat(string property) => _floats.GetValueOrDefault(property);
 
@@ -75,15 +133,28 @@ public sealed class Material : Asset
 
     public void SetColor(string property, Color colour) => SetVector(property, new Vector4(colour.r, colour.g, colour.b, colour.a));
 
-    public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
+    public Texture? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
-    public void SetTexture(string property, Texture2D? texture) => _textures[property] = texture;
+    public void SetTexture(string property, Texture? texture) => _textures[property] = texture;
+
+    public Matrix4x4 GetMatrix(string property) => _matrices.TryGetValue(property, out var m) ? m : Matrix4x4.Identity;
+
+    public void SetMatrix(string property, Matrix4x4 value) => _matrices[property] = value;
+
+    internal bool TryGetFloat(string property, out float value) => _floats.TryGetValue(property, out value);
+
+    internal bool TryGetVector(string property, out Vector4 value) => _vectors.TryGetValue(property, out value);
+
+    internal bool TryGetTexture(string property, out Texture? value) => _textures.TryGetValue(property, out value);
+
+    internal bool TryGetMatrix(string property, out Matrix4x4 value) => _matrices.TryGetValue(property, out value);
 
     /// <summary>The texture reference as the file wrote it ("asset" or "bundle:asset"), or null.</summary>
     public string? GetTextureName(string property) => _textureNames.GetValueOrDefault(property);
 
     /// <summary>Names of the float, vector and texture properties.</summary>
-    public IEnumerable<string> propertyNames => _floats.Keys.Concat(_vectors.Keys).Concat(_textureNames.Keys).Concat(_textures.Keys).Distinct();
+    public IEnumerable<string> propertyNames =>
+        _floats.Keys.Concat(_vectors.Keys).Concat(_textureNames.Keys).Concat(_textures.Keys).Concat(_matrices.Keys).Distinct();
 
     internal static Material Decode(AssetDecodeContext context)
     {

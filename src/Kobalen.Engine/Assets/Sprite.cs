@@ -26,4 +26,8 @@ public sealed class Sprite : Asset
     public Vector4 border { get; }
 
     public float pixelsPerUnit { get; }
+
+    /// <summary>A sprite of a rectangle of a texture (pixels, y from the bottom) with a pivot (0..1), without borders.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f) =>
+        new(texture, rect, pivot, Vector4.Zero, pixelsPerUnit) { name = texture.name };
 }

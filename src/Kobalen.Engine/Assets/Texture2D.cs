@@ -91,18 +91,20 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>
-    /// Copies the pixels of the screen inside <paramref name="source"/> (pixels from the bottom-left) into the
-    /// texture with the area's bottom-left corner at (<paramref name="destX"/>, <paramref name="destY"/>). What
-    /// lies outside the screen or the texture is skipped. The screen holds the finished frame only after drawing,
-    /// so read it from a task that yielded <see cref="WaitForEndOfFrame"/>; at other times the error is logged and
-    /// nothing changes. <see cref="Apply"/> makes the new pixels visible.
+    /// Copies the pixels of the screen (or of <see cref="RenderTexture.active"/> when one is set) inside
+    /// <paramref name="source"/> (pixels from the bottom-left) into the texture with the area's bottom-left corner at
+    /// (<paramref name="destX"/>, <paramref name="destY"/>). What lies outside the source or the texture is skipped.
+    /// The screen holds the finished frame only after drawing, so read it from a task that yielded
+    /// <see cref="WaitForEndOfFrame"/>; at other times the error is logged and nothing changes. <see cref="Apply"/>
+    /// makes the new pixels visible.
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY)
     {
         int x = (int)MathF.Floor(source.x), y = (int)MathF.Floor(source.y);
         int w = (int)MathF.Round(source.width), h = (int)MathF.Round(source.height);
         var backend = EngineLoop.Current?.Backend;
-        int screenWidth = backend?.ScreenWidth ?? 0, screenHeight = backend?.ScreenHeight ?? 0;
+        var target = RenderTexture.active is { isDestroyed: false } active ? active : null;
+        int screenWidth = target?.width ?? backend?.ScreenWidth ?? 0, screenHeight = target?.height ?? backend?.ScreenHeight ?? 0;
         int left = Math.Max(0, Math.Max(-x, -destX)), right = Math.Min(w, Math.Min(screenWidth - x, _width - destX));
         int bottom = Math.Max(0, Math.Max(-y, -destY)), top = Math.Min(h, Math.Min(screenHeight - y, _height - destY));
         int cw = right - left, ch = top - bottom;
@@ -112,7 +114,15 @@ public sealed class Texture2D : Texture
         var buffer = ArrayPool<byte>.Shared.Rent(rowBytes * ch);
         try
         {
-            if (!backend.ReadScreenPixels(x + left, y + bottom, cw, ch, buffer))
+            if (target is not null)
+            {
+                if (backend is not IRenderBackend drawing || !drawing.ReadTexturePixels(target, x + left, y + bottom, cw, ch, buffer))
+                {
+                    Debug.LogError("ReadPixels: nothing was drawn into the active render texture.");
+                    return;
+                }
+            }
+            else if (!backend.ReadScreenPixels(x + left, y + bottom, cw, ch, buffer))
             {
                 Debug.LogError("ReadPixels: the screen can be read only after the frame is drawn (yield WaitForEndOfFrame first).");
                 return;

@@ -6,8 +6,8 @@ namespace Kobalen.Engine;
 /// A backend without a window: every frame advances its clock by <see cref="FrameTime"/>, input comes from
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
 /// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
-/// to inspect: the last frame's cameras with their renderers and its canvas draw lists. Read back, the screen
-/// is <see cref="ClearColor"/> all over.
+/// to inspect: the last frame's cameras with their renderers, its canvas draw lists and every blit. Read back, the
+/// screen and render textures are <see cref="ClearColor"/> all over.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
@@ -91,8 +91,24 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         return true;
     }
 
+    /// <summary>
+    /// What each target texture was last cleared to: a camera that draws into it fills it with its background, a
+    /// blit with what its source holds.
+    /// </summary>
+    private readonly Dictionary<RenderTexture, Color32> _targetColors = new();
+
+    bool IRenderBackend.ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        ScreenArea.Check(x, y, width, height, texture.width, texture.height, rgba.Length);
+        if (!_targetColors.TryGetValue(texture, out var c)) return false;
+        for (int i = 0; i < width * height * 4; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+        return true;
+    }
+
     void IRenderBackend.DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
     {
+        if (camera.renderTarget is { } target) _targetColors[target] = camera.backgroundColor;
         if (_cameraDrawPool.Count == DrawnCameras.Count) _cameraDrawPool.Add(new CameraDraw());
         var draw = _cameraDrawPool[DrawnCameras.Count];
         draw.Camera = camera;
@@ -102,6 +118,15 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     }
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
+
+    /// <summary>The blits asked for since the backend was made, in order.</summary>
+    public List<(Texture Source, RenderTexture? Destination, Material? Material, int Pass)> Blits { get; } = new();
+
+    void IRenderBackend.Blit(Texture source, RenderTexture? destination, Material? material, int pass)
+    {
+        Blits.Add((source, destination, material, pass));
+        if (destination is not null && source is RenderTexture drawn && _targetColors.TryGetValue(drawn, out var c)) _targetColors[destination] = c;
+    }
 
     void IDebugOverlay.Label(Rect position, string text, Color color) => OverlayItems.Add((position, text, color));
 

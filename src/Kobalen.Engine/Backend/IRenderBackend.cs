@@ -3,7 +3,7 @@ namespace Kobalen.Engine;
 /// <summary>
 /// The drawing calls of a backend, made by the rendering step from inside <see cref="IEngineBackend.Render"/>,
 /// on the main thread: each camera in depth order with the renderers it shows, then each canvas's draw list in
-/// sort order.
+/// sort order; blits and read-backs of render textures whenever the engine asks.
 /// </summary>
 public interface IRenderBackend
 {
@@ -15,4 +15,18 @@ public interface IRenderBackend
 
     /// <summary>Draws one canvas's list over what is drawn so far. The list is valid until the call returns.</summary>
     void DrawCanvas(CanvasDrawList drawList);
+
+    /// <summary>
+    /// Copies <paramref name="source"/> over the whole of <paramref name="destination"/> through a pass of a
+    /// material (plainly without one); a null destination is the screen, within the drawing camera's viewport
+    /// while a camera draws.
+    /// </summary>
+    void Blit(Texture source, RenderTexture? destination, Material? material, int pass);
+
+    /// <summary>
+    /// Reads the pixels a camera drew into the texture inside the area (texture pixels from the bottom-left,
+    /// inside the texture) into <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom. False when
+    /// nothing was drawn into it.
+    /// </summary>
+    bool ReadTexturePixels(RenderTexture texture, int x, int y, int width, int height, Span<byte> rgba);
 }

@@ -5,13 +5,16 @@ namespace Kobalen.Engine;
 /// time and input. Each <see cref="Step"/> runs one frame in this order, and nowhere else is the order decided:
 /// <list type="number">
 /// <item>time: the clock is read and <see cref="Time"/> advanced;</item>
-/// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;</item>
+/// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;
+///   then the gesture recognizers of <see cref="Gestures"/> see the touches;</item>
 /// <item>Start of every behaviour switched on since the last frame;</item>
 /// <item>fixed steps: as many steps of <see cref="Time.fixedDeltaTime"/> as scaled time allows, each running
-///   FixedUpdate and then the tasks waiting for a fixed step (the unscaled fixed clock advances alongside);</item>
+///   FixedUpdate, then the trigger contacts of the physics, then the tasks waiting for a fixed step (the
+///   unscaled fixed clock advances alongside);</item>
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
+/// <item>animation: clip players and animators advance on scaled time and write their poses;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
 ///   order) and then the debug overlay;</item>
@@ -64,6 +67,7 @@ public sealed class EngineLoop
         Time.BeginFrame();
         Input.Update(_backend.PollInput());
         Screen.Set(_backend.ScreenWidth, _backend.ScreenHeight, _backend.ScreenDpi);
+        Gestures.Advance();
 
         var behaviours = World.Loop;
         behaviours.RunPendingStarts();
@@ -72,6 +76,7 @@ public sealed class EngineLoop
         behaviours.RunUpdate();
         SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
+        AnimationSystem.Step(Time.deltaTime);
         behaviours.RunLateUpdate(FirstLateUpdate);
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();
@@ -92,6 +97,7 @@ public sealed class EngineLoop
                 Time.FixedTimeAsDouble += step;
                 Time.FixedUnscaledTimeAsDouble += step;
                 behaviours.RunFixedUpdate();
+                PhysicsWorld.StepTriggers();
                 TaskScheduler.RunFixedStepTasks();
             }
         }

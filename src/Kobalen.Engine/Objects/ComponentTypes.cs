@@ -105,9 +105,15 @@ public static class ComponentTypes
             .Field("anchoredPosition3D", t => t.anchoredPosition3D, (t, v) => t.anchoredPosition3D = v)
             .Field("sizeDelta", t => t.sizeDelta, (t, v) => t.sizeDelta = v);
         Register<Animation>(nameof(Animation), () => new Animation())
+            .Field("wrapMode", a => a.wrapMode, (a, v) => a.wrapMode = v)
+            .Field("clips", a => a.Select(s => s.clip).ToArray(), (a, v) => { foreach (var c in v ?? []) if (c is not null) a.AddClip(c, c.name); })
             .Field("clip", a => a.clip, (a, v) => a.clip = v)
             .Field("playAutomatically", a => a.playAutomatically, (a, v) => a.playAutomatically = v);
+        Register<Animator>(nameof(Animator), () => new Animator())
+            .Field("runtimeAnimatorController", a => a.runtimeAnimatorController, (a, v) => a.runtimeAnimatorController = v)
+            .Field("speed", a => a.speed, (a, v) => a.speed = v);
         RenderingComponentTypes.Register();
+        PhysicsComponentTypes.Register();
         UI.UIComponentTypes.Register();
     }
 

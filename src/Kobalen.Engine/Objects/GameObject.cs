@@ -286,6 +286,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The first live component of type T, added when there is none.</summary>
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
+    /// <summary>A deep copy of an object tree (a loaded template, say) in the active scene, for callers that cannot name a type.</summary>
+    public static GameObject Instantiate(GameObject original) => Instantiate<GameObject>(original);
+
     // ----- Finding -----
 
     /// <summary>

@@ -29,7 +29,16 @@ internal static class World
         Camera.ClearRegistry();
         Renderer.ClearRegistry();
         Light.ClearRegistry();
+        Projector.ClearRegistry();
+        AnimationSystem.ClearRegistry();
+        Shader.ResetGlobals();
+        QualitySettings.Reset();
+        RenderTexture.ReleaseAllTemporary();
+        GL.invertCulling = false;
         RenderSettings.Reset();
+        PhysicsWorld.Reset();
+        Gestures.Reset();
+        AI.NavMesh.Reset();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

@@ -72,6 +72,10 @@ public static class Application
     public static string platformName { get; } =
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
 
+    /// <summary>The running platform by the engine's numbers: the desktop player of this operating system.</summary>
+    public static RuntimePlatform platform { get; } =
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
     /// <summary>Product name; the per-user folders are named after it in lower case.</summary>
     public static string productName { get; set; } = "TalPrj";
 

@@ -21,6 +21,9 @@ public static class PlayerPrefs
     public const string FileName = "settings.json";
 
     private const string TempSuffix = ".tmp";
+
+    /// <summary>Suffix of the copy of a store that could not be read whole, kept beside it.</summary>
+    public const string BackupSuffix = ".unreadable";
     private static readonly object Gate = new();
     private static Dictionary<string, object>? _values;
     private static string? _path;
@@ -131,6 +134,11 @@ public static class PlayerPrefs
     private static string DefaultPath() =>
         Path.Combine(Application.persistentDataPath, Application.productName.ToLowerInvariant(), FileName);
 
+    /// <summary>
+    /// Reads every well-formed entry of the store. A store with anything it cannot read (a damaged or truncated
+    /// file, an entry of the wrong shape, a key twice, of which the last counts) is reported and kept beside it as
+    /// <see cref="BackupSuffix"/> before a save can replace it, so that what could not be read is not lost.
+    /// </summary>
     private static Dictionary<string, object> Load(string path)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -138,27 +146,79 @@ public static class PlayerPrefs
         // the last complete save.
         TryDelete(path + TempSuffix);
         if (!File.Exists(path)) return values;
+        string? problem;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject;
-            foreach (var (key, node) in root ?? new JsonObject())
+            problem = ReadEntries(File.ReadAllBytes(path), values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem == null) return values;
+        Debug.LogError("PlayerPrefs: cannot read " + path + ": " + problem + "; " + values.Count + " entries read, the file is kept as " +
+                       path + BackupSuffix);
+        try
+        {
+            File.Copy(path, path + BackupSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("PlayerPrefs: cannot keep " + path + BackupSuffix + ": " + e.Message);
+        }
+        return values;
+    }
+
+    /// <summary>Adds the readable entries to <paramref name="values"/>; the first problem met, or null.</summary>
+    private static string? ReadEntries(ReadOnlySpan<byte> bytes, Dictionary<string, object> values)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        string? problem = null;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the store is not a JSON object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (node is not JsonObject entry || entry["t"]?.GetValue<string>() is not { } type) continue;
-                var value = entry["v"];
-                if (value == null) continue;
-                switch (type)
+                var key = reader.GetString()!;
+                reader.Read();
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (!TryReadEntry(entry.RootElement, out var value)) problem ??= "the entry " + key + " is not a value of a known type";
+                else if (!values.TryAdd(key, value))
                 {
-                    case "i": values[key] = value.GetValue<int>(); break;
-                    case "f": values[key] = float.Parse(value.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture); break;
-                    case "s": values[key] = value.GetValue<string>(); break;
+                    values[key] = value;
+                    problem ??= "the key " + key + " is stored twice";
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            Debug.LogError("PlayerPrefs: cannot read " + path + ": " + e.Message);
+            // A damaged or truncated store: the entries before the damage are kept.
+            problem ??= e.Message;
         }
-        return values;
+        return problem;
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out object value)
+    {
+        value = string.Empty;
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String
+            || !entry.TryGetProperty("v", out var v))
+            return false;
+        switch (type.GetString())
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                value = i;
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                value = f;
+                return true;
+            case "s" when v.ValueKind == JsonValueKind.String:
+                value = v.GetString()!;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static string Serialize(Dictionary<string, object> values)

@@ -7,10 +7,21 @@ namespace Kobalen.Engine;
 /// into its <see cref="targetTexture"/>. Cameras draw in ascending <see cref="depth"/>, before any canvas.
 /// Camera space is the engine's: left-handed, y up, the camera looking along +z. Screen points are pixels from
 /// the bottom-left; viewport points go from (0, 0) to (1, 1) over the camera's rectangle; the z of both is the
-/// distance in front of the camera along its forward axis.
+/// distance in front of the camera along its forward axis. The matrices use System.Numerics' row vectors
+/// (a point times the matrix), so "A then B" is A × B; they may be set explicitly (a reflection, an oblique near
+/// plane) and are then used for drawing and for every conversion until reset.
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>A hook called with the camera about to draw or just drawn (<see cref="onPreRender"/>, <see cref="onPostRender"/>).</summary>
+    public delegate void CameraCallback(Camera cam);
+
+    /// <summary>Called for every camera before it draws, after its object's will-render hooks.</summary>
+    public static CameraCallback? onPreRender;
+
+    /// <summary>Called for every camera after it has drawn (and its image passes have run).</summary>
+    public static CameraCallback? onPostRender;
+
     /// <summary>The tag of the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
@@ -62,6 +73,91 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws instead of the screen; null for the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>Kept for the settings' sake: the engine draws everything in view.</summary>
+    public bool useOcclusionCulling { get; set; } = true;
+
+    /// <summary>Which extra textures the camera makes while drawing; with Depth, "_CameraDepthTexture" holds its depth.</summary>
+    public DepthTextureMode depthTextureMode { get; set; }
+
+    /// <summary>The shader every renderer is drawn with instead of its own (see <see cref="SetReplacementShader"/>); null for none.</summary>
+    public Shader? replacementShader { get; private set; }
+
+    /// <summary>The tag <see cref="replacementShader"/> matches: only materials whose tag value equals the shader's draw.</summary>
+    public string replacementTag { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Draws every renderer with <paramref name="shader"/>; with a tag ("RenderType"), only the renderers whose
+    /// material has the same value for the tag as the shader, the others not at all.
+    /// </summary>
+    public void SetReplacementShader(Shader shader, string replacementTag)
+    {
+        replacementShader = shader;
+        this.replacementTag = replacementTag ?? string.Empty;
+    }
+
+    public void ResetReplacementShader()
+    {
+        replacementShader = null;
+        replacementTag = string.Empty;
+    }
+
+    /// <summary>Whether a material draws under the replacement shader (always without one).</summary>
+    public bool DrawsUnderReplacement(Material? material)
+    {
+        if (replacementShader is null || replacementTag.Length == 0) return true;
+        var wanted = replacementShader.GetTag(replacementTag);
+        return material is not null && material.GetTag(replacementTag, true) == wanted;
+    }
+
+    /// <summary>
+    /// While the rendering draws this camera into a texture of its own (for image passes or the depth texture):
+    /// that texture, drawn whole. The backend draws into <see cref="renderTarget"/> at <see cref="renderRect"/>.
+    /// </summary>
+    internal RenderTexture? DrawTarget { get; set; }
+
+    /// <summary>Set while the depth texture is drawn: every renderer draws depth.</summary>
+    internal bool DrawingDepth { get; set; }
+
+    /// <summary>The texture being drawn into now: the rendering's own for the camera, else <see cref="targetTexture"/> (null: the screen).</summary>
+    public RenderTexture? renderTarget => DrawTarget ?? targetTexture;
+
+    /// <summary>The pixels of <see cref="renderTarget"/> (or the screen) being drawn now.</summary>
+    public Rect renderRect => DrawTarget is { } t ? new Rect(0f, 0f, t.width, t.height) : pixelRect;
+
+    /// <summary>The program renderers draw with now: depth while the depth texture is drawn, else the replacement's, else none.</summary>
+    public Shader? renderShader => DrawingDepth ? Shader.Find("Kobalen/DepthOnly") : replacementShader;
+
+    /// <summary>The depth of the last frame when <see cref="depthTextureMode"/> asks for it.</summary>
+    internal RenderTexture? DepthTexture { get; set; }
+
+    /// <summary>Copies every setting of another camera, and its object's world pose and layer.</summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        fieldOfView = other.fieldOfView;
+        orthographic = other.orthographic;
+        orthographicSize = other.orthographicSize;
+        nearClipPlane = other.nearClipPlane;
+        farClipPlane = other.farClipPlane;
+        clearFlags = other.clearFlags;
+        backgroundColor = other.backgroundColor;
+        cullingMask = other.cullingMask;
+        depth = other.depth;
+        _rect = other._rect;
+        _aspect = other._aspect;
+        targetTexture = other.targetTexture;
+        allowHDR = other.allowHDR;
+        allowMSAA = other.allowMSAA;
+        useOcclusionCulling = other.useOcclusionCulling;
+        depthTextureMode = other.depthTextureMode;
+        replacementShader = other.replacementShader;
+        replacementTag = other.replacementTag;
+        _worldToCamera = other._worldToCamera;
+        _projection = other._projection;
+        transform.SetPositionAndRotation(other.transform.position, other.transform.rotation);
+        gameObject.layer = other.gameObject.layer;
+    }
+
     /// <summary>Width over height of the viewport, unless set; <see cref="ResetAspect"/> goes back to the viewport's.</summary>
     public float aspect
     {
@@ -95,13 +191,16 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => s_enabled.Count;
 
-    /// <summary>The first switched-on camera tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The switched-on camera tagged "MainCamera" that was switched on last, or null: a scene that brings its own
+    /// camera makes it the main one, and the earlier one is main again once the newer one goes.
+    /// </summary>
     public static Camera? main
     {
         get
         {
-            foreach (var c in s_enabled)
-                if (c.CompareTag(MainCameraTag)) return c;
+            for (int i = s_enabled.Count - 1; i >= 0; i--)
+                if (s_enabled[i].CompareTag(MainCameraTag)) return s_enabled[i];
             return null;
         }
     }
@@ -120,9 +219,18 @@ public sealed class Camera : Behaviour
         s_requested.Clear();
     }
 
-    /// <summary>Asks for this camera to be drawn in this frame's rendering (once), even when it is switched off.</summary>
+    /// <summary>
+    /// Draws the camera once, even when it is switched off: a camera with a target texture at once (its hooks
+    /// included, also from inside another camera's hooks), so that what follows can use the picture; one that
+    /// draws to the screen in this frame's rendering, among the others by depth.
+    /// </summary>
     public void Render()
     {
+        if (targetTexture is { isDestroyed: false } && EngineLoop.Current is { RenderStep: FrameRenderer frame, Backend: IRenderBackend backend })
+        {
+            frame.DrawCamera(backend, this);
+            return;
+        }
         if (!s_requested.Contains(this)) s_requested.Add(this);
     }
 
@@ -135,34 +243,72 @@ public sealed class Camera : Behaviour
 
     // ----- Matrices -----
 
-    /// <summary>World to camera space (the camera's position and rotation; its scale is ignored).</summary>
-    public Matrix4x4 worldToCameraMatrix =>
-        Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation));
+    private Matrix4x4? _worldToCamera;
+    private Matrix4x4? _projection;
 
-    public Matrix4x4 cameraToWorldMatrix =>
-        Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+    /// <summary>World to camera space: the camera's position and rotation (its scale is ignored), unless set.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get => _worldToCamera ?? Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation));
+        set => _worldToCamera = value;
+    }
+
+    /// <summary>Goes back to the matrix of the camera's own pose.</summary>
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+
+    public Matrix4x4 cameraToWorldMatrix => Matrix4x4.Invert(worldToCameraMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
     /// <summary>
-    /// Camera space to clip space (row vectors, as System.Numerics multiplies): x and y to -1..1 over the viewport,
-    /// z from -1 at the near plane to 1 at the far plane, w the distance in front. This is where the engine's
-    /// left-handed camera space meets the clip convention of OpenGL; the window backend uses it as it is.
+    /// Camera space to clip space: x and y to -1..1 over the viewport, z from -1 at the near plane to 1 at the far
+    /// plane, w the distance in front. This is where the engine's left-handed camera space meets the clip convention
+    /// of OpenGL; the window backend uses it as it is. Computed from the lens settings unless set.
     /// </summary>
     public Matrix4x4 projectionMatrix
     {
         get
         {
-            float n = nearClipPlane, f = farClipPlane, range = f - n;
-            if (orthographic)
-            {
-                float h = orthographicSize;
-                return new Matrix4x4(
-                    1f / (h * aspect), 0f, 0f, 0f,
-                    0f, 1f / h, 0f, 0f,
-                    0f, 0f, 2f / range, 0f,
-                    0f, 0f, -(f + n) / range, 1f);
-            }
-            return PerspectiveMatrix(fieldOfView, aspect, n, f);
+            if (_projection is { } set) return set;
+            return orthographic
+                ? OrthographicMatrix(orthographicSize, aspect, nearClipPlane, farClipPlane)
+                : PerspectiveMatrix(fieldOfView, aspect, nearClipPlane, farClipPlane);
         }
+        set => _projection = value;
+    }
+
+    /// <summary>Goes back to the projection of the camera's lens settings.</summary>
+    public void ResetProjectionMatrix() => _projection = null;
+
+    /// <summary>
+    /// The projection with its near plane replaced by a plane given in camera space (a, b, c, d: the points with
+    /// a·x + b·y + c·z + d ≥ 0 stay): nothing on the far side of the plane is drawn, the far plane adapts.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane) => ObliqueMatrix(projectionMatrix, clipPlane);
+
+    /// <summary>See <see cref="CalculateObliqueMatrix"/>; works on any projection of this convention.</summary>
+    public static Matrix4x4 ObliqueMatrix(Matrix4x4 projection, Vector4 clipPlane)
+    {
+        // In column form (clip = M·v) the matrix is the transpose; its rows are this matrix's columns.
+        var m = Matrix4x4.Transpose(projection);
+        Matrix4x4.Invert(m, out var inverse);
+        var corner = new Vector4(MathF.Sign(clipPlane.X), MathF.Sign(clipPlane.Y), 1f, 1f);
+        var q = Vector4.Transform(corner, Matrix4x4.Transpose(inverse));
+        var c = clipPlane * (2f / Vector4.Dot(clipPlane, q));
+        m.M31 = c.X - m.M41;
+        m.M32 = c.Y - m.M42;
+        m.M33 = c.Z - m.M43;
+        m.M34 = c.W - m.M44;
+        return Matrix4x4.Transpose(m);
+    }
+
+    /// <summary>The orthographic projection of <see cref="projectionMatrix"/> for a half height in world units.</summary>
+    public static Matrix4x4 OrthographicMatrix(float size, float aspect, float near, float far)
+    {
+        float range = far - near;
+        return new Matrix4x4(
+            1f / (size * aspect), 0f, 0f, 0f,
+            0f, 1f / size, 0f, 0f,
+            0f, 0f, 2f / range, 0f,
+            0f, 0f, -(far + near) / range, 1f);
     }
 
     /// <summary>The perspective projection of <see cref="projectionMatrix"/> for a vertical field of view in degrees.</summary>
@@ -182,15 +328,18 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
         var c = Vector3.Transform(position, worldToCameraMatrix);
-        var (halfWidth, halfHeight) = HalfExtentsAt(c.Z);
-        return new Vector3(0.5f + 0.5f * c.X / halfWidth, 0.5f + 0.5f * c.Y / halfHeight, c.Z);
+        var clip = Vector4.Transform(new Vector4(c, 1f), projectionMatrix);
+        float w = clip.W != 0f ? clip.W : 1e-7f;
+        return new Vector3(0.5f + 0.5f * clip.X / w, 0.5f + 0.5f * clip.Y / w, c.Z);
     }
 
+    /// <summary>The world point at a viewport point, <paramref name="position"/>.z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 position)
     {
-        var (halfWidth, halfHeight) = HalfExtentsAt(position.Z);
-        var c = new Vector3((position.X - 0.5f) * 2f * halfWidth, (position.Y - 0.5f) * 2f * halfHeight, position.Z);
-        return Vector3.Transform(c, cameraToWorldMatrix);
+        var (near, far) = CameraSpaceLine(position.X, position.Y);
+        float span = far.Z - near.Z;
+        float t = span != 0f ? (position.Z - near.Z) / span : 0f;
+        return Vector3.Transform(Vector3.Lerp(near, far, t), cameraToWorldMatrix);
     }
 
     public Vector3 WorldToScreenPoint(Vector3 position) => ViewportToScreenPoint(WorldToViewportPoint(position));
@@ -212,18 +361,22 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a viewport point, away from the camera.</summary>
     public Ray ViewportPointToRay(Vector3 position)
     {
-        var origin = ViewportToWorldPoint(new Vector3(position.X, position.Y, nearClipPlane));
-        var direction = orthographic ? transform.forward : origin - transform.position;
-        return new Ray(origin, direction);
+        var (near, far) = CameraSpaceLine(position.X, position.Y);
+        var toWorld = cameraToWorldMatrix;
+        var origin = Vector3.Transform(near, toWorld);
+        return new Ray(origin, Vector3.Transform(far, toWorld) - origin);
+    }
+
+    /// <summary>Where a viewport point's line of sight meets the near and the far plane, in camera space.</summary>
+    private (Vector3 Near, Vector3 Far) CameraSpaceLine(float viewportX, float viewportY)
+    {
+        Matrix4x4.Invert(projectionMatrix, out var toCamera);
+        float x = viewportX * 2f - 1f, y = viewportY * 2f - 1f;
+        var n = Vector4.Transform(new Vector4(x, y, -1f, 1f), toCamera);
+        var f = Vector4.Transform(new Vector4(x, y, 1f, 1f), toCamera);
+        return (new Vector3(n.X, n.Y, n.Z) / n.W, new Vector3(f.X, f.Y, f.Z) / f.W);
     }
 
     /// <summary>The ray from the near plane through a screen point (pixels from the bottom-left), away from the camera.</summary>
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
-
-    /// <summary>Half the width and height of the view at a distance in front of the camera.</summary>
-    private (float HalfWidth, float HalfHeight) HalfExtentsAt(float distance)
-    {
-        float halfHeight = orthographic ? orthographicSize : distance * MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
-        return (halfHeight * aspect, halfHeight);
-    }
 }

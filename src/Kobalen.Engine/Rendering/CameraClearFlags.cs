@@ -12,3 +12,13 @@ public enum CameraClearFlags
     /// <summary>Nothing.</summary>
     Nothing = 4,
 }
+
+/// <summary>Extra textures a camera makes while it draws (flags).</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
+}

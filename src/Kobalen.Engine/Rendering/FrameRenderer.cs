@@ -6,16 +6,19 @@ namespace Kobalen.Engine;
 /// The drawing of a frame, handed to the backend's <see cref="IRenderBackend"/> (a backend that does not draw gets
 /// nothing). Cameras in ascending depth (switched-on ones and those asked to <see cref="Camera.Render"/>): for
 /// each, the will-render hook of every <see cref="ICameraRenderListener"/> on the camera's object and on the
-/// objects of the renderers it shows, the drawing, then the post-render hook of the listeners on the camera's
-/// object. Then the canvases in ascending sort order. Reuses its lists: a steady scene allocates nothing.
+/// objects of the renderers it shows, then <see cref="Camera.onPreRender"/>, the depth texture when the camera
+/// asks for one, the drawing (into a temporary texture that the camera's <see cref="ICameraImageEffect"/>s carry
+/// to its target, when it has any), then the post-render hook of the listeners on the camera's object and
+/// <see cref="Camera.onPostRender"/>. A camera with a replacement shader and tag shows only the renderers whose
+/// material matches. Then the canvases in ascending sort order. A camera with a target texture asked to
+/// <see cref="Camera.Render"/> draws at once, the same way. Reuses its lists: a steady scene allocates nothing.
 /// </summary>
 public sealed class FrameRenderer : IRenderStep
 {
     private readonly List<Camera> _cameras = new();
-    private readonly List<Renderer> _visible = new();
-    private readonly List<ICameraRenderListener> _listeners = new();
     private readonly List<ICanvasDrawSource> _canvases = new();
-    private DrawItem[] _items = new DrawItem[64];
+    private readonly List<CameraPass> _passes = new();
+    private int _nesting;
 
     public void Render(IEngineBackend backend)
     {
@@ -26,6 +29,26 @@ public sealed class FrameRenderer : IRenderStep
         DrawCanvases(target);
     }
 
+    /// <summary>
+    /// Draws one camera at once, with its hooks, as the frame would; also from inside another camera's hooks (a
+    /// reflection drawn while the scene's camera is about to draw), each nesting with lists of its own.
+    /// </summary>
+    public void DrawCamera(IRenderBackend target, Camera camera)
+    {
+        if (_nesting == _passes.Count) _passes.Add(new CameraPass());
+        var pass = _passes[_nesting++];
+        var outer = Camera.current;
+        try
+        {
+            pass.Draw(target, camera);
+        }
+        finally
+        {
+            _nesting--;
+            Camera.current = outer;
+        }
+    }
+
     private void CollectCameras()
     {
         _cameras.Clear();
@@ -34,82 +57,6 @@ public sealed class FrameRenderer : IRenderStep
             if (EngineObject.IsAlive(c) && !_cameras.Contains(c)) _cameras.Add(c);
         Camera.Requested.Clear();
         InsertionSort(_cameras, static (a, b) => a.depth > b.depth);
-    }
-
-    private void DrawCamera(IRenderBackend target, Camera camera)
-    {
-        Camera.current = camera;
-        try
-        {
-            CollectRenderers(camera);
-            NotifyWillRender(camera);
-            try { target.DrawCamera(camera, _visible); }
-            catch (Exception e) { Debug.LogException(e); }
-            foreach (var r in _visible) r.isVisible = true;
-            camera.targetTexture?.MarkDrawn();
-            Notify(camera.gameObject, camera, post: true);
-        }
-        finally
-        {
-            Camera.current = null;
-            _visible.Clear();
-        }
-    }
-
-    private void CollectRenderers(Camera camera)
-    {
-        int count = 0;
-        var eye = camera.transform.position;
-        foreach (var r in Renderer.Enabled)
-        {
-            if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            if (count == _items.Length) Array.Resize(ref _items, count * 2);
-            int queue = r.RenderQueue;
-            _items[count] = new DrawItem
-            {
-                Renderer = r,
-                Queue = queue,
-                Layer = SortingLayer.GetLayerValueFromName(r.sortingLayerName),
-                Order = r.sortingOrder,
-                Distance = queue >= TransparentQueue ? Vector3.DistanceSquared(eye, r.transform.position) : 0f,
-                Index = count,
-            };
-            count++;
-        }
-        _items.AsSpan(0, count).Sort(DrawOrder);
-        for (int i = 0; i < count; i++)
-        {
-            _visible.Add(_items[i].Renderer);
-            _items[i].Renderer = null!;
-        }
-    }
-
-    private void NotifyWillRender(Camera camera)
-    {
-        Notify(camera.gameObject, camera, post: false);
-        GameObject? last = camera.gameObject;
-        foreach (var r in _visible)
-        {
-            if (r.gameObject == last) continue;
-            last = r.gameObject;
-            Notify(last, camera, post: false);
-        }
-    }
-
-    private void Notify(GameObject go, Camera camera, bool post)
-    {
-        go.GetComponents(_listeners);
-        foreach (var listener in _listeners)
-        {
-            if (listener is Behaviour { isActiveAndEnabled: false }) continue;
-            try
-            {
-                if (post) listener.OnPostRenderCamera(camera);
-                else listener.OnWillRenderCamera(camera);
-            }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-        _listeners.Clear();
     }
 
     private void DrawCanvases(IRenderBackend target)
@@ -143,22 +90,175 @@ public sealed class FrameRenderer : IRenderStep
         }
     }
 
+    /// <summary>The drawing of one camera, with the lists it reuses.</summary>
+    private sealed class CameraPass
+    {
+        private readonly List<Renderer> _visible = new();
+        private readonly List<ICameraRenderListener> _listeners = new();
+        private readonly List<ICameraImageEffect> _effects = new();
+        private DrawItem[] _items = new DrawItem[64];
+
+        public void Draw(IRenderBackend target, Camera camera)
+        {
+            Camera.current = camera;
+            try
+            {
+                CollectRenderers(camera);
+                NotifyWillRender(camera);
+                Invoke(Camera.onPreRender, camera);
+                if ((camera.depthTextureMode & DepthTextureMode.Depth) != 0) DrawDepth(target, camera);
+                camera.GetComponents(_effects);
+                for (int i = _effects.Count - 1; i >= 0; i--)
+                    if (_effects[i] is Behaviour { isActiveAndEnabled: false }) _effects.RemoveAt(i);
+                if (_effects.Count == 0)
+                {
+                    DrawOnce(target, camera);
+                    camera.targetTexture?.MarkDrawn();
+                }
+                else DrawThroughEffects(target, camera);
+                foreach (var r in _visible) r.isVisible = true;
+                Notify(camera.gameObject, camera, post: true);
+                Invoke(Camera.onPostRender, camera);
+            }
+            finally
+            {
+                camera.DrawTarget = null;
+                camera.DrawingDepth = false;
+                _visible.Clear();
+                _effects.Clear();
+            }
+        }
+
+        private void DrawOnce(IRenderBackend target, Camera camera)
+        {
+            try { target.DrawCamera(camera, _visible); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+
+        /// <summary>The camera's depth into its depth texture, which becomes the global "_CameraDepthTexture".</summary>
+        private void DrawDepth(IRenderBackend target, Camera camera)
+        {
+            int w = Math.Max(1, camera.pixelWidth), h = Math.Max(1, camera.pixelHeight);
+            var depth = camera.DepthTexture;
+            if (depth is null || depth.isDestroyed || depth.width != w || depth.height != h)
+            {
+                depth?.Release();
+                camera.DepthTexture = depth = new RenderTexture(w, h, 24, RenderTextureFormat.Depth) { name = camera.name + " Depth", filterMode = FilterMode.Point };
+            }
+            camera.DrawTarget = depth;
+            camera.DrawingDepth = true;
+            DrawOnce(target, camera);
+            camera.DrawingDepth = false;
+            camera.DrawTarget = null;
+            depth.MarkDrawn();
+            Shader.SetGlobalTexture("_CameraDepthTexture", depth);
+        }
+
+        /// <summary>Draws into a temporary texture and passes it through each image effect, the last one writing the camera's target.</summary>
+        private void DrawThroughEffects(IRenderBackend target, Camera camera)
+        {
+            var source = RenderTexture.GetTemporary(Math.Max(1, camera.pixelWidth), Math.Max(1, camera.pixelHeight), 24);
+            camera.DrawTarget = source;
+            DrawOnce(target, camera);
+            camera.DrawTarget = null;
+            source.MarkDrawn();
+            for (int i = 0; i < _effects.Count; i++)
+            {
+                bool last = i == _effects.Count - 1;
+                var destination = last ? camera.targetTexture : RenderTexture.GetTemporary(source.width, source.height, 24);
+                try { _effects[i].OnRenderImage(source, destination); }
+                catch (Exception e) { Debug.LogException(e); }
+                RenderTexture.ReleaseTemporary(source);
+                if (!last) source = destination!;
+            }
+        }
+
+        private static void Invoke(Camera.CameraCallback? hook, Camera camera)
+        {
+            if (hook is null) return;
+            try { hook(camera); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+
+        private void CollectRenderers(Camera camera)
+        {
+            int count = 0;
+            var eye = camera.transform.position;
+            foreach (var r in Renderer.Enabled)
+            {
+                if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+                if (!camera.DrawsUnderReplacement(r.sharedMaterial)) continue;
+                if (count == _items.Length) Array.Resize(ref _items, count * 2);
+                int queue = r.RenderQueue;
+                _items[count] = new DrawItem
+                {
+                    Renderer = r,
+                    Queue = queue,
+                    Layer = SortingLayer.GetLayerValueFromName(r.sortingLayerName),
+                    Order = r.sortingOrder,
+                    Distance = queue >= TransparentQueue ? Vector3.DistanceSquared(eye, r.transform.position) : 0f,
+                    Material = r.sharedMaterial is { } m ? m.BatchKey : 0,
+                    Index = count,
+                };
+                count++;
+            }
+            _items.AsSpan(0, count).Sort(DrawOrder);
+            for (int i = 0; i < count; i++)
+            {
+                _visible.Add(_items[i].Renderer);
+                _items[i].Renderer = null!;
+            }
+        }
+
+        private void NotifyWillRender(Camera camera)
+        {
+            Notify(camera.gameObject, camera, post: false);
+            GameObject? last = camera.gameObject;
+            foreach (var r in _visible)
+            {
+                if (r.gameObject == last) continue;
+                last = r.gameObject;
+                Notify(last, camera, post: false);
+            }
+        }
+
+        private void Notify(GameObject go, Camera camera, bool post)
+        {
+            go.GetComponents(_listeners);
+            foreach (var listener in _listeners)
+            {
+                if (listener is Behaviour { isActiveAndEnabled: false }) continue;
+                try
+                {
+                    if (post) listener.OnPostRenderCamera(camera);
+                    else listener.OnWillRenderCamera(camera);
+                }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            _listeners.Clear();
+        }
+    }
+
     private const int TransparentQueue = 3000;
 
     private struct DrawItem
     {
         public Renderer Renderer;
-        public int Queue, Layer, Order, Index;
+        public int Queue, Layer, Order, Material, Index;
         public float Distance;
     }
 
-    /// <summary>Queue, sorting layer, sorting order, farther first, then the order switched on. Made once: sorting with it allocates nothing.</summary>
+    /// <summary>
+    /// Queue, sorting layer, sorting order, farther first, then by material (so that the backend switches program
+    /// and values as seldom as it can), then the order switched on. Made once: sorting with it allocates nothing.
+    /// </summary>
     private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c == 0) c = a.Layer.CompareTo(b.Layer);
         if (c == 0) c = a.Order.CompareTo(b.Order);
         if (c == 0) c = b.Distance.CompareTo(a.Distance);
+        if (c == 0) c = a.Material.CompareTo(b.Material);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 }

@@ -16,7 +16,9 @@ public enum LightShadows
 
 /// <summary>
 /// A light for the renderers of the layers in its culling mask. A directional light shines along its object's
-/// forward axis; point and spot lights reach <see cref="range"/> from the object.
+/// forward axis; point and spot lights reach <see cref="range"/> from the object. The window backend lights with
+/// the first <see cref="QualitySettings.pixelLightCount"/> (at most four) lights whose mask holds the drawing
+/// camera's layer of each renderer.
 /// </summary>
 public sealed class Light : Behaviour
 {
@@ -27,6 +29,9 @@ public sealed class Light : Behaviour
     public Color color { get; set; } = Color.white;
 
     public float intensity { get; set; } = 1f;
+
+    /// <summary>How much of a directional light comes back from the surroundings: it adds to the ambient light.</summary>
+    public float bounceIntensity { get; set; } = 1f;
 
     public float range { get; set; } = 10f;
 

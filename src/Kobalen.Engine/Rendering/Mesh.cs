@@ -4,7 +4,9 @@ namespace Kobalen.Engine;
 
 /// <summary>
 /// Triangles with per-vertex positions, normals, texture coordinates and optional colours, in the engine's
-/// left-handed coordinates. A triangle faces the side from which its corners run clockwise.
+/// left-handed coordinates. A triangle faces the side from which its corners run clockwise. The triangles form
+/// one or more sub-meshes, each drawn with the renderer's material of the same index. A skinned mesh also has
+/// per-vertex <see cref="boneWeights"/> and one <see cref="bindposes"/> matrix per bone.
 /// <see cref="version"/> rises on every change, so that a backend knows when to upload the mesh again.
 /// </summary>
 public sealed class Mesh : Asset
@@ -14,6 +16,9 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = [];
     private Color32[] _colors = [];
     private int[] _triangles = [];
+    private int[][] _subMeshes = [[]];
+    private BoneWeight[] _boneWeights = [];
+    private Matrix4x4[] _bindposes = [];
 
     public Vector3[] vertices
     {
@@ -40,19 +45,79 @@ public sealed class Mesh : Asset
         set { _colors = value ?? []; Changed(); }
     }
 
-    /// <summary>Vertex indices, three per triangle. Indices outside the vertices are refused.</summary>
+    /// <summary>
+    /// Vertex indices, three per triangle, of all sub-meshes in order. Setting them makes one sub-mesh of them.
+    /// Indices outside the vertices are refused.
+    /// </summary>
     public int[] triangles
     {
         get => _triangles;
         set
         {
             value ??= [];
-            if (value.Length % 3 != 0) throw new ArgumentException("Triangles need three indices each.", nameof(value));
-            foreach (var i in value)
-                if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices.", nameof(value));
+            CheckTriangles(value);
             _triangles = value;
+            _subMeshes = [value];
             Changed();
         }
+    }
+
+    public int subMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            var old = _subMeshes;
+            _subMeshes = new int[value][];
+            for (int i = 0; i < value; i++) _subMeshes[i] = i < old.Length ? old[i] : [];
+            JoinSubMeshes();
+        }
+    }
+
+    /// <summary>The triangles of one sub-mesh (the same array each time; do not change it).</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Length) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        return _subMeshes[subMesh];
+    }
+
+    /// <summary>Replaces the triangles of one sub-mesh, growing the sub-mesh count when needed.</summary>
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        triangles ??= [];
+        CheckTriangles(triangles);
+        if (subMesh >= _subMeshes.Length) subMeshCount = subMesh + 1;
+        _subMeshes[subMesh] = triangles;
+        JoinSubMeshes();
+    }
+
+    /// <summary>Up to four bones per vertex with their weights; empty for a mesh that is not skinned.</summary>
+    public BoneWeight[] boneWeights
+    {
+        get => _boneWeights;
+        set { _boneWeights = value ?? []; Changed(); }
+    }
+
+    /// <summary>Per bone: the mesh's space to the bone's space in the pose the mesh was modelled in.</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => _bindposes;
+        set { _bindposes = value ?? []; Changed(); }
+    }
+
+    private void CheckTriangles(int[] value)
+    {
+        if (value.Length % 3 != 0) throw new ArgumentException("Triangles need three indices each.", nameof(value));
+        foreach (var i in value)
+            if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Triangle index {i} is outside the {_vertices.Length} vertices.", nameof(value));
+    }
+
+    private void JoinSubMeshes()
+    {
+        _triangles = _subMeshes.Length == 1 ? _subMeshes[0] : _subMeshes.SelectMany(t => t).ToArray();
+        Changed();
     }
 
     public int vertexCount => _vertices.Length;
@@ -66,6 +131,9 @@ public sealed class Mesh : Asset
     public void Clear()
     {
         _triangles = [];
+        _subMeshes = [[]];
+        _boneWeights = [];
+        _bindposes = [];
         _vertices = [];
         _normals = [];
         _uv = [];
@@ -109,19 +177,6 @@ public sealed class Mesh : Asset
         normals = sums;
     }
 
-    /// <summary>A mesh with the data of one mesh of a model.</summary>
-    public static Mesh FromModelMesh(ModelMesh source)
-    {
-        var mesh = new Mesh { name = source.Name };
-        mesh._vertices = source.Vertices;
-        mesh._normals = source.Normals.Length == source.Vertices.Length ? source.Normals : [];
-        mesh._uv = source.Uv.Length == source.Vertices.Length ? source.Uv : [];
-        mesh.triangles = source.Triangles;
-        if (mesh._normals.Length == 0) mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
     /// <summary>A mesh with copies of this one's arrays.</summary>
     public Mesh Copy()
     {
@@ -133,6 +188,9 @@ public sealed class Mesh : Asset
             _uv = (Vector2[])_uv.Clone(),
             _colors = (Color32[])_colors.Clone(),
             _triangles = (int[])_triangles.Clone(),
+            _subMeshes = Array.ConvertAll(_subMeshes, t => (int[])t.Clone()),
+            _boneWeights = (BoneWeight[])_boneWeights.Clone(),
+            _bindposes = (Matrix4x4[])_bindposes.Clone(),
             bounds = bounds,
         };
         return copy;

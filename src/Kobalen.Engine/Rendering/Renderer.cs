@@ -5,7 +5,8 @@ namespace Kobalen.Engine;
 /// <summary>
 /// Something a camera draws: switched on, on an object whose layer the camera's culling mask includes.
 /// Order within a camera: material render queue, then sorting layer, then sorting order; the transparent
-/// queues (3000 and above) back to front after that.
+/// queues (3000 and above) back to front after that. Each material draws its sub-mesh of the same index; materials
+/// beyond the sub-meshes draw the last sub-mesh again (extra passes over the same mesh).
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -62,6 +63,31 @@ public abstract class Renderer : Behaviour
         set => sharedMaterial = value;
     }
 
+    private MaterialPropertyBlock? _block;
+
+    /// <summary>Gives the renderer a copy of the block's values, drawn over its materials'; null or an empty block removes it.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.isEmpty)
+        {
+            _block = null;
+            return;
+        }
+        properties.CopyTo(_block ??= new MaterialPropertyBlock());
+    }
+
+    /// <summary>Fills the block with the renderer's values (empties it when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        if (_block is null) destination.Clear();
+        else _block.CopyTo(destination);
+    }
+
+    public bool HasPropertyBlock() => _block is not null;
+
+    /// <summary>The renderer's own values, for the backend; null when it has none.</summary>
+    public MaterialPropertyBlock? PropertyBlock => _block;
+
     public string sortingLayerName { get; set; } = SortingLayer.DefaultName;
 
     public int sortingOrder { get; set; }
@@ -94,8 +120,8 @@ public abstract class Renderer : Behaviour
 
     internal static void ClearRegistry() => s_enabled.Clear();
 
-    /// <summary>The render queue of the first material (its own, else its shader's default of 2000).</summary>
-    internal int RenderQueue => sharedMaterial is { renderQueue: >= 0 } m ? m.renderQueue : 2000;
+    /// <summary>The render queue of the first material (its own, else its shader's default).</summary>
+    internal int RenderQueue => sharedMaterial?.renderQueue ?? 2000;
 
     protected override void OnEnable()
     {

@@ -20,11 +20,11 @@ internal static class RenderingComponentTypes
             .Field("allowMSAA", c => c.allowMSAA, (c, v) => c.allowMSAA = v);
 
         ComponentTypes.Register<MeshFilter>(nameof(MeshFilter), () => new MeshFilter())
-            .Field("model", f => f.model, (f, v) => f.model = v)
-            .Field("meshName", f => f.meshName, (f, v) => f.meshName = v)
+            .Field("sharedMesh", f => f.assignedMesh, (f, v) => f.sharedMesh = v)
             .Field("primitive", f => f.primitive, (f, v) => f.primitive = v);
         Renderer<MeshRenderer>(ComponentTypes.Register<MeshRenderer>(nameof(MeshRenderer), () => new MeshRenderer()));
         Renderer<SkinnedMeshRenderer>(ComponentTypes.Register<SkinnedMeshRenderer>(nameof(SkinnedMeshRenderer), () => new SkinnedMeshRenderer()))
+            .Field("sharedMesh", r => r.sharedMesh, (r, v) => r.sharedMesh = v)
             .Field("bones", r => r.bones, (r, v) => r.bones = v ?? [])
             .Field("rootBone", r => r.rootBone, (r, v) => r.rootBone = v)
             .Field("updateWhenOffscreen", r => r.updateWhenOffscreen, (r, v) => r.updateWhenOffscreen = v);
@@ -46,11 +46,22 @@ internal static class RenderingComponentTypes
             .Field("type", l => l.type, (l, v) => l.type = v)
             .Field("color", l => l.color, (l, v) => l.color = v)
             .Field("intensity", l => l.intensity, (l, v) => l.intensity = v)
+            .Field("bounceIntensity", l => l.bounceIntensity, (l, v) => l.bounceIntensity = v)
             .Field("range", l => l.range, (l, v) => l.range = v)
             .Field("spotAngle", l => l.spotAngle, (l, v) => l.spotAngle = v)
             .Field("shadows", l => l.shadows, (l, v) => l.shadows = v)
             .Field("shadowStrength", l => l.shadowStrength, (l, v) => l.shadowStrength = v)
             .Field("cullingMask", l => l.cullingMask, (l, v) => l.cullingMask = v);
+
+        ComponentTypes.Register<Projector>(nameof(Projector), () => new Projector())
+            .Field("orthographic", p => p.orthographic, (p, v) => p.orthographic = v)
+            .Field("orthographicSize", p => p.orthographicSize, (p, v) => p.orthographicSize = v)
+            .Field("fieldOfView", p => p.fieldOfView, (p, v) => p.fieldOfView = v)
+            .Field("aspectRatio", p => p.aspectRatio, (p, v) => p.aspectRatio = v)
+            .Field("nearClipPlane", p => p.nearClipPlane, (p, v) => p.nearClipPlane = v)
+            .Field("farClipPlane", p => p.farClipPlane, (p, v) => p.farClipPlane = v)
+            .Field("ignoreLayers", p => p.ignoreLayers, (p, v) => p.ignoreLayers = v)
+            .Field("material", p => p.material, (p, v) => p.material = v);
 
         ComponentTypes.Register<ParticleSystem>(nameof(ParticleSystem), () => new ParticleSystem())
             .Field("duration", p => p.duration, (p, v) => p.duration = v)
@@ -64,7 +75,23 @@ internal static class RenderingComponentTypes
             .Field("maxParticles", p => p.maxParticles, (p, v) => p.maxParticles = v)
             .Field("emissionRate", p => p.emissionRate, (p, v) => p.emissionRate = v)
             .Field("simulationSpeed", p => p.simulationSpeed, (p, v) => p.simulationSpeed = v)
-            .Field("useUnscaledTime", p => p.useUnscaledTime, (p, v) => p.useUnscaledTime = v);
+            .Field("useUnscaledTime", p => p.useUnscaledTime, (p, v) => p.useUnscaledTime = v)
+            .Field("shapeAngle", p => p.shapeAngle, (p, v) => p.shapeAngle = v)
+            .Field("shapeRadius", p => p.shapeRadius, (p, v) => p.shapeRadius = v)
+            .Field("gravityModifier", p => p.gravityModifier, (p, v) => p.gravityModifier = v)
+            .Field("simulationSpace", p => p.simulationSpace, (p, v) => p.simulationSpace = v)
+            .Field("sizeOverLifetime", p => p.sizeOverLifetime, (p, v) => p.sizeOverLifetime = v)
+            .Field("colorOverLifetime", p => p.colorOverLifetime ?? Color.clear, (p, v) => p.colorOverLifetime = v == Color.clear ? null : v)
+            .Field("randomSeed", p => p.randomSeed, (p, v) => p.randomSeed = v);
+        Renderer<ParticleSystemRenderer>(ComponentTypes.Register<ParticleSystemRenderer>(nameof(ParticleSystemRenderer), () => new ParticleSystemRenderer()));
+        Renderer<TrailRenderer>(ComponentTypes.Register<TrailRenderer>(nameof(TrailRenderer), () => new TrailRenderer()))
+            .Field("time", r => r.time, (r, v) => r.time = v)
+            .Field("startWidth", r => r.startWidth, (r, v) => r.startWidth = v)
+            .Field("endWidth", r => r.endWidth, (r, v) => r.endWidth = v)
+            .Field("startColor", r => r.startColor, (r, v) => r.startColor = v)
+            .Field("endColor", r => r.endColor, (r, v) => r.endColor = v)
+            .Field("minVertexDistance", r => r.minVertexDistance, (r, v) => r.minVertexDistance = v)
+            .Field("emitting", r => r.emitting, (r, v) => r.emitting = v);
     }
 
     /// <summary>The fields every renderer has.</summary>

@@ -21,14 +21,14 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private float _localZ;
 
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; PoseChanged(); } }
 
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; PoseChanged(); } }
 
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; PoseChanged(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point (the anchors blended by the pivot).</summary>
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; PoseChanged(); } }
 
     public Vector3 anchoredPosition3D
     {
@@ -37,11 +37,12 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(value.X, value.Y);
             _localZ = value.Z;
+            PoseChanged();
         }
     }
 
     /// <summary>Size of the rectangle minus the span between the anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; PoseChanged(); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -52,6 +53,7 @@ public sealed class RectTransform : Transform
             var change = value - offsetMin;
             _sizeDelta -= change;
             _anchoredPosition += change * (Vector2.One - _pivot);
+            PoseChanged();
         }
     }
 
@@ -64,6 +66,7 @@ public sealed class RectTransform : Transform
             var change = value - offsetMax;
             _sizeDelta += change;
             _anchoredPosition += change * _pivot;
+            PoseChanged();
         }
     }
 
@@ -84,6 +87,7 @@ public sealed class RectTransform : Transform
         {
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReferencePoint();
             _localZ = value.Z;
+            PoseChanged();
         }
     }
 
@@ -111,6 +115,7 @@ public sealed class RectTransform : Transform
         float pivot = Get(_pivot, axis);
         float position = fromEnd ? -inset - size * (1f - pivot) : inset + size * pivot;
         _anchoredPosition = With(_anchoredPosition, axis, position);
+        PoseChanged();
     }
 
     /// <summary>Makes the rectangle size units long along an axis, keeping the anchors.</summary>
@@ -119,6 +124,7 @@ public sealed class RectTransform : Transform
         int i = (int)axis;
         float parentSize = Get(ParentRect().size, i);
         _sizeDelta = With(_sizeDelta, i, size - parentSize * (Get(_anchorMax, i) - Get(_anchorMin, i)));
+        PoseChanged();
     }
 
     /// <summary>Corners in local space: lower-left, upper-left, upper-right, lower-right.</summary>

@@ -18,6 +18,39 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal List<Transform> Children => _children;
 
+    /// <summary>
+    /// Counts changes of any transform's pose or parent, so that caches of world poses (the physics broad
+    /// phase) know when to refresh without walking every transform.
+    /// </summary>
+    internal static int PoseVersion { get; private set; }
+
+    private int _poseStamp;
+    private int _clearedStamp = -1;
+    private bool _markedChanged;
+
+    /// <summary>This transform's own pose or parent changed: it and everything below it have changed.</summary>
+    private protected void PoseChanged() => _poseStamp = ++PoseVersion;
+
+    /// <summary>
+    /// Whether this transform or one of its parents moved, turned, scaled or was re-parented since the flag was
+    /// last set to false (true for a new transform). Setting it true marks it changed by hand.
+    /// </summary>
+    public bool hasChanged
+    {
+        get
+        {
+            if (_markedChanged) return true;
+            for (var t = this; t is not null; t = t._parent)
+                if (t._poseStamp > _clearedStamp) return true;
+            return false;
+        }
+        set
+        {
+            _markedChanged = value;
+            if (!value) _clearedStamp = PoseVersion;
+        }
+    }
+
     // ----- Hierarchy -----
 
     public Transform? parent
@@ -76,6 +109,7 @@ public class Transform : Component, IEnumerable<Transform>
         var scene = root.gameObject.SceneData ?? SceneManager.ActiveSceneData;
         RemoveFromSiblings();
         _parent = parent;
+        PoseChanged();
         if (parent is null) SceneManager.AddRoot(scene, gameObject);
         else parent._children.Add(this);
         if (worldPositionStays)
@@ -177,25 +211,37 @@ public class Transform : Component, IEnumerable<Transform>
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            PoseChanged();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseChanged();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseChanged();
+        }
     }
 
     public Vector3 localEulerAngles
     {
         get => Rotation.ToEuler(_localRotation);
-        set => _localRotation = Rotation.Euler(value);
+        set => localRotation = Rotation.Euler(value);
     }
 
     // ----- World pose -----
@@ -321,22 +367,22 @@ public class Transform : Component, IEnumerable<Transform>
         rotation = Rotation.LookRotation(direction, worldUp);
     }
 
-    /// <summary>Moves by a translation in local axes (relativeToWorld false) or world axes.</summary>
-    public void Translate(Vector3 translation, bool relativeToWorld = false) =>
-        position += relativeToWorld ? translation : TransformDirection(translation);
+    /// <summary>Moves by a translation in the object's own axes (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.World ? translation : TransformDirection(translation);
 
-    /// <summary>Rotates by Euler angles about the local axes (relativeToWorld false) or the world axes.</summary>
-    public void Rotate(Vector3 eulerAngles, bool relativeToWorld = false)
+    /// <summary>Rotates by Euler angles about the object's own axes (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Rotate(Vector3 eulerAngles, Space relativeTo = Space.Self)
     {
         var delta = Rotation.Euler(eulerAngles);
-        if (relativeToWorld) rotation = delta * rotation;
+        if (relativeTo == Space.World) rotation = delta * rotation;
         else localRotation = _localRotation * delta;
     }
 
-    /// <summary>Rotates by angle degrees about an axis in local space (relativeToWorld false) or world space.</summary>
-    public void Rotate(Vector3 axis, float angle, bool relativeToWorld = false)
+    /// <summary>Rotates by angle degrees about an axis in the object's own space (<see cref="Space.Self"/>) or the world's.</summary>
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
     {
-        if (relativeToWorld) rotation = Rotation.AngleAxis(angle, axis) * rotation;
+        if (relativeTo == Space.World) rotation = Rotation.AngleAxis(angle, axis) * rotation;
         else localRotation = _localRotation * Rotation.AngleAxis(angle, axis);
     }
 

@@ -298,11 +298,15 @@ public static unsafe partial class LuaStack
         return text;
     }
 
-    /// <summary>The raw bytes of a Lua string (nil gives null).</summary>
+    /// <summary>
+    /// A byte array: the raw bytes of a Lua string, a sequence table of byte values, a native byte array
+    /// (itself), or nil (null).
+    /// </summary>
     public static byte[]? CheckBytes(IntPtr L, int index)
     {
         var kind = (LuaValueKind)lua_type(L, index);
         if (kind is LuaValueKind.Nil or LuaValueKind.None) return null;
+        if (kind is LuaValueKind.Table or LuaValueKind.UserData) return ReadArray<byte>(L, index, index);
         if (kind != LuaValueKind.String) throw BadArgument(L, index, "string");
         nuint len;
         byte* p = lua_tolstring(L, index, &len);
@@ -525,6 +529,9 @@ public static unsafe partial class LuaStack
     // ---- type tests (read nothing, never throw) -----------------------------------------------------------
 
     public static bool IsNumber(IntPtr L, int index) => lua_type(L, index) == (int)LuaValueKind.Number;
+
+    /// <summary>A number of the integer subtype (1, not 1.0).</summary>
+    public static bool IsInteger(IntPtr L, int index) => lua_isinteger(L, index) != 0;
     public static bool IsBoolean(IntPtr L, int index) => lua_type(L, index) == (int)LuaValueKind.Boolean;
     public static bool IsNil(IntPtr L, int index) => lua_type(L, index) <= 0;
 
@@ -546,7 +553,70 @@ public static unsafe partial class LuaStack
         return t == (int)LuaValueKind.Table || t <= 0;
     }
 
-    public static bool IsVector(IntPtr L, int index) => lua_type(L, index) == (int)LuaValueKind.Table;
+    /// <summary>True for what <see cref="CheckBytes"/> may accept: nil, a string, a table or a native byte array.</summary>
+    public static bool IsBytes(IntPtr L, int index)
+    {
+        int t = lua_type(L, index);
+        return t <= 0 || t == (int)LuaValueKind.String || t == (int)LuaValueKind.Table
+            || (t == (int)LuaValueKind.UserData && LuaObjects.TryGet(L, index, out _) is byte[]);
+    }
+
+    // A value type's table is told by its metatable; a plain table by its fields: the type's fields are numbers
+    // and the field that the next wider type adds is absent, so {x, y} is a Vector2 and {x, y, z} a Vector3.
+    public static bool IsVector2(IntPtr L, int index) => IsShape(L, index, RegistryKeys.Vector2Meta, Xyzw, 2, "z"u8);
+    public static bool IsVector3(IntPtr L, int index) => IsShape(L, index, RegistryKeys.Vector3Meta, Xyzw, 3, "w"u8);
+    public static bool IsVector4(IntPtr L, int index) => IsShape(L, index, RegistryKeys.Vector4Meta, Xyzw, 4, default);
+    public static bool IsQuaternion(IntPtr L, int index) => IsShape(L, index, RegistryKeys.QuaternionMeta, Xyzw, 4, default);
+
+    /// <summary>A colour table: r, g and b are numbers; alpha may be absent.</summary>
+    public static bool IsColor(IntPtr L, int index) => IsShape(L, index, RegistryKeys.ColorMeta, Rgba, 3, default);
+    public static bool IsRect(IntPtr L, int index) => IsShape(L, index, RegistryKeys.RectMeta, XyWh, 4, default);
+
+    private static bool IsShape(IntPtr L, int index, void* meta, FieldSet set, int numbers, ReadOnlySpan<byte> absent)
+    {
+        if (lua_type(L, index) != (int)LuaValueKind.Table) return false;
+        index = lua_absindex(L, index);
+        if (lua_getmetatable(L, index) != 0)
+        {
+            lua_rawgetp(L, RegistryIndex, meta);
+            bool own = lua_rawequal(L, -1, -2) != 0;
+            lua_settop(L, -3);
+            if (own) return true;
+            if (IsValueMetatable(L, index)) return false;
+        }
+        for (int i = 0; i < numbers; i++)
+        {
+            bool number = LuaRaw.GetField(L, index, Key(set, i)) == (int)LuaValueKind.Number;
+            lua_settop(L, -2);
+            if (!number) return false;
+        }
+        if (absent.IsEmpty) return true;
+        bool missing = LuaRaw.GetField(L, index, absent) <= 0;
+        lua_settop(L, -2);
+        return missing;
+    }
+
+    /// <summary>Whether the table's metatable is one of the engine value types' metatables.</summary>
+    private static bool IsValueMetatable(IntPtr L, int index)
+    {
+        lua_getmetatable(L, index);
+        bool found = false;
+        foreach (var meta in ValueMetas)
+        {
+            lua_rawgetp(L, RegistryIndex, (void*)meta);
+            found = lua_rawequal(L, -1, -2) != 0;
+            lua_settop(L, -2);
+            if (found) break;
+        }
+        lua_settop(L, -2);
+        return found;
+    }
+
+    private static readonly IntPtr[] ValueMetas =
+    [
+        (IntPtr)RegistryKeys.Vector2Meta, (IntPtr)RegistryKeys.Vector3Meta, (IntPtr)RegistryKeys.Vector4Meta,
+        (IntPtr)RegistryKeys.QuaternionMeta, (IntPtr)RegistryKeys.ColorMeta, (IntPtr)RegistryKeys.RectMeta,
+    ];
 
     public static bool IsObject<T>(IntPtr L, int index) where T : class
     {

@@ -38,6 +38,9 @@ public static unsafe partial class LuaApi
     public const int Ok = 0;
     public const int Yield = 1;
 
+    /// <summary>The hook mask of count events (every given number of instructions).</summary>
+    public const int HookCount = 1 << 3;
+
     public static int UpValueIndex(int i) => RegistryIndex - i;
 
     [LibraryImport(Library)] public static partial int lua_gettop(IntPtr L);
@@ -95,6 +98,9 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int lua_resume(IntPtr L, IntPtr from, int narg, int* nres);
     [LibraryImport(Library)] public static partial int lua_status(IntPtr L);
     [LibraryImport(Library)] public static partial IntPtr lua_newthread(IntPtr L);
+    [LibraryImport(Library)] public static partial IntPtr lua_gethook(IntPtr L);
+    /// <summary>Sets or (with a null hook) removes the hook; Lua allows this from another thread or a signal handler.</summary>
+    [LibraryImport(Library)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int arg);
 
     [LibraryImport(Library)] public static partial int luaL_ref(IntPtr L, int t);

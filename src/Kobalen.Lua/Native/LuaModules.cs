@@ -24,8 +24,9 @@ public static unsafe class LuaModules
     public static IReadOnlyList<string> SearchFolders { get; } = BuildSearchFolders();
 
     /// <summary>
-    /// Opens the modules the client's Lua host needs, in its order: pb, lpeg, bit, socket.core, protobuf_c,
-    /// then cjson and cjson.safe; leaves the stack empty.
+    /// Opens the modules the client's Lua host needs, in its order: pb (which also registers pb.slice, pb.buffer,
+    /// pb.conv and pb.io), lpeg, bit, socket.core, protobuf_c (also registered as protobuf.c, the name the
+    /// common protobuf wrapper script requires), then cjson and cjson.safe; leaves the stack empty.
     /// </summary>
     public static void OpenClientModules(LuaState state)
     {

@@ -7,23 +7,21 @@ using static Kobalen.Lua.Native.LuaApi;
 namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
-/// The <c>pb</c> module: Protocol Buffers for scripts on Google.Protobuf, with the core of the common Lua
-/// protobuf API. Type names may be written with or without the leading dot (".pkg.Msg" or "pkg.Msg").
+/// The <c>pb</c> module: Protocol Buffers for scripts, with the public API of the common Lua protobuf library,
+/// on Google.Protobuf's descriptors. Type names are written with or without the leading dot.
 /// <list type="bullet">
-/// <item><c>pb.load(bytes)</c> → true, or false and the error text: adds a serialised FileDescriptorSet.</item>
-/// <item><c>pb.encode(type, table)</c> → bytes of the message.</item>
-/// <item><c>pb.decode(type, bytes)</c> → table (absent proto3 scalars read as defaults, repeated and map fields
-/// as empty tables, absent messages as nil, unknown fields skipped).</item>
-/// <item><c>pb.enum(enumType, nameOrNumber)</c> → the number for a name, the name for a number, or nil.</item>
-/// <item><c>pb.type(name)</c> → full name (with leading dot), short name, "message" or "enum"; nil when unknown.</item>
-/// <item><c>pb.types()</c> → array of the full names of all loaded types.</item>
-/// <item><c>pb.field(type, fieldName)</c> → name, number, type name, default, label ("optional", "repeated",
-/// "required"); nil when unknown.</item>
-/// <item><c>pb.fields(type)</c> → array of field names in declaration order.</item>
-/// <item><c>pb.defaults(type)</c> → table of the defaults of the message's fields.</item>
-/// <item><c>pb.clear([type])</c>: forgets one type, or every type.</item>
+/// <item><c>pb.load(data)</c>, <c>pb.loadfile(name)</c> → success, bytes read: add a serialised FileDescriptorSet
+/// (sets may come in any order); <c>pb.clear([type])</c>.</item>
+/// <item><c>pb.encode(type, table[, buffer])</c> → bytes (or the buffer, appended to);
+/// <c>pb.decode(type, data[, table])</c> → table.</item>
+/// <item><c>pb.types()</c>, <c>pb.fields(type)</c>: iterators; <c>pb.type(type)</c>, <c>pb.field(type, name or number)</c>,
+/// <c>pb.enum(type, name or number)</c>, <c>pb.defaults(type[, table or nil])</c>, <c>pb.typefmt(type)</c>.</item>
+/// <item><c>pb.option(name)</c>, <c>pb.state([state or nil])</c>, <c>pb.hook(type[, fn])</c>, <c>pb.encode_hook(type[, fn])</c>.</item>
+/// <item><c>pb.pack(fmt, ...)</c>, <c>pb.unpack(data, fmt, ...)</c>, <c>pb.tohex(data[, i, j])</c>, <c>pb.fromhex(text)</c>,
+/// <c>pb.result(data[, i, j])</c>.</item>
 /// </list>
-/// Errors (unknown type, wrong value for a field, malformed bytes) are raised as Lua errors.
+/// Data arguments are strings, <c>pb.slice</c> objects or <c>pb.buffer</c> objects. The opener also registers the
+/// submodules <c>pb.slice</c>, <c>pb.buffer</c>, <c>pb.conv</c> and <c>pb.io</c> for <c>require</c>.
 /// </summary>
 public static unsafe class PbModule
 {
@@ -33,17 +31,29 @@ public static unsafe class PbModule
         try
         {
             var state = LuaState.FromPointer(L);
-            lua_createtable(L, 0, 10);
+            PbLibraries.Register(state, L);
+            lua_createtable(L, 0, 24);
             state.SetFunction(L, "load", &Load);
+            state.SetFunction(L, "loadfile", &LoadFile);
             state.SetFunction(L, "encode", &Encode);
             state.SetFunction(L, "decode", &Decode);
-            state.SetFunction(L, "enum", &EnumLookup);
-            state.SetFunction(L, "type", &TypeOf);
-            state.SetFunction(L, "types", &Types);
-            state.SetFunction(L, "field", &Field);
-            state.SetFunction(L, "fields", &Fields);
-            state.SetFunction(L, "defaults", &Defaults);
             state.SetFunction(L, "clear", &Clear);
+            state.SetFunction(L, "types", &Types);
+            state.SetFunction(L, "type", &TypeOf);
+            state.SetFunction(L, "fields", &Fields);
+            state.SetFunction(L, "field", &Field);
+            state.SetFunction(L, "enum", &EnumLookup);
+            state.SetFunction(L, "defaults", &Defaults);
+            state.SetFunction(L, "hook", &Hook);
+            state.SetFunction(L, "encode_hook", &EncodeHook);
+            state.SetFunction(L, "option", &Option);
+            state.SetFunction(L, "state", &State);
+            state.SetFunction(L, "pack", &Pack);
+            state.SetFunction(L, "unpack", &Unpack);
+            state.SetFunction(L, "tohex", &ToHex);
+            state.SetFunction(L, "fromhex", &FromHex);
+            state.SetFunction(L, "result", &Result);
+            state.SetFunction(L, "typefmt", &TypeFmt);
             return 1;
         }
         catch (Exception e)
@@ -54,29 +64,59 @@ public static unsafe class PbModule
         }
     }
 
-    internal static ProtoPool Pool(IntPtr L) => LuaState.FromPointer(L).Protos;
+    internal static PbState Current(IntPtr L) => LuaState.FromPointer(L).Pb;
 
-    /// <summary>A type or field name argument: a string (nil is a type error).</summary>
-    internal static string Name(IntPtr L, int index) => LuaStack.CheckString(L, index) ?? throw LuaStack.BadArgument(L, index, "string");
+    /// <summary>A scratch writer of the state (encoding may run again inside a hook, so writers are pooled).</summary>
+    internal static WireWriter Rent(IntPtr L) =>
+        LuaState.FromPointer(L).PbWriters.TryPop(out var writer) ? writer : new WireWriter();
+
+    internal static void Return(IntPtr L, WireWriter writer)
+    {
+        writer.Reset();
+        LuaState.FromPointer(L).PbWriters.Push(writer);
+    }
+
+    internal static LuaException BadArgument(IntPtr L, int index, string function, string message) =>
+        new($"bad argument #{index} to '{function}' ({message})");
+
+    /// <summary>A type name argument.</summary>
+    internal static string Name(IntPtr L, int index, string function) =>
+        lua_type(L, index) == (int)LuaValueKind.String
+            ? LuaStack.ToStringUnchecked(L, index)
+            : throw BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
+
+    private static ProtoMessage CheckMessage(IntPtr L, PbState state, string function)
+    {
+        var name = Name(L, 1, function);
+        return state.Types.FindMessage(name) ?? throw BadArgument(L, 1, function, $"type '{name}' does not exists");
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Load(IntPtr L)
     {
         try
         {
-            var bytes = LuaStack.CheckBytes(L, 1) ?? throw LuaStack.BadArgument(L, 1, "string");
-            try
-            {
-                Pool(L).Load(bytes);
-                lua_pushboolean(L, 1);
-                return 1;
-            }
-            catch (Exception e) when (e is not LuaException || e.Message.StartsWith("descriptor set"))
-            {
-                lua_pushboolean(L, 0);
-                Utf8.Push(L, e.Message);
-                return 2;
-            }
+            return PushLoaded(L, Current(L).Types.Load(PbData.Check(L, 1, "load")));
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    private static int PushLoaded(IntPtr L, (bool Ok, int Position) result)
+    {
+        lua_pushboolean(L, result.Ok ? 1 : 0);
+        lua_pushinteger(L, result.Position);
+        return 2;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LoadFile(IntPtr L)
+    {
+        try
+        {
+            var name = Name(L, 1, "loadfile");
+            var bytes = PbLibraries.ReadScriptFile(L, name, out var error);
+            if (bytes == null) return PbLibraries.PushFileError(L, error!);
+            return PushLoaded(L, Current(L).Types.Load(bytes));
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
@@ -86,9 +126,31 @@ public static unsafe class PbModule
     {
         try
         {
-            var message = Pool(L).Message(Name(L, 1));
-            LuaStack.Push(L, ProtoCodec.Encode(L, 2, message));
-            return 1;
+            var state = Current(L);
+            var message = CheckMessage(L, state, "encode");
+            if (lua_type(L, 2) != (int)LuaValueKind.Table)
+                throw BadArgument(L, 2, "encode", $"table expected, got {LuaStack.TypeName(L, 2)}");
+            var buffer = lua_type(L, 3) > 0
+                ? PbHandles.Get<WireWriter>(L, 3, PbHandles.BufferMeta) ?? throw BadArgument(L, 3, "encode", $"pb.Buffer expected, got {LuaStack.TypeName(L, 3)}")
+                : null;
+            var output = buffer ?? Rent(L);
+            int start = output.Length;
+            try
+            {
+                ProtoCodec.Encode(L, 2, message, state, output);
+                if (buffer != null) lua_pushvalue(L, 3);
+                else PbData.Push(L, output.Written);
+                return 1;
+            }
+            catch (LuaException e) when (e is not LuaScriptException)
+            {
+                output.Truncate(start);
+                throw BadArgument(L, 2, "encode", e.Message);
+            }
+            finally
+            {
+                if (buffer == null) Return(L, output);
+            }
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
@@ -98,119 +160,16 @@ public static unsafe class PbModule
     {
         try
         {
-            var message = Pool(L).Message(Name(L, 1));
-            var data = LuaStack.CheckBytes(L, 2) ?? [];
-            ProtoCodec.Decode(L, message, data);
-            return 1;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int EnumLookup(IntPtr L)
-    {
-        try
-        {
-            var type = Pool(L).FindEnum(Name(L, 1));
-            if (type == null)
+            var state = Current(L);
+            var message = CheckMessage(L, state, "decode");
+            var input = new WireReader(PbData.Check(L, 2, "decode"));
+            int target = 0;
+            if (lua_type(L, 3) > 0)
             {
-                lua_pushnil(L);
-                return 1;
+                if (lua_type(L, 3) != (int)LuaValueKind.Table) throw BadArgument(L, 3, "decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
+                target = 3;
             }
-            if (lua_type(L, 2) == (int)LuaValueKind.Number)
-            {
-                var value = type.FindValueByNumber(LuaStack.CheckInt32(L, 2));
-                if (value == null) lua_pushnil(L);
-                else Utf8.Push(L, value.Name);
-            }
-            else
-            {
-                var value = type.FindValueByName(Name(L, 2));
-                if (value == null) lua_pushnil(L);
-                else lua_pushinteger(L, value.Number);
-            }
-            return 1;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int TypeOf(IntPtr L)
-    {
-        try
-        {
-            var name = Name(L, 1);
-            var pool = Pool(L);
-            if (pool.FindMessage(name) is { } message) return PushType(L, message.FullName, message.Name, "message");
-            if (pool.FindEnum(name) is { } e) return PushType(L, e.FullName, e.Name, "enum");
-            lua_pushnil(L);
-            return 1;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    private static int PushType(IntPtr L, string fullName, string name, string kind)
-    {
-        Utf8.Push(L, "." + fullName);
-        Utf8.Push(L, name);
-        Utf8.Push(L, kind);
-        return 3;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Types(IntPtr L)
-    {
-        try
-        {
-            PushList(L, Pool(L).TypeNames);
-            return 1;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Field(IntPtr L)
-    {
-        try
-        {
-            var message = Pool(L).FindMessage(Name(L, 1));
-            var field = message?.FindFieldByName(Name(L, 2));
-            if (field == null)
-            {
-                lua_pushnil(L);
-                return 1;
-            }
-            Utf8.Push(L, field.Name);
-            lua_pushinteger(L, field.FieldNumber);
-            Utf8.Push(L, TypeName(field));
-            if (field.IsRepeated) lua_pushnil(L);
-            else ProtoCodec.PushDefault(L, field);
-            Utf8.Push(L, field.IsRepeated ? "repeated" : field.IsRequired ? "required" : "optional");
-            return 5;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Fields(IntPtr L)
-    {
-        try
-        {
-            var message = Pool(L).Message(Name(L, 1));
-            PushList(L, message.Fields.InDeclarationOrder().Select(f => f.Name));
-            return 1;
-        }
-        catch (Exception e) { return LuaStack.Error(L, e); }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Defaults(IntPtr L)
-    {
-        try
-        {
-            var message = Pool(L).Message(Name(L, 1));
-            lua_createtable(L, 0, 0);
-            ProtoCodec.FillDefaults(L, message, lua_gettop(L));
+            ProtoCodec.Decode(L, message, ref input, state, target);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -221,27 +180,362 @@ public static unsafe class PbModule
     {
         try
         {
-            Pool(L).Clear(LuaStack.CheckString(L, 1));
+            Current(L).Types.Clear(lua_type(L, 1) > 0 ? Name(L, 1, "clear") : null);
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static void PushList(IntPtr L, IEnumerable<string> items)
+    // ---- type queries -------------------------------------------------------------------------------------
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Types(IntPtr L)
     {
-        lua_createtable(L, 0, 0);
-        long i = 0;
-        foreach (var item in items)
+        try
         {
-            Utf8.Push(L, item);
-            lua_rawseti(L, -2, ++i);
+            return PushRows(L, Current(L).Types.Types.Select(t => new object?[] { t.FullName, t.Name, t.Kind }));
         }
+        catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static string TypeName(FieldDescriptor field) => field.FieldType switch
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TypeOf(IntPtr L)
     {
-        FieldType.Message => "." + field.MessageType.FullName,
-        FieldType.Enum => "." + field.EnumType.FullName,
-        _ => field.FieldType.ToString().ToLowerInvariant(),
-    };
+        try
+        {
+            var name = Name(L, 1, "type");
+            var types = Current(L).Types;
+            if (types.FindMessage(name) is { } m) return PushValues(L, m.FullName, m.Name, m.IsMapEntry ? "map" : "message");
+            if (types.FindEnum(name) is { } e) return PushValues(L, "." + e.FullName, e.Name, "enum");
+            return 0;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Fields(IntPtr L)
+    {
+        try
+        {
+            var name = Name(L, 1, "fields");
+            var state = Current(L);
+            if (state.Types.FindMessage(name) is { } m) return PushRows(L, m.Fields.Select(FieldRow));
+            if (state.Types.FindEnum(name) is { } e) return PushRows(L, e.Values.Select(v => new object?[] { v.Name, (long)v.Number }));
+            return 0;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Field(IntPtr L)
+    {
+        try
+        {
+            var name = Name(L, 1, "field");
+            var state = Current(L);
+            bool byNumber = lua_type(L, 2) == (int)LuaValueKind.Number;
+            if (state.Types.FindMessage(name) is { } m)
+            {
+                var field = byNumber ? m.Find(LuaStack.CheckInt32(L, 2)) : m.Find(Name(L, 2, "field"));
+                return field == null ? 0 : PushValues(L, FieldRow(field));
+            }
+            if (state.Types.FindEnum(name) is { } e)
+            {
+                var value = byNumber ? e.FindValueByNumber(LuaStack.CheckInt32(L, 2)) : e.FindValueByName(Name(L, 2, "field"));
+                return value == null ? 0 : PushValues(L, value.Name, (long)value.Number);
+            }
+            return 0;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    /// <summary>name, number, type name, default (text or nil), label and, for oneof members, the oneof's name and index.</summary>
+    private static object?[] FieldRow(ProtoField f)
+    {
+        var label = f.IsRepeated ? f.IsPacked ? "packed" : "repeated" : "optional";
+        object?[] row = [f.Name, (long)f.Number, f.TypeName, f.DefaultText, label];
+        return f.OneofName == null ? row : [.. row, f.OneofName, (long)f.OneofIndex];
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EnumLookup(IntPtr L)
+    {
+        try
+        {
+            var type = Current(L).Types.FindEnum(Name(L, 1, "enum"));
+            if (type == null) return 0;
+            if (lua_type(L, 2) == (int)LuaValueKind.Number)
+            {
+                var value = type.FindValueByNumber(LuaStack.CheckInt32(L, 2));
+                return value == null ? 0 : PushValues(L, value.Name);
+            }
+            var named = type.FindValueByName(Name(L, 2, "enum"));
+            return named == null ? 0 : PushValues(L, (long)named.Number);
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Defaults(IntPtr L)
+    {
+        try
+        {
+            var state = Current(L);
+            var message = CheckMessage(L, state, "defaults");
+            if (lua_gettop(L) >= 2)
+            {
+                if (lua_type(L, 2) == (int)LuaValueKind.Table) state.SetDefaults(L, message, 2);
+                else if (lua_toboolean(L, 2) != 0 || lua_type(L, 2) == (int)LuaValueKind.Nil)
+                {
+                    state.PushDefaults(L, message);
+                    state.SetDefaults(L, message, 2);
+                    return 1;
+                }
+            }
+            state.PushDefaults(L, message);
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Hook(IntPtr L)
+    {
+        try
+        {
+            return SwapHook(L, PbState.HooksSlot, "hook");
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int EncodeHook(IntPtr L)
+    {
+        try
+        {
+            return SwapHook(L, PbState.EncodeHooksSlot, "encode_hook");
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    /// <summary>Pushes the type's hook of that slot; with a second argument (a function or nil) replaces it.</summary>
+    private static int SwapHook(IntPtr L, int slot, string function)
+    {
+        var state = Current(L);
+        var message = CheckMessage(L, state, function);
+        bool set = lua_gettop(L) >= 2;
+        if (set && lua_type(L, 2) is not ((int)LuaValueKind.Function or (int)LuaValueKind.Nil))
+            throw BadArgument(L, 2, function, $"function expected, got {LuaStack.TypeName(L, 2)}");
+        state.PushTable(L, slot);
+        Utf8.Push(L, message.FullName);
+        lua_rawget(L, -2);
+        if (set)
+        {
+            Utf8.Push(L, message.FullName);
+            lua_pushvalue(L, 2);
+            lua_rawset(L, -4);
+        }
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Option(IntPtr L)
+    {
+        try
+        {
+            var name = Name(L, 1, "option");
+            if (!Current(L).Options.Set(name)) throw BadArgument(L, 1, "option", $"invalid option '{name}'");
+            return 0;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int State(IntPtr L)
+    {
+        try
+        {
+            var lua = LuaState.FromPointer(L);
+            var old = lua.Pb;
+            if (lua_gettop(L) >= 1)
+            {
+                if (lua_type(L, 1) == (int)LuaValueKind.Nil) lua.Pb = null;
+                else lua.Pb = PbHandles.Get<PbState>(L, 1, PbHandles.StateMeta)
+                              ?? throw BadArgument(L, 1, "state", $"pb.State expected, got {LuaStack.TypeName(L, 1)}");
+            }
+            PbLibraries.PushState(L, old);
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    // ---- bytes --------------------------------------------------------------------------------------------
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Pack(IntPtr L)
+    {
+        try
+        {
+            var format = Name(L, 1, "pack");
+            var output = Rent(L);
+            try
+            {
+                PbFormat.Pack(L, output, format, 2, "pack");
+                PbData.Push(L, output.Written);
+            }
+            finally { Return(L, output); }
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Unpack(IntPtr L)
+    {
+        try
+        {
+            var data = PbData.Check(L, 1, "unpack").ToArray();
+            var slice = new PbSlice(data, 0, data.Length);
+            return PbFormat.Unpack(L, slice, Name(L, 2, "unpack"), 3, Current(L).Options);
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ToHex(IntPtr L)
+    {
+        try
+        {
+            var data = PbData.Check(L, 1, "tohex");
+            var (from, to) = PbData.Range(L, 2, data.Length);
+            Utf8.Push(L, string.Join(' ', data[from..to].ToArray().Select(b => b.ToString("X2"))));
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FromHex(IntPtr L)
+    {
+        try
+        {
+            var text = PbData.Check(L, 1, "fromhex");
+            var bytes = new List<byte>(text.Length / 2);
+            int current = 0, digits = 0;
+            foreach (byte c in text)
+            {
+                int v = c switch
+                {
+                    >= (byte)'0' and <= (byte)'9' => c - '0',
+                    >= (byte)'a' and <= (byte)'f' => c - 'a' + 10,
+                    >= (byte)'A' and <= (byte)'F' => c - 'A' + 10,
+                    _ => -1,
+                };
+                if (v < 0) continue;
+                current = current << 4 | v;
+                if (++digits % 2 == 0)
+                {
+                    bytes.Add((byte)current);
+                    current = 0;
+                }
+            }
+            PbData.Push(L, bytes.ToArray());
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Result(IntPtr L)
+    {
+        try
+        {
+            var data = PbData.Check(L, 1, "result");
+            var (from, to) = PbData.Range(L, 2, data.Length);
+            PbData.Push(L, data[from..to]);
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TypeFmt(IntPtr L)
+    {
+        try
+        {
+            var name = Name(L, 1, "typefmt");
+            if (name.Length == 1)
+            {
+                var type = PbFormat.TypeOf(name[0]);
+                return PushValues(L, type is { } t ? ProtoField.ScalarName(t) : "!", type is { } n ? (long)ProtoField.TypeNumber(n) : -1L);
+            }
+            var byName = Enum.GetValues<FieldType>().Where(t => ProtoField.ScalarName(t) == name).Cast<FieldType?>().FirstOrDefault();
+            return byName is { } found ? PushValues(L, PbFormat.LetterOf(found).ToString(), (long)ProtoField.TypeNumber(found)) : PushValues(L, "!", -1L);
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    // ---- results ------------------------------------------------------------------------------------------
+
+    private static int PushValues(IntPtr L, params object?[] values)
+    {
+        lua_checkstack(L, values.Length);
+        foreach (var v in values) LuaStack.PushValue(L, v);
+        return values.Length;
+    }
+
+    /// <summary>
+    /// Pushes a generic-for iterator over rows of values: the function, a table holding the rows (and each row's
+    /// index by its first value) and nil.
+    /// </summary>
+    private static int PushRows(IntPtr L, IEnumerable<object?[]> rows)
+    {
+        LuaState.FromPointer(L).PushFunction(L, &NextRow, wrap: true);
+        lua_createtable(L, 0, 0);
+        long i = 0;
+        foreach (var row in rows)
+        {
+            lua_createtable(L, row.Length + 1, 0);
+            lua_pushinteger(L, row.Length);
+            lua_rawseti(L, -2, 0);
+            for (int k = 0; k < row.Length; k++)
+            {
+                LuaStack.PushValue(L, row[k]);
+                lua_rawseti(L, -2, k + 1);
+            }
+            lua_rawseti(L, -2, ++i);
+            LuaStack.PushValue(L, row[0]);
+            lua_pushinteger(L, i);
+            lua_rawset(L, -3);
+        }
+        lua_pushnil(L);
+        return 3;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int NextRow(IntPtr L)
+    {
+        try
+        {
+            long i = 0;
+            if (lua_type(L, 2) > 0)
+            {
+                lua_pushvalue(L, 2);
+                lua_rawget(L, 1);
+                int ok;
+                i = lua_tointegerx(L, -1, &ok);
+                lua_settop(L, 2);
+            }
+            if (lua_rawgeti(L, 1, i + 1) != (int)LuaValueKind.Table) return 0;
+            int row = lua_gettop(L);
+            lua_rawgeti(L, row, 0);
+            int ok2;
+            int n = (int)lua_tointegerx(L, -1, &ok2);
+            lua_settop(L, row);
+            lua_checkstack(L, n);
+            for (int k = 1; k <= n; k++) lua_rawgeti(L, row, k);
+            return n;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
 }

@@ -1,4 +1,5 @@
-using Google.Protobuf;
+using System.Globalization;
+using System.Text;
 using Google.Protobuf.Reflection;
 using Kobalen.Lua.Native;
 using static Kobalen.Lua.Native.LuaApi;
@@ -6,55 +7,59 @@ using static Kobalen.Lua.Native.LuaApi;
 namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
-/// Encodes Lua tables as messages and decodes messages into Lua tables, driven by descriptors, on
-/// Google.Protobuf's coded streams. Tables are keyed by field name; repeated fields are arrays, map fields are
-/// tables, enumerations are names (numbers are accepted when encoding and kept for unknown values when decoding),
-/// string and bytes fields are Lua strings with exactly the wire bytes. Fields without presence (proto3) are not
-/// written when they hold their default and read back as their default; unknown fields are skipped.
+/// Encodes Lua tables as messages and decodes messages into Lua tables, driven by the loaded types and the
+/// state's options. Tables are keyed by field name; repeated fields are arrays (read up to the first nil), map
+/// fields are tables, enumerations are names or numbers, string and bytes fields are Lua strings holding exactly
+/// the wire bytes. Fields without presence (proto3) are written only when they differ from their zero value
+/// (unless "encode_default_values"); decoding sets a oneof's name to the member that was present and skips
+/// unknown fields.
 /// </summary>
 internal static unsafe class ProtoCodec
 {
-    public static byte[] Encode(IntPtr L, int table, MessageDescriptor message)
+    private const int MaxDepth = 100;
+
+    // ---- encoding -----------------------------------------------------------------------------------------
+
+    /// <summary>Appends the message in the table at <paramref name="table"/> to <paramref name="output"/>.</summary>
+    public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0)
     {
+        if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
+        lua_checkstack(L, 8);
         table = lua_absindex(L, table);
-        if (lua_type(L, table) != (int)LuaValueKind.Table)
-            throw new LuaException($"table expected to encode {message.FullName}, got {LuaStack.TypeName(L, table)}");
-        using var memory = new MemoryStream();
-        var output = new CodedOutputStream(memory);
-        foreach (var field in message.Fields.InFieldNumberOrder())
+        int top = lua_gettop(L);
+        if (state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, message.FullName))
         {
-            Utf8.Push(L, field.Name);
-            lua_rawget(L, table);
-            try
-            {
-                if (lua_type(L, -1) > 0) WriteField(L, output, field);
-            }
-            finally { lua_settop(L, -2); }
+            lua_pushvalue(L, table);
+            Call(L, 1, 1);
+            if (lua_type(L, -1) > 0) table = lua_gettop(L);
         }
-        output.Flush();
-        return memory.ToArray();
+        foreach (var field in message.InNumberOrder)
+        {
+            PushName(L, field);
+            if (lua_rawget(L, table) > 0) WriteField(L, output, field, lua_gettop(L), state, depth);
+            lua_settop(L, -2);
+        }
+        lua_settop(L, top);
     }
 
-    private static void WriteField(IntPtr L, CodedOutputStream output, FieldDescriptor field)
+    private static void WriteField(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
-        int value = lua_gettop(L);
         if (field.IsMap)
         {
             RequireTable(L, value, field);
+            var entry = field.Message!;
+            var keyField = entry.Find(1)!;
+            var valueField = entry.Find(2)!;
             lua_pushnil(L);
             while (lua_next(L, value) != 0)
             {
-                using var entry = new MemoryStream();
-                var entryOutput = new CodedOutputStream(entry);
-                var keyField = field.MessageType.FindFieldByNumber(1);
-                var valueField = field.MessageType.FindFieldByNumber(2);
+                output.WriteTag(field.Number, WireType.Bytes);
+                int mark = output.BeginLength();
                 lua_pushvalue(L, -2);
-                WriteSingle(L, entryOutput, keyField, lua_gettop(L), skipDefault: false);
+                WriteSingle(L, output, keyField, lua_gettop(L), state, depth);
                 lua_settop(L, -2);
-                WriteSingle(L, entryOutput, valueField, lua_gettop(L), skipDefault: false);
-                entryOutput.Flush();
-                output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
-                output.WriteBytes(ByteString.CopyFrom(entry.ToArray()));
+                WriteSingle(L, output, valueField, lua_gettop(L), state, depth);
+                output.EndLength(mark);
                 lua_settop(L, -2);
             }
             return;
@@ -62,320 +67,515 @@ internal static unsafe class ProtoCodec
         if (field.IsRepeated)
         {
             RequireTable(L, value, field);
-            long count = (long)lua_rawlen(L, value);
-            if (field.IsPacked && IsPackable(field.FieldType))
+            if (field.IsPacked)
             {
-                if (count == 0) return;
-                using var packed = new MemoryStream();
-                var packedOutput = new CodedOutputStream(packed);
-                for (long i = 1; i <= count; i++)
+                if (lua_rawgeti(L, value, 1) <= 0)
                 {
-                    lua_rawgeti(L, value, i);
-                    WriteScalar(L, packedOutput, field, lua_gettop(L));
+                    lua_settop(L, -2);
+                    return;
+                }
+                lua_settop(L, -2);
+                output.WriteTag(field.Number, WireType.Bytes);
+                int mark = output.BeginLength();
+                for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
+                {
+                    WriteScalar(L, output, field, lua_gettop(L), output.Length);
                     lua_settop(L, -2);
                 }
-                packedOutput.Flush();
-                output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
-                output.WriteBytes(ByteString.CopyFrom(packed.ToArray()));
+                lua_settop(L, -2);
+                output.EndLength(mark);
                 return;
             }
-            for (long i = 1; i <= count; i++)
+            for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
             {
-                lua_rawgeti(L, value, i);
-                WriteSingle(L, output, field, lua_gettop(L), skipDefault: false);
+                WriteSingle(L, output, field, lua_gettop(L), state, depth);
                 lua_settop(L, -2);
             }
+            lua_settop(L, -2);
             return;
         }
-        WriteSingle(L, output, field, value, skipDefault: !field.HasPresence);
+        if (!field.HasPresence && field.Message == null && !state.Options.EncodeDefaults && IsZero(L, value, field)) return;
+        WriteSingle(L, output, field, value, state, depth);
     }
 
-    private static void WriteSingle(IntPtr L, CodedOutputStream output, FieldDescriptor field, int value, bool skipDefault)
+    private static void WriteSingle(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
-        if (field.FieldType == FieldType.Message)
+        if (field.Type == FieldType.Message)
         {
-            var bytes = Encode(L, value, field.MessageType);
-            output.WriteTag(field.FieldNumber, WireFormat.WireType.LengthDelimited);
-            output.WriteBytes(ByteString.CopyFrom(bytes));
+            RequireTable(L, value, field);
+            output.WriteTag(field.Number, WireType.Bytes);
+            int mark = output.BeginLength();
+            Encode(L, value, MessageOf(field), state, output, depth + 1);
+            output.EndLength(mark);
             return;
         }
-        if (skipDefault && IsDefault(L, value, field)) return;
-        output.WriteTag(field.FieldNumber, WireTypeOf(field.FieldType));
-        WriteScalar(L, output, field, value);
+        if (field.Type == FieldType.Group)
+        {
+            RequireTable(L, value, field);
+            output.WriteTag(field.Number, WireType.GroupStart);
+            Encode(L, value, MessageOf(field), state, output, depth + 1);
+            output.WriteTag(field.Number, WireType.GroupEnd);
+            return;
+        }
+        int at = output.Length;
+        output.WriteTag(field.Number, field.WireKind);
+        WriteScalar(L, output, field, value, at);
     }
 
-    private static void WriteScalar(IntPtr L, CodedOutputStream output, FieldDescriptor field, int value)
+    /// <summary>Writes a scalar value (no tag) of the field's type; <paramref name="at"/> is the field's offset for errors.</summary>
+    public static void WriteScalar(IntPtr L, WireWriter output, ProtoField field, int value, int at)
     {
-        switch (field.FieldType)
+        switch (field.Type)
         {
-            case FieldType.Double: output.WriteDouble(Number(L, value, field)); break;
-            case FieldType.Float: output.WriteFloat((float)Number(L, value, field)); break;
-            case FieldType.Int64: output.WriteInt64(Integer(L, value, field)); break;
-            case FieldType.UInt64: output.WriteUInt64(unchecked((ulong)Integer(L, value, field))); break;
-            case FieldType.Int32: output.WriteInt32(unchecked((int)Integer(L, value, field))); break;
-            case FieldType.Fixed64: output.WriteFixed64(unchecked((ulong)Integer(L, value, field))); break;
-            case FieldType.Fixed32: output.WriteFixed32(unchecked((uint)Integer(L, value, field))); break;
-            case FieldType.Bool: output.WriteBool(lua_toboolean(L, value) != 0); break;
-            case FieldType.UInt32: output.WriteUInt32(unchecked((uint)Integer(L, value, field))); break;
-            case FieldType.SFixed32: output.WriteSFixed32(unchecked((int)Integer(L, value, field))); break;
-            case FieldType.SFixed64: output.WriteSFixed64(Integer(L, value, field)); break;
-            case FieldType.SInt32: output.WriteSInt32(unchecked((int)Integer(L, value, field))); break;
-            case FieldType.SInt64: output.WriteSInt64(Integer(L, value, field)); break;
-            case FieldType.Enum: output.WriteEnum(EnumNumber(L, value, field)); break;
-            case FieldType.String:
-            case FieldType.Bytes: output.WriteBytes(ByteString.CopyFrom(Bytes(L, value, field))); break;
-            default: throw new LuaException($"field {field.Name}: groups are not supported");
+            case FieldType.Double: output.WriteFixed64(BitConverter.DoubleToUInt64Bits(Number(L, value, field, at))); break;
+            case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(L, value, field, at))); break;
+            case FieldType.Bool: output.WriteVarint(lua_toboolean(L, value) != 0 ? 1UL : 0UL); break;
+            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)EnumNumber(L, value, field))); break;
+            case FieldType.String or FieldType.Bytes: output.WriteBytes(Bytes(L, value, field, at)); break;
+            default: WriteInteger(output, field.Type, Integer(L, value, field, at)); break;
         }
     }
 
-    private static bool IsDefault(IntPtr L, int value, FieldDescriptor field)
+    /// <summary>Writes an integer as the given integer type travels on the wire.</summary>
+    public static void WriteInteger(WireWriter output, FieldType type, long v)
     {
-        switch ((LuaValueKind)lua_type(L, value))
+        switch (type)
         {
-            case LuaValueKind.Boolean: return lua_toboolean(L, value) == 0;
-            case LuaValueKind.Number:
+            case FieldType.Int32: output.WriteVarint(unchecked((ulong)(long)(int)v)); break;
+            case FieldType.UInt32: output.WriteVarint(unchecked((uint)v)); break;
+            case FieldType.SInt32: output.WriteVarint(unchecked((uint)WireType.ZigZag32((int)v))); break;
+            case FieldType.SInt64: output.WriteVarint(unchecked((ulong)WireType.ZigZag64(v))); break;
+            case FieldType.Fixed32 or FieldType.SFixed32: output.WriteFixed32(unchecked((uint)v)); break;
+            case FieldType.Fixed64 or FieldType.SFixed64: output.WriteFixed64(unchecked((ulong)v)); break;
+            default: output.WriteVarint(unchecked((ulong)v)); break;
+        }
+    }
+
+    private static bool IsZero(IntPtr L, int value, ProtoField field)
+    {
+        switch (field.Type)
+        {
+            case FieldType.Bool: return lua_toboolean(L, value) == 0;
+            case FieldType.String or FieldType.Bytes:
+                return lua_type(L, value) == (int)LuaValueKind.String && lua_rawlen(L, value) == 0;
+            case FieldType.Double or FieldType.Float:
                 int ok;
-                return lua_tonumberx(L, value, &ok) == 0;
-            case LuaValueKind.String:
-                if (field.FieldType == FieldType.Enum) return EnumNumber(L, value, field) == 0;
-                return lua_rawlen(L, value) == 0 && field.FieldType is FieldType.String or FieldType.Bytes;
-            default: return false;
+                double d = lua_tonumberx(L, value, &ok);
+                return ok != 0 && d == 0 && !double.IsNegative(d);
+            case FieldType.Enum: return EnumNumber(L, value, field) == 0;
+            default: return PbIntegers.TryRead(L, value, out long n) && n == 0;
         }
     }
 
-    private static void RequireTable(IntPtr L, int value, FieldDescriptor field)
+    private static ProtoMessage MessageOf(ProtoField field) =>
+        field.Message ?? throw new LuaException($"type '{field.TypeName}' does not exists");
+
+    private static void RequireTable(IntPtr L, int value, ProtoField field)
     {
         if (lua_type(L, value) != (int)LuaValueKind.Table)
-            throw new LuaException($"field {field.Name}: table expected, got {LuaStack.TypeName(L, value)}");
+            throw new LuaException($"table expected at field '{field.Name}', got {LuaStack.TypeName(L, value)}");
     }
 
-    private static double Number(IntPtr L, int value, FieldDescriptor field)
+    private static LuaException Mismatch(IntPtr L, int value, ProtoField field, int at, string expected) =>
+        new($"type mismatch for field '{field.Name}' at offset {at + 1}, {expected} expected for type {ProtoField.ScalarName(field.Type)}, got {LuaStack.TypeName(L, value)}");
+
+    private static double Number(IntPtr L, int value, ProtoField field, int at)
     {
         int ok;
         double d = lua_tonumberx(L, value, &ok);
-        if (ok == 0) throw new LuaException($"field {field.Name}: number expected, got {LuaStack.TypeName(L, value)}");
-        return d;
+        return ok != 0 ? d : throw Mismatch(L, value, field, at, "number");
     }
 
-    private static long Integer(IntPtr L, int value, FieldDescriptor field)
+    private static long Integer(IntPtr L, int value, ProtoField field, int at) =>
+        PbIntegers.TryRead(L, value, out long n) ? n : throw Mismatch(L, value, field, at, "number/string");
+
+    private static int EnumNumber(IntPtr L, int value, ProtoField field)
     {
         int ok;
         long n = lua_tointegerx(L, value, &ok);
-        if (ok != 0) return n;
-        return (long)Math.Truncate(Number(L, value, field));
+        if (ok != 0) return unchecked((int)n);
+        if (lua_type(L, value) != (int)LuaValueKind.String)
+            throw new LuaException($"number/string expected at field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+        var name = LuaStack.ToStringUnchecked(L, value);
+        return field.Enum!.FindValueByName(name)?.Number
+            ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
     }
 
-    private static int EnumNumber(IntPtr L, int value, FieldDescriptor field)
-    {
-        if (lua_type(L, value) == (int)LuaValueKind.String)
-        {
-            var name = LuaStack.ToStringUnchecked(L, value);
-            return field.EnumType.FindValueByName(name)?.Number
-                ?? throw new LuaException($"field {field.Name}: unknown value {name} of {field.EnumType.FullName}");
-        }
-        return unchecked((int)Integer(L, value, field));
-    }
-
-    private static byte[] Bytes(IntPtr L, int value, FieldDescriptor field)
+    private static ReadOnlySpan<byte> Bytes(IntPtr L, int value, ProtoField field, int at)
     {
         int kind = lua_type(L, value);
         if (kind != (int)LuaValueKind.String && kind != (int)LuaValueKind.Number)
-            throw new LuaException($"field {field.Name}: string expected, got {LuaStack.TypeName(L, value)}");
-        lua_pushvalue(L, value);
+            throw Mismatch(L, value, field, at, "string");
+        // A number converts in place; the caller's slot is a copy or a field value, never a table key being walked.
         nuint len;
-        byte* p = lua_tolstring(L, -1, &len);
-        var bytes = new ReadOnlySpan<byte>(p, (int)len).ToArray();
-        lua_settop(L, -2);
-        return bytes;
+        byte* p = lua_tolstring(L, value, &len);
+        return new ReadOnlySpan<byte>(p, checked((int)len));
     }
-
-    private static bool IsPackable(FieldType type) =>
-        type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group);
-
-    private static WireFormat.WireType WireTypeOf(FieldType type) => type switch
-    {
-        FieldType.Double or FieldType.Fixed64 or FieldType.SFixed64 => WireFormat.WireType.Fixed64,
-        FieldType.Float or FieldType.Fixed32 or FieldType.SFixed32 => WireFormat.WireType.Fixed32,
-        FieldType.String or FieldType.Bytes or FieldType.Message => WireFormat.WireType.LengthDelimited,
-        _ => WireFormat.WireType.Varint,
-    };
 
     // ---- decoding -----------------------------------------------------------------------------------------
 
-    /// <summary>Pushes a table decoded from <paramref name="data"/>.</summary>
-    public static void Decode(IntPtr L, MessageDescriptor message, byte[] data)
+    /// <summary>
+    /// Decodes into the table at <paramref name="target"/>, or into a new table when it is 0, and pushes the
+    /// result (the table, or what a decode hook returned).
+    /// </summary>
+    public static void Decode(IntPtr L, ProtoMessage message, ref WireReader input, PbState state, int target = 0,
+        int depth = 0, int group = 0)
     {
-        lua_checkstack(L, 8);
-        lua_createtable(L, 0, message.Fields.InDeclarationOrder().Count);
+        if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
+        lua_checkstack(L, 10);
+        if (target == 0) lua_createtable(L, 0, message.Fields.Length);
+        else lua_pushvalue(L, target);
         int table = lua_gettop(L);
-        var input = new CodedInputStream(data);
-        uint tag;
-        while ((tag = input.ReadTag()) != 0)
+        var options = state.Options;
+        // Fields read into a new table, so that filling defaults need not look each one up (first 64 fields).
+        ulong seen = 0;
+        while (input.TryReadTag(out int number, out int wireType))
         {
-            var field = message.FindFieldByNumber(WireFormat.GetTagFieldNumber(tag));
+            if (wireType == WireType.GroupEnd)
+            {
+                if (number != group) throw new ProtoWireException($"mismatched group end at offset {input.Offset}");
+                group = 0;
+                break;
+            }
+            var field = message.Find(number);
             if (field == null)
             {
-                input.SkipLastField();
+                input.Skip(number, wireType);
                 continue;
             }
-            ReadField(L, input, field, table, tag);
-        }
-        FillDefaults(L, message, table);
-    }
-
-    /// <summary>Sets the proto3 defaults of absent fields and empty tables for repeated and map fields.</summary>
-    public static void FillDefaults(IntPtr L, MessageDescriptor message, int table)
-    {
-        foreach (var field in message.Fields.InDeclarationOrder())
-        {
-            Utf8.Push(L, field.Name);
-            lua_rawget(L, table);
-            bool present = lua_type(L, -1) > 0;
-            lua_settop(L, -2);
-            if (present) continue;
-            if (field.IsRepeated || field.IsMap) lua_createtable(L, 0, 0);
-            else if (field.HasPresence || field.FieldType == FieldType.Message) continue;
-            else PushDefault(L, field);
-            Utf8.Push(L, field.Name);
-            lua_insert(L, -2);
-            lua_rawset(L, table);
-        }
-    }
-
-    internal static void PushDefault(IntPtr L, FieldDescriptor field)
-    {
-        switch (field.FieldType)
-        {
-            case FieldType.Bool: lua_pushboolean(L, 0); break;
-            case FieldType.Double or FieldType.Float: lua_pushnumber(L, 0); break;
-            case FieldType.String or FieldType.Bytes: lua_pushlstring(L, null, 0); break;
-            case FieldType.Enum:
-                var first = field.EnumType.FindValueByNumber(0);
-                if (first != null) Utf8.Push(L, first.Name);
-                else lua_pushinteger(L, 0);
-                break;
-            case FieldType.Message or FieldType.Group: lua_pushnil(L); break;
-            default: lua_pushinteger(L, 0); break;
-        }
-    }
-
-    private static void ReadField(IntPtr L, CodedInputStream input, FieldDescriptor field, int table, uint tag)
-    {
-        if (field.IsMap)
-        {
-            var entryType = field.MessageType;
-            PushContainer(L, field, table);
-            var entry = new CodedInputStream(input.ReadBytes().ToByteArray());
-            lua_pushnil(L);
-            lua_pushnil(L);
-            uint entryTag;
-            while ((entryTag = entry.ReadTag()) != 0)
+            bool packed = field.IsRepeated && wireType == WireType.Bytes && WireType.IsPackable(field.Type);
+            if (!packed && wireType != field.WireKind)
+                throw new ProtoWireException($"type mismatch for field '{field.Name}' at offset {input.Offset}, {WireType.Name(field.WireKind)} expected for type {ProtoField.ScalarName(field.Type)}, got {WireType.Name(wireType)}");
+            if (field.Index < 64) seen |= 1UL << field.Index;
+            if (field.IsMap) ReadMapEntry(L, ref input, field, table, state, depth);
+            else if (field.IsRepeated)
             {
-                int number = WireFormat.GetTagFieldNumber(entryTag);
-                if (number is not (1 or 2))
+                PushContainer(L, field, table);
+                long n = (long)lua_rawlen(L, -1);
+                if (packed)
                 {
-                    entry.SkipLastField();
-                    continue;
+                    var span = input.ReadBytes(out int start);
+                    var inner = new WireReader(span, input.Base + start);
+                    while (!inner.AtEnd)
+                    {
+                        ReadScalar(L, ref inner, field, options);
+                        lua_rawseti(L, -2, ++n);
+                    }
                 }
-                ReadSingle(L, entry, entryType.FindFieldByNumber(number));
-                lua_replace(L, number == 1 ? -3 : -2);
-            }
-            if (lua_type(L, -2) <= 0)
-            {
-                lua_settop(L, -3);
-                PushDefault(L, entryType.FindFieldByNumber(1));
-                lua_pushnil(L);
-            }
-            if (lua_type(L, -1) <= 0)
-            {
+                else
+                {
+                    ReadValue(L, ref input, field, state, depth);
+                    lua_rawseti(L, -2, n + 1);
+                }
                 lua_settop(L, -2);
-                var valueField = entryType.FindFieldByNumber(2);
-                if (valueField.FieldType == FieldType.Message)
-                {
-                    lua_createtable(L, 0, 0);
-                    FillDefaults(L, valueField.MessageType, lua_gettop(L));
-                }
-                else PushDefault(L, valueField);
-            }
-            lua_rawset(L, -3);
-            lua_settop(L, -2);
-            return;
-        }
-        if (field.IsRepeated)
-        {
-            PushContainer(L, field, table);
-            if (WireFormat.GetTagWireType(tag) == WireFormat.WireType.LengthDelimited && IsPackable(field.FieldType))
-            {
-                var packed = new CodedInputStream(input.ReadBytes().ToByteArray());
-                while (!packed.IsAtEnd)
-                {
-                    ReadScalar(L, packed, field);
-                    lua_rawseti(L, -2, (long)lua_rawlen(L, -2) + 1);
-                }
             }
             else
             {
-                ReadSingle(L, input, field);
-                lua_rawseti(L, -2, (long)lua_rawlen(L, -2) + 1);
+                PushName(L, field);
+                ReadValue(L, ref input, field, state, depth);
+                lua_rawset(L, table);
+                if (field.OneofName != null)
+                {
+                    Utf8.Push(L, field.OneofName);
+                    PushName(L, field);
+                    lua_rawset(L, table);
+                }
             }
-            lua_settop(L, -2);
-            return;
         }
-        Utf8.Push(L, field.Name);
-        ReadSingle(L, input, field);
-        lua_rawset(L, table);
+        if (group != 0) throw new ProtoWireException($"un-finished group at offset {input.Offset}");
+        Finish(L, message, table, state, target == 0 ? new Presence(seen) : Presence.Unknown);
     }
 
-    private static void PushContainer(IntPtr L, FieldDescriptor field, int table)
+    /// <summary>Which fields a table holds: known from the decoding for new tables, else looked up.</summary>
+    private readonly struct Presence(ulong seen, bool known = true)
     {
-        Utf8.Push(L, field.Name);
-        lua_rawget(L, table);
-        if (lua_type(L, -1) == (int)LuaValueKind.Table) return;
+        public static Presence Unknown => new(0, known: false);
+
+        public bool Has(IntPtr L, int table, ProtoField field) =>
+            known && field.Index < 64 ? (seen & 1UL << field.Index) != 0 : ProtoCodec.Has(L, table, field);
+    }
+
+    /// <summary>Fills absent fields as the options ask, sets the defaults metatable and runs the decode hook.</summary>
+    private static void Finish(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence)
+    {
+        var options = state.Options;
+        var mode = options.ModeFor(message);
+        if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
+        if (options.DefaultArray || options.DefaultMessage)
+        {
+            foreach (var field in message.Fields)
+            {
+                bool array = field.IsRepeated && options.DefaultArray;
+                bool sub = !field.IsRepeated && field.Type == FieldType.Message && field.OneofName == null && options.DefaultMessage;
+                if (!array && !sub || presence.Has(L, table, field)) continue;
+                PushName(L, field);
+                lua_createtable(L, 0, 0);
+                if (sub) CopyDefaults(L, MessageOf(field), lua_gettop(L), state, new Presence(0));
+                lua_rawset(L, table);
+            }
+        }
+        if (mode == DefaultMode.Metatable)
+        {
+            state.PushDefaultsMetatable(L, message);
+            lua_setmetatable(L, table);
+        }
+        if (options.DecodeHooks && state.PushHook(L, PbState.HooksSlot, message.FullName))
+        {
+            lua_pushvalue(L, table);
+            Utf8.Push(L, message.FullName);
+            Call(L, 2, 1);
+            if (lua_type(L, -1) > 0) lua_replace(L, table);
+            else lua_settop(L, -2);
+        }
+    }
+
+    /// <summary>Sets every absent field that has a default to it (from the script's own defaults table, when set).</summary>
+    private static void CopyDefaults(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence)
+    {
+        bool custom = state.HasCustomDefaults(message);
+        if (custom) state.PushDefaults(L, message);
+        foreach (var field in message.Fields)
+        {
+            if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group || presence.Has(L, table, field)) continue;
+            PushName(L, field);
+            if (custom)
+            {
+                lua_pushvalue(L, -1);
+                if (lua_rawget(L, -3) <= 0)
+                {
+                    lua_settop(L, -3);
+                    continue;
+                }
+            }
+            else if (!PushDefault(L, field, message, state.Options))
+            {
+                lua_settop(L, -2);
+                continue;
+            }
+            lua_rawset(L, table);
+        }
+        if (custom) lua_settop(L, -2);
+    }
+
+    private static void ReadMapEntry(IntPtr L, ref WireReader input, ProtoField field, int table, PbState state, int depth)
+    {
+        var entry = field.Message!;
+        var keyField = entry.Find(1)!;
+        var valueField = entry.Find(2)!;
+        PushContainer(L, field, table);
+        var span = input.ReadBytes(out int start);
+        var inner = new WireReader(span, input.Base + start);
+        lua_pushnil(L);
+        lua_pushnil(L);
+        while (inner.TryReadTag(out int number, out int wireType))
+        {
+            var f = number == 1 ? keyField : number == 2 ? valueField : null;
+            if (f == null || wireType != f.WireKind)
+            {
+                inner.Skip(number, wireType);
+                continue;
+            }
+            ReadValue(L, ref inner, f, state, depth);
+            lua_replace(L, number == 1 ? -3 : -2);
+        }
+        if (lua_type(L, -2) <= 0)
+        {
+            PushZero(L, keyField, state.Options);
+            lua_replace(L, -3);
+        }
+        if (lua_type(L, -1) <= 0)
+        {
+            lua_settop(L, -2);
+            if (valueField.Type == FieldType.Message)
+            {
+                var empty = new WireReader([]);
+                Decode(L, MessageOf(valueField), ref empty, state, depth: depth + 1);
+            }
+            else PushZero(L, valueField, state.Options);
+        }
+        lua_rawset(L, -3);
+        lua_settop(L, -2);
+    }
+
+    private static void PushContainer(IntPtr L, ProtoField field, int table)
+    {
+        PushName(L, field);
+        if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
         lua_settop(L, -2);
         lua_createtable(L, 0, 0);
-        Utf8.Push(L, field.Name);
+        PushName(L, field);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
 
-    private static void ReadSingle(IntPtr L, CodedInputStream input, FieldDescriptor field)
+    private static void ReadValue(IntPtr L, ref WireReader input, ProtoField field, PbState state, int depth)
     {
-        if (field.FieldType == FieldType.Message) Decode(L, field.MessageType, input.ReadBytes().ToByteArray());
-        else ReadScalar(L, input, field);
+        if (field.Type == FieldType.Message)
+        {
+            var span = input.ReadBytes(out int start);
+            var inner = new WireReader(span, input.Base + start);
+            Decode(L, MessageOf(field), ref inner, state, depth: depth + 1);
+        }
+        else if (field.Type == FieldType.Group) Decode(L, MessageOf(field), ref input, state, depth: depth + 1, group: field.Number);
+        else ReadScalar(L, ref input, field, state.Options);
     }
 
-    private static void ReadScalar(IntPtr L, CodedInputStream input, FieldDescriptor field)
+    /// <summary>Reads a scalar of the field's type and pushes it as the options say.</summary>
+    public static void ReadScalar(IntPtr L, ref WireReader input, ProtoField field, PbOptions options)
     {
-        switch (field.FieldType)
+        switch (field.Type)
         {
-            case FieldType.Double: lua_pushnumber(L, input.ReadDouble()); break;
-            case FieldType.Float: lua_pushnumber(L, input.ReadFloat()); break;
-            case FieldType.Int64: lua_pushinteger(L, input.ReadInt64()); break;
-            case FieldType.UInt64: lua_pushinteger(L, unchecked((long)input.ReadUInt64())); break;
-            case FieldType.Int32: lua_pushinteger(L, input.ReadInt32()); break;
-            case FieldType.Fixed64: lua_pushinteger(L, unchecked((long)input.ReadFixed64())); break;
-            case FieldType.Fixed32: lua_pushinteger(L, input.ReadFixed32()); break;
-            case FieldType.Bool: lua_pushboolean(L, input.ReadBool() ? 1 : 0); break;
-            case FieldType.UInt32: lua_pushinteger(L, input.ReadUInt32()); break;
-            case FieldType.SFixed32: lua_pushinteger(L, input.ReadSFixed32()); break;
-            case FieldType.SFixed64: lua_pushinteger(L, input.ReadSFixed64()); break;
-            case FieldType.SInt32: lua_pushinteger(L, input.ReadSInt32()); break;
-            case FieldType.SInt64: lua_pushinteger(L, input.ReadSInt64()); break;
-            case FieldType.Enum:
-                int number = input.ReadEnum();
-                var value = field.EnumType.FindValueByNumber(number);
-                if (value != null) Utf8.Push(L, value.Name);
-                else lua_pushinteger(L, number);
-                break;
-            case FieldType.String:
-            case FieldType.Bytes:
-                LuaStack.Push(L, input.ReadBytes().ToByteArray());
+            case FieldType.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(input.ReadFixed64())); break;
+            case FieldType.Float: lua_pushnumber(L, BitConverter.UInt32BitsToSingle(input.ReadFixed32())); break;
+            case FieldType.Bool: lua_pushboolean(L, input.ReadVarint() != 0 ? 1 : 0); break;
+            case FieldType.Enum: PushEnum(L, field.Enum!, unchecked((int)input.ReadVarint()), options); break;
+            case FieldType.String or FieldType.Bytes:
+                var bytes = input.ReadBytes();
+                fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
                 break;
             default:
-                input.SkipLastField();
-                lua_pushnil(L);
+                PbIntegers.Push(L, ReadInteger(ref input, field.Type), field.Type is FieldType.UInt64 or FieldType.Fixed64, options.Int64);
                 break;
         }
+    }
+
+    /// <summary>Reads an integer as the given integer type travels on the wire, widened to 64 bits.</summary>
+    public static long ReadInteger(ref WireReader input, FieldType type) => type switch
+    {
+        FieldType.Int32 => unchecked((int)input.ReadVarint()),
+        FieldType.UInt32 => unchecked((uint)input.ReadVarint()),
+        FieldType.SInt32 => WireType.UnZigZag32(unchecked((uint)input.ReadVarint())),
+        FieldType.SInt64 => WireType.UnZigZag64(input.ReadVarint()),
+        FieldType.Fixed32 => input.ReadFixed32(),
+        FieldType.SFixed32 => unchecked((int)input.ReadFixed32()),
+        FieldType.Fixed64 or FieldType.SFixed64 => unchecked((long)input.ReadFixed64()),
+        _ => unchecked((long)input.ReadVarint()),
+    };
+
+    public static void PushEnum(IntPtr L, EnumDescriptor type, int number, PbOptions options)
+    {
+        var value = options.EnumAsValue ? null : type.FindValueByNumber(number);
+        if (value != null) Utf8.Push(L, value.Name);
+        else lua_pushinteger(L, number);
+    }
+
+    /// <summary>The zero value of a field's type (the first enumeration value for enumerations).</summary>
+    private static void PushZero(IntPtr L, ProtoField field, PbOptions options)
+    {
+        switch (field.Type)
+        {
+            case FieldType.Bool: lua_pushboolean(L, 0); break;
+            case FieldType.Double or FieldType.Float: lua_pushnumber(L, 0); break;
+            case FieldType.String or FieldType.Bytes: lua_pushlstring(L, null, 0); break;
+            case FieldType.Enum: PushEnum(L, field.Enum!, field.Enum!.Values.Count > 0 ? field.Enum.Values[0].Number : 0, options); break;
+            case FieldType.Message or FieldType.Group: lua_createtable(L, 0, 0); break;
+            default: lua_pushinteger(L, 0); break;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the default of a singular scalar field: its explicit proto2 default, or in proto3 types the zero
+    /// value of a field without presence. False (nothing pushed) when the field has no default.
+    /// </summary>
+    public static bool PushDefault(IntPtr L, ProtoField field, ProtoMessage message, PbOptions options)
+    {
+        if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group) return false;
+        var text = field.DefaultText;
+        if (text == null)
+        {
+            if (!message.IsProto3 || field.HasPresence) return false;
+            PushZero(L, field, options);
+            return true;
+        }
+        switch (field.Type)
+        {
+            case FieldType.Bool: lua_pushboolean(L, text == "true" ? 1 : 0); break;
+            case FieldType.Double or FieldType.Float: lua_pushnumber(L, ParseReal(text)); break;
+            case FieldType.String: Utf8.Push(L, text); break;
+            case FieldType.Bytes:
+                var bytes = Unescape(text);
+                fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
+                break;
+            case FieldType.Enum:
+                var value = field.Enum!.FindValueByName(text);
+                if (value == null) return false;
+                if (options.EnumAsValue) lua_pushinteger(L, value.Number);
+                else Utf8.Push(L, value.Name);
+                break;
+            default:
+                PbIntegers.Push(L, field.IsUnsigned ? unchecked((long)ulong.Parse(text, CultureInfo.InvariantCulture)) : long.Parse(text, CultureInfo.InvariantCulture),
+                    field.Type is FieldType.UInt64 or FieldType.Fixed64, options.Int64);
+                break;
+        }
+        return true;
+    }
+
+    private static double ParseReal(string text) => text switch
+    {
+        "inf" => double.PositiveInfinity,
+        "-inf" => double.NegativeInfinity,
+        "nan" => double.NaN,
+        _ => double.Parse(text, CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The bytes of a C-escaped default value, as descriptors write bytes defaults.</summary>
+    private static byte[] Unescape(string text)
+    {
+        var result = new List<byte>(text.Length);
+        var raw = Encoding.UTF8.GetBytes(text);
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (raw[i] != '\\' || i + 1 >= raw.Length)
+            {
+                result.Add(raw[i]);
+                continue;
+            }
+            byte c = raw[++i];
+            if (c is >= (byte)'0' and <= (byte)'7')
+            {
+                int v = 0, n = 0;
+                for (; n < 3 && i < raw.Length && raw[i] is >= (byte)'0' and <= (byte)'7'; n++, i++) v = v * 8 + raw[i] - '0';
+                i--;
+                result.Add((byte)v);
+                continue;
+            }
+            result.Add(c switch
+            {
+                (byte)'n' => (byte)'\n',
+                (byte)'r' => (byte)'\r',
+                (byte)'t' => (byte)'\t',
+                (byte)'a' => 7,
+                (byte)'b' => 8,
+                (byte)'f' => 12,
+                (byte)'v' => 11,
+                _ => c,
+            });
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>Calls the function below <paramref name="nargs"/> arguments; a script error becomes a <see cref="LuaScriptException"/>.</summary>
+    public static void Call(IntPtr L, int nargs, int nresults)
+    {
+        if (lua_pcall(L, nargs, nresults, 0) == Ok) return;
+        var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
+        lua_settop(L, -2);
+        throw new LuaScriptException(message);
+    }
+
+    /// <summary>Pushes the field's name, the key of its value in message tables.</summary>
+    public static void PushName(IntPtr L, ProtoField field)
+    {
+        fixed (byte* k = field.NameUtf8) lua_pushlstring(L, k, (nuint)field.NameUtf8.Length);
+    }
+
+    /// <summary>True when the table holds a value for the field.</summary>
+    private static bool Has(IntPtr L, int table, ProtoField field)
+    {
+        PushName(L, field);
+        bool present = lua_rawget(L, table) > 0;
+        lua_settop(L, -2);
+        return present;
     }
 
     private static void lua_replace(IntPtr L, int index)

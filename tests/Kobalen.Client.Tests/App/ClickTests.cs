@@ -236,8 +236,8 @@ public sealed class ClickTests : IDisposable
         other.AddClick(second, Recorder());
         At(11);
         Click(old);
-        trigger.OnPointerDown();
-        trigger.OnPointerUp();
+        trigger.OnPointerDown(new PointerEventData(null));
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(0, Calls);
         Click(fresh);
         Assert.Equal(1, Calls);
@@ -250,14 +250,55 @@ public sealed class ClickTests : IDisposable
         var button = new GameObject("Hold");
         panel.AddLongClick(button, 0.5f, Recorder());
         var trigger = button.GetComponent<LongPressEventTrigger>()!;
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.3);
-        trigger.OnPointerUp();
+        trigger.OnPointerUp(new PointerEventData(null));
         Assert.Equal(0, Calls);
-        trigger.OnPointerDown();
+        trigger.OnPointerDown(new PointerEventData(null));
         At(10.9);
         At(11.5);
         Assert.Equal(1, Calls);
+    }
+
+    [Fact]
+    public void AfterTrigger_follows_the_long_press_alone_in_the_forms_without_down_or_release_slots()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var button = new GameObject("Hold");
+        var after = 0;
+        panel.AfterTrigger = _ => after++;
+        panel.AddLongClick(button, 0.5f, Recorder());
+        var trigger = button.GetComponent<LongPressEventTrigger>()!;
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.3);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(0, after);
+        At(11);
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(11.6);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, Calls);
+        Assert.Equal(1, after);
+    }
+
+    [Fact]
+    public void AfterTrigger_runs_on_every_release_in_a_form_with_a_release_slot_even_without_its_function()
+    {
+        var panel = new GameObject("Shop").AddComponent<LuaBehaviour>();
+        var button = new GameObject("Hold");
+        var after = 0;
+        panel.AfterTrigger = _ => after++;
+        panel.AddLongClick(button, 0.5f, Recorder(), null, null, null);
+        var trigger = button.GetComponent<LongPressEventTrigger>()!;
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.3);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, after);
+        trigger.OnPointerDown(new PointerEventData(null));
+        At(10.9);
+        trigger.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(1, Calls);
+        Assert.Equal(3, after);
     }
 
     [Fact]

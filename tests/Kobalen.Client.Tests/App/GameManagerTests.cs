@@ -48,6 +48,17 @@ public sealed class GameManagerTests : IDisposable
         Assert.Contains("===========> GameManager Awake", _bed.Logs.Texts);
     }
 
+    [Fact]
+    public void The_bundle_module_and_the_resource_manager_find_the_one_pool_registry_by_its_module_name()
+    {
+        var registered = Assert.IsType<PoolModule>(_manager.GetGameModule(PoolModule.ModuleName));
+        var template = new GameObject("Pooled");
+        var pool = AssetBundleServices.PoolModule().CreatePool("Pooled", template, 0, false, null, null);
+        Assert.True(registered.CheckPoolExist("Pooled"));
+        Assert.Same(pool, registered.GetPools()["Pooled"]);
+        registered.Clear(true);
+    }
+
     [Theory]
     [InlineData(0.05, 2)]
     [InlineData(0.1, 6)]
@@ -111,14 +122,27 @@ public sealed class GameManagerTests : IDisposable
     {
         var module = _bed.Bundles.Preload();
         var panel = new GameObject("Open");
-        module.LoadPrefabAsync("Hero_Actor", null, "");
+        PanelManager.CreatePanel("UI_Start_Panel", null, false);
+        _bed.Bundles.Settle();
+        var language = Kobalen.Client.Common.LanguageService.Instance;
+        GameObject? template = null;
+        module.LoadPrefabAsync("Hero_Actor", loaded => template = loaded, "");
         Assert.True(module.IsLoadingAB());
         GameManager.initialize = true;
         var task = _manager.StartTask(_manager.Reset());
-        Assert.False(task.IsDone);
+        // While the load runs nothing is torn down: the texts and the open panel stay.
+        while (module.IsLoadingAB())
+        {
+            Assert.False(task.IsDone);
+            Assert.Same(language, Kobalen.Client.Common.LanguageService.Instance);
+            Assert.True(PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
+            _bed.Loop.Step();
+        }
+        Assert.NotNull(template);
         Assert.True(GameManager.initialize);
         _bed.Bundles.RunUntil(() => task.IsDone);
         Assert.False(GameManager.initialize);
+        Assert.Empty(PanelManager.OpenPanels);
         Assert.Empty(AssetBundleModule.LoadedBundles);
         Assert.True(Kobalen.Client.World.GameHomeSceneControl.isFirstEnterHome);
         Assert.True(panel);

@@ -37,6 +37,10 @@ public sealed class LuaHostTests : IDisposable
         var state = _lua.State!;
         Assert.Equal(true, state["MODULE_GAMECLIENT"]);
         Assert.Equal(true, state.DoString("return IsMainStarted()")[0]);
+        // The start-up scripts set pb's options and load the message catalogue's schemas from the built-in content.
+        Assert.Equal(true, state["Protocol.loaded"]);
+        Assert.Equal(new object?[] { "HERO", 7L },
+            state.DoString("local pb = require 'pb' local t = pb.decode('Packet.ScriptCallNtf', pb.encode('Packet.ScriptCallNtf', { buff = 'HERO' })) return t.buff, #pb.encode('Packet.ScriptCallNtf', { buff = 'HERO' }) + 1"));
         _bed.Bundles.RunUntil(() => PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
         _bed.Loop.Step();
         var panel = PanelManager.OpenPanels["UI_Start_Panel"];
@@ -50,6 +54,21 @@ public sealed class LuaHostTests : IDisposable
         Assert.True(panel.GetComponent<Kobalen.Engine.UI.Canvas>()!.overrideSorting);
         Assert.NotNull(panel.GetComponent<Kobalen.Engine.UI.GraphicRaycaster>());
         Assert.NotNull(_lua.GetComponent<LuaLooper>()!.State);
+    }
+
+    [Fact]
+    public void The_client_state_is_confined_to_the_clients_folders()
+    {
+        StartLua();
+        var state = _lua.State!;
+        Assert.Equal(true, state.DoString("return os.execute == nil and io.popen == nil and package.loadlib == nil")[0]);
+        // The data folder is reachable, a file elsewhere is not.
+        var data = Path.Combine(Util.DataPath, "sandbox.txt");
+        Directory.CreateDirectory(Util.DataPath);
+        Assert.Equal(true, state.DoString($"local f = io.open('{data}', 'w'); f:write('x'); f:close(); return true")[0]);
+        Assert.Equal("x", File.ReadAllText(data));
+        Assert.Null(state.DoString("return io.open('/etc/hostname')")[0]);
+        Assert.Contains("Refused a path outside the client's folders: /etc/hostname", _bed.Logs.Errors);
     }
 
     [Fact]
@@ -73,6 +92,84 @@ public sealed class LuaHostTests : IDisposable
         _lua.InitStart();
         Assert.Single(_lua.GetComponents<LuaLooper>());
         Assert.Same(_lua.State, _lua.GetComponent<LuaLooper>()!.State);
+    }
+
+    private const string RecordingTable = """
+        seen = {}
+        Shop = {
+            Awake = function(go) seen[#seen + 1] = "Awake " .. go.name end,
+            Start = function() seen[#seen + 1] = "Start" end,
+            OnDestroy = function() seen[#seen + 1] = "OnDestroy" end,
+        }
+        """;
+
+    private string Seen => string.Join(", ", ((LuaTable)_lua.State!.DoString("return seen")[0]!).ToArray<string>());
+
+    [Fact]
+    public void A_behaviour_forwards_its_life_events_to_the_table_named_when_it_was_created()
+    {
+        StartLua();
+        _lua.DoString(RecordingTable);
+        var panel = new GameObject("Shop");
+        var behaviour = panel.AddComponent<LuaBehaviour>();
+        Assert.Equal("Awake Shop", Seen);
+        panel.name = "Renamed";
+        _bed.Loop.Step();
+        Assert.Equal("Awake Shop, Start", Seen);
+        var released = _lua.State!.DoString("return function() end")[0] as LuaFunction;
+        behaviour.AddValueChange(new GameObject("Volume"), released);
+
+        GameObject.Destroy(panel);
+        _bed.Loop.Step();
+
+        Assert.Equal("Awake Shop, Start, OnDestroy", Seen);
+        Assert.False(released!.IsValid);
+        Assert.Null(behaviour.AfterTrigger);
+    }
+
+    [Theory]
+    [InlineData(true, "Shop_R", "Shop")]
+    [InlineData(false, "Shop_R", "Shop_R")]
+    [InlineData(true, "Shop", "Shop")]
+    public void In_review_mode_the_review_suffix_leaves_the_table_name(bool review, string objectName, string table)
+    {
+        File.WriteAllText(Kobalen.Client.Common.Client.BuiltinConfigPath, File.ReadAllText(Kobalen.Client.Common.Client.BuiltinConfigPath)
+            .Replace("\"ReviewUI\": \"\"", "\"ReviewUI\": \"R\"", StringComparison.Ordinal));
+        Kobalen.Client.Common.Client.ResetConfig();
+        Kobalen.Client.Update.ResourceUpdateModule.IsIOSSPMode = review;
+        try
+        {
+            StartLua();
+            Assert.Equal("R", Kobalen.Client.Common.Client.Client_Config.ReviewUI);
+
+            Assert.Equal(table, new GameObject(objectName).AddComponent<LuaBehaviour>().TableName);
+        }
+        finally
+        {
+            Kobalen.Client.Update.ResourceUpdateModule.IsIOSSPMode = false;
+            Kobalen.Client.Common.Client.ResetConfig();
+        }
+    }
+
+    [Fact]
+    public void The_attached_profiler_times_script_calls_and_reports_them_when_detached()
+    {
+        StartLua();
+        _lua.DoString("function BusyWork() local n = 0 for i = 1, 200000 do n = n + i end return n end");
+        _lua.DetachProfiler();
+        _lua.AttachProfiler();
+        _lua.AttachProfiler();
+        _lua.CallFunction("BusyWork");
+        _lua.CallFunction("BusyWork");
+        _lua.DetachProfiler();
+        _lua.CallFunction("BusyWork");
+        _lua.DetachProfiler();
+
+        var report = Assert.Single(_bed.Logs.Texts, t => t.StartsWith("Lua profile: ", StringComparison.Ordinal));
+        var line = Assert.Single(report.Split('\n'), l => l.Contains("BusyWork ([string \"LuaState\"]:1)", StringComparison.Ordinal));
+        Assert.Equal("2", line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]);
+        Assert.Equal("BusyWork ([string \"LuaState\"]:1)", LuaProfiler.Samples()[0].Name);
+        Assert.Empty(_bed.Logs.Errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kobalen.Client.Assets;
 using Kobalen.Client.App;
 using Kobalen.Client.Sdk;
 using Kobalen.Engine;
@@ -11,6 +12,8 @@ public sealed class ShellTestBed : IDisposable
     {
         Bundles = new BundleTestBed();
         Bundles.Backend.FrameTime = frameTime;
+        // With the shell running, the pools are the game manager's registry, as in the client.
+        AssetBundleServices.PoolModule = BundleTestBed.ClientPools;
         AppFacade.Reset();
         GameManager.initialize = false;
         GameManager.Now = () => Clock;

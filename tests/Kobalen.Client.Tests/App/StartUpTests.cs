@@ -127,7 +127,11 @@ public sealed class CommandTests
         controller.RemoveViewCommand(view, ["test.never"]);
         foreach (var name in new[] { "test.a", "test.b", "test.c" }) controller.ExecuteCommand(new Message(name));
         Assert.Equal(["test.a", "test.b", "test.c"], view.Names);
-        controller.RemoveViewCommand(view, ["test.a", "test.b", "test.c"]);
+        // Subscribed twice but held once: one removal ends it.
+        controller.RemoveViewCommand(view, ["test.b"]);
+        controller.ExecuteCommand(new Message("test.b"));
+        Assert.Equal(["test.a", "test.b", "test.c"], view.Names);
+        controller.RemoveViewCommand(view, ["test.a", "test.c"]);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kobalen.Client.Assets;
+using Kobalen.Client.UI;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.Assets;
@@ -22,6 +23,24 @@ public sealed class ResourceManagerTests : IDisposable
             Starts++;
             Finish = callback;
         }
+    }
+
+    [Fact]
+    public void The_manager_is_registered_with_the_component_registry_under_its_kept_object_name()
+    {
+        // Whatever an earlier test left registered under the name goes first.
+        MyComponentCtrl.DestoryObj(ResourceManager.ObjectName);
+        _bed.Loop.Step();
+        var manager = ResourceManager.GetInst();
+        Assert.Equal(ResourceManager.ObjectName, manager.gameObject.name);
+        Assert.Equal(SceneManager.KeptSceneName, manager.gameObject.scene.name);
+
+        MyComponentCtrl.DestoryObj(ResourceManager.ObjectName);
+        _bed.Loop.Step();
+        Assert.False(manager);
+        var again = ResourceManager.GetInst();
+        Assert.True(again);
+        Assert.NotSame(manager, again);
     }
 
     [Fact]

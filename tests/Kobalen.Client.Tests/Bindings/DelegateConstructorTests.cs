@@ -55,6 +55,17 @@ public class DelegateConstructorTests : IDisposable
     }
 
     [Fact]
+    public void The_thread_managers_result_callback_is_made_from_a_Lua_function()
+    {
+        var callback = Assert.IsType<Action<Kobalen.Client.App.NotiData>>(_lua.Value("System.Action_NotiData(function(data) seen = data end)"));
+        var data = new Kobalen.Client.App.NotiData("UpdateExtract", null);
+
+        callback(data);
+
+        Assert.Same(data, _lua.Value("seen"));
+    }
+
+    [Fact]
     public void A_Lua_function_assigned_to_a_delegate_variable_is_converted()
     {
         _lua.Run("seen = 0 g = Gauge.New() g.OnChanged = function(n) seen = n end g:Fire(7)");

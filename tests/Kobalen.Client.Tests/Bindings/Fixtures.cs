@@ -44,3 +44,35 @@ public class Gauge
 
     public override string ToString() => $"Gauge({Value})";
 }
+
+/// <summary>Overloads of one argument count that differ only in the kind of value they take.</summary>
+public static class Picker
+{
+    public static string Pick(int a, int b) => "int";
+
+    public static string Pick(float a, float b) => "float";
+
+    public static string Shape(System.Numerics.Vector2 v) => "Vector2";
+
+    public static string Shape(System.Numerics.Vector3 v) => "Vector3";
+
+    public static string Shape(Kobalen.Engine.Color c) => "Color";
+
+    public static string Shape(Kobalen.Engine.Rect r) => "Rect";
+
+    public static string Take(string text) => "text " + text;
+
+    public static string Take(byte[] bytes) => "bytes " + string.Join(",", bytes);
+
+    public static bool Read(string name, out string text)
+    {
+        text = "text of " + name;
+        return true;
+    }
+
+    public static bool Read(string name, out byte[] bytes)
+    {
+        bytes = [1, 2];
+        return true;
+    }
+}

@@ -24,6 +24,29 @@ public class GeneratedMemberTests : IDisposable
         Assert.Equal(expected, _lua.Run(chunk)[0]);
     }
 
+    [Theory]
+    [InlineData("return Picker.Pick(1, 10)", "int")]
+    [InlineData("return Picker.Pick(0.25, 0.75)", "float")]
+    [InlineData("return Picker.Pick(1, 0.5)", "float")]
+    [InlineData("return Picker.Shape(Vector2.New(1, 2))", "Vector2")]
+    [InlineData("return Picker.Shape(Vector3.New(1, 2, 3))", "Vector3")]
+    [InlineData("return Picker.Shape({ x = 1, y = 2 })", "Vector2")]
+    [InlineData("return Picker.Shape({ x = 1, y = 2, z = 3 })", "Vector3")]
+    [InlineData("return Picker.Shape(Color.New(1, 0, 0))", "Color")]
+    [InlineData("return Picker.Shape({ r = 1, g = 0, b = 0 })", "Color")]
+    [InlineData("return Picker.Shape(Rect.New(0, 0, 2, 2))", "Rect")]
+    [InlineData("return Picker.Take('ab')", "text ab")]
+    [InlineData("return Picker.Take({ 7, 8 })", "bytes 7,8")]
+    [InlineData("local ok, v = Picker.Read('a', nil) return v", "text of a")]
+    [InlineData("local ok, v = Picker.Read('a', '') return v", "text of a")]
+    [InlineData("local ok, v = Picker.Read('a', {}) return v", "\u0001\u0002")]
+    [InlineData("local r = AppShell.Util.Random(0.25, 0.75) return math.type(r) .. tostring(r >= 0.25 and r <= 0.75)", "floattrue")]
+    [InlineData("local r = AppShell.Util.Random(1, 3) return math.type(r) .. tostring(r == 1 or r == 2)", "integertrue")]
+    public void Overloads_of_one_count_are_told_apart_by_the_kind_of_the_value(string chunk, string expected)
+    {
+        Assert.Equal(expected, _lua.Run(chunk)[0]);
+    }
+
     [Fact]
     public void Out_and_ref_parameters_follow_the_result()
     {

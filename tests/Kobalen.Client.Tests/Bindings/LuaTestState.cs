@@ -24,6 +24,7 @@ internal sealed class LuaTestState : IDisposable
     private void Fixtures_Register()
     {
         GaugeWrap.Register(State);
+        PickerWrap.Register(State);
     }
 
     public object?[] Run(string chunk) => State.DoString(chunk);

@@ -1,6 +1,7 @@
 using System.Text;
 using Kobalen.Client.Common;
 using Kobalen.Client.Login;
+using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.Common;
 
@@ -60,6 +61,34 @@ public class ClientTests
         Client.ResetConfig();
         Assert.Null(Client.Client_Config);
         Assert.Contains(log.Errors, e => e.StartsWith("Can't find the built-in resource ClientConfig"));
+    }
+
+    [Theory]
+    [InlineData(null, "Can't find the built-in resource ClientConfig: ")]
+    [InlineData("{\"Version\": ", "The built-in resource ClientConfig cannot be read: ")]
+    [InlineData("[1, 2]", "The built-in resource ClientConfig cannot be read: ")]
+    [InlineData("null", "The built-in resource ClientConfig holds no configuration: ")]
+    public void A_missing_or_unreadable_configuration_is_reported_once_and_remembered(string? content, string report)
+    {
+        using var folders = new AppFolders();
+        using var log = new LogCapture();
+        if (content is null) File.Delete(Client.BuiltinConfigPath);
+        else File.WriteAllText(Client.BuiltinConfigPath, content);
+        Client.ResetConfig();
+        Assert.Null(Client.Client_Config);
+        int logged = log.Messages.Count;
+        for (int i = 0; i < 5; i++) Assert.Null(Client.Client_Config);
+        Assert.Equal(logged, log.Messages.Count);
+        Assert.DoesNotContain(log.Messages, m => m.Type == LogType.Exception);
+        var error = Assert.Single(log.Errors, e => e.StartsWith(report + Client.BuiltinConfigPath, StringComparison.Ordinal));
+        Assert.Equal(error, Client.ConfigError);
+
+        // Remembered until a reset: a repaired file is read on the next start, not in the middle of this one.
+        File.WriteAllText(Client.BuiltinConfigPath, """{"Sdkid": 4}""");
+        Assert.Null(Client.Client_Config);
+        Client.ResetConfig();
+        Assert.Equal(4, Client.sdkid);
+        Assert.Null(Client.ConfigError);
     }
 
     [Theory]

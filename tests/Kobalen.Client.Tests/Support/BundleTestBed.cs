@@ -20,7 +20,11 @@ public sealed class BundleTestBed : IDisposable
         Logs = new LogCapture();
         Backend = new HeadlessBackend();
         Loop = new EngineLoop(Backend);
-        if (builtInContent) CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+        if (builtInContent)
+        {
+            CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
+            CopyTree(Path.Combine(SampleContent, "Proto"), Path.Combine(Folders.Content, "Proto"));
+        }
         AssetBundleServices.LaunchFlow = Flow;
         AssetBundleServices.DownloadPrompt = Prompt;
         AssetBundleServices.MemoryLevel = () => MemoryLevel;
@@ -32,7 +36,11 @@ public sealed class BundleTestBed : IDisposable
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
         DownloadClock.Install();
+        BundleLoadOperation.ClearPackagedNames();
     }
+
+    /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
+    public static readonly Func<PoolModule> ClientPools = AssetBundleServices.PoolModule;
 
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
@@ -92,9 +100,11 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
+        AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
         ResourceManager.Reset();
         DownloadClock.Uninstall();
+        BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
     }

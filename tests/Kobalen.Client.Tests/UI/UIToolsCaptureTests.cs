@@ -51,4 +51,33 @@ public sealed class UIToolsCaptureTests : UITest
         Assert.Equal(texture.GetPixel(3, 5), file.GetPixel(3, 5));
         Assert.Equal(texture.GetPixel(9, 0), file.GetPixel(9, 0));
     }
+
+    [Fact]
+    public void The_camera_capture_draws_the_camera_once_into_a_target_of_the_rectangle_and_leaves_it_without_one()
+    {
+        var path = Path.Combine(_dataPath, UITools.ScreenShotFileName);
+        var camera = new GameObject("Shot").AddComponent<Camera>();
+        camera.enabled = false;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color32(200, 30, 90, 0);
+        var tools = new GameObject("host").AddComponent<UITools>();
+        var captured = new List<Texture2D>();
+
+        tools.StartTask(CaptureCameraAtEndOfFrame(tools, camera, new Rect(0, 0, 8, 4), captured));
+        Loop.Step();
+
+        var texture = Assert.Single(captured);
+        Assert.Equal((8, 4, TextureFormat.RGB24), (texture.width, texture.height, texture.format));
+        Assert.Equal(new Color32(200, 30, 90, 255), texture.GetPixel(0, 0));
+        Assert.Equal(new Color32(200, 30, 90, 255), texture.GetPixel(7, 3));
+        Assert.Null(camera.targetTexture);
+        Assert.Null(RenderTexture.active);
+        Assert.Equal(texture.GetPixel(7, 3), Texture2D.Decode(File.ReadAllBytes(path)).GetPixel(7, 3));
+    }
+
+    private static IEnumerator CaptureCameraAtEndOfFrame(UITools tools, Camera camera, Rect rect, List<Texture2D> captured)
+    {
+        yield return new WaitForEndOfFrame();
+        captured.Add(tools.CaptureScreen(camera, rect));
+    }
 }

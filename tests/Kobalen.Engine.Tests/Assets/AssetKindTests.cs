@@ -78,22 +78,18 @@ public sealed class AssetKindTests : IDisposable
     [Fact]
     public void ModelsClipsShadersAndFontsDecode()
     {
-        var model = """
-            {"meshes": [{"name": "Quad", "vertices": [0,0,0, 1,0,0, 1,1,0, 0,1,0], "uv": [0,0, 1,0, 1,1, 0,1],
-                         "triangles": [0,1,2, 0,2,3]}],
-             "bones": [{"name": "root", "parent": -1}, {"name": "arm", "parent": 0, "position": [0, 1, 0]}]}
-            """;
         var clip = """
             {"frameRate": 60, "loop": true, "curves": [{"path": "root/arm", "property": "localPosition.y",
               "keys": [[1.5, 2, 0, 0], [0, 1]]}], "events": [{"time": 1, "function": "B"}, {"time": 0.5, "function": "A", "int": 3}]}
             """;
-        var bundle = Open(("m/quad.model", TestContent.Utf8(model)), ("m/wave.anim", TestContent.Utf8(clip)),
+        var bundle = Open(("m/tri.glb", Models.GltfModelTests.Triangle([new(0, 0, 0), new(0, 2, 0), new(2, 0, 0)])), ("m/wave.anim", TestContent.Utf8(clip)),
             ("s/toon.shader", TestContent.Utf8("{\"name\": \"Custom/Toon\"}")), ("f/cjk.ttf", [0, 1, 0, 0]));
 
-        var quad = bundle.LoadAsset<Model>("quad")!;
-        Assert.Equal([0, 1, 2, 0, 2, 3], quad.meshes[0].Triangles);
-        Assert.Equal(new Vector3(1, 1, 0), quad.meshes[0].Vertices[2]);
-        Assert.Equal((0, new Vector3(0, 1, 0), Quaternion.Identity), (quad.bones[1].Parent, quad.bones[1].LocalPosition, quad.bones[0].LocalRotation));
+        var model = bundle.LoadAsset<GameObject>("tri")!;
+        Assert.Equal("tri", model.name);
+        var tri = model.transform.Find("Tri")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal([0, 2, 1], tri.triangles);
+        Assert.Equal(new Vector3(-2, 0, 0), tri.vertices[2]);
 
         var wave = bundle.LoadAsset<AnimationClip>("wave")!;
         Assert.Equal(1.5f, wave.length);
@@ -107,12 +103,12 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void AModelWhoseTrianglesLeaveItsVerticesIsRefused()
+    public void AModelThatIsNoGltfFileIsRefused()
     {
-        var bundle = Open(("bad.model", TestContent.Utf8("""{"meshes": [{"vertices": [0,0,0], "triangles": [0, 0, 7]}]}""")));
+        var bundle = Open(("bad.glb", TestContent.Utf8("""{"meshes": [{"vertices": [0,0,0], "triangles": [0, 0, 7]}]}""")));
         using var log = new LogRecorder();
-        Assert.Null(bundle.LoadAsset<Model>("bad"));
-        Assert.Contains(log.Errors, e => e.Contains("triangle indices"));
+        Assert.Null(bundle.LoadAsset<GameObject>("bad"));
+        Assert.Contains(log.Errors, e => e.Contains("not a readable glTF file"));
     }
 
     [Fact]

@@ -79,6 +79,55 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Contains(logged, l => l.StartsWith("PlayerPrefs: cannot read"));
     }
 
+    private const string A = "\"a\": {\"t\": \"i\", \"v\": 1}", C = "\"c\": {\"t\": \"s\", \"v\": \"三\"}";
+
+    [Theory]
+    [InlineData("{" + A + ", \"b\": {\"t\": \"s\", \"v\": \"old\"}, \"b\": {\"t\": \"s\", \"v\": \"two\"}, " + C + "}", "two")]
+    [InlineData("{" + A + ", \"b\": {\"t\": \"i\", \"v\": \"two\"}, " + C + "}", null)]
+    [InlineData("{" + A + ", \"b\": {\"t\": \"x\", \"v\": 2}, " + C + "}", null)]
+    [InlineData("{" + A + ", \"b\": 2, " + C + "}", null)]
+    [InlineData("{" + A + ", \"b\": {\"t\": \"f\", \"v\": \"2,5\"}, " + C + "}", null)]
+    [InlineData("{" + A + ", " + C + ", \"b\": {\"t\": \"s\", \"v\": \"tru", "")]
+    public void EveryWellFormedEntryOfADamagedStoreIsReadAndTheFileKeptBeforeASaveReplacesIt(string damaged, string? b)
+    {
+        var logged = new List<string>();
+        LogCallback listener = (text, _, type) => { if (type == LogType.Error) logged.Add(text); };
+        Directory.CreateDirectory(Path.GetDirectoryName(PlayerPrefs.FilePath)!);
+        File.WriteAllText(PlayerPrefs.FilePath, damaged);
+        Debug.LogMessageReceived += listener;
+        try
+        {
+            Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= listener;
+        }
+        Assert.Equal(b ?? "", PlayerPrefs.GetString("b"));
+        Assert.Equal(b is { Length: > 0 }, PlayerPrefs.HasKey("b"));
+        if (damaged.EndsWith('}')) Assert.Equal("三", PlayerPrefs.GetString("c"));
+        Assert.StartsWith("PlayerPrefs: cannot read " + PlayerPrefs.FilePath, Assert.Single(logged));
+
+        // The next save keeps every entry that was read, and the unreadable file stays beside the store.
+        PlayerPrefs.SetInt("new", 9);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        Assert.Equal(9, PlayerPrefs.GetInt("new"));
+        if (damaged.EndsWith('}')) Assert.Equal("三", PlayerPrefs.GetString("c"));
+        Assert.Equal(damaged, File.ReadAllText(PlayerPrefs.FilePath + PlayerPrefs.BackupSuffix));
+    }
+
+    [Fact]
+    public void AReadableStoreLeavesNoBackup()
+    {
+        PlayerPrefs.SetInt("a", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("a"));
+        Assert.False(File.Exists(PlayerPrefs.FilePath + PlayerPrefs.BackupSuffix));
+    }
+
     [Fact]
     public void AKeyReadAsAnotherTypeGivesTheDefault()
     {

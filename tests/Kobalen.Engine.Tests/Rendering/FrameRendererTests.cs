@@ -82,6 +82,21 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
+    public void RenderersOfOneMaterialAreDrawnTogetherWithinTheirPlace()
+    {
+        AddCamera("Camera", 0f);
+        var stone = new Material(Shader.Find("Standard"));
+        var wood = new Material(Shader.Find("Standard"));
+        foreach (var (name, material) in new[] { ("wood 1", wood), ("stone 1", stone), ("wood 2", wood), ("stone 2", stone) })
+            AddCube(name).sharedMaterial = material;
+        var late = AddCube("late stone");
+        late.sharedMaterial = stone;
+        late.sortingOrder = 1;
+        Loop.Step();
+        Assert.Equal(["stone 1", "stone 2", "wood 1", "wood 2", "late stone"], Backend.DrawnCameras[0].Renderers.Select(r => r.name));
+    }
+
+    [Fact]
     public void AskingASwitchedOffCameraToRenderDrawsItOnce()
     {
         var camera = AddCamera("On demand", 0f);
@@ -91,6 +106,24 @@ public sealed class FrameRendererTests : EngineTest
         Assert.Equal(["On demand"], DrawnCameraNames);
         Loop.Step();
         Assert.Empty(Backend.DrawnCameras);
+    }
+
+    [Fact]
+    public void ACameraWithATargetRendersAtOnceEvenFromInsideAnotherCamerasHook()
+    {
+        var reflection = AddCamera("Reflection", 5f);
+        reflection.enabled = false;
+        reflection.targetTexture = new RenderTexture(32, 32);
+        reflection.Render();
+        Assert.Equal(1, reflection.targetTexture.version);
+        var main = AddCamera("Main", 0f);
+        var hook = main.gameObject.AddComponent<RenderOnWill>();
+        hook.Other = reflection;
+        Loop.Step();
+        Assert.Equal(["Reflection", "Main"], DrawnCameraNames);
+        Assert.Same(main, hook.CurrentAfter);
+        Assert.Equal(2, reflection.targetTexture.version);
+        Assert.Null(Camera.current);
     }
 
     [Fact]
@@ -190,6 +223,23 @@ public sealed class HookRecorder : Behaviour, ICameraRenderListener
 public sealed class ThrowingHook : Behaviour, ICameraRenderListener
 {
     public void OnWillRenderCamera(Behaviour camera) => throw new InvalidOperationException("hook failed");
+
+    public void OnPostRenderCamera(Behaviour camera)
+    {
+    }
+}
+
+/// <summary>Renders another camera while its own camera is about to draw, as a reflection does.</summary>
+public sealed class RenderOnWill : Behaviour, ICameraRenderListener
+{
+    public Camera? Other;
+    public Camera? CurrentAfter;
+
+    public void OnWillRenderCamera(Behaviour camera)
+    {
+        Other!.Render();
+        CurrentAfter = Camera.current;
+    }
 
     public void OnPostRenderCamera(Behaviour camera)
     {

@@ -95,13 +95,16 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void AModelMeshBecomesAMeshWithNormalsAndBounds()
+    public void SubMeshesKeepTheirTrianglesAndJoinIntoTheWholeList()
     {
-        var source = new ModelMesh("Tri", [new(0, 0, 0), new(0, 2, 0), new(2, 0, 0)], [], [], [0, 1, 2], null, [], []);
-        var mesh = Mesh.FromModelMesh(source);
-        Assert.Equal("Tri", mesh.name);
-        Near(new Vector3(1f, 1f, 0f), mesh.bounds.center);
-        // (0,0) → (0,2) → (2,0) runs clockwise seen from -z: the front faces -z.
-        Assert.All(mesh.normals, n => Near(-Vector3.UnitZ, n));
+        var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One] };
+        mesh.SetTriangles([0, 1, 2], 0);
+        mesh.SetTriangles([1, 3, 2], 1);
+        Assert.Equal(2, mesh.subMeshCount);
+        Assert.Equal([1, 3, 2], mesh.GetTriangles(1));
+        Assert.Equal([0, 1, 2, 1, 3, 2], mesh.triangles);
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 9], 1));
+        mesh.triangles = [0, 1, 2];
+        Assert.Equal(1, mesh.subMeshCount);
     }
 }

@@ -71,21 +71,19 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void AMeshFilterPrefersItsOwnMeshThenItsModelThenItsPrimitive()
+    public void AMeshFilterPrefersItsOwnMeshThenItsPrimitive()
     {
         var filter = new GameObject("Filter").AddComponent<MeshFilter>();
         filter.primitive = PrimitiveType.Quad;
         Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Quad), filter.sharedMesh);
-        var tri = new ModelMesh("Tri", [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)], [], [], [0, 1, 2], null, [], []);
-        var other = tri with { Name = "Other" };
-        filter.model = new Model([tri, other], [], []);
-        filter.meshName = "Other";
-        Assert.Equal("Other", filter.sharedMesh!.name);
+        var shared = new Mesh { name = "Tri", vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)], triangles = [0, 1, 2] };
+        filter.sharedMesh = shared;
+        Assert.Same(shared, filter.sharedMesh);
         var own = filter.mesh!;
-        Assert.NotSame(own, filter.model.meshes[1]);
+        Assert.NotSame(shared, own);
         own.vertices = [Vector3.One, Vector3.One, Vector3.One];
         Assert.Same(own, filter.sharedMesh);
-        Assert.Equal(new Vector3(0f, 1f, 0f), filter.model.meshes[1].Vertices[1]);
+        Assert.Equal(new Vector3(0f, 1f, 0f), shared.vertices[1]);
     }
 
     [Fact]

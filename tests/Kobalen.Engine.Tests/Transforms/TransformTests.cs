@@ -134,11 +134,11 @@ public sealed class TransformTests : EngineTest
         t.rotation = Rotation.Euler(0, 90, 0);
         t.Translate(V(0, 0, 1));
         Near(V(1, 0, 0), t.position);
-        t.Translate(V(0, 0, 1), relativeToWorld: true);
+        t.Translate(V(0, 0, 1), Space.World);
         Near(V(1, 0, 1), t.position);
         t.Rotate(V(0, 90, 0));
         Near(V(0, 180, 0), t.eulerAngles, 1e-3f);
-        t.Rotate(Vector3.UnitY, -90f, relativeToWorld: true);
+        t.Rotate(Vector3.UnitY, -90f, Space.World);
         Near(V(0, 90, 0), t.eulerAngles, 1e-3f);
     }
 

@@ -126,7 +126,7 @@ public static unsafe class HeroWrap
         try
         {
             int n = LuaStack.ArgCount(L);
-            if (n == 2 && LuaStack.IsVector(L, 2))
+            if (n == 2 && LuaStack.IsVector3(L, 2))
             {
                 var self = LuaStack.CheckSelf<Hero>(L);
                 LuaStack.Push(L, self.Move(LuaStack.CheckVector3(L, 2)));

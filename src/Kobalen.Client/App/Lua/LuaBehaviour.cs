@@ -136,25 +136,25 @@ public sealed class LuaBehaviour : View
     // ---- long presses ----
 
     public void AddLongClick(GameObject go, float delay, LuaFunction func) =>
-        BindLongClick(go, delay, null, func, null, null, null, null, false, true);
+        BindLongClick(go, delay, null, func, null, null, null, null, false, true, LongClickSlots.None);
 
     public void AddLongClick(GameObject go, float delay, float interval, LuaFunction func) =>
-        BindLongClick(go, delay, interval, func, null, null, null, null, false, true);
+        BindLongClick(go, delay, interval, func, null, null, null, null, false, true, LongClickSlots.None);
 
     public void AddLongClick(GameObject go, float delay, LuaFunction? longFunc, LuaFunction? click, LuaFunction? up, LuaTable? data) =>
-        BindLongClick(go, delay, null, longFunc, click, null, up, data, true, true);
+        BindLongClick(go, delay, null, longFunc, click, null, up, data, true, true, LongClickSlots.Up);
 
     public void AddLongClick(GameObject go, float delay, float interval, LuaFunction? longFunc, LuaFunction? click, LuaFunction? up, LuaTable? data) =>
-        BindLongClick(go, delay, interval, longFunc, click, null, up, data, true, true);
+        BindLongClick(go, delay, interval, longFunc, click, null, up, data, true, true, LongClickSlots.Up);
 
     public void AddLongClick(GameObject go, float delay, LuaFunction? longFunc, LuaFunction? click, LuaFunction? down, LuaFunction? up, LuaTable? data) =>
-        BindLongClick(go, delay, null, longFunc, click, down, up, data, true, true);
+        BindLongClick(go, delay, null, longFunc, click, down, up, data, true, true, LongClickSlots.DownAndUp);
 
     public void AddLongClick(GameObject go, float delay, LuaFunction? longFunc, LuaFunction? click, LuaFunction? down, LuaFunction? up, bool throttled) =>
-        BindLongClick(go, delay, null, longFunc, click, down, up, null, false, throttled);
+        BindLongClick(go, delay, null, longFunc, click, down, up, null, false, throttled, LongClickSlots.DownAndUp);
 
     private void BindLongClick(GameObject? go, float delay, float? interval, LuaFunction? longFunc, LuaFunction? click,
-        LuaFunction? down, LuaFunction? up, LuaTable? data, bool hasData, bool throttled)
+        LuaFunction? down, LuaFunction? up, LuaTable? data, bool hasData, bool throttled, LongClickSlots slots)
     {
         if (go is null || (longFunc is null && click is null && down is null && up is null)) return;
         RemoveClick(go);
@@ -174,32 +174,39 @@ public sealed class LuaBehaviour : View
         trigger.IsRepeat = interval is not null;
         if (interval is { } every) trigger.TimeInterval = every;
         object?[] args = hasData ? [go, data] : [go];
-        trigger.OnLongPress += () =>
+        trigger.OnLongPress.AddListener(() =>
         {
             if (longClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
-        };
+        });
         if (holder is not null)
         {
-            trigger.OnPress += () =>
+            trigger.OnPress.AddListener(() =>
             {
                 // Only while this binding lasts: a released holder may already serve another object.
                 if (!buttons.TryGetValue(go, out var current) || current != holder || !holder.CanInvoke()) return;
                 holder.Invoke(args);
                 AfterTrigger?.Invoke(go);
-            };
+            });
         }
-        trigger.OnDown += () =>
-        {
-            if (downClicks.TryGetValue(go, out var f)) f.Invoke(args);
-            AfterTrigger?.Invoke(go);
-        };
-        trigger.OnUp += () =>
-        {
-            if (upClicks.TryGetValue(go, out var f)) f.Invoke(args);
-            AfterTrigger?.Invoke(go);
-        };
+        // Only the forms with a down or release slot listen to those events, also when the slot's
+        // function is absent, so that AfterTrigger follows the form rather than the functions given.
+        if (slots == LongClickSlots.DownAndUp)
+            trigger.OnDown.AddListener(() =>
+            {
+                if (downClicks.TryGetValue(go, out var f)) f.Invoke(args);
+                AfterTrigger?.Invoke(go);
+            });
+        if (slots != LongClickSlots.None)
+            trigger.OnUp.AddListener(() =>
+            {
+                if (upClicks.TryGetValue(go, out var f)) f.Invoke(args);
+                AfterTrigger?.Invoke(go);
+            });
     }
+
+    /// <summary>Which pointer events a long-click form has a function slot for.</summary>
+    private enum LongClickSlots { None, Up, DownAndUp }
 
     // ---- sliders ----
 

@@ -18,13 +18,13 @@ public sealed class LuaManager : Manager
     public const string MainScript = "Main.lua";
     public const string MainFunction = "Main";
 
-    /// <summary>Module name of the script profiler, which the script side provides.</summary>
-    public const string ProfilerModule = "Profiler";
-
     private LuaState? lua;
     private LuaLoader? loader;
     private LuaLooper? loop;
     private LuaTable? profiler;
+
+    /// <summary>Raised on the main thread as soon as a state is made, before any script runs in it.</summary>
+    public static event Action<LuaState>? StateCreated;
 
     /// <summary>The running state, or null before the start and after a close.</summary>
     public LuaState? State => lua;
@@ -37,11 +37,16 @@ public sealed class LuaManager : Manager
     {
         loader = new LuaLoader();
         lua = new LuaState();
+        StateCreated?.Invoke(lua);
         LuaModules.OpenClientModules(lua);
+        // Downloaded scripts start no programs, load no native code and open files only in the client's folders.
+        LuaSandbox.Apply(lua, path => PathGuard.Resolve(path));
         LuaBinder.Bind(lua);
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(lua, this);
         lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
+        lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
         lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
@@ -105,13 +110,15 @@ public sealed class LuaManager : Manager
         loader = null;
     }
 
+    /// <summary>Starts the run time's script profiler, once.</summary>
     public void AttachProfiler()
     {
         if (profiler is not null) return;
-        profiler = Running.Require(ProfilerModule) as LuaTable ?? throw new LuaException("the profiler module gives no table");
+        profiler = Running.Require(LuaFileUtils.ProfilerName) as LuaTable ?? throw new LuaException("the profiler module gives no table");
         profiler.GetFunction("start")?.Call(profiler);
     }
 
+    /// <summary>Stops the script profiler, which logs where the time went.</summary>
     public void DetachProfiler()
     {
         if (profiler is null) return;

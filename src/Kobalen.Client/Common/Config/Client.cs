@@ -14,15 +14,40 @@ public static class Client
     public const int ChannelBase = 520000;
 
     private static ClientConfig? _config;
+    private static bool _configRead;
 
-    /// <summary>The built-in configuration; none (logged) when the package lacks it.</summary>
-    public static ClientConfig Client_Config => (_config ??= LoadBuiltinConfig())!;
+    /// <summary>
+    /// The built-in configuration; none when the package lacks it or it cannot be read. That is reported once, as
+    /// <see cref="ConfigError"/>, and remembered: later uses neither read the file again nor log again.
+    /// </summary>
+    public static ClientConfig Client_Config
+    {
+        get
+        {
+            if (!_configRead)
+            {
+                _configRead = true;
+                _config = LoadBuiltinConfig(out var error);
+                ConfigError = error;
+                if (error != null) Debug.LogError(error);
+            }
+            return _config!;
+        }
+    }
+
+    /// <summary>Why the built-in configuration could not be read, once it was tried; null when it was read.</summary>
+    public static string? ConfigError { get; private set; }
 
     /// <summary>Path of the built-in configuration file.</summary>
     public static string BuiltinConfigPath => Path.Combine(Application.streamingAssetsPath, ClientConfig.ResourceName + ".json");
 
-    /// <summary>Drops the cached configuration; the next use reads the built-in one again.</summary>
-    public static void ResetConfig() => _config = null;
+    /// <summary>Drops the cached configuration (or its absence); the next use reads the built-in one again.</summary>
+    public static void ResetConfig()
+    {
+        _config = null;
+        _configRead = false;
+        ConfigError = null;
+    }
 
     /// <summary>Reachability of the online probe: 1 reachable, 2 not.</summary>
     public static int OnlineState { get; set; } = 1;
@@ -123,14 +148,25 @@ public static class Client
         $"LogoID[{LogoID.ToString(CultureInfo.InvariantCulture)}]", $"LogoType[{LogoType.ToString(CultureInfo.InvariantCulture)}]",
         $"LogoText[{LogoText}]");
 
-    private static ClientConfig? LoadBuiltinConfig()
+    private static ClientConfig? LoadBuiltinConfig(out string? error)
     {
         var path = BuiltinConfigPath;
+        error = null;
         if (!File.Exists(path))
         {
-            Debug.LogError("Can't find the built-in resource " + ClientConfig.ResourceName + ": " + path);
+            error = "Can't find the built-in resource " + ClientConfig.ResourceName + ": " + path;
             return null;
         }
-        return JsonManager.DeserializeFile<ClientConfig>(path);
+        try
+        {
+            var config = JsonManager.Deserialize<ClientConfig>(File.ReadAllBytes(path));
+            if (config == null) error = "The built-in resource " + ClientConfig.ResourceName + " holds no configuration: " + path;
+            return config;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
+        {
+            error = "The built-in resource " + ClientConfig.ResourceName + " cannot be read: " + path + ": " + e.Message;
+            return null;
+        }
     }
 }

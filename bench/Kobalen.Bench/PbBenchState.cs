@@ -1,0 +1,90 @@
+using System.Reflection;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Kobalen.Bench.Messages;
+using Kobalen.Lua;
+using Kobalen.Lua.Native;
+
+namespace Kobalen.Bench;
+
+/// <summary>
+/// What the pb benchmarks share: the nested message (27 items, about 1 KiB encoded) as Google.Protobuf's generated
+/// object and as bytes, and a Lua state with pb and the common protobuf wrapper loaded with the same schema, whose
+/// loops run a codec <see cref="Runs"/> times per call.
+/// </summary>
+public sealed class PbBenchState : IDisposable
+{
+    public const int Runs = 100;
+
+    private const string Script = """
+        local pb = require "pb"
+        assert(pb.load(bench_set))
+        local protobuf = require "protobuf"
+        protobuf.register(bench_set)
+        local bag = pb.decode("bench.Bag", bench_bytes)
+        local encode, decode, wencode, wdecode = pb.encode, pb.decode, protobuf.encode, protobuf.decode
+
+        local function item_sum(it)
+          local n = it.id + #it.name + it.count + (it.bound and 1 or 0) + it.stat.kind + it.stat.value
+          for _, s in ipairs(it.slots) do n = n + s end
+          return n
+        end
+
+        -- Reads every field of a decoded bag, so lazy and eager decoders do the same work.
+        local function bag_sum(t)
+          local n = t.owner + #t.title + t.weight + t.delta + item_sum(t.equipped)
+          for _, it in ipairs(t.items) do n = n + item_sum(it) end
+          return n
+        end
+
+        function pb_encode() for i = 1, RUNS do encode("bench.Bag", bag) end end
+        function pb_decode() for i = 1, RUNS do decode("bench.Bag", bench_bytes) end end
+        function pb_decode_read() for i = 1, RUNS do bag_sum(decode("bench.Bag", bench_bytes)) end end
+        function wrapper_encode() for i = 1, RUNS do wencode("bench.Bag", bag) end end
+        function wrapper_decode_read() for i = 1, RUNS do bag_sum(wdecode("bench.Bag", bench_bytes)) end end
+
+        assert(encode("bench.Bag", bag) == bench_bytes and wencode("bench.Bag", bag) == bench_bytes)
+        assert(bag_sum(wdecode("bench.Bag", bench_bytes)) == bag_sum(decode("bench.Bag", bench_bytes)))
+        """;
+
+    public PbBenchState()
+    {
+        Bag = MakeBag();
+        Bytes = Bag.ToByteArray();
+        if (Bytes.Length is < 900 or > 1200) throw new InvalidOperationException($"the bench message is {Bytes.Length} bytes, not about 1 KiB");
+        var shared = typeof(PbBenchState).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SharedFolder").Value!;
+        _ = new LuaFileUtils();
+        State = new LuaState();
+        LuaModules.OpenClientModules(State);
+        State.AddSearchPath(Path.Combine(shared, "third-party", "pbc"));
+        State["bench_set"] = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(PbBenchReflection.Descriptor.SerializedData) } }.ToByteArray();
+        State["bench_bytes"] = Bytes;
+        State["RUNS"] = Runs;
+        State.DoString(Script);
+    }
+
+    public Bag Bag { get; }
+    public byte[] Bytes { get; }
+    public LuaState State { get; }
+
+    public LuaFunction Function(string name) => State.GetFunction(name)!;
+
+    public void Dispose() => State.Dispose();
+
+    private static Item MakeItem(int i) => new()
+    {
+        Id = 1000 + i,
+        Name = "item-" + i,
+        Count = 1L << (20 + i),
+        Slots = { i, i + 1, i + 2, 300 + i },
+        Stat = new Stat { Kind = 1 + i % 5, Value = 90000 + i },
+        Bound = true,
+    };
+
+    private static Bag MakeBag()
+    {
+        var bag = new Bag { Owner = 1234567890123UL, Title = "背包 · travel bag", Equipped = MakeItem(99), Weight = 12.75, Delta = -42 };
+        for (int i = 0; i < 26; i++) bag.Items.Add(MakeItem(i));
+        return bag;
+    }
+}

@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+
+namespace Kobalen.Bench;
+
+/// <summary>
+/// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
+/// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
+/// the Ratio column is the wrapper's time over pb's, per category.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+public class ProtobufWrapperBenchmarks
+{
+    private PbBenchState _bench = null!;
+    private Lua.LuaFunction _pbEncode = null!, _pbDecodeRead = null!, _wrapperEncode = null!, _wrapperDecodeRead = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new PbBenchState();
+        _pbEncode = _bench.Function("pb_encode");
+        _pbDecodeRead = _bench.Function("pb_decode_read");
+        _wrapperEncode = _bench.Function("wrapper_encode");
+        _wrapperDecodeRead = _bench.Function("wrapper_decode_read");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _bench.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
+    public void PbEncode() => _pbEncode.Call();
+
+    [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
+    public void WrapperEncode() => _wrapperEncode.Call();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
+    public void PbDecodeRead() => _pbDecodeRead.Call();
+
+    [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
+    public void WrapperDecodeRead() => _wrapperDecodeRead.Call();
+}

@@ -1,0 +1,73 @@
+-- The walkable sample scene: a ground with obstacles and trigger areas, and a stand-in body that an agent walks
+-- over the scene's baked navigation mesh. A click on the ground sends it there along its path; the arrow keys
+-- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set).
+WalkScene = WalkScene or {}
+
+local E = Kobalen.Engine
+local ClickName = "Ground"
+
+function WalkScene.Enter()
+    if WalkScene.loading or WalkScene.root then return end
+    WalkScene.loading = true
+    AppShell.ResourceManager.LoadPrefabAsync("Walk_Scene", function(template) WalkScene.OnLoaded(template) end)
+end
+
+function WalkScene.OnLoaded(template)
+    WalkScene.loading = false
+    if IsNull(template) then
+        print("WalkScene: the scene template did not load")
+        return
+    end
+    local root = E.GameObject.Instantiate(template)
+    WalkScene.root = root
+    local cameraObject = root.transform:Find("Camera").gameObject
+    WalkScene.camera = cameraObject:GetComponent(E.Camera)
+    WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
+    TouchGestureForLua.SetMainCamera(cameraObject)
+    TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
+    UpdateEvent:Add(WalkScene.Update)
+    print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
+end
+
+-- The point of the ground (its top at height 0) under a screen point.
+local function GroundPoint(camera, x, y)
+    local near = camera:ScreenToWorldPoint(Vector3.New(x, y, camera.nearClipPlane))
+    local far = camera:ScreenToWorldPoint(Vector3.New(x, y, camera.farClipPlane))
+    if near.y == far.y then return nil end
+    local t = near.y / (near.y - far.y)
+    return Vector3.New(near.x + (far.x - near.x) * t, 0, near.z + (far.z - near.z) * t)
+end
+
+function WalkScene.OnClick(go)
+    -- Walls are no place to walk to; the walker itself neither.
+    if go.tag == "Block" or go.name == "Walker" then return end
+    local mouse = E.Input.mousePosition
+    local target = GroundPoint(WalkScene.camera, mouse.x, mouse.y)
+    if target and WalkScene.agent:SetDestination(target) then
+        print(string.format("WalkScene: walking to (%.1f, %.1f)", target.x, target.z))
+    end
+end
+
+function WalkScene.Update(deltaTime)
+    local agent = WalkScene.agent
+    if IsNull(agent) then return end
+    if E.Input.GetKeyDown(E.KeyCode.Escape) then
+        WalkScene.Leave()
+        return
+    end
+    local h, v = E.Input.GetAxis("Horizontal"), E.Input.GetAxis("Vertical")
+    if h == 0 and v == 0 then return end
+    if agent.hasPath then agent:ResetPath() end
+    local step = Vector3.New(h, 0, v)
+    agent:Move(step * (agent.speed * deltaTime / math.max(1, math.sqrt(h * h + v * v))))
+end
+
+function WalkScene.Leave()
+    TouchGestureForLua.RemoveClick(ClickName)
+    UpdateEvent:Remove(WalkScene.Update)
+    if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
+    AppShell.ResourceManager.ReleaseResource("Walk_Scene")
+    WalkScene.root, WalkScene.agent, WalkScene.camera = nil, nil, nil
+    print("WalkScene: left")
+    if WalkScene.OnLeft then WalkScene.OnLeft() end
+end

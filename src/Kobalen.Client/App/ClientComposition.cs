@@ -1,0 +1,31 @@
+using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Client.App;
+
+/// <summary>
+/// The client's composition root: fills every seam through which a lower subsystem calls a higher one with the
+/// real service (the shell's Lua host and panels for the UI, the UI tables for the bundle module, the UI's text
+/// and image elements for the localised components, the review mode). The desktop entry calls it once, before
+/// anything starts; a test that replaces one of these services does so after it.
+/// </summary>
+public static class ClientComposition
+{
+    public static void Install()
+    {
+        ShellUIHosts.Install();
+        UIHost.IsReviewMode = LuaHelper.IsReviewMode;
+        LanguageService.IsReviewMode = LuaHelper.IsReviewMode;
+        AssetBundleServices.UIConfig = new UIConfigTables();
+        LanguageText.ApplyText = SetText;
+        LanguageImage.ApplySprite = (obj, type, id) => UITools.SetImageSprite(obj.GetComponent<Image>(), type, id);
+    }
+
+    private static void SetText(GameObject obj, string? text)
+    {
+        if (obj.GetComponent<Text>() is { } element) element.text = text ?? string.Empty;
+    }
+}

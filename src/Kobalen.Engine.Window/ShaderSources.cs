@@ -1,0 +1,234 @@
+namespace Kobalen.Engine.Window;
+
+/// <summary>
+/// The GLSL of every program in <see cref="ShaderProgram"/>: one vertex stage for all (skinned when compiled with
+/// SKINNED), and a fragment stage per program. Material properties are uniforms of their own names ("_Color");
+/// the program's textures are texture0 to texture2, bound from the properties its entry names.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxBones = 64;
+
+    public const string Vertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef SKINNED
+        layout(location = 6) in vec4 boneIds;
+        layout(location = 7) in vec4 boneWeights;
+        uniform mat4 boneMatrices[MAX_BONES];
+        uniform int boneLimit;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+        #ifdef SKINNED
+            vec4 w = vec4(boneWeights.x, boneLimit >= 2 ? boneWeights.y : 0.0, boneLimit >= 4 ? boneWeights.z : 0.0, boneLimit >= 4 ? boneWeights.w : 0.0);
+            w /= max(w.x + w.y + w.z + w.w, 0.0001);
+            mat4 skin = w.x * boneMatrices[int(boneIds.x)] + w.y * boneMatrices[int(boneIds.y)]
+                      + w.z * boneMatrices[int(boneIds.z)] + w.w * boneMatrices[int(boneIds.w)];
+            position = skin * position;
+            normal = mat3(skin) * normal;
+        #endif
+            fragPosition = vec3(matModel * position);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
+            gl_Position = mvp * position;
+        }
+        """;
+
+    /// <summary>Shared by the fragment stages: inputs, the scene's lights and fog, the texture's row order.</summary>
+    public const string FragmentCommon = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int textureBottomUp;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightVector[4];
+        uniform vec3 lightColor[4];
+        uniform float lightRange[4];
+        uniform vec3 viewPosition;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float nearPlane;
+        uniform float farPlane;
+        uniform float time;
+        out vec4 finalColor;
+        vec2 uv() { return textureBottomUp == 1 ? fragTexCoord : vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); }
+        vec3 lightAt(int i, vec3 n, out float fade)
+        {
+            fade = 1.0;
+            if (lightVector[i].w == 0.0) return normalize(-lightVector[i].xyz);
+            vec3 d = lightVector[i].xyz - fragPosition;
+            float dist = length(d);
+            fade = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
+            return d / max(dist, 0.0001);
+        }
+        vec3 fogged(vec3 colour)
+        {
+            if (fogMode == 0) return colour;
+            float d = length(fragPosition - viewPosition);
+            float f = fogMode == 1 ? (fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001)
+                    : fogMode == 2 ? exp(-fogParams.z * d) : exp(-(fogParams.z * d) * (fogParams.z * d));
+            return mix(fogColor, colour, clamp(f, 0.0, 1.0));
+        }
+        """;
+
+    public const string Lit = """
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv()) * _Color * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                float fade;
+                vec3 l = lightAt(i, n, fade);
+                light += lightColor[i] * max(dot(n, l), 0.0) * fade;
+            }
+            finalColor = vec4(fogged(albedo.rgb * light), albedo.a);
+        }
+        """;
+
+    public const string Unlit = """
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv()) * _Color * fragColor;
+            finalColor = vec4(fogged(albedo.rgb), albedo.a);
+        }
+        """;
+
+    /// <summary>Two bands of light and a rim; "_ORTHOGRAPHIC" (models in UI) lights from the global character light.</summary>
+    public const string Toon = """
+        uniform vec4 _Color;
+        uniform vec4 _GlobalCharLight;
+        uniform vec4 _ShadowColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv()) * _Color * fragColor;
+            vec3 n = normalize(fragNormal);
+            float lit = 0.0;
+            vec3 tint = vec3(1.0);
+        #ifdef _ORTHOGRAPHIC
+            vec3 l = length(_GlobalCharLight.xyz) > 0.0 ? normalize(-_GlobalCharLight.xyz) : normalize(vec3(0.3, 0.6, -0.7));
+            lit = dot(n, l);
+        #else
+            if (lightCount == 0) lit = 1.0;
+            for (int i = 0; i < lightCount; i++)
+            {
+                float fade;
+                vec3 l = lightAt(i, n, fade);
+                lit = max(lit, dot(n, l) * fade);
+                tint = lightColor[i];
+            }
+        #endif
+            float band = lit > 0.35 ? 1.0 : 0.55;
+            vec3 shade = _ShadowColor.a > 0.0 ? mix(_ShadowColor.rgb, vec3(1.0), band) : vec3(band);
+            vec3 viewDir = normalize(viewPosition - fragPosition);
+            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), 4.0) * 0.35;
+            vec3 colour = albedo.rgb * (shade * max(tint, ambient + 0.6)) + rim;
+        #ifdef HAIR
+            vec3 h = normalize(viewDir + vec3(0.0, 1.0, 0.0));
+            colour += step(0.92, max(dot(n, h), 0.0)) * 0.25;
+        #endif
+            finalColor = vec4(fogged(colour), albedo.a);
+        }
+        """;
+
+    public const string Transparent = """
+        uniform vec4 _Color;
+        uniform vec4 _TintColor;
+        void main()
+        {
+            vec4 tint = _TintColor.a > 0.0 ? _TintColor * 2.0 : _Color;
+            finalColor = texture(texture0, uv()) * tint * fragColor;
+        }
+        """;
+
+    public const string UIGray = """
+        uniform vec4 _Color;
+        void main()
+        {
+            vec4 c = texture(texture0, uv()) * _Color * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(vec3(g), c.a);
+        }
+        """;
+
+    /// <summary>Pass 0 blurs across, pass 1 along, pass 2 tints the result.</summary>
+    public const string Blur = """
+        uniform vec4 _Color;
+        uniform float _BlurSize;
+        uniform vec4 _MainTex_TexelSize;
+        uniform int pass;
+        void main()
+        {
+            vec2 st = uv();
+            if (pass == 2) { finalColor = texture(texture0, st) * (_Color.a > 0.0 ? _Color : vec4(1.0)); return; }
+            vec2 step = (pass == 0 ? vec2(_MainTex_TexelSize.x, 0.0) : vec2(0.0, _MainTex_TexelSize.y)) * max(_BlurSize, 1.0);
+            vec4 sum = texture(texture0, st) * 0.227;
+            sum += (texture(texture0, st + step) + texture(texture0, st - step)) * 0.195;
+            sum += (texture(texture0, st + 2.0 * step) + texture(texture0, st - 2.0 * step)) * 0.122;
+            sum += (texture(texture0, st + 3.0 * step) + texture(texture0, st - 3.0 * step)) * 0.069;
+            finalColor = sum / 1.0;
+        }
+        """;
+
+    /// <summary>A glowing rim with moving scan lines, drawn additively.</summary>
+    public const string Hologram = """
+        uniform vec4 _Color;
+        uniform float _RimPower;
+        uniform float _ScanSpeed;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 viewDir = normalize(viewPosition - fragPosition);
+            float rim = pow(1.0 - max(dot(n, viewDir), 0.0), _RimPower > 0.0 ? _RimPower : 2.0);
+            float scan = 0.6 + 0.4 * step(0.5, fract(fragPosition.y * 12.0 - time * (_ScanSpeed > 0.0 ? _ScanSpeed : 1.0)));
+            vec4 c = _Color.a > 0.0 ? _Color : vec4(0.3, 0.8, 1.0, 1.0);
+            finalColor = vec4(c.rgb * (rim + 0.15) * scan, c.a * rim);
+        }
+        """;
+
+    /// <summary>The projector's picture where the projector's texture matrix puts it, nothing outside its volume.</summary>
+    public const string Projector = """
+        uniform vec4 _Color;
+        uniform mat4 _ProjectorMatrix;
+        void main()
+        {
+            vec4 p = _ProjectorMatrix * vec4(fragPosition, 1.0);
+            vec3 q = p.xyz / p.w;
+            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z < 0.0 || q.z > 1.0) discard;
+            vec2 st = textureBottomUp == 1 ? q.xy : vec2(q.x, 1.0 - q.y);
+            finalColor = texture(texture0, st) * _Color;
+        }
+        """;
+
+    /// <summary>Distance from the near plane, 0 to 1 over the camera's range, in every channel.</summary>
+    public const string DepthOnly = """
+        void main()
+        {
+            float z = gl_FragCoord.z * 2.0 - 1.0;
+            float linear = (2.0 * nearPlane * farPlane) / (farPlane + nearPlane - z * (farPlane - nearPlane));
+            float d = clamp((linear - nearPlane) / max(farPlane - nearPlane, 0.0001), 0.0, 1.0);
+            finalColor = vec4(d, d, d, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kobalen.Lua.Native;
+using static Kobalen.Lua.Native.LuaApi;
+
+namespace Kobalen.Lua;
+
+/// <summary>
+/// Confines the scripts of a state, which arrive as downloaded content: <c>os.execute</c>, <c>io.popen</c>,
+/// <c>package.loadlib</c> and every searcher of native modules are removed, and the functions that open, remove or
+/// rename a file by name (<c>io.open</c>, <c>io.lines</c>, <c>io.input</c>, <c>io.output</c>, <c>os.remove</c>,
+/// <c>os.rename</c>, <c>loadfile</c>) reach only the paths the host's resolver accepts. The host opens the native
+/// modules it needs itself, before or after.
+/// </summary>
+public static unsafe class LuaSandbox
+{
+    private static readonly ConditionalWeakTable<LuaState, Func<string, string?>> Resolvers = new();
+
+    /// <summary>Confines the state; <paramref name="resolve"/> gives the full form of an allowed path, or null.</summary>
+    public static void Apply(LuaState state, Func<string, string?> resolve)
+    {
+        state.CheckThread();
+        Resolvers.AddOrUpdate(state, resolve);
+        var L = state.Handle;
+        int top = lua_gettop(L);
+        LuaState.Load(L, LuaState.ReadResource("Sandbox.lua"), "=sandbox");
+        state.PushFunction(L, &Resolve, wrap: true);
+        int status = lua_pcall(L, 1, 0, 0);
+        var message = status == Ok ? null : LuaStack.ToStringUnchecked(L, -1);
+        lua_settop(L, top);
+        if (message != null) throw new LuaException("sandbox set-up failed: " + message);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Resolve(IntPtr L)
+    {
+        try
+        {
+            var state = LuaState.FromPointer(L);
+            var path = LuaStack.CheckString(L, 1) ?? string.Empty;
+            var full = Resolvers.TryGetValue(state, out var resolve) ? resolve(path) : null;
+            if (full is null) lua_pushnil(L);
+            else Utf8.Push(L, full);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return LuaStack.Error(L, e);
+        }
+    }
+}

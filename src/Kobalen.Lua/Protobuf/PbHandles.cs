@@ -1,0 +1,65 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Kobalen.Lua.Native.LuaApi;
+
+namespace Kobalen.Lua.Protobuf;
+
+/// <summary>
+/// The protobuf modules' own objects (slices, buffers, states, the low-level module's environments, readers,
+/// writers and patterns) as full userdata that hold a handle to the managed object; each kind has its metatable
+/// in the registry under its own key, so a value is recognised by its metatable alone. <c>__gc</c> frees the handle.
+/// </summary>
+internal static unsafe class PbHandles
+{
+    private static readonly byte* Keys = (byte*)NativeMemory.AllocZeroed(8);
+
+    public static void* SliceMeta => Keys + 0;
+    public static void* BufferMeta => Keys + 1;
+    public static void* StateMeta => Keys + 2;
+    public static void* LowLevelMeta => Keys + 3;
+
+    /// <summary>Creates the metatable of a kind (with <c>__gc</c>) and leaves it on the stack; fill in the rest.</summary>
+    public static void CreateMeta(IntPtr L, void* key)
+    {
+        if (lua_rawgetp(L, RegistryIndex, key) == (int)Native.LuaValueKind.Table) return;
+        lua_settop(L, -2);
+        lua_createtable(L, 0, 8);
+        lua_pushcclosure(L, &Collect, 0);
+        LuaRaw.SetField(L, -2, "__gc"u8);
+        lua_pushvalue(L, -1);
+        lua_rawsetp(L, RegistryIndex, key);
+    }
+
+    public static void Push(IntPtr L, object value, void* key)
+    {
+        var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(value));
+        lua_rawgetp(L, RegistryIndex, key);
+        lua_setmetatable(L, -2);
+    }
+
+    /// <summary>The object of the given kind at <paramref name="index"/>, or null when the value is of another kind.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T? Get<T>(IntPtr L, int index, void* key) where T : class
+    {
+        if (lua_type(L, index) != (int)Native.LuaValueKind.UserData || lua_getmetatable(L, index) == 0) return null;
+        lua_rawgetp(L, RegistryIndex, key);
+        bool same = lua_rawequal(L, -1, -2) != 0;
+        lua_settop(L, -3);
+        if (!same) return null;
+        var slot = *(IntPtr*)lua_touserdata(L, index);
+        return slot == IntPtr.Zero ? null : GCHandle.FromIntPtr(slot).Target as T;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Collect(IntPtr L)
+    {
+        var slot = (IntPtr*)lua_touserdata(L, 1);
+        if (slot != null && *slot != IntPtr.Zero)
+        {
+            GCHandle.FromIntPtr(*slot).Free();
+            *slot = IntPtr.Zero;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,191 @@
+using static Kobalen.Lua.Native.LuaApi;
+
+namespace Kobalen.Lua.Protobuf;
+
+/// <summary>How decoded 64-bit integers that do not fit in 32 bits reach scripts.</summary>
+internal enum Int64Mode { Number, String, HexString }
+
+/// <summary>Where the defaults of absent fields come from when a message is decoded.</summary>
+internal enum DefaultMode { Auto, None, Copy, Metatable }
+
+/// <summary>The coding options scripts set with <c>pb.option</c>.</summary>
+internal sealed class PbOptions
+{
+    public bool EnumAsValue;
+    public Int64Mode Int64;
+    public DefaultMode Defaults;
+    public bool DecodeHooks, EncodeHooks, EncodeDefaults, DefaultArray, DefaultMessage;
+
+    /// <summary>Applies an option by name; false for a name that is no option.</summary>
+    public bool Set(string name)
+    {
+        switch (name)
+        {
+            case "enum_as_name": EnumAsValue = false; break;
+            case "enum_as_value": EnumAsValue = true; break;
+            case "int64_as_number": Int64 = Int64Mode.Number; break;
+            case "int64_as_string": Int64 = Int64Mode.String; break;
+            case "int64_as_hexstring": Int64 = Int64Mode.HexString; break;
+            case "auto_default_values": Defaults = DefaultMode.Auto; break;
+            case "no_default_values": Defaults = DefaultMode.None; break;
+            case "use_default_values": Defaults = DefaultMode.Copy; break;
+            case "use_default_metatable": Defaults = DefaultMode.Metatable; break;
+            case "enable_hooks": DecodeHooks = true; break;
+            case "disable_hooks": DecodeHooks = false; break;
+            case "enable_enchooks": EncodeHooks = true; break;
+            case "disable_enchooks": EncodeHooks = false; break;
+            case "encode_default_values": EncodeDefaults = true; break;
+            case "no_encode_default_values": EncodeDefaults = false; break;
+            case "decode_default_array": DefaultArray = true; break;
+            case "no_decode_default_array": DefaultArray = false; break;
+            case "decode_default_message": DefaultMessage = true; break;
+            case "no_decode_default_message": DefaultMessage = false; break;
+            // Messages are always written field by field in number order, so equal data gives equal bytes.
+            case "encode_order" or "no_encode_order": break;
+            default: return false;
+        }
+        return true;
+    }
+
+    /// <summary>The defaults mode that applies to a message type ("auto" is "copy" for proto3, else "none").</summary>
+    public DefaultMode ModeFor(ProtoMessage message) =>
+        Defaults == DefaultMode.Auto ? (message.IsProto3 ? DefaultMode.Copy : DefaultMode.None) : Defaults;
+}
+
+/// <summary>
+/// One <c>pb</c> state: the loaded types, the options, and on the script side the tables of defaults, their
+/// metatables and the decode and encode hooks by type name. <c>pb.state</c> swaps whole states.
+/// </summary>
+internal sealed unsafe class PbState
+{
+    /// <summary>Slots of the script-side table of the state.</summary>
+    public const int DefaultsSlot = 1, MetatablesSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4;
+
+    private int _tables = NoRef;
+    private int _tablesVersion = -1;
+    private readonly HashSet<string> _customDefaults = new();
+
+    public ProtoPool Types { get; } = new();
+    public PbOptions Options { get; } = new();
+
+    /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
+    public void PushTable(IntPtr L, int slot)
+    {
+        if (_tables == NoRef)
+        {
+            lua_createtable(L, 4, 0);
+            for (int i = 1; i <= 4; i++)
+            {
+                lua_createtable(L, 0, 0);
+                lua_rawseti(L, -2, i);
+            }
+            _tables = luaL_ref(L, RegistryIndex);
+        }
+        lua_rawgeti(L, RegistryIndex, _tables);
+        if (_tablesVersion != Types.Version && slot is DefaultsSlot or MetatablesSlot) DropCachedDefaults(L);
+        lua_rawgeti(L, -1, slot);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Types changed: cached defaults and metatables go, except defaults that scripts set themselves.</summary>
+    private void DropCachedDefaults(IntPtr L)
+    {
+        _tablesVersion = Types.Version;
+        lua_rawgeti(L, -1, DefaultsSlot);
+        lua_createtable(L, 0, 0);
+        foreach (var name in _customDefaults)
+        {
+            Utf8.Push(L, name);
+            Utf8.Push(L, name);
+            lua_rawget(L, -4);
+            lua_rawset(L, -3);
+        }
+        lua_rawseti(L, -3, DefaultsSlot);
+        lua_settop(L, -2);
+        lua_createtable(L, 0, 0);
+        lua_rawseti(L, -2, MetatablesSlot);
+    }
+
+    /// <summary>Pushes the hook of a type from a hooks slot; false (nothing pushed) when there is none.</summary>
+    public bool PushHook(IntPtr L, int slot, string typeName)
+    {
+        PushTable(L, slot);
+        Utf8.Push(L, typeName);
+        if (lua_rawget(L, -2) == (int)Native.LuaValueKind.Function)
+        {
+            lua_remove(L, -2);
+            return true;
+        }
+        lua_settop(L, -3);
+        return false;
+    }
+
+    /// <summary>
+    /// Pushes the defaults table of a message type: the values its absent fields read as (proto3 zero values,
+    /// explicit proto2 defaults), made once and cached until the types change or a script sets its own.
+    /// </summary>
+    public void PushDefaults(IntPtr L, ProtoMessage message)
+    {
+        PushTable(L, DefaultsSlot);
+        Utf8.Push(L, message.FullName);
+        if (lua_rawget(L, -2) == (int)Native.LuaValueKind.Table)
+        {
+            lua_remove(L, -2);
+            return;
+        }
+        lua_settop(L, -2);
+        lua_createtable(L, 0, message.Fields.Length);
+        foreach (var field in message.Fields)
+        {
+            if (!ProtoCodec.PushDefault(L, field, message, Options)) continue;
+            ProtoCodec.PushName(L, field);
+            lua_insert(L, -2);
+            lua_rawset(L, -3);
+        }
+        Utf8.Push(L, message.FullName);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, -4);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>Replaces (a table) or drops (nil) the defaults table of a type.</summary>
+    public void SetDefaults(IntPtr L, ProtoMessage message, int value)
+    {
+        bool custom = lua_type(L, value) == (int)Native.LuaValueKind.Table;
+        if (custom) _customDefaults.Add(message.FullName);
+        else _customDefaults.Remove(message.FullName);
+        PushTable(L, DefaultsSlot);
+        Utf8.Push(L, message.FullName);
+        if (custom) lua_pushvalue(L, value);
+        else lua_pushnil(L);
+        lua_rawset(L, -3);
+        lua_settop(L, -2);
+        PushTable(L, MetatablesSlot);
+        Utf8.Push(L, message.FullName);
+        lua_pushnil(L);
+        lua_rawset(L, -3);
+        lua_settop(L, -2);
+    }
+
+    public bool HasCustomDefaults(ProtoMessage message) => _customDefaults.Contains(message.FullName);
+
+    /// <summary>Pushes the metatable that makes a decoded table read its absent fields from the defaults table.</summary>
+    public void PushDefaultsMetatable(IntPtr L, ProtoMessage message)
+    {
+        PushTable(L, MetatablesSlot);
+        Utf8.Push(L, message.FullName);
+        if (lua_rawget(L, -2) == (int)Native.LuaValueKind.Table)
+        {
+            lua_remove(L, -2);
+            return;
+        }
+        lua_settop(L, -2);
+        lua_createtable(L, 0, 1);
+        PushDefaults(L, message);
+        LuaRaw.SetField(L, -2, "__index"u8);
+        Utf8.Push(L, message.FullName);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, -4);
+        lua_remove(L, -2);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Kobalen.Client.App;
+using Kobalen.Client.Common;
+using Kobalen.Client.UI;
+using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Client.Tests.Common;
+
+/// <summary>An overlay canvas (its centre is the screen centre) with an event system; frames of 0.1 s; the mouse clicks.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class PointerEventTests : IDisposable
+{
+    private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
+    private readonly EngineLoop _loop;
+    private readonly GameObject _canvas;
+    private readonly List<string> _heard = new();
+
+    public PointerEventTests()
+    {
+        _loop = new EngineLoop(_backend);
+        _canvas = new GameObject("Canvas", typeof(RectTransform));
+        _canvas.AddComponent<Canvas>();
+        _canvas.AddComponent<GraphicRaycaster>();
+        var es = new GameObject("EventSystem");
+        es.AddComponent<EventSystem>();
+        es.AddComponent<StandaloneInputModule>();
+    }
+
+    public void Dispose() => DelayLuaFun.ClearTime();
+
+    private GameObject Panel(string name, bool raycastTarget = true)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(_canvas.transform, false);
+        rt.sizeDelta = new Vector2(200, 200);
+        go.AddComponent<Image>().raycastTarget = raycastTarget;
+        return go;
+    }
+
+    private Button Button(string name, bool raycastTarget = true)
+    {
+        var button = Panel(name, raycastTarget).AddComponent<Button>();
+        button.onClick.AddListener(() => _heard.Add(name + (UITools.IsPassedEvent ? " passed" : "")));
+        return button;
+    }
+
+    private void Click(float x = 667, float y = 375)
+    {
+        _backend.SetMouse(new Vector2(x, y), true);
+        _loop.Step();
+        _backend.SetMouse(new Vector2(x, y), false);
+        _loop.Step();
+    }
+
+    /// <summary>Reports the listed objects under every point, in order, in front of everything else.</summary>
+    private sealed class ListedRaycaster : BaseRaycaster
+    {
+        public GameObject[] Objects = [];
+
+        public override Camera? eventCamera => null;
+
+        public override int sortOrderPriority => int.MaxValue;
+
+        public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
+        {
+            for (int i = 0; i < Objects.Length; i++)
+                resultAppendList.Add(new RaycastResult { gameObject = Objects[i], module = this, index = i, depth = -1 });
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "Upper passed,Lower passed")]
+    [InlineData(true, "Upper passed")]
+    public void EventPass_passes_a_click_down_to_the_first_object_that_blocks_rays(bool upperBlocks, string expected)
+    {
+        var lower = Button("Lower");
+        var upper = Button("Upper", raycastTarget: upperBlocks);
+        var overlay = Panel("Overlay");
+        overlay.AddComponent<EventPass>();
+        _canvas.AddComponent<ListedRaycaster>().Objects = [overlay, upper.gameObject, lower.gameObject];
+        DelayLuaFun.SetNow(); // the debounce is cleared before each delivery
+        Click();
+        Assert.Equal(expected, string.Join(",", _heard));
+        Assert.False(UITools.IsPassedEvent);
+    }
+
+    [Fact]
+    public void EventPass_delivers_to_the_nearest_ancestor_that_takes_clicks()
+    {
+        var button = Button("Button");
+        var label = new GameObject("Label", typeof(RectTransform));
+        ((RectTransform)label.transform).SetParent(button.transform, false);
+        label.AddComponent<Image>();
+        Panel("Overlay").AddComponent<EventPass>();
+        Click();
+        Assert.Equal(["Button passed"], _heard);
+    }
+
+    [Fact]
+    public void EventForward_forwards_to_its_target_only_outside_the_debounce_and_reports_success()
+    {
+        var target = Button("Target");
+        var cover = Panel("Cover");
+        var forward = cover.AddComponent<EventForward>();
+        int successes = 0;
+        forward.SuccessAction = () => successes++;
+        Click();
+        forward.Target = target.gameObject;
+        DelayLuaFun.SetNow();
+        forward.OnPointerClick(new PointerEventData(EventSystem.current));
+        DelayLuaFun.ClearTime();
+        Click();
+        forward.Target = Panel("Plain");
+        Click();
+        Assert.Equal(["Target"], _heard);
+        Assert.Equal(1, successes);
+    }
+
+    [Fact]
+    public void PointerTrigger_raises_its_event_on_a_click()
+    {
+        var trigger = Panel("Area").AddComponent<PointerTrigger>();
+        int clicks = 0;
+        trigger.OnClick.AddListener(() => clicks++);
+        Click();
+        Click(10, 10);
+        Assert.Equal(1, clicks);
+    }
+
+    private LongPressEventTrigger LongPress(bool repeat = false)
+    {
+        var trigger = Panel("Hold").AddComponent<LongPressEventTrigger>();
+        trigger.IsRepeat = repeat;
+        trigger.OnDown.AddListener(() => _heard.Add("Down"));
+        trigger.OnPress.AddListener(() => _heard.Add("Press"));
+        trigger.OnLongPress.AddListener(() => _heard.Add("LongPress " + MathF.Round(Time.time, 1)));
+        trigger.OnUp.AddListener(() => _heard.Add("Up"));
+        return trigger;
+    }
+
+    /// <summary>Holds the mouse down on the screen centre for the seconds given (frames of 0.1 s), then lets go.</summary>
+    private void Hold(double seconds, Vector2? moveTo = null)
+    {
+        var at = new Vector2(667, 375);
+        _backend.SetMouse(at, true);
+        _loop.Step();
+        for (int i = 1; i < Math.Round(seconds * 10); i++)
+        {
+            if (moveTo is { } m) at = Vector2.Lerp(new Vector2(667, 375), m, i / (float)(seconds * 10));
+            _backend.SetMouse(at, true);
+            _loop.Step();
+        }
+        _backend.SetMouse(at, false);
+        _loop.Step();
+    }
+
+    [Theory]
+    [InlineData(0.5, "Down,Press,Up")]
+    [InlineData(2.0, "Down,LongPress 1.1,Up")]
+    public void A_press_is_short_or_long_by_its_delay(double seconds, string expected)
+    {
+        LongPress();
+        _loop.Step();
+        Hold(seconds);
+        Assert.Equal(expected, string.Join(",", _heard));
+    }
+
+    [Fact]
+    public void A_repeating_long_press_fires_again_after_each_interval_and_a_short_one_gives_no_press()
+    {
+        var trigger = LongPress(repeat: true);
+        trigger.TimeInterval = 0.25f;
+        _loop.Step();
+        Hold(1.5);
+        Hold(0.3);
+        Assert.Equal("Down,LongPress 1.1,LongPress 1.4,Up,Down,Up", string.Join(",", _heard));
+    }
+
+    [Fact]
+    public void Leaving_the_object_cancels_the_press_but_a_later_release_still_raises_up()
+    {
+        var trigger = LongPress();
+        _loop.Step();
+        trigger.OnPointerDown(new PointerEventData(null));
+        trigger.OnPointerExit(new PointerEventData(null));
+        for (int i = 0; i < 15; i++) _loop.Step();
+        trigger.OnPointerUp(new PointerEventData(null));
+        trigger.OnPointerDown(new PointerEventData(null));
+        trigger.OnPointerUp(new PointerEventData(null) { dragging = true });
+        Assert.Equal("Down,Up,Down,Up", string.Join(",", _heard));
+    }
+}

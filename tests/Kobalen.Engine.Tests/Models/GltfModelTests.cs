@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kobalen.ContentBuilder.Models;
+using SharpGLTF.Schema2;
+using EngineAnimation = Kobalen.Engine.Animation;
+
+namespace Kobalen.Engine.Tests.Models;
+
+public class GltfModelTests : EngineTest
+{
+    private static readonly string[] ActorNodes =
+        ["Root", "Body", "Shadow", "SAlarm", "Bip01 Spine1", "Socket_Cast", "Socket_Head", "Socket_001", "Name_01", "RootBuff", "Collider"];
+
+    private static GameObject Humanoid() => GltfModelReader.Read(SampleModels.Humanoid(), "Hero_Kobalen");
+
+    private static Transform? FindBelow(Transform root, string name)
+    {
+        foreach (var child in root)
+        {
+            if (child.name == name) return child;
+            if (FindBelow(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void TheHumanoidKeepsItsNodeNamesHierarchySkinAndClips()
+    {
+        var model = Humanoid();
+        Assert.Equal("Hero_Kobalen", model.name);
+        Assert.All(ActorNodes, n => Assert.NotNull(FindBelow(model.transform, n)));
+        Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 Head/Socket_Head"));
+        Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 L UpperArm/Bip01 L Forearm/Socket_001"));
+
+        var skin = model.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(["Bip01", "Bip01 Spine1", "Bip01 Head", "Bip01 L UpperArm", "Bip01 L Forearm", "Bip01 R UpperArm", "Bip01 R Forearm",
+            "Bip01 L Thigh", "Bip01 L Calf", "Bip01 R Thigh", "Bip01 R Calf"], skin.bones.Select(b => b.name));
+        Assert.Equal("Bip01", skin.rootBone!.name);
+        var mesh = skin.sharedMesh!;
+        Assert.Equal(11, mesh.bindposes.Length);
+        Assert.Equal(mesh.vertexCount, mesh.boneWeights.Length);
+        Assert.Equal(2, mesh.subMeshCount);
+        Assert.Equal(["Body", "Face"], skin.sharedMaterials.Select(m => m!.name));
+        var face = skin.sharedMaterials[1]!;
+        Assert.NotNull(face.GetTexture("_MainTex"));
+        Assert.NotNull(face.GetTexture("_BumpMap"));
+        Assert.Equal("VaskGame/Character/Standard_Toon_light", face.shader.name);
+
+        var player = model.GetComponent<EngineAnimation>()!;
+        var names = player.Select(s => s.name).ToList();
+        Assert.Equal("Ani_Kobalen_Idle_01", names[0]);
+        Assert.Same(player.clip, player["Ani_Kobalen_Idle_01"]!.clip);
+        Assert.Subset(names.ToHashSet(), new HashSet<string> { "Ani_Kobalen_Run_01", "Ani_Kobalen_Atk_01", "Ani_Kobalen_Skill_01", "Ani_Kobalen_Hurt_01",
+            "Ani_Kobalen_Death_01", "Ani_Kobalen_Born_01", "Ani_Kobalen_Won_01" });
+        Assert.Equal(WrapMode.Loop, player.GetClip("Ani_Kobalen_Run_01")!.wrapMode);
+        Assert.Equal(WrapMode.Default, player.GetClip("Ani_Kobalen_Atk_01")!.wrapMode);
+        Assert.Equal(0.8f, player.GetClip("Ani_Kobalen_Run_01")!.length, 3);
+    }
+
+    [Fact]
+    public void TheModelFacesForwardWithItsLeftOnTheLeft()
+    {
+        var model = Humanoid();
+        Assert.True(FindBelow(model.transform, "Socket_001")!.position.X < -0.1f, "the left hand is on the engine's left (-x)");
+        Assert.True(FindBelow(model.transform, "Socket_Cast")!.position.Z > 0.1f, "the casting point is in front (+z)");
+        var mesh = model.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
+        // The face quad sits on the front of the head; its triangles face forwards.
+        var faceTriangles = mesh.GetTriangles(1);
+        var v = mesh.vertices;
+        var n = Vector3.Cross(v[faceTriangles[1]] - v[faceTriangles[0]], v[faceTriangles[2]] - v[faceTriangles[0]]);
+        Assert.True(n.Z > 0f, "front faces point out of the front");
+    }
+
+    [Fact]
+    public void SampledClipsMatchTheFilesOwnEvaluation()
+    {
+        var glb = SampleModels.Humanoid();
+        var file = ModelRoot.ParseGLB(new ArraySegment<byte>(glb), null);
+        foreach (var (clipName, time) in new[] { ("Ani_Kobalen_Run_01", 0.23f), ("Ani_Kobalen_Atk_01", 0.41f), ("Ani_Kobalen_Death_01", 1.1f) })
+        {
+            // A clip poses only what it animates: each starts from the model as imported.
+            var model = GltfModelReader.Read(glb, "Hero_Kobalen");
+            var clip = model.GetComponent<EngineAnimation>()!.GetClip(clipName)!;
+            clip.SampleAnimation(model, time);
+            var animation = file.LogicalAnimations.Single(a => a.Name == clipName);
+            foreach (var node in file.LogicalNodes.Where(n => n.Name.StartsWith("Bip01", StringComparison.Ordinal)))
+            {
+                var expected = node.GetLocalTransform(animation, time);
+                var actual = FindBelow(model.transform, node.Name)!;
+                Near(GltfModelReader.Position(expected.Translation), actual.localPosition);
+                var q = GltfModelReader.Rotation(expected.Rotation);
+                Assert.True(MathF.Abs(Quaternion.Dot(q, actual.localRotation)) > 0.9999f, $"{clipName} {node.Name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void SkinMatricesAreIdentityAtTheBindPoseAndFollowTheBones()
+    {
+        var model = Humanoid();
+        var skin = model.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        var matrices = new Matrix4x4[16];
+        Assert.Equal(11, skin.GetSkinMatrices(matrices));
+        Assert.All(matrices.Take(11), m => Assert.True(Near(Matrix4x4.Identity, m)));
+
+        var arm = skin.bones[3];
+        arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        var mesh = skin.sharedMesh!;
+        for (int i = 0; i < mesh.vertexCount; i++)
+        {
+            var w = mesh.boneWeights[i];
+            var bone = skin.bones[w.boneIndex0];
+            var expected = Vector3.Transform(Vector3.Transform(mesh.vertices[i], mesh.bindposes[w.boneIndex0]), bone.localToWorldMatrix);
+            Near(expected, baked.vertices[i], 1e-4f);
+        }
+        Assert.Contains(Enumerable.Range(0, mesh.vertexCount), i => Vector3.Distance(mesh.vertices[i], baked.vertices[i]) > 0.1f);
+    }
+
+    [Fact]
+    public void AnInstanceOfTheTemplateHasItsOwnSkeletonAndClips()
+    {
+        var template = Humanoid();
+        var copy = EngineObject.Instantiate(template);
+        var skin = copy.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.All(skin.bones, b => Assert.True(b.IsChildOf(copy.transform)));
+        Assert.Same(template.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!.sharedMesh, skin.sharedMesh);
+        var player = copy.GetComponent<EngineAnimation>()!;
+        Assert.Equal(template.GetComponent<EngineAnimation>()!.Select(s => s.name), player.Select(s => s.name));
+        Assert.Equal("Ani_Kobalen_Idle_01", player.clip!.name);
+    }
+
+    [Fact]
+    public void AnImportedTriangleGetsItsFrontNormalAndBoundsMirroredIntoTheEngine()
+    {
+        var model = GltfModelReader.Read(Triangle([new(0, 0, 0), new(0, 2, 0), new(2, 0, 0)]), "tri");
+        var mesh = model.transform.Find("Tri")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        Near(new Vector3(-1f, 1f, 0f), mesh.bounds.center);
+        // glTF puts this triangle's front towards -z; mirroring x leaves it there.
+        Assert.All(mesh.normals, n => Near(-Vector3.UnitZ, n));
+    }
+
+    [Fact]
+    public void BytesThatAreNoGltfFileAreRefusedWithTheModelsName()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => GltfModelReader.Read([1, 2, 3, 4, 5, 6, 7, 8], "broken"));
+        Assert.Contains("broken", e.Message);
+    }
+
+    /// <summary>A model with one node "Tri" holding one triangle without normals.</summary>
+    internal static byte[] Triangle(Vector3[] corners)
+    {
+        var root = ModelRoot.CreateModel();
+        var mesh = root.CreateMesh("Tri");
+        var primitive = mesh.CreatePrimitive();
+        var view = root.UseBufferView(MemoryMarshal.AsBytes(corners.AsSpan()).ToArray(), 0, null, 12, BufferMode.ARRAY_BUFFER);
+        var positions = root.CreateAccessor();
+        positions.SetVertexData(view, 0, corners.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC3, EncodingType.FLOAT, false));
+        positions.UpdateBounds();
+        primitive.SetVertexAccessor("POSITION", positions);
+        root.UseScene("tri").CreateNode("Tri").Mesh = mesh;
+        return root.WriteGLB().ToArray();
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f) return false;
+        return true;
+    }
+}

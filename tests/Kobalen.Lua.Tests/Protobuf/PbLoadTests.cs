@@ -1,0 +1,53 @@
+namespace Kobalen.Lua.Tests.Protobuf;
+
+/// <summary>pb.load and pb.loadfile: descriptor sets in any order, malformed sets, files confined to the roots.</summary>
+public class PbLoadTests : PbTestBase
+{
+    public PbLoadTests() : base(load: false) { }
+
+    [Fact]
+    public void SetsLoadInAnyOrder()
+    {
+        State["game_set"] = Protoc.GameOnly;
+        State["common_set"] = Protoc.CommonOnly;
+        var r = Run("""
+            local ok, read = pb.load(game_set)
+            local before = pb.type('game.Role')
+            local ok2 = pb.load(common_set)
+            local t = pb.decode('game.Role', pb.encode('game.Role', { pos = { x = 2 } }))
+            return ok, read == #game_set, before, ok2, t.pos.x
+            """);
+        Assert.Equal(new object?[] { true, true, null, true, 2L }, r);
+    }
+
+    [Theory]
+    [InlineData("'\\10\\5ab'", false, 0L)]
+    [InlineData("'\\10\\2\\10\\1'", false, 0L)]
+    [InlineData("''", true, 0L)]
+    public void MalformedSetsAreRefused(string data, bool ok, long position) =>
+        Assert.Equal(new object?[] { ok, position }, Run($"return pb.load({data})"));
+
+    [Fact]
+    public void LoadFileReadsUnderTheRootsOnly()
+    {
+        var root = Directory.CreateTempSubdirectory("pb-roots-");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root.FullName, "all.pb"), Protoc.All);
+            State.FileRoots = [root.FullName];
+            State["absolute"] = Path.Combine(root.FullName, "all.pb");
+            var r = Run("""
+                local ok, read = pb.loadfile('all.pb')
+                local missing, why = pb.loadfile('none.pb')
+                local outside, refused = pb.loadfile('../etc/passwd')
+                return ok, read == #all_set, pb.type('game.Role') ~= nil, missing, why, outside, refused, (pb.loadfile(absolute))
+                """);
+            Assert.Equal(new object?[] { true, true, true, null, "none.pb: No such file or directory", null,
+                "../etc/passwd: outside the client's folders", true }, r);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+}

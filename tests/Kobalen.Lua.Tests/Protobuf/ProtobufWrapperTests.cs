@@ -1,0 +1,129 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Kobalen.Lua.Tests.Protobuf;
+
+/// <summary>
+/// The common <c>protobuf</c> wrapper script (third-party, unchanged, from the shared folder) running on our
+/// <c>protobuf.c</c> module, as scripts written for it use it.
+/// </summary>
+public class ProtobufWrapperTests : PbTestBase
+{
+    public ProtobufWrapperTests() : base(load: false)
+    {
+        var loader = new LuaFileUtils();
+        State.AddSearchPath(Path.Combine(Protoc.Shared, "third-party", "pbc"));
+        Assert.NotNull(loader.FindFile("protobuf"));
+        State.DoString("protobuf = require 'protobuf' protobuf.register(all_set)");
+    }
+
+    [Theory]
+    [InlineData("{ id = 9007199254740993 }", "t.id", 9007199254740993L)]
+    [InlineData("{ id = math.mininteger }", "t.id == math.mininteger", true)]
+    [InlineData("{ uid = -1 }", "t.uid", -1L)]
+    [InlineData("{ name = '阿尔法' }", "t.name", "阿尔法")]
+    [InlineData("{ scores = { 1, -2, 300 } }", "table.concat(t.scores, ',')", "1,-2,300")]
+    [InlineData("{ kind = 'HERO' }", "t.kind", "HERO")]
+    [InlineData("{ pet = { level = 4 } }", "t.pet.level", 4L)]
+    [InlineData("{ pets = { { level = 1 }, { level = 2, name = 'b' } } }", "t.pets[2].level .. t.pets[2].name", "2b")]
+    [InlineData("{ pos = { x = -3 } }", "t.pos.x", -3L)]
+    [InlineData("{ flag = true }", "t.flag", true)]
+    [InlineData("{ ratio = 0.25 }", "t.ratio", 0.25)]
+    [InlineData("{ delta = -7, s64 = -9, sf32 = -5 }", "t.delta + t.s64 + t.sf32", -21L)]
+    [InlineData("{ tags = { 'a', 'b' } }", "table.concat(t.tags)", "ab")]
+    [InlineData("{ kinds = { 'HERO', 'BOSS' } }", "table.concat(t.kinds, ',')", "HERO,BOSS")]
+    [InlineData("{ attrs = { { key = 'hp', value = 10 } } }", "t.attrs[1].key .. t.attrs[1].value", "hp10")]
+    [InlineData("{}", "t.id, t.name, t.kind, t.flag, #t.scores, t.pet.level", 0L, "", "NONE", false, 0L, 0L)]
+    public void EncodeAndDecode(string value, string read, params object?[] expected) =>
+        Assert.Equal(expected, Run($"local t = protobuf.decode('game.Role', protobuf.encode('game.Role', {value})) return {read}"));
+
+    [Fact]
+    public void Proto2DefaultsFillMissingFields() =>
+        Assert.Equal(new object?[] { 5L, "none", "GREEN", true, 1.5, 1L, 0L },
+            Run("local t = protobuf.decode('legacy.Item', protobuf.encode('legacy.Item', { id = 1 })) return t.count, t.label, t.color, t.on, t.weight, t.id, t.plain"));
+
+    [Fact]
+    public void WrapperBytesAreWhatGoogleProtobufReads()
+    {
+        var bytes = (string)Value("return pb.tohex(protobuf.encode('legacy.Item', { id = 7, codes = { 1, 2 }, packed_codes = { 3, 4 }, child = { id = 8 } }))")!;
+        var expected = Run("return pb.tohex(pb.encode('legacy.Item', { id = 7, codes = { 1, 2 }, packed_codes = { 3, 4 }, child = { id = 8 } }))")[0];
+        Assert.Equal(expected, bytes);
+    }
+
+    [Fact]
+    public void TypesAreSharedWithPb() =>
+        Assert.Equal(new object?[] { 12L, true, false, 3L, "game.Pet" },
+            Run("""
+                local bytes = pb.encode('game.Pet', { level = 12 })
+                return protobuf.decode('game.Pet', bytes).level, protobuf.check('game.Pet'), protobuf.check('game.Nope'),
+                    protobuf.enum_id('game.Kind', 'HERO'), select(2, require('protobuf.c')._env_type(require('protobuf.c')._env_new(), 'game.Role', 'pet'))
+                """));
+
+    [Fact]
+    public void RegisteredSetsDecodeAsFileDescriptorSets()
+    {
+        State["descriptor_set"] = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(DescriptorReflection.Descriptor.SerializedData) } }.ToByteArray();
+        var r = Run("""
+            protobuf.register(descriptor_set)
+            local set = protobuf.decode('google.protobuf.FileDescriptorSet', all_set)
+            local names = {}
+            for _, file in ipairs(set.file) do names[#names + 1] = file.name end
+            local game = set.file[2]
+            return table.concat(names, ','), game.package, game.message_type[3].name, game.message_type[3].field[1].type
+            """);
+        Assert.Equal(new object?[] { "common.proto,game.proto,legacy.proto", "game", "Role", "TYPE_INT64" }, r);
+    }
+
+    [Theory]
+    [InlineData("'game.Pet level name'", "12, 'x'", 12L, "x")]
+    [InlineData("'game.Role id scores pet'", "-5, { 1, 2 }, pb.encode('game.Pet', { level = 3 })", -5L, "1,2", 3L)]
+    [InlineData("'legacy.Item id count color'", "9", 9L, 5L, 2L)]
+    public void PatternsPackAndUnpack(string pattern, string values, params object?[] expected)
+    {
+        var r = Run($"""
+            local bytes = protobuf.pack({pattern}, {values})
+            local out = table.pack(protobuf.unpack({pattern}, bytes))
+            for i = 1, out.n do
+              if type(out[i]) == 'table' then out[i] = table.concat(out[i], ',') end
+            end
+            if {pattern} == 'game.Role id scores pet' then out[3] = pb.decode('game.Pet', out[3]).level end
+            return table.unpack(out, 1, out.n)
+            """);
+        Assert.Equal(expected, r);
+    }
+
+    [Fact]
+    public void PatternBytesDecodeWithPb() =>
+        Assert.Equal(new object?[] { 12L, "x" }, Run("local t = pb.decode('game.Pet', protobuf.pack('game.Pet level name', 12, 'x')) return t.level, t.name"));
+
+    [Theory]
+    [InlineData("'\\8'", "invalid varint value at offset 2")]
+    [InlineData("'\\18\\5ab'", "un-finished bytes (len 5 at offset 2)")]
+    public void MalformedBytesGiveFalseAndTheLastError(string data, string error) =>
+        Assert.Equal(new object?[] { false, error, error }, Run($"local ok, err = protobuf.decode('game.Role', {data}) return ok, err, protobuf.lasterror()"));
+
+    [Fact]
+    public void UnknownTypesAndFieldsAreRefused()
+    {
+        Assert.Contains("game.Nope", Error("protobuf.encode('game.Nope', {})"));
+        Assert.Contains("nope", Error("protobuf.encode('game.Pet', { nope = 1 })"));
+        Assert.Equal(new object?[] { false, "type 'game.Nope' does not exists" }, Run("return protobuf.decode('game.Nope', '')"));
+    }
+
+    [Fact]
+    public void EncodeHandsThePointerToACallback() =>
+        Assert.Equal(new object?[] { 12L, "userdata", 2L },
+            Run("""
+                local c = require 'protobuf.c'
+                local level, kind, size = protobuf.encode('game.Pet', { level = 12 }, function(buffer, len)
+                  return { type(buffer), len, c._rmessage_int(c._rmessage_new(c._env_new(), 'game.Pet', buffer, len), 'level', 0) }
+                end)[3], nil, nil
+                local r = protobuf.encode('game.Pet', { level = 12 }, function(buffer, len) return { type(buffer), len } end)
+                return level, r[1], r[2]
+                """));
+
+    [Fact]
+    public void PointersFromElsewhereAreRefused() =>
+        Assert.Contains("not a live message buffer",
+            Error("local c = require 'protobuf.c' local w = c._wmessage_new(c._env_new(), 'game.Pet') local p, n = c._wmessage_buffer(w) c._wmessage_delete(w) c._rmessage_new(c._env_new(), 'game.Pet', p, n)"));
+}
