@@ -5,7 +5,6 @@ using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Client.Update;
-using Kobalen.Desktop.Launcher;
 using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
@@ -58,8 +57,11 @@ public sealed class DesktopLaunch : Behaviour
     private volatile bool _timeUp;
     private volatile LuaState? _lua;
 
-    /// <summary>The folder the file server serves as the patch server's content: the content builder's output.</summary>
-    public static string PatchContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "SampleContent");
+    /// <summary>The folder the in-process file server serves: the sample content built beside the executable (the remote configuration and the patch).</summary>
+    public static string RemoteConfigFolder { get; set; } = new ServerOptions().ContentRoot;
+
+    /// <summary>The sample group's patch base below the file server ("local" + "/assets").</summary>
+    public const string PatchFolder = "local/assets";
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
@@ -70,6 +72,8 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
+    /// <summary>The in-process servers of the running client, once started (tests send them commands).</summary>
+    public static LocalServers? RunningServers { get; private set; }
     /// <summary>The start failed and was reported; the report line, or null.</summary>
     public string? FailureReport { get; private set; }
 
@@ -81,6 +85,7 @@ public sealed class DesktopLaunch : Behaviour
     protected override void Start()
     {
         Debug.LogMessageReceived += RememberFirstError;
+        SceneManager.sceneLoaded += OnSceneLoaded;
         LuaManager.StateCreated += WatchState;
         StartTask(Launch());
         StartTask(WatchStart());
@@ -98,39 +103,24 @@ public sealed class DesktopLaunch : Behaviour
         _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
+        RunningServers = _servers;
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
-        Kobalen.Client.Common.Client.LoginUrls = [ServerAddresses.Value.Login];
-        Kobalen.Client.Common.Client.GameUrls = [ServerAddresses.Value.Game];
-
-        // The content the content builder made is the patch server's; the update brings the data folder up to it.
         _stage = "starting the file server";
-        _files = new FileServer(PatchContentFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
+        _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _files.Start();
-        ResourceUpdateModule.Url = _files.BaseUrl.TrimEnd('/');
+        DesktopServerLists.PublishServerLists(_files, _servers);
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
 
+        // The content the content builder made is the group's patch: the update brings the data folder up to it.
+        _files.ServeFolderAt(PatchFolder);
+
+        // The update panel runs the launch: configuration chain, version decision, patch, shell, login panel.
         _stage = "updating the content";
-        var update = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
-        DontDestroyOnLoad(update.gameObject);
-        update.CheckOnStart();
-        // The patch route of a client inside the server's version range: the server's content is checked.
-        ResourceUpdateModule.ChangeClientVersion2ServerNew();
-        update.StartCheckABFile();
-        while (!update.isDown)
-        {
-            ShowUpdateProgress();
-            yield return null;
-        }
+        var update = StartUpdate();
+        while (!update.isDown) yield return null;
         ArmWatchdog();
 
-        // The resource update panel's call at the end of the patch download.
-        _stage = "starting the shell";
-        Main.CreateGameManagerObj();
-        GameManager? manager;
-        while ((manager = AppFacade.Instance.GetManager<GameManager>("GameManager")) is null) yield return null;
-
-        // The login manager's call when the login screen is shown.
         _stage = "starting the Lua side";
-        manager.Init();
         while (!GameManager.initialize) yield return null;
         DebugLog.LogFormat("[Desktop] the Lua side is running");
 
@@ -145,14 +135,19 @@ public sealed class DesktopLaunch : Behaviour
         if (QuitWhenShown) Application.Quit();
     }
 
-    /// <summary>The caption shows the update's texts: amounts, speed and progress while bundles download.</summary>
-    private void ShowUpdateProgress()
+    /// <summary>The launcher's update object: the resource update module, which opens the update panel.</summary>
+    private static ResourceUpdateModule StartUpdate()
     {
-        if (StartingCaption?.GetComponent<LauncherLabel>() is not { } label) return;
-        var (describe, second, _) = BundleLoadManager.UIText;
-        if (describe.Length == 0) return;
-        var bar = BundleLoadManager.LoadedProcess;
-        label.text = second.Length > 0 && bar >= 0 ? $"{describe}\n{second}  {bar:P0}" : describe;
+        var update = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        DontDestroyOnLoad(update.gameObject);
+        update.Launch();
+        return update;
+    }
+
+    /// <summary>Every logout ends in the launcher scene: the whole launch runs again up to the login panel.</summary>
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == GameManager.LauncherScene && _files is not null && ResourceUpdateModule.GetInst() is null) StartUpdate();
     }
 
     /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>
@@ -263,15 +258,19 @@ public sealed class DesktopLaunch : Behaviour
     protected override void OnDestroy()
     {
         Debug.LogMessageReceived -= RememberFirstError;
-        StopWatchdog();
-        _servers?.Dispose();
-        _files?.Dispose();
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        StopServers();
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => StopServers();
+
+    private void StopServers()
     {
-        StopWatchdog();
+        // The client's session ends before its servers do, so that no receive thread reports their going away.
+        if (FindObjectOfType<Kobalen.Client.Net.NetHost>() is { } net && net) net.Session.Close();
+        if (RunningServers == _servers) RunningServers = null;
         _servers?.Dispose();
         _files?.Dispose();
+        StopWatchdog();
     }
 }

@@ -31,7 +31,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
         // The patch server serves the same content, so the update keeps the package's copy.
-        DesktopLaunch.PatchContentFolder = built;
+        DesktopLaunch.RemoteConfigFolder = built;
         return builtin;
     }
 
@@ -51,7 +51,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         foreach (var name in entries.Select(e => e.Key).Where(n => n.StartsWith("lua_base", StringComparison.Ordinal)).ToList()) entries.Remove(name);
         File.WriteAllText(list, entries.ToJsonString());
         File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
-        DesktopLaunch.PatchContentFolder = served;
+        DesktopLaunch.RemoteConfigFolder = served;
         return builtin;
     }
 

@@ -42,6 +42,15 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// <summary>The module of the launcher scene, or none.</summary>
     public static ResourceUpdateModule? GetInst() => s_Instance ? s_Instance : null;
 
+    /// <summary>Lets go of the update module once the game no longer needs it (the role list arrived, or a re-check found new content).</summary>
+    public static void ReleaseModule()
+    {
+        if (s_Instance is not { } module) return;
+        module.CloseUpdateUI();
+        Destroy(module.gameObject);
+        s_Instance = null;
+    }
+
     /// <summary>The client runs in review mode (set from the debug switches): no update check or download runs.</summary>
     public static bool IsIOSSPMode { get; set; }
 
@@ -108,7 +117,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// <summary>Sum of the sizes of the bundles to download, in bytes.</summary>
     public long NeedDownLoadAllSize { get; private set; }
 
-    public bool IsContinueDownloadABFile { get; private set; }
+    public bool IsContinueDownloadABFile { get; set; }
 
     /// <summary>Always true in this client: the content is checked against the server.</summary>
     public bool NeedCheckUpdate => true;
@@ -132,6 +141,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
     protected override void OnDestroy()
     {
         if (s_Instance == this) s_Instance = null;
+        if (DebugConfig.UpdateModule == this) DebugConfig.UpdateModule = null;
     }
 
     /// <summary>

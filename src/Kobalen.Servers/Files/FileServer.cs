@@ -17,6 +17,8 @@ namespace Kobalen.Servers.Files;
 public sealed class FileServer : IDisposable
 {
     private readonly string _root;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _published = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _aliases = new(StringComparer.Ordinal);
     private readonly ServerSettings _settings;
     private readonly Action<string> _log;
     private WebApplication? _app;
@@ -31,6 +33,15 @@ public sealed class FileServer : IDisposable
     public string ContentFolder => _root;
 
     public FileFaults Faults { get; } = new();
+
+    /// <summary>Serves <paramref name="content"/> at the request path ("/local/server_list.json") in place of a file.</summary>
+    public void Publish(string path, byte[] content) => _published[path.StartsWith('/') ? path : "/" + path] = content;
+
+    /// <summary>
+    /// Serves the whole folder below the request path <paramref name="prefix"/> as well ("/local/assets/" makes
+    /// "/local/assets/Linux/FileList.json" the folder's "/Linux/FileList.json"): a group's patch base.
+    /// </summary>
+    public void ServeFolderAt(string prefix) => _aliases["/" + prefix.Trim('/') + "/"] = 0;
 
     /// <summary>The bound port; valid once started.</summary>
     public int Port { get; private set; }
@@ -102,6 +113,13 @@ public sealed class FileServer : IDisposable
             response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
+        if (path is not null && !Faults.IsMissing(path) && _published.TryGetValue(path, out var published))
+        {
+            response.ContentType = "application/octet-stream";
+            response.ContentLength = published.Length;
+            if (!HttpMethods.IsHead(request.Method)) await response.Body.WriteAsync(published, context.RequestAborted);
+            return;
+        }
         FileStream? stream = null;
         try
         {
@@ -128,6 +146,12 @@ public sealed class FileServer : IDisposable
     /// <summary>The request path as a path of the folder ("/ui/a.stage3d"); null when it leaves the folder.</summary>
     private string? InFolder(string path)
     {
+        foreach (var alias in _aliases.Keys)
+            if (path.StartsWith(alias, StringComparison.Ordinal))
+            {
+                path = path[(alias.Length - 1)..];
+                break;
+            }
         var relative = Uri.UnescapeDataString(path.TrimStart('/'));
         if (relative.Length == 0 || relative.Contains('\0') || Path.IsPathRooted(relative)) return null;
         var full = Path.GetFullPath(Path.Combine(_root, relative));

@@ -228,6 +228,7 @@ public sealed class SessionTests
     [InlineData("host:70000")]
     [InlineData("host:-1")]
     [InlineData("host:7x")]
+    [InlineData("host:0")]
     public void Bad_server_addresses_end_the_open_not_connected(string entry)
     {
         using var log = new LogCapture(thisThreadOnly: true);
@@ -236,6 +237,31 @@ public sealed class SessionTests
         Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
         Assert.False(net.Connected);
         Assert.Contains(log.Errors, e => e.Contains(entry));
+    }
+
+    [Fact]
+    public void A_bad_address_in_a_list_is_skipped_and_the_next_entry_connects()
+    {
+        using var log = new LogCapture(thisThreadOnly: true);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var net = new Kobalen.Client.Net.Net(random: new InOrder());
+        using var engine = new EngineTasks(net);
+        var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!task.IsDone && DateTime.UtcNow < deadline) engine.Step();
+        Assert.True(net.Connected);
+        Assert.Equal(port, net.Client!.Port);
+        Assert.Contains(log.Errors, e => e.Contains("no-port"));
+        Assert.Contains(log.Errors, e => e.Contains("99999"));
+        net.Close();
+    }
+
+    /// <summary>A shuffle that keeps the list's order.</summary>
+    private sealed class InOrder : Random
+    {
+        public override int Next(int minValue, int maxValue) => minValue;
     }
 
     [Fact]
