@@ -180,10 +180,10 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         {
             byte[]? bytes = null;
             yield return StartTask(DownloadAndWriteToFile("/" + PlatformName + "/" + VersionBundleName + AssetBundleModule.ABExtension, b => bytes = b));
-            if (AssetBundle.LoadFromMemory(bytes!) is { } bundle)
+            // Read without loading: the package's copy of the bundle may be open already.
+            if (bytes is not null && AssetBundle.TryReadAssetFromMemory(bytes, VersionAssetName, out var asset))
             {
-                if (bundle.LoadAsset(VersionAssetName) is TextAsset text) WriteClientJsonNew(text.bytes);
-                bundle.Unload(true);
+                if (asset is TextAsset text) WriteClientJsonNew(text.bytes);
                 isClientFileDown = true;
                 yield break;
             }
