@@ -27,6 +27,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
             OutputFolder = built,
             BundleNaming = ClientBundleRules.Naming,
             Twins = ClientBundleRules.Twins,
+            RemoteConfigFolder = ClientBundleRules.RemoteConfigFolder,
         });
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
@@ -53,6 +54,17 @@ public sealed class DesktopStartFailureTests : DesktopTest
         File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
         DesktopLaunch.RemoteConfigFolder = served;
         return builtin;
+    }
+
+    /// <summary>The desktop's built-in content without its bundle manifest, which the patch server lacks too.</summary>
+    private string MissingManifestContent()
+    {
+        var manifest = Path.Combine(Application.platformName, Application.platformName);
+        var served = Path.Combine(Root, "served");
+        CopyTree(DesktopBuild.SampleContent, served);
+        File.Delete(Path.Combine(served, manifest));
+        DesktopLaunch.RemoteConfigFolder = served;
+        return DamagedContent(null, manifest);
     }
 
     /// <summary>The package files of the desktop's built-in content (configuration, keys), without its bundles.</summary>
@@ -85,7 +97,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         "missing script bundle" => MissingScriptBundleContent(),
         "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
         "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
-        "missing manifest" => DamagedContent(null, Path.Combine(Application.platformName, Application.platformName)),
+        "missing manifest" => MissingManifestContent(),
         // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
         "broken bundle" => DamagedContent("not a bundle", Path.Combine(Application.platformName, "lua_base.stage3d"),
             Path.Combine(Application.platformName, "lua_base_64.stage3d")),

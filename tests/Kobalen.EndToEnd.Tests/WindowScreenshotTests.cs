@@ -44,8 +44,8 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
             Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
         // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
-        // humanoid stays dark, and is not the box.
-        var outside = Pixel(image, left - 20, image.Height * 0.05f);
+        // humanoid stays dark, and is not the box (below the login panel's version line, beside its notice).
+        var outside = Pixel(image, left - 20, image.Height * 0.3f);
         Assert.True(outside.r < 40 && outside.g < 40 && outside.b < 60, $"outside the box: {outside}");
 
         // The line the script wrote: white glyphs along the box's middle band, across most of its width
