@@ -55,8 +55,10 @@ public sealed class ScriptedInput : Behaviour
             }
             var optional = parts[0].EndsWith('?');
             GameObject? target = null;
-            var deadline = Time.realtimeSinceStartup + (optional ? OptionalTimeout : StepTimeout);
-            while ((target = Find(parts[1])) is null && Time.realtimeSinceStartup < deadline) yield return null;
+            // Real seconds of the process, whatever clock the engine loop runs on.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            var timeout = optional ? OptionalTimeout : StepTimeout;
+            while ((target = Find(parts[1])) is null && waited.Elapsed.TotalSeconds < timeout) yield return null;
             if (target is null && optional) continue;
             if (target is null)
             {

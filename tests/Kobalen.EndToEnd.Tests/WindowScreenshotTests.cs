@@ -17,6 +17,7 @@ public sealed class WindowScreenshotTests : IDisposable
     private const float BoxWidth = 1000f, BoxHeight = 160f, BoxDrop = 200f, ReferenceHeight = 750f;
     private static readonly Color32 BoxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
 
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-e2e-" + Guid.NewGuid().ToString("N"));
 
     public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
@@ -44,8 +45,9 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
             Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
         // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
-        // humanoid stays dark, and is not the box (below the login panel's version line, beside its notice).
-        var outside = Pixel(image, left - 20, image.Height * 0.3f);
+        // humanoid stays dark, and is not the box. (Higher up, at the top left, the login panel writes its
+        // version line.)
+        var outside = Pixel(image, left - 20, image.Height * 0.12f);
         Assert.True(outside.r < 40 && outside.g < 40 && outside.b < 60, $"outside the box: {outside}");
 
         // The line the script wrote: white glyphs along the box's middle band, across most of its width
@@ -88,21 +90,21 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.Contains("进入游戏成功", output);
 
-        // The login panel: the start node along the bottom, with its orange enter button right of the middle.
+        // The login panel: the start node along the bottom, with its teal enter button right of the middle.
         var login = Load(Shot("login"));
         float scale = login.Height / ReferenceHeight;
         var enter = Pixel(login, login.Width / 2f + 340 * scale, login.Height - 72 * scale);
-        Assert.True(Orange(enter), $"enter button at the bottom right of the middle: {enter}");
+        Assert.True(Teal(enter), $"enter button at the bottom right of the middle: {enter}");
         Assert.True(CountBright(login, 0, 0, login.Width / 2, (int)(60 * scale)) > 100, "the version line at the top left");
 
-        // The server selection: the page tab of the recommended server is on (orange); the list's dark box
+        // The server selection: the page tab of the recommended server is on (teal); the list's dark box
         // covers the middle of the screen.
         var servers = Load(Shot("servers"));
         var tab = Pixel(servers, servers.Width / 2f - 430 * scale - 90 * scale, servers.Height / 2f - 145 * scale);
-        Assert.True(Orange(tab), $"the recommended page's tab: {tab}");
+        Assert.True(Teal(tab), $"the recommended page's tab: {tab}");
         var box = Pixel(servers, servers.Width / 2f + 540 * scale, servers.Height / 2f + 300 * scale);
         Assert.True(Near(box, new Color32(0x13, 0x20, 0x3A, 0xFF)), $"the server list's box: {box}");
-        Assert.False(Orange(Pixel(login, login.Width / 2f - 430 * scale - 90 * scale, login.Height / 2f - 145 * scale)), "no tab on the login panel");
+        Assert.False(Teal(Pixel(login, login.Width / 2f - 430 * scale - 90 * scale, login.Height / 2f - 145 * scale)), "no tab on the login panel");
 
         // The in-game panel: its bar across the top with the role's name (white) at the left and its level
         // (orange) at the right, over the panel's dark background.
@@ -118,6 +120,9 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     private static ImageResult Load(string path) => DesktopProcess.Load(path);
+
+    /// <summary>The login screens' accent (#2E9EA6): the enter button and the page tab that is on.</summary>
+    private static bool Teal(Color32 c) => c.r < 90 && c.g > 120 && c.b > 130 && c.g > c.r + 50;
 
     private static bool Orange(Color32 c) => c.r > 150 && c.g is > 60 and < 200 && c.b < 110 && c.r > c.g + 40;
 

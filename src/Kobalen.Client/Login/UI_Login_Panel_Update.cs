@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
@@ -7,6 +8,8 @@ using Kobalen.Client.UI;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Kobalen.Client.Login;
 
@@ -36,6 +39,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     public const int SdkLoginAttempts = 5;
     public const string Obj_LogoName = "UI_P_Logo_01";
     public const string m_sBgPath = "UIPrefab/Loa_BackPage_01";
+    public const string PrivacyConfigName = "normal/PrivacyConfig";
 
     public Text? Text_VersionNumber;
     public GameObject? Obj_LogoImg;
@@ -70,6 +74,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     private bool noLogo;
     private int sdkRetryCount;
     private bool needPrivacy;
+    private readonly Dictionary<string, List<JToken>> privacyConfig = new(StringComparer.Ordinal);
     private Sprite? loadedBackground;
 
     public LoginState loginState { get; private set; } = LoginState.INITIAL;
@@ -142,11 +147,9 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
 
     private void InitLogo()
     {
-        if (ResourceUpdateModule.IsIOSSPMode || Common.Client.LogoID == -1 && !PackageCustomCfgMgr.GetInst().SetLoginLogoImage(LogoImage))
+        if (ResourceUpdateModule.IsIOSSPMode)
         {
-            Obj_LogoImg?.SetActive(false);
-            Obj_LogoRoot?.SetActive(false);
-            noLogo = true;
+            HideLogo();
             return;
         }
         if (PackageCustomCfgMgr.GetInst().SetLoginLogoImage(LogoImage))
@@ -154,6 +157,11 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             logoImageShown = true;
             Obj_LogoImg?.SetActive(true);
             Obj_LogoRoot?.SetActive(false);
+            return;
+        }
+        if (Common.Client.LogoID == -1)
+        {
+            HideLogo();
             return;
         }
         noLogo = false;
@@ -173,6 +181,13 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             logo.transform.SetParent(Obj_LogoRoot.transform, false);
             logo.name = "Logo";
         });
+    }
+
+    private void HideLogo()
+    {
+        Obj_LogoImg?.SetActive(false);
+        Obj_LogoRoot?.SetActive(false);
+        noLogo = true;
     }
 
     private Image? LogoImage => Obj_LogoImg?.GetComponent<Image>();
@@ -349,10 +364,31 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
 
     private void SetupPrivacy()
     {
-        needPrivacy = PackageCustomCfgMgr.GetInst().isShowPrivacy == 1;
+        if (PackageCustomCfgMgr.GetInst().isShowPrivacy == 1) needPrivacy = true;
+        else if (ResourceManager.LoadMultiVersionConfig(PrivacyConfigName) is { } text && ReadPrivacyConfig(text)
+            && privacyConfig.TryGetValue("param", out var param) && param.Count > 0)
+            needPrivacy = int.TryParse(param[0].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag) && flag == 1;
         Debug.Log(string.Format("mIsNeedPrivacy {0}", needPrivacy));
         Obj_PrivacyText?.SetActive(needPrivacy);
         OnTogglePrivacyClick(Toggle_Privacy?.isOn ?? false);
+    }
+
+    /// <summary>Reads the privacy configuration, a JSON object of lists; false (logged) when it is not one.</summary>
+    private bool ReadPrivacyConfig(string text)
+    {
+        try
+        {
+            if (JToken.Parse(text) is not JObject root) throw new FormatException("the root is not an object");
+            foreach (var (key, value) in root)
+                privacyConfig[key] = value as JArray is { } list ? list.ToList() : throw new FormatException($"\"{key}\" is not a list");
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Debug.LogError("PrivacyConfig: " + e.Message);
+            privacyConfig.Clear();
+            return false;
+        }
     }
 
     public void OnTogglePrivacyClick(bool isOn)

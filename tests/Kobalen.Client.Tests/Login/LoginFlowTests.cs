@@ -107,6 +107,29 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Equal(0L, Convert.ToInt64(_bed.Argument("Player.OnValueChange", changes + 1, 4)));
     }
 
+    [Fact]
+    public void Cancelling_the_queue_leaves_the_game_server_and_asks_for_no_role_list()
+    {
+        _servers.Game.QueuePlayers(5);
+        Login.Account = "test";
+        Login.Password = "test";
+        Login.Login();
+        Until(() => QueueText?.Contains('5') == true, "the queue panel");
+        var entry = Login.gameEnter!;
+
+        LoginQueueManager.Instance.Panel!.m_Btn!.onClick.Invoke();
+        Assert.Equal(ProcessGameEnter.EnterState.CANCEL, entry.enterState);
+        Assert.Null(Login.gameEnter);
+        Until(() => LoginQueueManager.Instance.Panel is null, "the queue panel closed");
+        Until(() => { lock (_accepted) return _accepted.Any(a => a.Head._id == (ushort)ID.LogoutReq); }, "the logout request");
+        _servers.Game.ReleaseQueue();
+        for (var i = 0; i < 20; i++) _bed.Shell.Loop.Step();
+        lock (_accepted) Assert.DoesNotContain(_accepted, a => a.Head._id == (ushort)ID.ListroleReq);
+        Assert.Contains("游戏排队结束", _bed.Logs.Texts);
+        // The login panel stays: a new login builds a new entry.
+        Assert.Null(Login.reloginWait);
+    }
+
     private void LogInAndEnter()
     {
         Login.Account = "test";

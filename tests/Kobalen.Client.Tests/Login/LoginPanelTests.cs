@@ -109,6 +109,58 @@ public sealed class LoginPanelTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(LoginSettings.AccountKey));
     }
 
+    [Theory]
+    [InlineData(1, true)]   // the package asks for the consent
+    [InlineData(0, false)]  // the sample's privacy configuration does not ("param" [0])
+    public void With_the_privacy_consent_needed_the_server_and_enter_buttons_wait_for_the_toggle(int packageAsks, bool gated)
+    {
+        var package = Kobalen.Client.Common.PackageCustomCfgMgr.GetInst().GetPkgCustomCfg();
+        var before = package.isShowPrivacy;
+        package.isShowPrivacy = packageAsks;
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            panel.Toggle_Privacy!.isOn = false;
+            Button[] buttons = [panel.Button_SelectServer!, panel.Button_GameEnter!, panel.Button_ChangeServer!];
+            Assert.All(buttons, b => Assert.Equal(!gated, b.interactable));
+            Assert.Equal(gated, panel.Obj_PrivacyText!.activeSelf);
+            panel.Toggle_Privacy.isOn = true;
+            Assert.All(buttons, b => Assert.True(b.interactable));
+            Assert.DoesNotContain(_bed.Logs.Errors, e => e.Contains("PrivacyConfig"));
+        }
+        finally
+        {
+            package.isShowPrivacy = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "1.0.0", "build 0")]
+    [InlineData(-1, "1.0.0.7", "build 7")]
+    public void The_logo_follows_the_logo_id_and_the_version_line_names_the_build(int logoId, string configured, string build)
+    {
+        var config = Kobalen.Client.Common.Client.Client_Config;
+        var (oldLogo, oldVersion) = (config.LogoID, config.Version);
+        config.LogoID = logoId;
+        config.Version = configured;
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            _bed.Shell.Bundles.RunUntil(() => logoId == -1 || panel.Obj_LogoRoot!.transform.Find("Logo") is not null);
+            Assert.False(panel.Obj_LogoImg!.activeSelf);
+            Assert.Equal(logoId == 0, panel.Obj_LogoRoot!.activeSelf);
+            Assert.Equal(logoId == 0, panel.Obj_LogoRoot.transform.Find("Logo") is not null);
+            Assert.Contains(" " + build + " ", panel.Text_VersionNumber!.text);
+            Assert.StartsWith("v" + Kobalen.Client.Common.Client.Version + " build", panel.Text_VersionNumber.text);
+        }
+        finally
+        {
+            (config.LogoID, config.Version) = (oldLogo, oldVersion);
+        }
+    }
+
     [Fact]
     public void An_empty_server_list_shows_no_node()
     {
@@ -159,6 +211,54 @@ public sealed class LoginPanelTests : IDisposable
         notices.ShowNoticeUI(NoticeInfoType.LoginNotice, null, "", "", true);
         _bed.Shell.Bundles.RunUntil(() => notices.Panel is not null);
         Assert.Equal("1", PlayerPrefs.GetString(ServerNoticeMgr.m_DayTickKey));
+    }
+
+    [Fact]
+    public void A_new_day_shows_again_a_version_0_0_0_always_and_boxes_and_force_updates_use_the_built_in_texts()
+    {
+        var notices = ServerNoticeMgr.Instance;
+        Assert.True(notices.Load(Encoding.UTF8.GetBytes("""
+            [{"type": 3, "show": 1, "title": "L", "content": "x", "onceoneday": 1},
+             {"type": 1, "show": "1", "title": "C", "content": "c", "onceoneday": 1, "noticeversion": "0.0.0"},
+             {"type": 2, "show": 1, "content": "own {0}", "messagebox": 1, "stringconst": 0},
+             {"type": 4, "show": 1, "title": "own", "content": "own", "btntext": "own"}]
+            """)));
+        Assert.True(notices.CheckNoticeExist(NoticeInfoType.CloseServerNotice));
+        bool Shows(NoticeInfoType type)
+        {
+            notices.ShowNoticeUI(type, null, "", "", false);
+            // Let the panel's layout load; a notice held back opens nothing.
+            _bed.Shell.Bundles.Settle();
+            for (var i = 0; i < 5 && notices.Panel is null; i++) _bed.Shell.Loop.Step();
+            var shown = notices.Panel is not null;
+            notices.CloseNoticeUI();
+            _bed.Shell.Loop.Step();
+            return shown;
+        }
+
+        // The day stamp of yesterday: a new day, shown once.
+        PlayerPrefs.SetString(ServerNoticeMgr.m_DayTickKey, DateTime.Now.AddDays(-1).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Shows(NoticeInfoType.LoginNotice));
+        Assert.False(Shows(NoticeInfoType.LoginNotice));
+        // The day is used up for every kind, but a notice of version 0.0.0 is new at every call.
+        Assert.True(Shows(NoticeInfoType.CloseServerNotice));
+        Assert.True(Shows(NoticeInfoType.CloseServerNotice));
+
+        // A message-box notice of the built-in texts: the size the caller gives, with two decimals.
+        var pressed = 0;
+        notices.ShowNoticeUI(NoticeInfoType.UpdateNotice, _ => pressed++, "", "12.5", false);
+        var box = UI_MessageBox_Manager.GetInst().CurrentInfo;
+        Assert.Equal("12.50MB file need to be updated\nplease make sure to have WIFI", box.ContentText);
+        box.OkFunc!();
+        Assert.Equal(1, pressed);
+
+        // A force update whose own texts are not asked for shows the built-in title, versions and button.
+        notices.ShowNoticeUI(NoticeInfoType.ForceUpdateNotice, null, "", "", false);
+        _bed.Shell.Bundles.RunUntil(() => notices.Panel is not null);
+        var panel = notices.Panel!;
+        Assert.Equal("Mandatory update notification", panel.m_TextTitle!.text);
+        Assert.Equal("UPDATE", panel.m_TextBtn!.text);
+        Assert.Contains("[" + Kobalen.Client.Common.Client.Version + "]", panel.m_TextContent!.text);
     }
 
     [Fact]

@@ -52,6 +52,8 @@ public sealed class StoreAndHandlerTests : IDisposable
         Assert.Equal(5L, Convert.ToInt64(_bed.Argument("Player.OnValueChange", 1, 2)));
         Assert.Equal(1.0, Convert.ToDouble(_bed.Argument("Player.OnValueChange", 1, 3)));
         Assert.Equal(0L, Convert.ToInt64(_bed.Argument("Player.OnValueChange", 1, 4)));
+        // The publisher's value hook hears of the rise after the scripts.
+        Assert.Contains("[SDKManager] value 5 rose by 1", _bed.Logs.Texts);
     }
 
     [Theory]
