@@ -56,17 +56,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
         return builtin;
     }
 
-    /// <summary>The desktop's built-in content without its bundle manifest, which the patch server lacks too.</summary>
-    private string MissingManifestContent()
-    {
-        var manifest = Path.Combine(Application.platformName, Application.platformName);
-        var served = Path.Combine(Root, "served");
-        CopyTree(DesktopBuild.SampleContent, served);
-        File.Delete(Path.Combine(served, manifest));
-        DesktopLaunch.RemoteConfigFolder = served;
-        return DamagedContent(null, manifest);
-    }
-
     /// <summary>The package files of the desktop's built-in content (configuration, keys), without its bundles.</summary>
     private string PackageFilesOnly()
     {
@@ -97,7 +86,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         "missing script bundle" => MissingScriptBundleContent(),
         "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
         "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
-        "missing manifest" => MissingManifestContent(),
+        "missing manifest" => DamagedContent(null, Path.Combine(Application.platformName, Application.platformName)),
         // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
         "broken bundle" => DamagedContent("not a bundle", Path.Combine(Application.platformName, "lua_base.stage3d"),
             Path.Combine(Application.platformName, "lua_base_64.stage3d")),
@@ -154,7 +143,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("missing ClientConfig", "ClientConfig")]
     [InlineData("malformed ClientConfig", "ClientConfig")]
     [InlineData("missing script bundle", "lua_base")]
-    [InlineData("missing manifest", "download failed:Linux")]
     [InlineData("broken bundle", "lua_base")]
     public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
     {
@@ -163,6 +151,15 @@ public sealed class DesktopStartFailureTests : DesktopTest
         Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "3000"));
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
+    }
+
+    [Fact]
+    public void A_package_without_its_manifest_gets_it_with_the_patch_and_starts()
+    {
+        Application.ConfigureFolders(streamingAssetsPath: Content("missing manifest"));
+        Assert.Equal(0, RunHeadless());
+        Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel));
+        Assert.True(File.Exists(Path.Combine(Application.persistentDataPath, "assets", Application.platformName, Application.platformName)));
     }
 
     private void AssertFailureBoxShown()

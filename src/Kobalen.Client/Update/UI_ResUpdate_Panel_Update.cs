@@ -323,8 +323,9 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
 
     private IEnumerator LoginTask()
     {
-        while (LoginManager.Instance is null) yield return null;
-        LoginManager.Instance.ShowLoginPanel();
+        LoginManager? login;
+        while ((login = LuaHelper.GetLoginManager()) is null) yield return null;
+        login.ShowLoginPanel();
         SetLabel(Text_LoadingDescribe, StringConst.GetText(LoadingText) ?? string.Empty);
     }
 
