@@ -54,6 +54,7 @@ public abstract class DesktopTest : IDisposable
         PanelManager.Clear();
         AppFacade.Reset();
         GameManager.initialize = false;
+        GameManager.IsPrivacyOk = false;
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
