@@ -109,6 +109,8 @@ public sealed class DesktopLaunch : Behaviour
         _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _files.Start();
         DesktopServerLists.PublishServerLists(_files, _servers);
+        // The package customisation names the package's file servers; the desktop's is this one.
+        PackageCustomCfgMgr.GetInst();
         Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
 
         // The content the content builder made is the group's patch: the update brings the data folder up to it.

@@ -112,6 +112,7 @@ public sealed class BundleLoadManager : Behaviour
             yield return new WaitForEndOfFrame();
             if (forced || module.NeedUpdateABFileList.Count > 0)
             {
+                ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
                 module.CheckPatchABFileDiff();
                 while (!module.IsContinueDownloadABFile) yield return null;
                 yield return StartTask(DownloadPatch(module, loader));
@@ -119,12 +120,13 @@ public sealed class BundleLoadManager : Behaviour
                 if (module.IsResetting)
                 {
                     IsUpdating = false;
-                    UIText = (StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty, string.Empty);
+                    ShowText(StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty);
                     yield break;
                 }
                 module.FlushFileTxtVerify();
             }
-            UIText = (StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty, string.Empty);
+            ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.LoadResource);
+            ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty);
             module.SetPatchFileListToDPath();
             if (ResourceUpdateModule.IsMiniClient) ResourceUpdateModule.IsMiniClient = false;
         }
@@ -202,13 +204,20 @@ public sealed class BundleLoadManager : Behaviour
         // Nothing to count in bytes: the bar is full rather than not a number.
         LoadedProcess = total > 0 ? (float)m_ShowDownloadedSize / total : 1f;
         var amounts = string.Format("{0:0.00}M/{1:0.00}M", m_ShowDownloadedSize / 1048576.0, total / 1048576.0);
-        UIText = (string.Format(StringConst.GetText(UpdatingTextId) ?? "{0}", amounts), SpeedText(speed), string.Empty);
+        ShowText(string.Format(StringConst.GetText(UpdatingTextId) ?? "{0}", amounts), SpeedText(speed));
         if (m_DownloadingABList.Count == 0 || LoadedProcess >= 1)
         {
             m_IsDownloading = false;
-            UIText = (StringConst.GetText(LoadingTextId) ?? string.Empty, UIText.Second, string.Empty);
+            ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, UIText.Second);
         }
         m_FinishedSizeInWindow = m_ProgressSizeInWindow = 0;
+    }
+
+    /// <summary>The update's texts: kept for whoever shows them, and given to the update panel.</summary>
+    private static void ShowText(string describe, string second)
+    {
+        UIText = (describe, second, string.Empty);
+        ResourceUpdateModule.SetUIText(describe, second, string.Empty);
     }
 
     /// <summary>The speed as the panel shows it: M/s above 1048576 bytes a second, K/s above 1024, else B/s.</summary>

@@ -78,7 +78,7 @@ public sealed partial class LaunchManager
         var (ok, bytes) = GetDownloadResult();
         if (!ok || !packages.Load(bytes!))
         {
-            Debug.LogError("Failed to load package config!");
+            FailChain("Failed to load package config!");
             yield break;
         }
         ClientConfig.ChannelToLocateGroup = ClientConfig.LocateGroupChannel(packages.FindPackage(Application.identifier)?.id ?? 0);
@@ -87,7 +87,7 @@ public sealed partial class LaunchManager
         (ok, bytes) = GetDownloadResult();
         if (!ok || !EnhancedPackageConfig.Instance.Load(bytes!))
         {
-            Debug.LogError("Failed to load package_config!");
+            FailChain("Failed to load package_config!");
             yield break;
         }
         if (EnhancedPackageConfig.Instance.FindProductPackage() is { } product)
@@ -96,7 +96,7 @@ public sealed partial class LaunchManager
             (ok, bytes) = GetDownloadResult();
             if (!ok || !ProductConfig.Instance.Load(bytes!))
             {
-                Debug.LogError("Failed to load product config!");
+                FailChain("Failed to load product config!");
                 yield break;
             }
         }
@@ -107,7 +107,7 @@ public sealed partial class LaunchManager
         (ok, bytes) = GetDownloadResult();
         if (!ok || !groups.Load(bytes!))
         {
-            Debug.LogError("Failed to load group config!");
+            FailChain("Failed to load group config!");
             yield break;
         }
         Debug.Log(string.Format("FindGroup:Url[{0}],Version[{1}],Channel[{2}]", ClientConfig.FileServerUrl, ClientConfig.Version, ClientConfig.ChannelToLocateGroup));
@@ -120,8 +120,9 @@ public sealed partial class LaunchManager
         }
         if (m_CurrentGroup is null)
         {
+            // OK runs the chain again: the group lists may be mended on the servers meanwhile.
             ShowBox(string.Format(StringConst.GetText(101) ?? string.Empty, ClientConfig.FileServerUrl, ClientConfig.Version, ClientConfig.ChannelToLocateGroup),
-                () => UI_MessageBox_Manager.GetInst().CloseUI());
+                Reconnect);
             Debug.LogError(string.Format("Failed to location group! Url[{0}],Client.version[{1}],Channel[{2}]", ClientConfig.FileServerUrl, ClientConfig.Version, ClientConfig.ChannelToLocateGroup));
             IsGetGroupOk = false;
             yield break;
@@ -131,6 +132,19 @@ public sealed partial class LaunchManager
         yield return DownloadAndLoadNoticeFile();
         yield return DownloadAndLoadDebugFile();
         IsGetGroupOk = true;
+    }
+
+    /// <summary>A configuration that does not load ends the chain with its log line, and box 103 offers to run it again.</summary>
+    private static void FailChain(string log)
+    {
+        Debug.LogError(log);
+        ShowBox(StringConst.GetText(103), Reconnect);
+    }
+
+    private static void Reconnect()
+    {
+        UI_MessageBox_Manager.GetInst().CloseUI();
+        ResourceUpdateModule.ReConnectServerAndDownload();
     }
 
     /// <summary>Task: the chosen group's server list.</summary>

@@ -139,6 +139,23 @@ public sealed class FileServer : IDisposable
             response.ContentType = "application/octet-stream";
             response.ContentLength = stream.Length;
             if (HttpMethods.IsHead(request.Method)) return;
+            if (Faults.TakeCorruption(path!))
+            {
+                var body = new byte[stream.Length];
+                await stream.ReadExactlyAsync(body, context.RequestAborted);
+                if (body.Length > 0) body[0] ^= 0xFF;
+                await response.Body.WriteAsync(body, context.RequestAborted);
+                return;
+            }
+            if (Faults.TakeTruncation(path!))
+            {
+                var half = new byte[stream.Length / 2];
+                await stream.ReadExactlyAsync(half, context.RequestAborted);
+                await response.Body.WriteAsync(half, context.RequestAborted);
+                await response.Body.FlushAsync(context.RequestAborted);
+                context.Abort();
+                return;
+            }
             await stream.CopyToAsync(response.Body, context.RequestAborted);
         }
     }

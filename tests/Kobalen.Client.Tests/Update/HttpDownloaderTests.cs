@@ -103,6 +103,22 @@ public sealed class HttpDownloaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("wrong md5")]
+    [InlineData("truncated")]
+    public void A_damaged_body_from_the_server_is_fetched_again_until_it_matches_the_list(string fault)
+    {
+        var body = Served("se.stage3d");
+        ResourceUpdateModule.ServerABFileMD5Dic["se.stage3d"] = MD5Job.ComputeMd5Hex(body);
+        ResourceUpdateModule.ABNameAndFileSizeList["se.stage3d"] = body.LongLength;
+        if (fault == "wrong md5") _a.Faults.CorruptNext(File("se.stage3d"), 2);
+        else _a.Faults.TruncateNext(File("se.stage3d"), 2);
+        var downloader = Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/"), "se.stage3d", b => FileListCheck.Verify("se.stage3d", b));
+        Assert.Equal(string.Empty, downloader.error);
+        Assert.Equal(body, downloader.bytes);
+        Assert.Equal(3, _a.Faults.Requests[File("se.stage3d")]);
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     [InlineData(-1, false)]

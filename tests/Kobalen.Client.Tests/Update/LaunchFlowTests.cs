@@ -26,6 +26,8 @@ public sealed class LaunchFlowTests : IDisposable
         _server = new FileServer(_served);
         _server.ServeFolderAt("local/assets");
         _server.Start();
+        // The package customisation is read first, as the launcher does; its addresses are the package's.
+        PackageCustomCfgMgr.GetInst();
         Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _server.BaseUrl;
         AssetBundleServices.LaunchFlow = new ResourceUpdateFlow();
         _module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
