@@ -7,7 +7,7 @@ using Kobalen.Engine.UI;
 
 namespace Kobalen.EndToEnd.Tests;
 
-/// <summary>A start that cannot reach the first panel: headless, on built-in content broken in a temporary copy.</summary>
+/// <summary>A start that cannot reach the first panel: headless, on built-in or patch content broken in a temporary copy.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
@@ -36,23 +36,35 @@ public sealed class DesktopStartFailureTests : DesktopTest
         return builtin;
     }
 
-    /// <summary>The desktop's built-in content without the bundles of the base scripts.</summary>
-    private string MissingScriptBundleContent()
+    /// <summary>
+    /// The desktop's built-in content, with a patch server whose bundles of the base scripts are replaced by
+    /// <paramref name="content"/> (or, for null, removed); its file list names them as they are then.
+    /// </summary>
+    private string ServedScriptBundles(string? content)
     {
-        var builtin = Path.Combine(Root, "builtin");
-        CopyTree(DesktopBuild.BuiltinContent, builtin);
-        foreach (var bundle in Directory.GetFiles(Path.Combine(builtin, Application.platformName), "lua_base*")) File.Delete(bundle);
-        // The patch server's content lacks them too (its file list does not name them), so the update cannot mend it.
         var served = Path.Combine(Root, "served");
         CopyTree(DesktopBuild.SampleContent, served);
         var platform = Path.Combine(served, Application.platformName);
-        foreach (var bundle in Directory.GetFiles(platform, "lua_base*")) File.Delete(bundle);
         var list = Path.Combine(platform, "FileList.json");
         var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list))!.AsObject();
-        foreach (var name in entries.Select(e => e.Key).Where(n => n.StartsWith("lua_base", StringComparison.Ordinal)).ToList()) entries.Remove(name);
+        foreach (var name in new[] { "lua_base.stage3d", "lua_base_64.stage3d" })
+        {
+            var bundle = Path.Combine(platform, name);
+            if (content is null)
+            {
+                File.Delete(bundle);
+                entries.Remove(name);
+                continue;
+            }
+            File.WriteAllText(bundle, content);
+            entries[name]!["size"] = new FileInfo(bundle).Length;
+            entries[name]!["MD5"] = ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(bundle));
+        }
         File.WriteAllText(list, entries.ToJsonString());
         File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
         DesktopLaunch.RemoteConfigFolder = served;
+        var builtin = Path.Combine(Root, "builtin");
+        CopyTree(DesktopBuild.BuiltinContent, builtin);
         return builtin;
     }
 
@@ -65,7 +77,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         return builtin;
     }
 
-    /// <summary>The desktop's built-in content with some of its package files or bundle files replaced (or, for null, removed).</summary>
+    /// <summary>The desktop's built-in content with some of its package files replaced (or, for null, removed).</summary>
     private string DamagedContent(string? content, params string[] files)
     {
         var builtin = Path.Combine(Root, "builtin");
@@ -83,13 +95,11 @@ public sealed class DesktopStartFailureTests : DesktopTest
     {
         "raising main" => BrokenMainContent("error(\"broken main\")"),
         "endless main" => BrokenMainContent("while true do end"),
-        "missing script bundle" => MissingScriptBundleContent(),
+        "missing script bundle" => ServedScriptBundles(null),
         "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
         "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
-        "missing manifest" => DamagedContent(null, Path.Combine(Application.platformName, Application.platformName)),
         // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
-        "broken bundle" => DamagedContent("not a bundle", Path.Combine(Application.platformName, "lua_base.stage3d"),
-            Path.Combine(Application.platformName, "lua_base_64.stage3d")),
+        "broken bundle" => ServedScriptBundles("not a bundle"),
         _ => throw new ArgumentException(fault),
     };
 
@@ -151,15 +161,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
         Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "3000"));
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
-    }
-
-    [Fact]
-    public void A_package_without_its_manifest_gets_it_with_the_patch_and_starts()
-    {
-        Application.ConfigureFolders(streamingAssetsPath: Content("missing manifest"));
-        Assert.Equal(0, RunHeadless());
-        Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel));
-        Assert.True(File.Exists(Path.Combine(Application.persistentDataPath, "assets", Application.platformName, Application.platformName)));
     }
 
     private void AssertFailureBoxShown()

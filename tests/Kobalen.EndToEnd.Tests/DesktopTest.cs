@@ -55,6 +55,7 @@ public abstract class DesktopTest : IDisposable
         AppFacade.Reset();
         GameManager.initialize = false;
         GameManager.IsPrivacyOk = false;
+        Kobalen.Client.Update.LaunchManager.Reset();
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();

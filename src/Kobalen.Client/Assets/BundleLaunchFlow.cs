@@ -86,7 +86,8 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
 
     /// <summary>
     /// Writes the bytes to a temporary name beside the path, in pieces of 4096 bytes, and renames it over the path
-    /// only when all of it is on disk: a kill at any moment leaves the old file or the new one, never a part.
+    /// only when all of it is written: a kill of the client at any moment leaves the old file or the new one, never
+    /// a part.
     /// </summary>
     public static void WriteAtomically(string path, byte[] bytes)
     {
@@ -101,7 +102,6 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
                     file.Write(bytes, offset, Math.Min(WritePiece, bytes.Length - offset));
                     file.Flush();
                 }
-                file.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -41,6 +41,9 @@ public sealed partial class LaunchManager
 
     public static LaunchManager Instance => s_Instance ??= new LaunchManager();
 
+    /// <summary>Forgets the chain's results (the group, the flags), as at a process start.</summary>
+    public static void Reset() => s_Instance = null;
+
     /// <summary>Whether the platform can reach the network; the file servers on this machine count as reachable.</summary>
     public static Func<bool> IsNetworkReachable { get; set; } = () =>
         ClientConfig.FileServerUrls.All(IsLoopback) || NetworkInterface.GetIsNetworkAvailable();

@@ -38,6 +38,7 @@ public sealed class LaunchFlowTests : IDisposable
     {
         if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
         UI_MessageBox_Manager.GetInst().ClearAll();
+        LaunchManager.Reset();
         ServerNoticeMgr.Instance.CloseNoticeUI();
         _bed.Dispose();
         _server.Dispose();

@@ -26,6 +26,7 @@ public sealed class UpdatePanelTests : IDisposable
     {
         if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
         UI_MessageBox_Manager.GetInst().ClearAll();
+        LaunchManager.Reset();
         PanelManager.Clear();
         _bed.Dispose();
         ResourceUpdateModule.Url = string.Empty;
