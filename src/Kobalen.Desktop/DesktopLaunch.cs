@@ -69,6 +69,9 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>What the window shows while the shell starts; it goes once the first panel is open.</summary>
     public GameObject? StartingCaption { get; set; }
 
+    /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
+    public int PatchRate { get; set; }
+
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
@@ -106,7 +109,7 @@ public sealed class DesktopLaunch : Behaviour
         RunningServers = _servers;
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
         _stage = "starting the file server";
-        _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
+        _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line), FileBytesPerSecond = PatchRate });
         _files.Start();
         DesktopServerLists.PublishServerLists(_files, _servers);
         // The package customisation names the package's file servers; the desktop's is this one.

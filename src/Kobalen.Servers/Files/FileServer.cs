@@ -156,7 +156,21 @@ public sealed class FileServer : IDisposable
                 context.Abort();
                 return;
             }
-            await stream.CopyToAsync(response.Body, context.RequestAborted);
+            if (_settings.FileBytesPerSecond > 0) await CopySlowly(stream, response.Body, _settings.FileBytesPerSecond, context.RequestAborted);
+            else await stream.CopyToAsync(response.Body, context.RequestAborted);
+        }
+    }
+
+    /// <summary>Sends the body in pieces of 1 KiB, each after the time its bytes take at the rate.</summary>
+    private static async Task CopySlowly(Stream from, Stream to, int bytesPerSecond, CancellationToken cancel)
+    {
+        var piece = new byte[1024];
+        int read;
+        while ((read = await from.ReadAsync(piece, cancel)) > 0)
+        {
+            await Task.Delay(TimeSpan.FromSeconds((double)read / bytesPerSecond), cancel);
+            await to.WriteAsync(piece.AsMemory(0, read), cancel);
+            await to.FlushAsync(cancel);
         }
     }
 
