@@ -8,13 +8,13 @@ using Kobalen.Client.Update;
 using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
+using Timer = System.Threading.Timer;
 
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// The desktop's launch until the launch flow and the login flow exist: the local servers and the file server
-/// in-process, the resource update against the file server (file list, patch bundles, resident content), then the shell's start-up where the resource update panel will make
-/// that call, and the game manager's Lua start where the login manager will make it. A start that cannot begin
+/// The desktop's launch: the local servers and the file server in-process, then the launcher's update object, whose
+/// update panel runs the launch to the login panel (configuration chain, version decision, patch, shell). A start that cannot begin
 /// (no readable client configuration) fails at once; one that has not opened the first panel within
 /// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
 /// interrupts the Lua state. A failed start is reported: the stage and the first error logged go to the log, and

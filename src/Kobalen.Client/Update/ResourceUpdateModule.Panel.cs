@@ -33,9 +33,10 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         set => IsIOSSPMode = value;
     }
 
-    /// <summary>The module's start in the launcher: the checks before any traffic, then the update panel.</summary>
+    /// <summary>The module's start in the launcher: the platform SDK starts initialising, the checks before any traffic run, then the update panel opens.</summary>
     public void Launch()
     {
+        Sdk.SDKManager.Instance.Init();
         DebugConfig.UpdateModule = this;
         CheckOnStart();
         TryShowUpdate();
