@@ -58,6 +58,7 @@ public sealed class DesktopApp : IDisposable
         launch.StartingCaption = caption;
         launch.StartTimeout = StartTimeout;
         launch.GraphicLevel = _options.GraphicLevel;
+        launch.PatchRate = _options.PatchRate;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
         if (_options.InputPath is { } input)
         {

@@ -5,14 +5,15 @@ namespace Kobalen.Desktop;
 /// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
 /// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F,
 /// <c>--drag X,Y-X2,Y2@F</c> presses at the first pixel in frame F, moves to the second over the next frames and lets
-/// go, and <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>). <c>--screen-size WxH</c>
+/// go, <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>), and <c>--patch-rate BYTES</c> has the
+/// in-process file server send each file at most that many bytes a second (to watch the download). <c>--screen-size WxH</c>
 /// emulates a device screen of that native size (drawn scaled into a window of its aspect), <c>--memory MB</c>
 /// replaces the machine's memory size the memory class is read from, and <c>--graphic-level G</c> (0 to 3) replaces
 /// the saved graphic level.
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] "
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] [--patch-rate BYTES] "
         + "[--drag X,Y-X2,Y2@FRAME]... [--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
 
     /// <summary>An emulated device screen's native size, or null for the window's own.</summary>
@@ -39,6 +40,9 @@ public sealed record DesktopOptions
 
     /// <summary>A file of input steps to play; null plays none.</summary>
     public string? InputPath { get; init; }
+
+    /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
+    public int PatchRate { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -81,6 +85,11 @@ public sealed record DesktopOptions
                     break;
                 case "--input":
                     options = options with { InputPath = Value(args, ref i) };
+                    break;
+                case "--patch-rate":
+                    if (!int.TryParse(Value(args, ref i), out int rate) || rate < 1)
+                        throw Fail("--patch-rate needs a whole number of bytes a second, at least 1");
+                    options = options with { PatchRate = rate };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.Sdk;
+using Kobalen.Client.Update;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 

@@ -2,9 +2,9 @@ using System.Collections;
 using Kobalen.Client.Common;
 using Kobalen.Engine;
 
-namespace Kobalen.Client.Render;
+namespace Kobalen.Client.Update;
 
-/// <summary>Asks, once before the hot update, for the Android permissions the package configuration lists.</summary>
+/// <summary>Asks, once before the hot update, for the Android permissions the package configuration lists (a desktop answers every one as granted).</summary>
 public static class AndroidPermissionMgr
 {
     private const string Prefix = "android.permission.";
