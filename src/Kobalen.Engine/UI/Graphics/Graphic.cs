@@ -165,10 +165,7 @@ public abstract class Graphic : Behaviour
         vh.Clear();
         try
         {
-            OnPopulateMesh(vh);
-            gameObject.GetComponents(s_modifiers);
-            foreach (var modifier in s_modifiers)
-                if (modifier is not Behaviour { isActiveAndEnabled: false }) modifier.ModifyMesh(vh);
+            PopulateMesh(vh);
             vh.FillQuads(_quads);
         }
         catch (Exception e)
@@ -178,8 +175,23 @@ public abstract class Graphic : Behaviour
         }
         finally
         {
-            s_modifiers.Clear();
             vh.Clear();
+        }
+    }
+
+    /// <summary>Fills <paramref name="vh"/> with the mesh the graphic draws: its own fill, then the object's mesh modifiers.</summary>
+    public void PopulateMesh(VertexHelper vh)
+    {
+        try
+        {
+            OnPopulateMesh(vh);
+            gameObject.GetComponents(s_modifiers);
+            foreach (var modifier in s_modifiers)
+                if (modifier is not Behaviour { isActiveAndEnabled: false }) modifier.ModifyMesh(vh);
+        }
+        finally
+        {
+            s_modifiers.Clear();
         }
     }
 
