@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Client.UI;
+
+/// <summary>
+/// A text that, with best fit on, takes the largest size from its maximum down to its minimum at which every
+/// character is shown (one generator fill per size, largest first), and reports the lines of the result.
+/// </summary>
+public class ShrinkText : Text
+{
+    private readonly UIVertex[] m_QuadVerts = new UIVertex[4];
+
+    /// <summary>Lines of the last mesh build; 0 before the first.</summary>
+    public int VisibleLines { get; private set; }
+
+    /// <summary>The font size of the last mesh build.</summary>
+    public int FontSizeUsed { get; private set; }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        if (font is null) return;
+        m_DisableFontTextureRebuiltCallback = true;
+        var generator = cachedTextGenerator;
+        PopulateBestFit(generator);
+        var pivot = GetTextAnchorPivot(alignment);
+        var r = rectTransform.rect;
+        var p = new Vector2(Mathf.Lerp(r.xMin, r.xMax, pivot.X), Mathf.Lerp(r.yMin, r.yMax, pivot.Y));
+        var offset = PixelAdjustPoint(p) - p;
+        var verts = generator.verts;
+        int n = verts.Count - 4;
+        float u = 1f / pixelsPerUnit;
+        vh.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var v = verts[i];
+            v.position *= u;
+            if (offset != Vector2.Zero) v.position += new Vector3(offset, 0f);
+            m_QuadVerts[i & 3] = v;
+            if ((i & 3) == 3) vh.AddUIVertexQuad(m_QuadVerts);
+        }
+        m_DisableFontTextureRebuiltCallback = false;
+        VisibleLines = generator.lineCount;
+    }
+
+    private void PopulateBestFit(TextGenerator generator)
+    {
+        var settings = GetGenerationSettings(rectTransform.rect.size);
+        settings.resizeTextForBestFit = false;
+        if (!resizeTextForBestFit)
+        {
+            generator.Populate(m_Text, settings);
+            FontSizeUsed = settings.fontSize;
+            return;
+        }
+        int min = resizeTextMinSize;
+        for (int s = resizeTextMaxSize; s >= min; s--)
+        {
+            settings.fontSize = s;
+            generator.Populate(m_Text, settings);
+            FontSizeUsed = s;
+            if (generator.characterCountVisible == m_Text.Length) return;
+        }
+        // A maximum below the minimum searches nothing: the text is laid out at the minimum.
+        if (resizeTextMaxSize < min)
+        {
+            settings.fontSize = min;
+            generator.Populate(m_Text, settings);
+            FontSizeUsed = min;
+        }
+    }
+}
