@@ -14,6 +14,81 @@ end
 -- The first panel's table: the panel manager calls OnOpened with this table and the new panel.
 FirstPanel = { panel = nil }
 
+-- The chat beside the first panel's box: a line that edits emoji tokens as units, a history in emoji text with
+-- links, and a tutorial overlay whose hole shows the emoji button until it is first pressed.
+local EmojiToken = "[smile]"
+local PlayerName = "旅人"
+
+-- The input filter of the chat line: control characters do not belong in a chat message.
+Str = Str or {}
+function Str.DeleteInvalidChar(text)
+    return (string.gsub(text, "%c", ""))
+end
+
+-- The only link targets the sample texts may carry; any other target is ignored.
+local ChatLinks = {
+    help = function() FirstPanel.AddChat("系统", "点 " .. EmojiToken .. " 加表情，再点「发」发送。", true) end,
+}
+
+-- Outside text (names, chat, server texts) shows as written: a zero-width space after every "<" keeps any
+-- markup in it from being read as a tag, a picture or a link.
+function FirstPanel.Escape(text)
+    return (string.gsub(text, "<", "<\u{200B}"))
+end
+
+function FirstPanel.AddChat(name, text, trusted)
+    local lines = FirstPanel.chatLines
+    local shown = trusted and text or FirstPanel.Escape(text)
+    lines[#lines + 1] = "<color=#FFD200>" .. FirstPanel.Escape(name) .. "</color>: " .. shown
+    while #lines > 4 do table.remove(lines, 1) end
+    FirstPanel.history.text = table.concat(lines, "\n")
+end
+
+function FirstPanel.OnLink(target)
+    local action = ChatLinks[target]
+    if action then action() else print("FirstPanel: ignored the link target " .. tostring(target)) end
+end
+
+function FirstPanel:OpenChat(panel)
+    local chat = panel.transform:Find("Chat")
+    self.chatRect = chat
+    self.chatLines = {}
+    self.history = chat:Find("ChatHistory"):GetComponent(EmojiText)
+    self.history.HrefClickAction = FirstPanel.OnLink
+    FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " 点 <a href=help><color=#35C8FF>帮助</color></a>", true)
+    self.input = chat:Find("ChatLine"):GetComponent(Kobalen.Engine.UI.InputField)
+    self.caret = chat:Find("ChatLine"):GetComponent(CaretPosRecorder)
+    self.input.text = "你好" .. EmojiToken
+    self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)
+    local emoji = chat:Find("Button_Emoji")
+    self.tutorial:SetTarget(emoji)
+    emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
+    chat:Find("Button_Send"):GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnSend)
+end
+
+function FirstPanel.OnEmoji()
+    local self = FirstPanel
+    self.input.text = self.caret:GetEmojiString(self.input.text, EmojiToken)
+    if not IsNull(self.tutorial) and self.tutorial.gameObject.activeSelf then
+        self.tutorial:SetTarget(nil)
+        self.tutorial.gameObject:SetActive(false)
+    end
+end
+
+function FirstPanel.OnSend()
+    local self = FirstPanel
+    if self.input.text == "" then return end
+    FirstPanel.AddChat(PlayerName, self.input.text, false)
+    self.input.text = ""
+end
+
+-- Whether the pointer is over the chat, whose clicks stay in the panel.
+function FirstPanel.OverChat()
+    local mouse = Kobalen.Engine.Input.mousePosition
+    return Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(FirstPanel.chatRect,
+        Vector2.New(mouse.x, mouse.y), AppShell.Util.GetUICamera())
+end
+
 function FirstPanel:OnOpened(panel)
     self.panel = panel
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
@@ -21,6 +96,7 @@ function FirstPanel:OnOpened(panel)
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
     self.countDown:StartTimer(3725)
+    self:OpenChat(panel)
     print(FirstPanelText)
 end
 
@@ -28,7 +104,11 @@ end
 function FirstPanel.Update()
     local Input = Kobalen.Engine.Input
     if FirstPanel.panel == nil then return end
-    if Input.GetMouseButtonDown(0) or Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) then
+    -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
+    local typing = FirstPanel.input.isFocused or FirstPanel.wasTyping
+    FirstPanel.wasTyping = FirstPanel.input.isFocused
+    local click = Input.GetMouseButtonDown(0) and not FirstPanel.OverChat()
+    if click or (Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing) then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
         FirstPanel.panel = nil
