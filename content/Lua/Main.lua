@@ -39,7 +39,7 @@ end
 function FirstPanel.AddChat(name, text, trusted)
     local lines = FirstPanel.chatLines
     local shown = trusted and text or FirstPanel.Escape(text)
-    lines[#lines + 1] = "<color=#FFD200>" .. FirstPanel.Escape(name) .. "</color>: " .. shown
+    lines[#lines + 1] = "<color=#FF9A5C>" .. FirstPanel.Escape(name) .. "</color>: " .. shown
     while #lines > 4 do table.remove(lines, 1) end
     FirstPanel.history.text = table.concat(lines, "\n")
 end
