@@ -62,6 +62,10 @@ function FirstPanel:OpenChat(panel)
     self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)
     local emoji = chat:Find("Button_Emoji")
     self.tutorial:SetTarget(emoji)
+    -- The tutorial's tip sits beside the button wherever it stays on screen.
+    self.tip = panel.transform:Find("Tip")
+    self.tip:Find("Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
+    self.tip:GetComponent(UIScreenAdapter):AdaptScreen(emoji.gameObject)
     emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
     chat:Find("Button_Send"):GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnSend)
 end
@@ -72,6 +76,7 @@ function FirstPanel.OnEmoji()
     if not IsNull(self.tutorial) and self.tutorial.gameObject.activeSelf then
         self.tutorial:SetTarget(nil)
         self.tutorial.gameObject:SetActive(false)
+        self.tip.gameObject:SetActive(false)
     end
 end
 
@@ -97,6 +102,8 @@ function FirstPanel:OnOpened(panel)
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
     self.countDown:StartTimer(3725)
     self:OpenChat(panel)
+    -- An icon of the icon table inside a line of text.
+    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> 每日奖励"
     print(FirstPanelText)
 end
 

@@ -33,13 +33,13 @@ public sealed class ChatWindowTests : IDisposable
         float s = image.Height / ReferenceHeight;
         (float X, float Y) At(float x, float y) => (image.Width / 2f + x * s, image.Height / 2f - y * s);
 
-        // The emoji button (chat-local (95, -79)) shows bright through the hole; the send button beside it is dimmed.
+        // The emoji button (chat-local (95, -79)) shows bright through the hole; the chat line's background is dimmed.
         var (bx, by) = At(ChatX + 95f - 20f, ChatY - 79f + 20f);
         var button = DesktopProcess.Pixel(image, bx, by);
         Assert.True(button is { r: > 200, g: > 100 and < 180, b: < 90 }, $"emoji button in the hole: {button}");
-        var (sx, sy) = At(ChatX + 150f - 18f, ChatY - 79f + 18f);
-        var send = DesktopProcess.Pixel(image, sx, sy);
-        Assert.True(send.g < 100 && send.g > send.r, $"send button under the overlay: {send}");
+        var (lx, ly) = At(ChatX - ChatWidth / 2 + 13f, ChatY - ChatHeight / 2 + 13f);
+        var line = DesktopProcess.Pixel(image, lx, ly);
+        Assert.True(line.b < 60 && line.b > line.r, $"chat line background under the overlay (#33475B undimmed): {line}");
 
         // The chat line (chat-local bottom-left (10, 10), 230 × 52): its token is a yellow picture, not text.
         Assert.True(Count(image, At(ChatX - ChatWidth / 2 + 10f, ChatY - ChatHeight / 2 + 62f), At(ChatX - ChatWidth / 2 + 240f, ChatY - ChatHeight / 2 + 10f), IsEmoji) > 60,
