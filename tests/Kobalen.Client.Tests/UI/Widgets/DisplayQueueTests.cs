@@ -57,7 +57,7 @@ public class DisplayQueueTests : UITest
         Assert.InRange(times[1], 0.95f, 1.15f);
         Assert.InRange(times[2], 1.95f, 2.15f);
         Assert.Equal("item3", queue.Current!.name);
-        Assert.Single(queue.GetComponentsInChildren<RectTransform>().Where(t => t.name.StartsWith("item", StringComparison.Ordinal)));
+        Assert.Single(queue.GetComponentsInChildren<RectTransform>(), t => t.name.StartsWith("item", StringComparison.Ordinal));
     }
 
     [Fact]
