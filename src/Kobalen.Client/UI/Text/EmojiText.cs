@@ -51,11 +51,9 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
         m_DisplayText = m_IsHandleHref ? RichTextLinks.BuildDisplayText(m_Text, s_Builder, m_Links) : m_Text;
     }
 
-    public override float preferredWidth =>
-        cachedTextGeneratorForLayout.GetPreferredWidth(m_DisplayText, GetGenerationSettings(Vector2.Zero)) / pixelsPerUnit;
+    public override float preferredWidth => PreferredWidthOf(m_DisplayText);
 
-    public override float preferredHeight =>
-        cachedTextGeneratorForLayout.GetPreferredHeight(m_DisplayText, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
+    public override float preferredHeight => PreferredHeightOf(m_DisplayText);
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
@@ -78,14 +76,14 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
             m_DisableFontTextureRebuiltCallback = true;
             var generator = cachedTextGenerator;
             generator.Populate(m_DisplayText, GetGenerationSettings(rectTransform.rect.size));
-            var offset = SnappingOffset();
+            var offset = AlignmentSnappingOffset();
             var verts = generator.verts;
             int n = verts.Count - 4;
             float u = 1f / pixelsPerUnit;
             vh.Clear();
             if (n >= 1)
             {
-                if (offset != Vector2.Zero) PlainCopy(vh, verts, n, u, offset);
+                if (offset != Vector2.Zero) AddGeneratorQuads(vh, verts, u, offset);
                 else EmojiPass(vh, verts, n, u);
             }
         }
@@ -95,27 +93,6 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
             m_Text = own;
         }
         if (m_IsHandleHref) RichTextLinks.ComputeBoxes(vh, m_Links);
-    }
-
-    /// <summary>How far the canvas's pixel snapping moves the text's alignment point.</summary>
-    private Vector2 SnappingOffset()
-    {
-        var pivot = GetTextAnchorPivot(alignment);
-        var r = rectTransform.rect;
-        var p = new Vector2(Mathf.Lerp(r.xMin, r.xMax, pivot.X), Mathf.Lerp(r.yMin, r.yMax, pivot.Y));
-        return PixelAdjustPoint(p) - p;
-    }
-
-    private void PlainCopy(VertexHelper vh, IReadOnlyList<UIVertex> verts, int n, float u, Vector2 offset)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var v = verts[i];
-            v.position *= u;
-            v.position += new Vector3(offset, 0f);
-            m_QuadVerts[i & 3] = v;
-            if ((i & 3) == 3) vh.AddUIVertexQuad(m_QuadVerts);
-        }
     }
 
     /// <summary>

@@ -10,8 +10,6 @@ namespace Kobalen.Client.UI;
 /// </summary>
 public class ShrinkText : Text
 {
-    private readonly UIVertex[] m_QuadVerts = new UIVertex[4];
-
     /// <summary>Lines of the last mesh build; 0 before the first.</summary>
     public int VisibleLines { get; private set; }
 
@@ -24,22 +22,8 @@ public class ShrinkText : Text
         m_DisableFontTextureRebuiltCallback = true;
         var generator = cachedTextGenerator;
         PopulateBestFit(generator);
-        var pivot = GetTextAnchorPivot(alignment);
-        var r = rectTransform.rect;
-        var p = new Vector2(Mathf.Lerp(r.xMin, r.xMax, pivot.X), Mathf.Lerp(r.yMin, r.yMax, pivot.Y));
-        var offset = PixelAdjustPoint(p) - p;
-        var verts = generator.verts;
-        int n = verts.Count - 4;
-        float u = 1f / pixelsPerUnit;
         vh.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var v = verts[i];
-            v.position *= u;
-            if (offset != Vector2.Zero) v.position += new Vector3(offset, 0f);
-            m_QuadVerts[i & 3] = v;
-            if ((i & 3) == 3) vh.AddUIVertexQuad(m_QuadVerts);
-        }
+        AddGeneratorQuads(vh, generator.verts, 1f / pixelsPerUnit, AlignmentSnappingOffset());
         m_DisableFontTextureRebuiltCallback = false;
         VisibleLines = generator.lineCount;
     }

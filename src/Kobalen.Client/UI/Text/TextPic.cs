@@ -55,11 +55,9 @@ public class TextPic : Text, IPointerClickHandler
         RefreshInlineImages();
     }
 
-    public override float preferredWidth =>
-        cachedTextGeneratorForLayout.GetPreferredWidth(m_DisplayText, GetGenerationSettings(Vector2.Zero)) / pixelsPerUnit;
+    public override float preferredWidth => PreferredWidthOf(m_DisplayText);
 
-    public override float preferredHeight =>
-        cachedTextGeneratorForLayout.GetPreferredHeight(m_DisplayText, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
+    public override float preferredHeight => PreferredHeightOf(m_DisplayText);
 
     /// <summary>Rebuilds the display text and gives every quad tag its image, sized and with its sprite requested.</summary>
     private void RefreshInlineImages()
