@@ -26,9 +26,20 @@ public class ReInputField : InputField
                 DeleteSelection();
                 SendOnValueChangedAndUpdateLabel();
                 return EditState.Continue;
+            case KeyCode.None when evt.character != '\0':
+                if (IsValidChar(evt.character)) Append(evt.character);
+                return EditState.Continue;
             default:
                 return base.KeyPressed(evt);
         }
+    }
+
+    /// <summary>Tab and line feed are typed, DEL is not; any other character only when the text's font has a glyph for it.</summary>
+    public bool IsValidChar(char c)
+    {
+        if (c is '\t' or '\n') return true;
+        if (c == (char)127) return false;
+        return textComponent?.font?.Metrics is { } font && font.TryGetGlyph(c, out _);
     }
 
     /// <summary>Removes the selection, or the token or character before the caret, and notifies.</summary>

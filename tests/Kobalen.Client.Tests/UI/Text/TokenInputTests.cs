@@ -66,6 +66,17 @@ public class TokenInputTests : UITest
     }
 
     [Theory]
+    [InlineData('a', true)]
+    [InlineData('好', true)]
+    [InlineData('\t', true)]
+    [InlineData((char)127, false)]
+    [InlineData('\uE000', false)] // a private-use character no face of the font draws
+    public void A_typed_character_is_taken_only_when_the_font_draws_it(char c, bool valid)
+    {
+        Assert.Equal(valid, Field("", 0).IsValidChar(c));
+    }
+
+    [Theory]
     [InlineData(3, 2)]  // "[|ab]": the "[" is nearer
     [InlineData(5, 6)]  // "[ab|]": after the "]" is nearer
     [InlineData(4, 6)]  // "[a|b]": a tie goes right
