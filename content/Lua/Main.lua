@@ -68,11 +68,15 @@ function FirstPanel:OpenChat(panel)
     self.tip:GetComponent(UIScreenAdapter):AdaptScreen(emoji.gameObject)
     emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
     chat:Find("Button_Send"):GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnSend)
+    -- Each emoji press shows a short note above the chat, one at a time.
+    self.toasts = chat:Find("Toasts"):GetComponent(UIDisplayOneByOne)
+    self.toasts.OnShowItem = function(item) item:GetComponent(EmojiText).text = EmojiToken .. " +1" end
 end
 
 function FirstPanel.OnEmoji()
     local self = FirstPanel
     self.input.text = self.caret:GetEmojiString(self.input.text, EmojiToken)
+    self.toasts:ShowOne()
     if not IsNull(self.tutorial) and self.tutorial.gameObject.activeSelf then
         self.tutorial:SetTarget(nil)
         self.tutorial.gameObject:SetActive(false)
