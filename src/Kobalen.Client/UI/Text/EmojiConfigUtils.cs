@@ -32,6 +32,13 @@ public static class EmojiConfigUtils
         }
     }
 
+    /// <summary>Looks a token up without making a string of it (the table is loaded first when it is not).</summary>
+    public static bool TryGet(ReadOnlySpan<char> token, out EmojiInfo info)
+    {
+        _ = EmojiIndex;
+        return s_EmojiTable!.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out info);
+    }
+
     /// <summary>Drops the table; the next access reads the file again.</summary>
     public static void Clear() => s_EmojiTable = null;
 

@@ -22,6 +22,8 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
     private readonly Dictionary<int, EmojiInfo> m_Emojis = new();
     private readonly List<LinkSpan> m_Links = new();
     private string m_DisplayText = string.Empty;
+    private string? m_DisplayFrom;
+    private bool m_DisplayHref;
     private bool m_IsHandleHref;
 
     /// <summary>Called with a link's target when the link is clicked.</summary>
@@ -48,7 +50,11 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
     public override void SetVerticesDirty()
     {
         base.SetVerticesDirty();
+        // The display text depends on the text and the link switch only: an unchanged pair keeps the last result.
+        if (ReferenceEquals(m_DisplayFrom, m_Text) && m_DisplayHref == m_IsHandleHref) return;
         m_DisplayText = m_IsHandleHref ? RichTextLinks.BuildDisplayText(m_Text, s_Builder, m_Links) : m_Text;
+        m_DisplayFrom = m_Text;
+        m_DisplayHref = m_IsHandleHref;
     }
 
     public override float preferredWidth => PreferredWidthOf(m_DisplayText);
@@ -62,13 +68,13 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
         m_Text = m_DisplayText;
         try
         {
-            var table = EmojiConfigUtils.EmojiIndex;
             m_Emojis.Clear();
             if (supportRichText)
             {
-                foreach (Match match in s_EmojiRegex.Matches(m_DisplayText))
+                var shown = m_DisplayText.AsSpan();
+                foreach (var match in s_EmojiRegex.EnumerateMatches(shown))
                 {
-                    if (!table.TryGetValue(match.Value, out var info)) continue;
+                    if (!EmojiConfigUtils.TryGet(shown.Slice(match.Index, match.Length), out var info)) continue;
                     info.len = match.Length;
                     m_Emojis[match.Index] = info;
                 }
