@@ -1,9 +1,13 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
 require "WalkScene"
+require "Login/EnterGame"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
+
+-- Sound ids of the audio table (client/AudioConfig).
+Sounds = { Music = 6, Click = 201, PanelOpen = 202, PanelClose = 203, Reward = 301 }
 
 local started = false
 
@@ -11,11 +15,54 @@ function IsMainStarted()
     return started
 end
 
--- The first panel's table: the panel manager calls OnOpened with this table and the new panel.
-FirstPanel = { panel = nil }
+-- The scripts' sound helpers; the shell's click forwarding calls Audio.PressButtonSound for a button
+-- that names no sound of its own.
+Audio = Audio or {}
 
--- The chat beside the first panel's box: a line that edits emoji tokens as units, a history in emoji text with
--- links, and a tutorial overlay whose hole shows the emoji button until it is first pressed.
+function Audio.Play(id)
+    local audio = AppShell.LuaHelper.GetAudioManager()
+    if audio then audio:Play(SoundType.SE, id) end
+end
+
+function Audio.PressButtonSound()
+    Audio.Play(Sounds.Click)
+end
+
+function Audio.Start()
+    local audio = AppShell.LuaHelper.GetAudioManager()
+    if not audio then return end
+    audio:Init()
+    audio:SetBgmVolume(0.8)
+    audio:SetSEVolume(1)
+    audio:Play(SoundType.BGM, Sounds.Music)
+end
+
+-- The first panel's table: the panel manager calls OnOpened with this table and the new panel; the panel's
+-- script behaviour forwards its events to the table named after the panel.
+FirstPanel = { panel = nil }
+UI_Start_Panel = {}
+
+function UI_Start_Panel.Awake(go) end
+function UI_Start_Panel.Start() end
+
+-- Fades, scales and slides a panel's box in, and runs its progress strip once.
+local function ShowBox(panel)
+    local box = panel.transform:Find("Box").gameObject
+    TweenKit.TweenAlpha.Begin(box, 0, 1, 0.6).method = TweenKit.EaseType.easeOutQuad
+    TweenKit.TweenAlpha.Begin(box.transform:Find("Text_Line").gameObject, 0, 1, 0.8).method = TweenKit.EaseType.easeOutQuad
+    TweenKit.TweenScale.Begin(box, Vector3.New(0.85, 0.85, 1), Vector3.New(1, 1, 1), 0.6).method = TweenKit.EaseType.easeOutBack
+    TweenKit.TweenPosition.Begin(box, Vector3.New(0, -280, 0), Vector3.New(0, -200, 0), 0.6).method = TweenKit.EaseType.easeOutCubic
+
+    local progress = panel.transform:Find("Progress")
+    local fill = progress:Find("Fill"):GetComponent(Kobalen.Engine.UI.Image)
+    TweenKit.TweenImage.Begin(fill, 0, 1, 2.5, 0.3)
+    local marker = TweenKit.TweenPosition.Begin(progress:Find("Marker").gameObject, Vector3.New(-400, 0, 0), Vector3.New(400, 0, 0), 2.5, 0.3)
+    marker.method = TweenKit.EaseType.easeInOutSine
+    marker:SetActionOnFinished(function() Audio.Play(Sounds.Reward) end)
+end
+
+-- The chat of the first panel: the chat row's line edits emoji tokens as units, the history beside the icon shows
+-- emoji text with links, and a tutorial overlay's hole shows the emoji button until it is first pressed.
 local EmojiToken = "[smile]"
 local PlayerName = "旅人"
 
@@ -27,7 +74,7 @@ end
 
 -- The only link targets the sample texts may carry; any other target is ignored.
 local ChatLinks = {
-    help = function() FirstPanel.AddChat("系统", "点 " .. EmojiToken .. " 加表情，再点「发」发送。", true) end,
+    help = function() FirstPanel.AddChat("系统", "点 " .. EmojiToken .. " 加表情，再点 Send 发送。", true) end,
 }
 
 -- Outside text (names, chat, server texts) shows as written: a zero-width space after every "<" keeps any
@@ -40,7 +87,7 @@ function FirstPanel.AddChat(name, text, trusted)
     local lines = FirstPanel.chatLines
     local shown = trusted and text or FirstPanel.Escape(text)
     lines[#lines + 1] = "<color=#FF9A5C>" .. FirstPanel.Escape(name) .. "</color>: " .. shown
-    while #lines > 4 do table.remove(lines, 1) end
+    while #lines > 3 do table.remove(lines, 1) end
     FirstPanel.history.text = table.concat(lines, "\n")
 end
 
@@ -51,13 +98,11 @@ end
 
 function FirstPanel:OpenChat(panel)
     local chat = panel.transform:Find("Chat")
-    self.chatRect = chat
     self.chatLines = {}
     self.history = chat:Find("ChatHistory"):GetComponent(EmojiText)
     self.history.HrefClickAction = FirstPanel.OnLink
     FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " 点 <a href=help><color=#35C8FF>帮助</color></a>", true)
-    self.input = chat:Find("ChatLine"):GetComponent(Kobalen.Engine.UI.InputField)
-    self.caret = chat:Find("ChatLine"):GetComponent(CaretPosRecorder)
+    self.caret = panel.transform:Find("Input_Chat"):GetComponent(CaretPosRecorder)
     self.input.text = "你好" .. EmojiToken
     self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)
     local emoji = chat:Find("Button_Emoji")
@@ -67,10 +112,11 @@ function FirstPanel:OpenChat(panel)
     self.tip:Find("Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
     self.tip:GetComponent(UIScreenAdapter):AdaptScreen(emoji.gameObject)
     emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
-    chat:Find("Button_Send"):GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnSend)
-    -- Each emoji press shows a short note above the chat, one at a time.
+    -- Each emoji press shows a short note, one at a time.
     self.toasts = chat:Find("Toasts"):GetComponent(UIDisplayOneByOne)
     self.toasts.OnShowItem = function(item) item:GetComponent(EmojiText).text = EmojiToken .. " +1" end
+    -- An icon of the icon table inside a line of text.
+    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> 每日奖励"
 end
 
 function FirstPanel.OnEmoji()
@@ -84,20 +130,6 @@ function FirstPanel.OnEmoji()
     end
 end
 
-function FirstPanel.OnSend()
-    local self = FirstPanel
-    if self.input.text == "" then return end
-    FirstPanel.AddChat(PlayerName, self.input.text, false)
-    self.input.text = ""
-end
-
--- Whether the pointer is over the chat, whose clicks stay in the panel.
-function FirstPanel.OverChat()
-    local mouse = Kobalen.Engine.Input.mousePosition
-    return Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(FirstPanel.chatRect,
-        Vector2.New(mouse.x, mouse.y), AppShell.Util.GetUICamera())
-end
-
 function FirstPanel:OnOpened(panel)
     self.panel = panel
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
@@ -105,21 +137,55 @@ function FirstPanel:OnOpened(panel)
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
     self.countDown:StartTimer(3725)
-    self:OpenChat(panel)
-    -- An icon of the icon table inside a line of text.
-    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> 每日奖励"
     print(FirstPanelText)
+    Audio.Play(Sounds.PanelOpen)
+    ShowBox(panel)
+
+    self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
+    local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
+    behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
+    self:OpenChat(panel)
 end
 
--- A click or Return on the first panel leaves it for the walkable sample scene.
+-- Chat typed by the player goes through the word filter before it is shown (in the box and, escaped, in the
+-- history); a masked line shakes the box.
+function FirstPanel:OnSend()
+    local text = self.input.text
+    if text == nil or text == "" then return end
+    local shown = AppShell.LuaHelper.FilterWord(text)
+    self.line.text = shown
+    FirstPanel.AddChat(PlayerName, shown, false)
+    self.input.text = ""
+    if shown ~= text then
+        TweenKit.TweenShake.Begin(self.panel.transform:Find("Box").gameObject, Vector3.New(8, 0, 0), 0.3)
+        Audio.Play(Sounds.PanelClose)
+    end
+end
+
+-- Whether the pointer is over the chat (its row, its field, its send button), whose clicks stay on the panel.
+function FirstPanel:PointerOnChat()
+    local mouse = Kobalen.Engine.Input.mousePosition
+    local point = Vector2.New(mouse.x, mouse.y)
+    local camera = AppShell.Util.GetUICamera()
+    for _, name in ipairs({ "Input_Chat", "Button_Send", "Chat" }) do
+        local rect = self.panel.transform:Find(name)
+        if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
+    end
+    return false
+end
+
+-- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
+-- the walkable sample scene.
 function FirstPanel.Update()
     local Input = Kobalen.Engine.Input
-    if FirstPanel.panel == nil then return end
+    local self = FirstPanel
+    if self.panel == nil then return end
+    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
     -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
-    local typing = FirstPanel.input.isFocused or FirstPanel.wasTyping
-    FirstPanel.wasTyping = FirstPanel.input.isFocused
-    local click = Input.GetMouseButtonDown(0) and not FirstPanel.OverChat()
-    if click or (Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing) then
+    local typing = self.input and (self.input.isFocused or self.wasTyping)
+    self.wasTyping = self.input and self.input.isFocused
+    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
+    if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
         FirstPanel.panel = nil
@@ -138,5 +204,6 @@ WalkScene.OnLeft = FirstPanel.Open
 function Main()
     started = true
     Game_C.Start()
+    Audio.Start()
     FirstPanel.Open()
 end

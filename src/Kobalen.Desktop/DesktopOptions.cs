@@ -2,13 +2,14 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
-/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window, and
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
 /// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F,
-/// and each <c>--drag X1,Y1,X2,Y2@F1-F2</c> holds it from frame F1 to F2 while moving from (X1, Y1) to (X2, Y2).
+/// each <c>--drag X1,Y1,X2,Y2@F1-F2</c> holds it from frame F1 to F2 while moving from (X1, Y1) to (X2, Y2), and
+/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>).
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--drag X1,Y1,X2,Y2@FROM-TO]...";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--drag X1,Y1,X2,Y2@FROM-TO]... [--input FILE]";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -25,6 +26,9 @@ public sealed record DesktopOptions
 
     /// <summary>Every scripted press: the clicks as drags that do not move, then the drags.</summary>
     public IEnumerable<DesktopDrag> Presses => Clicks.Select(DesktopDrag.Of).Concat(Drags);
+
+    /// <summary>A file of input steps to play; null plays none.</summary>
+    public string? InputPath { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -50,6 +54,9 @@ public sealed record DesktopOptions
                     break;
                 case "--drag":
                     options = options with { Drags = [.. options.Drags, DesktopDrag.Parse(Value(args, ref i)) ?? throw Fail("--drag needs X1,Y1,X2,Y2@FROM-TO (whole numbers, 1 <= FROM <= TO)")] };
+                    break;
+                case "--input":
+                    options = options with { InputPath = Value(args, ref i) };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

@@ -4,7 +4,8 @@ namespace Kobalen.Engine;
 /// The player loop. There is one per process; creating one resets the object model, the scenes, the tasks,
 /// time and input. Each <see cref="Step"/> runs one frame in this order, and nowhere else is the order decided:
 /// <list type="number">
-/// <item>time: the clock is read and <see cref="Time"/> advanced;</item>
+/// <item>time: the clock is read and <see cref="Time"/> advanced; after a full collection, the memory load is
+///   checked for <see cref="Application.lowMemory"/>;</item>
 /// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;
 ///   then the gesture recognizers of <see cref="Gestures"/> see the touches;</item>
 /// <item>Start of every behaviour switched on since the last frame;</item>
@@ -14,8 +15,10 @@ namespace Kobalen.Engine;
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
+/// <item>the tween library's step (<see cref="Kinetic.Tweening.TweenRunner"/>);</item>
 /// <item>animation: clip players and animators advance on scaled time and write their poses;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
+/// <item>sound: playing sources advance by the real frame time and follow the listener;</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
 ///   order) and then the debug overlay;</item>
 /// <item>tasks waiting for the end of the frame;</item>
@@ -29,6 +32,7 @@ public sealed class EngineLoop
 {
     private readonly IEngineBackend _backend;
     private readonly Action<IDebugOverlay> _drawOverlay;
+    private readonly MemoryWatch _memory = new();
     private bool _quitSent;
 
     public EngineLoop(IEngineBackend backend)
@@ -40,6 +44,7 @@ public sealed class EngineLoop
         Input.Reset();
         World.Reset();
         Application.ClearQuitRequest();
+        Application.ResetMemoryWatch();
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight, backend.ScreenDpi);
     }
 
@@ -65,6 +70,7 @@ public sealed class EngineLoop
     {
         _backend.BeginFrame();
         Time.BeginFrame();
+        _memory.Check();
         Input.Update(_backend.PollInput());
         Screen.Set(_backend.ScreenWidth, _backend.ScreenHeight, _backend.ScreenDpi);
         Gestures.Advance();
@@ -76,8 +82,10 @@ public sealed class EngineLoop
         behaviours.RunUpdate();
         SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
+        Kinetic.Tweening.TweenRunner.Step();
         AnimationSystem.Step(Time.deltaTime);
         behaviours.RunLateUpdate(FirstLateUpdate);
+        AudioSystem.Update(Time.unscaledDeltaTime);
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();
         World.ProcessDestroyQueue();

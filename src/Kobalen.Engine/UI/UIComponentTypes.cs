@@ -107,20 +107,7 @@ public static class UIComponentTypes
             .Field("value", s => s.value, (s, v) => s.SetValueWithoutNotify(v))
             .Field("size", s => s.size, (s, v) => s.size = v)
             .Field("numberOfSteps", s => s.numberOfSteps, (s, v) => s.numberOfSteps = v);
-        ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect())
-            .Field("content", s => s.content, (s, v) => s.content = v)
-            .Field("horizontal", s => s.horizontal, (s, v) => s.horizontal = v)
-            .Field("vertical", s => s.vertical, (s, v) => s.vertical = v)
-            .Field("movementType", s => s.movementType, (s, v) => s.movementType = v)
-            .Field("elasticity", s => s.elasticity, (s, v) => s.elasticity = v)
-            .Field("inertia", s => s.inertia, (s, v) => s.inertia = v)
-            .Field("decelerationRate", s => s.decelerationRate, (s, v) => s.decelerationRate = v)
-            .Field("scrollSensitivity", s => s.scrollSensitivity, (s, v) => s.scrollSensitivity = v)
-            .Field("viewport", s => s.viewport, (s, v) => s.viewport = v)
-            .Field("horizontalScrollbar", s => s.horizontalScrollbar, (s, v) => s.horizontalScrollbar = v)
-            .Field("verticalScrollbar", s => s.verticalScrollbar, (s, v) => s.verticalScrollbar = v)
-            .Field("horizontalScrollbarVisibility", s => s.horizontalScrollbarVisibility, (s, v) => s.horizontalScrollbarVisibility = v)
-            .Field("verticalScrollbarVisibility", s => s.verticalScrollbarVisibility, (s, v) => s.verticalScrollbarVisibility = v);
+        ScrollRectFields.Of(ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect()));
         InputFieldFields(ComponentTypes.Register<InputField>(nameof(InputField), () => new InputField()));
         Selectable(ComponentTypes.Register<Dropdown>(nameof(Dropdown), () => new Dropdown()))
             .Field("template", d => d.template, (d, v) => d.template = v)
@@ -177,7 +164,7 @@ public static class UIComponentTypes
 
     /// <summary>The serialised fields of a text, for the text and the client's text kinds.</summary>
     public static ComponentTypeBuilder<T> TextFields<T>(ComponentTypeBuilder<T> builder) where T : Text => Graphic(builder)
-            .Field("text", t => t.text, (t, v) => t.text = v)
+        .Field("text", t => t.text, (t, v) => t.text = v)
         .Field("fontSize", t => t.fontSize, (t, v) => t.fontSize = v)
         .Field("fontStyle", t => t.fontStyle, (t, v) => t.fontStyle = v)
         .Field("lineSpacing", t => t.lineSpacing, (t, v) => t.lineSpacing = v)
@@ -192,7 +179,7 @@ public static class UIComponentTypes
 
     /// <summary>The serialised fields of an input field, for the field and the client's field kinds.</summary>
     public static ComponentTypeBuilder<T> InputFieldFields<T>(ComponentTypeBuilder<T> builder) where T : InputField => Selectable(builder)
-            .Field("textComponent", f => f.textComponent, (f, v) => f.textComponent = v)
+        .Field("textComponent", f => f.textComponent, (f, v) => f.textComponent = v)
         .Field("placeholder", f => f.placeholder, (f, v) => f.placeholder = v)
         .Field("text", f => f.text, (f, v) => f.SetTextWithoutNotify(v))
         .Field("characterLimit", f => f.characterLimit, (f, v) => f.characterLimit = v)
@@ -206,4 +193,23 @@ public static class UIComponentTypes
         .Field("caretWidth", f => f.caretWidth, (f, v) => f.caretWidth = v)
         .Field("caretColor", f => f.caretColor, (f, v) => f.caretColor = v)
         .Field("selectionColor", f => f.selectionColor, (f, v) => f.selectionColor = v);
+}
+
+/// <summary>The template fields of a scroll rect, shared by the registrations of its subclasses.</summary>
+public static class ScrollRectFields
+{
+    public static ComponentTypeBuilder<T> Of<T>(ComponentTypeBuilder<T> builder) where T : ScrollRect => builder
+            .Field("content", s => s.content, (s, v) => s.content = v)
+            .Field("horizontal", s => s.horizontal, (s, v) => s.horizontal = v)
+            .Field("vertical", s => s.vertical, (s, v) => s.vertical = v)
+            .Field("movementType", s => s.movementType, (s, v) => s.movementType = v)
+            .Field("elasticity", s => s.elasticity, (s, v) => s.elasticity = v)
+            .Field("inertia", s => s.inertia, (s, v) => s.inertia = v)
+            .Field("decelerationRate", s => s.decelerationRate, (s, v) => s.decelerationRate = v)
+            .Field("scrollSensitivity", s => s.scrollSensitivity, (s, v) => s.scrollSensitivity = v)
+            .Field("viewport", s => s.viewport, (s, v) => s.viewport = v)
+            .Field("horizontalScrollbar", s => s.horizontalScrollbar, (s, v) => s.horizontalScrollbar = v)
+            .Field("verticalScrollbar", s => s.verticalScrollbar, (s, v) => s.verticalScrollbar = v)
+            .Field("horizontalScrollbarVisibility", s => s.horizontalScrollbarVisibility, (s, v) => s.horizontalScrollbarVisibility = v)
+            .Field("verticalScrollbarVisibility", s => s.verticalScrollbarVisibility, (s, v) => s.verticalScrollbarVisibility = v);
 }

@@ -11,7 +11,7 @@ namespace Kobalen.Client.UI;
 /// scene camera) or 2-D UI object (through the UI camera) under the finger whenever it changes, so that scripts
 /// can drop the element onto things.
 /// </summary>
-public sealed class UIDragCtrl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private const float RayLength = 1000f;
 
