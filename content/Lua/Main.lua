@@ -101,7 +101,7 @@ function FirstPanel:OpenChat(panel)
     self.chatLines = {}
     self.history = chat:Find("ChatHistory"):GetComponent(EmojiText)
     self.history.HrefClickAction = FirstPanel.OnLink
-    FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " 点 <a href=help><color=#35C8FF>帮助</color></a>", true)
+    FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " <a href=help><color=#35C8FF>帮助</color></a>", true)
     self.caret = panel.transform:Find("Input_Chat"):GetComponent(CaretPosRecorder)
     self.input.text = "你好" .. EmojiToken
     self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)

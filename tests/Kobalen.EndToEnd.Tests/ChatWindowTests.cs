@@ -4,14 +4,16 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The first panel's chat in the window: the history shows an emoji picture and a link, the chat line an emoji
-/// picture, and the tutorial overlay darkens the chat except for a hole over the emoji button.
+/// The first panel's chat in the window: the history shows an emoji picture and a link, the chat row's line an
+/// emoji picture, and the tutorial overlay darkens the history except for a hole over the emoji button.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class ChatWindowTests : IDisposable
 {
     private const float ReferenceHeight = 750f;
-    private const float ChatX = -470f, ChatY = 30f, ChatWidth = 360f, ChatHeight = 230f;
+    // The chat beside the icon (canvas units of the 1334 × 750 root, from the centre) and the chat row's line.
+    private const float ChatX = -535f, ChatY = 60f, ChatWidth = 240f, ChatHeight = 200f;
+    private const float LineX = 140f, LineY = 60f, LineWidth = 520f, LineHeight = 70f;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-chat-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -33,20 +35,20 @@ public sealed class ChatWindowTests : IDisposable
         float s = image.Height / ReferenceHeight;
         (float X, float Y) At(float x, float y) => (image.Width / 2f + x * s, image.Height / 2f - y * s);
 
-        // The emoji button (chat-local (95, -79)) shows bright through the hole; the chat line's background is dimmed.
-        var (bx, by) = At(ChatX + 95f - 20f, ChatY - 79f + 20f);
+        // The emoji button (chat-local (85, -70)) shows bright through the hole; the chat's background is dimmed.
+        var (bx, by) = At(ChatX + 85f - 20f, ChatY - 70f + 17f);
         var button = DesktopProcess.Pixel(image, bx, by);
         Assert.True(button is { r: > 200, g: > 100 and < 180, b: < 90 }, $"emoji button in the hole: {button}");
-        var (lx, ly) = At(ChatX - ChatWidth / 2 + 13f, ChatY - ChatHeight / 2 + 13f);
-        var line = DesktopProcess.Pixel(image, lx, ly);
-        Assert.True(line.b < 60 && line.b > line.r, $"chat line background under the overlay (#33475B undimmed): {line}");
+        var (gx, gy) = At(ChatX - ChatWidth / 2 + 10f, ChatY - ChatHeight / 2 + 10f);
+        var ground = DesktopProcess.Pixel(image, gx, gy);
+        Assert.True(ground.b < 60 && ground.b > ground.r, $"the chat's background under the overlay (#2A4660 undimmed): {ground}");
 
-        // The chat line (chat-local bottom-left (10, 10), 230 × 52): its token is a yellow picture, not text.
-        Assert.True(Count(image, At(ChatX - ChatWidth / 2 + 10f, ChatY - ChatHeight / 2 + 62f), At(ChatX - ChatWidth / 2 + 240f, ChatY - ChatHeight / 2 + 10f), IsEmoji) > 60,
+        // The chat row's line: its token is a yellow picture, not text.
+        Assert.True(Count(image, At(LineX - LineWidth / 2, LineY + LineHeight / 2), At(LineX + LineWidth / 2, LineY - LineHeight / 2), IsEmoji) > 100,
             "emoji pixels in the chat line");
         // The history's first line: an emoji picture and the link's blue.
-        var top = At(ChatX - ChatWidth / 2 + 10f, ChatY + ChatHeight / 2 - 8f);
-        var bottom = At(ChatX + ChatWidth / 2 - 10f, ChatY + ChatHeight / 2 - 44f);
+        var top = At(ChatX - ChatWidth / 2 + 8f, ChatY + ChatHeight / 2 - 6f);
+        var bottom = At(ChatX + ChatWidth / 2 - 8f, ChatY + ChatHeight / 2 - 40f);
         Assert.True(Count(image, top, bottom, IsEmoji) > 60, "emoji pixels in the history");
         Assert.True(Count(image, top, bottom, c => c.b > c.r + 40 && c.g > c.r + 30) > 30, "link pixels in the history");
     }
