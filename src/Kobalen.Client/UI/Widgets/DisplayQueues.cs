@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Timer = Kobalen.Client.Common.Timer;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 
@@ -20,14 +22,17 @@ public sealed class UIDisplayOneByOne : Behaviour
     private int m_Pending;
     private GameObject? m_Current;
     private float m_LastShowTime;
-    private StepTask? m_RecycleTimer;
+    private Timer? m_RecycleTimer;
     private GameObject? m_RecycleItem;
+    private readonly TimerMgr m_Timers = new();
 
     public GameObject? Current => m_Current is not null && m_Current ? m_Current : null;
 
     public int Pending => m_Pending;
 
     protected override void Awake() => EnsurePool();
+
+    protected override void Update() => m_Timers.OnUpdate(Time.deltaTime);
 
     /// <summary>Requests one more item; the first of a burst shows at once when the interval allows.</summary>
     public void ShowOne()
@@ -70,7 +75,7 @@ public sealed class UIDisplayOneByOne : Behaviour
             if (AutoRecycleTime > 0f)
             {
                 m_RecycleItem = item;
-                m_RecycleTimer = StartTask(After(AutoRecycleTime, () => Recycle(item)));
+                m_RecycleTimer = m_Timers.Wait(AutoRecycleTime, () => Recycle(item));
             }
         }
         m_LastShowTime = Time.time;
@@ -79,7 +84,7 @@ public sealed class UIDisplayOneByOne : Behaviour
 
     private void StopRecycleTimer()
     {
-        StopTask(m_RecycleTimer);
+        m_RecycleTimer?.Stop();
         m_RecycleTimer = null;
         m_RecycleItem = null;
     }
@@ -113,7 +118,7 @@ public sealed class UIReplaceDisplayItem : Behaviour
     {
         public GameObject ItemGo = null!;
         public float StartTime;
-        public StepTask? Timer;
+        public Timer? Timer;
     }
 
     public int MaxCount;
@@ -124,14 +129,22 @@ public sealed class UIReplaceDisplayItem : Behaviour
     public LuaCallback? OnHide;
     private readonly List<DisplayEntry> m_Shown = new();
     private readonly Queue<DisplayEntry> m_Free = new();
+    private readonly TimerMgr m_Timers = new();
+    private readonly Timer.EventHandlerPara m_HideHandler;
     private int m_Pending;
+
+    public UIReplaceDisplayItem() => m_HideHandler = item => ForceHide(item);
 
     /// <summary>The items on show, oldest first.</summary>
     public IEnumerable<GameObject> Shown => m_Shown.Select(e => e.ItemGo);
 
     public int Pending => m_Pending;
 
-    protected override void Update() => ReplaceExpired();
+    protected override void Update()
+    {
+        m_Timers.OnUpdate(Time.deltaTime);
+        ReplaceExpired();
+    }
 
     public void AddOne()
     {
@@ -155,8 +168,7 @@ public sealed class UIReplaceDisplayItem : Behaviour
         var entry = AcquireEntry();
         m_Pending--;
         LuaCallbacks.Call(OnShowNext, entry.ItemGo);
-        var item = entry.ItemGo;
-        entry.Timer = StartTask(HideAfter(RemainSeconds, item));
+        entry.Timer = m_Timers.Wait(RemainSeconds, entry.ItemGo, m_HideHandler);
     }
 
     private DisplayEntry AcquireEntry()
@@ -192,15 +204,9 @@ public sealed class UIReplaceDisplayItem : Behaviour
         m_Shown.RemoveAt(i);
         entry.ItemGo.SetActive(false);
         m_Free.Enqueue(entry);
-        StopTask(entry.Timer);
+        entry.Timer?.Stop();
         entry.Timer = null;
         LuaCallbacks.Call(OnHide, entry.ItemGo);
-    }
-
-    private IEnumerator HideAfter(float seconds, GameObject item)
-    {
-        yield return new WaitForSeconds(seconds);
-        ForceHide(item);
     }
 }
 
@@ -222,21 +228,14 @@ public sealed class UIAutoScrollText : Behaviour
     private int m_NextIndex;
     // Lines that have not started to move out, oldest first; the last is the one on show (or moving in).
     private readonly List<GameObject> m_Lines = new();
-    private readonly Dictionary<GameObject, StepTask> m_Moves = new();
+    private readonly TimerMgr m_Timers = new();
 
     /// <summary>The line on show: the newest that has arrived, or null.</summary>
     public GameObject? m_CurrentLine { get; private set; }
 
-    protected override void Start() => StartTask(Cycle());
+    protected override void Start() => m_Timers.Wait(Period, -1f, Period, ShowNextText);
 
-    private IEnumerator Cycle()
-    {
-        while (true)
-        {
-            yield return new WaitForSecondsRealtime(Period);
-            ShowNextText();
-        }
-    }
+    protected override void Update() => m_Timers.OnUpdate(Time.unscaledDeltaTime);
 
     private void ShowNextText()
     {
@@ -269,34 +268,14 @@ public sealed class UIAutoScrollText : Behaviour
         {
             if (!old) continue;
             var target = gonePoint is not null ? gonePoint.transform.position : old.transform.position;
-            Move(old, target, () => EngineObject.Destroy(old));
+            TweenWorldPosition.Begin(old, old.transform.position, target, MoveSeconds, 0f)?.SetActionOnFinished(() => EngineObject.Destroy(old));
         }
         m_Lines.Clear();
         m_CurrentLine = null;
         m_Lines.Add(line);
-        Move(line, chatText!.transform.position, () =>
+        TweenWorldPosition.Begin(line, line.transform.position, chatText!.transform.position, MoveSeconds, 0f)?.SetActionOnFinished(() =>
         {
             if (m_Lines.Contains(line)) m_CurrentLine = line;
         });
-    }
-
-    private void Move(GameObject line, Vector3 to, Action done)
-    {
-        if (m_Moves.Remove(line, out var running)) StopTask(running);
-        m_Moves[line] = StartTask(MoveTo(line, line.transform.position, to, done));
-    }
-
-    private IEnumerator MoveTo(GameObject line, Vector3 from, Vector3 to, Action done)
-    {
-        float elapsed = 0f;
-        while (elapsed < MoveSeconds)
-        {
-            yield return null;
-            if (!line) yield break;
-            elapsed += Time.deltaTime;
-            line.transform.position = Vector3.Lerp(from, to, Math.Min(1f, elapsed / MoveSeconds));
-        }
-        m_Moves.Remove(line);
-        done();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 
@@ -167,8 +168,6 @@ public sealed class UI_Joystick_Ctrl : Behaviour
     private void Fade(Graphic? image, float from, float to)
     {
         if (image is null || !image) return;
-        float duration = m_HideTime == 0f ? 0.001f : m_HideTime;
-        image.CrossFadeAlpha(from, 0f, true);
-        image.CrossFadeAlpha(to, duration, true);
+        TweenAlpha.Begin(image.gameObject, from, to, m_HideTime == 0f ? 0.001f : m_HideTime, 0f);
     }
 }

@@ -52,6 +52,8 @@ public class JoystickTests : UITest
         Press(Centre);
         Press(Centre + new Vector2(60f, 80f));
         Assert.True(joystick.IsDragging);
+        for (int i = 0; i < 6; i++) Press(Centre + new Vector2(60f, 80f));
+        Assert.Equal(1f, joystick.Image_Bg!.color.a, 3);
         var knob = joystick.Image_Fg!.transform.localPosition;
         Assert.Equal(48f, knob.X, 3);
         Assert.Equal(64f, knob.Y, 3);
@@ -109,6 +111,9 @@ public class JoystickTests : UITest
         Assert.Equal(50f, joystick.Power, 3);
         Assert.Equal(Vector3.Zero, joystick.Image_Fg!.transform.localPosition);
         Assert.Equal(moves, _moves.Count);
+        // The images fade out from 0.15 over the hide time of 0.5 s.
+        for (int i = 0; i < 6; i++) Loop.Step();
+        Assert.Equal(0f, joystick.Image_Bg!.color.a, 3);
         joystick.enabled = false;
         Assert.DoesNotContain(Gestures.recognizers, r => r is PanRecognizer);
     }
