@@ -182,8 +182,9 @@ function FirstPanel.Update()
     if self.panel == nil then return end
     local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
     -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
-    local typing = self.input and (self.input.isFocused or self.wasTyping)
-    self.wasTyping = self.input and self.input.isFocused
+    local focused = not IsNull(self.input) and self.input.isFocused
+    local typing = focused or self.wasTyping
+    self.wasTyping = focused
     local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
     if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
