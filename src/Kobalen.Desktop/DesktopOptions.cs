@@ -4,17 +4,17 @@ namespace Kobalen.Desktop;
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
 /// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
 /// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F,
-/// <c>--drag X,Y-X2,Y2@F</c> presses at the first pixel in frame F, moves to the second over the next frames and lets
-/// go, <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>), and <c>--patch-rate BYTES</c> has the
-/// in-process file server send each file at most that many bytes a second (to watch the download). <c>--screen-size WxH</c>
-/// emulates a device screen of that native size (drawn scaled into a window of its aspect), <c>--memory MB</c>
-/// replaces the machine's memory size the memory class is read from, and <c>--graphic-level G</c> (0 to 3) replaces
-/// the saved graphic level.
+/// each <c>--drag X1,Y1,X2,Y2@F1-F2</c> holds it from frame F1 to F2 while moving from (X1, Y1) to (X2, Y2),
+/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>), and <c>--patch-rate BYTES</c> has the
+/// in-process file server send each file at most that many bytes a second (to watch the download).
+/// <c>--screen-size WxH</c> emulates a device screen of that native size (drawn scaled into a window of its aspect),
+/// <c>--memory MB</c> replaces the machine's memory size the memory class is read from, and
+/// <c>--graphic-level G</c> (0 to 3) replaces the saved graphic level.
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] [--patch-rate BYTES] "
-        + "[--drag X,Y-X2,Y2@FRAME]... [--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--drag X1,Y1,X2,Y2@FROM-TO]... [--input FILE] [--patch-rate BYTES] "
+        + "[--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
 
     /// <summary>An emulated device screen's native size, or null for the window's own.</summary>
     public (int Width, int Height)? ScreenSize { get; init; }
@@ -25,9 +25,6 @@ public sealed record DesktopOptions
     /// <summary>The graphic level to apply at the start instead of the saved one, or null.</summary>
     public int? GraphicLevel { get; init; }
 
-    /// <summary>Scripted drags, in the order given.</summary>
-    public IReadOnlyList<DesktopDrag> Drags { get; init; } = Array.Empty<DesktopDrag>();
-
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -37,6 +34,12 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted clicks, in the order given.</summary>
     public IReadOnlyList<DesktopClick> Clicks { get; init; } = Array.Empty<DesktopClick>();
+
+    /// <summary>Scripted drags, in the order given.</summary>
+    public IReadOnlyList<DesktopDrag> Drags { get; init; } = Array.Empty<DesktopDrag>();
+
+    /// <summary>Every scripted press: the clicks as drags that do not move, then the drags.</summary>
+    public IEnumerable<DesktopDrag> Presses => Clicks.Select(DesktopDrag.Of).Concat(Drags);
 
     /// <summary>A file of input steps to play; null plays none.</summary>
     public string? InputPath { get; init; }
@@ -67,7 +70,15 @@ public sealed record DesktopOptions
                     options = options with { Clicks = [.. options.Clicks, DesktopClick.Parse(Value(args, ref i)) ?? throw Fail("--click needs X,Y@FRAME (whole numbers, frame at least 1)")] };
                     break;
                 case "--drag":
-                    options = options with { Drags = [.. options.Drags, DesktopDrag.Parse(Value(args, ref i)) ?? throw Fail("--drag needs X,Y-X2,Y2@FRAME (whole numbers, frame at least 1)")] };
+                    options = options with { Drags = [.. options.Drags, DesktopDrag.Parse(Value(args, ref i)) ?? throw Fail("--drag needs X1,Y1,X2,Y2@FROM-TO (whole numbers, 1 <= FROM <= TO)")] };
+                    break;
+                case "--input":
+                    options = options with { InputPath = Value(args, ref i) };
+                    break;
+                case "--patch-rate":
+                    if (!int.TryParse(Value(args, ref i), out int rate) || rate < 1)
+                        throw Fail("--patch-rate needs a whole number of bytes a second, at least 1");
+                    options = options with { PatchRate = rate };
                     break;
                 case "--screen-size":
                     var size = Value(args, ref i).Split('x');
@@ -82,14 +93,6 @@ public sealed record DesktopOptions
                 case "--graphic-level":
                     if (!int.TryParse(Value(args, ref i), out int level) || level is < 0 or > 3) throw Fail("--graphic-level needs 0, 1, 2 or 3");
                     options = options with { GraphicLevel = level };
-                    break;
-                case "--input":
-                    options = options with { InputPath = Value(args, ref i) };
-                    break;
-                case "--patch-rate":
-                    if (!int.TryParse(Value(args, ref i), out int rate) || rate < 1)
-                        throw Fail("--patch-rate needs a whole number of bytes a second, at least 1");
-                    options = options with { PatchRate = rate };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);
@@ -121,15 +124,25 @@ public readonly record struct DesktopClick(int X, int Y, int Frame)
     }
 }
 
-/// <summary>A scripted drag: pressed at window pixel (X, Y) from the top-left in a frame, moved to (X2, Y2) over the next frames, released.</summary>
-public readonly record struct DesktopDrag(int X, int Y, int X2, int Y2, int Frame)
+/// <summary>
+/// A scripted drag: the left button is held from frame <see cref="From"/> to <see cref="To"/> while the pointer moves
+/// evenly from (X1, Y1) to (X2, Y2), window pixels from the top-left, and released at the end in the next frame.
+/// </summary>
+public readonly record struct DesktopDrag(int X1, int Y1, int X2, int Y2, int From, int To)
 {
+    public static DesktopDrag Of(DesktopClick click) => new(click.X, click.Y, click.X, click.Y, click.Frame, click.Frame);
+
     public static DesktopDrag? Parse(string text)
     {
         var at = text.Split('@');
         if (at.Length != 2) return null;
-        var ends = at[0].Split('-');
-        if (ends.Length != 2 || DesktopClick.Parse(ends[0] + "@" + at[1]) is not { } from || DesktopClick.Parse(ends[1] + "@" + at[1]) is not { } to) return null;
-        return new DesktopDrag(from.X, from.Y, to.X, to.Y, from.Frame);
+        var p = at[0].Split(',');
+        var f = at[1].Split('-');
+        if (p.Length != 4 || f.Length != 2) return null;
+        var n = new int[6];
+        string[] parts = [.. p, .. f];
+        for (int i = 0; i < 6; i++)
+            if (!int.TryParse(parts[i], out n[i]) || n[i] < 0) return null;
+        return n[4] < 1 || n[5] < n[4] ? null : new DesktopDrag(n[0], n[1], n[2], n[3], n[4], n[5]);
     }
 }

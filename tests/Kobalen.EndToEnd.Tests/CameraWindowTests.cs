@@ -6,12 +6,13 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// The cameras and device tiers in the window: the first panel shows a blurred still of the scene behind it; the
 /// render size of a graphic level on an emulated phone screen is what is drawn; in the walkable scene the follow
-/// camera keeps the walker in view, and a scripted pan (a drag on the ground) shifts the view within the scene.
+/// camera keeps the walker in view when a scripted pan (a drag, which the touch joystick turns into a walk to the
+/// left) moves it, while the scene moves the other way.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    private const int EnterFrame = 200, NoticeFrame = 380, PanFrame = 440, Frames = 580;
+    private const int EnterFrame = 200, NoticeFrame = 380, PanFrame = 420, Frames = 620;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -32,18 +33,29 @@ public sealed class CameraWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstPanelShowsABlurredStillOfTheSceneBehindIt()
+    public void TheFirstPanelShowsABlurredStillOfTheScreenBehindIt()
     {
         var (image, output) = Shot("panel.png", 200);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
-        // A column at the left edge, outside the panel's widgets, crosses the scene's horizon: dark sky above,
-        // green ground below. Sharp, that edge is one step; blurred, it spreads over many rows in small steps.
-        int x = image.Width / 30;
-        var column = Enumerable.Range(image.Height / 4, image.Height / 2).Select(y => DesktopProcess.Pixel(image, x, y)).ToList();
-        int top = column[0].g, bottom = column[^1].g;
-        int largestStep = column.Zip(column.Skip(1), (a, b) => Math.Abs(a.g - b.g)).Max();
-        Assert.True(bottom - top > 60, $"no ground below the sky behind the panel: green {top} above, {bottom} below");
-        Assert.True(largestStep < 20, $"the horizon behind the panel is sharp: a step of {largestStep} in green");
+        // The still was taken while the update panel was up: its notice button at the top right, sharp on the live
+        // login panel, is behind it as a soft glow whose edge rises over many columns in small steps. A sharp
+        // picture has no such ramp anywhere in that band.
+        int best = 0;
+        for (int y = image.Height * 2 / 100; y < image.Height / 10; y++)
+        {
+            int start = image.Width * 3 / 4, runFrom = 0;
+            for (int x = start + 1; x < image.Width; x++)
+            {
+                int step = DesktopProcess.Pixel(image, x, y).b - DesktopProcess.Pixel(image, x - 1, y).b;
+                if (step < 0 || step > 4)
+                {
+                    runFrom = x;
+                    continue;
+                }
+                if (x - runFrom >= 20) best = Math.Max(best, DesktopProcess.Pixel(image, x, y).b - DesktopProcess.Pixel(image, runFrom, y).b);
+            }
+        }
+        Assert.True(best >= 30, $"no blurred edge behind the panel's top right: the smoothest rise is {best}");
     }
 
     [Fact]
@@ -65,15 +77,33 @@ public sealed class CameraWindowTests : IDisposable
         // clicked in both runs before the pan.
         string[] enter = ["--click", $"640,360@{EnterFrame}", "--click", $"668,440@{NoticeFrame}"];
         var before = Shot("before-pan.png", Frames, enter);
-        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"900,420-500,420@{PanFrame}"]);
+        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"460,560,300,560@{PanFrame}-{PanFrame + 150}"]);
         Assert.Contains("WalkScene: entered", before.Output);
         var (standX, standCount) = Body(before.Image);
         var (pannedX, pannedCount) = Body(after.Image);
         Assert.True(standCount > 200, $"body pixels before the pan: {standCount}");
         Assert.InRange(standX / before.Image.Width, 0.4f, 0.6f);
-        // Dragging the ground to the left moves the look point to the right: the walker appears further left.
+        // The walker went left and the camera came along: it stays in the middle while the obstacles move right.
         Assert.True(pannedCount > 100, $"body pixels after the pan: {pannedCount}");
-        Assert.True(pannedX < standX - after.Image.Width * 0.08f, $"the walker stood at x {standX} and after the pan at {pannedX}");
+        Assert.InRange(pannedX / after.Image.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Obstacles(before.Image);
+        var obstaclesAfter = Obstacles(after.Image);
+        Assert.True(obstaclesAfter > obstaclesBefore + 0.08f, $"the obstacles were at {obstaclesBefore} of the width and after the pan at {obstaclesAfter}");
+    }
+
+    /// <summary>The mean column of the obstacles' browns, as a fraction of the width.</summary>
+    private static float Obstacles(ImageResult image)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (DesktopProcess.Pixel(image, x, y) is var c && c.r is > 30 and < 170 && c.r > c.g + 8 && c.g > c.b && c.b < 120)
+                {
+                    sum += x;
+                    count++;
+                }
+        return count == 0 ? 0 : sum / (float)count / image.Width;
     }
 
     /// <summary>The mean column and the count of the walker's orange pixels.</summary>

@@ -5,15 +5,19 @@ namespace Kobalen.Client.Render;
 
 /// <summary>
 /// The map-scene controller of a walkable scene: has the follow camera take over behind the player when the scene
-/// starts, lets pans shift the view within the scene's bounds (a <see cref="MapCameraCtrl"/> held here), frames an
-/// area while the player stands in it (an area trigger carrying a configuration of type Area) and shakes the camera
-/// briefly on entering one. It sits on the player's object, whose trigger contacts it hears; the follow camera is
+/// starts (through a <see cref="MapCameraCtrl"/> held here, whose pans shift the view within the scene's bounds when
+/// <see cref="PanShiftsView"/> is set; a scene whose drags steer the player leaves it off), frames an area while the
+/// player stands in it (an area trigger carrying a configuration of type Area) and shakes the camera briefly on
+/// entering one. It sits on the player's object, whose trigger contacts it hears; the follow camera is
 /// found in the scene.
 /// </summary>
 public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
 {
     public Transform? Player;
     public float ShakeAmplitude = 0.25f;
+
+    /// <summary>Whether pans and taps go to the map control (its gestures are added while the scene runs).</summary>
+    public bool PanShiftsView;
 
     /// <summary>The scene's bounds for pans, as x, z pairs.</summary>
     public float[] Bounds = [];
@@ -37,6 +41,7 @@ public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
         m_kMap._headLookObj = m_kCamera.GetComponent<HeadLookCameraConfigObj>();
         m_kMap.InitSceneBound(Bounds);
         m_kMap.CameraFollowTarget(Player);
+        if (!PanShiftsView) return;
         m_kMap.Begin();
         m_bBegun = true;
     }
