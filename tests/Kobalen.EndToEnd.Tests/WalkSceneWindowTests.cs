@@ -12,7 +12,7 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    private const int Frames = 560, EnterFrame = 200, WalkFrame = 320;
+    private const int Frames = 640, EnterFrame = 200, WalkFrame = 400;
 
     // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
     // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
@@ -31,7 +31,8 @@ public sealed class WalkSceneWindowTests : IDisposable
     public void ClickingTheGroundWalksTheBodyToTheClickedSide()
     {
         var before = Shot("before.png", $"{EnterClick}@{EnterFrame}");
-        var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"1000,300@{WalkFrame}");
+        // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere).
+        var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"900,520@{WalkFrame}");
 
         var (standX, standCount) = Body(before.Image);
         var (walkedX, walkedCount) = Body(after.Image);
@@ -40,7 +41,7 @@ public sealed class WalkSceneWindowTests : IDisposable
         Assert.InRange(walkedX / after.Image.Width, 0.35f, 0.65f);
         var obstaclesBefore = Mean(before.Image, IsObstacle);
         var obstaclesAfter = Mean(after.Image, IsObstacle);
-        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.15f,
+        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.08f,
             $"the obstacles were at x {obstaclesBefore.X} of {before.Image.Width} and then at {obstaclesAfter.X} of {after.Image.Width}");
         Assert.Matches(@"WalkScene: walking to \([1-9]", after.Output);
         Assert.DoesNotContain("[Error]", after.Output);

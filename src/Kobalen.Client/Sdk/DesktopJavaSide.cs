@@ -125,7 +125,8 @@ public sealed class DesktopSdkActivity : JavaObject
     /// <summary>"getApplicationContext": the application's context, which knows the installed package.</summary>
     public override JavaObject CallObject(string method, params object[] args)
     {
-        _calls.Add(new JavaCall(VaskSDKMgr.PLAYER_CLASS_NAME, method, args));
+        // Recorded as a call of the Android activity, apart from the SDK's requests to the player class.
+        _calls.Add(new JavaCall("android.app.Activity", method, args));
         return method == "getApplicationContext" ? new DesktopPackage.Context(_calls) : base.CallObject(method, args);
     }
 
