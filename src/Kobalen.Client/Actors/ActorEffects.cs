@@ -28,4 +28,12 @@ internal static class ActorEffects
         if (lifeTime != 0f) effect.Release(lifeTime);
         return effect;
     }
+
+    /// <summary>An effect placed at a world position, given back after its life time.</summary>
+    public static PoolCtrl? PlayOnPosition(string effectName, Vector3 position, float lifeTime)
+    {
+        var effect = Create(effectName, lifeTime);
+        if (effect != null) effect.transform.position = position;
+        return effect;
+    }
 }

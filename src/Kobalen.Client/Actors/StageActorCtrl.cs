@@ -99,7 +99,10 @@ public class StageActorCtrl : PoolCtrl
     public void Die() => Die("");
 
     /// <summary>Plays the death, the effect a second before its end, and releases the actor at its end.</summary>
-    public void Die(string? effectName)
+    public void Die(string? effectName) => Die(effectName, null);
+
+    /// <summary>As <see cref="Die(string?)"/>, and runs <paramref name="afterRelease"/> once the actor has given itself back.</summary>
+    public void Die(string? effectName, Action? afterRelease)
     {
         PlayAnim(AnimType.DIE);
         float length = m_kAnimCtrl?.GetAnimLength(AnimType.DIE) ?? 0f;
@@ -113,6 +116,7 @@ public class StageActorCtrl : PoolCtrl
         {
             Release();
             m_IsDie = true;
+            afterRelease?.Invoke();
         });
     }
 
