@@ -1,3 +1,4 @@
+using Kobalen.Client.Actors;
 using Kobalen.Client.App;
 using Kobalen.Client.Common;
 using Kobalen.Desktop.Launcher;
@@ -38,6 +39,7 @@ public sealed class DesktopApp : IDisposable
     {
         ClientComposition.Install();
         CommonComponentTypes.Register();
+        ActorComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
         var caption = LauncherScene.Build();

@@ -32,13 +32,13 @@ public partial class BubbleInfo
     }
 
     /// <summary>A kind's shared template: its name and, once it has arrived, the template.</summary>
-    public sealed class BubbleTemplate
+    public sealed class BubblePrefab
     {
         public GameObject? Obj;
         public string Name = string.Empty;
     }
 
-    private readonly record struct KindInfo(string Template, string Suffix);
+    private readonly record struct KindInfo(string Prefab, string Suffix);
 
     private static readonly KindInfo[] s_Kinds =
     [
@@ -53,7 +53,7 @@ public partial class BubbleInfo
     private const int PreloadMask = 0x2f;
     private const float AutoSizeFactor = 0.05f;
 
-    private static readonly Dictionary<BubbbleTypeEnum, BubbleTemplate> s_TemplateDic = new();
+    private static readonly Dictionary<BubbbleTypeEnum, BubblePrefab> s_PrefabDic = new();
     private static bool s_IsPreLoaded;
     private static readonly Dictionary<BubbleInfo, GameObject> s_UIObjDic = new();
 
@@ -94,7 +94,7 @@ public partial class BubbleInfo
     private CameraModule? m_CameraModule;
     private Plane m_CameraPlane;
     private string m_CustomNodeName = string.Empty;
-    private string m_CustomTemplateName = string.Empty;
+    private string m_CustomPrefabName = string.Empty;
     private Action<GameObject>? m_CustomLoadedCall;
     private bool m_IsCustomReleased = true;
     private int? m_LoadCallbackID;
@@ -148,18 +148,18 @@ public partial class BubbleInfo
     public static IReadOnlyDictionary<BubbleInfo, GameObject> UIObjects => s_UIObjDic;
 
     /// <summary>The kinds' templates requested so far.</summary>
-    public static IReadOnlyDictionary<BubbbleTypeEnum, BubbleTemplate> Templates => s_TemplateDic;
+    public static IReadOnlyDictionary<BubbbleTypeEnum, BubblePrefab> Prefabs => s_PrefabDic;
 
     /// <summary>Requests the templates of the built-in kinds once; they arrive through the resource manager.</summary>
-    public static void PreLoadTemplate()
+    public static void PreLoadPrefab()
     {
         if (s_IsPreLoaded) return;
         s_IsPreLoaded = true;
         for (int kind = 0; kind < s_Kinds.Length; kind++)
         {
-            if ((PreloadMask & (1 << kind)) == 0 || s_TemplateDic.ContainsKey((BubbbleTypeEnum)kind)) continue;
-            var record = new BubbleTemplate { Name = s_Kinds[kind].Template };
-            s_TemplateDic[(BubbbleTypeEnum)kind] = record;
+            if ((PreloadMask & (1 << kind)) == 0 || s_PrefabDic.ContainsKey((BubbbleTypeEnum)kind)) continue;
+            var record = new BubblePrefab { Name = s_Kinds[kind].Prefab };
+            s_PrefabDic[(BubbbleTypeEnum)kind] = record;
             ResourceManager.LoadPrefabAsync(record.Name, loaded => record.Obj = loaded);
         }
     }
@@ -177,28 +177,28 @@ public partial class BubbleInfo
                 s_UIObjDic.Remove(bubble);
             }
         }
-        TemplateDicClear();
+        PrefabDicClear();
     }
 
-    public static void TemplateDicClear()
+    public static void PrefabDicClear()
     {
-        foreach (var record in s_TemplateDic.Values) ResourceManager.ReleaseResource(record.Name);
-        s_TemplateDic.Clear();
+        foreach (var record in s_PrefabDic.Values) ResourceManager.ReleaseResource(record.Name);
+        s_PrefabDic.Clear();
         s_IsPreLoaded = false;
     }
 
     /// <summary>Makes this a bubble of a template the script names, and requests that template.</summary>
-    public void Create3DUIByCustomTemplate(string sNodeName, string templateName, bool needOverlayShader, Action<GameObject>? kFunc)
+    public void Create3DUIByCustomPrefab(string sNodeName, string templateName, bool needOverlayShader, Action<GameObject>? kFunc)
     {
         m_IsCustomReleased = false;
         m_CustomNodeName = sNodeName;
-        m_CustomTemplateName = templateName;
+        m_CustomPrefabName = templateName;
         m_CustomLoadedCall = kFunc;
         EBubbleType = BubbbleTypeEnum.BUBBLE_CUSTOM;
         RotateSameCamera = true;
         IsAutoSize = true;
         m_NeedOverlayShader = needOverlayShader;
-        m_LoadCallbackID = ResourceManager.LoadPrefabAsync(templateName, OnCustomTemplate);
+        m_LoadCallbackID = ResourceManager.LoadPrefabAsync(templateName, OnCustomPrefab);
     }
 
     public void SetCustomTrans(Transform? trans) => m_FollowTrans = trans;
@@ -238,9 +238,9 @@ public partial class BubbleInfo
         m_UIRootObj = null;
         IsLoadOk = false;
         m_AppliedTitleGray = false;
-        if (m_CustomTemplateName.Length > 0 && !m_IsCustomReleased)
+        if (m_CustomPrefabName.Length > 0 && !m_IsCustomReleased)
         {
-            ResourceManager.ReleaseResource(m_CustomTemplateName);
+            ResourceManager.ReleaseResource(m_CustomPrefabName);
             m_IsCustomReleased = true;
         }
         m_TextTitle = null;
@@ -321,12 +321,12 @@ public partial class BubbleInfo
         {
             if (!m_IsCustomReleased) return;
             m_IsCustomReleased = false;
-            Create3DUIByCustomTemplate(m_CustomNodeName, m_CustomTemplateName, m_NeedOverlayShader, m_CustomLoadedCall);
+            Create3DUIByCustomPrefab(m_CustomNodeName, m_CustomPrefabName, m_NeedOverlayShader, m_CustomLoadedCall);
             return;
         }
-        if (!s_TemplateDic.TryGetValue(EBubbleType, out var record))
+        if (!s_PrefabDic.TryGetValue(EBubbleType, out var record))
         {
-            PreLoadTemplate();
+            PreLoadPrefab();
             return;
         }
         if (!record.Obj) return;
@@ -396,7 +396,7 @@ public partial class BubbleInfo
         s_UIObjDic[this] = uiObj;
     }
 
-    private void OnCustomTemplate(GameObject? template)
+    private void OnCustomPrefab(GameObject? template)
     {
         m_LoadCallbackID = null;
         IsLoadOk = true;

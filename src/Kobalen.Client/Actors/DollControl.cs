@@ -189,12 +189,12 @@ public sealed class DollControl : Behaviour
             Action giveBack = () => ResourceManager.ReleaseResource(modelName);
             if (isTreasure)
             {
-                actor.Die(string.Empty, giveBack);
+                actor.DieThen(string.Empty, giveBack);
                 ActorEffects.PlayOnPosition(GoldBoxEffect, actor.transform.position, 2f);
             }
             else
             {
-                actor.Die(DieEffect, giveBack);
+                actor.DieThen(DieEffect, giveBack);
             }
             m_ActorCtrl = null;
             m_AniCtrl = null;

@@ -48,6 +48,9 @@ public sealed class ShowUIModel
     public int CreateUIModel(int side, string modelName, int scale, int x, int y, Transform? parent, int unused) =>
         CreateUIModel(side, modelName, scale, x, y, parent, DefaultRotation(side), unused);
 
+    public int CreateUIModel(int side, string modelName, int scale, int x, int y, Transform? parent, Vector3 rotation) =>
+        CreateUIModel(side, modelName, scale, x, y, parent, rotation, 0);
+
     /// <summary>A model in the canvas, scaled to the UI camera; registered at once, before its model arrives.</summary>
     public int CreateUIModel(int side, string modelName, int scale, int x, int y, Transform? parent, Vector3 rotation, int unused)
     {

@@ -99,10 +99,10 @@ public class StageActorCtrl : PoolCtrl
     public void Die() => Die("");
 
     /// <summary>Plays the death, the effect a second before its end, and releases the actor at its end.</summary>
-    public void Die(string? effectName) => Die(effectName, null);
+    public void Die(string? effectName) => DieThen(effectName, null);
 
     /// <summary>As <see cref="Die(string?)"/>, and runs <paramref name="afterRelease"/> once the actor has given itself back.</summary>
-    public void Die(string? effectName, Action? afterRelease)
+    internal void DieThen(string? effectName, Action? afterRelease)
     {
         PlayAnim(AnimType.DIE);
         float length = m_kAnimCtrl?.GetAnimLength(AnimType.DIE) ?? 0f;
@@ -197,7 +197,7 @@ public class StageActorCtrl : PoolCtrl
         {
             foreach (var material in renderer.materials)
             {
-                if (material.shader?.name is not (ToonShader or ToonHairShader)) continue;
+                if (material?.shader?.name is not (ToonShader or ToonHairShader)) continue;
                 if (orthographic) material.EnableKeyword(OrthographicKeyword);
                 else material.DisableKeyword(OrthographicKeyword);
                 material.renderQueue = renderQueue;

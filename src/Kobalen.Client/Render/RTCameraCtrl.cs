@@ -18,7 +18,7 @@ public sealed class RTCameraInfo
 /// <see cref="OneOffset"/> further along x, far enough apart that none sees another's model. The registry also
 /// holds the settings that owners give their render textures; it never makes a texture itself.
 /// </summary>
-public static class RTCameraCtrl
+public sealed class RTCameraCtrl
 {
     public const string RootName = "RTCameraRoot";
     public const string CameraName = "RTCamera";

@@ -8,7 +8,7 @@ namespace Kobalen.Client.Actors;
 /// faces the main camera, and is scaled so that its size on screen stays nearly the same at any distance and
 /// under any parent scale.
 /// </summary>
-public sealed class HpBarFollow3DObject : Behaviour
+public sealed class HpBarFollow3DGameObject : Behaviour
 {
     public Vector3 m_Offset = Vector3.Zero;
     private float m_DistanceScale;
