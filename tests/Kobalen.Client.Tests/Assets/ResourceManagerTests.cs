@@ -163,7 +163,7 @@ public sealed class ResourceManagerTests : IDisposable
     public void An_actor_load_spawns_a_scaled_actor_facing_its_direction()
     {
         _bed.Preload();
-        Actors.StageActorCtrl? actor = null;
+        Kobalen.Client.Actors.StageActorCtrl? actor = null;
         ResourceManager.LoadPrefabAsyncAndCreateActorCtrl(7, 2, 1, 0, 3, 1, 0, "Hero_Actor", 150, a => actor = a);
         _bed.Settle();
         Assert.NotNull(actor);
