@@ -127,13 +127,16 @@ public sealed class DollControl : Behaviour
         return doll;
     }
 
-    /// <summary>Replaces the model: the current one goes, a load still under way is withdrawn, and the new one loads.</summary>
+    /// <summary>
+    /// Replaces the model: a load still under way is withdrawn, the current model goes (giving back the hold on
+    /// its own resource, so before the new name is taken), and the new one loads.
+    /// </summary>
     public void TryReCreateDoll(string modelName, int modelScale, Action<DollControl>? onLoaded)
     {
-        ModelName = modelName;
-        ModelScale = modelScale;
         WithdrawLoad();
         if (m_ModelObj) DeleteModel();
+        ModelName = modelName;
+        ModelScale = modelScale;
         LoadModelAsync(false, () => OnDollReCreated(onLoaded));
     }
 
