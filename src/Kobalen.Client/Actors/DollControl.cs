@@ -314,8 +314,9 @@ public sealed class DollControl : Behaviour
 
     protected override void OnDestroy()
     {
-        // A doll destroyed by someone else still gives its model, texture and camera back.
-        if (m_DollObj && enabled) Release();
+        // A doll destroyed by someone else (its parent, say) still gives its model, texture and camera back; the
+        // object reads as destroyed by now, so the reference itself tells whether Release has run.
+        if (m_DollObj is not null && enabled) Release();
     }
 
     private void InitDollAsync(string modelName, DollTypeEnum dollType, int modelScale, bool isUIShow, Action<DollControl>? onLoaded)

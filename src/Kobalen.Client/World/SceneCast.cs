@@ -84,6 +84,7 @@ public sealed class SceneCast : Behaviour
         ResourceManager.ReleaseResource(HpBarPrefab);
         foreach (var member in m_Members)
         {
+            // The dolls, children of this object, may have gone first; they then released themselves.
             if (member.Bubble) member.Bubble.Release3DUI(false);
             if (member.Doll) member.Doll.Release();
         }
