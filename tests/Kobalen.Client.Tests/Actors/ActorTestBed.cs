@@ -18,8 +18,11 @@ public abstract class ActorTest : IDisposable
     {
         Log = new LogCapture();
         Loop = new EngineLoop(new HeadlessBackend(Frame));
+        _clientPools = AssetBundleServices.PoolModule;
         AssetBundleServices.PoolModule = () => Pools;
     }
+
+    private readonly Func<PoolModule> _clientPools;
 
     protected LogCapture Log { get; }
     protected EngineLoop Loop { get; }
@@ -30,7 +33,7 @@ public abstract class ActorTest : IDisposable
 
     public virtual void Dispose()
     {
-        AssetBundleServices.PoolModule = BundleTestBed.ClientPools;
+        AssetBundleServices.PoolModule = _clientPools;
         Log.Dispose();
     }
 

@@ -52,9 +52,10 @@ public sealed class SceneCastTests : IDisposable
         Assert.Equal("Bren", walker.GetComponent<BubbleInfo>()!.TextTitle!.text);
 
         var models = cast.Dolls.Select(d => d.ModelObj!).ToList();
+        var bubbles = cast.Dolls.Select(d => d.GetComponent<BubbleInfo>()!).ToList();
         EngineObject.Destroy(cast.gameObject);
         _bed.Loop.Step();
         Assert.All(models, m => Assert.False(m.activeSelf));
-        Assert.Empty(BubbleInfo.UIObjects);
+        Assert.All(bubbles, b => Assert.DoesNotContain(b, BubbleInfo.UIObjects.Keys));
     }
 }
