@@ -1,6 +1,7 @@
 -- The walkable sample scene: a ground with obstacles and trigger areas, and a stand-in body that an agent walks
 -- over the scene's baked navigation mesh. A click on the ground sends it there along its path; the arrow keys
--- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set).
+-- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set). The scene's cast of
+-- other characters comes with its template; a portrait of the player's character stands in the lower right corner.
 WalkScene = WalkScene or {}
 
 local E = Kobalen.Engine
@@ -26,6 +27,7 @@ function WalkScene.OnLoaded(template)
     TouchGestureForLua.SetMainCamera(cameraObject)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     UpdateEvent:Add(WalkScene.Update)
+    WalkScene.OpenPortrait()
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
 end
 
@@ -62,8 +64,44 @@ function WalkScene.Update(deltaTime)
     agent:Move(step * (agent.speed * deltaTime / math.max(1, math.sqrt(h * h + v * v))))
 end
 
+-- The player's character drawn by a camera of its own into a raw image of the UI; a drag that starts on the picture
+-- turns it (the picture's collider, one level below it, is what the drag test hits).
+local PortraitSize = 240
+
+function WalkScene.OpenPortrait()
+    local canvas = E.GameObject.Find("UICanvas")
+    if IsNull(canvas) then return end
+    local picture = E.GameObject.New("Portrait")
+    picture.layer = canvas.layer
+    local rect = picture:AddComponent(E.RectTransform)
+    rect:SetParent(canvas.transform, false)
+    rect.anchorMin = Vector2.New(1, 0)
+    rect.anchorMax = Vector2.New(1, 0)
+    rect.pivot = Vector2.New(1, 0)
+    rect.anchoredPosition = Vector2.New(-20, 20)
+    rect.sizeDelta = Vector2.New(PortraitSize, PortraitSize)
+    local image = picture:AddComponent(E.UI.RawImage)
+    local hit = E.GameObject.New("Collider")
+    hit.layer = canvas.layer
+    hit.transform:SetParent(rect, false)
+    hit.transform.localPosition = Vector3.New(-PortraitSize / 2, PortraitSize / 2, 0)
+    hit:AddComponent(E.BoxCollider).size = Vector3.New(PortraitSize, PortraitSize, 1)
+    local turn = picture:AddComponent(KobalenRotateController)
+    turn.RTTextureObj = picture
+    turn.CanUICamera = true
+    WalkScene.portrait = picture
+    WalkScene.portraitModel = ShowUIModel.GetInst():CreateUIModelRT(1, "Hero_Kobalen", true, 100, Vector3.New(0, -1.05, 3.2),
+        Vector3.New(0, 180, 0), nil, 256, 256, image, true, function(doll)
+            turn.rotateGameObject = doll
+            print("WalkScene: the portrait shows " .. doll.name)
+        end)
+end
+
 function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
+    if WalkScene.portraitModel then ShowUIModel.GetInst():RemoveModelDoll(WalkScene.portraitModel) end
+    if not IsNull(WalkScene.portrait) then E.GameObject.Destroy(WalkScene.portrait) end
+    WalkScene.portrait, WalkScene.portraitModel = nil, nil
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     AppShell.ResourceManager.ReleaseResource("Walk_Scene")

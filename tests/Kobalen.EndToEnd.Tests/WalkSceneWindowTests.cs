@@ -7,7 +7,8 @@ namespace Kobalen.EndToEnd.Tests;
 /// The walkable sample scene in the window: a click on the first panel leaves it for the scene, where the
 /// stand-in body (orange) waits at the middle of the near half; a click on the ground to the right sends it
 /// there along its path. Screenshots of a run without and of one with that click show where it stands; the
-/// scene's cast of dolls, with their name bubbles and HP bars, is seen in the first.
+/// scene's cast of dolls, with their name bubbles and HP bars, and the player's render-texture portrait are seen
+/// in the first.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
@@ -46,6 +47,16 @@ public sealed class WalkSceneWindowTests : IDisposable
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
         Assert.True(blue > 150 && purple > 150, $"doll pixels: {blue} blue, {purple} purple");
+
+        // The player's portrait, drawn by its own camera into a raw image in the lower right corner (240 pixels of
+        // a 1334 × 750 canvas), over the dark background.
+        Assert.Contains("WalkScene: the portrait shows", output);
+        int portrait = 0;
+        float scale = image.Width / 1334f;
+        for (int y = (int)(image.Height - 260 * scale); y < image.Height - 20 * scale; y++)
+            for (int x = (int)(image.Width - 260 * scale); x < image.Width - 20 * scale; x++)
+                if (DesktopProcess.Pixel(image, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) portrait++;
+        Assert.True(portrait > 800, $"portrait pixels: {portrait}");
 
         // Each HP bar is a run of green columns with the white letters of its name above it.
         var bars = Runs(image, c => c is { g: > 170, r: < 120, b: < 120 });
