@@ -5,6 +5,7 @@ using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.UI;
 using Kobalen.Client.Update;
+using Kinetic.Tweening;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 using Plane = Kobalen.Engine.Plane;
@@ -232,7 +233,7 @@ public partial class BubbleInfo
         var uiObj = m_UIRootObj;
         if (uiObj)
         {
-            if (delayed) DelayedCall.After(1f, () => Destroy(uiObj));
+            if (delayed) PropertyTween.DelayedCall(uiObj, 1f, () => Destroy(uiObj));
             else Destroy(uiObj);
         }
         m_UIRootObj = null;

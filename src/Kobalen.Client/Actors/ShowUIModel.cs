@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobalen.Client.App;
 using Kobalen.Client.Render;
 using Kobalen.Client.UI;
+using Kinetic.Tweening;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 
@@ -138,7 +139,7 @@ public sealed class ShowUIModel
         actor.PlayAnim(kind, 0.12f);
         float length = GetModelAnimationLength(id, kind);
         if (kind == AnimType.SPE_IDLE) return;
-        DelayedCall.After(length, () =>
+        PropertyTween.DelayedCall(doll, length, () =>
         {
             if (m_DollDic.TryGetValue(id, out var still) && still.ActorCtrl is { } current) current.PlayAnim(AnimType.IDLE, 0.12f);
         });

@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Numerics;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Actors;
@@ -12,10 +12,6 @@ public sealed class SmoothTranslateSortObj : Behaviour
     private RectTransform? m_Rect;
     public float m_cardOffset = -640f;
     public float m_cardWidth = 148f;
-    private readonly Dictionary<Transform, StepTask> m_Slides = new();
-
-    /// <summary>The slides under way, one per card that is moving.</summary>
-    public int SlideCount => m_Slides.Count;
 
     protected override void Start() => m_Rect = GetComponent<RectTransform>();
 
@@ -32,21 +28,8 @@ public sealed class SmoothTranslateSortObj : Behaviour
             var target = new Vector3(m_cardWidth * k + m_cardOffset, 0f, 0f);
             k++;
             if (child.localPosition == target) continue;
-            if (m_Slides.Remove(child, out var running)) StopTask(running);
             if (immediately) child.localPosition = target;
-            else m_Slides[child] = StartTask(Slide(child, child.localPosition, target));
+            else TweenLocalPosition.Begin(child.gameObject, child.localPosition, target, SlideSeconds, 0f);
         }
-    }
-
-    private IEnumerator Slide(Transform card, Vector3 from, Vector3 to)
-    {
-        float elapsed = 0f;
-        while (elapsed < SlideSeconds)
-        {
-            yield return null;
-            elapsed += Time.deltaTime;
-            if (card) card.localPosition = Vector3.Lerp(from, to, MathF.Min(1f, elapsed / SlideSeconds));
-        }
-        m_Slides.Remove(card);
     }
 }

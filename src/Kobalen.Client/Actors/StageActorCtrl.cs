@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Actors;
@@ -23,15 +24,16 @@ public class StageActorCtrl : PoolCtrl
     public AnimationCtrl? m_kAnimCtrl;
     private bool m_IsDie;
     private GameObject? m_BodyNode;
-    private readonly ActorTimers m_ReleaseTimers = new();
-    private readonly ActorTimers m_ActionTimers = new();
+    private readonly TimerMgr m_ReleaseTimers = new();
+    private readonly TimerMgr m_ActionTimers = new();
     public int ForceID;
     public int FormationID;
     private Vector3 m_BornPos;
     private bool m_IsShow = true;
     private bool m_IsPause;
     private bool m_IsAnimPause;
-    private ActorTimers.Entry? m_HurtTimer;
+    private Kobalen.Client.Common.Timer? m_HurtTimer;
+    private AudioCtrl? m_AudioCtrl;
 
     /// <summary>The world position at initialisation; <see cref="Show"/> returns to its height.</summary>
     public Vector3 BornPosition => m_BornPos;
@@ -46,6 +48,11 @@ public class StageActorCtrl : PoolCtrl
         m_kAnimCtrl.SetAnimNames();
         m_kAnimCtrl.Stop();
         m_kAnimCtrl.CallAnim(AnimType.IDLE);
+        if (m_AudioCtrl is null && GetComponent<AudioCtrl>() is { } voices)
+        {
+            m_AudioCtrl = voices;
+            voices.InitAudio();
+        }
         m_BornPos = transform.position;
         m_IsDie = false;
         if (!m_BodyNode) m_BodyNode = GetRoot(RootType.BODY);
@@ -92,7 +99,7 @@ public class StageActorCtrl : PoolCtrl
         StopAnim(AnimType.IDLE);
         StopAnim(AnimType.HURT);
         PlayAnim(AnimType.HURT);
-        if (m_HurtTimer != null) m_ActionTimers.Clear(m_HurtTimer);
+        m_ActionTimers.Clear(m_HurtTimer);
         m_HurtTimer = m_ActionTimers.Wait(m_kAnimCtrl?.GetAnimLength(AnimType.HURT) ?? 0f, () => PlayAnim(AnimType.IDLE));
     }
 
@@ -172,6 +179,22 @@ public class StageActorCtrl : PoolCtrl
         m_ReleaseTimers.Clear();
         m_HurtTimer = null;
         m_IsShow = true;
+    }
+
+    /// <summary>Plays one voice of the model; none when the model has no voice component or no clip for it.</summary>
+    public AudioSource? PlayVoice(VoiceType voice, Vector3 position, bool loop, AudioConfig.VolumeCtrl? volumeCtrl) =>
+        m_AudioCtrl?.Play(voice, position, loop, volumeCtrl, false);
+
+    public AudioSource? PlayVoice(VoiceType voice) => PlayVoice(voice, Vector3.Zero, false, null);
+
+    public AudioSource? RandomPlayVoice(VoiceType a, VoiceType b) => RandomPlayVoice(a, b, Vector3.Zero, false, null);
+
+    /// <summary>Plays one of two voices at random, the other one when the first has no clip; no warning for a missing one.</summary>
+    public AudioSource? RandomPlayVoice(VoiceType a, VoiceType b, Vector3 position, bool loop, AudioConfig.VolumeCtrl? volumeCtrl)
+    {
+        if (m_AudioCtrl is null) return null;
+        var (first, second) = Kobalen.Engine.Random.Range(0, 2) == 1 ? (b, a) : (a, b);
+        return m_AudioCtrl.Play(first, position, loop, volumeCtrl, true) ?? m_AudioCtrl.Play(second, position, loop, volumeCtrl, true);
     }
 
     /// <summary>Draws the toon materials for an orthographic camera, in a sorting layer and order.</summary>

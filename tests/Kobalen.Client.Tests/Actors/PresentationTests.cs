@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobalen.Client.Actors;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
@@ -133,15 +134,14 @@ public sealed class HpBarAndCardRowTests : ActorTest
         var (row, cards) = Row(3);
         row.SmoothTranslateSort(true);
         row.SmoothTranslateSort(false);
-        Assert.Equal(0, row.SlideCount);
+        Assert.All(cards, c => Assert.Null(c.GetComponent<TweenLocalPosition>()));
 
         cards[0].gameObject.SetActive(false);
         row.SmoothTranslateSort(false);
-        Assert.Equal(2, row.SlideCount);
+        Assert.NotNull(cards[1].GetComponent<TweenLocalPosition>());
         Assert.Equal(-492f, cards[1].localPosition.X);
-        Step(2);
+        Step(3);
         Assert.Equal([-640f, -492f], new[] { cards[1], cards[2] }.Select(c => c.localPosition.X));
-        Assert.Equal(0, row.SlideCount);
     }
 
     [Fact]
