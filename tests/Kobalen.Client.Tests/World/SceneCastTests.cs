@@ -44,9 +44,16 @@ public sealed class SceneCastTests : IDisposable
         Assert.Equal(BubbleInfo.BubbbleTypeEnum.BUBBLE_PLAYERNAME, walker.GetComponent<BubbleInfo>()!.EBubbleType);
         Assert.Equal(48f, walker.transform.Find(SceneCast.HpBarPrefab)!.Find("Fill")!.localScale.X);
 
-        var start = walker.transform.position;
-        for (int i = 0; i < 30; i++) _bed.Loop.Step();
-        Assert.True(walker.transform.position.Z > start.Z + 0.5f);
+        // The walker has been walking since it was placed, so it may turn at either end meanwhile: its path counts.
+        float walked = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            var before = walker.transform.position;
+            _bed.Loop.Step();
+            walked += Vector3.Distance(before, walker.transform.position);
+            Assert.InRange(walker.transform.position.Z, 100f - 1e-3f, 103f + 1e-3f);
+        }
+        Assert.InRange(walked, 0.6f, 0.81f);
         Assert.Equal(walker.transform.position, walker.ModelObj!.transform.position);
         _bed.RunUntil(() => walker.GetComponent<BubbleInfo>()!.UIRootObj is { activeSelf: true });
         Assert.Equal("Bren", walker.GetComponent<BubbleInfo>()!.TextTitle!.text);
