@@ -1,6 +1,7 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
 require "WalkScene"
+require "Login/EnterGame"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"

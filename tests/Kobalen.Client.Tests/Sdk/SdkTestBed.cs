@@ -27,8 +27,9 @@ public sealed class SdkTestBed : IDisposable
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 7;
         Kobalen.Client.Common.Client.ZoneName = "Seven";
-        ServerTime.OffsetMilliseconds = 0;
-        ServerTime.LocalMilliseconds = () => 1_700_000_123_456UL;
+        // The server clock reads a fixed moment: no server time received, the device clock stopped there.
+        ServerTime.Reset();
+        ServerTime.UtcNow = () => DateTime.UnixEpoch.AddMilliseconds(1_700_000_123_456);
         _ = SDKManager.Instance;
     }
 
@@ -64,7 +65,7 @@ public sealed class SdkTestBed : IDisposable
         player.Id = 0;
         player.NickName = string.Empty;
         player.GuildId = 0;
-        player.Values.Clear();
+        player.GetValues().Init();
     }
 
     public void Dispose()
@@ -75,7 +76,7 @@ public sealed class SdkTestBed : IDisposable
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
         JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
         GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.LocalMilliseconds = () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        ServerTime.UtcNow = () => DateTime.UtcNow;
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;
