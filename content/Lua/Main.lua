@@ -1,5 +1,6 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
+require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
 

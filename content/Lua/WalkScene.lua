@@ -64,44 +64,16 @@ function WalkScene.Update(deltaTime)
     agent:Move(step * (agent.speed * deltaTime / math.max(1, math.sqrt(h * h + v * v))))
 end
 
--- The player's character drawn by a camera of its own into a raw image of the UI; a drag that starts on the picture
--- turns it (the picture's collider, one level below it, is what the drag test hits).
-local PortraitSize = 240
-
 function WalkScene.OpenPortrait()
     local canvas = E.GameObject.Find("UICanvas")
     if IsNull(canvas) then return end
-    local picture = E.GameObject.New("Portrait")
-    picture.layer = canvas.layer
-    local rect = picture:AddComponent(E.RectTransform)
-    rect:SetParent(canvas.transform, false)
-    rect.anchorMin = Vector2.New(1, 0)
-    rect.anchorMax = Vector2.New(1, 0)
-    rect.pivot = Vector2.New(1, 0)
-    rect.anchoredPosition = Vector2.New(-20, 20)
-    rect.sizeDelta = Vector2.New(PortraitSize, PortraitSize)
-    local image = picture:AddComponent(E.UI.RawImage)
-    local hit = E.GameObject.New("Collider")
-    hit.layer = canvas.layer
-    hit.transform:SetParent(rect, false)
-    hit.transform.localPosition = Vector3.New(-PortraitSize / 2, PortraitSize / 2, 0)
-    hit:AddComponent(E.BoxCollider).size = Vector3.New(PortraitSize, PortraitSize, 1)
-    local turn = picture:AddComponent(KobalenRotateController)
-    turn.RTTextureObj = picture
-    turn.CanUICamera = true
-    WalkScene.portrait = picture
-    WalkScene.portraitModel = ShowUIModel.GetInst():CreateUIModelRT(1, "Hero_Kobalen", true, 100, Vector3.New(0, -1.05, 3.2),
-        Vector3.New(0, 180, 0), nil, 256, 256, image, true, function(doll)
-            turn.rotateGameObject = doll
-            print("WalkScene: the portrait shows " .. doll.name)
-        end)
+    WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 20, 20)
 end
 
 function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
-    if WalkScene.portraitModel then ShowUIModel.GetInst():RemoveModelDoll(WalkScene.portraitModel) end
-    if not IsNull(WalkScene.portrait) then E.GameObject.Destroy(WalkScene.portrait) end
-    WalkScene.portrait, WalkScene.portraitModel = nil, nil
+    PlayerModels.Close(WalkScene.portrait)
+    WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     AppShell.ResourceManager.ReleaseResource("Walk_Scene")

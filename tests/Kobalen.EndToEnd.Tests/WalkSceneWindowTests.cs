@@ -13,7 +13,7 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    private const int Frames = 480, EnterFrame = 200, WalkFrame = 260;
+    private const int Frames = 480, EnterFrame = 200, WalkFrame = 260, NoticeFrame = 400;
 
     // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
     // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
@@ -46,7 +46,8 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void The_scene_s_dolls_stand_and_walk_with_their_name_bubbles_and_HP_bars()
     {
-        var (image, output) = Shot("cast.png", $"640,360@{EnterFrame}");
+        // The login screen comes up over the scene with its notice; its OK (in the middle, below the text) closes it.
+        var (image, output) = Shot("cast.png", $"640,360@{EnterFrame}", $"667,441@{NoticeFrame}");
         Assert.DoesNotContain("[Error]", output);
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
@@ -54,7 +55,7 @@ public sealed class WalkSceneWindowTests : IDisposable
 
         // The player's portrait, drawn by its own camera into a raw image in the lower right corner (240 pixels of
         // a 1334 × 750 canvas), over the dark background.
-        Assert.Contains("WalkScene: the portrait shows", output);
+        Assert.Contains("PlayerModels: the portrait shows", output);
         int portrait = 0;
         float scale = image.Width / 1334f;
         for (int y = (int)(image.Height - 260 * scale); y < image.Height - 20 * scale; y++)
@@ -62,8 +63,9 @@ public sealed class WalkSceneWindowTests : IDisposable
                 if (DesktopProcess.Pixel(image, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) portrait++;
         Assert.True(portrait > 800, $"portrait pixels: {portrait}");
 
-        // Each HP bar is a run of green columns with the white letters of its name above it.
-        var bars = Runs(image, c => c is { g: > 170, r: < 120, b: < 120 });
+        // Each HP bar is a run of green columns with the white letters of its name above it, over the scene (the
+        // login screen's server icon below it is green too).
+        var bars = Runs(image, (int)(image.Height * 0.7f), c => c is { g: > 170, r: < 120, b: < 120 });
         Assert.True(bars.Count >= 3, $"HP bars seen at columns {string.Join(", ", bars)}");
         foreach (var (left, right, top) in bars)
         {
@@ -85,7 +87,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     /// <summary>Runs of neighbouring columns holding matching pixels: their first and last column and their top row.</summary>
-    private static List<(int Left, int Right, int Top)> Runs(ImageResult image, Func<Color32, bool> match)
+    private static List<(int Left, int Right, int Top)> Runs(ImageResult image, int bottom, Func<Color32, bool> match)
     {
         var runs = new List<(int, int, int)>();
         int start = -1, top = int.MaxValue;
@@ -93,7 +95,7 @@ public sealed class WalkSceneWindowTests : IDisposable
         {
             int columnTop = int.MaxValue;
             if (x < image.Width)
-                for (int y = 0; y < image.Height; y++)
+                for (int y = 0; y < bottom; y++)
                     if (match(DesktopProcess.Pixel(image, x, y)))
                     {
                         columnTop = y;
