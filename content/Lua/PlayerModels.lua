@@ -1,6 +1,5 @@
 -- The player's character shown in UI: a portrait drawn by a camera of its own into a raw image (a drag that
--- starts on the picture turns the model; the picture's collider, one level below it, is what the drag test hits),
--- and a model placed in the canvas in front of the UI camera.
+-- starts on the picture turns the model; the picture's collider, one level below it, is what the drag test hits).
 PlayerModels = PlayerModels or {}
 
 local E = Kobalen.Engine
@@ -34,11 +33,6 @@ function PlayerModels.Portrait(parent, size, x, y)
             print("PlayerModels: the portrait shows " .. doll.name)
         end)
     return handle
-end
-
--- A model in the canvas under a parent, at (x, y) from the parent's anchor, on the left side's light.
-function PlayerModels.InCanvas(parent, scale, x, y)
-    return { model = ShowUIModel.GetInst():CreateUIModel(1, Model, scale, x, y, parent) }
 end
 
 function PlayerModels.Close(handle)

@@ -53,9 +53,6 @@ end
 
 function GamePanel:OnOpened(panel)
     self.panel = panel
-    -- The player's character: in the canvas on the left, and as a portrait that a drag turns on the right.
-    self.inCanvas = PlayerModels.InCanvas(panel.transform, 30, -420, 60)
-    self.portrait = PlayerModels.Portrait(panel.transform, 300, 60, 60)
     self:Refresh()
 end
 
@@ -68,9 +65,6 @@ end
 
 function GamePanel.Close()
     if not GamePanel.panel then return end
-    PlayerModels.Close(GamePanel.inCanvas)
-    PlayerModels.Close(GamePanel.portrait)
-    GamePanel.inCanvas, GamePanel.portrait = nil, nil
     AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
     GamePanel.panel = nil
 end
