@@ -8,12 +8,12 @@ namespace Kobalen.EndToEnd.Tests;
 /// stand-in body (orange) waits at the middle of the near half; a click on the ground to the right sends it
 /// there along its path. Screenshots of a run without and of one with that click show where it stands; the
 /// scene's cast of dolls, with their name bubbles and HP bars, and the player's render-texture portrait are seen
-/// in the first.
+/// in another.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    private const int Frames = 480, EnterFrame = 200, WalkFrame = 260, NoticeFrame = 400;
+    private const int Frames = 480, EnterFrame = 200, WalkFrame = 260;
 
     // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
     // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
@@ -44,10 +44,22 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     [Fact]
+    public void DraggingTheTouchJoystickToTheRightWalksTheBodyRight()
+    {
+        var before = Shot("still.png", $"640,360@{EnterFrame}");
+        var after = Shot("dragged.png", $"640,360@{EnterFrame}", $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}");
+
+        var (standX, _) = Body(before.Image);
+        var (walkedX, walkedCount) = Body(after.Image);
+        Assert.True(walkedCount > 200, $"body pixels after the drag: {walkedCount}");
+        Assert.True(walkedX > standX + before.Image.Width * 0.1f, $"the body stood at x {standX} and then at {walkedX}");
+        Assert.DoesNotContain("[Error]", after.Output);
+    }
+
+    [Fact]
     public void The_scene_s_dolls_stand_and_walk_with_their_name_bubbles_and_HP_bars()
     {
-        // The login screen comes up over the scene with its notice; its OK (in the middle, below the text) closes it.
-        var (image, output) = Shot("cast.png", $"640,360@{EnterFrame}", $"667,441@{NoticeFrame}");
+        var (image, output) = Shot("cast.png", $"{EnterClick}@{EnterFrame}");
         Assert.DoesNotContain("[Error]", output);
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
@@ -114,11 +126,13 @@ public sealed class WalkSceneWindowTests : IDisposable
         return runs;
     }
 
-    private (ImageResult Image, string Output) Shot(string name, params string[] clicks)
+    /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>
+    private (ImageResult Image, string Output) Shot(string name, params string[] presses)
     {
         var path = Path.Combine(_folder, name);
         var args = new List<string> { "--frames", Frames.ToString(), "--screenshot", path };
-        foreach (var click in clicks) args.AddRange(["--click", click]);
+        foreach (var press in presses)
+            args.AddRange(press.StartsWith("drag:", StringComparison.Ordinal) ? ["--drag", press[5..]] : ["--click", press]);
         var (exit, output) = DesktopProcess.Run(_folder, [.. args]);
         Assert.True(exit == 0, output);
         Assert.Contains("WalkScene: entered", output);
