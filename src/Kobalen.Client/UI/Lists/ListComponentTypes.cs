@@ -19,6 +19,40 @@ internal static class ListComponentTypes
             .Field("needMoveTop", l => l.needMoveTop, (l, v) => l.needMoveTop = v)
             .Field("itemPrefab", l => l.itemPrefab, (l, v) => l.itemPrefab = v)
             .Field("alignment", l => l.alignment, (l, v) => l.alignment = v);
+        ComponentTypes.Register<UIWarpContent>(nameof(UIWarpContent), () => new UIWarpContent())
+            .Field("arrangement", l => l.arrangement, (l, v) => l.arrangement = v)
+            .Field("lerpType", l => l.lerpType, (l, v) => l.lerpType = v)
+            .Field("CanLerp", l => l.CanLerp, (l, v) => l.CanLerp = v)
+            .Field("maxPerLine", l => l.maxPerLine, (l, v) => l.maxPerLine = v)
+            .Field("cellWidth", l => l.cellWidth, (l, v) => l.cellWidth = v)
+            .Field("cellHeight", l => l.cellHeight, (l, v) => l.cellHeight = v)
+            .Field("cellWidthSpace", l => l.cellWidthSpace, (l, v) => l.cellWidthSpace = v)
+            .Field("cellHeightSpace", l => l.cellHeightSpace, (l, v) => l.cellHeightSpace = v)
+            .Field("viewCount", l => l.viewCount, (l, v) => l.viewCount = v)
+            .Field("FixMaxCount", l => l.FixMaxCount, (l, v) => l.FixMaxCount = v)
+            .Field("visibleCount", l => l.visibleCount, (l, v) => l.visibleCount = v)
+            .Field("offsetForVisible", l => l.offsetForVisible, (l, v) => l.offsetForVisible = v)
+            .Field("scrollRect", l => l.scrollRect, (l, v) => l.scrollRect = v)
+            .Field("content", l => l.content, (l, v) => l.content = v)
+            .Field("goItemPrefab", l => l.goItemPrefab, (l, v) => l.goItemPrefab = v)
+            .Field("notIndexingAuto", l => l.notIndexingAuto, (l, v) => l.notIndexingAuto = v)
+            .Field("ChangeItemSize", l => l.ChangeItemSize, (l, v) => l.ChangeItemSize = v);
+        ComponentTypes.Register<UIGroupWarpContent>(nameof(UIGroupWarpContent), () => new UIGroupWarpContent())
+            .Field("CanLerp", l => l.CanLerp, (l, v) => l.CanLerp = v)
+            .Field("topHover", l => l.topHover, (l, v) => l.topHover = v)
+            .Field("lerpType", l => l.lerpType, (l, v) => l.lerpType = v)
+            .Field("cellHeight", l => l.cellHeight, (l, v) => l.cellHeight = v)
+            .Field("headerHeight", l => l.headerHeight, (l, v) => l.headerHeight = v)
+            .Field("heightSpace", l => l.heightSpace, (l, v) => l.heightSpace = v)
+            .Field("viewPixel", l => l.viewPixel, (l, v) => l.viewPixel = v)
+            .Field("scrollRect", l => l.scrollRect, (l, v) => l.scrollRect = v)
+            .Field("content", l => l.content, (l, v) => l.content = v)
+            .Field("goItemPrefab", l => l.goItemPrefab, (l, v) => l.goItemPrefab = v)
+            .Field("goHeaderPrefab", l => l.goHeaderPrefab, (l, v) => l.goHeaderPrefab = v);
+        ComponentTypes.Register<PageScrollTool>(nameof(PageScrollTool), () => new PageScrollTool())
+            .Field("bottomParent", p => p.bottomParent, (p, v) => p.bottomParent = v)
+            .Field("bottomPrefab", p => p.bottomPrefab, (p, v) => p.bottomPrefab = v);
+        ComponentTypes.Register<UILevelScrollView>(nameof(UILevelScrollView), () => new UILevelScrollView());
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }
