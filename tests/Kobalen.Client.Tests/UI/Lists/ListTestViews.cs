@@ -17,7 +17,7 @@ internal static class ListTestViews
         return bed;
     }
 
-    /// <summary>A view of the given size whose content hangs from its top-left corner, and an inactive item template.</summary>
+    /// <summary>A view of the given size whose content hangs from its top-left corner, and an inactive item template hanging the same way.</summary>
     public static (GameObject View, ReScrollRect Scroll, RectTransform Content, GameObject Template) Make(Vector2 size, string templateName = "Item")
     {
         var view = new GameObject("List", typeof(RectTransform));
@@ -32,6 +32,8 @@ internal static class ListTestViews
         scroll.movementType = ScrollRect.MovementType.Unrestricted;
         scroll.inertia = false;
         var template = new GameObject(templateName, typeof(RectTransform));
+        var item = (RectTransform)template.transform;
+        item.anchorMin = item.anchorMax = item.pivot = new Vector2(0, 1);
         template.SetActive(false);
         return (view, scroll, contentRect, template);
     }
