@@ -53,6 +53,12 @@ internal static class ListComponentTypes
             .Field("bottomParent", p => p.bottomParent, (p, v) => p.bottomParent = v)
             .Field("bottomPrefab", p => p.bottomPrefab, (p, v) => p.bottomPrefab = v);
         ComponentTypes.Register<UILevelScrollView>(nameof(UILevelScrollView), () => new UILevelScrollView());
+        ComponentTypes.Register<CarouselScrollView>(nameof(CarouselScrollView), () => new CarouselScrollView())
+            .Field("dragOffset", c => c.dragOffset, (c, v) => c.dragOffset = v)
+            .Field("playTime", c => c.playTime, (c, v) => c.playTime = v)
+            .Field("tapMaxDuration", c => c.tapMaxDuration, (c, v) => c.tapMaxDuration = v)
+            .Field("tapMaxMovementCm", c => c.tapMaxMovementCm, (c, v) => c.tapMaxMovementCm = v);
+        ComponentTypes.Register<ScrollViewItem>(nameof(ScrollViewItem), () => new ScrollViewItem());
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }

@@ -9,11 +9,15 @@ namespace Kobalen.Client.Tests.UI.Lists;
 /// <summary>Scroll views built in code for the list tests: a view rectangle, its content and a scroll rect over them.</summary>
 internal static class ListTestViews
 {
-    /// <summary>The shell on the sample content, its first panel no longer listening for the click that leaves it.</summary>
+    /// <summary>The shell on the sample content, frames of 1/60 s, its first panel closed.</summary>
     public static LoginTestBed Bed()
     {
         var bed = new LoginTestBed(recordHooks: false);
-        bed.State.DoString("if FirstPanel and FirstPanel.Update then UpdateEvent:Remove(FirstPanel.Update) end");
+        bed.Shell.Backend.FrameTime = 1d / 60d;
+        // The first panel covers the screen; the lists under test stand alone.
+        bed.Shell.Bundles.RunUntil(() => bed.State.DoString("return FirstPanel.panel ~= nil")[0] is true);
+        bed.State.DoString("UpdateEvent:Remove(FirstPanel.Update) AppShell.PanelManager.ClosePanelUI(FirstPanel.panel) FirstPanel.panel = nil");
+        bed.Shell.Loop.Step();
         return bed;
     }
 
