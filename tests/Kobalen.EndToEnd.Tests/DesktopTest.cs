@@ -52,6 +52,9 @@ public abstract class DesktopTest : IDisposable
         PanelManager.Clear();
         AppFacade.Reset();
         GameManager.initialize = false;
+        // The platform SDK's state and its queued answers are process-wide too.
+        Kobalen.Client.Sdk.JavaMessages.Clear();
+        Kobalen.Client.Sdk.SDKManager.ResetState();
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();

@@ -85,7 +85,8 @@ end
 Player = Player or {}
 
 function Player.OnLogin(me)
-    print("player " .. tostring(me.NickName) .. " entered the game")
+    -- The role's name and values may follow this call; the panel refreshes as they arrive.
+    print("role " .. tostring(me.Id) .. " entered the game")
     GamePanel:Refresh()
 end
 

@@ -206,7 +206,7 @@ public sealed class LoginManager : Manager
     /// <summary>Asks the payment endpoint named by the platform configuration whether outside payment is available.</summary>
     public void CheckIsSupportThirdPay(string userId)
     {
-        var address = SDKManager.PlatformValue("EXTRA_PARAMS");
+        var address = SDKManager.platformConfig.GetData(VaskSDKMgr.AttrName.EXTRA_PARAMS);
         if (!address.Contains("http"))
         {
             SDKManager.SupportThirdPay = false;
@@ -215,8 +215,8 @@ public sealed class LoginManager : Manager
         var form = new Dictionary<string, object?>
         {
             ["userId"] = userId,
-            ["appId"] = SDKManager.PlatformValue("APP_ID"),
-            ["channelId"] = SDKManager.PlatformValue("CHANNEL_ID"),
+            ["appId"] = SDKManager.platformConfig.GetData(VaskSDKMgr.AttrName.APP_ID),
+            ["channelId"] = SDKManager.platformConfig.GetData(VaskSDKMgr.AttrName.CHANNEL_ID),
         };
         StartTask(UtilityHelp.PostWWW(address, form, request =>
         {

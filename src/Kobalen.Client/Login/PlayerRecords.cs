@@ -71,7 +71,7 @@ public sealed class PlayerValues(Player owner) : ValueStore
     protected override void NotifyValueChange(uint key, long delta, int source)
     {
         Util.CallMethod("Player", "OnValueChange", owner.GetLua(), key, (double)delta, source);
-        SDKManager.Instance.OnPlayerValueChange(key, delta, source);
+        SDKManager.Instance.OnValueChanged(key, delta, source);
     }
 }
 

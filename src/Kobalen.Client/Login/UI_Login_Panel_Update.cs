@@ -296,7 +296,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     {
         Debug.Log("SDKLoginGame,hasCallSDKLogin:" + SDKManager.hasCallSDKLogin + ",isShouldRelogin:" + SDKManager.isShouldRelogin
             + ",hasReceiveRelogin:" + SDKManager.hasReceiveRelogin + ",hasCallInitialize:" + SDKManager.hasCallInitialize);
-        if (!SDKManager.Instance.HasPlatformAccounts)
+        if (!SDKManager.HasPlatformAccounts)
         {
             loginState = LoginState.LOGIN;
             RefreshView();

@@ -36,6 +36,8 @@ internal static class World
         RenderTexture.ReleaseAllTemporary();
         GL.invertCulling = false;
         RenderSettings.Reset();
+        AudioSystem.Reset();
+        Kinetic.Tweening.TweenRunner.Reset();
         PhysicsWorld.Reset();
         Gestures.Reset();
         AI.NavMesh.Reset();

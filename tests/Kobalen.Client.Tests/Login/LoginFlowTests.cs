@@ -253,7 +253,7 @@ public sealed class LoginFlowTests : IDisposable
         {
             Press();
             Assert.True(Kobalen.Engine.Application.isQuitRequested);
-            Assert.Contains("[SDKManager] exit", _bed.Logs.Texts);
+            Assert.Contains("ExitGame--->", _bed.Logs.Texts);
         }
         finally
         {

@@ -162,6 +162,71 @@ public sealed class LoginPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_platform_login_shows_its_retry_button_and_a_retry_that_succeeds_shows_the_server()
+    {
+        var before = Kobalen.Client.Sdk.JavaSide.Current;
+        var java = new Kobalen.Client.Sdk.DesktopJavaSide(Kobalen.Client.Sdk.DesktopSdkSettings.Defaults);
+        java.Activity.SetAnswer("Login", """{"result_code":-100}""");
+        Kobalen.Client.Sdk.JavaSide.Current = java;
+        Kobalen.Client.Sdk.SDKManager.ResetState();
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            _bed.Shell.Bundles.RunUntil(() => UI_Login_Panel_Update.sdkLoginFailed);
+            Assert.Equal(UI_Login_Panel_Update.LoginState.SDKLOGIN, panel.loginState);
+            Assert.True(panel.Node_Sdk_Login_UI!.activeSelf);
+            Assert.True(panel.Button_Sdk_Login!.gameObject.activeSelf);
+            Assert.False(panel.Node_SwitchServer!.activeSelf);
+            Assert.False(panel.Node_OpenNotice!.activeSelf);
+
+            java.Activity.SetAnswer("Login", """{"result_code":100,"user_id":"u1","session_id":"s1"}""");
+            panel.Button_Sdk_Login.onClick.Invoke();
+            Assert.False(UI_Login_Panel_Update.sdkLoginFailed);
+            Assert.False(panel.Button_Sdk_Login.gameObject.activeSelf);
+            _bed.Shell.Bundles.RunUntil(() => panel.loginState == UI_Login_Panel_Update.LoginState.INITIAL);
+            Assert.True(panel.Node_SwitchServer.activeSelf);
+            Assert.False(panel.Node_Sdk_Login_UI.activeSelf);
+            Assert.Equal(2, java.CallsOf("Login").Count);
+        }
+        finally
+        {
+            Kobalen.Client.Sdk.JavaSide.Current = before;
+            Kobalen.Client.Sdk.SDKManager.ResetState();
+            UI_Login_Panel_Update.sdkLoginFailed = false;
+        }
+    }
+
+    [Fact]
+    public void With_platform_accounts_entering_signs_in_as_undefined_with_the_platform_login_unlogged()
+    {
+        var before = Kobalen.Client.Sdk.JavaSide.Current;
+        var settings = new Kobalen.Client.Sdk.DesktopSdkSettings { PlatformAccounts = true, UserId = "p7", SessionId = "secret-session" };
+        Kobalen.Client.Sdk.JavaSide.Current = new Kobalen.Client.Sdk.DesktopJavaSide(settings);
+        Kobalen.Client.Sdk.SDKManager.ResetState();
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            _bed.Shell.Bundles.RunUntil(() => Kobalen.Client.Sdk.SDKManager.loginSDKCBInfo is not null);
+            panel.Button_GameEnter!.onClick.Invoke();
+
+            var login = LoginManager.Instance;
+            Assert.Equal("undefined", login.Account);
+            Assert.Equal(Kobalen.Client.Sdk.SDKManager.loginSDKCBInfo, login.Password);
+            Assert.Contains("\"id\":\"p7\"", login.Password);
+            Assert.Contains("Account:undefined", _bed.Logs.Texts);
+            Assert.DoesNotContain(_bed.Logs.Texts, t => t.Contains("secret-session"));
+            Assert.False(panel.Node_Login!.activeSelf);
+        }
+        finally
+        {
+            Kobalen.Client.Sdk.JavaSide.Current = before;
+            Kobalen.Client.Sdk.SDKManager.ResetState();
+        }
+    }
+
+    [Fact]
     public void An_empty_server_list_shows_no_node()
     {
         LoadServers();

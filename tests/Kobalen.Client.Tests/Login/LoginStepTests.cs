@@ -203,6 +203,31 @@ public sealed class LoginStepTests : IDisposable
     }
 
     [Fact]
+    public void The_return_to_the_launcher_runs_once_at_a_time_and_the_login_panel_needs_the_login_scene()
+    {
+        Login.ShowLoginPanel();
+        for (var i = 0; i < 5; i++) _bed.Shell.Loop.Step();
+        Assert.Null(GameObject.Find(LoginManager.LoginPanelName));
+        Assert.False(Login.loginSceneEntered);
+        Assert.False(Login.IsInGame());
+
+        // In the game: the login screen was entered and the login scene is gone.
+        Login.loginSceneEntered = true;
+        Assert.True(Login.IsInGame());
+        const string back = "[LoginManager] back at the update check";
+        int Returns() => _bed.Logs.Texts.Count(t => t == back);
+        Login.JumpToCheckUpdate();
+        Login.JumpToCheckUpdate();
+        Assert.False(Login.IsInGame());
+        Until(() => Returns() == 1, "the end of the return");
+        for (var i = 0; i < 10; i++) _bed.Shell.Loop.Step();
+        Assert.Equal(1, Returns());
+        // Once back, a new return runs again.
+        Login.JumpToCheckUpdate();
+        Until(() => Returns() == 2, "the second return");
+    }
+
+    [Fact]
     public void The_game_entry_moves_only_along_its_states()
     {
         var entry = new ProcessGameEnter(Login);

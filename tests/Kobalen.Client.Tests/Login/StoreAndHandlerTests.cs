@@ -42,6 +42,7 @@ public sealed class StoreAndHandlerTests : IDisposable
     public void A_level_rising_from_9_to_10_tells_the_scripts_the_key_the_delta_and_the_source()
     {
         Player.Self.Init();
+        Kobalen.Client.Sdk.SDKManager.roleAttribute = null;
         Deliver(ID.PlayerValuesSync, Values(-1, (5, 9)));
         Assert.Equal(0, _bed.CallCount("Player.OnValueChange"));
         Deliver(ID.PlayerValuesSync, Values(0, (5, 10)));
@@ -52,8 +53,8 @@ public sealed class StoreAndHandlerTests : IDisposable
         Assert.Equal(5L, Convert.ToInt64(_bed.Argument("Player.OnValueChange", 1, 2)));
         Assert.Equal(1.0, Convert.ToDouble(_bed.Argument("Player.OnValueChange", 1, 3)));
         Assert.Equal(0L, Convert.ToInt64(_bed.Argument("Player.OnValueChange", 1, 4)));
-        // The publisher's value hook hears of the rise after the scripts.
-        Assert.Contains("[SDKManager] value 5 rose by 1", _bed.Logs.Texts);
+        // The publisher's value hook hears of the rise: the role's record for its reports now stands at level 10.
+        Assert.Equal(10L, Kobalen.Client.Sdk.SDKManager.roleAttribute?.roleLevel);
     }
 
     [Theory]

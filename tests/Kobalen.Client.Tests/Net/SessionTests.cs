@@ -40,6 +40,23 @@ public sealed class SessionTests
         Assert.Equal((0, 0), (h.Net.SendSeq, h.Net.RecvSeq));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Packets_sent_right_before_a_close_or_a_disconnect_still_reach_the_peer(bool disconnect)
+    {
+        using var h = new SessionHarness();
+        var peer = h.Connect();
+        // A burst, as a logout follows the last requests, and at once the end of the connection.
+        for (var i = 0; i < 50; i++) h.Net.Send((ushort)ID.ListroleReq, new ListRoleReq(), keep: false);
+        h.Net.Send((ushort)ID.LogoutReq, new LogoutReq(), keep: false);
+        if (disconnect) h.Net.Disconnect();
+        else h.Net.Close();
+
+        for (var i = 0; i < 50; i++) Assert.Equal((ushort)ID.ListroleReq, peer.Receive()._head._id);
+        Assert.Equal((ushort)ID.LogoutReq, peer.Receive()._head._id);
+    }
+
     [Fact]
     public void Numbering_wraps_from_65535_to_0_and_trims_the_kept_packets_in_serial_order()
     {
