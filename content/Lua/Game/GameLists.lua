@@ -34,9 +34,12 @@ local function chatLine(n)
     return { text = string.format("%s: line %d", who, n), height = ShortLine }
 end
 
+-- The list gives each line the height of its record; the item takes that height.
 function Chat:OnItem(item, index)
     local line = self.lines[index + 1]
-    if line then textOf(item, "Text_Line").text = line.text end
+    if not line then return end
+    textOf(item, "Text_Line").text = line.text
+    item.transform.sizeDelta = Vector2.New(380, line.height)
 end
 
 -- Pulled at its top: the next older batch, given from the top down.

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.UI.Lists;
 
 /// <summary>
-/// A list view's pool of item objects in the game manager's pool registry. A spawned item stands at its
+/// A list view's pool of item objects in the client's pool registry. A spawned item stands at its
 /// parent's origin at scale 1 and carries a pool control that gives it back to this pool.
 /// </summary>
 internal sealed class ListItemPool
@@ -24,7 +23,7 @@ internal sealed class ListItemPool
 
     public GameObjectPool Pool { get; }
 
-    public static PoolModule Registry() => (PoolModule)LuaHelper.GetGameManager()!.GetGameModule(PoolModule.ModuleName);
+    public static PoolModule Registry() => AssetBundleServices.PoolModule();
 
     /// <summary>Registers (or takes up again) the pool under the name; null when the registry could not make it.</summary>
     public static ListItemPool? Create(string name, GameObject template, int preload, GameObject parent)
@@ -52,6 +51,13 @@ internal sealed class ListItemPool
     public void Clear()
     {
         Pool.UnSpawnAll();
-        if (LuaHelper.GetGameManager()?.Modules.ContainsKey(PoolModule.ModuleName) == true) Registry().Clear(false, Name);
+        try
+        {
+            Registry().Clear(false, Name);
+        }
+        catch (InvalidOperationException)
+        {
+            // The registry went with the game manager; its pools went with it.
+        }
     }
 }

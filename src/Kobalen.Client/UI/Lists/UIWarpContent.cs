@@ -200,19 +200,21 @@ public class UIWarpContent : Behaviour
         return (int)MathF.Floor(distance / step);
     }
 
-    /// <summary>Binds the items of <see cref="viewCount"/> lines from the given line and releases all others.</summary>
+    /// <summary>
+    /// Binds the items of <see cref="viewCount"/> lines from the given line and releases all others. Every item that
+    /// leaves is given back before any is taken, so that a jump far along the list reuses the objects it had.
+    /// </summary>
     public void setUpdateRectItem(int line)
     {
         if (line < 0) return;
         scrollLineIndex = line;
         if (itemCount < 1) return;
         var p = PerLine;
-        for (var index = 0; index < itemCount && index < itemDatas.Count; index++)
-        {
-            var record = itemDatas[index];
-            if (index < line * p || index >= (line + viewCount) * p) ReleaseItem(record);
-            else PlaceItem(record);
-        }
+        var count = Math.Min(itemCount, itemDatas.Count);
+        long first = (long)line * p, end = Math.Min((long)(line + viewCount) * p, count);
+        for (var index = 0; index < count; index++)
+            if (index < first || index >= end) ReleaseItem(itemDatas[index]);
+        for (var index = (int)Math.Min(first, count); index < end; index++) PlaceItem(itemDatas[index]);
     }
 
     private void PlaceItem(WarpItemData record)
@@ -222,7 +224,7 @@ public class UIWarpContent : Behaviour
             var control = itemPool.Spawn();
             if (control is null) return;
             var item = control.gameObject;
-            item.name = goItemPrefab!.name + record.Index.ToString(CultureInfo.InvariantCulture);
+            item.name = string.Create(CultureInfo.InvariantCulture, $"{goItemPrefab!.name}{record.Index}");
             if (ChangeItemSize && item.transform is RectTransform size) size.sizeDelta = new Vector2(cellWidth, cellHeight);
             record.ItemPoolCtrl = control;
             InitializeItem(record);

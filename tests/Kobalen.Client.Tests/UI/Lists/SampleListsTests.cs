@@ -48,6 +48,9 @@ public sealed class SampleListsTests : IDisposable
         var panel = OpenGamePanel();
         var chat = ListAt<UIDiffSizeWarpContent>(panel, "ScrollView_Chat");
         Assert.Equal(30, chat.lstData.Count);
+        // Every third line takes two rows: its item is given its record's height.
+        Assert.Equal(64f, ((RectTransform)chat.lstData[27].ItemPoolCtrl!.transform).sizeDelta.Y);
+        Assert.Equal(40f, ((RectTransform)chat.lstData[28].ItemPoolCtrl!.transform).sizeDelta.Y);
         var scroll = chat._ScrollRect!;
         var data = new PointerEventData(null) { position = new Vector2(600, 300) };
         void PullAtTop()
