@@ -59,6 +59,13 @@ internal static class ListComponentTypes
             .Field("tapMaxDuration", c => c.tapMaxDuration, (c, v) => c.tapMaxDuration = v)
             .Field("tapMaxMovementCm", c => c.tapMaxMovementCm, (c, v) => c.tapMaxMovementCm = v);
         ComponentTypes.Register<ScrollViewItem>(nameof(ScrollViewItem), () => new ScrollViewItem());
+        ComponentTypes.Register<UI_ScrollerCtrl>(nameof(UI_ScrollerCtrl), () => new UI_ScrollerCtrl())
+            .Field("button_L", c => c.button_L, (c, v) => c.button_L = v)
+            .Field("button_R", c => c.button_R, (c, v) => c.button_R = v)
+            .Field("button_U", c => c.button_U, (c, v) => c.button_U = v)
+            .Field("button_D", c => c.button_D, (c, v) => c.button_D = v)
+            .Field("obj_Content", c => c.obj_Content, (c, v) => c.obj_Content = v)
+            .Field("move_offset", c => c.move_offset, (c, v) => c.move_offset = v);
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }

@@ -84,6 +84,15 @@ public sealed class SampleListsTests : IDisposable
         Assert.Equal("> Guild (6)", header.transform.Find("Text_Group")!.GetComponent<Text>()!.text);
         header.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(friends.Groups[1].IsOpen);
+
+        // Its arrows step the friends' content by 120.
+        var arrows = friends.GetComponent<UI_ScrollerCtrl>()!;
+        Assert.NotNull(arrows.button_U);
+        Assert.NotNull(arrows.button_D);
+        var y = friends.content!.localPosition.Y;
+        arrows.button_D!.onClick.Invoke();
+        for (var i = 0; i < 40; i++) _bed.Shell.Loop.Step();
+        Assert.Equal(y + 120, friends.content.localPosition.Y, 1);
     }
 
     [Fact]
