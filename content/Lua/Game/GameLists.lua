@@ -91,6 +91,13 @@ function Pages:OnShowDot(dot, page, selected)
     dot:GetComponent(UI.Image).color = selected and Color.New(1, 0.69, 0.29, 1) or Color.New(1, 1, 1, 0.4)
 end
 
+-- ---- the ring on the second page ----
+local Ring = {}
+
+function Ring:OnItem(item, index)
+    textOf(item, "Text_Ring").text = tostring(index + 1)
+end
+
 function GameLists.Open(panel)
     local find = function(path) return panel.transform:Find(path) end
     textOf(panel, "Text_BagTitle").text = "Bag"
@@ -132,6 +139,11 @@ function GameLists.Open(panel)
     for i = 0, 2 do
         textOf(panel, "ScrollView_Pages/Viewport/Content/Page_" .. i .. "/Text_Page").text = "Page " .. (i + 1)
     end
+    local ring = find("ScrollView_Pages/Viewport/Content/Page_1/Ring"):GetComponent(UIRingWrapContent)
+    ring.onInitializeItemLuaSelf = Ring
+    ring.onInitializeItemLua = Ring.OnItem
+    ring:InitItem(12)
     GameLists.bag, GameLists.chat, GameLists.friends, GameLists.pager = bag, chat, friends, pager
+    GameLists.ring = ring
     GameLists.chatState = Chat
 end

@@ -66,6 +66,20 @@ internal static class ListComponentTypes
             .Field("button_D", c => c.button_D, (c, v) => c.button_D = v)
             .Field("obj_Content", c => c.obj_Content, (c, v) => c.obj_Content = v)
             .Field("move_offset", c => c.move_offset, (c, v) => c.move_offset = v);
+        ComponentTypes.Register<UIRingWrapContent>(nameof(UIRingWrapContent), () => new UIRingWrapContent())
+            .Field("m_Content", r => r.m_Content, (r, v) => r.m_Content = v)
+            .Field("m_ItemPrefab", r => r.m_ItemPrefab, (r, v) => r.m_ItemPrefab = v)
+            .Field("m_Radius", r => r.m_Radius, (r, v) => r.m_Radius = v)
+            .Field("m_ItemRadius", r => r.m_ItemRadius, (r, v) => r.m_ItemRadius = v)
+            .Field("m_StartAngle", r => r.m_StartAngle, (r, v) => r.m_StartAngle = v)
+            .Field("m_StartOffsetAngle", r => r.m_StartOffsetAngle, (r, v) => r.m_StartOffsetAngle = v)
+            .Field("m_EndOffsetAngle", r => r.m_EndOffsetAngle, (r, v) => r.m_EndOffsetAngle = v)
+            .Field("m_OneItemAngle", r => r.m_OneItemAngle, (r, v) => r.m_OneItemAngle = v)
+            .Field("m_ItemOffsetAngle", r => r.m_ItemOffsetAngle, (r, v) => r.m_ItemOffsetAngle = v)
+            .Field("m_ViewItemNum", r => r.m_ViewItemNum, (r, v) => r.m_ViewItemNum = v)
+            .Field("m_Elasticity", r => r.m_Elasticity, (r, v) => r.m_Elasticity = v)
+            .Field("m_Inertia", r => r.m_Inertia, (r, v) => r.m_Inertia = v)
+            .Field("m_Viewport", r => r.m_Viewport, (r, v) => r.m_Viewport = v);
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }

@@ -96,7 +96,7 @@ public sealed class SampleListsTests : IDisposable
     }
 
     [Fact]
-    public void The_pager_shows_three_pages_with_the_first_dot_lit()
+    public void The_pager_shows_three_pages_with_the_first_dot_lit_and_a_ring_on_its_second()
     {
         var panel = OpenGamePanel();
         var pager = ListAt<PageScrollTool>(panel, "ScrollView_Pages");
@@ -106,6 +106,12 @@ public sealed class SampleListsTests : IDisposable
         var dim = pager.BottomItems[1].GetComponent<Image>()!.color;
         Assert.True(lit.g < 0.8f && lit.a == 1f, $"lit {lit}");
         Assert.True(dim.a < 0.5f, $"dim {dim}");
+
+        // The second page holds a ring of twelve, five of them on its arc, numbered by the script.
+        var ring = ListAt<UIRingWrapContent>(panel, "ScrollView_Pages/Viewport/Content/Page_1/Ring");
+        var shown = ring.Items.Where(r => r.ItemObj is not null).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], shown.Select(r => r.Index));
+        Assert.Equal("1", shown[0].ItemObj!.transform.Find("Text_Ring")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
