@@ -10,6 +10,7 @@ internal static class UIState
         Canvas.Enabled.Clear();
         CanvasUpdateRegistry.Clear();
         LayoutRebuilder.Clear();
+        RectTransform.ClearReapplyListeners();
         LayoutGroup.ClearAll();
         Selectable.ClearAll();
         BaseRaycaster.Enabled.Clear();
