@@ -98,6 +98,13 @@ function Ring:OnItem(item, index)
     textOf(item, "Text_Ring").text = tostring(index + 1)
 end
 
+-- ---- the row of tiles on the third page ----
+local Row = { tiles = 8 }
+
+function Row.Settled()
+    GameLists.rowIndex = Row.layout.anchorIndex
+end
+
 function GameLists.Open(panel)
     local find = function(path) return panel.transform:Find(path) end
     textOf(panel, "Text_BagTitle").text = "Bag"
@@ -143,6 +150,15 @@ function GameLists.Open(panel)
     ring.onInitializeItemLuaSelf = Ring
     ring.onInitializeItemLua = Ring.OnItem
     ring:InitItem(12)
+    local row = find("ScrollView_Pages/Viewport/Content/Page_2/Row"):GetComponent(ScrollViewLayout)
+    Row.layout = row
+    for i = 1, Row.tiles do
+        row:Create(function(tile)
+            tile:SetActive(true)
+            textOf(tile, "Text_Tile").text = tostring(i)
+        end)
+    end
+    row:SetRefreshFunc(Row.Settled)
     GameLists.bag, GameLists.chat, GameLists.friends, GameLists.pager = bag, chat, friends, pager
     GameLists.ring = ring
     GameLists.chatState = Chat

@@ -80,6 +80,16 @@ internal static class ListComponentTypes
             .Field("m_Elasticity", r => r.m_Elasticity, (r, v) => r.m_Elasticity = v)
             .Field("m_Inertia", r => r.m_Inertia, (r, v) => r.m_Inertia = v)
             .Field("m_Viewport", r => r.m_Viewport, (r, v) => r.m_Viewport = v);
+        ComponentTypes.Register<ScrollViewLayout>(nameof(ScrollViewLayout), () => new ScrollViewLayout())
+            .Field("itemPrefab", l => l.itemPrefab, (l, v) => l.itemPrefab = v)
+            .Field("LayoutParent", l => l.LayoutParent, (l, v) => l.LayoutParent = v)
+            .Field("scroll", l => l.scroll, (l, v) => l.scroll = v)
+            .Field("anchorObject", l => l.anchorObject, (l, v) => l.anchorObject = v)
+            .Field("CanLerp", l => l.CanLerp, (l, v) => l.CanLerp = v)
+            .Field("lerpType", l => l.lerpType, (l, v) => l.lerpType = v);
+        ComponentTypes.Register<BottomScrollViewLayout>(nameof(BottomScrollViewLayout), () => new BottomScrollViewLayout())
+            .Field("scrollRect", l => l.scrollRect, (l, v) => l.scrollRect = v)
+            .Field("anchorObject", l => l.anchorObject, (l, v) => l.anchorObject = v);
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }

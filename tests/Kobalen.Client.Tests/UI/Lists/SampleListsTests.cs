@@ -96,7 +96,7 @@ public sealed class SampleListsTests : IDisposable
     }
 
     [Fact]
-    public void The_pager_shows_three_pages_with_the_first_dot_lit_and_a_ring_on_its_second()
+    public void The_pager_shows_three_pages_with_the_first_dot_lit_a_ring_on_its_second_and_a_snapping_row_on_its_third()
     {
         var panel = OpenGamePanel();
         var pager = ListAt<PageScrollTool>(panel, "ScrollView_Pages");
@@ -112,6 +112,13 @@ public sealed class SampleListsTests : IDisposable
         var shown = ring.Items.Where(r => r.ItemObj is not null).ToArray();
         Assert.Equal([0, 1, 2, 3, 4], shown.Select(r => r.Index));
         Assert.Equal("1", shown[0].ItemObj!.transform.Find("Text_Ring")!.GetComponent<Text>()!.text);
+
+        // The third page holds a row of eight tiles made by the script, which comes to rest with a tile on its marker.
+        var row = ListAt<ScrollViewLayout>(panel, "ScrollView_Pages/Viewport/Content/Page_2/Row");
+        Assert.Equal(8, row.scroll!.content!.childCount);
+        for (var i = 0; i < 120 && row.SnapPending; i++) _bed.Shell.Loop.Step();
+        Assert.False(row.SnapPending);
+        Assert.Equal((long)row.anchorIndex, Convert.ToInt64(_bed.State.DoString("return GameLists.rowIndex")[0]));
     }
 
     [Fact]
