@@ -1,10 +1,11 @@
 using System.Numerics;
+using Kinetic.Tweening;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.UI.Lists;
 
 /// <summary>
-/// A page of the 3-D carousel. Asked to move, it glides in <see cref="MoveSeconds"/> (unscaled time, linearly)
+/// A page of the 3-D carousel. Asked to move, it glides in <see cref="MoveSeconds"/> (unscaled time, linear tweens)
 /// into the place its neighbour on that side held when asked: its world position, rotation and colour. The
 /// colour is its own renderer's, so pages that shared one material do not change together. A page that is
 /// still moving ignores further requests.
@@ -29,10 +30,6 @@ public sealed class ScrollViewItem : Behaviour
     private GameObject? moveTarget;
     private bool isMoving;
     private readonly Dictionary<string, object> targetState = new();
-    private Vector3 fromPosition;
-    private Quaternion fromRotation;
-    private Color fromColor;
-    private float elapsed;
 
     public bool IsMoving => isMoving;
 
@@ -56,22 +53,14 @@ public sealed class ScrollViewItem : Behaviour
         targetState["position"] = target!.transform.position;
         targetState["rotation"] = target.transform.rotation;
         targetState[ColorProperty] = ColorOf(target);
-        fromPosition = transform.position;
-        fromRotation = transform.rotation;
-        fromColor = ColorOf(gameObject);
-        elapsed = 0f;
         isMoving = true;
-    }
-
-    protected override void Update()
-    {
-        if (!isMoving) return;
-        elapsed += Time.unscaledDeltaTime;
-        var t = Math.Clamp(elapsed / MoveSeconds, 0f, 1f);
-        transform.position = Vector3.Lerp(fromPosition, (Vector3)targetState["position"], t);
-        transform.rotation = Quaternion.Slerp(fromRotation, (Quaternion)targetState["rotation"], t);
-        SetColorOf(gameObject, Color.Lerp(fromColor, (Color)targetState[ColorProperty], t));
-        if (t >= 1f) isMoving = false;
+        var move = PropertyTween.Position(transform, (Vector3)targetState["position"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
+        PropertyTween.Rotation(transform, (Quaternion)targetState["rotation"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
+        // The move ends with the colour's tween, or with the position's on a page that has no renderer.
+        var last = GetComponent<Renderer>() is { } renderer
+            ? PropertyTween.MaterialColor(renderer.material, ColorProperty, (Color)targetState[ColorProperty], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true)
+            : move;
+        last.OnComplete(() => isMoving = false);
     }
 
     /// <summary>The colour of the object's renderer, white when it has none.</summary>
