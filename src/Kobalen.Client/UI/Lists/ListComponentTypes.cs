@@ -90,6 +90,13 @@ internal static class ListComponentTypes
         ComponentTypes.Register<BottomScrollViewLayout>(nameof(BottomScrollViewLayout), () => new BottomScrollViewLayout())
             .Field("scrollRect", l => l.scrollRect, (l, v) => l.scrollRect = v)
             .Field("anchorObject", l => l.anchorObject, (l, v) => l.anchorObject = v);
+        ComponentTypes.Register<CarouselScrollView2D>(nameof(CarouselScrollView2D), () => new CarouselScrollView2D())
+            .Field("selectIndex", c => c.selectIndex, (c, v) => c.selectIndex = v)
+            .Field("mDuration", c => c.mDuration, (c, v) => c.mDuration = v)
+            .Field("mRate", c => c.mRate, (c, v) => c.mRate = v)
+            .Field("scrollRect", c => c.scrollRect, (c, v) => c.scrollRect = v)
+            .Field("shouldFilter", c => c.shouldFilter, (c, v) => c.shouldFilter = v)
+            .Field("m_dirType", c => c.m_dirType, (c, v) => c.m_dirType = v);
         ComponentTypes.Register<DiffSizeContentItem>(nameof(DiffSizeContentItem), () => new DiffSizeContentItem())
             .Field("text", i => i.text, (i, v) => i.text = v);
     }
