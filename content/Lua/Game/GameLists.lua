@@ -105,11 +105,37 @@ function Row.Settled()
     GameLists.rowIndex = Row.layout.anchorIndex
 end
 
+-- ---- the titles in the bar: a flat carousel ----
+local Titles = { names = { "Scout", "Tamer", "Ranger", "Keeper", "Warden", "Sage", "Champion", "Legend" } }
+
+function Titles:OnItem(item, index)
+    textOf(item, "Text_Title").text = self.names[index + 1] or ""
+end
+
+function Titles:OnSelected(item, index, selected)
+    item:GetComponent(UI.Image).color = selected and Color.New(0.95, 0.69, 0.29, 1) or Color.New(0.14, 0.25, 0.42, 1)
+end
+
+function Titles:Next() self.carousel:OnButtonClicked(1) end
+
+function Titles:Back() self.carousel:OnButtonClicked(2) end
+
 function GameLists.Open(panel)
     local find = function(path) return panel.transform:Find(path) end
     textOf(panel, "Text_BagTitle").text = "Bag"
     textOf(panel, "Text_ChatTitle").text = "Chat"
     textOf(panel, "Text_FriendsTitle").text = "Friends"
+
+    local titles = find("Bar/Carousel_Titles"):GetComponent(CarouselScrollView2D)
+    Titles.carousel = titles
+    titles:SetSelf(Titles)
+    titles.onInitializeItemLua = Titles.OnItem
+    titles.onItemSelectedLua = Titles.OnSelected
+    titles:InitItems(#Titles.names)
+    local behaviour = panel:GetComponent(AppShell.LuaBehaviour)
+    behaviour:AddClick(find("Bar/Button_TitleNext").gameObject, Titles.Next, Titles)
+    behaviour:AddClick(find("Bar/Button_TitleBack").gameObject, Titles.Back, Titles)
+    GameLists.titles = titles
 
     local bag = find("ScrollView_Bag"):GetComponent(UIWarpContent)
     bag:AddInitFunction(Bag)

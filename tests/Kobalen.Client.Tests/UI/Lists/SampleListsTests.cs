@@ -122,6 +122,18 @@ public sealed class SampleListsTests : IDisposable
     }
 
     [Fact]
+    public void The_bar_turns_its_titles_one_place_on_the_next_arrow()
+    {
+        var panel = OpenGamePanel();
+        var titles = ListAt<CarouselScrollView2D>(panel, "Bar/Carousel_Titles");
+        string Shown() => string.Join(",", titles.ViewItems.Select(r => r.mine.transform.Find("Text_Title")!.GetComponent<Text>()!.text));
+        Assert.Equal("Scout,Tamer,Ranger,Keeper,Warden", Shown());
+        panel.transform.Find("Bar/Button_TitleNext")!.GetComponent<Button>()!.onClick.Invoke();
+        for (var i = 0; i < 30; i++) _bed.Shell.Loop.Step();
+        Assert.Equal("Tamer,Ranger,Keeper,Warden,Sage", Shown());
+    }
+
+    [Fact]
     public void The_walkable_scene_rings_its_five_characters_with_the_first_in_front()
     {
         _bed.State.DoString("WalkScene.Enter()");
