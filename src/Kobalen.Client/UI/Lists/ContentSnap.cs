@@ -35,21 +35,31 @@ internal sealed class ContentSnap
     /// <summary>The anchor less the nearest child's position (zero with no children); the earlier child wins a tie.</summary>
     public Vector3 FindNearest(Transform content)
     {
+        NearestIndex = NearestChild(content, AnchorPos, out var offset);
+        return offset;
+    }
+
+    /// <summary>
+    /// The index of the content child nearest the point (−1 with no children) and the point less its position;
+    /// distances are measured in 3-D and the earlier child wins a tie.
+    /// </summary>
+    public static int NearestChild(Transform content, Vector3 point, out Vector3 offset)
+    {
         var best = float.PositiveInfinity;
-        var offset = Vector3.Zero;
-        NearestIndex = -1;
+        var index = -1;
+        offset = Vector3.Zero;
         for (var i = 0; i < content.childCount; i++)
         {
-            var candidate = AnchorPos - content.GetChild(i).position;
+            var candidate = point - content.GetChild(i).position;
             var length = candidate.Length();
             if (length < best)
             {
                 best = length;
                 offset = candidate;
-                NearestIndex = i;
+                index = i;
             }
         }
-        return offset;
+        return index;
     }
 
     /// <summary>

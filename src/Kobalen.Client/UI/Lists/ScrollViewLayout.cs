@@ -110,22 +110,7 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
     private int Nearest(out Vector3 offset)
     {
         offset = Vector3.Zero;
-        if (Content is not { } content) return -1;
-        var best = float.PositiveInfinity;
-        var index = -1;
-        var anchor = AnchorPosition;
-        for (var i = 0; i < content.childCount; i++)
-        {
-            var candidate = anchor - content.GetChild(i).position;
-            var length = candidate.Length();
-            if (length < best)
-            {
-                best = length;
-                index = i;
-                offset = candidate;
-            }
-        }
-        return index;
+        return Content is { } content ? ContentSnap.NearestChild(content, AnchorPosition, out offset) : -1;
     }
 
     protected override void LateUpdate()
