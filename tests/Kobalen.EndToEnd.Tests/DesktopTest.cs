@@ -12,12 +12,14 @@ public abstract class DesktopTest : IDisposable
 {
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldBuiltin = Application.streamingAssetsPath;
+    private readonly string _oldPatchContent = Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder;
     private readonly List<(string Text, LogType Type)> _log = new();
 
     protected DesktopTest()
     {
         Directory.CreateDirectory(Root);
         Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
+        Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
         // The built-in configuration is read once per process; each run here is a process start of its own.
         Kobalen.Client.Common.Client.ResetConfig();
         Debug.LogMessageReceived += Record;
@@ -52,6 +54,8 @@ public abstract class DesktopTest : IDisposable
         PanelManager.Clear();
         AppFacade.Reset();
         GameManager.initialize = false;
+        GameManager.IsPrivacyOk = false;
+        Kobalen.Client.Update.LaunchManager.Reset();
         // The platform SDK's state and its queued answers are process-wide too.
         Kobalen.Client.Sdk.JavaMessages.Clear();
         Kobalen.Client.Sdk.SDKManager.ResetState();
@@ -59,6 +63,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
+        Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = _oldPatchContent;
         Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

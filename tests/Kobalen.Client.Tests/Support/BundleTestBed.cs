@@ -35,6 +35,7 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         ResourceManager.Reset();
+        DownloadClock.Install();
         BundleLoadOperation.ClearPackagedNames();
     }
 
@@ -82,6 +83,7 @@ public sealed class BundleTestBed : IDisposable
         while (!condition())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true");
+            DownloadClock.SkipPauses();
             Loop.Step();
         }
     }
@@ -94,13 +96,14 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
-        AssetBundleServices.DownloadPrompt = new LoggedDownloadPrompt();
+        AssetBundleServices.DownloadPrompt = new MessageBoxDownloadPrompt();
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
         AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
         ResourceManager.Reset();
+        DownloadClock.Uninstall();
         BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
