@@ -47,10 +47,12 @@ internal sealed class ListItemPool
 
     public void UnSpawnAll() => Pool.UnSpawnAll();
 
-    /// <summary>Gives every item back and removes the pool from the registry; its objects go at the end of the frame.</summary>
+    /// <summary>
+    /// Removes the pool from the registry, which destroys its objects at the end of the frame. The objects are not
+    /// given back first: a list is mostly destroyed together with its content, and with it the objects.
+    /// </summary>
     public void Clear()
     {
-        Pool.UnSpawnAll();
         try
         {
             Registry().Clear(false, Name);

@@ -473,7 +473,9 @@ public class UIWarpContent : Behaviour
         ListScript.Release(ref onBeginDragLua);
         ListScript.Release(ref onStopLua);
         ListScript.Release(ref luaSelf);
-        ClearItems();
+        // The pool's objects go with the pool (and mostly with the content already): nothing is given back first.
+        itemCount = 0;
+        foreach (var record in itemDatas) record.ItemPoolCtrl = null;
         itemPool?.Clear();
         itemPool = null;
         itemDatas.Clear();

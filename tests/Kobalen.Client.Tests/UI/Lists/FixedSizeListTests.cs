@@ -235,6 +235,8 @@ public sealed class FixedSizeListTests : IDisposable
         Assert.False(stop.IsValid);
         Assert.False(self.IsValid);
         Assert.False(pools.CheckPoolExist(name));
+        // The items went with the list's content; nothing tried to give them back.
+        Assert.DoesNotContain(_bed.Logs.Errors, e => e.StartsWith("[UnSpawnAll]error:", StringComparison.Ordinal));
     }
 
     [Fact]

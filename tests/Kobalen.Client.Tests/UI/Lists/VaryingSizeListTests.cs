@@ -142,5 +142,7 @@ public sealed class VaryingSizeListTests : IDisposable
         Assert.All(functions, f => Assert.False(f.IsValid));
         Assert.False(owner.IsValid);
         Assert.False(pools.CheckPoolExist(name));
+        // The items went with the list's content; nothing tried to give them back.
+        Assert.DoesNotContain(_bed.Logs.Errors, e => e.StartsWith("[UnSpawnAll]error:", StringComparison.Ordinal));
     }
 }
