@@ -3,6 +3,7 @@ require "PreLoad"
 require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
+require "Game/GameLists"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
