@@ -4,14 +4,6 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Render;
 
-/// <summary>Orders ray hits nearest first.</summary>
-public sealed class RayHitComparer : IComparer<RaycastHit>
-{
-    public static readonly RayHitComparer Comparer = new();
-
-    public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
-}
-
 /// <summary>
 /// The hub scenes' follow camera: keeps the camera module on the target (the player, a point or an area), looking
 /// at it from the configured angle, sliding along the zoom curve, pulled in front of colliders tagged "Block_01",
