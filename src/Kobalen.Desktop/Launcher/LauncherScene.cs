@@ -39,6 +39,8 @@ public static class LauncherScene
         var light = lightObject.AddComponent<Light>();
         light.type = LightType.Directional;
         light.intensity = 0.9f;
+        // Models shown in the UI have lights of their own.
+        light.cullingMask = ~LayerMask.GetMask("UI", "UI2", "UIRT");
         lightObject.transform.rotation = Rotation.Euler(50f, 150f, 0f);
 
         if (!BuildModels()) BuildCube();
