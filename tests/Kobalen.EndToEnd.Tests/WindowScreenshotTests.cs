@@ -15,7 +15,7 @@ public sealed class WindowScreenshotTests : IDisposable
     // The first panel's box in the sample template (reference units of the 1334 × 750 UI root): centred,
     // 200 below the middle, 1000 × 160, coloured #1E5C8C; its text line is white.
     private const float BoxWidth = 1000f, BoxHeight = 160f, BoxDrop = 200f, ReferenceHeight = 750f;
-    private static readonly Color32 BoxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
+    private static readonly Color32 s_boxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
 
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-e2e-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +43,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // The box's background, inside its corners, where no glyph reaches.
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
-            Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
+            Assert.True(Near(Pixel(image, x, y), s_boxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
         // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
         // humanoid stays dark, and is not the box. (Higher up, at the top left, the login panel writes its
         // version line.)

@@ -8,7 +8,7 @@ namespace Kobalen.Engine.Tests.Models;
 
 public class GltfModelTests : EngineTest
 {
-    private static readonly string[] ActorNodes =
+    private static readonly string[] s_actorNodes =
         ["Root", "Body", "Shadow", "SAlarm", "Bip01 Spine1", "Socket_Cast", "Socket_Head", "Socket_001", "Name_01", "RootBuff", "Collider"];
 
     private static GameObject Humanoid() => GltfModelReader.Read(SampleModels.Humanoid(), "Hero_Kobalen");
@@ -28,7 +28,7 @@ public class GltfModelTests : EngineTest
     {
         var model = Humanoid();
         Assert.Equal("Hero_Kobalen", model.name);
-        Assert.All(ActorNodes, n => Assert.NotNull(FindBelow(model.transform, n)));
+        Assert.All(s_actorNodes, n => Assert.NotNull(FindBelow(model.transform, n)));
         Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 Head/Socket_Head"));
         Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 L UpperArm/Bip01 L Forearm/Socket_001"));
 

@@ -7,7 +7,7 @@ namespace Kobalen.Engine.Tests.Rendering;
 /// <summary>The canvas draw list: entries in order, clips nested and restored, glyphs from generated text.</summary>
 public sealed class CanvasDrawListTests
 {
-    private static readonly UIFont Font = new(TextFonts.DroidData, TextFonts.DejaVuData);
+    private static readonly UIFont s_font = new(TextFonts.DroidData, TextFonts.DejaVuData);
 
     private static UIVertex At(float x, float y, byte red = 255)
     {
@@ -76,10 +76,10 @@ public sealed class CanvasDrawListTests
     public void GlyphsComeFromTheFirstFaceThatHasThem(int codePoint, int face)
     {
         var list = new CanvasDrawList();
-        list.AddGlyph([At(0, 1), At(1, 1), At(1, 0), At(0, 0)], Font, codePoint, 20f, FontStyle.Italic);
+        list.AddGlyph([At(0, 1), At(1, 1), At(1, 0), At(0, 0)], s_font, codePoint, 20f, FontStyle.Italic);
         var glyph = list.Commands[0];
         Assert.Equal((CanvasDrawKind.Glyph, codePoint, face, 20f, FontStyle.Italic), (glyph.Kind, glyph.CodePoint, glyph.Face, glyph.PixelSize, glyph.Style));
-        Assert.Same(Font, glyph.Font);
+        Assert.Same(s_font, glyph.Font);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class CanvasDrawListTests
         var generator = new TextGenerator();
         var settings = new TextGenerationSettings
         {
-            font = Font.Metrics,
+            font = s_font.Metrics,
             fontSize = 20,
             color = Color.red,
             horizontalOverflow = HorizontalWrapMode.Overflow,
@@ -98,7 +98,7 @@ public sealed class CanvasDrawListTests
         Assert.True(generator.Populate(text, settings));
         var list = new CanvasDrawList();
         var offset = new Vector3(100f, 50f, 0f);
-        list.AddText(generator, Font, Matrix4x4.CreateTranslation(offset));
+        list.AddText(generator, s_font, Matrix4x4.CreateTranslation(offset));
 
         var glyphs = list.Commands.ToArray();
         Assert.Equal(['A', 'b', '正', 'C'], glyphs.Select(g => (char)g.CodePoint));

@@ -6,40 +6,40 @@ namespace Kobalen.Client.Render;
 /// <summary>Device-tilt parallax: tilts the camera a little when the device's attitude changes, and settles back.</summary>
 public sealed class GravityCameraTilt
 {
-    private GravityCameraCfg? m_kCfg;
+    private GravityCameraCfg? _kCfg;
     // Starts with all four components zero, so the first step lands exactly on its target.
-    private Quaternion m_qSmoothed = new(0f, 0f, 0f, 0f);
-    private float m_fBaseX;
-    private float m_fBaseY;
+    private Quaternion _qSmoothed = new(0f, 0f, 0f, 0f);
+    private float _fBaseX;
+    private float _fBaseY;
 
     public void OnCameraChange(Camera? camera)
     {
-        m_kCfg = camera is null ? null : camera.GetComponent<GravityCameraCfg>();
+        _kCfg = camera is null ? null : camera.GetComponent<GravityCameraCfg>();
         var a = Input.acceleration;
-        m_fBaseX = a.X;
-        m_fBaseY = a.Y;
+        _fBaseX = a.X;
+        _fBaseY = a.Y;
     }
 
     public void OnLateUpdate()
     {
-        if (m_kCfg is not { } cfg || !cfg) return;
+        if (_kCfg is not { } cfg || !cfg) return;
         var a = Input.acceleration;
         float dt = Time.deltaTime, k = dt * cfg.SmoothRotateSpeed;
-        float bx = m_fBaseX, by = m_fBaseY;
-        m_fBaseX = Mathf.Lerp(bx, a.X, k);
-        m_fBaseY = Mathf.Lerp(by, a.Y, k);
+        float bx = _fBaseX, by = _fBaseY;
+        _fBaseX = Mathf.Lerp(bx, a.X, k);
+        _fBaseY = Mathf.Lerp(by, a.Y, k);
         var target = Rotation.Euler((a.Y - by) * cfg.XSpeed, -(a.X - bx) * cfg.YSpeed, 0f);
-        m_qSmoothed = Rotation.Lerp(m_qSmoothed, target, k);
+        _qSmoothed = Rotation.Lerp(_qSmoothed, target, k);
     }
 
     /// <summary>The smoothed tilt while the camera has a tilt configuration, identity otherwise.</summary>
-    public Quaternion GetGravityRotate() => m_kCfg is { } cfg && cfg ? m_qSmoothed : Quaternion.Identity;
+    public Quaternion GetGravityRotate() => _kCfg is { } cfg && cfg ? _qSmoothed : Quaternion.Identity;
 }
 
 /// <summary>Widens a camera's vertical field of view once, so a screen narrower than authored keeps the authored horizontal view.</summary>
 public sealed class CameraFovFitter
 {
-    private float m_fFactor = 1f;
+    private float _fFactor = 1f;
 
     public void OnCameraChange(Camera? camera)
     {
@@ -53,8 +53,8 @@ public sealed class CameraFovFitter
         float screen = (float)Screen.width / Screen.height;
         if (screen < 1f) screen = 1f / screen;
         // A screen as wide as authored or wider needs no fitting: the factor is 1, whatever an earlier camera needed.
-        m_fFactor = design > screen ? design / screen : 1f;
-        camera.fieldOfView = 2f * MathF.Atan(MathF.Tan(camera.fieldOfView / 2f * 0.017453292f) * m_fFactor) * 57.29578f;
+        _fFactor = design > screen ? design / screen : 1f;
+        camera.fieldOfView = 2f * MathF.Atan(MathF.Tan(camera.fieldOfView / 2f * 0.017453292f) * _fFactor) * 57.29578f;
         cfg.IsAdjust = true;
     }
 }
@@ -72,12 +72,12 @@ public sealed class AdjustCamFovCfg : Behaviour
 {
     public float DefaultWidth = 1334f;
     public float DefaultHeight = 750f;
-    private bool m_bIsAdjust;
+    private bool _bIsAdjust;
 
     public bool IsAdjust
     {
-        get => m_bIsAdjust;
-        set => m_bIsAdjust = value;
+        get => _bIsAdjust;
+        set => _bIsAdjust = value;
     }
 }
 

@@ -16,22 +16,22 @@ public sealed class CameraModule : GameModule
 {
     public bool Enable = true;
 
-    private Camera? m_kCamera;
-    private SubCamera? m_kBlackCamera;
-    private readonly GravityCameraTilt m_kTilt = new();
-    private readonly CameraFovFitter m_kFitter = new();
-    private int m_iAnimId;
-    private Action? m_kAnimStop;
-    private int m_iMaskCache;
-    private Vector3 m_vParentPos;
-    private Quaternion m_qParentRot = Quaternion.Identity;
-    private Vector3 m_vPos;
-    private Vector3 m_vParentPosOffset;
-    private Quaternion m_qRot = Quaternion.Identity;
-    private Quaternion m_qRotOffset = Quaternion.Identity;
-    private float m_fFov;
-    private float m_fFovOffset;
-    private float m_fSavedFov;
+    private Camera? _kCamera;
+    private SubCamera? _kBlackCamera;
+    private readonly GravityCameraTilt _kTilt = new();
+    private readonly CameraFovFitter _kFitter = new();
+    private int _iAnimId;
+    private Action? _kAnimStop;
+    private int _iMaskCache;
+    private Vector3 _vParentPos;
+    private Quaternion _qParentRot = Quaternion.Identity;
+    private Vector3 _vPos;
+    private Vector3 _vParentPosOffset;
+    private Quaternion _qRot = Quaternion.Identity;
+    private Quaternion _qRotOffset = Quaternion.Identity;
+    private float _fFov;
+    private float _fFovOffset;
+    private float _fSavedFov;
 
     /// <summary>The module the game manager registered, or null before the managers exist.</summary>
     public static CameraModule? Find() =>
@@ -42,18 +42,18 @@ public sealed class CameraModule : GameModule
         var camera = Camera.main;
         if (camera is null) return;
         if (camera.GetComponent<ResetCameraTransform>() is { } reset) reset.Save();
-        m_fFov = camera.fieldOfView;
+        _fFov = camera.fieldOfView;
         var t = camera.transform;
-        m_vPos = t.localPosition;
-        m_qRot = t.localRotation;
+        _vPos = t.localPosition;
+        _qRot = t.localRotation;
         if (t.parent is { } parent)
         {
-            m_vParentPos = parent.localPosition;
-            m_qParentRot = parent.localRotation;
+            _vParentPos = parent.localPosition;
+            _qParentRot = parent.localRotation;
         }
-        m_vParentPosOffset = Vector3.Zero;
-        m_qRotOffset = Quaternion.Identity;
-        m_fFovOffset = 0f;
+        _vParentPosOffset = Vector3.Zero;
+        _qRotOffset = Quaternion.Identity;
+        _fFovOffset = 0f;
     }
 
     public override void OnLateUpdate()
@@ -64,39 +64,39 @@ public sealed class CameraModule : GameModule
         var t = camera.transform;
         if (t.parent is { } parent)
         {
-            parent.localPosition = m_vParentPos + m_vParentPosOffset;
-            parent.localRotation = m_qParentRot;
+            parent.localPosition = _vParentPos + _vParentPosOffset;
+            parent.localRotation = _qParentRot;
         }
-        m_kTilt.OnLateUpdate();
+        _kTilt.OnLateUpdate();
         if (!Enable) return;
-        t.localPosition = m_vPos;
-        t.localRotation = m_qRot * m_qRotOffset * m_kTilt.GetGravityRotate();
-        camera.fieldOfView = m_fFov + m_fFovOffset;
+        t.localPosition = _vPos;
+        t.localRotation = _qRot * _qRotOffset * _kTilt.GetGravityRotate();
+        camera.fieldOfView = _fFov + _fFovOffset;
         // The listener hears from where the camera is in the world, not from its place under the rig.
         AudioManager.SetAudioListenerPosCameraModule(t.position);
     }
 
-    public void ResetModule() => m_iMaskCache = 0;
+    public void ResetModule() => _iMaskCache = 0;
 
     public Camera? GetCamera()
     {
         CheckCamera();
-        return m_kCamera;
+        return _kCamera;
     }
 
-    private Transform? RigParent => m_kCamera is { } camera ? camera.transform.parent : null;
+    private Transform? RigParent => _kCamera is { } camera ? camera.transform.parent : null;
 
     public Vector3 Pos
     {
         get
         {
             CheckCamera();
-            return RigParent is { } parent ? parent.TransformPoint(m_vPos) : m_vPos;
+            return RigParent is { } parent ? parent.TransformPoint(_vPos) : _vPos;
         }
         set
         {
             CheckCamera();
-            m_vPos = RigParent is { } parent ? parent.InverseTransformPoint(value) : value;
+            _vPos = RigParent is { } parent ? parent.InverseTransformPoint(value) : value;
         }
     }
 
@@ -105,12 +105,12 @@ public sealed class CameraModule : GameModule
         get
         {
             CheckCamera();
-            return RigParent is { } parent ? parent.rotation * m_qRot : m_qRot;
+            return RigParent is { } parent ? parent.rotation * _qRot : _qRot;
         }
         set
         {
             CheckCamera();
-            m_qRot = RigParent is { } parent ? Quaternion.Inverse(parent.rotation) * value : value;
+            _qRot = RigParent is { } parent ? Quaternion.Inverse(parent.rotation) * value : value;
         }
     }
 
@@ -120,13 +120,13 @@ public sealed class CameraModule : GameModule
         {
             CheckCamera();
             if (RigParent is not { } parent) return Vector3.Zero;
-            return parent.parent is { } grand ? grand.TransformPoint(m_vParentPos) : m_vParentPos;
+            return parent.parent is { } grand ? grand.TransformPoint(_vParentPos) : _vParentPos;
         }
         set
         {
             CheckCamera();
             if (RigParent is not { } parent) return;
-            m_vParentPos = parent.parent is { } grand ? grand.InverseTransformPoint(value) : value;
+            _vParentPos = parent.parent is { } grand ? grand.InverseTransformPoint(value) : value;
         }
     }
 
@@ -135,12 +135,12 @@ public sealed class CameraModule : GameModule
         get
         {
             CheckCamera();
-            return RigParent is not null ? m_qParentRot : Quaternion.Identity;
+            return RigParent is not null ? _qParentRot : Quaternion.Identity;
         }
         set
         {
             CheckCamera();
-            m_qParentRot = value;
+            _qParentRot = value;
         }
     }
 
@@ -161,37 +161,37 @@ public sealed class CameraModule : GameModule
 
     public Vector3 ParentPosOffset
     {
-        get => m_vParentPosOffset;
-        set => m_vParentPosOffset = value;
+        get => _vParentPosOffset;
+        set => _vParentPosOffset = value;
     }
 
     public Quaternion RotOffset
     {
-        get => m_qRotOffset;
-        set => m_qRotOffset = value;
+        get => _qRotOffset;
+        set => _qRotOffset = value;
     }
 
     public float Fov
     {
-        get => m_fFov;
-        set => m_fFov = value;
+        get => _fFov;
+        set => _fFov = value;
     }
 
     public float FovOffset
     {
-        get => m_fFovOffset;
-        set => m_fFovOffset = value;
+        get => _fFovOffset;
+        set => _fFovOffset = value;
     }
 
     public void SaveFov()
     {
         CheckCamera();
-        if (m_kCamera is { } camera) m_fSavedFov = camera.fieldOfView;
+        if (_kCamera is { } camera) _fSavedFov = camera.fieldOfView;
     }
 
-    public float LoadFov() => m_fSavedFov;
+    public float LoadFov() => _fSavedFov;
 
-    public Quaternion GetFinalRot() => m_qRot * m_qRotOffset * m_kTilt.GetGravityRotate();
+    public Quaternion GetFinalRot() => _qRot * _qRotOffset * _kTilt.GetGravityRotate();
 
     /// <summary>
     /// Hides (false) or shows (true) everything the camera draws. A second hide without a show in between keeps the
@@ -199,72 +199,72 @@ public sealed class CameraModule : GameModule
     /// </summary>
     public void ActiveCamera(bool active)
     {
-        if (m_kCamera is not { } camera) return;
+        if (_kCamera is not { } camera) return;
         if (!active)
         {
-            if (m_iMaskCache != 0)
+            if (_iMaskCache != 0)
             {
                 Debug.LogError("[ActiveCamera]MaskCache not zero");
             }
             else
             {
-                m_iMaskCache = camera.cullingMask;
+                _iMaskCache = camera.cullingMask;
             }
             camera.cullingMask = 0;
         }
-        else if (m_iMaskCache != 0)
+        else if (_iMaskCache != 0)
         {
-            camera.cullingMask = m_iMaskCache;
-            m_iMaskCache = 0;
+            camera.cullingMask = _iMaskCache;
+            _iMaskCache = 0;
         }
     }
 
     public void StartCameraAnim(int animId, Action? onStop)
     {
-        if (m_iAnimId != 0) m_kAnimStop?.Invoke();
-        m_iAnimId = animId;
-        m_kAnimStop = onStop;
+        if (_iAnimId != 0) _kAnimStop?.Invoke();
+        _iAnimId = animId;
+        _kAnimStop = onStop;
     }
 
     public void StopCameraAnim(int animId)
     {
-        if (animId != m_iAnimId) return;
-        m_kAnimStop?.Invoke();
-        m_iAnimId = 0;
-        m_kAnimStop = null;
+        if (animId != _iAnimId) return;
+        _kAnimStop?.Invoke();
+        _iAnimId = 0;
+        _kAnimStop = null;
     }
 
     public void CreateBlackCamera()
     {
         CheckCamera();
-        if (m_kBlackCamera is null || !m_kBlackCamera)
-            m_kBlackCamera = SubCamera.CreateSubCamera("BattleCamera/CameraNode/Camera/BlackCamera", null);
+        if (_kBlackCamera is null || !_kBlackCamera)
+            _kBlackCamera = SubCamera.CreateSubCamera("BattleCamera/CameraNode/Camera/BlackCamera", null);
     }
 
     public void ShowBlackCamera(bool show)
     {
-        if (m_kBlackCamera is { } black && black) black.ShowSubCamera(show);
+        if (_kBlackCamera is { } black && black) black.ShowSubCamera(show);
     }
 
     /// <summary>Follows the engine's main camera; true when it changed (and the base pose was read again).</summary>
     private bool CheckCamera()
     {
         var main = Camera.main;
-        if (ReferenceEquals(m_kCamera, main)) return false;
-        if (m_kCamera is { } old && old)
+        if (ReferenceEquals(_kCamera, main)) return false;
+        if (_kCamera is { } old && old)
         {
             if (old.GetComponent<ResetCameraTransform>() is { } reset) reset.Reset();
             ActiveCamera(true);
         }
         else
         {
-            m_iMaskCache = 0;
+            _iMaskCache = 0;
         }
-        m_kCamera = main;
+        _kCamera = main;
         if (main is not null)
         {
-            m_kTilt.OnCameraChange(main);
-            m_kFitter.OnCameraChange(main);
+            _kTilt.OnCameraChange(main);
+            _kFitter.OnCameraChange(main);
         }
         OnStart();
         return true;

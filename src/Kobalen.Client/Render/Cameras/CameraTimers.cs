@@ -20,38 +20,38 @@ public sealed class CameraShakeTimer : Timer
 {
     private const float TwoPi = 6.2831855f;
 
-    private float m_fElapsed;
-    private readonly float m_fDuration;
-    private readonly eShakeType m_eShakeType;
-    private float m_fAmplitude;
-    private readonly float m_fFrequency;
-    private readonly float m_fAcceleration;
-    private readonly bool m_bPositive;
+    private float _fElapsed;
+    private readonly float _fDuration;
+    private readonly eShakeType _eShakeType;
+    private float _fAmplitude;
+    private readonly float _fFrequency;
+    private readonly float _fAcceleration;
+    private readonly bool _bPositive;
 
     public CameraShakeTimer(float delay, float duration, eShakeType shakeType, float amplitude, float frequency, float acceleration)
         : base(delay, duration)
     {
-        m_fDuration = duration;
-        m_eShakeType = shakeType;
-        m_fAmplitude = amplitude;
-        m_fFrequency = frequency;
-        m_fAcceleration = acceleration;
-        m_bPositive = amplitude >= 0f;
+        _fDuration = duration;
+        _eShakeType = shakeType;
+        _fAmplitude = amplitude;
+        _fFrequency = frequency;
+        _fAcceleration = acceleration;
+        _bPositive = amplitude >= 0f;
     }
 
     protected override void OnTimerUpdate(float dt)
     {
         float value = 0f;
-        if (m_fElapsed < m_fDuration)
+        if (_fElapsed < _fDuration)
         {
-            m_fAmplitude += m_fAcceleration * dt;
-            if (m_bPositive ? m_fAmplitude <= 0f : m_fAmplitude >= 0f) m_fAmplitude = 0f;
-            value = MathF.Sin(m_fElapsed * m_fFrequency * TwoPi) * m_fAmplitude;
+            _fAmplitude += _fAcceleration * dt;
+            if (_bPositive ? _fAmplitude <= 0f : _fAmplitude >= 0f) _fAmplitude = 0f;
+            value = MathF.Sin(_fElapsed * _fFrequency * TwoPi) * _fAmplitude;
         }
-        m_fElapsed += dt;
+        _fElapsed += dt;
         if (CameraModule.Find() is not { } module) return;
         var camera = module.GetCamera();
-        switch (m_eShakeType)
+        switch (_eShakeType)
         {
             case eShakeType.ZoomInAndOut:
                 if (camera is not null) module.FovOffset = value * camera.fieldOfView;
@@ -79,39 +79,39 @@ public sealed class CameraShakeTimer : Timer
 /// </summary>
 public sealed class CameraScaleTimer : Timer
 {
-    private readonly float m_fTarget;
-    private readonly float m_fDuration;
-    private float m_fElapsed;
-    private float m_fStart;
-    private readonly CameraModule? m_kModule;
+    private readonly float _fTarget;
+    private readonly float _fDuration;
+    private float _fElapsed;
+    private float _fStart;
+    private readonly CameraModule? _kModule;
 
     public CameraScaleTimer(float delay, float targetFov, float duration) : base(delay, -1f)
     {
-        m_fDuration = duration;
-        m_kModule = CameraModule.Find();
-        m_kModule?.SaveFov();
-        m_fTarget = targetFov;
+        _fDuration = duration;
+        _kModule = CameraModule.Find();
+        _kModule?.SaveFov();
+        _fTarget = targetFov;
     }
 
     public CameraScaleTimer(float delay, float duration) : base(delay, -1f)
     {
-        m_fDuration = duration;
-        m_kModule = CameraModule.Find();
-        m_fTarget = m_kModule?.LoadFov() ?? 0f;
+        _fDuration = duration;
+        _kModule = CameraModule.Find();
+        _fTarget = _kModule?.LoadFov() ?? 0f;
     }
 
-    protected override void OnTimerInit() => m_fStart = m_kModule?.Fov ?? 0f;
+    protected override void OnTimerInit() => _fStart = _kModule?.Fov ?? 0f;
 
     protected override void OnTimerUpdate(float dt)
     {
-        if (m_kModule is not { } module) return;
-        if (m_fDuration <= m_fElapsed)
+        if (_kModule is not { } module) return;
+        if (_fDuration <= _fElapsed)
         {
-            module.Fov = m_fTarget;
+            module.Fov = _fTarget;
             Stop();
             return;
         }
-        module.Fov = m_fStart + (m_fTarget - m_fStart) * m_fElapsed / m_fDuration;
-        m_fElapsed += dt;
+        module.Fov = _fStart + (_fTarget - _fStart) * _fElapsed / _fDuration;
+        _fElapsed += dt;
     }
 }

@@ -22,50 +22,50 @@ public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
     /// <summary>The scene's bounds for pans, as x, z pairs.</summary>
     public float[] Bounds = [];
 
-    private readonly TimerMgr m_kTimers = new();
-    private readonly MapCameraCtrl m_kMap = new();
-    private HeadLookCamera? m_kCamera;
-    private bool m_bBegun;
+    private readonly TimerMgr _kTimers = new();
+    private readonly MapCameraCtrl _kMap = new();
+    private HeadLookCamera? _kCamera;
+    private bool _bBegun;
 
     /// <summary>The camera shakes started so far.</summary>
     public int Shakes { get; private set; }
 
-    public MapCameraCtrl Map => m_kMap;
+    public MapCameraCtrl Map => _kMap;
 
     protected override void Start()
     {
         Player ??= transform;
-        m_kCamera = transform.root.GetComponentInChildren<HeadLookCamera>();
-        if (m_kCamera is null) return;
-        m_kMap._camFollow = m_kCamera;
-        m_kMap._headLookObj = m_kCamera.GetComponent<HeadLookCameraConfigObj>();
-        m_kMap.InitSceneBound(Bounds);
-        m_kMap.CameraFollowTarget(Player);
+        _kCamera = transform.root.GetComponentInChildren<HeadLookCamera>();
+        if (_kCamera is null) return;
+        _kMap._camFollow = _kCamera;
+        _kMap._headLookObj = _kCamera.GetComponent<HeadLookCameraConfigObj>();
+        _kMap.InitSceneBound(Bounds);
+        _kMap.CameraFollowTarget(Player);
         if (!PanShiftsView) return;
-        m_kMap.Begin();
-        m_bBegun = true;
+        _kMap.Begin();
+        _bBegun = true;
     }
 
     protected override void OnDestroy()
     {
-        if (m_bBegun) m_kMap.End();
-        m_bBegun = false;
+        if (_bBegun) _kMap.End();
+        _bBegun = false;
     }
 
-    protected override void Update() => m_kTimers.OnUpdate(Time.deltaTime);
+    protected override void Update() => _kTimers.OnUpdate(Time.deltaTime);
 
     /// <summary>Starts a short sideways shake of the camera that fades out.</summary>
     public void Shake()
     {
         Shakes++;
-        m_kTimers.AddTimer(new CameraShakeTimer(0f, 0.6f, eShakeType.LeftAndRight, ShakeAmplitude, 6f, -ShakeAmplitude / 0.6f));
+        _kTimers.AddTimer(new CameraShakeTimer(0f, 0.6f, eShakeType.LeftAndRight, ShakeAmplitude, 6f, -ShakeAmplitude / 0.6f));
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (m_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is not { } area) return;
+        if (_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is not { } area) return;
         if (area.m_Config.m_HeadLookCameraType != HeadLookCameraType.Area) return;
-        m_kCamera.SetTarget(Player, area.m_Config, true);
+        _kCamera.SetTarget(Player, area.m_Config, true);
         Shake();
     }
 
@@ -75,7 +75,7 @@ public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (m_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is null) return;
-        m_kCamera.SetTarget(Player, null, false);
+        if (_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is null) return;
+        _kCamera.SetTarget(Player, null, false);
     }
 }

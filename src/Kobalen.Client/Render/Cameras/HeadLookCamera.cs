@@ -18,30 +18,30 @@ public sealed class HeadLookCamera : Behaviour
     static HeadLookCamera() =>
         PropertyTween.RegisterFloat<HeadLookCamera>(nameof(tempCameraChangeSpeed), c => c.tempCameraChangeSpeed, (c, v) => c.tempCameraChangeSpeed = v);
 
-    private Transform? m_kTarget;
+    private Transform? _kTarget;
     public float m_DistancePect_Init = 50f;
     public float m_ZoomScale = 0.02f;
-    private HeadLookCameraConfigObj? m_kConfigObj;
-    private CameraModule? m_kCameraModule;
-    private HeadLookCameraConfig? m_kTargetConfig;
-    private HeadLookCameraConfig? m_kNowConfig;
-    private bool m_bCurveMode = true;
-    private bool m_bSnap = true;
-    private HeadLookCameraType m_eTargetType = HeadLookCameraType.None;
-    private Vector3 m_vLastPos;
-    private Vector3 m_vSwitchOffset;
-    private bool m_bSpeedTweenRunning = true;
-    private Vector3 m_vDesired;
-    private Vector3 m_vLookPoint;
-    private Vector3 m_vCurvePoint;
-    private Vector3 m_vLookDir;
-    private float m_fChangeRate;
-    private bool m_bBlocked;
-    private Vector3 m_vBlockPoint;
+    private HeadLookCameraConfigObj? _kConfigObj;
+    private CameraModule? _kCameraModule;
+    private HeadLookCameraConfig? _kTargetConfig;
+    private HeadLookCameraConfig? _kNowConfig;
+    private bool _bCurveMode = true;
+    private bool _bSnap = true;
+    private HeadLookCameraType _eTargetType = HeadLookCameraType.None;
+    private Vector3 _vLastPos;
+    private Vector3 _vSwitchOffset;
+    private bool _bSpeedTweenRunning = true;
+    private Vector3 _vDesired;
+    private Vector3 _vLookPoint;
+    private Vector3 _vCurvePoint;
+    private Vector3 _vLookDir;
+    private float _fChangeRate;
+    private bool _bBlocked;
+    private Vector3 _vBlockPoint;
     public bool IsUseCameraBlock;
-    private Vector3 m_vTransitionOffset;
-    private Vector3 m_vCapturedPos;
-    private bool m_bStartTransition;
+    private Vector3 _vTransitionOffset;
+    private Vector3 _vCapturedPos;
+    private bool _bStartTransition;
 
     public static float Patch_DistancePect
     {
@@ -53,17 +53,17 @@ public sealed class HeadLookCamera : Behaviour
 
     public float tempCameraChangeSpeed { get; set; }
 
-    public HeadLookCameraConfig? NowConfig => m_kNowConfig;
+    public HeadLookCameraConfig? NowConfig => _kNowConfig;
 
-    private CameraModule? Module => m_kCameraModule ??= CameraModule.Find();
+    private CameraModule? Module => _kCameraModule ??= CameraModule.Find();
 
     protected override void Awake()
     {
         if (s_fPatchDistancePect == 0f) s_fPatchDistancePect = m_DistancePect_Init;
-        if (m_kConfigObj is null)
+        if (_kConfigObj is null)
         {
-            m_kConfigObj = GetComponent<HeadLookCameraConfigObj>();
-            if (m_kConfigObj is not null) m_kConfigObj.HasCurve = true;
+            _kConfigObj = GetComponent<HeadLookCameraConfigObj>();
+            if (_kConfigObj is not null) _kConfigObj.HasCurve = true;
         }
     }
 
@@ -71,30 +71,30 @@ public sealed class HeadLookCamera : Behaviour
 
     public void SetTarget(Transform? target, HeadLookCameraConfig? config, bool area)
     {
-        m_kTarget = target;
+        _kTarget = target;
         if (config is null || area)
         {
-            if (m_eTargetType == HeadLookCameraType.Point) m_bSnap = true;
+            if (_eTargetType == HeadLookCameraType.Point) _bSnap = true;
             if (config is not null)
             {
-                m_eTargetType = HeadLookCameraType.Area;
+                _eTargetType = HeadLookCameraType.Area;
             }
             else
             {
-                config = m_kConfigObj?.m_Config;
-                m_eTargetType = HeadLookCameraType.Player;
+                config = _kConfigObj?.m_Config;
+                _eTargetType = HeadLookCameraType.Player;
             }
-            m_kTargetConfig = config;
-            m_bCurveMode = true;
+            _kTargetConfig = config;
+            _bCurveMode = true;
         }
         else
         {
-            m_kTargetConfig = config;
-            m_bCurveMode = false;
-            m_vSwitchOffset = Vector3.Zero;
-            m_eTargetType = HeadLookCameraType.Point;
+            _kTargetConfig = config;
+            _bCurveMode = false;
+            _vSwitchOffset = Vector3.Zero;
+            _eTargetType = HeadLookCameraType.Point;
         }
-        if (m_kNowConfig is null && m_kTargetConfig is not null) m_kNowConfig = new HeadLookCameraConfig(m_kTargetConfig);
+        if (_kNowConfig is null && _kTargetConfig is not null) _kNowConfig = new HeadLookCameraConfig(_kTargetConfig);
     }
 
     public void CameraAniState(bool playing, bool immediately)
@@ -102,15 +102,15 @@ public sealed class HeadLookCamera : Behaviour
         if (Module is not { } module) return;
         if (!playing && !module.Enable && module.GetCamera() is { } camera)
         {
-            m_bStartTransition = true;
+            _bStartTransition = true;
             if (immediately)
             {
                 Step(Time.deltaTime, true);
             }
             else
             {
-                m_vCapturedPos = camera.transform.position;
-                module.Pos = m_vCapturedPos;
+                _vCapturedPos = camera.transform.position;
+                module.Pos = _vCapturedPos;
                 module.Rot = camera.transform.rotation;
             }
         }
@@ -121,7 +121,7 @@ public sealed class HeadLookCamera : Behaviour
     {
         s_fPatchDistancePect += m_ZoomScale * offset;
         if (s_fPatchDistancePect > 100f) s_fPatchDistancePect = 100f;
-        else if (m_kTargetConfig is { } t && s_fPatchDistancePect < t.m_DistancePectMin) s_fPatchDistancePect = t.m_DistancePectMin;
+        else if (_kTargetConfig is { } t && s_fPatchDistancePect < t.m_DistancePectMin) s_fPatchDistancePect = t.m_DistancePectMin;
     }
 
     /// <summary>A point on a chain of cubic Bézier segments given by 3n + 1 control points.</summary>
@@ -155,13 +155,13 @@ public sealed class HeadLookCamera : Behaviour
 
     private void Step(float dt, bool force)
     {
-        if (dt <= 0f || m_kTarget is null || !m_kTarget || Module is not { } module || !(module.Enable || force)) return;
-        if (m_kTargetConfig is not { } T || m_kNowConfig is not { } C) return;
+        if (dt <= 0f || _kTarget is null || !_kTarget || Module is not { } module || !(module.Enable || force)) return;
+        if (_kTargetConfig is not { } T || _kNowConfig is not { } C) return;
         float rate = T.m_ChangeSpeed * dt;
-        m_fChangeRate = rate;
-        if (m_bSnap || ChangeCameraImmediately)
+        _fChangeRate = rate;
+        if (_bSnap || ChangeCameraImmediately)
         {
-            m_bSnap = false;
+            _bSnap = false;
             C.m_CameraSpeed = T.m_CameraSpeed;
             C.m_ChangeSpeed = T.m_ChangeSpeed;
             C.m_CameraFOV = T.m_CameraFOV;
@@ -180,88 +180,88 @@ public sealed class HeadLookCamera : Behaviour
         C.m_DistancePect = Mathf.Lerp(C.m_DistancePect, T.m_DistancePect, rate);
         C.m_CameraLookOffset = Vector3.Lerp(C.m_CameraLookOffset, T.m_CameraLookOffset, Mathf.Clamp01(rate));
 
-        var targetPos = m_kTarget.position;
-        m_vLookPoint = targetPos + C.m_CameraLookOffset;
-        if (m_bCurveMode)
+        var targetPos = _kTarget.position;
+        _vLookPoint = targetPos + C.m_CameraLookOffset;
+        if (_bCurveMode)
         {
-            if (m_kConfigObj is { } obj)
+            if (_kConfigObj is { } obj)
             {
                 var root = obj.CurveRootObj.transform;
-                root.position = m_vLookPoint;
+                root.position = _vLookPoint;
                 root.rotation = Rotation.Euler(C.m_PitchAngle, C.m_YawAngle, 0f);
                 obj.LerpToNewCurve(T.CurvePoints, rate);
             }
             if (s_fPatchDistancePect < T.m_DistancePectMin) s_fPatchDistancePect = Mathf.Lerp(s_fPatchDistancePect, T.m_DistancePectMin, rate);
             C.m_DistancePect = s_fPatchDistancePect;
-            m_vCurvePoint = Vector3.Zero;
-            if (m_kConfigObj?.m_Curve is { } curve && curve) m_vCurvePoint = curve.GetPointAt(s_fPatchDistancePect / 100f, out _);
-            if (m_vCurvePoint.Y < m_vLookPoint.Y) m_vCurvePoint.Y = m_vLookPoint.Y;
+            _vCurvePoint = Vector3.Zero;
+            if (_kConfigObj?.m_Curve is { } curve && curve) _vCurvePoint = curve.GetPointAt(s_fPatchDistancePect / 100f, out _);
+            if (_vCurvePoint.Y < _vLookPoint.Y) _vCurvePoint.Y = _vLookPoint.Y;
             if (ChangeCameraImmediately)
             {
-                module.Pos = m_vCurvePoint;
-                module.Rot = Look(m_vLookPoint - m_vCurvePoint, module.Rot);
-                m_vSwitchOffset = Vector3.Zero;
+                module.Pos = _vCurvePoint;
+                module.Rot = Look(_vLookPoint - _vCurvePoint, module.Rot);
+                _vSwitchOffset = Vector3.Zero;
                 ChangeCameraImmediately = false;
-                m_vCapturedPos = m_vCurvePoint;
+                _vCapturedPos = _vCurvePoint;
                 return;
             }
-            m_vSwitchOffset = Vector3.Lerp(m_vSwitchOffset, Vector3.Zero, Mathf.Clamp01(rate));
-            m_vDesired = m_vCurvePoint + m_vSwitchOffset;
+            _vSwitchOffset = Vector3.Lerp(_vSwitchOffset, Vector3.Zero, Mathf.Clamp01(rate));
+            _vDesired = _vCurvePoint + _vSwitchOffset;
         }
         else
         {
-            m_vCurvePoint = targetPos + Rotation.Rotate(Rotation.Euler(T.m_PitchAngle, T.m_YawAngle, 0f), -Vector3.UnitZ)
+            _vCurvePoint = targetPos + Rotation.Rotate(Rotation.Euler(T.m_PitchAngle, T.m_YawAngle, 0f), -Vector3.UnitZ)
                 * T.m_Distance * T.m_DistancePect / 100f;
-            if (m_vSwitchOffset.LengthSquared() < 1e-10f) m_vSwitchOffset = m_vCurvePoint - m_vLastPos;
-            m_vDesired = Vector3.Lerp(m_vLastPos, m_vCurvePoint, Mathf.Clamp01(rate));
+            if (_vSwitchOffset.LengthSquared() < 1e-10f) _vSwitchOffset = _vCurvePoint - _vLastPos;
+            _vDesired = Vector3.Lerp(_vLastPos, _vCurvePoint, Mathf.Clamp01(rate));
         }
-        m_vLastPos = m_vDesired;
-        m_vLookDir = m_vLookPoint - m_vDesired;
+        _vLastPos = _vDesired;
+        _vLookDir = _vLookPoint - _vDesired;
 
         if (IsUseCameraBlock)
         {
-            var away = m_vDesired - m_vLookPoint;
+            var away = _vDesired - _vLookPoint;
             var hits = Physics.RaycastAll(targetPos, away.LengthSquared() > 0f ? Vector3.Normalize(away) : Vector3.UnitY,
-                Vector3.Distance(targetPos, m_vDesired), Physics.AllLayers);
+                Vector3.Distance(targetPos, _vDesired), Physics.AllLayers);
             Array.Sort(hits, RayHitComparer.Comparer);
-            m_bBlocked = false;
+            _bBlocked = false;
             foreach (var hit in hits)
             {
                 if (hit.collider is null || hit.collider.gameObject.tag != BlockTag) continue;
-                m_vBlockPoint = hit.point;
-                m_bBlocked = true;
+                _vBlockPoint = hit.point;
+                _bBlocked = true;
                 break;
             }
-            if (m_bBlocked)
+            if (_bBlocked)
             {
-                m_vDesired = m_vBlockPoint;
-                m_vLookDir = m_vLookPoint - m_vBlockPoint;
+                _vDesired = _vBlockPoint;
+                _vLookDir = _vLookPoint - _vBlockPoint;
             }
             else
             {
-                m_vDesired = Vector3.Lerp(module.Pos, m_vDesired, Mathf.Clamp01(C.m_CameraSpeed * dt));
+                _vDesired = Vector3.Lerp(module.Pos, _vDesired, Mathf.Clamp01(C.m_CameraSpeed * dt));
             }
         }
         else
         {
-            m_bBlocked = false;
+            _bBlocked = false;
         }
-        if (m_vDesired.Y < targetPos.Y) m_vDesired.Y = targetPos.Y;
+        if (_vDesired.Y < targetPos.Y) _vDesired.Y = targetPos.Y;
 
-        if (m_bStartTransition)
+        if (_bStartTransition)
         {
-            m_vTransitionOffset = m_vCapturedPos - m_vDesired;
-            m_bStartTransition = false;
+            _vTransitionOffset = _vCapturedPos - _vDesired;
+            _bStartTransition = false;
             tempCameraChangeSpeed = 1f;
-            m_bSpeedTweenRunning = true;
-            PropertyTween.Float(this, nameof(tempCameraChangeSpeed), 10f, 1f).OnComplete(() => m_bSpeedTweenRunning = false);
+            _bSpeedTweenRunning = true;
+            PropertyTween.Float(this, nameof(tempCameraChangeSpeed), 10f, 1f).OnComplete(() => _bSpeedTweenRunning = false);
         }
-        if (!m_bSpeedTweenRunning) tempCameraChangeSpeed = C.m_CameraSpeed;
-        m_vTransitionOffset = Vector3.Lerp(m_vTransitionOffset, Vector3.Zero, Mathf.Clamp01(rate));
+        if (!_bSpeedTweenRunning) tempCameraChangeSpeed = C.m_CameraSpeed;
+        _vTransitionOffset = Vector3.Lerp(_vTransitionOffset, Vector3.Zero, Mathf.Clamp01(rate));
         float follow = Mathf.Clamp01(tempCameraChangeSpeed * dt);
-        module.Pos = Vector3.Lerp(module.Pos, m_vDesired + m_vTransitionOffset, follow);
+        module.Pos = Vector3.Lerp(module.Pos, _vDesired + _vTransitionOffset, follow);
         module.Fov = C.m_CameraFOV;
-        if (m_bBlocked) return;
-        module.Rot = Rotation.Lerp(module.Rot, Look(m_vLookDir, module.Rot), follow);
+        if (_bBlocked) return;
+        module.Rot = Rotation.Lerp(module.Rot, Look(_vLookDir, module.Rot), follow);
     }
 }

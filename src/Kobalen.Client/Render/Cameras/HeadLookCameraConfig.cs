@@ -76,8 +76,8 @@ public sealed class HeadLookCameraConfigObj : Behaviour
     public bool m_IsSetConfigToTarget = true;
     public HeadLookCameraConfig m_Config = new();
     public BezierCurve? m_Curve;
-    private GameObject? m_kCurveRoot;
-    private AudioSource? m_kSound;
+    private GameObject? _kCurveRoot;
+    private AudioSource? _kSound;
 
     protected override void Awake() => m_Config.m_Name = gameObject.name;
 
@@ -95,8 +95,8 @@ public sealed class HeadLookCameraConfigObj : Behaviour
     {
         if (!m_Config.m_HasCurve)
         {
-            if (m_kCurveRoot is { } root && root) DestroyImmediate(root);
-            m_kCurveRoot = null;
+            if (_kCurveRoot is { } root && root) DestroyImmediate(root);
+            _kCurveRoot = null;
             m_Curve = null;
             return;
         }
@@ -124,23 +124,23 @@ public sealed class HeadLookCameraConfigObj : Behaviour
     {
         get
         {
-            if (m_kCurveRoot is { } known && known) return known;
+            if (_kCurveRoot is { } known && known) return known;
             var found = transform.Find("CurveRoot");
             if (found is not null)
             {
-                m_kCurveRoot = found.gameObject;
+                _kCurveRoot = found.gameObject;
             }
             else
             {
-                m_kCurveRoot = new GameObject("CurveRoot");
-                var t = m_kCurveRoot.transform;
+                _kCurveRoot = new GameObject("CurveRoot");
+                var t = _kCurveRoot.transform;
                 t.SetParent(transform, false);
                 t.localPosition = Vector3.Zero;
                 t.localRotation = Quaternion.Identity;
                 t.localScale = Vector3.One;
             }
-            m_kCurveRoot.transform.SetAsFirstSibling();
-            return m_kCurveRoot;
+            _kCurveRoot.transform.SetAsFirstSibling();
+            return _kCurveRoot;
         }
     }
 
@@ -179,15 +179,15 @@ public sealed class HeadLookCameraConfigObj : Behaviour
 
     public void PlaySound()
     {
-        if (m_Config.m_AudioID < 0 || m_kSound is not null) return;
+        if (m_Config.m_AudioID < 0 || _kSound is not null) return;
         var audio = AppFacade.Instance.GetManager<AudioManager>("AudioMgr");
-        m_kSound = audio?.Play(SoundType.SE, m_Config.m_AudioID, transform.position, m_Config.m_MaxDis);
+        _kSound = audio?.Play(SoundType.SE, m_Config.m_AudioID, transform.position, m_Config.m_MaxDis);
     }
 
     public void StopSound()
     {
-        if (m_kSound is null) return;
-        AppFacade.Instance.GetManager<AudioManager>("AudioMgr")?.Stop(m_kSound);
-        m_kSound = null;
+        if (_kSound is null) return;
+        AppFacade.Instance.GetManager<AudioManager>("AudioMgr")?.Stop(_kSound);
+        _kSound = null;
     }
 }

@@ -14,38 +14,38 @@ public sealed class LerpMoveCamera : Behaviour
     public float m_fSpeedUpEpsilon = 0.1f;
     public Action? OnMoveFinished;
     public Action<Vector3>? OnPanFinished;
-    private readonly PanRecognizer m_kPan = new(0.5f);
-    private CameraModule? m_kCameraModule;
-    private bool m_bMoving;
-    private Vector3 m_vTargetPos;
-    private Quaternion m_qTargetRot;
-    private float m_fFactor;
+    private readonly PanRecognizer _kPan = new(0.5f);
+    private CameraModule? _kCameraModule;
+    private bool _bMoving;
+    private Vector3 _vTargetPos;
+    private Quaternion _qTargetRot;
+    private float _fFactor;
 
     protected override void Awake()
     {
-        m_kCameraModule = CameraModule.Find();
-        m_kPan.gestureCompleteEvent += OnSwipe;
-        if (Application.platform == RuntimePlatform.IPhonePlayer) m_kPan.minimumNumberOfTouches = 1;
+        _kCameraModule = CameraModule.Find();
+        _kPan.gestureCompleteEvent += OnSwipe;
+        if (Application.platform == RuntimePlatform.IPhonePlayer) _kPan.minimumNumberOfTouches = 1;
     }
 
-    protected override void OnEnable() => Gestures.AddRecognizer(m_kPan);
+    protected override void OnEnable() => Gestures.AddRecognizer(_kPan);
 
-    protected override void OnDisable() => Gestures.RemoveRecognizer(m_kPan);
+    protected override void OnDisable() => Gestures.RemoveRecognizer(_kPan);
 
     public bool EnableCameraModule
     {
         set
         {
-            if (m_kCameraModule is { } module) module.Enable = value;
+            if (_kCameraModule is { } module) module.Enable = value;
         }
     }
 
     public void MoveTo(Vector3 position, Quaternion rotation)
     {
-        m_vTargetPos = position;
-        m_qTargetRot = rotation;
-        m_fFactor = m_fSpeed;
-        m_bMoving = true;
+        _vTargetPos = position;
+        _qTargetRot = rotation;
+        _fFactor = m_fSpeed;
+        _bMoving = true;
     }
 
     public void MoveTo(Transform? marker)
@@ -56,30 +56,30 @@ public sealed class LerpMoveCamera : Behaviour
 
     public void SetTarget(Transform? marker)
     {
-        if (m_kCameraModule is not { } module || marker is null || !marker) return;
+        if (_kCameraModule is not { } module || marker is null || !marker) return;
         module.Pos = marker.position;
         module.Rot = marker.rotation;
-        m_bMoving = false;
+        _bMoving = false;
     }
 
-    public void StopMove() => m_bMoving = false;
+    public void StopMove() => _bMoving = false;
 
     protected override void LateUpdate()
     {
-        if (!m_bMoving || m_kCameraModule is not { } module) return;
-        var position = SlerpVector(module.Pos, m_vTargetPos, m_fFactor);
+        if (!_bMoving || _kCameraModule is not { } module) return;
+        var position = SlerpVector(module.Pos, _vTargetPos, _fFactor);
         module.Pos = position;
-        module.Rot = Rotation.Slerp(module.Rot, m_qTargetRot, m_fFactor);
-        var gap = Vector3.Abs(position - m_vTargetPos);
+        module.Rot = Rotation.Slerp(module.Rot, _qTargetRot, _fFactor);
+        var gap = Vector3.Abs(position - _vTargetPos);
         if (gap.X <= m_fFinishEpsilon && gap.Y <= m_fFinishEpsilon && gap.Z <= m_fFinishEpsilon)
         {
             // Cleared first, so that a move started from the callback goes on.
-            m_bMoving = false;
+            _bMoving = false;
             OnMoveFinished?.Invoke();
         }
         else if (gap.X <= m_fSpeedUpEpsilon && gap.Y <= m_fSpeedUpEpsilon && gap.Z <= m_fSpeedUpEpsilon)
         {
-            m_fFactor += Time.deltaTime;
+            _fFactor += Time.deltaTime;
         }
     }
 

@@ -10,7 +10,7 @@ public sealed class CameraNearPlane
 {
     public Plane NearPlane;
     public Vector3 Forward;
-    private Ray m_kRay;
+    private Ray _kRay;
 
     public CameraNearPlane() { }
 
@@ -21,7 +21,7 @@ public sealed class CameraNearPlane
         var t = camera.transform;
         Forward = t.forward;
         NearPlane = new Plane(Forward, t.position + Forward * camera.nearClipPlane);
-        m_kRay = new Ray(Vector3.Zero, Forward);
+        _kRay = new Ray(Vector3.Zero, Forward);
     }
 
     /// <summary>
@@ -31,9 +31,9 @@ public sealed class CameraNearPlane
     public bool ProjectPoint(Vector3 point, out Vector3 result)
     {
         result = Vector3.Zero;
-        m_kRay = new Ray(point, Forward);
-        if (!NearPlane.Raycast(m_kRay, out float enter) || enter <= 0f) return false;
-        result = m_kRay.GetPoint(enter);
+        _kRay = new Ray(point, Forward);
+        if (!NearPlane.Raycast(_kRay, out float enter) || enter <= 0f) return false;
+        result = _kRay.GetPoint(enter);
         return true;
     }
 }
@@ -69,13 +69,13 @@ public sealed class AdjustSplitCamera : Behaviour
 {
     public float DefaultWidth = 1334f;
     public float DefaultHeight = 750f;
-    private bool m_bAdjusted;
+    private bool _bAdjusted;
 
     protected override void Awake() => Fit();
 
     private void Fit()
     {
-        if (m_bAdjusted || GetComponent<Camera>() is not { } camera) return;
+        if (_bAdjusted || GetComponent<Camera>() is not { } camera) return;
         float d = DefaultWidth / DefaultHeight;
         float s = (float)Screen.width / Screen.height;
         if (s < 1f) s = 1f / s;
@@ -88,7 +88,7 @@ public sealed class AdjustSplitCamera : Behaviour
             var r = camera.rect;
             camera.rect = new Rect((1f - d / s) / 2f + d * r.x / s, r.y, d * r.width / s, r.height);
         }
-        m_bAdjusted = true;
+        _bAdjusted = true;
     }
 }
 
@@ -96,14 +96,14 @@ public sealed class AdjustSplitCamera : Behaviour
 public sealed class CameraPreview : Behaviour
 {
     public Camera? ObjectCamera;
-    private RenderTexture? m_kTexture;
+    private RenderTexture? _kTexture;
 
     /// <summary>The preview's texture, once made.</summary>
-    public RenderTexture? Texture => m_kTexture;
+    public RenderTexture? Texture => _kTexture;
 
     protected override void Start()
     {
-        m_kTexture = new RenderTexture(1920, 1080, 0) { filterMode = FilterMode.Point, name = "CameraPreview" };
+        _kTexture = new RenderTexture(1920, 1080, 0) { filterMode = FilterMode.Point, name = "CameraPreview" };
         if (ObjectCamera is not null) Show(ObjectCamera);
     }
 
@@ -116,8 +116,8 @@ public sealed class CameraPreview : Behaviour
 
     private void Show(Camera camera)
     {
-        if (m_kTexture is null) return;
-        camera.targetTexture = m_kTexture;
-        if (GetComponent<RawImage>() is { } image) image.texture = m_kTexture;
+        if (_kTexture is null) return;
+        camera.targetTexture = _kTexture;
+        if (GetComponent<RawImage>() is { } image) image.texture = _kTexture;
     }
 }

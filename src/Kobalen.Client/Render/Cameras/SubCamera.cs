@@ -10,11 +10,11 @@ namespace Kobalen.Client.Render;
 /// </summary>
 public sealed class SubCamera : Behaviour
 {
-    private CameraModule? m_kCameraModule;
-    private Camera? m_kLastMainCamera;
-    private Camera? m_kSubCamera;
-    private GameObject? m_kNode;
-    private List<string> m_kLayerNames = ["Character", "EffectSkill", "Bubble3DUI", "ShadowCaster"];
+    private CameraModule? _kCameraModule;
+    private Camera? _kLastMainCamera;
+    private Camera? _kSubCamera;
+    private GameObject? _kNode;
+    private List<string> _kLayerNames = ["Character", "EffectSkill", "Bubble3DUI", "ShadowCaster"];
 
     /// <summary>Finds the object at the path (or makes a root object named by the whole path) and sets up its sub camera.</summary>
     public static SubCamera CreateSubCamera(string path, List<string>? layerNames)
@@ -25,43 +25,43 @@ public sealed class SubCamera : Behaviour
         return sub;
     }
 
-    public Camera? Sub_Camera => m_kSubCamera;
+    public Camera? Sub_Camera => _kSubCamera;
 
     /// <summary>The main camera this sub camera was made for, looked up once and kept while it exists.</summary>
     public Camera? LastMainCamera
     {
         get
         {
-            if (m_kLastMainCamera is { } cached && cached) return cached;
-            if (m_kCameraModule is null && LuaHelper.GetGameManager() is not null) m_kCameraModule = CameraModule.Find();
-            m_kLastMainCamera = m_kCameraModule is { } module ? module.GetCamera() : Camera.main;
-            return m_kLastMainCamera;
+            if (_kLastMainCamera is { } cached && cached) return cached;
+            if (_kCameraModule is null && LuaHelper.GetGameManager() is not null) _kCameraModule = CameraModule.Find();
+            _kLastMainCamera = _kCameraModule is { } module ? module.GetCamera() : Camera.main;
+            return _kLastMainCamera;
         }
     }
 
     private void Init(GameObject? node, string path, List<string>? layerNames)
     {
-        if (layerNames is { Count: > 0 }) m_kLayerNames = layerNames;
-        m_kNode = node;
+        if (layerNames is { Count: > 0 }) _kLayerNames = layerNames;
+        _kNode = node;
         if (node is null)
         {
             Debug.LogError(string.Format("[CreateSubCamera]no No {0} Camera node", path));
             return;
         }
-        m_kSubCamera = node.GetOrAddComponent<Camera>();
+        _kSubCamera = node.GetOrAddComponent<Camera>();
         var main = LastMainCamera;
         if (main is not null)
         {
             // The full copy: settings, and the main camera's place and layer.
-            m_kSubCamera.CopyFrom(main);
+            _kSubCamera.CopyFrom(main);
             node.transform.SetPositionAndRotation(main.transform.position, main.transform.rotation);
             node.layer = main.gameObject.layer;
         }
-        m_kSubCamera.cullingMask = 0;
-        m_kSubCamera.clearFlags = CameraClearFlags.Nothing;
-        m_kSubCamera.depth = (main?.depth ?? 0f) + 1f;
-        m_kSubCamera.allowHDR = false;
-        m_kSubCamera.allowMSAA = false;
+        _kSubCamera.cullingMask = 0;
+        _kSubCamera.clearFlags = CameraClearFlags.Nothing;
+        _kSubCamera.depth = (main?.depth ?? 0f) + 1f;
+        _kSubCamera.allowHDR = false;
+        _kSubCamera.allowMSAA = false;
         if (main is not null)
         {
             node.transform.SetParent(main.transform, true);
@@ -72,11 +72,11 @@ public sealed class SubCamera : Behaviour
 
     public void ShowSubCamera(bool show)
     {
-        if (m_kSubCamera is not { } sub || !sub) return;
-        m_kNode!.SetActive(show);
+        if (_kSubCamera is not { } sub || !sub) return;
+        _kNode!.SetActive(show);
         sub.cullingMask = 0;
         var main = Camera.main;
-        foreach (var name in m_kLayerNames)
+        foreach (var name in _kLayerNames)
         {
             int layer = LayerMask.NameToLayer(name);
             // An unknown name would shift by -1, which is layer 31: it is left out instead.
@@ -100,13 +100,13 @@ public sealed class SubCamera : Behaviour
 
     public void SetSubCameraClearFlags(int clearMode)
     {
-        if (m_kSubCamera is { } sub && sub) sub.clearFlags = (CameraClearFlags)clearMode;
+        if (_kSubCamera is { } sub && sub) sub.clearFlags = (CameraClearFlags)clearMode;
     }
 
     public void SetMainCameraPos(Vector3 position)
     {
         Camera? camera;
-        if (m_kCameraModule is { } module)
+        if (_kCameraModule is { } module)
         {
             module.Pos = position;
             camera = module.GetCamera();
@@ -121,7 +121,7 @@ public sealed class SubCamera : Behaviour
     public void SetMainCameraRot(Vector3 eulerAngles)
     {
         var rotation = Rotation.Euler(eulerAngles);
-        if (m_kCameraModule is { } module)
+        if (_kCameraModule is { } module)
         {
             module.Rot = rotation;
             if (module.GetCamera() is { } camera) camera.transform.rotation = module.Rot;

@@ -23,104 +23,104 @@ public sealed class TouchCamera : Behaviour
     public float DistanceMin = 8f;
     public float DistanceMax = 20f;
 
-    private Vector2? m_vTouch1;
-    private Vector2? m_vTouch2;
-    private float m_fPinchDistance;
-    private CameraModule? m_kCameraModule;
-    private bool m_bActive;
-    private float m_fDistance = 10f;
-    private float m_fYaw;
-    private float m_fPitch;
-    private GameObject? m_kPivot;
-    private Mode m_eMode = Mode.None;
-    private bool m_bZoomed;
-    private int m_iObstacleMask = -1;
+    private Vector2? _vTouch1;
+    private Vector2? _vTouch2;
+    private float _fPinchDistance;
+    private CameraModule? _kCameraModule;
+    private bool _bActive;
+    private float _fDistance = 10f;
+    private float _fYaw;
+    private float _fPitch;
+    private GameObject? _kPivot;
+    private Mode _eMode = Mode.None;
+    private bool _bZoomed;
+    private int _iObstacleMask = -1;
 
     public void Active(bool on)
     {
-        m_bActive = on;
-        if (m_kPivot is null || !m_kPivot)
+        _bActive = on;
+        if (_kPivot is null || !_kPivot)
         {
             int side = Math.Max(1, BattleStageFormation.PlayerForce);
-            m_kPivot = GameObject.Find("BattleCamera/Force" + side.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Node5_BattleTactics");
-            if (m_kPivot is null)
+            _kPivot = GameObject.Find("BattleCamera/Force" + side.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/Node5_BattleTactics");
+            if (_kPivot is null)
             {
                 Debug.LogError("[TouchCamera]no this node:BattleCamera\\Node5_BattleTactics");
                 return;
             }
         }
-        m_kCameraModule ??= CameraModule.Find();
-        if (!on || m_kCameraModule is not { } module) return;
-        m_vTouch1 = m_vTouch2 = null;
-        m_eMode = Mode.None;
-        m_fDistance = Mathf.Clamp((module.Pos - m_kPivot.transform.position).Length(), DistanceMin, DistanceMax);
+        _kCameraModule ??= CameraModule.Find();
+        if (!on || _kCameraModule is not { } module) return;
+        _vTouch1 = _vTouch2 = null;
+        _eMode = Mode.None;
+        _fDistance = Mathf.Clamp((module.Pos - _kPivot.transform.position).Length(), DistanceMin, DistanceMax);
         var euler = Rotation.ToEuler(module.Rot);
-        m_fYaw = euler.Y;
-        m_fPitch = Mathf.Clamp(euler.X, RotateYMin, RotateYMax);
+        _fYaw = euler.Y;
+        _fPitch = Mathf.Clamp(euler.X, RotateYMin, RotateYMax);
     }
 
     protected override void Update()
     {
-        if (!m_bActive || m_kPivot is null || !m_kPivot || m_kCameraModule is null) return;
+        if (!_bActive || _kPivot is null || !_kPivot || _kCameraModule is null) return;
         int count = Input.touchCount;
         if (count == 0)
         {
-            m_vTouch1 = m_vTouch2 = null;
-            m_eMode = Mode.None;
+            _vTouch1 = _vTouch2 = null;
+            _eMode = Mode.None;
         }
         else if (count == 1)
         {
             var position = Input.GetTouch(0).position;
-            if (m_vTouch1 is null || m_vTouch2 is not null)
+            if (_vTouch1 is null || _vTouch2 is not null)
             {
-                m_vTouch1 = position;
-                m_vTouch2 = null;
-                m_eMode = Mode.Rotate;
+                _vTouch1 = position;
+                _vTouch2 = null;
+                _eMode = Mode.Rotate;
                 return;
             }
-            if (m_eMode == Mode.Rotate) Turn(position - m_vTouch1.Value);
-            m_vTouch1 = position;
+            if (_eMode == Mode.Rotate) Turn(position - _vTouch1.Value);
+            _vTouch1 = position;
         }
         else
         {
             Vector2 a = Input.GetTouch(0).position, b = Input.GetTouch(1).position;
             float spread = Vector2.Distance(a, b);
-            if (m_vTouch2 is not null) Zoom((spread - m_fPinchDistance) * MobileZoomSeepd);
-            m_vTouch1 = a;
-            m_vTouch2 = b;
-            m_fPinchDistance = spread;
+            if (_vTouch2 is not null) Zoom((spread - _fPinchDistance) * MobileZoomSeepd);
+            _vTouch1 = a;
+            _vTouch2 = b;
+            _fPinchDistance = spread;
         }
     }
 
     private void Turn(Vector2 delta)
     {
-        m_fYaw += delta.X * RotateSpeed;
-        m_fPitch = Mathf.Clamp(m_fPitch - delta.Y * RotateSpeed, RotateYMin, RotateYMax);
+        _fYaw += delta.X * RotateSpeed;
+        _fPitch = Mathf.Clamp(_fPitch - delta.Y * RotateSpeed, RotateYMin, RotateYMax);
         Place();
     }
 
     private void Zoom(float amount)
     {
-        m_fDistance = Mathf.Clamp(m_fDistance - amount, DistanceMin, DistanceMax);
+        _fDistance = Mathf.Clamp(_fDistance - amount, DistanceMin, DistanceMax);
         Place();
-        m_bZoomed = true;
+        _bZoomed = true;
     }
 
     private void Place()
     {
-        var module = m_kCameraModule!;
-        var rotation = Rotation.Euler(m_fPitch, m_fYaw, 0f);
-        var pivot = m_kPivot!.transform.position;
-        var wanted = pivot + Rotation.Rotate(rotation, new Vector3(0f, 0f, -m_fDistance));
+        var module = _kCameraModule!;
+        var rotation = Rotation.Euler(_fPitch, _fYaw, 0f);
+        var pivot = _kPivot!.transform.position;
+        var wanted = pivot + Rotation.Rotate(rotation, new Vector3(0f, 0f, -_fDistance));
         module.Rot = rotation;
-        if (m_iObstacleMask == -1) m_iObstacleMask = 1 << LayerMask.NameToLayer("SceneObstacle");
+        if (_iObstacleMask == -1) _iObstacleMask = 1 << LayerMask.NameToLayer("SceneObstacle");
         var position = wanted;
-        if (Physics.Linecast(pivot, wanted, out var hit, m_iObstacleMask))
+        if (Physics.Linecast(pivot, wanted, out var hit, _iObstacleMask))
         {
-            if (m_bZoomed)
+            if (_bZoomed)
             {
-                m_fDistance = Mathf.Clamp((module.Pos - pivot).Length(), DistanceMin, DistanceMax);
-                m_bZoomed = false;
+                _fDistance = Mathf.Clamp((module.Pos - pivot).Length(), DistanceMin, DistanceMax);
+                _bZoomed = false;
             }
             position = hit.point;
         }

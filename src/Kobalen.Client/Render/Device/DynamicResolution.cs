@@ -26,17 +26,17 @@ public sealed class DynamicResolution : Behaviour
     public float AvgFpsStartPeriod = 2f;
     public float fpsMeasurePeriod = 0.5f;
 
-    private int m_iWindowFrames;
-    private float m_fNextMeasure;
-    private int m_iLastRate;
-    private int m_iSceneFrames;
-    private float m_fSceneTime;
-    private int m_iAverage;
-    private bool m_bSettled;
-    private int m_iRemaining;
-    private bool m_bStopped;
-    private Text? m_kText;
-    private StepTask? m_kEvaluation;
+    private int _iWindowFrames;
+    private float _fNextMeasure;
+    private int _iLastRate;
+    private int _iSceneFrames;
+    private float _fSceneTime;
+    private int _iAverage;
+    private bool _bSettled;
+    private int _iRemaining;
+    private bool _bStopped;
+    private Text? _kText;
+    private StepTask? _kEvaluation;
 
     private static int s_sceneAverage;
     private static int s_maxWidth, s_maxHeight;
@@ -108,34 +108,34 @@ public sealed class DynamicResolution : Behaviour
     protected override void Start()
     {
         gameObject.SetActive(!DisableResolutionChangesAndEvaluation);
-        m_kText = GetComponent<Text>();
+        _kText = GetComponent<Text>();
         WriteText();
         SceneChange();
     }
 
     protected override void Update()
     {
-        if (m_bStopped) return;
-        m_iWindowFrames++;
-        m_iSceneFrames++;
-        m_fSceneTime += Time.unscaledDeltaTime;
-        if (Time.realtimeSinceStartup <= m_fNextMeasure) return;
-        int rate = (int)(m_iWindowFrames / fpsMeasurePeriod);
-        if (rate < m_iLastRate) m_bSettled = true;
-        m_iLastRate = rate;
-        m_iWindowFrames = 0;
-        m_fNextMeasure += fpsMeasurePeriod;
+        if (_bStopped) return;
+        _iWindowFrames++;
+        _iSceneFrames++;
+        _fSceneTime += Time.unscaledDeltaTime;
+        if (Time.realtimeSinceStartup <= _fNextMeasure) return;
+        int rate = (int)(_iWindowFrames / fpsMeasurePeriod);
+        if (rate < _iLastRate) _bSettled = true;
+        _iLastRate = rate;
+        _iWindowFrames = 0;
+        _fNextMeasure += fpsMeasurePeriod;
         if (BasedOnSceneAvg)
         {
-            if (m_bSettled && m_fSceneTime > AvgFpsStartPeriod)
+            if (_bSettled && _fSceneTime > AvgFpsStartPeriod)
             {
-                m_iAverage = (int)(m_iSceneFrames / m_fSceneTime);
-                s_sceneAverage = m_iAverage;
+                _iAverage = (int)(_iSceneFrames / _fSceneTime);
+                s_sceneAverage = _iAverage;
             }
             else
             {
-                m_iSceneFrames = (int)(m_fSceneTime * m_iLastRate);
-                m_iAverage = m_iLastRate;
+                _iSceneFrames = (int)(_fSceneTime * _iLastRate);
+                _iAverage = _iLastRate;
             }
         }
         WriteText();
@@ -143,12 +143,12 @@ public sealed class DynamicResolution : Behaviour
 
     public void SceneChange()
     {
-        m_iRemaining = InvokeRecursively;
-        m_iWindowFrames = m_iLastRate = m_iSceneFrames = m_iAverage = 0;
-        m_fSceneTime = 0f;
-        m_bSettled = false;
+        _iRemaining = InvokeRecursively;
+        _iWindowFrames = _iLastRate = _iSceneFrames = _iAverage = 0;
+        _fSceneTime = 0f;
+        _bSettled = false;
         float ratio = s_resized ? 1f : StartingRatioOverride;
-        m_fNextMeasure = Time.realtimeSinceStartup + fpsMeasurePeriod;
+        _fNextMeasure = Time.realtimeSinceStartup + fpsMeasurePeriod;
         if (ratio != 1f)
         {
             ApplySize((int)(ratio * s_curWidth), (int)(ratio * s_curHeight));
@@ -158,27 +158,27 @@ public sealed class DynamicResolution : Behaviour
             ApplySize(s_curWidth, s_curHeight);
             s_sceneAverage = 0;
         }
-        if (!StaticResolution && (m_iRemaining == -1 || m_iRemaining >= 1))
+        if (!StaticResolution && (_iRemaining == -1 || _iRemaining >= 1))
         {
             Stop();
             Schedule();
         }
-        m_bStopped = false;
+        _bStopped = false;
     }
 
     public void Stop()
     {
-        m_bStopped = true;
-        if (m_kEvaluation is not null) StopTask(m_kEvaluation);
-        m_kEvaluation = null;
+        _bStopped = true;
+        if (_kEvaluation is not null) StopTask(_kEvaluation);
+        _kEvaluation = null;
     }
 
-    private void Schedule() => m_kEvaluation = StartTask(EvaluateLater());
+    private void Schedule() => _kEvaluation = StartTask(EvaluateLater());
 
     private IEnumerator EvaluateLater()
     {
         yield return new WaitForSeconds(RegimePeriod);
-        m_kEvaluation = null;
+        _kEvaluation = null;
         EvaluateResolution();
     }
 
@@ -190,7 +190,7 @@ public sealed class DynamicResolution : Behaviour
 
     private void EvaluateResolution()
     {
-        int rate = BasedOnSceneAvg ? (s_sceneAverage > 0 ? s_sceneAverage : m_iAverage) : m_iLastRate;
+        int rate = BasedOnSceneAvg ? (s_sceneAverage > 0 ? s_sceneAverage : _iAverage) : _iLastRate;
         bool changed = false;
         if (rate >= 1 && rate < InferiorFpsLimit && s_curHeight > s_minHeight)
         {
@@ -208,8 +208,8 @@ public sealed class DynamicResolution : Behaviour
             changed = true;
         }
         s_resized = true;
-        if (m_iRemaining > 0 && changed) m_iRemaining--;
-        if (m_iRemaining == -1 || m_iRemaining >= 1) Schedule();
+        if (_iRemaining > 0 && changed) _iRemaining--;
+        if (_iRemaining == -1 || _iRemaining >= 1) Schedule();
     }
 
     /// <summary>The statistics text, as shown and logged.</summary>
@@ -217,10 +217,10 @@ public sealed class DynamicResolution : Behaviour
     {
         var c = CultureInfo.InvariantCulture;
         var text = string.Format(c, "{0} FPS - {8} Avg FPS\nResolution at next refresh: {1}x{2}\nOriginal resolution: {3}x{4}\nCurrent res and modifier: {5}x{6} * {7}",
-            m_iLastRate, s_curWidth, s_curHeight, s_maxWidth, s_maxHeight, Screen.width, Screen.height,
-            s_resized ? 1f : StartingRatioOverride, m_iAverage);
+            _iLastRate, s_curWidth, s_curHeight, s_maxWidth, s_maxHeight, Screen.width, Screen.height,
+            s_resized ? 1f : StartingRatioOverride, _iAverage);
         text += "\nMode: " + (OnlyOnSceneChange ? "only at scene change" : "can change during scene") + " "
-            + (m_iRemaining == -1 ? "recursively" : m_iRemaining.ToString(c) + " times\n      " + (BasedOnSceneAvg ? "based on scene average" : ""));
+            + (_iRemaining == -1 ? "recursively" : _iRemaining.ToString(c) + " times\n      " + (BasedOnSceneAvg ? "based on scene average" : ""));
         return text;
     }
 
@@ -228,11 +228,11 @@ public sealed class DynamicResolution : Behaviour
     {
         if (!EnableText)
         {
-            if (m_kText is not null) m_kText.text = string.Empty;
+            if (_kText is not null) _kText.text = string.Empty;
             return;
         }
         var text = StatisticsText();
-        if (m_kText is not null) m_kText.text = text;
+        if (_kText is not null) _kText.text = text;
         if (PrintLog) Debug.Log(text);
     }
 }

@@ -28,19 +28,19 @@ public sealed class BlurShotManager
     private static BlurShotManager? s_instance;
     private static GameObject? s_template;
 
-    private BlurOptions m_kOptions;
-    private Shader? m_kShader;
-    private Material? m_kMaterial;
-    private RenderTexture? m_kTexture;
-    private GameObject? m_kMounted;
+    private BlurOptions _kOptions;
+    private Shader? _kShader;
+    private Material? _kMaterial;
+    private RenderTexture? _kTexture;
+    private GameObject? _kMounted;
 
     public static BlurShotManager Instance => s_instance ??= new BlurShotManager();
 
     /// <summary>The blurred image, until it is removed.</summary>
-    public RenderTexture? SnapshotTexture => m_kTexture;
+    public RenderTexture? SnapshotTexture => _kTexture;
 
     /// <summary>The mounted background object, until it is removed.</summary>
-    public GameObject? MountedObject => m_kMounted;
+    public GameObject? MountedObject => _kMounted;
 
     /// <summary>The "_DownSampleValue" of every blur draw of the last snapshot, in order (pass, value).</summary>
     public List<(int Pass, float Value)> LastDraws { get; } = new();
@@ -49,7 +49,7 @@ public sealed class BlurShotManager
 
     public void Snapshot(BlurOptions options)
     {
-        m_kOptions = options;
+        _kOptions = options;
         CaptureScreen();
         BlurTexture();
     }
@@ -58,8 +58,8 @@ public sealed class BlurShotManager
     {
         get
         {
-            m_kShader ??= Shader.Find(ShaderName);
-            return m_kMaterial ??= new Material(m_kShader) { name = "BlurShot" };
+            _kShader ??= Shader.Find(ShaderName);
+            return _kMaterial ??= new Material(_kShader) { name = "BlurShot" };
         }
     }
 
@@ -67,38 +67,38 @@ public sealed class BlurShotManager
     {
         // A snapshot taken over an older one frees the older texture instead of leaking it.
         ReleaseTexture();
-        int width = Screen.width >> m_kOptions.DownSampleNum, height = Screen.height >> m_kOptions.DownSampleNum;
-        m_kTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { filterMode = FilterMode.Bilinear, name = "BlurShot" };
-        RenderTexture.active = m_kTexture;
+        int width = Screen.width >> _kOptions.DownSampleNum, height = Screen.height >> _kOptions.DownSampleNum;
+        _kTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { filterMode = FilterMode.Bilinear, name = "BlurShot" };
+        RenderTexture.active = _kTexture;
         if (Camera.main is not { } main) return;
         RenderInto(main);
         if (UIManager.CurrentUICamera is { } ui) RenderInto(ui);
-        Graphics.DrawCanvases(m_kTexture);
+        Graphics.DrawCanvases(_kTexture);
         RenderTexture.active = null;
     }
 
     private void RenderInto(Camera camera)
     {
         var before = camera.targetTexture;
-        camera.targetTexture = m_kTexture;
+        camera.targetTexture = _kTexture;
         camera.Render();
         camera.targetTexture = before;
     }
 
     private void BlurTexture()
     {
-        var source = m_kTexture!;
+        var source = _kTexture!;
         int w = source.width, h = source.height;
-        float scale = 1f / (1 << m_kOptions.DownSampleNum);
+        float scale = 1f / (1 << _kOptions.DownSampleNum);
         var material = Material;
         LastDraws.Clear();
-        Set(material, 0, m_kOptions.BlurSpreadSize * scale);
+        Set(material, 0, _kOptions.BlurSpreadSize * scale);
         var a = RenderTexture.GetTemporary(w, h, 0, source.format);
         a.filterMode = FilterMode.Bilinear;
         Graphics.Blit(source, a, material, 0);
-        for (int i = 0; i < m_kOptions.BlurIterations; i++)
+        for (int i = 0; i < _kOptions.BlurIterations; i++)
         {
-            float value = m_kOptions.BlurSpreadSize * scale + i;
+            float value = _kOptions.BlurSpreadSize * scale + i;
             Set(material, 1, value);
             var b = RenderTexture.GetTemporary(w, h, 0, source.format);
             Graphics.Blit(a, b, material, 1);
@@ -124,9 +124,9 @@ public sealed class BlurShotManager
     /// </summary>
     public void Mount(GameObject? parent, float z)
     {
-        if (parent is null || !parent || m_kTexture is null) return;
+        if (parent is null || !parent || _kTexture is null) return;
         if (parent.transform.Find(MountedName) is not null) return;
-        if (m_kMounted is { } earlier && earlier) EngineObject.Destroy(earlier);
+        if (_kMounted is { } earlier && earlier) EngineObject.Destroy(earlier);
         s_template ??= Resources.Load<GameObject>(TemplatePath);
         if (s_template is null)
         {
@@ -150,28 +150,28 @@ public sealed class BlurShotManager
                 rect.offsetMax = new Vector2(rect.offsetMax.X + c, rect.offsetMax.Y);
             }
         }
-        if (mounted.GetComponent<RawImage>() is { } image) image.texture = m_kTexture;
-        m_kMounted = mounted;
+        if (mounted.GetComponent<RawImage>() is { } image) image.texture = _kTexture;
+        _kMounted = mounted;
     }
 
     public void Remove(int unused = 0)
     {
         ReleaseTexture();
-        if (m_kMounted is { } mounted && mounted) EngineObject.Destroy(mounted);
-        m_kMounted = null;
+        if (_kMounted is { } mounted && mounted) EngineObject.Destroy(mounted);
+        _kMounted = null;
     }
 
     private void ReleaseTexture()
     {
-        if (m_kTexture is null) return;
+        if (_kTexture is null) return;
         RenderTexture.active = null;
         // A texture of an earlier world is gone with it already.
-        if (!m_kTexture.isDestroyed)
+        if (!_kTexture.isDestroyed)
         {
-            m_kTexture.Release();
-            EngineObject.Destroy(m_kTexture);
+            _kTexture.Release();
+            EngineObject.Destroy(_kTexture);
         }
-        m_kTexture = null;
+        _kTexture = null;
     }
 
     public static void Lua_Snapshot() => Instance.Snapshot();
