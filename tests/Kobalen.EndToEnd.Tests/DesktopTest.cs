@@ -1,18 +1,21 @@
 using Kobalen.Client.App;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
 /// A desktop run in this process: a temporary data folder, the desktop's own built-in content (the sample
-/// content's bundles) unless a test moves it, and the engine log recorded; the process-wide shell is reset after.
+/// content's bundles) unless a test moves it, and the engine log recorded; the process-wide shell is reset after, and the
+/// test fails when an error it did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 public abstract class DesktopTest : IDisposable
 {
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldBuiltin = Application.streamingAssetsPath;
     private readonly List<(string Text, LogType Type)> _log = new();
+    private readonly LogCheck _logCheck = new();
 
     protected DesktopTest()
     {
@@ -38,6 +41,9 @@ public abstract class DesktopTest : IDisposable
         get { lock (_log) return _log.ToList(); }
     }
 
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+
     private void Record(string text, string stackTrace, LogType type)
     {
         lock (_log) _log.Add((text, type));
@@ -58,6 +64,7 @@ public abstract class DesktopTest : IDisposable
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
         Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        _logCheck.Verify();
     }
 
     protected static void CopyTree(string from, string to)

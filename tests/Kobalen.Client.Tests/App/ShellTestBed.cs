@@ -30,6 +30,9 @@ public sealed class ShellTestBed : IDisposable
 
     public LogCapture Logs => Bundles.Logs;
 
+    /// <summary>Declares an error this test expects to be logged (see <see cref="BundleTestBed.ExpectError"/>).</summary>
+    public IDisposable ExpectError(string text) => Bundles.ExpectError(text);
+
     /// <summary>The wall clock the game manager measures pauses with.</summary>
     public DateTime Clock { get; set; } = new(2026, 1, 1, 12, 0, 0);
 
@@ -49,6 +52,19 @@ public sealed class ShellTestBed : IDisposable
     }
 
     public void Dispose()
+    {
+        try
+        {
+            // The panels still loading reach their scripts before the Lua side closes.
+            Bundles.FinishLoads();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Close()
     {
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
         AppFacade.Reset();

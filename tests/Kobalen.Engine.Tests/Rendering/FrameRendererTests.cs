@@ -157,6 +157,7 @@ public sealed class FrameRendererTests : EngineTest
     [Fact]
     public void AThrowingHookIsLoggedAndTheFrameGoesOn()
     {
+        ExpectError("hook failed");
         AddCamera("Camera", 0f).gameObject.AddComponent<ThrowingHook>();
         AddCube("Cube");
         Loop.Step();

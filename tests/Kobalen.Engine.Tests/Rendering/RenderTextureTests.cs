@@ -35,6 +35,7 @@ public sealed class RenderTextureTests : EngineTest
     [Fact]
     public void ReadPixelsReadsTheActiveRenderTextureAsItsCameraAndBlitsLeftIt()
     {
+        ExpectError("ReadPixels: nothing was drawn into the active render texture.");
         var target = new RenderTexture(16, 16);
         var copy = new Texture2D(16, 16);
         RenderTexture.active = target;
