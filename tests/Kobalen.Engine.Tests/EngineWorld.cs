@@ -31,6 +31,11 @@ public abstract class EngineTest : IDisposable
 
     protected HeadlessBackend Backend { get; }
     protected EngineLoop Loop { get; }
+
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
     protected List<(string Text, string Stack, LogType Type)> Logs { get; } = new();
 
     protected IEnumerable<string> Errors =>

@@ -28,6 +28,11 @@ public abstract class UITest : IDisposable
 
     protected HeadlessBackend Backend { get; }
     protected EngineLoop Loop { get; }
+
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
     protected LogCapture Log { get; }
     protected FakeServerClock Clock { get; } = new();
     protected RecordingLua Lua { get; } = new();
