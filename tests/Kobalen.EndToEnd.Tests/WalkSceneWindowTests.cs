@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -39,7 +40,7 @@ public sealed class WalkSceneWindowTests : IDisposable
 
     private (ImageResult Image, string Output) Shot(string name, params string[] clicks)
     {
-        var path = Path.Combine(_folder, name);
+        var path = TestOutputFolder.PathFor("WalkScene-" + name);
         var args = new List<string> { "--frames", Frames.ToString(), "--screenshot", path };
         foreach (var click in clicks) args.AddRange(["--click", click]);
         var (exit, output) = DesktopProcess.Run(_folder, [.. args]);

@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -29,7 +30,7 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void TheWindowShowsTheLuaMadePanelWithItsLine()
     {
-        var shot = Path.Combine(_folder, "run.png");
+        var shot = TestOutputFolder.PathFor("FirstPanel.png");
         var (exit, output) = RunDesktop("--frames", Frames.ToString(), "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);

@@ -92,7 +92,7 @@ public sealed class CharacterScene
         rect.sizeDelta = new Vector2(RawImageRect.width, RawImageRect.height);
         raw.AddComponent<RawImage>().texture = Texture;
 
-        Frame = CapturedFrame.Take(backend, loop, 3);
+        Frame = CapturedFrame.Take(backend, loop, 3, "CharacterScene");
     }
 
     public Camera Main { get; }

@@ -15,8 +15,11 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     private void AssertPixel(Vector2 at, Color32 expected, string what)
     {
         var actual = _scene.Pixel(at);
-        Assert.True(Near(actual, expected), $"{what} at {at}: expected about {expected}, got {actual}");
+        Assert.True(Near(actual, expected), $"{what} at {at}: expected about {expected}, got {actual}; the capture is {_scene.Frame.Path}");
     }
+
+    [Fact]
+    public void TheSceneLooksLikeItsReferencePicture() => _scene.Frame.AssertLooksLikeReference();
 
     [Fact]
     public void TheWindowIsTheSystemClipboard() => Assert.Equal(WindowScene.ClipboardText, _scene.ClipboardRead);

@@ -49,7 +49,7 @@ public sealed class WindowScene
         Canvas = new TestCanvas();
         CanvasDrawSources.Register(Canvas);
 
-        Frame = CapturedFrame.Take(backend, loop, 2);
+        Frame = CapturedFrame.Take(backend, loop, 2, "WindowScene");
     }
 
     public Camera Camera { get; }
