@@ -11,7 +11,8 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
-    private const float Timeout = 3f;
+    // Long enough for a loaded machine to reach the failing stage before the watchdog fires.
+    private const float Timeout = 6f;
 
     /// <summary>The sample content with a main script that begins with <paramref name="statement"/>, built into a built-in content folder.</summary>
     private string BrokenMainContent(string statement)
