@@ -55,9 +55,6 @@ public abstract class DesktopTest : IDisposable
         // The shell and its Lua side are process-wide; the next run starts them afresh.
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
         UI_MessageBox_Manager.GetInst().ClearAll();
-        PanelManager.Clear();
-        AppFacade.Reset();
-        GameManager.initialize = false;
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();

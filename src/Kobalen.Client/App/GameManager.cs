@@ -19,6 +19,8 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class GameManager : Manager
 {
+    static GameManager() => StaticRegistries.Register(() => initialize = false);
+
     /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>
     public const double ResumeCheckSeconds = 600;
 

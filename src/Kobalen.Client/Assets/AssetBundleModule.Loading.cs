@@ -224,6 +224,9 @@ public sealed partial class AssetBundleModule
         m_DeferredRunning.Clear();
     }
 
+    /// <summary>True while opens that a reset abandoned still run; each is closed on the first frame after it ends.</summary>
+    public static bool HasAbandonedLoads => m_AbandonedLoads.Count > 0;
+
     /// <summary>Closes the bundles whose opens a reset abandoned, once they have opened.</summary>
     private static void CloseAbandonedLoads()
     {

@@ -8,6 +8,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed partial class Shader
 {
+    static Shader() => StaticRegistries.Register(ResetGlobals);
+
     private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);

@@ -14,11 +14,8 @@ public sealed class ShellTestBed : IDisposable
         Bundles.Backend.FrameTime = frameTime;
         // With the shell running, the pools are the game manager's registry, as in the client.
         AssetBundleServices.PoolModule = BundleTestBed.ClientPools;
-        AppFacade.Reset();
-        GameManager.initialize = false;
         GameManager.Now = () => Clock;
         SDKManager.Instance.Initialize();
-        DelayLuaFun.ClearTime();
         Time.maximumDeltaTime = 1000f;
     }
 
@@ -67,9 +64,6 @@ public sealed class ShellTestBed : IDisposable
     private void Close()
     {
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
-        AppFacade.Reset();
-        PanelManager.Clear();
-        GameManager.initialize = false;
         GameManager.Now = () => DateTime.Now;
         Bundles.Dispose();
     }

@@ -139,7 +139,8 @@ public sealed class BundleReleaseTests : IDisposable
         Assert.Equal("", module.LanguageVariantName);
         Assert.NotNull(module.AssetBundleManifestObject);
         // The opens the reset abandoned are closed once they end, so the names can be opened again.
-        _bed.RunUntil(() => AssetBundle.GetAllLoadedAssetBundles().All(b => b.name == Application.platformName));
+        _bed.RunUntil(() => !AssetBundleModule.HasAbandonedLoads);
+        Assert.All(AssetBundle.GetAllLoadedAssetBundles(), b => Assert.Equal(Application.platformName, b.name));
         Assert.Empty(AssetBundleModule.LoadedBundles);
     }
 }

@@ -11,7 +11,7 @@ namespace Kobalen.Client.Tests.Common;
 
 /// <summary>An overlay canvas (its centre is the screen centre) with an event system; frames of 0.1 s; the mouse clicks.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class PointerEventTests : IDisposable
+public sealed class PointerEventTests
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
     private readonly EngineLoop _loop;
@@ -33,8 +33,6 @@ public sealed class PointerEventTests : IDisposable
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
     }
-
-    public void Dispose() => DelayLuaFun.ClearTime();
 
     private GameObject Panel(string name, bool raycastTarget = true)
     {

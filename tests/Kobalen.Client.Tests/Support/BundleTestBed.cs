@@ -37,8 +37,6 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.IsLua64 = () => Lua64;
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
-        ResourceManager.Reset();
-        BundleLoadOperation.ClearPackagedNames();
     }
 
     /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
@@ -115,7 +113,7 @@ public sealed class BundleTestBed : IDisposable
     /// </summary>
     public void FinishLoads()
     {
-        if (AssetBundleModule.GetInst() != null) Settle();
+        if (AssetBundleModule.GetInst() != null) RunUntil(() => !Module.IsLoadingAB() && !AssetBundleModule.HasAbandonedLoads);
     }
 
     private void Reset()
@@ -129,8 +127,6 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.IsLua64 = () => false;
         AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
-        ResourceManager.Reset();
-        BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
         _logCheck.Verify();

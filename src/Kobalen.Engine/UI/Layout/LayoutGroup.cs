@@ -9,6 +9,8 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
+    static LayoutGroup() => StaticRegistries.Register(ClearAll);
+
     private static readonly List<LayoutGroup> s_enabled = new();
 
     private RectOffset _padding = new();
