@@ -2,6 +2,7 @@ using System.Collections;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
+using Kobalen.Client.Sdk;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Lua;
@@ -10,13 +11,14 @@ using Kobalen.Servers;
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// The desktop's launch until the launch flow and the login flow exist: the local servers in-process, the
-/// resident bundles of the built-in content, then the shell's start-up where the resource update panel will make
-/// that call, and the game manager's Lua start where the login manager will make it. A start that cannot begin
-/// (no readable client configuration) fails at once; one that has not opened the first panel within
-/// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
-/// interrupts the Lua state. A failed start is reported: the stage and the first error logged go to the log, and
-/// the message box tells the player; its OK closes the client.
+/// The desktop's launch until the launch flow and the login flow exist: the platform SDK's initialisation where
+/// the update module will start it, the local servers in-process, the resident bundles of the built-in content,
+/// then the shell's start-up where the resource update panel will make that call, and the game manager's Lua
+/// start where the login manager will make it. A start that cannot begin (no readable client configuration)
+/// fails at once; one that has not opened the first panel within <see cref="StartTimeout"/> real seconds fails
+/// then, even when a script never returns: a watchdog thread interrupts the Lua state. A failed start is
+/// reported: the stage and the first error logged go to the log, and the message box tells the player; its OK
+/// closes the client.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
@@ -88,6 +90,9 @@ public sealed class DesktopLaunch : Behaviour
             Fail(string.Format(StartStoppedLog, _stage, Kobalen.Client.Common.Client.ConfigError));
             yield break;
         }
+
+        // The resource update module's call when it is created: the platform SDK starts initialising.
+        SDKManager.Instance.Init();
 
         _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });

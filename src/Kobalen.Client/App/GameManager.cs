@@ -73,7 +73,7 @@ public sealed class GameManager : Manager
         DontDestroyOnLoad(Facade.RootObject);
         ResourceManager.GetInst().LoadResource(OnResourcesReady);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
-        EventStatsMgr.Init();
+        GameStatsMgr.Init();
     }
 
     private void OnResourcesReady() => StartTask(StartLuaNextFrame());

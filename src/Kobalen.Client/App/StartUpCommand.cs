@@ -29,7 +29,7 @@ public sealed class StartUpCommand : ControllerCommand
         facade.AddManager<GameManager>("GameManager");
         facade.AddManager<Common.InputManager>("UserInput");
         facade.AddManager<Common.AudioManager>("AudioMgr");
-        facade.AddManager<Sdk.SDKPushService>("PushMgr");
+        facade.AddManager<Sdk.SDKPushMgr>("PushMgr");
         facade.AddManager<Update.DownloadManager>("DownloadManager");
     }
 }

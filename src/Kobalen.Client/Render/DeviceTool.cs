@@ -21,6 +21,20 @@ public static class DeviceTool
         }
     }
 
+    /// <summary>The device model: the machine's product name where the system reports one, else the OS architecture.</summary>
+    public static string DeviceModel { get; } = ReadDeviceModel();
+
+    private static string ReadDeviceModel()
+    {
+        const string productName = "/sys/devices/virtual/dmi/id/product_name";
+        try
+        {
+            if (File.Exists(productName) && File.ReadAllText(productName).Trim() is { Length: > 0 } name) return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString();
+    }
+
     /// <summary>The resolution the client keeps the screen at, or null when none is set.</summary>
     public static (int Width, int Height)? TargetResolution { get; set; }
 

@@ -1,67 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kobalen.Client.Common;
+using Kobalen.Client.Login;
 using Kobalen.Engine;
+using Kobalen.Lua;
+using static Kobalen.Client.Sdk.VaskSDKMgr;
+using Debug = Kobalen.Engine.Debug;
 
 namespace Kobalen.Client.Sdk;
 
 /// <summary>
-/// The platform SDK facade. The desktop has no publisher SDK: logins and logouts complete at once and report
-/// through the same flags the SDK's callbacks set.
+/// The one place through which the client uses the platform SDK: initialisation, platform login, logout and
+/// account switch, pay orders and their results, the exit flow, and the role's progress reports. All state is
+/// static, one set per process; the platform's answers arrive through <see cref="VaskSDKMgr"/> and change it.
 /// </summary>
-public sealed class SDKManager
+public sealed partial class SDKManager
 {
-    private static readonly object Gate = new();
-    private static SDKManager? s_Instance;
+    static SDKManager() => StaticRegistries.Register(ResetState);
 
-    public static bool isLogoutSucc;
-    public static bool isSwitchAcc;
-    public static bool hasCallSDKLogin;
-    public static bool isShouldRelogin;
-    public static bool hasReceiveRelogin;
-    public static bool hasCallInitialize;
-    public static string? loginSDKCBInfo;
+    private const uint LevelValue = 5;
+    private const uint VipLevelValue = 17;
+    private const uint PowerValue = 6;
+    private const uint BalanceValue = 1;
+
+    private static readonly object instanceLock = new();
+    private static SDKManager? instance;
+    private static GameObject? receiverObject;
+
     public static bool SupportThirdPay;
     public static bool SupportWebActivity;
+    public static VaskBaseData platformConfig = new();
+    public static bool hasCallSDKLogin;
+    public static string? loginSDKCBInfo;
+    private static Action? _loginCallback;
+    public static bool isInitRetry;
+    public static bool isInitSucc;
+    public static bool hasLogout;
+    public static bool isLogoutSucc;
+    public static bool isSwitchAcc;
+    public static bool isShouldRelogin;
+    public static bool hasReceiveRelogin;
+    public static bool logoutDoNotNeedRep;
+    public static bool hasCallInitialize;
+    public static UserAttribute? userAttribute;
+    public static RoleAttribute? roleAttribute;
+    private static Action? loginFailedListener;
 
-    private bool _logoutWithoutReply;
+    /// <summary>The result functions of the orders handed over and not answered yet, oldest first.</summary>
+    private static readonly Queue<Action<int>> payCallbacks = new();
+
+    /// <summary>When the initialisation that a login waits for was asked for; it fails after <see cref="InitAnswerTimeout"/>.</summary>
+    private static readonly Stopwatch initWait = new();
+
+    /// <summary>How long a login waits for the SDK initialisation's answer before it fails.</summary>
+    public static TimeSpan InitAnswerTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// Whether this is a debug build: only then may the remote debug configuration set an order's price and
+    /// callback address.
+    /// </summary>
+    public static bool IsDebugBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
 
     public static SDKManager Instance
     {
         get
         {
-            lock (Gate) return s_Instance ??= new SDKManager();
+            lock (instanceLock)
+            {
+                if (instance != null && receiverObject) return instance;
+                receiverObject = new GameObject(SDK_RECEIVER);
+                receiverObject.AddComponent<SDKEventController>();
+                EngineObject.DontDestroyOnLoad(receiverObject);
+                return instance ??= new SDKManager();
+            }
         }
     }
 
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Whether the running platform logout only resets the facade when it completes.</summary>
+    public bool LogoutWithoutReply => logoutDoNotNeedRep;
+
+    public void Init() => InitSDK();
+
+    public void InitSDK() => VaskSDKMgr.Inst.Init();
+
+    public void SetLoginFailedListener(Action? onFailed) => loginFailedListener = onFailed;
+
+    /// <summary>
+    /// Starts the platform login; before a successful initialisation it asks for the initialisation first and
+    /// logs in when that succeeds (or fails the login when it fails or does not answer in time).
+    /// </summary>
+    public void Login(Action? onSuccess)
+    {
+        Debug.Log("Login--->");
+        hasReceiveRelogin = false;
+        isShouldRelogin = false;
+        if (onSuccess != null) _loginCallback = onSuccess;
+        if (isInitSucc)
+        {
+            isInitRetry = false;
+            initWait.Reset();
+            VaskSDKMgr.Inst.Login();
+        }
+        else
+        {
+            isInitRetry = true;
+            initWait.Restart();
+            InitSDK();
+        }
+    }
+
+    public void InvokeLoginFailCallback()
+    {
+        var listener = loginFailedListener;
+        if (listener == null) return;
+        loginFailedListener = null;
+        listener();
+    }
+
+    public void Logout()
+    {
+        isLogoutSucc = false;
+        logoutDoNotNeedRep = false;
+        VaskSDKMgr.Inst.Logout();
+    }
+
+    public void LogoutDoNotNeedRep()
+    {
+        logoutDoNotNeedRep = true;
+        VaskSDKMgr.Inst.Logout();
+    }
+
     /// <summary>Clears the session flags and marks the SDK initialised.</summary>
     public void Initialize()
     {
         hasCallSDKLogin = false;
-        loginSDKCBInfo = null;
         isLogoutSucc = false;
         isSwitchAcc = false;
         isShouldRelogin = false;
         hasReceiveRelogin = false;
-        _logoutWithoutReply = false;
+        logoutDoNotNeedRep = false;
+        loginSDKCBInfo = null;
+        _loginCallback = null;
+        hasCallInitialize = true;
         IsInitialized = true;
     }
 
-    /// <summary>Logs the account out; no reaction to the logout is wanted.</summary>
-    public void LogoutDoNotNeedRep()
+    public void ExitGame()
     {
-        _logoutWithoutReply = true;
-        Debug.Log("[SDKManager] logout without reply");
+        Debug.Log("ExitGame--->");
+        VaskSDKMgr.Inst.ExitGame();
     }
 
-    public void Pay(string item, object? scriptFunction) => Debug.Log("[SDKManager] pay " + item);
+    public void OnExitGame() { }
 
-    public void OnTutorialComplete() { }
+    public void OnChangeLanguage(string language) { }
 
-    public void OnChangeLanguage(string text) { }
+    /// <summary>Fails a login whose SDK initialisation has not answered in time; the receiver calls it every frame.</summary>
+    public static void CheckInitTimeout()
+    {
+        if (!isInitRetry || !initWait.IsRunning || initWait.Elapsed < InitAnswerTimeout) return;
+        isInitRetry = false;
+        initWait.Reset();
+        Debug.LogError("Login--->the SDK initialisation did not answer in time");
+        Instance.InvokeLoginFailCallback();
+    }
 
-    public void OnPlayerNameChange(string name) => Debug.Log("[SDKManager] player name " + name);
+    /// <summary>Applies one platform answer (its event, result code and parsed record) to the facade.</summary>
+    internal static void ApplyAnswer(VaskEventType type, int code, VaskBaseData answer)
+    {
+        var success = code == ErrorCode.SUCCESS;
+        switch (type)
+        {
+            case VaskEventType.Init:
+                isInitSucc = success;
+                if (!isInitRetry) break;
+                isInitRetry = false;
+                initWait.Reset();
+                if (success) Instance.Login(null);
+                else Instance.InvokeLoginFailCallback();
+                break;
+            case VaskEventType.Login:
+                if (!success)
+                {
+                    Instance.InvokeLoginFailCallback();
+                    break;
+                }
+                loginSDKCBInfo = VaskSDKMgr.Inst.BuildLoginInfo(answer);
+                var callback = _loginCallback;
+                _loginCallback = null;
+                callback?.Invoke();
+                break;
+            case VaskEventType.Logout:
+                loginSDKCBInfo = null;
+                if (logoutDoNotNeedRep) Instance.Initialize();
+                else hasLogout = isLogoutSucc = success;
+                break;
+            case VaskEventType.Relogin:
+                isSwitchAcc = success;
+                if (!success)
+                {
+                    // The account did not change: the login info of the current account stays.
+                    Debug.LogError("OnVaskSDKEvent--->account switch failed, result_code:" + code);
+                    Instance.InvokeLoginFailCallback();
+                    break;
+                }
+                hasReceiveRelogin = true;
+                loginSDKCBInfo = VaskSDKMgr.Inst.BuildLoginInfo(answer);
+                break;
+            case VaskEventType.Pay:
+                if (payCallbacks.Count == 0) break;
+                payCallbacks.Dequeue()(success ? 0 : code == ErrorCode.PAY_CANCEL ? 2 : 1);
+                break;
+        }
+    }
 
-    /// <summary>Whether the last logout asked for no reaction.</summary>
-    public bool LogoutWithoutReply => _logoutWithoutReply;
+    /// <summary>Orders handed over whose answer has not arrived yet.</summary>
+    public static int PendingPayOrders => payCallbacks.Count;
+
+    /// <summary>Forgets the process's SDK state, as at the start of a run (tests start from it).</summary>
+    public static void ResetState()
+    {
+        hasCallSDKLogin = isInitRetry = isInitSucc = hasLogout = isLogoutSucc = isSwitchAcc = false;
+        isShouldRelogin = hasReceiveRelogin = logoutDoNotNeedRep = hasCallInitialize = false;
+        SupportThirdPay = SupportWebActivity = false;
+        loginSDKCBInfo = null;
+        _loginCallback = null;
+        loginFailedListener = null;
+        userAttribute = null;
+        roleAttribute = null;
+        payCallbacks.Clear();
+        initWait.Reset();
+        sdkChannelId = -1;
+        sdkChannelName = null;
+    }
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Text(ulong value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static long PlayerValue(uint key) => Player.Self.Values.GetValue(key);
 }

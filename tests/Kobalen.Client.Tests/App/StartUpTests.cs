@@ -21,7 +21,7 @@ public sealed class StartUpTests : IDisposable
         Assert.All(managers, m => Assert.NotNull(m));
         Assert.Equal(
             ["LoginManager", "LuaManager", "SceneSchedulerNative", "BundleLoadManager", "PanelManager", "TimerManager", "ResourceManager",
-             "ThreadManager", "GameManager", "InputManager", "AudioManager", "SDKPushService", "DownloadManager"],
+             "ThreadManager", "GameManager", "InputManager", "AudioManager", "SDKPushMgr", "DownloadManager"],
             managers.Select(m => m.GetType().Name));
         Assert.All(managers, m => Assert.Same(root, m.gameObject));
         // Attached in table order: the root's components (after its transform and Main) follow the table.

@@ -25,7 +25,7 @@ public static class LuaHelper
 
     public static AudioManager? GetAudioManager() => Facade().GetManager<AudioManager>("AudioMgr");
 
-    public static SDKPushService? GetPushManager() => Facade().GetManager<SDKPushService>("PushMgr");
+    public static SDKPushMgr? GetPushManager() => Facade().GetManager<SDKPushMgr>("PushMgr");
 
     public static LoginManager? GetLoginManager() => Facade().GetManager<LoginManager>("LoginManager");
 
@@ -126,13 +126,13 @@ public static class LuaHelper
 
     // ---- platform SDK and analytics ----
 
-    public static void SetGameData(string name, int state, string reason) => EventStatsMgr.SetMission(name, state, reason);
+    public static void SetGameData(string name, int state, string reason) => GameStatsMgr.SetMission(name, state, reason);
 
-    public static void SetEconomy(string item, int count, float price) => EventStatsMgr.Purchase(item, count, price);
+    public static void SetEconomy(string item, int count, float price) => GameStatsMgr.Purchase(item, count, price);
 
-    public static void SetAutoDefineEvent(string id, string json) => EventStatsMgr.SetEvent(id, json);
+    public static void SetAutoDefineEvent(string id, string json) => GameStatsMgr.SetEvent(id, json);
 
-    public static void SetGroupIDFromLua(int id) => ThinkingData.SetGroupID(id);
+    public static void SetGroupIDFromLua(int id) => UserTrackData.SetGroupID(id);
 
     /// <summary>No event-tracking plug-in is called from here: nothing is sent.</summary>
     public static void UserTrackDataCallPlugin(string name, LuaTable? table) { }
