@@ -37,7 +37,7 @@ public sealed class GameManager : Manager
     private static float timeScale = 1f;
 
     private readonly OrderedDictionary<string, GameModule> modules = new(StringComparer.Ordinal);
-    private DateTime pauseTime = DateTime.Now;
+    private DateTime pauseTime = WallClock.Now;
     /// <summary>A Lua start has run since creation or the last soft reset, whether or not it succeeded.</summary>
     private bool luaStartAttempted;
     private ulong unscaledFrame;
@@ -46,7 +46,7 @@ public sealed class GameManager : Manager
     private float scaledAccumulator;
 
     /// <summary>The clock pause and resume are measured with; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
     public IReadOnlyDictionary<string, GameModule> Modules => modules;
 

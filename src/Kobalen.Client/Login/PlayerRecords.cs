@@ -1,3 +1,5 @@
+using Kobalen.Client.Common;
+
 namespace Kobalen.Client.Login;
 
 /// <summary>Server-synchronised numeric values by key; an absent key reads 0.</summary>
@@ -93,7 +95,7 @@ public static class ServerTime
     public static long OffsetMilliseconds { get; set; }
 
     /// <summary>The local clock in Unix milliseconds; tests replace it.</summary>
-    public static Func<ulong> LocalMilliseconds { get; set; } = () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static Func<ulong> LocalMilliseconds { get; set; } = () => (ulong)WallClock.UnixMilliseconds;
 
     public static ulong GetCurTime() => (ulong)((long)LocalMilliseconds() + OffsetMilliseconds);
 

@@ -22,7 +22,7 @@ public sealed class ShellPartsTests : IDisposable
 
     public void Dispose()
     {
-        ServerTime.LocalMilliseconds = () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        ServerTime.LocalMilliseconds = () => (ulong)WallClock.UnixMilliseconds;
         ServerTime.OffsetMilliseconds = 0;
         ScriptTimer.RegisterOnTimeCallback(null);
         ResourceUpdateModule.IsIOSSPMode = false;
@@ -117,7 +117,7 @@ public sealed class ShellPartsTests : IDisposable
     public void Time_with_no_iterations_logs_0_for_the_one_time_figures_and_with_no_name_nothing()
     {
         CodeTimer.Time("", 5, () => throw new InvalidOperationException("must not run"));
-        Assert.Empty(Texts.Where(t => t.StartsWith('\t')));
+        Assert.DoesNotContain(Texts, t => t.StartsWith('\t'));
 
         CodeTimer.Time("idle", 0, () => throw new InvalidOperationException("must not run"));
 

@@ -64,7 +64,7 @@ public sealed class ShellTestBed : IDisposable
     private void Close()
     {
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
-        GameManager.Now = () => DateTime.Now;
+        GameManager.Now = () => Kobalen.Client.Common.WallClock.Now;
         Bundles.Dispose();
     }
 }

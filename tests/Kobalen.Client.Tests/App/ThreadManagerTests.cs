@@ -36,7 +36,7 @@ public sealed class ThreadManagerTests : IDisposable, IView
         _bed.Dispose();
     }
 
-    public void OnMessage(IMessage message) => _messages.Add((message.Name, message.Body, Environment.CurrentManagedThreadId));
+    void IView.OnMessage(IMessage message) => _messages.Add((message.Name, message.Body, Environment.CurrentManagedThreadId));
 
     private void Add(string key, params object?[] parameters) =>
         _manager.AddEvent(new ThreadEvent { Key = key, evParams = parameters.ToList() }, data => _callbacks.Add((data, Environment.CurrentManagedThreadId)));

@@ -79,7 +79,7 @@ public sealed class SdkTestBed : IDisposable
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
         JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
         GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.LocalMilliseconds = () => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        ServerTime.LocalMilliseconds = () => (ulong)Kobalen.Client.Common.WallClock.UnixMilliseconds;
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;
