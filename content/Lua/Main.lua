@@ -9,14 +9,60 @@ require "WalkScene"
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
 
+-- Sound ids of the audio table (client/AudioConfig).
+Sounds = { Music = 6, Click = 201, PanelOpen = 202, PanelClose = 203, Reward = 301 }
+
 local started = false
 
 function IsMainStarted()
     return started
 end
 
--- The first panel's table: the panel manager calls OnOpened with this table and the new panel.
+-- The scripts' sound helpers; the shell's click forwarding calls Audio.PressButtonSound for a button
+-- that names no sound of its own.
+Audio = Audio or {}
+
+function Audio.Play(id)
+    local audio = AppShell.LuaHelper.GetAudioManager()
+    if audio then audio:Play(SoundType.SE, id) end
+end
+
+function Audio.PressButtonSound()
+    Audio.Play(Sounds.Click)
+end
+
+function Audio.Start()
+    local audio = AppShell.LuaHelper.GetAudioManager()
+    if not audio then return end
+    audio:Init()
+    audio:SetBgmVolume(0.8)
+    audio:SetSEVolume(1)
+    audio:Play(SoundType.BGM, Sounds.Music)
+end
+
+-- The first panel's table: the panel manager calls OnOpened with this table and the new panel; the panel's
+-- script behaviour forwards its events to the table named after the panel.
 FirstPanel = { panel = nil }
+UI_Start_Panel = {}
+
+function UI_Start_Panel.Awake(go) end
+function UI_Start_Panel.Start() end
+
+-- Fades, scales and slides a panel's box in, and runs its progress strip once.
+local function ShowBox(panel)
+    local box = panel.transform:Find("Box").gameObject
+    TweenKit.TweenAlpha.Begin(box, 0, 1, 0.6).method = TweenKit.EaseType.easeOutQuad
+    TweenKit.TweenAlpha.Begin(box.transform:Find("Text_Line").gameObject, 0, 1, 0.8).method = TweenKit.EaseType.easeOutQuad
+    TweenKit.TweenScale.Begin(box, Vector3.New(0.85, 0.85, 1), Vector3.New(1, 1, 1), 0.6).method = TweenKit.EaseType.easeOutBack
+    TweenKit.TweenPosition.Begin(box, Vector3.New(0, -280, 0), Vector3.New(0, -200, 0), 0.6).method = TweenKit.EaseType.easeOutCubic
+
+    local progress = panel.transform:Find("Progress")
+    local fill = progress:Find("Fill"):GetComponent(Kobalen.Engine.UI.Image)
+    TweenKit.TweenImage.Begin(fill, 0, 1, 2.5, 0.3)
+    local marker = TweenKit.TweenPosition.Begin(progress:Find("Marker").gameObject, Vector3.New(-400, 0, 0), Vector3.New(400, 0, 0), 2.5, 0.3)
+    marker.method = TweenKit.EaseType.easeInOutSine
+    marker:SetActionOnFinished(function() Audio.Play(Sounds.Reward) end)
+end
 
 function FirstPanel:OnOpened(panel)
     self.panel = panel
@@ -26,13 +72,48 @@ function FirstPanel:OnOpened(panel)
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
     self.countDown:StartTimer(3725)
     print(FirstPanelText)
+    Audio.Play(Sounds.PanelOpen)
+    ShowBox(panel)
+
+    self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
+    local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
+    behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
 end
 
--- A click or Return on the first panel leaves it for the walkable sample scene.
+-- Chat typed by the player goes through the word filter before it is shown; a masked line shakes the box.
+function FirstPanel:OnSend()
+    local text = self.input.text
+    if text == nil or text == "" then return end
+    local shown = AppShell.LuaHelper.FilterWord(text)
+    self.line.text = shown
+    self.input.text = ""
+    if shown ~= text then
+        TweenKit.TweenShake.Begin(self.panel.transform:Find("Box").gameObject, Vector3.New(8, 0, 0), 0.3)
+        Audio.Play(Sounds.PanelClose)
+    end
+end
+
+-- Whether the pointer is over the chat row (its field or its send button), whose clicks stay on the panel.
+function FirstPanel:PointerOnChat()
+    local mouse = Kobalen.Engine.Input.mousePosition
+    local point = Vector2.New(mouse.x, mouse.y)
+    local camera = AppShell.Util.GetUICamera()
+    for _, name in ipairs({ "Input_Chat", "Button_Send" }) do
+        local rect = self.panel.transform:Find(name)
+        if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
+    end
+    return false
+end
+
+-- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
+-- the walkable sample scene.
 function FirstPanel.Update()
     local Input = Kobalen.Engine.Input
-    if FirstPanel.panel == nil then return end
-    if Input.GetMouseButtonDown(0) or Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) then
+    local self = FirstPanel
+    if self.panel == nil then return end
+    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
+    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not (self.input and self.input.isFocused)
+    if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
         FirstPanel.panel = nil
@@ -51,5 +132,6 @@ WalkScene.OnLeft = FirstPanel.Open
 function Main()
     started = true
     Game_C.Start()
+    Audio.Start()
     FirstPanel.Open()
 end

@@ -78,6 +78,7 @@ public static class ContentBuilder
     {
         var assets = ContentFolder.Entries(source.Folder, source.Files)
             .Select(e => (e, e.Data == null ? null : WithNavMesh(source, e, ReadAsset(Path.Combine(source.Folder, e.Data)))))
+            .Select(a => ToneSynthesizer.IsTone(a.e.Name) ? (ToneSynthesizer.Entry(a.e), ToneSynthesizer.Synthesize(a.Item2!, a.e.Name)) : a)
             .ToList();
         foreach (var (name, generator) in source.Generated.OrderBy(g => g.Key, StringComparer.Ordinal))
         {

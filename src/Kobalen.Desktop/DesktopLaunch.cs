@@ -7,6 +7,7 @@ using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Lua;
 using Kobalen.Servers;
+using Timer = System.Threading.Timer;
 
 namespace Kobalen.Desktop;
 

@@ -4,12 +4,13 @@ namespace Kobalen.Engine.Window;
 
 /// <summary>
 /// Sound through the window library's audio device. Without a device every call is a silent no-op. Clips are
-/// decoded once and kept; a handle names one playing sound. Main thread only.
+/// decoded once and kept; each handle is a voice of its own (an alias sharing the clip's samples), so one clip can
+/// play on several sources with their own volume, pan and pitch. Main thread only.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private readonly Dictionary<int, (Sound Sound, bool Loop)> _playing = new();
+    private readonly Dictionary<int, Voice> _playing = new();
     private readonly List<int> _finished = new();
     private float _volume = 1f;
     private int _nextHandle = 1;
@@ -37,32 +38,61 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!IsAvailable || clip is null || clip.isDestroyed || !TryGetSound(clip, out var sound)) return 0;
-        // One decoded sound plays once at a time: a clip started again restarts.
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        var alias = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(alias);
         int handle = _nextHandle++;
-        _playing[handle] = (sound, loop);
+        _playing[handle] = new Voice(alias, loop);
         return handle;
     }
 
     public void Stop(int handle)
     {
-        if (_playing.Remove(handle, out var entry)) Raylib.StopSound(entry.Sound);
+        if (!_playing.Remove(handle, out var voice)) return;
+        Raylib.StopSound(voice.Sound);
+        Raylib.UnloadSoundAlias(voice.Sound);
     }
 
     public bool IsPlaying(int handle) => _playing.ContainsKey(handle);
 
-    /// <summary>Once a frame: restarts looping sounds that reached their end and forgets finished ones.</summary>
+    public void SetVoice(int handle, float volume, float pan, float pitch)
+    {
+        if (!_playing.TryGetValue(handle, out var voice)) return;
+        Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+        // The library's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+        Raylib.SetSoundPan(voice.Sound, 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f));
+        Raylib.SetSoundPitch(voice.Sound, MathF.Max(0.01f, pitch));
+    }
+
+    public void Pause(int handle)
+    {
+        if (_playing.TryGetValue(handle, out var voice) && !voice.Paused)
+        {
+            Raylib.PauseSound(voice.Sound);
+            _playing[handle] = voice with { Paused = true };
+        }
+    }
+
+    public void Resume(int handle)
+    {
+        if (_playing.TryGetValue(handle, out var voice) && voice.Paused)
+        {
+            Raylib.ResumeSound(voice.Sound);
+            _playing[handle] = voice with { Paused = false };
+        }
+    }
+
+    /// <summary>Once a frame: restarts looping voices that reached their end and frees finished ones.</summary>
     public void Update()
     {
         if (!IsAvailable) return;
-        foreach (var (handle, entry) in _playing)
+        foreach (var (handle, voice) in _playing)
         {
-            if (Raylib.IsSoundPlaying(entry.Sound)) continue;
-            if (entry.Loop) Raylib.PlaySound(entry.Sound);
+            if (voice.Paused || Raylib.IsSoundPlaying(voice.Sound)) continue;
+            if (voice.Loop) Raylib.PlaySound(voice.Sound);
             else _finished.Add(handle);
         }
-        foreach (var handle in _finished) _playing.Remove(handle);
+        foreach (var handle in _finished) Stop(handle);
         _finished.Clear();
     }
 
@@ -86,9 +116,12 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Dispose()
     {
         if (!IsAvailable) return;
+        foreach (var voice in _playing.Values) Raylib.UnloadSoundAlias(voice.Sound);
+        _playing.Clear();
         foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
         _sounds.Clear();
-        _playing.Clear();
         Raylib.CloseAudioDevice();
     }
+
+    private readonly record struct Voice(Sound Sound, bool Loop, bool Paused = false);
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Timeline;
 using Kobalen.Client.UI;
 using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
@@ -103,6 +105,94 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheFirstPanelsBoxFadesInAndSlidesUpWhileItsProgressMarkerCrosses()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        var box = panel.transform.Find("Box")!;
+        var background = box.GetComponent<Image>()!;
+        var marker = panel.transform.Find("Progress/Marker")!;
+        Assert.True(background.color.a < 0.5f, $"the box starts see-through, alpha {background.color.a}");
+        Assert.True(box.localPosition.Y < -240f, $"the box starts low, at {box.localPosition.Y}");
+        float markerStart = marker.localPosition.X;
+
+        // Past the box's tweens and the strip's run (under 3 s of frames).
+        float end = Time.unscaledTime + 3.5f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Time.unscaledTime < end && clock.Elapsed < TimeSpan.FromSeconds(20)) EngineLoop.Current!.Step();
+        Assert.Equal(1f, background.color.a, 3);
+        Assert.Equal(-200f, box.localPosition.Y, 2);
+        Assert.Equal(Vector3.One, box.localScale);
+        Assert.Equal(400f, marker.localPosition.X, 2);
+        Assert.True(markerStart < 0f, $"the marker starts on the left, at {markerStart}");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void AClickOnTheChatRowStaysOnTheFirstPanelAndAClickElsewhereLeavesIt()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        var backend = Assert.IsType<HeadlessBackend>(app.Backend);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+
+        void Click(Vector2 at)
+        {
+            backend.SetMouse(at, true);
+            EngineLoop.Current!.Step();
+            backend.SetMouse(at, false);
+            EngineLoop.Current!.Step();
+        }
+        Vector2 ScreenPoint(string path) =>
+            RectTransformUtility.WorldToScreenPoint(PanelManager.UICamera, panel.transform.Find(path)!.position);
+
+        Click(ScreenPoint("Input_Chat"));
+        Click(ScreenPoint("Button_Send"));
+        Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
+
+        Click(ScreenPoint("Text_CountDown"));
+        Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void TheComposedClientFadesThroughTheOverlayPanelOfTheSampleContent()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+
+        // The loading screen's fade is the overlay of the content's panel bundle, not a stand-in.
+        var fade = Assert.IsType<FadeOverlay>(UIHost.Fade);
+        bool black = false, back = false;
+        fade.FadeIn(0.2f, () => black = true);
+        StepUntil(() => black);
+        var image = PanelManager.OpenPanels[UI_FadeInOut_Manager.PanelName].GetComponent<UI_FadeInOut_Update>()!.m_Image_Black!;
+        Assert.Equal(new Color(0, 0, 0, 1), image.color);
+        Assert.False(image.raycastTarget);
+
+        fade.FadeOut(0.2f, () => back = true);
+        StepUntil(() => back);
+        Assert.Equal(0f, image.color.a);
+        fade.CloseUI();
+        Assert.False(fade.IsExist());
+        EngineLoop.Current!.Step();
+        Assert.False(PanelManager.OpenPanels.ContainsKey(UI_FadeInOut_Manager.PanelName));
+        Assert.Empty(Errors);
+    }
+
+    private static void StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
+        Assert.True(done(), "not done within 10 s");
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.Sdk;
+using Kobalen.Client.Timeline;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
@@ -10,9 +11,9 @@ namespace Kobalen.Client.App;
 /// <summary>
 /// The client's composition root: fills every seam through which a lower subsystem calls a higher one with the
 /// real service (the shell's Lua host and panels for the UI, the UI tables for the bundle module, the UI's text
-/// and image elements for the localised components, the review mode, and the desktop's stand-ins for the
-/// phone's Java side and the analytics services). The desktop entry calls it once, before
-/// anything starts; a test that replaces one of these services does so after it.
+/// and image elements for the localised components, the fade overlay of the loading screen, the review mode,
+/// and the desktop's stand-ins for the phone's Java side and the analytics services). The desktop entry calls it
+/// once, before anything starts; a test that replaces one of these services does so after it.
 /// </summary>
 public static class ClientComposition
 {
@@ -20,6 +21,7 @@ public static class ClientComposition
     {
         ShellUIHosts.Install();
         UIHost.IsReviewMode = LuaHelper.IsReviewMode;
+        UIHost.Fade = new FadeOverlay();
         LanguageService.IsReviewMode = LuaHelper.IsReviewMode;
         AssetBundleServices.UIConfig = new UIConfigTables();
         LanguageText.ApplyText = SetText;

@@ -71,6 +71,8 @@ public sealed class GameManager : Manager
     public void Init()
     {
         DontDestroyOnLoad(Facade.RootObject);
+        Kinetic.Tweening.TweenRunner.dropDestroyedTargets = true;
+        Kinetic.Tweening.TweenRunner.defaultEase = Kinetic.Tweening.EaseType.Linear;
         ResourceManager.GetInst().LoadResource(OnResourcesReady);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         GameStatsMgr.Init();
@@ -121,9 +123,9 @@ public sealed class GameManager : Manager
     /// <exception cref="KeyNotFoundException">No module has the name.</exception>
     public GameModule GetGameModule(string name) => modules[name];
 
-    public int GetLogicFrame() => ((ScriptTimer)modules["NormalScriptTimer"]).GetLogicFrame();
+    public int GetLogicFrame() => ((NormalScriptTimer)modules["NormalScriptTimer"]).GetLogicFrame();
 
-    public int GetBattleLogicFrame() => ((ScriptTimer)modules["ScalableScriptTimer"]).GetBattleLogicFrame();
+    public int GetBattleLogicFrame() => ((ScalableScriptTimer)modules["ScalableScriptTimer"]).GetBattleLogicFrame();
 
     public void SetTimeScale(float scale)
     {

@@ -1,20 +1,117 @@
 using Kobalen.Client.App;
-using Kobalen.Engine;
+using Kobalen.Client.Common;
+using Kobalen.Client.UI;
+using Kobalen.Lua;
 
 namespace Kobalen.Client.Timeline;
 
-/// <summary>The full-screen fade overlay's manager.</summary>
+/// <summary>
+/// The front of the full-screen fade overlay: one shared manager that requests the overlay panel when it is first
+/// asked for and hands fades on to the panel's <see cref="UI_FadeInOut_Update"/>. A fade asked for before the panel
+/// has arrived is stored and run when it arrives; a stored fade-in wins over a stored fade-out.
+/// </summary>
 public sealed class UI_FadeInOut_Manager
 {
+    public const string PanelName = "UI_FadeInOut_Panel";
+    public const string ReviewPanelPrefix = "UI_Review_FadeInOut_Panel_";
+
     private static UI_FadeInOut_Manager? s_Instance;
+    private static string? s_PrefabName;
+
+    private UI_FadeInOut_Update? panel;
+    private float pendingFadeIn = -1f;
+    private float pendingFadeOut = -1f;
+    private LuaFunction? pendingLuaFunc;
+    private Action? pendingAction;
+
+    /// <summary>A bare manager with no pending fade and no panel (the scripts' constructor); it requests nothing.</summary>
+    public static UI_FadeInOut_Manager New() => new();
 
     public static bool IsExist() => s_Instance is not null;
 
-    public static UI_FadeInOut_Manager GetInst() => s_Instance ??= new UI_FadeInOut_Manager();
+    /// <summary>The shared manager, created (and its panel requested) on first use.</summary>
+    public static UI_FadeInOut_Manager GetInst()
+    {
+        if (s_Instance is not null) return s_Instance;
+        var manager = new UI_FadeInOut_Manager();
+        s_Instance = manager;
+        UIHost.Panels.CreatePanel(manager.PrefabName, manager.OnPanelCreated, false);
+        return manager;
+    }
 
-    /// <summary>Closes the overlay and drops the manager.</summary>
+    /// <summary>The overlay panel's name: the review variant in review mode, computed once.</summary>
+    public string PrefabName => s_PrefabName ??= LuaHelper.IsReviewMode()
+        ? ReviewPanelPrefix + Common.Client.Client_Config.ReviewUI
+        : PanelName;
+
+    /// <summary>Fades the screen to black over <paramref name="duration"/> seconds, then calls the script and the action.</summary>
+    public void FadeIn(float duration, LuaFunction? luaFunc, Action? action) => Fade(true, duration, luaFunc, action);
+
+    /// <summary>Brings the picture back from black over <paramref name="duration"/> seconds, then calls the script and the action.</summary>
+    public void FadeOut(float duration, LuaFunction? luaFunc, Action? action) => Fade(false, duration, luaFunc, action);
+
+    /// <summary>Releases a stored fade's callbacks, closes the panel and drops the manager.</summary>
     public void CloseUI()
     {
-        if (s_Instance == this) s_Instance = null;
+        pendingLuaFunc?.Dispose();
+        pendingLuaFunc = null;
+        pendingAction = null;
+        if (panel is not null)
+        {
+            panel.CloseUI();
+            panel = null;
+        }
+        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+    }
+
+    /// <summary>Hands the fade to the panel, or stores it (with its callbacks) until the panel arrives.</summary>
+    private void Fade(bool toBlack, float duration, LuaFunction? luaFunc, Action? action)
+    {
+        if (panel is null)
+        {
+            if (toBlack) pendingFadeIn = duration;
+            else pendingFadeOut = duration;
+            Keep(luaFunc, action);
+        }
+        else if (toBlack)
+        {
+            panel.FadeIn(duration, luaFunc, action);
+            pendingFadeIn = -1f;
+        }
+        else
+        {
+            panel.FadeOut(duration, luaFunc, action);
+            pendingFadeOut = -1f;
+        }
+    }
+
+    private void Keep(LuaFunction? luaFunc, Action? action)
+    {
+        if (!ReferenceEquals(pendingLuaFunc, luaFunc)) pendingLuaFunc?.Dispose();
+        pendingLuaFunc = luaFunc;
+        pendingAction = action;
+    }
+
+    private void OnPanelCreated(Kobalen.Engine.GameObject panelObject)
+    {
+        if (!ReferenceEquals(s_Instance, this))
+        {
+            // Closed while its panel was loading.
+            UIHost.Panels.ClosePanelUI(panelObject, false);
+            return;
+        }
+        panel = panelObject.GetComponent<UI_FadeInOut_Update>();
+        if (panel is null)
+        {
+            Kobalen.Engine.Debug.LogError($"{panelObject.name} has no {nameof(UI_FadeInOut_Update)}: the fade cannot run");
+            return;
+        }
+        // The stored callbacks now belong to the panel's fade.
+        var (luaFunc, action) = (pendingLuaFunc, pendingAction);
+        pendingLuaFunc = null;
+        pendingAction = null;
+        if (pendingFadeIn >= 0f) FadeIn(pendingFadeIn, luaFunc, action);
+        else if (pendingFadeOut >= 0f) FadeOut(pendingFadeOut, luaFunc, action);
+        pendingFadeOut = -1f;
     }
 }

@@ -76,6 +76,13 @@ public interface IAudioBackend
 
     /// <summary>Whether a handle from <see cref="Play"/> is still playing.</summary>
     bool IsPlaying(int handle);
+
+    /// <summary>Sets what a playing handle sounds like: volume 0 to 1, pan -1 (left) to 1 (right), pitch (1: the clip's own).</summary>
+    void SetVoice(int handle, float volume, float pan, float pitch);
+
+    void Pause(int handle);
+
+    void Resume(int handle);
 }
 
 /// <summary>No sound device: nothing plays.</summary>
@@ -92,4 +99,16 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public bool IsPlaying(int handle) => false;
+
+    public void SetVoice(int handle, float volume, float pan, float pitch)
+    {
+    }
+
+    public void Pause(int handle)
+    {
+    }
+
+    public void Resume(int handle)
+    {
+    }
 }

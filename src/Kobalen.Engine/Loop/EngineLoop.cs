@@ -14,8 +14,10 @@ namespace Kobalen.Engine;
 /// <item>Start of behaviours switched on during the fixed steps, then Update;</item>
 /// <item>scene loads in progress: read ones activate (Awake, OnEnable, scene-loaded event), new ones are read;</item>
 /// <item>tasks waiting for the next frame, for seconds or for a condition;</item>
+/// <item>the tween library's step (<see cref="Kinetic.Tweening.TweenRunner"/>);</item>
 /// <item>animation: clip players and animators advance on scaled time and write their poses;</item>
 /// <item>LateUpdate, <see cref="FirstLateUpdate"/> first (the game manager, which drives the camera module);</item>
+/// <item>sound: playing sources advance by the real frame time and follow the listener;</item>
 /// <item>rendering: the backend runs <see cref="RenderStep"/> (cameras in depth order, then canvases in sort
 ///   order) and then the debug overlay;</item>
 /// <item>tasks waiting for the end of the frame;</item>
@@ -76,8 +78,10 @@ public sealed class EngineLoop
         behaviours.RunUpdate();
         SceneManager.AdvanceLoads();
         TaskScheduler.RunFrameTasks();
+        Kinetic.Tweening.TweenRunner.Step();
         AnimationSystem.Step(Time.deltaTime);
         behaviours.RunLateUpdate(FirstLateUpdate);
+        AudioSystem.Update(Time.unscaledDeltaTime);
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();
         World.ProcessDestroyQueue();

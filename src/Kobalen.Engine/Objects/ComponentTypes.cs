@@ -109,6 +109,17 @@ public static class ComponentTypes
             .Field("clips", a => a.Select(s => s.clip).ToArray(), (a, v) => { foreach (var c in v ?? []) if (c is not null) a.AddClip(c, c.name); })
             .Field("clip", a => a.clip, (a, v) => a.clip = v)
             .Field("playAutomatically", a => a.playAutomatically, (a, v) => a.playAutomatically = v);
+        Register<AudioSource>(nameof(AudioSource), () => new AudioSource())
+            .Field("clip", a => a.clip, (a, v) => a.clip = v)
+            .Field("volume", a => a.volume, (a, v) => a.volume = v)
+            .Field("pitch", a => a.pitch, (a, v) => a.pitch = v)
+            .Field("loop", a => a.loop, (a, v) => a.loop = v)
+            .Field("playOnAwake", a => a.playOnAwake, (a, v) => a.playOnAwake = v)
+            .Field("spatialBlend", a => a.spatialBlend, (a, v) => a.spatialBlend = v)
+            .Field("minDistance", a => a.minDistance, (a, v) => a.minDistance = v)
+            .Field("maxDistance", a => a.maxDistance, (a, v) => a.maxDistance = v)
+            .Field("rolloffMode", a => a.rolloffMode, (a, v) => a.rolloffMode = v);
+        Register<AudioListener>(nameof(AudioListener), () => new AudioListener());
         Register<Animator>(nameof(Animator), () => new Animator())
             .Field("runtimeAnimatorController", a => a.runtimeAnimatorController, (a, v) => a.runtimeAnimatorController = v)
             .Field("speed", a => a.speed, (a, v) => a.speed = v);

@@ -333,4 +333,19 @@ public sealed class GameObject : EngineObject
             if (go._tag == tag) results.Add(go);
         return results.ToArray();
     }
+
+    /// <summary>
+    /// Hands a message by method name to every live <see cref="IMessageReceiver"/> component of this object; with
+    /// <paramref name="requireReceiver"/>, an error is logged when none takes it.
+    /// </summary>
+    public void SendMessage(string methodName, object? value = null, bool requireReceiver = true)
+    {
+        bool taken = false;
+        foreach (var receiver in GetComponents<IMessageReceiver>())
+        {
+            try { taken |= receiver.OnMessage(methodName, value); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (!taken && requireReceiver) Debug.LogError($"SendMessage {methodName} has no receiver on {name}");
+    }
 }

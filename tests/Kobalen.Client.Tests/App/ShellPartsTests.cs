@@ -71,7 +71,9 @@ public sealed class ShellPartsTests : IDisposable
     [Theory]
     [InlineData("Anna", true)]
     [InlineData("a badword here", false)]
-    [InlineData("CHEAT", false)]
+    [InlineData("cheat", false)]
+    // Words match exactly, letter case included.
+    [InlineData("CHEAT", true)]
     [InlineData("名字", true)]
     [InlineData("Ånna", false)]
     public void A_valid_name_has_only_allowed_characters_and_no_filtered_word(string name, bool valid)

@@ -115,14 +115,14 @@ public static class LuaHelper
 
     // ---- word filter ----
 
-    public static bool HasFilterWord(string text) => SensitiveWordFilter.Instance.HasFilterWord(text);
+    public static bool HasFilterWord(string text) => FilterWordMgr.Instance.HasFilterWord(text);
 
-    public static string FilterWord(string text) => SensitiveWordFilter.Instance.Filter(text);
+    public static string FilterWord(string text) => FilterWordMgr.Instance.Filter(text);
 
-    public static string FilterWord(string text, char mask) => SensitiveWordFilter.Instance.Filter(text, mask);
+    public static string FilterWord(string text, char mask) => FilterWordMgr.Instance.Filter(text, mask);
 
     /// <summary>A name is valid when it holds only acceptable characters and no filtered word.</summary>
-    public static bool IsValidName(string text) => !SensitiveWordFilter.Instance.HasNontext(text) && !HasFilterWord(text);
+    public static bool IsValidName(string text) => !FilterWordMgr.Instance.HasNontext(text) && !HasFilterWord(text);
 
     // ---- platform SDK and analytics ----
 

@@ -123,7 +123,9 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
         var s = activeSprite;
         if (s is null)
         {
-            base.OnPopulateMesh(vh);
+            // Without a sprite a filled image still fills, over a plain white texture.
+            if (_type == Type.Filled) AddFilled(vh, GetPixelAdjustedRect(), new Vector4(0f, 0f, 1f, 1f), color);
+            else base.OnPopulateMesh(vh);
             return;
         }
         var r = GetDrawingRect(s);

@@ -25,6 +25,23 @@ public sealed class CanvasDrawingTests : UITest
     }
 
     [Fact]
+    public void A_filled_image_without_a_sprite_draws_its_share_of_its_rectangle()
+    {
+        var image = Add<Image>("bar", new Vector2(100f, 50f), new Vector2(40f, 20f));
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Horizontal;
+        image.fillAmount = 0.25f;
+        Loop.Step();
+
+        var list = Backend.DrawnCanvases.Single();
+        var xs = list.GetCorners(list.Commands[0]).ToArray().Select(c => c.position.X).ToArray();
+        Assert.Equal(10f, xs.Max() - xs.Min(), 3);
+        image.fillAmount = 0f;
+        Loop.Step();
+        Assert.Empty(Backend.DrawnCanvases.Single().Commands.ToArray());
+    }
+
+    [Fact]
     public void A_quad_carries_the_shader_of_its_material_until_the_material_is_cleared()
     {
         var grey = Add<Image>("grey", Vector2.Zero, new Vector2(40f, 20f));

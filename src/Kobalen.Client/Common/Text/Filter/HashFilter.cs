@@ -1,0 +1,56 @@
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// A plain set of words searched by substring length, then by position: exact matching, shortest words first.
+/// </summary>
+public sealed class HashFilter
+{
+    private int m_maxWordLength;
+    private readonly HashStringSet m_words = new();
+
+    public void AddKey(string? word)
+    {
+        if (string.IsNullOrEmpty(word)) return;
+        if (m_words.Add(word)) m_maxWordLength = Math.Max(m_maxWordLength, word.Length);
+    }
+
+    public bool HasBadWord(string text)
+    {
+        for (int n = 1; n <= text.Length; n++)
+            for (int s = 0; s <= text.Length - n; s++)
+                if (m_words.Contains(text, s, n)) return true;
+        return false;
+    }
+
+    /// <summary>The shortest stored word occurring anywhere, the leftmost among equals; or the empty string.</summary>
+    public string FindOne(string text)
+    {
+        for (int n = 1; n <= text.Length; n++)
+            for (int s = 0; s <= text.Length - n; s++)
+                if (m_words.Contains(text, s, n)) return text.Substring(s, n);
+        return string.Empty;
+    }
+
+    /// <summary>Every occurrence, overlapping ones included, computed as the sequence is walked.</summary>
+    public IEnumerable<string> FindAll(string text)
+    {
+        for (int n = 1; n <= text.Length; n++)
+            for (int s = 0; s <= text.Length - n; s++)
+                if (m_words.Contains(text, s, n)) yield return text.Substring(s, n);
+    }
+
+    /// <summary>Each found word masked everywhere in the text, shortest words first; the same object when nothing matched.</summary>
+    public string Replace(string text, char mask = '*')
+    {
+        var current = text;
+        int longest = Math.Min(m_maxWordLength, text.Length);
+        for (int n = 1; n <= longest; n++)
+            for (int s = 0; s <= current.Length - n; s++)
+            {
+                if (!m_words.Contains(current, s, n)) continue;
+                current = current.Replace(current.Substring(s, n), new string(mask, n), StringComparison.Ordinal);
+                s += n - 1;
+            }
+        return current;
+    }
+}

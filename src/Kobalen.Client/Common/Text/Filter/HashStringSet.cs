@@ -1,0 +1,158 @@
+namespace Kobalen.Client.Common;
+
+/// <summary>
+/// A set of strings with ordinal equality that can test a substring of a text without building it. Chains of
+/// entries hang from prime-sized buckets; freed entries are reused before the set grows.
+/// </summary>
+public sealed class HashStringSet
+{
+    public struct Entry
+    {
+        public int hashCode;
+        public string? value;
+        public int next;
+    }
+
+    private int[]? buckets;
+    private int count;
+    private int freeList = -1;
+    private int lastIndex;
+    private Entry[]? entries;
+    private ulong fastModMultiplier;
+
+    public int Count => count;
+
+    /// <summary>The number of entry slots (0 before the first add).</summary>
+    public int Capacity => entries?.Length ?? 0;
+
+    public bool Add(string s)
+    {
+        if (buckets is null) Allocate(PrimeHelper.GetPrime(0));
+        int hash = Hash(s, 0, s.Length);
+        int bucket = Bucket(hash);
+        if (Find(s, 0, s.Length, hash, bucket) >= 0) return false;
+        int index;
+        if (freeList >= 0)
+        {
+            index = freeList;
+            freeList = entries![index].next;
+        }
+        else
+        {
+            if (lastIndex == entries!.Length)
+            {
+                Resize();
+                bucket = Bucket(hash);
+            }
+            index = lastIndex++;
+        }
+        entries![index] = new Entry { hashCode = hash, value = s, next = buckets[bucket] - 1 };
+        buckets[bucket] = index + 1;
+        count++;
+        return true;
+    }
+
+    public bool Contains(string s) => Contains(s, 0, s.Length);
+
+    /// <summary>Whether the <paramref name="length"/> characters of <paramref name="text"/> at <paramref name="start"/> are stored.</summary>
+    public bool Contains(string text, int start, int length)
+    {
+        if (buckets is null) return false;
+        int hash = Hash(text, start, length);
+        return Find(text, start, length, hash, Bucket(hash)) >= 0;
+    }
+
+    public bool Remove(string s)
+    {
+        if (buckets is null) return false;
+        int hash = Hash(s, 0, s.Length);
+        int bucket = Bucket(hash);
+        int previous = -1;
+        for (int i = buckets[bucket] - 1; i >= 0; previous = i, i = entries![i].next)
+        {
+            ref var entry = ref entries![i];
+            if (entry.hashCode != hash || !string.Equals(entry.value, s, StringComparison.Ordinal)) continue;
+            if (previous < 0) buckets[bucket] = entry.next + 1;
+            else entries[previous].next = entry.next;
+            entry.hashCode = -1;
+            entry.value = null;
+            entry.next = freeList;
+            count--;
+            if (count == 0)
+            {
+                freeList = -1;
+                lastIndex = 0;
+            }
+            else
+            {
+                freeList = i;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Removes every string; the capacity stays.</summary>
+    public void Clear()
+    {
+        if (lastIndex <= 0) return;
+        Array.Clear(entries!, 0, lastIndex);
+        Array.Clear(buckets!);
+        lastIndex = 0;
+        count = 0;
+        freeList = -1;
+    }
+
+    /// <summary>The sum of the characters times powers of 31, in 32-bit wrap-around, without its sign bit.</summary>
+    public static int Hash(string text, int start, int length)
+    {
+        int h = 0, end = start + length, i = start;
+        unchecked
+        {
+            for (; i + 1 < end; i += 2) h = h * 961 + text[i] * 31 + text[i + 1];
+            if (i < end) h = h * 31 + text[i];
+        }
+        return h & 0x7FFFFFFF;
+    }
+
+    private int Find(string text, int start, int length, int hash, int bucket)
+    {
+        var span = text.AsSpan(start, length);
+        for (int i = buckets![bucket] - 1; i >= 0; i = entries![i].next)
+        {
+            ref var entry = ref entries![i];
+            if (entry.hashCode == hash && entry.value is { } value && span.SequenceEqual(value)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The bucket of a hash: the hash modulo the bucket count, by a multiplication with a factor computed once per
+    /// size instead of a division (exact for 32-bit values and divisors).
+    /// </summary>
+    private int Bucket(int hash) =>
+        (int)(((((fastModMultiplier * (uint)hash) >> 32) + 1) * (uint)buckets!.Length) >> 32);
+
+    private void Allocate(int capacity)
+    {
+        buckets = new int[capacity];
+        entries = new Entry[capacity];
+        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
+    }
+
+    private void Resize()
+    {
+        int capacity = PrimeHelper.GetPrime(count > int.MaxValue / 2 ? count : 2 * count);
+        var grown = new Entry[capacity];
+        Array.Copy(entries!, grown, lastIndex);
+        buckets = new int[capacity];
+        entries = grown;
+        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
+        for (int i = 0; i < lastIndex; i++)
+        {
+            int bucket = Bucket(entries[i].hashCode);
+            entries[i].next = buckets[bucket] - 1;
+            buckets[bucket] = i + 1;
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Tests.Common.Tween;
+
+/// <summary>The tween base: styles, delays, easing, finish callbacks, on quarter-second frames.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class TweenerTests : IDisposable
+{
+    private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly EngineLoop _loop;
+    private readonly LogCapture _logs = new(thisThreadOnly: true);
+
+    public TweenerTests() => _loop = new EngineLoop(_backend);
+
+    public void Dispose() => _logs.Dispose();
+
+    private static GameObject Target() => new("Target");
+
+    [Fact]
+    public void A_one_shot_of_no_duration_finishes_at_its_first_step_with_its_callbacks()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 5f, 1f, 0f)!;
+        tween.duration = 0f;
+        var journal = new List<string>();
+        tween.AddOnFinished(() => journal.Add("event"));
+        tween.SetActionOnFinished(() => journal.Add("action"));
+        _loop.Step();
+        Assert.Equal(5f, tween.value);
+        Assert.Equal(["event", "action"], journal);
+        Assert.False(tween.enabled);
+        Assert.Equal(1000f, tween.amountPerDelta);
+    }
+
+    [Fact]
+    public void A_delay_on_real_time_passes_while_the_game_time_stands_still()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 1f, 2f)!;
+        Kobalen.Engine.Time.timeScale = 0f;
+        _loop.RunFrames(8);
+        Assert.Equal(0f, tween.value);
+        _loop.RunFrames(2);
+        Assert.True(tween.value > 0f);
+    }
+
+    [Fact]
+    public void Ping_pong_rises_over_one_second_falls_over_the_next_and_turns_its_direction()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 1f, 0f)!;
+        tween.style = Tweener.Style.PingPong;
+        var factors = new List<(float, Direction)>();
+        tween.onUpdate = () => factors.Add((tween.tweenFactor, tween.direction));
+        _loop.RunFrames(8);
+        // The start runs one step and the first update another in the first frame.
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], factors.Take(4).Select(f => f.Item1));
+        Assert.Contains(factors, f => f.Item2 == Direction.Reverse);
+        Assert.True(tween.enabled);
+    }
+
+    [Fact]
+    public void A_loop_past_its_end_continues_from_the_remainder()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 5f, 0f)!;
+        tween.style = Tweener.Style.Loop;
+        _backend.FrameTime = 0.25;
+        _loop.Step();
+        tween.tweenFactor = 0.98f;
+        _loop.Step();
+        Assert.Equal(0.03f, tween.tweenFactor, 4);
+    }
+
+    [Fact]
+    public void A_finish_callback_that_plays_the_tween_again_does_not_run_the_callbacks_twice()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 0.25f, 0f)!;
+        int finishes = 0;
+        tween.AddOnFinished(() =>
+        {
+            finishes++;
+            tween.Play(true, true);
+            tween.duration = 0f;
+            tween.Play(true);
+        });
+        _loop.RunFrames(3);
+        Assert.Equal(1, finishes);
+        Assert.Null(Tweener.current);
+    }
+
+    [Fact]
+    public void Without_an_easing_the_curve_is_applied_twice()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 1f, 0f)!;
+        tween.method = EaseType.none;
+        tween.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0.25f), new Keyframe(1f, 1f));
+        tween.Sample(0.5f, false);
+        Assert.Equal(tween.animationCurve.Evaluate(0.25f), tween.value, 5);
+    }
+
+    [Theory]
+    [InlineData(EaseType.easeOutBounce, 0f, 10f, 0.5f, 7.65625f)]
+    [InlineData(EaseType.punch, 0f, 1f, 0.3f, 0.3f)]
+    [InlineData(EaseType.none, 0f, 1f, 1.5f, 1f)]
+    [InlineData(EaseType.easeInQuad, 0f, 2f, 0.5f, 0.5f)]
+    [InlineData(EaseType.linear, 0f, 1f, -1f, 0f)]
+    public void Easing_by_type_follows_the_equations(EaseType type, float start, float end, float t, float expected)
+    {
+        Assert.Equal(expected, EaseManager.EasingFromType(start, end, t, type), 4);
+    }
+
+    [Fact]
+    public void The_easing_enumerations_of_the_components_and_of_the_library_number_their_equations_alike()
+    {
+        foreach (var type in Enum.GetValues<Kinetic.Tweening.EaseType>())
+        {
+            if (type is Kinetic.Tweening.EaseType.None) continue;
+            var own = (EaseType)(int)type;
+            Assert.Equal(type.ToString().ToLowerInvariant(), own.ToString().Replace("ease", "").ToLowerInvariant());
+        }
+    }
+
+    [Fact]
+    public void Begin_adds_a_second_component_when_the_only_one_belongs_to_another_group()
+    {
+        var go = Target();
+        var grouped = go.AddComponent<TweenFloat>();
+        grouped.tweenGroup = 2;
+        var tween = TweenFloat.Begin(go, 0f, 1f, 1f, 0f);
+        Assert.NotSame(grouped, tween);
+        Assert.Equal(2, go.GetComponents<TweenFloat>().Length);
+        Assert.Same(tween, TweenFloat.Begin(go, 0f, 1f, 1f, 0f));
+    }
+
+    [Fact]
+    public void Begin_on_a_destroyed_object_reports_that_it_cannot_add_the_kind()
+    {
+        var go = Target();
+        EngineObject.DestroyImmediate(go);
+        Assert.Null(TweenFloat.Begin(go, 0f, 1f, 1f, 0f));
+        Assert.Contains(_logs.Errors, e => e.StartsWith("Unable to add TweenFloat to ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_finish_message_goes_to_the_event_receiver_with_the_tween()
+    {
+        var receiver = Target().AddComponent<Receiver>();
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 0.25f, 0f)!;
+        tween.eventReceiver = receiver.gameObject;
+        tween.callWhenFinished = "OnTweenDone";
+        _loop.RunFrames(2);
+        Assert.Equal(("OnTweenDone", tween), receiver.Got);
+    }
+
+    [Fact]
+    public void A_throwing_action_is_logged_and_the_next_one_still_runs()
+    {
+        var tween = TweenFloat.Begin(Target(), 0f, 1f, 0f, 0f)!;
+        tween.enabled = true;
+        bool second = false;
+        tween.onActionWhenFinished = () => throw new InvalidOperationException("bad");
+        tween.onActionWhenFinished += () => second = true;
+        _loop.Step();
+        Assert.True(second);
+        Assert.Contains(_logs.Messages, m => m.Type == LogType.Exception && m.Text.Contains("bad"));
+    }
+
+    private sealed class Receiver : Behaviour, IMessageReceiver
+    {
+        public (string, object?) Got;
+
+        public bool OnMessage(string methodName, object? value)
+        {
+            Got = (methodName, value);
+            return true;
+        }
+    }
+}
