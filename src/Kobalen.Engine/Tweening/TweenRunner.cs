@@ -9,7 +9,7 @@ namespace Kinetic.Tweening;
 /// </summary>
 public static class TweenRunner
 {
-    static TweenRunner() => Kobalen.Engine.StaticRegistries.Register(Reset);
+    static TweenRunner() => StaticRegistries.Register(Reset);
 
     private static readonly List<Tweenable> s_active = new();
 
