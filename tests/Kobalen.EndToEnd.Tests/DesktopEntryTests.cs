@@ -7,6 +7,7 @@ using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -143,21 +144,14 @@ public sealed class DesktopEntryTests : DesktopTest
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
 
-        void Click(Vector2 at)
-        {
-            backend.SetMouse(at, true);
-            EngineLoop.Current!.Step();
-            backend.SetMouse(at, false);
-            EngineLoop.Current!.Step();
-        }
-        Vector2 ScreenPoint(string path) =>
-            RectTransformUtility.WorldToScreenPoint(PanelManager.UICamera, panel.transform.Find(path)!.position);
+        var input = new InputDriver(backend, EngineLoop.Current!);
+        void Click(string path) => input.Click(panel.transform.Find(path)!.gameObject);
 
-        Click(ScreenPoint("Input_Chat"));
-        Click(ScreenPoint("Button_Send"));
+        Click("Input_Chat");
+        Click("Button_Send");
         Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
 
-        Click(ScreenPoint("Text_CountDown"));
+        Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);
     }
