@@ -29,14 +29,19 @@ public sealed class CapturedFrame
 
     public ImageResult Image { get; }
 
-    /// <summary>Runs some frames, saves the last one into the output folder and runs one more so that it is written.</summary>
-    public static CapturedFrame Take(RaylibBackend backend, EngineLoop loop, int frames, string name)
+    /// <summary>
+    /// Runs some frames, saves the last one into the output folder and runs one more so that it is written; then,
+    /// for the scene viewer, keeps showing the scene.
+    /// </summary>
+    public static CapturedFrame Take(SceneWindow window, int frames, string name)
     {
         var path = TestOutputFolder.PathFor(name + ".png");
-        loop.RunFrames(frames);
-        backend.SaveScreenshot(path);
-        loop.RunFrames(1);
-        return Read(name, path);
+        window.Loop.RunFrames(frames);
+        window.Backend.SaveScreenshot(path);
+        window.Loop.RunFrames(1);
+        var frame = Read(name, path);
+        window.HoldForViewer();
+        return frame;
     }
 
     /// <summary>A capture already on disk.</summary>

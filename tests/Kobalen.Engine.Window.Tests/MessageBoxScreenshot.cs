@@ -19,9 +19,7 @@ public sealed class MessageBoxScreenshot
 
     public MessageBoxScreenshot()
     {
-        using var display = new VirtualDisplay(1024, 768);
-        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen message box" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen message box" });
 
         var camera = new GameObject("Main").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -39,7 +37,7 @@ public sealed class MessageBoxScreenshot
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OKCancel("", Content, null, null, null, null, true, "OK", "取消", true, true, true);
         Box = UI_MessageBox_Manager.GetInst().Panel!;
 
-        Frame = CapturedFrame.Take(backend, loop, 3, "MessageBox");
+        Frame = CapturedFrame.Take(window, 3, "MessageBox");
         Glyphs = GlyphBoxes(UIManager.UICanvasObj!.GetComponent<Canvas>()!.BuildDrawList());
         DialogRect = ScreenRect(Box.node_dialog!);
         ContentRect = ScreenRect(Box.text_content!.gameObject);
