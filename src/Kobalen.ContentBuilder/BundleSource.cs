@@ -23,11 +23,12 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
         var folders = Directory.EnumerateDirectories(source).Select(d => Path.GetRelativePath(source, d).Replace('\\', '/'))
             .Concat(Directory.EnumerateFiles(source, DescriptionFile, SearchOption.AllDirectories)
                 .Select(f => Path.GetRelativePath(source, Path.GetDirectoryName(f)!).Replace('\\', '/')))
-            .Where(f => f != ".")
+            .Where(f => f != "." && !IsRemoteConfig(f, options))
             .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
         var owned = folders.ToDictionary(f => f, _ => new List<string>(), StringComparer.Ordinal);
         foreach (var file in ContentFolder.FilesBelow(source))
         {
+            if (IsRemoteConfig(file, options)) continue;
             var owner = folders.Where(f => file.StartsWith(f + "/", StringComparison.Ordinal)).MaxBy(f => f.Length);
             if (owner == null)
             {
@@ -46,6 +47,11 @@ internal sealed record BundleSource(string Folder, string BaseName, string Varia
             ManifestName = ManifestNameOf(options, twin, s.Variant),
         }))).ToList();
     }
+
+    /// <summary>True for the remote configuration folder and everything below it.</summary>
+    public static bool IsRemoteConfig(string relativePath, ContentBuildOptions options) =>
+        options.RemoteConfigFolder is { } remote
+        && (relativePath == remote || relativePath.StartsWith(remote + "/", StringComparison.Ordinal));
 
     private static BundleSource Read(string source, string folder, List<string> files, ContentBuildOptions options)
     {

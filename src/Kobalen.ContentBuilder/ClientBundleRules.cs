@@ -10,6 +10,9 @@ public static class ClientBundleRules
     public const string Extension = ".stage3d";
     public const string Lua64Suffix = "_64";
 
+    /// <summary>The client content's folder of remote configuration files (no bundle).</summary>
+    public const string RemoteConfigFolder = "remote";
+
     public static string Naming(string declaredBaseName) => declaredBaseName.ToLowerInvariant() + Extension;
 
     public static IReadOnlyList<string> Twins(string declaredBaseName)

@@ -22,4 +22,11 @@ public sealed class ContentBuildOptions
     /// bundle); none by default.
     /// </summary>
     public Func<string, IReadOnlyList<string>> Twins { get; init; } = _ => [];
+
+    /// <summary>
+    /// A top-level source folder that is no bundle: the remote configuration files the file server serves
+    /// ("group.json", the groups' "server_list.json" and "notice.json"), copied unchanged below the output folder.
+    /// None by default.
+    /// </summary>
+    public string? RemoteConfigFolder { get; init; }
 }

@@ -71,6 +71,7 @@ public static class ContentBuilder
         WriteBundle(manifestPath, options.Platform,
             [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "manifest"), manifest.ToJson())]);
         WriteFileList(platformFolder, built);
+        CopyRemoteConfig(options);
         return new ContentBuildResult(platformFolder, built, manifest, manifestPath);
     }
 
@@ -161,6 +162,23 @@ public static class ContentBuilder
         var bytes = Encoding.UTF8.GetBytes(list.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         File.WriteAllBytes(Path.Combine(platformFolder, FileListName), bytes);
         File.WriteAllText(Path.Combine(platformFolder, FileListChecksumName), Md5(bytes));
+    }
+
+    /// <summary>Copies the remote configuration folder's files, unchanged, to the same paths below the output folder.</summary>
+    private static void CopyRemoteConfig(ContentBuildOptions options)
+    {
+        if (options.RemoteConfigFolder is not { } remote) return;
+        var folder = SafePath.Combine(Path.GetFullPath(options.SourceFolder), remote, "remote configuration folder")
+                     ?? throw new ContentBuildException("the remote configuration folder leaves the source folder: " + remote);
+        if (!Directory.Exists(folder)) return;
+        var output = Path.GetFullPath(options.OutputFolder);
+        foreach (var file in ContentFolder.FilesBelow(folder))
+        {
+            var target = SafePath.Combine(output, file, "remote configuration file")
+                         ?? throw new ContentBuildException("a remote configuration file leaves the output folder: " + file);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(folder, file), target, overwrite: true);
+        }
     }
 
     /// <summary>32 lower-case hexadecimal digits.</summary>

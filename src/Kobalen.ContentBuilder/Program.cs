@@ -1,7 +1,7 @@
 using Kobalen.ContentBuilder;
 
 // Kobalen.ContentBuilder <source-dir> <output-dir> [--platform NAME] [--client] [--if-changed] [--protos DIR]: see
-// ContentBuilder for the source layout; --client names the bundles by the client's rules (ClientBundleRules);
+// ContentBuilder for the source layout; --client names the bundles by the client's rules (ClientBundleRules) and copies its remote configuration;
 // --if-changed builds only when the sources, the builder or the output changed since the last build (BuildStamp), into
 // an emptied output; --protos also compiles the .proto files of DIR into the descriptor set the scripts load
 // (DescriptorSet), and counts them among the sources.
@@ -41,6 +41,7 @@ try
         Platform = platform ?? Kobalen.Engine.Application.platformName,
         BundleNaming = client ? ClientBundleRules.Naming : name => name,
         Twins = client ? ClientBundleRules.Twins : _ => [],
+        RemoteConfigFolder = client ? ClientBundleRules.RemoteConfigFolder : null,
     };
     var result = ContentBuilder.Build(options);
     foreach (var bundle in result.Bundles) Console.WriteLine($"{bundle.Name}  {bundle.Size}  {bundle.Md5}");

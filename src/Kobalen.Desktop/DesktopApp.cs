@@ -44,7 +44,14 @@ public sealed class DesktopApp : IDisposable
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;
         launch.StartTimeout = StartTimeout;
-        launch.QuitWhenShown = _options.Headless && _options.Frames is null;
+        launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
+        if (_options.InputPath is { } input)
+        {
+            var player = new GameObject(ScriptedInput.ObjectName).AddComponent<ScriptedInput>();
+            EngineObject.DontDestroyOnLoad(player.gameObject);
+            player.Lines = File.ReadAllLines(input);
+            player.Screenshot = RequestScreenshot;
+        }
         if (_options.Frames is int frames)
         {
             var limit = new GameObject("Frame Limit").AddComponent<FrameLimit>();

@@ -7,6 +7,7 @@ using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Lua;
 using Kobalen.Servers;
+using Kobalen.Servers.Files;
 using Timer = System.Threading.Timer;
 
 namespace Kobalen.Desktop;
@@ -47,6 +48,7 @@ public sealed class DesktopLaunch : Behaviour
     public const int StartFailedExitCode = 1;
 
     private LocalServers? _servers;
+    private FileServer? _files;
     private string _stage = "starting the local servers";
     private bool _started;
     private bool _failed;
@@ -55,6 +57,9 @@ public sealed class DesktopLaunch : Behaviour
     private Timer? _watchdog;
     private volatile bool _timeUp;
     private volatile LuaState? _lua;
+
+    /// <summary>The folder the in-process file server serves: the sample content built beside the executable.</summary>
+    public static string RemoteConfigFolder { get; set; } = new ServerOptions().ContentRoot;
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
@@ -65,6 +70,8 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
 
+    /// <summary>The in-process servers of the running client, once started (tests send them commands).</summary>
+    public static LocalServers? RunningServers { get; private set; }
     /// <summary>The start failed and was reported; the report line, or null.</summary>
     public string? FailureReport { get; private set; }
 
@@ -76,6 +83,7 @@ public sealed class DesktopLaunch : Behaviour
     protected override void Start()
     {
         Debug.LogMessageReceived += RememberFirstError;
+        SceneManager.sceneLoaded += OnSceneLoaded;
         LuaManager.StateCreated += WatchState;
         // The real clock, off the main thread: a script that never returns must not stop the watch.
         _watchdog = new Timer(_ => TimeUp(), null, TimeSpan.FromSeconds(StartTimeout), Timeout.InfiniteTimeSpan);
@@ -98,9 +106,12 @@ public sealed class DesktopLaunch : Behaviour
         _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
+        RunningServers = _servers;
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
-        Kobalen.Client.Common.Client.LoginUrls = [ServerAddresses.Value.Login];
-        Kobalen.Client.Common.Client.GameUrls = [ServerAddresses.Value.Game];
+        _files = new FileServer(RemoteConfigFolder);
+        _files.Start();
+        LoginStandIn.PublishServerLists(_files, _servers);
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
 
         _stage = "loading the resident bundles";
         var loaded = false;
@@ -127,7 +138,27 @@ public sealed class DesktopLaunch : Behaviour
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
-        if (QuitWhenShown) Application.Quit();
+        if (QuitWhenShown)
+        {
+            Application.Quit();
+            yield break;
+        }
+        _stage = "showing the login panel";
+        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
+    }
+
+    /// <summary>Every logout ends in the launcher scene: the resident bundles are loaded again and the login screen shown.</summary>
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == GameManager.LauncherScene && _files is not null) StartTask(Relaunch());
+    }
+
+    private IEnumerator Relaunch()
+    {
+        var loaded = false;
+        ResourceManager.GetInst().LoadResource(() => loaded = true);
+        while (!loaded) yield return null;
+        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
     }
 
     /// <summary>
@@ -229,13 +260,19 @@ public sealed class DesktopLaunch : Behaviour
     protected override void OnDestroy()
     {
         Debug.LogMessageReceived -= RememberFirstError;
-        StopWatchdog();
-        _servers?.Dispose();
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        StopServers();
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => StopServers();
+
+    private void StopServers()
     {
-        StopWatchdog();
+        // The client's session ends before its servers do, so that no receive thread reports their going away.
+        if (FindObjectOfType<Kobalen.Client.Net.NetHost>() is { } net && net) net.Session.Close();
+        if (RunningServers == _servers) RunningServers = null;
         _servers?.Dispose();
+        _files?.Dispose();
+        StopWatchdog();
     }
 }

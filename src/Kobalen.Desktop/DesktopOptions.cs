@@ -2,12 +2,13 @@ namespace Kobalen.Desktop;
 
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
-/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window, and
-/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F.
+/// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
+/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F, and
+/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>).
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]...";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE]";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -18,6 +19,9 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted clicks, in the order given.</summary>
     public IReadOnlyList<DesktopClick> Clicks { get; init; } = Array.Empty<DesktopClick>();
+
+    /// <summary>A file of input steps to play; null plays none.</summary>
+    public string? InputPath { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -40,6 +44,9 @@ public sealed record DesktopOptions
                     break;
                 case "--click":
                     options = options with { Clicks = [.. options.Clicks, DesktopClick.Parse(Value(args, ref i)) ?? throw Fail("--click needs X,Y@FRAME (whole numbers, frame at least 1)")] };
+                    break;
+                case "--input":
+                    options = options with { InputPath = Value(args, ref i) };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

@@ -9,7 +9,7 @@ public sealed class RoleRecord
     public required string Nickname { get; init; }
     public required int Role { get; init; }
     public required ulong CreateTime { get; init; }
-    public Dictionary<uint, long> Values { get; } = new() { [1] = 1 };
+    public Dictionary<uint, long> Values { get; } = new() { [1] = 1, [5] = 1 };
     public Dictionary<ulong, long> Vars { get; } = new();
 }
 

@@ -15,5 +15,11 @@ public static class DesktopBuild
 
     public static string Entry => Path.Combine(Output, "Kobalen.Desktop.dll");
 
+    /// <summary>The README's input file that signs the test account in and enters the game.</summary>
+    public static string LoginInput => Path.Combine(ContentSource, "..", "scripts", "login-test.input");
+
+    /// <summary>The built sample content beside the executable, which its file server serves.</summary>
+    public static string SampleContent => Path.Combine(Output, "SampleContent");
+
     public static string BuiltinContent => Path.Combine(Output, Kobalen.Engine.Application.BuiltInContentFolderName);
 }

@@ -14,6 +14,10 @@ public sealed class WalkSceneWindowTests : IDisposable
 {
     private const int Frames = 480, EnterFrame = 200, WalkFrame = 260;
 
+    // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
+    // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
+    private const string EnterClick = "667,440";
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-walk-e2e-" + Guid.NewGuid().ToString("N"));
 
     public WalkSceneWindowTests() => Directory.CreateDirectory(_folder);
@@ -26,8 +30,8 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void ClickingTheGroundWalksTheBodyToTheClickedSide()
     {
-        var before = Shot("before.png", $"640,360@{EnterFrame}");
-        var after = Shot("after.png", $"640,360@{EnterFrame}", $"1000,300@{WalkFrame}");
+        var before = Shot("before.png", $"{EnterClick}@{EnterFrame}");
+        var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"1000,300@{WalkFrame}");
 
         var (standX, standCount) = Body(before.Image);
         var (walkedX, walkedCount) = Body(after.Image);

@@ -18,6 +18,7 @@ public sealed class WindowScreenshotTests : IDisposable
     private const float BoxWidth = 1000f, BoxHeight = 160f, BoxDrop = 200f, ReferenceHeight = 750f;
     private static readonly Color32 BoxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
 
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-e2e-" + Guid.NewGuid().ToString("N"));
 
     public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
@@ -45,8 +46,9 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
             Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
         // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
-        // humanoid stays dark, and is not the box.
-        var outside = Pixel(image, left - 20, image.Height * 0.05f);
+        // humanoid stays dark, and is not the box. (Higher up, at the top left, the login panel writes its
+        // version line.)
+        var outside = Pixel(image, left - 20, image.Height * 0.12f);
         Assert.True(outside.r < 40 && outside.g < 40 && outside.b < 60, $"outside the box: {outside}");
 
         // The line the script wrote: white glyphs along the box's middle band, across most of its width
@@ -59,6 +61,79 @@ public sealed class WindowScreenshotTests : IDisposable
                     brightPerColumn[(int)((x - left) / (right - left) * columns)]++;
         Assert.True(brightPerColumn.Skip(1).Take(columns - 2).All(n => n > 20), "bright pixels per tenth of the box: " + string.Join(", ", brightPerColumn));
         Assert.True(brightPerColumn.Sum() > 3000, "bright pixels in the text band: " + brightPerColumn.Sum());
+    }
+
+    /// <summary>
+    /// The README's login input played in the window: the login panel with its server and enter button, the
+    /// server selection with its page tabs, and the in-game panel with the created role's name and level.
+    /// </summary>
+    [Fact]
+    public void TheScriptedLoginShowsTheLoginPanelTheServerSelectionAndTheInGamePanel()
+    {
+        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        var input = Path.Combine(_folder, "window.input");
+        File.WriteAllLines(input,
+        [
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "click UI_ServerNotice2_Panel/Box/Button_Goto",
+            "frames 3",
+            "screenshot " + Shot("login"),
+            "click ui_login_panel/Node_SwitchServer/Button_ChangeServer",
+            "frames 3",
+            "screenshot " + Shot("servers"),
+            "click ui_login_panel/Node_SelectServer/Box/Button_Back",
+            .. File.ReadAllLines(DesktopBuild.LoginInput).Where(l => !l.Contains("Button_Goto") && !l.StartsWith("wait ui_login_panel")),
+            "frames 3",
+            "screenshot " + Shot("game"),
+            "quit",
+        ]);
+        var (exit, output) = RunDesktop("--input", input);
+        Assert.True(exit == 0, output);
+        Assert.Contains("进入游戏成功", output);
+
+        // The login panel: the start node along the bottom, with its teal enter button right of the middle.
+        var login = Load(Shot("login"));
+        float scale = login.Height / ReferenceHeight;
+        var enter = Pixel(login, login.Width / 2f + 340 * scale, login.Height - 72 * scale);
+        Assert.True(Teal(enter), $"enter button at the bottom right of the middle: {enter}");
+        Assert.True(CountBright(login, 0, 0, login.Width / 2, (int)(60 * scale)) > 100, "the version line at the top left");
+
+        // The server selection: the page tab of the recommended server is on (teal); the list's dark box
+        // covers the middle of the screen.
+        var servers = Load(Shot("servers"));
+        var tab = Pixel(servers, servers.Width / 2f - 430 * scale - 90 * scale, servers.Height / 2f - 145 * scale);
+        Assert.True(Teal(tab), $"the recommended page's tab: {tab}");
+        var box = Pixel(servers, servers.Width / 2f + 540 * scale, servers.Height / 2f + 300 * scale);
+        Assert.True(Near(box, new Color32(0x13, 0x20, 0x3A, 0xFF)), $"the server list's box: {box}");
+        Assert.False(Teal(Pixel(login, login.Width / 2f - 430 * scale - 90 * scale, login.Height / 2f - 145 * scale)), "no tab on the login panel");
+
+        // The in-game panel: its bar across the top with the role's name (white) at the left and its level
+        // (orange) at the right, over the panel's dark background.
+        var game = Load(Shot("game"));
+        Assert.True(Near(Pixel(game, game.Width / 2f, 10 * scale), new Color32(0x16, 0x22, 0x3B, 0xFF)), "the top bar");
+        Assert.True(Near(Pixel(game, 20 * scale, game.Height / 2f), new Color32(0x0B, 0x1A, 0x2E, 0xFF)), "the panel's background");
+        Assert.True(CountBright(game, 0, 0, (int)(400 * scale), (int)(100 * scale)) > 100, "the role's name in the bar");
+        int level = 0;
+        for (int y = 0; y < (int)(100 * scale); y++)
+            for (int x = game.Width - (int)(300 * scale); x < game.Width; x++)
+                if (Orange(Pixel(game, x, y))) level++;
+        Assert.True(level > 50, "orange level glyphs in the bar: " + level);
+    }
+
+    private static ImageResult Load(string path) => DesktopProcess.Load(path);
+
+    /// <summary>The login screens' accent (#2E9EA6): the enter button and the page tab that is on.</summary>
+    private static bool Teal(Color32 c) => c.r < 90 && c.g > 120 && c.b > 130 && c.g > c.r + 50;
+
+    private static bool Orange(Color32 c) => c.r > 150 && c.g is > 60 and < 200 && c.b < 110 && c.r > c.g + 40;
+
+    private static int CountBright(ImageResult image, int left, int top, int right, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+                if (Pixel(image, x, y) is { r: > 150, g: > 150, b: > 150 }) count++;
+        return count;
     }
 
     private (int Exit, string Output) RunDesktop(params string[] args) => DesktopProcess.Run(_folder, args);

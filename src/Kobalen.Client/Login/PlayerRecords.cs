@@ -1,117 +1,188 @@
-using Kobalen.Client.Common;
+using Kobalen.Client.App;
+using Kobalen.Client.Sdk;
 
 namespace Kobalen.Client.Login;
 
-/// <summary>Server-synchronised numeric values by key; an absent key reads 0.</summary>
-public class ValueStore
+/// <summary>The player value keys the client itself knows; every other key means something only to the scripts.</summary>
+public static class PlayerValueDef
+{
+    public const int PLAYER_VALUE_DIAMOND = 1;
+    public const int PLAYER_VALUE_GOLD = 2;
+    public const int PLAYER_VALUE_EXP = 3;
+    public const int PLAYER_VALUE_LEVEL = 5;
+    public const int PLAYER_VALUE_FIGHTPOWER = 6;
+    public const int PLAYER_VALUE_VIP_LEVEL = 17;
+}
+
+/// <summary>
+/// Server-synchronised numeric values by key; an absent key reads 0. A synchronisation announces every change
+/// (unless its source is negative) before it stores the next entry.
+/// </summary>
+public abstract class ValueStore
 {
     private readonly Dictionary<uint, long> _values = new();
+
+    public void Init() => _values.Clear();
 
     public long GetValue(uint key) => _values.GetValueOrDefault(key);
 
     public void SetValue(uint key, long value) => _values[key] = value;
 
-    public void Clear() => _values.Clear();
+    /// <summary>Applies the entries in order; a change is announced with its delta when the source is not negative.</summary>
+    protected void Apply(IEnumerable<(uint Key, long Value)> entries, int source)
+    {
+        foreach (var (key, value) in entries)
+        {
+            var old = GetValue(key);
+            _values[key] = value;
+            var now = GetValue(key);
+            if (source >= 0 && now != old) NotifyValueChange(key, now - old, source);
+        }
+    }
+
+    protected abstract void NotifyValueChange(uint key, long delta, int source);
 }
 
-/// <summary>Server-synchronised variables by 64-bit key ((high &lt;&lt; 32) | low); an absent key reads 0.</summary>
+/// <summary>Server-synchronised variables by 64-bit key ((high &lt;&lt; 32) | low), stored silently; an absent key reads 0.</summary>
 public class VarStore
 {
     private readonly Dictionary<ulong, long> _vars = new();
 
     public static ulong Key(uint high, uint low) => ((ulong)high << 32) | low;
 
+    public void Init() => _vars.Clear();
+
+    public void Clear() => _vars.Clear();
+
     public long GetVar(uint high, uint low) => _vars.GetValueOrDefault(Key(high, low));
 
     public void SetVar(uint high, uint low, long value) => _vars[Key(high, low)] = value;
 
-    public void Clear() => _vars.Clear();
+    /// <summary>Stores one variable; nothing is announced.</summary>
+    public void OnSync(ulong key, long value) => _vars[key] = value;
 }
 
-public sealed class PlayerValues : ValueStore;
+/// <summary>The local player's values: changes go to the scripts' "Player.OnValueChange" and the SDK's value hook.</summary>
+public sealed class PlayerValues(Player owner) : ValueStore
+{
+    public void OnValuesSync(Packet.PlayerValuesSync message) =>
+        Apply(message.Values.Select(v => (v.Key, v.Value_)), message.Source);
+
+    protected override void NotifyValueChange(uint key, long delta, int source)
+    {
+        Util.CallMethod("Player", "OnValueChange", owner.GetLua(), key, (double)delta, source);
+        SDKManager.Instance.OnValueChanged(key, delta, source);
+    }
+}
+
+/// <summary>The guild's values: changes go to the scripts' "Guild.OnValueChange".</summary>
+public sealed class GuildValues(Guild owner) : ValueStore
+{
+    public void OnValuesSync(Packet.GuildValuesSync message) =>
+        Apply(message.Values.Select(v => (v.Key, v.Value_)), message.Source);
+
+    protected override void NotifyValueChange(uint key, long delta, int source) =>
+        Util.CallMethod("Guild", "OnValueChange", owner.GetLua(), key, delta, source);
+}
 
 public sealed class PlayerVars : VarStore;
 
-public sealed class GuildValues : ValueStore;
-
 public sealed class GuildVars : VarStore;
 
-/// <summary>The local player's record; it owns its script object.</summary>
+/// <summary>The local player's record: base fields, the two stores and the script object; one per process.</summary>
 public sealed class Player
 {
     private static Player? s_Self;
 
-    public Player() => Lua = new App.LuaPlayer(this);
+    private readonly LuaPlayer _lua;
+    private readonly PlayerValues _values;
+    private readonly PlayerVars _vars = new();
+
+    public Player()
+    {
+        _lua = new LuaPlayer(this);
+        _values = new PlayerValues(this);
+        Init();
+    }
 
     /// <summary>The local player, created on first use.</summary>
     public static Player Self => s_Self ??= new Player();
 
-    public ulong Id;
-    public uint Role;
-    public string NickName = string.Empty;
-    public ulong GuildId;
-    public string AutoGraph = string.Empty;
-    public readonly PlayerValues Values = new();
-    public readonly PlayerVars Vars = new();
+    public ulong Id { get; set; }
+    public uint Role { get; set; }
+    public string? NickName { get; set; }
+    public string? AutoGraph { get; set; }
+    public ulong GuildId { get; set; }
+    public ulong Accid { get; set; }
+    public string? Accname { get; set; }
 
-    public App.LuaPlayer Lua { get; }
+    public LuaPlayer GetLua() => _lua;
 
-    public App.LuaPlayer GetLua() => Lua;
+    public PlayerValues GetValues() => _values;
+
+    public PlayerVars GetVars() => _vars;
+
+    /// <summary>Empties the values and variables; the base fields keep their contents.</summary>
+    public void Init()
+    {
+        _values.Init();
+        _vars.Init();
+    }
+
+    /// <summary>The role has entered the game: the scripts hear of it, crash reports carry the role.</summary>
+    public void OnLogin()
+    {
+        Util.CallMethod("Player", "OnLogin", _lua);
+        CrashReport.SetUserId(string.Format("id:{0} name:{1}", Id, NickName));
+    }
+
+    public void OnLogout() => Util.CallMethod("Player", "OnLogout", _lua);
+
+    public void Release() => Util.CallMethod("Player", "OnRelease", _lua);
+
+    /// <summary>Hands a server script call to "Rpc.OnCallScript" as one Lua string of exactly these bytes.</summary>
+    public void OnRemoteScriptCall(Kobalen.Lua.LuaByteBuffer buffer) => Util.CallMethod("Rpc", "OnCallScript", buffer);
 }
 
-/// <summary>The local player's guild record; it owns its script object.</summary>
+/// <summary>The local player's guild record; one per process.</summary>
 public sealed class Guild
 {
     private static Guild? s_Self;
 
-    public Guild() => Lua = new App.LuaGuild(this);
+    private readonly LuaGuild _lua;
+    private readonly GuildValues _values;
+    private readonly GuildVars _vars = new();
+
+    public Guild()
+    {
+        _lua = new LuaGuild(this);
+        _values = new GuildValues(this);
+        Init();
+    }
 
     /// <summary>The local guild, created on first use.</summary>
     public static Guild Self => s_Self ??= new Guild();
 
     public ulong id;
-    public string name = string.Empty;
-    public string declaration = string.Empty;
+    public string? name;
+    /// <summary>No message fills it; it stays 0 and is only logged.</summary>
+    public int level;
+    public string? declaration;
     public int joinlimit;
-    public readonly GuildValues Values = new();
-    public readonly GuildVars Vars = new();
+    public int needapprove;
 
-    public App.LuaGuild Lua { get; }
+    public LuaGuild GetLua() => _lua;
 
-    public App.LuaGuild GetLua() => Lua;
+    public GuildValues GetValues() => _values;
+
+    public GuildVars GetVars() => _vars;
 
     /// <summary>Empties the guild's values and variables.</summary>
     public void Init()
     {
-        Values.Clear();
-        Vars.Clear();
+        _values.Init();
+        _vars.Init();
     }
-}
 
-/// <summary>The server clock: server time in milliseconds, kept by the time handlers.</summary>
-public static class ServerTime
-{
-    /// <summary>Milliseconds between the server's clock and the local one, as last reported by the server.</summary>
-    public static long OffsetMilliseconds { get; set; }
-
-    /// <summary>The local clock in Unix milliseconds; tests replace it.</summary>
-    public static Func<ulong> LocalMilliseconds { get; set; } = () => (ulong)WallClock.UnixMilliseconds;
-
-    public static ulong GetCurTime() => (ulong)((long)LocalMilliseconds() + OffsetMilliseconds);
-
-    public static ulong GetCurLocalTime() => LocalMilliseconds();
-}
-
-/// <summary>The server list of the chosen group.</summary>
-public sealed class ServerListConfig
-{
-    private static ServerListConfig? s_Instance;
-    private readonly Dictionary<int, string> _names = new();
-
-    public static ServerListConfig Instance => s_Instance ??= new ServerListConfig();
-
-    public void SetServerName(int id, string name) => _names[id] = name;
-
-    /// <summary>The name of the server with that id, or the empty text.</summary>
-    public string GetServerNameByID(int id) => _names.GetValueOrDefault(id, string.Empty);
+    public void Release() => Util.CallMethod("Guild", "OnRelease", _lua);
 }

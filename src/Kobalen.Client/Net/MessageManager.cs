@@ -7,13 +7,27 @@ public sealed class MessageManager(PacketHandlerFactory table) : App.GameModule
 {
     private static MessageManager? _instance;
 
-    /// <summary>
-    /// Handler constructors in registration order. The login and role reply handlers and the synchronisation
-    /// handlers join this list, each at its place in the order, as they are written.
-    /// </summary>
+    /// <summary>Handler constructors in registration order.</summary>
     private static readonly Func<PacketHandler>[] Handlers =
     [
+        () => new PacketHandlerLoginRep(),
+        () => new PacketHandlerTokenLoginRep(),
+        () => new PacketHandlerLogoutNtf(),
+        () => new PacketHandlerServerTimeSync(),
+        () => new PacketHandlerGameReadyNtf(),
+        () => new PacketHandlerQueueInfoSync(),
+        () => new PacketHandlerListRoleRep(),
+        () => new PacketHandlerCreateRoleRep(),
+        () => new PacketHandlerRemoveRoleRep(),
+        () => new PacketHandlerEnterRoleRep(),
+        () => new PacketHandlerScriptCallNtf(),
         () => new PacketHandlerClientPingRep(),
+        () => new PacketHandlerPlayerBaseInfoSync(),
+        () => new PacketHandlerPlayerValuesSync(),
+        () => new PacketHandlerPlayerVarsSync(),
+        () => new PacketHandlerGuildBaseInfoSync(),
+        () => new PacketHandlerGuildValuesSync(),
+        () => new PacketHandlerGuildVarsSync(),
     ];
 
     public static MessageManager Instance => _instance ??= new MessageManager(PacketHandlerFactory.Default);

@@ -71,7 +71,10 @@ public sealed class Net
     /// <summary>The current connection, if any.</summary>
     public TcpClient? Client => _client;
 
-    /// <summary>Task: shuffles the list (in place) and tries its "host:port" entries in turn until one connects.</summary>
+    /// <summary>
+    /// Task: shuffles the list (in place) and tries its "host:port" entries in turn until one connects. An entry
+    /// that is not a host and a port from 1 to 65535 is logged and skipped, like a server that does not answer.
+    /// </summary>
     public IEnumerator Open(IList<string> list)
     {
         for (var i = 0; i < list.Count - 1; i++)
@@ -84,8 +87,8 @@ public sealed class Net
             Debug.Log($"服务器[{entry}]连接中...");
             if (!TrySplitAddress(entry, out var host, out var port))
             {
-                Debug.LogError($"server address \"{entry}\" is not host:port");
-                yield break;
+                Debug.LogError($"server address \"{entry}\" is not host:port; skipped");
+                continue;
             }
             yield return Open(host, port);
             if (Connected) yield break;
@@ -235,7 +238,7 @@ public sealed class Net
         _client?.Send(bytes);
     }
 
-    /// <summary>Splits "host:port" at the last ':'; the port must be a decimal number from 0 to 65535.</summary>
+    /// <summary>Splits "host:port" at the last ':'; the host must not be empty and the port a decimal number from 1 to 65535.</summary>
     public static bool TrySplitAddress(string entry, out string host, out int port)
     {
         var colon = entry.LastIndexOf(':');
@@ -243,6 +246,6 @@ public sealed class Net
         port = 0;
         return colon > 0
             && int.TryParse(entry.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port)
-            && port <= 65535;
+            && port is >= 1 and <= 65535;
     }
 }

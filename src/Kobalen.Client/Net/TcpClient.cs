@@ -14,6 +14,9 @@ public sealed class TcpClient : IConnectableClient
     /// <summary>How long <see cref="Close"/> waits for the receive thread after shutting the socket.</summary>
     public static readonly TimeSpan CloseJoinTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long a close waits for the frames already sent to go out.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromMilliseconds(250);
+
     private const int TurnSleepMs = 5;
 
     private readonly object _lock = new();
@@ -244,9 +247,18 @@ public sealed class TcpClient : IConnectableClient
         public OrderedStreamWriter? Writer { get; set; }
         public Thread? Thread { get; set; }
 
+        /// <summary>
+        /// Closes the socket once the frames already sent have gone out (waiting a bounded time), so that a request
+        /// sent just before a close, such as the logout, still reaches the peer.
+        /// </summary>
         public void Shut()
         {
-            Writer?.Complete();
+            if (Writer is { } writer)
+            {
+                writer.Complete();
+                // The pump reports a failed write itself and then ends, so this wait never raises.
+                writer.Completion.Wait(FlushTimeout);
+            }
             try
             {
                 if (Socket.Connected) Socket.Shutdown(SocketShutdown.Both);

@@ -25,6 +25,7 @@ public sealed class DesktopJavaSide : IJavaSide
 
     public DesktopJavaSide(DesktopSdkSettings settings)
     {
+        Settings = settings;
         Activity = new DesktopSdkActivity(settings, Calls);
         PushAgent = new DesktopPushAgent(settings, Calls);
         _classes = new Dictionary<string, DesktopJavaClass>(StringComparer.Ordinal)
@@ -33,6 +34,9 @@ public sealed class DesktopJavaSide : IJavaSide
             [PushAgentClassName] = new(PushAgentClassName, "instance_zorvo", PushAgent),
         };
     }
+
+    /// <summary>What the stand-ins answer with.</summary>
+    public DesktopSdkSettings Settings { get; }
 
     /// <summary>Every call made so far, in order.</summary>
     public List<JavaCall> Calls { get; } = [];

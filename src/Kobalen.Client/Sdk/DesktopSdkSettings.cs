@@ -26,6 +26,13 @@ public sealed class DesktopSdkSettings
     [JsonProperty("push_token")]
     public string PushToken { get; init; } = "desktop-push-token";
 
+    /// <summary>
+    /// Whether the platform login stands for the player's game account. Off (the default), the desktop has no
+    /// publisher accounts: the login panel asks for the game's own account and password instead.
+    /// </summary>
+    [JsonProperty("platform_accounts")]
+    public bool PlatformAccounts { get; init; }
+
     public static DesktopSdkSettings Defaults { get; } = new();
 
     /// <summary>The settings file of the data folder; the defaults when it is missing or unreadable (logged).</summary>

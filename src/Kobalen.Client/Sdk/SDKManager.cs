@@ -87,6 +87,12 @@ public sealed partial class SDKManager
     /// <summary>Whether the running platform logout only resets the facade when it completes.</summary>
     public bool LogoutWithoutReply => logoutDoNotNeedRep;
 
+    /// <summary>
+    /// Whether the platform's login stands for the player's game account; the desktop's stand-in does only when
+    /// its settings say so, and otherwise the game's own account login is used.
+    /// </summary>
+    public static bool HasPlatformAccounts => JavaSide.Current is not DesktopJavaSide { Settings.PlatformAccounts: false };
+
     public void Init() => InitSDK();
 
     public void InitSDK() => VaskSDKMgr.Inst.Init();
@@ -246,5 +252,5 @@ public sealed partial class SDKManager
 
     private static string Text(ulong value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static long PlayerValue(uint key) => Player.Self.Values.GetValue(key);
+    private static long PlayerValue(uint key) => Player.Self.GetValues().GetValue(key);
 }

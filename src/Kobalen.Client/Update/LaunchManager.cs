@@ -20,6 +20,19 @@ public sealed class LaunchManager
 
     public static LaunchManager Instance => s_Instance ??= new LaunchManager();
 
+    /// <summary>Whether the last re-check before a login found the content up to date.</summary>
+    public bool IsRecheckOk { get; private set; } = true;
+
+    /// <summary>
+    /// Task: the re-check of the server list and content before a login. The desktop makes its content resident
+    /// itself and fetches no remote configuration, so there is nothing newer to find: the check passes.
+    /// </summary>
+    public IEnumerator ReCheckResUpdate()
+    {
+        IsRecheckOk = true;
+        yield break;
+    }
+
     /// <summary>The group chosen by the launch chain; none until the chain has run.</summary>
     public string? CurrentGroupName { get; set; }
 

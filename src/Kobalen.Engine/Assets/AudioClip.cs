@@ -99,21 +99,68 @@ public sealed class AudioClip : Asset
     /// <summary>A 16-bit PCM WAV file of silence, for tests and placeholders.</summary>
     public static byte[] SilentWav(int channels, int frequency, int samplesPerChannel)
     {
-        var dataSize = samplesPerChannel * channels * 2;
-        var file = new byte[44 + dataSize];
-        var span = file.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(span);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(36 + dataSize));
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(span[8..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], (ushort)channels);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], (uint)frequency);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[28..], (uint)(frequency * channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(span[32..], (ushort)(channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(span[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataSize);
+        var file = new byte[checked(44 + samplesPerChannel * channels * 2)];
+        WriteWavHeader(file, channels, frequency);
         return file;
+    }
+
+    /// <summary>Fills a 16-bit PCM chunk of samples from the reader.</summary>
+    public delegate void PCMReaderCallback(float[] data);
+
+    /// <summary>Tells the reader the sample (per channel) its next chunk starts at.</summary>
+    public delegate void PCMSetPositionCallback(int position);
+
+    /// <summary>Samples per channel that one reader call fills.</summary>
+    public const int ReaderChunkSamples = 4096;
+
+    /// <summary>
+    /// A clip of <paramref name="lengthSamples"/> samples per channel, made from the reader's samples (−1 to 1,
+    /// interleaved, stored as 16-bit PCM): the position is set to 0, then the reader fills the clip chunk by chunk.
+    /// Without a reader the clip is silent. The desktop fills a streamed clip at once too, so
+    /// <paramref name="stream"/> changes nothing but is kept for callers.
+    /// </summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream,
+        PCMReaderCallback? pcmreadercallback = null, PCMSetPositionCallback? pcmsetpositioncallback = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lengthSamples, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(frequency, 1);
+        var file = SilentWav(channels, frequency, lengthSamples);
+        pcmsetpositioncallback?.Invoke(0);
+        if (pcmreadercallback != null)
+        {
+            var chunk = new float[Math.Min(lengthSamples, ReaderChunkSamples) * channels];
+            var pcm = file.AsSpan(44);
+            for (var at = 0; at < lengthSamples; at += ReaderChunkSamples)
+            {
+                var count = Math.Min(ReaderChunkSamples, lengthSamples - at) * channels;
+                var data = count == chunk.Length ? chunk : new float[count];
+                Array.Clear(data);
+                pcmreadercallback(data);
+                for (var i = 0; i < count; i++)
+                {
+                    var sample = (short)MathF.Round(Math.Clamp(data[i], -1f, 1f) * short.MaxValue);
+                    BinaryPrimitives.WriteInt16LittleEndian(pcm[((at * channels + i) * 2)..], sample);
+                }
+            }
+        }
+        return new AudioClip(file) { name = name };
+    }
+
+    private static void WriteWavHeader(Span<byte> file, int channels, int frequency)
+    {
+        var dataSize = file.Length - 44;
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(file);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[4..], (uint)(36 + dataSize));
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(file[8..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(file[20..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(file[22..], (ushort)channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[24..], (uint)frequency);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[28..], (uint)(frequency * channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(file[32..], (ushort)(channels * 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(file[34..], 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(file[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[40..], (uint)dataSize);
     }
 }

@@ -4,7 +4,8 @@ namespace Kobalen.Engine;
 /// The player loop. There is one per process; creating one resets the object model, the scenes, the tasks,
 /// time and input. Each <see cref="Step"/> runs one frame in this order, and nowhere else is the order decided:
 /// <list type="number">
-/// <item>time: the clock is read and <see cref="Time"/> advanced;</item>
+/// <item>time: the clock is read and <see cref="Time"/> advanced; after a full collection, the memory load is
+///   checked for <see cref="Application.lowMemory"/>;</item>
 /// <item>input: the backend's device state becomes <see cref="Input"/>, its screen size <see cref="Screen"/>;
 ///   then the gesture recognizers of <see cref="Gestures"/> see the touches;</item>
 /// <item>Start of every behaviour switched on since the last frame;</item>
@@ -31,6 +32,7 @@ public sealed class EngineLoop
 {
     private readonly IEngineBackend _backend;
     private readonly Action<IDebugOverlay> _drawOverlay;
+    private readonly MemoryWatch _memory = new();
     private bool _quitSent;
 
     public EngineLoop(IEngineBackend backend)
@@ -42,6 +44,7 @@ public sealed class EngineLoop
         Input.Reset();
         World.Reset();
         Application.ClearQuitRequest();
+        Application.ResetMemoryWatch();
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight, backend.ScreenDpi);
     }
 
@@ -67,6 +70,7 @@ public sealed class EngineLoop
     {
         _backend.BeginFrame();
         Time.BeginFrame();
+        _memory.Check();
         Input.Update(_backend.PollInput());
         Screen.Set(_backend.ScreenWidth, _backend.ScreenHeight, _backend.ScreenDpi);
         Gestures.Advance();

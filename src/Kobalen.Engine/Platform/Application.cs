@@ -13,7 +13,7 @@ namespace Kobalen.Engine;
 /// client's own data folder is a product-named folder inside it. The built-in content folder sits beside the
 /// executable. <see cref="ConfigureFolders"/> moves them (tests use temporary folders).
 /// </remarks>
-public static class Application
+public static partial class Application
 {
     /// <summary>Name of the built-in content folder inside <see cref="dataPath"/>.</summary>
     public const string BuiltInContentFolderName = "BuiltinContent";

@@ -10,9 +10,28 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    static RectTransform() => StaticRegistries.Register(ClearReapplyListeners);
+
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
+
+    /// <summary>A listener of <see cref="reapplyDrivenProperties"/>.</summary>
+    public delegate void ReapplyDrivenProperties(RectTransform driven);
+
+    /// <summary>
+    /// Raised for a rectangle whose layout is about to be rebuilt, before the layout components set its sizes, so
+    /// that whatever else drives its properties can apply them again.
+    /// </summary>
+    public static event ReapplyDrivenProperties? reapplyDrivenProperties;
+
+    internal static void SendReapplyDrivenProperties(RectTransform driven)
+    {
+        try { reapplyDrivenProperties?.Invoke(driven); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    internal static void ClearReapplyListeners() => reapplyDrivenProperties = null;
 
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);

@@ -117,20 +117,7 @@ internal static class UIComponentTypes
             .Field("value", s => s.value, (s, v) => s.SetValueWithoutNotify(v))
             .Field("size", s => s.size, (s, v) => s.size = v)
             .Field("numberOfSteps", s => s.numberOfSteps, (s, v) => s.numberOfSteps = v);
-        ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect())
-            .Field("content", s => s.content, (s, v) => s.content = v)
-            .Field("horizontal", s => s.horizontal, (s, v) => s.horizontal = v)
-            .Field("vertical", s => s.vertical, (s, v) => s.vertical = v)
-            .Field("movementType", s => s.movementType, (s, v) => s.movementType = v)
-            .Field("elasticity", s => s.elasticity, (s, v) => s.elasticity = v)
-            .Field("inertia", s => s.inertia, (s, v) => s.inertia = v)
-            .Field("decelerationRate", s => s.decelerationRate, (s, v) => s.decelerationRate = v)
-            .Field("scrollSensitivity", s => s.scrollSensitivity, (s, v) => s.scrollSensitivity = v)
-            .Field("viewport", s => s.viewport, (s, v) => s.viewport = v)
-            .Field("horizontalScrollbar", s => s.horizontalScrollbar, (s, v) => s.horizontalScrollbar = v)
-            .Field("verticalScrollbar", s => s.verticalScrollbar, (s, v) => s.verticalScrollbar = v)
-            .Field("horizontalScrollbarVisibility", s => s.horizontalScrollbarVisibility, (s, v) => s.horizontalScrollbarVisibility = v)
-            .Field("verticalScrollbarVisibility", s => s.verticalScrollbarVisibility, (s, v) => s.verticalScrollbarVisibility = v);
+ScrollRectFields.Of(ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect()));
         Selectable(ComponentTypes.Register<InputField>(nameof(InputField), () => new InputField()))
             .Field("textComponent", f => f.textComponent, (f, v) => f.textComponent = v)
             .Field("placeholder", f => f.placeholder, (f, v) => f.placeholder = v)
@@ -198,4 +185,23 @@ internal static class UIComponentTypes
     private static int[] Padding(RectOffset p) => [p.left, p.right, p.top, p.bottom];
 
     private static RectOffset Padding(int[]? v) => v is { Length: 4 } ? new RectOffset(v[0], v[1], v[2], v[3]) : new RectOffset();
+}
+
+/// <summary>The template fields of a scroll rect, shared by the registrations of its subclasses.</summary>
+public static class ScrollRectFields
+{
+    public static ComponentTypeBuilder<T> Of<T>(ComponentTypeBuilder<T> builder) where T : ScrollRect => builder
+            .Field("content", s => s.content, (s, v) => s.content = v)
+            .Field("horizontal", s => s.horizontal, (s, v) => s.horizontal = v)
+            .Field("vertical", s => s.vertical, (s, v) => s.vertical = v)
+            .Field("movementType", s => s.movementType, (s, v) => s.movementType = v)
+            .Field("elasticity", s => s.elasticity, (s, v) => s.elasticity = v)
+            .Field("inertia", s => s.inertia, (s, v) => s.inertia = v)
+            .Field("decelerationRate", s => s.decelerationRate, (s, v) => s.decelerationRate = v)
+            .Field("scrollSensitivity", s => s.scrollSensitivity, (s, v) => s.scrollSensitivity = v)
+            .Field("viewport", s => s.viewport, (s, v) => s.viewport = v)
+            .Field("horizontalScrollbar", s => s.horizontalScrollbar, (s, v) => s.horizontalScrollbar = v)
+            .Field("verticalScrollbar", s => s.verticalScrollbar, (s, v) => s.verticalScrollbar = v)
+            .Field("horizontalScrollbarVisibility", s => s.horizontalScrollbarVisibility, (s, v) => s.horizontalScrollbarVisibility = v)
+            .Field("verticalScrollbarVisibility", s => s.verticalScrollbarVisibility, (s, v) => s.verticalScrollbarVisibility = v);
 }

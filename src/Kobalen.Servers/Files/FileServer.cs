@@ -17,6 +17,7 @@ namespace Kobalen.Servers.Files;
 public sealed class FileServer : IDisposable
 {
     private readonly string _root;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _published = new(StringComparer.Ordinal);
     private readonly ServerSettings _settings;
     private readonly Action<string> _log;
     private WebApplication? _app;
@@ -31,6 +32,9 @@ public sealed class FileServer : IDisposable
     public string ContentFolder => _root;
 
     public FileFaults Faults { get; } = new();
+
+    /// <summary>Serves <paramref name="content"/> at the request path ("/local/server_list.json") in place of a file.</summary>
+    public void Publish(string path, byte[] content) => _published[path.StartsWith('/') ? path : "/" + path] = content;
 
     /// <summary>The bound port; valid once started.</summary>
     public int Port { get; private set; }
@@ -100,6 +104,13 @@ public sealed class FileServer : IDisposable
         if (path is not null && Faults.TakeFailure(path))
         {
             response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        if (path is not null && !Faults.IsMissing(path) && _published.TryGetValue(path, out var published))
+        {
+            response.ContentType = "application/octet-stream";
+            response.ContentLength = published.Length;
+            if (!HttpMethods.IsHead(request.Method)) await response.Body.WriteAsync(published, context.RequestAborted);
             return;
         }
         FileStream? stream = null;

@@ -22,8 +22,9 @@ public sealed class ShellPartsTests : IDisposable
 
     public void Dispose()
     {
-        ServerTime.LocalMilliseconds = () => (ulong)WallClock.UnixMilliseconds;
-        ServerTime.OffsetMilliseconds = 0;
+        ServerTime.UtcNow = () => WallClock.UtcNow;
+        ServerTime.LocalNow = () => WallClock.Now;
+        ServerTime.Reset();
         ScriptTimer.RegisterOnTimeCallback(null);
         ResourceUpdateModule.IsIOSSPMode = false;
         SensitiveWordFilter.Instance.Release();
@@ -41,8 +42,11 @@ public sealed class ShellPartsTests : IDisposable
     [InlineData(1_700_000_000_500UL, 600L, 1_700_000_001UL, 1_700_000_000UL)]
     public void Times_in_seconds_are_the_milliseconds_truncated(ulong local, long offset, ulong server, ulong localSeconds)
     {
-        ServerTime.LocalMilliseconds = () => local;
-        ServerTime.OffsetMilliseconds = offset;
+        // The device clock reads `local` in both zones; the server's UTC clock is `offset` ahead of it.
+        var device = DateTime.UnixEpoch.AddMilliseconds(local);
+        ServerTime.UtcNow = () => device;
+        ServerTime.LocalNow = () => device;
+        ServerTime.Init((double)local + offset, local);
 
         Assert.Equal(server, LuaHelper.GetCurTime());
         Assert.Equal(localSeconds, LuaHelper.GetCurLocalTime());

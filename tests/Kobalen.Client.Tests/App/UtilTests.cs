@@ -83,7 +83,7 @@ public sealed class UtilTests
     {
         Assert.Equal(4294967298UL, VarStore.Key(1, 2));
         var player = new Player();
-        player.Vars.SetVar(1, 2, 77);
+        player.GetVars().SetVar(1, 2, 77);
         Assert.Equal(77, player.GetLua().GetVar(1, 2));
         Assert.Equal(0, player.GetLua().GetValue(9));
     }
@@ -132,7 +132,7 @@ public sealed class GuildTests
         var player = Player.Self.GetLua();
         var guild = Guild.Self;
         guild.name = "Ravens";
-        guild.Values.SetValue(3, 9);
+        guild.GetValues().SetValue(3, 9);
         player.SetGuildId(42);
         Assert.Same(guild.GetLua(), player.GetMyGuild());
         Assert.Equal(9, guild.GetLua().GetValue(3));

@@ -76,7 +76,7 @@ public sealed class BundleLoadingTests : IDisposable
     {
         var module = _bed.Preload();
         _bed.Flow.Opens.Clear();
-        string[] templates = ["Hero_Actor", "Effect_Hit", "UI_Login_Panel"];
+        string[] templates = ["Hero_Actor", "Effect_Hit", "UI_ServerList_Panel"];
         var answers = new Dictionary<string, List<GameObject?>>();
         foreach (var name in templates) answers[name] = new List<GameObject?>();
         for (var i = 0; i < 100; i++)

@@ -88,11 +88,11 @@ public sealed class BundleReleaseTests : IDisposable
     public void A_hold_taken_on_a_variant_is_released_on_that_variant()
     {
         var module = _bed.Preload();
-        module.LoadPrefabAsync("UI_Login_Panel", null, "");
+        module.LoadPrefabAsync("UI_ServerList_Panel", null, "");
         _bed.Settle();
         var panel = AssetBundleModule.LoadedBundles["ui/panel.stage3d.en"];
         Assert.Equal([AssetBundleModule.RootReference], panel.DependenciesBy);
-        module.ReleaseResource("UI_Login_Panel", "", true);
+        module.ReleaseResource("UI_ServerList_Panel", "", true);
         Assert.True(panel.IsNoDependenciesBy());
         Assert.DoesNotContain(_bed.Errors, e => e.StartsWith("[RemoveDependecciesBy]"));
     }
@@ -130,7 +130,7 @@ public sealed class BundleReleaseTests : IDisposable
     {
         var module = _bed.Preload();
         module.LoadPrefabAsync("Hero_Actor", null, "");
-        module.LoadPrefabAsync("UI_Login_Panel", null, "");
+        module.LoadPrefabAsync("UI_ServerList_Panel", null, "");
         Assert.True(module.IsLoadingAB());
         module.AssetBundleModuleReset();
         Assert.False(module.IsLoadingAB());

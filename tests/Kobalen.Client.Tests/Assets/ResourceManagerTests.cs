@@ -109,7 +109,7 @@ public sealed class ResourceManagerTests : IDisposable
     {
         _bed.Preload();
         var called = false;
-        var id = ResourceManager.LoadPrefabAsync("UI_Login_Panel", _ => called = true);
+        var id = ResourceManager.LoadPrefabAsync("UI_ServerList_Panel", _ => called = true);
         ResourceManager.CloseCallBack(id);
         _bed.Settle();
         Assert.False(called);
@@ -121,10 +121,10 @@ public sealed class ResourceManagerTests : IDisposable
     {
         _bed.ExpectError("[ReleaseResource]not preload this assetbundle:Never_Loaded");
         _bed.Preload();
-        ResourceManager.LoadPrefabAsync("UI_Login_Panel", null);
+        ResourceManager.LoadPrefabAsync("UI_ServerList_Panel", null);
         Assert.Empty(ResourceManager.PreloadDict);
         _bed.Settle();
-        ResourceManager.ReleaseResource("UI_Login_Panel");
+        ResourceManager.ReleaseResource("UI_ServerList_Panel");
         Assert.True(AssetBundleModule.LoadedBundles["ui/panel.stage3d.en"].IsNoDependenciesBy());
         ResourceManager.ReleaseResource("Never_Loaded");
         Assert.Contains("[ReleaseResource]not preload this assetbundle:Never_Loaded", _bed.Errors);

@@ -44,7 +44,7 @@ public sealed class TemplateContentTests : IDisposable
     {
         _bed.Language = language;
         _bed.Preload();
-        var panel = LoadTemplate("UI_Login_Panel");
+        var panel = LoadTemplate("UI_ServerList_Panel");
         Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("ui/panel.stage3d." + language));
         Assert.Equal(title, panel.transform.Find("Title")!.GetComponent<Text>()!.text);
         var sprite = panel.transform.Find("ServerItem")!.GetComponent<Image>()!.sprite;
@@ -59,7 +59,7 @@ public sealed class TemplateContentTests : IDisposable
     public void A_copy_of_the_panel_fills_its_server_list_from_the_inner_item_template()
     {
         _bed.Preload();
-        var panel = EngineObject.Instantiate(LoadTemplate("UI_Login_Panel"));
+        var panel = EngineObject.Instantiate(LoadTemplate("UI_ServerList_Panel"));
         var list = panel.transform.Find("ServerList")!;
         var helper = list.GetComponent<PrefabHelper>()!;
         // The copy's helper names the copy's own inner template, not the prototype's.

@@ -40,6 +40,23 @@ public sealed class SessionTests
         Assert.Equal((0, 0), (h.Net.SendSeq, h.Net.RecvSeq));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Packets_sent_right_before_a_close_or_a_disconnect_still_reach_the_peer(bool disconnect)
+    {
+        using var h = new SessionHarness();
+        var peer = h.Connect();
+        // A burst, as a logout follows the last requests, and at once the end of the connection.
+        for (var i = 0; i < 50; i++) h.Net.Send((ushort)ID.ListroleReq, new ListRoleReq(), keep: false);
+        h.Net.Send((ushort)ID.LogoutReq, new LogoutReq(), keep: false);
+        if (disconnect) h.Net.Disconnect();
+        else h.Net.Close();
+
+        for (var i = 0; i < 50; i++) Assert.Equal((ushort)ID.ListroleReq, peer.Receive()._head._id);
+        Assert.Equal((ushort)ID.LogoutReq, peer.Receive()._head._id);
+    }
+
     [Fact]
     public void Numbering_wraps_from_65535_to_0_and_trims_the_kept_packets_in_serial_order()
     {
@@ -228,6 +245,7 @@ public sealed class SessionTests
     [InlineData("host:70000")]
     [InlineData("host:-1")]
     [InlineData("host:7x")]
+    [InlineData("host:0")]
     public void Bad_server_addresses_end_the_open_not_connected(string entry)
     {
         using var log = new LogCapture(thisThreadOnly: true);
@@ -236,6 +254,31 @@ public sealed class SessionTests
         Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
         Assert.False(net.Connected);
         Assert.Contains(log.Errors, e => e.Contains(entry));
+    }
+
+    [Fact]
+    public void A_bad_address_in_a_list_is_skipped_and_the_next_entry_connects()
+    {
+        using var log = new LogCapture(thisThreadOnly: true);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var net = new Kobalen.Client.Net.Net(random: new InOrder());
+        using var engine = new EngineTasks(net);
+        var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!task.IsDone && DateTime.UtcNow < deadline) engine.Step();
+        Assert.True(net.Connected);
+        Assert.Equal(port, net.Client!.Port);
+        Assert.Contains(log.Errors, e => e.Contains("no-port"));
+        Assert.Contains(log.Errors, e => e.Contains("99999"));
+        net.Close();
+    }
+
+    /// <summary>A shuffle that keeps the list's order.</summary>
+    private sealed class InOrder : Random
+    {
+        public override int Next(int minValue, int maxValue) => minValue;
     }
 
     [Fact]

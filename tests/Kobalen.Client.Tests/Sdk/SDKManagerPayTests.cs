@@ -18,7 +18,7 @@ public sealed class SDKManagerPayTests : IDisposable
     public SDKManagerPayTests()
     {
         Player.Self.NickName = "Hero";
-        Player.Self.Values.SetValue(17, 4);
+        Player.Self.GetValues().SetValue(17, 4);
         ProductConfig.hasSeverConfig = false;
     }
 

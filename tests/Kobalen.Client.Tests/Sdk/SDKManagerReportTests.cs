@@ -20,9 +20,9 @@ public sealed class SDKManagerReportTests : IDisposable
         var player = Player.Self;
         player.Id = 42;
         player.NickName = "Hero";
-        player.Values.SetValue(5, 35);
-        player.Values.SetValue(6, 900);
-        player.Values.SetValue(1, 12);
+        player.GetValues().SetValue(5, 35);
+        player.GetValues().SetValue(6, 900);
+        player.GetValues().SetValue(1, 12);
     }
 
     public void Dispose() => _bed.Dispose();
@@ -64,13 +64,13 @@ public sealed class SDKManagerReportTests : IDisposable
     [Fact]
     public void The_first_level_synchronisation_sends_no_level_up_and_a_rise_from_35_to_36_sends_data_type_3()
     {
-        Player.Self.Values.SetValue(5, 35);
+        Player.Self.GetValues().SetValue(5, 35);
         _bed.Sdk.OnValueChanged(5, 35, 0);
         Assert.Empty(_bed.Java.CallsOf("SubmitGameData"));
 
         GameStatsMgr.SetAccount("42", "Hero", "Seven");
         _bed.Analytics.Reports.Clear();
-        Player.Self.Values.SetValue(5, 36);
+        Player.Self.GetValues().SetValue(5, 36);
         _bed.Sdk.OnValueChanged(5, 1, 0);
         var report = _bed.LastSent("SubmitGameData");
         Assert.Equal("3", (string?)report["data_type"]);
@@ -83,7 +83,7 @@ public sealed class SDKManagerReportTests : IDisposable
     public void A_vip_rise_sends_data_type_8_without_a_level_and_falls_or_other_values_send_nothing()
     {
         DebugLog.SetEnableState(true);
-        Player.Self.Values.SetValue(17, 3);
+        Player.Self.GetValues().SetValue(17, 3);
         _bed.Sdk.OnValueChanged(17, 1, 0);
         Assert.Equal("8", (string?)_bed.LastSent("SubmitGameData")["data_type"]);
         Assert.Empty(_bed.Analytics.Reports);

@@ -28,8 +28,9 @@ public sealed class SdkTestBed : IDisposable
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 7;
         Kobalen.Client.Common.Client.ZoneName = "Seven";
-        ServerTime.OffsetMilliseconds = 0;
-        ServerTime.LocalMilliseconds = () => 1_700_000_123_456UL;
+        // The server clock reads a fixed moment: no server time received, the device clock stopped there.
+        ServerTime.Reset();
+        ServerTime.UtcNow = () => DateTime.UnixEpoch.AddMilliseconds(1_700_000_123_456);
         _ = SDKManager.Instance;
     }
 
@@ -70,7 +71,7 @@ public sealed class SdkTestBed : IDisposable
         player.Id = 0;
         player.NickName = string.Empty;
         player.GuildId = 0;
-        player.Values.Clear();
+        player.GetValues().Init();
     }
 
     public void Dispose()
@@ -79,7 +80,7 @@ public sealed class SdkTestBed : IDisposable
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
         JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
         GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.LocalMilliseconds = () => (ulong)Kobalen.Client.Common.WallClock.UnixMilliseconds;
+        ServerTime.UtcNow = () => Kobalen.Client.Common.WallClock.UtcNow;
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;

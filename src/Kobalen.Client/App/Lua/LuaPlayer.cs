@@ -18,11 +18,11 @@ public sealed class LuaPlayer
 
     public uint Role => player.Role;
 
-    public string NickName => player.NickName;
+    public string? NickName => player.NickName;
 
     public ulong GuildId => player.GuildId;
 
-    public string AutoGraph => player.AutoGraph;
+    public string? AutoGraph => player.AutoGraph;
 
     public void SetRole(uint role) => player.Role = role;
 
@@ -37,9 +37,9 @@ public sealed class LuaPlayer
         if (id == 0) guild.Clear();
     }
 
-    public long GetVar(uint high, uint low) => player.Vars.GetVar(high, low);
+    public long GetVar(uint high, uint low) => player.GetVars().GetVar(high, low);
 
-    public long GetValue(uint key) => player.Values.GetValue(key);
+    public long GetValue(uint key) => player.GetValues().GetValue(key);
 
     /// <summary>The guild's script object, or null while the player has no guild.</summary>
     public LuaGuild? GetMyGuild() => player.GuildId != 0 ? guild : null;
@@ -58,10 +58,10 @@ public sealed class LuaGuild
 
     public ulong Id => guild.id;
 
-    public string Name => guild.name;
+    public string? Name => guild.name;
 
     /// <summary>The guild's declaration (a property, as scripts read it).</summary>
-    public string GetDeclaration => guild.declaration;
+    public string? GetDeclaration => guild.declaration;
 
     public void SetName(string name) => guild.name = name;
 
@@ -71,9 +71,9 @@ public sealed class LuaGuild
 
     public int GetJionLvlLimit() => guild.joinlimit;
 
-    public long GetVar(uint high, uint low) => guild.Vars.GetVar(high, low);
+    public long GetVar(uint high, uint low) => guild.GetVars().GetVar(high, low);
 
-    public long GetValue(uint key) => guild.Values.GetValue(key);
+    public long GetValue(uint key) => guild.GetValues().GetValue(key);
 
     /// <summary>Empties the guild's values and variables.</summary>
     public void Clear() => guild.Init();

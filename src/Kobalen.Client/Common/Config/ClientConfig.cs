@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
 
@@ -6,7 +7,7 @@ namespace Kobalen.Client.Common;
 /// The build's client configuration, shipped as the built-in resource "ClientConfig" (a JSON file of these
 /// field names in the built-in content folder). Absent members keep the defaults below.
 /// </summary>
-public class ClientConfig
+public class ClientConfig : ScriptableObject
 {
     /// <summary>Name of the built-in resource.</summary>
     public const string ResourceName = "ClientConfig";

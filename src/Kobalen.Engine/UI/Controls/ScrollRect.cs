@@ -11,7 +11,7 @@ namespace Kobalen.Engine.UI;
 /// is raised after every frame in which the content moved, whoever moved it. The drag handlers are virtual so
 /// that subclasses can add to them.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 

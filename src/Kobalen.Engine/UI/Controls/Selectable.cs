@@ -56,7 +56,7 @@ public struct SpriteState : IEquatable<SpriteState>
 /// (normal, highlighted under the pointer, pressed, selected, disabled) shown by tinting the target graphic or
 /// swapping its sprite. A press selects the control in the event system.
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
     static Selectable() => StaticRegistries.Register(ClearAll);

@@ -94,7 +94,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 }
 
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="allowSwitchOff"/>).</summary>
-public class ToggleGroup : Behaviour
+public class ToggleGroup : UIBehaviour
 {
     private readonly List<Toggle> _toggles = new();
 

@@ -1,3 +1,4 @@
+using Kobalen.Engine.EventSystems;
 using System.Numerics;
 
 namespace Kobalen.Engine.UI;
@@ -8,7 +9,7 @@ namespace Kobalen.Engine.UI;
 /// <see cref="referenceResolution"/> by <see cref="matchWidthOrHeight"/> (0 width, 1 height); the other match
 /// modes expand or shrink the canvas to keep the reference area inside or around the screen.
 /// </summary>
-public sealed class CanvasScaler : Behaviour
+public sealed class CanvasScaler : UIBehaviour
 {
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1, ConstantPhysicalSize = 2 }
 

@@ -1,3 +1,4 @@
+using Kobalen.Engine.EventSystems;
 namespace Kobalen.Engine.UI;
 
 /// <summary>
@@ -5,7 +6,7 @@ namespace Kobalen.Engine.UI;
 /// <see cref="showMaskGraphic"/> is set. The clip is the rectangle, not the graphic's shape (a sprite's
 /// transparent parts do not cut it out).
 /// </summary>
-public sealed class Mask : Behaviour
+public sealed class Mask : UIBehaviour
 {
     public bool showMaskGraphic { get; set; } = true;
 

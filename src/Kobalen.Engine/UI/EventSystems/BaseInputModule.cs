@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kobalen.Engine.EventSystems;
 
 /// <summary>An input module beside an event system: it reads the devices and sends the UI events each frame.</summary>
-public abstract class BaseInputModule : Behaviour
+public abstract class BaseInputModule : UIBehaviour
 {
     protected readonly List<RaycastResult> m_RaycastResultCache = new();
     private BaseEventData? _baseEventData;

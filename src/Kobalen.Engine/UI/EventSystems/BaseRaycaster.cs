@@ -1,7 +1,7 @@
 namespace Kobalen.Engine.EventSystems;
 
 /// <summary>Finds the objects under a screen point for the event system; every enabled raycaster takes part.</summary>
-public abstract class BaseRaycaster : Behaviour
+public abstract class BaseRaycaster : UIBehaviour
 {
     static BaseRaycaster() => StaticRegistries.Register(() => s_enabled.Clear());
 

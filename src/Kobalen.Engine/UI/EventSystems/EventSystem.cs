@@ -8,7 +8,7 @@ namespace Kobalen.Engine.EventSystems;
 /// its per-frame update and submit/cancel keys. The first enabled event system is <see cref="current"/> and
 /// the only one that runs.
 /// </summary>
-public sealed class EventSystem : Behaviour
+public sealed class EventSystem : UIBehaviour
 {
     static EventSystem() => StaticRegistries.Register(ClearAll);
 

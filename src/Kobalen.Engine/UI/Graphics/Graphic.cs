@@ -1,3 +1,4 @@
+using Kobalen.Engine.EventSystems;
 using System.Numerics;
 
 namespace Kobalen.Engine.UI;
@@ -8,7 +9,7 @@ namespace Kobalen.Engine.UI;
 /// canvas's scale. The canvas tints the mesh by <see cref="color"/>'s fade (<see cref="CrossFadeColor"/>),
 /// the canvas groups above it and its clip, without touching the mesh.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : UIBehaviour
 {
     private static readonly VertexHelper s_vertexHelper = new();
     private static readonly List<IMeshModifier> s_modifiers = new();

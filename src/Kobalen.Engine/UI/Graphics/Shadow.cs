@@ -1,9 +1,10 @@
+using Kobalen.Engine.EventSystems;
 using System.Numerics;
 
 namespace Kobalen.Engine.UI;
 
 /// <summary>A mesh effect: the graphic's mesh changes after it is filled, and the graphic is redrawn when the effect changes.</summary>
-public abstract class BaseMeshEffect : Behaviour, IMeshModifier
+public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier
 {
     protected Graphic? graphic => GetComponent<Graphic>();
 

@@ -1,7 +1,8 @@
+using Kobalen.Engine.EventSystems;
 namespace Kobalen.Engine.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size its layout elements report, per axis.</summary>
-public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 

@@ -1,7 +1,8 @@
+using Kobalen.Engine.EventSystems;
 namespace Kobalen.Engine.UI;
 
 /// <summary>Sizes set by hand for the layout (-1 leaves a value to the other elements), or leaves the object out.</summary>
-public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
     private bool _ignoreLayout;
     private float _minWidth = -1f, _minHeight = -1f, _preferredWidth = -1f, _preferredHeight = -1f;

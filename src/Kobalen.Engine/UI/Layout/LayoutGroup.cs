@@ -1,3 +1,4 @@
+using Kobalen.Engine.EventSystems;
 using System.Numerics;
 
 namespace Kobalen.Engine.UI;
@@ -7,7 +8,7 @@ namespace Kobalen.Engine.UI;
 /// aligned by <see cref="childAlignment"/>, and reports the space they need as its own layout sizes. A group
 /// rebuilds when its values change, and when the drawing notices that its size, its children or their sizes changed.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
+public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
     static LayoutGroup() => StaticRegistries.Register(ClearAll);
 

@@ -68,6 +68,7 @@ public static class LayoutRebuilder
 
     private static void Rebuild(RectTransform root)
     {
+        RectTransform.SendReapplyDrivenProperties(root);
         Calculate(root, 0);
         Control(root, 0);
         Calculate(root, 1);

@@ -1,0 +1,118 @@
+-- What the game does once the login flow hands over: the client calls EnterGame.Enter(true) when a role has
+-- entered the game, and EnterGame.Enter(false) when the account has no role yet, so that a role is created.
+EnterGame = EnterGame or {}
+
+local UI = Kobalen.Engine.UI
+local LEVEL = 5 -- the player value of the role's level
+
+local function text(panel, path)
+    return panel.transform:Find(path):GetComponent(UI.Text)
+end
+
+local function onClick(panel, path, func, self)
+    local button = panel.transform:Find(path).gameObject
+    panel:GetComponent(AppShell.LuaBehaviour):AddClick(button, func, self)
+end
+
+-- Role creation: a name field and a button; the role controller enters the new role once it is made.
+CreateRolePanel = CreateRolePanel or { panel = nil }
+
+function CreateRolePanel.Open()
+    if CreateRolePanel.panel then return end
+    AppShell.PanelManager.CreatePanel("UI_CreateRole_Panel", CreateRolePanel.OnOpened, CreateRolePanel)
+end
+
+function CreateRolePanel:OnOpened(panel)
+    self.panel = panel
+    self.name = panel.transform:Find("Box/InputField_Name"):GetComponent(UI.InputField)
+    onClick(panel, "Box/Button_Create", CreateRolePanel.OnCreate, self)
+end
+
+function CreateRolePanel:OnCreate(button)
+    local name = self.name.text
+    if name == nil or name == "" then return end
+    RoleController.Instance:CreateRole(name, 1)
+end
+
+function CreateRolePanel.Close()
+    if not CreateRolePanel.panel then return end
+    AppShell.PanelManager.ClosePanelUI(CreateRolePanel.panel)
+    CreateRolePanel.panel = nil
+end
+
+-- The first in-game panel: the role's name and level, read from the player store.
+GamePanel = GamePanel or { panel = nil }
+
+function GamePanel.Open()
+    if GamePanel.panel then
+        GamePanel:Refresh()
+        return
+    end
+    AppShell.PanelManager.CreatePanel("UI_Game_Panel", GamePanel.OnOpened, GamePanel)
+end
+
+function GamePanel:OnOpened(panel)
+    self.panel = panel
+    self:Refresh()
+end
+
+function GamePanel:Refresh()
+    if not self.panel then return end
+    local me = AppShell.LuaHelper.GetMe()
+    text(self.panel, "Bar/Text_Name").text = me.NickName or ""
+    text(self.panel, "Bar/Text_Level").text = "Lv." .. tostring(me:GetValue(LEVEL))
+end
+
+function GamePanel.Close()
+    if not GamePanel.panel then return end
+    AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
+    GamePanel.panel = nil
+end
+
+function EnterGame.Enter(hasRole)
+    if not hasRole then
+        CreateRolePanel.Open()
+        return
+    end
+    -- In the game: the login's waiting overlay and panels give way to the game's first panel.
+    AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
+    CreateRolePanel.Close()
+    LoginManager.Instance:CloseLogin()
+    GamePanel.Open()
+end
+
+-- The player record's hooks.
+Player = Player or {}
+
+function Player.OnLogin(me)
+    -- The role's name and values may follow this call; the panel refreshes as they arrive.
+    print("role " .. tostring(me.Id) .. " entered the game")
+    GamePanel:Refresh()
+end
+
+function Player.OnValueChange(me, key, delta, source)
+    GamePanel:Refresh()
+end
+
+function Player.OnLogout(me)
+    GamePanel.Close()
+    CreateRolePanel.Close()
+end
+
+function Player.OnRelease(me)
+end
+
+Guild = Guild or {}
+
+function Guild.OnValueChange(guild, key, delta, source)
+end
+
+function Guild.OnRelease(guild)
+end
+
+-- Server calls into the scripts arrive as one string of raw bytes.
+Rpc = Rpc or {}
+
+function Rpc.OnCallScript(bytes)
+    print("script call of " .. #bytes .. " bytes")
+end

@@ -1,0 +1,41 @@
+using Kobalen.Client.Common;
+
+namespace Kobalen.Client.Login;
+
+/// <summary>
+/// The server clock: the offsets between the device's clock and the server's, in UTC and in local time, set by
+/// the server-time message. Before the first message both offsets are 0 and the device's own clock is read.
+/// </summary>
+public static class ServerTime
+{
+    /// <summary>1 January 1970 00:00:00, without a time zone: both clocks count from it.</summary>
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    private static long s_UtcOffset;
+    private static long s_LocalOffset;
+
+    /// <summary>The device's clock in UTC; tests replace it.</summary>
+    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
+
+    /// <summary>The device's wall clock in its own time zone; tests replace it.</summary>
+    public static Func<DateTime> LocalNow { get; set; } = () => WallClock.Now;
+
+    /// <summary>Takes the server's UTC and local times (milliseconds since 1970).</summary>
+    public static void Init(double serverTime, double serverLocalTime)
+    {
+        s_UtcOffset = (long)(serverTime - DeviceMilliseconds(UtcNow()));
+        s_LocalOffset = (long)(serverLocalTime - DeviceMilliseconds(LocalNow()));
+    }
+
+    /// <summary>The server's UTC time in milliseconds since 1970.</summary>
+    public static ulong GetCurTime() => (ulong)(DeviceMilliseconds(UtcNow()) + s_UtcOffset);
+
+    /// <summary>The server's local time in milliseconds since 1970.</summary>
+    public static ulong GetCurLocalTime() => (ulong)(DeviceMilliseconds(LocalNow()) + s_LocalOffset);
+
+    /// <summary>Forgets the server's offsets (a fresh process).</summary>
+    public static void Reset() => s_UtcOffset = s_LocalOffset = 0;
+
+    private static double DeviceMilliseconds(DateTime now) =>
+        (DateTime.SpecifyKind(now, DateTimeKind.Unspecified) - Epoch).TotalMilliseconds;
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.Desktop;
+
+/// <summary>
+/// Plays a file of input steps, one a line, as a player would enter them ("#" starts a comment):
+/// <c>wait PATH</c> waits until the object is shown; <c>click PATH</c> presses its button or toggle, and
+/// <c>click? PATH</c> does so only when the object is shown within <see cref="OptionalTimeout"/> (a notice that
+/// shows once a day);
+/// <c>type PATH TEXT</c> types the text into its input field; <c>frames N</c> waits N frames;
+/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run. PATH is an object's name followed
+/// by the path below it ("ui_login_panel/Node_Login/Button_Login"). Every step waits for its object at most
+/// <see cref="StepTimeout"/>; a step that times out is logged and ends the run with exit code 1.
+/// </summary>
+public sealed class ScriptedInput : Behaviour
+{
+    public const string ObjectName = "Scripted Input";
+
+    /// <summary>Exit code of a script whose step found nothing to act on in time.</summary>
+    public const int StepFailedExitCode = 1;
+
+    public IReadOnlyList<string> Lines { get; set; } = [];
+
+    /// <summary>Saves the next drawn frame at the path (the window does; the headless backend cannot).</summary>
+    public Action<string>? Screenshot { get; set; }
+
+    public float StepTimeout { get; set; } = 30f;
+
+    public float OptionalTimeout { get; set; } = 3f;
+
+    protected override void Start() => StartTask(Play());
+
+    private IEnumerator Play()
+    {
+        foreach (var raw in Lines)
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+            Debug.Log("[input] " + (parts[0] == "type" && parts.Length == 3 ? parts[0] + " " + parts[1] : line));
+            switch (parts[0])
+            {
+                case "frames":
+                    for (var i = int.Parse(parts[1]); i > 0; i--) yield return null;
+                    continue;
+                case "screenshot":
+                    Screenshot?.Invoke(parts[1]);
+                    yield return null;
+                    continue;
+                case "quit":
+                    Application.Quit();
+                    yield break;
+            }
+            var optional = parts[0].EndsWith('?');
+            GameObject? target = null;
+            // Real seconds of the process, whatever clock the engine loop runs on.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            var timeout = optional ? OptionalTimeout : StepTimeout;
+            while ((target = Find(parts[1])) is null && waited.Elapsed.TotalSeconds < timeout) yield return null;
+            if (target is null && optional) continue;
+            if (target is null)
+            {
+                Debug.LogError($"[input] nothing to {parts[0]} at {parts[1]} within {StepTimeout} s");
+                Application.Quit(StepFailedExitCode);
+                yield break;
+            }
+            switch (parts[0])
+            {
+                case "click" or "click?":
+                    if (target.GetComponent<Button>() is { } button) button.onClick.Invoke();
+                    else if (target.GetComponent<Toggle>() is { } toggle) toggle.isOn = !toggle.isOn;
+                    break;
+                case "type":
+                    if (target.GetComponent<InputField>() is { } field) field.text = parts.Length > 2 ? parts[2] : string.Empty;
+                    break;
+            }
+            // A frame between steps, as between two touches.
+            yield return null;
+        }
+    }
+
+    /// <summary>The shown object at the path: an active object of the first name, then the path below it.</summary>
+    public static GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = GameObject.Find(slash < 0 ? path : path[..slash]);
+        if (root is null) return null;
+        var found = slash < 0 ? root : root.transform.Find(path[(slash + 1)..])?.gameObject;
+        return found is not null && found.activeInHierarchy ? found : null;
+    }
+}

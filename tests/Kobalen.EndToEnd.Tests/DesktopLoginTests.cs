@@ -1,0 +1,103 @@
+using Kobalen.Client.App;
+using Kobalen.Client.Login;
+using Kobalen.Desktop;
+using Kobalen.Engine;
+using Kobalen.Engine.UI;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>The desktop composition headless, driven by the README's login input, against its in-process servers.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class DesktopLoginTests : DesktopTest
+{
+    private readonly string _oldFolder = DesktopLaunch.RemoteConfigFolder;
+
+    public DesktopLoginTests()
+    {
+        DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
+        // The player record is process-wide: an earlier run's role must not look like this run's.
+        Player.Self.NickName = null;
+        // So is the click throttle, whose clock starts again with each run's engine loop.
+        DelayLuaFun.ClearTime();
+    }
+
+    public override void Dispose()
+    {
+        DesktopLaunch.RemoteConfigFolder = _oldFolder;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
+    {
+        var input = Path.Combine(Root, "login.input");
+        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "quit"]);
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        int exit;
+        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+            exit = app.Run();
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+
+        var game = GameObject.Find("UI_Game_Panel");
+        Assert.NotNull(game);
+        Assert.Equal("Tester", game!.transform.Find("Bar/Text_Name")!.GetComponent<Text>()!.text);
+        Assert.Equal("Lv.1", game.transform.Find("Bar/Text_Level")!.GetComponent<Text>()!.text);
+        Assert.Equal("Tester", Player.Self.NickName);
+        Assert.Null(GameObject.Find("ui_login_panel"));
+        // The server the player entered is remembered, and so is the account (the password only sealed).
+        Assert.Equal("[{\"zone\":1,\"level\":1}]", PlayerPrefs.GetString(LoginRecord.Key));
+        Assert.Equal(1, PlayerPrefs.GetInt(LoginSettings.LastServerKey));
+        Assert.Equal("test", PlayerPrefs.GetString(LoginSettings.AccountKey));
+        Assert.StartsWith(LoginSettings.SealedPrefix, PlayerPrefs.GetString(LoginSettings.PasswordKey));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
+    {
+        var input = Path.Combine(Root, "kick.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+            "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+            "frames 5",
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "quit",
+        ]);
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        var kicked = 0;
+        using var stop = new CancellationTokenSource();
+        // The server kicks the player once the role is in the game (the servers take commands from any thread).
+        var kicker = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
+            {
+                if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
+                    Volatile.Write(ref kicked, servers.Game.Kick(Packet.LogoutNtf.Types.Reason.LogoutKickout));
+                Thread.Sleep(20);
+            }
+        }) { IsBackground = true };
+        kicker.Start();
+        int exit;
+        try
+        {
+            using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+                exit = app.Run();
+        }
+        finally
+        {
+            // The thread must not outlive this run and kick the next one's player.
+            stop.Cancel();
+            kicker.Join();
+        }
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+
+        Assert.Equal(1, kicked);
+        Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
+        Assert.Null(GameObject.Find("UI_Game_Panel"));
+        Assert.NotNull(GameObject.Find("ui_login_panel"));
+        Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);
+        Assert.Empty(Errors);
+    }
+}
