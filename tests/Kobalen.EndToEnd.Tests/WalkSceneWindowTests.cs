@@ -28,7 +28,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     [Fact]
-    public void ClickingTheGroundWalksTheBodyToTheClickedSide()
+    public void Clicking_the_ground_walks_the_body_to_the_clicked_side()
     {
         var before = Shot("before.png", $"{EnterClick}@{EnterFrame}");
         var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"1000,300@{WalkFrame}");

@@ -28,7 +28,7 @@ public sealed class CaptureKeepingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
-    public void TheCaptureStaysInTheTestOutputFolder()
+    public void The_capture_stays_in_the_test_output_folder()
     {
         Assert.Equal(Path.GetFullPath(TestOutputFolder.Root), Path.GetDirectoryName(Path.GetFullPath(_scene.Frame.Path)));
         var kept = CapturedFrame.Read("kept", _scene.Frame.Path);
@@ -36,7 +36,7 @@ public sealed class CaptureKeepingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
-    public void ACaptureUnlikeItsReferenceFailsNamingTheCaptureAndItsDifferencePicture()
+    public void A_capture_unlike_its_reference_fails_naming_the_capture_and_its_difference_picture()
     {
         var frame = Altered(100);
         var diffPath = Path.Combine(Path.GetDirectoryName(frame.Path)!, frame.Name + ".diff.png");
@@ -53,5 +53,5 @@ public sealed class CaptureKeepingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
-    public void AFewChangedPixelsAreWithinTheTolerance() => Altered(10).AssertLooksLikeReference();
+    public void A_few_changed_pixels_are_within_the_tolerance() => Altered(10).AssertLooksLikeReference();
 }

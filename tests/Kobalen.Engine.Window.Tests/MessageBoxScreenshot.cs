@@ -89,7 +89,7 @@ public sealed class MessageBoxScreenshot
 /// <summary>The pixels of the captured message box: the dialog over the dimmed scene, and its Chinese and English text.</summary>
 public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreenshot>
 {
-    private static readonly Color32 DialogColour = new(244, 236, 216, 255);
+    private static readonly Color32 s_dialogColour = new(244, 236, 216, 255);
     private readonly MessageBoxScreenshot _shot;
 
     public MessageBoxScreenshotTests(MessageBoxScreenshot shot) => _shot = shot;
@@ -109,7 +109,7 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         foreach (var (fx, fy) in new[] { (0.03f, 0.9f), (0.97f, 0.9f), (0.03f, 0.1f), (0.5f, 0.95f) })
         {
             var p = _shot.Pixel(dialog.x + fx * dialog.width, dialog.y + fy * dialog.height);
-            Assert.True(Near(p, DialogColour), $"dialog at ({fx}, {fy}): {p}");
+            Assert.True(Near(p, s_dialogColour), $"dialog at ({fx}, {fy}): {p}");
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         {
             total++;
             var p = _shot.Pixel(x, y);
-            if (!Near(p, DialogColour, 40) && !Near(p, new Color32(140, 140, 140, 255), 30)) inked++;
+            if (!Near(p, s_dialogColour, 40) && !Near(p, new Color32(140, 140, 140, 255), 30)) inked++;
         }
         Assert.True(total > 40, $"glyph box of {character} too small: {total} pixels");
         Assert.InRange(inked / (double)total, 0.08, 0.95);
@@ -158,6 +158,6 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         float left = content.Min(b => b.xMin), right = content.Max(b => b.xMax);
         Assert.InRange((left + right) / 2f, _shot.ContentRect.center.X - 6f, _shot.ContentRect.center.X + 6f);
         var beside = _shot.Pixel(_shot.ContentRect.xMin + 3f, _shot.ContentRect.center.Y);
-        Assert.True(Near(beside, DialogColour), $"left of the text: {beside}");
+        Assert.True(Near(beside, s_dialogColour), $"left of the text: {beside}");
     }
 }

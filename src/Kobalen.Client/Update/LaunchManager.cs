@@ -12,13 +12,13 @@ public sealed class LaunchManager
 {
     private const int Attempts = 3;
 
-    private static LaunchManager? s_Instance;
+    private static LaunchManager? s_instance;
 
     public delegate void WebRespFinish();
 
     public delegate void WebRespFinishWithParam(bool result);
 
-    public static LaunchManager Instance => s_Instance ??= new LaunchManager();
+    public static LaunchManager Instance => s_instance ??= new LaunchManager();
 
     /// <summary>Whether the last re-check before a login found the content up to date.</summary>
     public bool IsRecheckOk { get; private set; } = true;

@@ -15,7 +15,7 @@ namespace Kobalen.Client.Tests.App;
 [Collection(GlobalStateCollection.Name)]
 public sealed class ThreadManagerTests : IDisposable, IView
 {
-    private static readonly string[] Names = [NotiConst.UPDATE_EXTRACT, NotiConst.UPDATE_DOWNLOAD];
+    private static readonly string[] s_names = [NotiConst.UPDATE_EXTRACT, NotiConst.UPDATE_DOWNLOAD];
 
     private readonly ShellTestBed _bed = new();
     private readonly ThreadManager _manager;
@@ -26,13 +26,13 @@ public sealed class ThreadManagerTests : IDisposable, IView
     {
         _bed.StartShell();
         _manager = AppFacade.Instance.GetManager<ThreadManager>("ThreadManager")!;
-        Controller.Instance.RegisterViewCommand(this, Names);
+        Controller.Instance.RegisterViewCommand(this, s_names);
         Directory.CreateDirectory(Util.DataPath);
     }
 
     public void Dispose()
     {
-        Controller.Instance.RemoveViewCommand(this, Names);
+        Controller.Instance.RemoveViewCommand(this, s_names);
         _bed.Dispose();
     }
 

@@ -14,7 +14,7 @@ namespace Kobalen.Client.Tests.Bindings;
 [Collection(GlobalStateCollection.Name)]
 public class EngineUITests : IDisposable
 {
-    private static readonly Vector2 ButtonCentre = new(667f + 100f, 375f);
+    private static readonly Vector2 s_buttonCentre = new(667f + 100f, 375f);
 
     private readonly HeadlessBackend _backend = new(1d / 60d);
     private readonly EngineLoop _loop;
@@ -60,7 +60,7 @@ public class EngineUITests : IDisposable
     {
         _lua.Run("button.onClick:AddListener(OnOk)");
 
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(1L, Clicks);
         Assert.Equal(1L, _lua.Value("button.onClick.listenerCount"));
@@ -73,7 +73,7 @@ public class EngineUITests : IDisposable
 
         _input.Click(new Vector2(667f - 300f, 375f));
         _lua.Run("button.interactable = false");
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(0L, Clicks);
         Assert.Equal(false, _lua.Value("button:IsInteractable()"));
@@ -90,12 +90,12 @@ public class EngineUITests : IDisposable
             button.onClick:RemoveListener(OnOk)
             """);
 
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(0L, Clicks);
         Assert.Equal(1L, _lua.Value("other"));
         _lua.Run("button.onClick:RemoveAllListeners()");
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
         Assert.Equal(1L, _lua.Value("other"));
     }
 
@@ -108,7 +108,7 @@ public class EngineUITests : IDisposable
             button.onClick:AddListener(E.Events.EngineAction(panel.OnOk, panel))
             """);
 
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal("shop", _lua.Value("panel.seen"));
     }
@@ -122,7 +122,7 @@ public class EngineUITests : IDisposable
             button.onClick:AddListener(OnOk)
             """);
 
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(1L, Clicks);
         Assert.Contains(log.Errors, e => e.Contains("broken listener"));
@@ -199,7 +199,7 @@ public class EngineUITests : IDisposable
 
         // Without a raycast target the button under it no longer takes the click.
         _lua.Run("button.onClick:AddListener(OnOk)");
-        _input.Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
         Assert.Equal(0L, Clicks);
     }
 

@@ -20,7 +20,7 @@ public sealed class PointerEventTests
     private readonly List<string> _heard = new();
 
     /// <summary>The screen centre, where the panels of the tests lie.</summary>
-    private static readonly Vector2 Centre = new(667, 375);
+    private static readonly Vector2 s_centre = new(667, 375);
 
     public PointerEventTests()
     {
@@ -78,7 +78,7 @@ public sealed class PointerEventTests
         overlay.AddComponent<EventPass>();
         _canvas.AddComponent<ListedRaycaster>().Objects = [overlay, upper.gameObject, lower.gameObject];
         DelayLuaFun.SetNow(); // the debounce is cleared before each delivery
-        _input.Click(Centre);
+        _input.Click(s_centre);
         Assert.Equal(expected, string.Join(",", _heard));
         Assert.False(UITools.IsPassedEvent);
     }
@@ -91,7 +91,7 @@ public sealed class PointerEventTests
         ((RectTransform)label.transform).SetParent(button.transform, false);
         label.AddComponent<Image>();
         Panel("Overlay").AddComponent<EventPass>();
-        _input.Click(Centre);
+        _input.Click(s_centre);
         Assert.Equal(["Button passed"], _heard);
     }
 
@@ -103,14 +103,14 @@ public sealed class PointerEventTests
         var forward = cover.AddComponent<EventForward>();
         int successes = 0;
         forward.SuccessAction = () => successes++;
-        _input.Click(Centre);
+        _input.Click(s_centre);
         forward.Target = target.gameObject;
         DelayLuaFun.SetNow();
         forward.OnPointerClick(new PointerEventData(EventSystem.current));
         DelayLuaFun.ClearTime();
-        _input.Click(Centre);
+        _input.Click(s_centre);
         forward.Target = Panel("Plain");
-        _input.Click(Centre);
+        _input.Click(s_centre);
         Assert.Equal(["Target"], _heard);
         Assert.Equal(1, successes);
     }
@@ -121,7 +121,7 @@ public sealed class PointerEventTests
         var trigger = Panel("Area").AddComponent<PointerTrigger>();
         int clicks = 0;
         trigger.OnClick.AddListener(() => clicks++);
-        _input.Click(Centre);
+        _input.Click(s_centre);
         _input.Click(new Vector2(10, 10));
         Assert.Equal(1, clicks);
     }
@@ -144,7 +144,7 @@ public sealed class PointerEventTests
     {
         LongPress();
         _loop.Step();
-        _input.LongPress(Centre, (int)Math.Round(seconds * 10));
+        _input.LongPress(s_centre, (int)Math.Round(seconds * 10));
         Assert.Equal(expected, string.Join(",", _heard));
     }
 
@@ -154,8 +154,8 @@ public sealed class PointerEventTests
         var trigger = LongPress(repeat: true);
         trigger.TimeInterval = 0.25f;
         _loop.Step();
-        _input.LongPress(Centre, 15);
-        _input.LongPress(Centre, 3);
+        _input.LongPress(s_centre, 15);
+        _input.LongPress(s_centre, 3);
         Assert.Equal("Down,LongPress 1.1,LongPress 1.4,Up,Down,Up", string.Join(",", _heard));
     }
 

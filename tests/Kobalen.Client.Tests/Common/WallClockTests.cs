@@ -9,20 +9,20 @@ namespace Kobalen.Client.Tests.Common;
 [Collection(GlobalStateCollection.Name)]
 public sealed class WallClockTests : IDisposable
 {
-    private static readonly DateTimeOffset Moment = new(2026, 3, 4, 5, 6, 7, 890, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_moment = new(2026, 3, 4, 5, 6, 7, 890, TimeSpan.Zero);
 
-    public WallClockTests() => WallClock.Source = () => Moment;
+    public WallClockTests() => WallClock.Source = () => s_moment;
 
     public void Dispose() => WallClock.Source = WallClock.SystemClock;
 
     [Fact]
     public void Time_stamps_and_the_local_side_of_the_server_clock_read_the_adapter()
     {
-        var milliseconds = (ulong)Moment.ToUnixTimeMilliseconds();
+        var milliseconds = (ulong)s_moment.ToUnixTimeMilliseconds();
         Assert.Equal(milliseconds, NetUtil.GetTickCount());
         Assert.Equal((long)milliseconds, Util.GetTime());
-        Assert.Equal(Moment.LocalDateTime, GameManager.Now());
-        Assert.Equal(Moment.UtcDateTime, UtilityHelp.ConvertDateTime("2026-03", "05:06:07"));
+        Assert.Equal(s_moment.LocalDateTime, GameManager.Now());
+        Assert.Equal(s_moment.UtcDateTime, UtilityHelp.ConvertDateTime("2026-03", "05:06:07"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Kobalen.Client.Tests.Sdk;
 [Collection(GlobalStateCollection.Name)]
 public sealed class SDKManagerPayTests : IDisposable
 {
-    private static readonly string[] BaseKeys =
+    private static readonly string[] s_baseKeys =
         ["data_ins_key", "pay_type", "server_id", "server_name", "user_id", "session_id", "role_id", "role_name", "role_level", "saved_balance"];
 
     private readonly SdkTestBed _bed = new();
@@ -49,7 +49,7 @@ public sealed class SDKManagerPayTests : IDisposable
     public void Pay_types_3_and_4_hand_over_only_the_base_keys_and_report_no_charge(string payType)
     {
         _bed.Sdk.PayItem(Request(payType), _results.Add);
-        Assert.Equal(BaseKeys, SdkTestBed.Keys(_bed.LastSent("PayItem")));
+        Assert.Equal(s_baseKeys, SdkTestBed.Keys(_bed.LastSent("PayItem")));
         Assert.Empty(_bed.Analytics.Reports);
     }
 
@@ -59,7 +59,7 @@ public sealed class SDKManagerPayTests : IDisposable
         _bed.Sdk.PayItem(Request(), _results.Add);
         var order = _bed.LastSent("PayItem");
         Assert.Equal(
-            [.. BaseKeys, "item_id", "item_local_id", "real_price", "item_desc", "ratio", "item_count", "coin_num", "item_name", "vip_level", "bill_number", "cp_callback_url", "gift_id"],
+            [.. s_baseKeys, "item_id", "item_local_id", "real_price", "item_desc", "ratio", "item_count", "coin_num", "item_name", "vip_level", "bill_number", "cp_callback_url", "gift_id"],
             SdkTestBed.Keys(order));
         Assert.Equal("P1", (string?)order["item_id"]);
         Assert.Equal("0.99", (string?)order["real_price"]);

@@ -15,7 +15,7 @@ public sealed class GlobalStateCollection
 /// </summary>
 public sealed class AppFolders : IDisposable
 {
-    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
+    private static readonly string s_shippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldContent = Application.streamingAssetsPath;
     private readonly string _oldCache = Application.temporaryCachePath;
@@ -29,9 +29,9 @@ public sealed class AppFolders : IDisposable
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Content);
         // The whole built-in content, its scene folder (the launcher scene) included.
-        foreach (var file in Directory.EnumerateFiles(ShippedContent, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(s_shippedContent, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(Content, Path.GetRelativePath(ShippedContent, file));
+            var target = Path.Combine(Content, Path.GetRelativePath(s_shippedContent, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }

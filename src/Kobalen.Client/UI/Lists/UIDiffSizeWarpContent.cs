@@ -66,44 +66,44 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public List<ListItemData> lstData = new();
     public List<ListItemData> lstTopData = new();
 
-    private LuaTable? luaSelf;
-    private List<ListItemData> spareData = new();
-    private readonly List<ListItemData> lstBottomData = new();
-    private bool isInited;
-    private Vector2 viewSize;
-    private int lastFirstIndex;
-    private GameObjectPool? itemPool;
-    private string? poolName;
-    private ReScrollRect? scrollRect;
-    private RectTransform? content;
-    private Scrollbar? scrollbar;
-    private bool historyReady = true;
-    private bool newItemsReady = true;
-    private Vector2 pressPos;
-    private Vector2 releasePos;
+    private LuaTable? _luaSelf;
+    private List<ListItemData> _spareData = new();
+    private readonly List<ListItemData> _lstBottomData = new();
+    private bool _isInited;
+    private Vector2 _viewSize;
+    private int _lastFirstIndex;
+    private GameObjectPool? _itemPool;
+    private string? _poolName;
+    private ReScrollRect? _scrollRect;
+    private RectTransform? _content;
+    private Scrollbar? _scrollbar;
+    private bool _historyReady = true;
+    private bool _newItemsReady = true;
+    private Vector2 _pressPos;
+    private Vector2 _releasePos;
 
-    public ReScrollRect? _ScrollRect => scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
+    public ReScrollRect? _ScrollRect => _scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
 
-    public RectTransform? _Content => content ??= _ScrollRect?.content;
+    public RectTransform? _Content => _content ??= _ScrollRect?.content;
 
-    public bool IsInited => isInited;
+    public bool IsInited => _isInited;
 
-    public Vector2 ViewSize => viewSize;
+    public Vector2 ViewSize => _viewSize;
 
     /// <summary>The name the item pool is registered under, once made.</summary>
-    public string? PoolName => poolName;
+    public string? PoolName => _poolName;
 
-    public void SetSelf(LuaTable? table) => luaSelf = table;
+    public void SetSelf(LuaTable? table) => _luaSelf = table;
 
     public void AddItem(int index, Vector2 size) => AddItem(index, size, 1);
 
     /// <summary>Adds a record: kind 0 waits for the start, 1 joins the list, 2 waits for the end; others are dropped.</summary>
     public void AddItem(int index, Vector2 size, int kind)
     {
-        if (!isInited)
+        if (!_isInited)
         {
             InitView();
-            isInited = true;
+            _isInited = true;
         }
         var record = new ListItemData { index = index, itemSize = size };
         switch (kind)
@@ -117,7 +117,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
                 UpdateContentSize();
                 break;
             case 2:
-                lstBottomData.Add(record);
+                _lstBottomData.Add(record);
                 break;
         }
     }
@@ -125,11 +125,11 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     /// <summary>Removes every record and item and returns the content to its start.</summary>
     public void ClearItems()
     {
-        spareData ??= new List<ListItemData>();
-        spareData.Clear();
+        _spareData ??= new List<ListItemData>();
+        _spareData.Clear();
         InitView();
         if (_Content is { } rect) rect.sizeDelta = new Vector2(rect.sizeDelta.X, 0);
-        SetDataList(spareData);
+        SetDataList(_spareData);
     }
 
     public void Refresh() => UpdateVisibleItems();
@@ -166,7 +166,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         float sum = 0;
         for (var k = 0; k < lstData.Count; k++)
             sum += layout == Layout.Vertical ? GetItemSizeAt(k).Y + spacing.Y : GetItemSizeAt(k).X + spacing.X;
-        return layout == Layout.Vertical ? new Vector2(viewSize.X, sum) : new Vector2(sum, viewSize.Y);
+        return layout == Layout.Vertical ? new Vector2(_viewSize.X, sum) : new Vector2(sum, _viewSize.Y);
     }
 
     public void UpdateContentSize()
@@ -207,7 +207,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public int GetFillCount()
     {
         var first = GetFirstVisibleIndex();
-        var viewLength = layout == Layout.Vertical ? viewSize.Y : viewSize.X;
+        var viewLength = layout == Layout.Vertical ? _viewSize.Y : _viewSize.X;
         float length = 0;
         var n = 0;
         while (first + n < lstData.Count && length < viewLength)
@@ -237,16 +237,16 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private void PlaceItem(ListItemData record)
     {
-        if (record.ItemPoolCtrl is null && itemPool is not null)
+        if (record.ItemPoolCtrl is null && _itemPool is not null)
         {
-            var item = itemPool.Spawn(Vector3.Zero, Quaternion.Identity);
+            var item = _itemPool.Spawn(Vector3.Zero, Quaternion.Identity);
             if (item is null) return;
             item.transform.localScale = Vector3.One;
             item.transform.localPosition = Vector3.Zero;
             item.name = itemPrefab!.name + record.index.ToString(CultureInfo.InvariantCulture);
             var control = item.GetComponent<PoolCtrl>() ?? item.AddComponent<PoolCtrl>();
             record.ItemPoolCtrl = control;
-            var pool = itemPool;
+            var pool = _itemPool;
             control.SetReleaseFunc(copy => pool.UnSpawn(copy));
             control.Initialize(false);
             onInitializeItem?.Invoke(item, record.index);
@@ -284,40 +284,40 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
             rect.anchoredPosition = new Vector2(0, rect.anchoredPosition.Y);
         }
         var view = scroll.viewport ?? (RectTransform)scroll.transform;
-        viewSize = new Vector2(view.rect.width, view.rect.height);
+        _viewSize = new Vector2(view.rect.width, view.rect.height);
         var count = lstData.Count;
         for (var k = 0; k < count; k++) ReleaseItem(lstData[k]);
         lstData.Clear();
-        if (itemPool is not null)
+        if (_itemPool is not null)
         {
-            itemPool.UnSpawnAll();
+            _itemPool.UnSpawnAll();
             return;
         }
         var pools = (PoolModule)LuaHelper.GetGameManager()!.GetGameModule("PoolModule");
-        poolName = itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
-        itemPool = pools.CreatePool(poolName, itemPrefab, 4, false, rect.gameObject, null);
+        _poolName = itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
+        _itemPool = pools.CreatePool(_poolName, itemPrefab, 4, false, rect.gameObject, null);
     }
 
     private void SetDataList(List<ListItemData> list)
     {
         lstData = list;
         var length = GetContentSize().Y;
-        if (needMoveTop && length > viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - viewSize.Y);
+        if (needMoveTop && length > _viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - _viewSize.Y);
         UpdateVisibleItems();
     }
 
     private void OnScrollValueChanged(Vector2 value)
     {
         var first = GetFirstVisibleIndex();
-        if (first == lastFirstIndex) return;
+        if (first == _lastFirstIndex) return;
         UpdateVisibleItems();
-        lastFirstIndex = first;
+        _lastFirstIndex = first;
     }
 
     /// <summary>A click on the list: the lowest shown item under the pointer gets <see cref="OnClick"/>.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!isInited || _ScrollRect is not { } scroll || _Content is not { } rect) return;
+        if (!_isInited || _ScrollRect is not { } scroll || _Content is not { } rect) return;
         var corners = new Vector3[4];
         ((RectTransform)scroll.transform).GetWorldCorners(corners);
         var corner = corners[1];
@@ -343,21 +343,21 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     // ---- loading at the list ends ----
 
-    private void OnDragBegin(PointerEventData eventData) => pressPos = eventData.position;
+    private void OnDragBegin(PointerEventData eventData) => _pressPos = eventData.position;
 
     private void OnDragEnd(PointerEventData eventData)
     {
-        releasePos = eventData.position;
+        _releasePos = eventData.position;
         CheckPullLoad();
     }
 
     /// <summary>A drag that ends at the start asks for history, one that ends at the end asks for new records.</summary>
     private void CheckPullLoad()
     {
-        if (scrollbar is null && _ScrollRect is { } scroll)
-            scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
-        if (scrollbar is null) return;
-        var value = scrollbar.value;
+        if (_scrollbar is null && _ScrollRect is { } scroll)
+            _scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
+        if (_scrollbar is null) return;
+        var value = _scrollbar.value;
         if (value > 0 && value < 1) return;
         if (value == 1) StartTask(HistoryLoadRoutine());
         else if (value == 0) StartTask(NewItemsLoadRoutine());
@@ -365,28 +365,28 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private IEnumerator HistoryLoadRoutine()
     {
-        if (!historyReady) yield break;
-        historyReady = false;
+        if (!_historyReady) yield break;
+        _historyReady = false;
         if (lstTopData.Count == 0) CallLua(onLoadHistoryItemLua);
         if (lstData.Count > 0) FlushPendingItems(top: true);
         yield return new WaitForSeconds(PullGuardSeconds);
-        historyReady = true;
+        _historyReady = true;
     }
 
     private IEnumerator NewItemsLoadRoutine()
     {
-        if (!newItemsReady) yield break;
-        newItemsReady = false;
-        if (lstBottomData.Count == 0) CallLua(onLoadNewItemLua);
+        if (!_newItemsReady) yield break;
+        _newItemsReady = false;
+        if (_lstBottomData.Count == 0) CallLua(onLoadNewItemLua);
         if (lstData.Count > 0) FlushPendingItems(top: false);
         yield return new WaitForSeconds(PullGuardSeconds);
-        newItemsReady = true;
+        _newItemsReady = true;
     }
 
     private void FlushPendingItems(bool top)
     {
-        var pending = top ? lstTopData : lstBottomData;
-        if (pending.Count == 0 || !isInited) return;
+        var pending = top ? lstTopData : _lstBottomData;
+        if (pending.Count == 0 || !_isInited) return;
         var batch = new List<ListItemData>(pending);
         pending.Clear();
         StartTask(MergeRoutine(batch, top));
@@ -411,7 +411,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         }
         UpdateContentSize();
         UpdateVisibleItems();
-        var drag = Math.Abs(releasePos.Y - pressPos.Y);
+        var drag = Math.Abs(_releasePos.Y - _pressPos.Y);
         var dy = isTop ? height - drag : drag + lstDatas[0].itemSize.Y + spacing.Y;
         if (_Content is { } rect) rect.anchoredPosition += new Vector2(0, dy);
     }
@@ -420,7 +420,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     private void CallLua(LuaFunction? function, params object?[] args)
     {
         if (function is null || !function.IsValid) return;
-        if (luaSelf is not null) function.Invoke([luaSelf, .. args]);
+        if (_luaSelf is not null) function.Invoke([_luaSelf, .. args]);
         else function.Invoke(args);
     }
 

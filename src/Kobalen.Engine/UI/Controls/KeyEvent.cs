@@ -18,7 +18,7 @@ public enum EventModifiers
 /// </summary>
 public sealed class KeyEvent
 {
-    private static readonly KeyCode[] EditingKeys =
+    private static readonly KeyCode[] s_editingKeys =
     [
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Escape, KeyCode.Tab,
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End,
@@ -67,7 +67,7 @@ public sealed class KeyEvent
         s_frame = Time.frameCount;
         s_queue.Clear();
         s_next = 0;
-        foreach (var key in EditingKeys)
+        foreach (var key in s_editingKeys)
             if (Input.GetKeyDown(key)) s_queue.Add((key, '\0'));
         if ((CurrentModifiers() & EventModifiers.Control) != 0)
         {
