@@ -67,6 +67,9 @@ end
 
 function FirstPanel:OnOpened(panel)
     self.panel = panel
+    -- The sample content has no terms of its own to agree to: once its first panel is up, the launch may go on
+    -- to the login panel.
+    AppShell.GameManager.IsPrivacyOk = true
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
     self.line.text = FirstPanelText
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.

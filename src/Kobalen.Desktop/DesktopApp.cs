@@ -44,6 +44,7 @@ public sealed class DesktopApp : IDisposable
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;
         launch.StartTimeout = StartTimeout;
+        launch.PatchRate = _options.PatchRate;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
         if (_options.InputPath is { } input)
         {

@@ -2,9 +2,9 @@ using System.Collections;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
-using Kobalen.Client.Sdk;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Client.Update;
 using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
@@ -13,14 +13,13 @@ using Timer = System.Threading.Timer;
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// The desktop's launch until the launch flow and the login flow exist: the platform SDK's initialisation where
-/// the update module will start it, the local servers in-process, the resident bundles of the built-in content,
-/// then the shell's start-up where the resource update panel will make that call, and the game manager's Lua
-/// start where the login manager will make it. A start that cannot begin (no readable client configuration)
-/// fails at once; one that has not opened the first panel within <see cref="StartTimeout"/> real seconds fails
-/// then, even when a script never returns: a watchdog thread interrupts the Lua state. A failed start is
-/// reported: the stage and the first error logged go to the log, and the message box tells the player; its OK
-/// closes the client.
+/// The desktop's launch: the local servers and the file server in-process, then the launcher's update object, whose
+/// update panel runs the launch to the login panel (configuration chain, version decision, patch, shell). A start that cannot begin
+/// (no readable client configuration) fails at once; one that has not opened the first panel within
+/// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
+/// interrupts the Lua state. A failed start is reported: the stage and the first error logged go to the log, and
+/// the message box tells the player; its OK closes the client. The time starts once the content is up to date:
+/// checking and downloading it has its own time-outs and retry boxes.
 /// </summary>
 public sealed class DesktopLaunch : Behaviour
 {
@@ -58,14 +57,20 @@ public sealed class DesktopLaunch : Behaviour
     private volatile bool _timeUp;
     private volatile LuaState? _lua;
 
-    /// <summary>The folder the in-process file server serves: the sample content built beside the executable.</summary>
+    /// <summary>The folder the in-process file server serves: the sample content built beside the executable (the remote configuration and the patch).</summary>
     public static string RemoteConfigFolder { get; set; } = new ServerOptions().ContentRoot;
+
+    /// <summary>The sample group's patch base below the file server ("local" + "/assets").</summary>
+    public const string PatchFolder = "local/assets";
 
     /// <summary>Addresses of the in-process servers ("127.0.0.1:port"), once started.</summary>
     public static (string Login, string Game)? ServerAddresses { get; private set; }
 
     /// <summary>What the window shows while the shell starts; it goes once the first panel is open.</summary>
     public GameObject? StartingCaption { get; set; }
+
+    /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
+    public int PatchRate { get; set; }
 
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
@@ -85,8 +90,6 @@ public sealed class DesktopLaunch : Behaviour
         Debug.LogMessageReceived += RememberFirstError;
         SceneManager.sceneLoaded += OnSceneLoaded;
         LuaManager.StateCreated += WatchState;
-        // The real clock, off the main thread: a script that never returns must not stop the watch.
-        _watchdog = new Timer(_ => TimeUp(), null, TimeSpan.FromSeconds(StartTimeout), Timeout.InfiniteTimeSpan);
         StartTask(Launch());
         StartTask(WatchStart());
     }
@@ -100,33 +103,29 @@ public sealed class DesktopLaunch : Behaviour
             yield break;
         }
 
-        // The resource update module's call when it is created: the platform SDK starts initialising.
-        SDKManager.Instance.Init();
-
         _stage = "starting the local servers";
         _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
         _servers.Start();
         RunningServers = _servers;
         ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
-        _files = new FileServer(RemoteConfigFolder);
+        _stage = "starting the file server";
+        _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line), FileBytesPerSecond = PatchRate });
         _files.Start();
-        LoginStandIn.PublishServerLists(_files, _servers);
+        DesktopServerLists.PublishServerLists(_files, _servers);
+        // The package customisation names the package's file servers; the desktop's is this one.
+        PackageCustomCfgMgr.GetInst();
         Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
 
-        _stage = "loading the resident bundles";
-        var loaded = false;
-        ResourceManager.GetInst().LoadResource(() => loaded = true);
-        while (!loaded) yield return null;
+        // The content the content builder made is the group's patch: the update brings the data folder up to it.
+        _files.ServeFolderAt(PatchFolder);
 
-        // The resource update panel's call at the end of the patch download.
-        _stage = "starting the shell";
-        Main.CreateGameManagerObj();
-        GameManager? manager;
-        while ((manager = AppFacade.Instance.GetManager<GameManager>("GameManager")) is null) yield return null;
+        // The update panel runs the launch: configuration chain, version decision, patch, shell, login panel.
+        _stage = "updating the content";
+        var update = StartUpdate();
+        while (!update.isDown) yield return null;
+        ArmWatchdog();
 
-        // The login manager's call when the login screen is shown.
         _stage = "starting the Lua side";
-        manager.Init();
         while (!GameManager.initialize) yield return null;
         DebugLog.LogFormat("[Desktop] the Lua side is running");
 
@@ -138,27 +137,31 @@ public sealed class DesktopLaunch : Behaviour
         if (StartingCaption) Destroy(StartingCaption!);
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         DebugLog.LogFormat("[Desktop] first panel {0} open in frame {2}, showing \"{1}\"", FirstPanel, state["FirstPanelText"], Time.frameCount);
-        if (QuitWhenShown)
-        {
-            Application.Quit();
-            yield break;
-        }
-        _stage = "showing the login panel";
-        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
+        if (QuitWhenShown) Application.Quit();
     }
 
-    /// <summary>Every logout ends in the launcher scene: the resident bundles are loaded again and the login screen shown.</summary>
+    /// <summary>The launcher's update object: the resource update module, which opens the update panel.</summary>
+    private static ResourceUpdateModule StartUpdate()
+    {
+        var update = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        DontDestroyOnLoad(update.gameObject);
+        update.Launch();
+        return update;
+    }
+
+    /// <summary>Every logout ends in the launcher scene: the whole launch runs again up to the login panel.</summary>
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == GameManager.LauncherScene && _files is not null) StartTask(Relaunch());
+        if (scene.name == GameManager.LauncherScene && _files is not null && ResourceUpdateModule.GetInst() is null) StartUpdate();
     }
 
-    private IEnumerator Relaunch()
+    /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>
+    private void ArmWatchdog()
     {
-        var loaded = false;
-        ResourceManager.GetInst().LoadResource(() => loaded = true);
-        while (!loaded) yield return null;
-        yield return LoginStandIn.ShowLoginPanel(_files!.BaseUrl);
+        lock (_watchGate)
+        {
+            if (!_failed && !_started) _watchdog = new Timer(_ => TimeUp(), null, TimeSpan.FromSeconds(StartTimeout), Timeout.InfiniteTimeSpan);
+        }
     }
 
     /// <summary>

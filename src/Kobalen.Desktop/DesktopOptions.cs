@@ -4,11 +4,12 @@ namespace Kobalen.Desktop;
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
 /// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
 /// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F, and
-/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>).
+/// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>), and <c>--patch-rate BYTES</c> has the
+/// in-process file server send each file at most that many bytes a second (to watch the download).
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE]";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] [--patch-rate BYTES]";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -22,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>A file of input steps to play; null plays none.</summary>
     public string? InputPath { get; init; }
+
+    /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
+    public int PatchRate { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +51,11 @@ public sealed record DesktopOptions
                     break;
                 case "--input":
                     options = options with { InputPath = Value(args, ref i) };
+                    break;
+                case "--patch-rate":
+                    if (!int.TryParse(Value(args, ref i), out int rate) || rate < 1)
+                        throw Fail("--patch-rate needs a whole number of bytes a second, at least 1");
+                    options = options with { PatchRate = rate };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

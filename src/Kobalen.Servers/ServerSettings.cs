@@ -49,6 +49,10 @@ public sealed record ServerSettings
     /// </summary>
     public TimeSpan SessionGrace { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>The file server sends each body at most this many bytes a second; 0 sends at full speed (a slow
+    /// network, to watch a download).</summary>
+    public int FileBytesPerSecond { get; init; }
+
     /// <summary>How long a kick waits for its notice to be written before the socket is closed.</summary>
     public TimeSpan CloseDrainTimeout { get; init; } = TimeSpan.FromSeconds(1);
 }

@@ -18,7 +18,7 @@ public static class DesktopBuild
     /// <summary>The README's input file that signs the test account in and enters the game.</summary>
     public static string LoginInput => Path.Combine(ContentSource, "..", "scripts", "login-test.input");
 
-    /// <summary>The built sample content beside the executable, which its file server serves.</summary>
+    /// <summary>The sample content as the content builder made it beside the executable: the file server's content.</summary>
     public static string SampleContent => Path.Combine(Output, "SampleContent");
 
     public static string BuiltinContent => Path.Combine(Output, Kobalen.Engine.Application.BuiltInContentFolderName);

@@ -25,8 +25,9 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal(2, backend.RenderedFrames);
         Assert.Equal(2, Time.frameCount);
         Assert.NotNull(app.Config);
-        var camera = Assert.Single(backend.DrawnCameras);
-        Assert.Same(Camera.main, camera.Camera);
+        // The launcher's camera draws the scene; the UI cameras draw the update panel opened over it.
+        var camera = Assert.Single(backend.DrawnCameras, c => c.Camera == Camera.main);
+        Assert.True(PanelManager.OpenPanels.ContainsKey(Kobalen.Client.Update.ResourceUpdateModule.UpdatePanelPath));
         // The humanoid from the built-in model bundle, skinned, idling; its ground and the crate beside it.
         var body = Assert.Single(camera.Renderers.OfType<SkinnedMeshRenderer>());
         Assert.Equal(11, body.bones.Length);
@@ -39,9 +40,8 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Contains(camera.Renderers, r => r.name == "Crate");
         Assert.DoesNotContain(camera.Renderers, r => r is MeshRenderer m && m.Mesh == PrimitiveMeshes.Get(PrimitiveType.Cube));
 
-        var caption = Assert.Single(backend.DrawnCanvases);
-        var drawn = string.Concat(caption.Commands.ToArray().Select(c => char.ConvertFromUtf32(c.CodePoint)));
-        Assert.Equal(LauncherScene.Caption.Replace("\n", ""), drawn);
+        var drawn = backend.DrawnCanvases.Select(c => string.Concat(c.Commands.ToArray().Select(d => char.ConvertFromUtf32(d.CodePoint))));
+        Assert.Contains(LauncherScene.Caption.Replace("\n", ""), drawn);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Kobalen.Engine.UI;
 
 namespace Kobalen.EndToEnd.Tests;
 
-/// <summary>A start that cannot reach the first panel: headless, on built-in content broken in a temporary copy.</summary>
+/// <summary>A start that cannot reach the first panel: headless, on built-in or patch content broken in a temporary copy.</summary>
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
@@ -28,18 +28,44 @@ public sealed class DesktopStartFailureTests : DesktopTest
             OutputFolder = built,
             BundleNaming = ClientBundleRules.Naming,
             Twins = ClientBundleRules.Twins,
+            RemoteConfigFolder = ClientBundleRules.RemoteConfigFolder,
         });
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
+        // The patch server serves the same content, so the update keeps the package's copy.
+        DesktopLaunch.RemoteConfigFolder = built;
         return builtin;
     }
 
-    /// <summary>The desktop's built-in content without the bundles of the base scripts.</summary>
-    private string MissingScriptBundleContent()
+    /// <summary>
+    /// The desktop's built-in content, with a patch server whose bundles of the base scripts are replaced by
+    /// <paramref name="content"/> (or, for null, removed); its file list names them as they are then.
+    /// </summary>
+    private string ServedScriptBundles(string? content)
     {
+        var served = Path.Combine(Root, "served");
+        CopyTree(DesktopBuild.SampleContent, served);
+        var platform = Path.Combine(served, Application.platformName);
+        var list = Path.Combine(platform, "FileList.json");
+        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list))!.AsObject();
+        foreach (var name in new[] { "lua_base.stage3d", "lua_base_64.stage3d" })
+        {
+            var bundle = Path.Combine(platform, name);
+            if (content is null)
+            {
+                File.Delete(bundle);
+                entries.Remove(name);
+                continue;
+            }
+            File.WriteAllText(bundle, content);
+            entries[name]!["size"] = new FileInfo(bundle).Length;
+            entries[name]!["MD5"] = ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(bundle));
+        }
+        File.WriteAllText(list, entries.ToJsonString());
+        File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
+        DesktopLaunch.RemoteConfigFolder = served;
         var builtin = Path.Combine(Root, "builtin");
         CopyTree(DesktopBuild.BuiltinContent, builtin);
-        foreach (var bundle in Directory.GetFiles(Path.Combine(builtin, Application.platformName), "lua_base*")) File.Delete(bundle);
         return builtin;
     }
 
@@ -52,7 +78,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         return builtin;
     }
 
-    /// <summary>The desktop's built-in content with some of its package files or bundle files replaced (or, for null, removed).</summary>
+    /// <summary>The desktop's built-in content with some of its package files replaced (or, for null, removed).</summary>
     private string DamagedContent(string? content, params string[] files)
     {
         var builtin = Path.Combine(Root, "builtin");
@@ -70,13 +96,11 @@ public sealed class DesktopStartFailureTests : DesktopTest
     {
         "raising main" => BrokenMainContent("error(\"broken main\")"),
         "endless main" => BrokenMainContent("while true do end"),
-        "missing script bundle" => MissingScriptBundleContent(),
+        "missing script bundle" => ServedScriptBundles(null),
         "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
         "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
-        "missing manifest" => DamagedContent(null, Path.Combine(Application.platformName, Application.platformName)),
         // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
-        "broken bundle" => DamagedContent("not a bundle", Path.Combine(Application.platformName, "lua_base.stage3d"),
-            Path.Combine(Application.platformName, "lua_base_64.stage3d")),
+        "broken bundle" => ServedScriptBundles("not a bundle"),
         _ => throw new ArgumentException(fault),
     };
 
@@ -132,7 +156,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("missing ClientConfig", "ClientConfig")]
     [InlineData("malformed ClientConfig", "ClientConfig")]
     [InlineData("missing script bundle", "lua_base")]
-    [InlineData("missing manifest", "download failed:Linux")]
     [InlineData("broken bundle", "lua_base")]
     public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
     {

@@ -14,6 +14,7 @@ public abstract class DesktopTest : IDisposable
 {
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldBuiltin = Application.streamingAssetsPath;
+    private readonly string _oldPatchContent = Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder;
     private readonly List<(string Text, LogType Type)> _log = new();
     private readonly LogCheck _logCheck = new();
 
@@ -21,6 +22,7 @@ public abstract class DesktopTest : IDisposable
     {
         Directory.CreateDirectory(Root);
         Application.ConfigureFolders(persistentDataPath: Root, streamingAssetsPath: DesktopBuild.BuiltinContent);
+        Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
         // The built-in configuration is read once per process; each run here is a process start of its own.
         Kobalen.Client.Common.Client.ResetConfig();
         Debug.LogMessageReceived += Record;
@@ -59,6 +61,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
+        Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = _oldPatchContent;
         Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
         _logCheck.Verify();

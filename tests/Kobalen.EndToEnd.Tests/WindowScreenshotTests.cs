@@ -64,6 +64,42 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     /// <summary>
+    /// The first run downloads the patch from the file server, here slowed to 1 KiB a second a file: once the
+    /// update panel shows its speed line, the screenshot shows the panel over its backdrop, the amounts text, and
+    /// the progress bar on its way (its base still showing at the right end).
+    /// </summary>
+    [Fact]
+    public void TheWindowShowsTheUpdatePanelWithItsProgressBarMidDownload()
+    {
+        var shot = Path.Combine(_folder, "update.png");
+        var input = Path.Combine(_folder, "update.input");
+        File.WriteAllLines(input, ["wait UI_ResUpdate_Panel/Text_LoadingSpeed", "frames 90", "screenshot " + shot, "quit"]);
+        var (exit, output) = RunDesktop("--input", input, "--patch-rate", "1024");
+        Assert.True(exit == 0, output);
+        Assert.Contains("CheckPatchABFileDiff List:addNum[", output);
+        Assert.DoesNotContain("[Desktop] first panel", output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+
+        float scale = image.Height / ReferenceHeight;
+        float middle = image.Width / 2f;
+        // The panel's backdrop (#10192C) fills the window.
+        var backdrop = new Color32(0x10, 0x19, 0x2C, 0xFF);
+        foreach (var (x, y) in new[] { (10f, image.Height * 0.6f), (image.Width - 10f, image.Height * 0.6f) })
+            Assert.True(Near(Pixel(image, x, y), backdrop), $"backdrop at ({x}, {y}) is {Pixel(image, x, y)}");
+        // The bar: 900 × 24, 235 below the middle; its base (#2A3656) still shows at the right end.
+        float barRow = image.Height / 2f + 235 * scale, barRight = middle + 450 * scale;
+        var barBase = new Color32(0x2A, 0x36, 0x56, 0xFF);
+        Assert.True(Near(Pixel(image, barRight - 4, barRow), barBase), $"bar end is {Pixel(image, barRight - 4, barRow)}");
+        // The amounts line above it ("Updating ... 0.01M/0.06M"): bright glyphs along its row.
+        float textRow = image.Height / 2f + 190 * scale;
+        int bright = 0;
+        for (int y = (int)(textRow - 12 * scale); y <= (int)(textRow + 12 * scale); y++)
+            for (int x = (int)(middle - 500 * scale); x < (int)(middle + 500 * scale); x++)
+                if (Pixel(image, x, y) is { r: > 200, g: > 200, b: > 200 }) bright++;
+        Assert.True(bright > 200, "bright pixels in the amounts line: " + bright);
+    }
+
+    /// <summary>
     /// The README's login input played in the window: the login panel with its server and enter button, the
     /// server selection with its page tabs, and the in-game panel with the created role's name and level.
     /// </summary>

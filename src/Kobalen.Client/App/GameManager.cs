@@ -19,7 +19,11 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class GameManager : Manager
 {
-    static GameManager() => StaticRegistries.Register(() => initialize = false);
+    static GameManager() => StaticRegistries.Register(() =>
+    {
+        initialize = false;
+        IsPrivacyOk = false;
+    });
 
     /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>
     public const double ResumeCheckSeconds = 600;

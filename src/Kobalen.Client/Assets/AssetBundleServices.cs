@@ -11,12 +11,12 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public static class AssetBundleServices
 {
-    public static IBundleLaunchFlow LaunchFlow { get; set; } = new DesktopLaunchFlow();
+    public static IBundleLaunchFlow LaunchFlow { get; set; } = new Update.ResourceUpdateFlow();
 
-    /// <summary>Starts the transfer of a file under a base address.</summary>
-    public static Func<string, string, IBundleTransfer> StartTransfer { get; set; } = (baseUrl, file) => new WebRequestTransfer(baseUrl + file);
+    /// <summary>Starts the transfer of a file under a base address: the client's downloader, checked against the file list.</summary>
+    public static Func<string, string, IBundleTransfer> StartTransfer { get; set; } = (baseUrl, file) => new Update.HttpDownloaderTransfer(baseUrl, file);
 
-    public static IBundleDownloadPrompt DownloadPrompt { get; set; } = new LoggedDownloadPrompt();
+    public static IBundleDownloadPrompt DownloadPrompt { get; set; } = new MessageBoxDownloadPrompt();
 
     /// <summary>True while a scene switch that collects garbage is in progress.</summary>
     public static Func<bool> IsGCInThisLoading { get; set; } = () => false;

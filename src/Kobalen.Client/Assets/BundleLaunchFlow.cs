@@ -77,20 +77,45 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
     }
 
-    public void SaveBytesToFile(string name, byte[] bytes)
+    public virtual void SaveBytesToFile(string name, byte[] bytes)
     {
         var path = SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle")
                    ?? throw new IOException("refused to store the bundle " + name);
+        WriteAtomically(path, bytes);
+    }
+
+    /// <summary>
+    /// Writes the bytes to a temporary name beside the path, in pieces of 4096 bytes, and renames it over the path
+    /// only when all of it is written: a kill of the client at any moment leaves the old file or the new one, never
+    /// a part.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
-        for (var offset = 0; offset < bytes.Length; offset += WritePiece)
+        var temp = path + TempSuffix;
+        try
         {
-            file.Write(bytes, offset, Math.Min(WritePiece, bytes.Length - offset));
-            file.Flush();
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                for (var offset = 0; offset < bytes.Length; offset += WritePiece)
+                {
+                    file.Write(bytes, offset, Math.Min(WritePiece, bytes.Length - offset));
+                    file.Flush();
+                }
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { }
+            throw;
         }
     }
 
-    public void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    /// <summary>Suffix of a file being written; such a file is never read as content.</summary>
+    public const string TempSuffix = ".writing";
+
+    public virtual void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
     {
         name = Application.platformName + AssetBundleModule.TheNewString;
         var path = DPath_Url + Application.platformName + "/" + name;

@@ -1,5 +1,3 @@
-using Kobalen.Engine;
-
 namespace Kobalen.Client.Assets;
 
 /// <summary>One bundle file transfer, polled each frame.</summary>
@@ -17,28 +15,6 @@ public interface IBundleTransfer
     void Abort();
 }
 
-/// <summary>A single GET of one address through the engine's web request.</summary>
-public sealed class WebRequestTransfer : IBundleTransfer
-{
-    private readonly WebRequest _request;
-
-    public WebRequestTransfer(string url)
-    {
-        _request = WebRequest.Get(url);
-        _request.SendWebRequest();
-    }
-
-    public bool isDone => _request.isDone;
-
-    public string error => !_request.isDone ? string.Empty : _request.result == WebRequestResult.Success ? string.Empty : _request.error ?? "download failed";
-
-    public byte[]? bytes => _request.isDone && _request.result == WebRequestResult.Success ? _request.bytes : null;
-
-    public float progress => _request.downloadProgress;
-
-    public void Abort() => _request.Dispose();
-}
-
 /// <summary>Tells the user that a bundle download failed and offers the retry (a message box with one OK button).</summary>
 public interface IBundleDownloadPrompt
 {
@@ -49,8 +25,8 @@ public interface IBundleDownloadPrompt
     void Close();
 }
 
-/// <summary>The prompt used until the UI provides its message box: logs the failure once per box.</summary>
-public sealed class LoggedDownloadPrompt : IBundleDownloadPrompt
+/// <summary>The retry box of a failed bundle download: the client's message box with one OK button.</summary>
+public sealed class MessageBoxDownloadPrompt : IBundleDownloadPrompt
 {
     private bool _shown;
 
@@ -58,8 +34,13 @@ public sealed class LoggedDownloadPrompt : IBundleDownloadPrompt
     {
         if (_shown) return;
         _shown = true;
-        Debug.LogError(text);
+        UI.UI_MessageBox_Manager.GetInst().ShowMessageBox_OK(string.Empty, text, onOk, string.Empty, string.Empty, true, true, true);
     }
 
-    public void Close() => _shown = false;
+    public void Close()
+    {
+        if (!_shown) return;
+        _shown = false;
+        if (UI.UI_MessageBox_Manager.HasInstance) UI.UI_MessageBox_Manager.GetInst().CloseUI();
+    }
 }

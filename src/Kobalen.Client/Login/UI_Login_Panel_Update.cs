@@ -81,6 +81,8 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
 
     protected override void Start()
     {
+        // The update panel hands over to this one.
+        ResourceUpdateModule.GetInst()?.CloseUpdateUI();
         BindControls();
         StartTask(StartupRoutine());
         if (!LuaHelper.IsReviewMode()) SetupPrivacy();

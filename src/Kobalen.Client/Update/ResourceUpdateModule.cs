@@ -1,21 +1,279 @@
 using System.Collections;
-using Kobalen.Client.App;
+using System.Text.Json;
+using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
+using Kobalen.Client.UI;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Update;
 
-using ClientConfig = Kobalen.Client.Common.Client;
-
-/// <summary>The resource update module's process-wide state.</summary>
-public static class ResourceUpdateModule
+/// <summary>Which copy of the content is the newest the client has.</summary>
+public enum ClientVersionNewType
 {
-    /// <summary>
-    /// Lets go of the update module once the game no longer needs it (a role entered, or the scripts take over).
-    /// The desktop makes its content resident without an update module, so there is none to release yet.
-    /// </summary>
-    public static void ReleaseModule() => Debug.Log("[ResourceUpdateModule] released");
+    None = 0,
+    SPathNew = 1,
+    DPathNew = 2,
+    ServerNew_SPath = 3,
+    ServerNew_DPath = 4,
+}
 
-    /// <summary>The client runs in review mode (set from the debug switches).</summary>
+/// <summary>
+/// The resource update module: knows where every bundle is read from (the package's built-in content or the data
+/// folder's copy), brings the server's file list into the data folder and proves it by its checksum, sorts every
+/// bundle into package, data folder or download, and keeps the verify list of the bundles the data folder holds.
+/// </summary>
+public sealed partial class ResourceUpdateModule : Behaviour
+{
+    public const string TheNewString = "New";
+    public const string FileListName = "FileList.json";
+    public const string FileListMD5Name = "FileList.json.md5";
+    public const string FileListVerifyName = "FileList_verify.json";
+    public const string MiniClientKey = "ThisisMiniClient";
+    public const string NewSetupKey = "NewSetupCheckStringKeyStr";
+    public const int DownloadFailedTextId = 111;
+    public const int FileListRestarts = 5;
+
+    private static ResourceUpdateModule? s_Instance;
+    private static ClientVersionNewType s_ClientVersionType;
+
+    private HttpDownloader? m_Downloader;
+    private int m_CheckFileTxtRetryCount;
+
+    /// <summary>The module of the launcher scene, or none.</summary>
+    public static ResourceUpdateModule? GetInst() => s_Instance ? s_Instance : null;
+
+    /// <summary>Lets go of the update module once the game no longer needs it (the role list arrived, or a re-check found new content).</summary>
+    public static void ReleaseModule()
+    {
+        if (s_Instance is not { } module) return;
+        module.CloseUpdateUI();
+        Destroy(module.gameObject);
+        s_Instance = null;
+    }
+
+    /// <summary>The client runs in review mode (set from the debug switches): no update check or download runs.</summary>
     public static bool IsIOSSPMode { get; set; }
+
+    /// <summary>Base address of the patch server of the chosen group; empty until the launch flow sets it.</summary>
+    public static string Url { get; set; } = string.Empty;
+
+    /// <summary>Bundle name → MD5, from the data folder's copy of the server's file list.</summary>
+    public static Dictionary<string, string> ServerABFileMD5Dic { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle name → size in bytes, from the same list.</summary>
+    public static Dictionary<string, long> ABNameAndFileSizeList { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle name → record, from the package's file list.</summary>
+    public static Dictionary<string, AssetBundleMD5> SPathABFileMD5Dic { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Bundle name → record of every bundle the data folder holds, as written.</summary>
+    public static Dictionary<string, AssetBundleMD5> VerifyABFileMD5Dic { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A server manifest was kept as platform name + "New" and waits for promotion.</summary>
+    public static bool IsServerManifestCached { get; private set; }
+
+    public static string PlatformName => Application.platformName;
+
+    public static string SPath_Url => Application.streamingAssetsPath + "/";
+
+    public static string DPath_Url => Application.persistentDataPath + "/assets/";
+
+    public static string DPath_Url_WithPlatformName => DPath_Url + PlatformName;
+
+    public static ClientVersionNewType ClientVersionType
+    {
+        get => s_ClientVersionType;
+        set
+        {
+            s_ClientVersionType = value;
+            Debug.Log(string.Format("ClientVersionType ==> {0}", value));
+        }
+    }
+
+    public static bool IsMiniClient
+    {
+        get => PlayerPrefs.GetInt(MiniClientKey) > 0;
+        set
+        {
+            if (value) PlayerPrefs.SetInt(MiniClientKey, 1);
+            else PlayerPrefs.DeleteKey(MiniClientKey);
+            Debug.Log(string.Format("Set IsMiniClient -> {0}", value));
+        }
+    }
+
+    public List<string> LoadFromSPathABFileList { get; } = new();
+    public List<string> LoadFromDPathABFileList { get; } = new();
+    public List<string> NeedUpdateABFileList { get; } = new();
+    public List<string> PatchABFileDiffList { get; } = new();
+    public List<string> ServerABFileList { get; } = new();
+
+    public bool IsNewSetup { get; private set; }
+    public bool IsResetting { get; set; }
+    public bool isDown { get; private set; }
+    public bool IsFileListMd5Ok { get; private set; }
+    public bool DownloadFileTxtOk { get; private set; }
+    public bool isFileListMD5Down { get; private set; }
+
+    /// <summary>Sum of the sizes of the bundles to download, in bytes.</summary>
+    public long NeedDownLoadAllSize { get; private set; }
+
+    public bool IsContinueDownloadABFile { get; set; }
+
+    /// <summary>Always true in this client: the content is checked against the server.</summary>
+    public bool NeedCheckUpdate => true;
+
+    /// <summary>The data folder's copy of a file of the platform folder, through the path guard; none (logged) when the name could leave it.</summary>
+    public static string? DataFile(string name) =>
+        name.Contains('\\') ? Refuse(name) : SafePath.Combine(DPath_Url_WithPlatformName, name, "a content file");
+
+    private static string? Refuse(string name)
+    {
+        Debug.LogError($"Refused a content file outside its folder: \"{name}\"");
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        s_Instance = this;
+        Directory.CreateDirectory(DPath_Url_WithPlatformName);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
+        if (DebugConfig.UpdateModule == this) DebugConfig.UpdateModule = null;
+    }
+
+    /// <summary>
+    /// The checks before any network traffic: a fresh installation clears the data folder, then the version source
+    /// is decided from the data folder's version file and file list.
+    /// </summary>
+    public void CheckOnStart()
+    {
+        if (CheckIsNewSetup()) DeleteLocalCache();
+        CheckClientVersionSource();
+    }
+
+    /// <summary>True when the package's file-list checksum differs from the one seen at the last start (or none was seen).</summary>
+    public bool CheckIsNewSetup()
+    {
+        var saved = PlayerPrefs.GetString(NewSetupKey);
+        var path = SPath_Url + PlatformName + "/" + FileListMD5Name;
+        var text = File.Exists(path) ? File.ReadAllText(path) : string.Empty;
+        Debug.Log(string.Format("[CheckIsNewSetup] CheckNewSetupCheckStringKeyStr:{0},SavedNewSetupCheckStringKeyStr:{1}", text, saved));
+        // A package without the checksum file stores an empty text: the next start with it is not new either.
+        if (PlayerPrefs.HasKey(NewSetupKey) && saved == text) return IsNewSetup = false;
+        PlayerPrefs.SetString(NewSetupKey, text);
+        return IsNewSetup = true;
+    }
+
+    /// <summary>Decides <see cref="ClientVersionType"/> from the data folder's "client.json" and file list.</summary>
+    public void CheckClientVersionSource()
+    {
+        Directory.CreateDirectory(DPath_Url_WithPlatformName);
+        ClientVersionType = ClientVersionNewType.None;
+        ReadSPathFileList();
+        if (File.Exists(DataFile("client.json")))
+        {
+            TryCheckFileTxt(false);
+            if (IsFileListMd5Ok)
+            {
+                ReadServerFileList();
+                ClientVersionType = ClientVersionNewType.DPathNew;
+            }
+            else
+            {
+                Debug.LogError("m_CheckFileTxtMD5Ok == false");
+                ClientVersionType = ClientVersionNewType.ServerNew_DPath;
+            }
+            IsMiniClient = false;
+        }
+        else
+        {
+            TryCheckFileTxt(false);
+            if (IsFileListMd5Ok) ReadServerFileList();
+            IsMiniClient = !(Common.Client.Client_Config?.IncludeAssetBundle ?? false);
+            Debug.LogWarning(string.Format("IsMiniClient = {0}", IsMiniClient));
+        }
+        if (ClientVersionType == ClientVersionNewType.None) ClientVersionType = ClientVersionNewType.SPathNew;
+    }
+
+    /// <summary>The server announced newer content: the data or package source becomes the matching server source.</summary>
+    public static void ChangeClientVersion2ServerNew()
+    {
+        if (ClientVersionType == ClientVersionNewType.DPathNew) ClientVersionType = ClientVersionNewType.ServerNew_DPath;
+        else if (ClientVersionType == ClientVersionNewType.SPathNew) ClientVersionType = ClientVersionNewType.ServerNew_SPath;
+    }
+
+    /// <summary>Asks the resource manager to load resources; its completion sets <see cref="isDown"/>.</summary>
+    public void StartCheckABFile() => ResourceManager.GetInst().LoadResource(() => isDown = true);
+
+    /// <summary>Deletes every file directly in the data platform folder and the stored keys.</summary>
+    public static void DeleteLocalCache()
+    {
+        Debug.LogWarning(string.Format("DeleteLocalCache:{0}", DPath_Url_WithPlatformName));
+        if (Directory.Exists(DPath_Url_WithPlatformName))
+        {
+            foreach (var file in Directory.EnumerateFiles(DPath_Url_WithPlatformName))
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogException(e);
+                }
+            }
+        }
+        VerifyABFileMD5Dic.Clear();
+        PlayerPrefs.DeleteKey("VersionCodeOrBuildNumber");
+        PlayerPrefs.DeleteKey(MiniClientKey);
+        PlayerPrefs.DeleteKey("decrypt_to_dpath_finish");
+    }
+
+    /// <summary>
+    /// Writes a downloaded file into the data platform folder under a temporary name and renames it into place.
+    /// The caller has checked it against the file list.
+    /// </summary>
+    public static void SaveBytesToFile(string name, byte[] bytes)
+    {
+        BundleLoadManager.GetInst().SetABNameAndDownLoadTime(name, Time.realtimeSinceStartup);
+        var path = DataFile(name) ?? throw new IOException("refused to store the file " + name);
+        DesktopLaunchFlow.WriteAtomically(path, bytes);
+    }
+
+    /// <summary>The part of the name from its last "." on, or empty.</summary>
+    public static string GetFileExtension(string name)
+    {
+        var dot = name.LastIndexOf('.');
+        return dot < 0 ? string.Empty : name[dot..];
+    }
+
+    /// <summary>The message box of a download that failed for good: OK runs <paramref name="retry"/>.</summary>
+    private void ShowDownloadFailedBox(Action retry)
+    {
+        UI_MessageBox_Manager.GetInst().ShowMessageBox_OK(string.Empty, StringConst.GetText(DownloadFailedTextId), () =>
+        {
+            UI_MessageBox_Manager.GetInst().CloseUI();
+            retry();
+        }, string.Empty, string.Empty, true, true, true);
+    }
+
+    /// <summary>A file list's entries by name; empty for an empty or unreadable text (logged).</summary>
+    public static Dictionary<string, AssetBundleMD5> ParseFileList(string text)
+    {
+        var list = new Dictionary<string, AssetBundleMD5>(StringComparer.Ordinal);
+        if (string.IsNullOrWhiteSpace(text)) return list;
+        try
+        {
+            foreach (var (key, record) in JsonSerializer.Deserialize<Dictionary<string, AssetBundleMD5>>(text) ?? new())
+                list[key] = record;
+        }
+        catch (JsonException e)
+        {
+            Debug.LogError("[FileList]cannot read the file list: " + e.Message);
+        }
+        return list;
+    }
 }

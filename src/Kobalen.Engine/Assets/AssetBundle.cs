@@ -37,6 +37,29 @@ public sealed class AssetBundle
     /// <summary>Opens a bundle held in memory at once; null (with an error logged) when it is not a bundle.</summary>
     public static AssetBundle? LoadFromMemory(byte[] data) => Register(Open(() => new MemoryStream(data, writable: false), "memory"));
 
+    /// <summary>
+    /// Reads one asset out of bundle bytes without loading the bundle, so that a newer copy of a bundle that is open
+    /// can be looked into. False (logged) when the bytes are no bundle; <paramref name="asset"/> is null when the
+    /// bundle does not hold it.
+    /// </summary>
+    public static bool TryReadAssetFromMemory(byte[] data, string assetName, out object? asset)
+    {
+        asset = null;
+        var bundle = Open(() => new MemoryStream(data, writable: false), "memory");
+        if (bundle == null) return false;
+        try
+        {
+            asset = bundle.LoadAsset(assetName, null);
+            return true;
+        }
+        finally
+        {
+            bundle._unloaded = true;
+            bundle._catalog.ForgetLoaded();
+            lock (bundle._zipGate) bundle._archive.Dispose();
+        }
+    }
+
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(() => LoadFromFile(path));
 
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data) => new(() => LoadFromMemory(data));

@@ -18,6 +18,7 @@ public sealed class FileServer : IDisposable
 {
     private readonly string _root;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _published = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _aliases = new(StringComparer.Ordinal);
     private readonly ServerSettings _settings;
     private readonly Action<string> _log;
     private WebApplication? _app;
@@ -35,6 +36,12 @@ public sealed class FileServer : IDisposable
 
     /// <summary>Serves <paramref name="content"/> at the request path ("/local/server_list.json") in place of a file.</summary>
     public void Publish(string path, byte[] content) => _published[path.StartsWith('/') ? path : "/" + path] = content;
+
+    /// <summary>
+    /// Serves the whole folder below the request path <paramref name="prefix"/> as well ("/local/assets/" makes
+    /// "/local/assets/Linux/FileList.json" the folder's "/Linux/FileList.json"): a group's patch base.
+    /// </summary>
+    public void ServeFolderAt(string prefix) => _aliases["/" + prefix.Trim('/') + "/"] = 0;
 
     /// <summary>The bound port; valid once started.</summary>
     public int Port { get; private set; }
@@ -132,13 +139,50 @@ public sealed class FileServer : IDisposable
             response.ContentType = "application/octet-stream";
             response.ContentLength = stream.Length;
             if (HttpMethods.IsHead(request.Method)) return;
-            await stream.CopyToAsync(response.Body, context.RequestAborted);
+            if (Faults.TakeCorruption(path!))
+            {
+                var body = new byte[stream.Length];
+                await stream.ReadExactlyAsync(body, context.RequestAborted);
+                if (body.Length > 0) body[0] ^= 0xFF;
+                await response.Body.WriteAsync(body, context.RequestAborted);
+                return;
+            }
+            if (Faults.TakeTruncation(path!))
+            {
+                var half = new byte[stream.Length / 2];
+                await stream.ReadExactlyAsync(half, context.RequestAborted);
+                await response.Body.WriteAsync(half, context.RequestAborted);
+                await response.Body.FlushAsync(context.RequestAborted);
+                context.Abort();
+                return;
+            }
+            if (_settings.FileBytesPerSecond > 0) await CopySlowly(stream, response.Body, _settings.FileBytesPerSecond, context.RequestAborted);
+            else await stream.CopyToAsync(response.Body, context.RequestAborted);
+        }
+    }
+
+    /// <summary>Sends the body in pieces of 1 KiB, each after the time its bytes take at the rate.</summary>
+    private static async Task CopySlowly(Stream from, Stream to, int bytesPerSecond, CancellationToken cancel)
+    {
+        var piece = new byte[1024];
+        int read;
+        while ((read = await from.ReadAsync(piece, cancel)) > 0)
+        {
+            await Task.Delay(TimeSpan.FromSeconds((double)read / bytesPerSecond), cancel);
+            await to.WriteAsync(piece.AsMemory(0, read), cancel);
+            await to.FlushAsync(cancel);
         }
     }
 
     /// <summary>The request path as a path of the folder ("/ui/a.stage3d"); null when it leaves the folder.</summary>
     private string? InFolder(string path)
     {
+        foreach (var alias in _aliases.Keys)
+            if (path.StartsWith(alias, StringComparison.Ordinal))
+            {
+                path = path[(alias.Length - 1)..];
+                break;
+            }
         var relative = Uri.UnescapeDataString(path.TrimStart('/'));
         if (relative.Length == 0 || relative.Contains('\0') || Path.IsPathRooted(relative)) return null;
         var full = Path.GetFullPath(Path.Combine(_root, relative));

@@ -81,7 +81,8 @@ public sealed class BundleDownloadTests : IDisposable
     {
         _bed.ExpectError("[DownLoadAssetBundle]download failed:shader.stage3d,error:HTTP/1.1 500 Internal Server Error");
         var module = InitializeFromServer();
-        _server.Faults.FailNext("/" + Platform + "/shader.stage3d", 1);
+        // The downloader tries the file server five times before the box asks the user.
+        _server.Faults.FailNext("/" + Platform + "/shader.stage3d", Kobalen.Client.Update.HttpDownloader.AttemptsPerBase);
         module.DownLoadAssetBundle("shader.stage3d", null);
         module.DownLoadAssetBundle("se.stage3d", null);
         _bed.RunUntil(() => _bed.Prompt.IsOpen);
@@ -93,7 +94,7 @@ public sealed class BundleDownloadTests : IDisposable
         _bed.Prompt.PressOk();
         Assert.Equal(1, _bed.Flow.Restarts);
         _bed.RunUntil(() => module.IsInDownLoadList("shader.stage3d") && module.IsInDownLoadList("se.stage3d"));
-        Assert.Equal(2, _server.Faults.Requests["/" + Platform + "/shader.stage3d"]);
+        Assert.Equal(Kobalen.Client.Update.HttpDownloader.AttemptsPerBase + 1, _server.Faults.Requests["/" + Platform + "/shader.stage3d"]);
         Assert.Equal(1, _server.Faults.Requests["/" + Platform + "/se.stage3d"]);
         Assert.True(File.Exists(Cached("shader.stage3d")));
     }

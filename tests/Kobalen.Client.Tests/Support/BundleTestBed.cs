@@ -37,6 +37,7 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.IsLua64 = () => Lua64;
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
+        DownloadClock.Install();
     }
 
     /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
@@ -88,6 +89,7 @@ public sealed class BundleTestBed : IDisposable
         while (!condition())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true");
+            DownloadClock.SkipPauses();
             Loop.Step();
         }
     }
@@ -121,12 +123,13 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
-        AssetBundleServices.DownloadPrompt = new LoggedDownloadPrompt();
+        AssetBundleServices.DownloadPrompt = new MessageBoxDownloadPrompt();
         AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
         AssetBundleServices.IsGCInThisLoading = () => false;
         AssetBundleServices.IsLua64 = () => false;
         AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
+        DownloadClock.Uninstall();
         Logs.Dispose();
         Folders.Dispose();
         _logCheck.Verify();

@@ -1,0 +1,160 @@
+using System.Collections;
+using Kobalen.Client.Net;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Update;
+
+/// <summary>
+/// Fetches one file at a time from a queue of interchangeable base addresses (mirrors). Each base gets five
+/// attempts, with pauses of 0, 1, 2, 4 and 8 seconds before them; an attempt that makes no progress for ten
+/// seconds is abandoned. A base that failed five times moves to the back of the queue and the next one is tried;
+/// after a success the head of the queue is the base that served, so the next download starts there.
+/// A download given a check treats a body the check refuses like a failed transfer.
+/// </summary>
+public sealed class HttpDownloader
+{
+    /// <summary>Attempts per base address.</summary>
+    public const int AttemptsPerBase = 5;
+
+    /// <summary>Seconds without progress after which an attempt is abandoned.</summary>
+    public const float StallSeconds = 10f;
+
+    public const string TimeoutError = "HttpDownloader timeout";
+
+    public const string AbortedError = "HttpDownloader aborted";
+
+    /// <summary>The millisecond clock of the pauses and the stall time-out (the wall clock; tests move it).</summary>
+    public static Func<ulong> Clock { get; set; } = NetUtil.GetTickCount;
+
+    private static readonly ulong[] m_RetryDelays = [0, 1, 2, 4, 8];
+
+    /// <summary>Downloaders whose pause before an attempt may still be running (main thread only).</summary>
+    private static readonly HashSet<HttpDownloader> s_Pausing = new();
+
+    private ulong m_PauseEnd;
+
+    private readonly Queue<string> m_BaseUrls;
+    private int m_RetryIndex;
+    private ulong m_AttemptStartTick;
+    private ulong m_ProgressTick;
+    private bool m_IsTimeout;
+    private bool m_Aborted;
+    private WebRequest? m_Request;
+
+    public HttpDownloader(params string[] baseUrls)
+    {
+        if (baseUrls.Length == 0) throw new ArgumentException("a downloader needs at least one base address", nameof(baseUrls));
+        m_BaseUrls = new Queue<string>(baseUrls);
+    }
+
+    /// <summary>The base addresses in the order the next download tries them.</summary>
+    public IReadOnlyCollection<string> BaseUrls => m_BaseUrls;
+
+    /// <summary>Progress of the current attempt, 0 to 1.</summary>
+    public float progress { get; private set; }
+
+    /// <summary>The download has ended, with success or with a final error.</summary>
+    public bool isDone { get; private set; }
+
+    /// <summary>Empty on success; the last failure text otherwise.</summary>
+    public string error { get; private set; } = string.Empty;
+
+    /// <summary>The body of the successful response.</summary>
+    public byte[]? bytes { get; private set; }
+
+    /// <summary>
+    /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
+    /// and answers null to accept it or the reason it is refused.
+    /// </summary>
+    public IEnumerator Download(string file, Func<byte[], string?>? check = null)
+    {
+        m_Aborted = false;
+        bytes = null;
+        int givenUp = 0;
+        m_RetryIndex = 0;
+        var baseUrl = m_BaseUrls.Peek();
+        var url = baseUrl + file;
+        while (true)
+        {
+            ulong wait = m_RetryDelays[m_RetryIndex] * 1000;
+            m_RetryIndex++;
+            m_AttemptStartTick = Clock();
+            m_PauseEnd = m_AttemptStartTick + wait;
+            if (wait > 0) s_Pausing.Add(this);
+            while (!m_Aborted && Clock() < m_PauseEnd) yield return null;
+            s_Pausing.Remove(this);
+            if (m_Aborted) break;
+
+            error = string.Empty;
+            isDone = false;
+            progress = 0f;
+            m_IsTimeout = false;
+            m_ProgressTick = Clock();
+            using (var request = WebRequest.Get(url))
+            {
+                m_Request = request;
+                request.SendWebRequest();
+                while (!request.isDone && !m_Aborted)
+                {
+                    var now = request.downloadProgress;
+                    if (now > progress)
+                    {
+                        progress = now;
+                        m_ProgressTick = Clock();
+                    }
+                    else if (Clock() - m_ProgressTick > StallSeconds * 1000)
+                    {
+                        m_IsTimeout = true;
+                        break;
+                    }
+                    yield return null;
+                }
+                m_Request = null;
+                if (m_Aborted) break;
+                if (m_IsTimeout) error = TimeoutError;
+                else if (request.result != WebRequestResult.Success) error = request.error ?? "download failed";
+                else if (check?.Invoke(request.bytes ?? []) is { } refused) error = refused;
+                else bytes = request.bytes ?? [];
+                request.Abort();
+            }
+            if (error.Length == 0)
+            {
+                progress = 1f;
+                isDone = true;
+                yield break;
+            }
+            Debug.LogWarning("[HttpDownloader]" + url + ",error:" + error + ",retry:" + m_RetryIndex);
+            if (m_RetryIndex < AttemptsPerBase) continue;
+            m_BaseUrls.Enqueue(m_BaseUrls.Dequeue());
+            givenUp++;
+            if (givenUp >= m_BaseUrls.Count)
+            {
+                isDone = true;
+                yield break;
+            }
+            m_RetryIndex = 0;
+            baseUrl = m_BaseUrls.Peek();
+            url = baseUrl + file;
+        }
+        error = AbortedError;
+        isDone = true;
+    }
+
+    /// <summary>True while some download waits out a pause before its next attempt.</summary>
+    public static bool AnyPausing
+    {
+        get
+        {
+            var now = Clock();
+            s_Pausing.RemoveWhere(d => d.m_PauseEnd <= now);
+            return s_Pausing.Count > 0;
+        }
+    }
+
+    /// <summary>Stops the running download; it ends with <see cref="AbortedError"/>.</summary>
+    public void Abort()
+    {
+        m_Aborted = true;
+        m_Request?.Abort();
+    }
+}

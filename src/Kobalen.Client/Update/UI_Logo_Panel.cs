@@ -1,0 +1,33 @@
+using Kobalen.Client.App;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Update;
+
+/// <summary>The logo panel while it is open: the update panel closes it, or turns it into a plain backdrop.</summary>
+public sealed class UI_Logo_Panel : Behaviour
+{
+    private static UI_Logo_Panel? s_Instance;
+
+    public GameObject? m_NodeType1;
+    public GameObject? m_NodeType2;
+    public GameObject? m_TextInfoB;
+
+    public static UI_Logo_Panel? GetInst() => s_Instance ? s_Instance : null;
+
+    protected override void Awake() => s_Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this) s_Instance = null;
+    }
+
+    /// <summary>Hides both logo layouts and the logo text.</summary>
+    public void ShowBlackBG()
+    {
+        m_NodeType1?.SetActive(false);
+        m_NodeType2?.SetActive(false);
+        m_TextInfoB?.SetActive(false);
+    }
+
+    public void CloseUI() => PanelManager.ClosePanelUI(gameObject, true);
+}

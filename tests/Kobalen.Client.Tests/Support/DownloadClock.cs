@@ -1,0 +1,30 @@
+using Kobalen.Client.Net;
+using Kobalen.Client.Update;
+
+namespace Kobalen.Client.Tests;
+
+/// <summary>
+/// The downloader's clock for tests: the wall clock plus an offset that jumps ahead while a download waits out a
+/// retry pause, so that the pauses pass at once while transfers and stalls keep real time.
+/// </summary>
+public static class DownloadClock
+{
+    private static ulong s_Offset;
+
+    /// <summary>Milliseconds the pauses were skipped by since <see cref="Install"/>.</summary>
+    public static ulong Skipped => s_Offset;
+
+    public static void Install()
+    {
+        s_Offset = 0;
+        HttpDownloader.Clock = () => NetUtil.GetTickCount() + s_Offset;
+    }
+
+    /// <summary>Moves the clock one second on when a download is pausing.</summary>
+    public static void SkipPauses()
+    {
+        if (HttpDownloader.AnyPausing) s_Offset += 1000;
+    }
+
+    public static void Uninstall() => HttpDownloader.Clock = NetUtil.GetTickCount;
+}

@@ -1,0 +1,250 @@
+using System.Text.Json.Nodes;
+using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Kobalen.Client.Login;
+using Kobalen.Client.UI;
+using Kobalen.Client.Update;
+using Kobalen.Engine;
+using Kobalen.Servers.Files;
+
+namespace Kobalen.Client.Tests.Update;
+
+/// <summary>The remote configuration chain and the version decision against the local file server.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class LaunchFlowTests : IDisposable
+{
+    private readonly BundleTestBed _bed = new(builtInContent: false);
+    private readonly string _served = Path.Combine(Path.GetTempPath(), "kobalen-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly FileServer _server;
+    private readonly string _oldUrl = Kobalen.Client.Common.Client.Client_Config.FileServerUrl!;
+    private readonly string _oldVersion = Kobalen.Client.Common.Client.Version;
+    private readonly ResourceUpdateModule _module;
+
+    public LaunchFlowTests()
+    {
+        BundleTestBed.CopyTree(BundleTestBed.SampleContent, _served);
+        _server = new FileServer(_served);
+        _server.ServeFolderAt("local/assets");
+        _server.Start();
+        // The package customisation is read first, as the launcher does; its addresses are the package's.
+        PackageCustomCfgMgr.GetInst();
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _server.BaseUrl;
+        AssetBundleServices.LaunchFlow = new ResourceUpdateFlow();
+        _module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        _module.CheckOnStart();
+    }
+
+    public void Dispose()
+    {
+        if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        LaunchManager.Reset();
+        ServerNoticeMgr.Instance.CloseNoticeUI();
+        _bed.Dispose();
+        _server.Dispose();
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _oldUrl;
+        Kobalen.Client.Common.Client.Version = _oldVersion;
+        ResourceUpdateModule.Url = string.Empty;
+        ResourceUpdateModule.IsIOSSPMode = false;
+        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+        Directory.Delete(_served, true);
+    }
+
+    private static string Platform => Application.platformName;
+
+    private int Requests(string path) => _server.Faults.Requests.GetValueOrDefault(path);
+
+    private void EditServed(string file, Action<JsonNode> edit)
+    {
+        var path = Path.Combine(_served, file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    private void SetVersions(string min, string max) => EditServed("local/server_list.json", list =>
+    {
+        list["version_min"] = min;
+        list["version_max"] = max;
+    });
+
+    /// <summary>Runs the task until it ends or <paramref name="seconds"/> of real time have passed; whether it ended.</summary>
+    private bool Run(System.Collections.IEnumerator task, double seconds = 8)
+    {
+        var step = _module.StartTask(task);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!step.IsDone && watch.Elapsed.TotalSeconds < seconds)
+        {
+            DownloadClock.SkipPauses();
+            _bed.Loop.Step();
+        }
+        return step.IsDone;
+    }
+
+    [Fact]
+    public void The_chain_fetches_every_configuration_file_in_turn_and_chooses_the_group()
+    {
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Assert.True(launch.IsGetGroupOk, string.Join("\n", _bed.Errors));
+        Assert.Equal("local", launch.CurrentGroupName);
+        Assert.Equal(Kobalen.Client.Common.Client.Channel, Kobalen.Client.Common.Client.ChannelToLocateGroup);
+        foreach (var file in new[] { "/package.json", "/package_config.json", "/group.json", "/local/server_list.json", "/local/notice.json", "/local/debug.json" })
+            Assert.Equal(1, Requests(file));
+        Assert.False(ProductConfig.hasSeverConfig);
+        Assert.Equal("desktop", DebugConfig.Instance.GetConfigType());
+        Assert.Equal("1.0.0", ServerListConfig.Instance.GetServerMaxVersoin());
+    }
+
+    [Fact]
+    public void A_failed_configuration_file_shows_box_103_and_is_fetched_again_after_OK()
+    {
+        _server.Faults.FailNext("/group.json", 5);
+        var launch = LaunchManager.Instance;
+        var step = _module.StartTask(launch.Connect());
+        var box = UI_MessageBox_Manager.GetInst();
+        _bed.RunUntil(() => box.CurrentInfo.ContentText == StringConst.GetText(103));
+        Assert.False(step.IsDone);
+        box.CurrentInfo.OkFunc!.Invoke();
+        _bed.RunUntil(() => step.IsDone);
+        Assert.True(launch.IsGetGroupOk);
+        Assert.Equal(6, Requests("/group.json"));
+    }
+
+    [Fact]
+    public void A_group_list_without_the_clients_channel_shows_box_101_and_chooses_no_group()
+    {
+        EditServed("group.json", groups => groups[0]!["channels"]![0]!["id"] = 7);
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Assert.False(launch.IsGetGroupOk);
+        Assert.Null(launch.CurrentGroup);
+        Assert.Contains(_bed.Errors, e => e.StartsWith("Failed to location group! Url[", StringComparison.Ordinal));
+        Assert.Equal(0, Requests("/local/server_list.json"));
+    }
+
+    [Theory]
+    [InlineData("1.2.1", false, "force")]
+    [InlineData("0.9.9", false, "force")]
+    [InlineData("1.1.5", false, "patch with version file")]
+    [InlineData("1.2.0", false, "patch")]
+    [InlineData("1.2.0", true, "patch with version file")]
+    public void The_version_decides_between_force_update_and_patch(string version, bool miniClient, string expected)
+    {
+        SetVersions("1.0.0", "1.2.0");
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Kobalen.Client.Common.Client.Version = version;
+        ResourceUpdateModule.IsMiniClient = miniClient;
+        var done = Run(launch.Download(), expected == "force" ? 1 : 8);
+        if (miniClient)
+        {
+            // A client without bundles of its own asks before its first large download; the version file came first.
+            Assert.True(_module.isClientFileDown);
+            return;
+        }
+        var versionFile = _module.isClientFileDown ? 1 : 0;
+        var list = Requests("/" + Platform + "/FileList.json.md5");
+        switch (expected)
+        {
+            case "force":
+                Assert.False(done);
+                Assert.Equal((0, 0), (versionFile, list));
+                Assert.False(launch.IsShowCloseServerNotice);
+                break;
+            case "patch":
+                Assert.True(done);
+                Assert.Equal(0, versionFile);
+                Assert.True(list > 0);
+                break;
+            default:
+                Assert.True(done);
+                Assert.Equal(1, versionFile);
+                Assert.True(list > 0);
+                // The version file kept aside is promoted with the manifest once the update is complete.
+                Assert.True(File.Exists(Path.Combine(ResourceUpdateModule.DPath_Url_WithPlatformName, "client.json")));
+                Assert.False(File.Exists(Path.Combine(ResourceUpdateModule.DPath_Url_WithPlatformName, "client.jsonNew")));
+                break;
+        }
+        if (expected != "force") Assert.Equal(_server.BaseUrl + "local/assets", ResourceUpdateModule.Url);
+    }
+
+    [Fact]
+    public void Review_mode_patches_without_the_version_file_whatever_the_version()
+    {
+        SetVersions("1.0.0", "1.2.0");
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Kobalen.Client.Common.Client.Version = "0.1.0";
+        ResourceUpdateModule.IsIOSSPMode = true;
+        Assert.True(Run(launch.Download()));
+        Assert.Equal(0, Requests("/" + Platform + "/lua_config_client.stage3d"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_close_server_notice_stops_the_patch_unless_the_marker_file_is_there(bool marker)
+    {
+        EditServed("local/notice.json", notices => notices.AsArray().Add(JsonNode.Parse(
+            """{"type": 1, "show": 1, "title": "Closed", "content": "Maintenance", "btntext": "OK", "noticeversion": "1.0.0"}""")));
+        if (marker) File.WriteAllText(Application.persistentDataPath + LaunchManager.CloseServerMarker, "");
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Kobalen.Client.Common.Client.Version = "1.0.0";
+        Assert.True(Run(launch.Download()));
+        Assert.Equal(!marker, launch.IsShowCloseServerNotice);
+        Assert.Equal(marker, Requests("/" + Platform + "/FileList.json.md5") > 0);
+    }
+
+    [Fact]
+    public void A_patch_address_in_the_server_list_replaces_the_group_path()
+    {
+        EditServed("local/server_list.json", list => list["patch_url"] = _server.BaseUrl.TrimEnd('/'));
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        LaunchManager.SetPatchServerUrl(launch.CurrentGroupName!);
+        Assert.Equal(_server.BaseUrl.TrimEnd('/'), ResourceUpdateModule.Url);
+    }
+
+    [Fact]
+    public void The_recheck_before_login_finds_a_bundle_changed_on_the_server()
+    {
+        SetVersions("1.0.0", "1.2.0");
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Kobalen.Client.Common.Client.Version = "1.1.5";
+        ResourceUpdateModule.IsMiniClient = true;
+        Assert.True(Run(launch.Download()));
+        Assert.True(Run(launch.ReCheckResUpdate()));
+        Assert.True(launch.IsRecheckOk);
+
+        // The server publishes a changed bundle: its list and checksum change with it.
+        var folder = Path.Combine(_served, Platform);
+        File.WriteAllBytes(Path.Combine(folder, "se.stage3d"), [.. File.ReadAllBytes(Path.Combine(folder, "se.stage3d")), 0]);
+        var list = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "FileList.json")))!;
+        list["se.stage3d"]!["size"] = new FileInfo(Path.Combine(folder, "se.stage3d")).Length;
+        list["se.stage3d"]!["MD5"] = MD5Job.GenerateFileMD5(Path.Combine(folder, "se.stage3d"));
+        File.WriteAllText(Path.Combine(folder, "FileList.json"), list.ToJsonString());
+        File.WriteAllText(Path.Combine(folder, "FileList.json.md5"), MD5Job.GenerateFileMD5(Path.Combine(folder, "FileList.json")));
+        Assert.True(Run(launch.ReCheckResUpdate()));
+        Assert.False(launch.IsRecheckOk);
+    }
+
+    [Fact]
+    public void The_recheck_of_the_newest_client_fetches_no_file_list()
+    {
+        SetVersions("1.0.0", "1.2.0");
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Kobalen.Client.Common.Client.Version = "1.2.0";
+        Assert.True(Run(launch.ReCheckResUpdate()));
+        Assert.True(launch.IsRecheckOk);
+        Assert.Equal(0, Requests("/" + Platform + "/FileList.json.md5"));
+        Assert.Equal(2, Requests("/local/server_list.json"));
+    }
+}

@@ -1,0 +1,176 @@
+using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
+using Kobalen.Client.UI;
+using Kobalen.Client.Update;
+using Kobalen.Engine;
+using Kobalen.Servers.Files;
+
+namespace Kobalen.Client.Tests.Update;
+
+/// <summary>The resource update against the local file server serving the built sample content.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ResourceUpdateTests : IDisposable
+{
+    private readonly BundleTestBed _bed = new(builtInContent: false);
+    private readonly string _served = Path.Combine(Path.GetTempPath(), "kobalen-served-" + Guid.NewGuid().ToString("N"));
+    private readonly FileServer _server;
+
+    public ResourceUpdateTests()
+    {
+        BundleTestBed.CopyTree(BundleTestBed.SampleContent, _served);
+        _server = new FileServer(_served);
+        _server.Start();
+        AssetBundleServices.LaunchFlow = new ResourceUpdateFlow();
+        ResourceUpdateModule.Url = _server.BaseUrl.TrimEnd('/');
+    }
+
+    public void Dispose()
+    {
+        foreach (var module in new[] { ResourceUpdateModule.GetInst() }) if (module) EngineObject.Destroy(module!.gameObject);
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        _bed.Dispose();
+        _server.Dispose();
+        ResourceUpdateModule.Url = string.Empty;
+        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+        Directory.Delete(_served, true);
+    }
+
+    private static string Platform => Application.platformName;
+
+    private string DataFile(string name) => Path.Combine(_bed.Folders.Persistent, "assets", Platform, name);
+
+    private int Requests(string name) => _server.Faults.Requests.GetValueOrDefault("/" + Platform + "/" + name);
+
+    private static string[] Bundles => Directory.GetFiles(Path.Combine(BundleTestBed.SampleContent, Application.platformName), "*.stage3d*")
+        .Select(Path.GetFileName).ToArray()!;
+
+    /// <summary>One start of the update, as the launcher makes it, run until the resident content is loaded.</summary>
+    private ResourceUpdateModule RunUpdate()
+    {
+        if (ResourceUpdateModule.GetInst() is { } old) EngineObject.DestroyImmediate(old.gameObject);
+        AssetBundleModule.GetInst()?.AssetBundleModuleReset();
+        ResourceManager.Reset();
+        // As after a return to the launcher: the resource manager starts a new load sequence.
+        ResourceManager.GetInst().ResourceLoadOk = false;
+        ResourceManager.GetInst().ResourceLoading = false;
+        var module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        module.CheckOnStart();
+        // The patch route of a client inside the server's version range: the server's content is checked.
+        ResourceUpdateModule.ChangeClientVersion2ServerNew();
+        module.StartCheckABFile();
+        _bed.RunUntil(() => module.isDown);
+        return module;
+    }
+
+    [Fact]
+    public void A_fresh_install_downloads_the_list_and_every_bundle_checked_and_a_second_start_downloads_nothing()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DataFile("stale.stage3d"))!);
+        File.WriteAllText(DataFile("stale.stage3d"), "left by an older install");
+        var module = RunUpdate();
+        Assert.True(module.IsNewSetup);
+        Assert.False(File.Exists(DataFile("stale.stage3d")));
+        Assert.Equal(1, Requests("FileList.json.md5"));
+        Assert.Equal(1, Requests("FileList.json"));
+        var verify = ResourceUpdateModule.ParseFileList(File.ReadAllText(DataFile("FileList_verify.json")));
+        var listed = ResourceUpdateModule.ParseFileList(File.ReadAllText(Path.Combine(_served, Platform, "FileList.json")));
+        // Bundles of another language's variant are not fetched.
+        Assert.Equal(0, Requests("lua_config_string.stage3d.bt2"));
+        var served = listed.Where(e => !e.Key.EndsWith(".bt2", StringComparison.Ordinal)).ToDictionary();
+        Assert.Equal(served.Keys.Order(), verify.Keys.Order());
+        foreach (var (name, record) in served)
+        {
+            Assert.Equal(1, Requests(name));
+            Assert.Equal(record.MD5, MD5Job.GenerateFileMD5(DataFile(name)));
+            Assert.Equal(record.MD5, verify[name].MD5);
+            Assert.Equal(record.size, verify[name].size);
+        }
+        // At most ten at once, and the verify list is written in batches, not once per bundle.
+        Assert.Equal(10, BundleLoadManager.GetInst().PeakDownloading);
+        Assert.InRange(module.VerifyWrites, 1, served.Count - 1);
+        Assert.True(BundleLoadManager.IsBundleInitOk);
+        Assert.Equal(LoadedABType.RESIDENT, AssetBundleModule.LoadedBundles["lua_base.stage3d"].Type);
+        // The server's manifest was promoted.
+        Assert.True(File.Exists(DataFile(Platform)));
+        Assert.False(File.Exists(DataFile(Platform + "New")));
+
+        var second = RunUpdate();
+        Assert.False(second.IsNewSetup);
+        Assert.Equal(2, Requests("FileList.json.md5"));
+        Assert.Equal(1, Requests("FileList.json"));
+        Assert.All(served.Keys, name => Assert.Equal(1, Requests(name)));
+        Assert.Equal(served.Count, second.LoadFromDPathABFileList.Count(n => n != Platform));
+    }
+
+    [Fact]
+    public void A_changed_bundle_on_the_server_is_the_only_download_of_the_next_start()
+    {
+        RunUpdate();
+        var list = Path.Combine(_served, Platform, "FileList.json");
+        var served = ResourceUpdateModule.ParseFileList(File.ReadAllText(list));
+        // The server's se bundle changes: new bytes, new list, new checksum.
+        var se = Path.Combine(_served, Platform, "se.stage3d");
+        File.AppendAllText(se, "changed");
+        served["se.stage3d"].size = new FileInfo(se).Length;
+        served["se.stage3d"].MD5 = MD5Job.GenerateFileMD5(se);
+        File.WriteAllBytes(list, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(served));
+        File.WriteAllText(list + ".md5", MD5Job.GenerateFileMD5(list));
+
+        var module = RunUpdate();
+        Assert.Equal(2, Requests("se.stage3d"));
+        Assert.All(served.Keys.Where(n => n != "se.stage3d" && !n.EndsWith(".bt2")), name => Assert.Equal(1, Requests(name)));
+        Assert.Equal(File.ReadAllBytes(se), File.ReadAllBytes(DataFile("se.stage3d")));
+        Assert.Equal(served["se.stage3d"].MD5, ResourceUpdateModule.ParseFileList(File.ReadAllText(DataFile("FileList_verify.json")))["se.stage3d"].MD5);
+    }
+
+    [Fact]
+    public void A_list_that_keeps_failing_its_checksum_is_fetched_six_times_then_the_box_asks()
+    {
+        File.WriteAllText(Path.Combine(_served, Platform, "FileList.json.md5"), new string('0', 32));
+        if (ResourceUpdateModule.GetInst() is { } old) EngineObject.DestroyImmediate(old.gameObject);
+        ResourceManager.Reset();
+        var module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        module.CheckOnStart();
+        ResourceUpdateModule.ChangeClientVersion2ServerNew();
+        module.StartCheckABFile();
+        var box = UI_MessageBox_Manager.GetInst();
+        var text = StringConst.GetText(ResourceUpdateModule.DownloadFailedTextId);
+        _bed.RunUntil(() => box.CurrentInfo.ContentText == text);
+        for (int i = 0; i < 5; i++) _bed.Loop.Step();
+        Assert.Equal(6, Requests("FileList.json.md5"));
+        Assert.Equal(6, Requests("FileList.json"));
+        Assert.False(module.IsFileListMd5Ok);
+        Assert.Equal(0, Requests("se.stage3d"));
+
+        // The server is mended; OK starts a new attempt with the count reset.
+        File.WriteAllText(Path.Combine(_served, Platform, "FileList.json.md5"), MD5Job.GenerateFileMD5(Path.Combine(_served, Platform, "FileList.json")));
+        box.CurrentInfo.OkFunc!.Invoke();
+        _bed.RunUntil(() => module.isDown);
+        Assert.Equal(7, Requests("FileList.json.md5"));
+    }
+
+    [Theory]
+    [InlineData(1024, "1024 B/s")]
+    [InlineData(1025, "1.00 K/s")]
+    [InlineData(1048576, "1024.00 K/s")]
+    [InlineData(1048577, "1.00 M/s")]
+    [InlineData(0, "0 B/s")]
+    public void The_speed_text_changes_unit_only_above_each_threshold(double speed, string text) =>
+        Assert.Equal(text, BundleLoadManager.SpeedText(speed));
+
+    [Theory]
+    [InlineData("../outside.stage3d")]
+    [InlineData("/tmp/outside.stage3d")]
+    [InlineData("sub\\outside.stage3d")]
+    public void A_file_list_name_that_leaves_the_data_folder_is_refused_and_nothing_is_written(string name)
+    {
+        Assert.Null(ResourceUpdateModule.DataFile(name));
+        Assert.Throws<IOException>(() => ResourceUpdateModule.SaveBytesToFile(name, [1]));
+        Assert.False(File.Exists(Path.Combine(_bed.Folders.Persistent, "outside.stage3d")));
+        Assert.Contains(_bed.Errors, e => e.Contains(name));
+    }
+}
