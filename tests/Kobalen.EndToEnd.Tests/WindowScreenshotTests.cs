@@ -69,7 +69,7 @@ public sealed class WindowScreenshotTests : IDisposable
     /// the progress bar on its way (its base still showing at the right end).
     /// </summary>
     [Fact]
-    public void TheWindowShowsTheUpdatePanelWithItsProgressBarMidDownload()
+    public void The_window_shows_the_update_panel_with_its_progress_bar_mid_download()
     {
         var shot = Path.Combine(_folder, "update.png");
         var input = Path.Combine(_folder, "update.input");

@@ -6,19 +6,19 @@ namespace Kobalen.Client.Update;
 /// <summary>The logo panel while it is open: the update panel closes it, or turns it into a plain backdrop.</summary>
 public sealed class UI_Logo_Panel : Behaviour
 {
-    private static UI_Logo_Panel? s_Instance;
+    private static UI_Logo_Panel? s_instance;
 
     public GameObject? m_NodeType1;
     public GameObject? m_NodeType2;
     public GameObject? m_TextInfoB;
 
-    public static UI_Logo_Panel? GetInst() => s_Instance ? s_Instance : null;
+    public static UI_Logo_Panel? GetInst() => s_instance ? s_instance : null;
 
-    protected override void Awake() => s_Instance = this;
+    protected override void Awake() => s_instance = this;
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     /// <summary>Hides both logo layouts and the logo text.</summary>

@@ -30,7 +30,7 @@ public sealed class ScriptFilesTests : IDisposable
         Assert.Equal("firstsecond", cache.GetContent(path));
         Assert.Null(cache.GetChildFolders("nothing"));
         Directory.CreateDirectory(Path.Combine(_bed.Folders.Persistent, "mail", "old"));
-        Assert.Equal(["old"], cache.GetChildFolders("mail"));
+        Assert.Equal(["old"], cache.GetChildFolders("mail")!);
         cache.DeleteFile("mail", "inbox");
         Assert.False(File.Exists(path));
         cache.DeleteFolder("mail");

@@ -110,7 +110,7 @@ public sealed class UpdatePanelTests : IDisposable
         Assert.Equal(["Loading_1", "Loading_3", "Loading_2", "Loading_1"], shown);
         panel.PausePlayLoadingImage();
         panel.ShowNextLoadingImage();
-        Assert.Equal("Loading_1", panel.Image_Loading.sprite!.name);
+        Assert.Equal("Loading_1", panel.Image_Loading!.sprite!.name);
     }
 
     [Fact]
