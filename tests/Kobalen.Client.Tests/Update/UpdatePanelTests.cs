@@ -116,6 +116,8 @@ public sealed class UpdatePanelTests : IDisposable
     [Fact]
     public void A_configuration_that_does_not_load_shows_box_103_and_OK_runs_the_connect_step_again()
     {
+        _bed.ExpectError("Invalid character after parsing property name");
+        _bed.ExpectError("Failed to load package config!");
         var served = Path.Combine(Path.GetTempPath(), "kobalen-panel-" + Guid.NewGuid().ToString("N"));
         BundleTestBed.CopyTree(BundleTestBed.SampleContent, served);
         File.WriteAllText(Path.Combine(served, "package.json"), "{ not json");
