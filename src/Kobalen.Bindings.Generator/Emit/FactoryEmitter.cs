@@ -52,7 +52,9 @@ internal static class FactoryEmitter
             // As the delegate declares them, so that the method group converts without a nullability mismatch.
             var generic = invoke.Parameters.Select(p => Marshalling.ArgumentName(p.Type)).ToList();
             string target;
-            if (invoke.ReturnsVoid) target = generic.Count == 0 ? "cb.Call" : $"cb.Call<{string.Join(", ", generic)}>";
+            // A params array spreads into the Lua function's arguments.
+            if (invoke.ReturnsVoid && invoke.Parameters.Length == 1 && invoke.Parameters[0].IsParams) target = "cb.CallAll";
+            else if (invoke.ReturnsVoid) target = generic.Count == 0 ? "cb.Call" : $"cb.Call<{string.Join(", ", generic)}>";
             else
             {
                 generic.Add(Marshalling.ArgumentName(invoke.ReturnType));
