@@ -43,7 +43,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheTouchJoystickToTheRightWalksTheBodyRight()
+    public void Dragging_the_touch_joystick_to_the_right_walks_the_body_right()
     {
         var before = Shot("still.png", $"640,360@{EnterFrame}");
         var after = Shot("dragged.png", $"640,360@{EnterFrame}", $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}");
