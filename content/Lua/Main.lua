@@ -6,6 +6,7 @@ Debug = Kobalen.Engine.Debug
 require "PreLoad"
 require "WalkScene"
 require "Login/EnterGame"
+require "Game/GameLists"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"

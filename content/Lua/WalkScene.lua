@@ -27,7 +27,23 @@ function WalkScene.OnLoaded(template)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
     UpdateEvent:Add(WalkScene.Update)
+    WalkScene.OpenCarousel(root)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
+end
+
+-- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it.
+local CharacterNames = { "Char_0", "Char_1", "Char_2", "Char_3", "Char_4" }
+
+function WalkScene.OpenCarousel(root)
+    local carousel = root.transform:Find("Carousel"):GetComponent(CarouselScrollView)
+    WalkScene.carousel = carousel
+    carousel.CenterFunc = function(center, settled, index)
+        if settled and not IsNull(center) then print("WalkScene: character " .. center.name .. " in front") end
+    end
+    carousel.ClickFunc = function(center)
+        print("WalkScene: character " .. center.name .. " picked")
+    end
+    carousel:InitScroll(CharacterNames, 0)
 end
 
 -- The scene's panel carries the touch joystick that walks the body.
@@ -91,7 +107,7 @@ function WalkScene.Leave()
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
     AppShell.ResourceManager.ReleaseResource("Walk_Scene")
-    WalkScene.root, WalkScene.agent, WalkScene.camera = nil, nil, nil
+    WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil
     print("WalkScene: left")
     if WalkScene.OnLeft then WalkScene.OnLeft() end
 end

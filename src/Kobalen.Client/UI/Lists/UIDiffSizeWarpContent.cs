@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
@@ -22,7 +21,8 @@ public sealed class ListItemData
 /// A recycling list of items of differing sizes, one after another along one axis. Each record carries its item's
 /// size; only the records of a window that starts at the first visible one are bound to pooled item objects,
 /// which the caller fills in its item function. Records can also be fed in at either end by pulling the list past
-/// its first or last item. Positions and sizes are sums over the records, computed at each use.
+/// its first or last item. Positions and sizes are sums over the records, computed at each use. Pointer positions
+/// (clicks, drag lengths) are measured in the list's own space, so a scaled canvas does not change them.
 /// </summary>
 public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 {
@@ -66,44 +66,47 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public List<ListItemData> lstData = new();
     public List<ListItemData> lstTopData = new();
 
-    private LuaTable? _luaSelf;
-    private List<ListItemData> _spareData = new();
-    private readonly List<ListItemData> _lstBottomData = new();
-    private bool _isInited;
-    private Vector2 _viewSize;
-    private int _lastFirstIndex;
-    private GameObjectPool? _itemPool;
-    private string? _poolName;
-    private ReScrollRect? _scrollRect;
-    private RectTransform? _content;
-    private Scrollbar? _scrollbar;
-    private bool _historyReady = true;
-    private bool _newItemsReady = true;
-    private Vector2 _pressPos;
-    private Vector2 _releasePos;
+    private LuaTable? luaSelf;
+    private List<ListItemData> spareData = new();
+    private readonly List<ListItemData> lstBottomData = new();
+    private bool isInited;
+    private Vector2 viewSize;
+    private int lastFirstIndex;
+    private ListItemPool? itemPool;
+    private ReScrollRect? scrollRect;
+    private RectTransform? content;
+    private Scrollbar? scrollbar;
+    private bool historyReady = true;
+    private bool newItemsReady = true;
+    private Vector2 pressPos;
+    private Vector2 releasePos;
+    private Vector2 pressLocal;
+    private Vector2 releaseLocal;
+    private int clearCount;
+    private Action<Vector2>? scrollListener;
 
-    public ReScrollRect? _ScrollRect => _scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
+    public ReScrollRect? _ScrollRect => scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
 
-    public RectTransform? _Content => _content ??= _ScrollRect?.content;
+    public RectTransform? _Content => content ??= _ScrollRect?.content;
 
-    public bool IsInited => _isInited;
+    public bool IsInited => isInited;
 
-    public Vector2 ViewSize => _viewSize;
+    public Vector2 ViewSize => viewSize;
 
     /// <summary>The name the item pool is registered under, once made.</summary>
-    public string? PoolName => _poolName;
+    public string? PoolName => itemPool?.Name;
 
-    public void SetSelf(LuaTable? table) => _luaSelf = table;
+    public void SetSelf(LuaTable? table) => luaSelf = table;
 
     public void AddItem(int index, Vector2 size) => AddItem(index, size, 1);
 
     /// <summary>Adds a record: kind 0 waits for the start, 1 joins the list, 2 waits for the end; others are dropped.</summary>
     public void AddItem(int index, Vector2 size, int kind)
     {
-        if (!_isInited)
+        if (!isInited)
         {
             InitView();
-            _isInited = true;
+            isInited = true;
         }
         var record = new ListItemData { index = index, itemSize = size };
         switch (kind)
@@ -117,7 +120,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
                 UpdateContentSize();
                 break;
             case 2:
-                _lstBottomData.Add(record);
+                lstBottomData.Add(record);
                 break;
         }
     }
@@ -125,11 +128,13 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     /// <summary>Removes every record and item and returns the content to its start.</summary>
     public void ClearItems()
     {
-        _spareData ??= new List<ListItemData>();
-        _spareData.Clear();
+        // Merges already under way belong to the records being cleared.
+        clearCount++;
+        spareData ??= new List<ListItemData>();
+        spareData.Clear();
         InitView();
         if (_Content is { } rect) rect.sizeDelta = new Vector2(rect.sizeDelta.X, 0);
-        SetDataList(_spareData);
+        SetDataList(spareData);
     }
 
     public void Refresh() => UpdateVisibleItems();
@@ -166,7 +171,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         float sum = 0;
         for (var k = 0; k < lstData.Count; k++)
             sum += layout == Layout.Vertical ? GetItemSizeAt(k).Y + spacing.Y : GetItemSizeAt(k).X + spacing.X;
-        return layout == Layout.Vertical ? new Vector2(_viewSize.X, sum) : new Vector2(sum, _viewSize.Y);
+        return layout == Layout.Vertical ? new Vector2(viewSize.X, sum) : new Vector2(sum, viewSize.Y);
     }
 
     public void UpdateContentSize()
@@ -207,7 +212,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public int GetFillCount()
     {
         var first = GetFirstVisibleIndex();
-        var viewLength = layout == Layout.Vertical ? _viewSize.Y : _viewSize.X;
+        var viewLength = layout == Layout.Vertical ? viewSize.Y : viewSize.X;
         float length = 0;
         var n = 0;
         while (first + n < lstData.Count && length < viewLength)
@@ -237,20 +242,13 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private void PlaceItem(ListItemData record)
     {
-        if (record.ItemPoolCtrl is null && _itemPool is not null)
+        if (record.ItemPoolCtrl is null && itemPool?.Spawn() is { } control)
         {
-            var item = _itemPool.Spawn(Vector3.Zero, Quaternion.Identity);
-            if (item is null) return;
-            item.transform.localScale = Vector3.One;
-            item.transform.localPosition = Vector3.Zero;
+            var item = control.gameObject;
             item.name = itemPrefab!.name + record.index.ToString(CultureInfo.InvariantCulture);
-            var control = item.GetComponent<PoolCtrl>() ?? item.AddComponent<PoolCtrl>();
             record.ItemPoolCtrl = control;
-            var pool = _itemPool;
-            control.SetReleaseFunc(copy => pool.UnSpawn(copy));
-            control.Initialize(false);
             onInitializeItem?.Invoke(item, record.index);
-            CallLua(onInitializeItemLua, item, record.index);
+            ListScript.Call(onInitializeItemLua, luaSelf, item, record.index);
         }
         if (record.ItemPoolCtrl?.transform is RectTransform rect) rect.anchoredPosition = GetItemPosition(record.index);
     }
@@ -267,7 +265,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     {
         var scroll = _ScrollRect!;
         scroll.onValueChanged.RemoveAllListeners();
-        scroll.onValueChanged.AddListener(OnScrollValueChanged);
+        scroll.onValueChanged.AddListener(scrollListener ??= OnScrollValueChanged);
         scroll.OnPointerDownWithParam = OnDragBegin;
         scroll.OnPointerUpWithParam = OnDragEnd;
         var rect = _Content!;
@@ -284,56 +282,45 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
             rect.anchoredPosition = new Vector2(0, rect.anchoredPosition.Y);
         }
         var view = scroll.viewport ?? (RectTransform)scroll.transform;
-        _viewSize = new Vector2(view.rect.width, view.rect.height);
+        viewSize = new Vector2(view.rect.width, view.rect.height);
         var count = lstData.Count;
         for (var k = 0; k < count; k++) ReleaseItem(lstData[k]);
         lstData.Clear();
-        if (_itemPool is not null)
+        if (itemPool is not null)
         {
-            _itemPool.UnSpawnAll();
+            itemPool.UnSpawnAll();
             return;
         }
-        var pools = (PoolModule)LuaHelper.GetGameManager()!.GetGameModule("PoolModule");
-        _poolName = itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
-        _itemPool = pools.CreatePool(_poolName, itemPrefab, 4, false, rect.gameObject, null);
+        itemPool = ListItemPool.Create(itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture), itemPrefab, 4, rect.gameObject);
     }
 
     private void SetDataList(List<ListItemData> list)
     {
         lstData = list;
         var length = GetContentSize().Y;
-        if (needMoveTop && length > _viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - _viewSize.Y);
+        if (needMoveTop && length > viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - viewSize.Y);
         UpdateVisibleItems();
     }
 
     private void OnScrollValueChanged(Vector2 value)
     {
         var first = GetFirstVisibleIndex();
-        if (first == _lastFirstIndex) return;
+        if (first == lastFirstIndex) return;
         UpdateVisibleItems();
-        _lastFirstIndex = first;
+        lastFirstIndex = first;
     }
 
-    /// <summary>A click on the list: the lowest shown item under the pointer gets <see cref="OnClick"/>.</summary>
+    /// <summary>A click on the list: the lowest shown item whose rectangle holds the pointer gets <see cref="OnClick"/>.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!_isInited || _ScrollRect is not { } scroll || _Content is not { } rect) return;
-        var corners = new Vector3[4];
-        ((RectTransform)scroll.transform).GetWorldCorners(corners);
-        var corner = corners[1];
-        var canvas = GetComponentInParent<Canvas>();
-        if (canvas is not null && canvas.worldCamera is { } camera && canvas.renderMode != RenderMode.ScreenSpaceOverlay)
-            corner = camera.WorldToScreenPoint(corner);
-        var q = eventData.position - new Vector2(corner.X, corner.Y) - rect.anchoredPosition;
-        var cx = q.X - rect.rect.width / 2;
-        var cy = q.Y + rect.rect.height / 2;
+        if (!isInited || _Content is null) return;
+        var camera = CanvasCamera();
         var first = GetFirstVisibleIndex();
         for (var i = 0; i < GetVisibleCount(); i++)
         {
             var d = Math.Max(first, 0) + i;
-            var c = GetItemPosition(d);
-            var z = GetItemSizeAt(d);
-            if (Math.Abs(cx - c.X) <= z.X / 2 && Math.Abs(cy - c.Y) <= z.Y / 2)
+            if (lstData[d].ItemPoolCtrl is not { } control || control.transform is not RectTransform item) continue;
+            if (RectTransformUtility.RectangleContainsScreenPoint(item, eventData.position, camera))
             {
                 OnClick(d);
                 return;
@@ -341,93 +328,129 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         }
     }
 
+    /// <summary>The camera of the nearest canvas when it draws through one; none for a screen overlay.</summary>
+    private Camera? CanvasCamera()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        return canvas is not null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+    }
+
     // ---- loading at the list ends ----
 
-    private void OnDragBegin(PointerEventData eventData) => _pressPos = eventData.position;
+    private void OnDragBegin(PointerEventData eventData)
+    {
+        pressPos = eventData.position;
+        pressLocal = ViewPoint(eventData);
+    }
 
     private void OnDragEnd(PointerEventData eventData)
     {
-        _releasePos = eventData.position;
+        releasePos = eventData.position;
+        releaseLocal = ViewPoint(eventData);
         CheckPullLoad();
     }
 
-    /// <summary>A drag that ends at the start asks for history, one that ends at the end asks for new records.</summary>
+    /// <summary>The pointer in the view's own space.</summary>
+    private Vector2 ViewPoint(PointerEventData eventData)
+    {
+        if (_ScrollRect is not { } scroll) return eventData.position;
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(scroll.viewRect, eventData.position, eventData.pressEventCamera, out var local)
+            ? local : eventData.position;
+    }
+
+    /// <summary>How far the last drag went along the scroll axis, in the view's space.</summary>
+    private float DragLength() => layout == Layout.Vertical
+        ? MathF.Abs(releaseLocal.Y - pressLocal.Y)
+        : MathF.Abs(releaseLocal.X - pressLocal.X);
+
+    /// <summary>
+    /// A drag that ends at the start asks for history, one that ends at the end asks for new records. The start is
+    /// the top (scrollbar 1) of a vertical list and the left end (scrollbar 0) of a horizontal one.
+    /// </summary>
     private void CheckPullLoad()
     {
-        if (_scrollbar is null && _ScrollRect is { } scroll)
-            _scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
-        if (_scrollbar is null) return;
-        var value = _scrollbar.value;
+        if (scrollbar is null && _ScrollRect is { } scroll)
+            scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
+        if (scrollbar is null) return;
+        var value = scrollbar.value;
         if (value > 0 && value < 1) return;
-        if (value == 1) StartTask(HistoryLoadRoutine());
-        else if (value == 0) StartTask(NewItemsLoadRoutine());
+        var start = layout == Layout.Vertical ? 1f : 0f;
+        if (value == start) StartTask(HistoryLoadRoutine());
+        else if (value == 1f - start) StartTask(NewItemsLoadRoutine());
     }
 
     private IEnumerator HistoryLoadRoutine()
     {
-        if (!_historyReady) yield break;
-        _historyReady = false;
-        if (lstTopData.Count == 0) CallLua(onLoadHistoryItemLua);
+        if (!historyReady) yield break;
+        historyReady = false;
+        if (lstTopData.Count == 0) ListScript.Call(onLoadHistoryItemLua, luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: true);
         yield return new WaitForSeconds(PullGuardSeconds);
-        _historyReady = true;
+        historyReady = true;
     }
 
     private IEnumerator NewItemsLoadRoutine()
     {
-        if (!_newItemsReady) yield break;
-        _newItemsReady = false;
-        if (_lstBottomData.Count == 0) CallLua(onLoadNewItemLua);
+        if (!newItemsReady) yield break;
+        newItemsReady = false;
+        if (lstBottomData.Count == 0) ListScript.Call(onLoadNewItemLua, luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: false);
         yield return new WaitForSeconds(PullGuardSeconds);
-        _newItemsReady = true;
+        newItemsReady = true;
     }
 
     private void FlushPendingItems(bool top)
     {
-        var pending = top ? lstTopData : _lstBottomData;
-        if (pending.Count == 0 || !_isInited) return;
+        var pending = top ? lstTopData : lstBottomData;
+        if (pending.Count == 0 || !isInited) return;
         var batch = new List<ListItemData>(pending);
         pending.Clear();
         StartTask(MergeRoutine(batch, top));
     }
 
+    /// <summary>
+    /// Merges a batch a moment after the pull: in front (renumbering the records already there) or behind. A merge at
+    /// the start moves the content so that the records in view stay nearly in place; one at the end brings the first
+    /// new record into view. A list cleared in the meantime merges nothing.
+    /// </summary>
     private IEnumerator MergeRoutine(List<ListItemData> lstDatas, bool isTop)
     {
+        var clears = clearCount;
         yield return new WaitForSeconds(MergeDelaySeconds);
-        var height = lstDatas.Sum(r => r.itemSize.Y + spacing.Y);
+        if (clears != clearCount) yield break;
+        var vertical = layout == Layout.Vertical;
+        var length = lstDatas.Sum(r => vertical ? r.itemSize.Y + spacing.Y : r.itemSize.X + spacing.X);
         if (isTop)
         {
             foreach (var record in lstData) record.index += lstDatas.Count;
             lstData.InsertRange(0, lstDatas);
-            CallLua(onHistoryAddLua);
+            ListScript.Call(onHistoryAddLua, luaSelf);
         }
         else
         {
             var count = lstData.Count;
             foreach (var record in lstDatas) record.index += count;
             lstData.AddRange(lstDatas);
-            CallLua(onNewItemAddLua);
+            ListScript.Call(onNewItemAddLua, luaSelf);
         }
         UpdateContentSize();
         UpdateVisibleItems();
-        var drag = Math.Abs(_releasePos.Y - _pressPos.Y);
-        var dy = isTop ? height - drag : drag + lstDatas[0].itemSize.Y + spacing.Y;
-        if (_Content is { } rect) rect.anchoredPosition += new Vector2(0, dy);
-    }
-
-    /// <summary>Calls a script function with the list's self table first when one is set; only a live function is called.</summary>
-    private void CallLua(LuaFunction? function, params object?[] args)
-    {
-        if (function is null || !function.IsValid) return;
-        if (_luaSelf is not null) function.Invoke([_luaSelf, .. args]);
-        else function.Invoke(args);
+        var drag = DragLength();
+        var first = vertical ? lstDatas[0].itemSize.Y + spacing.Y : lstDatas[0].itemSize.X + spacing.X;
+        var shift = isTop ? length - drag : drag + first;
+        // Scrolling toward the end raises a vertical content and moves a horizontal one to the left.
+        if (_Content is { } rect) rect.anchoredPosition += vertical ? new Vector2(0, shift) : new Vector2(-shift, 0);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var function in new[] { onInitializeItemLua, onLoadHistoryItemLua, onHistoryAddLua, onLoadNewItemLua, onNewItemAddLua })
-            function?.Dispose();
-        onInitializeItemLua = onLoadHistoryItemLua = onHistoryAddLua = onLoadNewItemLua = onNewItemAddLua = null;
+        ListScript.Release(ref onInitializeItemLua);
+        ListScript.Release(ref onLoadHistoryItemLua);
+        ListScript.Release(ref onHistoryAddLua);
+        ListScript.Release(ref onLoadNewItemLua);
+        ListScript.Release(ref onNewItemAddLua);
+        ListScript.Release(ref luaSelf);
+        itemPool?.Clear();
+        itemPool = null;
     }
 }
