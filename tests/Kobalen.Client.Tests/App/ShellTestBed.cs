@@ -2,6 +2,7 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.App;
 using Kobalen.Client.Sdk;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.App;
 
@@ -24,6 +25,11 @@ public sealed class ShellTestBed : IDisposable
     public EngineLoop Loop => Bundles.Loop;
 
     public HeadlessBackend Backend => Bundles.Backend;
+
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    public InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
 
     public LogCapture Logs => Bundles.Logs;
 

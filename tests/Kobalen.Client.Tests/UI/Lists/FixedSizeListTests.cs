@@ -129,13 +129,11 @@ public sealed class FixedSizeListTests : IDisposable
         _bed.Shell.Loop.Step();
         bar.SetValueWithoutNotify(0.25f);
 
-        _bed.Shell.Backend.SetMouse(new Vector2(1000, 50), true);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Pointer(new Vector2(1000, 50), true);
         _bed.Shell.Loop.Step();
         Assert.Equal(1L, Convert.ToInt64(taps["began"]));
         Assert.Equal(0L, Convert.ToInt64(_bed.State.DoString("return #Taps.stops")[0]));
-        _bed.Shell.Backend.SetMouse(new Vector2(1000, 50), false);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Pointer(new Vector2(1000, 50), false);
         _bed.Shell.Loop.Step();
         Assert.Equal([0.25], _bed.State.DoString("return Taps.stops[1], Taps.stops[2]").Take(1).Select(Convert.ToDouble));
         Assert.Null(_bed.State.DoString("return Taps.stops[2]")[0]);

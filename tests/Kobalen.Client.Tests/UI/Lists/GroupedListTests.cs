@@ -65,7 +65,7 @@ public sealed class GroupedListTests : IDisposable
 
         list.ClickHeader(0);
         Assert.Equal(40f, group.BoundY);
-        Assert.All(group.ChildItemList, i => Assert.Null(i.ItemPoolCtrl));
+        Assert.All(group.ChildItemList!, i => Assert.Null(i.ItemPoolCtrl));
     }
 
     [Fact]
