@@ -204,6 +204,7 @@ public sealed class FixedSizeListTests : IDisposable
     [Fact]
     public void A_list_without_its_template_logs_what_is_missing_and_builds_nothing()
     {
+        _bed.ExpectError("UIWarpContent对应ScrollRect、Content、GoItemPrefab");
         var list = MakeList();
         list.goItemPrefab = null;
         list.Init(10);
@@ -252,6 +253,7 @@ public sealed class FixedSizeListTests : IDisposable
     [Fact]
     public void A_level_list_builds_its_list_with_50_items_and_one_without_a_list_logs_and_returns()
     {
+        _bed.ExpectError("UILevelScrollView: no UIWarpContent on or below Empty");
         var holder = new GameObject("Levels");
         var list = MakeList(perLine: 1, viewCount: 5);
         list.transform.SetParent(holder.transform, false);
