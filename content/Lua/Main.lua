@@ -4,6 +4,7 @@
 Debug = Kobalen.Engine.Debug
 
 require "PreLoad"
+require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
 require "Game/GameLists"

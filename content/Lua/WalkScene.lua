@@ -1,6 +1,7 @@
 -- The walkable sample scene: a ground with obstacles and trigger areas, and a stand-in body that an agent walks
 -- over the scene's baked navigation mesh. A click on the ground sends it there along its path; the arrow keys
--- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set).
+-- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set). The scene's cast of
+-- other characters comes with its template; a portrait of the player's character stands in the lower right corner.
 WalkScene = WalkScene or {}
 
 local E = Kobalen.Engine
@@ -27,6 +28,7 @@ function WalkScene.OnLoaded(template)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
     UpdateEvent:Add(WalkScene.Update)
+    WalkScene.OpenPortrait()
     WalkScene.OpenCarousel(root)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
 end
@@ -100,8 +102,16 @@ function WalkScene.Update(deltaTime)
     agent:Move(step * (agent.speed * deltaTime / math.max(1, math.sqrt(h * h + v * v))))
 end
 
+function WalkScene.OpenPortrait()
+    local canvas = E.GameObject.Find("UICanvas")
+    if IsNull(canvas) then return end
+    WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 20, 20)
+end
+
 function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
+    PlayerModels.Close(WalkScene.portrait)
+    WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
