@@ -57,6 +57,9 @@ public abstract class DesktopTest : IDisposable
         // The shell and its Lua side are process-wide; the next run starts them afresh.
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
         UI_MessageBox_Manager.GetInst().ClearAll();
+        // Bundles are open process-wide: the next run's launcher opens the model bundle itself, so this run's
+        // bundles, loaded or still opening, are closed.
+        Kobalen.Client.Assets.AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();

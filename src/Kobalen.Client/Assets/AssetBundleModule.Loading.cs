@@ -7,7 +7,6 @@ public sealed partial class AssetBundleModule
     private static readonly OrderedDictionary<string, BundleLoadOperation> s_bundleLoads = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AssetLoad> s_assetLoads = new(StringComparer.Ordinal);
     private static readonly List<string> s_finishedLoads = new();
-    private static readonly List<BundleLoadOperation> s_abandonedLoads = new();
     private static readonly Dictionary<string, LoadedAB> s_loadedBundles = new(StringComparer.Ordinal);
     private readonly List<Action> _deferredAnswers = new();
     private readonly List<Action> _deferredRunning = new();
@@ -224,23 +223,8 @@ public sealed partial class AssetBundleModule
         _deferredRunning.Clear();
     }
 
-    /// <summary>True while opens that a reset abandoned still run; each is closed on the first frame after it ends.</summary>
-    public static bool HasAbandonedLoads => s_abandonedLoads.Count > 0;
-
-    /// <summary>Closes the bundles whose opens a reset abandoned, once they have opened.</summary>
-    private static void CloseAbandonedLoads()
-    {
-        for (var i = s_abandonedLoads.Count - 1; i >= 0; i--)
-        {
-            if (!s_abandonedLoads[i].IsDone()) continue;
-            s_abandonedLoads[i].Bundle?.Unload(true);
-            s_abandonedLoads.RemoveAt(i);
-        }
-    }
-
     private void UpdateBundleLoads()
     {
-        CloseAbandonedLoads();
         if (s_bundleLoads.Count == 0) return;
         s_finishedLoads.Clear();
         foreach (var (name, operation) in s_bundleLoads)

@@ -57,6 +57,18 @@ public sealed class BundleLoadOperation
         return _callBack;
     }
 
+    /// <summary>
+    /// Ends the load for nobody: waits for the open to end and closes what it opened, so that the bundle's name is
+    /// free once this returns (an open left running would take the name after its module has forgotten it).
+    /// </summary>
+    internal void Abandon()
+    {
+        _callBack = null;
+        if (_request == null) return;
+        SpinWait.SpinUntil(() => _request.isDone);
+        _request.assetBundle?.Unload(true);
+    }
+
     /// <summary>Hands back the waiting callers of a failed open.</summary>
     internal AssetBundleLoadCallBack? TakeCallers()
     {

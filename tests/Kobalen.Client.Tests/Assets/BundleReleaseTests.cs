@@ -138,9 +138,29 @@ public sealed class BundleReleaseTests : IDisposable
         Assert.Empty(AssetBundleModule.DelayRemoveList);
         Assert.Equal("", module.LanguageVariantName);
         Assert.NotNull(module.AssetBundleManifestObject);
-        // The opens the reset abandoned are closed once they end, so the names can be opened again.
-        _bed.RunUntil(() => !AssetBundleModule.HasAbandonedLoads);
+        // The opens the reset abandoned are closed by the reset itself, so the names can be opened again.
         Assert.All(AssetBundle.GetAllLoadedAssetBundles(), b => Assert.Equal(Application.platformName, b.name));
         Assert.Empty(AssetBundleModule.LoadedBundles);
+    }
+
+    [Fact]
+    public void A_reset_during_an_open_frees_the_name_so_the_next_module_opens_the_bundle_again()
+    {
+        var module = _bed.Preload();
+        var first = 0;
+        module.LoadPrefabAsync("Hero_Kobalen", _ => first++, "");
+        Assert.True(AssetBundleModule.BundleLoads.ContainsKey("prefab/model.stage3d"));
+        module.AssetBundleModuleReset();
+        // The abandoned open has ended and closed what it opened before the reset returns: nothing of it is open,
+        // not even a moment later, and a new load of the same bundle opens it without a clash.
+        Thread.Sleep(50);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.name == "prefab/model.stage3d");
+        module = _bed.Preload();
+        GameObject? model = null;
+        module.LoadPrefabAsync("Hero_Kobalen", o => model = o, "");
+        _bed.Settle();
+        Assert.NotNull(model);
+        Assert.Equal(0, first);
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("another bundle of that name", StringComparison.Ordinal));
     }
 }

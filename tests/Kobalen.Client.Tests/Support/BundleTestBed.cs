@@ -115,7 +115,7 @@ public sealed class BundleTestBed : IDisposable
     /// </summary>
     public void FinishLoads()
     {
-        if (AssetBundleModule.GetInst() != null) RunUntil(() => !Module.IsLoadingAB() && !AssetBundleModule.HasAbandonedLoads);
+        if (AssetBundleModule.GetInst() != null) RunUntil(() => !Module.IsLoadingAB());
     }
 
     private void Reset()
