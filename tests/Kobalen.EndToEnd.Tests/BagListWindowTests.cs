@@ -25,7 +25,7 @@ public sealed class BagListWindowTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheBagShowsOtherItemsInItsCells()
+    public void Dragging_the_bag_shows_other_items_in_its_cells()
     {
         string Shot(string name) => Path.Combine(_folder, name + ".png");
         var input = Path.Combine(_folder, "bag.input");

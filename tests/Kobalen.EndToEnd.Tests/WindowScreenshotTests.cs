@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -28,9 +29,9 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void TheWindowShowsTheLuaMadePanelWithItsLine()
+    public void The_window_shows_the_Lua_made_panel_with_its_line()
     {
-        var shot = Path.Combine(_folder, "run.png");
+        var shot = TestOutputFolder.PathFor("FirstPanel.png");
         var (exit, output) = RunDesktop("--frames", Frames.ToString(), "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
@@ -68,7 +69,7 @@ public sealed class WindowScreenshotTests : IDisposable
     /// the progress bar on its way (its base still showing at the right end).
     /// </summary>
     [Fact]
-    public void TheWindowShowsTheUpdatePanelWithItsProgressBarMidDownload()
+    public void The_window_shows_the_update_panel_with_its_progress_bar_mid_download()
     {
         var shot = Path.Combine(_folder, "update.png");
         var input = Path.Combine(_folder, "update.input");
@@ -103,7 +104,7 @@ public sealed class WindowScreenshotTests : IDisposable
     /// server selection with its page tabs, and the in-game panel with the created role's name and level.
     /// </summary>
     [Fact]
-    public void TheScriptedLoginShowsTheLoginPanelTheServerSelectionAndTheInGamePanel()
+    public void The_scripted_login_shows_the_login_panel_the_server_selection_and_the_in_game_panel()
     {
         string Shot(string name) => Path.Combine(_folder, name + ".png");
         var input = Path.Combine(_folder, "window.input");

@@ -18,7 +18,7 @@ internal static class Marshalling
     public static string OutLocalName(ITypeSymbol type) => ArgumentName(type);
 
     /// <summary>A type argument as declared, nullable annotation included, so that the run time's collections match it.</summary>
-    private static string ArgumentName(ITypeSymbol type) =>
+    public static string ArgumentName(ITypeSymbol type) =>
         type.ToDisplayString(s_full.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
 
     /// <summary>Vectors, quaternions, colours and rectangles travel as tables; the name picks the reader.</summary>

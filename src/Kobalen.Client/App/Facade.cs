@@ -92,6 +92,8 @@ public class Facade
 /// <summary>The client's facade; its creation registers the start-up command.</summary>
 public sealed class AppFacade : Facade
 {
+    static AppFacade() => StaticRegistries.Register(Reset);
+
     private static AppFacade? s_instance;
 
     private AppFacade() { }
@@ -100,7 +102,7 @@ public sealed class AppFacade : Facade
 
     /// <summary>
     /// Drops the facade and empties the registry, so that the next use registers the start-up command again.
-    /// For a fresh engine world (tests); the client itself never tears the facade down.
+    /// Run by every new engine world; the client itself never tears the facade down.
     /// </summary>
     public static void Reset()
     {

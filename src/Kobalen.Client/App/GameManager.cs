@@ -19,6 +19,12 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class GameManager : Manager
 {
+    static GameManager() => StaticRegistries.Register(() =>
+    {
+        initialize = false;
+        IsPrivacyOk = false;
+    });
+
     /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>
     public const double ResumeCheckSeconds = 600;
 
@@ -35,7 +41,7 @@ public sealed class GameManager : Manager
     private static float s_timeScale = 1f;
 
     private readonly OrderedDictionary<string, GameModule> _modules = new(StringComparer.Ordinal);
-    private DateTime _pauseTime = DateTime.Now;
+    private DateTime _pauseTime = WallClock.Now;
     /// <summary>A Lua start has run since creation or the last soft reset, whether or not it succeeded.</summary>
     private bool _luaStartAttempted;
     private ulong _unscaledFrame;
@@ -44,7 +50,7 @@ public sealed class GameManager : Manager
     private float _scaledAccumulator;
 
     /// <summary>The clock pause and resume are measured with; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
     public IReadOnlyDictionary<string, GameModule> Modules => _modules;
 

@@ -15,6 +15,8 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class PanelManager : Behaviour
 {
+    static PanelManager() => StaticRegistries.Register(Clear);
+
     public const string ObjectName = "_PanelManager";
     public const string ExistsError = "{0} panel has existed that can NOT create again";
     public const string InvalidPrefabError = "PanelManager::LoadPrefab::InvalidPrefab, path={0}, local={1}";

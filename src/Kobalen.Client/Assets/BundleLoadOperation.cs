@@ -7,6 +7,8 @@ namespace Kobalen.Client.Assets;
 /// <summary>One bundle open in flight, with the callers waiting for it and the dependencies it waits for.</summary>
 public sealed class BundleLoadOperation
 {
+    static BundleLoadOperation() => StaticRegistries.Register(ClearPackagedNames);
+
     public const string PackagedNamesFile = "ABDESNameDict.json";
 
     private static readonly StringBuilder s_pathBuilder = new();

@@ -14,6 +14,8 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public sealed class ResourceManager : Behaviour
 {
+    static ResourceManager() => StaticRegistries.Register(Reset);
+
     public const string ObjectName = "_ResourceManager";
     public const string BundleVersionResource = "BundleVer";
     public const string PanelMarker = "_Panel";

@@ -1,3 +1,5 @@
+using Kobalen.Client.Common;
+
 namespace Kobalen.Client.Login;
 
 /// <summary>
@@ -13,10 +15,10 @@ public static class ServerTime
     private static long s_localOffset;
 
     /// <summary>The device's clock in UTC; tests replace it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
 
     /// <summary>The device's wall clock in its own time zone; tests replace it.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get; set; } = () => WallClock.Now;
 
     /// <summary>Takes the server's UTC and local times (milliseconds since 1970).</summary>
     public static void Init(double serverTime, double serverLocalTime)

@@ -18,6 +18,8 @@ public interface IMessageReceiver
 /// </summary>
 public static class JavaMessages
 {
+    static JavaMessages() => StaticRegistries.Register(Clear);
+
     private static readonly List<(int Frame, string Target, string Method, string Argument)> s_queue = [];
     private static JavaMessagePump? s_pump;
 

@@ -16,6 +16,8 @@ namespace Kobalen.Client.Sdk;
 /// </summary>
 public sealed partial class SDKManager
 {
+    static SDKManager() => StaticRegistries.Register(ResetState);
+
     private const uint LevelValue = 5;
     private const uint VipLevelValue = 17;
     private const uint PowerValue = 6;

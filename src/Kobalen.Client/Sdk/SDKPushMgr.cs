@@ -178,6 +178,6 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     private void WriteLog(string text)
     {
         if (_logDisabled) return;
-        File.AppendAllText(LogPath, string.Format("{0} : ,{1}", DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), text) + "\n");
+        File.AppendAllText(LogPath, string.Format("{0} : ,{1}", WallClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), text) + "\n");
     }
 }

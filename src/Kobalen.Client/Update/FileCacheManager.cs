@@ -67,7 +67,7 @@ public sealed class FileCacheManager
     public string[]? GetChildFolders(string folder)
     {
         var dir = PathGuard.Combine(Application.persistentDataPath, folder);
-        return dir == null || !Directory.Exists(dir) ? null : Directory.GetDirectories(dir).Select(Path.GetFileName).ToArray()!;
+        return dir == null || !Directory.Exists(dir) ? null : Directory.GetDirectories(dir).Select(d => Path.GetFileName(d)).ToArray();
     }
 
     private static string? Refused(string name)

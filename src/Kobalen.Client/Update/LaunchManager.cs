@@ -18,6 +18,8 @@ using ClientConfig = Kobalen.Client.Common.Client;
 /// </summary>
 public sealed partial class LaunchManager
 {
+    static LaunchManager() => StaticRegistries.Register(Reset);
+
     public const string PackageFile = "package.json", PackageConfigFile = "package_config.json", GroupFile = "group.json";
     public const string ServerListFile = "/server_list.json", NoticeFile = "/notice.json", DebugFile = "/debug.json";
     public const string ProductFile = "product.json";
@@ -212,7 +214,7 @@ public sealed partial class LaunchManager
         }
         while (true)
         {
-            yield return _downloader!.Download(file + "?v=" + DateTime.Now.ToString("yyyymmddhhmmss"));
+            yield return _downloader!.Download(file + "?v=" + WallClock.Now.ToString("yyyymmddhhmmss"));
             if (_downloader.error.Length == 0)
             {
                 if (needToFile) WriteBytesToFile(savePath, _downloader.bytes!);

@@ -141,7 +141,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
     protected override void OnDestroy()
     {
         if (s_instance == this) s_instance = null;
-        if (DebugConfig.UpdateModule == this) DebugConfig.UpdateModule = null;
+        if (ReferenceEquals(DebugConfig.UpdateModule, this)) DebugConfig.UpdateModule = null;
     }
 
     /// <summary>

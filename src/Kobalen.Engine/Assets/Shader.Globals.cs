@@ -8,6 +8,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed partial class Shader
 {
+    static Shader() => StaticRegistries.Register(ResetGlobals);
+
     private static readonly Dictionary<string, float> s_globalFloats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Vector4> s_globalVectors = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture?> s_globalTextures = new(StringComparer.Ordinal);

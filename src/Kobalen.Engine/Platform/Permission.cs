@@ -3,6 +3,8 @@ namespace Kobalen.Engine;
 /// <summary>The platform's runtime permissions, answered by the backend the platform layer installs.</summary>
 public static class Permission
 {
+    static Permission() => StaticRegistries.Register(Reset);
+
     private static IPermissionBackend? s_backend;
     private static bool s_warned;
 

@@ -114,13 +114,13 @@ public static class ObjectTreeJson
         return match?.LoadAsset(asset, type);
     }
 
-    [ThreadStatic] private static HashSet<string>? s_t_decoding;
+    [ThreadStatic] private static HashSet<string>? s_decoding;
 
     private static object DecodeTemplate(AssetDecodeContext context)
     {
         // A template that names itself, directly or through others, would decode for ever.
         var key = context.BundleName + "\n" + context.Name;
-        var decoding = s_t_decoding ??= new HashSet<string>(StringComparer.Ordinal);
+        var decoding = s_decoding ??= new HashSet<string>(StringComparer.Ordinal);
         if (!decoding.Add(key)) throw new InvalidDataException($"template {context.Name} refers to itself");
         try
         {

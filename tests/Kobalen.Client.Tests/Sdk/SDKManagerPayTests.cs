@@ -89,10 +89,11 @@ public sealed class SDKManagerPayTests : IDisposable
     [InlineData("{\"result_code\":\"502\"}", 2)]
     [InlineData("{\"result_code\":501}", 1)]
     [InlineData("{\"result_code\":503}", 1)]
-    [InlineData("{}", 1)]
-    [InlineData("oops", 1)]
-    public void The_pay_answer_gives_0_paid_2_cancelled_and_1_for_anything_else(string payload, int expected)
+    [InlineData("{}", 1, "malformed answer")]
+    [InlineData("oops", 1, "malformed answer")]
+    public void The_pay_answer_gives_0_paid_2_cancelled_and_1_for_anything_else(string payload, int expected, params string[] errors)
     {
+        foreach (var error in errors) _bed.ExpectError(error);
         _bed.Java.Activity.SetAnswer("PayItem", payload);
         _bed.Sdk.PayItem(Request(), _results.Add);
         Assert.Empty(_results);
@@ -135,6 +136,7 @@ public sealed class SDKManagerPayTests : IDisposable
     [InlineData(null)]
     public void A_price_that_cannot_be_read_is_logged_and_nothing_is_sent(string? amount)
     {
+        _bed.ExpectError("商品价格获取失败，无法支付");
         _bed.Sdk.PayItem(Request(changes: ("amount", amount)), _results.Add);
         Assert.Empty(_bed.Java.CallsOf("PayItem"));
         Assert.Contains(_bed.Logs.Errors, e => e.StartsWith(SDKManager.PriceFailedMessage));

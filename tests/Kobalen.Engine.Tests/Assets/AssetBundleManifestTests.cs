@@ -13,7 +13,7 @@ public sealed class AssetBundleManifestTests
     ]);
 
     [Fact]
-    public void ListsBundlesAndVariantsInOrder()
+    public void Lists_bundles_and_variants_in_order()
     {
         Assert.Equal(["common", "ui/icons.cn", "ui/icons.en", "panels", "fx"], s_manifest.GetAllAssetBundles());
         Assert.Equal(["ui/icons.cn", "ui/icons.en"], s_manifest.GetAllAssetBundlesWithVariant());
@@ -26,14 +26,14 @@ public sealed class AssetBundleManifestTests
     [InlineData("fx", new[] { "common", "panels" }, new[] { "common", "panels", "ui/icons.cn" })]
     [InlineData("common", new string[0], new string[0])]
     [InlineData("unknown", new string[0], new string[0])]
-    public void GivesDirectAndAllDependenciesWithoutLoopingOnCycles(string bundle, string[] direct, string[] all)
+    public void Gives_direct_and_all_dependencies_without_looping_on_cycles(string bundle, string[] direct, string[] all)
     {
         Assert.Equal(direct, s_manifest.GetDirectDependencies(bundle));
         Assert.Equal(all, s_manifest.GetAllDependencies(bundle));
     }
 
     [Fact]
-    public void SurvivesItsJsonForm()
+    public void Survives_its_json_form()
     {
         var bundle = AssetBundle.LoadFromMemory(ManifestBundle())!;
         try

@@ -18,7 +18,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void QuadsKeepTheirCornersTextureAndOrder()
+    public void Quads_keep_their_corners_texture_and_order()
     {
         var list = new CanvasDrawList();
         var texture = new Texture2D(1, 1);
@@ -32,7 +32,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void NestedClipsIntersectAndPopsRestoreTheEnclosingClip()
+    public void Nested_clips_intersect_and_pops_restore_the_enclosing_clip()
     {
         var list = new CanvasDrawList();
         list.PushClip(new Rect(0f, 0f, 100f, 100f));
@@ -56,7 +56,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void ClearEmptiesTheListForTheNextFrame()
+    public void Clear_empties_the_list_for_the_next_frame()
     {
         var list = new CanvasDrawList();
         for (int i = 0; i < 200; i++) list.AddQuad(At(i, 1), At(i + 1, 1), At(i + 1, 0), At(i, 0), null);
@@ -73,7 +73,7 @@ public sealed class CanvasDrawListTests
     [InlineData('K', 1)]
     [InlineData('正', 0)]
     [InlineData(0x10FFFD, 0)]
-    public void GlyphsComeFromTheFirstFaceThatHasThem(int codePoint, int face)
+    public void Glyphs_come_from_the_first_face_that_has_them(int codePoint, int face)
     {
         var list = new CanvasDrawList();
         list.AddGlyph([At(0, 1), At(1, 1), At(1, 0), At(0, 0)], s_font, codePoint, 20f, FontStyle.Italic);
@@ -83,7 +83,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void GeneratedTextGivesOneGlyphPerInkedCharacterMovedToTheScreen()
+    public void Generated_text_gives_one_glyph_per_inked_character_moved_to_the_screen()
     {
         var generator = new TextGenerator();
         var settings = new TextGenerationSettings

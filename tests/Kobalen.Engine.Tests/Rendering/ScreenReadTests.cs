@@ -61,6 +61,7 @@ public sealed class ScreenReadTests : EngineTest
     [Fact]
     public void Reading_before_the_frame_is_drawn_logs_and_changes_nothing()
     {
+        ExpectError("ReadPixels: the screen can be read only after the frame is drawn");
         var texture = Marked(4, 4);
         Loop.Step();
 

@@ -179,6 +179,7 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void A_task_cannot_start_on_an_inactive_object()
     {
+        ExpectError("Task couldn't be started because the game object 'host' is inactive or destroyed.");
         _host.gameObject.SetActive(false);
         var task = _host.StartTask(Steps(s_nextFrame));
         Assert.True(task.IsStopped);
@@ -189,6 +190,7 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void An_exception_ends_only_the_failing_task()
     {
+        ExpectError("step failed");
         IEnumerator Failing()
         {
             yield return null;

@@ -10,6 +10,8 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class DelayLuaFun
 {
+    static DelayLuaFun() => StaticRegistries.Register(ClearTime);
+
     public const float Interval = 0.2f;
 
     private static readonly Stack<DelayLuaFun> s_pool = new();

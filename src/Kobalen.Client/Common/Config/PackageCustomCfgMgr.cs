@@ -95,7 +95,7 @@ public class PackageCustomCfgMgr
         _record != null && !string.IsNullOrEmpty(_record.reviewLoadingImg)
         && UITools.SetImageOverrideSpriteByLocalPath(image, _record.reviewLoadingImg);
 
-    public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(DateTime.Now);
+    public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(WallClock.Now);
 
     /// <summary>True while the packed server files may be read: switch 1 and a limit time not earlier than now.</summary>
     public bool CheckIsReadLoadServerJson(DateTime now)

@@ -10,6 +10,8 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class LanguageService
 {
+    static LanguageService() => StaticRegistries.Register(Clear);
+
     public const string ErrorText = "ERROR_TEXT";
 
     private static readonly (TextType Type, string File)[] s_tables =

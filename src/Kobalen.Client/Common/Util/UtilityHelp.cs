@@ -95,7 +95,7 @@ public static partial class UtilityHelp
         if (d.Length != 3 || t.Length != 3)
         {
             Debug.LogError("ConvertDateTime : " + date + "  " + time);
-            return DateTime.UtcNow;
+            return WallClock.UtcNow;
         }
         return new DateTime(ParseInt(d[0]), ParseInt(d[1]), ParseInt(d[2]), ParseInt(t[0]), ParseInt(t[1]), ParseInt(t[2]));
     }

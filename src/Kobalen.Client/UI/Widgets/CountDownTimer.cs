@@ -49,7 +49,7 @@ public sealed class CountDownTimer : Behaviour
     private ulong _lastSecond;
     private ulong _lastTick;
     private float _progress;
-    private Kobalen.Engine.UI.Text? m_Text;
+    private Kobalen.Engine.UI.Text? _label;
     private readonly StringBuilder _text = new();
 
     /// <summary>Called with (self, finish argument), or (finish argument) without a script table.</summary>
@@ -203,7 +203,7 @@ public sealed class CountDownTimer : Behaviour
     private void ShowText(string text)
     {
         ShownText = text;
-        m_Text ??= GetComponent<Kobalen.Engine.UI.Text>();
-        if (m_Text is not null) m_Text.text = text;
+        _label ??= GetComponent<Kobalen.Engine.UI.Text>();
+        if (_label is not null) _label.text = text;
     }
 }

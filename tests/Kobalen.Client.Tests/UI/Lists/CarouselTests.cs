@@ -94,10 +94,7 @@ public sealed class CarouselTests : IDisposable
     private void TapAt(GameObject page)
     {
         var point = _camera.WorldToScreenPoint(page.transform.position);
-        _bed.Shell.Backend.SetMouse(new Vector2(point.X, point.Y), true);
-        _bed.Shell.Loop.Step();
-        _bed.Shell.Backend.SetMouse(new Vector2(point.X, point.Y), false);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Click(new Vector2(point.X, point.Y));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class HashStringSet
             }
             index = _lastIndex++;
         }
-        _entries![index] = new Entry { hashCode = hash, value = s, next = _buckets[bucket] - 1 };
+        _entries![index] = new Entry { hashCode = hash, value = s, next = _buckets![bucket] - 1 };
         _buckets[bucket] = index + 1;
         _count++;
         return true;
