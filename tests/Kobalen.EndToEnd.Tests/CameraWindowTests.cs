@@ -33,7 +33,7 @@ public sealed class CameraWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstPanelShowsABlurredStillOfTheScreenBehindIt()
+    public void The_first_panel_shows_a_blurred_still_of_the_screen_behind_it()
     {
         var (image, output) = Shot("panel.png", 200);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
@@ -59,7 +59,7 @@ public sealed class CameraWindowTests : IDisposable
     }
 
     [Fact]
-    public void AGraphicLevelOnAnEmulatedPhoneScreenDrawsAtItsRenderSize()
+    public void A_graphic_level_on_an_emulated_phone_screen_draws_at_its_render_size()
     {
         var (image, output) = Shot("phone.png", 120, "--screen-size", "2400x1080", "--graphic-level", "2");
         Assert.Equal((1667, 750), (image.Width, image.Height));
@@ -71,7 +71,7 @@ public sealed class CameraWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheFollowCameraKeepsTheWalkerInViewAndAPanShiftsTheView()
+    public void The_follow_camera_keeps_the_walker_in_view_and_a_pan_shifts_the_view()
     {
         // The login screen's notice of the day comes up over the scene; its OK (or the ground, when it is not there) is
         // clicked in both runs before the pan.

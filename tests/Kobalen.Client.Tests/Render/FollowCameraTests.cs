@@ -164,7 +164,7 @@ public sealed class FollowCameraTests : IDisposable
     [InlineData(0.5f, 3f)]
     [InlineData(0f, 0f)]
     [InlineData(-1f, 0f)]
-    public void getPoint_walks_a_chain_of_cubic_segments(float t, float expectedX)
+    public void The_path_point_walks_a_chain_of_cubic_segments(float t, float expectedX)
     {
         Vector3[] points = [.. Enumerable.Range(0, 7).Select(i => new Vector3(i, 0, 0))];
         Assert.Equal(expectedX, HeadLookCamera.getPoint(points, t).X, 4);
