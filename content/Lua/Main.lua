@@ -61,11 +61,18 @@ local function ShowBox(panel)
     marker:SetActionOnFinished(function() Audio.Play(Sounds.Reward) end)
 end
 
+-- The launch's consent window records the player's consent under "ShowPrivacy" in the game settings.
+function PrivacyConsentRecorded()
+    local text = PlayerPrefsX.Get("GameSetting")
+    if type(text) ~= "string" or text == "" then return false end
+    local settings = require("cjson.safe").decode(text)
+    return type(settings) == "table" and settings.ShowPrivacy ~= nil
+end
+
 function FirstPanel:OnOpened(panel)
     self.panel = panel
-    -- The sample content has no terms of its own to agree to: once its first panel is up, the launch may go on
-    -- to the login panel.
-    AppShell.GameManager.IsPrivacyOk = true
+    -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
+    AppShell.GameManager.IsPrivacyOk = PrivacyConsentRecorded()
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
     self.line.text = FirstPanelText
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.

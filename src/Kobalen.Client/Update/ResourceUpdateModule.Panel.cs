@@ -33,8 +33,11 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         set => IsIOSSPMode = value;
     }
 
-    /// <summary>The module's start in the launcher: the platform SDK starts initialising, the checks before any traffic run, then the update panel opens.</summary>
-    public void Launch()
+    /// <summary>
+    /// The module's start in the launcher, on its first frame (once the logo has activated its object): the platform
+    /// SDK starts initialising, the checks before any traffic run, then the update panel opens.
+    /// </summary>
+    protected override void Start()
     {
         Sdk.SDKManager.Instance.Init();
         DebugConfig.UpdateModule = this;
