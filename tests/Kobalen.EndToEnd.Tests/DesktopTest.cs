@@ -24,6 +24,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Client.Common.Client.ResetConfig();
         // The player of these runs has accepted the privacy terms before; the first launch of the process shows the logo.
         Kobalen.Client.Update.PrivacyResMgr.SaveGameSettingPrivacyKey();
+        PlayerPrefs.Save();
         Kobalen.Client.Update.PrivacyResMgr.HasShowPrivacy = false;
         Kobalen.Client.Update.LogoManager.IsFirstLogo = true;
         Debug.LogMessageReceived += Record;

@@ -73,6 +73,8 @@ public sealed class LogoManager : Behaviour
 
     private void ActivateResourceUpdate()
     {
-        if (m_ResourceUpdate && !m_ResourceUpdate!.activeSelf) m_ResourceUpdate.SetActive(true);
+        if (!m_ResourceUpdate || m_ResourceUpdate!.activeSelf) return;
+        m_ResourceUpdate.SetActive(true);
+        m_ResourceUpdate.GetComponent<ResourceUpdateModule>()?.Launch();
     }
 }

@@ -34,10 +34,10 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
     }
 
     /// <summary>
-    /// The module's start in the launcher, on its first frame (once the logo has activated its object): the platform
-    /// SDK starts initialising, the checks before any traffic run, then the update panel opens.
+    /// The module's start in the launcher, once the logo has activated its object: the platform SDK starts
+    /// initialising, the checks before any traffic run, then the update panel opens.
     /// </summary>
-    protected override void Start()
+    public void Launch()
     {
         Sdk.SDKManager.Instance.Init();
         DebugConfig.UpdateModule = this;
