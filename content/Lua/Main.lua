@@ -69,6 +69,75 @@ function PrivacyConsentRecorded()
     return type(settings) == "table" and settings.ShowPrivacy ~= nil
 end
 
+-- The chat of the first panel: the chat row's line edits emoji tokens as units, the history beside the icon shows
+-- emoji text with links, and a tutorial overlay's hole shows the emoji button until it is first pressed.
+local EmojiToken = "[smile]"
+local PlayerName = "旅人"
+
+-- The input filter of the chat line: control characters do not belong in a chat message.
+Str = Str or {}
+function Str.DeleteInvalidChar(text)
+    return (string.gsub(text, "%c", ""))
+end
+
+-- The only link targets the sample texts may carry; any other target is ignored.
+local ChatLinks = {
+    help = function() FirstPanel.AddChat("系统", "点 " .. EmojiToken .. " 加表情，再点 Send 发送。", true) end,
+}
+
+-- Outside text (names, chat, server texts) shows as written: a zero-width space after every "<" keeps any
+-- markup in it from being read as a tag, a picture or a link.
+function FirstPanel.Escape(text)
+    return (string.gsub(text, "<", "<\u{200B}"))
+end
+
+function FirstPanel.AddChat(name, text, trusted)
+    local lines = FirstPanel.chatLines
+    local shown = trusted and text or FirstPanel.Escape(text)
+    lines[#lines + 1] = "<color=#FF9A5C>" .. FirstPanel.Escape(name) .. "</color>: " .. shown
+    while #lines > 3 do table.remove(lines, 1) end
+    FirstPanel.history.text = table.concat(lines, "\n")
+end
+
+function FirstPanel.OnLink(target)
+    local action = ChatLinks[target]
+    if action then action() else print("FirstPanel: ignored the link target " .. tostring(target)) end
+end
+
+function FirstPanel:OpenChat(panel)
+    local chat = panel.transform:Find("Chat")
+    self.chatLines = {}
+    self.history = chat:Find("ChatHistory"):GetComponent(EmojiText)
+    self.history.HrefClickAction = FirstPanel.OnLink
+    FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " <a href=help><color=#35C8FF>帮助</color></a>", true)
+    self.caret = panel.transform:Find("Input_Chat"):GetComponent(CaretPosRecorder)
+    self.input.text = "你好" .. EmojiToken
+    self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)
+    local emoji = chat:Find("Button_Emoji")
+    self.tutorial:SetTarget(emoji)
+    -- The tutorial's tip sits beside the button wherever it stays on screen.
+    self.tip = panel.transform:Find("Tip")
+    self.tip:Find("Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
+    self.tip:GetComponent(UIScreenAdapter):AdaptScreen(emoji.gameObject)
+    emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
+    -- Each emoji press shows a short note, one at a time.
+    self.toasts = chat:Find("Toasts"):GetComponent(UIDisplayOneByOne)
+    self.toasts.OnShowItem = function(item) item:GetComponent(EmojiText).text = EmojiToken .. " +1" end
+    -- An icon of the icon table inside a line of text.
+    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> 每日奖励"
+end
+
+function FirstPanel.OnEmoji()
+    local self = FirstPanel
+    self.input.text = self.caret:GetEmojiString(self.input.text, EmojiToken)
+    self.toasts:ShowOne()
+    if not IsNull(self.tutorial) and self.tutorial.gameObject.activeSelf then
+        self.tutorial:SetTarget(nil)
+        self.tutorial.gameObject:SetActive(false)
+        self.tip.gameObject:SetActive(false)
+    end
+end
+
 function FirstPanel:OnOpened(panel)
     self.panel = panel
     -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
@@ -85,14 +154,17 @@ function FirstPanel:OnOpened(panel)
     self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
     local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
     behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
+    self:OpenChat(panel)
 end
 
--- Chat typed by the player goes through the word filter before it is shown; a masked line shakes the box.
+-- Chat typed by the player goes through the word filter before it is shown (in the box and, escaped, in the
+-- history); a masked line shakes the box.
 function FirstPanel:OnSend()
     local text = self.input.text
     if text == nil or text == "" then return end
     local shown = AppShell.LuaHelper.FilterWord(text)
     self.line.text = shown
+    FirstPanel.AddChat(PlayerName, shown, false)
     self.input.text = ""
     if shown ~= text then
         TweenKit.TweenShake.Begin(self.panel.transform:Find("Box").gameObject, Vector3.New(8, 0, 0), 0.3)
@@ -100,12 +172,12 @@ function FirstPanel:OnSend()
     end
 end
 
--- Whether the pointer is over the chat row (its field or its send button), whose clicks stay on the panel.
+-- Whether the pointer is over the chat (its row, its field, its send button), whose clicks stay on the panel.
 function FirstPanel:PointerOnChat()
     local mouse = Kobalen.Engine.Input.mousePosition
     local point = Vector2.New(mouse.x, mouse.y)
     local camera = AppShell.Util.GetUICamera()
-    for _, name in ipairs({ "Input_Chat", "Button_Send" }) do
+    for _, name in ipairs({ "Input_Chat", "Button_Send", "Chat" }) do
         local rect = self.panel.transform:Find(name)
         if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
     end
@@ -119,7 +191,11 @@ function FirstPanel.Update()
     local self = FirstPanel
     if self.panel == nil then return end
     local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
-    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not (self.input and self.input.isFocused)
+    -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
+    local focused = not IsNull(self.input) and self.input.isFocused
+    local typing = focused or self.wasTyping
+    self.wasTyping = focused
+    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
     if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)

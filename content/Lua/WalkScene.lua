@@ -25,8 +25,24 @@ function WalkScene.OnLoaded(template)
     WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
     TouchGestureForLua.SetMainCamera(cameraObject)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
+    AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
     UpdateEvent:Add(WalkScene.Update)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
+end
+
+-- The scene's panel carries the touch joystick that walks the body.
+function WalkScene:OnPanel(panel)
+    self.panel = panel
+    self.joystick = panel.transform:Find("Joystick"):GetComponent(UI_Joystick_Ctrl)
+end
+
+-- The joystick's step: its direction on the ground at its power (0 to 100) of the walker's speed.
+local function JoystickStep(agent, deltaTime)
+    local joystick = WalkScene.joystick
+    if IsNull(joystick) then return nil end
+    local d = joystick.Direction
+    if d.x == 0 and d.z == 0 then return nil end
+    return Vector3.New(d.x, 0, d.z) * (agent.speed * deltaTime * joystick.Power / 100)
 end
 
 -- The point of the ground (its top at height 0) under a screen point.
@@ -55,6 +71,12 @@ function WalkScene.Update(deltaTime)
         WalkScene.Leave()
         return
     end
+    local stick = JoystickStep(agent, deltaTime)
+    if stick then
+        if agent.hasPath then agent:ResetPath() end
+        agent:Move(stick)
+        return
+    end
     local h, v = E.Input.GetAxis("Horizontal"), E.Input.GetAxis("Vertical")
     if h == 0 and v == 0 then return end
     if agent.hasPath then agent:ResetPath() end
@@ -66,6 +88,8 @@ function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
+    if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
+    WalkScene.panel, WalkScene.joystick = nil, nil
     AppShell.ResourceManager.ReleaseResource("Walk_Scene")
     WalkScene.root, WalkScene.agent, WalkScene.camera = nil, nil, nil
     print("WalkScene: left")

@@ -59,8 +59,8 @@ public sealed class DesktopApp : IDisposable
             limit.frames = frames;
             if (_options.ScreenshotPath is { } path) limit.LastFrame = () => RequestScreenshot(path);
         }
-        if (_options.Clicks.Count > 0 && Backend is RaylibBackend window)
-            new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Clicks);
+        if (_options.Presses.Any() && Backend is RaylibBackend window)
+            new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Presses);
         loop.Run();
         return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
     }

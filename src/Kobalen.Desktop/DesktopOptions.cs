@@ -3,13 +3,14 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// The desktop entry's command line: <c>--frames N</c> quits after N frames, <c>--screenshot PATH</c> saves the
 /// last of those frames as a PNG (so it needs <c>--frames</c>), <c>--headless</c> runs without a window,
-/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F, and
+/// each <c>--click X,Y@F</c> clicks the left mouse button at window pixel (X, Y) from the top-left in frame F,
+/// each <c>--drag X1,Y1,X2,Y2@F1-F2</c> holds it from frame F1 to F2 while moving from (X1, Y1) to (X2, Y2),
 /// <c>--input FILE</c> plays a file of input steps (<see cref="ScriptedInput"/>), and <c>--patch-rate BYTES</c> has the
 /// in-process file server send each file at most that many bytes a second (to watch the download).
 /// </summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--input FILE] [--patch-rate BYTES]";
+    public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--drag X1,Y1,X2,Y2@FROM-TO]... [--input FILE] [--patch-rate BYTES]";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -20,6 +21,12 @@ public sealed record DesktopOptions
 
     /// <summary>Scripted clicks, in the order given.</summary>
     public IReadOnlyList<DesktopClick> Clicks { get; init; } = Array.Empty<DesktopClick>();
+
+    /// <summary>Scripted drags, in the order given.</summary>
+    public IReadOnlyList<DesktopDrag> Drags { get; init; } = Array.Empty<DesktopDrag>();
+
+    /// <summary>Every scripted press: the clicks as drags that do not move, then the drags.</summary>
+    public IEnumerable<DesktopDrag> Presses => Clicks.Select(DesktopDrag.Of).Concat(Drags);
 
     /// <summary>A file of input steps to play; null plays none.</summary>
     public string? InputPath { get; init; }
@@ -48,6 +55,9 @@ public sealed record DesktopOptions
                     break;
                 case "--click":
                     options = options with { Clicks = [.. options.Clicks, DesktopClick.Parse(Value(args, ref i)) ?? throw Fail("--click needs X,Y@FRAME (whole numbers, frame at least 1)")] };
+                    break;
+                case "--drag":
+                    options = options with { Drags = [.. options.Drags, DesktopDrag.Parse(Value(args, ref i)) ?? throw Fail("--drag needs X1,Y1,X2,Y2@FROM-TO (whole numbers, 1 <= FROM <= TO)")] };
                     break;
                 case "--input":
                     options = options with { InputPath = Value(args, ref i) };
@@ -84,5 +94,28 @@ public readonly record struct DesktopClick(int X, int Y, int Frame)
         if (at.Length != 2 || xy.Length != 2) return null;
         if (!int.TryParse(xy[0], out int x) || !int.TryParse(xy[1], out int y) || !int.TryParse(at[1], out int frame)) return null;
         return x < 0 || y < 0 || frame < 1 ? null : new DesktopClick(x, y, frame);
+    }
+}
+
+/// <summary>
+/// A scripted drag: the left button is held from frame <see cref="From"/> to <see cref="To"/> while the pointer moves
+/// evenly from (X1, Y1) to (X2, Y2), window pixels from the top-left, and released at the end in the next frame.
+/// </summary>
+public readonly record struct DesktopDrag(int X1, int Y1, int X2, int Y2, int From, int To)
+{
+    public static DesktopDrag Of(DesktopClick click) => new(click.X, click.Y, click.X, click.Y, click.Frame, click.Frame);
+
+    public static DesktopDrag? Parse(string text)
+    {
+        var at = text.Split('@');
+        if (at.Length != 2) return null;
+        var p = at[0].Split(',');
+        var f = at[1].Split('-');
+        if (p.Length != 4 || f.Length != 2) return null;
+        var n = new int[6];
+        string[] parts = [.. p, .. f];
+        for (int i = 0; i < 6; i++)
+            if (!int.TryParse(parts[i], out n[i]) || n[i] < 0) return null;
+        return n[4] < 1 || n[5] < n[4] ? null : new DesktopDrag(n[0], n[1], n[2], n[3], n[4], n[5]);
     }
 }

@@ -203,6 +203,8 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
+    [InlineData(new[] { "--drag", "10,20,30@5-9" }, "--drag needs X1,Y1,X2,Y2@FROM-TO")]
+    [InlineData(new[] { "--drag", "10,20,30,40@9-5" }, "--drag needs X1,Y1,X2,Y2@FROM-TO")]
     public void BadCommandLinesAreRefusedWithTheReason(string[] args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -217,6 +219,8 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "/tmp/x.png", Headless = true }, options);
         var clicks = DesktopOptions.Parse(["--click", "640,360@200", "--click", "1000,300@260"]).Clicks;
         Assert.Equal([new DesktopClick(640, 360, 200), new DesktopClick(1000, 300, 260)], clicks);
+        var drags = DesktopOptions.Parse(["--click", "640,360@200", "--drag", "300,500,500,480@260-300"]);
+        Assert.Equal([new DesktopDrag(640, 360, 640, 360, 200, 200), new DesktopDrag(300, 500, 500, 480, 260, 300)], drags.Presses);
     }
 }
 

@@ -41,11 +41,26 @@ public sealed class WalkSceneWindowTests : IDisposable
         Assert.DoesNotContain("[Error]", after.Output);
     }
 
-    private (ImageResult Image, string Output) Shot(string name, params string[] clicks)
+    [Fact]
+    public void DraggingTheTouchJoystickToTheRightWalksTheBodyRight()
+    {
+        var before = Shot("still.png", $"640,360@{EnterFrame}");
+        var after = Shot("dragged.png", $"640,360@{EnterFrame}", $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}");
+
+        var (standX, _) = Body(before.Image);
+        var (walkedX, walkedCount) = Body(after.Image);
+        Assert.True(walkedCount > 200, $"body pixels after the drag: {walkedCount}");
+        Assert.True(walkedX > standX + before.Image.Width * 0.1f, $"the body stood at x {standX} and then at {walkedX}");
+        Assert.DoesNotContain("[Error]", after.Output);
+    }
+
+    /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>
+    private (ImageResult Image, string Output) Shot(string name, params string[] presses)
     {
         var path = Path.Combine(_folder, name);
         var args = new List<string> { "--frames", Frames.ToString(), "--screenshot", path };
-        foreach (var click in clicks) args.AddRange(["--click", click]);
+        foreach (var press in presses)
+            args.AddRange(press.StartsWith("drag:", StringComparison.Ordinal) ? ["--drag", press[5..]] : ["--click", press]);
         var (exit, output) = DesktopProcess.Run(_folder, [.. args]);
         Assert.True(exit == 0, output);
         Assert.Contains("WalkScene: entered", output);

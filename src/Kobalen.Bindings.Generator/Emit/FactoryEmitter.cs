@@ -51,7 +51,9 @@ internal static class FactoryEmitter
             var name = Marshalling.Name(type);
             var generic = invoke.Parameters.Select(p => Marshalling.Name(p.Type)).ToList();
             string target;
-            if (invoke.ReturnsVoid) target = generic.Count == 0 ? "cb.Call" : $"cb.Call<{string.Join(", ", generic)}>";
+            // A params array spreads into the Lua function's arguments.
+            if (invoke.ReturnsVoid && invoke.Parameters.Length == 1 && invoke.Parameters[0].IsParams) target = "cb.CallAll";
+            else if (invoke.ReturnsVoid) target = generic.Count == 0 ? "cb.Call" : $"cb.Call<{string.Join(", ", generic)}>";
             else
             {
                 generic.Add(Marshalling.Name(invoke.ReturnType));

@@ -71,6 +71,7 @@ public static class LuaBinder
         CarouselScrollViewWrap.Register(state);
         CarouselScrollView2DWrap.Register(state);
         UIScreenAdapterWrap.Register(state);
+        UI_Joystick_CtrlWrap.Register(state);
         SlideTypeWrap.Register(state);
         SortingLayerControllerWrap.Register(state);
         FileCacheManagerWrap.Register(state);

@@ -41,9 +41,10 @@ public sealed class UI_LoginNotice_Panel_Update : Behaviour
     public void ShowByNoticeInfo(NoticeInfo info, Action<GameObject?>? _kFunc, string btnText, string btnUrl)
     {
         m_NoticeType = (NoticeInfoType)info.GetInt(NoticeInfoValueEnum.type);
-        var title = info.GetString(NoticeInfoValueEnum.title);
-        var content = info.GetString(NoticeInfoValueEnum.content);
-        if (string.IsNullOrEmpty(btnText)) btnText = info.GetString(NoticeInfoValueEnum.btntext);
+        // The notice comes from the server: its texts show as written, no markup in them is read as a tag or link.
+        var title = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.title));
+        var content = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.content));
+        if (string.IsNullOrEmpty(btnText)) btnText = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.btntext));
         if (string.IsNullOrEmpty(btnUrl)) btnUrl = info.GetString(NoticeInfoValueEnum.url);
         var skip = info.GetInt(NoticeInfoValueEnum.skip) != 0;
         if (info.GetInt(NoticeInfoValueEnum.stringconst) == 0 && m_NoticeType == NoticeInfoType.ForceUpdateNotice)

@@ -69,5 +69,6 @@ internal static class UIComponentTypes
             .Field("Text_Close", p => p.Text_Close, (p, v) => p.Text_Close = v)
             .Field("UI_Camera", p => p.UI_Camera, (p, v) => p.UI_Camera = v)
             .Field("Text_Change", p => p.Text_Change, (p, v) => p.Text_Change = v);
+        WidgetComponentTypes.Register();
     }
 }

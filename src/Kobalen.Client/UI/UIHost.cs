@@ -144,4 +144,18 @@ internal static class LuaCallbacks
             Debug.LogException(e);
         }
     }
+
+    /// <summary>Calls a script callback with exactly these arguments; a failure is logged, never raised.</summary>
+    public static void Call(LuaCallback? callback, params object?[] args)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback(args);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
 }

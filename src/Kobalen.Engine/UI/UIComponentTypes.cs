@@ -3,9 +3,9 @@ using Kobalen.Engine.EventSystems;
 namespace Kobalen.Engine.UI;
 
 /// <summary>Registers the canvas UI components and their serialised fields, so templates and scenes can carry them.</summary>
-internal static class UIComponentTypes
+public static class UIComponentTypes
 {
-    public static void Register()
+    internal static void Register()
     {
         ComponentTypes.Register<Canvas>(nameof(Canvas), () => new Canvas())
             .Field("renderMode", c => c.renderMode, (c, v) => c.renderMode = v)
@@ -54,19 +54,9 @@ internal static class UIComponentTypes
         Graphic(ComponentTypes.Register<RawImage>(nameof(RawImage), () => new RawImage()))
             .Field("texture", i => i.texture, (i, v) => i.texture = v)
             .Field("uvRect", i => i.uvRect, (i, v) => i.uvRect = v);
-        Graphic(ComponentTypes.Register<Text>(nameof(Text), () => new Text()))
-            .Field("text", t => t.text, (t, v) => t.text = v)
-            .Field("fontSize", t => t.fontSize, (t, v) => t.fontSize = v)
-            .Field("fontStyle", t => t.fontStyle, (t, v) => t.fontStyle = v)
-            .Field("lineSpacing", t => t.lineSpacing, (t, v) => t.lineSpacing = v)
-            .Field("supportRichText", t => t.supportRichText, (t, v) => t.supportRichText = v)
-            .Field("alignment", t => t.alignment, (t, v) => t.alignment = v)
-            .Field("alignByGeometry", t => t.alignByGeometry, (t, v) => t.alignByGeometry = v)
-            .Field("horizontalOverflow", t => t.horizontalOverflow, (t, v) => t.horizontalOverflow = v)
-            .Field("verticalOverflow", t => t.verticalOverflow, (t, v) => t.verticalOverflow = v)
-            .Field("resizeTextForBestFit", t => t.resizeTextForBestFit, (t, v) => t.resizeTextForBestFit = v)
-            .Field("resizeTextMinSize", t => t.resizeTextMinSize, (t, v) => t.resizeTextMinSize = v)
-            .Field("resizeTextMaxSize", t => t.resizeTextMaxSize, (t, v) => t.resizeTextMaxSize = v);
+        TextFields(ComponentTypes.Register<Text>(nameof(Text), () => new Text()));
+        Graphic(ComponentTypes.Register<HollowOutMask>(nameof(HollowOutMask), () => new HollowOutMask()))
+            .Field("IsHollowEvent", m => m.IsHollowEvent, (m, v) => m.IsHollowEvent = v);
         Shadow(ComponentTypes.Register<Shadow>(nameof(Shadow), () => new Shadow()));
         Shadow(ComponentTypes.Register<Outline>(nameof(Outline), () => new Outline()));
 
@@ -117,22 +107,8 @@ internal static class UIComponentTypes
             .Field("value", s => s.value, (s, v) => s.SetValueWithoutNotify(v))
             .Field("size", s => s.size, (s, v) => s.size = v)
             .Field("numberOfSteps", s => s.numberOfSteps, (s, v) => s.numberOfSteps = v);
-ScrollRectFields.Of(ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect()));
-        Selectable(ComponentTypes.Register<InputField>(nameof(InputField), () => new InputField()))
-            .Field("textComponent", f => f.textComponent, (f, v) => f.textComponent = v)
-            .Field("placeholder", f => f.placeholder, (f, v) => f.placeholder = v)
-            .Field("text", f => f.text, (f, v) => f.SetTextWithoutNotify(v))
-            .Field("characterLimit", f => f.characterLimit, (f, v) => f.characterLimit = v)
-            .Field("contentType", f => f.contentType, (f, v) => f.contentType = v)
-            .Field("lineType", f => f.lineType, (f, v) => f.lineType = v)
-            .Field("inputType", f => f.inputType, (f, v) => f.inputType = v)
-            .Field("characterValidation", f => f.characterValidation, (f, v) => f.characterValidation = v)
-            .Field("readOnly", f => f.readOnly, (f, v) => f.readOnly = v)
-            .Field("asteriskChar", f => f.asteriskChar, (f, v) => f.asteriskChar = v)
-            .Field("caretBlinkRate", f => f.caretBlinkRate, (f, v) => f.caretBlinkRate = v)
-            .Field("caretWidth", f => f.caretWidth, (f, v) => f.caretWidth = v)
-            .Field("caretColor", f => f.caretColor, (f, v) => f.caretColor = v)
-            .Field("selectionColor", f => f.selectionColor, (f, v) => f.selectionColor = v);
+        ScrollRectFields.Of(ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () => new ScrollRect()));
+        InputFieldFields(ComponentTypes.Register<InputField>(nameof(InputField), () => new InputField()));
         Selectable(ComponentTypes.Register<Dropdown>(nameof(Dropdown), () => new Dropdown()))
             .Field("template", d => d.template, (d, v) => d.template = v)
             .Field("captionText", d => d.captionText, (d, v) => d.captionText = v)
@@ -185,6 +161,38 @@ ScrollRectFields.Of(ComponentTypes.Register<ScrollRect>(nameof(ScrollRect), () =
     private static int[] Padding(RectOffset p) => [p.left, p.right, p.top, p.bottom];
 
     private static RectOffset Padding(int[]? v) => v is { Length: 4 } ? new RectOffset(v[0], v[1], v[2], v[3]) : new RectOffset();
+
+    /// <summary>The serialised fields of a text, for the text and the client's text kinds.</summary>
+    public static ComponentTypeBuilder<T> TextFields<T>(ComponentTypeBuilder<T> builder) where T : Text => Graphic(builder)
+        .Field("text", t => t.text, (t, v) => t.text = v)
+        .Field("fontSize", t => t.fontSize, (t, v) => t.fontSize = v)
+        .Field("fontStyle", t => t.fontStyle, (t, v) => t.fontStyle = v)
+        .Field("lineSpacing", t => t.lineSpacing, (t, v) => t.lineSpacing = v)
+        .Field("supportRichText", t => t.supportRichText, (t, v) => t.supportRichText = v)
+        .Field("alignment", t => t.alignment, (t, v) => t.alignment = v)
+        .Field("alignByGeometry", t => t.alignByGeometry, (t, v) => t.alignByGeometry = v)
+        .Field("horizontalOverflow", t => t.horizontalOverflow, (t, v) => t.horizontalOverflow = v)
+        .Field("verticalOverflow", t => t.verticalOverflow, (t, v) => t.verticalOverflow = v)
+        .Field("resizeTextForBestFit", t => t.resizeTextForBestFit, (t, v) => t.resizeTextForBestFit = v)
+        .Field("resizeTextMinSize", t => t.resizeTextMinSize, (t, v) => t.resizeTextMinSize = v)
+        .Field("resizeTextMaxSize", t => t.resizeTextMaxSize, (t, v) => t.resizeTextMaxSize = v);
+
+    /// <summary>The serialised fields of an input field, for the field and the client's field kinds.</summary>
+    public static ComponentTypeBuilder<T> InputFieldFields<T>(ComponentTypeBuilder<T> builder) where T : InputField => Selectable(builder)
+        .Field("textComponent", f => f.textComponent, (f, v) => f.textComponent = v)
+        .Field("placeholder", f => f.placeholder, (f, v) => f.placeholder = v)
+        .Field("text", f => f.text, (f, v) => f.SetTextWithoutNotify(v))
+        .Field("characterLimit", f => f.characterLimit, (f, v) => f.characterLimit = v)
+        .Field("contentType", f => f.contentType, (f, v) => f.contentType = v)
+        .Field("lineType", f => f.lineType, (f, v) => f.lineType = v)
+        .Field("inputType", f => f.inputType, (f, v) => f.inputType = v)
+        .Field("characterValidation", f => f.characterValidation, (f, v) => f.characterValidation = v)
+        .Field("readOnly", f => f.readOnly, (f, v) => f.readOnly = v)
+        .Field("asteriskChar", f => f.asteriskChar, (f, v) => f.asteriskChar = v)
+        .Field("caretBlinkRate", f => f.caretBlinkRate, (f, v) => f.caretBlinkRate = v)
+        .Field("caretWidth", f => f.caretWidth, (f, v) => f.caretWidth = v)
+        .Field("caretColor", f => f.caretColor, (f, v) => f.caretColor = v)
+        .Field("selectionColor", f => f.selectionColor, (f, v) => f.selectionColor = v);
 }
 
 /// <summary>The template fields of a scroll rect, shared by the registrations of its subclasses.</summary>

@@ -41,6 +41,19 @@ public sealed class LuaCallback
         try { Finish(top, 0); } finally { Function.EndCall(top); }
     }
 
+    /// <summary>Calls with each element of <paramref name="args"/> as its own argument (a delegate with a params array).</summary>
+    public void CallAll(object?[] args)
+    {
+        if (Function == null) return;
+        int top = Begin(out var L);
+        try
+        {
+            foreach (var a in args) LuaStack.Push(L, a);
+            Finish(top, 0);
+        }
+        finally { Function.EndCall(top); }
+    }
+
     public void Call<T1>(T1 a1)
     {
         if (Function == null) return;

@@ -84,7 +84,7 @@ public sealed class BundleLoadingTests : IDisposable
             module.LoadPrefabAsync(name, answers[name].Add, "");
         }
         _bed.Settle();
-        Assert.Equal(["prefab/common.stage3d", "prefab/effect.stage3d", "prefab/hero.stage3d", "ui/icons.stage3d", "ui/panel.stage3d.en"],
+        Assert.Equal(["prefab/common.stage3d", "prefab/effect.stage3d", "prefab/hero.stage3d", "ui/emoji.stage3d", "ui/icons.stage3d", "ui/panel.stage3d.en"],
             _bed.Flow.Opens.Order(StringComparer.Ordinal));
         Assert.Equal(100, answers.Values.Sum(a => a.Count));
         foreach (var (name, list) in answers)

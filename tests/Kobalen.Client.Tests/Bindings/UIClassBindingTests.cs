@@ -26,6 +26,20 @@ public sealed class UIClassBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_script_callback_of_a_widget_gets_each_argument_as_its_own()
+    {
+        var go = new GameObject("Drag", typeof(RectTransform));
+        var drag = go.AddComponent<UIDragCtrl>();
+        drag.FstParam = "first";
+        _lua.Run("""
+            drag = Kobalen.Engine.GameObject.Find('Drag'):GetComponent(UIDragCtrl)
+            drag.OnDragBegin = function(param) began = param end
+            """);
+        drag.OnBeginDrag(new Kobalen.Engine.EventSystems.PointerEventData(null));
+        Assert.Equal("first", _lua.Value("began"));
+    }
+
+    [Fact]
     public void GetComponentInChildren_is_static_on_the_class_and_an_instance_call_on_a_tools_component()
     {
         var root = new GameObject("Tools");

@@ -243,6 +243,21 @@ public sealed class LoginPanelTests : IDisposable
         """;
 
     [Fact]
+    public void Markup_in_a_notice_from_the_server_shows_as_text()
+    {
+        var notices = ServerNoticeMgr.Instance;
+        Assert.True(notices.Load(Encoding.UTF8.GetBytes("""
+            [{"type": 3, "show": 1, "title": "<color=#ff0000>T</color>", "content": "<a href=x>go</a>", "btntext": "<b>Go</b>", "stringconst": 1}]
+            """)));
+        notices.ShowNoticeUI(NoticeInfoType.LoginNotice, null, "", "", true);
+        _bed.Shell.Bundles.RunUntil(() => notices.Panel is not null);
+        var panel = notices.Panel!;
+        Assert.Equal("<\u200Bcolor=#ff0000>T<\u200B/color>", panel.m_TextTitle!.text);
+        Assert.Equal(["<\u200Ba href=x>go<\u200B/a>"], panel.m_Paragraphs);
+        Assert.Equal("<\u200Bb>Go<\u200B/b>", panel.m_TextBtn!.text);
+    }
+
+    [Fact]
     public void A_notice_shows_once_a_day_and_a_forced_show_does_not_stamp_the_day()
     {
         PlayerPrefs.SetString(ServerNoticeMgr.NoticePrefsKey, """[{"type":3,"version":"1.0.0"}]""");

@@ -68,4 +68,25 @@ public sealed class InputTests : EngineTest
         Loop.Step();
         Assert.Equal(0.3f, Input.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void A_held_editing_key_repeats_after_the_delay_and_then_at_the_interval()
+    {
+        Backend.FrameTime = 0.1;
+        var record = new Kobalen.Engine.UI.KeyEvent();
+        var counts = new List<int>();
+        Backend.Input.SetKey(KeyCode.Backspace, true);
+        for (int frame = 0; frame < 8; frame++)
+        {
+            Loop.Step();
+            int n = 0;
+            while (Kobalen.Engine.UI.KeyEvent.PopEvent(record)) n++;
+            counts.Add(n);
+        }
+        Backend.Input.SetKey(KeyCode.Backspace, false);
+        Loop.Step();
+        Assert.False(Kobalen.Engine.UI.KeyEvent.PopEvent(record));
+        // Pressed at 0.1 s: nothing until 0.6 s, then one repeat a frame (the interval is shorter than a frame).
+        Assert.Equal(new[] { 1, 0, 0, 0, 0, 1, 1, 1 }, counts);
+    }
 }

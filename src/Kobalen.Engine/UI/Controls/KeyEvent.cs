@@ -14,7 +14,8 @@ public enum EventModifiers
 /// One key press of the frame for text editing: a key (editing and navigation keys, and letters held with
 /// Control) or a typed character. The frame's events are read from <see cref="Input"/> on the first
 /// <see cref="PopEvent"/> of a frame and taken one by one; typed control characters are dropped (Backspace,
-/// Return and the others come as keys).
+/// Return and the others come as keys). An editing key held down repeats: once after
+/// <see cref="RepeatDelay"/> seconds and then every <see cref="RepeatInterval"/> seconds.
 /// </summary>
 public sealed class KeyEvent
 {
@@ -24,7 +25,14 @@ public sealed class KeyEvent
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End,
     ];
 
+    /// <summary>Seconds a held editing key waits before it repeats.</summary>
+    public const float RepeatDelay = 0.5f;
+
+    /// <summary>Seconds between repeats of a held editing key.</summary>
+    public const float RepeatInterval = 0.05f;
+
     private static readonly List<(KeyCode Key, char Character)> s_queue = new();
+    private static readonly Dictionary<KeyCode, float> s_nextRepeat = new();
     private static int s_frame = -1;
     private static int s_next;
 
@@ -67,8 +75,21 @@ public sealed class KeyEvent
         s_frame = Time.frameCount;
         s_queue.Clear();
         s_next = 0;
+        float now = Time.unscaledTime;
         foreach (var key in EditingKeys)
-            if (Input.GetKeyDown(key)) s_queue.Add((key, '\0'));
+        {
+            if (Input.GetKeyDown(key))
+            {
+                s_queue.Add((key, '\0'));
+                s_nextRepeat[key] = now + RepeatDelay;
+            }
+            else if (!Input.GetKey(key)) s_nextRepeat.Remove(key);
+            else if (s_nextRepeat.TryGetValue(key, out float due) && now >= due)
+            {
+                s_queue.Add((key, '\0'));
+                s_nextRepeat[key] = due + RepeatInterval > now ? due + RepeatInterval : now + RepeatInterval;
+            }
+        }
         if ((CurrentModifiers() & EventModifiers.Control) != 0)
         {
             for (var key = KeyCode.A; key <= KeyCode.Z; key++)

@@ -82,12 +82,17 @@ public sealed class VertexHelper
         indices.AddRange(_indices);
     }
 
-    /// <summary>Writes the mesh as quads of four corners into <paramref name="quads"/> (cleared first).</summary>
+    /// <summary>
+    /// Writes the mesh as quads of four corners into <paramref name="quads"/> (cleared first). Two triangles
+    /// (a, b, c) and (c, d, a) become the quad a, b, c, d; any other triangle becomes a quad whose last two corners
+    /// coincide, so meshes of free triangles are drawn as they are.
+    /// </summary>
     internal void FillQuads(List<UIVertex> quads)
     {
         quads.Clear();
         int count = _indices.Count - _indices.Count % 3;
-        for (int t = 0; t < count; t += 6)
+        int t = 0;
+        while (t < count)
         {
             var a = _vertices[_indices[t]];
             var b = _vertices[_indices[t + 1]];
@@ -95,8 +100,9 @@ public sealed class VertexHelper
             quads.Add(a);
             quads.Add(b);
             quads.Add(c);
-            // The second triangle of a pair shares a and c; its middle corner completes the quad.
-            quads.Add(t + 5 < count ? _vertices[_indices[t + 4]] : c);
+            bool paired = t + 5 < count && _indices[t + 3] == _indices[t + 2] && _indices[t + 5] == _indices[t];
+            quads.Add(paired ? _vertices[_indices[t + 4]] : c);
+            t += paired ? 6 : 3;
         }
     }
 }

@@ -166,10 +166,7 @@ public abstract class Graphic : UIBehaviour
         vh.Clear();
         try
         {
-            OnPopulateMesh(vh);
-            gameObject.GetComponents(s_modifiers);
-            foreach (var modifier in s_modifiers)
-                if (modifier is not Behaviour { isActiveAndEnabled: false }) modifier.ModifyMesh(vh);
+            PopulateMesh(vh);
             vh.FillQuads(_quads);
         }
         catch (Exception e)
@@ -179,8 +176,23 @@ public abstract class Graphic : UIBehaviour
         }
         finally
         {
-            s_modifiers.Clear();
             vh.Clear();
+        }
+    }
+
+    /// <summary>Fills <paramref name="vh"/> with the mesh the graphic draws: its own fill, then the object's mesh modifiers.</summary>
+    public void PopulateMesh(VertexHelper vh)
+    {
+        try
+        {
+            OnPopulateMesh(vh);
+            gameObject.GetComponents(s_modifiers);
+            foreach (var modifier in s_modifiers)
+                if (modifier is not Behaviour { isActiveAndEnabled: false }) modifier.ModifyMesh(vh);
+        }
+        finally
+        {
+            s_modifiers.Clear();
         }
     }
 

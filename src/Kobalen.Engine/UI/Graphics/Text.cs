@@ -133,18 +133,32 @@ public class Text : MaskableGraphic, ILayoutElement
         var settings = GetGenerationSettings(extents);
         var generator = cachedTextGenerator;
         generator.Populate(m_Text, settings);
-        var verts = generator.verts;
-        float unitsPerPixel = 1f / pixelsPerUnit;
+        AddGeneratorQuads(vh, generator.verts, 1f / pixelsPerUnit, Vector2.Zero);
+        m_DisableFontTextureRebuiltCallback = false;
+    }
+
+    /// <summary>Adds the generator's quads, all but the trailing one, in canvas units and moved by <paramref name="offset"/>.</summary>
+    protected static void AddGeneratorQuads(VertexHelper vh, IReadOnlyList<UIVertex> verts, float unitsPerPixel, Vector2 offset)
+    {
         int count = verts.Count - 4;
         for (int i = 0; i < count; i++)
         {
             int corner = i & 3;
             var v = verts[i];
             v.position *= unitsPerPixel;
+            v.position += new Vector3(offset, 0f);
             s_quad[corner] = v;
             if (corner == 3) vh.AddUIVertexQuad(s_quad);
         }
-        m_DisableFontTextureRebuiltCallback = false;
+    }
+
+    /// <summary>How far the canvas's pixel snapping moves the point of the rectangle that the alignment aligns to.</summary>
+    protected Vector2 AlignmentSnappingOffset()
+    {
+        var pivot = GetTextAnchorPivot(_alignment);
+        var r = rectTransform.rect;
+        var p = new Vector2(Mathf.Lerp(r.xMin, r.xMax, pivot.X), Mathf.Lerp(r.yMin, r.yMax, pivot.Y));
+        return PixelAdjustPoint(p) - p;
     }
 
     // ----- Layout -----
@@ -156,28 +170,22 @@ public class Text : MaskableGraphic, ILayoutElement
     public virtual float minWidth => 0f;
 
     /// <summary>Width of the widest line laid out without wrapping, in canvas units.</summary>
-    public virtual float preferredWidth
-    {
-        get
-        {
-            var settings = GetGenerationSettings(Vector2.Zero);
-            return cachedTextGeneratorForLayout.GetPreferredWidth(m_Text, settings) / pixelsPerUnit;
-        }
-    }
+    public virtual float preferredWidth => PreferredWidthOf(m_Text);
 
     public virtual float flexibleWidth => -1f;
 
     public virtual float minHeight => 0f;
 
     /// <summary>Height of the text wrapped to the rectangle's width, in canvas units.</summary>
-    public virtual float preferredHeight
-    {
-        get
-        {
-            var settings = GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f));
-            return cachedTextGeneratorForLayout.GetPreferredHeight(m_Text, settings) / pixelsPerUnit;
-        }
-    }
+    public virtual float preferredHeight => PreferredHeightOf(m_Text);
+
+    /// <summary>The preferred width of a string laid out with this text's settings (for texts that show another string than they hold).</summary>
+    protected float PreferredWidthOf(string shown) =>
+        cachedTextGeneratorForLayout.GetPreferredWidth(shown, GetGenerationSettings(Vector2.Zero)) / pixelsPerUnit;
+
+    /// <summary>The preferred height of a string wrapped to the rectangle's width with this text's settings.</summary>
+    protected float PreferredHeightOf(string shown) =>
+        cachedTextGeneratorForLayout.GetPreferredHeight(shown, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
 
     public virtual float flexibleHeight => -1f;
 

@@ -1,0 +1,67 @@
+using Kobalen.Engine;
+using StbImageSharp;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The first panel's chat in the window: the history shows an emoji picture and a link, the chat row's line an
+/// emoji picture, and the tutorial overlay darkens the history except for a hole over the emoji button.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class ChatWindowTests : IDisposable
+{
+    private const float ReferenceHeight = 750f;
+    // The chat beside the icon (canvas units of the 1334 × 750 root, from the centre) and the chat row's line.
+    private const float ChatX = -535f, ChatY = 60f, ChatWidth = 240f, ChatHeight = 200f;
+    private const float LineX = 140f, LineY = 60f, LineWidth = 520f, LineHeight = 70f;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-chat-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public ChatWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheChatShowsEmojiPicturesALinkAndTheTutorialHoleOverTheEmojiButton()
+    {
+        var path = Path.Combine(_folder, "chat.png");
+        var (exit, output) = DesktopProcess.Run(_folder, "--frames", "240", "--screenshot", path);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        var image = DesktopProcess.Load(path);
+        float s = image.Height / ReferenceHeight;
+        (float X, float Y) At(float x, float y) => (image.Width / 2f + x * s, image.Height / 2f - y * s);
+
+        // The emoji button (chat-local (85, -70)) shows bright through the hole; the chat's background is dimmed.
+        var (bx, by) = At(ChatX + 85f - 20f, ChatY - 70f + 17f);
+        var button = DesktopProcess.Pixel(image, bx, by);
+        Assert.True(button is { r: > 200, g: > 100 and < 180, b: < 90 }, $"emoji button in the hole: {button}");
+        var (gx, gy) = At(ChatX - ChatWidth / 2 + 10f, ChatY - ChatHeight / 2 + 10f);
+        var ground = DesktopProcess.Pixel(image, gx, gy);
+        Assert.True(ground.b < 60 && ground.b > ground.r, $"the chat's background under the overlay (#2A4660 undimmed): {ground}");
+
+        // The chat row's line: its token is a yellow picture, not text.
+        Assert.True(Count(image, At(LineX - LineWidth / 2, LineY + LineHeight / 2), At(LineX + LineWidth / 2, LineY - LineHeight / 2), IsEmoji) > 100,
+            "emoji pixels in the chat line");
+        // The history's first line: an emoji picture and the link's blue.
+        var top = At(ChatX - ChatWidth / 2 + 8f, ChatY + ChatHeight / 2 - 6f);
+        var bottom = At(ChatX + ChatWidth / 2 - 8f, ChatY + ChatHeight / 2 - 40f);
+        Assert.True(Count(image, top, bottom, IsEmoji) > 60, "emoji pixels in the history");
+        Assert.True(Count(image, top, bottom, c => c.b > c.r + 40 && c.g > c.r + 30) > 30, "link pixels in the history");
+    }
+
+    /// <summary>The emoji's yellow under the overlay: red and green, no blue (the white text has blue too).</summary>
+    private static bool IsEmoji(Color32 c) => c.r > 70 && c.g > 50 && c.b < 25 && c.r >= c.g;
+
+    private static int Count(ImageResult image, (float X, float Y) topLeft, (float X, float Y) bottomRight, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)topLeft.Y; y <= (int)bottomRight.Y; y++)
+            for (int x = (int)topLeft.X; x <= (int)bottomRight.X; x++)
+                if (match(DesktopProcess.Pixel(image, x, y))) n++;
+        return n;
+    }
+}
