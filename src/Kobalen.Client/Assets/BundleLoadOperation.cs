@@ -69,11 +69,7 @@ public sealed class BundleLoadOperation
         var path = FilePath(rootFolder, bundleName);
         if (path == null) return null;
         var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path))
-        {
-            var bytes = ReadMasked(path, key);
-            return bytes == null ? null : AssetBundle.LoadFromMemory(bytes);
-        }
+        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundleSync(path, key);
         return AssetBundle.LoadFromFile(path);
     }
 
@@ -91,11 +87,7 @@ public sealed class BundleLoadOperation
         var path = FilePath(root + Application.platformName + "/", bundleName);
         if (path == null) return null;
         var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path))
-        {
-            var bytes = ReadMasked(path, key);
-            return bytes == null ? null : AssetBundle.LoadFromMemoryAsync(bytes);
-        }
+        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundle(path, key);
         return AssetBundle.LoadFromFileAsync(path);
     }
 
@@ -136,7 +128,7 @@ public sealed class BundleLoadOperation
                 {
                     var path = folder + Common.Client.GetABDESFileName();
                     Debug.Log("ABDESNameDict.json加密后的文件:" + path);
-                    text = Common.Client.DecryptorByString(File.ReadAllText(path));
+                    text = Update.StreamingAssetsLoader.LoadString(path, true);
                 }
                 else
                 {
@@ -151,20 +143,5 @@ public sealed class BundleLoadOperation
                 foreach (var (key, value) in names) m_PackagedNames[key] = value;
         }
         return m_PackagedNames.GetValueOrDefault(bundleName);
-    }
-
-    private static byte[]? ReadMasked(string path, int key)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            XORFileStream.XOR(bytes, key);
-            return bytes;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("[AssetBundleLoad]cannot read " + path + ": " + e.Message);
-            return null;
-        }
     }
 }
