@@ -212,6 +212,31 @@ public sealed class LaunchFlowTests : IDisposable
     }
 
     [Fact]
+    public void When_mirror_A_fails_B_serves_the_chain_and_the_patch_and_the_queue_becomes_B_A()
+    {
+        using var b = new FileServer(_served);
+        b.ServeFolderAt("local/assets");
+        b.Start();
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _server.BaseUrl + ";" + b.BaseUrl;
+        _server.Faults.FailNext("/package.json", 100);
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Assert.True(launch.IsGetGroupOk, string.Join("\n", _bed.Errors));
+        Assert.Equal(5, Requests("/package.json"));
+        Assert.Equal([b.BaseUrl, _server.BaseUrl], launch.ChainMirrors);
+        foreach (var file in new[] { "/package_config.json", "/group.json", "/local/server_list.json" })
+            Assert.Equal((0, 1), (Requests(file), b.Faults.Requests.GetValueOrDefault(file)));
+
+        Assert.True(Run(launch.Download()));
+        Assert.Equal(b.BaseUrl + "local/assets", ResourceUpdateModule.Url);
+        var list = "/" + Platform + "/FileList.json.md5";
+        Assert.Equal(0, Requests(list));
+        Assert.True(b.Faults.Requests.GetValueOrDefault(list) > 0);
+        // A was asked for the first file only.
+        Assert.Equal(["/package.json"], _server.Faults.Requests.Keys);
+    }
+
+    [Fact]
     public void The_recheck_before_login_finds_a_bundle_changed_on_the_server()
     {
         SetVersions("1.0.0", "1.2.0");
