@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.Login;
@@ -37,6 +38,8 @@ public sealed class LaunchFlowTests : IDisposable
     public void Dispose()
     {
         if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+        PanelManager.Clear();
+        PrivacyResMgr.HasShowPrivacy = false;
         UI_MessageBox_Manager.GetInst().ClearAll();
         LaunchManager.Reset();
         ServerNoticeMgr.Instance.CloseNoticeUI();
@@ -234,6 +237,43 @@ public sealed class LaunchFlowTests : IDisposable
         Assert.True(b.Faults.Requests.GetValueOrDefault(list) > 0);
         // A was asked for the first file only.
         Assert.Equal(["/package.json"], _server.Faults.Requests.Keys);
+    }
+
+    [Fact]
+    public void A_cache_reset_during_the_download_ends_the_sequence_and_runs_the_connect_step_again()
+    {
+        PrivacyResMgr.SaveGameSettingPrivacyKey();
+        var stalled = "/" + Platform + "/se.stage3d";
+        _server.Faults.Stall(stalled);
+        // The module opens the panel, whose sequence connects, then downloads until the stalled bundle.
+        _module.ShowUpdate();
+        bool Reached(Func<bool> condition)
+        {
+            for (int i = 0; i < 8000 && !condition(); i++)
+            {
+                DownloadClock.SkipPauses();
+                _bed.Loop.Step();
+                Thread.Sleep(1);
+            }
+            return condition();
+        }
+        Assert.True(Reached(() => Requests(stalled) > 0), string.Join("\n", _bed.Errors));
+        var panel = _module.UpdatePanel!;
+        Assert.Equal(UIResUpdateStateEnum.ResUpdating, panel.State);
+        Assert.Equal(1, Requests("/package.json"));
+        var folder = ResourceUpdateModule.DPath_Url_WithPlatformName;
+        Assert.NotEmpty(Directory.GetFiles(folder));
+
+        ResourceUpdateModule.DeleteLocalCacheDialog(false);
+        var box = UI_MessageBox_Manager.GetInst();
+        Assert.Equal(StringConst.GetText(ResourceUpdateModule.ClearCacheTextId), box.CurrentInfo.ContentText);
+        box.CurrentInfo.OkFunc!.Invoke();
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.False(_module.IsContinueDownloadABFile);
+        _server.Faults.Release(stalled);
+
+        // The connect step runs again from the first file of the chain.
+        Assert.True(Reached(() => Requests("/package.json") == 2), string.Join("\n", _bed.Errors));
     }
 
     [Fact]
