@@ -10,8 +10,9 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
-        m_Downloader = new HttpDownloader(baseUrl);
-        DownloadTasks.Start(m_Downloader.Download(name, body => FileListCheck.Verify(name, body)));
+        // The MD5 is computed on the transfer's thread while the body arrives; the check only compares it.
+        m_Downloader = new HttpDownloader(baseUrl) { HashBodies = true };
+        DownloadTasks.Start(m_Downloader.Download(name, body => FileListCheck.Verify(name, body, m_Downloader.BodyMd5)));
     }
 
     public bool isDone => m_Downloader.isDone;
