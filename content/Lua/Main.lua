@@ -1,7 +1,9 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
 require "PreLoad"
+require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
+require "Game/GameLists"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"

@@ -1,6 +1,7 @@
 -- The walkable sample scene: a ground with obstacles and trigger areas, and a stand-in body that an agent walks
 -- over the scene's baked navigation mesh. A click on the ground sends it there along its path; the arrow keys
--- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set).
+-- and WASD move it directly; Escape leaves the scene (and calls WalkScene.OnLeft when it is set). The scene's cast of
+-- other characters comes with its template; a portrait of the player's character stands in the lower right corner.
 WalkScene = WalkScene or {}
 
 local E = Kobalen.Engine
@@ -27,7 +28,24 @@ function WalkScene.OnLoaded(template)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
     UpdateEvent:Add(WalkScene.Update)
+    WalkScene.OpenPortrait()
+    WalkScene.OpenCarousel(root)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
+end
+
+-- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it.
+local CharacterNames = { "Char_0", "Char_1", "Char_2", "Char_3", "Char_4" }
+
+function WalkScene.OpenCarousel(root)
+    local carousel = root.transform:Find("Carousel"):GetComponent(CarouselScrollView)
+    WalkScene.carousel = carousel
+    carousel.CenterFunc = function(center, settled, index)
+        if settled and not IsNull(center) then print("WalkScene: character " .. center.name .. " in front") end
+    end
+    carousel.ClickFunc = function(center)
+        print("WalkScene: character " .. center.name .. " picked")
+    end
+    carousel:InitScroll(CharacterNames, 0)
 end
 
 -- The scene's panel carries the touch joystick that walks the body.
@@ -84,14 +102,22 @@ function WalkScene.Update(deltaTime)
     agent:Move(step * (agent.speed * deltaTime / math.max(1, math.sqrt(h * h + v * v))))
 end
 
+function WalkScene.OpenPortrait()
+    local canvas = E.GameObject.Find("UICanvas")
+    if IsNull(canvas) then return end
+    WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 20, 20)
+end
+
 function WalkScene.Leave()
     TouchGestureForLua.RemoveClick(ClickName)
+    PlayerModels.Close(WalkScene.portrait)
+    WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
     AppShell.ResourceManager.ReleaseResource("Walk_Scene")
-    WalkScene.root, WalkScene.agent, WalkScene.camera = nil, nil, nil
+    WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil
     print("WalkScene: left")
     if WalkScene.OnLeft then WalkScene.OnLeft() end
 end

@@ -1,5 +1,7 @@
+using Kobalen.Client.Actors;
 using Kobalen.Client.App;
 using Kobalen.Client.Common;
+using Kobalen.Client.World;
 using Kobalen.Desktop.Launcher;
 using Kobalen.Engine;
 using Kobalen.Engine.Window;
@@ -38,6 +40,8 @@ public sealed class DesktopApp : IDisposable
     {
         ClientComposition.Install();
         CommonComponentTypes.Register();
+        ActorComponentTypes.Register();
+        WorldComponentTypes.Register();
         Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
         var caption = LauncherScene.Build();

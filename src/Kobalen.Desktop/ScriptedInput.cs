@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
 
 namespace Kobalen.Desktop;
@@ -9,7 +11,9 @@ namespace Kobalen.Desktop;
 /// <c>wait PATH</c> waits until the object is shown; <c>click PATH</c> presses its button or toggle, and
 /// <c>click? PATH</c> does so only when the object is shown within <see cref="OptionalTimeout"/> (a notice that
 /// shows once a day);
-/// <c>type PATH TEXT</c> types the text into its input field; <c>frames N</c> waits N frames;
+/// <c>type PATH TEXT</c> types the text into its input field; <c>drag PATH DX DY</c> drags from the object's
+/// centre by (DX, DY) screen pixels over <see cref="DragFrames"/> frames, through its drag handlers;
+/// <c>frames N</c> waits N frames;
 /// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run. PATH is an object's name followed
 /// by the path below it ("ui_login_panel/Node_Login/Button_Login"). Every step waits for its object at most
 /// <see cref="StepTimeout"/>; a step that times out is logged and ends the run with exit code 1.
@@ -29,6 +33,9 @@ public sealed class ScriptedInput : Behaviour
     public float StepTimeout { get; set; } = 30f;
 
     public float OptionalTimeout { get; set; } = 3f;
+
+    /// <summary>Frames a scripted drag takes from its press to its release.</summary>
+    public int DragFrames { get; set; } = 10;
 
     protected override void Start() => StartTask(Play());
 
@@ -75,10 +82,49 @@ public sealed class ScriptedInput : Behaviour
                 case "type":
                     if (target.GetComponent<InputField>() is { } field) field.text = parts.Length > 2 ? parts[2] : string.Empty;
                     break;
+                case "drag":
+                    var by = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+                    if (by.Length == 2) yield return Drag(target, new Vector2(Number(by[0]), Number(by[1])));
+                    break;
             }
             // A frame between steps, as between two touches.
             yield return null;
         }
+    }
+
+    private static float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A drag as the event system delivers one: begin at the object's centre, a move each frame, end at the
+    /// offset; the press camera is the one its canvas draws with, so the object measures the pointer in its own space.
+    /// </summary>
+    private IEnumerator Drag(GameObject target, Vector2 offset)
+    {
+        if (target.transform is not RectTransform rect) yield break;
+        var raycaster = target.GetComponentInParent<GraphicRaycaster>();
+        var camera = raycaster?.eventCamera;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = RectTransformUtility.WorldToScreenPoint(camera, (corners[0] + corners[2]) * 0.5f);
+        var data = new PointerEventData(EventSystem.current)
+        {
+            button = PointerEventData.InputButton.Left,
+            position = centre,
+            pressPosition = centre,
+            pointerPressRaycast = new RaycastResult { gameObject = target, module = raycaster },
+            pointerCurrentRaycast = new RaycastResult { gameObject = target, module = raycaster },
+        };
+        ExecuteEvents.Execute(target, data, ExecuteEvents.initializePotentialDrag);
+        ExecuteEvents.Execute(target, data, ExecuteEvents.beginDragHandler);
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            yield return null;
+            var next = centre + offset * (i / (float)DragFrames);
+            data.delta = next - data.position;
+            data.position = next;
+            ExecuteEvents.Execute(target, data, ExecuteEvents.dragHandler);
+        }
+        ExecuteEvents.Execute(target, data, ExecuteEvents.endDragHandler);
     }
 
     /// <summary>The shown object at the path: an active object of the first name, then the path below it.</summary>

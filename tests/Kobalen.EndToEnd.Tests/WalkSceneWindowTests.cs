@@ -6,7 +6,9 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// The walkable sample scene in the window: a click on the first panel leaves it for the scene, where the
 /// stand-in body (orange) waits at the middle of the near half; a click on the ground to the right sends it
-/// there along its path. Screenshots of a run without and of one with that click show where it stands.
+/// there along its path. Screenshots of a run without and of one with that click show where it stands; the
+/// scene's cast of dolls, with their name bubbles and HP bars, and the player's render-texture portrait are seen
+/// in another.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
@@ -52,6 +54,76 @@ public sealed class WalkSceneWindowTests : IDisposable
         Assert.True(walkedCount > 200, $"body pixels after the drag: {walkedCount}");
         Assert.True(walkedX > standX + before.Image.Width * 0.1f, $"the body stood at x {standX} and then at {walkedX}");
         Assert.DoesNotContain("[Error]", after.Output);
+    }
+
+    [Fact]
+    public void The_scene_s_dolls_stand_and_walk_with_their_name_bubbles_and_HP_bars()
+    {
+        var (image, output) = Shot("cast.png", $"{EnterClick}@{EnterFrame}");
+        Assert.DoesNotContain("[Error]", output);
+        int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
+        int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
+        Assert.True(blue > 150 && purple > 150, $"doll pixels: {blue} blue, {purple} purple");
+
+        // The player's portrait, drawn by its own camera into a raw image in the lower right corner (240 pixels of
+        // a 1334 × 750 canvas), over the dark background.
+        Assert.Contains("PlayerModels: the portrait shows", output);
+        int portrait = 0;
+        float scale = image.Width / 1334f;
+        for (int y = (int)(image.Height - 260 * scale); y < image.Height - 20 * scale; y++)
+            for (int x = (int)(image.Width - 260 * scale); x < image.Width - 20 * scale; x++)
+                if (DesktopProcess.Pixel(image, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) portrait++;
+        Assert.True(portrait > 800, $"portrait pixels: {portrait}");
+
+        // Each HP bar is a run of green columns with the white letters of its name above it, over the scene (the
+        // login screen's server icon below it is green too).
+        var bars = Runs(image, (int)(image.Height * 0.7f), c => c is { g: > 170, r: < 120, b: < 120 });
+        Assert.True(bars.Count >= 3, $"HP bars seen at columns {string.Join(", ", bars)}");
+        foreach (var (left, right, top) in bars)
+        {
+            int letters = 0;
+            for (int y = Math.Max(0, top - 45); y < top - 2; y++)
+                for (int x = left; x <= right; x++)
+                    if (DesktopProcess.Pixel(image, x, y) is { r: > 225, g: > 225, b: > 225 }) letters++;
+            Assert.True(letters > 15, $"the bar at columns {left}..{right} has {letters} name pixels above it");
+        }
+    }
+
+    private static int Count(ImageResult image, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                if (match(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
+    }
+
+    /// <summary>Runs of neighbouring columns holding matching pixels: their first and last column and their top row.</summary>
+    private static List<(int Left, int Right, int Top)> Runs(ImageResult image, int bottom, Func<Color32, bool> match)
+    {
+        var runs = new List<(int, int, int)>();
+        int start = -1, top = int.MaxValue;
+        for (int x = 0; x <= image.Width; x++)
+        {
+            int columnTop = int.MaxValue;
+            if (x < image.Width)
+                for (int y = 0; y < bottom; y++)
+                    if (match(DesktopProcess.Pixel(image, x, y)))
+                    {
+                        columnTop = y;
+                        break;
+                    }
+            if (columnTop != int.MaxValue)
+            {
+                if (start < 0) start = x;
+                top = Math.Min(top, columnTop);
+                continue;
+            }
+            if (start >= 0 && x - start >= 8) runs.Add((start, x - 1, top));
+            start = -1;
+            top = int.MaxValue;
+        }
+        return runs;
     }
 
     /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>

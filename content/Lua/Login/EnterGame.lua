@@ -53,6 +53,7 @@ end
 
 function GamePanel:OnOpened(panel)
     self.panel = panel
+    GameLists.Open(panel)
     self:Refresh()
 end
 

@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Engine;
 
 namespace Kobalen.Client.Render;
 
@@ -7,6 +8,15 @@ public sealed class CameraModule : GameModule
 {
     /// <summary>Whether the module's camera state is set up.</summary>
     public bool IsReady { get; set; }
+
+    private Camera? m_Camera;
+
+    /// <summary>The managed camera: the engine's main camera, followed when a scene brings its own; none without one.</summary>
+    public Camera? GetCamera()
+    {
+        if (!m_Camera || !m_Camera!.enabled || !m_Camera.CompareTag(Camera.MainCameraTag)) m_Camera = Camera.main;
+        return m_Camera ? m_Camera : null;
+    }
 
     /// <summary>Clears the module's state flag.</summary>
     public void ResetModule() => IsReady = false;

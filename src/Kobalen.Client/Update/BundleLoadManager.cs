@@ -241,4 +241,17 @@ public sealed class BundleLoadManager : Behaviour
         m_PatchABFinishNum++;
         return true;
     }
+
+    /// <summary>A copy of a template, named, under a parent (when one is given), at its local origin with unit scale; none without a template.</summary>
+    public static GameObject? InstantiateObject(GameObject? template, string name, Transform? parent)
+    {
+        if (template is null) return null;
+        var copy = EngineObject.Instantiate(template);
+        copy.name = name;
+        if (parent is not null) copy.transform.SetParent(parent, false);
+        copy.transform.localScale = System.Numerics.Vector3.One;
+        copy.transform.localPosition = System.Numerics.Vector3.Zero;
+        copy.transform.localRotation = System.Numerics.Quaternion.Identity;
+        return copy;
+    }
 }

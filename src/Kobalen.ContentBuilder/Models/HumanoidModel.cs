@@ -34,7 +34,11 @@ internal static class HumanoidModel
 
     private const int Hips = 0, Spine = 1, Head = 2, LArm = 3, LFore = 4, RArm = 5, RFore = 6, LThigh = 7, LCalf = 8, RThigh = 9, RCalf = 10;
 
-    public static byte[] Build(string prefix)
+    /// <summary>
+    /// A humanoid whose clips are named "Ani_" + prefix + suffix, in a body colour; without born and hurt clips when
+    /// asked, and with a copy of the attack clip under a variant part ("Ani_" + prefix + "_" + variant + "_Atk_01").
+    /// </summary>
+    public static byte[] Build(string prefix, Vector4 bodyColour, bool bornAndHurt = true, string? variant = null)
     {
         var root = ModelRoot.CreateModel();
         var scene = root.UseScene("Hero_" + prefix);
@@ -71,10 +75,10 @@ internal static class HumanoidModel
         var mesh = root.CreateMesh("Body");
         var bodyPrimitive = mesh.CreatePrimitive();
         GltfWriter.SetPrimitive(root, bodyPrimitive, body, skinned: true);
-        bodyPrimitive.Material = GltfWriter.Material(root, "Body", new Vector4(0.25f, 0.45f, 0.85f, 1f), "VaskGame/Character/Standard_Toon_light");
+        bodyPrimitive.Material = GltfWriter.Material(root, "Body", bodyColour, "VaskGame/Character/Standard_Toon_light");
         var facePrimitive = mesh.CreatePrimitive();
         GltfWriter.SetPrimitive(root, facePrimitive, face, skinned: true);
-        facePrimitive.Material = GltfWriter.Material(root, "Face", Vector4.One, "VaskGame/Character/Standard_Toon_light", FaceTexture(), FlatNormals());
+        facePrimitive.Material = GltfWriter.Material(root, "Face", Vector4.One, "VaskGame/Character/Standard_Toon_light", FaceTexture(smile: false), FaceNormals(smile: false));
 
         var bodyNode = top.CreateNode("Body");
         bodyNode.Mesh = mesh;
@@ -92,7 +96,12 @@ internal static class HumanoidModel
             top.CreateNode(name).WithLocalTranslation(at);
 
         foreach (var clip in Clips())
+        {
+            if (!bornAndHurt && clip.Suffix is "_Born_01" or "_Hurt_01") continue;
             AddClip(root, "Ani_" + prefix + clip.Suffix, clip.Length, clip.Loop, joints, clip.Pose);
+        }
+        if (variant is not null && Clips().First(c => c.Suffix == "_Atk_01") is var attack)
+            AddClip(root, "Ani_" + prefix + "_" + variant + attack.Suffix, attack.Length * 0.8f, attack.Loop, joints, attack.Pose);
         return GltfWriter.Glb(root);
     }
 
@@ -232,13 +241,18 @@ internal static class HumanoidModel
 
     // ----- Face pictures -----
 
-    private static byte[] FaceTexture() => SampleModels.Picture(64, 64, (x, y) =>
+    /// <summary>The face's colour texture: eyes and a straight mouth, or closed eyes and a smile.</summary>
+    public static byte[] FaceTexture(bool smile) => SampleModels.Picture(64, 64, (x, y) =>
     {
         // Rows count from the bottom: eyes in the upper half, a mouth below.
-        bool eye = (Math.Abs(x - 20) < 5 || Math.Abs(x - 44) < 5) && Math.Abs(y - 40) < 6;
-        bool mouth = Math.Abs(x - 32) < 12 && Math.Abs(y - 18) < 2;
-        return eye || mouth ? new Color32(30, 25, 40, 255) : new Color32(250, 215, 185, 255);
+        bool eye = (Math.Abs(x - 20) < 5 || Math.Abs(x - 44) < 5) && (smile ? Math.Abs(y - 40) < 2 : Math.Abs(y - 40) < 6);
+        int dx = x - 32;
+        bool mouth = Math.Abs(dx) < 12 && Math.Abs(y - (smile ? 14 + dx * dx / 24 : 18)) < 2;
+        var skin = smile ? new Color32(255, 205, 180, 255) : new Color32(250, 215, 185, 255);
+        return eye || mouth ? new Color32(30, 25, 40, 255) : skin;
     });
 
-    private static byte[] FlatNormals() => SampleModels.Picture(8, 8, (_, _) => new Color32(128, 128, 255, 255));
+    /// <summary>The face's normal texture: flat, with the smile's cheeks raised.</summary>
+    public static byte[] FaceNormals(bool smile) => SampleModels.Picture(16, 16, (x, y) =>
+        smile && y is > 3 and < 7 && (x < 5 || x > 10) ? new Color32(128, 150, 240, 255) : new Color32(128, 128, 255, 255));
 }

@@ -8,12 +8,19 @@ namespace Kobalen.ContentBuilder.Models;
 
 /// <summary>
 /// The sample models, made in code and written as binary glTF: a skinned humanoid with the node names the
-/// character code looks for and its clips ("Ani_Kobalen_Idle_01", …), a crate, a lamp post and a ground.
+/// character code looks for and its clips ("Ani_Kobalen_Idle_01", …), a second one without born and hurt clips,
+/// the face's two texture pairs, voice lines, a crate, a lamp post and a ground.
 /// A bundle.json names them under "generated": <c>{"Hero_Kobalen.glb": "humanoid"}</c>.
 /// </summary>
 public static class SampleModels
 {
     public const string HumanoidPrefix = "Kobalen";
+
+    /// <summary>The second character's clip prefix: it has no born and no hurt clip, and one attack under a variant part.</summary>
+    public const string ScoutPrefix = "Scout";
+
+    /// <summary>The variant part of the second character's extra attack clip.</summary>
+    public const string ScoutVariant = "Bow";
 
     /// <summary>The generator names a bundle.json may use.</summary>
     public static IReadOnlyCollection<string> Names => Generators.Keys;
@@ -21,6 +28,14 @@ public static class SampleModels
     private static readonly Dictionary<string, Func<byte[]>> Generators = new(StringComparer.Ordinal)
     {
         ["humanoid"] = Humanoid,
+        ["scout"] = Scout,
+        ["face_normal_main"] = () => HumanoidModel.FaceTexture(smile: false),
+        ["face_normal_bump"] = () => HumanoidModel.FaceNormals(smile: false),
+        ["face_smile_main"] = () => HumanoidModel.FaceTexture(smile: true),
+        ["face_smile_bump"] = () => HumanoidModel.FaceNormals(smile: true),
+        ["voice_idle"] = () => SampleSounds.Voice(440f, 0.4f),
+        ["voice_die"] = () => SampleSounds.Voice(220f, 0.6f),
+        ["voice_skill"] = () => SampleSounds.Voice(660f, 0.3f),
         ["crate"] = Crate,
         ["lamp"] = Lamp,
         ["ground"] = Ground,
@@ -29,7 +44,9 @@ public static class SampleModels
     /// <summary>The model a generator makes, as .glb bytes; null for an unknown name.</summary>
     public static byte[]? Generate(string generator) => Generators.TryGetValue(generator, out var make) ? make() : null;
 
-    public static byte[] Humanoid() => HumanoidModel.Build(HumanoidPrefix);
+    public static byte[] Humanoid() => HumanoidModel.Build(HumanoidPrefix, new Vector4(0.25f, 0.45f, 0.85f, 1f));
+
+    public static byte[] Scout() => HumanoidModel.Build(ScoutPrefix, new Vector4(0.55f, 0.3f, 0.7f, 1f), bornAndHurt: false, variant: ScoutVariant);
 
     public static byte[] Crate()
     {

@@ -123,6 +123,10 @@ public static class Mathf
         return output;
     }
 
+    /// <summary><see cref="SmoothDamp"/> for an angle in degrees: the target is first brought within 180 degrees, so the value takes the shorter way.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime, float maxSpeed, float deltaTime) =>
+        SmoothDamp(current, current + DeltaAngle(current, target), ref currentVelocity, smoothTime, maxSpeed, deltaTime);
+
     /// <summary>e^−x by the rational approximation the damping step uses; accurate for the small x of a frame.</summary>
     internal static float DampingDecay(float x) => 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
 

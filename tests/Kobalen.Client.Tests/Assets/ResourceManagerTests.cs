@@ -163,11 +163,11 @@ public sealed class ResourceManagerTests : IDisposable
     public void An_actor_load_spawns_a_scaled_actor_facing_its_direction()
     {
         _bed.Preload();
-        Actors.StageActorCtrl? actor = null;
+        Kobalen.Client.Actors.StageActorCtrl? actor = null;
         ResourceManager.LoadPrefabAsyncAndCreateActorCtrl(7, 2, 1, 0, 3, 1, 0, "Hero_Actor", 150, a => actor = a);
         _bed.Settle();
         Assert.NotNull(actor);
-        Assert.Equal((7, 2), (actor!.FormationId, actor.ForceId));
+        Assert.Equal((7, 2), (actor!.FormationID, actor.ForceID));
         Assert.Equal(new System.Numerics.Vector3(1.5f), actor.transform.localScale);
         Assert.Equal(new System.Numerics.Vector3(1, 0, 3), actor.transform.position);
         Assert.True(System.Numerics.Vector3.Distance(System.Numerics.Vector3.UnitX, actor.transform.forward) < 1e-4f);

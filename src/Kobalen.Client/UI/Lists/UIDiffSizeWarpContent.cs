@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
@@ -22,7 +21,8 @@ public sealed class ListItemData
 /// A recycling list of items of differing sizes, one after another along one axis. Each record carries its item's
 /// size; only the records of a window that starts at the first visible one are bound to pooled item objects,
 /// which the caller fills in its item function. Records can also be fed in at either end by pulling the list past
-/// its first or last item. Positions and sizes are sums over the records, computed at each use.
+/// its first or last item. Positions and sizes are sums over the records, computed at each use. Pointer positions
+/// (clicks, drag lengths) are measured in the list's own space, so a scaled canvas does not change them.
 /// </summary>
 public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 {
@@ -72,8 +72,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     private bool isInited;
     private Vector2 viewSize;
     private int lastFirstIndex;
-    private GameObjectPool? itemPool;
-    private string? poolName;
+    private ListItemPool? itemPool;
     private ReScrollRect? scrollRect;
     private RectTransform? content;
     private Scrollbar? scrollbar;
@@ -81,6 +80,10 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     private bool newItemsReady = true;
     private Vector2 pressPos;
     private Vector2 releasePos;
+    private Vector2 pressLocal;
+    private Vector2 releaseLocal;
+    private int clearCount;
+    private Action<Vector2>? scrollListener;
 
     public ReScrollRect? _ScrollRect => scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
 
@@ -91,7 +94,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public Vector2 ViewSize => viewSize;
 
     /// <summary>The name the item pool is registered under, once made.</summary>
-    public string? PoolName => poolName;
+    public string? PoolName => itemPool?.Name;
 
     public void SetSelf(LuaTable? table) => luaSelf = table;
 
@@ -125,6 +128,8 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     /// <summary>Removes every record and item and returns the content to its start.</summary>
     public void ClearItems()
     {
+        // Merges already under way belong to the records being cleared.
+        clearCount++;
         spareData ??= new List<ListItemData>();
         spareData.Clear();
         InitView();
@@ -237,20 +242,13 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private void PlaceItem(ListItemData record)
     {
-        if (record.ItemPoolCtrl is null && itemPool is not null)
+        if (record.ItemPoolCtrl is null && itemPool?.Spawn() is { } control)
         {
-            var item = itemPool.Spawn(Vector3.Zero, Quaternion.Identity);
-            if (item is null) return;
-            item.transform.localScale = Vector3.One;
-            item.transform.localPosition = Vector3.Zero;
+            var item = control.gameObject;
             item.name = itemPrefab!.name + record.index.ToString(CultureInfo.InvariantCulture);
-            var control = item.GetComponent<PoolCtrl>() ?? item.AddComponent<PoolCtrl>();
             record.ItemPoolCtrl = control;
-            var pool = itemPool;
-            control.SetReleaseFunc(copy => pool.UnSpawn(copy));
-            control.Initialize(false);
             onInitializeItem?.Invoke(item, record.index);
-            CallLua(onInitializeItemLua, item, record.index);
+            ListScript.Call(onInitializeItemLua, luaSelf, item, record.index);
         }
         if (record.ItemPoolCtrl?.transform is RectTransform rect) rect.anchoredPosition = GetItemPosition(record.index);
     }
@@ -267,7 +265,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     {
         var scroll = _ScrollRect!;
         scroll.onValueChanged.RemoveAllListeners();
-        scroll.onValueChanged.AddListener(OnScrollValueChanged);
+        scroll.onValueChanged.AddListener(scrollListener ??= OnScrollValueChanged);
         scroll.OnPointerDownWithParam = OnDragBegin;
         scroll.OnPointerUpWithParam = OnDragEnd;
         var rect = _Content!;
@@ -293,9 +291,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
             itemPool.UnSpawnAll();
             return;
         }
-        var pools = (PoolModule)LuaHelper.GetGameManager()!.GetGameModule("PoolModule");
-        poolName = itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
-        itemPool = pools.CreatePool(poolName, itemPrefab, 4, false, rect.gameObject, null);
+        itemPool = ListItemPool.Create(itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture), itemPrefab, 4, rect.gameObject);
     }
 
     private void SetDataList(List<ListItemData> list)
@@ -314,26 +310,17 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         lastFirstIndex = first;
     }
 
-    /// <summary>A click on the list: the lowest shown item under the pointer gets <see cref="OnClick"/>.</summary>
+    /// <summary>A click on the list: the lowest shown item whose rectangle holds the pointer gets <see cref="OnClick"/>.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!isInited || _ScrollRect is not { } scroll || _Content is not { } rect) return;
-        var corners = new Vector3[4];
-        ((RectTransform)scroll.transform).GetWorldCorners(corners);
-        var corner = corners[1];
-        var canvas = GetComponentInParent<Canvas>();
-        if (canvas is not null && canvas.worldCamera is { } camera && canvas.renderMode != RenderMode.ScreenSpaceOverlay)
-            corner = camera.WorldToScreenPoint(corner);
-        var q = eventData.position - new Vector2(corner.X, corner.Y) - rect.anchoredPosition;
-        var cx = q.X - rect.rect.width / 2;
-        var cy = q.Y + rect.rect.height / 2;
+        if (!isInited || _Content is null) return;
+        var camera = CanvasCamera();
         var first = GetFirstVisibleIndex();
         for (var i = 0; i < GetVisibleCount(); i++)
         {
             var d = Math.Max(first, 0) + i;
-            var c = GetItemPosition(d);
-            var z = GetItemSizeAt(d);
-            if (Math.Abs(cx - c.X) <= z.X / 2 && Math.Abs(cy - c.Y) <= z.Y / 2)
+            if (lstData[d].ItemPoolCtrl is not { } control || control.transform is not RectTransform item) continue;
+            if (RectTransformUtility.RectangleContainsScreenPoint(item, eventData.position, camera))
             {
                 OnClick(d);
                 return;
@@ -341,17 +328,45 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         }
     }
 
+    /// <summary>The camera of the nearest canvas when it draws through one; none for a screen overlay.</summary>
+    private Camera? CanvasCamera()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        return canvas is not null && canvas.renderMode != RenderMode.ScreenSpaceOverlay ? canvas.worldCamera : null;
+    }
+
     // ---- loading at the list ends ----
 
-    private void OnDragBegin(PointerEventData eventData) => pressPos = eventData.position;
+    private void OnDragBegin(PointerEventData eventData)
+    {
+        pressPos = eventData.position;
+        pressLocal = ViewPoint(eventData);
+    }
 
     private void OnDragEnd(PointerEventData eventData)
     {
         releasePos = eventData.position;
+        releaseLocal = ViewPoint(eventData);
         CheckPullLoad();
     }
 
-    /// <summary>A drag that ends at the start asks for history, one that ends at the end asks for new records.</summary>
+    /// <summary>The pointer in the view's own space.</summary>
+    private Vector2 ViewPoint(PointerEventData eventData)
+    {
+        if (_ScrollRect is not { } scroll) return eventData.position;
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(scroll.viewRect, eventData.position, eventData.pressEventCamera, out var local)
+            ? local : eventData.position;
+    }
+
+    /// <summary>How far the last drag went along the scroll axis, in the view's space.</summary>
+    private float DragLength() => layout == Layout.Vertical
+        ? MathF.Abs(releaseLocal.Y - pressLocal.Y)
+        : MathF.Abs(releaseLocal.X - pressLocal.X);
+
+    /// <summary>
+    /// A drag that ends at the start asks for history, one that ends at the end asks for new records. The start is
+    /// the top (scrollbar 1) of a vertical list and the left end (scrollbar 0) of a horizontal one.
+    /// </summary>
     private void CheckPullLoad()
     {
         if (scrollbar is null && _ScrollRect is { } scroll)
@@ -359,15 +374,16 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         if (scrollbar is null) return;
         var value = scrollbar.value;
         if (value > 0 && value < 1) return;
-        if (value == 1) StartTask(HistoryLoadRoutine());
-        else if (value == 0) StartTask(NewItemsLoadRoutine());
+        var start = layout == Layout.Vertical ? 1f : 0f;
+        if (value == start) StartTask(HistoryLoadRoutine());
+        else if (value == 1f - start) StartTask(NewItemsLoadRoutine());
     }
 
     private IEnumerator HistoryLoadRoutine()
     {
         if (!historyReady) yield break;
         historyReady = false;
-        if (lstTopData.Count == 0) CallLua(onLoadHistoryItemLua);
+        if (lstTopData.Count == 0) ListScript.Call(onLoadHistoryItemLua, luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: true);
         yield return new WaitForSeconds(PullGuardSeconds);
         historyReady = true;
@@ -377,7 +393,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     {
         if (!newItemsReady) yield break;
         newItemsReady = false;
-        if (lstBottomData.Count == 0) CallLua(onLoadNewItemLua);
+        if (lstBottomData.Count == 0) ListScript.Call(onLoadNewItemLua, luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: false);
         yield return new WaitForSeconds(PullGuardSeconds);
         newItemsReady = true;
@@ -392,42 +408,49 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         StartTask(MergeRoutine(batch, top));
     }
 
+    /// <summary>
+    /// Merges a batch a moment after the pull: in front (renumbering the records already there) or behind. A merge at
+    /// the start moves the content so that the records in view stay nearly in place; one at the end brings the first
+    /// new record into view. A list cleared in the meantime merges nothing.
+    /// </summary>
     private IEnumerator MergeRoutine(List<ListItemData> lstDatas, bool isTop)
     {
+        var clears = clearCount;
         yield return new WaitForSeconds(MergeDelaySeconds);
-        var height = lstDatas.Sum(r => r.itemSize.Y + spacing.Y);
+        if (clears != clearCount) yield break;
+        var vertical = layout == Layout.Vertical;
+        var length = lstDatas.Sum(r => vertical ? r.itemSize.Y + spacing.Y : r.itemSize.X + spacing.X);
         if (isTop)
         {
             foreach (var record in lstData) record.index += lstDatas.Count;
             lstData.InsertRange(0, lstDatas);
-            CallLua(onHistoryAddLua);
+            ListScript.Call(onHistoryAddLua, luaSelf);
         }
         else
         {
             var count = lstData.Count;
             foreach (var record in lstDatas) record.index += count;
             lstData.AddRange(lstDatas);
-            CallLua(onNewItemAddLua);
+            ListScript.Call(onNewItemAddLua, luaSelf);
         }
         UpdateContentSize();
         UpdateVisibleItems();
-        var drag = Math.Abs(releasePos.Y - pressPos.Y);
-        var dy = isTop ? height - drag : drag + lstDatas[0].itemSize.Y + spacing.Y;
-        if (_Content is { } rect) rect.anchoredPosition += new Vector2(0, dy);
-    }
-
-    /// <summary>Calls a script function with the list's self table first when one is set; only a live function is called.</summary>
-    private void CallLua(LuaFunction? function, params object?[] args)
-    {
-        if (function is null || !function.IsValid) return;
-        if (luaSelf is not null) function.Invoke([luaSelf, .. args]);
-        else function.Invoke(args);
+        var drag = DragLength();
+        var first = vertical ? lstDatas[0].itemSize.Y + spacing.Y : lstDatas[0].itemSize.X + spacing.X;
+        var shift = isTop ? length - drag : drag + first;
+        // Scrolling toward the end raises a vertical content and moves a horizontal one to the left.
+        if (_Content is { } rect) rect.anchoredPosition += vertical ? new Vector2(0, shift) : new Vector2(-shift, 0);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var function in new[] { onInitializeItemLua, onLoadHistoryItemLua, onHistoryAddLua, onLoadNewItemLua, onNewItemAddLua })
-            function?.Dispose();
-        onInitializeItemLua = onLoadHistoryItemLua = onHistoryAddLua = onLoadNewItemLua = onNewItemAddLua = null;
+        ListScript.Release(ref onInitializeItemLua);
+        ListScript.Release(ref onLoadHistoryItemLua);
+        ListScript.Release(ref onHistoryAddLua);
+        ListScript.Release(ref onLoadNewItemLua);
+        ListScript.Release(ref onNewItemAddLua);
+        ListScript.Release(ref luaSelf);
+        itemPool?.Clear();
+        itemPool = null;
     }
 }

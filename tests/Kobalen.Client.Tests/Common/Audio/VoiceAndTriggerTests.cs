@@ -50,3 +50,46 @@ public sealed class VoiceAndTriggerTests : IDisposable
         Assert.Equal(2, _shell.Logs.Texts.Count(t => t == "Can't play audio for id=201"));
     }
 }
+
+/// <summary>A model's voices played through its actor, with the shell's audio manager.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class ActorVoiceTests : IDisposable
+{
+    private readonly Tests.App.ShellTestBed _shell = new();
+
+    public ActorVoiceTests() => _shell.StartShell();
+
+    public void Dispose() => _shell.Dispose();
+
+    private static StageActorCtrl Actor(params string[] clips)
+    {
+        var model = new GameObject("Model");
+        new GameObject("Body").transform.SetParent(model.transform, false);
+        if (clips.Length > 0)
+            model.AddComponent<AudioCtrl>().Clips = clips.Select(c => new AudioClip(AudioClip.SilentWav(1, 1000, 100)) { name = c }).ToArray();
+        var actor = model.AddComponent<StageActorCtrl>();
+        actor.Initialize(1, 1);
+        return actor;
+    }
+
+    [Fact]
+    public void An_actor_plays_the_voices_its_model_carries_and_the_other_of_two_when_one_is_missing()
+    {
+        var actor = Actor("vo_kobalen_idle_01", "vo_kobalen_die");
+        Assert.NotNull(actor.PlayVoice(VoiceType.Die));
+        Assert.Null(actor.PlayVoice(VoiceType.Skill3));
+        Assert.Contains("找不到声音内容：Skill3", _shell.Logs.Texts);
+        int warnings = _shell.Logs.Texts.Count(t => t.StartsWith("找不到声音内容", StringComparison.Ordinal));
+        for (int i = 0; i < 8; i++) Assert.NotNull(actor.RandomPlayVoice(VoiceType.Skill1, VoiceType.Idle1));
+        Assert.Null(actor.RandomPlayVoice(VoiceType.Skill1, VoiceType.Skill2));
+        Assert.Equal(warnings, _shell.Logs.Texts.Count(t => t.StartsWith("找不到声音内容", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_actor_without_a_voice_component_plays_nothing()
+    {
+        var actor = Actor();
+        Assert.Null(actor.PlayVoice(VoiceType.Die));
+        Assert.Null(actor.RandomPlayVoice(VoiceType.Idle1, VoiceType.Die, System.Numerics.Vector3.One, false, null));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Kobalen.Client.Common;
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Actors;
+
+/// <summary>Lines the visible children (cards) of a UI container up in one row, at once or with a short slide.</summary>
+public sealed class SmoothTranslateSortObj : Behaviour
+{
+    private const float SlideSeconds = 0.1f;
+
+    private RectTransform? m_Rect;
+    public float m_cardOffset = -640f;
+    public float m_cardWidth = 148f;
+
+    protected override void Start() => m_Rect = GetComponent<RectTransform>();
+
+    /// <summary>Places every active rectangle child at its slot; cards already there are left alone.</summary>
+    public void SmoothTranslateSort(bool immediately)
+    {
+        m_Rect ??= GetComponent<RectTransform>();
+        if (m_Rect is null) return;
+        int k = 0;
+        for (int i = 0; i < m_Rect.childCount; i++)
+        {
+            var child = m_Rect.GetChild(i);
+            if (child is not RectTransform || !child.gameObject.activeInHierarchy) continue;
+            var target = new Vector3(m_cardWidth * k + m_cardOffset, 0f, 0f);
+            k++;
+            if (child.localPosition == target) continue;
+            if (immediately) child.localPosition = target;
+            else TweenLocalPosition.Begin(child.gameObject, child.localPosition, target, SlideSeconds, 0f);
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.World;
+
+/// <summary>Registers the world components that scene templates carry, with their authored fields.</summary>
+public static class WorldComponentTypes
+{
+    public static void Register() =>
+        ComponentTypes.Register(nameof(SceneCast), () => new SceneCast())
+            .Field(nameof(SceneCast.ModelNames), c => c.ModelNames, (c, v) => c.ModelNames = v ?? [])
+            .Field(nameof(SceneCast.DollNames), c => c.DollNames, (c, v) => c.DollNames = v ?? [])
+            .Field(nameof(SceneCast.Positions), c => c.Positions, (c, v) => c.Positions = v ?? [])
+            .Field(nameof(SceneCast.WalkTo), c => c.WalkTo, (c, v) => c.WalkTo = v ?? [])
+            .Field(nameof(SceneCast.HpFractions), c => c.HpFractions, (c, v) => c.HpFractions = v ?? []);
+}

@@ -1,0 +1,89 @@
+using Kobalen.Engine;
+using StbImageSharp;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The in-game panel's bag in the window: after the scripted login, a scripted drag up the bag's grid scrolls it,
+/// and screenshots before and after show the same cells holding other numbers.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class BagListWindowTests : IDisposable
+{
+    // The bag's view in the panel (reference units of the 1334 × 750 UI root): 400 × 540, its centre 440 left of
+    // the middle and 50 below it; its cells are #24406B with white numbers.
+    private const float ViewWidth = 400f, ViewHeight = 540f, ViewLeftOfMiddle = 440f, ViewDrop = 50f, ReferenceHeight = 750f;
+    private static readonly Color32 CellColour = new(0x24, 0x40, 0x6B, 0xFF);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-bag-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public BagListWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void DraggingTheBagShowsOtherItemsInItsCells()
+    {
+        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        var input = Path.Combine(_folder, "bag.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "frames 10",
+            "screenshot " + Shot("before"),
+            "drag UI_Game_Panel/ScrollView_Bag 0 420",
+            "frames 90",
+            "screenshot " + Shot("after"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.Contains("[input] drag UI_Game_Panel/ScrollView_Bag", output);
+
+        var before = DesktopProcess.Load(Shot("before"));
+        var after = DesktopProcess.Load(Shot("after"));
+        var (left, top, right, bottom) = View(before);
+        int cellsBefore = Count(before, left, top, right, bottom, c => Near(c, CellColour));
+        int cellsAfter = Count(after, left, top, right, bottom, c => Near(c, CellColour));
+        int area = (right - left) * (bottom - top);
+        // Both shots show the grid of cells over most of the view.
+        Assert.True(cellsBefore > area / 3 && cellsAfter > area / 3, $"cell pixels: {cellsBefore} before, {cellsAfter} after, of {area}");
+
+        // The numbers differ: many glyph pixels of one shot are not glyph pixels in the other.
+        int bright = 0, changed = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                bool a = Bright(DesktopProcess.Pixel(before, x, y)), b = Bright(DesktopProcess.Pixel(after, x, y));
+                if (a) bright++;
+                if (a != b) changed++;
+            }
+        Assert.True(bright > 500, "number glyphs before the drag: " + bright);
+        Assert.True(changed > bright / 3, $"glyph pixels that changed: {changed} of {bright}");
+    }
+
+    private static (int Left, int Top, int Right, int Bottom) View(ImageResult image)
+    {
+        float scale = image.Height / ReferenceHeight;
+        float cx = image.Width / 2f - ViewLeftOfMiddle * scale, cy = image.Height / 2f + ViewDrop * scale;
+        // A margin inside the view keeps the scrollbar and the view's edges out.
+        float halfW = (ViewWidth / 2f - 20f) * scale, halfH = (ViewHeight / 2f - 20f) * scale;
+        return ((int)(cx - halfW), (int)(cy - halfH), (int)(cx + halfW), (int)(cy + halfH));
+    }
+
+    private static int Count(ImageResult image, int left, int top, int right, int bottom, Func<Color32, bool> test)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+                if (test(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
+    }
+
+    private static bool Bright(Color32 c) => c is { r: > 200, g: > 200, b: > 200 };
+
+    private static bool Near(Color32 a, Color32 b) => Math.Abs(a.r - b.r) <= 6 && Math.Abs(a.g - b.g) <= 6 && Math.Abs(a.b - b.b) <= 6;
+}
