@@ -57,6 +57,9 @@ public abstract class DesktopTest : IDisposable
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
         UI_MessageBox_Manager.GetInst().ClearAll();
         PanelManager.Clear();
+        // Bundles are open process-wide: the next run's launcher opens the model bundle itself, so this run's
+        // bundles, loaded or still opening, are closed.
+        Kobalen.Client.Assets.AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AppFacade.Reset();
         GameManager.initialize = false;
         GameManager.IsPrivacyOk = false;

@@ -178,6 +178,15 @@ public sealed class WindowScreenshotTests : IDisposable
             for (int x = game.Width - (int)(300 * scale); x < game.Width; x++)
                 if (Orange(Pixel(game, x, y))) level++;
         Assert.True(level > 50, "orange level glyphs in the bar: " + level);
+
+        // The player's character, drawn by its own camera into the portrait at the lower right (220 units square,
+        // 40 from the corner): the blue of its body over the panel's background.
+        Assert.Contains("PlayerModels: the portrait shows", output);
+        int body = 0;
+        for (int y = game.Height - (int)(260 * scale); y < game.Height - (int)(40 * scale); y++)
+            for (int x = game.Width - (int)(260 * scale); x < game.Width - (int)(40 * scale); x++)
+                if (Pixel(game, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) body++;
+        Assert.True(body > 800, "the portrait's body pixels: " + body);
     }
 
     private static ImageResult Load(string path) => DesktopProcess.Load(path);

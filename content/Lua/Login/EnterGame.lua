@@ -54,6 +54,8 @@ end
 function GamePanel:OnOpened(panel)
     self.panel = panel
     GameLists.Open(panel)
+    -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
+    self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
     self:Refresh()
 end
 
@@ -66,6 +68,8 @@ end
 
 function GamePanel.Close()
     if not GamePanel.panel then return end
+    PlayerModels.Close(GamePanel.portrait)
+    GamePanel.portrait = nil
     AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
     GamePanel.panel = nil
 end

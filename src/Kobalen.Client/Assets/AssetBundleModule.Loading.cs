@@ -7,7 +7,6 @@ public sealed partial class AssetBundleModule
     private static readonly OrderedDictionary<string, BundleLoadOperation> m_BundleLoads = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AssetLoad> m_AssetLoads = new(StringComparer.Ordinal);
     private static readonly List<string> m_FinishedLoads = new();
-    private static readonly List<BundleLoadOperation> m_AbandonedLoads = new();
     private static readonly Dictionary<string, LoadedAB> m_LoadedBundles = new(StringComparer.Ordinal);
     private readonly List<Action> m_DeferredAnswers = new();
     private readonly List<Action> m_DeferredRunning = new();
@@ -224,20 +223,8 @@ public sealed partial class AssetBundleModule
         m_DeferredRunning.Clear();
     }
 
-    /// <summary>Closes the bundles whose opens a reset abandoned, once they have opened.</summary>
-    private static void CloseAbandonedLoads()
-    {
-        for (var i = m_AbandonedLoads.Count - 1; i >= 0; i--)
-        {
-            if (!m_AbandonedLoads[i].IsDone()) continue;
-            m_AbandonedLoads[i].Bundle?.Unload(true);
-            m_AbandonedLoads.RemoveAt(i);
-        }
-    }
-
     private void UpdateBundleLoads()
     {
-        CloseAbandonedLoads();
         if (m_BundleLoads.Count == 0) return;
         m_FinishedLoads.Clear();
         foreach (var (name, operation) in m_BundleLoads)

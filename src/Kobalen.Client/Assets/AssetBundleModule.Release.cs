@@ -77,7 +77,7 @@ public sealed partial class AssetBundleModule
     }
 
     /// <summary>
-    /// Drops every download and pending load without answering, closes and forgets every loaded bundle and empties
+    /// Drops every download and pending load without answering (an open in flight is waited for and closed), closes and forgets every loaded bundle and empties
     /// the variant slots and the remapping cache. The manifest, the download source, the release mode, the file
     /// names, the template table, the load-finish listener and the download-failure flag stay.
     /// </summary>
@@ -89,13 +89,8 @@ public sealed partial class AssetBundleModule
             m_Downloads.Remove(name);
         }
         // An open in flight is not answered, but the bundle it opens must be closed, or its name stays taken.
-        foreach (var operation in m_BundleLoads.Values)
-        {
-            operation.TakeCallers();
-            m_AbandonedLoads.Add(operation);
-        }
+        foreach (var operation in m_BundleLoads.Values) operation.Abandon();
         m_BundleLoads.Clear();
-        CloseAbandonedLoads();
         foreach (var name in m_LoadedBundles.Keys.ToArray())
         {
             m_LoadedBundles[name].Unload(true);

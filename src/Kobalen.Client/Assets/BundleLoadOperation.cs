@@ -55,6 +55,18 @@ public sealed class BundleLoadOperation
         return m_CallBack;
     }
 
+    /// <summary>
+    /// Ends the load for nobody: waits for the open to end and closes what it opened, so that the bundle's name is
+    /// free once this returns (an open left running would take the name after its module has forgotten it).
+    /// </summary>
+    internal void Abandon()
+    {
+        m_CallBack = null;
+        if (m_Request == null) return;
+        SpinWait.SpinUntil(() => m_Request.isDone);
+        m_Request.assetBundle?.Unload(true);
+    }
+
     /// <summary>Hands back the waiting callers of a failed open.</summary>
     internal AssetBundleLoadCallBack? TakeCallers()
     {

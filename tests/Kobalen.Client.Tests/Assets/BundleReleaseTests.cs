@@ -142,4 +142,25 @@ public sealed class BundleReleaseTests : IDisposable
         _bed.RunUntil(() => AssetBundle.GetAllLoadedAssetBundles().All(b => b.name == Application.platformName));
         Assert.Empty(AssetBundleModule.LoadedBundles);
     }
+
+    [Fact]
+    public void A_reset_during_an_open_frees_the_name_so_the_next_module_opens_the_bundle_again()
+    {
+        var module = _bed.Preload();
+        var first = 0;
+        module.LoadPrefabAsync("Hero_Kobalen", _ => first++, "");
+        Assert.True(AssetBundleModule.BundleLoads.ContainsKey("prefab/model.stage3d"));
+        module.AssetBundleModuleReset();
+        // The abandoned open has ended and closed what it opened before the reset returns: nothing of it is open,
+        // not even a moment later, and a new load of the same bundle opens it without a clash.
+        Thread.Sleep(50);
+        Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.name == "prefab/model.stage3d");
+        module = _bed.Preload();
+        GameObject? model = null;
+        module.LoadPrefabAsync("Hero_Kobalen", o => model = o, "");
+        _bed.Settle();
+        Assert.NotNull(model);
+        Assert.Equal(0, first);
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("another bundle of that name", StringComparison.Ordinal));
+    }
 }
