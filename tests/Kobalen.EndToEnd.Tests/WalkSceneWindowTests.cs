@@ -14,7 +14,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class WalkSceneWindowTests : IDisposable
 {
     // The first panel opens after the logo's splash second, the update and the shell's start.
-    private const int Frames = 540, EnterFrame = 260, WalkFrame = 320;
+    private const int Frames = 600, EnterFrame = 320, WalkFrame = 380;
 
     // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
     // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
