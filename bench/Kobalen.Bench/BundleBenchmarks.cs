@@ -29,10 +29,10 @@ public class BundleBenchmarks
     private EngineLoop? _loop;
 
     /// <summary>A small object tree: a root with two children, one with a renderer.</summary>
-    private static readonly byte[] TemplateFile = Encoding.UTF8.GetBytes(
+    private static readonly byte[] s_templateFile = Encoding.UTF8.GetBytes(
         """{"format": 1, "root": {"children": [{"name": "Body", "components": [{"type": "MeshFilter", "fields": {"primitive": "Cube"}}, {"type": "MeshRenderer"}]}, {"name": "HitPoint"}]}}""");
 
-    private static readonly byte[] Padding = Encoding.UTF8.GetBytes(new string('x', 512));
+    private static readonly byte[] s_padding = Encoding.UTF8.GetBytes(new string('x', 512));
 
     [GlobalSetup]
     public void Setup()
@@ -51,7 +51,7 @@ public class BundleBenchmarks
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var template = asset.EndsWith(".template");
             using (var file = File.Create(path))
-                BundleFormat.Write(file, name, [(new AssetEntry(asset, template ? AssetKinds.Template : AssetKinds.Text, "d"), template ? TemplateFile : Padding)]);
+                BundleFormat.Write(file, name, [(new AssetEntry(asset, template ? AssetKinds.Template : AssetKinds.Text, "d"), template ? s_templateFile : s_padding)]);
             manifest.Add(new ManifestBundle(name, "", "", dependencies));
         }
         var level1 = new List<string>();

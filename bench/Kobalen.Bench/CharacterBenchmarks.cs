@@ -18,7 +18,7 @@ public class CharacterBenchmarks
 {
     private const int Count = 100, FadeEvery = 12;
 
-    private static readonly string[] Cycle = ["Ani_Kobalen_Idle_01", "Ani_Kobalen_Run_01", "Ani_Kobalen_Atk_01", "Ani_Kobalen_Run_02"];
+    private static readonly string[] s_cycle = ["Ani_Kobalen_Idle_01", "Ani_Kobalen_Run_01", "Ani_Kobalen_Atk_01", "Ani_Kobalen_Run_02"];
 
     public enum Drawing { Headless, Window }
 
@@ -64,7 +64,7 @@ public class CharacterBenchmarks
             }
         }
         // Warm-up: every clip has been bound and every cross-fade taken once.
-        for (int i = 0; i < FadeEvery * Cycle.Length * 2; i++) Characters();
+        for (int i = 0; i < FadeEvery * s_cycle.Length * 2; i++) Characters();
     }
 
     [GlobalCleanup]
@@ -79,7 +79,7 @@ public class CharacterBenchmarks
     public void Characters()
     {
         for (int i = _frame % FadeEvery; i < _players.Count; i += FadeEvery)
-            _players[i].CrossFade(Cycle[(_frame / FadeEvery + i) % Cycle.Length], 0.2f);
+            _players[i].CrossFade(s_cycle[(_frame / FadeEvery + i) % s_cycle.Length], 0.2f);
         _frame++;
         _loop.Step();
     }

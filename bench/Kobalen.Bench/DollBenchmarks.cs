@@ -20,7 +20,7 @@ namespace Kobalen.Bench;
 public class DollBenchmarks
 {
     private const int Count = 200, CountedFrames = 100;
-    private static readonly string[] Models = ["Hero_Kobalen", "Hero_Scout"];
+    private static readonly string[] s_models = ["Hero_Kobalen", "Hero_Scout"];
 
     private string _root = "";
     private EngineLoop _loop = null!;
@@ -55,7 +55,7 @@ public class DollBenchmarks
         var dolls = new List<DollControl>();
         for (int i = 0; i < Count; i++)
         {
-            var doll = DollControl.CreateDollAsync(Models[i % 2], 100, "Doll" + i, null, DollTypeEnum.OtherPlayer, false, false, false,
+            var doll = DollControl.CreateDollAsync(s_models[i % 2], 100, "Doll" + i, null, DollTypeEnum.OtherPlayer, false, false, false,
                 i % 20 * 1.2f - 12f, 0f, i / 20 * 1.5f, 0f, 180f, 0f, null);
             var bubble = doll.gameObject.AddComponent<BubbleInfo>();
             bubble.EBubbleType = BubbleInfo.BubbbleTypeEnum.BUBBLE_PLAYERNAME;

@@ -61,17 +61,17 @@ public class NavigationBenchmarks
     public int CalculatePath()
     {
         NavMesh.CalculatePath(new Vector3(0.5f, 0f, 0.5f), new Vector3(99.5f, 0f, 99.5f), NavMesh.AllAreas, _path);
-        return _path.GetCornersNonAlloc(Corners);
+        return _path.GetCornersNonAlloc(s_corners);
     }
 
     [Benchmark]
     public int CalculatePathToNeighbourFloor()
     {
         NavMesh.CalculatePath(new Vector3(0.5f, 0f, 0.5f), new Vector3(1.5f, 0f, 0.5f), NavMesh.AllAreas, _path);
-        return _path.GetCornersNonAlloc(Corners);
+        return _path.GetCornersNonAlloc(s_corners);
     }
 
-    private static readonly Vector3[] Corners = new Vector3[32];
+    private static readonly Vector3[] s_corners = new Vector3[32];
 
     [Benchmark(OperationsPerInvoke = Agents)]
     public void AgentsSteeringPerAgent() => _loop.Step();

@@ -10,10 +10,10 @@ namespace Kobalen.Bench;
 /// <summary>The emoji table from memory; no sprites.</summary>
 internal sealed class BenchUIAssets : IUIAssetHost
 {
-    private static readonly byte[] Table = Encoding.UTF8.GetBytes(
+    private static readonly byte[] s_table = Encoding.UTF8.GetBytes(
         """[{"Key": "[smile]", "X": 0, "Y": 0.5, "Size": 0.5}, {"Key": "[heart]", "X": 0.5, "Y": 0.5, "Size": 0.5}]""");
 
-    public byte[]? LoadConfigBytes(string name) => name == EmojiConfigUtils.ConfigName ? Table : null;
+    public byte[]? LoadConfigBytes(string name) => name == EmojiConfigUtils.ConfigName ? s_table : null;
 
     public void LoadSprite(UIConfigTypeEnum type, int id, Action<Sprite?> done, bool releaseOnSceneChange) { }
 

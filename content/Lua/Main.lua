@@ -1,4 +1,8 @@
 -- Entry script of the client: the shell runs this chunk, then calls the global Main().
+
+-- The engine log under the name scripts use; the client runs "Debug.LogError(debug.traceback())" after a failed request.
+Debug = Kobalen.Engine.Debug
+
 require "PreLoad"
 require "PlayerModels"
 require "WalkScene"

@@ -14,7 +14,7 @@ public static class Program
     public const int Last = 0x9FA5;
 
     /// <summary>Rows the client's text folding relies on that the variant data does not give.</summary>
-    private static readonly (char From, char To)[] RequiredSimplified = [('\u4F0B', '\u6C72'), ('\u4F15', '\u592B')];
+    private static readonly (char From, char To)[] s_requiredSimplified = [('\u4F0B', '\u6C72'), ('\u4F15', '\u592B')];
 
     public static int Main(string[] args)
     {
@@ -54,7 +54,7 @@ public static class Program
                 break;
             }
         }
-        foreach (var (from, to) in RequiredSimplified) simplified[from - First] = to;
+        foreach (var (from, to) in s_requiredSimplified) simplified[from - First] = to;
         return (simplified, traditional);
     }
 

@@ -107,7 +107,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         // Top-left, bottom-left, bottom-right, top-right: the window's own quad order.
-        foreach (int i in QuadOrder)
+        foreach (int i in s_quadOrder)
         {
             var v = corners[i];
             Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
@@ -117,7 +117,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.End();
     }
 
-    private static readonly int[] QuadOrder = [0, 3, 2, 1];
+    private static readonly int[] s_quadOrder = [0, 3, 2, 1];
 
     private unsafe void DrawGlyph(ReadOnlySpan<UIVertex> corners, in CanvasDrawCommand command)
     {
@@ -136,7 +136,7 @@ internal sealed class CanvasDrawer : IDisposable
         // Bold quads are wider by the stroke: the glyph is drawn twice across them, once flush left, once flush right.
         for (int pass = 0; pass < (bold ? 2 : 1); pass++)
         {
-            foreach (int i in QuadOrder)
+            foreach (int i in s_quadOrder)
             {
                 var v = corners[i];
                 float dx = i is 1 or 2 ? -(1 - pass) * boldShift : pass * boldShift;

@@ -24,7 +24,7 @@ internal sealed class ShaderPrograms : IDisposable
     private sealed record Entry(string Fragment, string[] Floats, string[] Vectors, string[] Textures, ProgramBlend Blend,
         bool DepthWrite, bool DepthTest, bool Lit, string[] Keywords, string? Define = null, string[]? Matrices = null);
 
-    private static readonly Dictionary<ShaderProgram, Entry> Entries = new()
+    private static readonly Dictionary<ShaderProgram, Entry> s_entries = new()
     {
         [ShaderProgram.Lit] = new(ShaderSources.Lit, [], ["_Color"], ["_MainTex"], ProgramBlend.Opaque, true, true, true, []),
         [ShaderProgram.Unlit] = new(ShaderSources.Unlit, [], ["_Color"], ["_MainTex"], ProgramBlend.Opaque, true, true, false, []),
@@ -83,12 +83,12 @@ internal sealed class ShaderPrograms : IDisposable
         }
     }
 
-    public static bool IsTransparent(ShaderProgram program) => Entries[program].Blend != ProgramBlend.Opaque;
+    public static bool IsTransparent(ShaderProgram program) => s_entries[program].Blend != ProgramBlend.Opaque;
 
     /// <summary>The variant for a program with the material's keywords (those the program has) and skinning.</summary>
     public Variant Get(ShaderProgram program, Kobalen.Engine.Material? material, bool skinned)
     {
-        var entry = Entries[program];
+        var entry = s_entries[program];
         int mask = 0;
         for (int i = 0; i < entry.Keywords.Length; i++)
             if (material is not null && material.IsKeywordEnabled(entry.Keywords[i])) mask |= 1 << i;
@@ -169,7 +169,7 @@ internal sealed class ShaderPrograms : IDisposable
     /// <summary>Sets the program's material properties; returns its textures by slot (null where a property has none).</summary>
     public void SetMaterial(Variant variant, Kobalen.Engine.Material? material, MaterialPropertyBlock? block, Span<Texture?> textures)
     {
-        var entry = Entries[variant.Program];
+        var entry = s_entries[variant.Program];
         foreach (var name in entry.Floats)
             Set(variant.Location(name), ShaderValues.TryGetFloat(material, block, name, out var f) ? f : 0f, ShaderUniformDataType.Float);
         foreach (var name in entry.Vectors)

@@ -14,13 +14,13 @@ namespace Kobalen.Lua;
 /// </summary>
 public static unsafe class LuaSandbox
 {
-    private static readonly ConditionalWeakTable<LuaState, Func<string, string?>> Resolvers = new();
+    private static readonly ConditionalWeakTable<LuaState, Func<string, string?>> s_resolvers = new();
 
     /// <summary>Confines the state; <paramref name="resolve"/> gives the full form of an allowed path, or null.</summary>
     public static void Apply(LuaState state, Func<string, string?> resolve)
     {
         state.CheckThread();
-        Resolvers.AddOrUpdate(state, resolve);
+        s_resolvers.AddOrUpdate(state, resolve);
         var L = state.Handle;
         int top = lua_gettop(L);
         LuaState.Load(L, LuaState.ReadResource("Sandbox.lua"), "=sandbox");
@@ -38,7 +38,7 @@ public static unsafe class LuaSandbox
         {
             var state = LuaState.FromPointer(L);
             var path = LuaStack.CheckString(L, 1) ?? string.Empty;
-            var full = Resolvers.TryGetValue(state, out var resolve) ? resolve(path) : null;
+            var full = s_resolvers.TryGetValue(state, out var resolve) ? resolve(path) : null;
             if (full is null) lua_pushnil(L);
             else Utf8.Push(L, full);
             return 1;

@@ -14,9 +14,9 @@ namespace Kobalen.Lua;
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
-    private static readonly ConcurrentDictionary<IntPtr, LuaState> States = new();
-    private static int _lastGeneration;
-    [ThreadStatic] private static LuaState? _recent;
+    private static readonly ConcurrentDictionary<IntPtr, LuaState> s_states = new();
+    private static int s_lastGeneration;
+    [ThreadStatic] private static LuaState? s_recent;
 
     private readonly KeraLua.Lua _lua;
     private readonly int _threadId;
@@ -32,11 +32,11 @@ public sealed unsafe partial class LuaState : IDisposable
         _lua = new KeraLua.Lua(openLibs: true);
         Handle = _lua.Handle;
         _threadId = Environment.CurrentManagedThreadId;
-        Generation = Interlocked.Increment(ref _lastGeneration);
+        Generation = Interlocked.Increment(ref s_lastGeneration);
         Objects = new ObjectTable();
         Delegates = new LuaDelegates(this);
-        States[Handle] = this;
-        _recent = this;
+        s_states[Handle] = this;
+        s_recent = this;
 
         var L = Handle;
         CreateObjectCache(L);
@@ -98,16 +98,16 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The state that owns a Lua thread (main thread or coroutine).</summary>
     public static LuaState FromPointer(IntPtr L)
     {
-        var recent = _recent;
+        var recent = s_recent;
         if (recent != null && recent.Handle == L) return recent;
-        if (!States.TryGetValue(L, out var state))
+        if (!s_states.TryGetValue(L, out var state))
         {
             lua_rawgeti(L, RegistryIndex, MainThreadIndex);
             var main = lua_tothread(L, -1);
             lua_settop(L, -2);
-            if (!States.TryGetValue(main, out state)) throw new LuaException("unknown Lua state");
+            if (!s_states.TryGetValue(main, out state)) throw new LuaException("unknown Lua state");
         }
-        _recent = state;
+        s_recent = state;
         return state;
     }
 
@@ -348,8 +348,8 @@ public sealed unsafe partial class LuaState : IDisposable
             _lua.Dispose();
             IsClosed = true;
         }
-        States.TryRemove(Handle, out _);
-        if (_recent == this) _recent = null;
+        s_states.TryRemove(Handle, out _);
+        if (s_recent == this) s_recent = null;
         Objects.Clear();
         while (_releases.TryDequeue(out _)) { }
     }

@@ -12,7 +12,7 @@ public static class ConnectionBudget
     /// <summary>Open files kept for the runtime, logs, content and the connections being refused.</summary>
     public const int Reserve = 256;
 
-    private static int _held;
+    private static int s_held;
 
     /// <summary>Connections the process may hold; at least 16.</summary>
     public static int Total { get; } = Math.Max(16, OpenFileLimit() - Reserve);
@@ -20,17 +20,17 @@ public static class ConnectionBudget
     /// <summary>Takes one connection from the budget; false when it is used up.</summary>
     public static bool TryTake()
     {
-        var held = Volatile.Read(ref _held);
+        var held = Volatile.Read(ref s_held);
         while (held < Total)
         {
-            var seen = Interlocked.CompareExchange(ref _held, held + 1, held);
+            var seen = Interlocked.CompareExchange(ref s_held, held + 1, held);
             if (seen == held) return true;
             held = seen;
         }
         return false;
     }
 
-    public static void Give() => Interlocked.Decrement(ref _held);
+    public static void Give() => Interlocked.Decrement(ref s_held);
 
     /// <summary>The soft limit of open files from /proc/self/limits; no limit where it cannot be read.</summary>
     private static int OpenFileLimit()

@@ -16,10 +16,10 @@ namespace Kobalen.Servers;
 public abstract class FramedServer : IDisposable
 {
     /// <summary>How long accepting pauses after a failed accept (out of file descriptors, most likely).</summary>
-    private static readonly TimeSpan AcceptRetryDelay = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan s_acceptRetryDelay = TimeSpan.FromMilliseconds(100);
 
     /// <summary>How long a connection beyond the limit may take to send the request that is answered with a refusal.</summary>
-    private static readonly TimeSpan RefusalWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_refusalWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Refused connections waited for at once; beyond them a refused connection is closed at once.</summary>
     private const int MaxRefusalsAnswered = 16;
@@ -157,7 +157,7 @@ public abstract class FramedServer : IDisposable
                 // The connection waits in the backlog until descriptors are free again.
                 if (!failing) Log($"accepting failed, retrying: {e.Message}");
                 failing = true;
-                await Task.Delay(AcceptRetryDelay).ConfigureAwait(false);
+                await Task.Delay(s_acceptRetryDelay).ConfigureAwait(false);
                 continue;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
@@ -217,7 +217,7 @@ public abstract class FramedServer : IDisposable
     {
         try
         {
-            using var wait = new Timer(_ => connection.Close(), null, RefusalWait, Timeout.InfiniteTimeSpan);
+            using var wait = new Timer(_ => connection.Close(), null, s_refusalWait, Timeout.InfiniteTimeSpan);
             var answered = false;
             await connection.ReceiveAsync((c, packet) =>
             {

@@ -13,7 +13,7 @@ public static class LogText
     /// </summary>
     public static string Escape(string line)
     {
-        var first = line.AsSpan().IndexOfAny(Special);
+        var first = line.AsSpan().IndexOfAny(s_special);
         if (first < 0) return line;
         var text = new StringBuilder(line.Length + 16).Append(line, 0, first);
         foreach (var c in line.AsSpan(first))
@@ -25,7 +25,7 @@ public static class LogText
                 case '\r': text.Append(@"\r"); break;
                 case '\t': text.Append(@"\t"); break;
                 default:
-                    if (Special.Contains(c)) text.Append(@"\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    if (s_special.Contains(c)) text.Append(@"\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
                     else text.Append(c);
                     break;
             }
@@ -34,6 +34,6 @@ public static class LogText
     }
 
     /// <summary>The C0 and C1 controls, DEL, the two Unicode line breaks and the backslash.</summary>
-    private static readonly SearchValues<char> Special = SearchValues.Create(
+    private static readonly SearchValues<char> s_special = SearchValues.Create(
         Enumerable.Range(0, 0x20).Concat(Enumerable.Range(0x7F, 0x21)).Select(i => (char)i).Concat(['\\', '\u2028', '\u2029']).ToArray());
 }

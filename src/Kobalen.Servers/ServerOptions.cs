@@ -20,7 +20,7 @@ public sealed record ServerOptions
     /// Every option: name, value name (null for a switch), help text and how it sets the options.
     /// A new server adds its rows here.
     /// </summary>
-    private static readonly (string Name, string? Value, string Help, Func<ServerOptions, string, ServerOptions> Apply)[] Table =
+    private static readonly (string Name, string? Value, string Help, Func<ServerOptions, string, ServerOptions> Apply)[] s_table =
     [
         ("--login-port", "PORT", "port of the login server (0 picks a free one)", (o, v) => o with { LoginPort = ParsePort(v) }),
         ("--game-port", "PORT", "port of the game server (0 picks a free one)", (o, v) => o with { GamePort = ParsePort(v) }),
@@ -43,7 +43,7 @@ public sealed record ServerOptions
                 value = name[(eq + 1)..];
                 name = name[..eq];
             }
-            var row = Array.Find(Table, r => r.Name == name);
+            var row = Array.Find(s_table, r => r.Name == name);
             if (row.Name is null) throw new ArgumentException($"unknown option {name}");
             if (row.Value is not null && value is null)
             {
@@ -57,7 +57,7 @@ public sealed record ServerOptions
 
     public static string Usage() =>
         "usage: Kobalen.Servers [options]\n" + string.Join("\n",
-            Table.Select(r => $"  {(r.Value is null ? r.Name : r.Name + " " + r.Value),-20} {r.Help}"));
+            s_table.Select(r => $"  {(r.Value is null ? r.Name : r.Name + " " + r.Value),-20} {r.Help}"));
 
     private static int ParsePort(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535

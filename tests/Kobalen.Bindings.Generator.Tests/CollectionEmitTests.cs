@@ -26,7 +26,7 @@ public class CollectionEmitTests
         }
         """;
 
-    private static readonly Lazy<string> Wrap = new(() =>
+    private static readonly Lazy<string> s_wrap = new(() =>
     {
         var result = GeneratorHarness.RunWithRuntime(Source,
             ("/m/game.bind", "namespace Game\nenum Rank\n  values Low, High\nclass Bag\n  functions Take, Numbers, Names, View, Ranks, Map, Nested, Blob\n  variables Friends"));
@@ -49,12 +49,12 @@ public class CollectionEmitTests
     [InlineData("LuaStack.PushArray<global::Game.Bag?>(L, ((global::Game.Bag)o!).Friends)")]
     [InlineData("LuaStack.CheckArray<global::Game.Bag?>(L, 2)!")]
     public void Collections_of_convertible_elements_use_the_table_conversions(string expected) =>
-        Assert.Contains(expected, Wrap.Value);
+        Assert.Contains(expected, s_wrap.Value);
 
     [Fact]
     public void Overloads_of_one_count_test_the_object_and_the_sequence_without_reading()
     {
-        var take = Wrap.Value[Wrap.Value.IndexOf("Fn_Take(global::System.IntPtr L)", StringComparison.Ordinal)..];
+        var take = s_wrap.Value[s_wrap.Value.IndexOf("Fn_Take(global::System.IntPtr L)", StringComparison.Ordinal)..];
         take = take[..take.IndexOf("catch", StringComparison.Ordinal)];
 
         Assert.Contains("if (global::Kobalen.Lua.LuaStack.IsObject<global::Game.Bag>(L, 1) && global::Kobalen.Lua.LuaStack.IsSequence<int>(L, 2))", take);

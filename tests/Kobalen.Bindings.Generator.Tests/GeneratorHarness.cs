@@ -9,7 +9,7 @@ namespace Kobalen.Bindings.Generator.Tests;
 /// <summary>Runs the bindings generator over a small compilation and a manifest text.</summary>
 internal static class GeneratorHarness
 {
-    private static readonly ImmutableArray<MetadataReference> References =
+    private static readonly ImmutableArray<MetadataReference> s_references =
         ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
         .Split(Path.PathSeparator)
         .Where(p => Path.GetFileName(p).StartsWith("System.", StringComparison.Ordinal) || Path.GetFileName(p) is "mscorlib.dll" or "netstandard.dll")
@@ -19,16 +19,16 @@ internal static class GeneratorHarness
     public sealed record Result(ImmutableArray<Diagnostic> Diagnostics, ImmutableDictionary<string, string> Sources, Compilation Output);
 
     /// <summary>The Lua run time and the engine layer, so that registration classes are emitted too.</summary>
-    private static readonly ImmutableArray<MetadataReference> RuntimeReferences = References.AddRange(new MetadataReference[]
+    private static readonly ImmutableArray<MetadataReference> s_runtimeReferences = s_references.AddRange(new MetadataReference[]
     {
         MetadataReference.CreateFromFile(typeof(Kobalen.Lua.LuaStack).Assembly.Location),
         MetadataReference.CreateFromFile(typeof(Kobalen.Engine.EngineObject).Assembly.Location),
     });
 
-    public static Result Run(string source, params (string Path, string Text)[] manifests) => Run(source, References, manifests);
+    public static Result Run(string source, params (string Path, string Text)[] manifests) => Run(source, s_references, manifests);
 
     /// <summary>As <see cref="Run(string, (string, string)[])"/>, with the run time referenced: the wraps are generated.</summary>
-    public static Result RunWithRuntime(string source, params (string Path, string Text)[] manifests) => Run(source, RuntimeReferences, manifests);
+    public static Result RunWithRuntime(string source, params (string Path, string Text)[] manifests) => Run(source, s_runtimeReferences, manifests);
 
     private static Result Run(string source, ImmutableArray<MetadataReference> references, (string Path, string Text)[] manifests)
     {

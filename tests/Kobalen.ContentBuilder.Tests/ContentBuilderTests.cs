@@ -51,7 +51,7 @@ public sealed class ContentBuilderTests : IDisposable
     });
 
     [Fact]
-    public void BundlesRoundTripWithDependenciesAndVariants()
+    public void Bundles_round_trip_with_dependencies_and_variants()
     {
         var result = Build(name => name.ToLowerInvariant() + ".stage3d");
 
@@ -85,7 +85,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheFileListGivesSizesAndChecksums()
+    public void The_file_list_gives_sizes_and_checksums()
     {
         var result = Build();
         var folder = Path.Combine(Output, "Linux");
@@ -108,7 +108,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheSameSourceBuildsTheSameBytes()
+    public void The_same_source_builds_the_same_bytes()
     {
         var first = Build().Bundles.Select(b => b.Md5).ToList();
         var second = Build().Bundles.Select(b => b.Md5).ToList();
@@ -119,7 +119,7 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData("x = ", 1, "unexpected symbol near <eof>")]
     [InlineData("local a = 1\nif a then\n  a = 2\n", 4, "'end' expected (to close 'if' at line 2) near <eof>")]
     [InlineData("\uFEFFlocal t = {1, 2,,}", 1, "unexpected symbol near ','")]
-    public void AScriptThatDoesNotCompileFailsTheBuildWithItsFileAndLine(string script, int line, string message)
+    public void A_script_that_does_not_compile_fails_the_build_with_its_file_and_line(string script, int line, string message)
     {
         Write("scripts/Good.lua", "local ok = true\nreturn ok\n");
         Write("scripts/Broken.lua", script);
@@ -128,14 +128,14 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void CompilingScriptsBuildWithoutRunning()
+    public void Compiling_scripts_build_without_running()
     {
         Write("scripts/Main.lua", "error('would raise if run')\nfunction Main() end\n");
         Assert.Contains(Build().Bundles, b => b.Name == "scripts");
     }
 
     [Fact]
-    public void AnUnknownDependencyFailsTheBuild()
+    public void An_unknown_dependency_fails_the_build()
     {
         Write("panels/bundle.json", """{"dependencies": ["missing"]}""");
         var error = Assert.Throws<ContentBuildException>(() => Build());
@@ -145,7 +145,7 @@ public sealed class ContentBuilderTests : IDisposable
     [Theory]
     [InlineData("../../stray.txt")]
     [InlineData("/etc/hostname")]
-    public void ListedAssetsOutsideTheBundleFolderAreRefused(string listed)
+    public void Listed_assets_outside_the_bundle_folder_are_refused(string listed)
     {
         Write("panels/bundle.json", new JsonObject { ["assets"] = new JsonArray(listed, "UI_Login.template") }.ToJsonString());
         var refused = new List<string>();
@@ -165,7 +165,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void BundleNamesThatLeaveTheOutputFolderFailTheBuild()
+    public void Bundle_names_that_leave_the_output_folder_fail_the_build()
     {
         Write("evil/bundle.json", """{"name": "../../escaped"}""");
         Assert.Throws<ContentBuildException>(() => Build());

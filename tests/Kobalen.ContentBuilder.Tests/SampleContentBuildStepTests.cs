@@ -9,8 +9,8 @@ namespace Kobalen.ContentBuilder.Tests;
 /// </summary>
 public sealed class SampleContentBuildStepTests : IDisposable
 {
-    private static readonly string Targets = Metadata("SampleContentTargets");
-    private static readonly string ContentSource = Metadata("ContentSource");
+    private static readonly string s_targets = Metadata("SampleContentTargets");
+    private static readonly string s_contentSource = Metadata("ContentSource");
     private readonly string _root = Directory.CreateTempSubdirectory("content-step-").FullName;
 
     public void Dispose() => Directory.Delete(_root, true);
@@ -24,9 +24,9 @@ public sealed class SampleContentBuildStepTests : IDisposable
 
     private void CopyContent()
     {
-        foreach (var file in Directory.EnumerateFiles(ContentSource, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(s_contentSource, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(Source, Path.GetRelativePath(ContentSource, file));
+            var target = Path.Combine(Source, Path.GetRelativePath(s_contentSource, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -44,7 +44,7 @@ public sealed class SampleContentBuildStepTests : IDisposable
                 <OutDir>{_root}/out/</OutDir>
                 <SampleContentSource>{Source}</SampleContentSource>
               </PropertyGroup>
-              <Import Project="{Targets}" />
+              <Import Project="{s_targets}" />
               <Target Name="Build" />
             </Project>
             """);

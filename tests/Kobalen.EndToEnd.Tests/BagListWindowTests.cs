@@ -13,7 +13,7 @@ public sealed class BagListWindowTests : IDisposable
     // The bag's view in the panel (reference units of the 1334 × 750 UI root): 400 × 540, its centre 440 left of
     // the middle and 50 below it; its cells are #24406B with white numbers.
     private const float ViewWidth = 400f, ViewHeight = 540f, ViewLeftOfMiddle = 440f, ViewDrop = 50f, ReferenceHeight = 750f;
-    private static readonly Color32 CellColour = new(0x24, 0x40, 0x6B, 0xFF);
+    private static readonly Color32 s_cellColour = new(0x24, 0x40, 0x6B, 0xFF);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-bag-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -25,7 +25,7 @@ public sealed class BagListWindowTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheBagShowsOtherItemsInItsCells()
+    public void Dragging_the_bag_shows_other_items_in_its_cells()
     {
         string Shot(string name) => Path.Combine(_folder, name + ".png");
         var input = Path.Combine(_folder, "bag.input");
@@ -46,8 +46,8 @@ public sealed class BagListWindowTests : IDisposable
         var before = DesktopProcess.Load(Shot("before"));
         var after = DesktopProcess.Load(Shot("after"));
         var (left, top, right, bottom) = View(before);
-        int cellsBefore = Count(before, left, top, right, bottom, c => Near(c, CellColour));
-        int cellsAfter = Count(after, left, top, right, bottom, c => Near(c, CellColour));
+        int cellsBefore = Count(before, left, top, right, bottom, c => Near(c, s_cellColour));
+        int cellsAfter = Count(after, left, top, right, bottom, c => Near(c, s_cellColour));
         int area = (right - left) * (bottom - top);
         // Both shots show the grid of cells over most of the view.
         Assert.True(cellsBefore > area / 3 && cellsAfter > area / 3, $"cell pixels: {cellsBefore} before, {cellsAfter} after, of {area}");

@@ -25,7 +25,7 @@ public sealed class ChatWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheChatShowsEmojiPicturesALinkAndTheTutorialHoleOverTheEmojiButton()
+    public void The_chat_shows_emoji_pictures_a_link_and_the_tutorial_hole_over_the_emoji_button()
     {
         var path = Path.Combine(_folder, "chat.png");
         var (exit, output) = DesktopProcess.Run(_folder, "--frames", "240", "--screenshot", path);

@@ -7,6 +7,7 @@ using Kobalen.Desktop;
 using Kobalen.Desktop.Launcher;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -15,7 +16,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class DesktopEntryTests : DesktopTest
 {
     [Fact]
-    public void WhileTheShellStartsTheLauncherShowsTheIdlingHumanoidAndTheCaption()
+    public void While_the_shell_starts_the_launcher_shows_the_idling_humanoid_and_the_caption()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
         Assert.Equal(0, app.Run());
@@ -46,7 +47,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void TheHeadlessEntryRunsTheChainUntilTheLuaMadePanelIsOpen()
+    public void The_headless_entry_runs_the_chain_until_the_Lua_made_panel_is_open()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         // Headless without a frame limit the run ends only at the open panel: a broken chain fails, not hangs.
@@ -75,7 +76,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void TheComposedClientReadsItsUITablesAndFillsSpritesTextsAndUnitWordsFromTheBundles()
+    public void The_composed_client_reads_its_UI_tables_and_fills_sprites_texts_and_unit_words_from_the_bundles()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
@@ -110,7 +111,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void TheFirstPanelsBoxFadesInAndSlidesUpWhileItsProgressMarkerCrosses()
+    public void The_first_panels_box_fades_in_and_slides_up_while_its_progress_marker_crosses()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
@@ -137,7 +138,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void AClickOnTheChatRowStaysOnTheFirstPanelAndAClickElsewhereLeavesIt()
+    public void A_click_on_the_chat_row_stays_on_the_first_panel_and_a_click_elsewhere_leaves_it()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
@@ -145,27 +146,20 @@ public sealed class DesktopEntryTests : DesktopTest
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
 
-        void Click(Vector2 at)
-        {
-            backend.SetMouse(at, true);
-            EngineLoop.Current!.Step();
-            backend.SetMouse(at, false);
-            EngineLoop.Current!.Step();
-        }
-        Vector2 ScreenPoint(string path) =>
-            RectTransformUtility.WorldToScreenPoint(PanelManager.UICamera, panel.transform.Find(path)!.position);
+        var input = new InputDriver(backend, EngineLoop.Current!);
+        void Click(string path) => input.Click(panel.transform.Find(path)!.gameObject);
 
-        Click(ScreenPoint("Input_Chat"));
-        Click(ScreenPoint("Button_Send"));
+        Click("Input_Chat");
+        Click("Button_Send");
         Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
 
-        Click(ScreenPoint("Text_CountDown"));
+        Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);
     }
 
     [Fact]
-    public void TheComposedClientFadesThroughTheOverlayPanelOfTheSampleContent()
+    public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
@@ -207,7 +201,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--drag", "10,20,30@5-9" }, "--drag needs X1,Y1,X2,Y2@FROM-TO")]
     [InlineData(new[] { "--drag", "10,20,30,40@9-5" }, "--drag needs X1,Y1,X2,Y2@FROM-TO")]
-    public void BadCommandLinesAreRefusedWithTheReason(string[] args, string reason)
+    public void Bad_command_lines_are_refused_with_the_reason(string[] args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(reason, e.Message);
@@ -215,7 +209,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void GoodCommandLinesAreRead()
+    public void Good_command_lines_are_read()
     {
         var options = DesktopOptions.Parse(["--frames", "120", "--screenshot", "/tmp/x.png", "--headless"]);
         Assert.Equal(new DesktopOptions { Frames = 120, ScreenshotPath = "/tmp/x.png", Headless = true }, options);

@@ -9,7 +9,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class DesktopSdkTests : DesktopTest
 {
     [Fact]
-    public void TheComposedClientLogsInThroughTheDesktopJavaSideAndRegistersPushAndAnalytics()
+    public void The_composed_client_logs_in_through_the_desktop_Java_side_and_registers_push_and_analytics()
     {
         File.WriteAllText(Path.Combine(Root, DesktopSdkSettings.FileName), "{\"channel\":\"e2e-channel\",\"version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));

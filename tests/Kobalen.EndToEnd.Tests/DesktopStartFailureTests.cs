@@ -129,6 +129,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("missing script bundle", "starting the Lua side", "lua_base")]
     public void The_failed_start_is_logged_with_its_cause_and_the_message_box_says_so(string fault, string stage, string cause)
     {
+        ExpectStartErrors(fault, cause);
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless());
@@ -147,6 +148,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("malformed ClientConfig", "The built-in resource ClientConfig cannot be read: ")]
     public void A_start_without_a_readable_configuration_stops_at_once_with_one_clear_error(string fault, string cause)
     {
+        ExpectStartErrors(fault, cause);
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
         Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless());
 
@@ -166,6 +168,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("missing manifest", "[DownLoadAssetBundle]download failed:")]
     public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
     {
+        ExpectStartErrors(fault, cause);
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
         // The pauses between download attempts pass at once (the clock jumps a second on whenever it is read
         // while a download pauses); transfers keep real time.
@@ -193,6 +196,15 @@ public sealed class DesktopStartFailureTests : DesktopTest
         }
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
+    }
+
+    /// <summary>Declares the errors a start broken by the fault logs: its cause, what follows from it, and the report.</summary>
+    private void ExpectStartErrors(string fault, string cause)
+    {
+        ExpectError(cause);
+        ExpectError("[Desktop] the start");
+        if (fault is "missing script bundle" or "broken bundle") ExpectError("module 'Base/EventManager' not found");
+        if (fault == "missing manifest") ExpectError("Can't update, try again please?");
     }
 
     private void AssertFailureBoxShown()

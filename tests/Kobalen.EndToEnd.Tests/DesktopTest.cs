@@ -1,12 +1,14 @@
 using Kobalen.Client.App;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
 /// A desktop run in this process: a temporary data folder, the desktop's own built-in content (the sample
-/// content's bundles) unless a test moves it, and the engine log recorded; the process-wide shell is reset after.
+/// content's bundles) unless a test moves it, and the engine log recorded; the process-wide shell is reset after, and the
+/// test fails when an error it did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 public abstract class DesktopTest : IDisposable
 {
@@ -14,6 +16,7 @@ public abstract class DesktopTest : IDisposable
     private readonly string _oldBuiltin = Application.streamingAssetsPath;
     private readonly string _oldPatchContent = Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder;
     private readonly List<(string Text, LogType Type)> _log = new();
+    private readonly LogCheck _logCheck = new();
 
     protected DesktopTest()
     {
@@ -45,6 +48,9 @@ public abstract class DesktopTest : IDisposable
         get { lock (_log) return _log.ToList(); }
     }
 
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+
     private void Record(string text, string stackTrace, LogType type)
     {
         lock (_log) _log.Add((text, type));
@@ -56,17 +62,9 @@ public abstract class DesktopTest : IDisposable
         // The shell and its Lua side are process-wide; the next run starts them afresh.
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
         UI_MessageBox_Manager.GetInst().ClearAll();
-        PanelManager.Clear();
         // Bundles are open process-wide: the next run's launcher opens the model bundle itself, so this run's
         // bundles, loaded or still opening, are closed.
         Kobalen.Client.Assets.AssetBundleModule.GetInst()?.AssetBundleModuleReset();
-        AppFacade.Reset();
-        GameManager.initialize = false;
-        GameManager.IsPrivacyOk = false;
-        Kobalen.Client.Update.LaunchManager.Reset();
-        // The platform SDK's state and its queued answers are process-wide too.
-        Kobalen.Client.Sdk.JavaMessages.Clear();
-        Kobalen.Client.Sdk.SDKManager.ResetState();
         // The package files may have switched file logging on into the temporary folder.
         Kobalen.Client.Common.DebugLog.SetEnableState(false);
         Kobalen.Client.Common.FileLogDebug.CloseAll();
@@ -74,6 +72,7 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = _oldPatchContent;
         Kobalen.Client.Common.Client.ResetConfig();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        _logCheck.Verify();
     }
 
     protected static void CopyTree(string from, string to)

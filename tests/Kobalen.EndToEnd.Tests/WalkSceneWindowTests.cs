@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -30,7 +31,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     [Fact]
-    public void ClickingTheGroundWalksTheBodyToTheClickedSide()
+    public void Clicking_the_ground_walks_the_body_to_the_clicked_side()
     {
         var before = Shot("before.png", $"{EnterClick}@{EnterFrame}");
         var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"1000,300@{WalkFrame}");
@@ -45,7 +46,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     [Fact]
-    public void DraggingTheTouchJoystickToTheRightWalksTheBodyRight()
+    public void Dragging_the_touch_joystick_to_the_right_walks_the_body_right()
     {
         var before = Shot("still.png", $"640,360@{EnterFrame}");
         var after = Shot("dragged.png", $"640,360@{EnterFrame}", $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}");
@@ -130,7 +131,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>
     private (ImageResult Image, string Output) Shot(string name, params string[] presses)
     {
-        var path = Path.Combine(_folder, name);
+        var path = TestOutputFolder.PathFor("WalkScene-" + name);
         var args = new List<string> { "--frames", Frames.ToString(), "--screenshot", path };
         foreach (var press in presses)
             args.AddRange(press.StartsWith("drag:", StringComparison.Ordinal) ? ["--drag", press[5..]] : ["--click", press]);

@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 using StbImageSharp;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -15,7 +16,7 @@ public sealed class WindowScreenshotTests : IDisposable
     // The first panel's box in the sample template (reference units of the 1334 × 750 UI root): centred,
     // 200 below the middle, 1000 × 160, coloured #1E5C8C; its text line is white.
     private const float BoxWidth = 1000f, BoxHeight = 160f, BoxDrop = 200f, ReferenceHeight = 750f;
-    private static readonly Color32 BoxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
+    private static readonly Color32 s_boxColour = new(0x1E, 0x5C, 0x8C, 0xFF);
 
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-window-e2e-" + Guid.NewGuid().ToString("N"));
@@ -28,9 +29,9 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void TheWindowShowsTheLuaMadePanelWithItsLine()
+    public void The_window_shows_the_Lua_made_panel_with_its_line()
     {
-        var shot = Path.Combine(_folder, "run.png");
+        var shot = TestOutputFolder.PathFor("FirstPanel.png");
         var (exit, output) = RunDesktop("--frames", Frames.ToString(), "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
@@ -43,7 +44,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // The box's background, inside its corners, where no glyph reaches.
         foreach (var (x, y) in new[] { (left + 6, top + 6), (right - 6, top + 6), (left + 6, bottom - 6), (right - 6, bottom - 6), (left + 8, middle) })
-            Assert.True(Near(Pixel(image, x, y), BoxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
+            Assert.True(Near(Pixel(image, x, y), s_boxColour), $"box background at ({x}, {y}) is {Pixel(image, x, y)}");
         // Outside the box the launcher scene shows through the panel's dimming layer: its night sky above the
         // humanoid stays dark, and is not the box. (Higher up, at the top left, the login panel writes its
         // version line.)
@@ -72,7 +73,7 @@ public sealed class WindowScreenshotTests : IDisposable
     /// panel with its progress bar mid-download.
     /// </summary>
     [Fact]
-    public void TheWindowShowsTheLogoThePrivacyTermsAndTheUpdatePanelWithItsProgressBarMidDownload()
+    public void The_window_shows_the_logo_the_privacy_terms_and_the_update_panel_with_its_progress_bar_mid_download()
     {
         var shot = Path.Combine(_folder, "update.png");
         var logoShot = Path.Combine(_folder, "logo.png");
@@ -128,7 +129,7 @@ public sealed class WindowScreenshotTests : IDisposable
     /// server selection with its page tabs, and the in-game panel with the created role's name and level.
     /// </summary>
     [Fact]
-    public void TheScriptedLoginShowsTheLoginPanelTheServerSelectionAndTheInGamePanel()
+    public void The_scripted_login_shows_the_login_panel_the_server_selection_and_the_in_game_panel()
     {
         string Shot(string name) => Path.Combine(_folder, name + ".png");
         var input = Path.Combine(_folder, "window.input");

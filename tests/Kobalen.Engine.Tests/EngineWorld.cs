@@ -1,4 +1,5 @@
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Engine.Tests;
 
@@ -9,7 +10,10 @@ public sealed class EngineWorldCollection
     public const string Name = "Engine world";
 }
 
-/// <summary>A fresh headless loop per test, with the engine log captured.</summary>
+/// <summary>
+/// A fresh headless loop per test, with the engine log captured; the test fails when an error it did not declare
+/// through <see cref="ExpectError"/> was logged.
+/// </summary>
 [Collection(EngineWorldCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
@@ -17,17 +21,28 @@ public abstract class EngineTest : IDisposable
     {
         Debug.WriteToConsole = false;
         Debug.LogMessageReceived += OnLog;
+        _logCheck = new LogCheck();
         Recorder.Journal.Clear();
         Backend = new HeadlessBackend(frameTime);
         Loop = new EngineLoop(Backend);
     }
 
+    private readonly LogCheck _logCheck;
+
     protected HeadlessBackend Backend { get; }
     protected EngineLoop Loop { get; }
+
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
     protected List<(string Text, string Stack, LogType Type)> Logs { get; } = new();
 
     protected IEnumerable<string> Errors =>
         Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
+
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
 
     private void OnLog(string text, string stack, LogType type)
     {
@@ -38,6 +53,7 @@ public abstract class EngineTest : IDisposable
     {
         Debug.LogMessageReceived -= OnLog;
         Debug.WriteToConsole = true;
+        _logCheck.Verify();
     }
 }
 

@@ -21,7 +21,7 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
     private Vector3 AlongLimb(string bone, float share) => _scene.Bone(bone).TransformPoint(new Vector3(0f, -0.4f * share, 0f));
 
     [Fact]
-    public void TheMainCameraShowsTheHumanoidMidWalkSkinnedOnTheGpu()
+    public void The_main_camera_shows_the_humanoid_mid_walk_skinned_on_the_gpu()
     {
         var main = _scene.Main;
         var chest = CharacterScene.ScreenOf(main, _scene.Bone("Bip01 Spine1").TransformPoint(new Vector3(0f, 0.2f, 0f)));
@@ -37,7 +37,7 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
     }
 
     [Fact]
-    public void TheProjectorCastsItsPictureOnTheGroundWithinItsVolume()
+    public void The_projector_casts_its_picture_on_the_ground_within_its_volume()
     {
         var inside = CharacterScene.ScreenOf(_scene.Main, CharacterScene.ProjectedAt);
         var c = _scene.Pixel(inside);
@@ -47,7 +47,7 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
     }
 
     [Fact]
-    public void TheParticlesGlowBesideTheHumanoid()
+    public void The_particles_glow_beside_the_humanoid()
     {
         var sparks = CharacterScene.ScreenOf(_scene.Main, _scene.Sparks.transform.position);
         var c = _scene.Pixel(sparks);
@@ -56,7 +56,7 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
     }
 
     [Fact]
-    public void TheRawImageShowsTheSecondCamerasRenderTexture()
+    public void The_raw_image_shows_the_second_cameras_render_texture()
     {
         var r = CharacterScene.RawImageRect;
         var corner = new Vector2(r.x + 6f, r.y + r.height - 6f);
@@ -68,7 +68,7 @@ public sealed class CharacterDrawingTests : IClassFixture<CharacterScene>
     }
 
     [Fact]
-    public void TheViewportRectCameraDrawsOnlyItsQuarter()
+    public void The_viewport_rect_camera_draws_only_its_quarter()
     {
         var corner = _scene.Corner;
         var inside = new Vector2(CharacterScene.Width * 0.75f + 5f, CharacterScene.Height - 5f);

@@ -25,9 +25,7 @@ public sealed class CharacterScene
 
     public CharacterScene()
     {
-        using var display = new VirtualDisplay(1024, 768);
-        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen character test" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen character test" });
 
         Main = AddCamera("Main", 0f, Background, new Rect(0f, 0f, 1f, 1f));
         Main.transform.position = new Vector3(4.5f, 1f, 0.2f);
@@ -92,7 +90,7 @@ public sealed class CharacterScene
         rect.sizeDelta = new Vector2(RawImageRect.width, RawImageRect.height);
         raw.AddComponent<RawImage>().texture = Texture;
 
-        Frame = CapturedFrame.Take(backend, loop, 3);
+        Frame = CapturedFrame.Take(window, 3, "CharacterScene");
     }
 
     public Camera Main { get; }

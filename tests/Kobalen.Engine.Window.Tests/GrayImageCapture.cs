@@ -17,9 +17,7 @@ public sealed class GrayImageCapture
 
     public GrayImageCapture()
     {
-        using var display = new VirtualDisplay(640, 480);
-        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen grey test" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen grey test" });
 
         var canvas = new GameObject("Canvas", typeof(RectTransform)).AddComponent<Canvas>();
         AddImage(canvas, "Plain", PlainAt, null);
@@ -27,9 +25,10 @@ public sealed class GrayImageCapture
 
         Capture = new Texture2D(Width, Height, TextureFormat.RGB24, false);
         var host = new GameObject("Host").AddComponent<Host>();
-        loop.RunFrames(2);
+        window.Loop.RunFrames(2);
         host.StartTask(ReadAtEndOfFrame());
-        loop.RunFrames(1);
+        window.Loop.RunFrames(1);
+        window.HoldForViewer();
     }
 
     public Texture2D Capture { get; }

@@ -9,20 +9,17 @@ namespace Kobalen.Engine.Window.Tests;
 /// The client's message box, from its built-in template under the UI root, shown over a small scene (a lit cube
 /// in front of a clear colour) in a window, and captured to a PNG. Opened, drawn and closed in the constructor.
 /// </summary>
-public sealed class MessageBoxScreenshot : IDisposable
+public sealed class MessageBoxScreenshot
 {
     public const int Width = 800, Height = 450;
     public const string Content = "网络连接失败 Network error";
 
     public static readonly Color Background = new(0.2f, 0.5f, 0.9f, 1f);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-msgbox-" + Guid.NewGuid().ToString("N"));
 
     public MessageBoxScreenshot()
     {
-        using var display = new VirtualDisplay(1024, 768);
-        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen message box" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen message box" });
 
         var camera = new GameObject("Main").AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -40,12 +37,7 @@ public sealed class MessageBoxScreenshot : IDisposable
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OKCancel("", Content, null, null, null, null, true, "OK", "取消", true, true, true);
         Box = UI_MessageBox_Manager.GetInst().Panel!;
 
-        Directory.CreateDirectory(_folder);
-        var path = Path.Combine(_folder, "box.png");
-        loop.RunFrames(3);
-        backend.SaveScreenshot(path);
-        loop.RunFrames(1);
-        Image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Frame = CapturedFrame.Take(window, 3, "MessageBox");
         Glyphs = GlyphBoxes(UIManager.UICanvasObj!.GetComponent<Canvas>()!.BuildDrawList());
         DialogRect = ScreenRect(Box.node_dialog!);
         ContentRect = ScreenRect(Box.text_content!.gameObject);
@@ -53,7 +45,7 @@ public sealed class MessageBoxScreenshot : IDisposable
     }
 
     public UI_MessageBox_Update Box { get; }
-    public ImageResult Image { get; }
+    public CapturedFrame Frame { get; }
     public Vector3 CubeScreen { get; }
     public Rect DialogRect { get; }
     public Rect ContentRect { get; }
@@ -62,12 +54,7 @@ public sealed class MessageBoxScreenshot : IDisposable
     public List<(char Character, Rect Box)> Glyphs { get; }
 
     /// <summary>The captured colour at a screen point (pixels from the bottom-left).</summary>
-    public Color32 Pixel(float sx, float sy)
-    {
-        int x = (int)sx, y = Height - 1 - (int)sy;
-        int i = (y * Image.Width + x) * 4;
-        return new Color32(Image.Data[i], Image.Data[i + 1], Image.Data[i + 2], Image.Data[i + 3]);
-    }
+    public Color32 Pixel(float sx, float sy) => Frame.Pixel(new Vector2(sx, sy));
 
     private static Rect ScreenRect(GameObject obj)
     {
@@ -97,23 +84,21 @@ public sealed class MessageBoxScreenshot : IDisposable
         }
         return boxes;
     }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 }
 
 /// <summary>The pixels of the captured message box: the dialog over the dimmed scene, and its Chinese and English text.</summary>
 public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreenshot>
 {
-    private static readonly Color32 DialogColour = new(244, 236, 216, 255);
+    private static readonly Color32 s_dialogColour = new(244, 236, 216, 255);
     private readonly MessageBoxScreenshot _shot;
 
     public MessageBoxScreenshotTests(MessageBoxScreenshot shot) => _shot = shot;
 
     private static bool Near(Color32 a, Color32 b, int tolerance = 30) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    [Fact]
+    public void The_box_looks_like_its_reference_picture() => _shot.Frame.AssertLooksLikeReference();
 
     [Fact]
     public void The_dialog_is_drawn_in_the_middle_of_the_screen()
@@ -124,7 +109,7 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         foreach (var (fx, fy) in new[] { (0.03f, 0.9f), (0.97f, 0.9f), (0.03f, 0.1f), (0.5f, 0.95f) })
         {
             var p = _shot.Pixel(dialog.x + fx * dialog.width, dialog.y + fy * dialog.height);
-            Assert.True(Near(p, DialogColour), $"dialog at ({fx}, {fy}): {p}");
+            Assert.True(Near(p, s_dialogColour), $"dialog at ({fx}, {fy}): {p}");
         }
     }
 
@@ -158,7 +143,7 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         {
             total++;
             var p = _shot.Pixel(x, y);
-            if (!Near(p, DialogColour, 40) && !Near(p, new Color32(140, 140, 140, 255), 30)) inked++;
+            if (!Near(p, s_dialogColour, 40) && !Near(p, new Color32(140, 140, 140, 255), 30)) inked++;
         }
         Assert.True(total > 40, $"glyph box of {character} too small: {total} pixels");
         Assert.InRange(inked / (double)total, 0.08, 0.95);
@@ -173,6 +158,6 @@ public sealed class MessageBoxScreenshotTests : IClassFixture<MessageBoxScreensh
         float left = content.Min(b => b.xMin), right = content.Max(b => b.xMax);
         Assert.InRange((left + right) / 2f, _shot.ContentRect.center.X - 6f, _shot.ContentRect.center.X + 6f);
         var beside = _shot.Pixel(_shot.ContentRect.xMin + 3f, _shot.ContentRect.center.Y);
-        Assert.True(Near(beside, DialogColour), $"left of the text: {beside}");
+        Assert.True(Near(beside, s_dialogColour), $"left of the text: {beside}");
     }
 }

@@ -12,9 +12,7 @@ public sealed class RenderTargetCapture
 
     public RenderTargetCapture()
     {
-        using var display = new VirtualDisplay(640, 480);
-        using var backend = new RaylibBackend(new WindowOptions { Width = 160, Height = 120, Resizable = false, Audio = false, Title = "Kobalen target test" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = 160, Height = 120, Resizable = false, Audio = false, Title = "Kobalen target test" });
         var target = new RenderTexture(Width, Height, 0);
         Camera Make(string name, Color colour, Rect rect)
         {
@@ -30,9 +28,10 @@ public sealed class RenderTargetCapture
         var lower = Make("Lower", new Color(0f, 0f, 1f, 1f), new Rect(0f, 0f, 1f, 0.5f));
         Capture = new Texture2D(Width, Height, TextureFormat.RGB24, false);
         var host = new GameObject("Host").AddComponent<Host>();
-        loop.RunFrames(1);
+        window.Loop.RunFrames(1);
         host.StartTask(DrawAndRead(whole, lower, target));
-        loop.RunFrames(1);
+        window.Loop.RunFrames(1);
+        window.HoldForViewer();
     }
 
     public Texture2D Capture { get; }

@@ -15,14 +15,17 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     private void AssertPixel(Vector2 at, Color32 expected, string what)
     {
         var actual = _scene.Pixel(at);
-        Assert.True(Near(actual, expected), $"{what} at {at}: expected about {expected}, got {actual}");
+        Assert.True(Near(actual, expected), $"{what} at {at}: expected about {expected}, got {actual}; the capture is {_scene.Frame.Path}");
     }
 
     [Fact]
-    public void TheWindowIsTheSystemClipboard() => Assert.Equal(WindowScene.ClipboardText, _scene.ClipboardRead);
+    public void The_scene_looks_like_its_reference_picture() => _scene.Frame.AssertLooksLikeReference();
 
     [Fact]
-    public void TheLitCubeIsWhereTheCameraProjectsIt()
+    public void The_window_is_the_system_clipboard() => Assert.Equal(WindowScene.ClipboardText, _scene.ClipboardRead);
+
+    [Fact]
+    public void The_lit_cube_is_where_the_camera_projects_it()
     {
         var centre = _scene.ScreenOf(_scene.Cube.position);
         var pixel = _scene.Pixel(centre);
@@ -32,7 +35,7 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
-    public void ATurnAboutZIsCounterClockwiseOnScreen()
+    public void A_turn_about_z_is_counter_clockwise_on_screen()
     {
         // +30° about z raises the bar's +x end: the left-handed convention seen from behind the camera.
         var rising = _scene.ScreenOf(_scene.Bar.TransformPoint(new Vector3(0.4f, 0f, 0f)));
@@ -49,7 +52,7 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     [InlineData(0.70f, 0.90f, "background")]
     [InlineData(0.90f, 0.70f, "background")]
     [InlineData(0.05f, 0.95f, "background")]
-    public void CamerasClearTheirViewportsInDepthOrder(float x, float y, string expected)
+    public void Cameras_clear_their_viewports_in_depth_order(float x, float y, string expected)
     {
         // The "behind" camera (depth -1) clears first, the main one over it, the corner camera last.
         var colour = expected == "viewport" ? WindowScene.Viewport : WindowScene.Background;
@@ -61,7 +64,7 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     [InlineData('b')]
     [InlineData('正')]
     [InlineData('在')]
-    public void LabelGlyphsAreDrawnInsideTheirQuads(char character)
+    public void Label_glyphs_are_drawn_inside_their_quads(char character)
     {
         var list = _scene.Canvas.List;
         CanvasDrawCommand? glyph = null;
@@ -89,7 +92,7 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     }
 
     [Fact]
-    public void BesideTheLabelIsBackground()
+    public void Beside_the_label_is_background()
     {
         AssertPixel(new Vector2(30f, 110f), WindowScene.Background, "left of the label");
         AssertPixel(new Vector2(70f, 180f), WindowScene.Background, "above the label");
@@ -100,17 +103,17 @@ public sealed class WindowDrawingTests : IClassFixture<WindowScene>
     [InlineData(675f, 125f, 0, 255, 0)]
     [InlineData(625f, 75f, 0, 0, 255)]
     [InlineData(675f, 75f, 255, 255, 255)]
-    public void TexturedQuadsKeepTheTexturesOrientation(float x, float y, byte r, byte g, byte b) =>
+    public void Textured_quads_keep_the_textures_orientation(float x, float y, byte r, byte g, byte b) =>
         AssertPixel(new Vector2(x, y), new Color32(r, g, b, 255), "texture quadrant");
 
     [Theory]
     [InlineData(445f, 100f, true)]
     [InlineData(495f, 100f, false)]
-    public void ClipRectanglesCutQuads(float x, float y, bool inside) =>
+    public void Clip_rectangles_cut_quads(float x, float y, bool inside) =>
         AssertPixel(new Vector2(x, y), inside ? new Color32(255, 255, 255, 255) : (Color32)WindowScene.Background, inside ? "inside the clip" : "outside the clip");
 
     [Fact]
-    public void WithoutADisplayTheWindowIsRefusedBeforeTheLibraryTries()
+    public void Without_a_display_the_window_is_refused_before_the_library_tries()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);

@@ -26,11 +26,9 @@ public sealed class WindowScene
 
     public WindowScene()
     {
-        using var display = new VirtualDisplay(1024, 768);
-        using var backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
-        var loop = new EngineLoop(backend);
+        using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen window test" });
         // Text fields reach the system clipboard through the window.
-        Clipboard.Backend = backend;
+        Clipboard.Backend = window.Backend;
         Clipboard.text = ClipboardText;
         ClipboardRead = Raylib_cs.Raylib.GetClipboardText_();
         Clipboard.Backend = null;
@@ -49,7 +47,7 @@ public sealed class WindowScene
         Canvas = new TestCanvas();
         CanvasDrawSources.Register(Canvas);
 
-        Frame = CapturedFrame.Take(backend, loop, 2);
+        Frame = CapturedFrame.Take(window, 2, "WindowScene");
     }
 
     public Camera Camera { get; }

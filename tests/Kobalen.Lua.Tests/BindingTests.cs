@@ -24,7 +24,7 @@ public class BindingTests : IDisposable
         Assert.IsType<LuaScriptException>(Record.Exception(() => _state.DoString(chunk))).Message;
 
     [Fact]
-    public void InstanceMethodCallsTheNativeMember()
+    public void Instance_method_calls_the_native_member()
     {
         Assert.Equal(5L, Eval("hero:Add(2, 3)"));
         Assert.Equal(1, _hero.Calls);
@@ -34,39 +34,39 @@ public class BindingTests : IDisposable
     [InlineData("hero:Add(2.9, -2.9)", 0L)]
     [InlineData("hero:Add(7.5, 1)", 8L)]
     [InlineData("hero:Add('4', 1)", 5L)]
-    public void IntegerParametersTruncateTowardZero(string expression, long expected) =>
+    public void Integer_parameters_truncate_toward_zero(string expression, long expected) =>
         Assert.Equal(expected, Eval(expression));
 
     [Theory]
     [InlineData("hero:Move(Vector3.New(1, 2, 3))", "vector <1, 2, 3>")]
     [InlineData("hero:Move('town')", "place town")]
     [InlineData("hero:Move(1.5, 2)", "xy 1.5 2")]
-    public void OverloadsAreChosenByCountThenByType(string expression, string expected) =>
+    public void Overloads_are_chosen_by_count_then_by_type(string expression, string expected) =>
         Assert.Equal(expected, Eval(expression));
 
     [Fact]
-    public void NoMatchingOverloadRaisesTheMethodError() =>
+    public void No_matching_overload_raises_the_method_error() =>
         Assert.EndsWith("invalid arguments to method: Game.Hero.Move", ErrorOf("hero:Move(true)"));
 
     [Theory]
     [InlineData("Game.Hero.New(1, 2)")]
     [InlineData("Game.Hero.New(true)")]
-    public void NoMatchingConstructorRaisesTheCtorError(string chunk) =>
+    public void No_matching_constructor_raises_the_ctor_error(string chunk) =>
         Assert.EndsWith("invalid arguments to ctor method: Game.Hero.New", ErrorOf(chunk));
 
     [Fact]
-    public void ConstructorsMakeObjects() =>
+    public void Constructors_make_objects() =>
         Assert.Equal("Bo", Eval("Game.Hero.New('Bo').Name"));
 
     [Fact]
-    public void OutAndRefParametersComeBackAsExtraResults()
+    public void Out_and_ref_parameters_come_back_as_extra_results()
     {
         var r = _state.DoString("return hero:TryFind(4, nil, 'x')");
         Assert.Equal(new object?[] { true, 40L, "x!" }, r);
     }
 
     [Fact]
-    public void ExtraArgumentIsAnErrorAndTheMemberDoesNotRun()
+    public void Extra_argument_is_an_error_and_the_member_does_not_run()
     {
         var message = ErrorOf("hero:Add(1, 2, 3)");
         Assert.Contains("wrong number of arguments", message);
@@ -74,7 +74,7 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void WrongObjectClassNamesBothTypes()
+    public void Wrong_object_class_names_both_types()
     {
         _state["unit"] = new Unit();
         var message = ErrorOf("Game.Hero.Add(unit, 1, 2)");
@@ -82,14 +82,14 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void NativeExceptionBecomesLuaErrorWithItsMessageAtTheScriptLine()
+    public void Native_exception_becomes_Lua_error_with_its_message_at_the_script_line()
     {
         var message = ErrorOf("local x = 1\nhero:Fail()");
         Assert.Equal("[string \"LuaState\"]:2: hero failed", message);
     }
 
     [Fact]
-    public void ErrorsCanBeCaughtByScripts()
+    public void Errors_can_be_caught_by_scripts()
     {
         var r = _state.DoString("local ok, e = pcall(hero.Fail, hero) return ok, e");
         Assert.Equal(false, r[0]);
@@ -97,7 +97,7 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void PropertiesReadAndWrite()
+    public void Properties_read_and_write()
     {
         _state.DoString("hero.Name = 'Cy'; hero.Position = Vector3.New(1, 2, 3)");
         Assert.Equal("Cy", _hero.Name);
@@ -106,7 +106,7 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void ClassRegisteredBeforeItsBaseResolvesBaseMembers()
+    public void Class_registered_before_its_base_resolves_base_members()
     {
         _hero.Hp = 42;
         Assert.Equal("unit 42", Eval("hero:Describe()"));
@@ -115,12 +115,12 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void VariableOnNilObjectRaisesAttemptToIndex() =>
+    public void Variable_on_nil_object_raises_attempt_to_index() =>
         // Reading an instance variable through the class table passes no object to its getter.
         Assert.EndsWith("attempt to index Name on a nil value", ErrorOf("return Game.Hero.Name"));
 
     [Fact]
-    public void DestroyedEngineObjectReadsAsNil()
+    public void Destroyed_engine_object_reads_as_nil()
     {
         var go = new GameObject("crate");
         _state["crate"] = go;
@@ -135,15 +135,15 @@ public class BindingTests : IDisposable
     [Theory]
     [InlineData("hero.Created = 3", "property Created is read-only")]
     [InlineData("hero.Nope = 3", "field or property Nope does not exist")]
-    public void AssignmentsWithoutSetterFail(string chunk, string expected) =>
+    public void Assignments_without_setter_fail(string chunk, string expected) =>
         Assert.EndsWith(expected, ErrorOf(chunk));
 
     [Fact]
-    public void StaticVariableReadsThroughTheClassTable() =>
+    public void Static_variable_reads_through_the_class_table() =>
         Assert.Equal((long)Hero.Created, Eval("Game.Hero.Created"));
 
     [Fact]
-    public void OneUserdataPerObjectAndEqualityFollowsTheObjects()
+    public void One_userdata_per_object_and_equality_follows_the_objects()
     {
         _state["again"] = _hero;
         _state["other"] = new Hero("Ana");
@@ -154,7 +154,7 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void ToStringUsesTheNativeTextForm() => Assert.Equal("Hero(Ana)", Eval("tostring(hero)"));
+    public void To_string_uses_the_native_text_form() => Assert.Equal("Hero(Ana)", Eval("tostring(hero)"));
 
     [Theory]
     [InlineData("Game.AnimType.IntToEnum(2)", "BORN")]
@@ -162,11 +162,11 @@ public class BindingTests : IDisposable
     [InlineData("Game.AnimType.IntToEnum('x')", "IDLE")]
     [InlineData("Game.AnimType.IntToEnum(9)", "9")]
     [InlineData("Game.AnimType.DIE", "DIE")]
-    public void EnumerationObjects(string expression, string text) =>
+    public void Enumeration_objects(string expression, string text) =>
         Assert.Equal(text, Eval("tostring(" + expression + ")"));
 
     [Fact]
-    public void EnumerationValuesAreIdenticalObjectsAndConvertBothWays()
+    public void Enumeration_values_are_identical_objects_and_convert_both_ways()
     {
         Assert.Equal(true, Eval("Game.AnimType.IntToEnum(2) == Game.AnimType.BORN"));
         _state.DoString("hero.Anim = Game.AnimType.RUN");
@@ -178,7 +178,7 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void ColoursAndRectsTravelAsTables()
+    public void Colours_and_rects_travel_as_tables()
     {
         var f = (LuaFunction)_state.DoString("return function(c, r) return Color.New(c.g, c.r, c.b), Rect.New(r.width, r.height, r.x, r.y) end")[0]!;
         int top = f.BeginCall();
@@ -191,14 +191,14 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void VectorsComeBackAsTables()
+    public void Vectors_come_back_as_tables()
     {
         var r = _state.DoString("local v = hero:Scale(Vector3.New(1, 2, 3)) return v.x, v.y, v.z, getmetatable(v) == Vector3");
         Assert.Equal(new object?[] { 2.0, 4.0, 6.0, true }, r);
     }
 
     [Fact]
-    public void LaterRegistrationOverwritesAndModulesReuseTables()
+    public void Later_registration_overwrites_and_modules_reuse_tables()
     {
         _state.BeginModule(null);
         _state.BeginModule("Game");
@@ -212,6 +212,6 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
-    public void ClassOutsideAnyModuleIsRefused() =>
+    public void Class_outside_any_module_is_refused() =>
         Assert.Throws<LuaException>(() => _state.BeginClass(typeof(Unit), null));
 }

@@ -13,7 +13,7 @@ public class DelegateTests : IDisposable
     private T Make<T>(string chunk) where T : Delegate => Assert.IsType<T>(_state.DoString(chunk)[0]);
 
     [Fact]
-    public void SelfIsPassedFirstAndArgumentsFollow()
+    public void Self_is_passed_first_and_arguments_follow()
     {
         var d = Make<Action<int>>("owner = {} return System.Action_int(function(self, x) self.got = x end, owner)");
         d(42);
@@ -21,14 +21,14 @@ public class DelegateTests : IDisposable
     }
 
     [Fact]
-    public void FirstResultIsConvertedForDelegatesWithResults()
+    public void First_result_is_converted_for_delegates_with_results()
     {
         var d = Make<Func<int, int>>("return System.Func_int_int(function(x) return x * 3, 'ignored' end)");
         Assert.Equal(21, d(7));
     }
 
     [Fact]
-    public void ThreeArgumentsWithAResultArriveInOrderAfterSelf()
+    public void Three_arguments_with_a_result_arrive_in_order_after_self()
     {
         // An input filter: upper-cases the added character unless the text is full, where it refuses it (0).
         var d = Make<Func<string, int, char, char>>("""
@@ -46,14 +46,14 @@ public class DelegateTests : IDisposable
     }
 
     [Fact]
-    public void NilFunctionGivesDelegatesThatDoNothingAndReturnDefault()
+    public void Nil_function_gives_delegates_that_do_nothing_and_return_default()
     {
         Make<Action<int>>("return System.Action_int(nil)")(1);
         Assert.False(Make<Func<bool>>("return System.Func_bool(nil)")());
     }
 
     [Fact]
-    public void SameFunctionAndSelfShareOneCallbackButGetNewDelegates()
+    public void Same_function_and_self_share_one_callback_but_get_new_delegates()
     {
         var r = _state.DoString("""
             local f = function() end
@@ -68,7 +68,7 @@ public class DelegateTests : IDisposable
     }
 
     [Fact]
-    public void LuaErrorInCallbackBecomesNativeExceptionWithTheLuaText()
+    public void Lua_error_in_callback_becomes_native_exception_with_the_Lua_text()
     {
         var d = Make<Action<int>>("return System.Action_int(function(x) error('bad item ' .. x) end)");
         var e = Assert.Throws<LuaScriptException>(() => d(3));
@@ -80,15 +80,15 @@ public class DelegateTests : IDisposable
     [Theory]
     [InlineData("System.Action_int(5)", "bad argument #1 (function expected, got number)")]
     [InlineData("System.Action_int(function() end, 5)", "bad argument #2 (table expected, got number)")]
-    public void WrongArgumentTypesRaiseTypeErrors(string chunk, string expected) =>
+    public void Wrong_argument_types_raise_type_errors(string chunk, string expected) =>
         Assert.EndsWith(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);
 
     [Fact]
-    public void NilSelfIsAccepted() =>
+    public void Nil_self_is_accepted() =>
         Assert.IsType<Action<int>>(_state.DoString("return System.Action_int(function() end, nil)")[0]);
 
     [Fact]
-    public void DelegatesFromNativeSideAreCreatedFromReferences()
+    public void Delegates_from_native_side_are_created_from_references()
     {
         _state.DoString("function triple(x) return x * 3 end");
         var d = _state.Delegates.Create<Func<int, int>>(_state.GetFunction("triple"));

@@ -19,7 +19,7 @@ public class ErrorStressTests : IDisposable
         (long)_state.DoString("local n = 0 for _ in pairs(debug.getregistry()) do n = n + 1 end return n")[0]!;
 
     [Fact]
-    public void ThousandsOfRaisedErrorsLeaveNoTraceInStateOrHandles()
+    public void Thousands_of_raised_errors_leave_no_trace_in_state_or_handles()
     {
         const string loop = """
             local failures = 0
@@ -48,7 +48,7 @@ public class ErrorStressTests : IDisposable
     }
 
     [Fact]
-    public void ThousandsOfScriptErrorsIntoNativeCallersAreExceptions()
+    public void Thousands_of_script_errors_into_native_callers_are_exceptions()
     {
         _state.DoString("function boom(i) error('boom ' .. i) end");
         var boom = _state.GetFunction("boom")!;

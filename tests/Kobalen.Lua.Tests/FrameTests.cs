@@ -47,7 +47,7 @@ public class FrameTests : IDisposable
     private void ClearLog() => _state.DoString("log = {}");
 
     [Fact]
-    public void HooksRunInFrameOrderWithTheirTimeSteps()
+    public void Hooks_run_in_frame_order_with_their_time_steps()
     {
         _state.DoString("""
             local function f(x) return string.format("%.2f", x) end
@@ -65,7 +65,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void NothingRunsWithoutAState()
+    public void Nothing_runs_without_a_state()
     {
         _state.DoString("UpdateEvent:Add(function() note('U') end)");
         _looper.Release();
@@ -77,7 +77,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void ScriptErrorsInHooksAreLoggedAndTheFrameGoesOn()
+    public void Script_errors_in_hooks_are_logged_and_the_frame_goes_on()
     {
         _state.DoString("UpdateEvent:Add(function() error('tick failed') end) LateUpdateEvent:Add(function() note('L') end)");
         _loop.RunFrames(2);
@@ -86,7 +86,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void LooperThatCannotStartRemovesItself()
+    public void Looper_that_cannot_start_removes_itself()
     {
         using var bare = new LuaState();
         var other = new GameObject("other").AddComponent<LuaLooper>();
@@ -98,7 +98,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void WaitForSecondsResumesAfterScaledTime()
+    public void Wait_for_seconds_resumes_after_scaled_time()
     {
         _state.DoString("StartCoroutine(function() note('start') WaitForSeconds(0.1) note('done') end)");
         Assert.Equal("start", Log);
@@ -109,7 +109,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void WaitForFixedUpdateResumesAfterAPhysicsStep()
+    public void Wait_for_fixed_update_resumes_after_a_physics_step()
     {
         _state.DoString("FixedUpdateEvent:Add(function() note('F') end)");
         _state.DoString("UpdateEvent:Add(function() if not started then started = true StartCoroutine(function() WaitForFixedUpdate() note('after-fixed') end) end end)");
@@ -120,7 +120,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void WaitForEndOfFrameResumesAfterLateUpdateOfTheSameFrame()
+    public void Wait_for_end_of_frame_resumes_after_late_update_of_the_same_frame()
     {
         _state.DoString("""
             LateUpdateEvent:Add(function() note('L') end)
@@ -133,7 +133,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void YieldWaitsOneFrameOrForAnEngineTask()
+    public void Yield_waits_one_frame_or_for_an_engine_task()
     {
         _state.DoString("""
             UpdateEvent:Add(function() note('U') end)
@@ -148,7 +148,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void StopWaitMeansTheCoroutineIsNeverResumed()
+    public void Stop_wait_means_the_coroutine_is_never_resumed()
     {
         _state.DoString("co = StartCoroutine(function() WaitForSeconds(0.02) note('resumed') end) StopWait(co)");
         _loop.RunFrames(5);
@@ -157,7 +157,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void WrapTaskIsAnEngineTaskNativeCodeCanWaitFor()
+    public void Wrap_task_is_an_engine_task_native_code_can_wait_for()
     {
         var task = Assert.IsType<StepTask>(_state.DoString("return WrapTask(function(n) for i = 1, n do Yield() end note('wrapped') end, 3)")[0]);
         bool done = false;
@@ -176,12 +176,12 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void WaitOutsideACoroutineIsAScriptError() =>
+    public void Wait_outside_a_coroutine_is_a_script_error() =>
         Assert.EndsWith("WaitForSeconds must be called inside a coroutine",
             Assert.Throws<LuaScriptException>(() => _state.DoString("WaitForSeconds(1)")).Message);
 
     [Fact]
-    public void ErrorInAResumedCoroutineIsLoggedWithItsTraceback()
+    public void Error_in_a_resumed_coroutine_is_logged_with_its_traceback()
     {
         _state.DoString("StartCoroutine(function() Yield() error('late failure') end)");
         _loop.RunFrames(2);

@@ -35,7 +35,7 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void RequireAndDofileGoThroughTheCurrentLoader()
+    public void Require_and_dofile_go_through_the_current_loader()
     {
         Assert.Same(_loader, LuaFileUtils.Current);
         Assert.Equal(42L, _state.DoString("return require('Base.Util').answer")[0]);
@@ -46,7 +46,7 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void RefusalsAndMissesBecomeScriptErrors()
+    public void Refusals_and_misses_become_script_errors()
     {
         var refused = Assert.Throws<LuaScriptException>(() => _state.DoString("require 'Shop_S'"));
         Assert.Contains("can't read Shop_S: invalid client file", refused.Message);
@@ -55,7 +55,7 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void BinaryChunksLoadLikeText()
+    public void Binary_chunks_load_like_text()
     {
         _state.DoString("function dumpit() return string.dump(function() return 'from binary' end) end");
         var bytes = _state.GetFunction("dumpit")!.Invoke<LuaByteBuffer>().Buffer;
@@ -68,14 +68,14 @@ public class LoaderTests : IDisposable
     [InlineData("../outside")]
     [InlineData("/etc/passwd")]
     [InlineData("a//b")]
-    public void NamesOutsideTheSearchPathsAreRefused(string name) =>
+    public void Names_outside_the_search_paths_are_refused(string name) =>
         Assert.Throws<LuaException>(() => _loader.FindFile(name));
 
     [Fact]
-    public void SearchPathsMustBeAbsolute() => Assert.Throws<ArgumentException>(() => _state.AddSearchPath("lua"));
+    public void Search_paths_must_be_absolute() => Assert.Throws<ArgumentException>(() => _state.AddSearchPath("lua"));
 
     [Fact]
-    public void BundleModeReadsOnlyTheRunTimeScripts()
+    public void Bundle_mode_reads_only_the_run_time_scripts()
     {
         _loader.BundleMode = true;
         Assert.Null(_loader.ReadFile("Main.lua"));

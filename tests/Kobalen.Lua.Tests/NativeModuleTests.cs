@@ -11,7 +11,7 @@ public class NativeModuleTests : IDisposable
     public void Dispose() => _state.Dispose();
 
     [Fact]
-    public void LpegMatchesAndCaptures()
+    public void Lpeg_matches_and_captures()
     {
         var r = _state.DoString("""
             local lpeg = require "lpeg"
@@ -24,7 +24,7 @@ public class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void CjsonEncodesDecodesAndSafeVariantReturnsNilOnBadInput()
+    public void Cjson_encodes_decodes_and_safe_variant_returns_nil_on_bad_input()
     {
         var r = _state.DoString("""
             local cjson = require "cjson"
@@ -43,7 +43,7 @@ public class NativeModuleTests : IDisposable
     }
 
     [Fact]
-    public void SocketCoreGivesWallClockSeconds()
+    public void Socket_core_gives_wall_clock_seconds()
     {
         var r = _state.DoString("""local socket = require "socket.core" return socket.gettime()""");
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
@@ -57,14 +57,14 @@ public class NativeModuleTests : IDisposable
     [InlineData("return bit.lshift(1, 10)", 1024L)]
     [InlineData("return bit.rshift(-1, 28)", 15L)]
     [InlineData("return bit.tobit(0xFFFFFFFF)", -1L)]
-    public void BitOperatesOn32BitIntegers(string chunk, long expected)
+    public void Bit_operates_on_32_bit_integers(string chunk, long expected)
     {
         var r = _state.DoString("local bit = require 'bit' " + chunk);
         Assert.Equal(expected, Convert.ToInt64(r[0]));
     }
 
     [Fact]
-    public void MissingModuleNamesTheDebianPackage()
+    public void Missing_module_names_the_debian_package()
     {
         var e = Assert.Throws<LuaModuleMissingException>(FindMissing);
         Assert.Contains("lua-nosuch", e.Message);

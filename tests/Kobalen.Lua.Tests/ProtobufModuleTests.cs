@@ -58,7 +58,7 @@ public class ProtobufModuleTests : IDisposable
     }
 
     [Fact]
-    public void RoundTripKeepsEveryKindOfField()
+    public void Round_trip_keeps_every_kind_of_field()
     {
         var r = _state.DoString("""
             local bytes = pb.encode("game.Role", {
@@ -73,7 +73,7 @@ public class ProtobufModuleTests : IDisposable
     }
 
     [Fact]
-    public void Proto3DefaultsAreNotWrittenAndReadBack()
+    public void Proto_3_defaults_are_not_written_and_read_back()
     {
         var r = _state.DoString("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE" })
@@ -85,7 +85,7 @@ public class ProtobufModuleTests : IDisposable
     }
 
     [Fact]
-    public void EncodingMatchesGoogleProtobuf()
+    public void Encoding_matches_google_protobuf()
     {
         var bytes = Assert.IsType<string>(_state.DoString("return pb.encode('google.protobuf.Timestamp', { seconds = 1700000000, nanos = 5 })")[0]);
         var raw = (byte[])_state.GetFunction("pb.encode")!.Invoke<string, LuaTable, LuaByteBuffer>("google.protobuf.Timestamp",
@@ -97,7 +97,7 @@ public class ProtobufModuleTests : IDisposable
     }
 
     [Fact]
-    public void UnknownFieldsAreSkipped()
+    public void Unknown_fields_are_skipped()
     {
         // Field 99 (varint 5) is not part of Pet.
         _state["wire"] = new byte[] { 0x98, 0x06, 0x05, 0x08, 0x02 };
@@ -115,10 +115,10 @@ public class ProtobufModuleTests : IDisposable
     [InlineData("return select(3, pb.field('game.Role', 'pet'))", ".game.Pet")]
     [InlineData("local t = {} for name in pb.fields('game.Pet') do t[#t + 1] = name end return table.concat(t, ',')", "level")]
     [InlineData("return pb.defaults('game.Role').kind", "NONE")]
-    public void TypeQueries(string chunk, object? expected) => Assert.Equal(expected, _state.DoString(chunk)[0]);
+    public void Type_queries(string chunk, object? expected) => Assert.Equal(expected, _state.DoString(chunk)[0]);
 
     [Fact]
-    public void ClearForgetsTypes()
+    public void Clear_forgets_types()
     {
         _state.DoString("pb.clear('game.Pet')");
         Assert.Null(_state.DoString("return pb.type('game.Pet')")[0]);
@@ -132,6 +132,6 @@ public class ProtobufModuleTests : IDisposable
     [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "can not encode unknown enum 'BAD' at field 'kind'")]
     [InlineData("pb.encode('game.Role', { id = 'x' })", "integer format error: 'x'")]
     [InlineData("pb.decode('game.Role', '\\255\\255\\255')", "")]
-    public void BadInputIsAScriptError(string chunk, string expected) =>
+    public void Bad_input_is_a_script_error(string chunk, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);
 }

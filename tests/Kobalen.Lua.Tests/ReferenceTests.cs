@@ -5,7 +5,7 @@ namespace Kobalen.Lua.Tests;
 public class ReferenceTests
 {
     [Fact]
-    public void DottedNamesResolveThroughGlobalTables()
+    public void Dotted_names_resolve_through_global_tables()
     {
         using var state = new LuaState();
         state.DoString("Game = { OnInitOK = function(a, b) return a + b end }");
@@ -18,7 +18,7 @@ public class ReferenceTests
     }
 
     [Fact]
-    public void ReferencesAreInvalidAfterTheirStateClosesAndNeverCrossStates()
+    public void References_are_invalid_after_their_state_closes_and_never_cross_states()
     {
         var state = new LuaState();
         using var next = new LuaState();
@@ -35,7 +35,7 @@ public class ReferenceTests
     }
 
     [Fact]
-    public void DroppedReferencesAreFreedOnTheNextCollect()
+    public void Dropped_references_are_freed_on_the_next_collect()
     {
         using var state = new LuaState();
         state.DoString("weak = setmetatable({}, { __mode = 'v' }) weak[1] = {}");
@@ -53,7 +53,7 @@ public class ReferenceTests
     private static void TakeAndDrop(LuaState state) => Assert.IsType<LuaTable>(state.DoString("return weak[1]")[0]);
 
     [Fact]
-    public void ValuesConvertBothWays()
+    public void Values_convert_both_ways()
     {
         using var state = new LuaState();
         var f = (LuaFunction)state.DoString("return function(...) return ... end")[0]!;
@@ -66,7 +66,7 @@ public class ReferenceTests
     }
 
     [Fact]
-    public void UseOffTheCreatingThreadIsRefused()
+    public void Use_off_the_creating_thread_is_refused()
     {
         using var state = new LuaState();
         Exception? error = null;

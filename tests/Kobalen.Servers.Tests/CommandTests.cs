@@ -17,7 +17,7 @@ public sealed class CommandTests
     }
 
     [Fact]
-    public void The_file_server_starts_only_with_its_port_and_serves_the_content_folder()
+    public async Task The_file_server_starts_only_with_its_port_and_serves_the_content_folder()
     {
         Assert.Null(ServerProgram.StartFileServer(ServerOptions.Parse([])));
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "SampleContent"), ServerOptions.Parse([]).ContentRoot);
@@ -30,7 +30,7 @@ public sealed class CommandTests
             using var server = ServerProgram.StartFileServer(options)!;
             Assert.NotEqual(0, server.Port);
             using var http = new HttpClient();
-            Assert.Equal("hello", http.GetStringAsync(server.BaseUrl + "hello.txt").GetAwaiter().GetResult());
+            Assert.Equal("hello", await http.GetStringAsync(server.BaseUrl + "hello.txt"));
         }
         finally
         {

@@ -9,7 +9,7 @@ namespace Kobalen.Servers.Tests;
 /// <summary>How the frame servers hold connections: without a thread each, up to a limit, and not while silent.</summary>
 public sealed class ConnectionLayerTests
 {
-    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(400);
 
     private static bool Answers(FramedPeer peer)
     {

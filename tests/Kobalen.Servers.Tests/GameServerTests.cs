@@ -8,7 +8,7 @@ namespace Kobalen.Servers.Tests;
 
 public sealed class GameServerTests
 {
-    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(400);
 
     [Fact]
     public void A_first_token_login_is_answered_then_told_the_time_and_ready()
@@ -158,7 +158,7 @@ public sealed class GameServerTests
         Assert.Equal((ushort)ID.ClientPing, peer.Receive()._head._id);
         fixture.Game.AnswerPings = false;
         peer.Send(ID.ClientPing, new ClientPing());
-        Assert.Null(peer.TryReceive(Quiet));
+        Assert.Null(peer.TryReceive(s_quiet));
         peer.Send(ID.ListroleReq, new ListRoleReq());
         Assert.Equal((ushort)ID.ListroleRep, peer.Receive()._head._id);
     }
@@ -169,7 +169,7 @@ public sealed class GameServerTests
         using var fixture = new ServerFixture();
         using var peer = FramedPeer.Connect(fixture.Game.Port);
         peer.Send(ID.ListroleReq, new ListRoleReq());
-        Assert.Null(peer.TryReceive(Quiet));
+        Assert.Null(peer.TryReceive(s_quiet));
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class GameServerTests
 
             // A packet the server has already taken is not acted on twice.
             again.Send(ID.ListroleReq, new ListRoleReq(), seq: retransmitted);
-            Assert.Null(again.TryReceive(Quiet));
+            Assert.Null(again.TryReceive(s_quiet));
         }
         lock (accepted) Assert.Contains(accepted, h => h._id == (ushort)ID.TokenLoginReq && h._seq == 1);
     }

@@ -49,14 +49,15 @@ internal static class FactoryEmitter
         {
             var invoke = type.DelegateInvokeMethod!;
             var name = Marshalling.Name(type);
-            var generic = invoke.Parameters.Select(p => Marshalling.Name(p.Type)).ToList();
+            // As the delegate declares them, so that the method group converts without a nullability mismatch.
+            var generic = invoke.Parameters.Select(p => Marshalling.ArgumentName(p.Type)).ToList();
             string target;
             // A params array spreads into the Lua function's arguments.
             if (invoke.ReturnsVoid && invoke.Parameters.Length == 1 && invoke.Parameters[0].IsParams) target = "cb.CallAll";
             else if (invoke.ReturnsVoid) target = generic.Count == 0 ? "cb.Call" : $"cb.Call<{string.Join(", ", generic)}>";
             else
             {
-                generic.Add(Marshalling.Name(invoke.ReturnType));
+                generic.Add(Marshalling.ArgumentName(invoke.ReturnType));
                 target = $"cb.Invoke<{string.Join(", ", generic)}>";
             }
 

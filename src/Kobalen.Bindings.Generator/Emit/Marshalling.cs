@@ -6,10 +6,10 @@ namespace Kobalen.Bindings.Generator.Emit;
 /// <summary>The run time's readers, type tests and pushers chosen for each native type.</summary>
 internal static class Marshalling
 {
-    private static readonly SymbolDisplayFormat Full = SymbolDisplayFormat.FullyQualifiedFormat
+    private static readonly SymbolDisplayFormat s_full = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers);
 
-    public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Full);
+    public static string Name(ITypeSymbol type) => type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(s_full);
 
     /// <summary>The type of a local holding an argument: as declared inside, so that collections of nullable elements match.</summary>
     public static string LocalName(ITypeSymbol type) => ArgumentName(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
@@ -18,8 +18,8 @@ internal static class Marshalling
     public static string OutLocalName(ITypeSymbol type) => ArgumentName(type);
 
     /// <summary>A type argument as declared, nullable annotation included, so that the run time's collections match it.</summary>
-    private static string ArgumentName(ITypeSymbol type) =>
-        type.ToDisplayString(Full.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
+    public static string ArgumentName(ITypeSymbol type) =>
+        type.ToDisplayString(s_full.AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier));
 
     /// <summary>Vectors, quaternions, colours and rectangles travel as tables; the name picks the reader.</summary>
     private static string? Vector(ITypeSymbol type) => type.ContainingNamespace?.ToDisplayString() switch

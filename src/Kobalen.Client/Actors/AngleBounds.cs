@@ -5,9 +5,9 @@ namespace Kobalen.Client.Actors;
 /// <summary>A one-dimensional interval (an angle range); moving one end moves the other so that the size stays.</summary>
 public sealed class AngleBounds
 {
-    private float m_Min;
-    private float m_Max;
-    private float m_Extents;
+    private float _min;
+    private float _max;
+    private float _extents;
 
     public AngleBounds() { }
 
@@ -15,47 +15,47 @@ public sealed class AngleBounds
 
     public void SetMinMax(float min, float max)
     {
-        m_Min = min;
-        m_Max = max;
-        m_Extents = (max - min) * 0.5f;
+        _min = min;
+        _max = max;
+        _extents = (max - min) * 0.5f;
     }
 
     public float min
     {
-        get => m_Min;
+        get => _min;
         set => SetMin(value);
     }
 
     public float max
     {
-        get => m_Max;
+        get => _max;
         set => SetMax(value);
     }
 
     public float extents
     {
-        get => m_Extents;
-        set => m_Extents = value;
+        get => _extents;
+        set => _extents = value;
     }
 
-    public float center => m_Min + m_Extents;
+    public float center => _min + _extents;
 
     public float size
     {
-        get => m_Extents * 2f;
-        set => m_Extents = value * 0.5f;
+        get => _extents * 2f;
+        set => _extents = value * 0.5f;
     }
 
     public void SetMin(float value)
     {
-        m_Min = value;
-        m_Max = value + 2f * m_Extents;
+        _min = value;
+        _max = value + 2f * _extents;
     }
 
     public void SetMax(float value)
     {
-        m_Max = value;
-        m_Min = value - 2f * m_Extents;
+        _max = value;
+        _min = value - 2f * _extents;
     }
 
     public override string ToString() =>

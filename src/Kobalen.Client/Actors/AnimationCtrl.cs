@@ -14,9 +14,9 @@ public sealed class AnimationCtrl
 {
     private const int KindCount = 38;
 
-    private readonly float m_DefaultFade = 0.12f;
+    private readonly float _defaultFade = 0.12f;
 
-    private readonly string[] m_Suffixes =
+    private readonly string[] _suffixes =
     {
         "_Idle_01", "_Idle_Spe_01", "_Born_01", "_Run_01", "_Dash_01", "_DashBack_01", "_Atk_01", "_Prepare_01",
         "_Skill_01", "_Skill_02", "_Skill_03", "_Skill_04", "_Skill_05", "_Skill_06", "_Skill_07", "_Skill_08", "_Skill_09", "_Skill_10",
@@ -24,46 +24,46 @@ public sealed class AnimationCtrl
         "_Show_01", "_Show_02", "_Show_03", "_Won_01", "_Idle_02", "_Collect_01", "_Run_01", "_Run_02", "_Run_03", "_Fall_01", "_Slide_01",
     };
 
-    private readonly Dictionary<AnimType, List<string>> m_AnimNames = new();
-    private readonly StageActorCtrl m_Actor;
-    private readonly EngineAnimation? m_Animation;
-    private string m_ModelPrefix = "";
-    private string m_CurAnimName = "";
-    private readonly Dictionary<string, float> m_SavedSpeeds = new();
-    private bool m_IsPause;
+    private readonly Dictionary<AnimType, List<string>> _animNames = new();
+    private readonly StageActorCtrl _actor;
+    private readonly EngineAnimation? _animation;
+    private string _modelPrefix = "";
+    private string _curAnimName = "";
+    private readonly Dictionary<string, float> _savedSpeeds = new();
+    private bool _isPause;
 
     public AnimationCtrl(StageActorCtrl actor)
     {
-        m_Actor = actor;
-        m_Animation = actor.GetComponent<EngineAnimation>();
+        _actor = actor;
+        _animation = actor.GetComponent<EngineAnimation>();
     }
 
     /// <summary>The prefix derived from the model's clips.</summary>
-    public string ModelPrefix => m_ModelPrefix;
+    public string ModelPrefix => _modelPrefix;
 
     /// <summary>The clip name last chosen for playing.</summary>
-    public string CurAnimName => m_CurAnimName;
+    public string CurAnimName => _curAnimName;
 
     /// <summary>The clip names a kind plays (empty before the names are built or without clips).</summary>
-    public IReadOnlyList<string> GetAnimNames(AnimType kind) => m_AnimNames.TryGetValue(kind, out var names) ? names : Array.Empty<string>();
+    public IReadOnlyList<string> GetAnimNames(AnimType kind) => _animNames.TryGetValue(kind, out var names) ? names : Array.Empty<string>();
 
     /// <summary>Derives the model prefix from the first clip and builds the names of every kind.</summary>
     public void SetAnimNames()
     {
-        if (m_Animation is null) return;
+        if (_animation is null) return;
         string first = "";
-        foreach (var state in m_Animation)
+        foreach (var state in _animation)
         {
             first = state.name;
             break;
         }
         string prefix = first.Replace("Ani_", "");
-        foreach (var suffix in m_Suffixes) prefix = prefix.Replace(suffix, "");
+        foreach (var suffix in _suffixes) prefix = prefix.Replace(suffix, "");
         int underscore = prefix.LastIndexOf('_');
         if (underscore >= 0) prefix = prefix[..underscore];
         int slash = prefix.LastIndexOf('/');
         if (slash >= 0) prefix = prefix[(slash + 1)..];
-        m_ModelPrefix = prefix;
+        _modelPrefix = prefix;
         for (int kind = 0; kind < KindCount; kind++) SetAnimName((AnimType)kind, "");
     }
 
@@ -71,30 +71,30 @@ public sealed class AnimationCtrl
     public void SetAnimName(AnimType kind, string? variant)
     {
         var names = new List<string>();
-        m_AnimNames[kind] = names;
+        _animNames[kind] = names;
         string suffix = SuffixOf(kind);
-        string name = string.IsNullOrEmpty(variant) ? "Ani_" + m_ModelPrefix + suffix : "Ani_" + m_ModelPrefix + "_" + variant + suffix;
-        if (m_Animation?.GetState(name) is null)
-            name = "Ani_" + m_ModelPrefix + (kind == AnimType.BORN ? "_Skill_01" : "_Idle_01");
+        string name = string.IsNullOrEmpty(variant) ? "Ani_" + _modelPrefix + suffix : "Ani_" + _modelPrefix + "_" + variant + suffix;
+        if (_animation?.GetState(name) is null)
+            name = "Ani_" + _modelPrefix + (kind == AnimType.BORN ? "_Skill_01" : "_Idle_01");
         names.Add(name);
     }
 
-    public int CallAnim(AnimType kind) => CallAnim(kind, m_DefaultFade, WrapMode.Default, 1f, true);
+    public int CallAnim(AnimType kind) => CallAnim(kind, _defaultFade, WrapMode.Default, 1f, true);
 
-    public int CallAnim(AnimType kind, bool flag) => CallAnim(kind, m_DefaultFade, WrapMode.Default, 1f, flag);
+    public int CallAnim(AnimType kind, bool flag) => CallAnim(kind, _defaultFade, WrapMode.Default, 1f, flag);
 
     public int CallAnim(AnimType kind, float fadeLength, WrapMode wrapMode, bool flag) => CallAnim(kind, fadeLength, wrapMode, 1f, flag);
 
     /// <summary>Plays a kind; returns the list position of the chosen clip, 0 when nothing can be played.</summary>
     public int CallAnim(AnimType kind, float fadeLength, WrapMode wrapMode, float speed, bool flag)
     {
-        if (m_Animation is null) return 0;
+        if (_animation is null) return 0;
         if (!TryGetPlayRule(kind, fadeLength, wrapMode, out var rule))
         {
             Debug.LogError("Out of range!" + kind);
             return 0;
         }
-        if (kind == AnimType.DIE) m_Animation.Stop();
+        if (kind == AnimType.DIE) _animation.Stop();
         var names = kind == AnimType.NONE ? GetAnimNames(AnimType.IDLE) : GetAnimNames(kind);
         return Play(kind, names, rule.Fade, rule.Wrap, rule.Layer, rule.Restart, speed);
     }
@@ -102,8 +102,8 @@ public sealed class AnimationCtrl
     /// <summary>Plays a kind from a point of its clip given as a fraction of its length.</summary>
     public void CallAnimWithTime(AnimType kind, float fadeLength, WrapMode wrapMode, int layer, float speed, float normalizedTime)
     {
-        if (m_Animation is null || !TryChoose(GetAnimNames(kind), out _, out var name)) return;
-        if (m_Animation.GetState(name) is not { } state)
+        if (_animation is null || !TryChoose(GetAnimNames(kind), out _, out var name)) return;
+        if (_animation.GetState(name) is not { } state)
         {
             Debug.LogError("[CallAnimWithTime]error:" + name);
             return;
@@ -112,47 +112,47 @@ public sealed class AnimationCtrl
         state.layer = layer;
         state.time = state.length * normalizedTime;
         state.speed = speed;
-        m_Animation.CrossFade(name, fadeLength);
+        _animation.CrossFade(name, fadeLength);
     }
 
     /// <summary>The special idle, or the idle when the model has none.</summary>
     public void PlaySpeIdle()
     {
-        if (StateOf(AnimType.SPE_IDLE) is null) CallAnim(AnimType.IDLE, m_DefaultFade, WrapMode.Default, 1f, true);
+        if (StateOf(AnimType.SPE_IDLE) is null) CallAnim(AnimType.IDLE, _defaultFade, WrapMode.Default, 1f, true);
         else CallAnim(AnimType.SPE_IDLE, 0f, WrapMode.Default, 1f, true);
     }
 
     /// <summary>The presentation of a newly obtained character: the end of its born clip, then its special idle.</summary>
     public void PlayGetHeroAnim()
     {
-        if (m_Animation is null) return;
+        if (_animation is null) return;
         if (StateOf(AnimType.BORN) is { } born)
         {
             born.time = born.length - 0.8f;
             born.speed = 0.75f;
-            m_Animation.Stop();
-            m_Animation.CrossFade(born.name, 0.3f);
+            _animation.Stop();
+            _animation.CrossFade(born.name, 0.3f);
         }
         if (StateOf(AnimType.SPE_IDLE) is { } speIdle)
         {
-            m_Animation.Stop(speIdle.name);
+            _animation.Stop(speIdle.name);
             speIdle.wrapMode = WrapMode.Loop;
             speIdle.layer = 0;
             speIdle.time = 0f;
-            m_Animation.Rewind(speIdle.name);
-            m_Animation.CrossFadeQueued(speIdle.name, 0.3f, QueueMode.CompleteOthers, PlayMode.StopAll);
+            _animation.Rewind(speIdle.name);
+            _animation.CrossFadeQueued(speIdle.name, 0.3f, QueueMode.CompleteOthers, PlayMode.StopAll);
         }
     }
 
     /// <summary>Stops every clip.</summary>
-    public void Stop() => m_Animation?.Stop();
+    public void Stop() => _animation?.Stop();
 
     /// <summary>Stops the kind's clip; a kind that plays the idle clip (other than idle itself) leaves idle alone.</summary>
     public void Stop(AnimType kind)
     {
-        if (m_Animation is null) return;
+        if (_animation is null) return;
         string name = FirstName(kind);
-        if (name.Length > 0 && (kind == AnimType.IDLE || name != FirstName(AnimType.IDLE))) m_Animation.Stop(name);
+        if (name.Length > 0 && (kind == AnimType.IDLE || name != FirstName(AnimType.IDLE))) _animation.Stop(name);
     }
 
     /// <summary>Sets the speed of every clip of the kind; true when the kind has a name.</summary>
@@ -161,7 +161,7 @@ public sealed class AnimationCtrl
         var names = GetAnimNames(kind);
         foreach (var name in names)
         {
-            if (m_Animation?.GetState(name) is { } state) state.speed = speed;
+            if (_animation?.GetState(name) is { } state) state.speed = speed;
             else Debug.LogError("m_kAnimation[sAnimNames[i]] != null" + name);
         }
         return names.Count > 0;
@@ -172,7 +172,7 @@ public sealed class AnimationCtrl
     {
         string name = FirstName(kind);
         if (name.Length == 0) return;
-        if (m_Animation?.GetClip(name) is not { } clip)
+        if (_animation?.GetClip(name) is not { } clip)
         {
             Debug.LogError("[AnimationCtrl.Sample]no this anim:" + name);
             return;
@@ -193,34 +193,34 @@ public sealed class AnimationCtrl
     /// <summary>Freezes every clip (saving its speed) or gives the saved speeds back.</summary>
     public void Pause(bool pause)
     {
-        if (m_Animation is null || m_IsPause == pause) return;
-        m_IsPause = pause;
+        if (_animation is null || _isPause == pause) return;
+        _isPause = pause;
         if (pause)
         {
-            foreach (var state in m_Animation)
+            foreach (var state in _animation)
             {
-                if (m_SavedSpeeds.ContainsKey(state.name)) continue;
-                m_SavedSpeeds[state.name] = state.speed;
+                if (_savedSpeeds.ContainsKey(state.name)) continue;
+                _savedSpeeds[state.name] = state.speed;
                 state.speed = 0f;
             }
             return;
         }
-        foreach (var (name, speed) in m_SavedSpeeds)
-            if (m_Animation.GetState(name) is { } state) state.speed = speed;
-        m_SavedSpeeds.Clear();
+        foreach (var (name, speed) in _savedSpeeds)
+            if (_animation.GetState(name) is { } state) state.speed = speed;
+        _savedSpeeds.Clear();
     }
 
     /// <summary>Whether the kind's first clip plays; false when the model lacks it.</summary>
     public bool IsPlayingAnim(AnimType kind) => SingleStateOf(kind) is { enabled: true };
 
     /// <summary>Whether any clip plays.</summary>
-    public bool IsPlaying() => m_Animation is { isPlaying: true };
+    public bool IsPlaying() => _animation is { isPlaying: true };
 
-    private string SuffixOf(AnimType kind) => kind == AnimType.NONE ? m_Suffixes[(int)AnimType.IDLE] : m_Suffixes[(int)kind];
+    private string SuffixOf(AnimType kind) => kind == AnimType.NONE ? _suffixes[(int)AnimType.IDLE] : _suffixes[(int)kind];
 
     private string FirstName(AnimType kind) => GetAnimNames(kind) is { Count: > 0 } names ? names[0] : "";
 
-    private AnimationState? StateOf(AnimType kind) => FirstName(kind) is { Length: > 0 } name ? m_Animation?.GetState(name) : null;
+    private AnimationState? StateOf(AnimType kind) => FirstName(kind) is { Length: > 0 } name ? _animation?.GetState(name) : null;
 
     private AnimationState? SingleStateOf(AnimType kind)
     {
@@ -243,14 +243,14 @@ public sealed class AnimationCtrl
         if (names.Count == 0) return false;
         position = names.Count == 1 ? 0 : EngineRandom.Range(0, names.Count);
         name = names[position];
-        m_CurAnimName = name;
+        _curAnimName = name;
         return true;
     }
 
     private int Play(AnimType kind, IReadOnlyList<string> names, float fadeLength, WrapMode wrapMode, int layer, bool restart, float speed)
     {
         if (!TryChoose(names, out int position, out string name)) return 0;
-        if (m_Animation!.GetState(name) is not { } state)
+        if (_animation!.GetState(name) is not { } state)
         {
             Debug.LogError("no this anim:" + name);
             return position;
@@ -265,7 +265,7 @@ public sealed class AnimationCtrl
             state.time = 0f;
             fadeLength = 0f;
         }
-        m_Animation.CrossFade(name, fadeLength);
+        _animation.CrossFade(name, fadeLength);
         return position;
     }
 

@@ -41,7 +41,7 @@ public partial class BubbleInfo
 
     private readonly record struct KindInfo(string Prefab, string Suffix);
 
-    private static readonly KindInfo[] s_Kinds =
+    private static readonly KindInfo[] s_kinds =
     [
         new("UI_BubbleInfo_Item", "_BubbleInfo"),
         new("UI_BubblePlayerName_Item", "_BubblePlayerName"),
@@ -54,9 +54,9 @@ public partial class BubbleInfo
     private const int PreloadMask = 0x2f;
     private const float AutoSizeFactor = 0.05f;
 
-    private static readonly Dictionary<BubbbleTypeEnum, BubblePrefab> s_PrefabDic = new();
-    private static bool s_IsPreLoaded;
-    private static readonly Dictionary<BubbleInfo, GameObject> s_UIObjDic = new();
+    private static readonly Dictionary<BubbbleTypeEnum, BubblePrefab> s_prefabDic = new();
+    private static bool s_isPreLoaded;
+    private static readonly Dictionary<BubbleInfo, GameObject> s_uiObjDic = new();
 
     public BubbbleTypeEnum EBubbleType = BubbbleTypeEnum.BUBBLE_INFO;
     public bool RotateSameCamera;
@@ -76,32 +76,32 @@ public partial class BubbleInfo
     public float CheckCameraCanViewBound = 0.1f;
     public bool isShowDebugLine;
 
-    private GameObject? m_UIRootObj;
-    private Text? m_TextTitle;
-    private Text? m_TextTitleGray;
-    private Text? m_TextMessage;
-    private Text? m_TextMessageGray;
-    private Image? m_ImageBG;
-    private Image? m_ImageBGGray;
-    private Outline? m_TitleOutline;
-    private Shadow? m_TitleShadow;
-    private bool m_ShowState = true;
-    private bool m_CanView;
-    private bool m_IsTitleGray;
-    private bool m_AppliedTitleGray;
-    private Transform? m_FollowTrans;
-    private bool m_HeadMarkPending;
-    private DollControl? m_Doll;
-    private CameraModule? m_CameraModule;
-    private Plane m_CameraPlane;
-    private string m_CustomNodeName = string.Empty;
-    private string m_CustomPrefabName = string.Empty;
-    private Action<GameObject>? m_CustomLoadedCall;
-    private bool m_IsCustomReleased = true;
-    private int? m_LoadCallbackID;
+    private GameObject? _uiRootObj;
+    private Text? _textTitle;
+    private Text? _textTitleGray;
+    private Text? _textMessage;
+    private Text? _textMessageGray;
+    private Image? _imageBG;
+    private Image? _imageBGGray;
+    private Outline? _titleOutline;
+    private Shadow? _titleShadow;
+    private bool _showState = true;
+    private bool _canView;
+    private bool _isTitleGray;
+    private bool _appliedTitleGray;
+    private Transform? _followTrans;
+    private bool _headMarkPending;
+    private DollControl? _doll;
+    private CameraModule? _cameraModule;
+    private Plane _cameraPlane;
+    private string _customNodeName = string.Empty;
+    private string _customPrefabName = string.Empty;
+    private Action<GameObject>? _customLoadedCall;
+    private bool _isCustomReleased = true;
+    private int? _loadCallbackID;
 
     /// <summary>The built UI object, or none.</summary>
-    public GameObject? UIRootObj => m_UIRootObj ? m_UIRootObj : null;
+    public GameObject? UIRootObj => _uiRootObj ? _uiRootObj : null;
 
     public bool IsLoadOk { get; set; }
 
@@ -114,17 +114,17 @@ public partial class BubbleInfo
     /// <summary>The title text; setting it also finds its outline and its first other shadow.</summary>
     public Text? TextTitle
     {
-        get => m_TextTitle;
+        get => _textTitle;
         set
         {
-            m_TextTitle = value;
-            m_TitleOutline = value?.GetComponent<Outline>();
-            m_TitleShadow = null;
+            _textTitle = value;
+            _titleOutline = value?.GetComponent<Outline>();
+            _titleShadow = null;
             if (value is null) return;
             foreach (var shadow in value.GetComponents<Shadow>())
             {
-                if (shadow == m_TitleOutline) continue;
-                m_TitleShadow = shadow;
+                if (shadow == _titleOutline) continue;
+                _titleShadow = shadow;
                 break;
             }
         }
@@ -132,35 +132,35 @@ public partial class BubbleInfo
 
     public Image? ImageBG
     {
-        get => m_ImageBG;
-        set => m_ImageBG = value;
+        get => _imageBG;
+        set => _imageBG = value;
     }
 
     public Image? ImageBGGray
     {
-        get => m_ImageBGGray;
-        set => m_ImageBGGray = value;
+        get => _imageBGGray;
+        set => _imageBGGray = value;
     }
 
     /// <summary>Whether the last view test found the bubble in view.</summary>
-    public bool CanView => m_CanView;
+    public bool CanView => _canView;
 
     /// <summary>The bubbles whose UI object is built, with those objects.</summary>
-    public static IReadOnlyDictionary<BubbleInfo, GameObject> UIObjects => s_UIObjDic;
+    public static IReadOnlyDictionary<BubbleInfo, GameObject> UIObjects => s_uiObjDic;
 
     /// <summary>The kinds' templates requested so far.</summary>
-    public static IReadOnlyDictionary<BubbbleTypeEnum, BubblePrefab> Prefabs => s_PrefabDic;
+    public static IReadOnlyDictionary<BubbbleTypeEnum, BubblePrefab> Prefabs => s_prefabDic;
 
     /// <summary>Requests the templates of the built-in kinds once; they arrive through the resource manager.</summary>
     public static void PreLoadPrefab()
     {
-        if (s_IsPreLoaded) return;
-        s_IsPreLoaded = true;
-        for (int kind = 0; kind < s_Kinds.Length; kind++)
+        if (s_isPreLoaded) return;
+        s_isPreLoaded = true;
+        for (int kind = 0; kind < s_kinds.Length; kind++)
         {
-            if ((PreloadMask & (1 << kind)) == 0 || s_PrefabDic.ContainsKey((BubbbleTypeEnum)kind)) continue;
-            var record = new BubblePrefab { Name = s_Kinds[kind].Prefab };
-            s_PrefabDic[(BubbbleTypeEnum)kind] = record;
+            if ((PreloadMask & (1 << kind)) == 0 || s_prefabDic.ContainsKey((BubbbleTypeEnum)kind)) continue;
+            var record = new BubblePrefab { Name = s_kinds[kind].Prefab };
+            s_prefabDic[(BubbbleTypeEnum)kind] = record;
             ResourceManager.LoadPrefabAsync(record.Name, loaded => record.Obj = loaded);
         }
     }
@@ -168,14 +168,14 @@ public partial class BubbleInfo
     /// <summary>Releases every bubble's UI object and every template; the shared canvas stays.</summary>
     public static void ReleaseAllSubNode()
     {
-        if (s_UICanvas3DObj)
+        if (s_uiCanvas3DObj)
         {
             Util.CallMethod("EventManager", "OnGlobalEvent", "OnReleaseAll3DUINode");
-            if (s_UICanvas3D) s_UICanvas3D!.worldCamera = null;
-            foreach (var bubble in s_UIObjDic.Keys.ToList())
+            if (s_uiCanvas3D) s_uiCanvas3D!.worldCamera = null;
+            foreach (var bubble in s_uiObjDic.Keys.ToList())
             {
                 bubble.Release3DUI(false);
-                s_UIObjDic.Remove(bubble);
+                s_uiObjDic.Remove(bubble);
             }
         }
         PrefabDicClear();
@@ -183,26 +183,26 @@ public partial class BubbleInfo
 
     public static void PrefabDicClear()
     {
-        foreach (var record in s_PrefabDic.Values) ResourceManager.ReleaseResource(record.Name);
-        s_PrefabDic.Clear();
-        s_IsPreLoaded = false;
+        foreach (var record in s_prefabDic.Values) ResourceManager.ReleaseResource(record.Name);
+        s_prefabDic.Clear();
+        s_isPreLoaded = false;
     }
 
     /// <summary>Makes this a bubble of a template the script names, and requests that template.</summary>
     public void Create3DUIByCustomPrefab(string sNodeName, string templateName, bool needOverlayShader, Action<GameObject>? kFunc)
     {
-        m_IsCustomReleased = false;
-        m_CustomNodeName = sNodeName;
-        m_CustomPrefabName = templateName;
-        m_CustomLoadedCall = kFunc;
+        _isCustomReleased = false;
+        _customNodeName = sNodeName;
+        _customPrefabName = templateName;
+        _customLoadedCall = kFunc;
         EBubbleType = BubbbleTypeEnum.BUBBLE_CUSTOM;
         RotateSameCamera = true;
         IsAutoSize = true;
         m_NeedOverlayShader = needOverlayShader;
-        m_LoadCallbackID = ResourceManager.LoadPrefabAsync(templateName, OnCustomPrefab);
+        _loadCallbackID = ResourceManager.LoadPrefabAsync(templateName, OnCustomPrefab);
     }
 
-    public void SetCustomTrans(Transform? trans) => m_FollowTrans = trans;
+    public void SetCustomTrans(Transform? trans) => _followTrans = trans;
 
     /// <summary>Stores a title and a message (a title or message id of 1 or more still wins) and shows them.</summary>
     public void SetText(string? title, string? message)
@@ -225,53 +225,53 @@ public partial class BubbleInfo
     /// </summary>
     public void Release3DUI(bool delayed)
     {
-        if (m_LoadCallbackID is int id)
+        if (_loadCallbackID is int id)
         {
             ResourceManager.CloseCallBack(id);
-            m_LoadCallbackID = null;
+            _loadCallbackID = null;
         }
-        var uiObj = m_UIRootObj;
+        var uiObj = _uiRootObj;
         if (uiObj)
         {
             if (delayed) PropertyTween.DelayedCall(uiObj, 1f, () => Destroy(uiObj));
             else Destroy(uiObj);
         }
-        m_UIRootObj = null;
+        _uiRootObj = null;
         IsLoadOk = false;
-        m_AppliedTitleGray = false;
-        if (m_CustomPrefabName.Length > 0 && !m_IsCustomReleased)
+        _appliedTitleGray = false;
+        if (_customPrefabName.Length > 0 && !_isCustomReleased)
         {
-            ResourceManager.ReleaseResource(m_CustomPrefabName);
-            m_IsCustomReleased = true;
+            ResourceManager.ReleaseResource(_customPrefabName);
+            _isCustomReleased = true;
         }
-        m_TextTitle = null;
-        m_TextMessage = null;
-        m_ImageBG = null;
-        s_UIObjDic.Remove(this);
+        _textTitle = null;
+        _textMessage = null;
+        _imageBG = null;
+        s_uiObjDic.Remove(this);
     }
 
     public void Set3DUIShowState(bool show)
     {
-        m_ShowState = show;
-        if (m_UIRootObj) m_UIRootObj!.SetActive(show);
+        _showState = show;
+        if (_uiRootObj) _uiRootObj!.SetActive(show);
     }
 
     public void SetTitleGray(bool gray)
     {
-        if (gray == m_IsTitleGray) return;
-        m_IsTitleGray = gray;
+        if (gray == _isTitleGray) return;
+        _isTitleGray = gray;
         RefreshText();
     }
 
     public void SetTransToHeadMarkPos(bool headMark)
     {
-        if (headMark) m_HeadMarkPending = true;
-        else m_FollowTrans = null;
+        if (headMark) _headMarkPending = true;
+        else _followTrans = null;
     }
 
     public void RunUIObjLoadCompleteCallback()
     {
-        if (LoadUIObjCompleteCall is not null && m_UIRootObj) LoadUIObjCompleteCall(m_UIRootObj!);
+        if (LoadUIObjCompleteCall is not null && _uiRootObj) LoadUIObjCompleteCall(_uiRootObj!);
     }
 
     /// <summary>Whether the bubble's point (the object plus the offset) is in front of the camera, on screen and near enough.</summary>
@@ -279,7 +279,7 @@ public partial class BubbleInfo
     {
         if (CheckCameraCanViewLength <= 0f)
         {
-            m_CanView = true;
+            _canView = true;
             return;
         }
         var camera = ViewCamera() ?? Camera.main;
@@ -290,12 +290,12 @@ public partial class BubbleInfo
         var right = cameraTransform.right * CheckCameraCanViewBound;
         var left = camera.WorldToViewportPoint(p - right);
         var rightPoint = camera.WorldToViewportPoint(p + right);
-        m_CanView = false;
+        _canView = false;
         var toPoint = p - cameraPosition;
         float distance = toPoint.Length();
         if (distance > 0f && Vector3.Dot(cameraTransform.forward, toPoint / distance) > 0f
             && (InViewport(left) || InViewport(rightPoint)) && distance <= CheckCameraCanViewLength)
-            m_CanView = true;
+            _canView = true;
     }
 
     protected override void Start() => Create3DUI();
@@ -310,22 +310,22 @@ public partial class BubbleInfo
     {
         Release3DUI(false);
         IsLoadOk = false;
-        m_AppliedTitleGray = false;
+        _appliedTitleGray = false;
     }
 
     private static bool InViewport(Vector3 v) => v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
 
     private void Create3DUI()
     {
-        if (m_UIRootObj) return;
+        if (_uiRootObj) return;
         if (EBubbleType == BubbbleTypeEnum.BUBBLE_CUSTOM)
         {
-            if (!m_IsCustomReleased) return;
-            m_IsCustomReleased = false;
-            Create3DUIByCustomPrefab(m_CustomNodeName, m_CustomPrefabName, m_NeedOverlayShader, m_CustomLoadedCall);
+            if (!_isCustomReleased) return;
+            _isCustomReleased = false;
+            Create3DUIByCustomPrefab(_customNodeName, _customPrefabName, m_NeedOverlayShader, _customLoadedCall);
             return;
         }
-        if (!s_PrefabDic.TryGetValue(EBubbleType, out var record))
+        if (!s_prefabDic.TryGetValue(EBubbleType, out var record))
         {
             PreLoadPrefab();
             return;
@@ -339,9 +339,9 @@ public partial class BubbleInfo
     private void BuildUIObject(GameObject template)
     {
         int kind = (int)EBubbleType;
-        string suffix = kind < s_Kinds.Length ? s_Kinds[kind].Suffix : string.Empty;
+        string suffix = kind < s_kinds.Length ? s_kinds[kind].Suffix : string.Empty;
         var uiObj = BundleLoadManager.InstantiateObject(template, name + suffix, UICanvas_3D_Obj.transform)!;
-        m_UIRootObj = uiObj;
+        _uiRootObj = uiObj;
         FindElements(uiObj.transform);
         PrepareCanvas(uiObj);
         RefreshText();
@@ -353,8 +353,8 @@ public partial class BubbleInfo
         {
             case BubbbleTypeEnum.BUBBLE_INFO:
                 TextTitle = Find<Text>(root, "Node_Bubble/Image_BubbleBG/Text_Title");
-                m_TextMessage = Find<Text>(root, "Node_Bubble/Image_BubbleBG/Text_Message");
-                m_ImageBG = Find<Image>(root, "Node_Bubble/Image_BubbleBG");
+                _textMessage = Find<Text>(root, "Node_Bubble/Image_BubbleBG/Text_Message");
+                _imageBG = Find<Image>(root, "Node_Bubble/Image_BubbleBG");
                 break;
             case BubbbleTypeEnum.BUBBLE_PLAYERNAME:
                 TextTitle = Find<Text>(root, "Node_Bubble/Text_UserName");
@@ -367,18 +367,18 @@ public partial class BubbleInfo
                 break;
             case BubbbleTypeEnum.BUBBLE_ORVANDTITLE:
                 TextTitle = Find<Text>(root, "Node_Bubble/Node_BubbleBG/Text_Title");
-                m_TextTitleGray = Find<Text>(root, "Node_Bubble/Node_BubbleBGGray/Text_Title");
-                m_TextMessage = Find<Text>(root, "Node_Bubble/Node_BubbleBG/Image_BubbleBG/Text_Desc");
-                m_TextMessageGray = Find<Text>(root, "Node_Bubble/Node_BubbleBGGray/Image_BubbleBGGray/Text_Unlock_Level");
-                m_ImageBG = Find<Image>(root, "Node_Bubble/Node_BubbleBG/Image_BubbleBG");
-                m_ImageBGGray = Find<Image>(root, "Node_Bubble/Node_BubbleBGGray/Image_BubbleBGGray");
-                if (m_ImageBGGray is not null) m_ImageBGGray.transform.parent?.gameObject.SetActive(false);
+                _textTitleGray = Find<Text>(root, "Node_Bubble/Node_BubbleBGGray/Text_Title");
+                _textMessage = Find<Text>(root, "Node_Bubble/Node_BubbleBG/Image_BubbleBG/Text_Desc");
+                _textMessageGray = Find<Text>(root, "Node_Bubble/Node_BubbleBGGray/Image_BubbleBGGray/Text_Unlock_Level");
+                _imageBG = Find<Image>(root, "Node_Bubble/Node_BubbleBG/Image_BubbleBG");
+                _imageBGGray = Find<Image>(root, "Node_Bubble/Node_BubbleBGGray/Image_BubbleBGGray");
+                if (_imageBGGray is not null) _imageBGGray.transform.parent?.gameObject.SetActive(false);
                 RotateSameCamera = true;
                 m_NeedOverlayShader = true;
                 break;
             case BubbbleTypeEnum.BUBBLE_DRAWCARD:
                 TextTitle = Find<Text>(root, "Node_Bubble/Image_OneBG/Text_Message");
-                m_TextMessage = Find<Text>(root, "Node_Bubble/Image_TenBG/Text_Message");
+                _textMessage = Find<Text>(root, "Node_Bubble/Image_TenBG/Text_Message");
                 break;
         }
     }
@@ -394,26 +394,26 @@ public partial class BubbleInfo
             uiObj.AddComponent<GraphicRaycaster>();
         }
         uiObj.SetActive(false);
-        s_UIObjDic[this] = uiObj;
+        s_uiObjDic[this] = uiObj;
     }
 
     private void OnCustomPrefab(GameObject? template)
     {
-        m_LoadCallbackID = null;
+        _loadCallbackID = null;
         IsLoadOk = true;
         if (template is null) return;
-        var uiObj = BundleLoadManager.InstantiateObject(template, m_CustomNodeName, UICanvas_3D_Obj.transform)!;
-        m_UIRootObj = uiObj;
+        var uiObj = BundleLoadManager.InstantiateObject(template, _customNodeName, UICanvas_3D_Obj.transform)!;
+        _uiRootObj = uiObj;
         PrepareCanvas(uiObj);
         UpdateUITransform();
-        m_CustomLoadedCall?.Invoke(uiObj);
+        _customLoadedCall?.Invoke(uiObj);
     }
 
     private void RefreshText()
     {
-        if (!m_UIRootObj) return;
-        if (m_IsTitleGray != m_AppliedTitleGray) ApplyGray();
-        var title = m_IsTitleGray && m_TextTitleGray is not null ? m_TextTitleGray : m_TextTitle;
+        if (!_uiRootObj) return;
+        if (_isTitleGray != _appliedTitleGray) ApplyGray();
+        var title = _isTitleGray && _textTitleGray is not null ? _textTitleGray : _textTitle;
         if (title is not null)
         {
             bool byId = m_TitleID >= 1;
@@ -421,7 +421,7 @@ public partial class BubbleInfo
             if (m_Title.Length == 0)
             {
                 title.gameObject.SetActive(false);
-                if (m_ImageBG is not null) m_ImageBG.gameObject.SetActive(false);
+                if (_imageBG is not null) _imageBG.gameObject.SetActive(false);
             }
             else
             {
@@ -429,8 +429,8 @@ public partial class BubbleInfo
                 Show(title, m_Title, byId);
             }
         }
-        bool gray = m_IsTitleGray && m_TextMessageGray is not null;
-        var message = gray ? m_TextMessageGray : m_TextMessage;
+        bool gray = _isTitleGray && _textMessageGray is not null;
+        var message = gray ? _textMessageGray : _textMessage;
         if (message is null) return;
         bool messageById = m_MessageID >= 1;
         if (messageById) m_Message = LanguageService.Instance.GetFromFile(gray ? m_MessageIDType : TextType.INTERFACE, m_MessageID) ?? string.Empty;
@@ -452,63 +452,63 @@ public partial class BubbleInfo
 
     private void ApplyGray()
     {
-        m_AppliedTitleGray = m_IsTitleGray;
-        bool gray = m_IsTitleGray;
-        if (m_ImageBG is not null && m_ImageBGGray is not null)
+        _appliedTitleGray = _isTitleGray;
+        bool gray = _isTitleGray;
+        if (_imageBG is not null && _imageBGGray is not null)
         {
             if (EBubbleType == BubbbleTypeEnum.BUBBLE_ORVANDTITLE)
             {
-                m_ImageBG.transform.parent?.gameObject.SetActive(!gray);
-                m_ImageBGGray.transform.parent?.gameObject.SetActive(gray);
+                _imageBG.transform.parent?.gameObject.SetActive(!gray);
+                _imageBGGray.transform.parent?.gameObject.SetActive(gray);
             }
             else
             {
-                m_ImageBG.gameObject.SetActive(!gray);
-                m_ImageBGGray.gameObject.SetActive(gray);
+                _imageBG.gameObject.SetActive(!gray);
+                _imageBGGray.gameObject.SetActive(gray);
             }
         }
-        else if (m_ImageBG is not null)
+        else if (_imageBG is not null)
         {
-            UITools.SetGrayImageType(m_ImageBG, gray);
+            UITools.SetGrayImageType(_imageBG, gray);
         }
-        if (m_TitleOutline is not null && m_TitleShadow is not null)
+        if (_titleOutline is not null && _titleShadow is not null)
         {
-            m_TitleOutline.enabled = !gray;
-            m_TitleShadow.enabled = !gray;
+            _titleOutline.enabled = !gray;
+            _titleShadow.enabled = !gray;
         }
     }
 
     private Camera? ViewCamera()
     {
-        if (m_CameraModule is null && LuaHelper.GetGameManager()?.Modules.TryGetValue("CameraModule", out var module) == true)
-            m_CameraModule = module as CameraModule;
-        return m_CameraModule?.GetCamera();
+        if (_cameraModule is null && LuaHelper.GetGameManager()?.Modules.TryGetValue("CameraModule", out var module) == true)
+            _cameraModule = module as CameraModule;
+        return _cameraModule?.GetCamera();
     }
 
     private void UpdateUITransform()
     {
-        if (!m_UIRootObj || ViewCamera() is not { } camera || Camera.main is null) return;
+        if (!_uiRootObj || ViewCamera() is not { } camera || Camera.main is null) return;
         var anchor = transform;
-        if (m_HeadMarkPending)
+        if (_headMarkPending)
         {
-            m_HeadMarkPending = false;
-            m_Doll ??= GetComponent<DollControl>();
-            if (m_Doll is not null && m_Doll.ActorCtrl is { } actor)
+            _headMarkPending = false;
+            _doll ??= GetComponent<DollControl>();
+            if (_doll is not null && _doll.ActorCtrl is { } actor)
             {
                 var node = actor.GetRoot(RootType.ROOT_BUFF) ?? actor.GetRoot(RootType.NAME_01);
-                if (node is not null) m_FollowTrans = node.transform;
+                if (node is not null) _followTrans = node.transform;
             }
         }
-        if (m_FollowTrans) anchor = m_FollowTrans!;
+        if (_followTrans) anchor = _followTrans!;
         CheckMainCameraCanView();
-        var uiObj = m_UIRootObj!;
+        var uiObj = _uiRootObj!;
         var uiTransform = uiObj.transform;
         var anchorPosition = anchor.position;
-        if (m_ShowState && m_CanView)
+        if (_showState && _canView)
         {
             if (!uiObj.activeInHierarchy)
             {
-                if (s_UICanvas3DShow && !UICanvas_3D_Obj.activeSelf) UICanvas_3D_Obj.SetActive(true);
+                if (s_uiCanvas3DShow && !UICanvas_3D_Obj.activeSelf) UICanvas_3D_Obj.SetActive(true);
                 uiObj.SetActive(true);
                 uiTransform.position = anchorPosition + UIOffset;
             }
@@ -517,8 +517,8 @@ public partial class BubbleInfo
         {
             uiObj.SetActive(false);
         }
-        if (s_UICanvas3D && (s_UICanvas3D!.worldCamera is not { } world || !world.gameObject.activeInHierarchy))
-            s_UICanvas3D.worldCamera = camera;
+        if (s_uiCanvas3D && (s_uiCanvas3D!.worldCamera is not { } world || !world.gameObject.activeInHierarchy))
+            s_uiCanvas3D.worldCamera = camera;
         uiTransform.position = anchorPosition + UIOffset;
         if (!RotateSameCamera)
         {
@@ -530,8 +530,8 @@ public partial class BubbleInfo
         uiTransform.rotation = cameraTransform.rotation;
         if (IsAutoSize)
         {
-            m_CameraPlane = new Plane(cameraTransform.forward, cameraTransform.position);
-            float d = MathF.Abs(m_CameraPlane.GetDistanceToPoint(uiTransform.position));
+            _cameraPlane = new Plane(cameraTransform.forward, cameraTransform.position);
+            float d = MathF.Abs(_cameraPlane.GetDistanceToPoint(uiTransform.position));
             uiTransform.localScale = UIScale * (d * AutoSizeFactor);
         }
         else

@@ -14,31 +14,31 @@ public partial class BubbleInfo : Behaviour
     public const string CanvasObjName = "3DGUIRoot";
     public const string CanvasLayerName = "Bubble3DUI";
 
-    private static GameObject? s_UICanvas3DObj;
-    private static Canvas? s_UICanvas3D;
-    private static bool s_UICanvas3DShow = true;
+    private static GameObject? s_uiCanvas3DObj;
+    private static Canvas? s_uiCanvas3D;
+    private static bool s_uiCanvas3DShow = true;
 
     /// <summary>Whether the shared canvas may be shown.</summary>
-    public static bool UICanvas3DShow => s_UICanvas3DShow;
+    public static bool UICanvas3DShow => s_uiCanvas3DShow;
 
     /// <summary>The shared world-space canvas object; the first read creates it, shown.</summary>
     public static GameObject UICanvas_3D_Obj
     {
         get
         {
-            if (!s_UICanvas3DObj) s_UICanvas3DObj = CreateSharedCanvas();
-            return s_UICanvas3DObj!;
+            if (!s_uiCanvas3DObj) s_uiCanvas3DObj = CreateSharedCanvas();
+            return s_uiCanvas3DObj!;
         }
     }
 
     /// <summary>The shared canvas, or none before it exists.</summary>
-    public static Canvas? UICanvas3D => s_UICanvas3DObj ? s_UICanvas3D : null;
+    public static Canvas? UICanvas3D => s_uiCanvas3DObj ? s_uiCanvas3D : null;
 
     /// <summary>Allows or forbids showing the shared canvas, and applies it when the canvas exists; never creates it.</summary>
     public static void SetUICanvas3DObjShow(bool show)
     {
-        s_UICanvas3DShow = show;
-        if (s_UICanvas3DObj) s_UICanvas3DObj!.SetActive(show);
+        s_uiCanvas3DShow = show;
+        if (s_uiCanvas3DObj) s_uiCanvas3DObj!.SetActive(show);
     }
 
     private static GameObject CreateSharedCanvas()
@@ -50,9 +50,9 @@ public partial class BubbleInfo : Behaviour
         var rect = obj.AddComponent<RectTransform>();
         rect.localPosition = Vector3.Zero;
         rect.localScale = new Vector3(0.02f, 0.02f, 0.02f);
-        s_UICanvas3D = obj.AddComponent<Canvas>();
-        s_UICanvas3D.renderMode = RenderMode.WorldSpace;
-        s_UICanvas3D.worldCamera = null;
+        s_uiCanvas3D = obj.AddComponent<Canvas>();
+        s_uiCanvas3D.renderMode = RenderMode.WorldSpace;
+        s_uiCanvas3D.worldCamera = null;
         var scaler = obj.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1334f, 750f);

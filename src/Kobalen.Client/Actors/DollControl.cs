@@ -38,56 +38,56 @@ public sealed class DollControl : Behaviour
     public const string GoldBoxEffect = "BCommon_Box_Gold";
     public const string DieEffect = "BCommon_Die_01";
 
-    private static Material? m_MatNoAlpha;
+    private static Material? s_matNoAlpha;
 
     public string ModelName = string.Empty;
     public DollTypeEnum DollType = DollTypeEnum.None;
     public bool IsUpdate = true;
     public int ModelScale = 100;
     public int HPOffsetY = 100;
-    private StageActorCtrl? m_ActorCtrl;
+    private StageActorCtrl? _actorCtrl;
     public bool IsUIShow;
-    private bool m_ReleasePending;
-    private EngineAnimation? m_AniCtrl;
-    private GameObject? m_ModelObj;
-    private GameObject? m_DollObj;
-    private NavMeshAgent? m_NavAgent;
-    private bool m_EnableMask = true;
-    private RenderTexture? m_RenderTexture;
-    private int m_LayerId;
-    private int m_CullingMask;
-    private int m_RTWidth = 500;
-    private int m_RTHeight = 500;
-    private RawImage? m_imageRT;
-    private int m_LoadCallbackId;
+    private bool _releasePending;
+    private EngineAnimation? _aniCtrl;
+    private GameObject? _modelObj;
+    private GameObject? _dollObj;
+    private NavMeshAgent? _navAgent;
+    private bool _enableMask = true;
+    private RenderTexture? _renderTexture;
+    private int _layerId;
+    private int _cullingMask;
+    private int _rtWidth = 500;
+    private int _rtHeight = 500;
+    private RawImage? _imageRT;
+    private int _loadCallbackId;
     public bool IsCustomCtrlModel;
 
     // Set while a model load is under way, so that a load answered inside the call leaves no stale id behind.
-    private bool m_Loading;
+    private bool _loading;
 
-    public GameObject? ModelObj => m_ModelObj;
-    public GameObject? DollObj => m_DollObj;
-    public EngineAnimation? AniCtrl => m_AniCtrl;
-    public NavMeshAgent? NavAgent => m_NavAgent;
-    public GameObject? TextureRTObj => m_imageRT ? m_imageRT!.gameObject : null;
-    public RenderTexture? RenderTexture => m_RenderTexture;
-    public bool IsReleasePending => m_ReleasePending;
-    public int LoadCallbackId => m_LoadCallbackId;
-    public int LayerId => m_LayerId;
-    public int CullingMask => m_CullingMask;
+    public GameObject? ModelObj => _modelObj;
+    public GameObject? DollObj => _dollObj;
+    public EngineAnimation? AniCtrl => _aniCtrl;
+    public NavMeshAgent? NavAgent => _navAgent;
+    public GameObject? TextureRTObj => _imageRT ? _imageRT!.gameObject : null;
+    public RenderTexture? RenderTexture => _renderTexture;
+    public bool IsReleasePending => _releasePending;
+    public int LoadCallbackId => _loadCallbackId;
+    public int LayerId => _layerId;
+    public int CullingMask => _cullingMask;
 
     /// <summary>The bound actor; when only a model is known, its actor is looked up on it.</summary>
     public StageActorCtrl? ActorCtrl
     {
         get
         {
-            if (m_ActorCtrl is null && m_ModelObj)
+            if (_actorCtrl is null && _modelObj)
             {
-                m_ActorCtrl = m_ModelObj!.GetComponent<StageActorCtrl>();
-                DebugLog.LogFormat("### m_ActorCtrl:{0},ModelObj:{1}", m_ActorCtrl ? m_ActorCtrl!.GetInstanceID() : 0, m_ModelObj.GetInstanceID());
-                if (!m_ActorCtrl) Debug.LogError("Can't find Component 'StageActorCtrl'");
+                _actorCtrl = _modelObj!.GetComponent<StageActorCtrl>();
+                DebugLog.LogFormat("### m_ActorCtrl:{0},ModelObj:{1}", _actorCtrl ? _actorCtrl!.GetInstanceID() : 0, _modelObj.GetInstanceID());
+                if (!_actorCtrl) Debug.LogError("Can't find Component 'StageActorCtrl'");
             }
-            return m_ActorCtrl ? m_ActorCtrl : null;
+            return _actorCtrl ? _actorCtrl : null;
         }
     }
 
@@ -102,8 +102,8 @@ public sealed class DollControl : Behaviour
         {
             var cameraObj = RTCameraCtrl.GetRTCamreaObj(doll.GetInstanceID());
             if (cameraObj && parent is null) parent = cameraObj!.transform;
-            doll.m_RTWidth = rtWidth;
-            doll.m_RTHeight = rtHeight;
+            doll._rtWidth = rtWidth;
+            doll._rtHeight = rtHeight;
         }
         obj.transform.SetParent(parent, false);
         obj.transform.localPosition = new Vector3(x, y, z);
@@ -134,7 +134,7 @@ public sealed class DollControl : Behaviour
     public void TryReCreateDoll(string modelName, int modelScale, Action<DollControl>? onLoaded)
     {
         WithdrawLoad();
-        if (m_ModelObj) DeleteModel();
+        if (_modelObj) DeleteModel();
         ModelName = modelName;
         ModelScale = modelScale;
         LoadModelAsync(false, () => OnDollReCreated(onLoaded));
@@ -143,40 +143,40 @@ public sealed class DollControl : Behaviour
     /// <summary>Returns the model, the render texture and its camera, and destroys the doll object.</summary>
     public void Release()
     {
-        bool loading = m_LoadCallbackId != 0;
+        bool loading = _loadCallbackId != 0;
         WithdrawLoad();
-        if (m_ModelObj && (IsUIShow || m_ModelObj!.layer == LayerMask.NameToLayer("ShadowCaster") || DollType == DollTypeEnum.UIShowRt))
+        if (_modelObj && (IsUIShow || _modelObj!.layer == LayerMask.NameToLayer("ShadowCaster") || DollType == DollTypeEnum.UIShowRt))
         {
-            var shadow = m_ModelObj!.transform.Find("Shadow");
+            var shadow = _modelObj!.transform.Find("Shadow");
             if (shadow && !shadow!.gameObject.activeSelf) shadow.gameObject.SetActive(true);
-            Util.SetLayer(m_ModelObj, LayerMask.NameToLayer("Character"));
+            Util.SetLayer(_modelObj, LayerMask.NameToLayer("Character"));
         }
-        if (m_ModelObj && m_ModelObj!.GetComponentInChildren<BoxCollider>(true) is { } box && !box.gameObject.activeSelf)
+        if (_modelObj && _modelObj!.GetComponentInChildren<BoxCollider>(true) is { } box && !box.gameObject.activeSelf)
             box.gameObject.SetActive(true);
         if (DollType == DollTypeEnum.UIShowRt) ReleaseRenderTexture();
-        if (m_ActorCtrl is not null || !loading)
+        if (_actorCtrl is not null || !loading)
         {
             // Without a load under way nothing will arrive to finish a pending release, so it happens now.
             DeleteModel();
             DollType = DollTypeEnum.None;
             ModelName = string.Empty;
-            m_ReleasePending = false;
-            if (m_DollObj) Destroy(m_DollObj);
-            m_DollObj = null;
+            _releasePending = false;
+            if (_dollObj) Destroy(_dollObj);
+            _dollObj = null;
             return;
         }
-        m_ReleasePending = true;
+        _releasePending = true;
     }
 
     /// <summary>Gives the model back to its pool and drops the doll's hold on the model resource; the doll object stays.</summary>
     public void DeleteModel()
     {
-        if (m_ActorCtrl is null) return;
-        m_ModelObj = null;
-        m_ActorCtrl.Release();
+        if (_actorCtrl is null) return;
+        _modelObj = null;
+        _actorCtrl.Release();
         ResourceManager.ReleaseResource(ModelName);
-        m_ActorCtrl = null;
-        m_AniCtrl = null;
+        _actorCtrl = null;
+        _aniCtrl = null;
     }
 
     /// <summary>
@@ -199,31 +199,31 @@ public sealed class DollControl : Behaviour
             {
                 actor.DieThen(DieEffect, giveBack);
             }
-            m_ActorCtrl = null;
-            m_AniCtrl = null;
-            m_ModelObj = null;
+            _actorCtrl = null;
+            _aniCtrl = null;
+            _modelObj = null;
         }
-        if (m_DollObj) Destroy(m_DollObj);
-        m_DollObj = null;
+        if (_dollObj) Destroy(_dollObj);
+        _dollObj = null;
     }
 
     public void SetBornPos(Vector3 position, float yaw)
     {
         transform.position = position;
         transform.rotation = Rotation.Euler(0f, yaw, 0f);
-        if (m_NavAgent) m_NavAgent!.Warp(position);
+        if (_navAgent) _navAgent!.Warp(position);
     }
 
     public void SetPosRot(Vector3 position, Quaternion rotation, bool holdAgent)
     {
-        if (holdAgent && m_NavAgent) m_NavAgent!.enabled = false;
+        if (holdAgent && _navAgent) _navAgent!.enabled = false;
         transform.position = position;
         transform.localRotation = rotation;
         SyncModelTransform();
-        if (!holdAgent && m_NavAgent)
+        if (!holdAgent && _navAgent)
         {
-            m_NavAgent!.enabled = true;
-            m_NavAgent.Warp(position);
+            _navAgent!.enabled = true;
+            _navAgent.Warp(position);
         }
     }
 
@@ -233,7 +233,7 @@ public sealed class DollControl : Behaviour
         transform.localRotation = rotation;
         transform.localScale = scale;
         SyncModelTransform();
-        if (m_NavAgent) m_NavAgent!.Warp(position);
+        if (_navAgent) _navAgent!.Warp(position);
     }
 
     public void SetRot(Vector3 euler)
@@ -248,13 +248,13 @@ public sealed class DollControl : Behaviour
     public void SetCustomCtrlModel(bool custom, bool syncNow)
     {
         IsCustomCtrlModel = custom;
-        if (!syncNow || !m_ModelObj) return;
-        var model = m_ModelObj!.transform;
+        if (!syncNow || !_modelObj) return;
+        var model = _modelObj!.transform;
         if (!custom)
         {
             transform.position = model.position;
             transform.rotation = model.rotation;
-            if (m_NavAgent) m_NavAgent!.Warp(model.position);
+            if (_navAgent) _navAgent!.Warp(model.position);
         }
         else
         {
@@ -265,21 +265,21 @@ public sealed class DollControl : Behaviour
 
     public void SetModelActive(bool active)
     {
-        if (m_ModelObj) m_ModelObj!.SetActive(active);
+        if (_modelObj) _modelObj!.SetActive(active);
     }
 
     /// <summary>Binds an actor only when none is bound.</summary>
     public void SetActorCtrl(StageActorCtrl? actor)
     {
-        if (m_ActorCtrl is null) m_ActorCtrl = actor;
+        if (_actorCtrl is null) _actorCtrl = actor;
     }
 
     /// <summary>Puts the model and everything below it on a layer, and keeps the mask of that layer for its camera.</summary>
     public void SetLayerID(int layer)
     {
-        m_LayerId = layer;
-        m_CullingMask = layer is >= 0 and < 32 ? 1 << layer : 0;
-        if (m_ModelObj) Util.SetLayer(m_ModelObj!, layer);
+        _layerId = layer;
+        _cullingMask = layer is >= 0 and < 32 ? 1 << layer : 0;
+        if (_modelObj) Util.SetLayer(_modelObj!, layer);
     }
 
     public void SetLayerID(string layerName) => SetLayerID(LayerMask.NameToLayer(layerName));
@@ -287,23 +287,23 @@ public sealed class DollControl : Behaviour
     /// <summary>Takes the raw image that will show the render texture; it stays hidden until a texture is there.</summary>
     public void SetImageRT(RawImage? image, bool enableMask)
     {
-        m_EnableMask = enableMask;
+        _enableMask = enableMask;
         if (image is null) return;
-        m_imageRT = image;
+        _imageRT = image;
         image.gameObject.SetActive(false);
     }
 
     public void SetRTWidthAndHeight(int width, int height)
     {
-        m_RTWidth = width;
-        m_RTHeight = height;
+        _rtWidth = width;
+        _rtHeight = height;
     }
 
     protected override void OnEnable()
     {
-        if (m_MatNoAlpha) return;
-        m_MatNoAlpha = ResourceManager.LoadFromLocalRes<Material>(NoAlphaMaterialPath);
-        if (!m_MatNoAlpha) Debug.LogError("!!!m_MatNoAlpha Error: m_MatNoAlpha not find!!!");
+        if (s_matNoAlpha) return;
+        s_matNoAlpha = ResourceManager.LoadFromLocalRes<Material>(NoAlphaMaterialPath);
+        if (!s_matNoAlpha) Debug.LogError("!!!m_MatNoAlpha Error: m_MatNoAlpha not find!!!");
     }
 
     protected override void Update()
@@ -316,7 +316,7 @@ public sealed class DollControl : Behaviour
     {
         // A doll destroyed by someone else (its parent, say) still gives its model, texture and camera back; the
         // object reads as destroyed by now, so the reference itself tells whether Release has run.
-        if (m_DollObj is not null && enabled) Release();
+        if (_dollObj is not null && enabled) Release();
     }
 
     private void InitDollAsync(string modelName, DollTypeEnum dollType, int modelScale, bool isUIShow, Action<DollControl>? onLoaded)
@@ -333,12 +333,12 @@ public sealed class DollControl : Behaviour
         LoadModel();
         int ui = LayerMask.NameToLayer("UI");
         gameObject.layer = ui;
-        if (isUIShow && m_ModelObj) Util.SetLayer(m_ModelObj!, ui);
+        if (isUIShow && _modelObj) Util.SetLayer(_modelObj!, ui);
     }
 
     private void InitFields(string modelName, DollTypeEnum dollType, int modelScale, bool isUIShow)
     {
-        m_DollObj = gameObject;
+        _dollObj = gameObject;
         ModelName = modelName;
         DollType = dollType;
         ModelScale = modelScale;
@@ -348,9 +348,9 @@ public sealed class DollControl : Behaviour
     private void AddAgentAndCollider(bool withNavAgent, bool withCollider)
     {
         if (!withNavAgent) return;
-        m_NavAgent = gameObject.GetOrAddComponent<NavMeshAgent>();
-        m_NavAgent.radius = 0.1f;
-        m_NavAgent.obstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;
+        _navAgent = gameObject.GetOrAddComponent<NavMeshAgent>();
+        _navAgent.radius = 0.1f;
+        _navAgent.obstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;
         if (!withCollider) return;
         var capsule = gameObject.GetOrAddComponent<CapsuleCollider>();
         capsule.radius = 0.5f;
@@ -363,31 +363,31 @@ public sealed class DollControl : Behaviour
         if (string.IsNullOrEmpty(ModelName) || DollType == DollTypeEnum.None) return;
         var position = transform.position;
         float yaw = transform.localEulerAngles.Y * 0.017453292f;
-        m_Loading = true;
+        _loading = true;
         int id = ResourceManager.LoadPrefabAsyncAndCreateActorCtrl(1, 1, position.X, position.Y, position.Z, MathF.Sin(yaw), MathF.Cos(yaw),
             ModelName, ModelScale, loaded =>
             {
-                m_Loading = false;
+                _loading = false;
                 OnModelLoaded(loaded, syncPose);
                 completion();
             });
         // A load answered inside the call has nothing left to withdraw.
-        m_LoadCallbackId = m_Loading ? id : 0;
-        m_Loading = false;
+        _loadCallbackId = _loading ? id : 0;
+        _loading = false;
     }
 
     private void OnModelLoaded(StageActorCtrl? loaded, bool syncPose)
     {
-        m_LoadCallbackId = 0;
-        m_ActorCtrl = loaded ? loaded : null;
-        if (m_ActorCtrl is not null) BindModel();
+        _loadCallbackId = 0;
+        _actorCtrl = loaded ? loaded : null;
+        if (_actorCtrl is not null) BindModel();
         if (syncPose) SyncModelTransform();
     }
 
     private void BindModel()
     {
-        m_ModelObj = m_ActorCtrl!.gameObject;
-        m_AniCtrl = m_ModelObj.GetComponentInChildren<EngineAnimation>(true);
+        _modelObj = _actorCtrl!.gameObject;
+        _aniCtrl = _modelObj.GetComponentInChildren<EngineAnimation>(true);
     }
 
     private void OnDollCreated(Action<DollControl>? onLoaded) => FinishLoad(onLoaded, uiLayer: true);
@@ -396,18 +396,18 @@ public sealed class DollControl : Behaviour
 
     private void FinishLoad(Action<DollControl>? onLoaded, bool uiLayer)
     {
-        if (m_ReleasePending)
+        if (_releasePending)
         {
-            m_ReleasePending = false;
+            _releasePending = false;
             Release();
             return;
         }
-        if (m_ModelObj)
+        if (_modelObj)
         {
             if (DollType == DollTypeEnum.UIShowRt)
             {
                 SetLayerID("UIRT");
-                m_RenderTexture = new RenderTexture(m_RTWidth, m_RTHeight, RTCameraCtrl.texture_depth, RTCameraCtrl.rt_texture_format)
+                _renderTexture = new RenderTexture(_rtWidth, _rtHeight, RTCameraCtrl.texture_depth, RTCameraCtrl.rt_texture_format)
                 {
                     antiAliasing = RTCameraCtrl.antiAliasing,
                 };
@@ -424,22 +424,22 @@ public sealed class DollControl : Behaviour
     private void LoadModel()
     {
         if (string.IsNullOrEmpty(ModelName) || DollType == DollTypeEnum.None) return;
-        m_ActorCtrl = ResourceManager.LoadPrefabSyncAndCreateActorCtrl(1, 1, 0f, 0f, 0f, 1f, 0f, ModelName, ModelScale);
-        if (m_ActorCtrl is not null) BindModel();
+        _actorCtrl = ResourceManager.LoadPrefabSyncAndCreateActorCtrl(1, 1, 0f, 0f, 0f, 1f, 0f, ModelName, ModelScale);
+        if (_actorCtrl is not null) BindModel();
         SyncModelTransform();
     }
 
     private void WithdrawLoad()
     {
-        if (m_LoadCallbackId == 0) return;
-        ResourceManager.CloseCallBack(m_LoadCallbackId);
-        m_LoadCallbackId = 0;
+        if (_loadCallbackId == 0) return;
+        ResourceManager.CloseCallBack(_loadCallbackId);
+        _loadCallbackId = 0;
     }
 
     private void SyncModelTransform()
     {
-        if (IsCustomCtrlModel || !m_ModelObj) return;
-        var model = m_ModelObj!.transform;
+        if (IsCustomCtrlModel || !_modelObj) return;
+        var model = _modelObj!.transform;
         model.position = transform.position;
         model.localRotation = transform.localRotation;
         model.localScale = transform.localScale;
@@ -447,21 +447,21 @@ public sealed class DollControl : Behaviour
 
     private void RefreshRenderTexture()
     {
-        if (!m_imageRT || m_RenderTexture is null) return;
-        if (m_imageRT!.texture is null)
+        if (!_imageRT || _renderTexture is null) return;
+        if (_imageRT!.texture is null)
         {
-            m_imageRT.gameObject.SetActive(true);
-            m_imageRT.texture = m_RenderTexture;
-            if (m_MatNoAlpha)
+            _imageRT.gameObject.SetActive(true);
+            _imageRT.texture = _renderTexture;
+            if (s_matNoAlpha)
             {
-                m_imageRT.material = m_MatNoAlpha;
-                m_MatNoAlpha!.SetFloat("_EnableMask", m_EnableMask ? 1f : 0f);
+                _imageRT.material = s_matNoAlpha;
+                s_matNoAlpha!.SetFloat("_EnableMask", _enableMask ? 1f : 0f);
             }
         }
         if (RTCameraCtrl.GetRTCamrea(GetInstanceID()) is { } camera)
         {
-            camera.targetTexture = m_RenderTexture;
-            camera.cullingMask = m_CullingMask;
+            camera.targetTexture = _renderTexture;
+            camera.cullingMask = _cullingMask;
             camera.Render();
         }
     }
@@ -474,8 +474,8 @@ public sealed class DollControl : Behaviour
             camera.targetTexture = null;
             RTCameraCtrl.DeleteRTCameraObj(id);
         }
-        m_RenderTexture?.Release();
-        m_RenderTexture = null;
-        if (m_imageRT) m_imageRT!.texture = null;
+        _renderTexture?.Release();
+        _renderTexture = null;
+        if (_imageRT) _imageRT!.texture = null;
     }
 }

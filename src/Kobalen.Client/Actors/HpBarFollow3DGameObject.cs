@@ -11,13 +11,13 @@ namespace Kobalen.Client.Actors;
 public sealed class HpBarFollow3DGameObject : Behaviour
 {
     public Vector3 m_Offset = Vector3.Zero;
-    private float m_DistanceScale;
-    private float m_ParentScale;
-    private float m_TargetScale;
+    private float _distanceScale;
+    private float _parentScale;
+    private float _targetScale;
 
-    public float DistanceScale => m_DistanceScale;
-    public float ParentScale => m_ParentScale;
-    public float TargetScale => m_TargetScale;
+    public float DistanceScale => _distanceScale;
+    public float ParentScale => _parentScale;
+    public float TargetScale => _targetScale;
 
     public void SetTransformOffset(Vector3 offset) => m_Offset = offset;
 
@@ -31,12 +31,12 @@ public sealed class HpBarFollow3DGameObject : Behaviour
         float d = Vector3.Distance(cameraTransform.position, bar.position);
         // At the camera's own position there is no distance to scale by: the bar keeps the scale it has.
         if (d <= 0f) return;
-        m_DistanceScale = MathF.Pow(d, 0.4f) * 0.003f;
+        _distanceScale = MathF.Pow(d, 0.4f) * 0.003f;
         // The parents' accumulated scale, truncated to five decimals.
         float parents = bar.parent?.lossyScale.X ?? 1f;
-        m_ParentScale = MathF.Truncate(parents * 100000f) / 100000f;
-        if (m_ParentScale == 0f) return;
-        m_TargetScale = m_DistanceScale / m_ParentScale;
-        if (bar.localScale.X != m_TargetScale) bar.localScale = new Vector3(m_TargetScale);
+        _parentScale = MathF.Truncate(parents * 100000f) / 100000f;
+        if (_parentScale == 0f) return;
+        _targetScale = _distanceScale / _parentScale;
+        if (bar.localScale.X != _targetScale) bar.localScale = new Vector3(_targetScale);
     }
 }

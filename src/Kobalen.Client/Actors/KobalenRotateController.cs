@@ -12,31 +12,31 @@ public sealed class KobalenRotateController : Behaviour
 {
     private const float DegreesPerUnit = -0.4f;
 
-    private PanRecognizer? m_PanRecognizer;
-    private AnyTouchRecognizer? m_AnyTouchRecognizer;
+    private PanRecognizer? _panRecognizer;
+    private AnyTouchRecognizer? _anyTouchRecognizer;
     public GameObject? rotateGameObject;
     public GameObject? RTTextureObj;
     public bool CanUICamera;
-    private bool m_IsDragging;
+    private bool _isDragging;
 
     /// <summary>Whether a drag on the model is under way.</summary>
-    public bool IsDragging => m_IsDragging;
+    public bool IsDragging => _isDragging;
 
     protected override void OnEnable()
     {
-        m_AnyTouchRecognizer = new AnyTouchRecognizer(new Rect(0f, 0f, Screen.width, Screen.height));
-        m_AnyTouchRecognizer.onEnteredEvent += OnTouchBegan;
-        m_AnyTouchRecognizer.onExitedEvent += _ => m_IsDragging = false;
-        Gestures.AddRecognizer(m_AnyTouchRecognizer);
-        m_PanRecognizer = new PanRecognizer(0.5f);
-        m_PanRecognizer.gestureRecognizedEvent += OnPan;
-        Gestures.AddRecognizer(m_PanRecognizer);
+        _anyTouchRecognizer = new AnyTouchRecognizer(new Rect(0f, 0f, Screen.width, Screen.height));
+        _anyTouchRecognizer.onEnteredEvent += OnTouchBegan;
+        _anyTouchRecognizer.onExitedEvent += _ => _isDragging = false;
+        Gestures.AddRecognizer(_anyTouchRecognizer);
+        _panRecognizer = new PanRecognizer(0.5f);
+        _panRecognizer.gestureRecognizedEvent += OnPan;
+        Gestures.AddRecognizer(_panRecognizer);
     }
 
     protected override void OnDisable()
     {
-        Gestures.RemoveRecognizer(m_AnyTouchRecognizer);
-        Gestures.RemoveRecognizer(m_PanRecognizer);
+        Gestures.RemoveRecognizer(_anyTouchRecognizer);
+        Gestures.RemoveRecognizer(_panRecognizer);
     }
 
     private void OnTouchBegan(AnyTouchRecognizer recognizer)
@@ -46,20 +46,20 @@ public sealed class KobalenRotateController : Behaviour
         var screenPoint = new Vector3(point.X, point.Y, 0f);
         if (Physics.Raycast(main.ScreenPointToRay(screenPoint), out var hit))
         {
-            if (HitParent(hit) == rotateGameObject) m_IsDragging = true;
+            if (HitParent(hit) == rotateGameObject) _isDragging = true;
             return;
         }
         if (!CanUICamera || UIManager.CurrentUICamera is not { } ui) return;
         if (!Physics.Raycast(ui.ScreenPointToRay(screenPoint), out hit)) return;
         var parent = HitParent(hit);
-        if (parent is not null && (parent == rotateGameObject || parent == RTTextureObj)) m_IsDragging = true;
+        if (parent is not null && (parent == rotateGameObject || parent == RTTextureObj)) _isDragging = true;
     }
 
     private static GameObject? HitParent(RaycastHit hit) => hit.collider?.transform.parent?.gameObject;
 
     private void OnPan(PanRecognizer pan)
     {
-        if (pan.startedOverUI || !m_IsDragging || rotateGameObject is null) return;
+        if (pan.startedOverUI || !_isDragging || rotateGameObject is null) return;
         rotateGameObject.transform.Rotate(Vector3.UnitY, DegreesPerUnit * pan.deltaTranslation.X, Space.Self);
     }
 }

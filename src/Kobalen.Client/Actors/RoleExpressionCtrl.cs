@@ -25,18 +25,18 @@ public sealed class RoleExpressionCtrl : Behaviour
 
     public GameObject? faceRoot;
     public List<ExpressionData> expressions = new();
-    private readonly Dictionary<RoleExpressionType, ExpressionData> m_ExpressionTable = new();
+    private readonly Dictionary<RoleExpressionType, ExpressionData> _expressionTable = new();
 
     protected override void Start()
     {
-        m_ExpressionTable.Clear();
-        foreach (var entry in expressions) m_ExpressionTable.Add(entry.expType, entry);
+        _expressionTable.Clear();
+        foreach (var entry in expressions) _expressionTable.Add(entry.expType, entry);
     }
 
     /// <summary>Puts the expression's textures on the face; an expression without an entry changes nothing.</summary>
     public void SetExpression(RoleExpressionType type)
     {
-        if (!m_ExpressionTable.TryGetValue(type, out var entry) || faceRoot?.GetComponent<Renderer>() is not { } renderer) return;
+        if (!_expressionTable.TryGetValue(type, out var entry) || faceRoot?.GetComponent<Renderer>() is not { } renderer) return;
         var material = renderer.material;
         material.SetTexture("_MainTex", entry.mainTex);
         material.SetTexture("_BumpMap", entry.normalTex);

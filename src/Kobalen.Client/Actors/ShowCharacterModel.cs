@@ -6,22 +6,22 @@ namespace Kobalen.Client.Actors;
 /// <summary>One character model shown in a UI panel by the UI camera (no render texture); showing another replaces it.</summary>
 public sealed class ShowCharacterModel
 {
-    private static ShowCharacterModel? s_Instance;
+    private static ShowCharacterModel? s_instance;
 
-    private DollControl? m_Doll;
-    private string? m_ModelName;
+    private DollControl? _doll;
+    private string? _modelName;
 
-    public static ShowCharacterModel GetInst() => s_Instance ??= new ShowCharacterModel();
+    public static ShowCharacterModel GetInst() => s_instance ??= new ShowCharacterModel();
 
     /// <summary>The doll now shown, or none.</summary>
-    public DollControl? Doll => m_Doll;
+    public DollControl? Doll => _doll;
 
     /// <summary>Shows a model under the parent; the same name again keeps the doll that is shown.</summary>
     public void ShowPlayerModel(string modelName, int modelScale, string objName, Transform? parent)
     {
-        if (m_Doll is not null)
+        if (_doll is not null)
         {
-            if (m_ModelName == modelName) return;
+            if (_modelName == modelName) return;
             HidePlayerModel();
         }
         var doll = DollControl.CreateDollAsync(modelName, modelScale, objName, parent, DollTypeEnum.UIShow, false, true, false,
@@ -29,15 +29,15 @@ public sealed class ShowCharacterModel
         doll.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
         doll.transform.localScale = new Vector3(2.6f);
         ShowUIModel.PlaceInParentRect(doll.gameObject, parent, new Vector3(0f, -230f, -200f));
-        m_Doll = doll;
-        m_ModelName = modelName;
+        _doll = doll;
+        _modelName = modelName;
     }
 
     public void HidePlayerModel()
     {
-        if (m_Doll is null) return;
-        m_Doll.Release();
-        m_Doll = null;
-        m_ModelName = null;
+        if (_doll is null) return;
+        _doll.Release();
+        _doll = null;
+        _modelName = null;
     }
 }

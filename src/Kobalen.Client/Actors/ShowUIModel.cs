@@ -24,24 +24,24 @@ public sealed class UILightInfo
 /// </summary>
 public sealed class ShowUIModel
 {
-    private static ShowUIModel? s_Instance;
+    private static ShowUIModel? s_instance;
 
     public float ModelScaleSize = 4f;
-    private readonly Dictionary<int, DollControl> m_DollDic = new();
-    private readonly Dictionary<int, UILightInfo> m_LightDic = new();
-    private readonly int m_RTLightBase = 100;
+    private readonly Dictionary<int, DollControl> _dollDic = new();
+    private readonly Dictionary<int, UILightInfo> _lightDic = new();
+    private readonly int _rtLightBase = 100;
 
     // Render-texture models asked for and not loaded yet; those removed meanwhile are released when they arrive.
-    private readonly HashSet<int> m_PendingRT = new();
-    private readonly HashSet<int> m_RemovedRT = new();
+    private readonly HashSet<int> _pendingRT = new();
+    private readonly HashSet<int> _removedRT = new();
 
-    public static ShowUIModel GetInst() => s_Instance ??= new ShowUIModel();
+    public static ShowUIModel GetInst() => s_instance ??= new ShowUIModel();
 
     /// <summary>The registered models, by id, in the order they were registered.</summary>
-    public IReadOnlyDictionary<int, DollControl> Dolls => m_DollDic;
+    public IReadOnlyDictionary<int, DollControl> Dolls => _dollDic;
 
     /// <summary>The side lights, by key.</summary>
-    public IReadOnlyDictionary<int, UILightInfo> Lights => m_LightDic;
+    public IReadOnlyDictionary<int, UILightInfo> Lights => _lightDic;
 
     public int CreateUIModel(int side, string modelName, int scale, int x, int y, Transform? parent) =>
         CreateUIModel(side, modelName, scale, x, y, parent, DefaultRotation(side), 0);
@@ -74,7 +74,7 @@ public sealed class ShowUIModel
         container.localScale = new Vector3(s);
         PlaceInParentRect(doll.gameObject, parent, new Vector3(x, -y, 0f));
         int id = doll.GetInstanceID();
-        m_DollDic[id] = doll;
+        _dollDic[id] = doll;
         AddSideLight(side == 2 ? 2 : 1, id);
         return id;
     }
@@ -83,65 +83,65 @@ public sealed class ShowUIModel
     public int CreateUIModelRT(int side, string modelName, bool useLight, int scale, Vector3 localPosition, Vector3 localRotation,
         Transform? parent, int width, int height, RawImage? rawImage, bool imageFlag, Action<GameObject?>? onCreated)
     {
-        string objName = modelName + "_" + (m_RTLightBase + side) + "_uidoll_rt";
+        string objName = modelName + "_" + (_rtLightBase + side) + "_uidoll_rt";
         int id = 0;
         var doll = DollControl.CreateDollAsync(modelName, scale, objName, parent, DollTypeEnum.UIShowRt, false, false, false,
             localPosition.X, localPosition.Y, localPosition.Z, localRotation.X, localRotation.Y, localRotation.Z, loaded =>
             {
-                m_PendingRT.Remove(id);
-                if (m_RemovedRT.Remove(id))
+                _pendingRT.Remove(id);
+                if (_removedRT.Remove(id))
                 {
                     loaded.Release();
                     return;
                 }
-                m_DollDic[id] = loaded;
+                _dollDic[id] = loaded;
                 if (onCreated is null) return;
                 onCreated(loaded.DollObj);
                 if (side != 1) loaded.SetLayerID("UI2");
             }, true, width, height);
         id = doll.GetInstanceID();
-        if (!m_DollDic.ContainsKey(id)) m_PendingRT.Add(id);
+        if (!_dollDic.ContainsKey(id)) _pendingRT.Add(id);
         doll.transform.localEulerAngles = localRotation;
         doll.transform.localScale = new Vector3(scale / 100f);
         if (rawImage is not null) doll.SetImageRT(rawImage, imageFlag);
-        int key = m_RTLightBase + side;
-        if (useLight && !m_LightDic.ContainsKey(key) && RTCameraCtrl.GetRTCamreaObj(id) is { } cameraObj)
+        int key = _rtLightBase + side;
+        if (useLight && !_lightDic.ContainsKey(key) && RTCameraCtrl.GetRTCamreaObj(id) is { } cameraObj)
         {
             var lightObj = new GameObject("UIModelRTLight");
             lightObj.transform.SetParent(cameraObj.transform.parent, false);
             var light = lightObj.AddComponent<Light>();
             light.type = LightType.Directional;
             light.cullingMask = LayerMask.GetMask(side == 1 ? "UIRT" : "UI2");
-            m_LightDic[key] = new UILightInfo { m_Side = key, m_IDList = { id }, m_Light = light };
+            _lightDic[key] = new UILightInfo { m_Side = key, m_IDList = { id }, m_Light = light };
         }
         return id;
     }
 
     public void SetPosAndRot(int id, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (m_DollDic.TryGetValue(id, out var doll)) doll.SetPosRotScale(position, rotation, scale);
+        if (_dollDic.TryGetValue(id, out var doll)) doll.SetPosRotScale(position, rotation, scale);
     }
 
     public void SetRot(int id, float yaw)
     {
-        if (m_DollDic.TryGetValue(id, out var doll)) doll.SetRot(new Vector3(0f, yaw, 0f));
+        if (_dollDic.TryGetValue(id, out var doll)) doll.SetRot(new Vector3(0f, yaw, 0f));
     }
 
     public void SetModelActive(int id, bool active)
     {
-        if (m_DollDic.TryGetValue(id, out var doll)) doll.SetModelActive(active);
+        if (_dollDic.TryGetValue(id, out var doll)) doll.SetModelActive(active);
     }
 
     /// <summary>Plays a kind on the model and, unless it is the special idle, goes back to idle after the kind's length.</summary>
     public void ModelPlayAnimation(int id, AnimType kind)
     {
-        if (!m_DollDic.TryGetValue(id, out var doll) || doll.ActorCtrl is not { } actor) return;
+        if (!_dollDic.TryGetValue(id, out var doll) || doll.ActorCtrl is not { } actor) return;
         actor.PlayAnim(kind, 0.12f);
         float length = GetModelAnimationLength(id, kind);
         if (kind == AnimType.SPE_IDLE) return;
         PropertyTween.DelayedCall(doll, length, () =>
         {
-            if (m_DollDic.TryGetValue(id, out var still) && still.ActorCtrl is { } current) current.PlayAnim(AnimType.IDLE, 0.12f);
+            if (_dollDic.TryGetValue(id, out var still) && still.ActorCtrl is { } current) current.PlayAnim(AnimType.IDLE, 0.12f);
         });
     }
 
@@ -153,35 +153,35 @@ public sealed class ShowUIModel
     /// <summary>The kind's clip length on the model; −1 when the id is unknown or the model has no player.</summary>
     public float GetModelAnimationLength(int id, AnimType kind)
     {
-        if (!m_DollDic.TryGetValue(id, out var doll) || doll.ActorCtrl?.m_kAnimCtrl is not { } player) return -1f;
+        if (!_dollDic.TryGetValue(id, out var doll) || doll.ActorCtrl?.m_kAnimCtrl is not { } player) return -1f;
         return player.GetAnimLength(kind);
     }
 
     /// <summary>Releases a model; the side light it used goes with the last model that used it.</summary>
     public void RemoveModelDoll(int id)
     {
-        if (m_PendingRT.Remove(id))
+        if (_pendingRT.Remove(id))
         {
             DropLight(id);
-            m_RemovedRT.Add(id);
+            _removedRT.Add(id);
             return;
         }
-        if (!m_DollDic.TryGetValue(id, out var doll)) return;
+        if (!_dollDic.TryGetValue(id, out var doll)) return;
         DropLight(id);
         doll.Release();
-        m_DollDic.Remove(id);
+        _dollDic.Remove(id);
     }
 
     private void DropLight(int id)
     {
-        foreach (var (key, info) in m_LightDic)
+        foreach (var (key, info) in _lightDic)
         {
             if (!info.m_IDList.Remove(id)) continue;
             info.m_UseCount--;
             if (info.m_UseCount <= 0)
             {
                 if (info.m_Light) EngineObject.Destroy(info.m_Light.gameObject);
-                m_LightDic.Remove(key);
+                _lightDic.Remove(key);
             }
             break;
         }
@@ -189,13 +189,13 @@ public sealed class ShowUIModel
 
     public void ClearAllModeDoll()
     {
-        m_RemovedRT.UnionWith(m_PendingRT);
-        m_PendingRT.Clear();
-        foreach (var doll in m_DollDic.Values) doll.Release();
-        m_DollDic.Clear();
-        foreach (var info in m_LightDic.Values)
+        _removedRT.UnionWith(_pendingRT);
+        _pendingRT.Clear();
+        foreach (var doll in _dollDic.Values) doll.Release();
+        _dollDic.Clear();
+        foreach (var info in _lightDic.Values)
             if (info.m_Light) EngineObject.Destroy(info.m_Light.gameObject);
-        m_LightDic.Clear();
+        _lightDic.Clear();
     }
 
     public GameObject? GetModelObj(int id) => First()?.ModelObj;
@@ -204,34 +204,34 @@ public sealed class ShowUIModel
 
     public void IsSetCustomCtrlModel(int id, bool custom)
     {
-        foreach (var doll in m_DollDic.Values) doll.SetCustomCtrlModel(custom, true);
+        foreach (var doll in _dollDic.Values) doll.SetCustomCtrlModel(custom, true);
     }
 
     public void ModifyLight(int key, float intensity, float bounceIntensity)
     {
-        if (!m_LightDic.TryGetValue(key, out var info)) return;
+        if (!_lightDic.TryGetValue(key, out var info)) return;
         info.m_Light.intensity = intensity;
         info.m_Light.bounceIntensity = bounceIntensity;
     }
 
     public void ModifyLightTrans(int key, Transform? trans)
     {
-        if (trans is not null && m_LightDic.TryGetValue(key, out var info)) info.m_Light.transform.localRotation = trans.localRotation;
+        if (trans is not null && _lightDic.TryGetValue(key, out var info)) info.m_Light.transform.localRotation = trans.localRotation;
     }
 
     public void ModifyLightRotation(int key, Vector3 euler)
     {
-        if (m_LightDic.TryGetValue(key, out var info)) info.m_Light.transform.localEulerAngles = euler;
+        if (_lightDic.TryGetValue(key, out var info)) info.m_Light.transform.localEulerAngles = euler;
     }
 
     public void SetLightOn(int key, bool on)
     {
-        if (m_LightDic.TryGetValue(key, out var info)) info.m_Light.gameObject.SetActive(on);
+        if (_lightDic.TryGetValue(key, out var info)) info.m_Light.gameObject.SetActive(on);
     }
 
     private DollControl? First()
     {
-        foreach (var doll in m_DollDic.Values) return doll;
+        foreach (var doll in _dollDic.Values) return doll;
         return null;
     }
 
@@ -262,7 +262,7 @@ public sealed class ShowUIModel
         var canvas = UIManager.UICanvasObj;
         if (canvas is null) return;
         string name = "UILight_" + key;
-        if (canvas.transform.Find(name) is { } existing && m_LightDic.TryGetValue(key, out var info))
+        if (canvas.transform.Find(name) is { } existing && _lightDic.TryGetValue(key, out var info))
         {
             info.m_IDList.Add(id);
             info.m_UseCount++;
@@ -278,6 +278,6 @@ public sealed class ShowUIModel
         light.cullingMask = LayerMask.GetMask(key == 1 ? "UI" : "UI2");
         light.intensity = 1f;
         light.bounceIntensity = 0f;
-        m_LightDic[key] = new UILightInfo { m_Side = key, m_IDList = { id }, m_Light = light };
+        _lightDic[key] = new UILightInfo { m_Side = key, m_IDList = { id }, m_Light = light };
     }
 }

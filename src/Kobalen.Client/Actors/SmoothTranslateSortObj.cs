@@ -9,21 +9,21 @@ public sealed class SmoothTranslateSortObj : Behaviour
 {
     private const float SlideSeconds = 0.1f;
 
-    private RectTransform? m_Rect;
+    private RectTransform? _rect;
     public float m_cardOffset = -640f;
     public float m_cardWidth = 148f;
 
-    protected override void Start() => m_Rect = GetComponent<RectTransform>();
+    protected override void Start() => _rect = GetComponent<RectTransform>();
 
     /// <summary>Places every active rectangle child at its slot; cards already there are left alone.</summary>
     public void SmoothTranslateSort(bool immediately)
     {
-        m_Rect ??= GetComponent<RectTransform>();
-        if (m_Rect is null) return;
+        _rect ??= GetComponent<RectTransform>();
+        if (_rect is null) return;
         int k = 0;
-        for (int i = 0; i < m_Rect.childCount; i++)
+        for (int i = 0; i < _rect.childCount; i++)
         {
-            var child = m_Rect.GetChild(i);
+            var child = _rect.GetChild(i);
             if (child is not RectTransform || !child.gameObject.activeInHierarchy) continue;
             var target = new Vector3(m_cardWidth * k + m_cardOffset, 0f, 0f);
             k++;

@@ -19,24 +19,24 @@ public class StageActorCtrl : PoolCtrl
 
     private const float HideDepth = 1000f;
 
-    private readonly string[] m_NodeNames = BuildNodeNames();
-    private readonly Dictionary<RootType, GameObject?> m_NodeCache = new();
+    private readonly string[] _nodeNames = BuildNodeNames();
+    private readonly Dictionary<RootType, GameObject?> _nodeCache = new();
     public AnimationCtrl? m_kAnimCtrl;
-    private bool m_IsDie;
-    private GameObject? m_BodyNode;
-    private readonly TimerMgr m_ReleaseTimers = new();
-    private readonly TimerMgr m_ActionTimers = new();
+    private bool _isDie;
+    private GameObject? _bodyNode;
+    private readonly TimerMgr _releaseTimers = new();
+    private readonly TimerMgr _actionTimers = new();
     public int ForceID;
     public int FormationID;
-    private Vector3 m_BornPos;
-    private bool m_IsShow = true;
-    private bool m_IsPause;
-    private bool m_IsAnimPause;
-    private Kobalen.Client.Common.Timer? m_HurtTimer;
-    private AudioCtrl? m_AudioCtrl;
+    private Vector3 _bornPos;
+    private bool _isShow = true;
+    private bool _isPause;
+    private bool _isAnimPause;
+    private Kobalen.Client.Common.Timer? _hurtTimer;
+    private AudioCtrl? _audioCtrl;
 
     /// <summary>The world position at initialisation; <see cref="Show"/> returns to its height.</summary>
-    public Vector3 BornPosition => m_BornPos;
+    public Vector3 BornPosition => _bornPos;
 
     /// <summary>Prepares the actor after each spawn: idle plays, it is shown and alive.</summary>
     public virtual void Initialize(int formationId, int forceId)
@@ -48,14 +48,14 @@ public class StageActorCtrl : PoolCtrl
         m_kAnimCtrl.SetAnimNames();
         m_kAnimCtrl.Stop();
         m_kAnimCtrl.CallAnim(AnimType.IDLE);
-        if (m_AudioCtrl is null && GetComponent<AudioCtrl>() is { } voices)
+        if (_audioCtrl is null && GetComponent<AudioCtrl>() is { } voices)
         {
-            m_AudioCtrl = voices;
+            _audioCtrl = voices;
             voices.InitAudio();
         }
-        m_BornPos = transform.position;
-        m_IsDie = false;
-        if (!m_BodyNode) m_BodyNode = GetRoot(RootType.BODY);
+        _bornPos = transform.position;
+        _isDie = false;
+        if (!_bodyNode) _bodyNode = GetRoot(RootType.BODY);
     }
 
     public void PlayAnim(AnimType kind) => m_kAnimCtrl?.CallAnim(kind);
@@ -82,14 +82,14 @@ public class StageActorCtrl : PoolCtrl
     /// <summary>Pauses or resumes the timers and, unless held by <see cref="PauseAnime"/>, the animation.</summary>
     public void Pause(bool pause)
     {
-        m_IsPause = pause;
-        if (!m_IsAnimPause) m_kAnimCtrl?.Pause(pause);
+        _isPause = pause;
+        if (!_isAnimPause) m_kAnimCtrl?.Pause(pause);
     }
 
     /// <summary>Pauses or resumes the animation alone and records the hold.</summary>
     public void PauseAnime(bool pause)
     {
-        m_IsAnimPause = pause;
+        _isAnimPause = pause;
         m_kAnimCtrl?.Pause(pause);
     }
 
@@ -99,8 +99,8 @@ public class StageActorCtrl : PoolCtrl
         StopAnim(AnimType.IDLE);
         StopAnim(AnimType.HURT);
         PlayAnim(AnimType.HURT);
-        m_ActionTimers.Clear(m_HurtTimer);
-        m_HurtTimer = m_ActionTimers.Wait(m_kAnimCtrl?.GetAnimLength(AnimType.HURT) ?? 0f, () => PlayAnim(AnimType.IDLE));
+        _actionTimers.Clear(_hurtTimer);
+        _hurtTimer = _actionTimers.Wait(m_kAnimCtrl?.GetAnimLength(AnimType.HURT) ?? 0f, () => PlayAnim(AnimType.IDLE));
     }
 
     public void Die() => Die("");
@@ -115,27 +115,27 @@ public class StageActorCtrl : PoolCtrl
         float length = m_kAnimCtrl?.GetAnimLength(AnimType.DIE) ?? 0f;
         float effectTime = length - 1f;
         if (effectTime < 0f) effectTime = length;
-        m_ActionTimers.Wait(effectTime, () =>
+        _actionTimers.Wait(effectTime, () =>
         {
             if (!string.IsNullOrEmpty(effectName)) PlayEffect(effectName, RootType.BODY, false, 15f);
         });
-        m_ReleaseTimers.Wait(length, () =>
+        _releaseTimers.Wait(length, () =>
         {
             Release();
-            m_IsDie = true;
+            _isDie = true;
             afterRelease?.Invoke();
         });
     }
 
-    public bool IsDie() => m_IsDie;
+    public bool IsDie() => _isDie;
 
     /// <summary>The node of a type: a direct child of its name, else the first one below in depth-first order; misses are remembered.</summary>
     public GameObject? GetRoot(RootType type)
     {
-        if (m_NodeCache.TryGetValue(type, out var cached)) return cached;
-        string nodeName = m_NodeNames[(int)type];
+        if (_nodeCache.TryGetValue(type, out var cached)) return cached;
+        string nodeName = _nodeNames[(int)type];
         var node = transform.Find(nodeName)?.gameObject ?? Util.FindObjectInChildren(transform, nodeName);
-        m_NodeCache[type] = node;
+        _nodeCache[type] = node;
         if (node == null) Debug.LogError("[GetRoot]no this node On Actor:" + name + ",node:" + nodeName);
         return node;
     }
@@ -163,27 +163,27 @@ public class StageActorCtrl : PoolCtrl
     /// <summary>Moves the actor into sight (at its born height) or a long way below it; repeated calls do nothing.</summary>
     public void Show(bool show)
     {
-        if (show == m_IsShow) return;
+        if (show == _isShow) return;
         var p = transform.position;
-        transform.position = new Vector3(p.X, show ? m_BornPos.Y : m_BornPos.Y - HideDepth, p.Z);
-        m_IsShow = show;
+        transform.position = new Vector3(p.X, show ? _bornPos.Y : _bornPos.Y - HideDepth, p.Z);
+        _isShow = show;
     }
 
-    public bool IsShow() => m_IsShow;
+    public bool IsShow() => _isShow;
 
     /// <summary>Gives the model back to its pool and drops every pending hurt, effect and release timer.</summary>
     public override void Release()
     {
         base.Release();
-        m_ActionTimers.Clear();
-        m_ReleaseTimers.Clear();
-        m_HurtTimer = null;
-        m_IsShow = true;
+        _actionTimers.Clear();
+        _releaseTimers.Clear();
+        _hurtTimer = null;
+        _isShow = true;
     }
 
     /// <summary>Plays one voice of the model; none when the model has no voice component or no clip for it.</summary>
     public AudioSource? PlayVoice(VoiceType voice, Vector3 position, bool loop, AudioConfig.VolumeCtrl? volumeCtrl) =>
-        m_AudioCtrl?.Play(voice, position, loop, volumeCtrl, false);
+        _audioCtrl?.Play(voice, position, loop, volumeCtrl, false);
 
     public AudioSource? PlayVoice(VoiceType voice) => PlayVoice(voice, Vector3.Zero, false, null);
 
@@ -192,9 +192,9 @@ public class StageActorCtrl : PoolCtrl
     /// <summary>Plays one of two voices at random, the other one when the first has no clip; no warning for a missing one.</summary>
     public AudioSource? RandomPlayVoice(VoiceType a, VoiceType b, Vector3 position, bool loop, AudioConfig.VolumeCtrl? volumeCtrl)
     {
-        if (m_AudioCtrl is null) return null;
+        if (_audioCtrl is null) return null;
         var (first, second) = Kobalen.Engine.Random.Range(0, 2) == 1 ? (b, a) : (a, b);
-        return m_AudioCtrl.Play(first, position, loop, volumeCtrl, true) ?? m_AudioCtrl.Play(second, position, loop, volumeCtrl, true);
+        return _audioCtrl.Play(first, position, loop, volumeCtrl, true) ?? _audioCtrl.Play(second, position, loop, volumeCtrl, true);
     }
 
     /// <summary>Draws the toon materials for an orthographic camera, in a sorting layer and order.</summary>
@@ -206,10 +206,10 @@ public class StageActorCtrl : PoolCtrl
     // The actor's own timers replace the base release countdown; they stop while paused or dead.
     protected override bool OnTick(float deltaTime)
     {
-        if (!m_IsPause && !m_IsDie)
+        if (!_isPause && !_isDie)
         {
-            m_ActionTimers.OnUpdate(deltaTime);
-            m_ReleaseTimers.OnUpdate(deltaTime);
+            _actionTimers.OnUpdate(deltaTime);
+            _releaseTimers.OnUpdate(deltaTime);
         }
         return true;
     }

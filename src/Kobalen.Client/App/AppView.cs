@@ -5,7 +5,7 @@ namespace Kobalen.Client.App;
 /// <summary>The development view: shows the text of the last update message in the debug overlay.</summary>
 public sealed class AppView : View
 {
-    private static readonly Rect TextArea = new(10, 120, 960, 50);
+    private static readonly Rect s_textArea = new(10, 120, 960, 50);
 
     public static readonly List<string> MessageList =
         [NotiConst.UPDATE_MESSAGE, NotiConst.UPDATE_EXTRACT, NotiConst.UPDATE_DOWNLOAD, NotiConst.UPDATE_PROGRESS];
@@ -35,6 +35,6 @@ public sealed class AppView : View
     {
         overlay.Label(new Rect(10, 10, 960, 30), "Kobalen development view");
         overlay.Label(new Rect(10, 40, 960, 30), "Update messages of the thread manager appear below.");
-        overlay.Label(TextArea, updateText);
+        overlay.Label(s_textArea, updateText);
     }
 }

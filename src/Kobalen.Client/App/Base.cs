@@ -8,24 +8,24 @@ namespace Kobalen.Client.App;
 /// </summary>
 public abstract class Base : Behaviour
 {
-    private AppFacade? m_Facade;
-    private LuaManager? m_LuaMgr;
-    private Assets.ResourceManager? m_ResMgr;
-    private TimerManager? m_TimerMgr;
-    private ThreadManager? m_ThreadMgr;
-    private Common.InputManager? m_InputMgr;
+    private AppFacade? _facade;
+    private LuaManager? _luaMgr;
+    private Assets.ResourceManager? _resMgr;
+    private TimerManager? _timerMgr;
+    private ThreadManager? _threadMgr;
+    private Common.InputManager? _inputMgr;
 
-    protected AppFacade AppFacadeRef => m_Facade ??= AppFacade.Instance;
+    protected AppFacade AppFacadeRef => _facade ??= AppFacade.Instance;
 
-    protected LuaManager? LuaManagerRef => Live(ref m_LuaMgr, "LuaManager");
+    protected LuaManager? LuaManagerRef => Live(ref _luaMgr, "LuaManager");
 
-    protected Assets.ResourceManager? ResourceManagerRef => Live(ref m_ResMgr, "ResourceManager");
+    protected Assets.ResourceManager? ResourceManagerRef => Live(ref _resMgr, "ResourceManager");
 
-    protected TimerManager? TimerManagerRef => Live(ref m_TimerMgr, "TimeManager");
+    protected TimerManager? TimerManagerRef => Live(ref _timerMgr, "TimeManager");
 
-    protected ThreadManager? ThreadManagerRef => Live(ref m_ThreadMgr, "ThreadManager");
+    protected ThreadManager? ThreadManagerRef => Live(ref _threadMgr, "ThreadManager");
 
-    protected Common.InputManager? InputManagerRef => Live(ref m_InputMgr, "UserInput");
+    protected Common.InputManager? InputManagerRef => Live(ref _inputMgr, "UserInput");
 
     /// <summary>Subscribes the view to the message names; nothing for a missing or empty list.</summary>
     protected void RegisterMessage(IView view, IList<string>? messages)

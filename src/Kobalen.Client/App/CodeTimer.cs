@@ -18,7 +18,7 @@ public static class CodeTimer
         void Action();
     }
 
-    private static readonly List<Stopwatch> runningStopwatches = new();
+    private static readonly List<Stopwatch> s_runningStopwatches = new();
 
     static CodeTimer()
     {
@@ -57,17 +57,17 @@ public static class CodeTimer
     public static int StartTime(string name)
     {
         var watch = Stopwatch.StartNew();
-        runningStopwatches.Add(watch);
+        s_runningStopwatches.Add(watch);
         return watch.GetHashCode();
     }
 
     /// <summary>Stops and forgets the stopwatch of that id; an unknown id changes nothing.</summary>
     public static void StopTime(int id, string name)
     {
-        var index = runningStopwatches.FindIndex(w => w.GetHashCode() == id);
+        var index = s_runningStopwatches.FindIndex(w => w.GetHashCode() == id);
         if (index < 0) return;
-        runningStopwatches[index].Stop();
-        runningStopwatches.RemoveAt(index);
+        s_runningStopwatches[index].Stop();
+        s_runningStopwatches.RemoveAt(index);
     }
 
     /// <summary>The current thread's CPU time (kernel and user) in units of 100 nanoseconds.</summary>

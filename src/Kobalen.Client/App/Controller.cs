@@ -22,8 +22,8 @@ public interface IController
 /// </summary>
 public class Controller : IController
 {
-    private static volatile Controller? _instance;
-    private static readonly object instanceLock = new();
+    private static volatile Controller? s_instance;
+    private static readonly object s_instanceLock = new();
 
     protected readonly object syncRoot = new();
     protected Dictionary<string, Func<ICommand>> commandMap = null!;
@@ -35,19 +35,19 @@ public class Controller : IController
     {
         get
         {
-            if (_instance is null)
+            if (s_instance is null)
             {
-                lock (instanceLock)
+                lock (s_instanceLock)
                 {
-                    if (_instance is null)
+                    if (s_instance is null)
                     {
                         var created = new Controller();
                         Thread.MemoryBarrier();
-                        _instance = created;
+                        s_instance = created;
                     }
                 }
             }
-            return _instance;
+            return s_instance;
         }
     }
 

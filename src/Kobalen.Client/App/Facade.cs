@@ -10,8 +10,8 @@ public class Facade
     /// <summary>Name of the root object that holds the managers.</summary>
     public const string RootObjectName = "GameManager";
 
-    private static GameObject? rootObject;
-    private static readonly Dictionary<string, object> managers = new(StringComparer.Ordinal);
+    private static GameObject? s_rootObject;
+    private static readonly Dictionary<string, object> s_managers = new(StringComparer.Ordinal);
 
     protected IController? controller;
 
@@ -22,8 +22,8 @@ public class Facade
     {
         get
         {
-            if (!rootObject) rootObject = GameObject.Find(RootObjectName);
-            return rootObject;
+            if (!s_rootObject) s_rootObject = GameObject.Find(RootObjectName);
+            return s_rootObject;
         }
     }
 
@@ -36,27 +36,27 @@ public class Facade
     /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
     public T AddManager<T>(string name) where T : Component, new()
     {
-        if (managers.TryGetValue(name, out var entry)) return As<T>(name, entry);
+        if (s_managers.TryGetValue(name, out var entry)) return As<T>(name, entry);
         var root = RootObject ?? throw new InvalidOperationException($"no root object \"{RootObjectName}\" to add {name} to");
         var manager = EngineObject.FindObjectOfType<T>();
         if (manager is not null) manager.transform.SetParent(root.transform, false);
         else manager = root.AddComponent<T>();
-        managers[name] = manager;
+        s_managers[name] = manager;
         return manager;
     }
 
     /// <summary>Registers an object under a name that is not yet registered; an existing entry is kept.</summary>
-    public void AddManager(string name, object manager) => managers.TryAdd(name, manager);
+    public void AddManager(string name, object manager) => s_managers.TryAdd(name, manager);
 
     /// <summary>The registered entry as a T, or null when the name is not registered.</summary>
     /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
     public T? GetManager<T>(string name) where T : class =>
-        managers.TryGetValue(name, out var entry) ? As<T>(name, entry) : null;
+        s_managers.TryGetValue(name, out var entry) ? As<T>(name, entry) : null;
 
     /// <summary>Destroys the registered component (if the entry is one) and forgets the name.</summary>
     public void RemoveManager(string name)
     {
-        if (!managers.Remove(name, out var entry)) return;
+        if (!s_managers.Remove(name, out var entry)) return;
         if (entry is Component component) EngineObject.Destroy(component);
     }
 
@@ -81,8 +81,8 @@ public class Facade
     /// <summary>Forgets every registered manager and the cached root object (a new engine world starts empty).</summary>
     protected static void ClearRegistry()
     {
-        managers.Clear();
-        rootObject = null;
+        s_managers.Clear();
+        s_rootObject = null;
     }
 
     private static T As<T>(string name, object entry) where T : class =>
@@ -92,20 +92,22 @@ public class Facade
 /// <summary>The client's facade; its creation registers the start-up command.</summary>
 public sealed class AppFacade : Facade
 {
-    private static AppFacade? _instance;
+    static AppFacade() => StaticRegistries.Register(Reset);
+
+    private static AppFacade? s_instance;
 
     private AppFacade() { }
 
-    public static AppFacade Instance => _instance ??= new AppFacade();
+    public static AppFacade Instance => s_instance ??= new AppFacade();
 
     /// <summary>
     /// Drops the facade and empties the registry, so that the next use registers the start-up command again.
-    /// For a fresh engine world (tests); the client itself never tears the facade down.
+    /// Run by every new engine world; the client itself never tears the facade down.
     /// </summary>
     public static void Reset()
     {
-        _instance?.RemoveCommand(NotiConst.START_UP);
-        _instance = null;
+        s_instance?.RemoveCommand(NotiConst.START_UP);
+        s_instance = null;
         ClearRegistry();
     }
 

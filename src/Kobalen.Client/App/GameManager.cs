@@ -19,6 +19,12 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class GameManager : Manager
 {
+    static GameManager() => StaticRegistries.Register(() =>
+    {
+        initialize = false;
+        IsPrivacyOk = false;
+    });
+
     /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>
     public const double ResumeCheckSeconds = 600;
 
@@ -31,26 +37,26 @@ public sealed class GameManager : Manager
     public static float ExecuteFrameTime = 1f / 60f;
 
     public static bool IsPrivacyOk;
-    private static bool isPaused;
-    private static float timeScale = 1f;
+    private static bool s_isPaused;
+    private static float s_timeScale = 1f;
 
-    private readonly OrderedDictionary<string, GameModule> modules = new(StringComparer.Ordinal);
-    private DateTime pauseTime = DateTime.Now;
+    private readonly OrderedDictionary<string, GameModule> _modules = new(StringComparer.Ordinal);
+    private DateTime _pauseTime = WallClock.Now;
     /// <summary>A Lua start has run since creation or the last soft reset, whether or not it succeeded.</summary>
-    private bool luaStartAttempted;
-    private ulong unscaledFrame;
-    private float unscaledAccumulator;
-    private ulong scaledFrame;
-    private float scaledAccumulator;
+    private bool _luaStartAttempted;
+    private ulong _unscaledFrame;
+    private float _unscaledAccumulator;
+    private ulong _scaledFrame;
+    private float _scaledAccumulator;
 
     /// <summary>The clock pause and resume are measured with; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
-    public IReadOnlyDictionary<string, GameModule> Modules => modules;
+    public IReadOnlyDictionary<string, GameModule> Modules => _modules;
 
     protected override void Awake()
     {
-        pauseTime = Now();
+        _pauseTime = Now();
         Debug.Log("===========> GameManager Awake");
         AddGameModule(PoolModule.ModuleName, new PoolModule());
         AddGameModule("MessageManager", Net.MessageManager.Instance);
@@ -63,7 +69,7 @@ public sealed class GameManager : Manager
     }
 
     /// <summary>Registers (or replaces) a module under a name; modules run in registration order.</summary>
-    public void AddGameModule(string name, GameModule module) => modules[name] = module;
+    public void AddGameModule(string name, GameModule module) => _modules[name] = module;
 
     /// <summary>Prepares the Lua start: keeps the root object, loads the resident resources, then starts Lua.</summary>
     public void Init()
@@ -93,7 +99,7 @@ public sealed class GameManager : Manager
         }
         finally
         {
-            foreach (var module in modules.Values) module.OnStart();
+            foreach (var module in _modules.Values) module.OnStart();
         }
     }
 
@@ -103,8 +109,8 @@ public sealed class GameManager : Manager
     /// </summary>
     private void StartLua()
     {
-        if (initialize || luaStartAttempted) return;
-        luaStartAttempted = true;
+        if (initialize || _luaStartAttempted) return;
+        _luaStartAttempted = true;
         var waiting = UI_Waiting_Panel_Manager.GetInstance();
         if (ResourceUpdateModule.IsIOSSPMode) waiting.SetForceSilentMode(true);
         var lua = LuaManagerRef!;
@@ -119,20 +125,20 @@ public sealed class GameManager : Manager
 
     /// <summary>The registered module of that name.</summary>
     /// <exception cref="KeyNotFoundException">No module has the name.</exception>
-    public GameModule GetGameModule(string name) => modules[name];
+    public GameModule GetGameModule(string name) => _modules[name];
 
-    public int GetLogicFrame() => ((NormalScriptTimer)modules["NormalScriptTimer"]).GetLogicFrame();
+    public int GetLogicFrame() => ((NormalScriptTimer)_modules["NormalScriptTimer"]).GetLogicFrame();
 
-    public int GetBattleLogicFrame() => ((ScalableScriptTimer)modules["ScalableScriptTimer"]).GetBattleLogicFrame();
+    public int GetBattleLogicFrame() => ((ScalableScriptTimer)_modules["ScalableScriptTimer"]).GetBattleLogicFrame();
 
     public void SetTimeScale(float scale)
     {
-        timeScale = scale;
+        s_timeScale = scale;
         Time.timeScale = scale;
     }
 
     /// <summary>The scale last set through <see cref="SetTimeScale"/>, not the engine's.</summary>
-    public float GetTimeScale() => timeScale;
+    public float GetTimeScale() => s_timeScale;
 
     /// <summary>Runs the online check, then calls the function.</summary>
     public void CheckIAPConn(Lua.LuaFunction? func)
@@ -150,28 +156,28 @@ public sealed class GameManager : Manager
 
     protected override void Update()
     {
-        unscaledAccumulator += Time.unscaledDeltaTime;
-        while (unscaledAccumulator >= ExecuteFrameTime)
+        _unscaledAccumulator += Time.unscaledDeltaTime;
+        while (_unscaledAccumulator >= ExecuteFrameTime)
         {
-            unscaledFrame++;
-            unscaledAccumulator -= ExecuteFrameTime;
-            foreach (var module in modules.Values) module.OnUnscaledFixedUpdate(unscaledFrame);
+            _unscaledFrame++;
+            _unscaledAccumulator -= ExecuteFrameTime;
+            foreach (var module in _modules.Values) module.OnUnscaledFixedUpdate(_unscaledFrame);
         }
-        scaledAccumulator += Time.deltaTime;
-        while (scaledAccumulator >= ExecuteFrameTime)
+        _scaledAccumulator += Time.deltaTime;
+        while (_scaledAccumulator >= ExecuteFrameTime)
         {
-            scaledFrame++;
-            scaledAccumulator -= ExecuteFrameTime;
-            foreach (var module in modules.Values) module.OnScaledFixedUpdate(scaledFrame);
+            _scaledFrame++;
+            _scaledAccumulator -= ExecuteFrameTime;
+            foreach (var module in _modules.Values) module.OnScaledFixedUpdate(_scaledFrame);
         }
-        foreach (var module in modules.Values) module.OnUpdate();
+        foreach (var module in _modules.Values) module.OnUpdate();
 
-        if (SDKManager.isLogoutSucc && !isPaused)
+        if (SDKManager.isLogoutSucc && !s_isPaused)
         {
             SDKManager.Instance.Initialize();
             if (LoginManager.Instance.IsInGame()) LoginManager.Instance.Logout();
         }
-        if (SDKManager.isSwitchAcc && !isPaused)
+        if (SDKManager.isSwitchAcc && !s_isPaused)
         {
             SDKManager.isSwitchAcc = false;
             if (LoginManager.Instance.IsInGame()) LoginManager.Instance.Logout();
@@ -180,20 +186,20 @@ public sealed class GameManager : Manager
 
     protected override void LateUpdate()
     {
-        foreach (var module in modules.Values) module.OnLateUpdate();
+        foreach (var module in _modules.Values) module.OnLateUpdate();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         Debug.Log("==========> OnApplicationPause " + (paused ? "True" : "False"));
-        isPaused = paused;
+        s_isPaused = paused;
         if (paused)
         {
-            pauseTime = Now();
+            _pauseTime = Now();
             return;
         }
         DeviceTool.KeepResolution();
-        var away = (Now() - pauseTime).TotalSeconds;
+        var away = (Now() - _pauseTime).TotalSeconds;
         var scene = SceneManager.GetActiveScene().name;
         if (scene != LauncherScene && away >= ResumeCheckSeconds)
         {
@@ -205,7 +211,7 @@ public sealed class GameManager : Manager
 
     protected override void OnApplicationQuit()
     {
-        foreach (var module in modules.Values) module.Close();
+        foreach (var module in _modules.Values) module.Close();
     }
 
     protected override void OnDestroy()
@@ -218,7 +224,7 @@ public sealed class GameManager : Manager
     /// <summary>The soft reset: clears the scripts' state, the panels, the bundles and the Lua state; a step-wise task.</summary>
     public IEnumerator Reset()
     {
-        if (modules.TryGetValue("CameraModule", out var camera)) ((CameraModule)camera).ResetModule();
+        if (_modules.TryGetValue("CameraModule", out var camera)) ((CameraModule)camera).ResetModule();
         UI_SwitchScreen_Update.ReleaseAll();
         while (AssetBundleModule.GetInst()?.IsLoadingAB() == true) yield return null;
         Util.CallMethod("Game", "Clear");
@@ -228,15 +234,15 @@ public sealed class GameManager : Manager
         PanelManager.Clear();
         yield return null;
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
-        ((ScriptTimer)modules["ScalableScriptTimer"]).Reset();
-        ((ScriptTimer)modules["NormalScriptTimer"]).Reset();
+        ((ScriptTimer)_modules["ScalableScriptTimer"]).Reset();
+        ((ScriptTimer)_modules["NormalScriptTimer"]).Reset();
         ResourceManager.Reset();
         yield return null;
         if (LuaManagerRef is { } lua) lua.Close();
         yield return null;
         SensitiveWordFilter.Instance.Release();
         initialize = false;
-        luaStartAttempted = false;
+        _luaStartAttempted = false;
         GameHomeSceneControl.isFirstEnterHome = true;
     }
 }

@@ -6,13 +6,13 @@ namespace Kobalen.Client.App;
 /// <summary>The component of the login scene; the one created last is reachable through <see cref="GetInst"/>.</summary>
 public sealed class LoginSceneCtrl : Behaviour
 {
-    private static LoginSceneCtrl? instance;
+    private static LoginSceneCtrl? s_instance;
 
-    public static LoginSceneCtrl? GetInst() => instance ? instance : null;
+    public static LoginSceneCtrl? GetInst() => s_instance ? s_instance : null;
 
     protected override void Awake()
     {
-        instance = this;
+        s_instance = this;
         DebugLog.LogFormat("LoginSceneCtrl Awake");
     }
 

@@ -15,6 +15,8 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class PanelManager : Behaviour
 {
+    static PanelManager() => StaticRegistries.Register(Clear);
+
     public const string ObjectName = "_PanelManager";
     public const string ExistsError = "{0} panel has existed that can NOT create again";
     public const string InvalidPrefabError = "PanelManager::LoadPrefab::InvalidPrefab, path={0}, local={1}";
@@ -26,24 +28,24 @@ public sealed class PanelManager : Behaviour
     public const float ReferenceHeight = 750f;
     public const float PanelWidth = 1500f;
 
-    private static PanelManager? instance;
-    private static Transform? panelParent;
-    private static readonly Dictionary<string, GameObject> panelsByPath = new(StringComparer.Ordinal);
-    private static readonly Dictionary<GameObject, string> pathsByPanel = new(ReferenceEqualityComparer.Instance);
+    private static PanelManager? s_instance;
+    private static Transform? s_panelParent;
+    private static readonly Dictionary<string, GameObject> s_panelsByPath = new(StringComparer.Ordinal);
+    private static readonly Dictionary<GameObject, string> s_pathsByPanel = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The manager, attached on first use to <paramref name="go"/> or to a new kept object "_PanelManager".</summary>
     public static PanelManager GetInst(GameObject? go = null)
     {
-        if (!instance) instance = MyComponentCtrl.Attach<PanelManager>(ObjectName, false, go, true, keep: true);
+        if (!s_instance) s_instance = MyComponentCtrl.Attach<PanelManager>(ObjectName, false, go, true, keep: true);
         if (GetPanelParent() is null) DebugLog.LogErrorFormat("PanelManager Error: Parent = null");
-        return instance!;
+        return s_instance!;
     }
 
     /// <summary>The camera that renders the UI, from the UI root (built on first use).</summary>
     public static Camera? UICamera => UIManager.GetInst()?.UICamera;
 
     /// <summary>The open panels by template path (dead entries included until they are next asked for).</summary>
-    public static IReadOnlyDictionary<string, GameObject> OpenPanels => panelsByPath;
+    public static IReadOnlyDictionary<string, GameObject> OpenPanels => s_panelsByPath;
 
     /// <summary>Opens the panel of <paramref name="path"/> and calls back with it; a local template loads at once.</summary>
     public static void CreatePanel(string path, Action<GameObject>? callback, bool local)
@@ -63,9 +65,9 @@ public sealed class PanelManager : Behaviour
     public static void ClosePanelUI(GameObject? panel, bool keepResource)
     {
         if (panel is null) return;
-        if (pathsByPanel.Remove(panel, out var path))
+        if (s_pathsByPanel.Remove(panel, out var path))
         {
-            panelsByPath.Remove(path);
+            s_panelsByPath.Remove(path);
             if (!keepResource) ResourceManager.ReleaseResource(path);
         }
         Destroy(panel);
@@ -74,18 +76,18 @@ public sealed class PanelManager : Behaviour
     /// <summary>Destroys every open panel and forgets them; no template is released.</summary>
     public static void Clear()
     {
-        foreach (var panel in panelsByPath.Values)
+        foreach (var panel in s_panelsByPath.Values)
             if (panel) Destroy(panel);
-        panelsByPath.Clear();
-        pathsByPanel.Clear();
+        s_panelsByPath.Clear();
+        s_pathsByPanel.Clear();
     }
 
     private static Transform? GetPanelParent()
     {
-        if (panelParent) return panelParent;
+        if (s_panelParent) return s_panelParent;
         UIManager.GetInst();
-        panelParent = GameObject.FindWithTag(UIManager.GUIRootTag)?.transform;
-        return panelParent;
+        s_panelParent = GameObject.FindWithTag(UIManager.GUIRootTag)?.transform;
+        return s_panelParent;
     }
 
     private static void LoadPanelTemplate(string path, Action<GameObject?> done, bool local)
@@ -107,7 +109,7 @@ public sealed class PanelManager : Behaviour
     private static void InstantiatePanel(GameObject? template, string path, Action<GameObject>? callback)
     {
         if (template is null) return;
-        if (panelsByPath.TryGetValue(path, out var open))
+        if (s_panelsByPath.TryGetValue(path, out var open))
         {
             if (open)
             {
@@ -115,13 +117,13 @@ public sealed class PanelManager : Behaviour
                 return;
             }
             // Destroyed by other means than ClosePanelUI: the path is free again.
-            panelsByPath.Remove(path);
-            pathsByPanel.Remove(open);
+            s_panelsByPath.Remove(path);
+            s_pathsByPanel.Remove(open);
         }
         var panel = Instantiate(template);
         panel.SetActive(true);
-        panelsByPath[path] = panel;
-        pathsByPanel[panel] = path;
+        s_panelsByPath[path] = panel;
+        s_pathsByPanel[panel] = path;
         panel.name = ShortName(path);
         panel.layer = LayerMask.NameToLayer("UI");
         panel.transform.SetParent(GetPanelParent(), false);

@@ -13,11 +13,11 @@ public sealed class TalProfiler : Behaviour
     public float RefreshInterval = 1f;
     public Action? RefreshAction;
 
-    private int frameCount;
-    private float elapsedTime;
-    private float fps;
+    private int _frameCount;
+    private float _elapsedTime;
+    private float _fps;
 
-    public float FPS => fps;
+    public float FPS => _fps;
 
     public static float TotalAllocMemory => Profiler.GetTotalReservedMemoryLong() / MiB;
 
@@ -36,16 +36,16 @@ public sealed class TalProfiler : Behaviour
         float d = Time.unscaledDeltaTime;
         if (RefreshInterval < d)
         {
-            fps = 1f / d;
+            _fps = 1f / d;
             RefreshAction?.Invoke();
             return;
         }
-        frameCount++;
-        elapsedTime += d;
-        if (elapsedTime < RefreshInterval) return;
-        fps = frameCount / elapsedTime;
-        frameCount = 0;
-        elapsedTime -= RefreshInterval;
+        _frameCount++;
+        _elapsedTime += d;
+        if (_elapsedTime < RefreshInterval) return;
+        _fps = _frameCount / _elapsedTime;
+        _frameCount = 0;
+        _elapsedTime -= RefreshInterval;
         RefreshAction?.Invoke();
     }
 }

@@ -34,23 +34,23 @@ public sealed class ThreadManager : Manager
 {
     private const int TurnMilliseconds = 1;
 
-    private readonly object m_lockObj = new();
-    private readonly Queue<(ThreadEvent Event, Action<NotiData>? Callback)> events = new();
-    private readonly Queue<(NotiData Result, Action<NotiData>? Callback)> results = new();
-    private readonly CancellationTokenSource m_stop = new();
-    private Thread? thread;
+    private readonly object _lockObj = new();
+    private readonly Queue<(ThreadEvent Event, Action<NotiData>? Callback)> _events = new();
+    private readonly Queue<(NotiData Result, Action<NotiData>? Callback)> _results = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Thread? _thread;
 
     protected override void Awake()
     {
-        thread = new Thread(Work) { IsBackground = true, Name = "ThreadManager" };
+        _thread = new Thread(Work) { IsBackground = true, Name = "ThreadManager" };
     }
 
-    protected override void Start() => thread?.Start();
+    protected override void Start() => _thread?.Start();
 
     /// <summary>Queues a job; <paramref name="func"/> receives its result on the main thread.</summary>
     public void AddEvent(ThreadEvent ev, Action<NotiData>? func)
     {
-        lock (m_lockObj) events.Enqueue((ev, func));
+        lock (_lockObj) _events.Enqueue((ev, func));
     }
 
     protected override void Update()
@@ -58,9 +58,9 @@ public sealed class ThreadManager : Manager
         while (true)
         {
             (NotiData Result, Action<NotiData>? Callback) done;
-            lock (m_lockObj)
+            lock (_lockObj)
             {
-                if (!results.TryDequeue(out done)) return;
+                if (!_results.TryDequeue(out done)) return;
             }
             try
             {
@@ -76,23 +76,23 @@ public sealed class ThreadManager : Manager
 
     protected override void OnDestroy()
     {
-        m_stop.Cancel();
-        if (thread is { IsAlive: true }) thread.Join(1000);
+        _stop.Cancel();
+        if (_thread is { IsAlive: true }) _thread.Join(1000);
     }
 
     private void Work()
     {
-        var token = m_stop.Token;
+        var token = _stop.Token;
         while (!token.IsCancellationRequested)
         {
             (ThreadEvent Event, Action<NotiData>? Callback) job = default;
             bool has;
-            lock (m_lockObj) has = events.TryDequeue(out job);
+            lock (_lockObj) has = _events.TryDequeue(out job);
             if (has)
             {
                 var result = Run(job.Event, token);
                 if (result is not null)
-                    lock (m_lockObj) results.Enqueue((result, job.Callback));
+                    lock (_lockObj) _results.Enqueue((result, job.Callback));
             }
             Thread.Sleep(TurnMilliseconds);
         }

@@ -24,24 +24,24 @@ public sealed class TimerInfo
 /// </summary>
 public sealed class TimerManager : Manager
 {
-    private readonly List<TimerInfo> objects = new();
-    private float interval;
+    private readonly List<TimerInfo> _objects = new();
+    private float _interval;
 
-    public IReadOnlyList<TimerInfo> Events => objects;
+    public IReadOnlyList<TimerInfo> Events => _objects;
 
     protected override void Start() => StartTimer(AppConst.TimerInterval);
 
     /// <summary>(Re)starts the repeating tick with the given interval in seconds.</summary>
     public void StartTimer(float value)
     {
-        interval = value;
+        _interval = value;
         StopAllTasks();
         StartTask(Tick());
     }
 
     public void AddTimerEvent(TimerInfo info)
     {
-        if (!objects.Contains(info)) objects.Add(info);
+        if (!_objects.Contains(info)) _objects.Add(info);
     }
 
     public void RemoveTimerEvent(TimerInfo info) => info.delete = true;
@@ -54,9 +54,9 @@ public sealed class TimerManager : Manager
     {
         while (true)
         {
-            yield return new WaitForSeconds(interval);
-            objects.RemoveAll(o => o.delete);
-            foreach (var o in objects)
+            yield return new WaitForSeconds(_interval);
+            _objects.RemoveAll(o => o.delete);
+            foreach (var o in _objects)
                 if (!o.stop) o.tick++;
         }
     }

@@ -5,39 +5,39 @@ namespace Kobalen.Client.Assets;
 /// <summary>One bundle file download in flight, stored into the download cache when it has arrived.</summary>
 public sealed class ABDownloadOperation
 {
-    private readonly string m_BaseURL;
-    private IBundleTransfer? m_Downloader;
-    private DownloadCallBack? m_OnDownloaded;
-    private AssetBundleLoadCallBack? m_CallBack;
+    private readonly string _baseURL;
+    private IBundleTransfer? _downloader;
+    private DownloadCallBack? _onDownloaded;
+    private AssetBundleLoadCallBack? _callBack;
 
     public ABDownloadOperation(string name, DownloadCallBack? onDownloaded, AssetBundleLoadCallBack? callback)
     {
         this.name = name;
-        m_BaseURL = AssetBundleModule.BaseDownloadingURL ?? string.Empty;
-        m_OnDownloaded = onDownloaded;
-        m_CallBack = callback;
-        m_Downloader = AssetBundleServices.StartTransfer(m_BaseURL, name);
+        _baseURL = AssetBundleModule.BaseDownloadingURL ?? string.Empty;
+        _onDownloaded = onDownloaded;
+        _callBack = callback;
+        _downloader = AssetBundleServices.StartTransfer(_baseURL, name);
     }
 
     public string name { get; }
 
-    public string Error => m_Downloader?.error ?? string.Empty;
+    public string Error => _downloader?.error ?? string.Empty;
 
     public void AddCallBack(DownloadCallBack? onDownloaded, AssetBundleLoadCallBack? callback)
     {
-        if (onDownloaded != null) m_OnDownloaded += onDownloaded;
-        if (callback != null) m_CallBack += callback;
+        if (onDownloaded != null) _onDownloaded += onDownloaded;
+        if (callback != null) _callBack += callback;
     }
 
-    public bool IsDone() => m_Downloader?.isDone ?? true;
+    public bool IsDone() => _downloader?.isDone ?? true;
 
-    public float GetProgress() => m_Downloader?.progress ?? 0f;
+    public float GetProgress() => _downloader?.progress ?? 0f;
 
     /// <summary>Stores the result; false when the transfer failed.</summary>
     public bool OnFinish()
     {
-        if (m_Downloader == null || m_Downloader.error.Length > 0) return false;
-        var bytes = m_Downloader.bytes ?? [];
+        if (_downloader == null || _downloader.error.Length > 0) return false;
+        var bytes = _downloader.bytes ?? [];
         var flow = AssetBundleServices.LaunchFlow;
         if (name == Application.platformName)
         {
@@ -45,10 +45,10 @@ public sealed class ABDownloadOperation
             if (cachedName.Length == 0)
             {
                 Debug.LogError("[ABDownloadOperation]the manifest bundle was not kept:" + name);
-                m_CallBack?.Invoke(null);
+                _callBack?.Invoke(null);
                 return true;
             }
-            m_OnDownloaded?.Invoke(cachedName, string.Empty, LoadedABType.RESIDENT, m_CallBack);
+            _onDownloaded?.Invoke(cachedName, string.Empty, LoadedABType.RESIDENT, _callBack);
         }
         else
         {
@@ -60,14 +60,14 @@ public sealed class ABDownloadOperation
     /// <summary>Starts the transfer again when it failed.</summary>
     public void Retry()
     {
-        if (m_Downloader == null || m_Downloader.error.Length == 0) return;
-        m_Downloader.Abort();
-        m_Downloader = AssetBundleServices.StartTransfer(m_BaseURL, name);
+        if (_downloader == null || _downloader.error.Length == 0) return;
+        _downloader.Abort();
+        _downloader = AssetBundleServices.StartTransfer(_baseURL, name);
     }
 
     public void Clear()
     {
-        m_Downloader?.Abort();
-        m_Downloader = null;
+        _downloader?.Abort();
+        _downloader = null;
     }
 }

@@ -13,14 +13,14 @@ public sealed partial class AssetBundleModule
 
     public const string TextConfigBundle = "lua_config_string";
 
-    private static readonly OrderedDictionary<string, ABDownloadOperation> m_Downloads = new(StringComparer.Ordinal);
-    private readonly List<string> m_FinishedDownloads = new();
-    private bool m_DownloadFailed;
+    private static readonly OrderedDictionary<string, ABDownloadOperation> s_downloads = new(StringComparer.Ordinal);
+    private readonly List<string> _finishedDownloads = new();
+    private bool _downloadFailed;
 
     /// <summary>Starts the download of a bundle file, or joins the one in flight.</summary>
     public void DownLoadAssetBundle(string bundleName, AssetBundleLoadCallBack? callback)
     {
-        if (m_Downloads.TryGetValue(bundleName, out var running))
+        if (s_downloads.TryGetValue(bundleName, out var running))
         {
             running.AddCallBack(null, callback);
             return;
@@ -31,18 +31,18 @@ public sealed partial class AssetBundleModule
             Debug.LogError("[DownLoadAssetBundle]refused bundle name:" + bundleName);
             return;
         }
-        m_Downloads[bundleName] = new ABDownloadOperation(bundleName, RequestBundle, callback);
+        s_downloads[bundleName] = new ABDownloadOperation(bundleName, RequestBundle, callback);
     }
 
     /// <summary>Progress (0 to 1) of the download of that name; 0 when there is none.</summary>
     public static float GetDownLoadFileInfo(string bundleName) =>
-        m_Downloads.TryGetValue(bundleName, out var operation) ? operation.GetProgress() : 0f;
+        s_downloads.TryGetValue(bundleName, out var operation) ? operation.GetProgress() : 0f;
 
     /// <summary>True when NO download of that name is in flight.</summary>
-    public bool IsInDownLoadList(string bundleName) => !m_Downloads.ContainsKey(bundleName);
+    public bool IsInDownLoadList(string bundleName) => !s_downloads.ContainsKey(bundleName);
 
     /// <summary>True while a failed download waits for the user's retry.</summary>
-    public bool IsDownloadFailed => m_DownloadFailed;
+    public bool IsDownloadFailed => _downloadFailed;
 
     /// <summary>
     /// The start-up preload, a routine: the script, shader, configuration and effect-sound bundles become resident
@@ -89,10 +89,10 @@ public sealed partial class AssetBundleModule
             RequestAsset(GetABFileName(string.Empty, name, ABExtension), string.Empty, LoadedABType.RESIDENT, _ => done = true, string.Empty, null, true);
             while (!done) yield return null;
         }
-        m_PrefabBundles.Clear();
+        _prefabBundles.Clear();
         var table = ResourceManager.LoadConfig("client/PrefabDict");
         if (!string.IsNullOrEmpty(table) && JsonManager.Deserialize<Dictionary<string, string>>(table) is { } entries)
-            foreach (var (template, bundle) in entries) m_PrefabBundles[template.ToLowerInvariant()] = bundle;
+            foreach (var (template, bundle) in entries) _prefabBundles[template.ToLowerInvariant()] = bundle;
         GetLanguageGameSetting();
         var text = false;
         RequestAsset(GetABFileName(string.Empty, TextConfigBundle, ABExtension), string.Empty, LoadedABType.RESIDENT, _ => text = true, string.Empty, null, true);
@@ -101,41 +101,41 @@ public sealed partial class AssetBundleModule
 
     private void UpdateDownloads()
     {
-        if (m_Downloads.Count == 0) return;
-        if (m_DownloadFailed)
+        if (s_downloads.Count == 0) return;
+        if (_downloadFailed)
         {
             AssetBundleServices.LaunchFlow.PausePlayLoadingImage();
             AssetBundleServices.DownloadPrompt.ShowRetry(StringConst.GetText(DownloadFailedTextId) ?? string.Empty, RetryDownloads);
             return;
         }
-        m_FinishedDownloads.Clear();
-        foreach (var (name, operation) in m_Downloads.ToArray())
+        _finishedDownloads.Clear();
+        foreach (var (name, operation) in s_downloads.ToArray())
         {
             if (!operation.IsDone()) continue;
             try
             {
-                if (operation.OnFinish()) m_FinishedDownloads.Add(name);
+                if (operation.OnFinish()) _finishedDownloads.Add(name);
                 else
                 {
                     Debug.LogError("[DownLoadAssetBundle]download failed:" + name + ",error:" + operation.Error);
-                    m_DownloadFailed = true;
+                    _downloadFailed = true;
                 }
             }
             catch (Exception e)
             {
                 Debug.LogError(e.Message);
                 Debug.LogError(e.StackTrace);
-                m_DownloadFailed = true;
+                _downloadFailed = true;
             }
         }
-        foreach (var name in m_FinishedDownloads) m_Downloads.Remove(name);
+        foreach (var name in _finishedDownloads) s_downloads.Remove(name);
     }
 
     private void RetryDownloads()
     {
         AssetBundleServices.DownloadPrompt.Close();
         AssetBundleServices.LaunchFlow.StartPlayLoadingImage(false);
-        m_DownloadFailed = false;
-        foreach (var operation in m_Downloads.Values) operation.Retry();
+        _downloadFailed = false;
+        foreach (var operation in s_downloads.Values) operation.Retry();
     }
 }

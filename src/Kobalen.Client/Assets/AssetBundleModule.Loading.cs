@@ -4,30 +4,30 @@ namespace Kobalen.Client.Assets;
 
 public sealed partial class AssetBundleModule
 {
-    private static readonly OrderedDictionary<string, BundleLoadOperation> m_BundleLoads = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AssetLoad> m_AssetLoads = new(StringComparer.Ordinal);
-    private static readonly List<string> m_FinishedLoads = new();
-    private static readonly Dictionary<string, LoadedAB> m_LoadedBundles = new(StringComparer.Ordinal);
-    private readonly List<Action> m_DeferredAnswers = new();
-    private readonly List<Action> m_DeferredRunning = new();
-    private Action? m_LoadFinishListener;
+    private static readonly OrderedDictionary<string, BundleLoadOperation> s_bundleLoads = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AssetLoad> s_assetLoads = new(StringComparer.Ordinal);
+    private static readonly List<string> s_finishedLoads = new();
+    private static readonly Dictionary<string, LoadedAB> s_loadedBundles = new(StringComparer.Ordinal);
+    private readonly List<Action> _deferredAnswers = new();
+    private readonly List<Action> _deferredRunning = new();
+    private Action? _loadFinishListener;
 
     /// <summary>Every loaded bundle by its own name (read-only view).</summary>
-    public static IReadOnlyDictionary<string, LoadedAB> LoadedBundles => m_LoadedBundles;
+    public static IReadOnlyDictionary<string, LoadedAB> LoadedBundles => s_loadedBundles;
 
     /// <summary>The bundle loads in flight by bundle name (read-only view).</summary>
-    public static IReadOnlyDictionary<string, BundleLoadOperation> BundleLoads => m_BundleLoads;
+    public static IReadOnlyDictionary<string, BundleLoadOperation> BundleLoads => s_bundleLoads;
 
     /// <summary>Loads a template by name through the template table; false (and an answer of null on the next frame) for an unknown name.</summary>
     public bool LoadPrefabAsync(string name, Action<GameObject?>? callback, string holder)
     {
         var lower = name.ToLowerInvariant();
-        if (!m_PrefabBundles.TryGetValue(lower, out var bundle))
+        if (!_prefabBundles.TryGetValue(lower, out var bundle))
         {
             Debug.LogError("[LoadPrefabAsync]no this prefab:" + lower);
             ScriptStack.LogWarning();
             // The caller is answered, one frame later, so that it never waits for a template that does not exist.
-            if (callback != null) m_DeferredAnswers.Add(() => callback(null));
+            if (callback != null) _deferredAnswers.Add(() => callback(null));
             return false;
         }
         RequestAsset(bundle, lower, LoadedABType.UNLOAD_BY_DEPENDENCES, o => callback?.Invoke(o as GameObject), holder, null, true);
@@ -38,7 +38,7 @@ public sealed partial class AssetBundleModule
     public GameObject? LoadPrefabSync(string name, string holder)
     {
         var lower = name.ToLowerInvariant();
-        if (!m_PrefabBundles.TryGetValue(lower, out var bundle))
+        if (!_prefabBundles.TryGetValue(lower, out var bundle))
         {
             Debug.LogError("[LoadPrefabAsync]no this prefab:" + lower);
             return null;
@@ -89,12 +89,12 @@ public sealed partial class AssetBundleModule
     /// <summary>The loaded bundle when it and all its dependencies are loaded; a holder is added only then.</summary>
     public LoadedAB? GetLoadedAssetBundle(string bundleName, string holder)
     {
-        if (!m_LoadedBundles.TryGetValue(bundleName, out var loaded)) return null;
+        if (!s_loadedBundles.TryGetValue(bundleName, out var loaded)) return null;
         var manifest = AssetBundleManifestObject;
         if (manifest != null)
         {
             foreach (var dependency in manifest.GetAllDependencies(bundleName))
-                if (!m_LoadedBundles.ContainsKey(RemapVariantName(dependency))) return null;
+                if (!s_loadedBundles.ContainsKey(RemapVariantName(dependency))) return null;
         }
         // The hold is taken only when the bundle is handed out: a lookup that fails must not keep one.
         if (holder.Length > 0) loaded.AddDependenciesBy(holder);
@@ -102,20 +102,20 @@ public sealed partial class AssetBundleModule
     }
 
     /// <summary>True while a bundle load or an asset load is in flight (downloads do not count).</summary>
-    public bool IsLoadingAB() => m_BundleLoads.Count > 0 || m_AssetLoads.Count > 0;
+    public bool IsLoadingAB() => s_bundleLoads.Count > 0 || s_assetLoads.Count > 0;
 
     /// <summary>False when nothing loads (the action is dropped); else keeps the action as the one listener.</summary>
     public bool CheckAndListenLoadFinish(Action action)
     {
         if (!IsLoadingAB()) return false;
-        m_LoadFinishListener = action;
+        _loadFinishListener = action;
         return true;
     }
 
     /// <summary>Requests a bundle (name used as passed) for a holder; joins a load in flight.</summary>
     public void RequestBundle(string bundleName, string holder, LoadedABType kind, AssetBundleLoadCallBack? callback)
     {
-        if (m_BundleLoads.TryGetValue(bundleName, out var running))
+        if (s_bundleLoads.TryGetValue(bundleName, out var running))
         {
             running.AddCallBack(loaded =>
             {
@@ -124,7 +124,7 @@ public sealed partial class AssetBundleModule
             });
             return;
         }
-        if (m_LoadedBundles.TryGetValue(bundleName, out var existing))
+        if (s_loadedBundles.TryGetValue(bundleName, out var existing))
         {
             if (kind == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE) existing.Type = kind;
             existing.AddDependenciesBy(holder);
@@ -132,7 +132,7 @@ public sealed partial class AssetBundleModule
             return;
         }
         RequestDependencies(bundleName);
-        m_BundleLoads[bundleName] = new BundleLoadOperation(this, bundleName, holder, kind, callback);
+        s_bundleLoads[bundleName] = new BundleLoadOperation(this, bundleName, holder, kind, callback);
     }
 
     /// <summary>Requests an asset of a bundle (remapped) for a holder ("" = root).</summary>
@@ -154,13 +154,13 @@ public sealed partial class AssetBundleModule
                 return;
             }
             var key = bundle + "." + assetName;
-            if (m_AssetLoads.TryGetValue(key, out var running))
+            if (s_assetLoads.TryGetValue(key, out var running))
             {
                 running.AddCallBack(callback);
                 return;
             }
             var load = loaded.GetAssetAsync(assetName, callback, assetType);
-            if (load != null) m_AssetLoads[key] = load;
+            if (load != null) s_assetLoads[key] = load;
         });
     }
 
@@ -216,28 +216,28 @@ public sealed partial class AssetBundleModule
 
     private void RunDeferredAnswers()
     {
-        if (m_DeferredAnswers.Count == 0) return;
-        m_DeferredRunning.AddRange(m_DeferredAnswers);
-        m_DeferredAnswers.Clear();
-        foreach (var answer in m_DeferredRunning) Guarded(answer, "deferred answer");
-        m_DeferredRunning.Clear();
+        if (_deferredAnswers.Count == 0) return;
+        _deferredRunning.AddRange(_deferredAnswers);
+        _deferredAnswers.Clear();
+        foreach (var answer in _deferredRunning) Guarded(answer, "deferred answer");
+        _deferredRunning.Clear();
     }
 
     private void UpdateBundleLoads()
     {
-        if (m_BundleLoads.Count == 0) return;
-        m_FinishedLoads.Clear();
-        foreach (var (name, operation) in m_BundleLoads)
-            if (operation.IsDone()) m_FinishedLoads.Add(name);
-        foreach (var name in m_FinishedLoads)
+        if (s_bundleLoads.Count == 0) return;
+        s_finishedLoads.Clear();
+        foreach (var (name, operation) in s_bundleLoads)
+            if (operation.IsDone()) s_finishedLoads.Add(name);
+        foreach (var name in s_finishedLoads)
         {
-            if (!m_BundleLoads.TryGetValue(name, out var operation)) continue;
+            if (!s_bundleLoads.TryGetValue(name, out var operation)) continue;
             var waiting = false;
             var broken = false;
             foreach (var dependency in operation.Dependeccies)
             {
-                if (m_LoadedBundles.ContainsKey(dependency)) continue;
-                if (m_BundleLoads.ContainsKey(dependency)) waiting = true;
+                if (s_loadedBundles.ContainsKey(dependency)) continue;
+                if (s_bundleLoads.ContainsKey(dependency)) waiting = true;
                 else broken = true;
             }
             if (waiting) continue;
@@ -247,9 +247,9 @@ public sealed partial class AssetBundleModule
                 FailBundleLoad(operation, bundle);
                 continue;
             }
-            m_BundleLoads.Remove(name);
+            s_bundleLoads.Remove(name);
             var callers = operation.OnFinish(out var loaded);
-            m_LoadedBundles[loaded.name] = loaded;
+            s_loadedBundles[loaded.name] = loaded;
             AnswerBundleCallers(callers, loaded, loaded.name);
         }
         NotifyLoadFinish();
@@ -261,11 +261,11 @@ public sealed partial class AssetBundleModule
     /// </summary>
     private void FailBundleLoad(BundleLoadOperation operation, AssetBundle? bundle)
     {
-        m_BundleLoads.Remove(operation.name);
+        s_bundleLoads.Remove(operation.name);
         Debug.LogError("[AssetBundleLoad]load failed:" + operation.name + (bundle == null ? ", the bundle did not open" : ", a dependency failed"));
         bundle?.Unload(true);
         foreach (var dependency in operation.Dependeccies)
-            if (m_LoadedBundles.TryGetValue(dependency, out var held)) held.RemoveDependenciesBy(operation.name);
+            if (s_loadedBundles.TryGetValue(dependency, out var held)) held.RemoveDependenciesBy(operation.name);
         AnswerBundleCallers(operation.TakeCallers(), null, operation.name);
     }
 
@@ -288,11 +288,11 @@ public sealed partial class AssetBundleModule
 
     private void UpdateAssetLoads()
     {
-        if (m_AssetLoads.Count == 0) return;
-        foreach (var key in m_AssetLoads.Keys.ToArray())
+        if (s_assetLoads.Count == 0) return;
+        foreach (var key in s_assetLoads.Keys.ToArray())
         {
-            if (!m_AssetLoads.TryGetValue(key, out var load) || !load.IsDone()) continue;
-            m_AssetLoads.Remove(key);
+            if (!s_assetLoads.TryGetValue(key, out var load) || !load.IsDone()) continue;
+            s_assetLoads.Remove(key);
             Guarded(load.OnFinish, key);
         }
         NotifyLoadFinish();
@@ -300,9 +300,9 @@ public sealed partial class AssetBundleModule
 
     private void NotifyLoadFinish()
     {
-        if (m_LoadFinishListener == null || IsLoadingAB()) return;
-        var listener = m_LoadFinishListener;
-        m_LoadFinishListener = null;
+        if (_loadFinishListener == null || IsLoadingAB()) return;
+        var listener = _loadFinishListener;
+        _loadFinishListener = null;
         Guarded(listener, "load finish listener");
     }
 

@@ -4,10 +4,10 @@ namespace Kobalen.Client.Assets;
 
 public sealed partial class AssetBundleModule
 {
-    private static readonly List<LoadedAB> m_DelayRemoveList = new();
+    private static readonly List<LoadedAB> s_delayRemoveList = new();
 
     /// <summary>The bundles waiting for delayed unloading (read-only view).</summary>
-    public static IReadOnlyList<LoadedAB> DelayRemoveList => m_DelayRemoveList;
+    public static IReadOnlyList<LoadedAB> DelayRemoveList => s_delayRemoveList;
 
     /// <summary>
     /// Gives back one hold ("" = root) on a template's bundle (through the template table) or on the bundle named
@@ -20,7 +20,7 @@ public sealed partial class AssetBundleModule
         if (isTemplate)
         {
             var lower = name.ToLowerInvariant();
-            if (!m_PrefabBundles.TryGetValue(lower, out var templateBundle))
+            if (!_prefabBundles.TryGetValue(lower, out var templateBundle))
             {
                 Debug.LogError("[LoadPrefabAsync]no this prefab:" + lower);
                 return;
@@ -37,33 +37,33 @@ public sealed partial class AssetBundleModule
     /// <summary>Closes a loaded bundle now; its dependencies lose the holds named after it.</summary>
     public static void RemoveAssetBundle(string bundleName)
     {
-        if (!m_LoadedBundles.TryGetValue(bundleName, out var loaded))
+        if (!s_loadedBundles.TryGetValue(bundleName, out var loaded))
         {
             Debug.LogError("[RemoveAssetBundleBundle]no this loaded bundle:" + bundleName);
             return;
         }
         loaded.Unload(false);
-        m_LoadedBundles.Remove(bundleName);
-        m_DelayRemoveList.Remove(loaded);
+        s_loadedBundles.Remove(bundleName);
+        s_delayRemoveList.Remove(loaded);
     }
 
     public static void DelayRemoveAssetBundle(LoadedAB loaded)
     {
-        if (!m_DelayRemoveList.Contains(loaded)) m_DelayRemoveList.Add(loaded);
+        if (!s_delayRemoveList.Contains(loaded)) s_delayRemoveList.Add(loaded);
     }
 
-    public static bool CheckInDelayRemoveList(LoadedAB loaded) => m_DelayRemoveList.Contains(loaded);
+    public static bool CheckInDelayRemoveList(LoadedAB loaded) => s_delayRemoveList.Contains(loaded);
 
     /// <summary>Closes the due, unheld bundles of the delay list; due ones that are held again just leave it.</summary>
     public static void CheckDelayRemoveAB()
     {
         var now = Time.realtimeSinceStartup;
-        var snapshot = m_DelayRemoveList.ToArray();
+        var snapshot = s_delayRemoveList.ToArray();
         for (var i = snapshot.Length - 1; i >= 0; i--)
         {
             var entry = snapshot[i];
-            if (entry.DelayRemoveTime > now || !m_DelayRemoveList.Remove(entry)) continue;
-            if (entry.IsNoDependenciesBy() && m_LoadedBundles.TryGetValue(entry.name, out var loaded) && loaded == entry)
+            if (entry.DelayRemoveTime > now || !s_delayRemoveList.Remove(entry)) continue;
+            if (entry.IsNoDependenciesBy() && s_loadedBundles.TryGetValue(entry.name, out var loaded) && loaded == entry)
                 RemoveAssetBundle(entry.name);
         }
     }
@@ -71,8 +71,8 @@ public sealed partial class AssetBundleModule
     /// <summary>Ends the scene-long root hold of every sprite bundle.</summary>
     public static void ReleaseDependenceOnChangeScene()
     {
-        foreach (var name in m_LoadedBundles.Keys.ToArray())
-            if (m_LoadedBundles.TryGetValue(name, out var loaded) && loaded.Type == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE)
+        foreach (var name in s_loadedBundles.Keys.ToArray())
+            if (s_loadedBundles.TryGetValue(name, out var loaded) && loaded.Type == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE)
                 loaded.RemoveRootReference();
     }
 
@@ -83,31 +83,31 @@ public sealed partial class AssetBundleModule
     /// </summary>
     public void AssetBundleModuleReset()
     {
-        foreach (var name in m_Downloads.Keys.ToArray())
+        foreach (var name in s_downloads.Keys.ToArray())
         {
-            m_Downloads[name].Clear();
-            m_Downloads.Remove(name);
+            s_downloads[name].Clear();
+            s_downloads.Remove(name);
         }
         // An open in flight is not answered, but the bundle it opens must be closed, or its name stays taken.
-        foreach (var operation in m_BundleLoads.Values) operation.Abandon();
-        m_BundleLoads.Clear();
-        foreach (var name in m_LoadedBundles.Keys.ToArray())
+        foreach (var operation in s_bundleLoads.Values) operation.Abandon();
+        s_bundleLoads.Clear();
+        foreach (var name in s_loadedBundles.Keys.ToArray())
         {
-            m_LoadedBundles[name].Unload(true);
-            m_LoadedBundles.Remove(name);
+            s_loadedBundles[name].Unload(true);
+            s_loadedBundles.Remove(name);
         }
-        m_DelayRemoveList.Clear();
-        m_AssetLoads.Clear();
-        m_DeferredAnswers.Clear();
-        Array.Fill(m_ActiveVariants, string.Empty);
-        m_BundlesWithVariant = null;
-        m_RemapCache.Clear();
+        s_delayRemoveList.Clear();
+        s_assetLoads.Clear();
+        _deferredAnswers.Clear();
+        Array.Fill(_activeVariants, string.Empty);
+        _bundlesWithVariant = null;
+        _remapCache.Clear();
     }
 
     /// <summary>The release step of a bundle that has just lost its last holder.</summary>
     internal static void OnBundleUnheld(LoadedAB loaded)
     {
-        if (!m_LoadedBundles.TryGetValue(loaded.name, out var current) || current != loaded) return;
+        if (!s_loadedBundles.TryGetValue(loaded.name, out var current) || current != loaded) return;
         if (loaded.Bundle?.isStreamedSceneAssetBundle == true)
         {
             RemoveAssetBundle(loaded.name);

@@ -30,13 +30,13 @@ public sealed partial class AssetBundleModule : Behaviour
 
     private const int NoVariantRank = int.MaxValue - 1;
 
-    private static readonly Dictionary<string, string> m_FileNames = new(StringComparer.Ordinal);
-    private static AssetBundleModule? m_Instance;
+    private static readonly Dictionary<string, string> s_fileNames = new(StringComparer.Ordinal);
+    private static AssetBundleModule? s_instance;
 
-    private readonly string[] m_ActiveVariants = [string.Empty, string.Empty, string.Empty, string.Empty];
-    private readonly Dictionary<string, string> m_PrefabBundles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> m_RemapCache = new(StringComparer.Ordinal);
-    private string[]? m_BundlesWithVariant;
+    private readonly string[] _activeVariants = [string.Empty, string.Empty, string.Empty, string.Empty];
+    private readonly Dictionary<string, string> _prefabBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _remapCache = new(StringComparer.Ordinal);
+    private string[]? _bundlesWithVariant;
 
     /// <summary>How a bundle without holders is unloaded; set by <see cref="Initialize"/>.</summary>
     public static AssetBundleReleaseMode ReleaseMode { get; private set; } = AssetBundleReleaseMode.IMMEDIATELY;
@@ -49,30 +49,30 @@ public sealed partial class AssetBundleModule : Behaviour
 
     public string ConfigVariantName
     {
-        get => m_ActiveVariants[0];
-        set => m_ActiveVariants[0] = value ?? string.Empty;
+        get => _activeVariants[0];
+        set => _activeVariants[0] = value ?? string.Empty;
     }
 
     public string LanguageVariantName
     {
-        get => m_ActiveVariants[1];
-        set => m_ActiveVariants[1] = value ?? string.Empty;
+        get => _activeVariants[1];
+        set => _activeVariants[1] = value ?? string.Empty;
     }
 
     public string ReviewUIVariantName
     {
-        get => m_ActiveVariants[2];
-        set => m_ActiveVariants[2] = (value ?? string.Empty).ToLowerInvariant();
+        get => _activeVariants[2];
+        set => _activeVariants[2] = (value ?? string.Empty).ToLowerInvariant();
     }
 
     public string ReviewArtVariantName
     {
-        get => m_ActiveVariants[3];
-        set => m_ActiveVariants[3] = (value ?? string.Empty).ToLowerInvariant();
+        get => _activeVariants[3];
+        set => _activeVariants[3] = (value ?? string.Empty).ToLowerInvariant();
     }
 
     /// <summary>The module made by <see cref="Initialize"/>, or null before.</summary>
-    public static AssetBundleModule? GetInst() => m_Instance ? m_Instance : null;
+    public static AssetBundleModule? GetInst() => s_instance ? s_instance : null;
 
     /// <summary>Creates the module once, resets it and configures the manifest, the variants and the release mode.</summary>
     public static void Initialize()
@@ -80,13 +80,13 @@ public sealed partial class AssetBundleModule : Behaviour
         if (GetInst() == null || GameObject.Find(ObjectName) == null)
         {
             var host = new GameObject(ObjectName);
-            m_Instance = host.AddComponent<AssetBundleModule>();
+            s_instance = host.AddComponent<AssetBundleModule>();
             DontDestroyOnLoad(host);
             AssetComponentTypes.Register();
             ObjectTreeJson.AssetResolver = ResolveReferencedAsset;
             Debug.Log("[AssetBundleModule.Initialize]Initialize instance");
         }
-        var module = m_Instance!;
+        var module = s_instance!;
         module.AssetBundleModuleReset();
         var flow = AssetBundleServices.LaunchFlow;
         if (flow.HasUpdateModule) module.SetManifest(flow.GetMainBundleManifest());
@@ -112,10 +112,10 @@ public sealed partial class AssetBundleModule : Behaviour
     /// <summary>name + extension, remembered per name: the first extension used for a name stays.</summary>
     public static string GetABFileName(string group, string name, string extension)
     {
-        if (!m_FileNames.TryGetValue(name, out var fileName))
+        if (!s_fileNames.TryGetValue(name, out var fileName))
         {
             fileName = name + extension;
-            m_FileNames[name] = fileName;
+            s_fileNames[name] = fileName;
         }
         return fileName;
     }
@@ -133,14 +133,14 @@ public sealed partial class AssetBundleModule : Behaviour
     /// </summary>
     public string RemapVariantName(string requested)
     {
-        if (m_RemapCache.TryGetValue(requested, out var cached)) return cached;
+        if (_remapCache.TryGetValue(requested, out var cached)) return cached;
         var lower = requested.ToLowerInvariant();
         var baseName = lower.EndsWith(ABExtension, StringComparison.Ordinal) || lower.LastIndexOf('.') < 0
             ? lower
             : lower[..lower.LastIndexOf('.')];
         var bestRank = int.MaxValue;
         var bestIndex = -1;
-        var variants = m_BundlesWithVariant ?? [];
+        var variants = _bundlesWithVariant ?? [];
         for (var i = 0; i < variants.Length; i++)
         {
             var candidate = variants[i];
@@ -148,9 +148,9 @@ public sealed partial class AssetBundleModule : Behaviour
             if (dot != baseName.Length || !candidate.StartsWith(baseName, StringComparison.Ordinal)) continue;
             var suffix = candidate.AsSpan(dot + 1);
             var rank = NoVariantRank;
-            for (var slot = 0; slot < m_ActiveVariants.Length; slot++)
+            for (var slot = 0; slot < _activeVariants.Length; slot++)
             {
-                if (m_ActiveVariants[slot].Length == 0 || !suffix.SequenceEqual(m_ActiveVariants[slot])) continue;
+                if (_activeVariants[slot].Length == 0 || !suffix.SequenceEqual(_activeVariants[slot])) continue;
                 rank = slot;
                 break;
             }
@@ -163,7 +163,7 @@ public sealed partial class AssetBundleModule : Behaviour
         var result = bestIndex < 0 ? lower : variants[bestIndex];
         if (bestRank == NoVariantRank)
             Debug.LogError("[RemapVariantName]Ambigious asset bundle variant chosen because there was no matching active variant: " + result);
-        m_RemapCache[requested] = result;
+        _remapCache[requested] = result;
         return result;
     }
 
@@ -178,7 +178,7 @@ public sealed partial class AssetBundleModule : Behaviour
     }
 
     /// <summary>Whether the template table names this template (any case).</summary>
-    public bool HasPrefab(string name) => m_PrefabBundles.ContainsKey(name.ToLowerInvariant());
+    public bool HasPrefab(string name) => _prefabBundles.ContainsKey(name.ToLowerInvariant());
 
     /// <summary>
     /// Resolves an asset reference inside a template or scene through the loaded bundles: the bundle is named by
@@ -190,8 +190,8 @@ public sealed partial class AssetBundleModule : Behaviour
         var module = GetInst();
         if (module == null) return null;
         var lower = bundle.ToLowerInvariant();
-        if (!m_LoadedBundles.TryGetValue(lower, out var loaded)
-            && !m_LoadedBundles.TryGetValue(module.RemapVariantName(lower.Contains(ABExtension, StringComparison.Ordinal) ? lower : lower + ABExtension), out loaded))
+        if (!s_loadedBundles.TryGetValue(lower, out var loaded)
+            && !s_loadedBundles.TryGetValue(module.RemapVariantName(lower.Contains(ABExtension, StringComparison.Ordinal) ? lower : lower + ABExtension), out loaded))
             return null;
         var found = loaded.GetAsset(asset, type);
         return type.IsInstanceOfType(found) ? found : null;
@@ -200,13 +200,13 @@ public sealed partial class AssetBundleModule : Behaviour
     private void SetManifest(AssetBundleManifest? manifest)
     {
         AssetBundleManifestObject = manifest;
-        m_BundlesWithVariant = manifest?.GetAllAssetBundlesWithVariant();
+        _bundlesWithVariant = manifest?.GetAllAssetBundlesWithVariant();
     }
 
     protected override void OnDestroy()
     {
-        if (m_Instance != this) return;
-        m_Instance = null;
+        if (s_instance != this) return;
+        s_instance = null;
         if (ObjectTreeJson.AssetResolver == ResolveReferencedAsset) ObjectTreeJson.AssetResolver = null;
     }
 

@@ -5,40 +5,40 @@ namespace Kobalen.Client.Assets;
 /// <summary>One asynchronous asset load from a loaded bundle; more callers may join while it runs.</summary>
 public sealed class AssetLoad
 {
-    private AssetLoadRequest? m_Request;
-    private AssetLoadCallBack? m_CallBack;
-    private AssetLoadCacheCallBack? m_CacheCallBack;
-    private AssetBundle? m_Bundle;
+    private AssetLoadRequest? _request;
+    private AssetLoadCallBack? _callBack;
+    private AssetLoadCacheCallBack? _cacheCallBack;
+    private AssetBundle? _bundle;
 
     internal AssetLoad(AssetLoadRequest? request, string? name, AssetLoadCallBack? callback, AssetLoadCacheCallBack cacheCallBack, AssetBundle? bundle)
     {
-        m_Request = request;
+        _request = request;
         this.name = name;
-        m_CallBack = callback;
-        m_CacheCallBack = cacheCallBack;
-        m_Bundle = bundle;
+        _callBack = callback;
+        _cacheCallBack = cacheCallBack;
+        _bundle = bundle;
     }
 
     /// <summary>The asset's name; null for a load of all assets of a type.</summary>
     public string? name { get; }
 
-    public bool IsDone() => m_Request == null || m_Request.isDone;
+    public bool IsDone() => _request == null || _request.isDone;
 
     public void AddCallBack(AssetLoadCallBack? callback)
     {
-        if (callback != null) m_CallBack += callback;
+        if (callback != null) _callBack += callback;
     }
 
     /// <summary>Fills the bundle's cache and answers the callers; then drops the request and callers.</summary>
     public void OnFinish()
     {
-        var assets = m_Bundle == null || m_Bundle.isUnloaded || m_Request == null ? [] : m_Request.allAssets;
-        var cache = m_CacheCallBack;
-        var callers = m_CallBack;
-        m_Request = null;
-        m_Bundle = null;
-        m_CallBack = null;
-        m_CacheCallBack = null;
+        var assets = _bundle == null || _bundle.isUnloaded || _request == null ? [] : _request.allAssets;
+        var cache = _cacheCallBack;
+        var callers = _callBack;
+        _request = null;
+        _bundle = null;
+        _callBack = null;
+        _cacheCallBack = null;
         cache?.Invoke(assets, callers);
     }
 }

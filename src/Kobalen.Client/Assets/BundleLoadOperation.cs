@@ -7,22 +7,24 @@ namespace Kobalen.Client.Assets;
 /// <summary>One bundle open in flight, with the callers waiting for it and the dependencies it waits for.</summary>
 public sealed class BundleLoadOperation
 {
+    static BundleLoadOperation() => StaticRegistries.Register(ClearPackagedNames);
+
     public const string PackagedNamesFile = "ABDESNameDict.json";
 
-    private static readonly StringBuilder m_PathBuilder = new();
-    private static readonly Dictionary<string, string> m_PackagedNames = new(StringComparer.Ordinal);
-    private readonly AssetBundleCreateRequest? m_Request;
-    private readonly string m_Holder;
-    private readonly LoadedABType m_Type;
-    private AssetBundleLoadCallBack? m_CallBack;
+    private static readonly StringBuilder s_pathBuilder = new();
+    private static readonly Dictionary<string, string> s_packagedNames = new(StringComparer.Ordinal);
+    private readonly AssetBundleCreateRequest? _request;
+    private readonly string _holder;
+    private readonly LoadedABType _type;
+    private AssetBundleLoadCallBack? _callBack;
 
     public BundleLoadOperation(AssetBundleModule module, string name, string holder, LoadedABType kind, AssetBundleLoadCallBack? callback)
     {
         this.name = name;
-        m_Holder = holder;
-        m_Type = kind;
-        m_CallBack = callback;
-        m_Request = OpenAsync(name);
+        _holder = holder;
+        _type = kind;
+        _callBack = callback;
+        _request = OpenAsync(name);
         var manifest = module.AssetBundleManifestObject;
         if (manifest != null)
         {
@@ -40,19 +42,19 @@ public sealed class BundleLoadOperation
     public List<string> Dependeccies { get; } = new();
 
     /// <summary>The opened bundle, or null while opening or when the open failed.</summary>
-    public AssetBundle? Bundle => m_Request?.assetBundle;
+    public AssetBundle? Bundle => _request?.assetBundle;
 
     /// <summary>True once the open has ended; a name that could not be located ends at once.</summary>
-    public bool IsDone() => m_Request == null || m_Request.isDone;
+    public bool IsDone() => _request == null || _request.isDone;
 
-    public void AddCallBack(AssetBundleLoadCallBack callback) => m_CallBack += callback;
+    public void AddCallBack(AssetBundleLoadCallBack callback) => _callBack += callback;
 
     /// <summary>Makes the loaded bundle and hands back the waiting callers.</summary>
     public AssetBundleLoadCallBack? OnFinish(out LoadedAB loaded)
     {
-        loaded = new LoadedAB(Bundle!, m_Holder, m_Type);
-        if (m_Type == LoadedABType.RESIDENT && AssetBundleServices.MemoryLevel() != Render.DeviceLevel.Low) loaded.LoadAllAssets();
-        return m_CallBack;
+        loaded = new LoadedAB(Bundle!, _holder, _type);
+        if (_type == LoadedABType.RESIDENT && AssetBundleServices.MemoryLevel() != Render.DeviceLevel.Low) loaded.LoadAllAssets();
+        return _callBack;
     }
 
     /// <summary>
@@ -61,17 +63,17 @@ public sealed class BundleLoadOperation
     /// </summary>
     internal void Abandon()
     {
-        m_CallBack = null;
-        if (m_Request == null) return;
-        SpinWait.SpinUntil(() => m_Request.isDone);
-        m_Request.assetBundle?.Unload(true);
+        _callBack = null;
+        if (_request == null) return;
+        SpinWait.SpinUntil(() => _request.isDone);
+        _request.assetBundle?.Unload(true);
     }
 
     /// <summary>Hands back the waiting callers of a failed open.</summary>
     internal AssetBundleLoadCallBack? TakeCallers()
     {
-        var callers = m_CallBack;
-        m_CallBack = null;
+        var callers = _callBack;
+        _callBack = null;
         return callers;
     }
 
@@ -89,7 +91,7 @@ public sealed class BundleLoadOperation
     public static bool BundleFileExists(string rootFolder, string bundleName) => FilePath(rootFolder, bundleName) is { } path && File.Exists(path);
 
     /// <summary>Forgets the packaged name dictionary, so that it is read again (another package is installed).</summary>
-    public static void ClearPackagedNames() => m_PackagedNames.Clear();
+    public static void ClearPackagedNames() => s_packagedNames.Clear();
 
     private static AssetBundleCreateRequest? OpenAsync(string bundleName)
     {
@@ -122,15 +124,15 @@ public sealed class BundleLoadOperation
                 return null;
             }
         }
-        m_PathBuilder.Clear();
-        return m_PathBuilder.Append(rootFolder).Append(fileName).ToString();
+        s_pathBuilder.Clear();
+        return s_pathBuilder.Append(rootFolder).Append(fileName).ToString();
     }
 
     private static bool IsPackaged(string path) => path.Contains(AssetBundleServices.LaunchFlow.SPath_Url, StringComparison.Ordinal);
 
     private static string? PackagedName(string bundleName)
     {
-        if (m_PackagedNames.Count == 0)
+        if (s_packagedNames.Count == 0)
         {
             var folder = AssetBundleServices.LaunchFlow.SPath_Url + Application.platformName + "/";
             string? text = null;
@@ -152,8 +154,8 @@ public sealed class BundleLoadOperation
                 Debug.LogError("[AssetBundleLoad]packaged name dictionary unreadable: " + e.Message);
             }
             if (text != null && JsonManager.Deserialize<Dictionary<string, string>>(text) is { } names)
-                foreach (var (key, value) in names) m_PackagedNames[key] = value;
+                foreach (var (key, value) in names) s_packagedNames[key] = value;
         }
-        return m_PackagedNames.GetValueOrDefault(bundleName);
+        return s_packagedNames.GetValueOrDefault(bundleName);
     }
 }

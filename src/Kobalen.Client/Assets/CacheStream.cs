@@ -7,7 +7,7 @@ public static class CacheStream
 {
     public const int BufferBytes = 1048576;
 
-    private static MemoryStream? m_Stream;
+    private static MemoryStream? s_stream;
 
     /// <summary>True while <see cref="Read"/> is filling the buffer.</summary>
     public static bool IsBusy { get; private set; }
@@ -18,14 +18,14 @@ public static class CacheStream
         get
         {
             if (IsBusy) Debug.LogError("Stream is busy!!");
-            return m_Stream ??= new MemoryStream(BufferBytes);
+            return s_stream ??= new MemoryStream(BufferBytes);
         }
     }
 
     public static void Clear()
     {
-        m_Stream?.Dispose();
-        m_Stream = null;
+        s_stream?.Dispose();
+        s_stream = null;
     }
 
     /// <summary>

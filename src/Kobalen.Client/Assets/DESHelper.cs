@@ -88,7 +88,7 @@ public class DESHelper
 
     /// <summary>Seconds from 1970-01-01 to now, both as local wall-clock values.</summary>
     public static long GetTimeStamp() =>
-        (long)Math.Round((DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds, MidpointRounding.ToEven);
+        (long)Math.Round((WallClock.Now - new DateTime(1970, 1, 1)).TotalSeconds, MidpointRounding.ToEven);
 
     private static TripleDES Create(string key, string iv)
     {

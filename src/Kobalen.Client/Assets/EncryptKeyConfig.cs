@@ -13,11 +13,11 @@ public class EncryptKeyConfig
 {
     public const string ResourceName = "encrypt_key";
 
-    private static EncryptKeyConfig? _instance;
-    private static int _key = -1;
-    private Dictionary<int, int>? m_kKeyTable;
+    private static EncryptKeyConfig? s_instance;
+    private static int s_key = -1;
+    private Dictionary<int, int>? _kKeyTable;
 
-    public static EncryptKeyConfig Instance => _instance ??= new EncryptKeyConfig();
+    public static EncryptKeyConfig Instance => s_instance ??= new EncryptKeyConfig();
 
     /// <summary>Path of the built-in key resource.</summary>
     public static string ResourcePath => Path.Combine(Application.streamingAssetsPath, ResourceName + ".txt");
@@ -28,7 +28,7 @@ public class EncryptKeyConfig
     /// <summary>The key, read and transformed on the first call; 0 when the resource is missing or not a number.</summary>
     public int GetKey()
     {
-        if (_key != -1) return _key;
+        if (s_key != -1) return s_key;
         var path = ResourcePath;
         var text = "";
         if (File.Exists(path)) text = File.ReadAllText(path).Trim();
@@ -38,26 +38,26 @@ public class EncryptKeyConfig
             Debug.LogError(string.Format("Can't parse {0} to int type. Error message :{1}", text, "not a decimal 32-bit integer"));
             raw = 0;
         }
-        _key = CipherSettings.Current.TransformKey(raw);
-        return _key;
+        s_key = CipherSettings.Current.TransformKey(raw);
+        return s_key;
     }
 
     /// <summary>Forgets the cached key (the next <see cref="GetKey"/> reads the resource again).</summary>
-    public static void ResetKey() => _key = -1;
+    public static void ResetKey() => s_key = -1;
 
     public void Clear()
     {
-        m_kKeyTable ??= new Dictionary<int, int>();
-        m_kKeyTable.Clear();
+        _kKeyTable ??= new Dictionary<int, int>();
+        _kKeyTable.Clear();
     }
 
-    public IReadOnlyDictionary<int, int> KeyTable => m_kKeyTable ??= new Dictionary<int, int>();
+    public IReadOnlyDictionary<int, int> KeyTable => _kKeyTable ??= new Dictionary<int, int>();
 
     /// <summary>Reads the developer key table and resolves the id to its key (the id itself without an entry).</summary>
     public int RecordEncyptKey(int id)
     {
         ReadKeyTable(KeyTablePath);
-        return m_kKeyTable!.TryGetValue(id, out var key) ? key : id;
+        return _kKeyTable!.TryGetValue(id, out var key) ? key : id;
     }
 
     /// <summary>Fills the key table from a JSON array of {"id", "key"}; a repeated id keeps the first.</summary>
@@ -74,12 +74,12 @@ public class EncryptKeyConfig
             foreach (var entry in entries)
             {
                 var id = (int)entry["id"]!;
-                if (m_kKeyTable!.ContainsKey(id))
+                if (_kKeyTable!.ContainsKey(id))
                 {
                     Debug.LogError(string.Format("Repeating id in Encypt_key.json, which is {0},please chech it.", id));
                     continue;
                 }
-                m_kKeyTable.Add(id, (int)entry["key"]!);
+                _kKeyTable.Add(id, (int)entry["key"]!);
             }
         }
         catch (Exception e)

@@ -15,20 +15,20 @@ public sealed class GameObjectPool
     /// <summary>Called for each copy by <see cref="ForEach"/>.</summary>
     public delegate void Excute(GameObject copy);
 
-    private readonly Queue<GameObject> AvailableObjects = new();
-    private readonly List<GameObject> AllObjects = new();
-    private readonly InitializeFunc? InitFunc;
-    private readonly bool ActivateChildren;
-    private readonly Transform? ParentTransform;
+    private readonly Queue<GameObject> _availableObjects = new();
+    private readonly List<GameObject> _allObjects = new();
+    private readonly InitializeFunc? _initFunc;
+    private readonly bool _activateChildren;
+    private readonly Transform? _parentTransform;
 
     public GameObjectPool(string name, GameObject? template, int initialCount, InitializeFunc? onCreate, bool activateChildren,
         GameObject? parent, bool fromBundle)
     {
         Name = name;
         Prefab = template;
-        InitFunc = onCreate;
-        ActivateChildren = activateChildren;
-        ParentTransform = parent ? parent!.transform : null;
+        _initFunc = onCreate;
+        _activateChildren = activateChildren;
+        _parentTransform = parent ? parent!.transform : null;
         IsCreateFromAB = fromBundle;
         for (var i = 0; i < initialCount; i++)
         {
@@ -38,7 +38,7 @@ public sealed class GameObjectPool
                 Debug.Log("GameObjectPool null == kObject");
                 continue;
             }
-            AvailableObjects.Enqueue(copy);
+            _availableObjects.Enqueue(copy);
             copy.SetActive(false);
         }
     }
@@ -60,9 +60,9 @@ public sealed class GameObjectPool
     public GameObject? Spawn(Vector3 position, Quaternion rotation)
     {
         GameObject? copy;
-        if (AvailableObjects.Count > 0)
+        if (_availableObjects.Count > 0)
         {
-            copy = AvailableObjects.Dequeue();
+            copy = _availableObjects.Dequeue();
             if (!copy) return null;
             copy.transform.SetPositionAndRotation(position, rotation);
         }
@@ -71,7 +71,7 @@ public sealed class GameObjectPool
             copy = MakeCopy(position, rotation, underParent: false);
             if (copy == null)
             {
-                Debug.LogError("Spawnnull == kObject AvailableObjects.Count:" + AvailableObjects.Count);
+                Debug.LogError("Spawnnull == kObject AvailableObjects.Count:" + _availableObjects.Count);
                 return null;
             }
         }
@@ -82,14 +82,14 @@ public sealed class GameObjectPool
     /// <summary>Gives a copy back; false (logged, with the script stack) when it is already free.</summary>
     public bool UnSpawn(GameObject copy)
     {
-        if (AvailableObjects.Contains(copy))
+        if (_availableObjects.Contains(copy))
         {
             Debug.LogError("Object has UnSpawn!" + copy.name);
             ScriptStack.LogError();
             return false;
         }
-        AvailableObjects.Enqueue(copy);
-        copy.transform.SetParent(ParentTransform, true);
+        _availableObjects.Enqueue(copy);
+        copy.transform.SetParent(_parentTransform, true);
         copy.SetActive(false);
         return true;
     }
@@ -97,9 +97,9 @@ public sealed class GameObjectPool
     /// <summary>Gives back every copy that is active itself.</summary>
     public void UnSpawnAll()
     {
-        for (var i = 0; i < AllObjects.Count; i++)
+        for (var i = 0; i < _allObjects.Count; i++)
         {
-            var copy = AllObjects[i];
+            var copy = _allObjects[i];
             if (!copy)
             {
                 Debug.LogError("[UnSpawnAll]error:" + Name);
@@ -112,14 +112,14 @@ public sealed class GameObjectPool
     /// <summary>Destroys every copy, free or in use, at once or at the end of the frame.</summary>
     public void ClearAll(bool immediate)
     {
-        AvailableObjects.Clear();
-        foreach (var copy in AllObjects)
+        _availableObjects.Clear();
+        foreach (var copy in _allObjects)
         {
             if (!copy) continue;
             if (immediate) EngineObject.DestroyImmediate(copy);
             else EngineObject.Destroy(copy);
         }
-        AllObjects.Clear();
+        _allObjects.Clear();
     }
 
     /// <summary>Makes sure at least count copies exist and are free.</summary>
@@ -140,38 +140,38 @@ public sealed class GameObjectPool
     public void ForEach(Excute? callback, bool activeOnly)
     {
         if (callback == null) return;
-        foreach (var copy in AllObjects.ToArray())
+        foreach (var copy in _allObjects.ToArray())
             if (!activeOnly || (copy && copy.activeInHierarchy)) callback(copy);
     }
 
-    public int GetAvailableCount() => AvailableObjects.Count;
+    public int GetAvailableCount() => _availableObjects.Count;
 
     /// <summary>Copies in use; a copy destroyed from outside counts as in use.</summary>
-    public int GetActiveCount() => AllObjects.Count - AvailableObjects.Count;
+    public int GetActiveCount() => _allObjects.Count - _availableObjects.Count;
 
-    public int GetAllCount() => AllObjects.Count;
+    public int GetAllCount() => _allObjects.Count;
 
-    public List<GameObject> GetAllObjects() => AllObjects;
+    public List<GameObject> GetAllObjects() => _allObjects;
 
-    public Queue<GameObject> GetUnspawnObjects() => AvailableObjects;
+    public Queue<GameObject> GetUnspawnObjects() => _availableObjects;
 
     private GameObject? MakeCopy(Vector3 position, Quaternion rotation, bool underParent)
     {
         if (!Prefab) return null;
         var copy = underParent
-            ? EngineObject.Instantiate(Prefab!, position, rotation, ParentTransform)
+            ? EngineObject.Instantiate(Prefab!, position, rotation, _parentTransform)
             : EngineObject.Instantiate(Prefab!, position, rotation);
         if (!copy) return null;
-        if (!underParent) copy.transform.SetParent(ParentTransform, true);
-        AllObjects.Add(copy);
-        InitFunc?.Invoke(copy);
+        if (!underParent) copy.transform.SetParent(_parentTransform, true);
+        _allObjects.Add(copy);
+        _initFunc?.Invoke(copy);
         return copy;
     }
 
     private void Activate(GameObject copy)
     {
         copy.SetActive(true);
-        if (ActivateChildren) ActivateDescendants(copy.transform);
+        if (_activateChildren) ActivateDescendants(copy.transform);
     }
 
     private static void ActivateDescendants(Transform parent)

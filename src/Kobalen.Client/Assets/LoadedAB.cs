@@ -8,16 +8,16 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public sealed class LoadedAB
 {
-    private readonly Dictionary<string, object> m_Assets = new(StringComparer.Ordinal);
-    private readonly List<string> m_DependenciesBy = new();
-    private int m_RootCount;
-    private AssetBundle? m_Bundle;
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+    private readonly List<string> _dependenciesBy = new();
+    private int _rootCount;
+    private AssetBundle? _bundle;
 
     public LoadedAB(AssetBundle bundle, string holder, LoadedABType type)
     {
         name = bundle.name;
         Type = type;
-        m_Bundle = bundle;
+        _bundle = bundle;
         AddDependenciesBy(holder);
         if (type == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE && holder != AssetBundleModule.RootReference)
             AddDependenciesBy(AssetBundleModule.RootReference);
@@ -35,13 +35,13 @@ public sealed class LoadedAB
     public bool UnloadMode { get; set; } = true;
 
     /// <summary>The holder names, one entry per hold.</summary>
-    public IReadOnlyList<string> DependenciesBy => m_DependenciesBy;
+    public IReadOnlyList<string> DependenciesBy => _dependenciesBy;
 
-    public int RootCount => m_RootCount;
+    public int RootCount => _rootCount;
 
-    public AssetBundle? Bundle => m_Bundle;
+    public AssetBundle? Bundle => _bundle;
 
-    public bool IsNoDependenciesBy() => m_DependenciesBy.Count == 0;
+    public bool IsNoDependenciesBy() => _dependenciesBy.Count == 0;
 
     /// <summary>Records one hold.</summary>
     public void AddDependenciesBy(string holder)
@@ -49,8 +49,8 @@ public sealed class LoadedAB
         if (Type == LoadedABType.RESIDENT) return;
         if (holder == AssetBundleModule.RootReference)
         {
-            if (!m_DependenciesBy.Contains(holder)) m_DependenciesBy.Add(holder);
-            if (Type != LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE) m_RootCount++;
+            if (!_dependenciesBy.Contains(holder)) _dependenciesBy.Add(holder);
+            if (Type != LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE) _rootCount++;
             return;
         }
         if (string.IsNullOrEmpty(holder))
@@ -58,7 +58,7 @@ public sealed class LoadedAB
             Debug.LogError("[AddDependenciesBy]_sDependenciesBy is empty:" + name);
             return;
         }
-        m_DependenciesBy.Add(holder);
+        _dependenciesBy.Add(holder);
     }
 
     /// <summary>Removes one hold; the bundle goes to the release step when none is left.</summary>
@@ -69,17 +69,17 @@ public sealed class LoadedAB
         if (root && Type == LoadedABType.RELEASE_ROOT_ON_CHANGE_SCENE) return;
         if (root)
         {
-            if (m_RootCount > 0)
+            if (_rootCount > 0)
             {
-                if (--m_RootCount > 0) return;
-                m_DependenciesBy.Remove(holder);
+                if (--_rootCount > 0) return;
+                _dependenciesBy.Remove(holder);
             }
             // A scene-long root hold is listed without being counted; anything else is one release too many,
             // which must not drive the count below zero and swallow the next real hold.
-            else if (!m_DependenciesBy.Remove(holder)) LogUnknownHolder(holder);
+            else if (!_dependenciesBy.Remove(holder)) LogUnknownHolder(holder);
         }
-        else if (!m_DependenciesBy.Remove(holder)) LogUnknownHolder(holder);
-        if (m_DependenciesBy.Count == 0) AssetBundleModule.OnBundleUnheld(this);
+        else if (!_dependenciesBy.Remove(holder)) LogUnknownHolder(holder);
+        if (_dependenciesBy.Count == 0) AssetBundleModule.OnBundleUnheld(this);
     }
 
     /// <summary>Ends the scene-long root hold of a sprite bundle.</summary>
@@ -95,19 +95,19 @@ public sealed class LoadedAB
     public object? GetAsset(string assetName, Type? type)
     {
         var key = assetName.ToLowerInvariant();
-        if (m_Assets.TryGetValue(key, out var cached)) return cached;
-        if (m_Bundle == null || !m_Bundle.Contains(assetName)) return null;
-        var asset = m_Bundle.LoadAsset(assetName, type);
-        if (asset != null) m_Assets[key] = asset;
+        if (_assets.TryGetValue(key, out var cached)) return cached;
+        if (_bundle == null || !_bundle.Contains(assetName)) return null;
+        var asset = _bundle.LoadAsset(assetName, type);
+        if (asset != null) _assets[key] = asset;
         return asset;
     }
 
     /// <summary>Loads every asset into the cache; the first of two objects of one name stays.</summary>
     public void LoadAllAssets()
     {
-        if (m_Bundle == null) return;
-        foreach (var asset in m_Bundle.LoadAllAssets())
-            if (asset != null) m_Assets.TryAdd(AssetNames.Of(asset), asset);
+        if (_bundle == null) return;
+        foreach (var asset in _bundle.LoadAllAssets())
+            if (asset != null) _assets.TryAdd(AssetNames.Of(asset), asset);
     }
 
     /// <summary>
@@ -117,40 +117,40 @@ public sealed class LoadedAB
     public AssetLoad? GetAssetAsync(string assetName, AssetLoadCallBack? callback, Type? type)
     {
         var key = assetName.ToLowerInvariant();
-        if (m_Assets.TryGetValue(key, out var cached))
+        if (_assets.TryGetValue(key, out var cached))
         {
             callback?.Invoke(cached);
             return null;
         }
         var allSprites = type == typeof(Sprite);
-        var request = m_Bundle == null ? null
-            : allSprites ? m_Bundle.LoadAllAssetsAsync(type) : m_Bundle.LoadAssetAsync(assetName, type);
-        return new AssetLoad(request, allSprites ? null : assetName, callback, (assets, callers) => OnAssetsLoaded(key, !allSprites, assets, callers), m_Bundle);
+        var request = _bundle == null ? null
+            : allSprites ? _bundle.LoadAllAssetsAsync(type) : _bundle.LoadAssetAsync(assetName, type);
+        return new AssetLoad(request, allSprites ? null : assetName, callback, (assets, callers) => OnAssetsLoaded(key, !allSprites, assets, callers), _bundle);
     }
 
     /// <summary>Closes the bundle; without reset its dependencies lose the holds named after it.</summary>
     public void Unload(bool reset)
     {
         if (!reset) AssetBundleModule.GetInst()?.ReleaseDependenciesOf(name);
-        m_Assets.Clear();
-        m_DependenciesBy.Clear();
-        m_RootCount = 0;
-        var bundle = m_Bundle;
-        m_Bundle = null;
+        _assets.Clear();
+        _dependenciesBy.Clear();
+        _rootCount = 0;
+        var bundle = _bundle;
+        _bundle = null;
         bundle?.Unload(UnloadMode);
     }
 
     private void LogUnknownHolder(string holder) =>
         Debug.LogError("[RemoveDependecciesBy]no this dependencies by, bundle:" + name + ", dependencies by:" + holder);
 
-    public override string ToString() => $"{name} [{string.Join(",", m_DependenciesBy)}] {Type}";
+    public override string ToString() => $"{name} [{string.Join(",", _dependenciesBy)}] {Type}";
 
     private void OnAssetsLoaded(string key, bool named, object[] assets, AssetLoadCallBack? callers)
     {
         // An asset's own name drops its extension ("Game_C" for "Game_C.lua"), so a named load is also cached
         // under the name it was asked by.
-        if (named && assets.Length > 0) m_Assets.TryAdd(key, assets[0]);
-        foreach (var asset in assets) m_Assets.TryAdd(AssetNames.Of(asset), asset);
-        callers?.Invoke(m_Assets.GetValueOrDefault(key));
+        if (named && assets.Length > 0) _assets.TryAdd(key, assets[0]);
+        foreach (var asset in assets) _assets.TryAdd(AssetNames.Of(asset), asset);
+        callers?.Invoke(_assets.GetValueOrDefault(key));
     }
 }

@@ -9,47 +9,47 @@ public class PoolCtrl : Behaviour
     /// <summary>Gives the object back; its usual target is the owning pool's UnSpawn.</summary>
     public delegate bool ReleaseFunc(GameObject copy);
 
-    private ReleaseFunc? m_kReleaseFunc;
-    private bool m_bInitialized;
-    private float m_fReleaseDelay;
-    private bool m_bPauseWithBattle = true;
+    private ReleaseFunc? _kReleaseFunc;
+    private bool _bInitialized;
+    private float _fReleaseDelay;
+    private bool _bPauseWithBattle = true;
 
-    public void SetReleaseFunc(ReleaseFunc? release) => m_kReleaseFunc = release;
+    public void SetReleaseFunc(ReleaseFunc? release) => _kReleaseFunc = release;
 
-    public bool IsInitialized() => m_bInitialized;
+    public bool IsInitialized() => _bInitialized;
 
     /// <summary>Seconds left before the object gives itself back; 0 when none is pending.</summary>
-    public float ReleaseDelay => m_fReleaseDelay;
+    public float ReleaseDelay => _fReleaseDelay;
 
     /// <summary>Marks the object handed out; with pauseWithBattle its delay stops while the battle is paused.</summary>
     public virtual void Initialize(bool pauseWithBattle = false)
     {
-        m_fReleaseDelay = 0f;
-        m_bInitialized = true;
-        m_bPauseWithBattle = pauseWithBattle;
+        _fReleaseDelay = 0f;
+        _bInitialized = true;
+        _bPauseWithBattle = pauseWithBattle;
     }
 
     /// <summary>Gives the object back after delay seconds of scaled time; exactly 0 gives it back now.</summary>
     public virtual void Release(float delay)
     {
-        m_fReleaseDelay = delay;
+        _fReleaseDelay = delay;
         if (delay == 0f) Release();
     }
 
     /// <summary>Gives the object back now.</summary>
     public virtual void Release()
     {
-        if (m_bInitialized)
+        if (_bInitialized)
         {
-            if (m_kReleaseFunc != null) m_kReleaseFunc(gameObject);
+            if (_kReleaseFunc != null) _kReleaseFunc(gameObject);
             else Debug.LogError("m_kReleaseFunc == null");
         }
         else
         {
             Debug.LogError("Release error!" + name);
         }
-        m_bInitialized = false;
-        m_fReleaseDelay = 0f;
+        _bInitialized = false;
+        _fReleaseDelay = 0f;
     }
 
     protected override void Update() => OnTick(Time.deltaTime);
@@ -57,13 +57,13 @@ public class PoolCtrl : Behaviour
     /// <summary>Counts the release delay down; false while paused with the battle.</summary>
     protected virtual bool OnTick(float deltaTime)
     {
-        if (AssetBundleServices.IsBattlePaused() && m_bPauseWithBattle) return false;
-        if (m_fReleaseDelay > 0f)
+        if (AssetBundleServices.IsBattlePaused() && _bPauseWithBattle) return false;
+        if (_fReleaseDelay > 0f)
         {
-            m_fReleaseDelay -= deltaTime;
-            if (m_fReleaseDelay <= 0f)
+            _fReleaseDelay -= deltaTime;
+            if (_fReleaseDelay <= 0f)
             {
-                m_fReleaseDelay = 0f;
+                _fReleaseDelay = 0f;
                 transform.position = Vector3.Zero;
                 transform.localPosition = Vector3.Zero;
                 transform.localScale = Vector3.One;

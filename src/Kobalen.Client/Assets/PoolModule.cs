@@ -17,10 +17,10 @@ public sealed class PoolModule : App.GameModule
     /// <summary>The name the game manager registers the registry under, and everybody finds it by.</summary>
     public const string ModuleName = "PoolModule";
 
-    private readonly OrderedDictionary<string, GameObjectPool> m_kPools = new(StringComparer.Ordinal);
-    private readonly List<string> m_kGCList = new();
-    private GameObject? m_kPoolRoot;
-    private float m_fLastGCTime;
+    private readonly OrderedDictionary<string, GameObjectPool> _kPools = new(StringComparer.Ordinal);
+    private readonly List<string> _kGCList = new();
+    private GameObject? _kPoolRoot;
+    private float _fLastGCTime;
 
     public bool GCPoolActive { get; set; }
     public bool GCImmediately { get; set; } = true;
@@ -34,7 +34,7 @@ public sealed class PoolModule : App.GameModule
     public GameObjectPool? CreatePool(string name, GameObject? template, int count, bool activateChildren, GameObject? parent,
         GameObjectPool.InitializeFunc? onCreate)
     {
-        if (m_kPools.TryGetValue(name, out var pool))
+        if (_kPools.TryGetValue(name, out var pool))
         {
             if (!pool.Prefab)
             {
@@ -58,7 +58,7 @@ public sealed class PoolModule : App.GameModule
                 fromBundle = true;
             }
             pool = new GameObjectPool(name, template, count, onCreate, activateChildren, parent, fromBundle);
-            m_kPools[name] = pool;
+            _kPools[name] = pool;
         }
         pool.LastUseTime = Time.time;
         return pool;
@@ -69,8 +69,8 @@ public sealed class PoolModule : App.GameModule
     {
         if (parent == null)
         {
-            if (!m_kPoolRoot) m_kPoolRoot = GameObject.Find(PoolRootName) ?? new GameObject(PoolRootName);
-            parent = m_kPoolRoot;
+            if (!_kPoolRoot) _kPoolRoot = GameObject.Find(PoolRootName) ?? new GameObject(PoolRootName);
+            parent = _kPoolRoot;
         }
         var pool = CreatePool(name, template, 0, activateChildren, parent, null);
         if (pool == null)
@@ -90,27 +90,27 @@ public sealed class PoolModule : App.GameModule
         return copy;
     }
 
-    public bool CheckPoolExist(string name) => m_kPools.ContainsKey(name);
+    public bool CheckPoolExist(string name) => _kPools.ContainsKey(name);
 
-    public OrderedDictionary<string, GameObjectPool> GetPools() => m_kPools;
+    public OrderedDictionary<string, GameObjectPool> GetPools() => _kPools;
 
     /// <summary>Drops every pool, destroying its copies, and releases the bundles of their templates.</summary>
     public void Clear(bool immediate)
     {
-        foreach (var name in m_kPools.Keys.ToArray()) Drop(name, immediate);
-        m_kPools.Clear();
+        foreach (var name in _kPools.Keys.ToArray()) Drop(name, immediate);
+        _kPools.Clear();
     }
 
     /// <summary>Drops one pool; a name that is not registered does nothing.</summary>
     public void Clear(bool immediate, string name)
     {
-        if (m_kPools.ContainsKey(name)) Drop(name, immediate);
+        if (_kPools.ContainsKey(name)) Drop(name, immediate);
     }
 
     /// <summary>Gives back every active copy of every pool.</summary>
     public void Release()
     {
-        foreach (var pool in m_kPools.Values) pool.UnSpawnAll();
+        foreach (var pool in _kPools.Values) pool.UnSpawnAll();
     }
 
     /// <summary>Collects idle pools now, with an idle limit of 0.</summary>
@@ -118,35 +118,35 @@ public sealed class PoolModule : App.GameModule
 
     public override void OnUpdate()
     {
-        if (!GCPoolActive || m_kPools.Count <= GCAbove || Time.time - m_fLastGCTime < GCInterval) return;
-        m_fLastGCTime = Time.time;
+        if (!GCPoolActive || _kPools.Count <= GCAbove || Time.time - _fLastGCTime < GCInterval) return;
+        _fLastGCTime = Time.time;
         Collect(GCTime);
     }
 
     private void Collect(float idleLimit)
     {
-        m_kGCList.Clear();
+        _kGCList.Clear();
         var now = Time.time;
-        foreach (var (name, pool) in m_kPools)
+        foreach (var (name, pool) in _kPools)
         {
-            if (m_kPools.Count - m_kGCList.Count <= GCAbove) break;
+            if (_kPools.Count - _kGCList.Count <= GCAbove) break;
             if (pool.GetActiveCount() != 0 || now - pool.LastUseTime <= idleLimit) continue;
-            m_kGCList.Add(name);
+            _kGCList.Add(name);
             pool.ClearAll(GCImmediately);
         }
-        foreach (var name in m_kGCList)
+        foreach (var name in _kGCList)
         {
-            var fromBundle = m_kPools[name].IsCreateFromAB;
-            m_kPools.Remove(name);
+            var fromBundle = _kPools[name].IsCreateFromAB;
+            _kPools.Remove(name);
             if (fromBundle) ReleaseTemplate(name);
         }
     }
 
     private void Drop(string name, bool immediate)
     {
-        var pool = m_kPools[name];
+        var pool = _kPools[name];
         pool.ClearAll(immediate);
-        m_kPools.Remove(name);
+        _kPools.Remove(name);
         if (pool.IsCreateFromAB) ReleaseTemplate(name);
     }
 

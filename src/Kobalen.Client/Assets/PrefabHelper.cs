@@ -16,9 +16,9 @@ public sealed class PrefabHelper : Behaviour
     /// <summary>The item template, set in the authored UI.</summary>
     public GameObject? prefabObj;
 
-    private LuaTable? m_kSelfTable;
-    private int m_iItemParam;
-    private GridLayoutGroup? m_kGrid;
+    private LuaTable? _kSelfTable;
+    private int _iItemParam;
+    private GridLayoutGroup? _kGrid;
 
     /// <summary>
     /// The item initialiser: (self, item, index, extra) when a self table is set, else (item, index, extra);
@@ -34,20 +34,20 @@ public sealed class PrefabHelper : Behaviour
     {
         get
         {
-            if (!m_kGrid) m_kGrid = GetComponent<GridLayoutGroup>();
-            return m_kGrid ? m_kGrid : null;
+            if (!_kGrid) _kGrid = GetComponent<GridLayoutGroup>();
+            return _kGrid ? _kGrid : null;
         }
     }
 
     /// <summary>The table passed as the first argument of every item call; none: the three-argument form.</summary>
-    public void SetSelf(LuaTable? self) => m_kSelfTable = self;
+    public void SetSelf(LuaTable? self) => _kSelfTable = self;
 
     public void CheckAndCreateObjs(int n) => CheckAndCreateObjs(n, 0);
 
     /// <summary>Shows the first n items, creating the missing ones, and initialises each with the extra value.</summary>
     public void CheckAndCreateObjs(int n, int extra)
     {
-        m_iItemParam = extra;
+        _iItemParam = extra;
         if (hasGrid && Grid is { } grid && transform is RectTransform rect) FitToGrid(rect, grid, n);
         var container = transform;
         var count = container.childCount;
@@ -115,7 +115,7 @@ public sealed class PrefabHelper : Behaviour
     {
         var initialise = onInitializeItemLua;
         if (initialise == null) return;
-        if (m_kSelfTable != null) initialise.Invoke(m_kSelfTable, item, index, m_iItemParam);
-        else initialise.Invoke(item, index, m_iItemParam);
+        if (_kSelfTable != null) initialise.Invoke(_kSelfTable, item, index, _iItemParam);
+        else initialise.Invoke(item, index, _iItemParam);
     }
 }

@@ -14,17 +14,19 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public sealed class ResourceManager : Behaviour
 {
+    static ResourceManager() => StaticRegistries.Register(Reset);
+
     public const string ObjectName = "_ResourceManager";
     public const string BundleVersionResource = "BundleVer";
     public const string PanelMarker = "_Panel";
 
-    private static ResourceManager? s_Instance;
-    private static ConfigFileLoader? s_ConfigLoader;
-    private static string m_sBundleVer = string.Empty;
-    private static Dictionary<string, PreloadRecord> m_kPreloadDict = new(StringComparer.Ordinal);
-    private static Dictionary<int, Action<object?>?> m_kCallBackDict = new();
-    private static int m_iCallBackId;
-    private Action? m_kInitCallbacks;
+    private static ResourceManager? s_instance;
+    private static ConfigFileLoader? s_configLoader;
+    private static string s_sBundleVer = string.Empty;
+    private static Dictionary<string, PreloadRecord> s_kPreloadDict = new(StringComparer.Ordinal);
+    private static Dictionary<int, Action<object?>?> s_kCallBackDict = new();
+    private static int s_iCallBackId;
+    private Action? _kInitCallbacks;
 
     /// <summary>The count of one template's loads not yet released.</summary>
     public struct PreloadRecord
@@ -41,7 +43,7 @@ public sealed class ResourceManager : Behaviour
     /// <summary>The bundle start-up is running.</summary>
     public bool ResourceLoading { get; set; }
 
-    public static IReadOnlyDictionary<string, PreloadRecord> PreloadDict => m_kPreloadDict;
+    public static IReadOnlyDictionary<string, PreloadRecord> PreloadDict => s_kPreloadDict;
 
     /// <summary>
     /// The manager: on the owner object when one is given, else on a new object "_ResourceManager"; either is kept
@@ -49,12 +51,12 @@ public sealed class ResourceManager : Behaviour
     /// </summary>
     public static ResourceManager GetInst(GameObject? owner = null)
     {
-        if (s_Instance) return s_Instance!;
-        s_Instance = UI.MyComponentCtrl.Attach<ResourceManager>(ObjectName, false, owner, true, true);
-        return s_Instance;
+        if (s_instance) return s_instance!;
+        s_instance = UI.MyComponentCtrl.Attach<ResourceManager>(ObjectName, false, owner, true, true);
+        return s_instance;
     }
 
-    private static ConfigFileLoader Loader => s_ConfigLoader ??= new ConfigFileLoader();
+    private static ConfigFileLoader Loader => s_configLoader ??= new ConfigFileLoader();
 
     /// <summary>
     /// Calls back once the resident resources are loaded: at once when they are, else when the bundle start-up
@@ -68,7 +70,7 @@ public sealed class ResourceManager : Behaviour
             _InitOK?.Invoke();
             return;
         }
-        m_kInitCallbacks += _InitOK;
+        _kInitCallbacks += _InitOK;
         if (ResourceLoading) return;
         ResourceLoading = true;
         AssetBundleServices.LaunchFlow.ABLoadMgrInit(() =>
@@ -76,8 +78,8 @@ public sealed class ResourceManager : Behaviour
             ResourceLoadOk = true;
             ResourceLoading = false;
             AssetBundleServices.UIConfig?.LoadUIConfig();
-            var callbacks = m_kInitCallbacks;
-            m_kInitCallbacks = null;
+            var callbacks = _kInitCallbacks;
+            _kInitCallbacks = null;
             callbacks?.Invoke();
         });
     }
@@ -130,8 +132,8 @@ public sealed class ResourceManager : Behaviour
     /// <summary>The packed version text (the built-in text resource "BundleVer", trimmed); "" while it is missing.</summary>
     public static string GetResourceSaveVersion()
     {
-        if (m_sBundleVer.Length == 0 && Resources.Load<TextAsset>(BundleVersionResource) is { } version) m_sBundleVer = version.text.Trim();
-        return m_sBundleVer;
+        if (s_sBundleVer.Length == 0 && Resources.Load<TextAsset>(BundleVersionResource) is { } version) s_sBundleVer = version.text.Trim();
+        return s_sBundleVer;
     }
 
     /// <summary>The fourth part of the version text, or "0".</summary>
@@ -244,13 +246,13 @@ public sealed class ResourceManager : Behaviour
     }
 
     /// <summary>Forgets a callback id; when its load completes, its bundle hold is given back instead.</summary>
-    public static void CloseCallBack(int id) => m_kCallBackDict.Remove(id);
+    public static void CloseCallBack(int id) => s_kCallBackDict.Remove(id);
 
     /// <summary>Drops one counted use of a template; the last one drops its pool and gives its bundle hold back.</summary>
     public static void ReleaseResource(string name)
     {
         var module = AssetBundleModule.GetInst();
-        if (!m_kPreloadDict.TryGetValue(name, out var record))
+        if (!s_kPreloadDict.TryGetValue(name, out var record))
         {
             if (name.Contains(PanelMarker, StringComparison.Ordinal))
             {
@@ -264,10 +266,10 @@ public sealed class ResourceManager : Behaviour
         if (record.count > 1)
         {
             record.count--;
-            m_kPreloadDict[name] = record;
+            s_kPreloadDict[name] = record;
             return;
         }
-        m_kPreloadDict.Remove(name);
+        s_kPreloadDict.Remove(name);
         var pools = AssetBundleServices.PoolModule();
         if (record.isPool && pools.CheckPoolExist(name)) pools.Clear(true, name);
         module?.ReleaseResource(name, string.Empty, true);
@@ -282,27 +284,27 @@ public sealed class ResourceManager : Behaviour
 
     public void Print()
     {
-        foreach (var name in m_kPreloadDict.Keys) Debug.Log("[m_kPreloadDict]" + name);
+        foreach (var name in s_kPreloadDict.Keys) Debug.Log("[m_kPreloadDict]" + name);
     }
 
     /// <summary>Forgets every callback id and every count; nothing is released.</summary>
     public static void Reset()
     {
-        m_iCallBackId = 0;
-        m_kCallBackDict = new Dictionary<int, Action<object?>?>();
-        m_kPreloadDict = new Dictionary<string, PreloadRecord>(StringComparer.Ordinal);
+        s_iCallBackId = 0;
+        s_kCallBackDict = new Dictionary<int, Action<object?>?>();
+        s_kPreloadDict = new Dictionary<string, PreloadRecord>(StringComparer.Ordinal);
     }
 
     private static int RegisterLoadCallBack(Action<object?>? callback)
     {
-        m_iCallBackId++;
-        m_kCallBackDict[m_iCallBackId] = callback;
-        return m_iCallBackId;
+        s_iCallBackId++;
+        s_kCallBackDict[s_iCallBackId] = callback;
+        return s_iCallBackId;
     }
 
     private static void DispatchLoadCallBack(int id, string name, object? loaded)
     {
-        if (m_kCallBackDict.TryGetValue(id, out var callback))
+        if (s_kCallBackDict.TryGetValue(id, out var callback))
         {
             try
             {
@@ -310,7 +312,7 @@ public sealed class ResourceManager : Behaviour
             }
             finally
             {
-                m_kCallBackDict.Remove(id);
+                s_kCallBackDict.Remove(id);
             }
             return;
         }
@@ -334,27 +336,27 @@ public sealed class ResourceManager : Behaviour
     private static bool Count(string name, bool pool, bool cache)
     {
         var now = Time.realtimeSinceStartup;
-        if (m_kPreloadDict.TryGetValue(name, out var record))
+        if (s_kPreloadDict.TryGetValue(name, out var record))
         {
             record.count++;
             record.time = now;
             record.isPool |= pool;
-            m_kPreloadDict[name] = record;
+            s_kPreloadDict[name] = record;
             return false;
         }
-        m_kPreloadDict[name] = new PreloadRecord { count = 1, time = now, cache = pool && cache, isPool = pool };
+        s_kPreloadDict[name] = new PreloadRecord { count = 1, time = now, cache = pool && cache, isPool = pool };
         return true;
     }
 
     /// <summary>Takes back the count of a request that can never be answered with a template.</summary>
     private static void Uncount(string name, bool fresh = false)
     {
-        if (!m_kPreloadDict.TryGetValue(name, out var record)) return;
-        if (record.count <= 1 || fresh) m_kPreloadDict.Remove(name);
+        if (!s_kPreloadDict.TryGetValue(name, out var record)) return;
+        if (record.count <= 1 || fresh) s_kPreloadDict.Remove(name);
         else
         {
             record.count--;
-            m_kPreloadDict[name] = record;
+            s_kPreloadDict[name] = record;
         }
     }
 

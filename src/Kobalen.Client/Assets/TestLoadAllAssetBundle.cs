@@ -26,10 +26,10 @@ public sealed class TestLoadAllAssetBundle : Behaviour
     /// <summary>Instantiate the object templates that are loaded.</summary>
     public bool m_bMakeCopies = true;
 
-    private readonly List<string> m_kSceneNames = new();
+    private readonly List<string> _kSceneNames = new();
 
     /// <summary>The scene names known to the check.</summary>
-    public IReadOnlyList<string> SceneNames => m_kSceneNames;
+    public IReadOnlyList<string> SceneNames => _kSceneNames;
 
     protected override void Start()
     {
@@ -44,17 +44,17 @@ public sealed class TestLoadAllAssetBundle : Behaviour
     /// <summary>The developer's scene names followed by those of the scene list file, when it can be read.</summary>
     public void LoadSceneConfig()
     {
-        m_kSceneNames.Clear();
-        m_kSceneNames.AddRange(m_kExtraSceneNames);
+        _kSceneNames.Clear();
+        _kSceneNames.AddRange(m_kExtraSceneNames);
         var config = File.Exists(scene_config) ? JsonManager.DeserializeFile<Dictionary<string, string[]>>(scene_config) : null;
-        if (config != null && config.TryGetValue("scene_name", out var names)) m_kSceneNames.AddRange(names);
+        if (config != null && config.TryGetValue("scene_name", out var names)) _kSceneNames.AddRange(names);
     }
 
     /// <summary>The known scene name equal to base ignoring case, in its stored case; "" when none.</summary>
     public string GetSceneName(string baseName)
     {
         if (string.IsNullOrEmpty(baseName)) return string.Empty;
-        return m_kSceneNames.FirstOrDefault(n => string.Equals(n, baseName, StringComparison.OrdinalIgnoreCase)) ?? string.Empty;
+        return _kSceneNames.FirstOrDefault(n => string.Equals(n, baseName, StringComparison.OrdinalIgnoreCase)) ?? string.Empty;
     }
 
     /// <summary>Opens and loads every bundle of the platform manifest, logging what it finds.</summary>

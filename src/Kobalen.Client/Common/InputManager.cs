@@ -23,11 +23,11 @@ public sealed class InputManager : Manager
     public static float TapMaxDeltaMovement = 5f;
     public static float PanMinDistance = 0.5f;
 
-    private TapRecognizer? m_tapRecognizer;
-    private PanRecognizer? m_panRecognizer;
-    private bool m_bEnableTap;
-    private bool m_bEnablePan;
-    private readonly HashSet<IInputReceiver> m_receivers = new();
+    private TapRecognizer? _tapRecognizer;
+    private PanRecognizer? _panRecognizer;
+    private bool _bEnableTap;
+    private bool _bEnablePan;
+    private readonly HashSet<IInputReceiver> _receivers = new();
 
     protected override void Awake()
     {
@@ -40,25 +40,25 @@ public sealed class InputManager : Manager
     /// <summary>Replaces both recognizers; the receivers follow to the new ones, and a switch that is on adds its new one.</summary>
     public void ResetInputManager()
     {
-        Gestures.RemoveRecognizer(m_tapRecognizer);
-        Gestures.RemoveRecognizer(m_panRecognizer);
-        m_tapRecognizer = new TapRecognizer(TapMaxDuration, TapMaxDeltaMovement);
-        m_panRecognizer = new PanRecognizer(PanMinDistance);
-        foreach (var receiver in m_receivers) Subscribe(receiver);
-        if (m_bEnableTap) Gestures.AddRecognizer(m_tapRecognizer);
-        if (m_bEnablePan) Gestures.AddRecognizer(m_panRecognizer);
+        Gestures.RemoveRecognizer(_tapRecognizer);
+        Gestures.RemoveRecognizer(_panRecognizer);
+        _tapRecognizer = new TapRecognizer(TapMaxDuration, TapMaxDeltaMovement);
+        _panRecognizer = new PanRecognizer(PanMinDistance);
+        foreach (var receiver in _receivers) Subscribe(receiver);
+        if (_bEnableTap) Gestures.AddRecognizer(_tapRecognizer);
+        if (_bEnablePan) Gestures.AddRecognizer(_panRecognizer);
     }
 
     public bool EnableTap
     {
-        get => m_bEnableTap;
-        set => Switch(ref m_bEnableTap, value, m_tapRecognizer);
+        get => _bEnableTap;
+        set => Switch(ref _bEnableTap, value, _tapRecognizer);
     }
 
     public bool EnablePan
     {
-        get => m_bEnablePan;
-        set => Switch(ref m_bEnablePan, value, m_panRecognizer);
+        get => _bEnablePan;
+        set => Switch(ref _bEnablePan, value, _panRecognizer);
     }
 
     /// <summary>A change of a switch adds its recognizer to the gesture service or removes it.</summary>
@@ -72,30 +72,30 @@ public sealed class InputManager : Manager
 
     public void AddReceiver(IInputReceiver receiver)
     {
-        if (!m_receivers.Add(receiver)) return;
+        if (!_receivers.Add(receiver)) return;
         Subscribe(receiver);
     }
 
     public void RemoveReceiver(IInputReceiver receiver)
     {
-        if (!m_receivers.Remove(receiver)) return;
-        if (m_tapRecognizer is not null) m_tapRecognizer.gestureRecognizedEvent -= receiver.OnGestureTap;
-        if (m_panRecognizer is null) return;
-        m_panRecognizer.gestureRecognizedEvent -= receiver.OnGesturePan;
-        m_panRecognizer.gestureCompleteEvent -= receiver.OnGesturePanComplete;
+        if (!_receivers.Remove(receiver)) return;
+        if (_tapRecognizer is not null) _tapRecognizer.gestureRecognizedEvent -= receiver.OnGestureTap;
+        if (_panRecognizer is null) return;
+        _panRecognizer.gestureRecognizedEvent -= receiver.OnGesturePan;
+        _panRecognizer.gestureCompleteEvent -= receiver.OnGesturePanComplete;
     }
 
     private void Subscribe(IInputReceiver receiver)
     {
-        m_tapRecognizer!.gestureRecognizedEvent += receiver.OnGestureTap;
-        m_panRecognizer!.gestureRecognizedEvent += receiver.OnGesturePan;
-        m_panRecognizer.gestureCompleteEvent += receiver.OnGesturePanComplete;
+        _tapRecognizer!.gestureRecognizedEvent += receiver.OnGestureTap;
+        _panRecognizer!.gestureRecognizedEvent += receiver.OnGesturePan;
+        _panRecognizer.gestureCompleteEvent += receiver.OnGesturePanComplete;
     }
 
     protected override void OnDestroy()
     {
-        Gestures.RemoveRecognizer(m_tapRecognizer);
-        Gestures.RemoveRecognizer(m_panRecognizer);
+        Gestures.RemoveRecognizer(_tapRecognizer);
+        Gestures.RemoveRecognizer(_panRecognizer);
         base.OnDestroy();
     }
 }

@@ -19,23 +19,23 @@ public sealed class LongPressEventTrigger : Behaviour, IPointerDownHandler, IPoi
     public UIEvent OnUp = new();
     public UIEvent OnDown = new();
 
-    private bool m_isPressed;
-    private float m_lastLongPressTime;
-    private float m_remainingDelay = 1f;
+    private bool _isPressed;
+    private float _lastLongPressTime;
+    private float _remainingDelay = 1f;
 
-    protected override void Start() => m_remainingDelay = TimeDelay;
+    protected override void Start() => _remainingDelay = TimeDelay;
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        m_isPressed = true;
-        m_lastLongPressTime = 0f;
-        m_remainingDelay = TimeDelay;
+        _isPressed = true;
+        _lastLongPressTime = 0f;
+        _remainingDelay = TimeDelay;
         OnDown.Invoke();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (m_isPressed && !IsRepeat && m_lastLongPressTime == 0f && !eventData.dragging) OnPress.Invoke();
+        if (_isPressed && !IsRepeat && _lastLongPressTime == 0f && !eventData.dragging) OnPress.Invoke();
         OnUp.Invoke();
         ResetPress();
     }
@@ -53,19 +53,19 @@ public sealed class LongPressEventTrigger : Behaviour, IPointerDownHandler, IPoi
 
     protected override void Update()
     {
-        if (!m_isPressed) return;
-        m_remainingDelay -= Time.deltaTime;
-        if (m_remainingDelay > 0f) return;
-        bool fire = IsRepeat ? Time.time - m_lastLongPressTime > TimeInterval : m_lastLongPressTime == 0f;
+        if (!_isPressed) return;
+        _remainingDelay -= Time.deltaTime;
+        if (_remainingDelay > 0f) return;
+        bool fire = IsRepeat ? Time.time - _lastLongPressTime > TimeInterval : _lastLongPressTime == 0f;
         if (!fire) return;
         OnLongPress.Invoke();
-        m_lastLongPressTime = Time.time;
+        _lastLongPressTime = Time.time;
     }
 
     private void ResetPress()
     {
-        m_isPressed = false;
-        m_lastLongPressTime = 0f;
-        m_remainingDelay = TimeDelay;
+        _isPressed = false;
+        _lastLongPressTime = 0f;
+        _remainingDelay = TimeDelay;
     }
 }

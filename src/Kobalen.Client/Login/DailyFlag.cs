@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Login;
@@ -12,7 +13,7 @@ public static class DailyFlag
     public static DateTime BeginTime { get; set; } = new(1970, 1, 1);
 
     /// <summary>The device's local clock; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
 
     /// <summary>True when the key holds today's local date.</summary>
     public static bool HasFlag(string key)

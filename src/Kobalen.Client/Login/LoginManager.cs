@@ -40,7 +40,7 @@ public sealed class LoginManager : Manager
         VERIFY_ERROR_GAME_OVERLOAD = 6,
     }
 
-    private static LoginManager? s_Instance;
+    private static LoginManager? s_instance;
 
     /// <summary>Set by scripts; invoked once after a login has fully succeeded.</summary>
     public Action? LoginSuccessHandler;
@@ -65,7 +65,7 @@ public sealed class LoginManager : Manager
     private bool _returning;
 
     /// <summary>The registered login manager.</summary>
-    public static LoginManager Instance => s_Instance ?? throw new InvalidOperationException("the login manager has not been created");
+    public static LoginManager Instance => s_instance ?? throw new InvalidOperationException("the login manager has not been created");
 
     /// <summary>The account name sent in the login request.</summary>
     public string? Account { get; set; }
@@ -92,11 +92,11 @@ public sealed class LoginManager : Manager
     /// <summary>The open login panel, if any.</summary>
     public UI_Login_Panel_Update? loginPanel => _loginPanel ? _loginPanel : null;
 
-    protected override void Awake() => s_Instance = this;
+    protected override void Awake() => s_instance = this;
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     /// <summary>The back key on the login screen asks the platform to exit.</summary>

@@ -36,10 +36,10 @@ public sealed class LoginQueueManager
 {
     public const string PanelName = "UI_LoginQueue_Panel";
 
-    private static LoginQueueManager? s_Instance;
+    private static LoginQueueManager? s_instance;
     private UI_LoginQueue_Panel_Update? _panel;
 
-    public static LoginQueueManager Instance => s_Instance ??= new LoginQueueManager();
+    public static LoginQueueManager Instance => s_instance ??= new LoginQueueManager();
 
     /// <summary>The open panel, or none.</summary>
     public UI_LoginQueue_Panel_Update? Panel => _panel ? _panel : null;

@@ -19,13 +19,13 @@ public static class LoginRecord
         public int level;
     }
 
-    private static List<Data>? s_Records;
+    private static List<Data>? s_records;
 
     /// <summary>Every record, read from the settings on first use.</summary>
     public static List<Data> GetAll()
     {
-        if (s_Records is null) Load();
-        return s_Records!;
+        if (s_records is null) Load();
+        return s_records!;
     }
 
     /// <summary>The record of a server, or none.</summary>
@@ -47,7 +47,7 @@ public static class LoginRecord
     /// </summary>
     public static void Load()
     {
-        s_Records = new List<Data>();
+        s_records = new List<Data>();
         if (!PlayerPrefs.HasKey(Key)) return;
         try
         {
@@ -57,7 +57,7 @@ public static class LoginRecord
             {
                 if (element is not JObject item || item["zone"]?.Type != JTokenType.Integer || item["level"]?.Type != JTokenType.Integer)
                     throw new FormatException("a stored login record is not an object with integer zone and level");
-                s_Records.Add(new Data { zone = (int)item["zone"]!, level = (int)item["level"]! });
+                s_records.Add(new Data { zone = (int)item["zone"]!, level = (int)item["level"]! });
             }
         }
         catch (Exception e)
@@ -73,5 +73,5 @@ public static class LoginRecord
     }
 
     /// <summary>Forgets the cache; the next use reads the settings again (a fresh process).</summary>
-    public static void Reset() => s_Records = null;
+    public static void Reset() => s_records = null;
 }

@@ -92,7 +92,7 @@ public sealed class GuildVars : VarStore;
 /// <summary>The local player's record: base fields, the two stores and the script object; one per process.</summary>
 public sealed class Player
 {
-    private static Player? s_Self;
+    private static Player? s_self;
 
     private readonly LuaPlayer _lua;
     private readonly PlayerValues _values;
@@ -106,7 +106,7 @@ public sealed class Player
     }
 
     /// <summary>The local player, created on first use.</summary>
-    public static Player Self => s_Self ??= new Player();
+    public static Player Self => s_self ??= new Player();
 
     public ulong Id { get; set; }
     public uint Role { get; set; }
@@ -147,7 +147,7 @@ public sealed class Player
 /// <summary>The local player's guild record; one per process.</summary>
 public sealed class Guild
 {
-    private static Guild? s_Self;
+    private static Guild? s_self;
 
     private readonly LuaGuild _lua;
     private readonly GuildValues _values;
@@ -161,7 +161,7 @@ public sealed class Guild
     }
 
     /// <summary>The local guild, created on first use.</summary>
-    public static Guild Self => s_Self ??= new Guild();
+    public static Guild Self => s_self ??= new Guild();
 
     public ulong id;
     public string? name;

@@ -13,11 +13,11 @@ namespace Kobalen.Client.Login;
 /// </summary>
 public sealed class RoleController : GameModule
 {
-    private static RoleController? s_Instance;
+    private static RoleController? s_instance;
 
     private RoleController() { }
 
-    public static RoleController Instance => s_Instance ??= new RoleController();
+    public static RoleController Instance => s_instance ??= new RoleController();
 
     /// <summary>The roles of the last successful list reply.</summary>
     public IList<ListRoleRep.Types.RoleInfo>? Roles { get; private set; }

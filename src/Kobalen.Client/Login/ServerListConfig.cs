@@ -39,11 +39,11 @@ public sealed class ServerListConfig : JsonConfigBase
         public List<Server>? servers;
     }
 
-    private static ServerListConfig? s_Instance;
+    private static ServerListConfig? s_instance;
 
     private ServerList _list = new();
 
-    public static ServerListConfig Instance => s_Instance ??= new ServerListConfig();
+    public static ServerListConfig Instance => s_instance ??= new ServerListConfig();
 
     /// <summary>Parses the bytes of "server_list.json"; false (logged) when they break the format.</summary>
     public bool Load(byte[] bytes) => Load<JToken>(bytes);

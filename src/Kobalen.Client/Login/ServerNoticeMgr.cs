@@ -92,17 +92,17 @@ public sealed class ServerNoticeMgr : JsonConfigBase
     public const string BundlePanel = "UI_ServerNotice2_Panel";
     public const int UpdateSizeText = 301;
 
-    private static ServerNoticeMgr? s_Instance;
-    private static readonly Dictionary<NoticeInfoType, string> s_NoticeVersions = new();
+    private static ServerNoticeMgr? s_instance;
+    private static readonly Dictionary<NoticeInfoType, string> s_noticeVersions = new();
 
-    private Dictionary<NoticeInfoType, NoticeInfo> m_Notices = new();
-    private bool[] m_ShowFlags = new bool[(int)NoticeInfoType.Num];
-    private UI_LoginNotice_Panel_Update? m_Panel;
+    private Dictionary<NoticeInfoType, NoticeInfo> _notices = new();
+    private bool[] _showFlags = new bool[(int)NoticeInfoType.Num];
+    private UI_LoginNotice_Panel_Update? _panel;
 
-    public static ServerNoticeMgr Instance => s_Instance ??= new ServerNoticeMgr();
+    public static ServerNoticeMgr Instance => s_instance ??= new ServerNoticeMgr();
 
     /// <summary>The notice panel the manager opened, or none.</summary>
-    public UI_LoginNotice_Panel_Update? Panel => m_Panel ? m_Panel : null;
+    public UI_LoginNotice_Panel_Update? Panel => _panel ? _panel : null;
 
     public bool Load(byte[] bytes) => Load<JToken>(bytes);
 
@@ -126,14 +126,14 @@ public sealed class ServerNoticeMgr : JsonConfigBase
             if (!notices.TryAdd(type, info)) Debug.LogError(string.Format("ShowNoticeUI Error: Notice Type [{0}] is exist!", (int)type));
             if (info.GetInt(NoticeInfoValueEnum.show) == 1 && type is > NoticeInfoType.None and < NoticeInfoType.Num) flags[(int)type] = true;
         }
-        m_Notices = notices;
-        m_ShowFlags = flags;
+        _notices = notices;
+        _showFlags = flags;
     }
 
-    public bool CheckNoticeExist(NoticeInfoType type) => type is > NoticeInfoType.None and < NoticeInfoType.Num && m_ShowFlags[(int)type];
+    public bool CheckNoticeExist(NoticeInfoType type) => type is > NoticeInfoType.None and < NoticeInfoType.Num && _showFlags[(int)type];
 
     /// <summary>The entry of a kind, or none.</summary>
-    public NoticeInfo? GetNotice(NoticeInfoType type) => m_Notices.GetValueOrDefault(type);
+    public NoticeInfo? GetNotice(NoticeInfoType type) => _notices.GetValueOrDefault(type);
 
     /// <summary>
     /// Shows the notice of a kind. Under "onceoneday" it shows at most once a calendar day (one day stamp for all
@@ -141,7 +141,7 @@ public sealed class ServerNoticeMgr : JsonConfigBase
     /// </summary>
     public void ShowNoticeUI(NoticeInfoType _eNoticeType, Action<GameObject?>? _kFunc, string _sBtnStr, string _sBtnUrl, bool _bForce)
     {
-        if (!m_Notices.TryGetValue(_eNoticeType, out var info))
+        if (!_notices.TryGetValue(_eNoticeType, out var info))
         {
             Debug.LogError(string.Format("ShowNoticeUI Error: can't find _eNoticeType[{0}]", (int)_eNoticeType));
             return;
@@ -152,7 +152,7 @@ public sealed class ServerNoticeMgr : JsonConfigBase
             var isNew = true;
             if (version.Length > 0)
             {
-                if (s_NoticeVersions.TryGetValue(_eNoticeType, out var recorded) && Util.VersionCompare(recorded, version, 3) >= 0
+                if (s_noticeVersions.TryGetValue(_eNoticeType, out var recorded) && Util.VersionCompare(recorded, version, 3) >= 0
                     && Util.VersionCompare(version, "0.0.0", 3) != 0)
                     isNew = false;
                 else RecordVersion(_eNoticeType, version);
@@ -191,18 +191,18 @@ public sealed class ServerNoticeMgr : JsonConfigBase
     public void CloseNoticeUI()
     {
         Panel?.CloseUI();
-        m_Panel = null;
+        _panel = null;
     }
 
     public static void ClearNoticeVersion() => PlayerPrefsX.DeleteKey(NoticePrefsKey);
 
-    public void Clear() => m_Notices = new Dictionary<NoticeInfoType, NoticeInfo>();
+    public void Clear() => _notices = new Dictionary<NoticeInfoType, NoticeInfo>();
 
     private void OpenPanel(string layout, Action<UI_LoginNotice_Panel_Update> show) =>
         PanelManager.CreatePanel(layout, created =>
         {
             if (created.GetComponent<UI_LoginNotice_Panel_Update>() is not { } panel) return;
-            m_Panel = panel;
+            _panel = panel;
             show(panel);
         }, layout == BuiltinPanel);
 
@@ -229,14 +229,14 @@ public sealed class ServerNoticeMgr : JsonConfigBase
 
     private static void ReadNoticeVersions()
     {
-        s_NoticeVersions.Clear();
+        s_noticeVersions.Clear();
         if (!PlayerPrefsX.HasKey(NoticePrefsKey)) return;
         try
         {
             if (JsonManager.Deserialize<JToken>(PlayerPrefs.GetString(NoticePrefsKey)) is not JArray records) return;
             foreach (var record in records.OfType<JObject>())
                 if (record["type"]?.Type == JTokenType.Integer && record["version"] is JValue version)
-                    s_NoticeVersions[(NoticeInfoType)(int)record["type"]!] = Convert.ToString(version.Value, CultureInfo.InvariantCulture) ?? string.Empty;
+                    s_noticeVersions[(NoticeInfoType)(int)record["type"]!] = Convert.ToString(version.Value, CultureInfo.InvariantCulture) ?? string.Empty;
         }
         catch (Newtonsoft.Json.JsonException e)
         {
@@ -246,8 +246,8 @@ public sealed class ServerNoticeMgr : JsonConfigBase
 
     private static void RecordVersion(NoticeInfoType type, string version)
     {
-        s_NoticeVersions[type] = version;
-        PlayerPrefsX.Set(NoticePrefsKey, s_NoticeVersions.Select(p => new NoticeVersion { type = (int)p.Key, version = p.Value }).ToList());
+        s_noticeVersions[type] = version;
+        PlayerPrefsX.Set(NoticePrefsKey, s_noticeVersions.Select(p => new NoticeVersion { type = (int)p.Key, version = p.Value }).ToList());
     }
 
     private sealed class NoticeVersion

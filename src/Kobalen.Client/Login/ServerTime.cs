@@ -1,3 +1,5 @@
+using Kobalen.Client.Common;
+
 namespace Kobalen.Client.Login;
 
 /// <summary>
@@ -7,33 +9,33 @@ namespace Kobalen.Client.Login;
 public static class ServerTime
 {
     /// <summary>1 January 1970 00:00:00, without a time zone: both clocks count from it.</summary>
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+    private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    private static long s_UtcOffset;
-    private static long s_LocalOffset;
+    private static long s_utcOffset;
+    private static long s_localOffset;
 
     /// <summary>The device's clock in UTC; tests replace it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
 
     /// <summary>The device's wall clock in its own time zone; tests replace it.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> LocalNow { get; set; } = () => WallClock.Now;
 
     /// <summary>Takes the server's UTC and local times (milliseconds since 1970).</summary>
     public static void Init(double serverTime, double serverLocalTime)
     {
-        s_UtcOffset = (long)(serverTime - DeviceMilliseconds(UtcNow()));
-        s_LocalOffset = (long)(serverLocalTime - DeviceMilliseconds(LocalNow()));
+        s_utcOffset = (long)(serverTime - DeviceMilliseconds(UtcNow()));
+        s_localOffset = (long)(serverLocalTime - DeviceMilliseconds(LocalNow()));
     }
 
     /// <summary>The server's UTC time in milliseconds since 1970.</summary>
-    public static ulong GetCurTime() => (ulong)(DeviceMilliseconds(UtcNow()) + s_UtcOffset);
+    public static ulong GetCurTime() => (ulong)(DeviceMilliseconds(UtcNow()) + s_utcOffset);
 
     /// <summary>The server's local time in milliseconds since 1970.</summary>
-    public static ulong GetCurLocalTime() => (ulong)(DeviceMilliseconds(LocalNow()) + s_LocalOffset);
+    public static ulong GetCurLocalTime() => (ulong)(DeviceMilliseconds(LocalNow()) + s_localOffset);
 
     /// <summary>Forgets the server's offsets (a fresh process).</summary>
-    public static void Reset() => s_UtcOffset = s_LocalOffset = 0;
+    public static void Reset() => s_utcOffset = s_localOffset = 0;
 
     private static double DeviceMilliseconds(DateTime now) =>
-        (DateTime.SpecifyKind(now, DateTimeKind.Unspecified) - Epoch).TotalMilliseconds;
+        (DateTime.SpecifyKind(now, DateTimeKind.Unspecified) - s_epoch).TotalMilliseconds;
 }

@@ -46,27 +46,27 @@ public sealed partial class UI_Login_Panel_Update
     public int selectedServerId { get; private set; }
     public int recommendedServerId { get; private set; }
 
-    private readonly List<ServerListConfig.ServerList.Server> listedServers = new();
-    private readonly List<GameObject> serverItems = new();
-    private readonly List<GameObject> serverOptions = new();
-    private readonly Dictionary<int, List<ServerItemInfo>> serverPages = new();
-    private List<LoginRecord.Data> myRecords = new();
+    private readonly List<ServerListConfig.ServerList.Server> _listedServers = new();
+    private readonly List<GameObject> _serverItems = new();
+    private readonly List<GameObject> _serverOptions = new();
+    private readonly Dictionary<int, List<ServerItemInfo>> _serverPages = new();
+    private List<LoginRecord.Data> _myRecords = new();
 
     /// <summary>The servers the list shows (every server but the hidden ones), in file order.</summary>
-    public IReadOnlyList<ServerListConfig.ServerList.Server> ListedServers => listedServers;
+    public IReadOnlyList<ServerListConfig.ServerList.Server> ListedServers => _listedServers;
 
     /// <summary>The tabs: the my-servers tab first, then the page tabs.</summary>
-    public IReadOnlyList<GameObject> ServerOptions => serverOptions;
+    public IReadOnlyList<GameObject> ServerOptions => _serverOptions;
 
     /// <summary>The page's eight server buttons.</summary>
-    public IReadOnlyList<GameObject> ServerItems => serverItems;
+    public IReadOnlyList<GameObject> ServerItems => _serverItems;
 
     /// <summary>Builds the selection once; false when no server is listed.</summary>
     public bool InitServerSelection()
     {
-        listedServers.Clear();
-        listedServers.AddRange((ServerListConfig.Instance.GetServerList() ?? []).Where(s => s.state != (int)ServerListConfig.ServerState.HIDE));
-        if (listedServers.Count == 0) return false;
+        _listedServers.Clear();
+        _listedServers.AddRange((ServerListConfig.Instance.GetServerList() ?? []).Where(s => s.state != (int)ServerListConfig.ServerState.HIDE));
+        if (_listedServers.Count == 0) return false;
         if (Button_ServerItem is not null && Grid_ServerContainer is not null)
         {
             for (var i = 0; i < m_ServerOptionMax; i++)
@@ -74,7 +74,7 @@ public sealed partial class UI_Login_Panel_Update
                 var item = CopyUnder(Button_ServerItem.gameObject, Grid_ServerContainer.transform);
                 item.name = "ServerItem" + i.ToString(CultureInfo.InvariantCulture);
                 item.SetActive(false);
-                serverItems.Add(item);
+                _serverItems.Add(item);
             }
         }
         ChooseRecommendedServer();
@@ -87,12 +87,12 @@ public sealed partial class UI_Login_Panel_Update
     /// <summary>The recommended server: drawn among the new servers, or among all listed ones when none is new.</summary>
     private void ChooseRecommendedServer()
     {
-        var fresh = listedServers.Where(s => s.state == (int)ServerListConfig.ServerState.NEW).ToList();
-        var pool = fresh.Count > 0 ? fresh : listedServers;
+        var fresh = _listedServers.Where(s => s.state == (int)ServerListConfig.ServerState.NEW).ToList();
+        var pool = fresh.Count > 0 ? fresh : _listedServers;
         recommendedServerId = pool[Kobalen.Engine.Random.Range(0, pool.Count)].id;
     }
 
-    private ServerListConfig.ServerList.Server? FindListedServer(int id) => listedServers.Find(s => s.id == id);
+    private ServerListConfig.ServerList.Server? FindListedServer(int id) => _listedServers.Find(s => s.id == id);
 
     /// <summary>Sets the image to the icon of that id (icon type 4 in review mode, 3 otherwise).</summary>
     public static void SetStateIcon(Image? image, int id) => UITools.SetImageSprite(image, LuaHelper.IsReviewMode() ? 4 : 3, id);
@@ -125,15 +125,15 @@ public sealed partial class UI_Login_Panel_Update
         if (Toggle_MyServerOption is not null)
         {
             Toggle_MyServerOption.gameObject.name = "0";
-            serverOptions.Add(Toggle_MyServerOption.gameObject);
+            _serverOptions.Add(Toggle_MyServerOption.gameObject);
         }
         var pageOrder = new List<int>();
-        foreach (var server in listedServers)
+        foreach (var server in _listedServers)
         {
             var page = PageOf(server.id);
-            if (!serverPages.TryGetValue(page, out var infos))
+            if (!_serverPages.TryGetValue(page, out var infos))
             {
-                serverPages[page] = infos = new List<ServerItemInfo>();
+                _serverPages[page] = infos = new List<ServerItemInfo>();
                 pageOrder.Add(page);
             }
             infos.Add(new ServerItemInfo(server.id, server.name, server.state));
@@ -145,7 +145,7 @@ public sealed partial class UI_Login_Panel_Update
             tab.SetActive(true);
             var label = tab.transform.Find("Text_ServerOptionName")?.GetComponent<Text>();
             if (label is not null) label.text = InterfaceText(PageTabText, m_ServerOptionMax * (page - 1) + 1, page * m_ServerOptionMax);
-            serverOptions.Insert(Math.Min(1, serverOptions.Count), tab);
+            _serverOptions.Insert(Math.Min(1, _serverOptions.Count), tab);
             tab.name = Id(page);
             tab.transform.SetSiblingIndex(2);
             var toggle = tab.GetComponent<Toggle>()!;
@@ -158,7 +158,7 @@ public sealed partial class UI_Login_Panel_Update
             Toggle_MyServerOption?.gameObject.SetActive(false);
             ShowServerPage();
         }
-        SetServerOptionListHeight(serverOptions.Count);
+        SetServerOptionListHeight(_serverOptions.Count);
     }
 
     /// <summary>The tab list is 480 high without scrolling until its tabs need more; then as high as they need.</summary>
@@ -173,11 +173,11 @@ public sealed partial class UI_Login_Panel_Update
 
     private void BuildMyServers()
     {
-        myRecords = LoginRecord.GetAll();
+        _myRecords = LoginRecord.GetAll();
         if (Button_ServerItem is null || Grid_RoleServerContainer is null) return;
-        foreach (var server in listedServers)
+        foreach (var server in _listedServers)
         {
-            foreach (var record in myRecords)
+            foreach (var record in _myRecords)
             {
                 if (record.zone != server.id) continue;
                 var item = CopyUnder(Button_ServerItem.gameObject, Grid_RoleServerContainer.transform);
@@ -198,7 +198,7 @@ public sealed partial class UI_Login_Panel_Update
         }
         SelectLastServer();
         SetTitles(MyServersRecommendedTitle, MyServersTitle);
-        foreach (var item in serverItems) item.SetActive(false);
+        foreach (var item in _serverItems) item.SetActive(false);
         Grid_RoleServerContainer?.SetActive(true);
     }
 
@@ -213,10 +213,10 @@ public sealed partial class UI_Login_Panel_Update
             Image_ServerItemHighlight?.SetActive(true);
             if (Button_FixServerItem is not null) Button_FixServerItem.gameObject.name = Id(recommended.id);
         }
-        var page = serverPages.GetValueOrDefault(UILoginServerOption.serverOptionId) ?? [];
-        for (var i = 0; i < serverItems.Count; i++)
+        var page = _serverPages.GetValueOrDefault(UILoginServerOption.serverOptionId) ?? [];
+        for (var i = 0; i < _serverItems.Count; i++)
         {
-            var item = serverItems[i];
+            var item = _serverItems[i];
             if (i >= page.Count)
             {
                 item.SetActive(false);
@@ -282,7 +282,7 @@ public sealed partial class UI_Login_Panel_Update
         Common.Client.LoginUrls = new List<string>(server.urls_login);
         Common.Client.GameUrls = new List<string>(server.urls_game);
         LoginSettings.LastServer = server.id;
-        sdkRetryCount = 0;
+        _sdkRetryCount = 0;
         SdkLoginGame();
     }
 

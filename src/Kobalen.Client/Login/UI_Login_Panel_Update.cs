@@ -72,12 +72,12 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     /// <summary>The last platform login failed.</summary>
     public static bool sdkLoginFailed;
 
-    private bool logoImageShown;
-    private bool noLogo;
-    private int sdkRetryCount;
-    private bool needPrivacy;
-    private readonly Dictionary<string, List<JToken>> privacyConfig = new(StringComparer.Ordinal);
-    private Sprite? loadedBackground;
+    private bool _logoImageShown;
+    private bool _noLogo;
+    private int _sdkRetryCount;
+    private bool _needPrivacy;
+    private readonly Dictionary<string, List<JToken>> _privacyConfig = new(StringComparer.Ordinal);
+    private Sprite? _loadedBackground;
 
     public LoginState loginState { get; private set; } = LoginState.INITIAL;
 
@@ -157,7 +157,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         }
         if (PackageCustomCfgMgr.GetInst().SetLoginLogoImage(LogoImage))
         {
-            logoImageShown = true;
+            _logoImageShown = true;
             Obj_LogoImg?.SetActive(true);
             Obj_LogoRoot?.SetActive(false);
             return;
@@ -167,11 +167,11 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             HideLogo();
             return;
         }
-        noLogo = false;
-        logoImageShown = Common.Client.LogoID > 0;
-        Obj_LogoImg?.SetActive(logoImageShown);
-        Obj_LogoRoot?.SetActive(!logoImageShown);
-        if (logoImageShown)
+        _noLogo = false;
+        _logoImageShown = Common.Client.LogoID > 0;
+        Obj_LogoImg?.SetActive(_logoImageShown);
+        Obj_LogoRoot?.SetActive(!_logoImageShown);
+        if (_logoImageShown)
         {
             SetStateIcon(LogoImage, Common.Client.LogoID);
             return;
@@ -190,7 +190,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     {
         Obj_LogoImg?.SetActive(false);
         Obj_LogoRoot?.SetActive(false);
-        noLogo = true;
+        _noLogo = true;
     }
 
     private Image? LogoImage => Obj_LogoImg?.GetComponent<Image>();
@@ -215,8 +215,8 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     {
         if (Image_LoginBG is not null && Image_LoginBG.sprite is null)
         {
-            loadedBackground = ResourceManager.LoadFromLocalRes<Sprite>(m_sBgPath);
-            if (loadedBackground is not null) Image_LoginBG.sprite = loadedBackground;
+            _loadedBackground = ResourceManager.LoadFromLocalRes<Sprite>(m_sBgPath);
+            if (_loadedBackground is not null) Image_LoginBG.sprite = _loadedBackground;
         }
         switch (loginState)
         {
@@ -321,19 +321,19 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         {
             var login = LoginManager.Instance;
             login.Account = "undefined";
-            sdkRetryCount = 0;
+            _sdkRetryCount = 0;
             login.Password = SDKManager.loginSDKCBInfo;
             Debug.Log("Account:" + login.Account);
             login.Login();
             return;
         }
-        sdkRetryCount++;
+        _sdkRetryCount++;
         StartSdkLogin(RetrySdkLoginGame);
     }
 
     private void RetrySdkLoginGame()
     {
-        if (sdkRetryCount <= SdkLoginAttempts) SdkLoginGame();
+        if (_sdkRetryCount <= SdkLoginAttempts) SdkLoginGame();
     }
 
     /// <summary>The account login: checks the fields and the server, remembers what the player asked, logs in.</summary>
@@ -374,12 +374,12 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
 
     private void SetupPrivacy()
     {
-        if (PackageCustomCfgMgr.GetInst().isShowPrivacy == 1) needPrivacy = true;
+        if (PackageCustomCfgMgr.GetInst().isShowPrivacy == 1) _needPrivacy = true;
         else if (ResourceManager.LoadMultiVersionConfig(PrivacyConfigName) is { } text && ReadPrivacyConfig(text)
-            && privacyConfig.TryGetValue("param", out var param) && param.Count > 0)
-            needPrivacy = int.TryParse(param[0].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag) && flag == 1;
-        Debug.Log(string.Format("mIsNeedPrivacy {0}", needPrivacy));
-        Obj_PrivacyText?.SetActive(needPrivacy);
+            && _privacyConfig.TryGetValue("param", out var param) && param.Count > 0)
+            _needPrivacy = int.TryParse(param[0].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag) && flag == 1;
+        Debug.Log(string.Format("mIsNeedPrivacy {0}", _needPrivacy));
+        Obj_PrivacyText?.SetActive(_needPrivacy);
         OnTogglePrivacyClick(Toggle_Privacy?.isOn ?? false);
     }
 
@@ -390,21 +390,21 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         {
             if (JToken.Parse(text) is not JObject root) throw new FormatException("the root is not an object");
             foreach (var (key, value) in root)
-                privacyConfig[key] = value as JArray is { } list ? list.ToList() : throw new FormatException($"\"{key}\" is not a list");
+                _privacyConfig[key] = value as JArray is { } list ? list.ToList() : throw new FormatException($"\"{key}\" is not a list");
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             Debug.LogError("PrivacyConfig: " + e.Message);
-            privacyConfig.Clear();
+            _privacyConfig.Clear();
             return false;
         }
     }
 
     public void OnTogglePrivacyClick(bool isOn)
     {
-        Debug.Log(string.Format("OnTogglePrivacyClick {0},mIsNeedPrivacy:{1}", isOn, needPrivacy));
-        if (!needPrivacy) return;
+        Debug.Log(string.Format("OnTogglePrivacyClick {0},mIsNeedPrivacy:{1}", isOn, _needPrivacy));
+        if (!_needPrivacy) return;
         foreach (var button in new[] { Button_SelectServer, Button_GameEnter, Button_ChangeServer })
             if (button is not null) button.interactable = isOn;
     }
@@ -423,10 +423,10 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         if (Image_LoginBG?.sprite is not null)
         {
             Image_LoginBG.sprite = null;
-            loadedBackground = null;
+            _loadedBackground = null;
         }
         PanelManager.ClosePanelUI(gameObject);
-        if (!logoImageShown && !noLogo) ResourceManager.ReleaseResource(Obj_LogoName);
+        if (!_logoImageShown && !_noLogo) ResourceManager.ReleaseResource(Obj_LogoName);
     }
 
     private static string InterfaceText(int id) => LanguageService.Instance.GetFromFile(TextType.INTERFACE, id) ?? string.Empty;

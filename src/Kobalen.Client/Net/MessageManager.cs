@@ -5,10 +5,10 @@ namespace Kobalen.Client.Net;
 /// <summary>The game module that creates the message handlers and registers them, in a fixed order, when it starts.</summary>
 public sealed class MessageManager(PacketHandlerFactory table) : App.GameModule
 {
-    private static MessageManager? _instance;
+    private static MessageManager? s_instance;
 
     /// <summary>Handler constructors in registration order.</summary>
-    private static readonly Func<PacketHandler>[] Handlers =
+    private static readonly Func<PacketHandler>[] s_handlers =
     [
         () => new PacketHandlerLoginRep(),
         () => new PacketHandlerTokenLoginRep(),
@@ -30,11 +30,11 @@ public sealed class MessageManager(PacketHandlerFactory table) : App.GameModule
         () => new PacketHandlerGuildVarsSync(),
     ];
 
-    public static MessageManager Instance => _instance ??= new MessageManager(PacketHandlerFactory.Default);
+    public static MessageManager Instance => s_instance ??= new MessageManager(PacketHandlerFactory.Default);
 
     /// <summary>Module start: builds one handler of each kind; handlers of an earlier start are replaced id by id.</summary>
     public override void OnStart()
     {
-        foreach (var create in Handlers) table.Register(create());
+        foreach (var create in s_handlers) table.Register(create());
     }
 }

@@ -13,7 +13,7 @@ namespace Kobalen.Client.Net;
 /// </summary>
 public sealed class Net
 {
-    private static Net? _instance;
+    private static Net? s_instance;
 
     private readonly byte[] _key;
     private readonly IMonotonicClock _clock;
@@ -44,8 +44,8 @@ public sealed class Net
     {
         get
         {
-            if (_instance?.Host is { } host && host) return _instance;
-            return _instance = NetHost.FindOrCreate().Session;
+            if (s_instance?.Host is { } host && host) return s_instance;
+            return s_instance = NetHost.FindOrCreate().Session;
         }
     }
 

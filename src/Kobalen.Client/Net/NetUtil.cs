@@ -1,3 +1,4 @@
+using Kobalen.Client.Common;
 using System.Globalization;
 using System.Text;
 using Kobalen.Engine;
@@ -8,10 +9,10 @@ namespace Kobalen.Client.Net;
 /// <summary>The wall-clock millisecond count and the packet trace printers.</summary>
 public static class NetUtil
 {
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>Whole milliseconds of the wall clock since 1970-01-01 00:00:00 UTC; jumps when the clock is set.</summary>
-    public static ulong GetTickCount() => (ulong)(DateTime.UtcNow - Epoch).TotalMilliseconds;
+    public static ulong GetTickCount() => (ulong)(WallClock.UtcNow - s_epoch).TotalMilliseconds;
 
     public static void PrintDataSend(byte[] packet)
     {
@@ -51,5 +52,5 @@ public static class NetUtil
         return false;
     }
 
-    private static string Now() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.ffff", CultureInfo.InvariantCulture);
+    private static string Now() => WallClock.Now.ToString("yyyy-MM-dd HH:mm:ss.ffff", CultureInfo.InvariantCulture);
 }

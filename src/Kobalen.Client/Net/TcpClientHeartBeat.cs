@@ -12,7 +12,7 @@ public sealed class TcpClientHeartBeat(Net net, IMonotonicClock clock)
     public const long PING_IDLE_MS = 10000;
     public const long PING_REPLY_TIMEOUT_MS = 5000;
 
-    private static readonly Packet.ClientPing PingMessage = new();
+    private static readonly Packet.ClientPing s_pingMessage = new();
 
     private long _lastSendTick;
     private long _lastRecvTick;
@@ -62,7 +62,7 @@ public sealed class TcpClientHeartBeat(Net net, IMonotonicClock clock)
 
     private void SendPing(long now)
     {
-        net.Send((ushort)Packet.ID.ClientPing, PingMessage, keep: false);
+        net.Send((ushort)Packet.ID.ClientPing, s_pingMessage, keep: false);
         State = HeartBeatState.PING_REPLY_WAIT;
         _pingTick = now;
     }

@@ -9,13 +9,13 @@ public sealed class CameraModule : GameModule
     /// <summary>Whether the module's camera state is set up.</summary>
     public bool IsReady { get; set; }
 
-    private Camera? m_Camera;
+    private Camera? _camera;
 
     /// <summary>The managed camera: the engine's main camera, followed when a scene brings its own; none without one.</summary>
     public Camera? GetCamera()
     {
-        if (!m_Camera || !m_Camera!.enabled || !m_Camera.CompareTag(Camera.MainCameraTag)) m_Camera = Camera.main;
-        return m_Camera ? m_Camera : null;
+        if (!_camera || !_camera!.enabled || !_camera.CompareTag(Camera.MainCameraTag)) _camera = Camera.main;
+        return _camera ? _camera : null;
     }
 
     /// <summary>Clears the module's state flag.</summary>

@@ -24,10 +24,10 @@ public sealed class RTCameraCtrl
     public const string CameraName = "RTCamera";
     public const string LayerName = "UIRT";
 
-    private static GameObject? s_Root;
-    private static readonly Dictionary<int, RTCameraInfo> s_Cameras = new();
-    private static int s_Index;
-    private static RenderTextureFormat s_Format = RenderTextureFormat.ARGB32;
+    private static GameObject? s_root;
+    private static readonly Dictionary<int, RTCameraInfo> s_cameras = new();
+    private static int s_index;
+    private static RenderTextureFormat s_format = RenderTextureFormat.ARGB32;
 
     public static int OneOffset = 10;
     public static int CamFov = 45;
@@ -43,8 +43,8 @@ public sealed class RTCameraCtrl
     /// <summary>The colour format owners give their textures; only OpenGL ES 3 takes another than ARGB32.</summary>
     public static RenderTextureFormat rt_texture_format
     {
-        get => s_Format;
-        set => s_Format = GraphicsInterfaceIsGles3 ? value : RenderTextureFormat.ARGB32;
+        get => s_format;
+        set => s_format = GraphicsInterfaceIsGles3 ? value : RenderTextureFormat.ARGB32;
     }
 
     /// <summary>The number of cameras held.</summary>
@@ -53,7 +53,7 @@ public sealed class RTCameraCtrl
         get
         {
             ForgetLostRoot();
-            return s_Cameras.Count;
+            return s_cameras.Count;
         }
     }
 
@@ -61,16 +61,16 @@ public sealed class RTCameraCtrl
     public static void AddRTCamrea(int id)
     {
         ForgetLostRoot();
-        if (s_Cameras.ContainsKey(id)) return;
-        s_Index++;
-        var obj = CreateRTCameraObj(s_Index);
-        s_Cameras[id] = new RTCameraInfo { InstanceID = id, RTCameraObj = obj, RTCamera = obj.GetOrAddComponent<Camera>() };
+        if (s_cameras.ContainsKey(id)) return;
+        s_index++;
+        var obj = CreateRTCameraObj(s_index);
+        s_cameras[id] = new RTCameraInfo { InstanceID = id, RTCameraObj = obj, RTCamera = obj.GetOrAddComponent<Camera>() };
     }
 
     public static Camera? GetRTCamrea(int id)
     {
         AddRTCamrea(id);
-        if (s_Cameras.TryGetValue(id, out var info)) return info.RTCamera;
+        if (s_cameras.TryGetValue(id, out var info)) return info.RTCamera;
         DebugLog.LogErrorFormat("GetRTCamrea Error:{0}", id);
         return null;
     }
@@ -78,32 +78,32 @@ public sealed class RTCameraCtrl
     public static GameObject? GetRTCamreaObj(int id)
     {
         AddRTCamrea(id);
-        if (s_Cameras.TryGetValue(id, out var info)) return info.RTCameraObj;
+        if (s_cameras.TryGetValue(id, out var info)) return info.RTCameraObj;
         DebugLog.LogErrorFormat("GetRTCamreaObj Error:{0}", id);
         return null;
     }
 
     public static void HideRTCameraObj(int id)
     {
-        if (s_Cameras.TryGetValue(id, out var info)) info.RTCameraObj.SetActive(false);
+        if (s_cameras.TryGetValue(id, out var info)) info.RTCameraObj.SetActive(false);
     }
 
     /// <summary>Destroys the owner's camera; once none is left the row starts again at the first place.</summary>
     public static void DeleteRTCameraObj(int id)
     {
-        if (s_Cameras.Remove(id, out var info)) EngineObject.Destroy(info.RTCameraObj);
-        if (s_Cameras.Count == 0) s_Index = 0;
+        if (s_cameras.Remove(id, out var info)) EngineObject.Destroy(info.RTCameraObj);
+        if (s_cameras.Count == 0) s_index = 0;
     }
 
     private static GameObject CreateRTCameraObj(int index)
     {
-        if (!s_Root)
+        if (!s_root)
         {
-            s_Root = new GameObject(RootName);
-            EngineObject.DontDestroyOnLoad(s_Root);
+            s_root = new GameObject(RootName);
+            EngineObject.DontDestroyOnLoad(s_root);
         }
         var obj = new GameObject(CameraName);
-        obj.transform.SetParent(s_Root!.transform, false);
+        obj.transform.SetParent(s_root!.transform, false);
         obj.transform.localPosition = new Vector3(index * OneOffset, -200f, 0f);
         var camera = obj.GetOrAddComponent<Camera>();
         camera.cullingMask = LayerMask.GetMask(LayerName);
@@ -121,9 +121,9 @@ public sealed class RTCameraCtrl
     // A new engine world destroys every object; the registry then starts empty instead of handing out dead cameras.
     private static void ForgetLostRoot()
     {
-        if (s_Root is null || s_Root) return;
-        s_Root = null;
-        s_Cameras.Clear();
-        s_Index = 0;
+        if (s_root is null || s_root) return;
+        s_root = null;
+        s_cameras.Clear();
+        s_index = 0;
     }
 }

@@ -29,47 +29,47 @@ public sealed class SortingLayerController : Behaviour
         public int layerOrder;
     }
 
-    private static ConfigTable? s_PanelTable;
+    private static ConfigTable? s_panelTable;
 
     public LayerSettingType layerSettingType = LayerSettingType.Normal;
     public bool autoSetting = true;
     public int fixedPanelId;
     public int orderOpValue;
-    private ParticleSystem[]? m_Particles;
-    private TrailRenderer[]? m_Trails;
+    private ParticleSystem[]? _particles;
+    private TrailRenderer[]? _trails;
 
     /// <summary>The UI panel table, once it has been read.</summary>
     public static ConfigTable? PanelTable
     {
-        get => s_PanelTable;
-        set => s_PanelTable = value;
+        get => s_panelTable;
+        set => s_panelTable = value;
     }
 
     /// <summary>Finds the base layer again and applies it, to the effects below the object as they are now.</summary>
     public void SetLayerSelf()
     {
-        m_Particles = null;
-        m_Trails = null;
+        _particles = null;
+        _trails = null;
         ApplyLayer();
     }
 
     protected override void Start()
     {
-        if (s_PanelTable is null) LoadPanelTable();
+        if (s_panelTable is null) LoadPanelTable();
         if (autoSetting) ApplyLayer();
     }
 
     private static void LoadPanelTable()
     {
         var bytes = ResourceManager.LoadConfigBytes(PanelTableName);
-        if (bytes is { Length: > 0 }) s_PanelTable = JsonManager.Parse2Table(bytes);
+        if (bytes is { Length: > 0 }) s_panelTable = JsonManager.Parse2Table(bytes);
     }
 
     private LayerUtils? GetBaseLayer()
     {
         if (fixedPanelId >= 1)
         {
-            if (s_PanelTable?.UseRow(fixedPanelId) is { } row)
+            if (s_panelTable?.UseRow(fixedPanelId) is { } row)
                 return new LayerUtils { layerName = row["layer_name"]?.ToString() ?? string.Empty, layerOrder = row.GetInt("layer_order") };
             Debug.LogError(fixedPanelId + "节点未找到！！！");
             return null;
@@ -102,11 +102,11 @@ public sealed class SortingLayerController : Behaviour
         int order = layer.layerOrder + orderOpValue;
         if (layerSettingType is LayerSettingType.Effect or LayerSettingType.InheritEffect)
         {
-            m_Particles ??= GetComponentsInChildren<ParticleSystem>(true);
-            foreach (var particles in m_Particles)
+            _particles ??= GetComponentsInChildren<ParticleSystem>(true);
+            foreach (var particles in _particles)
                 if (particles.GetComponent<Renderer>() is { } renderer) Sort(renderer, layer.layerName, order);
-            m_Trails ??= GetComponentsInChildren<TrailRenderer>(true);
-            foreach (var trail in m_Trails) Sort(trail, layer.layerName, order);
+            _trails ??= GetComponentsInChildren<TrailRenderer>(true);
+            foreach (var trail in _trails) Sort(trail, layer.layerName, order);
             return;
         }
         var own = gameObject.GetOrAddComponent<Canvas>();

@@ -63,7 +63,7 @@ public sealed class DesktopJavaSide : IJavaSide
 /// </summary>
 public sealed class DesktopSdkActivity : JavaObject
 {
-    private static readonly Dictionary<string, string> ReceiverMethods = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> s_receiverMethods = new(StringComparer.Ordinal)
     {
         ["InitSDK"] = "NotifyInitFinish",
         ["Login"] = "NotifyLogin",
@@ -89,7 +89,7 @@ public sealed class DesktopSdkActivity : JavaObject
             ["session_id"] = settings.SessionId,
         });
         const string success = "{\"result_code\":100}";
-        foreach (var method in ReceiverMethods.Keys) _answers[method] = success;
+        foreach (var method in s_receiverMethods.Keys) _answers[method] = success;
         _answers["Login"] = account;
         _answers["SwitchAccount"] = account;
         _answers["ExitGame"] = "{\"result_code\":401}";
@@ -101,7 +101,7 @@ public sealed class DesktopSdkActivity : JavaObject
     /// </summary>
     public void SetAnswer(string request, string? payload)
     {
-        if (!ReceiverMethods.ContainsKey(request)) throw new ArgumentException("no answer is sent for " + request, nameof(request));
+        if (!s_receiverMethods.ContainsKey(request)) throw new ArgumentException("no answer is sent for " + request, nameof(request));
         _answers[request] = payload;
     }
 
@@ -112,7 +112,7 @@ public sealed class DesktopSdkActivity : JavaObject
     {
         _calls.Add(new JavaCall(VaskSDKMgr.PLAYER_CLASS_NAME, method, args));
         var request = method == "CallAnyFunction" && args.Length > 0 ? (string)args[0] : method;
-        if (ReceiverMethods.TryGetValue(request, out var receiver) && _answers[request] is { } payload)
+        if (s_receiverMethods.TryGetValue(request, out var receiver) && _answers[request] is { } payload)
             JavaMessages.Send(VaskSDKMgr.SDK_RECEIVER, receiver, payload);
         if (method == "ExitGame" && QuitOnExit) Application.Quit();
     }

@@ -16,7 +16,7 @@ public static class GameStatsMgr
     public const string RewardEventId = "10003";
     public const string ChargeSuccessEventId = "10004";
 
-    private static IAnalyticsAccount? currentAccount;
+    private static IAnalyticsAccount? s_currentAccount;
 
     /// <summary>The game-analytics service; the composition installs the desktop's.</summary>
     public static IGameAnalytics Service { get; set; } = new DesktopGameAnalytics();
@@ -25,14 +25,14 @@ public static class GameStatsMgr
 
     public static void SetAccount(string accountId, string accountName, string gameServer)
     {
-        currentAccount = Service.SetAccount(accountId);
-        currentAccount.SetAccountName(accountName);
-        currentAccount.SetGameServer(gameServer);
+        s_currentAccount = Service.SetAccount(accountId);
+        s_currentAccount.SetAccountName(accountName);
+        s_currentAccount.SetGameServer(gameServer);
     }
 
     /// <summary>Sets the level of the account of the last <see cref="SetAccount"/>; fails without one.</summary>
     public static void SetLevel(int level) =>
-        (currentAccount ?? throw new InvalidOperationException("GameStatsMgr.SetLevel before SetAccount")).SetLevel(level);
+        (s_currentAccount ?? throw new InvalidOperationException("GameStatsMgr.SetLevel before SetAccount")).SetLevel(level);
 
     /// <summary>State 0 begins a mission, 1 completes it, 2 fails it with the cause; other states report nothing.</summary>
     public static void SetMission(string missionId, int state, string cause)

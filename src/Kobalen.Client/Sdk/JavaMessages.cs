@@ -18,34 +18,36 @@ public interface IMessageReceiver
 /// </summary>
 public static class JavaMessages
 {
-    private static readonly List<(int Frame, string Target, string Method, string Argument)> Queue = [];
-    private static JavaMessagePump? s_Pump;
+    static JavaMessages() => StaticRegistries.Register(Clear);
+
+    private static readonly List<(int Frame, string Target, string Method, string Argument)> s_queue = [];
+    private static JavaMessagePump? s_pump;
 
     public const string PumpObjectName = "JavaMessages";
 
     /// <summary>Queues a message; it is delivered in the first update of a frame after this one.</summary>
     public static void Send(string objectName, string method, string argument)
     {
-        Queue.Add((Time.frameCount, objectName, method, argument));
-        if (!s_Pump)
+        s_queue.Add((Time.frameCount, objectName, method, argument));
+        if (!s_pump)
         {
             var host = new GameObject(PumpObjectName);
             EngineObject.DontDestroyOnLoad(host);
-            s_Pump = host.AddComponent<JavaMessagePump>();
+            s_pump = host.AddComponent<JavaMessagePump>();
         }
     }
 
     /// <summary>Messages not delivered yet.</summary>
-    public static int Pending => Queue.Count;
+    public static int Pending => s_queue.Count;
 
     /// <summary>Drops every queued message (a new engine world starts without them).</summary>
-    public static void Clear() => Queue.Clear();
+    public static void Clear() => s_queue.Clear();
 
     internal static void DeliverDue()
     {
         var frame = Time.frameCount;
-        var due = Queue.Where(m => m.Frame < frame).ToList();
-        Queue.RemoveAll(m => m.Frame < frame);
+        var due = s_queue.Where(m => m.Frame < frame).ToList();
+        s_queue.RemoveAll(m => m.Frame < frame);
         foreach (var message in due) Deliver(message.Target, message.Method, message.Argument);
     }
 

@@ -10,7 +10,7 @@ namespace Kobalen.Client.Sdk;
 /// </summary>
 public sealed class SDKEventController : Behaviour, IMessageReceiver
 {
-    private static readonly Dictionary<string, Action<SDKEventController, string>> Methods = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<SDKEventController, string>> s_methods = new(StringComparer.Ordinal)
     {
         ["NotifyInitFinish"] = (c, json) => c.NotifyInitFinish(json),
         ["NotifyLogin"] = (c, json) => c.NotifyLogin(json),
@@ -24,7 +24,7 @@ public sealed class SDKEventController : Behaviour, IMessageReceiver
 
     public bool ReceiveMessage(string method, string argument)
     {
-        if (!Methods.TryGetValue(method, out var receive)) return false;
+        if (!s_methods.TryGetValue(method, out var receive)) return false;
         receive(this, argument);
         return true;
     }

@@ -84,7 +84,7 @@ public sealed partial class SDKManager
     private static void HandOver(VaskBaseData order, Action<int> onResult)
     {
         VaskSDKMgr.Inst.PayItem(order);
-        payCallbacks.Enqueue(onResult);
+        s_payCallbacks.Enqueue(onResult);
     }
 
     /// <summary>A key of the request as text; a missing key fails the order.</summary>

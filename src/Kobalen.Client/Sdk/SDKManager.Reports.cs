@@ -100,7 +100,7 @@ public sealed partial class SDKManager
         roleAttribute = new RoleAttribute(player.Id, level, player.NickName, roleAttribute?.roleCT, string.Empty);
         Upload(UploadType.EnterGame, string.Empty);
         Debug.Log("OnRoleLogin-->" + roleAttribute);
-        GameStatsMgr.SetAccount(Text(player.Id), player.NickName, Common.Client.ZoneName ?? string.Empty);
+        GameStatsMgr.SetAccount(Text(player.Id), player.NickName ?? string.Empty, Common.Client.ZoneName ?? string.Empty);
         GameStatsMgr.SetLevel((int)level);
     }
 

@@ -16,21 +16,23 @@ namespace Kobalen.Client.Sdk;
 /// </summary>
 public sealed partial class SDKManager
 {
+    static SDKManager() => StaticRegistries.Register(ResetState);
+
     private const uint LevelValue = 5;
     private const uint VipLevelValue = 17;
     private const uint PowerValue = 6;
     private const uint BalanceValue = 1;
 
-    private static readonly object instanceLock = new();
-    private static SDKManager? instance;
-    private static GameObject? receiverObject;
+    private static readonly object s_instanceLock = new();
+    private static SDKManager? s_instance;
+    private static GameObject? s_receiverObject;
 
     public static bool SupportThirdPay;
     public static bool SupportWebActivity;
     public static VaskBaseData platformConfig = new();
     public static bool hasCallSDKLogin;
     public static string? loginSDKCBInfo;
-    private static Action? _loginCallback;
+    private static Action? s_loginCallback;
     public static bool isInitRetry;
     public static bool isInitSucc;
     public static bool hasLogout;
@@ -42,13 +44,13 @@ public sealed partial class SDKManager
     public static bool hasCallInitialize;
     public static UserAttribute? userAttribute;
     public static RoleAttribute? roleAttribute;
-    private static Action? loginFailedListener;
+    private static Action? s_loginFailedListener;
 
     /// <summary>The result functions of the orders handed over and not answered yet, oldest first.</summary>
-    private static readonly Queue<Action<int>> payCallbacks = new();
+    private static readonly Queue<Action<int>> s_payCallbacks = new();
 
     /// <summary>When the initialisation that a login waits for was asked for; it fails after <see cref="InitAnswerTimeout"/>.</summary>
-    private static readonly Stopwatch initWait = new();
+    private static readonly Stopwatch s_initWait = new();
 
     /// <summary>How long a login waits for the SDK initialisation's answer before it fails.</summary>
     public static TimeSpan InitAnswerTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -68,13 +70,13 @@ public sealed partial class SDKManager
     {
         get
         {
-            lock (instanceLock)
+            lock (s_instanceLock)
             {
-                if (instance != null && receiverObject) return instance;
-                receiverObject = new GameObject(SDK_RECEIVER);
-                receiverObject.AddComponent<SDKEventController>();
-                EngineObject.DontDestroyOnLoad(receiverObject);
-                return instance ??= new SDKManager();
+                if (s_instance != null && s_receiverObject) return s_instance;
+                s_receiverObject = new GameObject(SDK_RECEIVER);
+                s_receiverObject.AddComponent<SDKEventController>();
+                EngineObject.DontDestroyOnLoad(s_receiverObject);
+                return s_instance ??= new SDKManager();
             }
         }
     }
@@ -95,7 +97,7 @@ public sealed partial class SDKManager
 
     public void InitSDK() => VaskSDKMgr.Inst.Init();
 
-    public void SetLoginFailedListener(Action? onFailed) => loginFailedListener = onFailed;
+    public void SetLoginFailedListener(Action? onFailed) => s_loginFailedListener = onFailed;
 
     /// <summary>
     /// Starts the platform login; before a successful initialisation it asks for the initialisation first and
@@ -106,26 +108,26 @@ public sealed partial class SDKManager
         Debug.Log("Login--->");
         hasReceiveRelogin = false;
         isShouldRelogin = false;
-        if (onSuccess != null) _loginCallback = onSuccess;
+        if (onSuccess != null) s_loginCallback = onSuccess;
         if (isInitSucc)
         {
             isInitRetry = false;
-            initWait.Reset();
+            s_initWait.Reset();
             VaskSDKMgr.Inst.Login();
         }
         else
         {
             isInitRetry = true;
-            initWait.Restart();
+            s_initWait.Restart();
             InitSDK();
         }
     }
 
     public void InvokeLoginFailCallback()
     {
-        var listener = loginFailedListener;
+        var listener = s_loginFailedListener;
         if (listener == null) return;
-        loginFailedListener = null;
+        s_loginFailedListener = null;
         listener();
     }
 
@@ -152,7 +154,7 @@ public sealed partial class SDKManager
         hasReceiveRelogin = false;
         logoutDoNotNeedRep = false;
         loginSDKCBInfo = null;
-        _loginCallback = null;
+        s_loginCallback = null;
         hasCallInitialize = true;
         IsInitialized = true;
     }
@@ -170,9 +172,9 @@ public sealed partial class SDKManager
     /// <summary>Fails a login whose SDK initialisation has not answered in time; the receiver calls it every frame.</summary>
     public static void CheckInitTimeout()
     {
-        if (!isInitRetry || !initWait.IsRunning || initWait.Elapsed < InitAnswerTimeout) return;
+        if (!isInitRetry || !s_initWait.IsRunning || s_initWait.Elapsed < InitAnswerTimeout) return;
         isInitRetry = false;
-        initWait.Reset();
+        s_initWait.Reset();
         Debug.LogError("Login--->the SDK initialisation did not answer in time");
         Instance.InvokeLoginFailCallback();
     }
@@ -187,7 +189,7 @@ public sealed partial class SDKManager
                 isInitSucc = success;
                 if (!isInitRetry) break;
                 isInitRetry = false;
-                initWait.Reset();
+                s_initWait.Reset();
                 if (success) Instance.Login(null);
                 else Instance.InvokeLoginFailCallback();
                 break;
@@ -198,8 +200,8 @@ public sealed partial class SDKManager
                     break;
                 }
                 loginSDKCBInfo = VaskSDKMgr.Inst.BuildLoginInfo(answer);
-                var callback = _loginCallback;
-                _loginCallback = null;
+                var callback = s_loginCallback;
+                s_loginCallback = null;
                 callback?.Invoke();
                 break;
             case VaskEventType.Logout:
@@ -220,14 +222,14 @@ public sealed partial class SDKManager
                 loginSDKCBInfo = VaskSDKMgr.Inst.BuildLoginInfo(answer);
                 break;
             case VaskEventType.Pay:
-                if (payCallbacks.Count == 0) break;
-                payCallbacks.Dequeue()(success ? 0 : code == ErrorCode.PAY_CANCEL ? 2 : 1);
+                if (s_payCallbacks.Count == 0) break;
+                s_payCallbacks.Dequeue()(success ? 0 : code == ErrorCode.PAY_CANCEL ? 2 : 1);
                 break;
         }
     }
 
     /// <summary>Orders handed over whose answer has not arrived yet.</summary>
-    public static int PendingPayOrders => payCallbacks.Count;
+    public static int PendingPayOrders => s_payCallbacks.Count;
 
     /// <summary>Forgets the process's SDK state, as at the start of a run (tests start from it).</summary>
     public static void ResetState()
@@ -236,14 +238,14 @@ public sealed partial class SDKManager
         isShouldRelogin = hasReceiveRelogin = logoutDoNotNeedRep = hasCallInitialize = false;
         SupportThirdPay = SupportWebActivity = false;
         loginSDKCBInfo = null;
-        _loginCallback = null;
-        loginFailedListener = null;
+        s_loginCallback = null;
+        s_loginFailedListener = null;
         userAttribute = null;
         roleAttribute = null;
-        payCallbacks.Clear();
-        initWait.Reset();
-        sdkChannelId = -1;
-        sdkChannelName = null;
+        s_payCallbacks.Clear();
+        s_initWait.Reset();
+        s_sdkChannelId = -1;
+        s_sdkChannelName = null;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

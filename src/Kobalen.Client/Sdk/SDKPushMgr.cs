@@ -20,19 +20,19 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     public const string NoActivityMessage = "zorvo push not register,no activity";
     public const string NoAgentMessage = "zorvo push not register,no ajo";
 
-    private static readonly Dictionary<string, Action<SDKPushMgr, string>> Callbacks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<SDKPushMgr, string>> s_callbacks = new(StringComparer.Ordinal)
     {
         ["CallbackZorvo_SUC"] = (manager, token) => manager.CallbackZorvo_SUC(token),
         ["CallbackZorvo_FAIL"] = (manager, text) => manager.CallbackZorvo_FAIL(text),
     };
 
-    private bool logDisabled;
-    private bool pushUnavailable;
-    private bool setUpDone;
-    private static JavaClass? pushJavaClass;
-    private static JavaObject? pushJavaInstance;
-    private static IJavaSide? pushJavaSide;
-    private string packageName = string.Empty;
+    private bool _logDisabled;
+    private bool _pushUnavailable;
+    private bool _setUpDone;
+    private static JavaClass? s_pushJavaClass;
+    private static JavaObject? s_pushJavaInstance;
+    private static IJavaSide? s_pushJavaSide;
+    private string _packageName = string.Empty;
 
     /// <summary>The Java class whose static field "instance_zorvo" holds the push agent; empty leaves push unreachable.</summary>
     public static string pushJavaClassName { get; set; } = string.Empty;
@@ -46,7 +46,7 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     /// <summary>Path of the push log in the persistent data folder.</summary>
     public static string LogPath => Application.persistentDataPath + LogFileName;
 
-    public bool PushUnavailable => pushUnavailable;
+    public bool PushUnavailable => _pushUnavailable;
 
     protected override void Start()
     {
@@ -56,12 +56,12 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
 
     protected override void OnDestroy()
     {
-        pushJavaClass = null;
-        pushJavaInstance = null;
-        pushJavaSide = null;
+        s_pushJavaClass = null;
+        s_pushJavaInstance = null;
+        s_pushJavaSide = null;
     }
 
-    public void DisableDebug(bool disabled) => logDisabled = disabled;
+    public void DisableDebug(bool disabled) => _logDisabled = disabled;
 
     public void ShowNotifyDelay(int uid, long second, int acceptFrom, int acceptTo, string title, string content)
     {
@@ -108,7 +108,7 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
 
     public bool ReceiveMessage(string method, string argument)
     {
-        if (!Callbacks.TryGetValue(method, out var callback)) return false;
+        if (!s_callbacks.TryGetValue(method, out var callback)) return false;
         callback(this, argument);
         return true;
     }
@@ -119,14 +119,14 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     /// </summary>
     private void SetUp()
     {
-        if (setUpDone) return;
-        setUpDone = true;
-        if (packageName.Length == 0) packageName = Application.identifier;
+        if (_setUpDone) return;
+        _setUpDone = true;
+        if (_packageName.Length == 0) _packageName = Application.identifier;
         var bytes = ChannelTableBytes();
-        var row = bytes == null ? null : JsonManager.ParseConfigRows(bytes).FirstOrDefault(r => Cell(r, "package_name") == packageName);
+        var row = bytes == null ? null : JsonManager.ParseConfigRows(bytes).FirstOrDefault(r => Cell(r, "package_name") == _packageName);
         if (row == null)
         {
-            pushUnavailable = true;
+            _pushUnavailable = true;
             Debug.Log(NoConfigMessage);
             return;
         }
@@ -136,7 +136,7 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
         {
             if (!double.TryParse(appIdText, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !double.IsFinite(number))
             {
-                pushUnavailable = true;
+                _pushUnavailable = true;
                 Debug.LogError("zorvo push not register,zorvo_app_id is not a number: " + appIdText);
                 return;
             }
@@ -149,7 +149,7 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
 
     private void CallJava(string method, params object[] args)
     {
-        if (pushUnavailable || IsEditor) return;
+        if (_pushUnavailable || IsEditor) return;
         var agent = GetAgent();
         if (agent == null)
         {
@@ -162,22 +162,22 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     private JavaObject? GetAgent()
     {
         SetUp();
-        if (pushUnavailable) return null;
-        if (pushJavaInstance != null && ReferenceEquals(pushJavaSide, JavaSide.Current)) return pushJavaInstance;
+        if (_pushUnavailable) return null;
+        if (s_pushJavaInstance != null && ReferenceEquals(s_pushJavaSide, JavaSide.Current)) return s_pushJavaInstance;
         if (pushJavaClassName.Length == 0)
         {
             Debug.Log(NoActivityMessage);
             return null;
         }
-        pushJavaSide = JavaSide.Current;
-        pushJavaClass = pushJavaSide.FindClass(pushJavaClassName);
-        pushJavaInstance = pushJavaClass?.GetStatic("instance_zorvo");
-        return pushJavaInstance;
+        s_pushJavaSide = JavaSide.Current;
+        s_pushJavaClass = s_pushJavaSide.FindClass(pushJavaClassName);
+        s_pushJavaInstance = s_pushJavaClass?.GetStatic("instance_zorvo");
+        return s_pushJavaInstance;
     }
 
     private void WriteLog(string text)
     {
-        if (logDisabled) return;
-        File.AppendAllText(LogPath, string.Format("{0} : ,{1}", DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), text) + "\n");
+        if (_logDisabled) return;
+        File.AppendAllText(LogPath, string.Format("{0} : ,{1}", WallClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), text) + "\n");
     }
 }

@@ -13,8 +13,8 @@ public sealed class TrackKitMgr
     public const string Prefix = "[TrackKitMgr]";
     public const string SettingsTemplate = "UIPrefab/UserTrackAnalytics";
 
-    private VaskData? uploadRecord;
-    private VaskData? pluginRecord;
+    private VaskData? _uploadRecord;
+    private VaskData? _pluginRecord;
 
     public static string DistinctId { get; private set; } = string.Empty;
 
@@ -34,10 +34,10 @@ public sealed class TrackKitMgr
 
     public void Upload(SDKManager.UploadType kind, string data)
     {
-        uploadRecord ??= new VaskData();
-        uploadRecord.SetData("event_name", kind.ToString());
-        uploadRecord.SetData("event_data", data);
-        CallPlugin(TrackKitActiveNameDefine.STATISTICS_TRACK, uploadRecord.DataToString());
+        _uploadRecord ??= new VaskData();
+        _uploadRecord.SetData("event_name", kind.ToString());
+        _uploadRecord.SetData("event_data", data);
+        CallPlugin(TrackKitActiveNameDefine.STATISTICS_TRACK, _uploadRecord.DataToString());
     }
 
     public void CallTrack(string eventName, Dictionary<string, object?>? properties)
@@ -59,15 +59,15 @@ public sealed class TrackKitMgr
     public void CallPlugin(string activeName, string data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        pluginRecord ??= new VaskData();
+        _pluginRecord ??= new VaskData();
         if (data.Length == 0)
         {
             Debug.Log(Prefix + string.Format("Call plugin:activeName[{0}]", activeName));
         }
         else
         {
-            pluginRecord.StringToData(data);
-            DebugLog.LogFormat(Prefix + "Call plugin:activeName[{0}],data:{1}", activeName, LoggedData(pluginRecord, data));
+            _pluginRecord.StringToData(data);
+            DebugLog.LogFormat(Prefix + "Call plugin:activeName[{0}],data:{1}", activeName, LoggedData(_pluginRecord, data));
         }
         switch (activeName)
         {
@@ -80,16 +80,16 @@ public sealed class TrackKitMgr
                 Debug.Log(Prefix + string.Format("DeviceId:{0}", LogIds.Redact(DeviceId)));
                 break;
             case TrackKitActiveNameDefine.STATISTICS_SUPER_PROPERTIES:
-                Sdk.SetSuperProperties(new Dictionary<string, object?>(pluginRecord.AttMap()));
+                Sdk.SetSuperProperties(new Dictionary<string, object?>(_pluginRecord.AttMap()));
                 break;
             case TrackKitActiveNameDefine.STATISTICS_LOGIN:
-                Sdk.Login(pluginRecord.GetData("UserID"));
+                Sdk.Login(_pluginRecord.GetData("UserID"));
                 break;
             case TrackKitActiveNameDefine.STATISTICS_LOGOUT:
                 Sdk.Logout();
                 break;
             case TrackKitActiveNameDefine.STATISTICS_TRACK:
-                Track(pluginRecord);
+                Track(_pluginRecord);
                 break;
         }
     }

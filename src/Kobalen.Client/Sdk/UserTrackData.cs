@@ -12,12 +12,12 @@ namespace Kobalen.Client.Sdk;
 /// </summary>
 public static class UserTrackData
 {
-    private static TrackKitMgr? tracker;
-    private static int groupId = -1;
+    private static TrackKitMgr? s_tracker;
+    private static int s_groupId = -1;
 
-    public static int GroupId => groupId;
+    public static int GroupId => s_groupId;
 
-    private static TrackKitMgr Tracker => tracker ??= new TrackKitMgr();
+    private static TrackKitMgr Tracker => s_tracker ??= new TrackKitMgr();
 
     private static bool Off => ResourceUpdateModule.IsIOSSPMode;
 
@@ -47,7 +47,7 @@ public static class UserTrackData
     public static void OnLogout()
     {
         if (Off) return;
-        groupId = -1;
+        s_groupId = -1;
         Tracker.CallPlugin(TrackKitActiveNameDefine.STATISTICS_LOGOUT, string.Empty);
     }
 
@@ -72,7 +72,7 @@ public static class UserTrackData
     public static void SetGroupID(int id)
     {
         if (Off) return;
-        groupId = id;
+        s_groupId = id;
         Debug.Log(string.Format("[TrackKitMgr]SetGroupID,m_groupid:{0}", id));
     }
 }

@@ -13,14 +13,14 @@ public sealed partial class VaskSDKMgr
     /// </summary>
     public sealed class VaskBaseData
     {
-        private static int instanceCount;
+        private static int s_instanceCount;
         private Dictionary<string, object?>? _map;
 
         public VaskBaseData()
         {
             _map = new Dictionary<string, object?>(StringComparer.Ordinal);
-            _map["data_ins_key"] = instanceCount.ToString(CultureInfo.InvariantCulture);
-            instanceCount++;
+            _map["data_ins_key"] = s_instanceCount.ToString(CultureInfo.InvariantCulture);
+            s_instanceCount++;
         }
 
         public void SetData(string key, string? value) => attMap()[key] = value;

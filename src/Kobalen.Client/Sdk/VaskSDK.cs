@@ -10,42 +10,42 @@ public sealed class VaskSDK
 {
     public const string NoListenerMessage = "You haven't set VaskSDKListener !!!";
 
-    private static readonly object handlerLock = new();
-    private static VaskSDK? s_Inst;
-    private static VaskData? s_PlatformConfig;
-    private static GameObject? s_Handler;
+    private static readonly object s_handlerLock = new();
+    private static VaskSDK? s_inst;
+    private static VaskData? s_platformConfig;
+    private static GameObject? s_handler;
 
-    public static VaskSDK Inst => s_Inst ??= new VaskSDK();
+    public static VaskSDK Inst => s_inst ??= new VaskSDK();
 
     /// <summary>The platform configuration, read from the implementation on first use.</summary>
     private static VaskData PlatformConfig
     {
         get
         {
-            if (s_PlatformConfig != null) return s_PlatformConfig;
-            s_PlatformConfig = new VaskData();
-            s_PlatformConfig.StringToData(VaskSDKImpl.Inst.GetPlatformConfig());
-            return s_PlatformConfig;
+            if (s_platformConfig != null) return s_platformConfig;
+            s_platformConfig = new VaskData();
+            s_platformConfig.StringToData(VaskSDKImpl.Inst.GetPlatformConfig());
+            return s_platformConfig;
         }
     }
 
     /// <summary>Creates the callback handler object with a listener of that type; once only while it lives.</summary>
     public void SetListener(Type listenerType)
     {
-        lock (handlerLock)
+        lock (s_handlerLock)
         {
-            if (s_Handler) return;
+            if (s_handler) return;
             var handler = new GameObject(Constant.EVENT_HANDLER_NAME);
             handler.AddComponent(listenerType);
             EngineObject.DontDestroyOnLoad(handler);
-            s_Handler = handler;
+            s_handler = handler;
         }
     }
 
     /// <summary>Initialises the platform; without a listener on the handler object it logs the error and does not.</summary>
     public void InitSDK()
     {
-        if (!s_Handler || s_Handler!.GetComponent<VaskSDKListener>() == null)
+        if (!s_handler || s_handler!.GetComponent<VaskSDKListener>() == null)
         {
             Debug.LogError(NoListenerMessage);
             return;
@@ -91,9 +91,9 @@ public sealed class VaskSDKImpl
     public const string StubChannelName = "vasksdk-stub";
     public const string StubVersion = "vasksdk-stub-0";
 
-    private static VaskSDKImpl? s_Inst;
+    private static VaskSDKImpl? s_inst;
 
-    public static VaskSDKImpl Inst => s_Inst ??= new VaskSDKImpl();
+    public static VaskSDKImpl Inst => s_inst ??= new VaskSDKImpl();
 
     public void Init() { }
 

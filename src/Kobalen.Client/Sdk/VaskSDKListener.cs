@@ -9,7 +9,7 @@ namespace Kobalen.Client.Sdk.vasksdk;
 /// </summary>
 public abstract class VaskSDKListener : Behaviour, IMessageReceiver
 {
-    private static readonly Dictionary<string, Action<VaskSDKListener, string>> Handlers = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<VaskSDKListener, string>> s_handlers = new(StringComparer.Ordinal)
     {
         ["InitHandler"] = (l, json) => l.InitHandler(json),
         ["LoginHandler"] = (l, json) => l.LoginHandler(json),
@@ -50,7 +50,7 @@ public abstract class VaskSDKListener : Behaviour, IMessageReceiver
 
     public bool ReceiveMessage(string method, string argument)
     {
-        if (!Handlers.TryGetValue(method, out var handle)) return false;
+        if (!s_handlers.TryGetValue(method, out var handle)) return false;
         handle(this, argument);
         return true;
     }

@@ -33,12 +33,12 @@ public sealed partial class VaskSDKMgr
 
     public const int GAME_PURCHASE_EVENT_ID = 10004;
 
-    private static VaskSDKMgr? s_Inst;
-    private static IJavaSide? s_Side;
-    private static JavaClass? s_PlayerClass;
-    private static JavaObject? s_Activity;
+    private static VaskSDKMgr? s_inst;
+    private static IJavaSide? s_side;
+    private static JavaClass? s_playerClass;
+    private static JavaObject? s_activity;
 
-    public static VaskSDKMgr Inst => s_Inst ??= new VaskSDKMgr();
+    public static VaskSDKMgr Inst => s_inst ??= new VaskSDKMgr();
 
     public enum VaskEventType
     {
@@ -183,13 +183,13 @@ public sealed partial class VaskSDKMgr
     private static JavaObject GetActivity()
     {
         var side = JavaSide.Current;
-        if (s_Activity == null || !ReferenceEquals(s_Side, side))
+        if (s_activity == null || !ReferenceEquals(s_side, side))
         {
-            s_Side = side;
-            s_PlayerClass = side.FindClass(PLAYER_CLASS_NAME);
-            s_Activity = s_PlayerClass?.GetStatic("currentActivity");
+            s_side = side;
+            s_playerClass = side.FindClass(PLAYER_CLASS_NAME);
+            s_activity = s_playerClass?.GetStatic("currentActivity");
         }
-        return s_Activity ?? throw new InvalidOperationException("the Java activity " + PLAYER_CLASS_NAME + " is not available");
+        return s_activity ?? throw new InvalidOperationException("the Java activity " + PLAYER_CLASS_NAME + " is not available");
     }
 
     /// <summary>

@@ -8,13 +8,13 @@ public sealed class DialogueMgr : Behaviour
 {
     public const string ObjectName = "_DialogueMgr";
 
-    private static DialogueMgr? s_Instance;
+    private static DialogueMgr? s_instance;
 
     public static DialogueMgr GetInst()
     {
-        if (s_Instance) return s_Instance!;
+        if (s_instance) return s_instance!;
         var host = GameObject.Find(ObjectName) ?? new GameObject(ObjectName);
         DontDestroyOnLoad(host);
-        return s_Instance = host.GetOrAddComponent<DialogueMgr>();
+        return s_instance = host.GetOrAddComponent<DialogueMgr>();
     }
 }

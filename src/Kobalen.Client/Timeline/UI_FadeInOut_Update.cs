@@ -13,25 +13,25 @@ namespace Kobalen.Client.Timeline;
 /// </summary>
 public sealed class UI_FadeInOut_Update : Behaviour
 {
-    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
-    private static readonly Color Black = new(0f, 0f, 0f, 1f);
+    private static readonly Color s_clear = new(0f, 0f, 0f, 0f);
+    private static readonly Color s_black = new(0f, 0f, 0f, 1f);
 
     public Image? m_Image_Black;
 
-    private readonly TimerMgr timers = new();
+    private readonly TimerMgr _timers = new();
 
-    public void FadeIn(float duration, LuaFunction? _kluaFunc, Action? _kAction) => Fade(Clear, Black, duration, _kluaFunc, _kAction);
+    public void FadeIn(float duration, LuaFunction? _kluaFunc, Action? _kAction) => Fade(s_clear, s_black, duration, _kluaFunc, _kAction);
 
-    public void FadeOut(float duration, LuaFunction? _kluaFunc, Action? _kAction) => Fade(Black, Clear, duration, _kluaFunc, _kAction);
+    public void FadeOut(float duration, LuaFunction? _kluaFunc, Action? _kAction) => Fade(s_black, s_clear, duration, _kluaFunc, _kAction);
 
     /// <summary>Drops every fade still waiting (its callbacks are never made) and closes the panel.</summary>
     public void CloseUI()
     {
-        timers.Clear();
+        _timers.Clear();
         UIHost.Panels.ClosePanelUI(gameObject, false);
     }
 
-    protected override void Update() => timers.OnUpdate(Time.deltaTime);
+    protected override void Update() => _timers.OnUpdate(Time.deltaTime);
 
     private void Fade(Color from, Color to, float duration, LuaFunction? luaFunc, Action? action)
     {
@@ -44,7 +44,7 @@ public sealed class UI_FadeInOut_Update : Behaviour
             if (tween is not null && tween.enabled) tween.SetActionOnFinished(() => image.raycastTarget = false);
             else image.raycastTarget = false;
         }
-        timers.Wait(duration, () =>
+        _timers.Wait(duration, () =>
         {
             luaFunc?.Call();
             action?.Invoke();

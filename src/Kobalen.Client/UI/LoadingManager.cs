@@ -23,7 +23,7 @@ public sealed class LoadingManager
     /// <summary>Text of the box shown when the loading panel does not arrive: "Failed to load {0}...".</summary>
     public const int LoadFailedTextId = 105;
 
-    private static GameObject? s_LoadingPanel;
+    private static GameObject? s_loadingPanel;
 
     public DisplayLoadingType LoadingType = DisplayLoadingType.Scene;
     public float FadeDuration = 0.5f;
@@ -32,7 +32,7 @@ public sealed class LoadingManager
     public static float PanelTimeout { get; set; } = 10f;
 
     /// <summary>The open loading panel, or none.</summary>
-    public static GameObject? LoadingPanel => s_LoadingPanel ? s_LoadingPanel : null;
+    public static GameObject? LoadingPanel => s_loadingPanel ? s_loadingPanel : null;
 
     /// <summary>Shows the display; the routine ends once it is up.</summary>
     public IEnumerator Start()
@@ -103,7 +103,7 @@ public sealed class LoadingManager
                 UIHost.Panels.ClosePanelUI(panel, false);
                 return;
             }
-            s_LoadingPanel = panel;
+            s_loadingPanel = panel;
             arrived = true;
         }, false);
         float deadline = Time.realtimeSinceStartup + PanelTimeout;
@@ -126,8 +126,8 @@ public sealed class LoadingManager
 
     private static void ClosePanel()
     {
-        if (s_LoadingPanel is null) return;
-        if (s_LoadingPanel) UIHost.Panels.ClosePanelUI(s_LoadingPanel, false);
-        s_LoadingPanel = null;
+        if (s_loadingPanel is null) return;
+        if (s_loadingPanel) UIHost.Panels.ClosePanelUI(s_loadingPanel, false);
+        s_loadingPanel = null;
     }
 }

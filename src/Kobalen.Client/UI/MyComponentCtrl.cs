@@ -5,7 +5,7 @@ namespace Kobalen.Client.UI;
 /// <summary>The registry through which native singletons put their component on a named object and find or destroy it.</summary>
 public static class MyComponentCtrl
 {
-    private static readonly Dictionary<string, GameObject> s_ObjDic = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> s_objDic = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The T component of the named object (added when missing). With <paramref name="findByName"/> the object is
@@ -31,22 +31,22 @@ public static class MyComponentCtrl
         }
         var component = obj.GetOrAddComponent<T>();
         if (keep) EngineObject.DontDestroyOnLoad(obj);
-        s_ObjDic.TryAdd(name, obj);
+        s_objDic.TryAdd(name, obj);
         return component;
     }
 
     /// <summary>Destroys the object registered under the name and forgets the name.</summary>
     public static void DestoryObj(string name)
     {
-        if (!s_ObjDic.Remove(name, out var obj)) return;
+        if (!s_objDic.Remove(name, out var obj)) return;
         EngineObject.Destroy(obj);
     }
 
     /// <summary>Destroys every registered object that still exists and empties the registry.</summary>
     public static void DestoryAllObj()
     {
-        foreach (var obj in s_ObjDic.Values)
+        foreach (var obj in s_objDic.Values)
             if (obj) EngineObject.Destroy(obj);
-        s_ObjDic.Clear();
+        s_objDic.Clear();
     }
 }

@@ -13,45 +13,45 @@ public sealed partial class UIManager
     private const float ReferencePixelsPerUnit = 100f;
     private const float HalfReferenceHeight = ManualHeight / 2f;
 
-    private static UIManager? s_Instance;
-    private static Canvas? m_Canvas;
-    private static CanvasScaler? m_CanvasScaler;
-    private static GameObject? m_UICanvasObj;
-    private static Camera? m_UICamera;
-    private static float m_ScreenWidthScale;
-    private static float m_ScreenHeightScale;
-    private static EventSystem? m_EventSystem;
-    private static GameObject? m_GUIRoot;
+    private static UIManager? s_instance;
+    private static Canvas? s_canvas;
+    private static CanvasScaler? s_canvasScaler;
+    private static GameObject? s_uiCanvasObj;
+    private static Camera? s_uiCamera;
+    private static float s_screenWidthScale;
+    private static float s_screenHeightScale;
+    private static EventSystem? s_eventSystem;
+    private static GameObject? s_guiRoot;
 
-    public static GameObject? UICanvasObj => m_UICanvasObj ? m_UICanvasObj : null;
+    public static GameObject? UICanvasObj => s_uiCanvasObj ? s_uiCanvasObj : null;
 
-    public Camera? UICamera => m_UICamera ? m_UICamera : null;
+    public Camera? UICamera => s_uiCamera ? s_uiCamera : null;
 
     /// <summary>The UI camera without building the tree; none before it exists.</summary>
-    public static Camera? CurrentUICamera => m_UICamera ? m_UICamera : null;
+    public static Camera? CurrentUICamera => s_uiCamera ? s_uiCamera : null;
 
     /// <summary>The event system this root created, or none when one existed already.</summary>
-    public static EventSystem? UIEventSystem => m_EventSystem ? m_EventSystem : null;
+    public static EventSystem? UIEventSystem => s_eventSystem ? s_eventSystem : null;
 
     /// <summary>The object under which panels live.</summary>
-    public static GameObject? GUIRoot => m_GUIRoot ? m_GUIRoot : null;
+    public static GameObject? GUIRoot => s_guiRoot ? s_guiRoot : null;
 
-    public static float ScreenWidthScale => m_ScreenWidthScale;
+    public static float ScreenWidthScale => s_screenWidthScale;
 
-    public static float ScreenHeightScale => m_ScreenHeightScale;
+    public static float ScreenHeightScale => s_screenHeightScale;
 
     /// <summary>The root; on first use binds to a scene's "UICanvas" tree or builds one. None when binding finds no "GUIRoot".</summary>
     public static UIManager? GetInst()
     {
-        if (s_Instance) return s_Instance;
-        s_Instance = null;
+        if (s_instance) return s_instance;
+        s_instance = null;
         BubbleInfo.SetUICanvas3DObjShow(true);
-        m_UICanvasObj = GameObject.Find(UICanvasName);
-        if (m_UICanvasObj is not null) Bind(m_UICanvasObj);
+        s_uiCanvasObj = GameObject.Find(UICanvasName);
+        if (s_uiCanvasObj is not null) Bind(s_uiCanvasObj);
         else Build();
-        if (EngineObject.FindObjectOfType<EventSystem>() is null) m_EventSystem = CreateEventSystem(m_UICanvasObj!);
-        EngineObject.DontDestroyOnLoad(m_UICanvasObj);
-        return s_Instance;
+        if (EngineObject.FindObjectOfType<EventSystem>() is null) s_eventSystem = CreateEventSystem(s_uiCanvasObj!);
+        EngineObject.DontDestroyOnLoad(s_uiCanvasObj);
+        return s_instance;
     }
 
     private static void Bind(GameObject canvasObj)
@@ -63,11 +63,11 @@ public sealed partial class UIManager
         }
         else
         {
-            m_GUIRoot = root;
-            s_Instance = MyComponentCtrl.Attach<UIManager>(RegistryName, false, root, true, false);
+            s_guiRoot = root;
+            s_instance = MyComponentCtrl.Attach<UIManager>(RegistryName, false, root, true, false);
             root.transform.localPosition = Vector3.Zero;
         }
-        if (!m_UICamera)
+        if (!s_uiCamera)
         {
             var cameraObj = GameObject.FindWithTag(GuiCameraTag) ?? GameObject.Find(UICameraName);
             if (cameraObj is null)
@@ -77,13 +77,13 @@ public sealed partial class UIManager
             else
             {
                 cameraObj.tag = GuiCameraTag;
-                m_UICamera = cameraObj.GetComponent<Camera>();
+                s_uiCamera = cameraObj.GetComponent<Camera>();
             }
         }
-        if (!m_Canvas)
+        if (!s_canvas)
         {
-            m_Canvas = canvasObj.GetComponent<Canvas>();
-            if (m_Canvas is null) Debug.LogError("UICanvas <Canvas> is not exist!!!");
+            s_canvas = canvasObj.GetComponent<Canvas>();
+            if (s_canvas is null) Debug.LogError("UICanvas <Canvas> is not exist!!!");
         }
     }
 
@@ -92,32 +92,32 @@ public sealed partial class UIManager
         var canvasObj = new GameObject(UICanvasName) { layer = UILayer };
         canvasObj.AddComponent<RectTransform>();
         canvasObj.transform.localPosition = Vector3.Zero;
-        m_UICanvasObj = canvasObj;
-        m_Canvas = canvasObj.AddComponent<Canvas>();
-        m_Canvas.renderMode = RenderMode.ScreenSpaceCamera;
-        m_Canvas.planeDistance = 10f;
-        m_CanvasScaler = canvasObj.AddComponent<CanvasScaler>();
-        m_CanvasScaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        m_CanvasScaler.referenceResolution = new Vector2(ManualWidth, ManualHeight);
-        m_CanvasScaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        m_CanvasScaler.matchWidthOrHeight = 1f;
-        m_CanvasScaler.referencePixelsPerUnit = ReferencePixelsPerUnit;
+        s_uiCanvasObj = canvasObj;
+        s_canvas = canvasObj.AddComponent<Canvas>();
+        s_canvas.renderMode = RenderMode.ScreenSpaceCamera;
+        s_canvas.planeDistance = 10f;
+        s_canvasScaler = canvasObj.AddComponent<CanvasScaler>();
+        s_canvasScaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        s_canvasScaler.referenceResolution = new Vector2(ManualWidth, ManualHeight);
+        s_canvasScaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
+        s_canvasScaler.matchWidthOrHeight = 1f;
+        s_canvasScaler.referencePixelsPerUnit = ReferencePixelsPerUnit;
         canvasObj.AddComponent<GraphicRaycaster>();
 
         var cameraObj = Child(canvasObj, UICameraName);
         cameraObj.layer = UILayer;
         cameraObj.transform.localPosition = new Vector3(0f, 0f, -1000f);
         cameraObj.tag = GuiCameraTag;
-        m_UICamera = cameraObj.AddComponent<Camera>();
-        m_UICamera.clearFlags = CameraClearFlags.Depth;
-        m_UICamera.backgroundColor = new Color(0f, 0f, 0f, 0f);
-        m_UICamera.cullingMask = UICameraCullingMask;
-        m_UICamera.orthographic = true;
-        m_UICamera.orthographicSize = HalfReferenceHeight / ReferencePixelsPerUnit;
-        m_UICamera.depth = 10f;
-        m_UICamera.allowHDR = false;
-        m_UICamera.allowMSAA = false;
-        m_Canvas.worldCamera = m_UICamera;
+        s_uiCamera = cameraObj.AddComponent<Camera>();
+        s_uiCamera.clearFlags = CameraClearFlags.Depth;
+        s_uiCamera.backgroundColor = new Color(0f, 0f, 0f, 0f);
+        s_uiCamera.cullingMask = UICameraCullingMask;
+        s_uiCamera.orthographic = true;
+        s_uiCamera.orthographicSize = HalfReferenceHeight / ReferencePixelsPerUnit;
+        s_uiCamera.depth = 10f;
+        s_uiCamera.allowHDR = false;
+        s_uiCamera.allowMSAA = false;
+        s_canvas.worldCamera = s_uiCamera;
 
         var safe = Child(canvasObj, SafeCameraName).AddComponent<Camera>();
         safe.cullingMask = 0;
@@ -138,8 +138,8 @@ public sealed partial class UIManager
         rect.anchoredPosition = Vector2.Zero;
         rect.offsetMin = Vector2.Zero;
         rect.offsetMax = Vector2.Zero;
-        m_GUIRoot = root;
-        s_Instance = MyComponentCtrl.Attach<UIManager>(RegistryName, false, root, true, false);
+        s_guiRoot = root;
+        s_instance = MyComponentCtrl.Attach<UIManager>(RegistryName, false, root, true, false);
     }
 
     private static EventSystem CreateEventSystem(GameObject parent)
@@ -165,25 +165,25 @@ public sealed partial class UIManager
     {
         var parent = transform.parent;
         if (parent is null) return;
-        m_Canvas = parent.GetComponent<Canvas>();
-        m_CanvasScaler = parent.GetComponent<CanvasScaler>();
-        if (m_Canvas is null || m_CanvasScaler is null) return;
-        var reference = m_CanvasScaler.referenceResolution;
+        s_canvas = parent.GetComponent<Canvas>();
+        s_canvasScaler = parent.GetComponent<CanvasScaler>();
+        if (s_canvas is null || s_canvasScaler is null) return;
+        var reference = s_canvasScaler.referenceResolution;
         if (reference.X <= 0f || reference.Y <= 0f) return;
-        m_ScreenWidthScale = Screen.width / reference.X;
-        if (m_ScreenWidthScale == 0f)
+        s_screenWidthScale = Screen.width / reference.X;
+        if (s_screenWidthScale == 0f)
         {
             DebugLog.LogErrorFormat("m_ScreenWidthScale = 0!!");
-            m_ScreenWidthScale = 1f;
+            s_screenWidthScale = 1f;
         }
-        m_ScreenHeightScale = Screen.height / reference.Y;
-        if (m_ScreenHeightScale == 0f)
+        s_screenHeightScale = Screen.height / reference.Y;
+        if (s_screenHeightScale == 0f)
         {
             DebugLog.LogErrorFormat("m_ScreenHeightScale = 0!!");
-            m_ScreenHeightScale = 1f;
+            s_screenHeightScale = 1f;
         }
         // A screen relatively wider than the reference is fitted by height, a narrower one by width.
-        m_CanvasScaler.matchWidthOrHeight = m_ScreenWidthScale < m_ScreenHeightScale ? 0f : 1f;
+        s_canvasScaler.matchWidthOrHeight = s_screenWidthScale < s_screenHeightScale ? 0f : 1f;
     }
 
     /// <summary>Publishes the UI camera's perspective projection and the character light, then restores its size.</summary>
@@ -195,7 +195,7 @@ public sealed partial class UIManager
         Shader.SetGlobalMatrix(PerspCamProjName, Camera.PerspectiveMatrix(fov, camera.aspect, camera.nearClipPlane, camera.farClipPlane));
         var light = Rotation.Rotate(Rotation.Euler(-147.02f, 13.7f, 0f), Vector3.UnitZ);
         Shader.SetGlobalFloatArray(GlobalCharLightName, [light.X, light.Y, light.Z]);
-        float pixelsPerUnit = m_CanvasScaler ? m_CanvasScaler!.referencePixelsPerUnit : ReferencePixelsPerUnit;
+        float pixelsPerUnit = s_canvasScaler ? s_canvasScaler!.referencePixelsPerUnit : ReferencePixelsPerUnit;
         camera.orthographicSize = HalfReferenceHeight / pixelsPerUnit;
     }
 
@@ -208,8 +208,8 @@ public sealed partial class UIManager
     /// <summary>Re-binds the root to the existing tree (after a switch through the loading scene) and republishes the camera values.</summary>
     public void Reset()
     {
-        s_Instance = null;
-        m_UICamera = null;
+        s_instance = null;
+        s_uiCamera = null;
         GetInst();
         ResetUICameraOrthographicSize();
     }

@@ -9,18 +9,18 @@ public sealed partial class UITools
     public const string GrayMaterialPath = "Material/DefaultGray";
 
     /// <summary>Latest sprite request per image, by the image's instance id.</summary>
-    private static readonly Dictionary<int, ImageData> s_ImageRequests = new();
+    private static readonly Dictionary<int, ImageData> s_imageRequests = new();
 
     /// <summary>Latest sprite request per button state, by the button's instance id plus the state.</summary>
-    private static readonly Dictionary<int, ImageData> s_ButtonRequests = new();
+    private static readonly Dictionary<int, ImageData> s_buttonRequests = new();
 
-    private static Material? s_GrayMaterial;
+    private static Material? s_grayMaterial;
 
     /// <summary>Pending image requests (a row that does not exist keeps its entry until the next request).</summary>
-    public static int PendingImageRequests => s_ImageRequests.Count;
+    public static int PendingImageRequests => s_imageRequests.Count;
 
     /// <summary>Pending button-state requests.</summary>
-    public static int PendingButtonRequests => s_ButtonRequests.Count;
+    public static int PendingButtonRequests => s_buttonRequests.Count;
 
     public static void SetImageSprite(Image? image, int type, int id) => SetImageSpriteWithCallback(image, type, id, null);
 
@@ -44,21 +44,21 @@ public sealed partial class UITools
             return;
         }
         int key = image!.GetInstanceID();
-        if (s_ImageRequests.TryGetValue(key, out var request))
+        if (s_imageRequests.TryGetValue(key, out var request))
         {
             request.type = type;
             request.id = id;
         }
         else
         {
-            s_ImageRequests[key] = new ImageData(type, id);
+            s_imageRequests[key] = new ImageData(type, id);
         }
         LoadSpriteAsync(type, id, sprite =>
         {
             if (!image || sprite is null) return;
-            if (!s_ImageRequests.TryGetValue(key, out var latest) || !latest.Is(type, id)) return;
+            if (!s_imageRequests.TryGetValue(key, out var latest) || !latest.Is(type, id)) return;
             image.sprite = sprite;
-            s_ImageRequests.Remove(key);
+            s_imageRequests.Remove(key);
             done?.Invoke();
         }, true);
     }
@@ -86,18 +86,18 @@ public sealed partial class UITools
             return;
         }
         int key = button.GetInstanceID() + state;
-        if (s_ButtonRequests.TryGetValue(key, out var request))
+        if (s_buttonRequests.TryGetValue(key, out var request))
         {
             request.type = type;
             request.id = id;
         }
         else
         {
-            s_ButtonRequests[key] = new ImageData(type, id);
+            s_buttonRequests[key] = new ImageData(type, id);
         }
         LoadSpriteAsync(type, id, sprite =>
         {
-            if (sprite is null || !s_ButtonRequests.TryGetValue(key, out var latest) || !latest.Is(type, id)) return;
+            if (sprite is null || !s_buttonRequests.TryGetValue(key, out var latest) || !latest.Is(type, id)) return;
             if (button)
             {
                 var states = button.spriteState;
@@ -109,7 +109,7 @@ public sealed partial class UITools
                 }
                 button.spriteState = states;
             }
-            s_ButtonRequests.Remove(key);
+            s_buttonRequests.Remove(key);
         }, true);
     }
 
@@ -125,9 +125,9 @@ public sealed partial class UITools
             image!.material = null;
             return false;
         }
-        s_GrayMaterial ??= Resources.Load<Material>(GrayMaterialPath);
-        if (s_GrayMaterial is null) return false;
-        image!.material = s_GrayMaterial;
+        s_grayMaterial ??= Resources.Load<Material>(GrayMaterialPath);
+        if (s_grayMaterial is null) return false;
+        image!.material = s_grayMaterial;
         return true;
     }
 

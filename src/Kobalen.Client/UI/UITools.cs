@@ -13,7 +13,7 @@ public sealed partial class UITools : Behaviour
     public const string UsedSpritesFileName = "usedSprites.html";
 
     /// <summary>Sprite names for the used-sprite report.</summary>
-    private static readonly List<string> s_UsedSprites = new();
+    private static readonly List<string> s_usedSprites = new();
 
     /// <summary>Set while a passed-on click is being delivered to the objects below.</summary>
     public static bool IsPassedEvent { get; set; }
@@ -69,7 +69,7 @@ public sealed partial class UITools : Behaviour
         }
         var text = File.ReadAllText(path);
         var added = new StringBuilder();
-        foreach (var name in s_UsedSprites)
+        foreach (var name in s_usedSprites)
             if (!text.Contains(name, StringComparison.Ordinal)) added.Append(name).Append("<br>");
         File.WriteAllText(path, text + added);
     }

@@ -15,27 +15,27 @@ public sealed class UI_MessageBox_Manager
     public const int ConfirmTextId = 106;
     public const int CancelTextId = 107;
 
-    private static UI_MessageBox_Manager? s_Instance;
-    private static readonly Stack<UI_MessageBox_Info> s_InfoStack = new();
+    private static UI_MessageBox_Manager? s_instance;
+    private static readonly Stack<UI_MessageBox_Info> s_infoStack = new();
 
-    private UI_MessageBox_Update? m_MsgBoxUpdate;
-    private readonly List<int> UID_List = new();
-    private UI_MessageBox_Info m_CurInfo = new();
+    private UI_MessageBox_Update? _msgBoxUpdate;
+    private readonly List<int> _uiD_List = new();
+    private UI_MessageBox_Info _curInfo = new();
 
     /// <summary>The manager, made on first use; the argument is not used.</summary>
-    public static UI_MessageBox_Manager GetInst(GameObject? unused = null) => s_Instance ??= new UI_MessageBox_Manager();
+    public static UI_MessageBox_Manager GetInst(GameObject? unused = null) => s_instance ??= new UI_MessageBox_Manager();
 
     /// <summary>Whether a manager exists (it is dropped when the last box closes).</summary>
-    public static bool HasInstance => s_Instance is not null;
+    public static bool HasInstance => s_instance is not null;
 
     /// <summary>The box shown or being shown.</summary>
-    public UI_MessageBox_Info CurrentInfo => m_CurInfo;
+    public UI_MessageBox_Info CurrentInfo => _curInfo;
 
     /// <summary>The panel of the open box, or none.</summary>
-    public UI_MessageBox_Update? Panel => m_MsgBoxUpdate ? m_MsgBoxUpdate : null;
+    public UI_MessageBox_Update? Panel => _msgBoxUpdate ? _msgBoxUpdate : null;
 
     /// <summary>Boxes waiting to come back.</summary>
-    public static int StackedCount => s_InfoStack.Count;
+    public static int StackedCount => s_infoStack.Count;
 
     public void ShowMessageBox_OKCancel(string? title, string? content, Action? okFunc, Action? cancelFunc, Action? closeFunc,
         Action? bgFunc, bool cancelBtnShow, string? okBtnText, string? cancelBtnText, bool isShowOkBtnIcon, bool needUnique,
@@ -44,16 +44,16 @@ public sealed class UI_MessageBox_Manager
         if (needUnique && keepPrevious)
         {
             int hash = HashOf(content);
-            if (UID_List.Contains(hash)) return;
-            UID_List.Add(hash);
+            if (_uiD_List.Contains(hash)) return;
+            _uiD_List.Add(hash);
         }
-        if (m_MsgBoxUpdate)
+        if (_msgBoxUpdate)
         {
-            if (keepPrevious) s_InfoStack.Push(m_CurInfo);
-            else ForgetHash(m_CurInfo);
-            m_MsgBoxUpdate!.CloseUI();
+            if (keepPrevious) s_infoStack.Push(_curInfo);
+            else ForgetHash(_curInfo);
+            _msgBoxUpdate!.CloseUI();
         }
-        m_CurInfo = new UI_MessageBox_Info
+        _curInfo = new UI_MessageBox_Info
         {
             TitleText = title,
             ContentText = content,
@@ -85,33 +85,33 @@ public sealed class UI_MessageBox_Manager
     /// <summary>Closes the open box and shows the most recently stacked one, if any.</summary>
     public void CloseUI()
     {
-        bool stackEmpty = s_InfoStack.Count == 0;
-        if (m_MsgBoxUpdate is not null)
+        bool stackEmpty = s_infoStack.Count == 0;
+        if (_msgBoxUpdate is not null)
         {
-            if (m_MsgBoxUpdate) m_MsgBoxUpdate.CloseUI();
-            m_MsgBoxUpdate = null;
+            if (_msgBoxUpdate) _msgBoxUpdate.CloseUI();
+            _msgBoxUpdate = null;
         }
-        ForgetHash(m_CurInfo);
+        ForgetHash(_curInfo);
         if (!stackEmpty)
         {
-            var info = s_InfoStack.Pop();
+            var info = s_infoStack.Pop();
             ShowMessageBox_OKCancel(info.TitleText, info.ContentText, info.OkFunc, info.CancelFunc, info.CloseFunc, info.BGFunc,
                 info.CancelBtnShow, info.OkBtnText, info.CancelBtnText, info.IsShowOkBtnIcon, info.NeedUnique, false);
         }
-        else if (ReferenceEquals(s_Instance, this))
+        else if (ReferenceEquals(s_instance, this))
         {
-            s_Instance = null;
+            s_instance = null;
         }
     }
 
     /// <summary>Closes the open box and forgets the manager, every stacked box and every remembered content.</summary>
     public void ClearAll()
     {
-        if (m_MsgBoxUpdate) m_MsgBoxUpdate!.CloseUI();
-        m_MsgBoxUpdate = null;
-        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
-        UID_List.Clear();
-        s_InfoStack.Clear();
+        if (_msgBoxUpdate) _msgBoxUpdate!.CloseUI();
+        _msgBoxUpdate = null;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        _uiD_List.Clear();
+        s_infoStack.Clear();
     }
 
     private void OnPanelArrived(GameObject panel)
@@ -122,8 +122,8 @@ public sealed class UI_MessageBox_Manager
             Debug.LogError(PanelName + " has no UI_MessageBox_Update");
             return;
         }
-        m_MsgBoxUpdate = update;
-        var info = m_CurInfo;
+        _msgBoxUpdate = update;
+        var info = _curInfo;
         update.SetTitleText(info.TitleText ?? string.Empty);
         update.SetContentText(info.ContentText ?? string.Empty);
         update.SetButtonOkFunc(info.OkFunc);
@@ -139,7 +139,7 @@ public sealed class UI_MessageBox_Manager
     /// <summary>Drops the content hash of a unique box that leaves the screen for good.</summary>
     private void ForgetHash(UI_MessageBox_Info info)
     {
-        if (info.NeedUnique) UID_List.Remove(HashOf(info.ContentText));
+        if (info.NeedUnique) _uiD_List.Remove(HashOf(info.ContentText));
     }
 
     /// <summary>A press runs the caller's action when there is one.</summary>

@@ -19,10 +19,10 @@ public sealed class UI_MessageBox_Update : Behaviour
     public GameObject? node_dialog;
     public Image? image_btn_icon;
 
-    private Action? m_OkFunc;
-    private Action? m_CancelFunc;
-    private Action? m_CloseFunc;
-    private Action? m_BGFunc;
+    private Action? _okFunc;
+    private Action? _cancelFunc;
+    private Action? _closeFunc;
+    private Action? _bgFunc;
 
     public void SetTitleText(string text) => SetText(text_title, text);
 
@@ -32,13 +32,13 @@ public sealed class UI_MessageBox_Update : Behaviour
 
     public void SetCancelButtonText(string text) => SetText(text_btn_cancel, text);
 
-    public void SetButtonOkFunc(Action? action) => m_OkFunc = action;
+    public void SetButtonOkFunc(Action? action) => _okFunc = action;
 
-    public void SetButtonCancelFunc(Action? action) => m_CancelFunc = action;
+    public void SetButtonCancelFunc(Action? action) => _cancelFunc = action;
 
-    public void SetButtonCloseFunc(Action? action) => m_CloseFunc = action;
+    public void SetButtonCloseFunc(Action? action) => _closeFunc = action;
 
-    public void SetButtonBGFunc(Action? action) => m_BGFunc = action;
+    public void SetButtonBGFunc(Action? action) => _bgFunc = action;
 
     public void SetBtnShowState(bool ok, bool cancel, bool background)
     {
@@ -67,10 +67,10 @@ public sealed class UI_MessageBox_Update : Behaviour
     private void OnClick(GameObject pressed)
     {
         Action? action = null;
-        if (pressed == btn_ok) action = m_OkFunc;
-        else if (pressed == btn_cancel) action = m_CancelFunc;
-        else if (pressed == btn_close) action = m_CloseFunc;
-        else if (pressed == btn_bg) action = m_BGFunc;
+        if (pressed == btn_ok) action = _okFunc;
+        else if (pressed == btn_cancel) action = _cancelFunc;
+        else if (pressed == btn_close) action = _closeFunc;
+        else if (pressed == btn_bg) action = _bgFunc;
         action?.Invoke();
     }
 

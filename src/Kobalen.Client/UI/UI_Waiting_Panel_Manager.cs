@@ -21,26 +21,26 @@ public sealed class UI_Waiting_Panel_Manager
         CLOSED = 3,
     }
 
-    private static UI_Waiting_Panel_Manager? s_Instance;
+    private static UI_Waiting_Panel_Manager? s_instance;
 
     public NetConnectingState _netConnectingState = NetConnectingState.NONE;
 
-    private GameObject? m_PanelObj;
-    private GameObject? m_ImageBG;
-    private GameObject? m_ButtonRecover;
-    private int m_NormalWaitCount;
-    private int m_NetConnectCount;
-    private bool m_IsReady;
-    private bool m_SilentMode;
-    private readonly float m_DelayTime = 0.5f;
-    private bool m_ForceSilentMode;
+    private GameObject? _panelObj;
+    private GameObject? _imageBG;
+    private GameObject? _buttonRecover;
+    private int _normalWaitCount;
+    private int _netConnectCount;
+    private bool _isReady;
+    private bool _silentMode;
+    private readonly float _delayTime = 0.5f;
+    private bool _forceSilentMode;
 
     /// <summary>The manager, created (and its panel requested) on first use.</summary>
     public static UI_Waiting_Panel_Manager GetInstance()
     {
-        if (s_Instance is not null) return s_Instance;
+        if (s_instance is not null) return s_instance;
         var manager = new UI_Waiting_Panel_Manager();
-        s_Instance = manager;
+        s_instance = manager;
         UIHost.Panels.CreatePanel(PanelName, manager.OnPanelArrived, false);
         return manager;
     }
@@ -48,21 +48,21 @@ public sealed class UI_Waiting_Panel_Manager
     /// <summary>A manager with the defaults that requests no panel (the scripts' constructor).</summary>
     public static UI_Waiting_Panel_Manager New() => new();
 
-    public int NormalWaitCount => m_NormalWaitCount;
+    public int NormalWaitCount => _normalWaitCount;
 
-    public int NetConnectCount => m_NetConnectCount;
+    public int NetConnectCount => _netConnectCount;
 
-    public bool IsReady => m_IsReady;
+    public bool IsReady => _isReady;
 
-    public void ShowUI(FloatType kind) => ShowUI(kind, m_DelayTime);
+    public void ShowUI(FloatType kind) => ShowUI(kind, _delayTime);
 
     /// <summary>Counts one request of the kind and reveals the overlay after <paramref name="delay"/> seconds.</summary>
     public void ShowUI(FloatType kind, float delay)
     {
-        if (kind == FloatType.NORMALWAITTING) m_NormalWaitCount++; else m_NetConnectCount++;
+        if (kind == FloatType.NORMALWAITTING) _normalWaitCount++; else _netConnectCount++;
         if (!ShowImageBG()) return;
         if (kind == FloatType.NETCONNECTING) Reveal(delay, false);
-        else if (m_NetConnectCount <= 0) Reveal(delay, true);
+        else if (_netConnectCount <= 0) Reveal(delay, true);
     }
 
     /// <summary>Ends one request of the kind; the overlay goes when no request is left.</summary>
@@ -70,100 +70,100 @@ public sealed class UI_Waiting_Panel_Manager
     {
         if (kind == FloatType.NORMALWAITTING)
         {
-            m_NormalWaitCount = Math.Max(0, m_NormalWaitCount - 1);
-            if (m_NormalWaitCount == 0 && m_NetConnectCount == 0) Hide();
+            _normalWaitCount = Math.Max(0, _normalWaitCount - 1);
+            if (_normalWaitCount == 0 && _netConnectCount == 0) Hide();
             return;
         }
-        m_NetConnectCount = Math.Max(0, m_NetConnectCount - 1);
-        if (m_NetConnectCount > 0) return;
-        if (m_NormalWaitCount >= 1) Reveal(m_DelayTime, true);
+        _netConnectCount = Math.Max(0, _netConnectCount - 1);
+        if (_netConnectCount > 0) return;
+        if (_normalWaitCount >= 1) Reveal(_delayTime, true);
         else Hide();
     }
 
     /// <summary>Shows the panel and its recover button; false until the panel has arrived.</summary>
     public bool ShowImageBG()
     {
-        if (!m_IsReady || !m_PanelObj || !m_ButtonRecover) return false;
-        m_PanelObj!.SetActive(true);
-        m_ButtonRecover!.SetActive(true);
+        if (!_isReady || !_panelObj || !_buttonRecover) return false;
+        _panelObj!.SetActive(true);
+        _buttonRecover!.SetActive(true);
         return true;
     }
 
     public void SetSilentMode(bool on)
     {
-        if (m_SilentMode == on) return;
-        m_SilentMode = on;
-        if (m_NetConnectCount <= 0) return;
-        if (on) Hide(); else Reveal(m_DelayTime, false);
+        if (_silentMode == on) return;
+        _silentMode = on;
+        if (_netConnectCount <= 0) return;
+        if (on) Hide(); else Reveal(_delayTime, false);
     }
 
     public void SetForceSilentMode(bool on)
     {
-        if (m_ForceSilentMode == on) return;
-        m_ForceSilentMode = on;
+        if (_forceSilentMode == on) return;
+        _forceSilentMode = on;
         if (on) Hide();
-        else RevealFor(m_DelayTime);
+        else RevealFor(_delayTime);
     }
 
     /// <summary>Hides the overlay and forgets every pending request.</summary>
     public void CheckAndHideFloatUI()
     {
-        if (m_NormalWaitCount <= 0 && m_NetConnectCount <= 0) return;
+        if (_normalWaitCount <= 0 && _netConnectCount <= 0) return;
         Hide();
-        m_NormalWaitCount = m_NetConnectCount = 0;
+        _normalWaitCount = _netConnectCount = 0;
     }
 
     /// <summary>Closes the panel and ends this manager; the next <see cref="GetInstance"/> starts afresh.</summary>
     public void ClosedUI()
     {
         _netConnectingState = NetConnectingState.HIDE;
-        UIHost.Panels.ClosePanelUI(m_PanelObj, false);
-        m_PanelObj = m_ImageBG = m_ButtonRecover = null;
-        m_IsReady = false;
-        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+        UIHost.Panels.ClosePanelUI(_panelObj, false);
+        _panelObj = _imageBG = _buttonRecover = null;
+        _isReady = false;
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
     private void OnPanelArrived(GameObject panel)
     {
-        if (!ReferenceEquals(s_Instance, this))
+        if (!ReferenceEquals(s_instance, this))
         {
             // The manager was closed while its panel was loading.
             UIHost.Panels.ClosePanelUI(panel, false);
             return;
         }
-        m_PanelObj = panel;
-        m_ImageBG = panel.transform.Find(FloatDelayCtrl.ImageBGName)?.gameObject;
-        m_ButtonRecover = panel.transform.Find(FloatDelayCtrl.ButtonRecoverName)?.gameObject;
+        _panelObj = panel;
+        _imageBG = panel.transform.Find(FloatDelayCtrl.ImageBGName)?.gameObject;
+        _buttonRecover = panel.transform.Find(FloatDelayCtrl.ButtonRecoverName)?.gameObject;
         panel.SetActive(false);
-        m_ImageBG?.SetActive(false);
-        m_ButtonRecover?.SetActive(false);
-        m_IsReady = true;
-        if ((m_NetConnectCount > 0 || m_NormalWaitCount > 0) && ShowImageBG()) RevealFor(m_DelayTime);
+        _imageBG?.SetActive(false);
+        _buttonRecover?.SetActive(false);
+        _isReady = true;
+        if ((_netConnectCount > 0 || _normalWaitCount > 0) && ShowImageBG()) RevealFor(_delayTime);
     }
 
     /// <summary>The reveal the pending requests call for: with the text while the network waits, without otherwise.</summary>
     private void RevealFor(float delay)
     {
-        if (m_NetConnectCount >= 1) Reveal(delay, false);
-        else if (m_NormalWaitCount >= 1) Reveal(delay, true);
+        if (_netConnectCount >= 1) Reveal(delay, false);
+        else if (_normalWaitCount >= 1) Reveal(delay, true);
     }
 
     private void Reveal(float delay, bool hideText)
     {
-        if (m_SilentMode || m_ForceSilentMode) return;
-        if (m_NetConnectCount <= 0 && m_NormalWaitCount <= 0) return;
+        if (_silentMode || _forceSilentMode) return;
+        if (_netConnectCount <= 0 && _normalWaitCount <= 0) return;
         if (!ShowImageBG()) return;
-        m_PanelObj!.GetComponent<FloatDelayCtrl>()?.StartTimeCounter(delay, hideText);
+        _panelObj!.GetComponent<FloatDelayCtrl>()?.StartTimeCounter(delay, hideText);
         _netConnectingState = NetConnectingState.SHOW;
     }
 
     private void Hide()
     {
-        if (!m_PanelObj || !m_ButtonRecover || !m_ImageBG) return;
+        if (!_panelObj || !_buttonRecover || !_imageBG) return;
         FloatDelayCtrl.SendVisible(false);
         _netConnectingState = NetConnectingState.HIDE;
-        m_PanelObj!.SetActive(false);
-        m_ButtonRecover!.SetActive(false);
-        m_ImageBG!.SetActive(false);
+        _panelObj!.SetActive(false);
+        _buttonRecover!.SetActive(false);
+        _imageBG!.SetActive(false);
     }
 }

@@ -18,22 +18,22 @@ public sealed class BundleLoadManager : Behaviour
     public const int LoadingTextId = 205;
     public const int ConnectingTextId = 104;
 
-    private static BundleLoadManager? s_Instance;
+    private static BundleLoadManager? s_instance;
 
     public int m_MaxDownloadNum = 10;
 
-    private readonly List<DownloadingABInfo> m_DownloadingABList = new();
-    private readonly Dictionary<string, bool> m_PatchABFinishDic = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> m_ABDownloadTimeDic = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> m_DownloadingSizeDic = new(StringComparer.Ordinal);
-    private int m_PatchABTotalNum;
-    private int m_PatchABFinishNum;
-    private float m_LastSpeedTime;
-    private long m_DownloadedSize;
-    private long m_ProgressSizeInWindow;
-    private long m_FinishedSizeInWindow;
-    private long m_ShowDownloadedSize;
-    private bool m_IsDownloading;
+    private readonly List<DownloadingABInfo> _downloadingABList = new();
+    private readonly Dictionary<string, bool> _patchABFinishDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _abDownloadTimeDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _downloadingSizeDic = new(StringComparer.Ordinal);
+    private int _patchABTotalNum;
+    private int _patchABFinishNum;
+    private float _lastSpeedTime;
+    private long _downloadedSize;
+    private long _progressSizeInWindow;
+    private long _finishedSizeInWindow;
+    private long _showDownloadedSize;
+    private bool _isDownloading;
 
     /// <summary>One started download.</summary>
     public sealed record DownloadingABInfo(string ABName, bool IsLuaFile, float StartTime);
@@ -58,32 +58,32 @@ public sealed class BundleLoadManager : Behaviour
 
     public static BundleLoadManager GetInst(GameObject? host = null)
     {
-        if (s_Instance) return s_Instance!;
+        if (s_instance) return s_instance!;
         host ??= new GameObject(ObjectName);
         DontDestroyOnLoad(host);
-        s_Instance = host.AddComponent<BundleLoadManager>();
-        return s_Instance;
+        s_instance = host.AddComponent<BundleLoadManager>();
+        return s_instance;
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
-    public void SetABNameAndDownLoadTime(string name, float time) => m_ABDownloadTimeDic[name] = time;
+    public void SetABNameAndDownLoadTime(string name, float time) => _abDownloadTimeDic[name] = time;
 
     /// <summary>Starts the sequence; <paramref name="completion"/> runs at its end unless a cache reset ends it first.</summary>
     public void ABLoadMgrInit(Action? completion) => StartTask(Initialize(completion));
 
     public void ResetDownload()
     {
-        m_LastSpeedTime = 0;
-        m_DownloadedSize = m_FinishedSizeInWindow = m_ShowDownloadedSize = m_ProgressSizeInWindow = 0;
-        m_DownloadingSizeDic.Clear();
-        m_DownloadingABList.Clear();
-        m_PatchABFinishDic.Clear();
+        _lastSpeedTime = 0;
+        _downloadedSize = _finishedSizeInWindow = _showDownloadedSize = _progressSizeInWindow = 0;
+        _downloadingSizeDic.Clear();
+        _downloadingABList.Clear();
+        _patchABFinishDic.Clear();
         LoadedProcess = 0;
-        m_PatchABTotalNum = m_PatchABFinishNum = 0;
+        _patchABTotalNum = _patchABFinishNum = 0;
         PatchABPaths = null;
     }
 
@@ -116,7 +116,7 @@ public sealed class BundleLoadManager : Behaviour
                 module.CheckPatchABFileDiff();
                 while (!module.IsContinueDownloadABFile) yield return null;
                 yield return StartTask(DownloadPatch(module, loader));
-                while (!module.IsResetting && m_PatchABFinishNum < m_PatchABTotalNum) yield return null;
+                while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
                 if (module.IsResetting)
                 {
                     IsUpdating = false;
@@ -146,15 +146,15 @@ public sealed class BundleLoadManager : Behaviour
         PatchABPaths = module.PatchABFileDiffList.ToArray();
         foreach (var name in PatchABPaths)
         {
-            m_PatchABFinishDic[name] = false;
-            m_PatchABTotalNum++;
+            _patchABFinishDic[name] = false;
+            _patchABTotalNum++;
         }
         foreach (var name in PatchABPaths)
         {
             loader.DownLoadAssetBundle(name, _ => Debug.Log(string.Format("LoadedAB ABName:{0},{1}", name, Time.realtimeSinceStartup)));
-            m_DownloadingABList.Add(new DownloadingABInfo(name, false, Time.realtimeSinceStartup));
-            PeakDownloading = Math.Max(PeakDownloading, m_DownloadingABList.Count);
-            while (m_DownloadingABList.Count >= m_MaxDownloadNum) yield return null;
+            _downloadingABList.Add(new DownloadingABInfo(name, false, Time.realtimeSinceStartup));
+            PeakDownloading = Math.Max(PeakDownloading, _downloadingABList.Count);
+            while (_downloadingABList.Count >= m_MaxDownloadNum) yield return null;
             if (module.IsResetting || PatchABPaths == null) yield break;
         }
     }
@@ -166,51 +166,51 @@ public sealed class BundleLoadManager : Behaviour
         var module = ResourceUpdateModule.GetInst();
         if (module == null || module.IsResetting) return;
         var now = Time.realtimeSinceStartup;
-        var elapsed = now - m_LastSpeedTime;
+        var elapsed = now - _lastSpeedTime;
         bool due = elapsed > 1.0f;
-        if (due) m_LastSpeedTime = now;
+        if (due) _lastSpeedTime = now;
         long runningNow = 0;
-        if (m_DownloadingABList.Count > 0)
+        if (_downloadingABList.Count > 0)
         {
-            m_IsDownloading = true;
-            for (int i = 0; i < m_DownloadingABList.Count;)
+            _isDownloading = true;
+            for (int i = 0; i < _downloadingABList.Count;)
             {
-                var name = m_DownloadingABList[i].ABName;
+                var name = _downloadingABList[i].ABName;
                 long size = ResourceUpdateModule.ABNameAndFileSizeList.GetValueOrDefault(name);
                 if (CheckNeedDownLoadPatchAB(name))
                 {
                     module.AddToFileTxtVerify(name);
-                    m_DownloadedSize += size;
-                    if (!m_DownloadingSizeDic.Remove(name) && m_ABDownloadTimeDic.ContainsKey(name)) m_FinishedSizeInWindow += size;
-                    m_DownloadingABList.RemoveAt(i);
+                    _downloadedSize += size;
+                    if (!_downloadingSizeDic.Remove(name) && _abDownloadTimeDic.ContainsKey(name)) _finishedSizeInWindow += size;
+                    _downloadingABList.RemoveAt(i);
                     continue;
                 }
                 long got = (long)(AssetBundleModule.GetDownLoadFileInfo(name) * size);
-                m_ProgressSizeInWindow += got - m_DownloadingSizeDic.GetValueOrDefault(name);
-                m_DownloadingSizeDic[name] = got;
+                _progressSizeInWindow += got - _downloadingSizeDic.GetValueOrDefault(name);
+                _downloadingSizeDic[name] = got;
                 runningNow += got;
                 i++;
             }
             // The verify list is written once for the bundles that finished in this frame.
             module.FlushFileTxtVerify();
         }
-        if (!((m_IsDownloading && due && LoadedProcess >= 0) || m_ProgressSizeInWindow < 0)) return;
+        if (!((_isDownloading && due && LoadedProcess >= 0) || _progressSizeInWindow < 0)) return;
         UpdateLoadedProcess();
-        if (m_ProgressSizeInWindow < 0) m_ProgressSizeInWindow = 0;
-        var speed = (m_ProgressSizeInWindow + m_FinishedSizeInWindow) / Math.Max(elapsed, 1e-3f);
+        if (_progressSizeInWindow < 0) _progressSizeInWindow = 0;
+        var speed = (_progressSizeInWindow + _finishedSizeInWindow) / Math.Max(elapsed, 1e-3f);
         long total = module.NeedDownLoadAllSize;
-        long sum = runningNow + m_DownloadedSize;
-        if (sum > m_ShowDownloadedSize && sum <= total) m_ShowDownloadedSize = sum;
+        long sum = runningNow + _downloadedSize;
+        if (sum > _showDownloadedSize && sum <= total) _showDownloadedSize = sum;
         // Nothing to count in bytes: the bar is full rather than not a number.
-        LoadedProcess = total > 0 ? (float)m_ShowDownloadedSize / total : 1f;
-        var amounts = string.Format("{0:0.00}M/{1:0.00}M", m_ShowDownloadedSize / 1048576.0, total / 1048576.0);
+        LoadedProcess = total > 0 ? (float)_showDownloadedSize / total : 1f;
+        var amounts = string.Format("{0:0.00}M/{1:0.00}M", _showDownloadedSize / 1048576.0, total / 1048576.0);
         ShowText(string.Format(StringConst.GetText(UpdatingTextId) ?? "{0}", amounts), SpeedText(speed));
-        if (m_DownloadingABList.Count == 0 || LoadedProcess >= 1)
+        if (_downloadingABList.Count == 0 || LoadedProcess >= 1)
         {
-            m_IsDownloading = false;
+            _isDownloading = false;
             ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, UIText.Second);
         }
-        m_FinishedSizeInWindow = m_ProgressSizeInWindow = 0;
+        _finishedSizeInWindow = _progressSizeInWindow = 0;
     }
 
     /// <summary>The update's texts: kept for whoever shows them, and given to the update panel.</summary>
@@ -226,19 +226,19 @@ public sealed class BundleLoadManager : Behaviour
         : speed > 1024 ? string.Format("{0:0.00} K/s", speed / 1024)
         : string.Format("{0:0} B/s", speed);
 
-    public void UpdateLoadedProcess() => LoadedProcess = m_PatchABTotalNum < 1 ? -1 : (float)m_PatchABFinishNum / m_PatchABTotalNum;
+    public void UpdateLoadedProcess() => LoadedProcess = _patchABTotalNum < 1 ? -1 : (float)_patchABFinishNum / _patchABTotalNum;
 
     private bool CheckNeedDownLoadPatchAB(string name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        if (!m_PatchABFinishDic.TryGetValue(name, out var finished))
+        if (!_patchABFinishDic.TryGetValue(name, out var finished))
         {
             Debug.LogError(string.Format("CheckNeedDownLoadPatchAB Error: {0} is not exist!", name));
             return false;
         }
         if (finished || !(AssetBundleModule.GetInst()?.IsInDownLoadList(name) ?? true)) return false;
-        m_PatchABFinishDic[name] = true;
-        m_PatchABFinishNum++;
+        _patchABFinishDic[name] = true;
+        _patchABFinishNum++;
         return true;
     }
 

@@ -13,25 +13,25 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public sealed class DownloadManager : Manager
 {
-    private readonly Dictionary<int, Action<string>?> m_CallBacks = new();
-    private int m_NextId;
+    private readonly Dictionary<int, Action<string>?> _callBacks = new();
+    private int _nextId;
 
     /// <summary>Starts the download of <paramref name="domain"/> + <paramref name="file"/>; returns its id at once.</summary>
     public int HttpDownload(string domain, string file, Action<string>? callback, int hint)
     {
-        int id = ++m_NextId;
+        int id = ++_nextId;
         if (!Uri.TryCreate(domain + file, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Debug.LogError("[DownloadManager]refused address:" + domain + file);
             return id;
         }
-        m_CallBacks[id] = callback;
+        _callBacks[id] = callback;
         StartTask(Download(id, domain, file, hint));
         return id;
     }
 
     /// <summary>Forgets the callback of <paramref name="id"/>; a later result for it is dropped.</summary>
-    public void CloseCallBack(int id) => m_CallBacks.Remove(id);
+    public void CloseCallBack(int id) => _callBacks.Remove(id);
 
     private IEnumerator Download(int id, string domain, string file, int hint)
     {
@@ -43,7 +43,7 @@ public sealed class DownloadManager : Manager
             yield return StartTask(downloader.Download(file));
             if (downloader.error.Length == 0)
             {
-                if (m_CallBacks.Remove(id, out var callback)) callback?.Invoke(System.Text.Encoding.UTF8.GetString(downloader.bytes!));
+                if (_callBacks.Remove(id, out var callback)) callback?.Invoke(System.Text.Encoding.UTF8.GetString(downloader.bytes!));
                 overlay.HideUI(FloatType.NORMALWAITTING);
                 yield break;
             }

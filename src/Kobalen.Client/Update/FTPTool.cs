@@ -21,20 +21,20 @@ public sealed class FTPTool
 
     public const string NoAccountLog = "[FTPTool]no FTP account is set (settings file or SetUsrPwd); the upload is refused: ";
 
-    private static NetworkCredential? s_Credentials;
-    private static bool s_SettingsRead;
+    private static NetworkCredential? s_credentials;
+    private static bool s_settingsRead;
 
     /// <summary>The account of every request; none until the settings file or a script names one.</summary>
     public static NetworkCredential? Credentials
     {
         get
         {
-            if (!s_SettingsRead)
+            if (!s_settingsRead)
             {
-                s_SettingsRead = true;
-                s_Credentials ??= ReadSettings();
+                s_settingsRead = true;
+                s_credentials ??= ReadSettings();
             }
-            return s_Credentials;
+            return s_credentials;
         }
     }
 
@@ -45,7 +45,7 @@ public sealed class FTPTool
     public static void SetUsrPwd(string user, string password)
     {
         if (Credentials is { } current && current.UserName == user && current.Password == password) return;
-        s_Credentials = new NetworkCredential(user, password);
+        s_credentials = new NetworkCredential(user, password);
     }
 
     /// <summary>Starts the upload of the text's UTF-8 bytes to the address; returns at once.</summary>
@@ -111,8 +111,8 @@ public sealed class FTPTool
     /// <summary>Forgets the account and the settings file read, as at a process start (tests).</summary>
     public static void Reset()
     {
-        s_Credentials = null;
-        s_SettingsRead = false;
+        s_credentials = null;
+        s_settingsRead = false;
     }
 
     private static FtpConfig Config() => new()

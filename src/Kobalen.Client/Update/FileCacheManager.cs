@@ -11,11 +11,11 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public sealed class FileCacheManager
 {
-    private static FileCacheManager? s_Instance;
+    private static FileCacheManager? s_instance;
 
-    private static readonly UTF8Encoding Utf8 = new(false);
+    private static readonly UTF8Encoding s_utf8 = new(false);
 
-    public static FileCacheManager Instance => s_Instance ??= new FileCacheManager();
+    public static FileCacheManager Instance => s_instance ??= new FileCacheManager();
 
     /// <summary>The path of the file; the folder and an empty file are made when missing. None when a name is refused.</summary>
     public string? GetFilePath(string folder, string name)
@@ -33,14 +33,14 @@ public sealed class FileCacheManager
     public string GetContent(string path)
     {
         var full = PathGuard.Resolve(path);
-        return full == null ? string.Empty : string.Concat(File.ReadLines(full, Utf8));
+        return full == null ? string.Empty : string.Concat(File.ReadLines(full, s_utf8));
     }
 
     /// <summary>Creates or replaces the file with the text.</summary>
     public void WriteContent(string path, string text)
     {
         var full = PathGuard.Resolve(path);
-        if (full != null) File.WriteAllText(full, text, Utf8);
+        if (full != null) File.WriteAllText(full, text, s_utf8);
     }
 
     public void DeleteFile(string folder, string name)
@@ -67,7 +67,7 @@ public sealed class FileCacheManager
     public string[]? GetChildFolders(string folder)
     {
         var dir = PathGuard.Combine(Application.persistentDataPath, folder);
-        return dir == null || !Directory.Exists(dir) ? null : Directory.GetDirectories(dir).Select(Path.GetFileName).ToArray()!;
+        return dir == null || !Directory.Exists(dir) ? null : Directory.GetDirectories(dir).Select(d => Path.GetFileName(d)).ToArray();
     }
 
     private static string? Refused(string name)

@@ -26,29 +26,29 @@ public sealed class HttpDownloader
     /// <summary>The millisecond clock of the pauses and the stall time-out (the wall clock; tests move it).</summary>
     public static Func<ulong> Clock { get; set; } = NetUtil.GetTickCount;
 
-    private static readonly ulong[] m_RetryDelays = [0, 1, 2, 4, 8];
+    private static readonly ulong[] s_retryDelays = [0, 1, 2, 4, 8];
 
     /// <summary>Downloaders whose pause before an attempt may still be running (main thread only).</summary>
-    private static readonly HashSet<HttpDownloader> s_Pausing = new();
+    private static readonly HashSet<HttpDownloader> s_pausing = new();
 
-    private ulong m_PauseEnd;
+    private ulong _pauseEnd;
 
-    private readonly Queue<string> m_BaseUrls;
-    private int m_RetryIndex;
-    private ulong m_AttemptStartTick;
-    private ulong m_ProgressTick;
-    private bool m_IsTimeout;
-    private bool m_Aborted;
-    private WebRequest? m_Request;
+    private readonly Queue<string> _baseUrls;
+    private int _retryIndex;
+    private ulong _attemptStartTick;
+    private ulong _progressTick;
+    private bool _isTimeout;
+    private bool _aborted;
+    private WebRequest? _request;
 
     public HttpDownloader(params string[] baseUrls)
     {
         if (baseUrls.Length == 0) throw new ArgumentException("a downloader needs at least one base address", nameof(baseUrls));
-        m_BaseUrls = new Queue<string>(baseUrls);
+        _baseUrls = new Queue<string>(baseUrls);
     }
 
     /// <summary>The base addresses in the order the next download tries them.</summary>
-    public IReadOnlyCollection<string> BaseUrls => m_BaseUrls;
+    public IReadOnlyCollection<string> BaseUrls => _baseUrls;
 
     /// <summary>Progress of the current attempt, 0 to 1.</summary>
     public float progress { get; private set; }
@@ -74,52 +74,52 @@ public sealed class HttpDownloader
     /// </summary>
     public IEnumerator Download(string file, Func<byte[], string?>? check = null)
     {
-        m_Aborted = false;
+        _aborted = false;
         bytes = null;
         int givenUp = 0;
-        m_RetryIndex = 0;
-        var baseUrl = m_BaseUrls.Peek();
+        _retryIndex = 0;
+        var baseUrl = _baseUrls.Peek();
         var url = baseUrl + file;
         while (true)
         {
-            ulong wait = m_RetryDelays[m_RetryIndex] * 1000;
-            m_RetryIndex++;
-            m_AttemptStartTick = Clock();
-            m_PauseEnd = m_AttemptStartTick + wait;
-            if (wait > 0) s_Pausing.Add(this);
-            while (!m_Aborted && Clock() < m_PauseEnd) yield return null;
-            s_Pausing.Remove(this);
-            if (m_Aborted) break;
+            ulong wait = s_retryDelays[_retryIndex] * 1000;
+            _retryIndex++;
+            _attemptStartTick = Clock();
+            _pauseEnd = _attemptStartTick + wait;
+            if (wait > 0) s_pausing.Add(this);
+            while (!_aborted && Clock() < _pauseEnd) yield return null;
+            s_pausing.Remove(this);
+            if (_aborted) break;
 
             error = string.Empty;
             isDone = false;
             progress = 0f;
-            m_IsTimeout = false;
-            m_ProgressTick = Clock();
+            _isTimeout = false;
+            _progressTick = Clock();
             using (var request = WebRequest.Get(url))
             {
-                m_Request = request;
+                _request = request;
                 request.computeBodyMd5 = HashBodies;
                 BodyMd5 = null;
                 request.SendWebRequest();
-                while (!request.isDone && !m_Aborted)
+                while (!request.isDone && !_aborted)
                 {
                     var now = request.downloadProgress;
                     if (now > progress)
                     {
                         progress = now;
-                        m_ProgressTick = Clock();
+                        _progressTick = Clock();
                     }
-                    else if (Clock() - m_ProgressTick > StallSeconds * 1000)
+                    else if (Clock() - _progressTick > StallSeconds * 1000)
                     {
-                        m_IsTimeout = true;
+                        _isTimeout = true;
                         break;
                     }
                     yield return null;
                 }
-                m_Request = null;
-                if (m_Aborted) break;
-                if (m_IsTimeout) error = TimeoutError;
+                _request = null;
+                if (_aborted) break;
+                if (_isTimeout) error = TimeoutError;
                 else if (request.result != WebRequestResult.Success) error = request.error ?? "download failed";
                 else
                 {
@@ -135,17 +135,17 @@ public sealed class HttpDownloader
                 isDone = true;
                 yield break;
             }
-            Debug.LogWarning("[HttpDownloader]" + url + ",error:" + error + ",retry:" + m_RetryIndex);
-            if (m_RetryIndex < AttemptsPerBase) continue;
-            m_BaseUrls.Enqueue(m_BaseUrls.Dequeue());
+            Debug.LogWarning("[HttpDownloader]" + url + ",error:" + error + ",retry:" + _retryIndex);
+            if (_retryIndex < AttemptsPerBase) continue;
+            _baseUrls.Enqueue(_baseUrls.Dequeue());
             givenUp++;
-            if (givenUp >= m_BaseUrls.Count)
+            if (givenUp >= _baseUrls.Count)
             {
                 isDone = true;
                 yield break;
             }
-            m_RetryIndex = 0;
-            baseUrl = m_BaseUrls.Peek();
+            _retryIndex = 0;
+            baseUrl = _baseUrls.Peek();
             url = baseUrl + file;
         }
         error = AbortedError;
@@ -158,15 +158,15 @@ public sealed class HttpDownloader
         get
         {
             var now = Clock();
-            s_Pausing.RemoveWhere(d => d.m_PauseEnd <= now);
-            return s_Pausing.Count > 0;
+            s_pausing.RemoveWhere(d => d._pauseEnd <= now);
+            return s_pausing.Count > 0;
         }
     }
 
     /// <summary>Stops the running download; it ends with <see cref="AbortedError"/>.</summary>
     public void Abort()
     {
-        m_Aborted = true;
-        m_Request?.Abort();
+        _aborted = true;
+        _request?.Abort();
     }
 }

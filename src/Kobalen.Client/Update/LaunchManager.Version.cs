@@ -19,7 +19,7 @@ public sealed partial class LaunchManager
         var version = ClientConfig.Version;
         Debug.Log(string.Format("ClientVer({0})[{1}],ServerMinVer[{2}],ServerMaxVer[{3}],FileServerUrl[{4}]", ResourceUpdateModule.ClientVersionType,
             version, list.GetServerMinVersoin(), list.GetServerMaxVersoin(), ClientConfig.FileServerUrl));
-        var group = m_CurrentGroup?.group ?? string.Empty;
+        var group = _currentGroup?.group ?? string.Empty;
         if (ResourceUpdateModule.IsIOSSPMode) yield return DownloadPatchFiles(group, false);
         else if (list.ClientVersionNewThenServer(version))
         {
@@ -37,7 +37,7 @@ public sealed partial class LaunchManager
 
     /// <summary>The first store address of the group's channel for this package, or empty.</summary>
     private string StoreUrl() =>
-        m_CurrentGroup?.channels.GetValueOrDefault(ClientConfig.ChannelToLocateGroup)?.urls.FirstOrDefault() ?? string.Empty;
+        _currentGroup?.channels.GetValueOrDefault(ClientConfig.ChannelToLocateGroup)?.urls.FirstOrDefault() ?? string.Empty;
 
     /// <summary>Task: the patch step: the patch base, the close-server check, the version file when asked for, then the bundles.</summary>
     private IEnumerator DownloadPatchFiles(string group, bool isDownLoadClientVersionFile)
@@ -69,7 +69,7 @@ public sealed partial class LaunchManager
     }
 
     /// <summary>The file-server addresses in the order the configuration chain tries them next (none before it ran).</summary>
-    public IReadOnlyCollection<string> ChainMirrors => m_Downloader?.BaseUrls ?? [];
+    public IReadOnlyCollection<string> ChainMirrors => _downloader?.BaseUrls ?? [];
 
     /// <summary>The file-server address the configuration chain is fetched from first: the head of its mirror queue.</summary>
     public string ServingFileServerUrl => ChainMirrors.FirstOrDefault() ?? ClientConfig.FileServerUrls.FirstOrDefault() ?? string.Empty;
@@ -117,7 +117,7 @@ public sealed partial class LaunchManager
         Debug.Log("[Launcher]Recheck resources update.");
         IsRecheckOk = true;
         // Without a chosen group the chain has not run in this process: there is no server to compare with.
-        if (m_CurrentGroup is null) yield break;
+        if (_currentGroup is null) yield break;
         yield return DownloadAndLoadServerList();
         var module = ResourceUpdateModule.GetInst();
         if (ServerListConfig.Instance.IsLatestVersion(ClientConfig.Version) || module is null || !module.NeedCheckUpdate) yield break;

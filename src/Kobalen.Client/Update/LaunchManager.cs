@@ -18,6 +18,8 @@ using ClientConfig = Kobalen.Client.Common.Client;
 /// </summary>
 public sealed partial class LaunchManager
 {
+    static LaunchManager() => StaticRegistries.Register(Reset);
+
     public const string PackageFile = "package.json", PackageConfigFile = "package_config.json", GroupFile = "group.json";
     public const string ServerListFile = "/server_list.json", NoticeFile = "/notice.json", DebugFile = "/debug.json";
     public const string ProductFile = "product.json";
@@ -27,22 +29,22 @@ public sealed partial class LaunchManager
 
     private const int Attempts = 3;
 
-    private static LaunchManager? s_Instance;
+    private static LaunchManager? s_instance;
 
-    private string m_DataPath = string.Empty;
-    private GroupConfig.Group? m_CurrentGroup;
-    private HttpDownloader? m_Downloader;
-    private bool m_ReadLocalServerJson;
-    private byte[]? m_LocalFileBytes;
+    private string _dataPath = string.Empty;
+    private GroupConfig.Group? _currentGroup;
+    private HttpDownloader? _downloader;
+    private bool _readLocalServerJson;
+    private byte[]? _localFileBytes;
 
     public delegate void WebRespFinish();
 
     public delegate void WebRespFinishWithParam(bool result);
 
-    public static LaunchManager Instance => s_Instance ??= new LaunchManager();
+    public static LaunchManager Instance => s_instance ??= new LaunchManager();
 
     /// <summary>Forgets the chain's results (the group, the flags), as at a process start.</summary>
-    public static void Reset() => s_Instance = null;
+    public static void Reset() => s_instance = null;
 
     /// <summary>Whether the platform can reach the network; the file servers on this machine count as reachable.</summary>
     public static Func<bool> IsNetworkReachable { get; set; } = () =>
@@ -58,23 +60,23 @@ public sealed partial class LaunchManager
     public bool IsRecheckOk { get; private set; }
 
     /// <summary>The group chosen by the chain, or none.</summary>
-    public GroupConfig.Group? CurrentGroup => m_CurrentGroup;
+    public GroupConfig.Group? CurrentGroup => _currentGroup;
 
     /// <summary>The path of the chosen group on the file servers ("local"); none until the chain has chosen one.</summary>
-    public string? CurrentGroupName => m_CurrentGroup?.group;
+    public string? CurrentGroupName => _currentGroup?.group;
 
-    public string PackageConfigFilePath => m_DataPath + PackageConfigFile;
+    public string PackageConfigFilePath => _dataPath + PackageConfigFile;
 
-    public string DebugFilePath => m_DataPath + (m_CurrentGroup ?? throw new NullReferenceException("启动文件未加载，当前可能是测试环境。")).group + DebugFile;
+    public string DebugFilePath => _dataPath + (_currentGroup ?? throw new NullReferenceException("启动文件未加载，当前可能是测试环境。")).group + DebugFile;
 
     /// <summary>Task: the remote configuration chain; sets <see cref="IsGetGroupOk"/> once it has run to its end.</summary>
     public IEnumerator Connect()
     {
-        m_DataPath = Util.DataPath;
-        m_Downloader = new HttpDownloader(ClientConfig.FileServerUrls.ToArray());
+        _dataPath = Util.DataPath;
+        _downloader = new HttpDownloader(ClientConfig.FileServerUrls.ToArray());
         yield return WaitForNetwork();
-        m_ReadLocalServerJson = PackageCustomCfgMgr.GetInst().CheckIsReadLoadServerJson();
-        Debug.Log(string.Format("isReadLocalSJson :{0}", m_ReadLocalServerJson));
+        _readLocalServerJson = PackageCustomCfgMgr.GetInst().CheckIsReadLoadServerJson();
+        Debug.Log(string.Format("isReadLocalSJson :{0}", _readLocalServerJson));
 
         yield return DownloadConfigFile(PackageFile, false);
         var packages = new PackageConfig();
@@ -114,14 +116,14 @@ public sealed partial class LaunchManager
             yield break;
         }
         Debug.Log(string.Format("FindGroup:Url[{0}],Version[{1}],Channel[{2}]", ClientConfig.FileServerUrl, ClientConfig.Version, ClientConfig.ChannelToLocateGroup));
-        m_CurrentGroup = groups.FindGroup(ClientConfig.Version, ClientConfig.ChannelToLocateGroup);
+        _currentGroup = groups.FindGroup(ClientConfig.Version, ClientConfig.ChannelToLocateGroup);
         // The group's path names files on the file servers: it must stay a relative path below them.
-        if (m_CurrentGroup is { group: var path } && !SafePath.IsSafeRelative(path ?? string.Empty))
+        if (_currentGroup is { group: var path } && !SafePath.IsSafeRelative(path ?? string.Empty))
         {
             Debug.LogError("Refused the group path " + path);
-            m_CurrentGroup = null;
+            _currentGroup = null;
         }
-        if (m_CurrentGroup is null)
+        if (_currentGroup is null)
         {
             // OK runs the chain again: the group lists may be mended on the servers meanwhile.
             ShowBox(string.Format(StringConst.GetText(101) ?? string.Empty, ClientConfig.FileServerUrl, ClientConfig.Version, ClientConfig.ChannelToLocateGroup),
@@ -153,7 +155,7 @@ public sealed partial class LaunchManager
     /// <summary>Task: the chosen group's server list.</summary>
     public IEnumerator DownloadAndLoadServerList()
     {
-        yield return DownloadConfigFile(m_CurrentGroup?.group + ServerListFile, false);
+        yield return DownloadConfigFile(_currentGroup?.group + ServerListFile, false);
         var (ok, bytes) = GetDownloadResult();
         if (!ok || !ServerListConfig.Instance.Load(bytes!)) Debug.LogError("Failed to load serverlist config!");
     }
@@ -161,7 +163,7 @@ public sealed partial class LaunchManager
     /// <summary>Task: the chosen group's notices.</summary>
     public IEnumerator DownloadAndLoadNoticeFile()
     {
-        yield return DownloadConfigFile(m_CurrentGroup?.group + NoticeFile, false);
+        yield return DownloadConfigFile(_currentGroup?.group + NoticeFile, false);
         var (ok, bytes) = GetDownloadResult();
         if (!ok || !ServerNoticeMgr.Instance.Load(bytes!)) Debug.LogError("Failed to load server notice list config!");
     }
@@ -169,7 +171,7 @@ public sealed partial class LaunchManager
     /// <summary>Task: the chosen group's debug switches.</summary>
     public IEnumerator DownloadAndLoadDebugFile()
     {
-        yield return DownloadConfigFile(m_CurrentGroup?.group + DebugFile, false);
+        yield return DownloadConfigFile(_currentGroup?.group + DebugFile, false);
         var (ok, bytes) = GetDownloadResult();
         if (!ok || !DebugConfig.Instance.Load(bytes!)) Debug.LogError("Failed to load server debug config!");
     }
@@ -193,32 +195,32 @@ public sealed partial class LaunchManager
 
     /// <summary>Task: one configuration file by its path under the file servers; a failure asks with box 103 and tries again.</summary>
     private IEnumerator DownloadConfigFile(string file, bool needToFile) =>
-        Fetch(file, needToFile, m_DataPath + file, error => Debug.LogWarning("[DownloadAndWriteToFile]" + error), StringConst.GetText(103));
+        Fetch(file, needToFile, _dataPath + file, error => Debug.LogWarning("[DownloadAndWriteToFile]" + error), StringConst.GetText(103));
 
     /// <summary>Task: the product configuration; a failure asks with box 105 and tries again.</summary>
     private IEnumerator DownloadProductConfig(string chargeUrl, bool needToFile) =>
-        Fetch(chargeUrl, needToFile, m_DataPath + ProductFile, error => Debug.LogError("[DownloadProductConfigAndWriteToFile]" + error),
+        Fetch(chargeUrl, needToFile, _dataPath + ProductFile, error => Debug.LogError("[DownloadProductConfigAndWriteToFile]" + error),
             string.Format(StringConst.GetText(105) ?? "{0}", "ProductConfig"));
 
     private IEnumerator Fetch(string file, bool needToFile, string savePath, Action<string> logFailure, string? failText)
     {
-        if (m_ReadLocalServerJson)
+        if (_readLocalServerJson)
         {
             var (found, bytes) = ZipHelper.UnZipToBytesFromLocalServerJsonZipFile(file);
-            m_LocalFileBytes = found ? bytes : null;
+            _localFileBytes = found ? bytes : null;
             if (!found) Debug.LogError(string.Format("UnZipToBufferFromStreamingAssets Error:{0}", file));
             yield return null;
             yield break;
         }
         while (true)
         {
-            yield return m_Downloader!.Download(file + "?v=" + DateTime.Now.ToString("yyyymmddhhmmss"));
-            if (m_Downloader.error.Length == 0)
+            yield return _downloader!.Download(file + "?v=" + WallClock.Now.ToString("yyyymmddhhmmss"));
+            if (_downloader.error.Length == 0)
             {
-                if (needToFile) WriteBytesToFile(savePath, m_Downloader.bytes!);
+                if (needToFile) WriteBytesToFile(savePath, _downloader.bytes!);
                 yield break;
             }
-            logFailure(m_Downloader.error);
+            logFailure(_downloader.error);
             ResourceUpdateModule.PausePlayLoadingImage();
             bool pressed = false;
             ShowBox(failText, () =>
@@ -233,8 +235,8 @@ public sealed partial class LaunchManager
     /// <summary>The result of the last fetch: success and the bytes.</summary>
     private (bool Ok, byte[]? Bytes) GetDownloadResult()
     {
-        if (m_ReadLocalServerJson) return m_LocalFileBytes is null ? (false, null) : (true, m_LocalFileBytes);
-        return m_Downloader is { error.Length: 0, bytes: { } bytes } ? (true, bytes) : (false, null);
+        if (_readLocalServerJson) return _localFileBytes is null ? (false, null) : (true, _localFileBytes);
+        return _downloader is { error.Length: 0, bytes: { } bytes } ? (true, bytes) : (false, null);
     }
 
     private static void WriteBytesToFile(string path, byte[] bytes)
@@ -284,7 +286,7 @@ public sealed partial class LaunchManager
     /// <summary>Task: asks the file server whether the function is switched on for the chosen group.</summary>
     public IEnumerator CheckFunctionState(string _sFucName, WebRespFinishWithParam? onfinish)
     {
-        var name = m_CurrentGroup?.name;
+        var name = _currentGroup?.name;
         bool valid = !string.IsNullOrEmpty(name);
         if (!valid) Debug.LogError("Current group is invalid");
         var url = string.Format("{0}{1}/switch/{2}", ClientConfig.FileServerUrl, name ?? string.Empty, _sFucName);

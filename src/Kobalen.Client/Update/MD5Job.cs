@@ -7,7 +7,7 @@ namespace Kobalen.Client.Update;
 /// <summary>MD5 digests of files, bytes and texts as 32 lower-case hexadecimal digits.</summary>
 public static class MD5Job
 {
-    private static readonly Dictionary<string, (long Size, DateTime Written, string Digest)> Cache = new();
+    private static readonly Dictionary<string, (long Size, DateTime Written, string Digest)> s_cache = new();
 
     /// <summary>
     /// The MD5 of the file, empty when it does not exist; read through the shared read buffer, and remembered by
@@ -18,11 +18,11 @@ public static class MD5Job
         var info = new FileInfo(path);
         if (!info.Exists) return string.Empty;
         var full = info.FullName;
-        if (Cache.TryGetValue(full, out var hit) && hit.Size == info.Length && hit.Written == info.LastWriteTimeUtc) return hit.Digest;
+        if (s_cache.TryGetValue(full, out var hit) && hit.Size == info.Length && hit.Written == info.LastWriteTimeUtc) return hit.Digest;
         using var stream = File.OpenRead(full);
         var data = CacheStream.Read(stream);
         var digest = ToHexString(data == null ? MD5.HashData(ReadOnlySpan<byte>.Empty) : MD5.HashData(data.GetBuffer().AsSpan(0, (int)data.Length)));
-        Cache[full] = (info.Length, info.LastWriteTimeUtc, digest);
+        s_cache[full] = (info.Length, info.LastWriteTimeUtc, digest);
         return digest;
     }
 

@@ -19,15 +19,15 @@ public sealed class PackageConfig : JsonConfigBase
         public bool HasPackage(string key) => packages.Contains(key);
     }
 
-    private List<Group>? m_Groups;
+    private List<Group>? _groups;
 
-    public IReadOnlyList<Group>? Groups => m_Groups;
+    public IReadOnlyList<Group>? Groups => _groups;
 
     public bool Load(byte[] bytes) => Load<JToken>(bytes);
 
     protected override void Parse<T>(T? root) where T : default
     {
-        m_Groups = new List<Group>();
+        _groups = new List<Group>();
         if (root is not JArray array) throw new FormatException("package.json: the root is not an array");
         foreach (var element in array)
         {
@@ -36,19 +36,19 @@ public sealed class PackageConfig : JsonConfigBase
             if (entry["packages"] is not JArray keys) throw new FormatException("package.json: a group has no \"packages\" array");
             var group = new Group { id = id.Value<int>(), name = entry["name"]?.Value<string>() ?? string.Empty };
             foreach (var key in keys) group.packages.Add(key.Value<string>() ?? throw new FormatException("package.json: a package key is not a text"));
-            m_Groups.Add(group);
+            _groups.Add(group);
         }
     }
 
     /// <summary>The group of the build (identifier + "@" + version code) if one lists it, else the group of the bare identifier.</summary>
     public Group? FindPackage(string package)
     {
-        if (m_Groups is null) return null;
+        if (_groups is null) return null;
         foreach (var key in new[] { package + "@" + Util.GetVersionCodeOrBuildNumber(), package })
-            foreach (var group in m_Groups)
+            foreach (var group in _groups)
                 if (group.HasPackage(key)) return group;
         return null;
     }
 
-    public void Clear() => m_Groups = null;
+    public void Clear() => _groups = null;
 }

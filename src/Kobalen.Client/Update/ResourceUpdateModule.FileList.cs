@@ -20,9 +20,9 @@ public enum ABFileMD5State
 
 public sealed partial class ResourceUpdateModule
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
-    private bool m_VerifyDirty;
+    private bool _verifyDirty;
 
     public static string FileListNamePath => PlatformName + "/" + FileListName;
 
@@ -35,7 +35,7 @@ public sealed partial class ResourceUpdateModule
     public void TryDownloadFileTxt(bool resetCount)
     {
         DownloadFileTxtOk = isFileListMD5Down = IsFileListMd5Ok = false;
-        if (resetCount) m_CheckFileTxtRetryCount = 0;
+        if (resetCount) _checkFileTxtRetryCount = 0;
         StartTask(DoDownloadFileTxt());
     }
 
@@ -48,7 +48,7 @@ public sealed partial class ResourceUpdateModule
             Debug.LogError("DoDownloadFileTxt Error: url is null");
             yield break;
         }
-        m_Downloader = new HttpDownloader(Url);
+        _downloader = new HttpDownloader(Url);
         yield return StartTask(DownloadAndWriteToFile("/" + FileListMD5NamePath, bytes =>
         {
             SaveBytesToFile(FileListMD5Name, bytes);
@@ -76,13 +76,13 @@ public sealed partial class ResourceUpdateModule
     {
         while (true)
         {
-            yield return StartTask(m_Downloader!.Download(file));
-            if (m_Downloader.error.Length == 0)
+            yield return StartTask(_downloader!.Download(file));
+            if (_downloader.error.Length == 0)
             {
-                completion(m_Downloader.bytes!);
+                completion(_downloader.bytes!);
                 yield break;
             }
-            Debug.LogWarning(string.Format("[DownloadAndWriteToFile]{0},{1}", file, m_Downloader.error));
+            Debug.LogWarning(string.Format("[DownloadAndWriteToFile]{0},{1}", file, _downloader.error));
             bool retry = false;
             ShowDownloadFailedBox(() => retry = true);
             while (!retry) yield return null;
@@ -108,7 +108,7 @@ public sealed partial class ResourceUpdateModule
             }
         }
         if (IsFileListMd5Ok || !retry) return;
-        if (m_CheckFileTxtRetryCount++ < FileListRestarts)
+        if (_checkFileTxtRetryCount++ < FileListRestarts)
         {
             DownloadFileTxtOk = isFileListMD5Down = IsFileListMd5Ok = false;
             StartTask(DoDownloadFileTxt());
@@ -117,7 +117,7 @@ public sealed partial class ResourceUpdateModule
         ShowDownloadFailedBox(() =>
         {
             DownloadFileTxtOk = isFileListMD5Down = IsFileListMd5Ok = false;
-            m_CheckFileTxtRetryCount = 0;
+            _checkFileTxtRetryCount = 0;
             StartTask(DoDownloadFileTxt());
         });
     }
@@ -156,7 +156,7 @@ public sealed partial class ResourceUpdateModule
         var path = DataFile(FileListVerifyName);
         if (File.Exists(path))
             foreach (var (key, record) in ParseFileList(File.ReadAllText(path!))) VerifyABFileMD5Dic[key] = record;
-        m_VerifyDirty = false;
+        _verifyDirty = false;
     }
 
     /// <summary>
@@ -174,15 +174,15 @@ public sealed partial class ResourceUpdateModule
         if (!VerifyABFileMD5Dic.TryGetValue(name, out var record)) VerifyABFileMD5Dic[name] = record = new AssetBundleMD5 { name = name };
         record.size = new FileInfo(path).Length;
         record.MD5 = MD5Job.GenerateFileMD5Cached(path);
-        m_VerifyDirty = true;
+        _verifyDirty = true;
     }
 
     /// <summary>Writes the verify list when bundles were recorded since the last write; the file is replaced whole or not at all.</summary>
     public void FlushFileTxtVerify()
     {
-        if (!m_VerifyDirty) return;
-        m_VerifyDirty = false;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(VerifyABFileMD5Dic, Indented);
+        if (!_verifyDirty) return;
+        _verifyDirty = false;
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(VerifyABFileMD5Dic, s_indented);
         DesktopLaunchFlow.WriteAtomically(DataFile(FileListVerifyName)!, bytes);
         VerifyWrites++;
     }

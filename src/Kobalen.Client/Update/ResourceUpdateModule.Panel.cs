@@ -17,7 +17,7 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
     public const int ClearCacheTextId = 110;
     public const int ConnectingTextId = 104;
 
-    private UI_ResUpdate_Panel_Update? m_UpdatePanel;
+    private UI_ResUpdate_Panel_Update? _updatePanel;
 
     /// <summary>The login scene has not been loaded yet in this process.</summary>
     public static bool IsFirstLoadLoginScene { get; set; } = true;
@@ -25,7 +25,7 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
     /// <summary>The server's version bundle arrived and opened.</summary>
     public bool isClientFileDown { get; private set; }
 
-    public UI_ResUpdate_Panel_Update? UpdatePanel => m_UpdatePanel ? m_UpdatePanel : null;
+    public UI_ResUpdate_Panel_Update? UpdatePanel => _updatePanel ? _updatePanel : null;
 
     bool IUpdateModuleSwitches.IsIOSSPMode
     {
@@ -74,7 +74,7 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
 
     private void OnUpdatePanelCreated(GameObject panel)
     {
-        m_UpdatePanel = panel.GetComponent<UI_ResUpdate_Panel_Update>();
+        _updatePanel = panel.GetComponent<UI_ResUpdate_Panel_Update>();
         UpdatePanel?.StartConnectServer();
     }
 
@@ -82,7 +82,7 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
     public void CloseUpdateUI()
     {
         UpdatePanel?.CloseUI();
-        m_UpdatePanel = null;
+        _updatePanel = null;
     }
 
     public static void ChangeUIState(UIResUpdateStateEnum state) => GetInst()?.UpdatePanel?.ChangeState(state);
@@ -174,7 +174,7 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
     {
         isClientFileDown = false;
         ChangeClientVersion2ServerNew();
-        m_Downloader = new HttpDownloader(Url);
+        _downloader = new HttpDownloader(Url);
         StartTask(DownloadClientVersionFile());
     }
 

@@ -33,22 +33,22 @@ public sealed partial class ResourceUpdateModule : Behaviour
     public const int DownloadFailedTextId = 111;
     public const int FileListRestarts = 5;
 
-    private static ResourceUpdateModule? s_Instance;
-    private static ClientVersionNewType s_ClientVersionType;
+    private static ResourceUpdateModule? s_instance;
+    private static ClientVersionNewType s_clientVersionType;
 
-    private HttpDownloader? m_Downloader;
-    private int m_CheckFileTxtRetryCount;
+    private HttpDownloader? _downloader;
+    private int _checkFileTxtRetryCount;
 
     /// <summary>The module of the launcher scene, or none.</summary>
-    public static ResourceUpdateModule? GetInst() => s_Instance ? s_Instance : null;
+    public static ResourceUpdateModule? GetInst() => s_instance ? s_instance : null;
 
     /// <summary>Lets go of the update module once the game no longer needs it (the role list arrived, or a re-check found new content).</summary>
     public static void ReleaseModule()
     {
-        if (s_Instance is not { } module) return;
+        if (s_instance is not { } module) return;
         module.CloseUpdateUI();
         Destroy(module.gameObject);
-        s_Instance = null;
+        s_instance = null;
     }
 
     /// <summary>The client runs in review mode (set from the debug switches): no update check or download runs.</summary>
@@ -82,10 +82,10 @@ public sealed partial class ResourceUpdateModule : Behaviour
 
     public static ClientVersionNewType ClientVersionType
     {
-        get => s_ClientVersionType;
+        get => s_clientVersionType;
         set
         {
-            s_ClientVersionType = value;
+            s_clientVersionType = value;
             Debug.Log(string.Format("ClientVersionType ==> {0}", value));
         }
     }
@@ -134,14 +134,14 @@ public sealed partial class ResourceUpdateModule : Behaviour
 
     protected override void Awake()
     {
-        s_Instance = this;
+        s_instance = this;
         Directory.CreateDirectory(DPath_Url_WithPlatformName);
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
-        if (DebugConfig.UpdateModule == this) DebugConfig.UpdateModule = null;
+        if (s_instance == this) s_instance = null;
+        if (ReferenceEquals(DebugConfig.UpdateModule, this)) DebugConfig.UpdateModule = null;
     }
 
     /// <summary>

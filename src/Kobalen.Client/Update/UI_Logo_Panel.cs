@@ -11,7 +11,7 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public sealed class UI_Logo_Panel : Behaviour
 {
-    private static UI_Logo_Panel? s_Instance;
+    private static UI_Logo_Panel? s_instance;
 
     public GameObject? m_NodeType1;
     public GameObject? m_NodeType2;
@@ -25,7 +25,7 @@ public sealed class UI_Logo_Panel : Behaviour
     public Text? m_TextHealth2;
     public Text? m_TextHealthType2;
 
-    public static UI_Logo_Panel? GetInst() => s_Instance ? s_Instance : null;
+    public static UI_Logo_Panel? GetInst() => s_instance ? s_instance : null;
 
     protected override void Start()
     {
@@ -40,13 +40,13 @@ public sealed class UI_Logo_Panel : Behaviour
         var package = PackageCustomCfgMgr.GetInst();
         m_HealthAnn1 = package.LogoHealthAnnText1 ?? "";
         m_HealthAnn2 = package.LogoHealthAnnText2 ?? "";
-        s_Instance = this;
+        s_instance = this;
         ShowLayout();
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance == this) s_Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     /// <summary>Hides both logo layouts and the logo text.</summary>

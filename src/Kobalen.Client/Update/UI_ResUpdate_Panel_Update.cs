@@ -58,23 +58,23 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
     /// <summary>The jump buttons' addresses: settings of the build, replaced by the debug switches.</summary>
     public static string[] DefaultJumpUrls { get; set; } = ["https://social.example.com/kobalen", "https://www.example.com/kobalen/download"];
 
-    private UIResUpdateStateEnum m_State;
-    private readonly List<Sprite> m_LoadingImgs = new();
-    private readonly List<int> m_LoadingImgOrder = new();
-    private int m_FirstLoadingImgIndex = -1;
-    private int m_NextLoadingImgIndex;
-    private bool m_IsPlayLoadingImg;
-    private float m_LastLoadingImgTime;
-    private float m_ShowNextLoadingImgTime = 2f;
-    private readonly string[] m_JumpUrls = [.. DefaultJumpUrls];
-    private int m_JumpButtonType;
-    private Tween? m_BarTween;
+    private UIResUpdateStateEnum _state;
+    private readonly List<Sprite> _loadingImgs = new();
+    private readonly List<int> _loadingImgOrder = new();
+    private int _firstLoadingImgIndex = -1;
+    private int _nextLoadingImgIndex;
+    private bool _isPlayLoadingImg;
+    private float _lastLoadingImgTime;
+    private float _showNextLoadingImgTime = 2f;
+    private readonly string[] _jumpUrls = [.. DefaultJumpUrls];
+    private int _jumpButtonType;
+    private Tween? _barTween;
 
-    public UIResUpdateStateEnum State => m_State;
+    public UIResUpdateStateEnum State => _state;
 
-    public IReadOnlyList<int> LoadingImageOrder => m_LoadingImgOrder;
+    public IReadOnlyList<int> LoadingImageOrder => _loadingImgOrder;
 
-    public int FirstLoadingImageIndex => m_FirstLoadingImgIndex;
+    public int FirstLoadingImageIndex => _firstLoadingImgIndex;
 
     protected override void Awake()
     {
@@ -102,18 +102,18 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
 
     protected override void OnDestroy()
     {
-        m_LoadingImgOrder.Clear();
-        m_LoadingImgs.Clear();
-        m_FirstLoadingImgIndex = -1;
-        m_NextLoadingImgIndex = 0;
+        _loadingImgOrder.Clear();
+        _loadingImgs.Clear();
+        _firstLoadingImgIndex = -1;
+        _nextLoadingImgIndex = 0;
     }
 
     protected override void LateUpdate()
     {
-        if (m_IsPlayLoadingImg && m_ShowNextLoadingImgTime > 0 && Time.realtimeSinceStartup - m_LastLoadingImgTime > m_ShowNextLoadingImgTime)
+        if (_isPlayLoadingImg && _showNextLoadingImgTime > 0 && Time.realtimeSinceStartup - _lastLoadingImgTime > _showNextLoadingImgTime)
             ShowNextLoadingImage();
-        if (m_BarTween is { } tween) SetProcessBar(tween.Value(Time.realtimeSinceStartup));
-        if (m_State == UIResUpdateStateEnum.ResUpdating) SetProcessBar(BundleLoadManager.LoadedProcess);
+        if (_barTween is { } tween) SetProcessBar(tween.Value(Time.realtimeSinceStartup));
+        if (_state == UIResUpdateStateEnum.ResUpdating) SetProcessBar(BundleLoadManager.LoadedProcess);
     }
 
     /// <summary>Shows the widgets of the state and hides the other progress widgets.</summary>
@@ -138,13 +138,13 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
                 ShowReviewLayout();
                 break;
         }
-        m_State = state;
+        _state = state;
     }
 
     /// <summary>The description and, by state, the speed or file-name line; the third text is not shown.</summary>
     public void SetText(string describe, string second, string third)
     {
-        switch (m_State)
+        switch (_state)
         {
             case UIResUpdateStateEnum.ForceUpdate:
                 return;
@@ -174,25 +174,25 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
 
     public void SetLoadingImageState(int buttonType, string url1, string url2, int intervalSeconds)
     {
-        m_ShowNextLoadingImgTime = intervalSeconds;
-        m_JumpButtonType = buttonType;
-        if (!string.IsNullOrEmpty(url1)) m_JumpUrls[0] = url1;
-        if (!string.IsNullOrEmpty(url2)) m_JumpUrls[1] = url2;
+        _showNextLoadingImgTime = intervalSeconds;
+        _jumpButtonType = buttonType;
+        if (!string.IsNullOrEmpty(url1)) _jumpUrls[0] = url1;
+        if (!string.IsNullOrEmpty(url2)) _jumpUrls[1] = url2;
     }
 
     public void SetShowJumpButton(bool show)
     {
-        if (m_JumpButtonType == 0) return;
+        if (_jumpButtonType == 0) return;
         foreach (var button in Button_Jump) button.gameObject.SetActive(show);
     }
 
     public void StartPlayLoadingImage(bool keepTimer)
     {
-        m_IsPlayLoadingImg = true;
-        if (!keepTimer) m_LastLoadingImgTime = Time.realtimeSinceStartup;
+        _isPlayLoadingImg = true;
+        if (!keepTimer) _lastLoadingImgTime = Time.realtimeSinceStartup;
     }
 
-    public void PausePlayLoadingImage() => m_IsPlayLoadingImg = false;
+    public void PausePlayLoadingImage() => _isPlayLoadingImg = false;
 
     /// <summary>
     /// Orders the loading pictures by the number after the first "_" of their names: 1 first, then the higher
@@ -205,31 +205,31 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
             var name = sprite.name;
             var underscore = name.IndexOf('_');
             if (!int.TryParse(underscore < 0 ? name : name[(underscore + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)) continue;
-            int index = m_LoadingImgs.Count;
-            m_LoadingImgs.Add(sprite);
-            if (number <= 0) m_FirstLoadingImgIndex = index;
-            else if (number == 1) m_LoadingImgOrder.Insert(0, index);
-            else m_LoadingImgOrder.Add(index);
+            int index = _loadingImgs.Count;
+            _loadingImgs.Add(sprite);
+            if (number <= 0) _firstLoadingImgIndex = index;
+            else if (number == 1) _loadingImgOrder.Insert(0, index);
+            else _loadingImgOrder.Add(index);
         }
     }
 
     public void ShowNextLoadingImage()
     {
-        if (m_LoadingImgOrder.Count == 0 || !m_IsPlayLoadingImg) return;
+        if (_loadingImgOrder.Count == 0 || !_isPlayLoadingImg) return;
         if (Image_Loading)
         {
             Image_Loading!.color = Color.white;
-            Image_Loading.sprite = m_LoadingImgs[m_LoadingImgOrder[m_NextLoadingImgIndex]];
+            Image_Loading.sprite = _loadingImgs[_loadingImgOrder[_nextLoadingImgIndex]];
         }
-        m_NextLoadingImgIndex = (m_NextLoadingImgIndex + 1) % m_LoadingImgOrder.Count;
-        m_LastLoadingImgTime = Time.realtimeSinceStartup;
+        _nextLoadingImgIndex = (_nextLoadingImgIndex + 1) % _loadingImgOrder.Count;
+        _lastLoadingImgTime = Time.realtimeSinceStartup;
     }
 
     public void ShowFirstLoadingImage()
     {
-        if (m_FirstLoadingImgIndex < 0 || !Image_Loading) return;
+        if (_firstLoadingImgIndex < 0 || !Image_Loading) return;
         Image_Loading!.color = Color.white;
-        Image_Loading.sprite = m_LoadingImgs[m_FirstLoadingImgIndex];
+        Image_Loading.sprite = _loadingImgs[_firstLoadingImgIndex];
     }
 
     /// <summary>Starts the whole launch: configuration, privacy, permissions, download, shell, login panel.</summary>
@@ -299,7 +299,7 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
         UI_Logo_Panel.GetInst()?.ShowBlackBG();
         HideProgressWidgets();
         ShowReviewLayout();
-        m_State = UIResUpdateStateEnum.ReviewMode;
+        _state = UIResUpdateStateEnum.ReviewMode;
     }
 
     private IEnumerator ConnectTask()
@@ -307,15 +307,15 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
         ChangeState(UIResUpdateStateEnum.ConnectServer);
         SetLabel(Text_LoadingDescribe, StringConst.GetText(ConnectingText) ?? string.Empty);
         SetProcessBar(0f);
-        m_BarTween = new Tween(0f, 0.9f, Time.realtimeSinceStartup, 1f);
+        _barTween = new Tween(0f, 0.9f, Time.realtimeSinceStartup, 1f);
         yield return LaunchManager.Instance.Connect();
-        while (m_BarTween is { } tween && !tween.Arrived(Time.realtimeSinceStartup)) yield return null;
-        m_BarTween = new Tween(ProcessBarValue, 1f, Time.realtimeSinceStartup, 0.1f);
+        while (_barTween is { } tween && !tween.Arrived(Time.realtimeSinceStartup)) yield return null;
+        _barTween = new Tween(ProcessBarValue, 1f, Time.realtimeSinceStartup, 0.1f);
     }
 
     private IEnumerator DownloadTask()
     {
-        m_BarTween = null;
+        _barTween = null;
         ChangeState(UIResUpdateStateEnum.ResTryUpdate);
         yield return LaunchManager.Instance.Download();
         Main.CreateGameManagerObj();
@@ -331,8 +331,8 @@ public sealed class UI_ResUpdate_Panel_Update : Behaviour
 
     private void OnJump(int index)
     {
-        if (Button_Jump.Length != 2 || m_JumpUrls.Length != 2) return;
-        if (!string.IsNullOrEmpty(m_JumpUrls[index])) Application.OpenURL(m_JumpUrls[index]);
+        if (Button_Jump.Length != 2 || _jumpUrls.Length != 2) return;
+        if (!string.IsNullOrEmpty(_jumpUrls[index])) Application.OpenURL(_jumpUrls[index]);
     }
 
     private void ShowReviewLayout()

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Update;
@@ -118,7 +119,7 @@ public static class ZipHelper
             var bytes = File.ReadAllBytes(file);
             if (xorKey != 0) bytes = Util.EncryptBuff(bytes, xorKey);
             var entry = zip.CreateEntry(Path.GetFileName(file), Level(level));
-            entry.LastWriteTime = DateTimeOffset.Now;
+            entry.LastWriteTime = new DateTimeOffset(WallClock.Now);
             using (var output = entry.Open()) output.Write(bytes);
             onProgress?.Invoke(++count);
         }
@@ -136,7 +137,7 @@ public static class ZipHelper
         foreach (var file in Directory.GetFiles(folder))
         {
             var entry = zip.CreateEntry(prefix + Path.GetFileName(file), level);
-            entry.LastWriteTime = DateTimeOffset.Now;
+            entry.LastWriteTime = new DateTimeOffset(WallClock.Now);
             using var output = entry.Open();
             output.Write(File.ReadAllBytes(file));
         }

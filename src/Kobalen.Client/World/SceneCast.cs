@@ -24,8 +24,8 @@ public sealed class SceneCast : Behaviour
     public Vector3[] WalkTo = [];
     public float[] HpFractions = [];
 
-    private readonly List<Member> m_Members = new();
-    private int m_HpBarRequest;
+    private readonly List<Member> _members = new();
+    private int _hpBarRequest;
 
     private sealed class Member
     {
@@ -36,7 +36,7 @@ public sealed class SceneCast : Behaviour
     }
 
     /// <summary>The dolls of the cast, in entry order.</summary>
-    public IEnumerable<DollControl> Dolls => m_Members.Select(m => m.Doll);
+    public IEnumerable<DollControl> Dolls => _members.Select(m => m.Doll);
 
     protected override void Start()
     {
@@ -52,15 +52,15 @@ public sealed class SceneCast : Behaviour
                 from.X, from.Y, from.Z, 0f, Yaw(to - from), 0f, doll => OnLoaded(member));
             member.Doll.HPOffsetY = NameHeight;
             member.Bubble = NameBubble(member.Doll, DollNameOf(i));
-            m_Members.Add(member);
+            _members.Add(member);
         }
-        m_HpBarRequest = ResourceManager.LoadPrefabAsync(HpBarPrefab, AddHpBars);
+        _hpBarRequest = ResourceManager.LoadPrefabAsync(HpBarPrefab, AddHpBars);
     }
 
     protected override void Update()
     {
         float step = WalkSpeed * Time.deltaTime;
-        foreach (var member in m_Members)
+        foreach (var member in _members)
         {
             if (!member.Walks || !member.Doll) continue;
             var target = member.Outward ? member.To : member.From;
@@ -80,15 +80,15 @@ public sealed class SceneCast : Behaviour
 
     protected override void OnDestroy()
     {
-        ResourceManager.CloseCallBack(m_HpBarRequest);
+        ResourceManager.CloseCallBack(_hpBarRequest);
         ResourceManager.ReleaseResource(HpBarPrefab);
-        foreach (var member in m_Members)
+        foreach (var member in _members)
         {
             // The dolls, children of this object, may have gone first; they then released themselves.
             if (member.Bubble) member.Bubble.Release3DUI(false);
             if (member.Doll) member.Doll.Release();
         }
-        m_Members.Clear();
+        _members.Clear();
     }
 
     private string DollNameOf(int i) => i < DollNames.Length ? DollNames[i] : ModelNames[i];
@@ -120,9 +120,9 @@ public sealed class SceneCast : Behaviour
     private void AddHpBars(GameObject? template)
     {
         if (template is null) return;
-        for (int i = 0; i < m_Members.Count; i++)
+        for (int i = 0; i < _members.Count; i++)
         {
-            var doll = m_Members[i].Doll;
+            var doll = _members[i].Doll;
             if (!doll) continue;
             var bar = Instantiate(template, doll.transform);
             bar.name = HpBarPrefab;

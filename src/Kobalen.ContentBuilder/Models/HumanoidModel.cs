@@ -17,7 +17,7 @@ internal static class HumanoidModel
     private sealed record Joint(string Name, int Parent, Vector3 Offset);
 
     // Offsets from the parent joint; the first joint's offset is from "Root".
-    private static readonly Joint[] Skeleton =
+    private static readonly Joint[] s_skeleton =
     [
         new("Bip01", -1, new Vector3(0f, 0.95f, 0f)),
         new("Bip01 Spine1", 0, new Vector3(0f, 0.2f, 0f)),
@@ -43,11 +43,11 @@ internal static class HumanoidModel
         var root = ModelRoot.CreateModel();
         var scene = root.UseScene("Hero_" + prefix);
         var top = scene.CreateNode("Root");
-        var joints = new Node[Skeleton.Length];
-        var world = new Vector3[Skeleton.Length];
-        for (int i = 0; i < Skeleton.Length; i++)
+        var joints = new Node[s_skeleton.Length];
+        var world = new Vector3[s_skeleton.Length];
+        for (int i = 0; i < s_skeleton.Length; i++)
         {
-            var j = Skeleton[i];
+            var j = s_skeleton[i];
             joints[i] = (j.Parent < 0 ? top : joints[j.Parent]).CreateNode(j.Name).WithLocalTranslation(j.Offset);
             world[i] = (j.Parent < 0 ? Vector3.Zero : world[j.Parent]) + j.Offset;
         }
@@ -230,7 +230,7 @@ internal static class HumanoidModel
                 var d = euler[j] * (MathF.PI / 180f);
                 rotations[j][t] = Quaternion.CreateFromYawPitchRoll(d.Y, d.X, d.Z);
             }
-            hips[t] = Skeleton[Hips].Offset + new Vector3(0f, height, 0f);
+            hips[t] = s_skeleton[Hips].Offset + new Vector3(0f, height, 0f);
         }
         var animation = root.CreateAnimation(name);
         for (int j = 0; j < joints.Length; j++)

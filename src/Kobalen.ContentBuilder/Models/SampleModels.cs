@@ -23,9 +23,9 @@ public static class SampleModels
     public const string ScoutVariant = "Bow";
 
     /// <summary>The generator names a bundle.json may use.</summary>
-    public static IReadOnlyCollection<string> Names => Generators.Keys;
+    public static IReadOnlyCollection<string> Names => s_generators.Keys;
 
-    private static readonly Dictionary<string, Func<byte[]>> Generators = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<byte[]>> s_generators = new(StringComparer.Ordinal)
     {
         ["humanoid"] = Humanoid,
         ["scout"] = Scout,
@@ -42,7 +42,7 @@ public static class SampleModels
     };
 
     /// <summary>The model a generator makes, as .glb bytes; null for an unknown name.</summary>
-    public static byte[]? Generate(string generator) => Generators.TryGetValue(generator, out var make) ? make() : null;
+    public static byte[]? Generate(string generator) => s_generators.TryGetValue(generator, out var make) ? make() : null;
 
     public static byte[] Humanoid() => HumanoidModel.Build(HumanoidPrefix, new Vector4(0.25f, 0.45f, 0.85f, 1f));
 

@@ -6,6 +6,8 @@ namespace Kobalen.Engine;
 /// </summary>
 internal static class AnimationSystem
 {
+    static AnimationSystem() => StaticRegistries.Register(ClearRegistry);
+
     private static readonly List<Behaviour> s_players = new();
     private static readonly List<Behaviour> s_stepping = new();
 

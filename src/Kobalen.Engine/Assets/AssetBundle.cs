@@ -9,7 +9,7 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly Dictionary<string, AssetBundle> Loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AssetBundle> s_loaded = new(StringComparer.Ordinal);
     private readonly ZipArchive _archive;
     private readonly AssetCatalog _catalog;
     private readonly object _zipGate = new();
@@ -67,7 +67,7 @@ public sealed class AssetBundle
     /// <summary>The bundles currently open.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles()
     {
-        lock (Loaded) return Loaded.Values.ToArray();
+        lock (s_loaded) return s_loaded.Values.ToArray();
     }
 
     /// <summary>Unloads every open bundle.</summary>
@@ -140,8 +140,8 @@ public sealed class AssetBundle
     {
         if (_unloaded) return;
         _unloaded = true;
-        lock (Loaded)
-            if (Loaded.TryGetValue(name, out var current) && ReferenceEquals(current, this)) Loaded.Remove(name);
+        lock (s_loaded)
+            if (s_loaded.TryGetValue(name, out var current) && ReferenceEquals(current, this)) s_loaded.Remove(name);
         if (unloadAllLoadedObjects) _catalog.DestroyLoaded();
         else _catalog.ForgetLoaded();
         lock (_zipGate) _archive.Dispose();
@@ -188,11 +188,11 @@ public sealed class AssetBundle
     private static AssetBundle? Register(AssetBundle? bundle)
     {
         if (bundle == null) return null;
-        lock (Loaded)
+        lock (s_loaded)
         {
-            if (!Loaded.ContainsKey(bundle.name))
+            if (!s_loaded.ContainsKey(bundle.name))
             {
-                Loaded[bundle.name] = bundle;
+                s_loaded[bundle.name] = bundle;
                 return bundle;
             }
         }

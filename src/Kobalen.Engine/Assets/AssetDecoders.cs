@@ -49,7 +49,7 @@ public static class AssetDecoders
     /// <param name="Destroy">Destroys a decoded object when its bundle unloads with its objects; <see cref="Asset"/>s need none.</param>
     public sealed record Registration(Type AssetType, AssetDecoder Decode, bool ThreadSafe, Action<object>? Destroy);
 
-    private static readonly Dictionary<string, Registration> Kinds = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Registration> s_kinds = new(StringComparer.OrdinalIgnoreCase);
 
     static AssetDecoders()
     {
@@ -71,13 +71,13 @@ public static class AssetDecoders
     /// <summary>Registers or replaces the decoder of a kind.</summary>
     public static void Register(string kind, Type assetType, AssetDecoder decode, bool threadSafe = false, Action<object>? destroy = null)
     {
-        lock (Kinds) Kinds[kind] = new Registration(assetType, decode, threadSafe, destroy);
+        lock (s_kinds) s_kinds[kind] = new Registration(assetType, decode, threadSafe, destroy);
     }
 
     /// <summary>The registration of a kind; unknown kinds decode as <see cref="TextAsset"/>.</summary>
     public static Registration Of(string kind)
     {
-        lock (Kinds) return Kinds.TryGetValue(kind, out var registration) ? registration : Kinds[AssetKinds.Text];
+        lock (s_kinds) return s_kinds.TryGetValue(kind, out var registration) ? registration : s_kinds[AssetKinds.Text];
     }
 
     /// <summary>Sprite settings: {"texture": name, "rect": [x, y, w, h], "pivot": [px, py], "border": [l, b, r, t], "pixelsPerUnit": n}.</summary>

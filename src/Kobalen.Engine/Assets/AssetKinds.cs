@@ -23,7 +23,7 @@ public static class AssetKinds
     /// <summary>Suffix of the side file that cuts a texture into named sprites: "atlas.png" + this.</summary>
     public const string SpriteSheetSuffix = ".sprites.json";
 
-    private static readonly Dictionary<string, string> ByExtension = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, string> s_byExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [".png"] = Texture,
         [".jpg"] = Texture,
@@ -42,5 +42,5 @@ public static class AssetKinds
     };
 
     /// <summary>The kind of a file, from its extension.</summary>
-    public static string OfFile(string fileName) => ByExtension.GetValueOrDefault(Path.GetExtension(fileName), Text);
+    public static string OfFile(string fileName) => s_byExtension.GetValueOrDefault(Path.GetExtension(fileName), Text);
 }

@@ -12,9 +12,9 @@ internal static class AssetOrigin
     /// <param name="Asset">The asset's name as written.</param>
     public sealed record Source(string? Bundle, string Asset);
 
-    private static readonly ConditionalWeakTable<object, Source> Sources = new();
+    private static readonly ConditionalWeakTable<object, Source> s_sources = new();
 
-    public static void Remember(object asset, string? bundle, string name) => Sources.AddOrUpdate(asset, new Source(bundle, name));
+    public static void Remember(object asset, string? bundle, string name) => s_sources.AddOrUpdate(asset, new Source(bundle, name));
 
-    public static Source? Of(object asset) => Sources.TryGetValue(asset, out var source) ? source : null;
+    public static Source? Of(object asset) => s_sources.TryGetValue(asset, out var source) ? source : null;
 }

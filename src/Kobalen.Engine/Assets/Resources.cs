@@ -10,24 +10,24 @@ public static class Resources
 {
     public const string FolderName = "Resources";
 
-    private static readonly object Gate = new();
-    private static string? _root;
-    private static string? _scannedRoot;
-    private static AssetCatalog? _catalog;
+    private static readonly object s_gate = new();
+    private static string? s_root;
+    private static string? s_scannedRoot;
+    private static AssetCatalog? s_catalog;
 
     /// <summary>The folder the resources are read from.</summary>
     public static string root
     {
-        get { lock (Gate) return _root ?? Path.Combine(Application.dataPath, FolderName); }
+        get { lock (s_gate) return s_root ?? Path.Combine(Application.dataPath, FolderName); }
     }
 
     /// <summary>Moves the resources folder (null: back to the default); the folder is scanned again on next use.</summary>
     public static void SetRoot(string? folder)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            _root = folder == null ? null : Path.GetFullPath(folder);
-            _catalog = null;
+            s_root = folder == null ? null : Path.GetFullPath(folder);
+            s_catalog = null;
         }
     }
 
@@ -60,21 +60,21 @@ public static class Resources
     /// <summary>Forgets the loaded resources (they stay usable where referenced) and rescans the folder on next use.</summary>
     public static void UnloadUnusedAssets()
     {
-        lock (Gate) _catalog = null;
+        lock (s_gate) s_catalog = null;
     }
 
     private static bool Checked(string path) => SafePath.Combine(root, path.Length == 0 ? "." : path, "resource path") != null;
 
     private static AssetCatalog Catalog()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             var folder = root;
-            if (_catalog != null && _scannedRoot == folder) return _catalog;
+            if (s_catalog != null && s_scannedRoot == folder) return s_catalog;
             var entries = ContentFolder.Entries(folder, ContentFolder.FilesBelow(folder));
-            _catalog = new AssetCatalog(entries, e => File.ReadAllBytes(Path.Combine(folder, e.Data!)), null, shortNames: false);
-            _scannedRoot = folder;
-            return _catalog;
+            s_catalog = new AssetCatalog(entries, e => File.ReadAllBytes(Path.Combine(folder, e.Data!)), null, shortNames: false);
+            s_scannedRoot = folder;
+            return s_catalog;
         }
     }
 }

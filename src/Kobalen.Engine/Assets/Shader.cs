@@ -7,7 +7,7 @@ namespace Kobalen.Engine;
 /// <remarks>File format: JSON <c>{"name": "UI/Default"}</c>.</remarks>
 public sealed partial class Shader : Asset
 {
-    private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Shader> s_known = new(StringComparer.Ordinal);
     private readonly ShaderDescription _description;
 
     public Shader(string shaderName)
@@ -19,9 +19,9 @@ public sealed partial class Shader : Asset
     /// <summary>The shader of that name, made once per name.</summary>
     public static Shader Find(string shaderName)
     {
-        lock (Known)
+        lock (s_known)
         {
-            if (!Known.TryGetValue(shaderName, out var shader)) Known[shaderName] = shader = new Shader(shaderName);
+            if (!s_known.TryGetValue(shaderName, out var shader)) s_known[shaderName] = shader = new Shader(shaderName);
             return shader;
         }
     }

@@ -29,41 +29,41 @@ public static class ShaderLibrary
 {
     public const string Standard = "Standard";
 
-    private static readonly Dictionary<string, ShaderDescription> Known = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ShaderDescription> s_known = new(StringComparer.Ordinal);
 
     static ShaderLibrary()
     {
         var lit = new ShaderDescription(ShaderProgram.Lit, 2000, "Opaque", 200, 1, "Unlit/Texture", []);
-        foreach (var name in new[] { Standard, "Legacy Shaders/Diffuse", "Kobalen/Lit", "Mobile/Diffuse" }) Known[name] = lit;
+        foreach (var name in new[] { Standard, "Legacy Shaders/Diffuse", "Kobalen/Lit", "Mobile/Diffuse" }) s_known[name] = lit;
         var unlit = new ShaderDescription(ShaderProgram.Unlit, 2000, "Opaque", 100, 1, null, []);
-        foreach (var name in new[] { "Unlit/Texture", "Unlit/Color", "Kobalen/Unlit", "Mobile/Unlit" }) Known[name] = unlit;
-        Known["Unlit/Transparent"] = unlit with { Program = ShaderProgram.Transparent, RenderQueue = 3000, RenderType = "Transparent" };
+        foreach (var name in new[] { "Unlit/Texture", "Unlit/Color", "Kobalen/Unlit", "Mobile/Unlit" }) s_known[name] = unlit;
+        s_known["Unlit/Transparent"] = unlit with { Program = ShaderProgram.Transparent, RenderQueue = 3000, RenderType = "Transparent" };
         var toon = new ShaderDescription(ShaderProgram.Toon, 2000, "Opaque", 300, 1, Standard, ["_ORTHOGRAPHIC"]);
-        Known["VaskGame/Character/Standard_Toon_light"] = toon;
-        Known["VaskGame/Character/Standard_Toon_Hair_light"] = toon with { Program = ShaderProgram.ToonHair };
+        s_known["VaskGame/Character/Standard_Toon_light"] = toon;
+        s_known["VaskGame/Character/Standard_Toon_Hair_light"] = toon with { Program = ShaderProgram.ToonHair };
         var transparent = new ShaderDescription(ShaderProgram.Transparent, 3000, "Transparent", 100, 1, null, []);
-        foreach (var name in new[] { "Particles/Alpha Blended", "Kobalen/Effect/Transparent", "Legacy Shaders/Particles/Alpha Blended" }) Known[name] = transparent;
+        foreach (var name in new[] { "Particles/Alpha Blended", "Kobalen/Effect/Transparent", "Legacy Shaders/Particles/Alpha Blended" }) s_known[name] = transparent;
         var additive = transparent with { Program = ShaderProgram.Additive };
-        foreach (var name in new[] { "Particles/Additive", "Kobalen/Effect/Additive", "Legacy Shaders/Particles/Additive", "Mobile/Particles/Additive" }) Known[name] = additive;
+        foreach (var name in new[] { "Particles/Additive", "Kobalen/Effect/Additive", "Legacy Shaders/Particles/Additive", "Mobile/Particles/Additive" }) s_known[name] = additive;
         var overlay = new ShaderDescription(ShaderProgram.UIOverlay, 4000, "Transparent", 100, 1, null, []);
-        foreach (var name in new[] { "Kobalen/UI/Overlay", "UI/Default" }) Known[name] = overlay;
+        foreach (var name in new[] { "Kobalen/UI/Overlay", "UI/Default" }) s_known[name] = overlay;
         // The canvas's grey quads (CanvasShaders.Gray) and meshes with the same shader look alike.
         var gray = new ShaderDescription(ShaderProgram.UIGray, 3000, "Transparent", 100, 1, null, []);
-        foreach (var name in new[] { "Kobalen/UI/Gray", CanvasShaders.Gray }) Known[name] = gray;
-        Known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
-        Known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
-        Known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);
-        Known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);
+        foreach (var name in new[] { "Kobalen/UI/Gray", CanvasShaders.Gray }) s_known[name] = gray;
+        s_known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
+        s_known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
+        s_known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);
+        s_known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);
     }
 
     /// <summary>Every listed name.</summary>
-    public static IEnumerable<string> Names => Known.Keys;
+    public static IEnumerable<string> Names => s_known.Keys;
 
     /// <summary>The description of a name; "Standard"'s for names not listed.</summary>
-    public static ShaderDescription Describe(string name) => Known.TryGetValue(name, out var d) ? d : Known[Standard];
+    public static ShaderDescription Describe(string name) => s_known.TryGetValue(name, out var d) ? d : s_known[Standard];
 
-    public static bool IsKnown(string name) => Known.ContainsKey(name);
+    public static bool IsKnown(string name) => s_known.ContainsKey(name);
 
     /// <summary>Adds or replaces a name (effects of later subsystems add theirs).</summary>
-    public static void Register(string name, ShaderDescription description) => Known[name] = description;
+    public static void Register(string name, ShaderDescription description) => s_known[name] = description;
 }

@@ -6,6 +6,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class AudioListener : AudioBehaviour
 {
+    static AudioListener() => StaticRegistries.Register(ClearRegistry);
+
     private static readonly List<AudioListener> s_enabled = new();
     private static float s_volume = 1f;
 

@@ -6,6 +6,8 @@ namespace Kobalen.Engine;
 /// </summary>
 internal static class AudioSystem
 {
+    static AudioSystem() => StaticRegistries.Register(() => s_playing.Clear());
+
     private static readonly List<AudioSource> s_playing = new();
 
     /// <summary>The sound device of the running loop; none before a loop exists.</summary>
@@ -28,11 +30,5 @@ internal static class AudioSystem
         // Walked from the end: a source that reaches its end leaves the list.
         for (int i = s_playing.Count - 1; i >= 0; i--)
             if (i < s_playing.Count) s_playing[i].Advance(dt, listener);
-    }
-
-    public static void Reset()
-    {
-        s_playing.Clear();
-        AudioListener.ClearRegistry();
     }
 }

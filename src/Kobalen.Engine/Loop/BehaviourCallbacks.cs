@@ -6,14 +6,14 @@ namespace Kobalen.Engine;
 /// <summary>Which per-frame callbacks a behaviour type overrides, so the loop only calls those.</summary>
 internal sealed class BehaviourCallbacks
 {
-    private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
+    private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> s_cache = new();
 
     public bool Update { get; private init; }
     public bool LateUpdate { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool DebugOverlay { get; private init; }
 
-    public static BehaviourCallbacks Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourCallbacks
+    public static BehaviourCallbacks Of(Type type) => s_cache.GetOrAdd(type, static t => new BehaviourCallbacks
     {
         Update = Overrides(t, "Update"),
         LateUpdate = Overrides(t, "LateUpdate"),

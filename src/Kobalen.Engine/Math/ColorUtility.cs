@@ -4,7 +4,7 @@ namespace Kobalen.Engine;
 public static class ColorUtility
 {
     // The rich-text colour names with their 0xRRGGBBAA values.
-    private static readonly (string Name, uint Rgba)[] Names =
+    private static readonly (string Name, uint Rgba)[] s_names =
     [
         ("red", 0xFF0000FF), ("cyan", 0x00FFFFFF), ("blue", 0x0000FFFF), ("darkblue", 0x0000A0FF),
         ("lightblue", 0xADD8E6FF), ("purple", 0x800080FF), ("yellow", 0xFFFF00FF), ("lime", 0x00FF00FF),
@@ -30,7 +30,7 @@ public static class ColorUtility
             color = FromRgba(rgba);
             return true;
         }
-        foreach (var (name, rgba) in Names)
+        foreach (var (name, rgba) in s_names)
         {
             if (!text.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
             color = FromRgba(rgba);

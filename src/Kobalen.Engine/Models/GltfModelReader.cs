@@ -41,9 +41,9 @@ public static class GltfModelReader
 
     public static Quaternion Rotation(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
 
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    public static Matrix4x4 Matrix(Matrix4x4 m) => Mirror * m * Mirror;
+    public static Matrix4x4 Matrix(Matrix4x4 m) => s_mirror * m * s_mirror;
 
     private sealed class Builder(ModelRoot model, string modelName)
     {

@@ -8,6 +8,8 @@ namespace Kobalen.Engine.AI;
 /// </summary>
 public static class NavMesh
 {
+    static NavMesh() => StaticRegistries.Register(Reset);
+
     public const int AllAreas = ~0;
 
     /// <summary>How far above or below the mesh a path's ends may lie and still count as on it.</summary>

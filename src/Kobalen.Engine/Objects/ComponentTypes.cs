@@ -85,10 +85,10 @@ public sealed class ComponentTypeBuilder<T> where T : Component
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, ComponentType> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, ComponentType> ByType = new();
-    private static readonly HashSet<Type> Warned = new();
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, ComponentType> s_byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, ComponentType> s_byType = new();
+    private static readonly HashSet<Type> s_warned = new();
 
     static ComponentTypes()
     {
@@ -136,13 +136,13 @@ public static class ComponentTypes
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var type = new ComponentType(name, typeof(T), create);
-        lock (Gate)
+        lock (s_gate)
         {
-            if (ByName.TryGetValue(name, out var existing) && existing.Type != typeof(T))
+            if (s_byName.TryGetValue(name, out var existing) && existing.Type != typeof(T))
                 throw new InvalidOperationException($"The component name {name} is already taken by {existing.Type.FullName}.");
-            if (ByType.TryGetValue(typeof(T), out var old)) ByName.Remove(old.Name);
-            ByName[name] = type;
-            ByType[typeof(T)] = type;
+            if (s_byType.TryGetValue(typeof(T), out var old)) s_byName.Remove(old.Name);
+            s_byName[name] = type;
+            s_byType[typeof(T)] = type;
         }
         return new ComponentTypeBuilder<T>(type);
     }
@@ -150,13 +150,13 @@ public static class ComponentTypes
     /// <summary>The registered type of that name, or null.</summary>
     public static ComponentType? Find(string name)
     {
-        lock (Gate) return ByName.TryGetValue(name, out var t) ? t : null;
+        lock (s_gate) return s_byName.TryGetValue(name, out var t) ? t : null;
     }
 
     /// <summary>The registration of a component class, or null.</summary>
     public static ComponentType? Of(Type type)
     {
-        lock (Gate) return ByType.TryGetValue(type, out var t) ? t : null;
+        lock (s_gate) return s_byType.TryGetValue(type, out var t) ? t : null;
     }
 
     /// <summary>A new, unattached component of a known class: its registered factory, else its parameterless constructor.</summary>
@@ -171,8 +171,8 @@ public static class ComponentTypes
     /// <summary>Logs once per type that a component is copied without its field values.</summary>
     internal static void WarnUnregistered(Type type)
     {
-        lock (Gate)
-            if (!Warned.Add(type)) return;
+        lock (s_gate)
+            if (!s_warned.Add(type)) return;
         Debug.LogWarning($"Component type {type.FullName} is not registered; copies get no field values.");
     }
 }

@@ -6,21 +6,21 @@ namespace Kobalen.Engine;
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] Names = new string[32];
+    private static readonly string[] s_names = new string[32];
 
     static LayerMask()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[8] = "UI2";
-        Names[9] = "UIRT";
-        Names[10] = "Character";
-        Names[11] = "ShadowCaster";
-        Names[12] = "SceneObstacle";
-        Names[13] = "Bubble3DUI";
+        s_names[0] = "Default";
+        s_names[1] = "TransparentFX";
+        s_names[2] = "Ignore Raycast";
+        s_names[4] = "Water";
+        s_names[5] = "UI";
+        s_names[8] = "UI2";
+        s_names[9] = "UIRT";
+        s_names[10] = "Character";
+        s_names[11] = "ShadowCaster";
+        s_names[12] = "SceneObstacle";
+        s_names[13] = "Bubble3DUI";
     }
 
     public LayerMask(int value) => this.value = value;
@@ -34,13 +34,13 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string layerName)
     {
-        for (int i = 0; i < Names.Length; i++)
-            if (Names[i] == layerName) return i;
+        for (int i = 0; i < s_names.Length; i++)
+            if (s_names[i] == layerName) return i;
         return -1;
     }
 
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? string.Empty : string.Empty;
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? string.Empty : string.Empty;
 
     /// <summary>The mask of the named layers; unknown names are ignored.</summary>
     public static int GetMask(params string[] layerNames)

@@ -14,7 +14,8 @@ internal static class World
 
     /// <summary>
     /// Forgets every object without callbacks, and starts with one empty active scene. The objects of the scenes
-    /// left behind read as destroyed, so that references cached across the reset count as absent.
+    /// left behind read as destroyed, so that references cached across the reset count as absent. Then every
+    /// registry that registered its reset (<see cref="StaticRegistries"/>) forgets its state.
     /// </summary>
     public static void Reset()
     {
@@ -22,25 +23,8 @@ internal static class World
         Loop.Clear();
         s_pending.Clear();
         s_delayed.Clear();
-        TaskScheduler.Clear();
         SceneManager.Reset();
-        CanvasDrawSources.Clear();
-        UI.UIState.Reset();
-        Camera.ClearRegistry();
-        Renderer.ClearRegistry();
-        Light.ClearRegistry();
-        Projector.ClearRegistry();
-        AnimationSystem.ClearRegistry();
-        Shader.ResetGlobals();
-        QualitySettings.Reset();
-        RenderTexture.ReleaseAllTemporary();
-        GL.invertCulling = false;
-        RenderSettings.Reset();
-        AudioSystem.Reset();
-        Kinetic.Tweening.TweenRunner.Reset();
-        PhysicsWorld.Reset();
-        Gestures.Reset();
-        AI.NavMesh.Reset();
+        StaticRegistries.ResetAll();
     }
 
     public static void Destroy(EngineObject? obj, float delay)

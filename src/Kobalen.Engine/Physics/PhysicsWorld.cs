@@ -8,6 +8,8 @@ namespace Kobalen.Engine;
 /// </summary>
 internal static class PhysicsWorld
 {
+    static PhysicsWorld() => StaticRegistries.Register(Reset);
+
     private static HashSet<(Collider, Collider)> s_contacts = new();
     private static HashSet<(Collider, Collider)> s_previous = new();
     private static readonly List<int> s_candidates = new();

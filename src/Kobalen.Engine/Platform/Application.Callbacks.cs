@@ -8,7 +8,7 @@ public static partial class Application
     /// <summary>The machine runs short of memory: drop what can be loaded again.</summary>
     public delegate void LowMemoryCallback();
 
-    private static volatile bool _memoryLow;
+    private static volatile bool s_memoryLow;
 
     /// <summary>
     /// Raised on the main thread, at the start of a frame, when a full collection has left the machine's memory load
@@ -29,8 +29,8 @@ public static partial class Application
     public static void ReportMemoryLoad(long memoryLoadBytes, long highLoadThresholdBytes)
     {
         var low = highLoadThresholdBytes > 0 && memoryLoadBytes >= highLoadThresholdBytes;
-        if (low == _memoryLow) return;
-        _memoryLow = low;
+        if (low == s_memoryLow) return;
+        s_memoryLow = low;
         if (!low) return;
         try { lowMemory?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
@@ -40,6 +40,6 @@ public static partial class Application
     internal static void ResetMemoryWatch()
     {
         lowMemory = null;
-        _memoryLow = false;
+        s_memoryLow = false;
     }
 }

@@ -18,27 +18,27 @@ public static partial class Application
     /// <summary>Name of the built-in content folder inside <see cref="dataPath"/>.</summary>
     public const string BuiltInContentFolderName = "BuiltinContent";
 
-    private static readonly object Gate = new();
-    private static string _dataPath = TrimEnd(AppContext.BaseDirectory);
-    private static string? _persistentDataPath;
-    private static string? _streamingAssetsPath;
-    private static string? _temporaryCachePath;
-    private static Action<Uri> _urlOpener = StartBrowser;
-    private static volatile bool _quitRequested;
+    private static readonly object s_gate = new();
+    private static string s_dataPath = TrimEnd(AppContext.BaseDirectory);
+    private static string? s_persistentDataPath;
+    private static string? s_streamingAssetsPath;
+    private static string? s_temporaryCachePath;
+    private static Action<Uri> s_urlOpener = StartBrowser;
+    private static volatile bool s_quitRequested;
 
     /// <summary>The folder of the installed application (beside the executable), without a trailing "/".</summary>
-    public static string dataPath { get { lock (Gate) return _dataPath; } }
+    public static string dataPath { get { lock (s_gate) return s_dataPath; } }
 
     /// <summary>The writable per-user data folder, without a trailing "/".</summary>
     public static string persistentDataPath
     {
-        get { lock (Gate) return _persistentDataPath ??= DefaultXdgFolder("XDG_DATA_HOME", ".local/share"); }
+        get { lock (s_gate) return s_persistentDataPath ??= DefaultXdgFolder("XDG_DATA_HOME", ".local/share"); }
     }
 
     /// <summary>The built-in content folder (first-run content shipped beside the executable).</summary>
     public static string streamingAssetsPath
     {
-        get { lock (Gate) return _streamingAssetsPath ?? Path.Combine(_dataPath, BuiltInContentFolderName); }
+        get { lock (s_gate) return s_streamingAssetsPath ?? Path.Combine(s_dataPath, BuiltInContentFolderName); }
     }
 
     /// <summary>A per-user folder for caches that may be deleted at any time.</summary>
@@ -46,8 +46,8 @@ public static partial class Application
     {
         get
         {
-            lock (Gate)
-                return _temporaryCachePath ??= Path.Combine(DefaultXdgFolder("XDG_CACHE_HOME", ".cache"), productName.ToLowerInvariant());
+            lock (s_gate)
+                return s_temporaryCachePath ??= Path.Combine(DefaultXdgFolder("XDG_CACHE_HOME", ".cache"), productName.ToLowerInvariant());
         }
     }
 
@@ -58,12 +58,12 @@ public static partial class Application
     public static void ConfigureFolders(string? persistentDataPath = null, string? streamingAssetsPath = null,
         string? temporaryCachePath = null, string? dataPath = null)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (dataPath != null) _dataPath = TrimEnd(Path.GetFullPath(dataPath));
-            if (persistentDataPath != null) _persistentDataPath = TrimEnd(Path.GetFullPath(persistentDataPath));
-            if (streamingAssetsPath != null) _streamingAssetsPath = TrimEnd(Path.GetFullPath(streamingAssetsPath));
-            if (temporaryCachePath != null) _temporaryCachePath = TrimEnd(Path.GetFullPath(temporaryCachePath));
+            if (dataPath != null) s_dataPath = TrimEnd(Path.GetFullPath(dataPath));
+            if (persistentDataPath != null) s_persistentDataPath = TrimEnd(Path.GetFullPath(persistentDataPath));
+            if (streamingAssetsPath != null) s_streamingAssetsPath = TrimEnd(Path.GetFullPath(streamingAssetsPath));
+            if (temporaryCachePath != null) s_temporaryCachePath = TrimEnd(Path.GetFullPath(temporaryCachePath));
         }
         PlayerPrefs.Reload();
     }
@@ -98,7 +98,7 @@ public static partial class Application
     public static bool isPlaying { get; set; }
 
     /// <summary>True after <see cref="Quit"/>; the player loop ends at the end of the current frame.</summary>
-    public static bool isQuitRequested => _quitRequested;
+    public static bool isQuitRequested => s_quitRequested;
 
     /// <summary>Exit code passed to the last <see cref="Quit"/>.</summary>
     public static int quitExitCode { get; private set; }
@@ -107,11 +107,11 @@ public static partial class Application
     public static void Quit(int exitCode = 0)
     {
         quitExitCode = exitCode;
-        _quitRequested = true;
+        s_quitRequested = true;
     }
 
     /// <summary>Clears a quit request (the loop calls it when it starts).</summary>
-    public static void ClearQuitRequest() => _quitRequested = false;
+    public static void ClearQuitRequest() => s_quitRequested = false;
 
     /// <summary>
     /// Opens an absolute http or https URL in the system browser, started without a shell. Anything else is
@@ -126,7 +126,7 @@ public static partial class Application
         }
         try
         {
-            _urlOpener(uri);
+            s_urlOpener(uri);
             return true;
         }
         catch (Exception e)
@@ -137,7 +137,7 @@ public static partial class Application
     }
 
     /// <summary>Replaces the browser launcher (tests and embedding hosts); null restores the system browser.</summary>
-    public static void SetUrlOpener(Action<Uri>? opener) => _urlOpener = opener ?? StartBrowser;
+    public static void SetUrlOpener(Action<Uri>? opener) => s_urlOpener = opener ?? StartBrowser;
 
     /// <summary>True when the text is an absolute http:// or https:// URL with a host.</summary>
     public static bool TryParseWebUrl(string? text, out Uri uri)

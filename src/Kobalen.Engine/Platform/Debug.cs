@@ -22,15 +22,15 @@ public delegate void LogCallback(string condition, string stackTrace, LogType ty
 /// </summary>
 public static class Debug
 {
-    private static readonly object Gate = new();
-    private static readonly TextWriter Console = CreateConsoleWriter();
-    private static LogCallback? _listeners;
+    private static readonly object s_gate = new();
+    private static readonly TextWriter s_console = CreateConsoleWriter();
+    private static LogCallback? s_listeners;
 
     /// <summary>Raised for every message; subscribe and unsubscribe from any thread.</summary>
     public static event LogCallback LogMessageReceived
     {
-        add { lock (Gate) _listeners += value; }
-        remove { lock (Gate) _listeners -= value; }
+        add { lock (s_gate) s_listeners += value; }
+        remove { lock (s_gate) s_listeners -= value; }
     }
 
     /// <summary>When false, messages reach listeners only (tests turn the console off).</summary>
@@ -48,14 +48,14 @@ public static class Debug
 
     private static void Write(LogType type, string text, string stackTrace)
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (WriteToConsole)
             {
-                Console.WriteLine(type == LogType.Log ? text : $"[{type}] {text}");
-                if (type == LogType.Exception && stackTrace.Length > 0) Console.WriteLine(stackTrace);
+                s_console.WriteLine(type == LogType.Log ? text : $"[{type}] {text}");
+                if (type == LogType.Exception && stackTrace.Length > 0) s_console.WriteLine(stackTrace);
             }
-            _listeners?.Invoke(text, stackTrace, type);
+            s_listeners?.Invoke(text, stackTrace, type);
         }
     }
 

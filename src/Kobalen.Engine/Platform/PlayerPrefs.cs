@@ -24,16 +24,16 @@ public static class PlayerPrefs
 
     /// <summary>Suffix of the copy of a store that could not be read whole, kept beside it.</summary>
     public const string BackupSuffix = ".unreadable";
-    private static readonly object Gate = new();
-    private static Dictionary<string, object>? _values;
-    private static string? _path;
-    private static bool _dirty;
-    private static bool _exitHookInstalled;
+    private static readonly object s_gate = new();
+    private static Dictionary<string, object>? s_values;
+    private static string? s_path;
+    private static bool s_dirty;
+    private static bool s_exitHookInstalled;
 
     /// <summary>Full path of the store file.</summary>
     public static string FilePath
     {
-        get { lock (Gate) return _path ??= DefaultPath(); }
+        get { lock (s_gate) return s_path ??= DefaultPath(); }
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
@@ -50,20 +50,20 @@ public static class PlayerPrefs
 
     public static bool HasKey(string key)
     {
-        lock (Gate) return Values.ContainsKey(key);
+        lock (s_gate) return Values.ContainsKey(key);
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate)
-            if (Values.Remove(key)) _dirty = true;
+        lock (s_gate)
+            if (Values.Remove(key)) s_dirty = true;
     }
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Values.Count > 0) _dirty = true;
+            if (Values.Count > 0) s_dirty = true;
             Values.Clear();
         }
     }
@@ -71,13 +71,13 @@ public static class PlayerPrefs
     /// <summary>Writes unsaved changes to disk atomically. Failures are logged; the changes stay pending.</summary>
     public static void Save()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!_dirty || _values == null) return;
+            if (!s_dirty || s_values == null) return;
             try
             {
-                WriteAtomically(FilePath, Serialize(_values));
-                _dirty = false;
+                WriteAtomically(FilePath, Serialize(s_values));
+                s_dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -92,11 +92,11 @@ public static class PlayerPrefs
     /// </summary>
     public static void Reload()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            _values = null;
-            _path = null;
-            _dirty = false;
+            s_values = null;
+            s_path = null;
+            s_dirty = false;
         }
     }
 
@@ -104,30 +104,30 @@ public static class PlayerPrefs
     {
         get
         {
-            if (_values != null) return _values;
-            _values = Load(FilePath);
-            if (!_exitHookInstalled)
+            if (s_values != null) return s_values;
+            s_values = Load(FilePath);
+            if (!s_exitHookInstalled)
             {
-                _exitHookInstalled = true;
+                s_exitHookInstalled = true;
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Save();
             }
-            return _values;
+            return s_values;
         }
     }
 
     private static T Get<T>(string key, T defaultValue)
     {
-        lock (Gate) return Values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
+        lock (s_gate) return Values.TryGetValue(key, out var value) && value is T typed ? typed : defaultValue;
     }
 
     private static void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
             Values[key] = value;
-            _dirty = true;
+            s_dirty = true;
         }
     }
 

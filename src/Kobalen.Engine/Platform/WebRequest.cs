@@ -32,7 +32,7 @@ public enum WebRequestResult
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
@@ -189,7 +189,7 @@ public sealed class WebRequest : IDisposable
             foreach (var (name, value) in _headers)
                 if (!message.Headers.TryAddWithoutValidation(name, value))
                     message.Content?.Headers.TryAddWithoutValidation(name, value);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token)
+            using var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token)
                 .ConfigureAwait(false);
             status = (long)response.StatusCode;
             _responseHeaders = CollectHeaders(response);

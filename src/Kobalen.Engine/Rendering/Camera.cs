@@ -13,6 +13,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    static Camera() => StaticRegistries.Register(ClearRegistry);
+
     /// <summary>A hook called with the camera about to draw or just drawn (<see cref="onPreRender"/>, <see cref="onPostRender"/>).</summary>
     public delegate void CameraCallback(Camera cam);
 

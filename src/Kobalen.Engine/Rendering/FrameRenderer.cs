@@ -202,7 +202,7 @@ public sealed class FrameRenderer : IRenderStep
                 };
                 count++;
             }
-            _items.AsSpan(0, count).Sort(DrawOrder);
+            _items.AsSpan(0, count).Sort(s_drawOrder);
             for (int i = 0; i < count; i++)
             {
                 _visible.Add(_items[i].Renderer);
@@ -252,7 +252,7 @@ public sealed class FrameRenderer : IRenderStep
     /// Queue, sorting layer, sorting order, farther first, then by material (so that the backend switches program
     /// and values as seldom as it can), then the order switched on. Made once: sorting with it allocates nothing.
     /// </summary>
-    private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
+    private static readonly Comparison<DrawItem> s_drawOrder = static (a, b) =>
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c == 0) c = a.Layer.CompareTo(b.Layer);

@@ -22,6 +22,8 @@ public enum LightShadows
 /// </summary>
 public sealed class Light : Behaviour
 {
+    static Light() => StaticRegistries.Register(ClearRegistry);
+
     private static readonly List<Light> s_enabled = new();
 
     public LightType type { get; set; } = LightType.Point;

@@ -10,6 +10,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class Projector : Behaviour
 {
+    static Projector() => StaticRegistries.Register(ClearRegistry);
+
     public const string MatrixProperty = "_ProjectorMatrix";
 
     private static readonly List<Projector> s_enabled = new();

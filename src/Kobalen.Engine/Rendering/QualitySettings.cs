@@ -11,6 +11,8 @@ public enum BlendWeights
 /// <summary>Quality levels the device settings choose; every new loop starts from the defaults.</summary>
 public static class QualitySettings
 {
+    static QualitySettings() => StaticRegistries.Register(Reset);
+
     /// <summary>Halvings of every texture's resolution when drawn: 0 full, 1 half, 2 a quarter, …</summary>
     public static int masterTextureLimit { get; set; }
 

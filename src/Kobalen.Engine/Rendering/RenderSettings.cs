@@ -34,7 +34,11 @@ public static class RenderSettings
     /// <summary>The sky drawn by cameras that clear to the sky; null for their background colour.</summary>
     public static Material? skybox { get; set; }
 
-    static RenderSettings() => Reset();
+    static RenderSettings()
+    {
+        Reset();
+        StaticRegistries.Register(Reset);
+    }
 
     internal static void Reset()
     {

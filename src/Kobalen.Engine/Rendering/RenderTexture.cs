@@ -34,6 +34,8 @@ public enum TextureWrapMode
 /// </summary>
 public sealed class RenderTexture : Texture
 {
+    static RenderTexture() => StaticRegistries.Register(ReleaseAllTemporary);
+
     private static readonly List<RenderTexture> s_free = new();
     private static readonly List<RenderTexture> s_lent = new();
 

@@ -10,6 +10,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    static Renderer() => StaticRegistries.Register(ClearRegistry);
+
     private static readonly List<Renderer> s_enabled = new();
     private Material?[] _materials = [];
     private bool _ownsMaterials;

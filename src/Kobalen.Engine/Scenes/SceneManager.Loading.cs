@@ -25,7 +25,8 @@ public static partial class SceneManager
         var asset = string.IsNullOrEmpty(sceneName) ? null : SceneSources.Read(sceneName);
         if (asset == null)
         {
-            LogNotFound(sceneName);
+            // A scene that is there but cannot be read has said so already.
+            if (!CanLoadScene(sceneName)) LogNotFound(sceneName);
             return default;
         }
         return Activate(asset, mode);
@@ -49,7 +50,13 @@ public static partial class SceneManager
     /// <summary>
     /// Unloads the open scene of that name (see <see cref="UnloadSceneAsync(Scene)"/>).
     /// </summary>
-    public static AsyncOperation? UnloadSceneAsync(string sceneName) => UnloadSceneAsync(GetSceneByName(sceneName));
+    public static AsyncOperation? UnloadSceneAsync(string sceneName)
+    {
+        var scene = GetSceneByName(sceneName);
+        if (scene.IsValid()) return UnloadSceneAsync(scene);
+        LogNotOpen(sceneName);
+        return null;
+    }
 
     /// <summary>
     /// Unloads an open scene: its objects are dead at once and get OnDisable and OnDestroy at the end of the frame;
@@ -60,7 +67,7 @@ public static partial class SceneManager
     {
         if (scene.Data is not { IsLoaded: true } data || !s_loaded.Contains(data))
         {
-            Debug.LogError($"Scene '{scene.name}' cannot be unloaded because it is not loaded.");
+            LogNotOpen(scene.name);
             return null;
         }
         if (s_loaded.Count == 1)
@@ -87,7 +94,7 @@ public static partial class SceneManager
         {
             if (operation.IsRead) continue;
             var asset = SceneSources.Read(operation.sceneName);
-            if (asset == null) LogNotFound(operation.sceneName);
+            if (asset == null && !SceneSources.Exists(operation.sceneName)) LogNotFound(operation.sceneName);
             operation.MarkRead(asset);
         }
         // A load that failed to read ends now rather than waiting behind the others.
@@ -130,6 +137,9 @@ public static partial class SceneManager
     {
         foreach (var root in scene.Roots.ToArray()) EngineObject.Destroy(root);
     }
+
+    private static void LogNotOpen(string? sceneName) =>
+        Debug.LogError($"Scene '{sceneName}' cannot be unloaded because it is not loaded.");
 
     private static void LogNotFound(string? sceneName) =>
         Debug.LogError($"Scene '{sceneName}' couldn't be loaded because it is neither in an open scene bundle nor in the built-in scene folder.");

@@ -46,7 +46,7 @@ public static class ObjectTreeJson
 {
     public const int FormatVersion = 1;
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
     /// Resolves an asset reference (bundle name, asset name, wanted type) to the asset, or null when it is not
@@ -114,13 +114,13 @@ public static class ObjectTreeJson
         return match?.LoadAsset(asset, type);
     }
 
-    [ThreadStatic] private static HashSet<string>? t_decoding;
+    [ThreadStatic] private static HashSet<string>? s_decoding;
 
     private static object DecodeTemplate(AssetDecodeContext context)
     {
         // A template that names itself, directly or through others, would decode for ever.
         var key = context.BundleName + "\n" + context.Name;
-        var decoding = t_decoding ??= new HashSet<string>(StringComparer.Ordinal);
+        var decoding = s_decoding ??= new HashSet<string>(StringComparer.Ordinal);
         if (!decoding.Add(key)) throw new InvalidDataException($"template {context.Name} refers to itself");
         try
         {
@@ -147,19 +147,19 @@ public static class ObjectTreeJson
             case JsonObject { Count: <= 2 } reference when reference.All(p => p.Value is not (JsonObject or JsonArray)):
                 // References stay on one line: {"ref": 4}, {"bundle": "common", "asset": "a.png"}.
                 text.Append('{').AppendJoin(", ", reference.Select(p =>
-                    JsonValue.Create(p.Key).ToJsonString(WriteOptions) + ": " + (p.Value?.ToJsonString(WriteOptions) ?? "null"))).Append('}');
+                    JsonValue.Create(p.Key).ToJsonString(s_writeOptions) + ": " + (p.Value?.ToJsonString(s_writeOptions) ?? "null"))).Append('}');
                 return;
             case JsonObject obj:
-                AppendItems(text, '{', '}', obj.Select(p => (JsonValue.Create(p.Key).ToJsonString(WriteOptions) + ": ", p.Value)), depth);
+                AppendItems(text, '{', '}', obj.Select(p => (JsonValue.Create(p.Key).ToJsonString(s_writeOptions) + ": ", p.Value)), depth);
                 return;
             case JsonArray array when array.Any(item => item is JsonObject { Count: > 0 } or JsonArray { Count: > 0 }):
                 AppendItems(text, '[', ']', array.Select(item => (string.Empty, item)), depth);
                 return;
             case JsonArray array:
-                text.Append('[').AppendJoin(", ", array.Select(item => item?.ToJsonString(WriteOptions) ?? "null")).Append(']');
+                text.Append('[').AppendJoin(", ", array.Select(item => item?.ToJsonString(s_writeOptions) ?? "null")).Append(']');
                 return;
             default:
-                text.Append(node?.ToJsonString(WriteOptions) ?? "null");
+                text.Append(node?.ToJsonString(s_writeOptions) ?? "null");
                 return;
         }
     }

@@ -9,6 +9,8 @@ namespace Kobalen.Engine;
 /// </summary>
 internal static class TaskScheduler
 {
+    static TaskScheduler() => StaticRegistries.Register(Clear);
+
     private static List<StepTask> s_frame = new(), s_frameSpare = new();
     private static List<StepTask> s_endOfFrame = new(), s_endOfFrameSpare = new();
     private static List<StepTask> s_fixed = new(), s_fixedSpare = new();

@@ -10,6 +10,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    static RectTransform() => StaticRegistries.Register(ClearReapplyListeners);
+
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
 
     public enum Axis { Horizontal = 0, Vertical = 1 }

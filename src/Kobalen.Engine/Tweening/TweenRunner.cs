@@ -9,6 +9,8 @@ namespace Kinetic.Tweening;
 /// </summary>
 public static class TweenRunner
 {
+    static TweenRunner() => StaticRegistries.Register(Reset);
+
     private static readonly List<Tweenable> s_active = new();
 
     /// <summary>Drops tweens whose bound engine object has been destroyed, without completing them.</summary>

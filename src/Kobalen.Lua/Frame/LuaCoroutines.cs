@@ -21,13 +21,13 @@ public static unsafe class LuaCoroutines
         public readonly Dictionary<IntPtr, (StepTask Task, LuaRef Thread)> Waits = new();
     }
 
-    private static readonly ConditionalWeakTable<LuaState, Host> Hosts = new();
+    private static readonly ConditionalWeakTable<LuaState, Host> s_hosts = new();
 
     /// <summary>Registers the functions as globals of the state; waits run as tasks of <paramref name="host"/>.</summary>
     public static void Register(LuaState state, Behaviour host)
     {
         state.CheckThread();
-        Hosts.AddOrUpdate(state, new Host { Behaviour = host });
+        s_hosts.AddOrUpdate(state, new Host { Behaviour = host });
         var L = state.Handle;
         int top = lua_gettop(L);
         LuaState.Load(L, LuaState.ReadResource("Coroutines.lua"), "=coroutines");
@@ -43,7 +43,7 @@ public static unsafe class LuaCoroutines
     }
 
     private static Host HostOf(LuaState state) =>
-        Hosts.TryGetValue(state, out var host) ? host : throw new LuaException("suspension functions have no host");
+        s_hosts.TryGetValue(state, out var host) ? host : throw new LuaException("suspension functions have no host");
 
     private static IntPtr Thread(IntPtr L, int index) =>
         lua_type(L, index) == (int)LuaValueKind.Thread ? lua_tothread(L, index) : throw LuaStack.BadArgument(L, index, "thread");

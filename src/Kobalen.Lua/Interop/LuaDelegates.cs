@@ -171,8 +171,8 @@ public sealed class LuaCallback
 /// </summary>
 public sealed unsafe class LuaDelegates
 {
-    private static readonly ConcurrentDictionary<Type, Func<LuaCallback, Delegate>> Factories = new();
-    private static readonly LuaCallback Empty = new(null, null);
+    private static readonly ConcurrentDictionary<Type, Func<LuaCallback, Delegate>> s_factories = new();
+    private static readonly LuaCallback s_empty = new(null, null);
 
     private readonly LuaState _state;
     private readonly Dictionary<(IntPtr Function, IntPtr Self), WeakReference<LuaCallback>> _callbacks = new();
@@ -180,9 +180,9 @@ public sealed unsafe class LuaDelegates
     internal LuaDelegates(LuaState state) => _state = state;
 
     /// <summary>Adds (or replaces) the factory of a delegate type.</summary>
-    public static void Register<T>(Func<LuaCallback, T> factory) where T : Delegate => Factories[typeof(T)] = factory;
+    public static void Register<T>(Func<LuaCallback, T> factory) where T : Delegate => s_factories[typeof(T)] = factory;
 
-    public static bool IsRegistered(Type delegateType) => Factories.ContainsKey(delegateType);
+    public static bool IsRegistered(Type delegateType) => s_factories.ContainsKey(delegateType);
 
     /// <summary>Number of live cached callbacks (for diagnostics and tests).</summary>
     public int CallbackCount
@@ -198,7 +198,7 @@ public sealed unsafe class LuaDelegates
     public T Create<T>(LuaFunction? function, LuaTable? self = null) where T : Delegate
     {
         _state.CheckThread();
-        if (function == null) return Bind<T>(Empty);
+        if (function == null) return Bind<T>(s_empty);
         var L = _state.Handle;
         int top = lua_gettop(L);
         try
@@ -213,7 +213,7 @@ public sealed unsafe class LuaDelegates
     /// <summary>From stack positions (0 for absent); the function position must hold a function or be 0.</summary>
     internal T Create<T>(IntPtr L, int functionIndex, int selfIndex) where T : Delegate
     {
-        if (functionIndex == 0) return Bind<T>(Empty);
+        if (functionIndex == 0) return Bind<T>(s_empty);
         var key = ((IntPtr)lua_topointer(L, functionIndex), selfIndex == 0 ? IntPtr.Zero : (IntPtr)lua_topointer(L, selfIndex));
         if (!_callbacks.TryGetValue(key, out var weak) || !weak.TryGetTarget(out var callback)
             || callback.Function is not { IsValid: true })
@@ -230,7 +230,7 @@ public sealed unsafe class LuaDelegates
 
     private static T Bind<T>(LuaCallback callback) where T : Delegate
     {
-        if (!Factories.TryGetValue(typeof(T), out var factory))
+        if (!s_factories.TryGetValue(typeof(T), out var factory))
             throw new LuaException("no delegate adapter for " + typeof(T).Name);
         return (T)factory(callback);
     }

@@ -601,7 +601,7 @@ public static unsafe partial class LuaStack
     {
         lua_getmetatable(L, index);
         bool found = false;
-        foreach (var meta in ValueMetas)
+        foreach (var meta in s_valueMetas)
         {
             lua_rawgetp(L, RegistryIndex, (void*)meta);
             found = lua_rawequal(L, -1, -2) != 0;
@@ -612,7 +612,7 @@ public static unsafe partial class LuaStack
         return found;
     }
 
-    private static readonly IntPtr[] ValueMetas =
+    private static readonly IntPtr[] s_valueMetas =
     [
         (IntPtr)RegistryKeys.Vector2Meta, (IntPtr)RegistryKeys.Vector3Meta, (IntPtr)RegistryKeys.Vector4Meta,
         (IntPtr)RegistryKeys.QuaternionMeta, (IntPtr)RegistryKeys.ColorMeta, (IntPtr)RegistryKeys.RectMeta,

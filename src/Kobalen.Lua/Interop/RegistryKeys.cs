@@ -8,18 +8,18 @@ namespace Kobalen.Lua;
 /// </summary>
 internal static unsafe class RegistryKeys
 {
-    private static readonly byte* Block = (byte*)NativeMemory.AllocZeroed(32);
+    private static readonly byte* s_block = (byte*)NativeMemory.AllocZeroed(32);
 
     /// <summary>First result of a native function that failed; the second result is the message.</summary>
-    public static void* ErrorMarker => Block + 0;
-    public static void* Vector2Meta => Block + 1;
-    public static void* Vector3Meta => Block + 2;
-    public static void* Vector4Meta => Block + 3;
-    public static void* QuaternionMeta => Block + 4;
-    public static void* ColorMeta => Block + 5;
-    public static void* RectMeta => Block + 6;
-    public static void* Traceback => Block + 7;
-    public static void* ObjectCache => Block + 8;
+    public static void* ErrorMarker => s_block + 0;
+    public static void* Vector2Meta => s_block + 1;
+    public static void* Vector3Meta => s_block + 2;
+    public static void* Vector4Meta => s_block + 3;
+    public static void* QuaternionMeta => s_block + 4;
+    public static void* ColorMeta => s_block + 5;
+    public static void* RectMeta => s_block + 6;
+    public static void* Traceback => s_block + 7;
+    public static void* ObjectCache => s_block + 8;
 
     /// <summary>The metatable key of an engine value type that travels as a table, or null.</summary>
     public static void* ValueMetaOf(Type type) =>

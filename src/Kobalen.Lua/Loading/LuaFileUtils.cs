@@ -19,13 +19,13 @@ public class LuaFileUtils
     /// <summary>Module name of the run time's script profiler, built on <see cref="LuaProfiler"/>.</summary>
     public const string ProfilerName = "Profiler";
 
-    private static LuaFileUtils? _current;
+    private static LuaFileUtils? s_current;
     private readonly List<string> _searchPaths = new();
 
-    public LuaFileUtils() => _current = this;
+    public LuaFileUtils() => s_current = this;
 
     /// <summary>The current loader (a plain file loader until one is constructed).</summary>
-    public static LuaFileUtils Current => _current ?? new LuaFileUtils();
+    public static LuaFileUtils Current => s_current ?? new LuaFileUtils();
 
     /// <summary>When set, scripts come from bundles only and the search paths are not read from disk.</summary>
     public bool BundleMode { get; set; }

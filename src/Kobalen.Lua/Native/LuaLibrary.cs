@@ -12,8 +12,8 @@ public static unsafe partial class LuaLibrary
 {
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;
-    private static readonly object Gate = new();
-    private static IntPtr _handle;
+    private static readonly object s_gate = new();
+    private static IntPtr s_handle;
 
     /// <summary>The path of the loaded Lua library (for diagnostics).</summary>
     public static string? Path { get; private set; }
@@ -21,9 +21,9 @@ public static unsafe partial class LuaLibrary
     /// <summary>Loads the library and promotes it to global symbol scope; idempotent and thread-safe.</summary>
     public static void MakeGlobal()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (_handle != IntPtr.Zero) return;
+            if (s_handle != IntPtr.Zero) return;
             var handle = NativeLibrary.Load(LuaApi.Library, typeof(KeraLua.Lua).Assembly, null);
             var symbol = NativeLibrary.GetExport(handle, "lua_newstate");
             if (OperatingSystem.IsLinux())
@@ -36,13 +36,13 @@ public static unsafe partial class LuaLibrary
                 if (global == IntPtr.Zero)
                     throw new DllNotFoundException("cannot make the Lua library global: " + Marshal.PtrToStringUTF8(dlerror()));
             }
-            _handle = handle;
+            s_handle = handle;
             NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
         }
     }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) =>
-        name == LuaApi.Library ? _handle : IntPtr.Zero;
+        name == LuaApi.Library ? s_handle : IntPtr.Zero;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo

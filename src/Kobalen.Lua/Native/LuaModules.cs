@@ -17,8 +17,8 @@ public sealed class LuaModuleMissingException : Exception
 /// </summary>
 public static unsafe class LuaModules
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, IntPtr> Libraries = new();
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<string, IntPtr> s_libraries = new();
 
     /// <summary>Folders searched for C modules, in order.</summary>
     public static IReadOnlyList<string> SearchFolders { get; } = BuildSearchFolders();
@@ -87,9 +87,9 @@ public static unsafe class LuaModules
 
     private static IntPtr LoadModuleFile(string file, string package)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Libraries.TryGetValue(file, out var handle)) return handle;
+            if (s_libraries.TryGetValue(file, out var handle)) return handle;
             foreach (var folder in SearchFolders)
             {
                 var path = Path.Combine(folder, file);
@@ -97,7 +97,7 @@ public static unsafe class LuaModules
                 fixed (byte* p = Utf8.CString(path)) handle = LuaLibrary.dlopen(p, LuaLibrary.OpenNow);
                 if (handle == IntPtr.Zero)
                     throw new LuaModuleMissingException($"cannot load Lua C module {path}: {Marshal.PtrToStringUTF8(LuaLibrary.dlerror())}");
-                Libraries[file] = handle;
+                s_libraries[file] = handle;
                 return handle;
             }
             throw new LuaModuleMissingException(

@@ -19,9 +19,9 @@ public static class LuaProfiler
     /// <summary>Sample names, indexed by id.</summary>
     public static List<string> list = new();
 
-    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
-    private static readonly List<Totals> Sums = new();
-    private static readonly Stack<Open> Running = new();
+    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static readonly List<Totals> s_sums = new();
+    private static readonly Stack<Open> s_running = new();
 
     private struct Totals
     {
@@ -41,14 +41,14 @@ public static class LuaProfiler
     /// <summary>The id of a sample name, adding the name to <see cref="list"/> when it is new.</summary>
     public static int GetID(string name)
     {
-        if (Ids.TryGetValue(name, out var id) && id < list.Count && list[id] == name) return id;
+        if (s_ids.TryGetValue(name, out var id) && id < list.Count && list[id] == name) return id;
         id = list.IndexOf(name);
         if (id < 0)
         {
             id = list.Count;
             list.Add(name);
         }
-        Ids[name] = id;
+        s_ids[name] = id;
         return id;
     }
 
@@ -56,28 +56,28 @@ public static class LuaProfiler
     public static void BeginSample(int id)
     {
         if (id < 0) return;
-        while (Sums.Count <= id) Sums.Add(default);
-        var sum = Sums[id];
+        while (s_sums.Count <= id) s_sums.Add(default);
+        var sum = s_sums[id];
         sum.Depth++;
-        Sums[id] = sum;
-        Running.Push(new Open { Id = id, Start = Stopwatch.GetTimestamp() });
+        s_sums[id] = sum;
+        s_running.Push(new Open { Id = id, Start = Stopwatch.GetTimestamp() });
     }
 
     /// <summary>Ends the innermost running sample; nothing when none runs.</summary>
     public static void EndSample()
     {
-        if (!Running.TryPop(out var open)) return;
+        if (!s_running.TryPop(out var open)) return;
         var elapsed = Stopwatch.GetTimestamp() - open.Start;
-        var sum = Sums[open.Id];
+        var sum = s_sums[open.Id];
         sum.Calls++;
         sum.Self += elapsed - open.Children;
         // A sample running inside itself (recursion) counts its total once, at the outermost end.
         if (--sum.Depth == 0) sum.Total += elapsed;
-        Sums[open.Id] = sum;
-        if (Running.TryPop(out var parent))
+        s_sums[open.Id] = sum;
+        if (s_running.TryPop(out var parent))
         {
             parent.Children += elapsed;
-            Running.Push(parent);
+            s_running.Push(parent);
         }
     }
 
@@ -85,18 +85,18 @@ public static class LuaProfiler
     public static void Clear()
     {
         list.Clear();
-        Ids.Clear();
-        Sums.Clear();
-        Running.Clear();
+        s_ids.Clear();
+        s_sums.Clear();
+        s_running.Clear();
     }
 
     /// <summary>The ended samples, the most self time first.</summary>
     public static IReadOnlyList<LuaProfilerSample> Samples()
     {
         var samples = new List<LuaProfilerSample>();
-        for (var id = 0; id < Sums.Count; id++)
+        for (var id = 0; id < s_sums.Count; id++)
         {
-            var sum = Sums[id];
+            var sum = s_sums[id];
             if (sum.Calls == 0) continue;
             samples.Add(new LuaProfilerSample(id < list.Count ? list[id] : "#" + id, sum.Calls, Milliseconds(sum.Total), Milliseconds(sum.Self)));
         }

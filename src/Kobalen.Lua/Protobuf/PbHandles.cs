@@ -11,12 +11,12 @@ namespace Kobalen.Lua.Protobuf;
 /// </summary>
 internal static unsafe class PbHandles
 {
-    private static readonly byte* Keys = (byte*)NativeMemory.AllocZeroed(8);
+    private static readonly byte* s_keys = (byte*)NativeMemory.AllocZeroed(8);
 
-    public static void* SliceMeta => Keys + 0;
-    public static void* BufferMeta => Keys + 1;
-    public static void* StateMeta => Keys + 2;
-    public static void* LowLevelMeta => Keys + 3;
+    public static void* SliceMeta => s_keys + 0;
+    public static void* BufferMeta => s_keys + 1;
+    public static void* StateMeta => s_keys + 2;
+    public static void* LowLevelMeta => s_keys + 3;
 
     /// <summary>Creates the metatable of a kind (with <c>__gc</c>) and leaves it on the stack; fill in the rest.</summary>
     public static void CreateMeta(IntPtr L, void* key)

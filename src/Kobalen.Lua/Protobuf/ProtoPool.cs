@@ -12,7 +12,7 @@ namespace Kobalen.Lua.Protobuf;
 /// </summary>
 internal sealed class ProtoPool
 {
-    private static readonly Dictionary<string, FileDescriptor> WellKnown = new FileDescriptor[]
+    private static readonly Dictionary<string, FileDescriptor> s_wellKnown = new FileDescriptor[]
     {
         DescriptorReflection.Descriptor, AnyReflection.Descriptor, ApiReflection.Descriptor, DurationReflection.Descriptor,
         EmptyReflection.Descriptor, FieldMaskReflection.Descriptor, SourceContextReflection.Descriptor,
@@ -115,7 +115,7 @@ internal sealed class ProtoPool
             if (ready.TryGetValue(name, out var known)) return known;
             if (!files.TryGetValue(name, out var file))
             {
-                bool wellKnown = WellKnown.TryGetValue(name, out var builtIn);
+                bool wellKnown = s_wellKnown.TryGetValue(name, out var builtIn);
                 if (wellKnown)
                 {
                     foreach (var dependency in builtIn!.Dependencies) Visit(dependency.Name);

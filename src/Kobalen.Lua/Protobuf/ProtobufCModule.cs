@@ -350,7 +350,7 @@ public static unsafe class ProtobufCModule
             value ??= Default(field);
             if (field.Type == FieldType.Enum)
             {
-                ProtoCodec.PushEnum(L, field.Enum!, (int)(long)value, Plain);
+                ProtoCodec.PushEnum(L, field.Enum!, (int)(long)value, s_plain);
                 return 1;
             }
             if (value is not byte[] bytes) return 0;
@@ -469,11 +469,11 @@ public static unsafe class ProtobufCModule
             ProtoCodec.Call(L, 2, 1);
             return;
         }
-        ProtoCodec.ReadScalar(L, ref input, field, Plain);
+        ProtoCodec.ReadScalar(L, ref input, field, s_plain);
     }
 
     /// <summary>The wrapper reads enumerations as names and 64-bit integers as integers, whatever pb's options say.</summary>
-    private static readonly PbOptions Plain = new();
+    private static readonly PbOptions s_plain = new();
 
     // ---- writing ------------------------------------------------------------------------------------------
 

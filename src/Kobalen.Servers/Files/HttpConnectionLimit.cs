@@ -10,10 +10,10 @@ namespace Kobalen.Servers.Files;
 /// </summary>
 internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
 {
-    private static readonly byte[] Refusal =
+    private static readonly byte[] s_refusal =
         "HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
 
-    private static readonly TimeSpan HeadWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_headWait = TimeSpan.FromSeconds(1);
     private const int MaxHeadBytes = 16 * 1024;
 
     /// <summary>Refused connections answered at once; beyond them a refused connection is closed without an answer.</summary>
@@ -66,7 +66,7 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
     private static async Task RefuseAsync(ConnectionContext connection)
     {
         var input = connection.Transport.Input;
-        using var wait = new CancellationTokenSource(HeadWait);
+        using var wait = new CancellationTokenSource(s_headWait);
         try
         {
             while (true)
@@ -85,7 +85,7 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
         }
         try
         {
-            await connection.Transport.Output.WriteAsync(Refusal);
+            await connection.Transport.Output.WriteAsync(s_refusal);
         }
         catch (Exception e) when (e is IOException or ConnectionResetException or OperationCanceledException)
         {

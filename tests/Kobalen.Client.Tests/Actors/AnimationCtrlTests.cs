@@ -5,7 +5,7 @@ namespace Kobalen.Client.Tests.Actors;
 
 public sealed class AnimationCtrlTests : ActorTest
 {
-    private static readonly string[] Full = ["_Idle_01", "_Idle_Spe_01", "_Born_01", "_Run_01", "_Atk_01", "_Skill_01", "_Hurt_01", "_Won_01", "_Death_01"];
+    private static readonly string[] s_full = ["_Idle_01", "_Idle_Spe_01", "_Born_01", "_Run_01", "_Atk_01", "_Skill_01", "_Hurt_01", "_Won_01", "_Death_01"];
 
     private AnimationCtrl Player(GameObject model) => Actor(model).m_kAnimCtrl!;
 
@@ -46,7 +46,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void The_call_speed_wins_for_attacks_and_an_earlier_speed_stays_for_other_kinds()
     {
-        var model = Model("M", Clips("P", Full));
+        var model = Model("M", Clips("P", s_full));
         var player = Player(model);
         Assert.True(player.SetAnimSpeed(AnimType.ATTACK, 2f));
         player.CallAnim(AnimType.ATTACK);
@@ -61,7 +61,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void Pausing_twice_and_resuming_gives_back_the_speeds_of_the_first_pause()
     {
-        var model = Model("M", Clips("P", Full));
+        var model = Model("M", Clips("P", s_full));
         var player = Player(model);
         Clips(model)["Ani_P_Run_01"]!.speed = 1.5f;
         player.Pause(true);
@@ -75,7 +75,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void Stopping_stun_leaves_the_idle_playing_and_stopping_idle_stops_it()
     {
-        var model = Model("M", Clips("P", Full));
+        var model = Model("M", Clips("P", s_full));
         var player = Player(model);
         Assert.True(player.IsPlayingAnim(AnimType.IDLE));
         player.Stop(AnimType.STUN);
@@ -87,7 +87,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void A_death_stops_every_clip_and_holds_its_last_pose_on_the_top_layer()
     {
-        var model = Model("M", Clips("P", Full));
+        var model = Model("M", Clips("P", s_full));
         var player = Player(model);
         player.CallAnim(AnimType.WALK);
         player.CallAnim(AnimType.DIE);
@@ -145,7 +145,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void A_kind_out_of_range_is_logged_and_plays_nothing()
     {
-        var player = Player(Model("M", Clips("P", Full)));
+        var player = Player(Model("M", Clips("P", s_full)));
         Assert.Equal(0, player.CallAnim((AnimType)39));
         Assert.Contains(Log.Errors, e => e.StartsWith("Out of range!", StringComparison.Ordinal));
     }

@@ -73,6 +73,8 @@ public sealed class DollControlTests : IDisposable
     [Fact]
     public void A_release_after_a_load_that_brought_no_model_releases_at_once()
     {
+        _bed.ExpectError("[LoadPrefabAsync]no this prefab:hero_missing");
+        _bed.ExpectError("ResourceManager.Load:null == kPrefab : Hero_Missing");
         var doll = Doll(model: "Hero_Missing");
         _bed.Settle();
         for (int i = 0; i < 3; i++) _bed.Loop.Step();

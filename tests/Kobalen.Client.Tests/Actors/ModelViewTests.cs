@@ -90,11 +90,11 @@ public sealed class ModelViewTests : IDisposable
         _view.ModelPlayAnimation(id, AnimType.ATTACK);
         Assert.True(actor.IsPlayingAnim(AnimType.ATTACK));
         Wait(length);
-        Assert.True(actor.m_kAnimCtrl!.CurAnimName.EndsWith("_Idle_01", StringComparison.Ordinal));
+        Assert.EndsWith("_Idle_01", actor.m_kAnimCtrl!.CurAnimName, StringComparison.Ordinal);
 
         _view.ModelPlayAnimation(id, AnimType.SPE_IDLE);
         Wait(4f);
-        Assert.True(actor.m_kAnimCtrl.CurAnimName.EndsWith("_Idle_Spe_01", StringComparison.Ordinal));
+        Assert.EndsWith("_Idle_Spe_01", actor.m_kAnimCtrl.CurAnimName, StringComparison.Ordinal);
         Assert.Equal(-1f, _view.GetModelAnimationLength(12345, AnimType.IDLE));
     }
 

@@ -20,16 +20,11 @@ public sealed class ClickTests : IDisposable
     {
         _loop = new EngineLoop(_backend);
         Time.maximumDeltaTime = 1000f;
-        DelayLuaFun.ClearTime();
         _lua.DoString("calls = {}; function record(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ',') end");
         At(10.00);
     }
 
-    public void Dispose()
-    {
-        DelayLuaFun.ClearTime();
-        _lua.Dispose();
-    }
+    public void Dispose() => _lua.Dispose();
 
     /// <summary>Steps one frame that ends at the game time <paramref name="seconds"/>.</summary>
     private void At(double seconds)

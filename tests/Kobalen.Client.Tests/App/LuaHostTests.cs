@@ -59,6 +59,7 @@ public sealed class LuaHostTests : IDisposable
     [Fact]
     public void The_client_state_is_confined_to_the_clients_folders()
     {
+        _bed.ExpectError("Refused a path outside the client's folders: /etc/hostname");
         StartLua();
         var state = _lua.State!;
         Assert.Equal(true, state.DoString("return os.execute == nil and io.popen == nil and package.loadlib == nil")[0]);
@@ -87,7 +88,11 @@ public sealed class LuaHostTests : IDisposable
     {
         StartLua();
         var first = _lua.State!;
+        // The first panel that Main asked for reaches the first state before it closes, and goes with it, so that
+        // the second Main can open it again.
+        _bed.Bundles.FinishLoads();
         _lua.Close();
+        PanelManager.Clear();
         Assert.True(first.IsClosed);
         _lua.InitStart();
         Assert.Single(_lua.GetComponents<LuaLooper>());
@@ -175,6 +180,7 @@ public sealed class LuaHostTests : IDisposable
     [Fact]
     public void A_raising_function_called_by_name_logs_and_gives_nothing()
     {
+        _bed.ExpectError("no stock");
         StartLua();
         _lua.DoString("Shop = { Buy = function() error('no stock') end }");
         Assert.Null(Util.CallMethod("Shop", "Buy"));
@@ -236,6 +242,7 @@ public sealed class LuaHostTests : IDisposable
     [Fact]
     public void A_script_whose_bundle_is_not_loaded_yields_nothing_and_one_error()
     {
+        _bed.ExpectError("[LoadAssetBundleSync]must preload before use this method:lua_base.stage3d,Game_C.lua");
         _bed.Bundles.Initialize();
         var loader = new LuaLoader();
         Assert.Null(loader.ReadFile("Base/Game_C"));

@@ -34,6 +34,8 @@ public sealed class LuaStartFailureTests : IDisposable
     public LuaStartFailureTests()
     {
         // Without the base scripts' bundles the start fails while it runs the scripts.
+        _bed.ExpectError("lua_base");
+        _bed.ExpectError("module 'Base/EventManager' not found");
         var content = Path.Combine(_bed.Bundles.Folders.Content, Application.platformName);
         foreach (var bundle in Directory.GetFiles(content, "lua_base*")) File.Delete(bundle);
         ResourceManager.GetInst().LoadResource(null);
@@ -86,6 +88,11 @@ public sealed class LuaStartFailureTests : IDisposable
     {
         var failed = _lua.State;
         var errors = _bed.Logs.Errors.Count();
+        // The reset closed the script bundles, and nothing loads them again before this start.
+        _bed.ExpectError("must preload before use this method:lua.stage3d");
+        _bed.ExpectError("cannot open Main.lua");
+        // Without the main script the engine log has no script name for the stack the failed requests log.
+        _bed.ExpectError("attempt to index a nil value (global 'Debug')");
         var reset = _manager.StartTask(_manager.Reset());
         _bed.Bundles.RunUntil(() => reset.IsDone);
         Assert.Null(_lua.State);

@@ -87,6 +87,7 @@ public sealed class PanelManagerTests : IDisposable
     [Fact]
     public void An_open_path_is_refused_and_a_closed_one_opens_again()
     {
+        _bed.ExpectError("UI_Start_Panel panel has existed that can NOT create again");
         var panel = Open("UI_Start_Panel");
         Assert.NotNull(panel.GetComponent<LuaBehaviour>());
         Assert.Equal(LayerMask.NameToLayer("UI"), panel.layer);
@@ -161,6 +162,7 @@ public sealed class PanelManagerTests : IDisposable
     [Fact]
     public void A_missing_local_template_logs_the_path_and_never_calls_back()
     {
+        _bed.ExpectError("PanelManager::LoadPrefab::InvalidPrefab, path=UIPrefab/Nothing, local=True");
         var called = false;
         PanelManager.CreatePanel("UIPrefab/Nothing", _ => called = true, true);
         Assert.False(called);

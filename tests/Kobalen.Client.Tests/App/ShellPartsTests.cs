@@ -22,8 +22,8 @@ public sealed class ShellPartsTests : IDisposable
 
     public void Dispose()
     {
-        ServerTime.UtcNow = () => DateTime.UtcNow;
-        ServerTime.LocalNow = () => DateTime.Now;
+        ServerTime.UtcNow = () => WallClock.UtcNow;
+        ServerTime.LocalNow = () => WallClock.Now;
         ServerTime.Reset();
         ScriptTimer.RegisterOnTimeCallback(null);
         ResourceUpdateModule.IsIOSSPMode = false;
@@ -123,7 +123,7 @@ public sealed class ShellPartsTests : IDisposable
     public void Time_with_no_iterations_logs_0_for_the_one_time_figures_and_with_no_name_nothing()
     {
         CodeTimer.Time("", 5, () => throw new InvalidOperationException("must not run"));
-        Assert.Empty(Texts.Where(t => t.StartsWith('\t')));
+        Assert.DoesNotContain(Texts, t => t.StartsWith('\t'));
 
         CodeTimer.Time("idle", 0, () => throw new InvalidOperationException("must not run"));
 

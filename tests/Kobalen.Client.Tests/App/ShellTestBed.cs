@@ -2,6 +2,7 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.App;
 using Kobalen.Client.Sdk;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.App;
 
@@ -14,11 +15,8 @@ public sealed class ShellTestBed : IDisposable
         Bundles.Backend.FrameTime = frameTime;
         // With the shell running, the pools are the game manager's registry, as in the client.
         AssetBundleServices.PoolModule = BundleTestBed.ClientPools;
-        AppFacade.Reset();
-        GameManager.initialize = false;
         GameManager.Now = () => Clock;
         SDKManager.Instance.Initialize();
-        DelayLuaFun.ClearTime();
         Time.maximumDeltaTime = 1000f;
     }
 
@@ -28,7 +26,15 @@ public sealed class ShellTestBed : IDisposable
 
     public HeadlessBackend Backend => Bundles.Backend;
 
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    public InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
+
     public LogCapture Logs => Bundles.Logs;
+
+    /// <summary>Declares an error this test expects to be logged (see <see cref="BundleTestBed.ExpectError"/>).</summary>
+    public IDisposable ExpectError(string text) => Bundles.ExpectError(text);
 
     /// <summary>The wall clock the game manager measures pauses with.</summary>
     public DateTime Clock { get; set; } = new(2026, 1, 1, 12, 0, 0);
@@ -50,11 +56,21 @@ public sealed class ShellTestBed : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            // The panels still loading reach their scripts before the Lua side closes.
+            Bundles.FinishLoads();
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Close()
+    {
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
-        AppFacade.Reset();
-        PanelManager.Clear();
-        GameManager.initialize = false;
-        GameManager.Now = () => DateTime.Now;
+        GameManager.Now = () => Kobalen.Client.Common.WallClock.Now;
         Bundles.Dispose();
     }
 }

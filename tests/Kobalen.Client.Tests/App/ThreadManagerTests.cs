@@ -15,7 +15,7 @@ namespace Kobalen.Client.Tests.App;
 [Collection(GlobalStateCollection.Name)]
 public sealed class ThreadManagerTests : IDisposable, IView
 {
-    private static readonly string[] Names = [NotiConst.UPDATE_EXTRACT, NotiConst.UPDATE_DOWNLOAD];
+    private static readonly string[] s_names = [NotiConst.UPDATE_EXTRACT, NotiConst.UPDATE_DOWNLOAD];
 
     private readonly ShellTestBed _bed = new();
     private readonly ThreadManager _manager;
@@ -26,17 +26,17 @@ public sealed class ThreadManagerTests : IDisposable, IView
     {
         _bed.StartShell();
         _manager = AppFacade.Instance.GetManager<ThreadManager>("ThreadManager")!;
-        Controller.Instance.RegisterViewCommand(this, Names);
+        Controller.Instance.RegisterViewCommand(this, s_names);
         Directory.CreateDirectory(Util.DataPath);
     }
 
     public void Dispose()
     {
-        Controller.Instance.RemoveViewCommand(this, Names);
+        Controller.Instance.RemoveViewCommand(this, s_names);
         _bed.Dispose();
     }
 
-    public void OnMessage(IMessage message) => _messages.Add((message.Name, message.Body, Environment.CurrentManagedThreadId));
+    void IView.OnMessage(IMessage message) => _messages.Add((message.Name, message.Body, Environment.CurrentManagedThreadId));
 
     private void Add(string key, params object?[] parameters) =>
         _manager.AddEvent(new ThreadEvent { Key = key, evParams = parameters.ToList() }, data => _callbacks.Add((data, Environment.CurrentManagedThreadId)));
@@ -86,6 +86,8 @@ public sealed class ThreadManagerTests : IDisposable, IView
     [InlineData(NotiConst.UPDATE_DOWNLOAD, "http://127.0.0.1:1/x", "../copy", "parameter 1 leaves the data folder")]
     public void A_refused_or_failed_job_logs_and_reports_nothing(string key, string first, string second, string error)
     {
+        _bed.ExpectError(error);
+        if (error.Contains("leaves the data folder")) _bed.ExpectError("Refused a path outside the client's folders");
         Zip("patch.zip", "a.txt", "a");
         Add(key, first, second);
         // The worker runs jobs in order: once the next job has reported, the refused one is done.

@@ -79,6 +79,7 @@ public sealed class BundleDownloadTests : IDisposable
     [Fact]
     public void A_failed_download_holds_every_download_behind_the_box_until_the_user_retries()
     {
+        _bed.ExpectError("[DownLoadAssetBundle]download failed:shader.stage3d,error:HTTP/1.1 500 Internal Server Error");
         var module = InitializeFromServer();
         // The downloader tries the file server five times before the box asks the user.
         _server.Faults.FailNext("/" + Platform + "/shader.stage3d", Kobalen.Client.Update.HttpDownloader.AttemptsPerBase);
@@ -103,6 +104,8 @@ public sealed class BundleDownloadTests : IDisposable
     [InlineData("/tmp/outside.stage3d")]
     public void A_download_of_a_rooted_or_climbing_name_is_refused_before_anything_is_written(string name)
     {
+        _bed.ExpectError("[DownLoadAssetBundle]refused bundle name:" + name);
+        _bed.ExpectError("Refused downloaded bundle outside its folder");
         var module = InitializeFromServer();
         var before = _server.Faults.RequestCount;
         module.DownLoadAssetBundle(name, null);

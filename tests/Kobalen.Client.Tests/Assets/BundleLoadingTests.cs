@@ -43,6 +43,7 @@ public sealed class BundleLoadingTests : IDisposable
     [Fact]
     public void Configuration_texts_are_read_from_the_language_variant()
     {
+        _bed.ExpectError("LoadMultiVersionConfigBytes找不到配置：normal/Nothing");
         _bed.Preload();
         Assert.Contains("Welcome", ResourceManager.LoadConfig("string/StringConfig_Interface"));
         Assert.Null(ResourceManager.LoadConfigBytes("string/Nothing"));
@@ -111,7 +112,7 @@ public sealed class BundleLoadingTests : IDisposable
     {
         var module = _bed.Preload();
         var order = new List<string>();
-        module.RequestBundle("prefab/hero.stage3d", "", LoadedABType.UNLOAD_BY_DEPENDENCES, l => order.Add(l!.name));
+        module.RequestBundle("prefab/hero.stage3d", AssetBundleModule.RootReference, LoadedABType.UNLOAD_BY_DEPENDENCES, l => order.Add(l!.name));
         Assert.Equal(["prefab/common.stage3d", "prefab/effect.stage3d", "prefab/hero.stage3d"], AssetBundleModule.BundleLoads.Keys);
         Assert.True(module.IsLoadingAB());
         _bed.Settle();
@@ -136,10 +137,12 @@ public sealed class BundleLoadingTests : IDisposable
     [Fact]
     public void A_bundle_that_does_not_open_answers_null_fails_its_dependants_and_stops_loading()
     {
+        _bed.ExpectError("Unable to open bundle");
+        _bed.ExpectError("[AssetBundleLoad]load failed:prefab/");
         var module = _bed.Preload();
         File.Delete(Path.Combine(_bed.Folders.Content, Application.platformName, "prefab/common.stage3d"));
         var answers = new List<LoadedAB?>();
-        module.RequestBundle("prefab/hero.stage3d", "", LoadedABType.UNLOAD_BY_DEPENDENCES, answers.Add);
+        module.RequestBundle("prefab/hero.stage3d", AssetBundleModule.RootReference, LoadedABType.UNLOAD_BY_DEPENDENCES, answers.Add);
         GameObject? template = new GameObject("marker");
         var answered = false;
         module.LoadPrefabAsync("Effect_Hit", o => { template = o; answered = true; }, "");
@@ -154,7 +157,7 @@ public sealed class BundleLoadingTests : IDisposable
         // The failed bundles were closed: the same names open again once the file is back.
         BundleTestBed.CopyTree(Path.Combine(BundleTestBed.SampleContent, Application.platformName, "prefab"),
             Path.Combine(_bed.Folders.Content, Application.platformName, "prefab"));
-        module.RequestBundle("prefab/hero.stage3d", "", LoadedABType.UNLOAD_BY_DEPENDENCES, null);
+        module.RequestBundle("prefab/hero.stage3d", AssetBundleModule.RootReference, LoadedABType.UNLOAD_BY_DEPENDENCES, null);
         _bed.Settle();
         Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("prefab/hero.stage3d"));
     }
@@ -165,9 +168,11 @@ public sealed class BundleLoadingTests : IDisposable
     [InlineData("ui/../../x.stage3d")]
     public void A_rooted_or_climbing_bundle_name_is_refused_before_any_file_is_opened(string name)
     {
+        _bed.ExpectError("[AssetBundleLoad]refused bundle name:" + name);
+        _bed.ExpectError("[AssetBundleLoad]load failed:" + name + ", the bundle did not open");
         var module = _bed.Preload();
         LoadedAB? answer = new LoadedAB(AssetBundle.LoadFromFile(Path.Combine(_bed.Folders.Content, Application.platformName, "ui/icons.stage3d"))!, "x", LoadedABType.NONE);
-        module.RequestBundle(name, "", LoadedABType.UNLOAD_BY_DEPENDENCES, l => answer = l);
+        module.RequestBundle(name, AssetBundleModule.RootReference, LoadedABType.UNLOAD_BY_DEPENDENCES, l => answer = l);
         _bed.Settle();
         Assert.Null(answer);
         Assert.Contains("[AssetBundleLoad]refused bundle name:" + name, _bed.Errors);
@@ -177,7 +182,7 @@ public sealed class BundleLoadingTests : IDisposable
     public void A_failed_lookup_keeps_no_hold()
     {
         var module = _bed.Preload();
-        module.RequestBundle("prefab/hero.stage3d", "", LoadedABType.UNLOAD_BY_DEPENDENCES, null);
+        module.RequestBundle("prefab/hero.stage3d", AssetBundleModule.RootReference, LoadedABType.UNLOAD_BY_DEPENDENCES, null);
         _bed.Settle();
         var effect = Loaded("prefab/effect.stage3d");
         AssetBundleModule.RemoveAssetBundle("prefab/common.stage3d");
@@ -189,6 +194,7 @@ public sealed class BundleLoadingTests : IDisposable
     [Fact]
     public void An_immediate_read_of_a_bundle_not_loaded_logs_and_asks_for_the_script_stack()
     {
+        _bed.ExpectError("[LoadAssetBundleSync]must preload before use this method:prefab/hero.stage3d,hero_actor");
         var module = _bed.Preload();
         Assert.Null(module.LoadPrefabSync("Hero_Actor", ""));
         Assert.Contains("[LoadAssetBundleSync]must preload before use this method:prefab/hero.stage3d,hero_actor", _bed.Errors);
@@ -198,6 +204,7 @@ public sealed class BundleLoadingTests : IDisposable
     [Fact]
     public void A_template_missing_from_the_table_answers_null_on_the_next_frame()
     {
+        _bed.ExpectError("[LoadPrefabAsync]no this prefab:no_such");
         var module = _bed.Preload();
         var answers = new List<GameObject?>();
         Assert.False(module.LoadPrefabAsync("No_Such", answers.Add, ""));

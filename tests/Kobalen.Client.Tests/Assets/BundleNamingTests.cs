@@ -41,6 +41,7 @@ public sealed class BundleNamingTests : IDisposable
     [Fact]
     public void Without_an_active_variant_the_first_listed_is_chosen_with_an_error()
     {
+        _bed.ExpectError("[RemapVariantName]Ambigious asset bundle variant chosen");
         var module = _bed.Initialize();
         Assert.Equal("ui/panel.stage3d.bt2", module.RemapVariantName("ui/panel.stage3d"));
         Assert.Contains("[RemapVariantName]Ambigious asset bundle variant chosen because there was no matching active variant: ui/panel.stage3d.bt2", _bed.Errors);

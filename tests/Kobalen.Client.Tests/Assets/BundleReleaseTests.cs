@@ -138,8 +138,8 @@ public sealed class BundleReleaseTests : IDisposable
         Assert.Empty(AssetBundleModule.DelayRemoveList);
         Assert.Equal("", module.LanguageVariantName);
         Assert.NotNull(module.AssetBundleManifestObject);
-        // The opens the reset abandoned are closed once they end, so the names can be opened again.
-        _bed.RunUntil(() => AssetBundle.GetAllLoadedAssetBundles().All(b => b.name == Application.platformName));
+        // The opens the reset abandoned are closed by the reset itself, so the names can be opened again.
+        Assert.All(AssetBundle.GetAllLoadedAssetBundles(), b => Assert.Equal(Application.platformName, b.name));
         Assert.Empty(AssetBundleModule.LoadedBundles);
     }
 

@@ -33,6 +33,8 @@ public sealed class LoadedABTests : IDisposable
     [Fact]
     public void The_same_holder_added_twice_must_be_removed_twice_and_an_unknown_one_is_logged()
     {
+        _bed.ExpectError("[RemoveDependecciesBy]no this dependencies by");
+        _bed.ExpectError("[AddDependenciesBy]_sDependenciesBy is empty");
         var loaded = new LoadedAB(Open("ui/icons.stage3d"), "a", LoadedABType.UNLOAD_BY_DEPENDENCES);
         loaded.AddDependenciesBy("a");
         loaded.RemoveDependenciesBy("a");
@@ -47,6 +49,7 @@ public sealed class LoadedABTests : IDisposable
     [Fact]
     public void A_root_release_at_count_zero_stays_at_zero_and_logs()
     {
+        _bed.ExpectError("[RemoveDependecciesBy]no this dependencies by, bundle:ui/icons.stage3d");
         var loaded = new LoadedAB(Open("ui/icons.stage3d"), "x", LoadedABType.UNLOAD_BY_DEPENDENCES);
         loaded.RemoveDependenciesBy(Root);
         Assert.Equal(0, loaded.RootCount);

@@ -7,7 +7,7 @@ namespace Kobalen.Client.Tests.Assets;
 public sealed class PackageTextureLoaderTests : IDisposable
 {
     /// <summary>A 3 × 2 PNG of red pixels.</summary>
-    private static readonly byte[] Png = Convert.FromBase64String(
+    private static readonly byte[] s_png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAMAAAACCAYAAACddGYaAAAAEUlEQVR4nGP4z8DwH4YZkDkAm34L9XKwuTwAAAAASUVORK5CYII=");
 
     private readonly AppFolders _folders = new();
@@ -24,7 +24,7 @@ public sealed class PackageTextureLoaderTests : IDisposable
     [Fact]
     public void A_packaged_png_gives_a_texture_of_its_size()
     {
-        Ship("Pictures/登录 背景.png", Png);
+        Ship("Pictures/登录 背景.png", s_png);
         var texture = PackageTextureLoader.LoadBundleTexture("Pictures/登录 背景.png");
         Assert.Equal((3, 2), (texture.width, texture.height));
         Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixel(2, 1));
@@ -52,7 +52,7 @@ public sealed class PackageTextureLoaderTests : IDisposable
     [InlineData("/etc/hostname")]
     public void A_path_that_leaves_the_package_is_refused(string path)
     {
-        File.WriteAllBytes(Path.Combine(_folders.Root, "outside.png"), Png);
+        File.WriteAllBytes(Path.Combine(_folders.Root, "outside.png"), s_png);
         var error = Assert.Throws<IOException>(() => PackageTextureLoader.LoadBundleTexture(path));
         Assert.StartsWith("加载包体图片失败，路径：", error.Message);
     }

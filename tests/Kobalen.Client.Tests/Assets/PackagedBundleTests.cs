@@ -85,6 +85,7 @@ public sealed class PackagedBundleTests : IDisposable
     [Fact]
     public void A_bundle_the_dictionary_lacks_is_not_opened_under_its_plain_name()
     {
+        _bed.ExpectError("[AssetBundleLoad]no packaged file for bundle:lua_base.stage3d");
         var names = RenameBundles();
         File.Copy(Path.Combine(PlatformFolder, names["lua_base.stage3d"]), Path.Combine(PlatformFolder, "lua_base.stage3d"));
         names.Remove("lua_base.stage3d");

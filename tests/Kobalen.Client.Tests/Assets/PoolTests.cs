@@ -45,6 +45,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void A_double_give_back_is_refused_and_logged_with_the_script_stack()
     {
+        _bed.ExpectError("Object has UnSpawn!Effect(Clone)");
         var pool = Pool(count: 1);
         var copy = pool.GetUnspawnObjects().Peek();
         Assert.False(pool.UnSpawn(copy));
@@ -65,6 +66,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void Counts_treat_a_copy_destroyed_from_outside_as_in_use_and_clearing_empties_both_lists()
     {
+        _bed.ExpectError("[UnSpawnAll]error:Effect");
         var pool = Pool(count: 2);
         var copy = pool.Spawn(Vector3.Zero, Quaternion.Identity)!;
         EngineObject.DestroyImmediate(pool.GetUnspawnObjects().Peek());
@@ -87,6 +89,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void A_delayed_release_waits_its_scaled_time_and_pauses_with_the_battle_when_asked()
     {
+        _bed.ExpectError("Release error!Effect(Clone)");
         var pool = Pool();
         var paused = false;
         AssetBundleServices.IsBattlePaused = () => paused;
@@ -132,6 +135,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void A_repeated_request_returns_the_same_pool_and_GCNow_spares_pools_used_this_frame()
     {
+        _bed.ExpectError("ResourceManager.Load:null == kPrefab : unknown");
         var pools = new PoolModule { GCAbove = 0 };
         var first = pools.CreatePool("p", _template, 2, false, _parent, null);
         Assert.Same(first, pools.CreatePool("p", null, 5, true, null, null));

@@ -119,6 +119,7 @@ public sealed class ResourceManagerTests : IDisposable
     [Fact]
     public void Panels_are_not_counted_and_are_released_through_the_template_table()
     {
+        _bed.ExpectError("[ReleaseResource]not preload this assetbundle:Never_Loaded");
         _bed.Preload();
         ResourceManager.LoadPrefabAsync("UI_ServerList_Panel", null);
         Assert.Empty(ResourceManager.PreloadDict);
@@ -132,6 +133,7 @@ public sealed class ResourceManagerTests : IDisposable
     [Fact]
     public void A_template_missing_from_the_table_answers_null_next_frame_and_undoes_its_count()
     {
+        _bed.ExpectError("[LoadPrefabAsync]no this prefab:no_such");
         _bed.Preload();
         var answers = new List<GameObject?>();
         ResourceManager.LoadPrefabAsync("No_Such", answers.Add);

@@ -55,6 +55,7 @@ public sealed class CollectionBindingTests : IDisposable
     [Fact]
     public void A_script_sets_the_supported_languages_from_a_table_or_a_native_list()
     {
+        _bed.ExpectError("【Language】配置了不支持的语言：Klingon");
         _lua.State["mgr"] = new LanguageMgr(["Chinese"], () => SystemLanguage.French);
 
         var results = _lua.Run("""

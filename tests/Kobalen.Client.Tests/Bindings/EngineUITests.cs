@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.Bindings;
 
@@ -13,15 +14,17 @@ namespace Kobalen.Client.Tests.Bindings;
 [Collection(GlobalStateCollection.Name)]
 public class EngineUITests : IDisposable
 {
-    private static readonly Vector2 ButtonCentre = new(667f + 100f, 375f);
+    private static readonly Vector2 s_buttonCentre = new(667f + 100f, 375f);
 
     private readonly HeadlessBackend _backend = new(1d / 60d);
     private readonly EngineLoop _loop;
+    private readonly InputDriver _input;
     private readonly LuaTestState _lua = new();
 
     public EngineUITests()
     {
         _loop = new EngineLoop(_backend);
+        _input = new InputDriver(_backend, _loop);
         var system = new GameObject("EventSystem");
         system.AddComponent<EventSystem>();
         system.AddComponent<StandaloneInputModule>();
@@ -50,14 +53,6 @@ public class EngineUITests : IDisposable
 
     public void Dispose() => _lua.Dispose();
 
-    private void Click(Vector2 at)
-    {
-        _backend.SetMouse(at, true);
-        _loop.Step();
-        _backend.SetMouse(at, false);
-        _loop.Step();
-    }
-
     private long Clicks => (long)_lua.Value("clicks")!;
 
     [Fact]
@@ -65,7 +60,7 @@ public class EngineUITests : IDisposable
     {
         _lua.Run("button.onClick:AddListener(OnOk)");
 
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(1L, Clicks);
         Assert.Equal(1L, _lua.Value("button.onClick.listenerCount"));
@@ -76,9 +71,9 @@ public class EngineUITests : IDisposable
     {
         _lua.Run("button.onClick:AddListener(OnOk)");
 
-        Click(new Vector2(667f - 300f, 375f));
+        _input.Click(new Vector2(667f - 300f, 375f));
         _lua.Run("button.interactable = false");
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(0L, Clicks);
         Assert.Equal(false, _lua.Value("button:IsInteractable()"));
@@ -95,12 +90,12 @@ public class EngineUITests : IDisposable
             button.onClick:RemoveListener(OnOk)
             """);
 
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(0L, Clicks);
         Assert.Equal(1L, _lua.Value("other"));
         _lua.Run("button.onClick:RemoveAllListeners()");
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
         Assert.Equal(1L, _lua.Value("other"));
     }
 
@@ -113,7 +108,7 @@ public class EngineUITests : IDisposable
             button.onClick:AddListener(E.Events.EngineAction(panel.OnOk, panel))
             """);
 
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal("shop", _lua.Value("panel.seen"));
     }
@@ -127,7 +122,7 @@ public class EngineUITests : IDisposable
             button.onClick:AddListener(OnOk)
             """);
 
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
 
         Assert.Equal(1L, Clicks);
         Assert.Contains(log.Errors, e => e.Contains("broken listener"));
@@ -204,7 +199,7 @@ public class EngineUITests : IDisposable
 
         // Without a raycast target the button under it no longer takes the click.
         _lua.Run("button.onClick:AddListener(OnOk)");
-        Click(ButtonCentre);
+        _input.Click(s_buttonCentre);
         Assert.Equal(0L, Clicks);
     }
 

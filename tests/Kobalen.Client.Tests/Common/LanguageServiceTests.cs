@@ -45,6 +45,7 @@ public sealed class LanguageServiceTests : IDisposable
     [Fact]
     public void A_format_that_needs_more_arguments_gives_the_red_error_text()
     {
+        _bed.ExpectError("GetFromFileWithParam Error:INTERFACE,2 [");
         DebugLog.SetEnableState(true);
         Assert.Equal("<color=red>GetFromFileWithParam Error:INTERFACE,2</color>", LanguageService.Instance.GetFromFileWithParam(TextType.INTERFACE, 2));
         Assert.Contains(_bed.Errors, e => e.StartsWith("GetFromFileWithParam Error:INTERFACE,2 ["));
@@ -53,6 +54,8 @@ public sealed class LanguageServiceTests : IDisposable
     [Fact]
     public void A_repeated_id_stops_the_table_but_keeps_the_rows_before_it_and_the_other_tables()
     {
+        _bed.ExpectError("An item with the same key has already been added");
+        _bed.ExpectError("[ReadTextAsset]string/StringConfig_Unit format error,id:1");
         var bundle = AssetBundleModule.LoadedBundles["lua_config_string.stage3d.en"];
         var asset = (TextAsset)bundle.GetAsset("StringConfig_Unit.json", null)!;
         var broken = "{\"id\": [1, 2, 1, 3], \"string\": [\"a\", \"b\", \"c\", \"d\"]}"u8.ToArray();
@@ -66,6 +69,7 @@ public sealed class LanguageServiceTests : IDisposable
     [Fact]
     public void An_unknown_language_is_logged_and_still_taken_and_Clear_reads_the_tables_again()
     {
+        _bed.ExpectError("Invalid Language Klingon");
         var old = LanguageService.Instance;
         old.Language = "Klingon";
         Assert.Contains("Invalid Language Klingon", _bed.Errors);

@@ -61,6 +61,8 @@ public class PackagedPictureTests : UITest
     [InlineData("/etc/passwd")]
     public void A_picture_that_cannot_be_loaded_from_the_package_is_logged_and_refused(string path)
     {
+        ExpectError(LoadError + path);
+        if (path.Contains('/') && !path.StartsWith("pics/", StringComparison.Ordinal)) ExpectError("Refused packaged picture outside its folder");
         var manager = Manager(new PkgCustomCfg { loginLogoImg = path, reviewLoadingImg = path });
         Assert.False(manager.SetLoginLogoImage(_image));
         Assert.False(manager.SetReviewSetupLoadingImage(_image));
@@ -71,6 +73,7 @@ public class PackagedPictureTests : UITest
     [Fact]
     public void Without_a_record_or_an_image_nothing_is_shown()
     {
+        ExpectError(LoadError + "pics/logo.png");
         var empty = Manager(null);
         empty.LoginLogoImgName = "pics/logo.png";
         Assert.False(empty.SetLoginLogoImage(_image));

@@ -5,21 +5,27 @@ using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.Common;
 
 /// <summary>An overlay canvas (its centre is the screen centre) with an event system; frames of 0.1 s; the mouse clicks.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class PointerEventTests : IDisposable
+public sealed class PointerEventTests
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
     private readonly EngineLoop _loop;
+    private readonly InputDriver _input;
     private readonly GameObject _canvas;
     private readonly List<string> _heard = new();
+
+    /// <summary>The screen centre, where the panels of the tests lie.</summary>
+    private static readonly Vector2 s_centre = new(667, 375);
 
     public PointerEventTests()
     {
         _loop = new EngineLoop(_backend);
+        _input = new InputDriver(_backend, _loop);
         _canvas = new GameObject("Canvas", typeof(RectTransform));
         _canvas.AddComponent<Canvas>();
         _canvas.AddComponent<GraphicRaycaster>();
@@ -27,8 +33,6 @@ public sealed class PointerEventTests : IDisposable
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
     }
-
-    public void Dispose() => DelayLuaFun.ClearTime();
 
     private GameObject Panel(string name, bool raycastTarget = true)
     {
@@ -45,14 +49,6 @@ public sealed class PointerEventTests : IDisposable
         var button = Panel(name, raycastTarget).AddComponent<Button>();
         button.onClick.AddListener(() => _heard.Add(name + (UITools.IsPassedEvent ? " passed" : "")));
         return button;
-    }
-
-    private void Click(float x = 667, float y = 375)
-    {
-        _backend.SetMouse(new Vector2(x, y), true);
-        _loop.Step();
-        _backend.SetMouse(new Vector2(x, y), false);
-        _loop.Step();
     }
 
     /// <summary>Reports the listed objects under every point, in order, in front of everything else.</summary>
@@ -82,7 +78,7 @@ public sealed class PointerEventTests : IDisposable
         overlay.AddComponent<EventPass>();
         _canvas.AddComponent<ListedRaycaster>().Objects = [overlay, upper.gameObject, lower.gameObject];
         DelayLuaFun.SetNow(); // the debounce is cleared before each delivery
-        Click();
+        _input.Click(s_centre);
         Assert.Equal(expected, string.Join(",", _heard));
         Assert.False(UITools.IsPassedEvent);
     }
@@ -95,7 +91,7 @@ public sealed class PointerEventTests : IDisposable
         ((RectTransform)label.transform).SetParent(button.transform, false);
         label.AddComponent<Image>();
         Panel("Overlay").AddComponent<EventPass>();
-        Click();
+        _input.Click(s_centre);
         Assert.Equal(["Button passed"], _heard);
     }
 
@@ -107,14 +103,14 @@ public sealed class PointerEventTests : IDisposable
         var forward = cover.AddComponent<EventForward>();
         int successes = 0;
         forward.SuccessAction = () => successes++;
-        Click();
+        _input.Click(s_centre);
         forward.Target = target.gameObject;
         DelayLuaFun.SetNow();
         forward.OnPointerClick(new PointerEventData(EventSystem.current));
         DelayLuaFun.ClearTime();
-        Click();
+        _input.Click(s_centre);
         forward.Target = Panel("Plain");
-        Click();
+        _input.Click(s_centre);
         Assert.Equal(["Target"], _heard);
         Assert.Equal(1, successes);
     }
@@ -125,8 +121,8 @@ public sealed class PointerEventTests : IDisposable
         var trigger = Panel("Area").AddComponent<PointerTrigger>();
         int clicks = 0;
         trigger.OnClick.AddListener(() => clicks++);
-        Click();
-        Click(10, 10);
+        _input.Click(s_centre);
+        _input.Click(new Vector2(10, 10));
         Assert.Equal(1, clicks);
     }
 
@@ -141,22 +137,6 @@ public sealed class PointerEventTests : IDisposable
         return trigger;
     }
 
-    /// <summary>Holds the mouse down on the screen centre for the seconds given (frames of 0.1 s), then lets go.</summary>
-    private void Hold(double seconds, Vector2? moveTo = null)
-    {
-        var at = new Vector2(667, 375);
-        _backend.SetMouse(at, true);
-        _loop.Step();
-        for (int i = 1; i < Math.Round(seconds * 10); i++)
-        {
-            if (moveTo is { } m) at = Vector2.Lerp(new Vector2(667, 375), m, i / (float)(seconds * 10));
-            _backend.SetMouse(at, true);
-            _loop.Step();
-        }
-        _backend.SetMouse(at, false);
-        _loop.Step();
-    }
-
     [Theory]
     [InlineData(0.5, "Down,Press,Up")]
     [InlineData(2.0, "Down,LongPress 1.1,Up")]
@@ -164,7 +144,7 @@ public sealed class PointerEventTests : IDisposable
     {
         LongPress();
         _loop.Step();
-        Hold(seconds);
+        _input.LongPress(s_centre, (int)Math.Round(seconds * 10));
         Assert.Equal(expected, string.Join(",", _heard));
     }
 
@@ -174,8 +154,8 @@ public sealed class PointerEventTests : IDisposable
         var trigger = LongPress(repeat: true);
         trigger.TimeInterval = 0.25f;
         _loop.Step();
-        Hold(1.5);
-        Hold(0.3);
+        _input.LongPress(s_centre, 15);
+        _input.LongPress(s_centre, 3);
         Assert.Equal("Down,LongPress 1.1,LongPress 1.4,Up,Down,Up", string.Join(",", _heard));
     }
 

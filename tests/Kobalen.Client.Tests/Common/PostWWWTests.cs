@@ -12,7 +12,7 @@ namespace Kobalen.Client.Tests.Common;
 /// <summary>The form post of the general helpers, run as a task of a behaviour against a loopback server.</summary>
 public class PostWWWTests : UITest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(10);
     private readonly List<LoopbackHttpServer.Request> _received = new();
     private readonly LoopbackHttpServer _server;
     private readonly TaskHost _host;
@@ -41,7 +41,7 @@ public class PostWWWTests : UITest
     {
         WebRequest? finished = null;
         var task = _host.StartTask(UtilityHelp.PostWWW(url, data, r => finished = r));
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + s_patience;
         while (finished is null)
         {
             Assert.True(DateTime.UtcNow < deadline, "the post did not finish in time");

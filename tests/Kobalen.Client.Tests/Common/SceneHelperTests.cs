@@ -98,6 +98,8 @@ public class SceneHelperTests : UITest
     [Fact]
     public void Missing_objects_are_logged_by_operation_name()
     {
+        ExpectError("ForeachChildDo");
+        ExpectError("SetChildrenActive");
         UtilityHelp.ForeachChildDo(null, _ => Assert.Fail("no object to visit"));
         UtilityHelp.SetChildrenActive(null, false);
         Assert.Equal(["ForeachChildDo", "SetChildrenActive"], Log.Errors);

@@ -4,6 +4,7 @@ using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
 using Kobalen.Lua;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.Common;
 
@@ -13,6 +14,7 @@ public sealed class TouchInputTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
     private readonly EngineLoop _loop;
+    private readonly InputDriver _input;
     private readonly LuaState _lua = new();
     private readonly LogCapture _log = new();
     private readonly GameObject _ground;
@@ -20,6 +22,7 @@ public sealed class TouchInputTests : IDisposable
     public TouchInputTests()
     {
         _loop = new EngineLoop(_backend);
+        _input = new InputDriver(_backend, _loop);
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.transform.position = new Vector3(0, 10, -10);
@@ -54,21 +57,13 @@ public sealed class TouchInputTests : IDisposable
 
     private string Clicked() => (string)_lua.DoString("return table.concat(clicked, ',')")[0]!;
 
-    private void Tap(float x, float y)
-    {
-        _backend.SetMouse(new Vector2(x, y), true);
-        _loop.Step();
-        _backend.SetMouse(new Vector2(x, y), false);
-        _loop.Step();
-    }
-
     [Fact]
     public void AddClick_hands_the_clicked_object_to_the_function_but_not_taps_on_the_UI_or_the_sky()
     {
         TouchGestureForLua.AddClick("Ground", Function("onClick"));
-        Tap(667, 375);
-        Tap(667, 125); // on the button
-        Tap(667, 740); // above the horizon
+        _input.Click(new Vector2(667, 375));
+        _input.Click(new Vector2(667, 125)); // on the button
+        _input.Click(new Vector2(667, 740)); // above the horizon
         Assert.Equal("Ground", Clicked());
         Assert.Empty(_log.Errors);
     }
@@ -78,12 +73,12 @@ public sealed class TouchInputTests : IDisposable
     {
         TouchGestureForLua.AddClick("Ground", Function("onClick"));
         Assert.Throws<InvalidOperationException>(() => TouchGestureForLua.AddClick("Ground", Function("other")));
-        Tap(667, 375);
+        _input.Click(new Vector2(667, 375));
         TouchGestureForLua.RemoveClick("Ground");
         TouchGestureForLua.RemoveClick("Unknown");
-        Tap(667, 375);
+        _input.Click(new Vector2(667, 375));
         TouchGestureForLua.AddClick("Ground", Function("other"));
-        Tap(667, 375);
+        _input.Click(new Vector2(667, 375));
         Assert.Equal("Ground,other Ground", Clicked());
     }
 
@@ -93,7 +88,7 @@ public sealed class TouchInputTests : IDisposable
         _lua.DoString("TouchGestureForLua.AddClick('Ground', onClick)");
         var error = Assert.ThrowsAny<Exception>(() => _lua.DoString("TouchGestureForLua.AddClick('Ground', onClick)"));
         Assert.Contains("already registered", error.Message);
-        Tap(667, 375);
+        _input.Click(new Vector2(667, 375));
         Assert.Equal("Ground", Clicked());
     }
 
@@ -118,16 +113,6 @@ public sealed class TouchInputTests : IDisposable
         public void OnGesturePanComplete(PanRecognizer recognizer) => Heard.Add("end");
     }
 
-    private void Drag()
-    {
-        _backend.SetMouse(new Vector2(100, 100), true);
-        _loop.Step();
-        _backend.SetMouse(new Vector2(400, 100), true);
-        _loop.Step();
-        _backend.SetMouse(new Vector2(400, 100), false);
-        _loop.Step();
-    }
-
     [Fact]
     public void The_input_manager_switches_its_recognizers_and_keeps_its_receivers_across_a_reset()
     {
@@ -138,24 +123,24 @@ public sealed class TouchInputTests : IDisposable
         manager.AddReceiver(receiver);
         manager.AddReceiver(receiver);
         manager.EnableTap = true;
-        Tap(300, 300);
-        Drag();
+        _input.Click(new Vector2(300, 300));
+        _input.Drag(new Vector2(100, 100), new Vector2(400, 100));
         Assert.Equal(["tap", "pan", "end"], receiver.Heard);
 
         receiver.Heard.Clear();
         manager.EnablePan = false;
-        Drag();
+        _input.Drag(new Vector2(100, 100), new Vector2(400, 100));
         manager.EnablePan = true;
         manager.ResetInputManager();
         manager.AddReceiver(receiver);
-        Tap(300, 300);
-        Drag();
+        _input.Click(new Vector2(300, 300));
+        _input.Drag(new Vector2(100, 100), new Vector2(400, 100));
         Assert.Equal(["tap", "pan", "end"], receiver.Heard);
 
         receiver.Heard.Clear();
         manager.RemoveReceiver(receiver);
         manager.RemoveReceiver(receiver);
-        Tap(300, 300);
+        _input.Click(new Vector2(300, 300));
         Assert.Empty(receiver.Heard);
         Assert.Equal(2, Gestures.recognizers.Count);
     }

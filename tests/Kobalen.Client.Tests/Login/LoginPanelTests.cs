@@ -200,6 +200,8 @@ public sealed class LoginPanelTests : IDisposable
     [Fact]
     public void With_platform_accounts_entering_signs_in_as_undefined_with_the_platform_login_unlogged()
     {
+        // No login server listens at the listed address.
+        _bed.ExpectError("Connection refused");
         var before = Kobalen.Client.Sdk.JavaSide.Current;
         var settings = new Kobalen.Client.Sdk.DesktopSdkSettings { PlatformAccounts = true, UserId = "p7", SessionId = "secret-session" };
         Kobalen.Client.Sdk.JavaSide.Current = new Kobalen.Client.Sdk.DesktopJavaSide(settings);
@@ -251,11 +253,23 @@ public sealed class LoginPanelTests : IDisposable
     [Fact]
     public void An_empty_server_list_shows_no_node()
     {
-        LoadServers();
-        var panel = OpenPanel();
-        Assert.False(panel.Node_SwitchServer!.activeSelf);
-        Assert.False(panel.Node_Login!.activeSelf);
-        Assert.False(panel.Node_SelectServer!.activeSelf);
+        // A platform login that does not answer (yet) leaves the panel as its start-up made it.
+        var before = Kobalen.Client.Sdk.JavaSide.Current;
+        var java = new Kobalen.Client.Sdk.DesktopJavaSide(Kobalen.Client.Sdk.DesktopSdkSettings.Defaults);
+        java.Activity.SetAnswer("Login", null);
+        Kobalen.Client.Sdk.JavaSide.Current = java;
+        try
+        {
+            LoadServers();
+            var panel = OpenPanel();
+            Assert.False(panel.Node_SwitchServer!.activeSelf);
+            Assert.False(panel.Node_Login!.activeSelf);
+            Assert.False(panel.Node_SelectServer!.activeSelf);
+        }
+        finally
+        {
+            Kobalen.Client.Sdk.JavaSide.Current = before;
+        }
     }
 
     private const string Notice = """
@@ -282,6 +296,7 @@ public sealed class LoginPanelTests : IDisposable
     [Fact]
     public void A_notice_shows_once_a_day_and_a_forced_show_does_not_stamp_the_day()
     {
+        _bed.ExpectError("ShowNoticeUI Error: Notice Type [3] is exist!");
         PlayerPrefs.SetString(ServerNoticeMgr.NoticePrefsKey, """[{"type":3,"version":"1.0.0"}]""");
         var notices = ServerNoticeMgr.Instance;
         Assert.True(notices.Load(Encoding.UTF8.GetBytes(Notice)));
@@ -366,6 +381,8 @@ public sealed class LoginPanelTests : IDisposable
     [Fact]
     public void A_broken_notice_file_keeps_the_notices_read_before()
     {
+        _bed.ExpectError("ShowNoticeUI Error: Notice Type [3] is exist!");
+        _bed.ExpectError("notice.json: an entry is not an object");
         var notices = ServerNoticeMgr.Instance;
         Assert.True(notices.Load(Encoding.UTF8.GetBytes(Notice)));
         Assert.False(notices.Load(Encoding.UTF8.GetBytes("""[{"type": 1, "show": 1}, 7]""")));
@@ -422,6 +439,7 @@ public sealed class LoginPanelTests : IDisposable
     [Fact]
     public void A_varying_size_list_clears_drops_unknown_kinds_and_reports_out_of_range_sizes()
     {
+        _bed.ExpectError("Current index is out of range:5");
         var list = MakeList(needMoveTop: false);
         list.AddItem(0, new Vector2(300, 400), 3);
         Assert.True(list.IsInited);

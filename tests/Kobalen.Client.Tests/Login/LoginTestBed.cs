@@ -52,6 +52,9 @@ public sealed class LoginTestBed : IDisposable
 
     public ShellTestBed Shell { get; }
 
+    /// <summary>Declares an error this test expects to be logged (see <see cref="BundleTestBed.ExpectError"/>).</summary>
+    public IDisposable ExpectError(string text) => Shell.ExpectError(text);
+
     public GameManager Game { get; }
 
     public LuaManager Lua { get; }

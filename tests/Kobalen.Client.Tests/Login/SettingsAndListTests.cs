@@ -48,6 +48,7 @@ public sealed class SettingsAndListTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_password_is_stored_sealed_with_a_user_only_key_and_read_back()
     {
         LoginSettings.RememberPassword("s3cret");

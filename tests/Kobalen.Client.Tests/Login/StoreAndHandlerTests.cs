@@ -27,6 +27,7 @@ public sealed class StoreAndHandlerTests : IDisposable
     [Fact]
     public void The_message_manager_registers_all_eighteen_handlers()
     {
+        _bed.ExpectError("Protobuf deserialize error");
         using var log = new LogCapture(thisThreadOnly: true);
         ID[] ids = [ID.LoginRep, ID.TokenLoginRep, ID.LogoutNtf, ID.ServertimeSync, ID.GamereadyNtf, ID.QueueinfoSync,
             ID.ListroleRep, ID.CreateroleRep, ID.RemoveroleRep, ID.EnterroleRep, ID.ScriptcallNtf, ID.ClientPing,

@@ -34,6 +34,8 @@ public sealed class GameStatsMgrTests : IDisposable
     [InlineData("")]
     public void Json_that_parses_to_nothing_logs_the_data_source_error_and_reports_nothing(string json)
     {
+        _bed.ExpectError("Json.Deserialize出错");
+        _bed.ExpectError("自定义打点事件10001数据源异常");
         GameStatsMgr.SetEvent("10001", json);
         Assert.Empty(_bed.Analytics.Reports);
         Assert.Contains("自定义打点事件10001数据源异常", _bed.Logs.Errors);

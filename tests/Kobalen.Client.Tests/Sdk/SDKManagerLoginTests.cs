@@ -62,6 +62,7 @@ public sealed class SDKManagerLoginTests : IDisposable
     [Fact]
     public void A_login_whose_init_never_answers_fails_after_the_time_out()
     {
+        _bed.ExpectError("did not answer in time");
         _bed.Java.Activity.SetAnswer("InitSDK", null);
         var failed = 0;
         _bed.Sdk.SetLoginFailedListener(() => failed++);
@@ -80,15 +81,16 @@ public sealed class SDKManagerLoginTests : IDisposable
     [InlineData("{\"result_code\":100}", true)]
     [InlineData("{\"result_code\":\"100\"}", true)]
     [InlineData("{\"result_code\":202}", false)]
-    [InlineData("{}", false)]
-    [InlineData("", false)]
-    [InlineData("null", false)]
-    [InlineData("not json", false)]
-    [InlineData("[1,2]", false)]
-    [InlineData("{\"result_code\":\"abc\"}", false)]
-    [InlineData("{\"result_code\":100.5}", false)]
-    public void A_login_answer_succeeds_only_with_an_integer_code_of_100_and_anything_else_runs_the_failure_action(string payload, bool success)
+    [InlineData("{}", false, "malformed answer")]
+    [InlineData("", false, "malformed answer")]
+    [InlineData("null", false, "Json.Deserialize出错", "malformed answer")]
+    [InlineData("not json", false, "malformed answer")]
+    [InlineData("[1,2]", false, "malformed answer")]
+    [InlineData("{\"result_code\":\"abc\"}", false, "malformed answer")]
+    [InlineData("{\"result_code\":100.5}", false, "malformed answer")]
+    public void A_login_answer_succeeds_only_with_an_integer_code_of_100_and_anything_else_runs_the_failure_action(string payload, bool success, params string[] errors)
     {
+        foreach (var error in errors) _bed.ExpectError(error);
         _bed.Answer("NotifyInitFinish", "{\"result_code\":100}");
         var succeeded = 0;
         var failed = 0;
@@ -114,6 +116,7 @@ public sealed class SDKManagerLoginTests : IDisposable
     [Fact]
     public void A_failed_account_switch_leaves_the_login_info_untouched_and_reports_the_failure()
     {
+        _bed.ExpectError("account switch failed, result_code:301");
         _bed.Answer("NotifyInitFinish", "{\"result_code\":100}");
         _bed.Sdk.Login(null);
         _bed.Frames();
@@ -146,9 +149,10 @@ public sealed class SDKManagerLoginTests : IDisposable
     [Theory]
     [InlineData("{\"result_code\":100}", true)]
     [InlineData("{\"result_code\":501}", false)]
-    [InlineData("garbage", false)]
-    public void A_plain_logout_answer_sets_the_logout_result_and_clears_the_login_info(string payload, bool success)
+    [InlineData("garbage", false, "malformed answer")]
+    public void A_plain_logout_answer_sets_the_logout_result_and_clears_the_login_info(string payload, bool success, params string[] errors)
     {
+        foreach (var error in errors) _bed.ExpectError(error);
         SDKManager.loginSDKCBInfo = "{}";
         _bed.Java.Activity.SetAnswer("Logout", payload);
         _bed.Sdk.Logout();
@@ -205,6 +209,7 @@ public sealed class SDKManagerLoginTests : IDisposable
     [InlineData("{\"channel\":", "desktop", "1.0.0", true)]
     public void The_desktop_settings_come_from_their_file_in_the_data_folder_and_fall_back_to_the_defaults(string? file, string channel, string version, bool logged)
     {
+        if (logged) _bed.ExpectError(DesktopSdkSettings.FileName + " unreadable");
         if (file != null) File.WriteAllText(Path.Combine(_bed.Folders.Persistent, DesktopSdkSettings.FileName), file);
         var settings = DesktopSdkSettings.Load();
         Assert.Equal((channel, version, "desktop-user"), (settings.Channel, settings.Version, settings.UserId));

@@ -9,7 +9,7 @@ namespace Kobalen.Client.Tests.Sdk;
 [Collection(GlobalStateCollection.Name)]
 public sealed class SDKManagerPayTests : IDisposable
 {
-    private static readonly string[] BaseKeys =
+    private static readonly string[] s_baseKeys =
         ["data_ins_key", "pay_type", "server_id", "server_name", "user_id", "session_id", "role_id", "role_name", "role_level", "saved_balance"];
 
     private readonly SdkTestBed _bed = new();
@@ -49,7 +49,7 @@ public sealed class SDKManagerPayTests : IDisposable
     public void Pay_types_3_and_4_hand_over_only_the_base_keys_and_report_no_charge(string payType)
     {
         _bed.Sdk.PayItem(Request(payType), _results.Add);
-        Assert.Equal(BaseKeys, SdkTestBed.Keys(_bed.LastSent("PayItem")));
+        Assert.Equal(s_baseKeys, SdkTestBed.Keys(_bed.LastSent("PayItem")));
         Assert.Empty(_bed.Analytics.Reports);
     }
 
@@ -59,7 +59,7 @@ public sealed class SDKManagerPayTests : IDisposable
         _bed.Sdk.PayItem(Request(), _results.Add);
         var order = _bed.LastSent("PayItem");
         Assert.Equal(
-            [.. BaseKeys, "item_id", "item_local_id", "real_price", "item_desc", "ratio", "item_count", "coin_num", "item_name", "vip_level", "bill_number", "cp_callback_url", "gift_id"],
+            [.. s_baseKeys, "item_id", "item_local_id", "real_price", "item_desc", "ratio", "item_count", "coin_num", "item_name", "vip_level", "bill_number", "cp_callback_url", "gift_id"],
             SdkTestBed.Keys(order));
         Assert.Equal("P1", (string?)order["item_id"]);
         Assert.Equal("0.99", (string?)order["real_price"]);
@@ -89,10 +89,11 @@ public sealed class SDKManagerPayTests : IDisposable
     [InlineData("{\"result_code\":\"502\"}", 2)]
     [InlineData("{\"result_code\":501}", 1)]
     [InlineData("{\"result_code\":503}", 1)]
-    [InlineData("{}", 1)]
-    [InlineData("oops", 1)]
-    public void The_pay_answer_gives_0_paid_2_cancelled_and_1_for_anything_else(string payload, int expected)
+    [InlineData("{}", 1, "malformed answer")]
+    [InlineData("oops", 1, "malformed answer")]
+    public void The_pay_answer_gives_0_paid_2_cancelled_and_1_for_anything_else(string payload, int expected, params string[] errors)
     {
+        foreach (var error in errors) _bed.ExpectError(error);
         _bed.Java.Activity.SetAnswer("PayItem", payload);
         _bed.Sdk.PayItem(Request(), _results.Add);
         Assert.Empty(_results);
@@ -135,6 +136,7 @@ public sealed class SDKManagerPayTests : IDisposable
     [InlineData(null)]
     public void A_price_that_cannot_be_read_is_logged_and_nothing_is_sent(string? amount)
     {
+        _bed.ExpectError("商品价格获取失败，无法支付");
         _bed.Sdk.PayItem(Request(changes: ("amount", amount)), _results.Add);
         Assert.Empty(_bed.Java.CallsOf("PayItem"));
         Assert.Contains(_bed.Logs.Errors, e => e.StartsWith(SDKManager.PriceFailedMessage));

@@ -7,7 +7,7 @@ namespace Kobalen.Client.Tests.Sdk;
 [Collection(GlobalStateCollection.Name)]
 public sealed class SDKManagerReportTests : IDisposable
 {
-    private static readonly string[] ReportKeys =
+    private static readonly string[] s_reportKeys =
     [
         "data_ins_key", "data_type", "user_id", "user_name", "session_id", "server_id", "server_name", "role_id", "role_name",
         "role_level", "role_levelup_time", "role_create_time", "role_power", "vip_level", "party_name", "saved_balance",
@@ -34,7 +34,7 @@ public sealed class SDKManagerReportTests : IDisposable
         _bed.Sdk.OnPlyerLogin(1_650_000_000);
         _bed.Sdk.OnRoleLogin();
         var report = _bed.LastSent("SubmitGameData");
-        Assert.Equal(ReportKeys, SdkTestBed.Keys(report));
+        Assert.Equal(s_reportKeys, SdkTestBed.Keys(report));
         Assert.Equal("1", (string?)report["data_type"]);
         Assert.Equal("u1", (string?)report["user_id"]);
         Assert.Equal("s1", (string?)report["session_id"]);
@@ -54,7 +54,7 @@ public sealed class SDKManagerReportTests : IDisposable
     {
         _bed.Sdk.Upload(SDKManager.UploadType.PaySuccess, "bill-1");
         var report = _bed.LastSent("SubmitGameData");
-        Assert.Equal(["data_ins_key", "bill_number", .. ReportKeys[1..]], SdkTestBed.Keys(report));
+        Assert.Equal(["data_ins_key", "bill_number", .. s_reportKeys[1..]], SdkTestBed.Keys(report));
         Assert.Equal("7", (string?)report["data_type"]);
         Assert.Equal("0", (string?)report["role_id"]);
         Assert.Equal("", (string?)report["role_name"]);

@@ -89,6 +89,7 @@ public sealed class SDKPushMgrTests : IDisposable
     [Fact]
     public void A_non_numeric_app_id_marks_push_unavailable_and_logs()
     {
+        _bed.ExpectError("zorvo push not register,zorvo_app_id is not a number");
         UseTable(("com.kobalen.client", "abc"));
         var push = AddManager();
         Assert.True(push.PushUnavailable);

@@ -1,13 +1,15 @@
 using Kobalen.Client.Login;
 using Kobalen.Client.Sdk;
 using Kobalen.Engine;
+using Kobalen.Testing;
 using Newtonsoft.Json.Linq;
 
 namespace Kobalen.Client.Tests.Sdk;
 
 /// <summary>
 /// An engine world with the desktop Java side answering as channel "ch1", version "v9", account u1/s1; the SDK
-/// facade's state, the local player and the queued messages start empty.
+/// facade's state, the local player and the queued messages start empty. Dispose fails the test when an error it
+/// did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 public sealed class SdkTestBed : IDisposable
 {
@@ -15,10 +17,9 @@ public sealed class SdkTestBed : IDisposable
     {
         Folders = new AppFolders();
         Logs = new LogCapture();
+        _logCheck = new LogCheck();
         Backend = new HeadlessBackend();
         Loop = new EngineLoop(Backend);
-        JavaMessages.Clear();
-        SDKManager.ResetState();
         Java = new DesktopJavaSide(new DesktopSdkSettings { Channel = "ch1", Version = "v9", UserId = "u1", SessionId = "s1" });
         Java.Activity.QuitOnExit = false;
         JavaSide.Current = Java;
@@ -33,6 +34,8 @@ public sealed class SdkTestBed : IDisposable
         _ = SDKManager.Instance;
     }
 
+    private readonly LogCheck _logCheck;
+
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
     public HeadlessBackend Backend { get; }
@@ -41,6 +44,9 @@ public sealed class SdkTestBed : IDisposable
     public RecordingAnalytics Analytics { get; }
 
     public SDKManager Sdk => SDKManager.Instance;
+
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    public IDisposable ExpectError(string text) => _logCheck.Expect(text);
 
     public void Frames(int count = 1)
     {
@@ -70,18 +76,17 @@ public sealed class SdkTestBed : IDisposable
 
     public void Dispose()
     {
-        JavaMessages.Clear();
-        SDKManager.ResetState();
         SDKManager.IsDebugBuild = false;
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
         JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
         GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.UtcNow = () => DateTime.UtcNow;
+        ServerTime.UtcNow = () => Kobalen.Client.Common.WallClock.UtcNow;
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;
         Logs.Dispose();
         Folders.Dispose();
+        _logCheck.Verify();
     }
 }
 

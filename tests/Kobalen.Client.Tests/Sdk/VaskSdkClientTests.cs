@@ -25,6 +25,7 @@ public sealed class VaskSdkClientTests : IDisposable
     [Fact]
     public void The_listener_is_set_once_while_its_object_lives_and_initialising_without_one_logs_the_error()
     {
+        _bed.ExpectError("You haven't set VaskSDKListener !!!");
         VaskSDK.Inst.InitSDK();
         Assert.Contains(VaskSDK.NoListenerMessage, _bed.Logs.Errors);
 
@@ -77,6 +78,7 @@ public sealed class VaskSdkClientTests : IDisposable
     [InlineData("ExitHandler", "")]
     public void An_answer_without_an_integer_code_notifies_nothing_and_fails_with_an_error(string handler, string payload)
     {
+        _bed.ExpectError("was not in a correct format");
         VaskSDK.Inst.SetListener(typeof(RecordingListener));
         JavaMessages.Send(Constant.EVENT_HANDLER_NAME, handler, payload);
         _bed.Frames();

@@ -2,12 +2,14 @@ using System.Diagnostics;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests;
 
 /// <summary>
 /// A headless loop, temporary folders whose built-in content holds the built sample content, the bundle layer's
-/// neighbours replaced by test doubles, and helpers to step frames. Everything is undone on dispose.
+/// neighbours replaced by test doubles, and helpers to step frames. Everything is undone on dispose, which fails the
+/// test when an error it did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 public sealed class BundleTestBed : IDisposable
 {
@@ -18,6 +20,7 @@ public sealed class BundleTestBed : IDisposable
     {
         Folders = new AppFolders();
         Logs = new LogCapture();
+        _logCheck = new LogCheck();
         Backend = new HeadlessBackend();
         Loop = new EngineLoop(Backend);
         if (builtInContent)
@@ -34,9 +37,7 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.IsLua64 = () => Lua64;
         AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
-        ResourceManager.Reset();
         DownloadClock.Install();
-        BundleLoadOperation.ClearPackagedNames();
     }
 
     /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
@@ -44,6 +45,11 @@ public sealed class BundleTestBed : IDisposable
 
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
+
+    private readonly LogCheck _logCheck;
+
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    public IDisposable ExpectError(string text) => _logCheck.Expect(text);
     public HeadlessBackend Backend { get; }
     public EngineLoop Loop { get; }
     public TestLaunchFlow Flow { get; } = new();
@@ -93,6 +99,27 @@ public sealed class BundleTestBed : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            FinishLoads();
+        }
+        finally
+        {
+            Reset();
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until the loads in flight have ended, so that none opens a file of the folders removed on dispose,
+    /// logs into the next test or leaves a bundle open after the reset.
+    /// </summary>
+    public void FinishLoads()
+    {
+        if (AssetBundleModule.GetInst() != null) RunUntil(() => !Module.IsLoadingAB());
+    }
+
+    private void Reset()
+    {
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
@@ -102,11 +129,10 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.IsLua64 = () => false;
         AssetBundleServices.PoolModule = ClientPools;
         ScriptStack.Runner = null;
-        ResourceManager.Reset();
         DownloadClock.Uninstall();
-        BundleLoadOperation.ClearPackagedNames();
         Logs.Dispose();
         Folders.Dispose();
+        _logCheck.Verify();
     }
 
     public static void CopyTree(string from, string to)

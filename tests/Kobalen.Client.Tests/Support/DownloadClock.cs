@@ -9,21 +9,21 @@ namespace Kobalen.Client.Tests;
 /// </summary>
 public static class DownloadClock
 {
-    private static ulong s_Offset;
+    private static ulong s_offset;
 
     /// <summary>Milliseconds the pauses were skipped by since <see cref="Install"/>.</summary>
-    public static ulong Skipped => s_Offset;
+    public static ulong Skipped => s_offset;
 
     public static void Install()
     {
-        s_Offset = 0;
-        HttpDownloader.Clock = () => NetUtil.GetTickCount() + s_Offset;
+        s_offset = 0;
+        HttpDownloader.Clock = () => NetUtil.GetTickCount() + s_offset;
     }
 
     /// <summary>Moves the clock one second on when a download is pausing.</summary>
     public static void SkipPauses()
     {
-        if (HttpDownloader.AnyPausing) s_Offset += 1000;
+        if (HttpDownloader.AnyPausing) s_offset += 1000;
     }
 
     public static void Uninstall() => HttpDownloader.Clock = NetUtil.GetTickCount;

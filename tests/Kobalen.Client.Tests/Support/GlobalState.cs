@@ -15,7 +15,7 @@ public sealed class GlobalStateCollection
 /// </summary>
 public sealed class AppFolders : IDisposable
 {
-    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
+    private static readonly string s_shippedContent = Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName);
     private readonly string _oldPersistent = Application.persistentDataPath;
     private readonly string _oldContent = Application.streamingAssetsPath;
     private readonly string _oldCache = Application.temporaryCachePath;
@@ -28,7 +28,13 @@ public sealed class AppFolders : IDisposable
         Content = Path.Combine(Root, "content");
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Content);
-        foreach (var file in Directory.GetFiles(ShippedContent)) File.Copy(file, Path.Combine(Content, Path.GetFileName(file)));
+        // The whole built-in content, its scene folder (the launcher scene) included.
+        foreach (var file in Directory.EnumerateFiles(s_shippedContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Content, Path.GetRelativePath(s_shippedContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
         Application.ConfigureFolders(Persistent, Content, Path.Combine(Root, "cache"));
         Kobalen.Client.Common.Client.ResetConfig();
     }

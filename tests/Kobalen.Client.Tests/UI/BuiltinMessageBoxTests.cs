@@ -2,6 +2,7 @@ using System.Numerics;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.UI;
 
@@ -25,24 +26,6 @@ public class BuiltinMessageBoxTests : UITest
     }
 
     private static UI_MessageBox_Update Open => UI_MessageBox_Manager.GetInst().Panel!;
-
-    private void Click(Vector2 at)
-    {
-        Backend.SetMouse(at, true);
-        Loop.Step();
-        Backend.SetMouse(at, false);
-        Loop.Step();
-    }
-
-    private static Vector2 ScreenCentre(GameObject obj)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)obj.transform).GetWorldCorners(corners);
-        var camera = UIManager.CurrentUICamera!;
-        var a = camera.WorldToScreenPoint(corners[0]);
-        var b = camera.WorldToScreenPoint(corners[2]);
-        return new Vector2((a.X + b.X) / 2f, (a.Y + b.Y) / 2f);
-    }
 
     [Fact]
     public void The_template_is_found_beside_the_executable_with_every_reference_set()
@@ -70,12 +53,12 @@ public class BuiltinMessageBoxTests : UITest
         Assert.Equal("网络连接失败 Network error", Open.text_content!.text);
         Assert.False(Open.btn_close!.activeSelf);
 
-        var ok = ScreenCentre(Open.btn_ok!);
-        var cancel = ScreenCentre(Open.btn_cancel!);
+        var ok = InputDriver.ScreenPointOf(Open.btn_ok!);
+        var cancel = InputDriver.ScreenPointOf(Open.btn_cancel!);
         Assert.True(cancel.X > ok.X + 100f, $"OK at {ok}, Cancel at {cancel}");
-        Click(cancel);
-        Click(ok);
-        Click(new Vector2(20f, 20f));
+        Driver.Click(cancel);
+        Driver.Click(ok);
+        Driver.Click(new Vector2(20f, 20f));
         Assert.Equal(["cancel", "ok"], _pressed);
     }
 
@@ -88,7 +71,7 @@ public class BuiltinMessageBoxTests : UITest
             UI_MessageBox_Manager.GetInst().CloseUI();
         });
         Loop.Step();
-        Click(new Vector2(30f, 700f));
+        Driver.Click(new Vector2(30f, 700f));
         Assert.Equal(["bg"], _pressed);
         Assert.False(UI_MessageBox_Manager.HasInstance);
     }

@@ -154,6 +154,7 @@ public class CountDownTimerTests : UITest
     [Fact]
     public void A_failing_script_callback_is_logged_and_the_timer_still_stops()
     {
+        ExpectError("script error");
         var timer = new GameObject("timer").AddComponent<CountDownTimer>();
         timer.OnTimerFinished = _ => throw new InvalidOperationException("script error");
         timer.StartTimer(1, 0);

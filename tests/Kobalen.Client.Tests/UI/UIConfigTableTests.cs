@@ -59,6 +59,7 @@ public class UIConfigTableTests : UITest
     [Fact]
     public void Outside_review_mode_the_review_table_is_not_loaded()
     {
+        ExpectError("GetUIConfig error: type [Review] < configDicList.Count[4]");
         _ui.LoadUIConfig();
         Assert.Equal(4, _ui.configDicList.Count);
         Assert.Null(_ui.GetUIConfig(UIConfigTypeEnum.Review, 3));
@@ -99,6 +100,7 @@ public class UIConfigTableTests : UITest
     [InlineData(1, 77, "dic not ContainsKey type[Icon],id[77]")]
     public void Bad_lookups_log_their_error_and_the_script_stack(int type, int id, string error)
     {
+        ExpectError(error);
         _ui.LoadUIConfig();
         Assert.Null(_ui.GetUIConfig(type, id));
         Assert.Equal(error, Assert.Single(Log.Errors));
@@ -109,6 +111,8 @@ public class UIConfigTableTests : UITest
     [Fact]
     public void A_missing_table_keeps_its_place_so_later_types_still_reach_their_own_table()
     {
+        ExpectError("LoadUIConfigByName error,[client/ABFileConfigIcon] Can't find !");
+        ExpectError("configDicList[(int)type[Icon]] == null");
         _assets.Files.Remove("client/ABFileConfigIcon");
         _ui.LoadUIConfig();
         Assert.Contains("LoadUIConfigByName error,[client/ABFileConfigIcon] Can't find !", Log.Errors);
@@ -121,6 +125,7 @@ public class UIConfigTableTests : UITest
     [Fact]
     public void A_table_without_an_id_column_yields_no_rows_and_rows_without_id_read_as_zero()
     {
+        ExpectError("数据表中没有id列！！");
         _assets.Files["client/ABFileConfigHead"] = "{\"ab_name\":[\"a\"],\"asset_name\":[\"b\"]}";
         _assets.Files["client/ABFileConfigSkill"] = "{\"id\":[null],\"ab_name\":[\"s\"],\"asset_name\":[\"zero\"]}";
         _ui.LoadUIConfig();

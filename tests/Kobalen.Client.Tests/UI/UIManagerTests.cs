@@ -145,6 +145,9 @@ public class UIManagerBindTests : UITest
     [Fact]
     public void Binding_without_a_root_logs_and_retries_on_the_next_call()
     {
+        ExpectError("Can't find GUIRoot!!!");
+        ExpectError("Can't find UICamera");
+        ExpectError("UICanvas <Canvas> is not exist!!!");
         new GameObject("UICanvas");
         Assert.Null(UIManager.GetInst());
         Assert.Contains("Can't find GUIRoot!!!", Log.Errors);

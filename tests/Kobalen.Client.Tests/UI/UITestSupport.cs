@@ -1,15 +1,20 @@
 using Kobalen.Client.UI;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.UI;
 
-/// <summary>A fresh headless engine loop per test, the UI services replaced by fakes, the engine log captured.</summary>
+/// <summary>
+/// A fresh headless engine loop per test, the UI services replaced by fakes, the engine log captured; the test fails
+/// when an error it did not declare through <see cref="ExpectError"/> was logged.
+/// </summary>
 [Collection(GlobalStateCollection.Name)]
 public abstract class UITest : IDisposable
 {
     protected UITest(double frameTime = 0.1, int width = 1334, int height = 750, float dpi = 96f)
     {
         Log = new LogCapture();
+        _logCheck = new LogCheck();
         Backend = new HeadlessBackend(frameTime, width, height, dpi);
         Loop = new EngineLoop(Backend);
         UIHost.Reset();
@@ -19,17 +24,28 @@ public abstract class UITest : IDisposable
         UIHost.InterfaceText = id => "<" + id + ">";
     }
 
+    private readonly LogCheck _logCheck;
+
     protected HeadlessBackend Backend { get; }
     protected EngineLoop Loop { get; }
+
+    /// <summary>The mouse, fingers and keyboard of the test.</summary>
+    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
+
+    private InputDriver? _driver;
     protected LogCapture Log { get; }
     protected FakeServerClock Clock { get; } = new();
     protected RecordingLua Lua { get; } = new();
     protected ScriptedPanelHost Panels { get; } = new();
 
+    /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
+    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+
     public virtual void Dispose()
     {
         UIHost.Reset();
         Log.Dispose();
+        _logCheck.Verify();
     }
 }
 

@@ -41,6 +41,7 @@ public class UIToolsLookupTests : UITest
     [Fact]
     public void Components_are_found_by_registered_type_name_only()
     {
+        ExpectError("GetComponentByFindChild: no component type named");
         Assert.IsType<Camera>(UITools.GetComponentByFindChild(_root.transform, "Middle/Leaf", "Camera"));
         Assert.IsType<Transform>(UITools.GetComponentByFindChild(_root.transform, "Middle/Leaf", "Transform"));
         Assert.Null(UITools.GetComponentByFindChild(_root.transform, "Middle/Leaf", "System.IO.File"));

@@ -76,6 +76,7 @@ public class UIToolsSpriteTests : UITest
     [Fact]
     public void A_missing_image_is_logged_with_the_script_stack()
     {
+        ExpectError("ChangeImageSprite error: image is null");
         UITools.SetImageSprite(null, 1, 1);
         Assert.Contains("ChangeImageSprite error: image is null", Log.Errors);
         Assert.Equal([Kobalen.Client.Assets.ScriptStack.ErrorChunk], Lua.Chunks);
@@ -123,6 +124,7 @@ public class UIToolsSpriteTests : UITest
     [Fact]
     public void A_colour_tint_button_is_refused_before_any_load()
     {
+        ExpectError("SetButtonSpriteState error: button");
         var button = NewButton(Selectable.Transition.ColorTint);
         UITools.SetButtonSpriteState(button.gameObject, 1, 7, 0);
         UITools.SetButtonSpriteState(null, 1, 7, 0);
@@ -159,6 +161,7 @@ public class UIToolsSpriteTests : UITest
     [Fact]
     public void A_button_whose_sprites_are_missing_is_not_blanked_and_is_checked_again_later()
     {
+        ExpectError("Please Set Disabled Sprite for btn");
         var button = NewButton(Selectable.Transition.SpriteSwap);
         var image = button.GetComponent<Image>()!;
         image.sprite = ScriptedSpriteHost.SpriteFor(1);
@@ -175,6 +178,7 @@ public class UIToolsSpriteTests : UITest
     [Fact]
     public void Grey_images_take_the_built_in_grey_material_and_return_to_the_default()
     {
+        ExpectError("Go为空");
         var image = NewImage();
         Assert.True(UITools.SetGrayImageType(image, true));
         Assert.Equal("UI/DefaultGray", image.material!.shader.name);
@@ -215,6 +219,7 @@ public class UIToolsSpriteTests : UITest
     [Fact]
     public void A_packaged_picture_becomes_the_override_and_normal_sprite()
     {
+        ExpectError("SetImageSprite  error,can't load LoadBundleTexture form pictures/logo.png");
         var image = NewImage();
         Assert.True(UITools.SetImageOverrideSpriteByLocalPath(image, "pictures/logo.png"));
         Assert.Same(image.sprite, image.overrideSprite);
@@ -231,6 +236,8 @@ public class UIToolsSpriteTests : UITest
     [InlineData("")]
     public void Paths_outside_the_raw_file_folder_are_refused_without_reading(string path)
     {
+        ExpectError("Refused packaged picture outside its folder");
+        ExpectError(string.Format(UITools.LocalPictureError, path));
         var image = NewImage();
         Assert.False(UITools.SetImageOverrideSpriteByLocalPath(image, path));
         Assert.Empty(_sprites.TextureReads);

@@ -7,8 +7,8 @@ namespace Kobalen.Client.Tests.UI;
 
 public class TabNavigatorTests : UITest
 {
-    private static readonly Color Normal = new(0.2f, 0.2f, 0.2f, 1f);
-    private static readonly Color Selected = new(1f, 0.8f, 0f, 1f);
+    private static readonly Color s_normal = new(0.2f, 0.2f, 0.2f, 1f);
+    private static readonly Color s_selected = new(1f, 0.8f, 0f, 1f);
 
     /// <summary>A strip of tabs with pages, built inactive and then woken the way a template copy wakes.</summary>
     private static (TabNavigator Strip, TabItem[] Tabs) Strip(string name, int count)
@@ -25,8 +25,8 @@ public class TabNavigatorTests : UITest
             tab.AddComponent<Image>();
             selectables[i] = tab.AddComponent<Button>();
             tabs[i] = tab.AddComponent<TabItem>();
-            tabs[i].NormalColor = Normal;
-            tabs[i].SelectedColor = Selected;
+            tabs[i].NormalColor = s_normal;
+            tabs[i].SelectedColor = s_selected;
             tabs[i].TabPage = new GameObject(name + "Page" + i);
         }
         navigator._Selectable = selectables;
@@ -42,10 +42,10 @@ public class TabNavigatorTests : UITest
     {
         var (_, tabs) = Strip("A", 3);
         Assert.Equal([0, 1, 2], tabs.Select(t => t.index));
-        Assert.Equal([Selected, Normal, Normal], tabs.Select(ColourOf));
+        Assert.Equal([s_selected, s_normal, s_normal], tabs.Select(ColourOf));
         Assert.True(tabs[0].TabPage!.activeSelf);
         TabNavigator.SetSelect(tabs[2].gameObject);
-        Assert.Equal([Normal, Normal, Selected], tabs.Select(ColourOf));
+        Assert.Equal([s_normal, s_normal, s_selected], tabs.Select(ColourOf));
         Assert.False(tabs[0].TabPage!.activeSelf);
         Assert.True(tabs[2].TabPage!.activeSelf);
     }
@@ -57,10 +57,10 @@ public class TabNavigatorTests : UITest
         var (_, second) = Strip("B", 2);
         Assert.Same(second[0].gameObject, TabNavigator.CurrentSelection);
         TabNavigator.SetSelect(first[1].gameObject);
-        Assert.Equal(Normal, ColourOf(second[0]));
-        Assert.Equal(Selected, ColourOf(first[1]));
+        Assert.Equal(s_normal, ColourOf(second[0]));
+        Assert.Equal(s_selected, ColourOf(first[1]));
         TabNavigator.SetSelect(first[1].gameObject);
-        Assert.Equal(Selected, ColourOf(first[1]));
+        Assert.Equal(s_selected, ColourOf(first[1]));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class TabNavigatorTests : UITest
         Assert.Same(tabs[0].gameObject, TabNavigator.CurrentSelection);
         TabNavigator.DeSelectObject(tabs[0].gameObject);
         Assert.Null(TabNavigator.CurrentSelection);
-        Assert.Equal(Normal, ColourOf(tabs[0]));
+        Assert.Equal(s_normal, ColourOf(tabs[0]));
     }
 }
 

@@ -90,6 +90,7 @@ public sealed class FtpToolTests : IDisposable
     [Fact]
     public async Task A_server_whose_certificate_is_neither_trusted_nor_pinned_gets_nothing()
     {
+        _bed.ExpectError("The remote certificate was rejected");
         FTPTool.SetUsrPwd(User, Password);
         await FTPTool.UploadAsync(Url("refused.txt"), [1, 2, 3]);
         Assert.False(File.Exists(Stored("refused.txt")));
@@ -99,6 +100,7 @@ public sealed class FtpToolTests : IDisposable
     [Fact]
     public async Task Without_an_account_the_upload_is_refused_with_a_log_line()
     {
+        _bed.ExpectError("[FTPTool]no FTP account is set");
         FTPTool.PinnedCertificates.Add(_fingerprint);
         await FTPTool.UploadAsync(Url("none.txt"), [1]);
         Assert.False(File.Exists(Stored("none.txt")));

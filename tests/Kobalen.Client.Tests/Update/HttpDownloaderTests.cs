@@ -156,6 +156,7 @@ public sealed class HttpDownloaderTests : IDisposable
     [Fact]
     public void A_bundle_with_a_wrong_md5_is_never_stored_and_the_box_retries_it()
     {
+        _bed.ExpectError("differs from the file list's");
         _bed.Flow.UpdateModule = false;
         AssetBundleModule.SetSourceAssetBundleURL(_a.BaseUrl.TrimEnd('/'));
         var module = _bed.Initialize();

@@ -121,6 +121,7 @@ public sealed class LaunchFlowTests : IDisposable
     [Fact]
     public void A_group_list_without_the_clients_channel_shows_box_101_and_chooses_no_group()
     {
+        _bed.ExpectError("Failed to location group!");
         EditServed("group.json", groups => groups[0]!["channels"]![0]!["id"] = 7);
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
@@ -134,10 +135,11 @@ public sealed class LaunchFlowTests : IDisposable
     [InlineData("1.2.1", false, "force")]
     [InlineData("0.9.9", false, "force")]
     [InlineData("1.1.5", false, "patch with version file")]
-    [InlineData("1.2.0", false, "patch")]
+    [InlineData("1.2.0", false, "patch", "SPathABManifest == null")]
     [InlineData("1.2.0", true, "patch with version file")]
-    public void The_version_decides_between_force_update_and_patch(string version, bool miniClient, string expected)
+    public void The_version_decides_between_force_update_and_patch(string version, bool miniClient, string expected, params string[] errors)
     {
+        foreach (var error in errors) _bed.ExpectError(error);
         SetVersions("1.0.0", "1.2.0");
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
@@ -179,6 +181,10 @@ public sealed class LaunchFlowTests : IDisposable
     [Fact]
     public void Review_mode_patches_without_the_version_file_whatever_the_version()
     {
+        // The test's package holds no bundles, and review mode downloads none: the resident loads that follow fail.
+        _bed.ExpectError("Unable to open bundle");
+        _bed.ExpectError("[AssetBundleLoad]load failed:");
+        _bed.ExpectError("must preload before use this method");
         SetVersions("1.0.0", "1.2.0");
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));

@@ -168,6 +168,7 @@ public sealed class ResourceUpdateTests : IDisposable
     [InlineData("sub\\outside.stage3d")]
     public void A_file_list_name_that_leaves_the_data_folder_is_refused_and_nothing_is_written(string name)
     {
+        _bed.ExpectError("Refused a content file outside its folder");
         Assert.Null(ResourceUpdateModule.DataFile(name));
         Assert.Throws<IOException>(() => ResourceUpdateModule.SaveBytesToFile(name, [1]));
         Assert.False(File.Exists(Path.Combine(_bed.Folders.Persistent, "outside.stage3d")));

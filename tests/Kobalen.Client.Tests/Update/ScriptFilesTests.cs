@@ -30,7 +30,7 @@ public sealed class ScriptFilesTests : IDisposable
         Assert.Equal("firstsecond", cache.GetContent(path));
         Assert.Null(cache.GetChildFolders("nothing"));
         Directory.CreateDirectory(Path.Combine(_bed.Folders.Persistent, "mail", "old"));
-        Assert.Equal(["old"], cache.GetChildFolders("mail"));
+        Assert.Equal(["old"], cache.GetChildFolders("mail")!);
         cache.DeleteFile("mail", "inbox");
         Assert.False(File.Exists(path));
         cache.DeleteFolder("mail");
@@ -44,6 +44,7 @@ public sealed class ScriptFilesTests : IDisposable
     [InlineData("mail", "sub\\x")]
     public void A_name_that_leaves_its_folder_is_refused_and_nothing_is_made(string folder, string name)
     {
+        _bed.ExpectError("Refused a path outside the client's folders");
         var before = Directory.GetFileSystemEntries(Path.GetDirectoryName(_bed.Folders.Persistent)!, "*", SearchOption.AllDirectories).Length;
         Assert.Null(FileCacheManager.Instance.GetFilePath(folder, name));
         FileCacheManager.Instance.DeleteFile(folder, name);
@@ -54,6 +55,7 @@ public sealed class ScriptFilesTests : IDisposable
     [Fact]
     public void A_path_outside_the_client_folders_is_neither_read_nor_written()
     {
+        _bed.ExpectError("Refused a path outside the client's folders");
         var outside = Path.Combine(Path.GetTempPath(), "kobalen-outside-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(outside, "secret");
         try
@@ -93,6 +95,7 @@ public sealed class ScriptFilesTests : IDisposable
     [InlineData("ftp://127.0.0.1/", "x")]
     public void A_script_download_of_anything_but_an_absolute_http_address_is_refused(string domain, string file)
     {
+        _bed.ExpectError("[DownloadManager]refused address:");
         var manager = new GameObject("DownloadManager").AddComponent<DownloadManager>();
         bool called = false;
         manager.HttpDownload(domain, file, _ => called = true, 1);

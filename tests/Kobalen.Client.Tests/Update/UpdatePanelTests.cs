@@ -110,12 +110,14 @@ public sealed class UpdatePanelTests : IDisposable
         Assert.Equal(["Loading_1", "Loading_3", "Loading_2", "Loading_1"], shown);
         panel.PausePlayLoadingImage();
         panel.ShowNextLoadingImage();
-        Assert.Equal("Loading_1", panel.Image_Loading.sprite!.name);
+        Assert.Equal("Loading_1", panel.Image_Loading!.sprite!.name);
     }
 
     [Fact]
     public void A_configuration_that_does_not_load_shows_box_103_and_OK_runs_the_connect_step_again()
     {
+        _bed.ExpectError("Invalid character after parsing property name");
+        _bed.ExpectError("Failed to load package config!");
         var served = Path.Combine(Path.GetTempPath(), "kobalen-panel-" + Guid.NewGuid().ToString("N"));
         BundleTestBed.CopyTree(BundleTestBed.SampleContent, served);
         File.WriteAllText(Path.Combine(served, "package.json"), "{ not json");

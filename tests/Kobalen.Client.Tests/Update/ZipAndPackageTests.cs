@@ -47,6 +47,7 @@ public sealed class ZipAndPackageTests : IDisposable
     [Fact]
     public void Unpacking_refuses_entries_that_leave_the_folder_and_keeps_existing_files_unless_asked()
     {
+        _bed.ExpectError("[ZipHelper]skipped an entry outside the target folder");
         var target = Path.Combine(_folder, "target");
         Directory.CreateDirectory(target);
         File.WriteAllText(Path.Combine(target, "kept.txt"), "old");
@@ -111,6 +112,9 @@ public sealed class ZipAndPackageTests : IDisposable
     [InlineData("""[{"id": 1, "name": "a"}]""")]
     [InlineData("""{"id": 1, "packages": []}""")]
     [InlineData("""[{"id": "one", "packages": []}]""")]
-    public void A_package_list_that_breaks_the_format_does_not_load(string json) =>
+    public void A_package_list_that_breaks_the_format_does_not_load(string json)
+    {
+        _bed.ExpectError("package.json: ");
         Assert.False(new PackageConfig().Load(Encoding.UTF8.GetBytes(json)));
+    }
 }

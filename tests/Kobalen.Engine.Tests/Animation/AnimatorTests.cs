@@ -29,7 +29,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void TheAnimatorReachesDoorOpenWhenItsBoolIsSetAndReportsNameAndTime()
+    public void The_animator_reaches_door_open_when_its_bool_is_set_and_reports_name_and_time()
     {
         var animator = Build();
         Loop.Step();
@@ -47,7 +47,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void AnExitTimeWaitsAndTheTransitionBlendsOverItsDuration()
+    public void An_exit_time_waits_and_the_transition_blends_over_its_duration()
     {
         var animator = Build();
         animator.SetBool("DoorOpen", true);
@@ -67,7 +67,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void ATriggerFiresOnceWhenEveryConditionHolds()
+    public void A_trigger_fires_once_when_every_condition_holds()
     {
         var animator = Build();
         animator.SetFloat("Speed", 0.1f);
@@ -84,7 +84,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void SpeedZeroFreezesTheStateMachine()
+    public void Speed_zero_freezes_the_state_machine()
     {
         var animator = Build();
         animator.SetBool("DoorOpen", true);
@@ -98,7 +98,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void UnknownParametersWarnAndReadAsZero()
+    public void Unknown_parameters_warn_and_read_as_zero()
     {
         var animator = Build();
         animator.SetBool("Missing", true);

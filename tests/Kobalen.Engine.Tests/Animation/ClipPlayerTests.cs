@@ -32,11 +32,11 @@ public class ClipPlayerTests : EngineTest
     [InlineData(WrapMode.PingPong, 1.25f, 0.75f)]
     [InlineData(WrapMode.PingPong, 2.5f, 0.5f)]
     [InlineData(WrapMode.ClampForever, 3f, 1f)]
-    public void WrapModesSampleTheRightClipTime(WrapMode mode, float stateTime, float clipTime) =>
+    public void Wrap_modes_sample_the_right_clip_time(WrapMode mode, float stateTime, float clipTime) =>
         Assert.Equal(clipTime, AnimationState.Wrap(stateTime, 1f, mode), 4);
 
     [Fact]
-    public void AOnceStateStopsAtItsEndAndAClampForeverStateHoldsItsLastPose()
+    public void A_once_state_stops_at_its_end_and_a_clamp_forever_state_holds_its_last_pose()
     {
         var (player, child) = Build(Line("once", 10f), Line("hold", 20f, wrap: WrapMode.ClampForever));
         player["hold"]!.layer = 1;
@@ -54,7 +54,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void PingPongPlaysBackAndForthAndLoopRepeats()
+    public void Ping_pong_plays_back_and_forth_and_loop_repeats()
     {
         var (player, child) = Build(Line("ping", 10f, wrap: WrapMode.PingPong), Line("loop", 10f, wrap: WrapMode.Loop));
         player.Play("ping");
@@ -67,7 +67,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void CrossFadeFadesOutTheOtherStatesOfItsLayerOnly()
+    public void Cross_fade_fades_out_the_other_states_of_its_layer_only()
     {
         var (player, child) = Build(Line("a", 10f, wrap: WrapMode.Loop), Line("b", 10f, wrap: WrapMode.Loop), Line("c", 10f, wrap: WrapMode.Loop));
         player["c"]!.layer = 1;
@@ -86,7 +86,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void AHigherLayerOverridesALowerOneByItsWeight()
+    public void A_higher_layer_overrides_a_lower_one_by_its_weight()
     {
         var (player, child) = Build(Line("low", 4f, 1f, WrapMode.ClampForever), Line("high", 12f, 1f, WrapMode.ClampForever));
         player["high"]!.layer = 2;
@@ -100,7 +100,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void ACrossFadeQueuedStateStartsWhenTheOthersEndAndStopsThem()
+    public void A_cross_fade_queued_state_starts_when_the_others_end_and_stops_them()
     {
         var (player, child) = Build(Line("attack", 10f), Line("idle", 10f, 2f, WrapMode.Loop), Line("next", 10f, wrap: WrapMode.Loop));
         player.Play("attack");
@@ -126,7 +126,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void SpeedZeroFreezesAStateAndStopRewindsIt()
+    public void Speed_zero_freezes_a_state_and_stop_rewinds_it()
     {
         var (player, child) = Build(Line("walk", 10f, wrap: WrapMode.Loop));
         player.Play("walk");
@@ -141,7 +141,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void SampleAnimationPosesATargetAtATime()
+    public void Sample_animation_poses_a_target_at_a_time()
     {
         var (player, child) = Build(Line("walk", 10f));
         player.GetClip("walk")!.SampleAnimation(player.gameObject, 0.3f);
@@ -152,7 +152,7 @@ public class ClipPlayerTests : EngineTest
     }
 
     [Fact]
-    public void RotationsBlendOnTheShorterArcAndStayNormalised()
+    public void Rotations_blend_on_the_shorter_arc_and_stay_normalised()
     {
         var root = new GameObject("r");
         var player = root.AddComponent<Engine.Animation>();

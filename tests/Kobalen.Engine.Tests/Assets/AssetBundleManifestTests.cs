@@ -3,7 +3,7 @@ namespace Kobalen.Engine.Tests.Assets;
 [Collection(AssetBundleCollection.Name)]
 public sealed class AssetBundleManifestTests
 {
-    private static readonly AssetBundleManifest Manifest = new(
+    private static readonly AssetBundleManifest s_manifest = new(
     [
         new ManifestBundle("common", "", "h0", []),
         new ManifestBundle("ui/icons.cn", "cn", "h1", ["common"]),
@@ -13,12 +13,12 @@ public sealed class AssetBundleManifestTests
     ]);
 
     [Fact]
-    public void ListsBundlesAndVariantsInOrder()
+    public void Lists_bundles_and_variants_in_order()
     {
-        Assert.Equal(["common", "ui/icons.cn", "ui/icons.en", "panels", "fx"], Manifest.GetAllAssetBundles());
-        Assert.Equal(["ui/icons.cn", "ui/icons.en"], Manifest.GetAllAssetBundlesWithVariant());
-        Assert.Equal("h2", Manifest.GetAssetBundleHash("ui/icons.en"));
-        Assert.Equal("", Manifest.GetAssetBundleHash("UI/icons.en"));
+        Assert.Equal(["common", "ui/icons.cn", "ui/icons.en", "panels", "fx"], s_manifest.GetAllAssetBundles());
+        Assert.Equal(["ui/icons.cn", "ui/icons.en"], s_manifest.GetAllAssetBundlesWithVariant());
+        Assert.Equal("h2", s_manifest.GetAssetBundleHash("ui/icons.en"));
+        Assert.Equal("", s_manifest.GetAssetBundleHash("UI/icons.en"));
     }
 
     [Theory]
@@ -26,21 +26,21 @@ public sealed class AssetBundleManifestTests
     [InlineData("fx", new[] { "common", "panels" }, new[] { "common", "panels", "ui/icons.cn" })]
     [InlineData("common", new string[0], new string[0])]
     [InlineData("unknown", new string[0], new string[0])]
-    public void GivesDirectAndAllDependenciesWithoutLoopingOnCycles(string bundle, string[] direct, string[] all)
+    public void Gives_direct_and_all_dependencies_without_looping_on_cycles(string bundle, string[] direct, string[] all)
     {
-        Assert.Equal(direct, Manifest.GetDirectDependencies(bundle));
-        Assert.Equal(all, Manifest.GetAllDependencies(bundle));
+        Assert.Equal(direct, s_manifest.GetDirectDependencies(bundle));
+        Assert.Equal(all, s_manifest.GetAllDependencies(bundle));
     }
 
     [Fact]
-    public void SurvivesItsJsonForm()
+    public void Survives_its_json_form()
     {
         var bundle = AssetBundle.LoadFromMemory(ManifestBundle())!;
         try
         {
             var copy = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
             bundle.Unload(false);
-            Assert.Equal(Manifest.bundles, copy.bundles, (a, b) => a.Name == b.Name && a.Variant == b.Variant && a.Hash == b.Hash
+            Assert.Equal(s_manifest.bundles, copy.bundles, (a, b) => a.Name == b.Name && a.Variant == b.Variant && a.Hash == b.Hash
                 && a.Dependencies.SequenceEqual(b.Dependencies));
         }
         finally
@@ -53,7 +53,7 @@ public sealed class AssetBundleManifestTests
     {
         var memory = new MemoryStream();
         BundleFormat.Write(memory, TestContent.UniqueName("Linux"),
-            [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "m"), Manifest.ToJson())]);
+            [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "m"), s_manifest.ToJson())]);
         return memory.ToArray();
     }
 }

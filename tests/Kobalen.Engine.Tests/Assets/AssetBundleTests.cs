@@ -36,7 +36,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("Panels/UI_Login")]
     [InlineData("ui_login")]
     [InlineData("UI_LOGIN.json")]
-    public void NamesMatchCaseInsensitivelyAsWrittenOrShort(string requested)
+    public void Names_match_case_insensitively_as_written_or_short(string requested)
     {
         var bundle = Open(("Panels/UI_Login.json", TestContent.Utf8("{\"root\":1}")));
 
@@ -52,7 +52,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("anels/UI_Login")]
     [InlineData("Panels/UI_Login.js")]
     [InlineData("other/UI_Login")]
-    public void OtherNamesDoNotMatch(string requested)
+    public void Other_names_do_not_match(string requested)
     {
         var bundle = Open(("Panels/UI_Login.json", TestContent.Utf8("{}")));
         Assert.False(bundle.Contains(requested));
@@ -60,7 +60,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void TheBundleReportsTheNameItWasBuiltWith()
+    public void The_bundle_reports_the_name_it_was_built_with()
     {
         var name = TestContent.UniqueName("UI/Icons") + ".stage3d.en";
         var bundle = Open(name, ("a.txt", TestContent.Utf8("a")));
@@ -69,7 +69,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void TypeSelectsAmongAssetsOfOneName()
+    public void Type_selects_among_assets_of_one_name()
     {
         var bundle = Open(("Icons/Icon_A.png", TestContent.Solid(4, 2, 255, 0, 0)), ("Icon_A.txt", TestContent.Utf8("text")));
 
@@ -89,7 +89,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void LoadAllAssetsFiltersByType()
+    public void Load_all_assets_filters_by_type()
     {
         var bundle = Open(("b.png", TestContent.Solid(1, 1, 0, 0, 0)), ("a.txt", TestContent.Utf8("a")),
             ("s.wav", AudioClip.SilentWav(1, 8000, 8000)));
@@ -101,7 +101,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void AllSpritesOfASheetComeInOneRequest()
+    public void All_sprites_of_a_sheet_come_in_one_request()
     {
         var sheet = """{"pixelsPerUnit": 50, "sprites": [{"name": "btn_ok", "rect": [0, 0, 2, 2], "border": [1, 0, 1, 0]}, {"name": "btn_no", "rect": [2, 2, 2, 2], "pivot": [0, 1]}]}""";
         var bundle = Open(("ui/atlas.png", TestContent.Png(4, 4, (x, y) => x >= 2 && y < 2 ? ((byte)0, (byte)255, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255))),
@@ -126,7 +126,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void AsynchronousOpenAndLoadGiveTheSameObjectsAsImmediateOnes()
+    public void Asynchronous_open_and_load_give_the_same_objects_as_immediate_ones()
     {
         using var folder = new Platform.TempFolder();
         var name = TestContent.UniqueName("async");
@@ -150,7 +150,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void UnloadDestroysLoadedObjectsOnlyWhenAsked()
+    public void Unload_destroys_loaded_objects_only_when_asked()
     {
         var kept = Open(("a.txt", TestContent.Utf8("keep")));
         var destroyed = Open(("a.txt", TestContent.Utf8("drop")));
@@ -173,7 +173,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingAnAssetReleasesItsDataAtOnce()
+    public void Destroying_an_asset_releases_its_data_at_once()
     {
         var text = Open(("a.txt", TestContent.Utf8("data"))).LoadAsset<TextAsset>("a")!;
 
@@ -185,7 +185,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void ASecondBundleOfTheSameNameIsRefusedUntilTheFirstUnloads()
+    public void A_second_bundle_of_the_same_name_is_refused_until_the_first_unloads()
     {
         var name = TestContent.UniqueName("same");
         var data = TestContent.Bundle(name, ("a.txt", TestContent.Utf8("a")));
@@ -205,7 +205,7 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4 })]
     [InlineData(new byte[] { 0x50, 0x4B, 0x05, 0x06, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
-    public void DataThatIsNotABundleOpensNothing(byte[] data)
+    public void Data_that_is_not_a_bundle_opens_nothing(byte[] data)
     {
         using var log = new LogRecorder();
         Assert.Null(AssetBundle.LoadFromMemory(data));
@@ -213,7 +213,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileOpensNothingAsynchronously()
+    public void A_missing_file_opens_nothing_asynchronously()
     {
         var open = AssetBundle.LoadFromFileAsync(Path.Combine(Path.GetTempPath(), "kobalen-none", "missing.bin"));
         WaitDone(open);
@@ -221,7 +221,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void UnloadAllAssetBundlesClosesEveryBundle()
+    public void Unload_all_asset_bundles_closes_every_bundle()
     {
         var a = Open(("a.txt", TestContent.Utf8("a")));
         var b = Open(("b.txt", TestContent.Utf8("b")));
@@ -231,7 +231,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenAssetLoadsAsNullAndIsLogged()
+    public void A_broken_asset_loads_as_null_and_is_logged()
     {
         var bundle = Open(("bad.png", TestContent.Utf8("not an image")), ("bad.mat", TestContent.Utf8("{")));
         using var log = new LogRecorder();
@@ -243,7 +243,7 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void LoadAssetDataGivesTheStoredBytes()
+    public void Load_asset_data_gives_the_stored_bytes()
     {
         var bundle = Open(("Scenes/Login.scene", TestContent.Utf8("{\"objects\":[]}")));
         Assert.Equal(["Scenes/Login.scene"], bundle.GetAllScenePaths());

@@ -23,7 +23,7 @@ public sealed class AssetKindTests : IDisposable
     [Theory]
     [InlineData(1, 8000, 4000, 0.5f)]
     [InlineData(2, 44100, 88200, 2f)]
-    public void WavHeadersGiveChannelsFrequencyAndLength(int channels, int frequency, int samples, float seconds)
+    public void Wav_headers_give_channels_frequency_and_length(int channels, int frequency, int samples, float seconds)
     {
         var clip = new AudioClip(AudioClip.SilentWav(channels, frequency, samples));
         Assert.Equal(AudioFormat.Wav, clip.format);
@@ -32,7 +32,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void OggHeadersGiveChannelsFrequencyAndTheLastGranule()
+    public void Ogg_headers_give_channels_frequency_and_the_last_granule()
     {
         var clip = new AudioClip(Ogg(channels: 2, frequency: 22050, lastGranule: 44100));
         Assert.Equal(AudioFormat.Ogg, clip.format);
@@ -41,7 +41,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void UnknownAudioKeepsItsBytesWithoutAHeader()
+    public void Unknown_audio_keeps_its_bytes_without_a_header()
     {
         var clip = new AudioClip([1, 2, 3]);
         Assert.Equal((AudioFormat.Unknown, 0f), (clip.format, clip.length));
@@ -49,7 +49,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void MaterialsReadShaderPropertiesKeywordsAndTextures()
+    public void Materials_read_shader_properties_keywords_and_textures()
     {
         var material = """
             {"shader": "Custom/Toon", "renderQueue": 3000, "keywords": ["_EMISSION", "RIM"],
@@ -76,7 +76,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void ModelsClipsShadersAndFontsDecode()
+    public void Models_clips_shaders_and_fonts_decode()
     {
         var clip = """
             {"frameRate": 60, "loop": true, "curves": [{"path": "root/arm", "property": "localPosition.y",
@@ -103,7 +103,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void AModelThatIsNoGltfFileIsRefused()
+    public void A_model_that_is_no_gltf_file_is_refused()
     {
         var bundle = Open(("bad.glb", TestContent.Utf8("""{"meshes": [{"vertices": [0,0,0], "triangles": [0, 0, 7]}]}""")));
         using var log = new LogRecorder();
@@ -112,7 +112,7 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
-    public void ARegisteredKindDecodesOnTheReadingThreadUnlessMarkedThreadSafe()
+    public void A_registered_kind_decodes_on_the_reading_thread_unless_marked_thread_safe()
     {
         const string kind = "test-record";
         var decodedOn = -1;

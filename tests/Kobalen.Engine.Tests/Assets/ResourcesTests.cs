@@ -36,18 +36,18 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("BundleVer")]
     [InlineData("bundlever")]
     [InlineData("BundleVer.txt")]
-    public void LoadsByPathWithOrWithoutExtension(string path) =>
+    public void Loads_by_path_with_or_without_extension(string path) =>
         Assert.Equal("1.0.3", Resources.Load<TextAsset>(path)!.text);
 
     [Fact]
-    public void ShortNamesAreNotPaths()
+    public void Short_names_are_not_paths()
     {
         Assert.Null(Resources.Load("UI_Login"));
         Assert.NotNull(Resources.Load("ui/panels/ui_login"));
     }
 
     [Fact]
-    public void LoadAllTakesEverythingBelowAFolderOfThatType()
+    public void Load_all_takes_everything_below_a_folder_of_that_type()
     {
         Assert.Equal(["Login", "UI_Notice"], Resources.LoadAll<GameObject>("UI/Panels").Select(t => t.name));
         Assert.Equal(["a", "b", "bg"], Resources.LoadAll<Sprite>("UI").Select(s => s.name).Order());
@@ -57,7 +57,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void LoadsAsynchronouslyThroughTheSameCache()
+    public void Loads_asynchronously_through_the_same_cache()
     {
         var request = Resources.LoadAsync<Texture2D>("UI/Pictures/bg");
         while (!request.isDone) Thread.Yield();
@@ -71,7 +71,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("../outside.txt")]
     [InlineData("UI/../../outside")]
     [InlineData("/etc/passwd")]
-    public void PathsThatLeaveTheFolderAreRefused(string path)
+    public void Paths_that_leave_the_folder_are_refused(string path)
     {
         using var log = new LogRecorder();
         Assert.Null(Resources.Load(path));
@@ -80,7 +80,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultFolderLiesBesideTheExecutable()
+    public void The_default_folder_lies_beside_the_executable()
     {
         Resources.SetRoot(null);
         Assert.Equal(Path.Combine(Application.dataPath, "Resources"), Resources.root);

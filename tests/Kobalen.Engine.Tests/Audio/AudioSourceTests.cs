@@ -6,13 +6,13 @@ namespace Kobalen.Engine.Tests.Audio;
 public sealed class AudioSourceTests : EngineTest
 {
     // One second of silence at 1 kHz.
-    private static readonly AudioClip Second = new(AudioClip.SilentWav(1, 1000, 1000));
+    private static readonly AudioClip s_second = new(AudioClip.SilentWav(1, 1000, 1000));
 
     private static AudioSource Source(Vector3 position, float blend = 1f)
     {
         var source = new GameObject("Source").AddComponent<AudioSource>();
         source.transform.position = position;
-        source.clip = Second;
+        source.clip = s_second;
         source.spatialBlend = blend;
         return source;
     }

@@ -10,24 +10,6 @@ public sealed class GestureTests : UITest
 {
     public GestureTests() : base(0.1) => Backend.ScreenDpi = 96f;
 
-    /// <summary>Runs one frame with these touches down.</summary>
-    private void Frame(params (int Finger, float X, float Y, TouchPhase Phase)[] touches)
-    {
-        Backend.Input.Touches.Clear();
-        foreach (var (finger, x, y, phase) in touches)
-            Backend.Input.Touches.Add(new Touch { fingerId = finger, position = new Vector2(x, y), phase = phase });
-        Loop.Step();
-        Backend.Input.Touches.Clear();
-    }
-
-    /// <summary>One finger down at (x, y), held for frames - 2 frames, lifted on the last.</summary>
-    private void Press(float x, float y, int frames, float moveX = 0)
-    {
-        Frame((0, x, y, TouchPhase.Began));
-        for (int i = 1; i < frames - 1; i++) Frame((0, x + moveX * i / (frames - 1), y, TouchPhase.Moved));
-        Frame((0, x + moveX, y, TouchPhase.Ended));
-    }
-
     [Theory]
     [InlineData(4, 0f, true)] // down, two frames held, up: 0.3 s
     [InlineData(7, 0f, false)] // 0.6 s is longer than 0.5 s
@@ -39,7 +21,7 @@ public sealed class GestureTests : UITest
         int taps = 0;
         tap.gestureRecognizedEvent += r => { taps++; Assert.Same(tap, r); };
         Engine.Gestures.AddRecognizer(tap);
-        Press(100, 100, frames, move);
+        Driver.TouchHold(new Vector2(100, 100), frames, new Vector2(move, 0));
         Assert.Equal(recognized ? 1 : 0, taps);
     }
 
@@ -50,11 +32,11 @@ public sealed class GestureTests : UITest
         var at = new List<Vector2>();
         tap.gestureRecognizedEvent += r => at.Add(r.touchLocation());
         Engine.Gestures.AddRecognizer(tap);
-        Mouse(new Vector2(300, 200), true);
-        Mouse(new Vector2(300, 200), false);
+        Driver.Pointer(new Vector2(300, 200), true);
+        Driver.Pointer(new Vector2(300, 200), false);
         Engine.Gestures.RemoveRecognizer(tap);
-        Mouse(new Vector2(300, 200), true);
-        Mouse(new Vector2(300, 200), false);
+        Driver.Pointer(new Vector2(300, 200), true);
+        Driver.Pointer(new Vector2(300, 200), false);
         Assert.Equal([new Vector2(300, 200)], at);
     }
 
@@ -68,12 +50,12 @@ public sealed class GestureTests : UITest
         pan.gestureCompleteEvent += r => end = r.endPoint;
         Engine.Gestures.AddRecognizer(pan);
 
-        Frame((0, 100, 100, TouchPhase.Began));
-        Frame((0, 110, 100, TouchPhase.Moved)); // not yet 0.5 cm
-        Frame((0, 130, 100, TouchPhase.Moved)); // recognized with the whole way so far
-        Frame((0, 130, 100, TouchPhase.Stationary)); // still: no step
-        Frame((0, 150, 90, TouchPhase.Moved));
-        Frame((0, 150, 90, TouchPhase.Ended));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Began));
+        Driver.Touch((0, new Vector2(110, 100), TouchPhase.Moved)); // not yet 0.5 cm
+        Driver.Touch((0, new Vector2(130, 100), TouchPhase.Moved)); // recognized with the whole way so far
+        Driver.Touch((0, new Vector2(130, 100), TouchPhase.Stationary)); // still: no step
+        Driver.Touch((0, new Vector2(150, 90), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(150, 90), TouchPhase.Ended));
 
         Assert.Equal([new Vector2(30, 0), new Vector2(20, -10)], steps);
         Assert.Equal(new Vector2(100, 100), pan.startPoint);
@@ -88,10 +70,10 @@ public sealed class GestureTests : UITest
         int steps = 0;
         pan.gestureRecognizedEvent += _ => steps++;
         Engine.Gestures.AddRecognizer(pan);
-        Frame((0, 100, 100, TouchPhase.Began));
-        Frame((0, 110, 100, TouchPhase.Moved));
-        Frame((0, 110, 100, TouchPhase.Stationary));
-        Frame((0, 110, 100, TouchPhase.Stationary));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Began));
+        Driver.Touch((0, new Vector2(110, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(110, 100), TouchPhase.Stationary));
+        Driver.Touch((0, new Vector2(110, 100), TouchPhase.Stationary));
         Assert.Equal(3, steps);
     }
 
@@ -103,8 +85,8 @@ public sealed class GestureTests : UITest
         press.gestureRecognizedEvent += _ => heard.Add("press " + Time.frameCount);
         press.gestureCompleteEvent += _ => heard.Add("up");
         Engine.Gestures.AddRecognizer(press);
-        Press(50, 50, 10);
-        Press(50, 50, 3);
+        Driver.TouchHold(new Vector2(50, 50), 10);
+        Driver.TouchHold(new Vector2(50, 50), 3);
         Assert.Equal(["press 6", "up"], heard);
     }
 
@@ -117,10 +99,10 @@ public sealed class GestureTests : UITest
         pinch.gestureRecognizedEvent += r => deltas.Add(r.deltaScale);
         pinch.gestureCompleteEvent += _ => completed = true;
         Engine.Gestures.AddRecognizer(pinch);
-        Frame((0, 100, 100, TouchPhase.Began), (1, 200, 100, TouchPhase.Began));
-        Frame((0, 90, 100, TouchPhase.Moved), (1, 210, 100, TouchPhase.Moved));
-        Frame((0, 100, 100, TouchPhase.Moved), (1, 200, 100, TouchPhase.Moved));
-        Frame((0, 100, 100, TouchPhase.Ended), (1, 200, 100, TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Began), (1, new Vector2(200, 100), TouchPhase.Began));
+        Driver.Touch((0, new Vector2(90, 100), TouchPhase.Moved), (1, new Vector2(210, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Moved), (1, new Vector2(200, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Ended), (1, new Vector2(200, 100), TouchPhase.Moved));
         Assert.Equal([20f, -20f], deltas);
         Assert.True(completed);
     }
@@ -134,8 +116,8 @@ public sealed class GestureTests : UITest
         pad.gestureRecognizedEvent += r => where.Add(r.touchLocation());
         pad.gestureCompleteEvent += _ => ends++;
         Engine.Gestures.AddRecognizer(pad);
-        Press(300, 300, 3, 10);
-        Press(100, 100, 3, 10);
+        Driver.TouchHold(new Vector2(300, 300), 3, new Vector2(10, 0));
+        Driver.TouchHold(new Vector2(100, 100), 3, new Vector2(10, 0));
         Assert.Equal([new Vector2(100, 100), new Vector2(105, 100)], where);
         Assert.Equal(1, ends);
     }
@@ -148,11 +130,11 @@ public sealed class GestureTests : UITest
         area.onEnteredEvent += _ => heard.Add("in");
         area.onExitedEvent += _ => heard.Add("out");
         Engine.Gestures.AddRecognizer(area);
-        Frame((0, 300, 100, TouchPhase.Began));
-        Frame((0, 150, 100, TouchPhase.Moved));
-        Frame((0, 250, 100, TouchPhase.Moved));
-        Frame((0, 100, 100, TouchPhase.Moved));
-        Frame((0, 100, 100, TouchPhase.Ended));
+        Driver.Touch((0, new Vector2(300, 100), TouchPhase.Began));
+        Driver.Touch((0, new Vector2(150, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(250, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Moved));
+        Driver.Touch((0, new Vector2(100, 100), TouchPhase.Ended));
         Assert.Equal(["in", "out", "in", "out"], heard);
     }
 
@@ -169,9 +151,9 @@ public sealed class GestureTests : UITest
 
         var button = Screen(200, 0);
         var joystick = Screen(-500, -250);
-        Press(button.X, button.Y, 2);
-        Press(joystick.X, joystick.Y, 2);
-        Press(10, 700, 2);
+        Driver.TouchHold(new Vector2(button.X, button.Y), 2);
+        Driver.TouchHold(new Vector2(joystick.X, joystick.Y), 2);
+        Driver.TouchHold(new Vector2(10, 700), 2);
         Assert.Equal([(true, "Button"), (true, null), (false, null)], seen);
     }
 

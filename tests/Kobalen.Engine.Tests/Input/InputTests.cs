@@ -29,8 +29,7 @@ public sealed class InputTests : EngineTest
         var phases = new List<string>();
         void Frame(Vector2 at, bool down)
         {
-            Backend.SetMouse(at, down);
-            Loop.Step();
+            Driver.Pointer(at, down);
             phases.Add(Input.touchCount == 0 ? "none" : $"{Input.GetTouch(0).phase}@{Input.GetTouch(0).position.X}");
         }
         Frame(new Vector2(5, 5), false);
@@ -40,8 +39,7 @@ public sealed class InputTests : EngineTest
         Frame(new Vector2(30, 20), false);
         Frame(new Vector2(30, 20), false);
         Assert.Equal(new[] { "none", "Began@10", "Stationary@10", "Moved@30", "Ended@30", "none" }, phases);
-        Backend.SetMouse(Vector2.Zero, true);
-        Loop.Step();
+        Driver.Pointer(Vector2.Zero, true);
         Assert.Equal(0, Input.GetTouch(0).fingerId);
     }
 

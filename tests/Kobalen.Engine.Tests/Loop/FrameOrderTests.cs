@@ -5,19 +5,19 @@ namespace Kobalen.Engine.Tests.Loop;
 
 public sealed class FrameOrderTests : EngineTest
 {
-    private static readonly List<string> Order = new();
+    private static readonly List<string> s_order = new();
 
     [Fact]
     public void One_frame_runs_input_fixed_update_tasks_late_render_end_of_frame_destruction_in_that_order()
     {
-        Order.Clear();
+        s_order.Clear();
         Time.fixedDeltaTime = 0.25f;
         var probe = new GameObject("probe").AddComponent<Probe>();
         var manager = new GameObject("manager").AddComponent<LateFirst>();
         Loop.FirstLateUpdate = manager;
         Loop.RenderStep = new RecordingRenderStep();
         Loop.Step();
-        Order.Clear();
+        s_order.Clear();
 
         Backend.Input.SetKey(KeyCode.Space, true);
         Loop.Step();
@@ -33,7 +33,7 @@ public sealed class FrameOrderTests : EngineTest
             "overlay",
             "task end of frame",
             "OnDestroy",
-        }, Order);
+        }, s_order);
     }
 
     [Fact]
@@ -105,14 +105,14 @@ public sealed class FrameOrderTests : EngineTest
         protected override void FixedUpdate()
         {
             if (_frame != 1) return;
-            Order.Add($"FixedUpdate sees key {Input.GetKeyDown(KeyCode.Space)}");
+            s_order.Add($"FixedUpdate sees key {Input.GetKeyDown(KeyCode.Space)}");
         }
 
         protected override void Update()
         {
             _frame++;
             if (_frame != 2) return;
-            Order.Add("Update");
+            s_order.Add("Update");
             _doomed = new GameObject("doomed");
             _doomed.AddComponent<NotesDestroy>();
             Destroy(_doomed);
@@ -121,15 +121,15 @@ public sealed class FrameOrderTests : EngineTest
         private static System.Collections.IEnumerator FixedTask()
         {
             yield return new WaitForFixedUpdate();
-            Order.Add("task after fixed step");
+            s_order.Add("task after fixed step");
         }
 
         private static System.Collections.IEnumerator FrameTask()
         {
             yield return null;
-            Order.Add("task next frame");
+            s_order.Add("task next frame");
             yield return new WaitForEndOfFrame();
-            Order.Add("task end of frame");
+            s_order.Add("task end of frame");
         }
 
         protected override void LateUpdate()
@@ -139,25 +139,25 @@ public sealed class FrameOrderTests : EngineTest
                 StartTask(FixedTask());
                 StartTask(FrameTask());
             }
-            if (_frame == 2) Order.Add("LateUpdate");
+            if (_frame == 2) s_order.Add("LateUpdate");
         }
 
         protected override void OnDebugOverlay(IDebugOverlay overlay)
         {
-            if (_frame == 2) Order.Add("overlay");
+            if (_frame == 2) s_order.Add("overlay");
         }
     }
 
     private sealed class NotesDestroy : Behaviour
     {
-        protected override void OnDestroy() => Order.Add("OnDestroy");
+        protected override void OnDestroy() => s_order.Add("OnDestroy");
     }
 
     private sealed class LateFirst : Behaviour
     {
         protected override void LateUpdate()
         {
-            if (Time.frameCount == 2) Order.Add("LateUpdate of the manager");
+            if (Time.frameCount == 2) s_order.Add("LateUpdate of the manager");
         }
     }
 
@@ -165,7 +165,7 @@ public sealed class FrameOrderTests : EngineTest
     {
         public void Render(IEngineBackend backend)
         {
-            if (Time.frameCount == 2) Order.Add("render");
+            if (Time.frameCount == 2) s_order.Add("render");
         }
     }
 

@@ -144,7 +144,7 @@ public class MathfTests
     [InlineData(64, true)]
     [InlineData(-8, false)]
     [InlineData(int.MinValue, false)]
-    public void IsPowerOfTwo(int value, bool expected) => Assert.Equal(expected, Mathf.IsPowerOfTwo(value));
+    public void Is_power_of_two(int value, bool expected) => Assert.Equal(expected, Mathf.IsPowerOfTwo(value));
 
     [Theory]
     [InlineData(1f, 1.0000001f, true)]

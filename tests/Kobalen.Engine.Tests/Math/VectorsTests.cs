@@ -4,7 +4,7 @@ namespace Kobalen.Engine.Tests;
 
 public class VectorsTests
 {
-    private static readonly Vector3 Right = Vector3.UnitX, Up = Vector3.UnitY, Forward = Vector3.UnitZ;
+    private static readonly Vector3 s_right = Vector3.UnitX, s_up = Vector3.UnitY, s_forward = Vector3.UnitZ;
 
     [Theory]
     [InlineData(0.5f, 5f, 10f, 15f, 5f, 10f, 15f)]
@@ -73,12 +73,12 @@ public class VectorsTests
     public static TheoryData<Vector3, Vector3, Vector3, float> SignedAngleCases => new()
     {
         // Left-handed, y up: a positive turn about up takes forward to right.
-        { Forward, Right, Up, 90f },
-        { Right, Forward, Up, -90f },
-        { Forward, Right, -Up, -90f },
-        { Forward, -Forward, Up, 180f },
-        { Up, Forward, Right, 90f },
-        { Forward, new Vector3(1f, 0f, 1f), Up, 45f },
+        { s_forward, s_right, s_up, 90f },
+        { s_right, s_forward, s_up, -90f },
+        { s_forward, s_right, -s_up, -90f },
+        { s_forward, -s_forward, s_up, 180f },
+        { s_up, s_forward, s_right, 90f },
+        { s_forward, new Vector3(1f, 0f, 1f), s_up, 45f },
     };
 
     [Theory]

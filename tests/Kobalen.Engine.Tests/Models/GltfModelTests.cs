@@ -8,7 +8,7 @@ namespace Kobalen.Engine.Tests.Models;
 
 public class GltfModelTests : EngineTest
 {
-    private static readonly string[] ActorNodes =
+    private static readonly string[] s_actorNodes =
         ["Root", "Body", "Shadow", "SAlarm", "Bip01 Spine1", "Socket_Cast", "Socket_Head", "Socket_001", "Name_01", "RootBuff", "Collider"];
 
     private static GameObject Humanoid() => GltfModelReader.Read(SampleModels.Humanoid(), "Hero_Kobalen");
@@ -24,11 +24,11 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void TheHumanoidKeepsItsNodeNamesHierarchySkinAndClips()
+    public void The_humanoid_keeps_its_node_names_hierarchy_skin_and_clips()
     {
         var model = Humanoid();
         Assert.Equal("Hero_Kobalen", model.name);
-        Assert.All(ActorNodes, n => Assert.NotNull(FindBelow(model.transform, n)));
+        Assert.All(s_actorNodes, n => Assert.NotNull(FindBelow(model.transform, n)));
         Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 Head/Socket_Head"));
         Assert.NotNull(model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 L UpperArm/Bip01 L Forearm/Socket_001"));
 
@@ -58,7 +58,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void TheModelFacesForwardWithItsLeftOnTheLeft()
+    public void The_model_faces_forward_with_its_left_on_the_left()
     {
         var model = Humanoid();
         Assert.True(FindBelow(model.transform, "Socket_001")!.position.X < -0.1f, "the left hand is on the engine's left (-x)");
@@ -72,7 +72,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void SampledClipsMatchTheFilesOwnEvaluation()
+    public void Sampled_clips_match_the_files_own_evaluation()
     {
         var glb = SampleModels.Humanoid();
         var file = ModelRoot.ParseGLB(new ArraySegment<byte>(glb), null);
@@ -95,7 +95,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void SkinMatricesAreIdentityAtTheBindPoseAndFollowTheBones()
+    public void Skin_matrices_are_identity_at_the_bind_pose_and_follow_the_bones()
     {
         var model = Humanoid();
         var skin = model.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!;
@@ -119,7 +119,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void AnInstanceOfTheTemplateHasItsOwnSkeletonAndClips()
+    public void An_instance_of_the_template_has_its_own_skeleton_and_clips()
     {
         var template = Humanoid();
         var copy = EngineObject.Instantiate(template);
@@ -132,7 +132,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void AnImportedTriangleGetsItsFrontNormalAndBoundsMirroredIntoTheEngine()
+    public void An_imported_triangle_gets_its_front_normal_and_bounds_mirrored_into_the_engine()
     {
         var model = GltfModelReader.Read(Triangle([new(0, 0, 0), new(0, 2, 0), new(2, 0, 0)]), "tri");
         var mesh = model.transform.Find("Tri")!.GetComponent<MeshFilter>()!.sharedMesh!;
@@ -142,7 +142,7 @@ public class GltfModelTests : EngineTest
     }
 
     [Fact]
-    public void BytesThatAreNoGltfFileAreRefusedWithTheModelsName()
+    public void Bytes_that_are_no_gltf_file_are_refused_with_the_models_name()
     {
         var e = Assert.Throws<InvalidDataException>(() => GltfModelReader.Read([1, 2, 3, 4, 5, 6, 7, 8], "broken"));
         Assert.Contains("broken", e.Message);

@@ -9,12 +9,12 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
 {
     private static NavMeshBakeBox Box(Vector3 centre, Vector3 size) => new(Matrix4x4.CreateTranslation(centre), Vector3.Zero, size);
 
-    private static readonly NavMeshBakeBox Floor = Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+    private static readonly NavMeshBakeBox s_floor = Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
 
     /// <summary>A wall across the middle from x = -10 to x = 6, leaving a gap on the right.</summary>
-    private static readonly NavMeshBakeBox Wall = Box(new Vector3(-2, 1, 0), new Vector3(16, 2, 1));
+    private static readonly NavMeshBakeBox s_wall = Box(new Vector3(-2, 1, 0), new Vector3(16, 2, 1));
 
-    private static void Add(params NavMeshBakeBox[] obstacles) => NavMesh.AddNavMeshData(NavMeshBaker.Bake([Floor], obstacles, 0.25f, 0.5f));
+    private static void Add(params NavMeshBakeBox[] obstacles) => NavMesh.AddNavMeshData(NavMeshBaker.Bake([s_floor], obstacles, 0.25f, 0.5f));
 
     /// <summary>Inside the wall itself.</summary>
     private static bool InWall(Vector3 p) => p.X < 6f && MathF.Abs(p.Z) < 0.5f;
@@ -22,7 +22,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
     [Fact]
     public void SamplePosition_snaps_a_point_within_its_distance_and_refuses_one_beyond_it()
     {
-        Add(Wall);
+        Add(s_wall);
         Assert.True(NavMesh.SamplePosition(new Vector3(2, 1.5f, 3), out var hit, 2f, NavMesh.AllAreas));
         Assert.Equal(new Vector3(2, 0, 3), hit.position);
         Assert.Equal(1.5f, hit.distance, 4);
@@ -39,7 +39,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
     [Fact]
     public void A_path_goes_around_the_wall_through_the_gap_with_corners_at_the_wall_end()
     {
-        Add(Wall);
+        Add(s_wall);
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
@@ -58,7 +58,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
     [Fact]
     public void A_straight_way_is_one_segment_and_an_end_off_the_mesh_is_no_path()
     {
-        Add(Wall);
+        Add(s_wall);
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(-5, 0, -5), new Vector3(5, 0, -8), NavMesh.AllAreas, path));
         Assert.Equal(2, path.corners.Length);
@@ -85,7 +85,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
         var walls = new List<NavMeshBakeBox>();
         for (int i = 0; i < 19; i++)
             walls.Add(Box(new Vector3(i % 2 == 0 ? -2 : 2, 1, -9 + i), new Vector3(18, 2, 0.1f)));
-        NavMesh.AddNavMeshData(NavMeshBaker.Bake([Floor], walls, 0.125f, 0.125f));
+        NavMesh.AddNavMeshData(NavMeshBaker.Bake([s_floor], walls, 0.125f, 0.125f));
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -9.5f), new Vector3(0, 0, 9.5f), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
@@ -110,7 +110,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
     [Fact]
     public void An_agent_walks_around_the_wall_to_its_destination_and_arrives_within_its_stopping_distance()
     {
-        Add(Wall);
+        Add(s_wall);
         var agent = Agent("Walker", new Vector3(-5, 0.4f, -5));
         Assert.True(agent.isOnNavMesh);
         Assert.Equal(0f, agent.transform.position.Y);
@@ -135,7 +135,7 @@ public sealed class NavigationTests() : EngineTest(1d / 30d)
     [Fact]
     public void Agents_refuse_destinations_off_the_mesh_and_Warp_Move_and_ResetPath_behave()
     {
-        Add(Wall);
+        Add(s_wall);
         var agent = Agent("A", new Vector3(-5, 0, -5));
         Assert.False(agent.SetDestination(new Vector3(50, 0, 0)));
         Assert.False(agent.hasPath);

@@ -60,6 +60,7 @@ public sealed class DestroyTests : EngineTest
     [Fact]
     public void The_transform_cannot_be_destroyed()
     {
+        ExpectError("Can't destroy the Transform of 'a'");
         var go = new GameObject("a");
         GameObject.Destroy(go.transform);
         Assert.True(go.transform);

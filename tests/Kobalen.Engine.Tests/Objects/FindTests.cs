@@ -101,6 +101,7 @@ public sealed class FindTests : EngineTest
     [Fact]
     public void Layer_names_map_both_ways()
     {
+        ExpectError("The layer needs to be in the range [0...31], not 40.");
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(4, LayerMask.NameToLayer("Water"));

@@ -123,6 +123,7 @@ public sealed class LifecycleTests : EngineTest
     [Fact]
     public void An_exception_in_one_callback_is_logged_with_its_stack_and_the_frame_goes_on()
     {
+        ExpectError("update failed");
         var first = Add(new GameObject("first"));
         new GameObject("thrower").AddComponent<ThrowsInUpdate>();
         var last = Add(new GameObject("last"));
@@ -140,6 +141,7 @@ public sealed class LifecycleTests : EngineTest
     [Fact]
     public void An_exception_in_Awake_still_leaves_the_component_attached_and_enabled()
     {
+        ExpectError("awake failed");
         var go = new GameObject("a");
         var c = go.AddComponent<ThrowsInAwake>();
         Assert.Single(Logs, l => l.Type == LogType.Exception);

@@ -24,6 +24,7 @@ public sealed class ScriptableObjectTests : EngineTest
     [InlineData(typeof(Unmakeable))]
     public void A_type_that_is_not_a_makeable_data_object_gives_null_and_an_error(Type type)
     {
+        ExpectError("is not a data object type with a public constructor");
         Assert.Null(ScriptableObject.CreateInstance(type));
         Assert.Contains(Errors, e => e.Contains("ScriptableObject.CreateInstance") && e.Contains(type.Name));
     }

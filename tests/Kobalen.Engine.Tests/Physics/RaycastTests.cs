@@ -5,7 +5,7 @@ namespace Kobalen.Engine.Tests.Physics;
 
 public sealed class RaycastTests : EngineTest
 {
-    private static readonly Ray AlongZ = new(new Vector3(0, 0, -10), Vector3.UnitZ);
+    private static readonly Ray s_alongZ = new(new Vector3(0, 0, -10), Vector3.UnitZ);
 
     private static GameObject Box(string name, float z, int layer = 0)
     {
@@ -24,12 +24,12 @@ public sealed class RaycastTests : EngineTest
         sphere.transform.position = new Vector3(0, 0, 3);
         sphere.AddComponent<SphereCollider>();
 
-        Assert.True(Engine.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(Engine.Physics.Raycast(s_alongZ, out var hit));
         Assert.Same(near, hit.collider!.gameObject);
         Assert.Equal(9.5f, hit.distance, 4);
         Assert.Equal(new Vector3(0, 0, -1), hit.normal);
 
-        var all = Engine.Physics.RaycastAll(AlongZ);
+        var all = Engine.Physics.RaycastAll(s_alongZ);
         Assert.Equal(["Near", "Middle", "Far"], all.Select(h => h.collider!.name));
         Assert.Equal([9.5f, 12.5f, 15.5f], all.Select(h => MathF.Round(h.distance, 3)));
     }
@@ -41,11 +41,11 @@ public sealed class RaycastTests : EngineTest
         Box("Character", 3, layer: LayerMask.NameToLayer("Character"));
         Box("Ground", 6);
 
-        Assert.Equal(["Character", "Ground"], Engine.Physics.RaycastAll(AlongZ).Select(h => h.collider!.name));
-        Assert.Equal(["Ignored", "Character", "Ground"], Engine.Physics.RaycastAll(AlongZ, float.PositiveInfinity, Engine.Physics.AllLayers).Select(h => h.collider!.name));
-        Assert.True(Engine.Physics.Raycast(AlongZ, out var hit, 100f, LayerMask.GetMask("Default")));
+        Assert.Equal(["Character", "Ground"], Engine.Physics.RaycastAll(s_alongZ).Select(h => h.collider!.name));
+        Assert.Equal(["Ignored", "Character", "Ground"], Engine.Physics.RaycastAll(s_alongZ, float.PositiveInfinity, Engine.Physics.AllLayers).Select(h => h.collider!.name));
+        Assert.True(Engine.Physics.Raycast(s_alongZ, out var hit, 100f, LayerMask.GetMask("Default")));
         Assert.Equal("Ground", hit.collider!.name);
-        Assert.False(Engine.Physics.Raycast(AlongZ, 12f, LayerMask.GetMask("Default")));
+        Assert.False(Engine.Physics.Raycast(s_alongZ, 12f, LayerMask.GetMask("Default")));
     }
 
     [Theory]
@@ -89,16 +89,16 @@ public sealed class RaycastTests : EngineTest
         var a = Box("A", 0);
         var b = Box("B", 3);
         a.GetComponent<BoxCollider>()!.enabled = false;
-        Assert.Equal(["B"], Engine.Physics.RaycastAll(AlongZ).Select(h => h.collider!.name));
+        Assert.Equal(["B"], Engine.Physics.RaycastAll(s_alongZ).Select(h => h.collider!.name));
         EngineObject.Destroy(b);
-        Assert.Empty(Engine.Physics.RaycastAll(AlongZ));
+        Assert.Empty(Engine.Physics.RaycastAll(s_alongZ));
         a.GetComponent<BoxCollider>()!.enabled = true;
         var c = new GameObject("C");
         c.transform.position = new Vector3(0, 0, 8);
         c.AddComponent<SphereCollider>();
-        Assert.Equal(["A", "C"], Engine.Physics.RaycastAll(AlongZ).Select(h => h.collider!.name));
+        Assert.Equal(["A", "C"], Engine.Physics.RaycastAll(s_alongZ).Select(h => h.collider!.name));
         a.SetActive(false);
-        Assert.Equal(["C"], Engine.Physics.RaycastAll(AlongZ).Select(h => h.collider!.name));
+        Assert.Equal(["C"], Engine.Physics.RaycastAll(s_alongZ).Select(h => h.collider!.name));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ApplicationTests
     [InlineData("ftp://example.org", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OpenUrlPassesOnlyAbsoluteWebUrls(string? url, bool opened)
+    public void Open_url_passes_only_absolute_web_urls(string? url, bool opened)
     {
         var seen = new List<Uri>();
         Application.SetUrlOpener(seen.Add);
@@ -33,7 +33,7 @@ public sealed class ApplicationTests
     }
 
     [Fact]
-    public void QuitRaisesARequestUntilCleared()
+    public void Quit_raises_a_request_until_cleared()
     {
         Application.Quit(3);
         Assert.True(Application.isQuitRequested);
@@ -43,7 +43,7 @@ public sealed class ApplicationTests
     }
 
     [Fact]
-    public void FoldersFollowTheOverride()
+    public void Folders_follow_the_override()
     {
         using var folder = new TempFolder();
         Application.ConfigureFolders(persistentDataPath: folder.File("data"), streamingAssetsPath: folder.File("builtin"),
@@ -63,11 +63,11 @@ public sealed class ApplicationTests
     [InlineData("ja-JP", SystemLanguage.Japanese)]
     [InlineData("pt-BR", SystemLanguage.Portuguese)]
     [InlineData("nb-NO", SystemLanguage.Norwegian)]
-    public void LanguageNamesFollowTheCulture(string culture, SystemLanguage expected) =>
+    public void Language_names_follow_the_culture(string culture, SystemLanguage expected) =>
         Assert.Equal(expected, Application.LanguageOf(CultureInfo.GetCultureInfo(culture)));
 
     [Fact]
-    public void PlatformIsLinuxOnThisDesktop()
+    public void Platform_is_Linux_on_this_desktop()
     {
         if (OperatingSystem.IsLinux()) Assert.Equal("Linux", Application.platformName);
         Assert.True(Application.systemMemorySize > 0);

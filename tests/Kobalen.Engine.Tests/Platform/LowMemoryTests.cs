@@ -26,6 +26,7 @@ public sealed class LowMemoryTests : EngineTest
     [Fact]
     public void A_throwing_listener_is_logged_and_a_new_loop_forgets_the_listeners()
     {
+        ExpectError("listener failed");
         Application.lowMemory += () => throw new InvalidOperationException("listener failed");
         Application.ReportMemoryLoad(95, 90);
         Assert.Contains(Logs, l => l.Type == LogType.Exception && l.Text.Contains("listener failed"));

@@ -10,7 +10,7 @@ public sealed class PlayerPrefsTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void SavedValuesSurviveARestart()
+    public void Saved_values_survive_a_restart()
     {
         PlayerPrefs.SetInt("LastServer", 7);
         PlayerPrefs.SetFloat("volume", 0.1f);
@@ -28,7 +28,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void UnsavedChangesAreLostOnRestartButSavedOnesAreNot()
+    public void Unsaved_changes_are_lost_on_restart_but_saved_ones_are_not()
     {
         PlayerPrefs.SetInt("a", 1);
         PlayerPrefs.Save();
@@ -43,7 +43,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptedWriteKeepsThePreviousState()
+    public void An_interrupted_write_keeps_the_previous_state()
     {
         PlayerPrefs.SetString("account", "first");
         PlayerPrefs.Save();
@@ -61,7 +61,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptStoreIsReportedAndStartsEmpty()
+    public void A_corrupt_store_is_reported_and_starts_empty()
     {
         var logged = new List<string>();
         LogCallback listener = (text, _, type) => { if (type == LogType.Error) logged.Add(text); };
@@ -88,7 +88,7 @@ public sealed class PlayerPrefsTests : IDisposable
     [InlineData("{" + A + ", \"b\": 2, " + C + "}", null)]
     [InlineData("{" + A + ", \"b\": {\"t\": \"f\", \"v\": \"2,5\"}, " + C + "}", null)]
     [InlineData("{" + A + ", " + C + ", \"b\": {\"t\": \"s\", \"v\": \"tru", "")]
-    public void EveryWellFormedEntryOfADamagedStoreIsReadAndTheFileKeptBeforeASaveReplacesIt(string damaged, string? b)
+    public void Every_well_formed_entry_of_a_damaged_store_is_read_and_the_file_kept_before_a_save_replaces_it(string damaged, string? b)
     {
         var logged = new List<string>();
         LogCallback listener = (text, _, type) => { if (type == LogType.Error) logged.Add(text); };
@@ -119,7 +119,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void AReadableStoreLeavesNoBackup()
+    public void A_readable_store_leaves_no_backup()
     {
         PlayerPrefs.SetInt("a", 1);
         PlayerPrefs.Save();
@@ -129,7 +129,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void AKeyReadAsAnotherTypeGivesTheDefault()
+    public void A_key_read_as_another_type_gives_the_default()
     {
         PlayerPrefs.SetString("k", "12");
         Assert.Equal(0, PlayerPrefs.GetInt("k"));
@@ -140,7 +140,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllClearsTheStoreOnDisk()
+    public void Delete_all_clears_the_store_on_disk()
     {
         PlayerPrefs.SetInt("a", 1);
         PlayerPrefs.Save();
@@ -151,7 +151,7 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentWritersLoseNoKey()
+    public void Concurrent_writers_lose_no_key()
     {
         Parallel.For(0, 200, i =>
         {

@@ -16,7 +16,7 @@ public sealed class SafePathTests
     [InlineData("a\0b", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void AcceptsOnlyNamesThatStayBelowTheRoot(string? name, bool accepted)
+    public void Accepts_only_names_that_stay_below_the_root(string? name, bool accepted)
     {
         using var folder = new TempFolder();
         using var log = new Assets.LogRecorder();

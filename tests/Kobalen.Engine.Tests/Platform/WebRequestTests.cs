@@ -4,11 +4,11 @@ namespace Kobalen.Engine.Tests.Platform;
 
 public sealed class WebRequestTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
 
     private static void WaitUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + s_patience;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("condition not reached");
@@ -25,7 +25,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void GetReportsProgressWhileTheBodyArrives()
+    public void Get_reports_progress_while_the_body_arrives()
     {
         var firstHalfSeen = new TaskCompletionSource();
         var body = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
@@ -58,7 +58,7 @@ public sealed class WebRequestTests
     [InlineData(200, WebRequestResult.Success)]
     [InlineData(404, WebRequestResult.ProtocolError)]
     [InlineData(503, WebRequestResult.ProtocolError)]
-    public void HeadGivesTheStatusCode(int status, WebRequestResult expected)
+    public void Head_gives_the_status_code(int status, WebRequestResult expected)
     {
         string? method = null;
         using var server = new LoopbackHttpServer(async (request, stream) =>
@@ -76,7 +76,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void ATransportErrorHasNoStatusCode()
+    public void A_transport_error_has_no_status_code()
     {
         string url;
         using (var server = new LoopbackHttpServer((_, _) => Task.CompletedTask)) url = server.Url;
@@ -89,7 +89,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void PostSendsTheFormEncoded()
+    public void Post_sends_the_form_encoded()
     {
         LoopbackHttpServer.Request? received = null;
         using var server = new LoopbackHttpServer(async (request, stream) =>
@@ -114,7 +114,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void GetToFileReplacesTheTargetOnlyOnSuccess()
+    public void Get_to_file_replaces_the_target_only_on_success()
     {
         using var folder = new TempFolder();
         var target = folder.File("sub/list.json");
@@ -143,7 +143,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void AbortEndsARequestThatWaitsForTheServer()
+    public void Abort_ends_a_request_that_waits_for_the_server()
     {
         var release = new TaskCompletionSource();
         using var server = new LoopbackHttpServer(async (_, stream) =>
@@ -163,7 +163,7 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void FileUrlsAreReadThroughTheSameRequest()
+    public void File_urls_are_read_through_the_same_request()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("中文.txt"), "内容");
@@ -181,7 +181,7 @@ public sealed class WebRequestTests
     [Theory]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("not a url")]
-    public void UnsupportedUrlsFailAtOnce(string url)
+    public void Unsupported_urls_fail_at_once(string url)
     {
         using var request = WebRequest.Get(url);
         Assert.True(request.SendWebRequest().isDone);

@@ -23,7 +23,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void TheHandWorkedLeftHandedCaseAgrees()
+    public void The_hand_worked_left_handed_case_agrees()
     {
         // Euler angles apply z, then x, then y: x -147.02° tips the view up and over, y 13.7° turns it right.
         var camera = MakeCamera();
@@ -42,7 +42,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void ExplicitMatricesDriveTheConversionsUntilReset()
+    public void Explicit_matrices_drive_the_conversions_until_reset()
     {
         var camera = MakeCamera();
         camera.fieldOfView = 90f;
@@ -58,7 +58,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void AnObliqueMatrixPutsTheNearPlaneOnTheClipPlane()
+    public void An_oblique_matrix_puts_the_near_plane_on_the_clip_plane()
     {
         var camera = MakeCamera();
         // Keep what lies at z ≥ 5 in camera space, tilted: the plane y + z = 5 (normal (0, 1, 1)).
@@ -79,7 +79,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void CopyFromTakesTheSettingsThePoseAndTheLayer()
+    public void Copy_from_takes_the_settings_the_pose_and_the_layer()
     {
         var main = MakeCamera("Main");
         main.transform.SetPositionAndRotation(new Vector3(1f, 2f, 3f), Rotation.Euler(10f, 20f, 0f));
@@ -96,7 +96,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void AReplacementShaderWithATagDrawsOnlyMatchingMaterials()
+    public void A_replacement_shader_with_a_tag_draws_only_matching_materials()
     {
         var camera = MakeCamera();
         Cube("Opaque", "Standard");
@@ -112,7 +112,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void ADepthTextureIsDrawnFirstAndSharedAsAGlobal()
+    public void A_depth_texture_is_drawn_first_and_shared_as_a_global()
     {
         var camera = MakeCamera();
         camera.depthTextureMode = DepthTextureMode.Depth;
@@ -126,7 +126,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void ImagePassesCarryTheCamerasPictureToItsTarget()
+    public void Image_passes_carry_the_cameras_picture_to_its_target()
     {
         var camera = MakeCamera();
         var first = camera.gameObject.AddComponent<RecordingEffect>();
@@ -147,7 +147,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void PreAndPostRenderHooksRunForEveryCamera()
+    public void Pre_and_post_render_hooks_run_for_every_camera()
     {
         var order = new List<string>();
         MakeCamera("A").depth = 1f;
@@ -167,7 +167,7 @@ public sealed class CameraFeatureTests : EngineTest
     }
 
     [Fact]
-    public void TheMainCameraFollowsTheSceneThatBroughtItsCamera()
+    public void The_main_camera_follows_the_scene_that_brought_its_camera()
     {
         var first = new GameObject("First") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var second = new GameObject("Second") { tag = Camera.MainCameraTag }.AddComponent<Camera>();

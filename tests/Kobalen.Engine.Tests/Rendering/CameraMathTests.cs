@@ -22,7 +22,7 @@ public sealed class CameraMathTests : EngineTest
     [InlineData(1f, 0f, 1f, 700f, 300f, 1f)]      // fov 90: at distance 1 the half-height is 1, the half-width 4/3
     [InlineData(0f, -1f, 2f, 400f, 150f, 2f)]
     [InlineData(-2f, 3f, 3f, 200f, 600f, 3f)]
-    public void PerspectivePointsProjectToKnownPixels(float x, float y, float z, float sx, float sy, float sz)
+    public void Perspective_points_project_to_known_pixels(float x, float y, float z, float sx, float sy, float sz)
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.fieldOfView = 90f;
@@ -30,7 +30,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void OrthographicPointsIgnoreDistance()
+    public void Orthographic_points_ignore_distance()
     {
         var camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero, orthographic: true);
         camera.orthographicSize = 5f;
@@ -40,7 +40,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void ATurnedCameraKeepsTheLeftHandedAxes()
+    public void A_turned_camera_keeps_the_left_handed_axes()
     {
         // Turned 90° about y the camera looks along +x; its right is then -z and its up still +y.
         var camera = MakeCamera(Vector3.Zero, new Vector3(0f, 90f, 0f));
@@ -63,7 +63,7 @@ public sealed class CameraMathTests : EngineTest
 
     [Theory]
     [MemberData(nameof(RoundTrips))]
-    public void ScreenAndWorldPointsRoundTrip(Vector3 position, Vector3 euler, bool orthographic, Vector3 world)
+    public void Screen_and_world_points_round_trip(Vector3 position, Vector3 euler, bool orthographic, Vector3 world)
     {
         var camera = MakeCamera(position, euler, orthographic);
         var screen = camera.WorldToScreenPoint(world);
@@ -73,7 +73,7 @@ public sealed class CameraMathTests : EngineTest
 
     [Theory]
     [MemberData(nameof(RoundTrips))]
-    public void ScreenPointRaysStartOnTheNearPlaneAndPassThroughThePoint(Vector3 position, Vector3 euler, bool orthographic, Vector3 world)
+    public void Screen_point_rays_start_on_the_near_plane_and_pass_through_the_point(Vector3 position, Vector3 euler, bool orthographic, Vector3 world)
     {
         var camera = MakeCamera(position, euler, orthographic);
         var screen = camera.WorldToScreenPoint(world);
@@ -89,7 +89,7 @@ public sealed class CameraMathTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheProjectionMatrixAgreesWithThePointMaths(bool orthographic)
+    public void The_projection_matrix_agrees_with_the_point_maths(bool orthographic)
     {
         var camera = MakeCamera(new Vector3(2f, 1f, -6f), new Vector3(10f, 25f, 5f), orthographic);
         camera.nearClipPlane = 0.5f;
@@ -110,7 +110,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void AViewportRectMovesAndNarrowsThePixels()
+    public void A_viewport_rect_moves_and_narrows_the_pixels()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.rect = new Rect(0.5f, 0f, 0.5f, 1f);
@@ -124,7 +124,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void ViewportRectsAreClampedToTheSurface()
+    public void Viewport_rects_are_clamped_to_the_surface()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.rect = new Rect(-0.5f, 0.5f, 2f, 1f);
@@ -132,7 +132,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void WithoutATargetTheScreenSizeCounts()
+    public void Without_a_target_the_screen_size_counts()
     {
         Backend.ScreenWidth = 1000;
         Backend.ScreenHeight = 500;
@@ -143,7 +143,7 @@ public sealed class CameraMathTests : EngineTest
     }
 
     [Fact]
-    public void MainIsTheFirstSwitchedOnCameraTaggedMainCamera()
+    public void Main_is_the_first_switched_on_camera_tagged_main_camera()
     {
         var plain = new GameObject("Plain").AddComponent<Camera>();
         var off = new GameObject("Off") { tag = Camera.MainCameraTag }.AddComponent<Camera>();

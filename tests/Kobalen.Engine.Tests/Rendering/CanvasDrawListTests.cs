@@ -7,7 +7,7 @@ namespace Kobalen.Engine.Tests.Rendering;
 /// <summary>The canvas draw list: entries in order, clips nested and restored, glyphs from generated text.</summary>
 public sealed class CanvasDrawListTests
 {
-    private static readonly UIFont Font = new(TextFonts.DroidData, TextFonts.DejaVuData);
+    private static readonly UIFont s_font = new(TextFonts.DroidData, TextFonts.DejaVuData);
 
     private static UIVertex At(float x, float y, byte red = 255)
     {
@@ -18,7 +18,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void QuadsKeepTheirCornersTextureAndOrder()
+    public void Quads_keep_their_corners_texture_and_order()
     {
         var list = new CanvasDrawList();
         var texture = new Texture2D(1, 1);
@@ -32,7 +32,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void NestedClipsIntersectAndPopsRestoreTheEnclosingClip()
+    public void Nested_clips_intersect_and_pops_restore_the_enclosing_clip()
     {
         var list = new CanvasDrawList();
         list.PushClip(new Rect(0f, 0f, 100f, 100f));
@@ -56,7 +56,7 @@ public sealed class CanvasDrawListTests
     }
 
     [Fact]
-    public void ClearEmptiesTheListForTheNextFrame()
+    public void Clear_empties_the_list_for_the_next_frame()
     {
         var list = new CanvasDrawList();
         for (int i = 0; i < 200; i++) list.AddQuad(At(i, 1), At(i + 1, 1), At(i + 1, 0), At(i, 0), null);
@@ -73,22 +73,22 @@ public sealed class CanvasDrawListTests
     [InlineData('K', 1)]
     [InlineData('正', 0)]
     [InlineData(0x10FFFD, 0)]
-    public void GlyphsComeFromTheFirstFaceThatHasThem(int codePoint, int face)
+    public void Glyphs_come_from_the_first_face_that_has_them(int codePoint, int face)
     {
         var list = new CanvasDrawList();
-        list.AddGlyph([At(0, 1), At(1, 1), At(1, 0), At(0, 0)], Font, codePoint, 20f, FontStyle.Italic);
+        list.AddGlyph([At(0, 1), At(1, 1), At(1, 0), At(0, 0)], s_font, codePoint, 20f, FontStyle.Italic);
         var glyph = list.Commands[0];
         Assert.Equal((CanvasDrawKind.Glyph, codePoint, face, 20f, FontStyle.Italic), (glyph.Kind, glyph.CodePoint, glyph.Face, glyph.PixelSize, glyph.Style));
-        Assert.Same(Font, glyph.Font);
+        Assert.Same(s_font, glyph.Font);
     }
 
     [Fact]
-    public void GeneratedTextGivesOneGlyphPerInkedCharacterMovedToTheScreen()
+    public void Generated_text_gives_one_glyph_per_inked_character_moved_to_the_screen()
     {
         var generator = new TextGenerator();
         var settings = new TextGenerationSettings
         {
-            font = Font.Metrics,
+            font = s_font.Metrics,
             fontSize = 20,
             color = Color.red,
             horizontalOverflow = HorizontalWrapMode.Overflow,
@@ -98,7 +98,7 @@ public sealed class CanvasDrawListTests
         Assert.True(generator.Populate(text, settings));
         var list = new CanvasDrawList();
         var offset = new Vector3(100f, 50f, 0f);
-        list.AddText(generator, Font, Matrix4x4.CreateTranslation(offset));
+        list.AddText(generator, s_font, Matrix4x4.CreateTranslation(offset));
 
         var glyphs = list.Commands.ToArray();
         Assert.Equal(['A', 'b', '正', 'C'], glyphs.Select(g => (char)g.CodePoint));

@@ -16,7 +16,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void BurstsEmitAtTheirTimesAndParticlesMoveAtTheirSpeed()
+    public void Bursts_emit_at_their_times_and_particles_move_at_their_speed()
     {
         var system = System();
         system.bursts = [new ParticleBurst(0.3f, 3), new ParticleBurst(0.6f, 2)];
@@ -34,7 +34,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void WorldSpaceParticlesStayBehindAndLocalOnesFollow()
+    public void World_space_particles_stay_behind_and_local_ones_follow()
     {
         var world = System(rate: 4f);
         world.simulationSpace = ParticleSystemSimulationSpace.World;
@@ -51,7 +51,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void SizeAndColourChangeOverLifeAndTheMaximumHolds()
+    public void Size_and_colour_change_over_life_and_the_maximum_holds()
     {
         var system = System(rate: 100f, lifetime: 1f);
         system.maxParticles = 7;
@@ -65,7 +65,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void ATrailAddsPointsAsItMovesAndDropsOldOnes()
+    public void A_trail_adds_points_as_it_moves_and_drops_old_ones()
     {
         var trail = new GameObject("Trail").AddComponent<TrailRenderer>();
         trail.time = 0.6f;
@@ -83,7 +83,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void ASpriteMadeFromATextureRectangleIsPlacedByItsPivot()
+    public void A_sprite_made_from_a_texture_rectangle_is_placed_by_its_pivot()
     {
         var texture = new Texture2D(256, 128) { name = "Capture" };
         var sprite = Sprite.Create(texture, new Rect(0f, 0f, 200f, 100f), new Vector2(0.5f, 0.5f));
@@ -95,7 +95,7 @@ public sealed class EffectTests : EngineTest
     }
 
     [Fact]
-    public void SpeedsOfZeroPauseATreeAndRestoringThemResumesIt()
+    public void Speeds_of_zero_pause_a_tree_and_restoring_them_resumes_it()
     {
         var root = new GameObject("Effect");
         var clip = new AnimationClip(4f, 30f, true, [new AnimationCurveBinding("", "localPosition.y",

@@ -25,7 +25,7 @@ public sealed class FrameRendererTests : EngineTest
     private IEnumerable<string> DrawnCameraNames => Backend.DrawnCameras.Select(d => d.Camera.name);
 
     [Fact]
-    public void CamerasDrawInDepthOrderAndEqualDepthsInTheOrderSwitchedOn()
+    public void Cameras_draw_in_depth_order_and_equal_depths_in_the_order_switched_on()
     {
         AddCamera("B", 1f);
         AddCamera("A", -2f);
@@ -36,7 +36,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void TheCullingMaskPicksRenderersByLayer()
+    public void The_culling_mask_picks_renderers_by_layer()
     {
         AddCamera("Everything", 0f);
         AddCamera("UI only", 1f, 1 << 5);
@@ -53,7 +53,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void RenderersSortByQueueThenLayerThenOrderThenTransparentsBackToFront()
+    public void Renderers_sort_by_queue_then_layer_then_order_then_transparents_back_to_front()
     {
         SortingLayer.SetLayers("Back", "Default", "Front");
         try
@@ -82,7 +82,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void RenderersOfOneMaterialAreDrawnTogetherWithinTheirPlace()
+    public void Renderers_of_one_material_are_drawn_together_within_their_place()
     {
         AddCamera("Camera", 0f);
         var stone = new Material(Shader.Find("Standard"));
@@ -97,7 +97,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void AskingASwitchedOffCameraToRenderDrawsItOnce()
+    public void Asking_a_switched_off_camera_to_render_draws_it_once()
     {
         var camera = AddCamera("On demand", 0f);
         camera.enabled = false;
@@ -109,7 +109,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void ACameraWithATargetRendersAtOnceEvenFromInsideAnotherCamerasHook()
+    public void A_camera_with_a_target_renders_at_once_even_from_inside_another_cameras_hook()
     {
         var reflection = AddCamera("Reflection", 5f);
         reflection.enabled = false;
@@ -127,7 +127,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void ATargetTextureCountsTheDrawsIntoIt()
+    public void A_target_texture_counts_the_draws_into_it()
     {
         var camera = AddCamera("To texture", 0f);
         camera.targetTexture = new RenderTexture(64, 64);
@@ -136,7 +136,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void HooksRunAroundEachCamerasDrawing()
+    public void Hooks_run_around_each_cameras_drawing()
     {
         var first = AddCamera("First", 0f);
         first.gameObject.AddComponent<HookRecorder>();
@@ -155,8 +155,9 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void AThrowingHookIsLoggedAndTheFrameGoesOn()
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
+        ExpectError("hook failed");
         AddCamera("Camera", 0f).gameObject.AddComponent<ThrowingHook>();
         AddCube("Cube");
         Loop.Step();
@@ -165,7 +166,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void CanvasesFollowTheCamerasInSortOrder()
+    public void Canvases_follow_the_cameras_in_sort_order()
     {
         var top = new NamedCanvas("Top", 10);
         var lowFirst = new NamedCanvas("Low A", -1);
@@ -182,7 +183,7 @@ public sealed class FrameRendererTests : EngineTest
     }
 
     [Fact]
-    public void ANewLoopForgetsCamerasRenderersCanvasesAndFog()
+    public void A_new_loop_forgets_cameras_renderers_canvases_and_fog()
     {
         AddCamera("Camera", 0f);
         AddCube("Cube");

@@ -13,7 +13,7 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void ASharedChangeReachesEveryRendererAndAnOwnChangeOnlyOne()
+    public void A_shared_change_reaches_every_renderer_and_an_own_change_only_one()
     {
         var stone = new Material(Shader.Find("Standard")) { name = "Stone" };
         var a = Cube(stone);
@@ -40,7 +40,7 @@ public sealed class MaterialTests : EngineTest
     [InlineData("UI/DefaultGray", ShaderProgram.UIGray, 3000, "Transparent")]
     [InlineData("Kobalen/Hologram", ShaderProgram.Hologram, 3000, "Transparent")]
     [InlineData("Made/Up", ShaderProgram.Lit, 2000, "Opaque")]
-    public void ShadersAreFoundByNameWithTheirProgramQueueAndType(string name, ShaderProgram program, int queue, string type)
+    public void Shaders_are_found_by_name_with_their_program_queue_and_type(string name, ShaderProgram program, int queue, string type)
     {
         var shader = Shader.Find(name);
         Assert.Equal((program, queue, type), (shader.program, shader.renderQueue, shader.GetTag("RenderType")));
@@ -50,7 +50,7 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void ALowerLevelOfDetailFallsBackAndAnOwnQueueWins()
+    public void A_lower_level_of_detail_falls_back_and_an_own_queue_wins()
     {
         var toon = Shader.Find("VaskGame/Character/Standard_Toon_light");
         Shader.globalMaximumLOD = 200;
@@ -70,7 +70,7 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void ValuesComeFromTheBlockThenTheMaterialThenTheGlobals()
+    public void Values_come_from_the_block_then_the_material_then_the_globals()
     {
         var material = new Material(Shader.Find("Standard"));
         material.SetFloat("_Glow", 2f);
@@ -99,7 +99,7 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
-    public void TagsComeFromTheShaderUnlessTheMaterialOverridesThem()
+    public void Tags_come_from_the_shader_unless_the_material_overrides_them()
     {
         var material = new Material(Shader.Find("Standard"));
         Assert.Equal("Opaque", material.GetTag("RenderType", true));

@@ -16,7 +16,7 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void PrimitivesHaveTheirSizesAroundTheOrigin(PrimitiveType type, float x, float y, float z)
+    public void Primitives_have_their_sizes_around_the_origin(PrimitiveType type, float x, float y, float z)
     {
         var mesh = PrimitiveMeshes.Build(type);
         Near(Vector3.Zero, mesh.bounds.center, 1e-4f);
@@ -38,7 +38,7 @@ public sealed class MeshTests
     [InlineData(PrimitiveType.Sphere)]
     [InlineData(PrimitiveType.Plane)]
     [InlineData(PrimitiveType.Quad)]
-    public void EveryTriangleRunsClockwiseSeenFromItsFront(PrimitiveType type)
+    public void Every_triangle_runs_clockwise_seen_from_its_front(PrimitiveType type)
     {
         var mesh = PrimitiveMeshes.Build(type);
         var v = mesh.vertices;
@@ -56,7 +56,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void RecalculatedNormalsPointOutOfTheFront()
+    public void Recalculated_normals_point_out_of_the_front()
     {
         var mesh = PrimitiveMeshes.Build(PrimitiveType.Quad);
         mesh.normals = [];
@@ -65,7 +65,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void TheSharedPrimitiveIsBuiltOnce()
+    public void The_shared_primitive_is_built_once()
     {
         Assert.Same(PrimitiveMeshes.Get(PrimitiveType.Sphere), PrimitiveMeshes.Get(PrimitiveType.Sphere));
         Assert.Null(PrimitiveMeshes.Get(PrimitiveType.None));
@@ -75,7 +75,7 @@ public sealed class MeshTests
     [InlineData(new[] { 0, 1 })]
     [InlineData(new[] { 0, 1, 3 })]
     [InlineData(new[] { 0, -1, 2 })]
-    public void TrianglesMustFitTheVertices(int[] triangles)
+    public void Triangles_must_fit_the_vertices(int[] triangles)
     {
         var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
         int version = mesh.version;
@@ -85,7 +85,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void ChangesRaiseTheVersion()
+    public void Changes_raise_the_version()
     {
         var mesh = new Mesh();
         int v0 = mesh.version;
@@ -95,7 +95,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void SubMeshesKeepTheirTrianglesAndJoinIntoTheWholeList()
+    public void Sub_meshes_keep_their_triangles_and_join_into_the_whole_list()
     {
         var mesh = new Mesh { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One] };
         mesh.SetTriangles([0, 1, 2], 0);

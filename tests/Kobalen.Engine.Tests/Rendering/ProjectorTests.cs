@@ -22,7 +22,7 @@ public sealed class ProjectorTests : EngineTest
     }
 
     [Fact]
-    public void TheTextureMatrixSpansThePictureOverTheVolume()
+    public void The_texture_matrix_spans_the_picture_over_the_volume()
     {
         var projector = DownFrom(new Vector3(0f, 5f, -1.5f));
         var centre = Picture(projector, new Vector3(0f, 0f, -1.5f));
@@ -36,7 +36,7 @@ public sealed class ProjectorTests : EngineTest
     }
 
     [Fact]
-    public void ItReachesTheRenderersInsideItsVolumeExceptIgnoredLayers()
+    public void It_reaches_the_renderers_inside_its_volume_except_ignored_layers()
     {
         var projector = DownFrom(new Vector3(0f, 5f, 0f));
         var under = PrimitiveMeshes.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;

@@ -4,7 +4,7 @@ namespace Kobalen.Engine.Tests.Rendering;
 public sealed class RenderTextureTests : EngineTest
 {
     [Fact]
-    public void TemporaryTexturesAreReusedBySizeDepthAndFormat()
+    public void Temporary_textures_are_reused_by_size_depth_and_format()
     {
         var a = RenderTexture.GetTemporary(64, 32, 16);
         var b = RenderTexture.GetTemporary(64, 32, 16);
@@ -18,7 +18,7 @@ public sealed class RenderTextureTests : EngineTest
     }
 
     [Fact]
-    public void ABlitRunsEveryPassOfAMultiPassMaterialOrTheOneAskedFor()
+    public void A_blit_runs_every_pass_of_a_multi_pass_material_or_the_one_asked_for()
     {
         var source = new RenderTexture(32, 32);
         var target = new RenderTexture(32, 32);
@@ -33,8 +33,9 @@ public sealed class RenderTextureTests : EngineTest
     }
 
     [Fact]
-    public void ReadPixelsReadsTheActiveRenderTextureAsItsCameraAndBlitsLeftIt()
+    public void Read_pixels_reads_the_active_render_texture_as_its_camera_and_blits_left_it()
     {
+        ExpectError("ReadPixels: nothing was drawn into the active render texture.");
         var target = new RenderTexture(16, 16);
         var copy = new Texture2D(16, 16);
         RenderTexture.active = target;

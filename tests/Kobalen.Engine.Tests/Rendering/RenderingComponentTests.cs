@@ -15,7 +15,7 @@ public sealed class RenderingComponentTests : EngineTest
     [InlineData("LineRenderer", "positions")]
     [InlineData("Light", "intensity")]
     [InlineData("ParticleSystem", "duration")]
-    public void RenderingComponentsAreRegisteredWithTheirFields(string type, string field)
+    public void Rendering_components_are_registered_with_their_fields(string type, string field)
     {
         var registered = ComponentTypes.Find(type);
         Assert.NotNull(registered);
@@ -24,7 +24,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void AnInstantiatedObjectKeepsItsRenderingFields()
+    public void An_instantiated_object_keeps_its_rendering_fields()
     {
         var original = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere);
         var renderer = original.GetComponent<MeshRenderer>()!;
@@ -44,7 +44,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void MaterialsAreCopiedForTheRendererOnFirstUse()
+    public void Materials_are_copied_for_the_renderer_on_first_use()
     {
         var renderer = PrimitiveMeshes.CreateObject(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         var shared = new Material(Shader.Find("Standard")) { name = "Stone" };
@@ -59,7 +59,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void WorldBoundsFollowTheTransform()
+    public void World_bounds_follow_the_transform()
     {
         var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube);
         cube.transform.position = new Vector3(5f, 0f, 0f);
@@ -71,7 +71,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void AMeshFilterPrefersItsOwnMeshThenItsPrimitive()
+    public void A_mesh_filter_prefers_its_own_mesh_then_its_primitive()
     {
         var filter = new GameObject("Filter").AddComponent<MeshFilter>();
         filter.primitive = PrimitiveType.Quad;
@@ -87,7 +87,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void AOneShotParticleSystemPlaysForItsDurationAndItsParticlesLifetime()
+    public void A_one_shot_particle_system_plays_for_its_duration_and_its_particles_lifetime()
     {
         var system = new GameObject("Burst").AddComponent<ParticleSystem>();
         system.loop = false;
@@ -108,7 +108,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void ALoopingSystemPlaysUntilStoppedAndStopWithClearEndsAtOnce()
+    public void A_looping_system_plays_until_stopped_and_stop_with_clear_ends_at_once()
     {
         var system = new GameObject("Smoke").AddComponent<ParticleSystem>();
         system.duration = 1f;
@@ -123,7 +123,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void PauseHoldsTimeAndPlayResumes()
+    public void Pause_holds_time_and_play_resumes()
     {
         var system = new GameObject("Sparks").AddComponent<ParticleSystem>();
         system.Pause();
@@ -136,7 +136,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void PlayAndStopReachChildSystems()
+    public void Play_and_stop_reach_child_systems()
     {
         var parent = new GameObject("Parent").AddComponent<ParticleSystem>();
         parent.playOnAwake = false;
@@ -151,7 +151,7 @@ public sealed class RenderingComponentTests : EngineTest
     }
 
     [Fact]
-    public void LinePositionsGrowAndStayInRange()
+    public void Line_positions_grow_and_stay_in_range()
     {
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.SetPositions([Vector3.Zero, Vector3.UnitX, new Vector3(1f, 1f, 0f)]);

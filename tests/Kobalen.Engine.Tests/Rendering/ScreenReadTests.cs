@@ -6,8 +6,8 @@ namespace Kobalen.Engine.Tests.Rendering;
 /// <summary>Reading the screen back into a texture: only once the frame is drawn, clipped to screen and texture.</summary>
 public sealed class ScreenReadTests : EngineTest
 {
-    private static readonly Color32 Clear = new(10, 20, 30, 255);
-    private static readonly Color32 Marker = new(200, 100, 50, 7);
+    private static readonly Color32 s_clear = new(10, 20, 30, 255);
+    private static readonly Color32 s_marker = new(200, 100, 50, 7);
 
     private readonly Host _host;
 
@@ -15,7 +15,7 @@ public sealed class ScreenReadTests : EngineTest
     {
         Backend.ScreenWidth = 40;
         Backend.ScreenHeight = 30;
-        Backend.ClearColor = Clear;
+        Backend.ClearColor = s_clear;
         _host = new GameObject("host").AddComponent<Host>();
     }
 
@@ -29,7 +29,7 @@ public sealed class ScreenReadTests : EngineTest
     {
         var texture = new Texture2D(width, height, format, false);
         for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++) texture.SetPixel(x, y, Marker);
+            for (int x = 0; x < width; x++) texture.SetPixel(x, y, s_marker);
         return texture;
     }
 
@@ -53,7 +53,7 @@ public sealed class ScreenReadTests : EngineTest
             for (int x = 0; x < 8; x++)
             {
                 bool read = x >= xFrom && x < xTo && y >= yFrom && y < yTo;
-                Assert.Equal(read ? Clear : Marker, texture.GetPixel(x, y));
+                Assert.Equal(read ? s_clear : s_marker, texture.GetPixel(x, y));
             }
         Assert.Empty(Errors);
     }
@@ -61,12 +61,13 @@ public sealed class ScreenReadTests : EngineTest
     [Fact]
     public void Reading_before_the_frame_is_drawn_logs_and_changes_nothing()
     {
+        ExpectError("ReadPixels: the screen can be read only after the frame is drawn");
         var texture = Marked(4, 4);
         Loop.Step();
 
         texture.ReadPixels(new Rect(0, 0, 4, 4), 0, 0);
 
-        Assert.Equal(Marker, texture.GetPixel(0, 0));
+        Assert.Equal(s_marker, texture.GetPixel(0, 0));
         Assert.Single(Errors, e => e.StartsWith("ReadPixels:", StringComparison.Ordinal));
     }
 

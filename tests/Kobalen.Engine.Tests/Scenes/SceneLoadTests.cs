@@ -83,6 +83,8 @@ public sealed class SceneLoadTests : EngineTest
     [Fact]
     public void An_additive_load_opens_beside_the_active_scene_and_an_unload_leaves_the_rest()
     {
+        ExpectError("Unloading the last loaded scene 'Beta' is not supported.");
+        ExpectError("Scene 'Alpha' cannot be unloaded because it is not loaded.");
         var alpha = SceneManager.LoadScene("Alpha");
         var beta = SceneManager.LoadScene("Town/Beta", LoadSceneMode.Additive);
 
@@ -208,6 +210,7 @@ public sealed class SceneLoadTests : EngineTest
     [InlineData("")]
     public void A_scene_that_is_not_there_is_logged_and_changes_nothing(string name)
     {
+        ExpectError("couldn't be loaded because it is neither in an open scene bundle nor in the built-in scene folder");
         var before = SceneManager.GetActiveScene();
 
         Assert.False(SceneManager.CanLoadScene(name));
@@ -221,6 +224,7 @@ public sealed class SceneLoadTests : EngineTest
     [Fact]
     public void A_scene_file_that_is_not_one_ends_its_load_with_an_error_and_holds_back_nothing()
     {
+        ExpectError("Cannot read scene \"Bad\"");
         WriteBuiltIn("Scenes/Bad.scene", """{"roots": [""");
 
         Assert.False(SceneManager.LoadScene("Bad").IsValid());

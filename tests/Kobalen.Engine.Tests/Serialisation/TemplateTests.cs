@@ -242,6 +242,7 @@ public sealed class TemplateTests : EngineTest
     [InlineData("""{"format": 2, "root": {}}""")]
     public void A_template_that_is_not_one_fails_to_load_with_an_error_naming_it(string text)
     {
+        ExpectError("Cannot load asset \"Panels/Broken.template\"");
         // Written straight into a bundle: the content builder refuses files that are not JSON.
         var bundle = AssetBundle.LoadFromMemory(TestContent.Bundle(TestContent.UniqueName("broken"),
             ("Panels/Broken.template", TestContent.Utf8(text)), ("Panels/Fine.template", TestContent.Utf8("""{"root": {}}"""))))!;
@@ -256,6 +257,7 @@ public sealed class TemplateTests : EngineTest
     [Fact]
     public void A_template_that_names_itself_loads_without_the_self_reference()
     {
+        ExpectError("template Loop.template refers to itself");
         _content.Write("ui/Loop.template", """{"root": {"components": [{"type": "Test.Probe", "fields": {"effect": {"asset": "Loop"}, "count": 1}}]}}""");
 
         var template = _content.Open("ui").LoadAsset<GameObject>("Loop")!;

@@ -7,7 +7,7 @@ namespace Kobalen.Engine.Tests.Tasks;
 public sealed class TaskTests : EngineTest
 {
     /// <summary>A null that binds as one yielded value, not as the whole parameter array.</summary>
-    private static readonly object? NextFrame = null;
+    private static readonly object? s_nextFrame = null;
 
     private readonly List<string> _log = new();
     private readonly Host _host;
@@ -29,7 +29,7 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void The_first_step_runs_at_once_and_null_waits_one_frame()
     {
-        var task = _host.StartTask(Steps(NextFrame, NextFrame));
+        var task = _host.StartTask(Steps(s_nextFrame, s_nextFrame));
         Assert.Equal(new[] { "0:begin" }, _log);
         Loop.RunFrames(3);
         Assert.Equal(new[] { "0:begin", "1:after null", "2:after null" }, _log);
@@ -119,7 +119,7 @@ public sealed class TaskTests : EngineTest
         {
             yield return Instant();
             Note("outer after instant");
-            yield return Steps(NextFrame);
+            yield return Steps(s_nextFrame);
             Note("outer after nested");
         }
         _host.StartTask(Outer());
@@ -147,7 +147,7 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void StopAllTasks_ends_every_task_of_the_host()
     {
-        var a = _host.StartTask(Steps(NextFrame, NextFrame));
+        var a = _host.StartTask(Steps(s_nextFrame, s_nextFrame));
         var b = _host.StartTask(Steps(new WaitForEndOfFrame()));
         _host.StopAllTasks();
         Loop.RunFrames(2);
@@ -159,14 +159,14 @@ public sealed class TaskTests : EngineTest
     public void Tasks_end_when_the_host_object_is_deactivated_or_destroyed_but_not_when_disabled()
     {
         var disabledHost = new GameObject("disabled").AddComponent<Host>();
-        var survivor = disabledHost.StartTask(Steps(NextFrame, NextFrame));
+        var survivor = disabledHost.StartTask(Steps(s_nextFrame, s_nextFrame));
         disabledHost.enabled = false;
 
-        var deactivated = _host.StartTask(Steps(NextFrame));
+        var deactivated = _host.StartTask(Steps(s_nextFrame));
         _host.gameObject.SetActive(false);
 
         var other = new GameObject("other").AddComponent<Host>();
-        var destroyed = other.StartTask(Steps(NextFrame));
+        var destroyed = other.StartTask(Steps(s_nextFrame));
         GameObject.Destroy(other.gameObject);
 
         Loop.RunFrames(3);
@@ -179,8 +179,9 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void A_task_cannot_start_on_an_inactive_object()
     {
+        ExpectError("Task couldn't be started because the game object 'host' is inactive or destroyed.");
         _host.gameObject.SetActive(false);
-        var task = _host.StartTask(Steps(NextFrame));
+        var task = _host.StartTask(Steps(s_nextFrame));
         Assert.True(task.IsStopped);
         Assert.Empty(_log);
         Assert.NotEmpty(Errors);
@@ -189,13 +190,14 @@ public sealed class TaskTests : EngineTest
     [Fact]
     public void An_exception_ends_only_the_failing_task()
     {
+        ExpectError("step failed");
         IEnumerator Failing()
         {
             yield return null;
             throw new InvalidOperationException("step failed");
         }
         var failing = _host.StartTask(Failing());
-        var healthy = _host.StartTask(Steps(NextFrame, NextFrame));
+        var healthy = _host.StartTask(Steps(s_nextFrame, s_nextFrame));
         Loop.RunFrames(3);
         Assert.True(failing.IsDone);
         Assert.IsType<InvalidOperationException>(failing.Error);

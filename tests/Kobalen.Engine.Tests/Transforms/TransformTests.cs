@@ -79,6 +79,7 @@ public sealed class TransformTests : EngineTest
     [Fact]
     public void SetParent_refuses_a_cycle()
     {
+        ExpectError("Can't make 'b' the parent of 'a': it is one of its children.");
         var a = Make("a");
         var b = Make("b", a);
         a.SetParent(b);

@@ -124,6 +124,7 @@ public sealed class TweenLibraryTests : EngineTest
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_other_tweens_go_on()
     {
+        ExpectError("boom");
         var other = new FloatTween(0f, 1f, 0.25f);
         new FloatTween(0f, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom"));
         Loop.RunFrames(2);

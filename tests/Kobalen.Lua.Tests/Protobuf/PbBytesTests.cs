@@ -29,7 +29,7 @@ public class PbBytesTests : PbTestBase
     public void Unpack(string chunk, params object?[] expected) => Assert.Equal(expected, Run(chunk));
 
     [Fact]
-    public void SlicesEnterAndLeaveNestedRecords()
+    public void Slices_enter_and_leave_nested_records()
     {
         var r = Run("""
             local slice = require 'pb.slice'
@@ -45,7 +45,7 @@ public class PbBytesTests : PbTestBase
     }
 
     [Fact]
-    public void BuffersCollectPackedBytes()
+    public void Buffers_collect_packed_bytes()
     {
         var r = Run("""
             local buffer = require 'pb.buffer'
@@ -72,7 +72,7 @@ public class PbBytesTests : PbTestBase
     public void Conversions(string call, object expected) => Assert.Equal(expected, Value("local conv = require 'pb.conv' return conv." + call));
 
     [Fact]
-    public void IoWritesAndReadsUnderTheRoots()
+    public void Io_writes_and_reads_under_the_roots()
     {
         var root = Directory.CreateTempSubdirectory("pb-io-");
         try

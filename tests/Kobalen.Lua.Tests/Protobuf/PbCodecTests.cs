@@ -33,11 +33,11 @@ public class PbCodecTests : PbTestBase
     [InlineData("{ id = 3.0 }", "t.id", 3L)]
     [InlineData("{ flag = 0 }", "t.flag", true)]
     [InlineData("{ scores = { 1, 2, nil, 4 } }", "#t.scores", 2L)]
-    public void RoundTrip(string value, string read, object expected) =>
+    public void Round_trip(string value, string read, object expected) =>
         Assert.Equal(expected, Value($"local t = pb.decode('game.Role', pb.encode('.game.Role', {value})) return {read}"));
 
     [Fact]
-    public void EncodingIsWhatGoogleProtobufReads()
+    public void Encoding_is_what_google_protobuf_reads()
     {
         State["timestamp_set"] = new Google.Protobuf.Reflection.FileDescriptorSet
         {
@@ -56,11 +56,11 @@ public class PbCodecTests : PbTestBase
     [InlineData("{ note = 'hi' }", "t.payload, t.note", "note", "hi")]
     [InlineData("{ rank = 0 }", "t._rank, t.rank", "rank", 0L)]
     [InlineData("{}", "t.payload, t.rank", null, null)]
-    public void OneofNamesTheMemberThatWasPresent(string value, string read, object? first, object? second) =>
+    public void Oneof_names_the_member_that_was_present(string value, string read, object? first, object? second) =>
         Assert.Equal(new[] { first, second }, Run($"local t = pb.decode('game.Role', pb.encode('game.Role', {value})) return {read}"));
 
     [Fact]
-    public void Proto3DefaultsAreNotWrittenAndReadBack()
+    public void Proto_3_defaults_are_not_written_and_read_back()
     {
         var r = Run("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE", ratio = 0 })
@@ -71,7 +71,7 @@ public class PbCodecTests : PbTestBase
     }
 
     [Fact]
-    public void MalformedMapEntriesKeepWhatTheyHold()
+    public void Malformed_map_entries_keep_what_they_hold()
     {
         // attrs entry with a value (5) and no key; pet_by_id entry with a key (1) and no value.
         State["wire"] = new byte[] { 0x2A, 0x02, 0x10, 0x05, 0x8A, 0x01, 0x02, 0x08, 0x01 };
@@ -83,7 +83,7 @@ public class PbCodecTests : PbTestBase
     [InlineData("use_default_values", "t.count, t.label, t.color, t.on, t.weight, t.raw, t.plain", 5L, "none", "GREEN", true, 1.5, "a\u0001b", null)]
     [InlineData("use_default_metatable", "t.count, rawget(t, 'count'), getmetatable(t).__index == pb.defaults('legacy.Item')", 5L, null, true)]
     [InlineData("auto_default_values", "t.count, t.id", null, 1L)]
-    public void Proto2DefaultsFollowTheOption(string option, string read, params object?[] expected) =>
+    public void Proto_2_defaults_follow_the_option(string option, string read, params object?[] expected) =>
         Assert.Equal(expected, Run($"pb.option '{option}' local t = pb.decode('legacy.Item', pb.encode('legacy.Item', {{ id = 1 }})) return {read}"));
 
     [Theory]
@@ -94,21 +94,21 @@ public class PbCodecTests : PbTestBase
     [InlineData("int64_as_number", "t.id, t.uid", -9007199254740993L, -1L)]
     [InlineData("decode_default_array", "#t.scores, next(t.attrs), t.pet", 0L, null, null)]
     [InlineData("decode_default_message", "t.pet.level, t.pos.x, t.gift", 0L, 0L, null)]
-    public void DecodeOptions(string option, string read, params object?[] expected) =>
+    public void Decode_options(string option, string read, params object?[] expected) =>
         Assert.Equal(expected, Run($"pb.option '{option}' local t = pb.decode('game.Role', pb.encode('game.Role', {{ id = -9007199254740993, uid = -1, kind = 'HERO', delta = -7 }})) return {read}"));
 
     [Fact]
-    public void EncodeDefaultValuesWritesZeroes() =>
+    public void Encode_default_values_writes_zeroes() =>
         Assert.Equal(new object?[] { 0L, "08 00 10 00" },
             Run("local a = #pb.encode('game.Pet', { level = 0, name = '' }) pb.option 'encode_default_values' return a, pb.tohex(pb.encode('common.Point', { x = 0, y = 0 }))"));
 
     [Fact]
-    public void DecodeFillsTheGivenTable() =>
+    public void Decode_fills_the_given_table() =>
         Assert.Equal(new object?[] { true, 4L, "kept" },
             Run("local t = { extra = 'kept' } local r = pb.decode('game.Pet', pb.encode('game.Pet', { level = 4 }), t) return r == t, t.level, t.extra"));
 
     [Fact]
-    public void HooksRunWhenEnabled()
+    public void Hooks_run_when_enabled()
     {
         var r = Run("""
             pb.hook('game.Pet', function(t) t.hooked = true end)
@@ -122,11 +122,11 @@ public class PbCodecTests : PbTestBase
     }
 
     [Fact]
-    public void EncodeAppendsToABuffer() =>
+    public void Encode_appends_to_a_buffer() =>
         Assert.Equal("AA 08 02", Value("local b = require('pb.buffer').new('\\170') return pb.encode('game.Pet', { level = 2 }, b):tohex()"));
 
     [Fact]
-    public void UnknownFieldsAreSkipped()
+    public void Unknown_fields_are_skipped()
     {
         // Field 99 (varint 5), a group 98 holding a varint, then level = 2.
         State["wire"] = new byte[] { 0x98, 0x06, 0x05, 0x93, 0x06, 0x08, 0x01, 0x94, 0x06, 0x08, 0x02 };
@@ -148,5 +148,5 @@ public class PbCodecTests : PbTestBase
     [InlineData("pb.decode('game.Role', '\\18\\5ab')", "un-finished bytes (len 5 at offset 2)")]
     [InlineData("pb.decode('game.Role', '\\10\\0')", "type mismatch for field 'id' at offset 2, varint expected for type int64, got bytes")]
     [InlineData("pb.option 'nonsense'", "bad argument #1 to 'option' (invalid option 'nonsense')")]
-    public void BadInputIsAScriptError(string chunk, string expected) => Assert.Contains(expected, Error(chunk));
+    public void Bad_input_is_a_script_error(string chunk, string expected) => Assert.Contains(expected, Error(chunk));
 }

@@ -6,7 +6,7 @@ public class PbLoadTests : PbTestBase
     public PbLoadTests() : base(load: false) { }
 
     [Fact]
-    public void SetsLoadInAnyOrder()
+    public void Sets_load_in_any_order()
     {
         State["game_set"] = Protoc.GameOnly;
         State["common_set"] = Protoc.CommonOnly;
@@ -24,11 +24,11 @@ public class PbLoadTests : PbTestBase
     [InlineData("'\\10\\5ab'", false, 0L)]
     [InlineData("'\\10\\2\\10\\1'", false, 0L)]
     [InlineData("''", true, 0L)]
-    public void MalformedSetsAreRefused(string data, bool ok, long position) =>
+    public void Malformed_sets_are_refused(string data, bool ok, long position) =>
         Assert.Equal(new object?[] { ok, position }, Run($"return pb.load({data})"));
 
     [Fact]
-    public void LoadFileReadsUnderTheRootsOnly()
+    public void Load_file_reads_under_the_roots_only()
     {
         var root = Directory.CreateTempSubdirectory("pb-roots-");
         try

@@ -27,7 +27,7 @@ public class PbQueryTests : PbTestBase
     public void Queries(string chunk, params object?[] expected) => Assert.Equal(expected, Run(chunk));
 
     [Fact]
-    public void TypesIteratesEveryLoadedType()
+    public void Types_iterates_every_loaded_type()
     {
         var r = Run("""
             local seen = {}
@@ -38,7 +38,7 @@ public class PbQueryTests : PbTestBase
     }
 
     [Fact]
-    public void FieldsIteratesMessagesAndEnums()
+    public void Fields_iterates_messages_and_enums()
     {
         var r = Run("""
             local names = {}
@@ -53,7 +53,7 @@ public class PbQueryTests : PbTestBase
     }
 
     [Fact]
-    public void DefaultsAreCachedAndReplaceable()
+    public void Defaults_are_cached_and_replaceable()
     {
         var r = Run("""
             local d = pb.defaults('legacy.Item')
@@ -69,7 +69,7 @@ public class PbQueryTests : PbTestBase
     }
 
     [Fact]
-    public void ClearForgetsTypes()
+    public void Clear_forgets_types()
     {
         Run("pb.clear('game.Pet')");
         Assert.Null(Value("return pb.type('game.Pet')"));
@@ -79,7 +79,7 @@ public class PbQueryTests : PbTestBase
     }
 
     [Fact]
-    public void StatesSwapTypesAndOptions()
+    public void States_swap_types_and_options()
     {
         var r = Run("""
             pb.option 'enum_as_value'

@@ -34,16 +34,16 @@ public class ProtobufWrapperTests : PbTestBase
     [InlineData("{ kinds = { 'HERO', 'BOSS' } }", "table.concat(t.kinds, ',')", "HERO,BOSS")]
     [InlineData("{ attrs = { { key = 'hp', value = 10 } } }", "t.attrs[1].key .. t.attrs[1].value", "hp10")]
     [InlineData("{}", "t.id, t.name, t.kind, t.flag, #t.scores, t.pet.level", 0L, "", "NONE", false, 0L, 0L)]
-    public void EncodeAndDecode(string value, string read, params object?[] expected) =>
+    public void Encode_and_decode(string value, string read, params object?[] expected) =>
         Assert.Equal(expected, Run($"local t = protobuf.decode('game.Role', protobuf.encode('game.Role', {value})) return {read}"));
 
     [Fact]
-    public void Proto2DefaultsFillMissingFields() =>
+    public void Proto_2_defaults_fill_missing_fields() =>
         Assert.Equal(new object?[] { 5L, "none", "GREEN", true, 1.5, 1L, 0L },
             Run("local t = protobuf.decode('legacy.Item', protobuf.encode('legacy.Item', { id = 1 })) return t.count, t.label, t.color, t.on, t.weight, t.id, t.plain"));
 
     [Fact]
-    public void WrapperBytesAreWhatGoogleProtobufReads()
+    public void Wrapper_bytes_are_what_google_protobuf_reads()
     {
         var bytes = (string)Value("return pb.tohex(protobuf.encode('legacy.Item', { id = 7, codes = { 1, 2 }, packed_codes = { 3, 4 }, child = { id = 8 } }))")!;
         var expected = Run("return pb.tohex(pb.encode('legacy.Item', { id = 7, codes = { 1, 2 }, packed_codes = { 3, 4 }, child = { id = 8 } }))")[0];
@@ -51,7 +51,7 @@ public class ProtobufWrapperTests : PbTestBase
     }
 
     [Fact]
-    public void TypesAreSharedWithPb() =>
+    public void Types_are_shared_with_pb() =>
         Assert.Equal(new object?[] { 12L, true, false, 3L, "game.Pet" },
             Run("""
                 local bytes = pb.encode('game.Pet', { level = 12 })
@@ -60,7 +60,7 @@ public class ProtobufWrapperTests : PbTestBase
                 """));
 
     [Fact]
-    public void RegisteredSetsDecodeAsFileDescriptorSets()
+    public void Registered_sets_decode_as_file_descriptor_sets()
     {
         State["descriptor_set"] = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(DescriptorReflection.Descriptor.SerializedData) } }.ToByteArray();
         var r = Run("""
@@ -78,7 +78,7 @@ public class ProtobufWrapperTests : PbTestBase
     [InlineData("'game.Pet level name'", "12, 'x'", 12L, "x")]
     [InlineData("'game.Role id scores pet'", "-5, { 1, 2 }, pb.encode('game.Pet', { level = 3 })", -5L, "1,2", 3L)]
     [InlineData("'legacy.Item id count color'", "9", 9L, 5L, 2L)]
-    public void PatternsPackAndUnpack(string pattern, string values, params object?[] expected)
+    public void Patterns_pack_and_unpack(string pattern, string values, params object?[] expected)
     {
         var r = Run($"""
             local bytes = protobuf.pack({pattern}, {values})
@@ -93,17 +93,17 @@ public class ProtobufWrapperTests : PbTestBase
     }
 
     [Fact]
-    public void PatternBytesDecodeWithPb() =>
+    public void Pattern_bytes_decode_with_pb() =>
         Assert.Equal(new object?[] { 12L, "x" }, Run("local t = pb.decode('game.Pet', protobuf.pack('game.Pet level name', 12, 'x')) return t.level, t.name"));
 
     [Theory]
     [InlineData("'\\8'", "invalid varint value at offset 2")]
     [InlineData("'\\18\\5ab'", "un-finished bytes (len 5 at offset 2)")]
-    public void MalformedBytesGiveFalseAndTheLastError(string data, string error) =>
+    public void Malformed_bytes_give_false_and_the_last_error(string data, string error) =>
         Assert.Equal(new object?[] { false, error, error }, Run($"local ok, err = protobuf.decode('game.Role', {data}) return ok, err, protobuf.lasterror()"));
 
     [Fact]
-    public void UnknownTypesAndFieldsAreRefused()
+    public void Unknown_types_and_fields_are_refused()
     {
         Assert.Contains("game.Nope", Error("protobuf.encode('game.Nope', {})"));
         Assert.Contains("nope", Error("protobuf.encode('game.Pet', { nope = 1 })"));
@@ -111,7 +111,7 @@ public class ProtobufWrapperTests : PbTestBase
     }
 
     [Fact]
-    public void EncodeHandsThePointerToACallback() =>
+    public void Encode_hands_the_pointer_to_a_callback() =>
         Assert.Equal(new object?[] { 12L, "userdata", 2L },
             Run("""
                 local c = require 'protobuf.c'
@@ -123,7 +123,7 @@ public class ProtobufWrapperTests : PbTestBase
                 """));
 
     [Fact]
-    public void PointersFromElsewhereAreRefused() =>
+    public void Pointers_from_elsewhere_are_refused() =>
         Assert.Contains("not a live message buffer",
             Error("local c = require 'protobuf.c' local w = c._wmessage_new(c._env_new(), 'game.Pet') local p, n = c._wmessage_buffer(w) c._wmessage_delete(w) c._rmessage_new(c._env_new(), 'game.Pet', p, n)"));
 }

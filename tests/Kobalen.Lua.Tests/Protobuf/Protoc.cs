@@ -6,7 +6,7 @@ namespace Kobalen.Lua.Tests.Protobuf;
 /// <summary>Descriptor sets compiled by protoc (Debian's protobuf-compiler) from .proto sources, once per source set.</summary>
 public static class Protoc
 {
-    private static readonly Dictionary<string, byte[]> Compiled = new();
+    private static readonly Dictionary<string, byte[]> s_compiled = new();
 
     /// <summary>The shared folder beside the repository (third-party fixtures).</summary>
     public static readonly string Shared = typeof(Protoc).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -16,9 +16,9 @@ public static class Protoc
     public static byte[] Compile(IReadOnlyDictionary<string, string> sources, IEnumerable<string> files, bool includeImports = true)
     {
         var key = string.Join("\n", sources.OrderBy(s => s.Key).Select(s => s.Key + "\n" + s.Value)) + "|" + string.Join(",", files) + includeImports;
-        lock (Compiled)
+        lock (s_compiled)
         {
-            if (Compiled.TryGetValue(key, out var cached)) return cached;
+            if (s_compiled.TryGetValue(key, out var cached)) return cached;
             var folder = Directory.CreateTempSubdirectory("protoc-");
             try
             {
@@ -33,7 +33,7 @@ public static class Protoc
                 var errors = process.StandardError.ReadToEnd();
                 process.WaitForExit();
                 if (process.ExitCode != 0) throw new InvalidOperationException("protoc failed: " + errors);
-                return Compiled[key] = File.ReadAllBytes(output);
+                return s_compiled[key] = File.ReadAllBytes(output);
             }
             finally
             {

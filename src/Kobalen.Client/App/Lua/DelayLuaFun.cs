@@ -10,9 +10,11 @@ namespace Kobalen.Client.App;
 /// </summary>
 public sealed class DelayLuaFun
 {
+    static DelayLuaFun() => StaticRegistries.Register(ClearTime);
+
     public const float Interval = 0.2f;
 
-    private static readonly Stack<DelayLuaFun> Pool = new();
+    private static readonly Stack<DelayLuaFun> s_pool = new();
     private static float s_lastClickTime;
 
     private float _lastToggleTime;
@@ -21,7 +23,7 @@ public sealed class DelayLuaFun
     public bool EnableDelay = true;
 
     /// <summary>A holder from the pool, or a new one.</summary>
-    public static DelayLuaFun Get() => Pool.Count > 0 ? Pool.Pop() : new DelayLuaFun();
+    public static DelayLuaFun Get() => s_pool.Count > 0 ? s_pool.Pop() : new DelayLuaFun();
 
     /// <summary>Returns the holder to the pool, releasing its function and switching the throttle back on.</summary>
     public void Release()
@@ -30,7 +32,7 @@ public sealed class DelayLuaFun
         Func = null;
         EnableDelay = true;
         _lastToggleTime = 0;
-        Pool.Push(this);
+        s_pool.Push(this);
     }
 
     /// <summary>True while less than <see cref="Interval"/> has passed since the last click that ran.</summary>

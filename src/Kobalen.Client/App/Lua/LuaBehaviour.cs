@@ -20,13 +20,13 @@ public sealed class LuaBehaviour : View
     /// <summary>The sound a native click plays when its object names none.</summary>
     public const int DefaultClickSound = 201;
 
-    private readonly Dictionary<GameObject, DelayLuaFun> buttons = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, LuaFunction> longClicks = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, LuaFunction> upClicks = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, LuaFunction> downClicks = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, LuaFunction> valueChanges = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, ClickForm> forms = new(ReferenceEqualityComparer.Instance);
-    private string? tableName;
+    private readonly Dictionary<GameObject, DelayLuaFun> _buttons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, LuaFunction> _longClicks = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, LuaFunction> _upClicks = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, LuaFunction> _downClicks = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, LuaFunction> _valueChanges = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, ClickForm> _forms = new(ReferenceEqualityComparer.Instance);
+    private string? _tableName;
 
     /// <summary>Called with the object after every handled event.</summary>
     public Action<GameObject>? AfterTrigger;
@@ -35,7 +35,7 @@ public sealed class LuaBehaviour : View
     private readonly record struct ClickForm(bool HasSelf, LuaTable? Self, bool HasData, LuaTable? Data);
 
     /// <summary>The script table this component forwards to: the object's name, without the review-UI suffix in review mode.</summary>
-    public string TableName => tableName ??= ComputeTableName();
+    public string TableName => _tableName ??= ComputeTableName();
 
     private string ComputeTableName()
     {
@@ -100,15 +100,15 @@ public sealed class LuaBehaviour : View
         var holder = DelayLuaFun.Get();
         holder.Func = func;
         holder.EnableDelay = throttled;
-        buttons[go] = holder;
-        forms[go] = form;
+        _buttons[go] = holder;
+        _forms[go] = form;
         if (go.GetComponent<Button>() is { } button) button.onClick.AddListener(() => OnButtonClick(go));
         else if (go.GetComponent<Toggle>() is { } toggle) toggle.onValueChanged.AddListener(isOn => OnToggleChanged(go, isOn));
     }
 
     private void OnButtonClick(GameObject go)
     {
-        if (!buttons.TryGetValue(go, out var holder) || !holder.CanInvoke()) return;
+        if (!_buttons.TryGetValue(go, out var holder) || !holder.CanInvoke()) return;
         PlayClickSound(go);
         holder.Invoke(Arguments(go, null));
         AfterTrigger?.Invoke(go);
@@ -116,7 +116,7 @@ public sealed class LuaBehaviour : View
 
     private void OnToggleChanged(GameObject go, bool isOn)
     {
-        if (!buttons.TryGetValue(go, out var holder)) return;
+        if (!_buttons.TryGetValue(go, out var holder)) return;
         if (!holder.InvokeToggle(Arguments(go, isOn))) return;
         PlayClickSound(go);
         AfterTrigger?.Invoke(go);
@@ -124,7 +124,7 @@ public sealed class LuaBehaviour : View
 
     private object?[] Arguments(GameObject go, bool? isOn)
     {
-        var form = forms.GetValueOrDefault(go);
+        var form = _forms.GetValueOrDefault(go);
         var args = new List<object?>(4);
         if (form.HasSelf) args.Add(form.Self);
         args.Add(go);
@@ -158,16 +158,16 @@ public sealed class LuaBehaviour : View
     {
         if (go is null || (longFunc is null && click is null && down is null && up is null)) return;
         RemoveClick(go);
-        if (longFunc is not null) longClicks[go] = longFunc;
-        if (down is not null) downClicks[go] = down;
-        if (up is not null) upClicks[go] = up;
+        if (longFunc is not null) _longClicks[go] = longFunc;
+        if (down is not null) _downClicks[go] = down;
+        if (up is not null) _upClicks[go] = up;
         DelayLuaFun? holder = null;
         if (click is not null)
         {
             holder = DelayLuaFun.Get();
             holder.Func = click;
             holder.EnableDelay = throttled;
-            buttons[go] = holder;
+            _buttons[go] = holder;
         }
         var trigger = go.GetOrAddComponent<LongPressEventTrigger>();
         trigger.TimeDelay = delay;
@@ -176,7 +176,7 @@ public sealed class LuaBehaviour : View
         object?[] args = hasData ? [go, data] : [go];
         trigger.OnLongPress.AddListener(() =>
         {
-            if (longClicks.TryGetValue(go, out var f)) f.Invoke(args);
+            if (_longClicks.TryGetValue(go, out var f)) f.Invoke(args);
             AfterTrigger?.Invoke(go);
         });
         if (holder is not null)
@@ -184,7 +184,7 @@ public sealed class LuaBehaviour : View
             trigger.OnPress.AddListener(() =>
             {
                 // Only while this binding lasts: a released holder may already serve another object.
-                if (!buttons.TryGetValue(go, out var current) || current != holder || !holder.CanInvoke()) return;
+                if (!_buttons.TryGetValue(go, out var current) || current != holder || !holder.CanInvoke()) return;
                 holder.Invoke(args);
                 AfterTrigger?.Invoke(go);
             });
@@ -194,13 +194,13 @@ public sealed class LuaBehaviour : View
         if (slots == LongClickSlots.DownAndUp)
             trigger.OnDown.AddListener(() =>
             {
-                if (downClicks.TryGetValue(go, out var f)) f.Invoke(args);
+                if (_downClicks.TryGetValue(go, out var f)) f.Invoke(args);
                 AfterTrigger?.Invoke(go);
             });
         if (slots != LongClickSlots.None)
             trigger.OnUp.AddListener(() =>
             {
-                if (upClicks.TryGetValue(go, out var f)) f.Invoke(args);
+                if (_upClicks.TryGetValue(go, out var f)) f.Invoke(args);
                 AfterTrigger?.Invoke(go);
             });
     }
@@ -214,13 +214,13 @@ public sealed class LuaBehaviour : View
     {
         if (go is null || func is null) return;
         RemoveValueChange(go);
-        valueChanges[go] = func;
+        _valueChanges[go] = func;
         go.GetComponent<Slider>()?.onValueChanged.AddListener(value => OnSliderChanged(go, value));
     }
 
     private void OnSliderChanged(GameObject go, float value)
     {
-        if (!valueChanges.TryGetValue(go, out var func)) return;
+        if (!_valueChanges.TryGetValue(go, out var func)) return;
         PlayClickSound(go);
         func.Invoke(go, value);
         AfterTrigger?.Invoke(go);
@@ -234,28 +234,28 @@ public sealed class LuaBehaviour : View
         if (go is null) return;
         if (go.GetComponent<Button>() is { } button) button.onClick.RemoveAllListeners();
         else go.GetComponent<Toggle>()?.onValueChanged.RemoveAllListeners();
-        forms.Remove(go);
+        _forms.Remove(go);
         go.GetComponent<LongPressEventTrigger>()?.RemoveAllListeners();
-        Release(longClicks, go);
-        Release(upClicks, go);
-        Release(downClicks, go);
-        if (buttons.Remove(go, out var holder)) holder.Release();
+        Release(_longClicks, go);
+        Release(_upClicks, go);
+        Release(_downClicks, go);
+        if (_buttons.Remove(go, out var holder)) holder.Release();
     }
 
     public void RemoveValueChange(GameObject? go)
     {
         if (go is null) return;
         go.GetComponent<Slider>()?.onValueChanged.RemoveAllListeners();
-        Release(valueChanges, go);
+        Release(_valueChanges, go);
     }
 
     /// <summary>Releases every bound function and throttle holder of the component.</summary>
     public void ClearClick()
     {
-        foreach (var holder in buttons.Values) holder.Release();
-        buttons.Clear();
-        forms.Clear();
-        foreach (var map in new[] { longClicks, upClicks, downClicks, valueChanges })
+        foreach (var holder in _buttons.Values) holder.Release();
+        _buttons.Clear();
+        _forms.Clear();
+        foreach (var map in new[] { _longClicks, _upClicks, _downClicks, _valueChanges })
         {
             foreach (var f in map.Values) f.Dispose();
             map.Clear();

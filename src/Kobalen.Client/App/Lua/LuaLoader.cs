@@ -11,7 +11,7 @@ public sealed class LuaLoader : LuaFileUtils
 {
     public const string InvalidFileMessage = "can't read {0}: invalid client file";
 
-    private static readonly string[] RefusedSuffixes = ["_GS", "_GC", "_LS", "_C2S", "_S"];
+    private static readonly string[] s_refusedSuffixes = ["_GS", "_GC", "_LS", "_C2S", "_S"];
     private static bool s_is64;
 
     public LuaLoader()
@@ -27,7 +27,7 @@ public sealed class LuaLoader : LuaFileUtils
     /// <exception cref="LuaException">The name marks a script that is not a client file.</exception>
     public override byte[]? ReadFile(string fileName)
     {
-        foreach (var suffix in RefusedSuffixes)
+        foreach (var suffix in s_refusedSuffixes)
             if (fileName.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
                 throw new LuaException(string.Format(InvalidFileMessage, fileName));
         return ResourceManager.LoadLuaFile(fileName) ?? ReadBuiltIn(fileName);

@@ -18,44 +18,44 @@ public sealed class LuaManager : Manager
     public const string MainScript = "Main.lua";
     public const string MainFunction = "Main";
 
-    private LuaState? lua;
-    private LuaLoader? loader;
-    private LuaLooper? loop;
-    private LuaTable? profiler;
+    private LuaState? _lua;
+    private LuaLoader? _loader;
+    private LuaLooper? _loop;
+    private LuaTable? _profiler;
 
     /// <summary>Raised on the main thread as soon as a state is made, before any script runs in it.</summary>
     public static event Action<LuaState>? StateCreated;
 
     /// <summary>The running state, or null before the start and after a close.</summary>
-    public LuaState? State => lua;
+    public LuaState? State => _lua;
 
     /// <summary>The loader of the running state.</summary>
-    public LuaLoader? Loader => loader;
+    public LuaLoader? Loader => _loader;
 
     /// <summary>Builds the state and runs the client-constant chunk, the main script and its <c>Main()</c>; script errors reach the caller.</summary>
     public void InitStart()
     {
-        loader = new LuaLoader();
-        lua = new LuaState();
-        StateCreated?.Invoke(lua);
-        LuaModules.OpenClientModules(lua);
+        _loader = new LuaLoader();
+        _lua = new LuaState();
+        StateCreated?.Invoke(_lua);
+        LuaModules.OpenClientModules(_lua);
         // Downloaded scripts start no programs, load no native code and open files only in the client's folders.
-        LuaSandbox.Apply(lua, path => PathGuard.Resolve(path));
-        LuaBinder.Bind(lua);
+        LuaSandbox.Apply(_lua, path => PathGuard.Resolve(path));
+        LuaBinder.Bind(_lua);
         LuaDelegateFactories.Init();
-        LuaCoroutines.Register(lua, this);
-        lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
+        LuaCoroutines.Register(_lua, this);
+        _lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
         // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
-        lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
-        lua.Start();
+        _lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
+        _lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
         DoFile(MainScript);
-        var main = lua.GetFunction(MainFunction) ?? throw new LuaException("the main script defines no global function " + MainFunction);
+        var main = _lua.GetFunction(MainFunction) ?? throw new LuaException("the main script defines no global function " + MainFunction);
         main.Call();
         main.Dispose();
-        loop = GetComponent<LuaLooper>() ?? gameObject.AddComponent<LuaLooper>();
-        loop.Attach(lua);
+        _loop = GetComponent<LuaLooper>() ?? gameObject.AddComponent<LuaLooper>();
+        _loop.Attach(_lua);
     }
 
     /// <summary>Loads a script through the loader and runs it; errors reach the caller.</summary>
@@ -64,8 +64,8 @@ public sealed class LuaManager : Manager
     /// <summary>Runs a chunk named "LuaState"; nothing when there is no state; errors reach the caller.</summary>
     public void DoString(string chunk)
     {
-        if (lua is null) return;
-        lua.DoString(chunk, ChunkName);
+        if (_lua is null) return;
+        _lua.DoString(chunk, ChunkName);
     }
 
     /// <summary>Runs the script side's <c>require</c> for the module.</summary>
@@ -77,8 +77,8 @@ public sealed class LuaManager : Manager
     /// </summary>
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
-        if (lua is null) return null;
-        var function = lua.GetFunction(funcName);
+        if (_lua is null) return null;
+        var function = _lua.GetFunction(funcName);
         if (function is null) return null;
         try
         {
@@ -97,37 +97,37 @@ public sealed class LuaManager : Manager
     /// <summary>Lets the looper go of the state, disposes the state and forgets it and the loader.</summary>
     public void Close()
     {
-        if (loop) loop!.Release();
-        loop = null;
-        profiler?.Dispose();
-        profiler = null;
-        if (lua is not null)
+        if (_loop) _loop!.Release();
+        _loop = null;
+        _profiler?.Dispose();
+        _profiler = null;
+        if (_lua is not null)
         {
             if (ScriptStack.Runner == DoString) ScriptStack.Runner = null;
-            lua.Dispose();
+            _lua.Dispose();
         }
-        lua = null;
-        loader = null;
+        _lua = null;
+        _loader = null;
     }
 
     /// <summary>Starts the run time's script profiler, once.</summary>
     public void AttachProfiler()
     {
-        if (profiler is not null) return;
-        profiler = Running.Require(LuaFileUtils.ProfilerName) as LuaTable ?? throw new LuaException("the profiler module gives no table");
-        profiler.GetFunction("start")?.Call(profiler);
+        if (_profiler is not null) return;
+        _profiler = Running.Require(LuaFileUtils.ProfilerName) as LuaTable ?? throw new LuaException("the profiler module gives no table");
+        _profiler.GetFunction("start")?.Call(_profiler);
     }
 
     /// <summary>Stops the script profiler, which logs where the time went.</summary>
     public void DetachProfiler()
     {
-        if (profiler is null) return;
-        profiler.GetFunction("stop")?.Call(profiler);
-        profiler.Dispose();
-        profiler = null;
+        if (_profiler is null) return;
+        _profiler.GetFunction("stop")?.Call(_profiler);
+        _profiler.Dispose();
+        _profiler = null;
     }
 
     protected override void OnDestroy() => Close();
 
-    private LuaState Running => lua ?? throw new InvalidOperationException("the Lua state is not running");
+    private LuaState Running => _lua ?? throw new InvalidOperationException("the Lua state is not running");
 }

@@ -92,7 +92,7 @@ public sealed class Util
     public static string Uid(string uid) => uid[(uid.LastIndexOf('_') + 1)..];
 
     /// <summary>Milliseconds since 1970-01-01 00:00 UTC.</summary>
-    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static long GetTime() => WallClock.UnixMilliseconds;
 
     /// <summary>A compact duration ("01D01H", "02M05S", "07S"); zero or negative gives the standard duration text.</summary>
     public static string ConvertSecondToString(int second, bool useLanguage)

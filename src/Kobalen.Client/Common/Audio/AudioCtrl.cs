@@ -18,14 +18,14 @@ public sealed class AudioCtrl : Behaviour
     ];
 
     public AudioClip?[] Clips = [];
-    private readonly Dictionary<int, AudioClip> m_kVoices = new();
-    private AudioManager? m_kAudio;
+    private readonly Dictionary<int, AudioClip> _kVoices = new();
+    private AudioManager? _kAudio;
 
     /// <summary>Finds the audio manager and maps the clips to their voice types (the first clip of a type wins).</summary>
     public void InitAudio()
     {
-        m_kAudio = AppFacade.Instance.GetManager<AudioManager>("AudioMgr");
-        m_kVoices.Clear();
+        _kAudio = AppFacade.Instance.GetManager<AudioManager>("AudioMgr");
+        _kVoices.Clear();
         string? baseName = null;
         foreach (var clip in Clips)
         {
@@ -43,7 +43,7 @@ public sealed class AudioCtrl : Behaviour
             for (int i = 1; i < VoiceSubfix.Length; i++)
             {
                 if (name != "vo_" + baseName + VoiceSubfix[i]) continue;
-                m_kVoices.TryAdd(i, clip);
+                _kVoices.TryAdd(i, clip);
                 break;
             }
         }
@@ -53,7 +53,7 @@ public sealed class AudioCtrl : Behaviour
     public AudioClip? GetClip(VoiceType type, bool quiet)
     {
         if (type == VoiceType.None) return null;
-        if (m_kVoices.TryGetValue((int)type, out var clip)) return clip;
+        if (_kVoices.TryGetValue((int)type, out var clip)) return clip;
         if (!quiet) Debug.LogWarning("找不到声音内容：" + type);
         return null;
     }
@@ -61,7 +61,7 @@ public sealed class AudioCtrl : Behaviour
     public AudioSource? Play(VoiceType type, Vector3 position, bool loop, AudioConfig.VolumeCtrl? ctrl, bool quiet)
     {
         var clip = GetClip(type, quiet);
-        return clip is null ? null : m_kAudio?.Play(SoundType.Skill, clip, position, loop, ctrl);
+        return clip is null ? null : _kAudio?.Play(SoundType.Skill, clip, position, loop, ctrl);
     }
 
     public AudioSource? Play(VoiceType type) => Play(type, Vector3.Zero, false, null, false);

@@ -22,19 +22,19 @@ public sealed class AudioManager : Manager
 
     private static AudioListener? s_kListener;
 
-    private readonly TimerMgr m_kTimerMgr = new();
-    private Dictionary<int, AudioConfig> m_kConfigs = new();
-    private Transform? m_kHolder;
-    private AudioSource? m_kBgm;
-    private readonly Dictionary<AudioSource, SourceInfo> m_kActive = new();
-    private readonly Queue<SourceInfo> m_kFree = new();
-    private readonly Dictionary<string, AudioClip> m_kClips = new();
-    private bool m_bReady;
-    private FloatTween? m_kFade;
-    private Timer? m_kRestore;
-    private Scene m_kLoadedScene;
-    private bool m_bCheckListener;
-    private bool m_bSubscribed;
+    private readonly TimerMgr _kTimerMgr = new();
+    private Dictionary<int, AudioConfig> _kConfigs = new();
+    private Transform? _kHolder;
+    private AudioSource? _kBgm;
+    private readonly Dictionary<AudioSource, SourceInfo> _kActive = new();
+    private readonly Queue<SourceInfo> _kFree = new();
+    private readonly Dictionary<string, AudioClip> _kClips = new();
+    private bool _bReady;
+    private FloatTween? _kFade;
+    private Timer? _kRestore;
+    private Scene _kLoadedScene;
+    private bool _bCheckListener;
+    private bool _bSubscribed;
 
     /// <summary>Chooses which of the two listener setters moves the listener (the camera module's when true).</summary>
     public static bool CameraModuleMode = true;
@@ -47,13 +47,13 @@ public sealed class AudioManager : Manager
     public float SkillVolume { get; set; }
 
     /// <summary>The current music source, if any.</summary>
-    public AudioSource? Music => m_kBgm;
+    public AudioSource? Music => _kBgm;
 
     /// <summary>Sources reserved at the moment (playing or waiting for their clip).</summary>
-    public int ActiveCount => m_kActive.Count;
+    public int ActiveCount => _kActive.Count;
 
     /// <summary>Sources waiting in the free queue.</summary>
-    public int FreeCount => m_kFree.Count;
+    public int FreeCount => _kFree.Count;
 
     /// <summary>Reads the audio table's bytes by name: the resource manager's configuration by default.</summary>
     public Func<string, byte[]?> TableReader { get; set; } = ResourceManager.LoadConfigBytes;
@@ -73,13 +73,13 @@ public sealed class AudioManager : Manager
                 configs[row.GetInt("id")] = config;
             }
         else Debug.LogWarning("The audio table " + SoundTable + " is missing: no sound plays by id.");
-        m_kConfigs = configs;
+        _kConfigs = configs;
 
-        if (m_kHolder is null || !m_kHolder)
+        if (_kHolder is null || !_kHolder)
         {
             var holder = new GameObject("AudioSource");
             holder.transform.SetParent(transform, false);
-            m_kHolder = holder.transform;
+            _kHolder = holder.transform;
         }
         if (s_kListener is null || !s_kListener)
         {
@@ -88,22 +88,22 @@ public sealed class AudioManager : Manager
             s_kListener = listener.AddComponent<AudioListener>();
         }
         // A soft reset initialises the manager again; one subscription serves every later start.
-        if (!m_bSubscribed)
+        if (!_bSubscribed)
         {
             SceneManager.sceneLoaded += OnSceneLoaded;
-            m_bSubscribed = true;
+            _bSubscribed = true;
         }
-        m_bReady = true;
+        _bReady = true;
     }
 
     /// <summary>Not ready again: the table is emptied, every reserved source stopped and the effect clip cache emptied.</summary>
     public void Clear()
     {
-        m_bReady = false;
-        m_kConfigs = new Dictionary<int, AudioConfig>();
-        var reserved = m_kActive.Keys.ToList();
+        _bReady = false;
+        _kConfigs = new Dictionary<int, AudioConfig>();
+        var reserved = _kActive.Keys.ToList();
         for (int i = reserved.Count - 1; i >= 0; i--) Stop(reserved[i]);
-        m_kClips.Clear();
+        _kClips.Clear();
     }
 
     /// <summary>Plays the row <paramref name="id"/> on the channel; the source, or none when nothing plays.</summary>
@@ -111,7 +111,7 @@ public sealed class AudioManager : Manager
     {
         if (LookUp(id) is not { } info) return null;
         info.Type = type;
-        return Start(info, m_kConfigs[id].BgmCtrl) ? info.Source : null;
+        return Start(info, _kConfigs[id].BgmCtrl) ? info.Source : null;
     }
 
     /// <summary>As <see cref="Play(SoundType, int)"/>, placed at a world position and heard within <paramref name="maxDistance"/>.</summary>
@@ -141,19 +141,19 @@ public sealed class AudioManager : Manager
     {
         if (source is null || !source) return;
         source.Stop();
-        if (!m_kActive.Remove(source, out var info)) return;
+        if (!_kActive.Remove(source, out var info)) return;
         info.Timer?.Stop();
         info.Timer = null;
         if (info.Type == SoundType.BGM)
         {
-            if (ReferenceEquals(m_kBgm, source)) m_kBgm = null;
+            if (ReferenceEquals(_kBgm, source)) _kBgm = null;
             AssetBundleModule.GetInst()?.ReleaseResource(info.Clip.ClipPath, string.Empty, false);
         }
         source.clip = null;
-        m_kFree.Enqueue(info);
+        _kFree.Enqueue(info);
     }
 
-    public void StopBGM() => Stop(m_kBgm);
+    public void StopBGM() => Stop(_kBgm);
 
     /// <summary>
     /// Fades the music to <paramref name="volume"/> of its own volume over the music row's fade-in (or fade-out)
@@ -161,44 +161,44 @@ public sealed class AudioManager : Manager
     /// </summary>
     public void FadeBGMTo(float volume, bool fadeIn, Action? onFinish)
     {
-        if (m_kBgm is null || !m_kActive.TryGetValue(m_kBgm, out var info) || !m_kConfigs.TryGetValue(info.Id, out var config))
+        if (_kBgm is null || !_kActive.TryGetValue(_kBgm, out var info) || !_kConfigs.TryGetValue(info.Id, out var config))
         {
             onFinish?.Invoke();
             return;
         }
         float duration = fadeIn ? config.FadeinTime : config.FadeoutTime;
-        m_kFade?.Kill();
-        m_kFade = null;
+        _kFade?.Kill();
+        _kFade = null;
         float target = info.Clip.Volume * volume * BgmVolume;
         if (duration <= 0f)
         {
-            m_kBgm.volume = target;
+            _kBgm.volume = target;
             onFinish?.Invoke();
             return;
         }
-        var fade = PropertyTween.Float(m_kBgm, "volume", target, duration);
+        var fade = PropertyTween.Float(_kBgm, "volume", target, duration);
         fade.SetEase(Kinetic.Tweening.EaseType.Linear);
         fade.OnComplete(() =>
         {
-            if (ReferenceEquals(m_kFade, fade)) m_kFade = null;
+            if (ReferenceEquals(_kFade, fade)) _kFade = null;
             onFinish?.Invoke();
         });
-        m_kFade = fade;
+        _kFade = fade;
     }
 
     public void SetBgmVolume(float volume)
     {
         BgmVolume = volume;
-        if (m_kBgm is null) return;
+        if (_kBgm is null) return;
         AudioListener.volume = 1f;
-        if (m_kActive.TryGetValue(m_kBgm, out var info)) m_kBgm.volume = info.Clip.Volume * volume;
+        if (_kActive.TryGetValue(_kBgm, out var info)) _kBgm.volume = info.Clip.Volume * volume;
     }
 
     public void SetSEVolume(float volume)
     {
         SEVolume = volume;
-        foreach (var (source, info) in m_kActive)
-            if (!ReferenceEquals(source, m_kBgm)) source.volume = info.Clip.Volume * volume;
+        foreach (var (source, info) in _kActive)
+            if (!ReferenceEquals(source, _kBgm)) source.volume = info.Clip.Volume * volume;
     }
 
     /// <summary>Moves the listener while the camera module does not own it.</summary>
@@ -215,10 +215,10 @@ public sealed class AudioManager : Manager
 
     protected override void Update()
     {
-        m_kTimerMgr.OnUpdate(Kobalen.Engine.Time.unscaledDeltaTime);
-        if (!m_bCheckListener || !m_kLoadedScene.isLoaded) return;
-        m_bCheckListener = false;
-        foreach (var root in m_kLoadedScene.GetRootGameObjects())
+        _kTimerMgr.OnUpdate(Kobalen.Engine.Time.unscaledDeltaTime);
+        if (!_bCheckListener || !_kLoadedScene.isLoaded) return;
+        _bCheckListener = false;
+        foreach (var root in _kLoadedScene.GetRootGameObjects())
             foreach (var listener in root.GetComponentsInChildren<AudioListener>())
                 if (listener.enabled && !ReferenceEquals(listener, s_kListener)) listener.enabled = false;
         if (Camera.main is { } camera && camera.GetComponent<AudioListener>() is { } own && !ReferenceEquals(own, s_kListener)) own.enabled = false;
@@ -226,20 +226,20 @@ public sealed class AudioManager : Manager
 
     protected override void OnDestroy()
     {
-        if (m_bSubscribed) SceneManager.sceneLoaded -= OnSceneLoaded;
-        m_bSubscribed = false;
+        if (_bSubscribed) SceneManager.sceneLoaded -= OnSceneLoaded;
+        _bSubscribed = false;
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        m_kLoadedScene = scene;
-        m_bCheckListener = true;
+        _kLoadedScene = scene;
+        _bCheckListener = true;
     }
 
     private SourceInfo? LookUp(int id)
     {
-        if (!m_bReady) return null;
-        if (!m_kConfigs.TryGetValue(id, out var config))
+        if (!_bReady) return null;
+        if (!_kConfigs.TryGetValue(id, out var config))
         {
             Debug.LogWarning("Can't play audio for id=" + id);
             ScriptStack.LogWarning();
@@ -258,10 +258,10 @@ public sealed class AudioManager : Manager
 
     private SourceInfo Reserve()
     {
-        if (!m_kFree.TryDequeue(out var info))
+        if (!_kFree.TryDequeue(out var info))
         {
             var go = new GameObject(string.Empty);
-            go.transform.SetParent(m_kHolder ?? transform, false);
+            go.transform.SetParent(_kHolder ?? transform, false);
             info = new SourceInfo { Source = go.AddComponent<AudioSource>() };
         }
         var source = info.Source;
@@ -270,7 +270,7 @@ public sealed class AudioManager : Manager
         Spatial(source, 0f);
         source.loop = false;
         info.Timer = null;
-        m_kActive[source] = info;
+        _kActive[source] = info;
         return info;
     }
 
@@ -291,7 +291,7 @@ public sealed class AudioManager : Manager
         {
             case SoundType.BGM:
                 StartMusic(info);
-                return m_kActive.ContainsKey(info.Source);
+                return _kActive.ContainsKey(info.Source);
             case SoundType.SE:
                 info.Source.clip = EffectClip(info.Clip.ClipPath);
                 break;
@@ -303,9 +303,9 @@ public sealed class AudioManager : Manager
 
     private AudioClip? EffectClip(string path)
     {
-        if (m_kClips.TryGetValue(path, out var cached) && cached) return cached;
+        if (_kClips.TryGetValue(path, out var cached) && cached) return cached;
         var clip = AssetBundleModule.GetInst()?.LoadSE(path);
-        if (clip is not null) m_kClips[path] = clip;
+        if (clip is not null) _kClips[path] = clip;
         return clip;
     }
 
@@ -321,7 +321,7 @@ public sealed class AudioManager : Manager
         }
         source.Play();
         info.Timer?.Stop();
-        info.Timer = m_kTimerMgr.Wait(source.clip.length + RepeatGap, () =>
+        info.Timer = _kTimerMgr.Wait(source.clip.length + RepeatGap, () =>
         {
             if (times == 1) Stop(source);
             if (times - 1 > 0) PlayRepeat(info, times - 1);
@@ -331,7 +331,7 @@ public sealed class AudioManager : Manager
 
     private void StartMusic(SourceInfo info)
     {
-        if (m_kBgm is not null && m_kActive.TryGetValue(m_kBgm, out var playing) && playing.Id == info.Id)
+        if (_kBgm is not null && _kActive.TryGetValue(_kBgm, out var playing) && playing.Id == info.Id)
         {
             // The music asked for plays already: it goes on, and the new reservation is given back.
             info.Type = SoundType.SE;
@@ -349,7 +349,7 @@ public sealed class AudioManager : Manager
         module.LoadBGM(info.Clip.ClipPath, clip =>
         {
             // The reservation may have been given up meanwhile (a stop, a clear).
-            if (!m_kActive.TryGetValue(source, out var current) || !ReferenceEquals(current, info)) return;
+            if (!_kActive.TryGetValue(source, out var current) || !ReferenceEquals(current, info)) return;
             if (clip is null)
             {
                 Debug.LogWarning("Music clip not found: " + info.Clip.ClipPath);
@@ -357,7 +357,7 @@ public sealed class AudioManager : Manager
                 return;
             }
             StopBGM();
-            m_kBgm = source;
+            _kBgm = source;
             source.clip = clip;
             source.volume = 0f;
             PlayRepeat(info, info.Clip.PlayTimes);
@@ -368,11 +368,11 @@ public sealed class AudioManager : Manager
     private void Duck(AudioConfig.VolumeCtrl? ctrl)
     {
         if (ctrl is null || ctrl.VolumeRate >= 1f) return;
-        m_kRestore?.Stop();
+        _kRestore?.Stop();
         FadeBGMTo(ctrl.VolumeRate, false, null);
-        m_kRestore = m_kTimerMgr.Wait(ctrl.CtrlTime, () =>
+        _kRestore = _kTimerMgr.Wait(ctrl.CtrlTime, () =>
         {
-            m_kRestore = null;
+            _kRestore = null;
             FadeBGMTo(1f, true, null);
         });
     }

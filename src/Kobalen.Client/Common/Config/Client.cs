@@ -13,8 +13,8 @@ public static class Client
     /// <summary>Offset of every channel number of this client.</summary>
     public const int ChannelBase = 520000;
 
-    private static ClientConfig? _config;
-    private static bool _configRead;
+    private static ClientConfig? s_config;
+    private static bool s_configRead;
 
     /// <summary>
     /// The built-in configuration; none when the package lacks it or it cannot be read. That is reported once, as
@@ -24,14 +24,14 @@ public static class Client
     {
         get
         {
-            if (!_configRead)
+            if (!s_configRead)
             {
-                _configRead = true;
-                _config = LoadBuiltinConfig(out var error);
+                s_configRead = true;
+                s_config = LoadBuiltinConfig(out var error);
                 ConfigError = error;
                 if (error != null) Debug.LogError(error);
             }
-            return _config!;
+            return s_config!;
         }
     }
 
@@ -44,8 +44,8 @@ public static class Client
     /// <summary>Drops the cached configuration (or its absence); the next use reads the built-in one again.</summary>
     public static void ResetConfig()
     {
-        _config = null;
-        _configRead = false;
+        s_config = null;
+        s_configRead = false;
         ConfigError = null;
     }
 

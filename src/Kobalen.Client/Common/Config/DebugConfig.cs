@@ -24,11 +24,11 @@ public class DebugConfig : JsonConfigBase
 {
     public const string NotDictionaryMessage = "Debug Parse Error:base node is not dictionary";
 
-    private static DebugConfig? _instance;
+    private static DebugConfig? s_instance;
     private Dictionary<string, object?>? _switches;
     private string? _payCallbackUrl;
 
-    public static DebugConfig Instance => _instance ??= new DebugConfig();
+    public static DebugConfig Instance => s_instance ??= new DebugConfig();
 
     /// <summary>The resource update module, while it exists; the parse step pushes its settings there.</summary>
     public static IUpdateModuleSwitches? UpdateModule { get; set; }

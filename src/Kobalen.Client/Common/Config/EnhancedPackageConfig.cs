@@ -14,10 +14,10 @@ public class EnhancedPackageConfig : JsonConfigBase
         public bool HasPackage(string name) => packages.Contains(name);
     }
 
-    private static EnhancedPackageConfig? _instance;
+    private static EnhancedPackageConfig? s_instance;
     private List<ProductUrlGroup> _groups = new();
 
-    public static EnhancedPackageConfig Instance => _instance ??= new EnhancedPackageConfig();
+    public static EnhancedPackageConfig Instance => s_instance ??= new EnhancedPackageConfig();
 
     public string? ConfigStr { get; private set; }
 
@@ -65,10 +65,10 @@ public class EnhancedPackageConfig : JsonConfigBase
 /// <summary>The product file: the game's item ids to the store's product ids.</summary>
 public class ProductConfig : JsonConfigBase
 {
-    private static ProductConfig? _instance;
+    private static ProductConfig? s_instance;
     private Dictionary<string, string>? _products;
 
-    public static ProductConfig Instance => _instance ??= new ProductConfig();
+    public static ProductConfig Instance => s_instance ??= new ProductConfig();
 
     /// <summary>Whether a product file was parsed for this package.</summary>
     public static bool hasSeverConfig { get; set; }
@@ -139,11 +139,11 @@ public class GlobalConfigMgr : JsonConfigBase
         }
     }
 
-    private static GlobalConfigMgr? _instance;
+    private static GlobalConfigMgr? s_instance;
     private Dictionary<string, object?>? _global;
     private ReviewSwitchList? _review;
 
-    public static GlobalConfigMgr instance => _instance ??= new GlobalConfigMgr();
+    public static GlobalConfigMgr instance => s_instance ??= new GlobalConfigMgr();
 
     public IReadOnlyDictionary<string, object?>? Global => _global;
 

@@ -14,15 +14,15 @@ public class JsonManager
 {
     public const string NullResultMessage = "Json.Deserialize出错，得到null，请检查配置格式！！";
 
-    private static JsonSerializer? _serializer;
-    private static ConfigTable? _rowTable;
+    private static JsonSerializer? s_serializer;
+    private static ConfigTable? s_rowTable;
 
     /// <summary>The shared serializer. Date-like texts stay texts, so untyped cells keep their kinds.</summary>
     public static JsonSerializer Serializer =>
-        _serializer ??= JsonSerializer.Create(new JsonSerializerSettings { DateParseHandling = DateParseHandling.None });
+        s_serializer ??= JsonSerializer.Create(new JsonSerializerSettings { DateParseHandling = DateParseHandling.None });
 
     /// <summary>The one table reused by every <see cref="ParseConfigRows"/> sequence.</summary>
-    public static ConfigTable RowTable => _rowTable ??= new ConfigTable();
+    public static ConfigTable RowTable => s_rowTable ??= new ConfigTable();
 
     /// <summary>Reads bytes (UTF-8 unless a byte-order mark says otherwise) as T; malformed JSON raises.</summary>
     public static T? Deserialize<T>(byte[] bytes)

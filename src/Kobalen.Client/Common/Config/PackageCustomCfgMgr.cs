@@ -46,7 +46,7 @@ public class PkgCustomCfg
 /// </summary>
 public class PackageCustomCfgMgr
 {
-    private static PackageCustomCfgMgr? _instance;
+    private static PackageCustomCfgMgr? s_instance;
     private readonly PkgCustomCfg? _record;
 
     /// <summary>Reads both files through the reader (file name to the record or map it holds).</summary>
@@ -59,10 +59,10 @@ public class PackageCustomCfgMgr
         ReadExtra(reader);
     }
 
-    public static PackageCustomCfgMgr GetInst() => _instance ??= new PackageCustomCfgMgr(ReadPackageFile);
+    public static PackageCustomCfgMgr GetInst() => s_instance ??= new PackageCustomCfgMgr(ReadPackageFile);
 
     /// <summary>The package record; a default record when the package file could not be read.</summary>
-    public PkgCustomCfg GetPkgCustomCfg() => _record ?? Defaults;
+    public PkgCustomCfg GetPkgCustomCfg() => _record ?? s_defaults;
 
     /// <summary>True when the package file was read.</summary>
     public bool HasPackageRecord => _record != null;
@@ -95,7 +95,7 @@ public class PackageCustomCfgMgr
         _record != null && !string.IsNullOrEmpty(_record.reviewLoadingImg)
         && UITools.SetImageOverrideSpriteByLocalPath(image, _record.reviewLoadingImg);
 
-    public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(DateTime.Now);
+    public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(WallClock.Now);
 
     /// <summary>True while the packed server files may be read: switch 1 and a limit time not earlier than now.</summary>
     public bool CheckIsReadLoadServerJson(DateTime now)
@@ -108,7 +108,7 @@ public class PackageCustomCfgMgr
         return limit >= now;
     }
 
-    private static readonly PkgCustomCfg Defaults = new();
+    private static readonly PkgCustomCfg s_defaults = new();
 
     private PkgCustomCfg? ReadRecord(Func<string, Type, object?> reader)
     {

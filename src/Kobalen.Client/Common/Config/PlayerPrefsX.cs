@@ -19,9 +19,9 @@ public class PlayerPrefsX
 
     /// <summary>Stores the local time as the decimal count of its 100-nanosecond ticks.</summary>
     public static void SaveNowTickByKey(string key) =>
-        PlayerPrefs.SetString(key, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(key, WallClock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
 
-    public static bool ChecIsNewDayByKey(string key) => ChecIsNewDayByKey(key, DateTime.Now);
+    public static bool ChecIsNewDayByKey(string key) => ChecIsNewDayByKey(key, WallClock.Now);
 
     /// <summary>True when nothing is stored, or now is past the midnight that ends the stored day; false for a non-number.</summary>
     public static bool ChecIsNewDayByKey(string key, DateTime now)

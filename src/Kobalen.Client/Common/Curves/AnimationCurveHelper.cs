@@ -11,75 +11,75 @@ namespace Kobalen.Client.Common;
 public sealed class AnimationCurveHelper : Behaviour
 {
     public AnimationCurve? positionCurve;
-    private readonly List<GameObject> items = new();
-    private readonly List<Vector2> basePositions = new();
-    private float anchorY;
-    private bool debugMode;
-    private bool isRunning;
-    private bool isNarrowScreen;
+    private readonly List<GameObject> _items = new();
+    private readonly List<Vector2> _basePositions = new();
+    private float _anchorY;
+    private bool _debugMode;
+    private bool _isRunning;
+    private bool _isNarrowScreen;
 
     /// <summary>Whether the per-frame offsets are applied.</summary>
-    public bool IsRunning => isRunning;
+    public bool IsRunning => _isRunning;
 
     /// <summary>Starts (or restarts) with the anchor's height as the anchor line.</summary>
     public void SetAnimationCurveData(GameObject anchor)
     {
-        isNarrowScreen = IsNarrowScreen();
-        anchorY = anchor.transform.position.Y;
-        items.Clear();
+        _isNarrowScreen = IsNarrowScreen();
+        _anchorY = anchor.transform.position.Y;
+        _items.Clear();
         for (int i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i).gameObject;
             if (!child.activeSelf) continue;
             var p = child.transform.position;
-            child.transform.position = new Vector3(p.X, anchorY, 0f);
-            items.Add(child);
+            child.transform.position = new Vector3(p.X, _anchorY, 0f);
+            _items.Add(child);
         }
-        if (items.Count == 0)
+        if (_items.Count == 0)
         {
             Debug.LogWarning($"[AnimationCurveHelper] {name} has no active item to lay out");
-            isRunning = false;
+            _isRunning = false;
             return;
         }
         LayoutItems();
         RecordBasePositions();
-        isRunning = true;
+        _isRunning = true;
     }
 
-    public void OpenDebugMode(bool on) => debugMode = on;
+    public void OpenDebugMode(bool on) => _debugMode = on;
 
     protected override void Update()
     {
-        if (isRunning) UpdateItemOffsets();
+        if (_isRunning) UpdateItemOffsets();
     }
 
-    protected override void OnDisable() => isRunning = false;
+    protected override void OnDisable() => _isRunning = false;
 
     private bool IsNarrowScreen() => Screen.height > 0 && (float)Screen.width / Screen.height <= 1.3333334f;
 
     private void LayoutItems()
     {
-        int n = items.Count;
+        int n = _items.Count;
         float h = 0f;
-        if (items[0].transform is RectTransform rect) h = rect.rect.height;
-        else LogDebug($"{items[0].name} has no UI rectangle: items are laid out without height");
-        int k = n >= 6 ? (isNarrowScreen ? 3 : 4) : n / 2 + (n > 2 ? 1 : 0);
-        float c = isNarrowScreen ? -0.15f : -0.2f;
+        if (_items[0].transform is RectTransform rect) h = rect.rect.height;
+        else LogDebug($"{_items[0].name} has no UI rectangle: items are laid out without height");
+        int k = n >= 6 ? (_isNarrowScreen ? 3 : 4) : n / 2 + (n > 2 ? 1 : 0);
+        float c = _isNarrowScreen ? -0.15f : -0.2f;
         for (int i = 0; i < n; i++)
         {
-            var p = items[i].transform.position;
+            var p = _items[i].transform.position;
             float y = (h * k / 100f + p.Y + h * i / -100f) + i * c + -0.05f;
-            items[i].transform.position = new Vector3(p.X, y, 0f);
+            _items[i].transform.position = new Vector3(p.X, y, 0f);
         }
     }
 
     private void RecordBasePositions()
     {
-        basePositions.Clear();
-        foreach (var item in items)
+        _basePositions.Clear();
+        foreach (var item in _items)
         {
             var p = item.transform.position;
-            basePositions.Add(new Vector2(p.X, p.Y));
+            _basePositions.Add(new Vector2(p.X, p.Y));
         }
     }
 
@@ -92,19 +92,19 @@ public sealed class AnimationCurveHelper : Behaviour
 
     private void UpdateItemOffsets()
     {
-        float shift = isNarrowScreen ? -1.5f : -1.7f;
-        for (int i = 0; i < items.Count; i++)
+        float shift = _isNarrowScreen ? -1.5f : -1.7f;
+        for (int i = 0; i < _items.Count; i++)
         {
-            var item = items[i];
+            var item = _items[i];
             if (!item) continue;
             var p = item.transform.position;
-            float x = EvaluateOffset(MathF.Abs(p.Y - anchorY)) + basePositions[i].X + shift;
+            float x = EvaluateOffset(MathF.Abs(p.Y - _anchorY)) + _basePositions[i].X + shift;
             item.transform.position = new Vector3(x, p.Y, 0f);
         }
     }
 
     private void LogDebug(string message)
     {
-        if (debugMode) Debug.Log("[AnimationCurveHelper] " + message);
+        if (_debugMode) Debug.Log("[AnimationCurveHelper] " + message);
     }
 }

@@ -18,7 +18,7 @@ public sealed class BezierCurve : Behaviour
     public Color drawColor = Color.white;
     private bool _close;
     private float _length;
-    private BezierPoint[] points = [];
+    private BezierPoint[] _points = [];
     public bool EnableFieldOfViewFlag = true;
     public float FrustrumSizeSlider = 0.5f;
 
@@ -42,18 +42,18 @@ public sealed class BezierCurve : Behaviour
         {
             if (!dirty) return _length;
             _length = 0f;
-            for (int i = 0; i < points.Length - 1; i++) _length += ApproximateLength(points[i], points[i + 1], resolution);
-            if (_close && points.Length > 0) _length += ApproximateLength(points[^1], points[0], resolution);
+            for (int i = 0; i < _points.Length - 1; i++) _length += ApproximateLength(_points[i], _points[i + 1], resolution);
+            if (_close && _points.Length > 0) _length += ApproximateLength(_points[^1], _points[0], resolution);
             dirty = false;
             return _length;
         }
     }
 
-    public int pointCount => points.Length;
+    public int pointCount => _points.Length;
 
-    public BezierPoint? this[int index] => index >= 0 && index < points.Length ? points[index] : null;
+    public BezierPoint? this[int index] => index >= 0 && index < _points.Length ? _points[index] : null;
 
-    public BezierPoint? lastPt => points.Length > 0 ? points[^1] : null;
+    public BezierPoint? lastPt => _points.Length > 0 ? _points[^1] : null;
 
     public void SetDirty() => dirty = true;
 
@@ -64,54 +64,54 @@ public sealed class BezierCurve : Behaviour
     }
 
     /// <summary>The live array of points.</summary>
-    public BezierPoint[] GetPoints() => points;
+    public BezierPoint[] GetPoints() => _points;
 
     /// <summary>The point list of a curve that came with its content.</summary>
     internal void SetLoadedPoints(BezierPoint[]? loaded)
     {
-        points = loaded ?? [];
+        _points = loaded ?? [];
         dirty = true;
     }
 
-    public BezierPoint[] GetAnchorPoints() => (BezierPoint[])points.Clone();
+    public BezierPoint[] GetAnchorPoints() => (BezierPoint[])_points.Clone();
 
     public int GetPointIndex(BezierPoint? point)
     {
-        for (int i = 0; i < points.Length; i++)
-            if (Missing(points[i]) ? Missing(point) : ReferenceEquals(points[i], point)) return i;
+        for (int i = 0; i < _points.Length; i++)
+            if (Missing(_points[i]) ? Missing(point) : ReferenceEquals(_points[i], point)) return i;
         return -1;
     }
 
     public void AddPoint(BezierPoint point)
     {
-        points = [.. points, point];
+        _points = [.. _points, point];
         dirty = true;
     }
 
     public void RemovePoint(BezierPoint point)
     {
-        int index = Array.IndexOf(points, point);
-        if (index >= 0) points = [.. points[..index], .. points[(index + 1)..]];
+        int index = Array.IndexOf(_points, point);
+        if (index >= 0) _points = [.. _points[..index], .. _points[(index + 1)..]];
         dirty = true;
     }
 
     /// <summary>Destroys every point's object (at the end of the frame while the game runs) and empties the list.</summary>
     public void ClearPoint()
     {
-        foreach (var point in points)
+        foreach (var point in _points)
         {
             if (Missing(point)) continue;
             if (Application.isPlaying) Destroy(point.gameObject);
             else DestroyImmediate(point.gameObject);
         }
-        points = [];
+        _points = [];
         dirty = true;
     }
 
     /// <summary>A new point object "Point_NN" under the curve at a local or world position, appended to the curve.</summary>
     public BezierPoint AddPointAt(Vector3 position, bool local)
     {
-        var go = new GameObject("Point_" + points.Length.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        var go = new GameObject("Point_" + _points.Length.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
         go.transform.SetParent(transform, false);
         if (local) go.transform.localPosition = position;
         else go.transform.position = position;
@@ -138,43 +138,43 @@ public sealed class BezierCurve : Behaviour
     public Vector3 GetPointAt(float t, out Vector3 direction)
     {
         direction = Vector3.Zero;
-        if (points.Length == 0)
+        if (_points.Length == 0)
         {
             Debug.LogWarning($"[BezierCurve] {name} has no points to sample");
             return Vector3.Zero;
         }
-        if (t <= 0f || points.Length == 1)
+        if (t <= 0f || _points.Length == 1)
         {
-            direction = Direction(points[0]);
-            return Position(points[0]);
+            direction = Direction(_points[0]);
+            return Position(_points[0]);
         }
         if (t >= 1f)
         {
-            direction = Direction(points[^1]);
-            return Position(points[^1]);
+            direction = Direction(_points[^1]);
+            return Position(_points[^1]);
         }
         float total = length;
         if (!(total > 0f))
         {
             Debug.LogWarning($"[BezierCurve] {name} has no length to sample");
-            direction = Direction(points[0]);
-            return Position(points[0]);
+            direction = Direction(_points[0]);
+            return Position(_points[0]);
         }
 
         float start = 0f;
-        for (int i = 0; i < points.Length - 1; i++)
+        for (int i = 0; i < _points.Length - 1; i++)
         {
-            float share = ApproximateLength(points[i], points[i + 1], resolution) / total;
-            if (t < start + share) return GetPoint(points[i], points[i + 1], Fraction(t, start, share), out direction);
+            float share = ApproximateLength(_points[i], _points[i + 1], resolution) / total;
+            if (t < start + share) return GetPoint(_points[i], _points[i + 1], Fraction(t, start, share), out direction);
             start += share;
         }
         if (_close)
         {
-            float share = ApproximateLength(points[^1], points[0], resolution) / total;
-            return GetPoint(points[^1], points[0], Fraction(t, start, share), out direction);
+            float share = ApproximateLength(_points[^1], _points[0], resolution) / total;
+            return GetPoint(_points[^1], _points[0], Fraction(t, start, share), out direction);
         }
         // Rounding left t just past the summed shares: the last segment at its end.
-        return GetPoint(points[^2], points[^1], 1f, out direction);
+        return GetPoint(_points[^2], _points[^1], 1f, out direction);
     }
 
     /// <summary>The point at t of one segment (a line, quadratic or cubic by the facing handles) and the interpolated direction.</summary>
@@ -266,9 +266,9 @@ public sealed class BezierCurve : Behaviour
     public void OnDrawGizmos()
     {
         Gizmos.color = drawColor;
-        if (points.Length < 2) return;
-        for (int i = 1; i < points.Length; i++) DrawCurve(points[i - 1], points[i], resolution);
-        if (_close) DrawCurve(points[^1], points[0], resolution);
+        if (_points.Length < 2) return;
+        for (int i = 1; i < _points.Length; i++) DrawCurve(_points[i - 1], _points[i], resolution);
+        if (_close) DrawCurve(_points[^1], _points[0], resolution);
         DrawSplineFrustrum();
     }
 
@@ -286,11 +286,11 @@ public sealed class BezierCurve : Behaviour
 
     public void DrawSplineFrustrum()
     {
-        if (points.Length == 0) return;
+        if (_points.Length == 0) return;
         float s = FrustrumSizeSlider * 10f;
         float pointRadius = s * SplinePointSize, cornerRadius = s * CornerSize;
         float w = s * FrustrumSize * 0.42261827f, d = s * FrustrumSize * 0.90630776f;
-        foreach (var point in points)
+        foreach (var point in _points)
         {
             if (Missing(point)) continue;
             var p = point.position;

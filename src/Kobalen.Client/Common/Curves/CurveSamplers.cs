@@ -157,16 +157,16 @@ public sealed class SplineDrawer : Behaviour
     public Transform? p2;
     public Transform? pivot;
     public int splinePointCount = 1;
-    private QuadraticCurve? curve;
+    private QuadraticCurve? _curve;
 
-    public QuadraticCurve? Curve => curve;
+    public QuadraticCurve? Curve => _curve;
 
     protected override void Update()
     {
         if (p1 is null || !p1 || p2 is null || !p2 || pivot is null || !pivot) return;
-        curve ??= new QuadraticCurve(p1.position, p2.position, pivot.position, splinePointCount);
-        curve.Update(p1.position, p2.position, pivot.position);
-        curve.UpdatePointCount(splinePointCount);
-        curve.Draw();
+        _curve ??= new QuadraticCurve(p1.position, p2.position, pivot.position, splinePointCount);
+        _curve.Update(p1.position, p2.position, pivot.position);
+        _curve.UpdatePointCount(splinePointCount);
+        _curve.Draw();
     }
 }

@@ -23,29 +23,29 @@ public sealed class DebugLog : Behaviour
         Num = 3,
     }
 
-    private static readonly object Gate = new();
-    private static readonly bool[] CheckShowByLogType = new bool[(int)LogType.Num];
-    private static readonly StringBuilder outStr = new();
-    private static int lineCount;
-    private static bool m_bIsInit;
-    private static readonly Stopwatch m_StartTime = Stopwatch.StartNew();
-    private static readonly ColorEnum[] LogColorOrigin = [ColorEnum.silver, ColorEnum.yellow, ColorEnum.red];
-    private static readonly ColorEnum[] LogColor = (ColorEnum[])LogColorOrigin.Clone();
-    private static bool m_bIsEnable;
-    private static int m_maxLineCount = 10;
+    private static readonly object s_gate = new();
+    private static readonly bool[] s_checkShowByLogType = new bool[(int)LogType.Num];
+    private static readonly StringBuilder s_outStr = new();
+    private static int s_lineCount;
+    private static bool s_bIsInit;
+    private static readonly Stopwatch s_startTime = Stopwatch.StartNew();
+    private static readonly ColorEnum[] s_logColorOrigin = [ColorEnum.silver, ColorEnum.yellow, ColorEnum.red];
+    private static readonly ColorEnum[] s_logColor = (ColorEnum[])s_logColorOrigin.Clone();
+    private static bool s_bIsEnable;
+    private static int s_maxLineCount = 10;
 
     /// <summary>Whether engine log lines are wrapped in colour tags.</summary>
     public static bool UseColorMode { get; private set; }
 
-    public static bool IsEnabled => m_bIsEnable;
+    public static bool IsEnabled => s_bIsEnable;
 
     /// <summary>The recent messages, each under a numbered header.</summary>
     public static string OutStr
     {
-        get { lock (Gate) return outStr.ToString(); }
+        get { lock (s_gate) return s_outStr.ToString(); }
     }
 
-    public static int MaxLineCount => m_maxLineCount;
+    public static int MaxLineCount => s_maxLineCount;
 
     /// <summary>The on-screen flag of the component that last drew the overlay while the library was enabled.</summary>
     public static bool isShowMessage { get; private set; }
@@ -55,27 +55,27 @@ public sealed class DebugLog : Behaviour
 
     public void SetShowMsgOnScreen(bool isShow) => isShowMessageOnScreen = isShow;
 
-    public static void SetMaxLineCount(int max) => m_maxLineCount = max;
+    public static void SetMaxLineCount(int max) => s_maxLineCount = max;
 
     public static void SetEnableState(bool isEnable, bool isUseColorMode = false)
     {
-        m_bIsEnable = isEnable;
+        s_bIsEnable = isEnable;
         UseColorMode = isUseColorMode;
     }
 
     /// <summary>The first call shows every message type; later calls do nothing.</summary>
     public static void Init()
     {
-        if (m_bIsInit) return;
-        m_bIsInit = true;
-        Array.Fill(CheckShowByLogType, true);
+        if (s_bIsInit) return;
+        s_bIsInit = true;
+        Array.Fill(s_checkShowByLogType, true);
     }
 
-    public static void SetShowType(int type, bool isShow) => CheckShowByLogType[type] = isShow;
+    public static void SetShowType(int type, bool isShow) => s_checkShowByLogType[type] = isShow;
 
     public static void SetLogTypeColor(int type, ColorEnum clr)
     {
-        if (type <= (int)LogType.Error) LogColor[type] = clr;
+        if (type <= (int)LogType.Error) s_logColor[type] = clr;
     }
 
     public static void Log(string format, params object?[]? args) => Output(LogType.Normal, format, args);
@@ -102,7 +102,7 @@ public sealed class DebugLog : Behaviour
     public static void FileLog(FLTEnum type, string format, params object?[]? args) => FileLogDebug.WriteLog(type, format, args);
 
     /// <summary>Milliseconds since the library was loaded, with fractions.</summary>
-    public static double GetNowTimeFromStart() => m_StartTime.Elapsed.TotalMilliseconds;
+    public static double GetNowTimeFromStart() => s_startTime.Elapsed.TotalMilliseconds;
 
     /// <summary>Raises a plain error when the condition is false.</summary>
     public static void Assert(bool _bCondition)
@@ -141,7 +141,7 @@ public sealed class DebugLog : Behaviour
     /// <summary>While the library is enabled: takes this component's flag and, when set, draws the buffer in green.</summary>
     protected override void OnDebugOverlay(IDebugOverlay overlay)
     {
-        if (!m_bIsEnable) return;
+        if (!s_bIsEnable) return;
         isShowMessage = isShowMessageOnScreen;
         if (isShowMessage) overlay.Label(MessageRect, OutStr, Color.green);
     }
@@ -159,39 +159,39 @@ public sealed class DebugLog : Behaviour
 
     private static void Output(LogType type, ColorEnum clr, string format, object?[]? args)
     {
-        LogColor[(int)type] = clr;
+        s_logColor[(int)type] = clr;
         try
         {
             Output(type, format, args);
         }
         finally
         {
-            LogColor[(int)type] = LogColorOrigin[(int)type];
+            s_logColor[(int)type] = s_logColorOrigin[(int)type];
         }
     }
 
     private static void Output(LogType type, string format, object?[]? args)
     {
-        if (!m_bIsEnable) return;
+        if (!s_bIsEnable) return;
         LogOut(Format(format, args), type);
     }
 
     private static void LogOut(string message, LogType type)
     {
-        if (!m_bIsEnable) return;
-        lock (Gate)
+        if (!s_bIsEnable) return;
+        lock (s_gate)
         {
             Init();
-            if (!CheckShowByLogType[(int)type]) return;
-            if (lineCount > m_maxLineCount)
+            if (!s_checkShowByLogType[(int)type]) return;
+            if (s_lineCount > s_maxLineCount)
             {
-                outStr.Clear();
-                lineCount = 0;
+                s_outStr.Clear();
+                s_lineCount = 0;
             }
-            outStr.Append("<=========").Append(lineCount).Append("=========>\n").Append(message).Append('\n');
-            lineCount++;
+            s_outStr.Append("<=========").Append(s_lineCount).Append("=========>\n").Append(message).Append('\n');
+            s_lineCount++;
         }
-        var shown = UseColorMode ? AddColorRichTextClass.AddColorRichText(message, LogColor[(int)type]) : message;
+        var shown = UseColorMode ? AddColorRichTextClass.AddColorRichText(message, s_logColor[(int)type]) : message;
         switch (type)
         {
             case LogType.Warning:

@@ -14,20 +14,20 @@ public class FileLogDebug
     public const string LogFolderName = "log";
     public const string PreviousRunSuffix = "_prev";
 
-    private static readonly object Gate = new();
-    private static readonly UTF8Encoding Utf8 = new(false);
-    private static readonly Dictionary<FLTEnum, FileStream?> fsDic = new();
-    private static FileLogDebug? _fileLogDebug;
-    private static bool m_bIsEditorLog;
-    private static bool m_bIsBuildLog;
+    private static readonly object s_gate = new();
+    private static readonly UTF8Encoding s_utf8 = new(false);
+    private static readonly Dictionary<FLTEnum, FileStream?> s_fsDic = new();
+    private static FileLogDebug? s_fileLogDebug;
+    private static bool s_bIsEditorLog;
+    private static bool s_bIsBuildLog;
 
-    public static FileLogDebug GetInstance() => _fileLogDebug ??= new FileLogDebug();
+    public static FileLogDebug GetInstance() => s_fileLogDebug ??= new FileLogDebug();
 
     /// <summary>Sets the file modes; they apply to channels whose file is not open yet.</summary>
     public static void SetIsEditorState(bool bIsEditor, bool isBuildLog)
     {
-        m_bIsEditorLog = bIsEditor;
-        m_bIsBuildLog = isBuildLog;
+        s_bIsEditorLog = bIsEditor;
+        s_bIsBuildLog = isBuildLog;
     }
 
     /// <summary>The file a channel writes in build mode.</summary>
@@ -41,18 +41,18 @@ public class FileLogDebug
     /// <summary>Closes every channel file; the next write opens it again as a new run would.</summary>
     public static void CloseAll()
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            foreach (var stream in fsDic.Values) stream?.Dispose();
-            fsDic.Clear();
+            foreach (var stream in s_fsDic.Values) stream?.Dispose();
+            s_fsDic.Clear();
         }
     }
 
     private static void WriteLogFile(FLTEnum type, string text)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (!fsDic.TryGetValue(type, out var stream))
+            if (!s_fsDic.TryGetValue(type, out var stream))
             {
                 try
                 {
@@ -64,11 +64,11 @@ public class FileLogDebug
                     Debug.LogError("Can't open log file of " + type + ": " + e.Message);
                     return;
                 }
-                fsDic[type] = stream;
+                s_fsDic[type] = stream;
             }
             if (stream == null) return;
             if (!text.EndsWith('\n')) text += "\n";
-            stream.Write(Utf8.GetBytes(text));
+            stream.Write(s_utf8.GetBytes(text));
             stream.Flush();
         }
     }
@@ -76,14 +76,14 @@ public class FileLogDebug
     private static FileStream? OpenLogFile(FLTEnum type)
     {
         string file;
-        if (m_bIsBuildLog)
+        if (s_bIsBuildLog)
         {
             file = BuildLogPath(type);
             var folder = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(folder);
             if (File.Exists(file)) File.Move(file, Path.Combine(folder, type + PreviousRunSuffix + ".log"), overwrite: true);
         }
-        else if (m_bIsEditorLog)
+        else if (s_bIsEditorLog)
         {
             var folder = Path.GetFullPath(Path.Combine(Application.dataPath, "..", LogFolderName));
             file = Path.Combine(folder, type + ".log");

@@ -47,7 +47,7 @@ public class LanguageMgr
         new(SystemLanguage.Vietnamese, "Tiếng Việt", "vi"),
     ];
 
-    private static LanguageMgr? _instance;
+    private static LanguageMgr? s_instance;
     private readonly Func<SystemLanguage> _deviceLanguage;
 
     /// <summary>Builds the table and supports the given names (force), "Chinese" when there are none.</summary>
@@ -58,7 +58,7 @@ public class LanguageMgr
     }
 
     /// <summary>The single manager, supporting the client configuration's languages.</summary>
-    public static LanguageMgr Instance => _instance ??= new LanguageMgr(Client.Client_Config.Languages);
+    public static LanguageMgr Instance => s_instance ??= new LanguageMgr(Client.Client_Config.Languages);
 
     /// <summary>The supported rows, one position per name of the last <see cref="SetSupport"/> (empty when unknown).</summary>
     public Config?[]? SupportList { get; private set; }

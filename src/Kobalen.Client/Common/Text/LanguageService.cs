@@ -10,9 +10,11 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class LanguageService
 {
+    static LanguageService() => StaticRegistries.Register(Clear);
+
     public const string ErrorText = "ERROR_TEXT";
 
-    private static readonly (TextType Type, string File)[] Tables =
+    private static readonly (TextType Type, string File)[] s_tables =
     [
         (TextType.HINT, "StringConfig_Hint"),
         (TextType.INTERFACE, "StringConfig_Interface"),
@@ -25,7 +27,7 @@ public sealed class LanguageService
         (TextType.NAME, "StringConfig_Name"),
     ];
 
-    private static LanguageService? s_Instance;
+    private static LanguageService? s_instance;
     private string _language = string.Empty;
 
     /// <summary>A fresh service that loads every table (not the shared instance).</summary>
@@ -34,7 +36,7 @@ public sealed class LanguageService
         Language = Default;
     }
 
-    public static LanguageService Instance => s_Instance ??= new LanguageService();
+    public static LanguageService Instance => s_instance ??= new LanguageService();
 
     /// <summary>The valid language names.</summary>
     public static List<string> Languages { get; set; } = ["Chinese"];
@@ -60,7 +62,7 @@ public sealed class LanguageService
     }
 
     /// <summary>Forgets the shared instance; the next use reads the tables again.</summary>
-    public static void Clear() => s_Instance = null;
+    public static void Clear() => s_instance = null;
 
     public string? GetFromFile(TextType type, int id)
     {
@@ -92,7 +94,7 @@ public sealed class LanguageService
     private void LoadAll()
     {
         StringsByFile = new Dictionary<TextType, Dictionary<int, string?>>();
-        foreach (var (type, file) in Tables) LoadTable(type, file);
+        foreach (var (type, file) in s_tables) LoadTable(type, file);
         if (IsReviewMode()) LoadTable(TextType.REVIEW, "StringConfig_Review");
     }
 

@@ -8,8 +8,8 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class DelayTimeRemove : Behaviour
 {
-    private readonly TimerMgr m_kTimerMgr = new();
-    private Dictionary<int, Timer>? m_kTimersById;
+    private readonly TimerMgr _kTimerMgr = new();
+    private Dictionary<int, Timer>? _kTimersById;
 
     /// <summary>The callback scheduled last; readable and writable by scripts, nothing calls it through this field.</summary>
     public Action? Func;
@@ -20,16 +20,16 @@ public sealed class DelayTimeRemove : Behaviour
     /// <summary>As <see cref="SetDelayCallBack"/>, cancelling the callback scheduled earlier under the same id.</summary>
     public void SetDelayCallBackById(float delay, Action callback, int id)
     {
-        m_kTimersById ??= new Dictionary<int, Timer>();
-        if (m_kTimersById.TryGetValue(id, out var earlier)) m_kTimerMgr.Clear(earlier);
-        m_kTimersById[id] = Schedule(delay, callback);
+        _kTimersById ??= new Dictionary<int, Timer>();
+        if (_kTimersById.TryGetValue(id, out var earlier)) _kTimerMgr.Clear(earlier);
+        _kTimersById[id] = Schedule(delay, callback);
     }
 
-    protected override void Update() => m_kTimerMgr.OnUpdate(Time.deltaTime);
+    protected override void Update() => _kTimerMgr.OnUpdate(Time.deltaTime);
 
     private Timer Schedule(float delay, Action callback)
     {
         Func = callback;
-        return m_kTimerMgr.Wait(delay, () => callback());
+        return _kTimerMgr.Wait(delay, () => callback());
     }
 }

@@ -10,80 +10,80 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public class LinearMoveTimer : Timer
 {
-    private readonly float m_fMoveTime;
-    private float m_fMoveElapsed;
-    private readonly Transform m_kMover;
-    private readonly Transform? m_kTarget;
-    private readonly Vector3 m_vOffset;
-    private Vector3 m_vDestination;
-    private readonly float m_fAcceleration;
-    private readonly bool m_bLookAt;
-    private readonly bool m_bFollowTarget;
-    private readonly bool m_bLocalOffset;
+    private readonly float _fMoveTime;
+    private float _fMoveElapsed;
+    private readonly Transform _kMover;
+    private readonly Transform? _kTarget;
+    private readonly Vector3 _vOffset;
+    private Vector3 _vDestination;
+    private readonly float _fAcceleration;
+    private readonly bool _bLookAt;
+    private readonly bool _bFollowTarget;
+    private readonly bool _bLocalOffset;
 
     public LinearMoveTimer(float triggerTime, float holdTime, float moveTime, GameObject mover, GameObject? target,
         Vector3 offset, float acceleration, bool lookAt, bool followTarget, bool localOffset)
         : base(triggerTime, holdTime)
     {
-        m_fMoveTime = moveTime;
-        m_kMover = mover.transform;
-        m_kTarget = target is null ? null : target.transform;
-        m_fAcceleration = acceleration;
-        m_bLookAt = lookAt;
-        m_bFollowTarget = followTarget;
-        m_bLocalOffset = localOffset;
+        _fMoveTime = moveTime;
+        _kMover = mover.transform;
+        _kTarget = target is null ? null : target.transform;
+        _fAcceleration = acceleration;
+        _bLookAt = lookAt;
+        _bFollowTarget = followTarget;
+        _bLocalOffset = localOffset;
         // The local-to-world mapping multiplies by the target's scale again, so the destination keeps the offset's
         // length from the target while that scale does not change.
-        if (localOffset && m_kTarget is not null && offset != Vector3.Zero)
+        if (localOffset && _kTarget is not null && offset != Vector3.Zero)
         {
-            var scale = m_kTarget.lossyScale;
+            var scale = _kTarget.lossyScale;
             offset = new Vector3(Divide(offset.X, scale.X), Divide(offset.Y, scale.Y), Divide(offset.Z, scale.Z));
         }
-        m_vOffset = offset;
+        _vOffset = offset;
     }
 
     /// <summary>The world destination as last computed.</summary>
-    public Vector3 Destination => m_vDestination;
+    public Vector3 Destination => _vDestination;
 
     protected virtual void UpdateDestination()
     {
-        if (m_kTarget is null || !m_kTarget) m_vDestination = m_vOffset;
-        else if (m_bLocalOffset) m_vDestination = m_kTarget.TransformPoint(m_vOffset);
-        else m_vDestination = m_kTarget.position + m_vOffset;
+        if (_kTarget is null || !_kTarget) _vDestination = _vOffset;
+        else if (_bLocalOffset) _vDestination = _kTarget.TransformPoint(_vOffset);
+        else _vDestination = _kTarget.position + _vOffset;
     }
 
     protected override void OnTimerInit()
     {
-        if (!m_bFollowTarget) UpdateDestination();
+        if (!_bFollowTarget) UpdateDestination();
     }
 
     protected override void OnTimerUpdate(float step)
     {
-        if (m_bFollowTarget) UpdateDestination();
-        if (!m_kMover) return;
-        if (m_bLookAt) m_kMover.LookAt(m_vDestination, Vector3.UnitY);
+        if (_bFollowTarget) UpdateDestination();
+        if (!_kMover) return;
+        if (_bLookAt) _kMover.LookAt(_vDestination, Vector3.UnitY);
 
-        float d = m_fMoveTime, e = m_fMoveElapsed;
+        float d = _fMoveTime, e = _fMoveElapsed;
         if (e >= d)
         {
-            m_kMover.position = m_vDestination;
+            _kMover.position = _vDestination;
         }
         else if (e > 0.0001f && d - e + step > 0.0001f)
         {
             float cur = e, prev = e - step;
-            if (m_fAcceleration != 0f)
+            if (_fAcceleration != 0f)
             {
-                cur = d * MathF.Pow(e / d, m_fAcceleration);
+                cur = d * MathF.Pow(e / d, _fAcceleration);
                 // Below the threshold the exponent is not applied: the plain previous time keeps the first eased
                 // step finite and close to the start of the move.
                 float prevShare = (e - step) / d;
-                if (prevShare > 0.0001f) prev = d * MathF.Pow(prevShare, m_fAcceleration);
+                if (prevShare > 0.0001f) prev = d * MathF.Pow(prevShare, _fAcceleration);
             }
             float share = Math.Clamp((cur - prev) / (d - e + step), 0f, 1f);
-            var position = m_kMover.position;
-            m_kMover.position = position + share * (m_vDestination - position);
+            var position = _kMover.position;
+            _kMover.position = position + share * (_vDestination - position);
         }
-        m_fMoveElapsed += step;
+        _fMoveElapsed += step;
     }
 
     private static float Divide(float value, float scale) => scale == 0f ? value : value / scale;

@@ -14,12 +14,12 @@ public abstract class ScriptTimer : GameModule
 
     private static Action<double, bool>? s_kOnTimeCallback;
 
-    private readonly HashSet<ulong> m_kTimePoints = new();
-    private readonly bool m_bScalable;
-    private ulong m_uLastFixedFrame;
-    private int m_nLogicFrame;
+    private readonly HashSet<ulong> _kTimePoints = new();
+    private readonly bool _bScalable;
+    private ulong _uLastFixedFrame;
+    private int _nLogicFrame;
 
-    protected ScriptTimer(bool scalable) => m_bScalable = scalable;
+    protected ScriptTimer(bool scalable) => _bScalable = scalable;
 
     /// <summary>Replaces the callback every script timer hands its due points to: (frame, scalable).</summary>
     public static void RegisterOnTimeCallback(Action<double, bool>? callback) => s_kOnTimeCallback = callback;
@@ -27,12 +27,12 @@ public abstract class ScriptTimer : GameModule
     /// <summary>Adds a logic frame to wait for (once: a frame already waiting is not added again); returns it.</summary>
     public ulong Register(ulong frame)
     {
-        m_kTimePoints.Add(frame);
+        _kTimePoints.Add(frame);
         return frame;
     }
 
     /// <summary>Drops every waiting point; the frame counters go on.</summary>
-    public void Reset() => m_kTimePoints.Clear();
+    public void Reset() => _kTimePoints.Clear();
 
     /// <summary>
     /// Delivers every point at or before logic frame <paramref name="frame"/>, each once, removing it after its call;
@@ -42,25 +42,25 @@ public abstract class ScriptTimer : GameModule
     {
         while (FindDue(frame) is { } point)
         {
-            s_kOnTimeCallback?.Invoke(point, m_bScalable);
-            m_kTimePoints.Remove(point);
+            s_kOnTimeCallback?.Invoke(point, _bScalable);
+            _kTimePoints.Remove(point);
         }
     }
 
-    protected int LogicFrame => m_nLogicFrame;
+    protected int LogicFrame => _nLogicFrame;
 
     /// <summary>The fixed-step hook of the clock: at most one logic frame begins per step.</summary>
     protected void OnFixedStep(ulong step)
     {
-        if (step - m_uLastFixedFrame < INTERVAL) return;
-        m_uLastFixedFrame += INTERVAL;
-        m_nLogicFrame++;
-        OnUpdate((ulong)m_nLogicFrame);
+        if (step - _uLastFixedFrame < INTERVAL) return;
+        _uLastFixedFrame += INTERVAL;
+        _nLogicFrame++;
+        OnUpdate((ulong)_nLogicFrame);
     }
 
     private ulong? FindDue(ulong frame)
     {
-        foreach (var point in m_kTimePoints)
+        foreach (var point in _kTimePoints)
             if (point <= frame) return point;
         return null;
     }

@@ -14,15 +14,15 @@ public class Timer
 
     public delegate void EventHandlerPara(GameObject? para);
 
-    private bool m_bRunning;
-    private float m_fTriggerElapsed;
-    private float m_fTriggerTime;
-    private float m_fHoldTime;
-    private float m_fHoldElapsed;
-    private float m_fInterval;
-    private float m_fIntervalAccum;
-    private bool m_bInitialized;
-    private bool m_bEnded;
+    private bool _bRunning;
+    private float _fTriggerElapsed;
+    private float _fTriggerTime;
+    private float _fHoldTime;
+    private float _fHoldElapsed;
+    private float _fInterval;
+    private float _fIntervalAccum;
+    private bool _bInitialized;
+    private bool _bEnded;
 
     /// <summary>Called once, at the first step.</summary>
     public EventHandler? EventInit;
@@ -45,39 +45,39 @@ public class Timer
     /// <summary>Brings the timer back to its start with new times, running again.</summary>
     public void Restart(float triggerTime, float holdTime, float interval)
     {
-        m_fTriggerTime = triggerTime;
-        m_fHoldTime = holdTime;
-        m_fInterval = interval;
-        m_fTriggerElapsed = 0f;
-        m_fHoldElapsed = 0f;
-        m_fIntervalAccum = interval;
-        m_bRunning = true;
-        m_bInitialized = false;
-        m_bEnded = false;
+        _fTriggerTime = triggerTime;
+        _fHoldTime = holdTime;
+        _fInterval = interval;
+        _fTriggerElapsed = 0f;
+        _fHoldElapsed = 0f;
+        _fIntervalAccum = interval;
+        _bRunning = true;
+        _bInitialized = false;
+        _bEnded = false;
     }
 
     /// <summary>Advances the timer by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
-        if (!m_bRunning) return;
-        if ((double)m_fTriggerElapsed + 0.00001d >= m_fTriggerTime)
+        if (!_bRunning) return;
+        if ((double)_fTriggerElapsed + 0.00001d >= _fTriggerTime)
         {
-            bool bounded = m_fHoldTime + 0.0001f >= 0f;
-            if (bounded && m_fHoldElapsed + 0.0001f >= m_fHoldTime)
+            bool bounded = _fHoldTime + 0.0001f >= 0f;
+            if (bounded && _fHoldElapsed + 0.0001f >= _fHoldTime)
             {
-                m_bRunning = false;
-                m_fIntervalAccum -= m_fHoldElapsed - m_fHoldTime;
+                _bRunning = false;
+                _fIntervalAccum -= _fHoldElapsed - _fHoldTime;
             }
-            if (bounded) m_fHoldElapsed += dt;
+            if (bounded) _fHoldElapsed += dt;
 
-            if (m_fInterval > 0.0001f)
+            if (_fInterval > 0.0001f)
             {
-                while (m_fInterval <= m_fIntervalAccum + 0.0001f)
+                while (_fInterval <= _fIntervalAccum + 0.0001f)
                 {
-                    m_fIntervalAccum -= m_fInterval;
-                    Do(m_fInterval);
+                    _fIntervalAccum -= _fInterval;
+                    Do(_fInterval);
                 }
-                m_fIntervalAccum += dt;
+                _fIntervalAccum += dt;
             }
             else
             {
@@ -85,50 +85,50 @@ public class Timer
             }
         }
         // Counted after the test, so the first firing comes on the first advance that begins at the trigger time.
-        m_fTriggerElapsed += dt;
+        _fTriggerElapsed += dt;
     }
 
     /// <summary>One step: the start notification once, the update hooks, then the end notification once stopped.</summary>
     public void Do(float step)
     {
-        if (!m_bInitialized)
+        if (!_bInitialized)
         {
-            m_bInitialized = true;
+            _bInitialized = true;
             OnTimerInit();
             EventInit?.Invoke();
         }
         OnTimerUpdate(step);
         EventUpdate?.Invoke();
         EventUpdatePara?.Invoke(ParaObject);
-        if (!m_bEnded && !m_bRunning)
+        if (!_bEnded && !_bRunning)
         {
-            m_bEnded = true;
+            _bEnded = true;
             OnTimerEnd();
             EventEnd?.Invoke();
         }
     }
 
-    public virtual void Stop() => m_bRunning = false;
+    public virtual void Stop() => _bRunning = false;
 
-    public bool IsFinish() => !m_bRunning;
+    public bool IsFinish() => !_bRunning;
 
     public void ResetTriggerTime(float t)
     {
-        m_fTriggerTime = t;
-        m_fTriggerElapsed = 0f;
+        _fTriggerTime = t;
+        _fTriggerElapsed = 0f;
     }
 
     public void ResetHoldTime(float t)
     {
-        m_fHoldTime = t;
-        m_fHoldElapsed = 0f;
+        _fHoldTime = t;
+        _fHoldElapsed = 0f;
     }
 
-    public float GetTriggerTime() => m_fTriggerTime;
+    public float GetTriggerTime() => _fTriggerTime;
 
-    public float GetTriggerReleaseTime() => m_fTriggerTime - m_fTriggerElapsed;
+    public float GetTriggerReleaseTime() => _fTriggerTime - _fTriggerElapsed;
 
-    public float GetHoldReleaseTime() => m_fHoldTime - m_fHoldElapsed;
+    public float GetHoldReleaseTime() => _fHoldTime - _fHoldElapsed;
 
     protected virtual void OnTimerUpdate(float step) { }
 

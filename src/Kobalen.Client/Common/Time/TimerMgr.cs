@@ -11,14 +11,14 @@ public sealed class TimerMgr
 {
     public delegate void ForeachFunc(Timer timer);
 
-    private readonly List<Timer> m_kTimers = new();
+    private readonly List<Timer> _kTimers = new();
 
     /// <summary>Number of timers in the list, stopped ones included until the next pass removes them.</summary>
-    public int Count => m_kTimers.Count;
+    public int Count => _kTimers.Count;
 
     public void AddTimer(Timer? timer)
     {
-        if (timer is not null) m_kTimers.Add(timer);
+        if (timer is not null) _kTimers.Add(timer);
     }
 
     public Timer Wait(float trigger, Timer.EventHandler callback) => Wait(trigger, 0f, -1f, callback);
@@ -29,7 +29,7 @@ public sealed class TimerMgr
     {
         var timer = new Timer(trigger, hold, interval);
         timer.EventUpdate += callback;
-        m_kTimers.Add(timer);
+        _kTimers.Add(timer);
         return timer;
     }
 
@@ -42,30 +42,30 @@ public sealed class TimerMgr
     {
         var timer = new Timer(trigger, hold, interval) { ParaObject = para };
         timer.EventUpdatePara += callback;
-        m_kTimers.Add(timer);
+        _kTimers.Add(timer);
         return timer;
     }
 
     /// <summary>Takes the timer out of the list without stopping it.</summary>
     public void Clear(Timer? timer)
     {
-        if (timer is not null) m_kTimers.Remove(timer);
+        if (timer is not null) _kTimers.Remove(timer);
     }
 
     /// <summary>Stops and removes every timer that still has at least <paramref name="limit"/> seconds before its trigger.</summary>
     public void Clear(float limit)
     {
-        for (int i = m_kTimers.Count - 1; i >= 0; i--)
+        for (int i = _kTimers.Count - 1; i >= 0; i--)
         {
-            var timer = m_kTimers[i];
+            var timer = _kTimers[i];
             if (timer.GetTriggerReleaseTime() < limit) continue;
             timer.Stop();
-            m_kTimers.RemoveAt(i);
+            _kTimers.RemoveAt(i);
         }
     }
 
     /// <summary>Empties the list; nothing is stopped or notified.</summary>
-    public void Clear() => m_kTimers.Clear();
+    public void Clear() => _kTimers.Clear();
 
     /// <summary>
     /// One pass: running timers advance by <paramref name="dt"/>, stopped ones are removed. Timers added by a callback
@@ -73,19 +73,19 @@ public sealed class TimerMgr
     /// </summary>
     public void OnUpdate(float dt)
     {
-        for (int i = 0; i < m_kTimers.Count;)
+        for (int i = 0; i < _kTimers.Count;)
         {
-            var timer = m_kTimers[i];
+            var timer = _kTimers[i];
             if (timer.IsFinish())
             {
-                m_kTimers.RemoveAt(i);
+                _kTimers.RemoveAt(i);
             }
             else
             {
                 timer.Update(dt);
                 // A callback may have cleared the list or removed timers before this one.
-                if (i < m_kTimers.Count && ReferenceEquals(m_kTimers[i], timer)) i++;
-                else i = Math.Min(i, m_kTimers.Count);
+                if (i < _kTimers.Count && ReferenceEquals(_kTimers[i], timer)) i++;
+                else i = Math.Min(i, _kTimers.Count);
             }
         }
     }
@@ -93,13 +93,13 @@ public sealed class TimerMgr
     public void Foreach(ForeachFunc? func)
     {
         if (func is null) return;
-        for (int i = 0; i < m_kTimers.Count; i++)
-            func(m_kTimers[i]);
+        for (int i = 0; i < _kTimers.Count; i++)
+            func(_kTimers[i]);
     }
 
     /// <summary>One step of 9999 s on every timer now, whether or not its trigger time has come; stops nothing.</summary>
     public void ForceExecuteNow()
     {
-        for (int i = 0; i < m_kTimers.Count; i++) m_kTimers[i].Do(9999f);
+        for (int i = 0; i < _kTimers.Count; i++) _kTimers[i].Do(9999f);
     }
 }

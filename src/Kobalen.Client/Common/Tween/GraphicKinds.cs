@@ -11,23 +11,23 @@ namespace Kobalen.Client.Common;
 public sealed class TweenAlpha : Tween<float>
 {
     public bool includeChildren;
-    private CanvasGroup? m_kGroup;
-    private Graphic[]? m_kGraphics;
-    private float m_fValue;
+    private CanvasGroup? _kGroup;
+    private Graphic[]? _kGraphics;
+    private float _fValue;
 
     public override float value
     {
-        get => m_fValue;
+        get => _fValue;
         set
         {
-            m_fValue = value;
-            if (m_kGroup is not null && m_kGroup)
+            _fValue = value;
+            if (_kGroup is not null && _kGroup)
             {
-                m_kGroup.alpha = value;
+                _kGroup.alpha = value;
                 return;
             }
-            m_kGraphics ??= includeChildren ? GetComponentsInChildren<Graphic>(true) : GetComponents<Graphic>();
-            foreach (var graphic in m_kGraphics)
+            _kGraphics ??= includeChildren ? GetComponentsInChildren<Graphic>(true) : GetComponents<Graphic>();
+            foreach (var graphic in _kGraphics)
             {
                 if (!graphic) continue;
                 var colour = graphic.color;
@@ -43,7 +43,7 @@ public sealed class TweenAlpha : Tween<float>
     protected override void Start()
     {
         base.Start();
-        m_kGroup = GetComponent<CanvasGroup>();
+        _kGroup = GetComponent<CanvasGroup>();
     }
 
     protected override void UpdateValue(float factor, bool isFinished) => value = from + (to - from) * factor;
@@ -54,18 +54,18 @@ public sealed class TweenColor : Tween<Color>
 {
     public GameObject? target;
     public bool includeChildren;
-    private Graphic[]? m_kGraphics;
-    private Color m_kValue;
+    private Graphic[]? _kGraphics;
+    private Color _kValue;
 
     public override Color value
     {
-        get => m_kValue;
+        get => _kValue;
         set
         {
-            m_kValue = value;
+            _kValue = value;
             var owner = target ? target! : gameObject;
-            m_kGraphics ??= includeChildren ? owner.GetComponentsInChildren<Graphic>(true) : owner.GetComponents<Graphic>();
-            foreach (var graphic in m_kGraphics)
+            _kGraphics ??= includeChildren ? owner.GetComponentsInChildren<Graphic>(true) : owner.GetComponents<Graphic>();
+            foreach (var graphic in _kGraphics)
                 if (graphic) graphic.color = value;
         }
     }

@@ -16,7 +16,7 @@ public sealed class MyDragObject : Behaviour, IBeginDragHandler, IDragHandler, I
     public const float DragHeight = 60f;
 
     public Vector3 currPos;
-    private Vector3 m_vDragStart;
+    private Vector3 _vDragStart;
     public float DropGoBackTime = 0.5f;
     public Action<object>? StartDragFunc;
     public object? StartFuncParam1;
@@ -39,7 +39,7 @@ public sealed class MyDragObject : Behaviour, IBeginDragHandler, IDragHandler, I
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        m_vDragStart = transform.localPosition;
+        _vDragStart = transform.localPosition;
         StartDragFunc?.Invoke(StartFuncParam1!);
     }
 
@@ -80,12 +80,12 @@ public sealed class MyDragObject : Behaviour, IBeginDragHandler, IDragHandler, I
         if (DragUpFunc is not null)
         {
             DragUpFunc(currPos);
-            if (DragUpFunc is not null) transform.localPosition = m_vDragStart;
+            if (DragUpFunc is not null) transform.localPosition = _vDragStart;
         }
         if (DistanceFunc is not null)
         {
             DistanceFunc(currPos, DistanceFuncParam1!, DistanceFuncParam2!);
-            if (DistanceFunc is not null) transform.localPosition = m_vDragStart;
+            if (DistanceFunc is not null) transform.localPosition = _vDragStart;
         }
     }
 }

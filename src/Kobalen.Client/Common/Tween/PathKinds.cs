@@ -13,20 +13,20 @@ public sealed class TweenPath : Tweener
     public Transform? target;
     public Vector3[] path = [];
     public bool isWorld;
-    private readonly float m_fFrom = 0f;
-    private readonly float m_fTo = 1f;
-    private List<Vector3> m_kControlPoints = new();
-    private float m_fValue;
+    private readonly float _fFrom = 0f;
+    private readonly float _fTo = 1f;
+    private List<Vector3> _kControlPoints = new();
+    private float _fValue;
 
     /// <summary>The current path fraction; writing it places the target.</summary>
     public float value
     {
-        get => m_fValue;
+        get => _fValue;
         set
         {
-            m_fValue = value;
-            if (target is null || !target || m_kControlPoints.Count == 0) return;
-            var point = CRSpline(m_kControlPoints, value);
+            _fValue = value;
+            if (target is null || !target || _kControlPoints.Count == 0) return;
+            var point = CRSpline(_kControlPoints, value);
             if (isWorld) target.position = point;
             else target.localPosition = point;
         }
@@ -69,7 +69,7 @@ public sealed class TweenPath : Tweener
     }
 
     /// <summary>The point of the own control points at t.</summary>
-    public Vector3 GetCRSPoint(float t) => CRSpline(m_kControlPoints, t);
+    public Vector3 GetCRSPoint(float t) => CRSpline(_kControlPoints, t);
 
     /// <summary>Debug drawing: the path points as wire spheres.</summary>
     public void OnDrawGizmos()
@@ -80,11 +80,11 @@ public sealed class TweenPath : Tweener
     // The start builds the spline; the first step comes with the next frame.
     protected override void Start()
     {
-        m_kControlPoints = BuildCRSplinePath(path.ToList());
+        _kControlPoints = BuildCRSplinePath(path.ToList());
         target ??= transform;
     }
 
-    protected override void UpdateValue(float factor, bool isFinished) => value = Math.Clamp(m_fFrom + (m_fTo - m_fFrom) * factor, 0f, 1f);
+    protected override void UpdateValue(float factor, bool isFinished) => value = Math.Clamp(_fFrom + (_fTo - _fFrom) * factor, 0f, 1f);
 }
 
 /// <summary>
@@ -97,20 +97,20 @@ public sealed class TweenBezier : Tweener
     public Vector3[] path = [];
     public bool isWorld;
     public bool isUIRT;
-    private float m_fFrom;
-    private float m_fTo = 1f;
-    private RectTransform? m_kRect;
-    private float m_fValue;
+    private float _fFrom;
+    private float _fTo = 1f;
+    private RectTransform? _kRect;
+    private float _fValue;
 
-    public RectTransform? cachedRectTransform => m_kRect ??= transform as RectTransform;
+    public RectTransform? cachedRectTransform => _kRect ??= transform as RectTransform;
 
     /// <summary>The current path fraction; writing it places the target.</summary>
     public float value
     {
-        get => m_fValue;
+        get => _fValue;
         set
         {
-            m_fValue = value;
+            _fValue = value;
             if (target is null || !target || path.Length < 3) return;
             var point = GetBezierPoint(value);
             if (isUIRT)
@@ -127,8 +127,8 @@ public sealed class TweenBezier : Tweener
         var comp = Begin<TweenBezier>(go, duration);
         if (comp is null) return null;
         comp.value = 0f;
-        comp.m_fFrom = 0f;
-        comp.m_fTo = 1f;
+        comp._fFrom = 0f;
+        comp._fTo = 1f;
         comp.duration = duration;
         comp.delay = delay;
         comp.target = go.transform;
@@ -171,7 +171,7 @@ public sealed class TweenBezier : Tweener
     // The start fills in the target; the first step comes with the next frame.
     protected override void Start() => target ??= transform;
 
-    protected override void UpdateValue(float factor, bool isFinished) => value = Math.Clamp(m_fFrom + (m_fTo - m_fFrom) * factor, 0f, 1f);
+    protected override void UpdateValue(float factor, bool isFinished) => value = Math.Clamp(_fFrom + (_fTo - _fFrom) * factor, 0f, 1f);
 
     private static Vector3 GetBezierPoint(float t, Vector3[] points) =>
         points.Length == 4 ? GetBezierPoint(t, points[0], points[1], points[2], points[3]) : GetBezierPoint(t, points[0], points[1], points[2]);

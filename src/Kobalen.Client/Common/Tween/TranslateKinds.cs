@@ -7,7 +7,7 @@ namespace Kobalen.Client.Common;
 /// <summary>Flies the object from one object to another that may move meanwhile; the flight follows it.</summary>
 public sealed class TweenGameObjectTranslate : Tween<GameObject>
 {
-    private Vector3 m_vStart;
+    private Vector3 _vStart;
 
     /// <summary>The own world position.</summary>
     public new Vector3 value
@@ -21,7 +21,7 @@ public sealed class TweenGameObjectTranslate : Tween<GameObject>
         var comp = Begin<TweenGameObjectTranslate>(go, duration);
         if (comp is null) return null;
         comp.value = from.transform.position;
-        comp.m_vStart = comp.value;
+        comp._vStart = comp.value;
         comp.from = from;
         comp.to = to;
         comp.delay = delay;
@@ -31,7 +31,7 @@ public sealed class TweenGameObjectTranslate : Tween<GameObject>
     protected override void UpdateValue(float factor, bool isFinished)
     {
         if (!to) return;
-        value = m_vStart + factor * (to.transform.position - m_vStart);
+        value = _vStart + factor * (to.transform.position - _vStart);
     }
 }
 

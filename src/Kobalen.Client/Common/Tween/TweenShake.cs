@@ -18,48 +18,48 @@ public enum eShake
 /// </summary>
 public sealed class TweenShake : Tweener
 {
-    private Transform? m_kTarget;
-    private bool m_bResolved;
-    private Vector3 m_vLocalPosition;
-    private Vector3 m_vWorldPosition;
-    private Vector3 m_vLocalScale;
-    private Vector3 m_vLocalAngles;
-    private Vector3 m_vWorldAngles;
+    private Transform? _kTarget;
+    private bool _bResolved;
+    private Vector3 _vLocalPosition;
+    private Vector3 _vWorldPosition;
+    private Vector3 _vLocalScale;
+    private Vector3 _vLocalAngles;
+    private Vector3 _vWorldAngles;
     public Vector3 limit;
     public Space space = Space.Self;
     public eShake shakeType = eShake.Position;
-    private Vector3 m_vValue;
-    private Transform? m_kSelf;
-    private RectTransform? m_kTargetRect;
-    private bool m_bNotRect = true;
-    private bool m_bRectChecked;
+    private Vector3 _vValue;
+    private Transform? _kSelf;
+    private RectTransform? _kTargetRect;
+    private bool _bNotRect = true;
+    private bool _bRectChecked;
 
     /// <summary>The shaken transform (the own one unless set); its pose is captured when first resolved.</summary>
     public Transform target
     {
         get
         {
-            if (!m_bResolved)
+            if (!_bResolved)
             {
-                m_bResolved = true;
-                m_kTarget ??= m_kSelf ??= transform;
-                m_vLocalPosition = m_kTarget.localPosition;
-                m_vWorldPosition = m_kTarget.position;
-                m_vLocalScale = m_kTarget.localScale;
-                m_vLocalAngles = m_kTarget.localEulerAngles;
-                m_vWorldAngles = m_kTarget.eulerAngles;
+                _bResolved = true;
+                _kTarget ??= _kSelf ??= transform;
+                _vLocalPosition = _kTarget.localPosition;
+                _vWorldPosition = _kTarget.position;
+                _vLocalScale = _kTarget.localScale;
+                _vLocalAngles = _kTarget.localEulerAngles;
+                _vWorldAngles = _kTarget.eulerAngles;
             }
-            return m_kTarget!;
+            return _kTarget!;
         }
     }
 
     /// <summary>The current offset; writing it applies it to the captured pose.</summary>
     public Vector3 value
     {
-        get => m_vValue;
+        get => _vValue;
         set
         {
-            m_vValue = value;
+            _vValue = value;
             Apply(value);
         }
     }
@@ -89,30 +89,30 @@ public sealed class TweenShake : Tweener
         switch (shakeType)
         {
             case eShake.Scale:
-                shaken.localScale = m_vLocalScale + offset;
+                shaken.localScale = _vLocalScale + offset;
                 break;
             case eShake.Rotation:
-                if (space == Space.Self) shaken.localEulerAngles = m_vLocalAngles + offset;
-                else shaken.eulerAngles = m_vWorldAngles + offset;
+                if (space == Space.Self) shaken.localEulerAngles = _vLocalAngles + offset;
+                else shaken.eulerAngles = _vWorldAngles + offset;
                 break;
             default:
-                if (!m_bRectChecked)
+                if (!_bRectChecked)
                 {
-                    m_bRectChecked = true;
-                    m_kTargetRect = shaken as RectTransform;
-                    m_bNotRect = m_kTargetRect is null;
+                    _bRectChecked = true;
+                    _kTargetRect = shaken as RectTransform;
+                    _bNotRect = _kTargetRect is null;
                 }
                 if (space == Space.Self)
                 {
-                    var p = m_vLocalPosition + offset;
-                    if (m_bNotRect) shaken.localPosition = p;
-                    else m_kTargetRect!.anchoredPosition = new Vector2(p.X, p.Y);
+                    var p = _vLocalPosition + offset;
+                    if (_bNotRect) shaken.localPosition = p;
+                    else _kTargetRect!.anchoredPosition = new Vector2(p.X, p.Y);
                 }
                 else
                 {
-                    var p = m_vWorldPosition + offset;
-                    if (m_bNotRect) shaken.position = p;
-                    else m_kTargetRect!.anchoredPosition3D = p;
+                    var p = _vWorldPosition + offset;
+                    if (_bNotRect) shaken.position = p;
+                    else _kTargetRect!.anchoredPosition3D = p;
                 }
                 break;
         }

@@ -34,32 +34,32 @@ public abstract class Tweener : Behaviour
     public string? callWhenFinished;
     public Action? onActionWhenFinished;
 
-    private bool m_bStarted;
-    private float m_fStartTime;
-    private float m_fDuration;
-    private float m_fAmountPerDelta = 1000f;
-    private float m_fFactor;
+    private bool _bStarted;
+    private float _fStartTime;
+    private float _fDuration;
+    private float _fAmountPerDelta = 1000f;
+    private float _fFactor;
 
     /// <summary>Factor change per second; its sign is the direction.</summary>
     public float amountPerDelta
     {
         get
         {
-            if (m_fDuration != duration)
+            if (_fDuration != duration)
             {
-                m_fDuration = duration;
+                _fDuration = duration;
                 float amount = duration > 0f ? MathF.Abs(1f / duration) : 1000f;
-                m_fAmountPerDelta = m_fAmountPerDelta < 0f ? -amount : amount;
+                _fAmountPerDelta = _fAmountPerDelta < 0f ? -amount : amount;
             }
-            return m_fAmountPerDelta;
+            return _fAmountPerDelta;
         }
     }
 
     /// <summary>The current factor, 0 to 1; setting it samples nothing.</summary>
     public float tweenFactor
     {
-        get => m_fFactor;
-        set => m_fFactor = Math.Clamp(value, 0f, 1f);
+        get => _fFactor;
+        set => _fFactor = Math.Clamp(value, 0f, 1f);
     }
 
     public Direction direction => amountPerDelta < 0f ? Direction.Reverse : Direction.Forward;
@@ -84,10 +84,10 @@ public abstract class Tweener : Behaviour
             }
         }
         comp ??= go.AddComponent<T>();
-        comp.m_bStarted = false;
+        comp._bStarted = false;
         comp.duration = duration;
-        comp.m_fFactor = 0f;
-        comp.m_fAmountPerDelta = MathF.Abs(comp.amountPerDelta);
+        comp._fFactor = 0f;
+        comp._fAmountPerDelta = MathF.Abs(comp.amountPerDelta);
         comp.style = Style.Once;
         comp.animationCurve = DefaultCurve();
         comp.enabled = true;
@@ -96,8 +96,8 @@ public abstract class Tweener : Behaviour
 
     public void Play(bool forward)
     {
-        m_fAmountPerDelta = MathF.Abs(amountPerDelta);
-        if (!forward) m_fAmountPerDelta = -m_fAmountPerDelta;
+        _fAmountPerDelta = MathF.Abs(amountPerDelta);
+        if (!forward) _fAmountPerDelta = -_fAmountPerDelta;
         enabled = true;
         Step();
     }
@@ -114,15 +114,15 @@ public abstract class Tweener : Behaviour
 
     public void ResetToBeginning()
     {
-        m_bStarted = false;
-        m_fFactor = amountPerDelta < 0f ? 1f : 0f;
-        Sample(m_fFactor, false);
+        _bStarted = false;
+        _fFactor = amountPerDelta < 0f ? 1f : 0f;
+        Sample(_fFactor, false);
     }
 
     public void Toggle()
     {
-        if (m_fFactor > 0f) m_fAmountPerDelta = -amountPerDelta;
-        else m_fAmountPerDelta = MathF.Abs(amountPerDelta);
+        if (_fFactor > 0f) _fAmountPerDelta = -amountPerDelta;
+        else _fAmountPerDelta = MathF.Abs(amountPerDelta);
         enabled = true;
     }
 
@@ -159,50 +159,50 @@ public abstract class Tweener : Behaviour
 
     protected override void Update() => Step();
 
-    protected override void OnDisable() => m_bStarted = false;
+    protected override void OnDisable() => _bStarted = false;
 
     /// <summary>One step of the factor on the tween's clock.</summary>
     private void Step()
     {
         float delta = ignoreTimeScale ? Kobalen.Engine.Time.unscaledDeltaTime : Kobalen.Engine.Time.deltaTime;
         float time = ignoreTimeScale ? Kobalen.Engine.Time.unscaledTime : Kobalen.Engine.Time.time;
-        if (!m_bStarted)
+        if (!_bStarted)
         {
-            m_bStarted = true;
-            m_fStartTime = time + delay;
+            _bStarted = true;
+            _fStartTime = time + delay;
         }
-        if (time < m_fStartTime) return;
+        if (time < _fStartTime) return;
 
-        m_fFactor += amountPerDelta * delta;
+        _fFactor += amountPerDelta * delta;
         if (style == Style.Loop)
         {
-            if (m_fFactor > 1f) m_fFactor -= MathF.Floor(m_fFactor);
+            if (_fFactor > 1f) _fFactor -= MathF.Floor(_fFactor);
         }
         else if (style == Style.PingPong)
         {
-            if (m_fFactor > 1f)
+            if (_fFactor > 1f)
             {
-                m_fFactor = 1f - (m_fFactor - MathF.Floor(m_fFactor));
-                m_fAmountPerDelta = -m_fAmountPerDelta;
+                _fFactor = 1f - (_fFactor - MathF.Floor(_fFactor));
+                _fAmountPerDelta = -_fAmountPerDelta;
             }
-            else if (m_fFactor < 0f)
+            else if (_fFactor < 0f)
             {
-                m_fFactor = -m_fFactor;
-                m_fFactor -= MathF.Floor(m_fFactor);
-                m_fAmountPerDelta = -m_fAmountPerDelta;
+                _fFactor = -_fFactor;
+                _fFactor -= MathF.Floor(_fFactor);
+                _fAmountPerDelta = -_fAmountPerDelta;
             }
         }
 
-        if (style == Style.Once && (duration == 0f || m_fFactor > 1f || m_fFactor < 0f))
+        if (style == Style.Once && (duration == 0f || _fFactor > 1f || _fFactor < 0f))
         {
-            m_fFactor = Math.Clamp(m_fFactor, 0f, 1f);
-            Sample(m_fFactor, true);
+            _fFactor = Math.Clamp(_fFactor, 0f, 1f);
+            Sample(_fFactor, true);
             enabled = false;
             if (current != this) RunFinishCallbacks();
         }
         else
         {
-            Sample(m_fFactor, false);
+            Sample(_fFactor, false);
         }
     }
 
@@ -244,13 +244,13 @@ public abstract class Tween<T> : Tweener
 {
     public T from = default!;
     public T to = default!;
-    private T m_kValue = default!;
+    private T _kValue = default!;
 
     /// <summary>The current value; the kinds write it to their target.</summary>
     public virtual T value
     {
-        get => m_kValue;
-        set => m_kValue = value;
+        get => _kValue;
+        set => _kValue = value;
     }
 
     public override void SetStartToCurrentValue() => from = value;

@@ -83,9 +83,9 @@ public sealed class TweenWorldPosition : Tween<Vector3>
 /// <summary>Tweens the anchored position of the object's own UI rectangle (z reads as 0).</summary>
 public sealed class TweenPosition : Tween<Vector3>
 {
-    private RectTransform? m_kRect;
+    private RectTransform? _kRect;
 
-    public RectTransform? cachedRectTransform => m_kRect ??= transform as RectTransform;
+    public RectTransform? cachedRectTransform => _kRect ??= transform as RectTransform;
 
     public override Vector3 value
     {
@@ -138,9 +138,9 @@ public sealed class TweenRect : Tween<Vector2>
 public sealed class TweenText : Tween<float>
 {
     public int digits;
-    private Text? m_kText;
+    private Text? _kText;
 
-    public Text? cacheText => m_kText ??= GetComponent<Text>();
+    public Text? cacheText => _kText ??= GetComponent<Text>();
 
     public static TweenText? Begin(Text text, float from, float to, float duration, float delay) =>
         TweenBegin.Start<TweenText, float>(text.gameObject, from, to, duration, delay);
@@ -159,17 +159,17 @@ public sealed class TweenImage : Tweener
     public float from;
     public float to;
     public float value;
-    private Image? m_kImage;
+    private Image? _kImage;
 
     public Image? cacheImage
     {
         get
         {
-            if (m_kImage is not null) return m_kImage;
-            m_kImage = GetComponent<Image>();
-            if (m_kImage is not null && m_kImage.type != Image.Type.Filled)
+            if (_kImage is not null) return _kImage;
+            _kImage = GetComponent<Image>();
+            if (_kImage is not null && _kImage.type != Image.Type.Filled)
                 Debug.LogWarning("[TweenImage] To use tween the image type must be [Image.Type.Filled]");
-            return m_kImage;
+            return _kImage;
         }
     }
 
@@ -203,9 +203,9 @@ public sealed class TweenImage : Tweener
 public sealed class TweenSliderExt : Tween<float>
 {
     public bool transpose;
-    private Slider? m_kSlider;
+    private Slider? _kSlider;
 
-    public Slider? cacheSlider => m_kSlider ??= GetComponent<Slider>();
+    public Slider? cacheSlider => _kSlider ??= GetComponent<Slider>();
 
     public float sliderValue
     {

@@ -14,7 +14,7 @@ public static class PathGuard
 
     /// <summary>True for a non-empty single file or folder name (no separators, no "." or "..").</summary>
     public static bool IsSingleName(string? name) =>
-        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(Forbidden) < 0;
+        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(s_forbidden) < 0;
 
     /// <summary>Joins single names under a base folder; none (logged) when a name is not a single component.</summary>
     public static string? Combine(string root, params string[] names)
@@ -52,7 +52,7 @@ public static class PathGuard
         return fullPath == baseDir || fullPath.StartsWith(baseDir + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static readonly char[] Forbidden = ['/', '\\', '\0', ':'];
+    private static readonly char[] s_forbidden = ['/', '\\', '\0', ':'];
 
     private static void Refuse(string? path) => Debug.LogError("Refused a path outside the client's folders: " + path);
 }

@@ -9,7 +9,7 @@ namespace Kobalen.Client.Common;
 /// <summary>Small, unrelated helpers: hashes, colours, second counts as text, dates, periods, file reads, scene-object walks and an HTTP form post.</summary>
 public static partial class UtilityHelp
 {
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>MD5 of the UTF-8 bytes as 32 lower-case hexadecimal digits; the text itself when hashing fails.</summary>
     public static string GetMd5Hash(string text)
@@ -95,7 +95,7 @@ public static partial class UtilityHelp
         if (d.Length != 3 || t.Length != 3)
         {
             Debug.LogError("ConvertDateTime : " + date + "  " + time);
-            return DateTime.UtcNow;
+            return WallClock.UtcNow;
         }
         return new DateTime(ParseInt(d[0]), ParseInt(d[1]), ParseInt(d[2]), ParseInt(t[0]), ParseInt(t[1]), ParseInt(t[2]));
     }
@@ -113,7 +113,7 @@ public static partial class UtilityHelp
     }
 
     /// <summary>1970-01-01 UTC plus the seconds, in local time.</summary>
-    public static DateTime GetLocalDTBySec(double seconds) => Epoch.AddSeconds(seconds).ToLocalTime();
+    public static DateTime GetLocalDTBySec(double seconds) => s_epoch.AddSeconds(seconds).ToLocalTime();
 
     /// <summary>A number with an optional unit letter d, h or m (either case) in seconds; "--" and bad numbers give 0.</summary>
     public static int GetPeriodSeconds(string text)

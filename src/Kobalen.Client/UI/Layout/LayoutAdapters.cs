@@ -11,24 +11,24 @@ public sealed class RectFixedScale : Behaviour
 {
     public Vector2 StandSize;
     public bool BaseOnWidth = true;
-    private RectTransform? m_RectTransform;
+    private RectTransform? _rectTransform;
 
-    protected override void Awake() => m_RectTransform = transform as RectTransform;
+    protected override void Awake() => _rectTransform = transform as RectTransform;
 
     protected override void OnEnable()
     {
-        if (m_RectTransform is null) return;
-        var size = m_RectTransform.rect.size;
+        if (_rectTransform is null) return;
+        var size = _rectTransform.rect.size;
         // A zero reference side has no ratio: the element keeps its size.
         if (BaseOnWidth)
         {
             if (StandSize.X == 0f) return;
-            m_RectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.X * StandSize.Y / StandSize.X);
+            _rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.X * StandSize.Y / StandSize.X);
         }
         else
         {
             if (StandSize.Y == 0f) return;
-            m_RectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.Y * StandSize.X / StandSize.Y);
+            _rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.Y * StandSize.X / StandSize.Y);
         }
     }
 }
@@ -49,42 +49,42 @@ public sealed class AdjustRotateUIObj : Behaviour
 {
     public List<UIRotateObj> horObjs = new();
     public List<UIRotateObj> verObjs = new();
-    private Vector2 m_LastSize;
-    private RectTransform? m_RectTransform;
+    private Vector2 _lastSize;
+    private RectTransform? _rectTransform;
 
     protected override void Awake()
     {
-        m_RectTransform = transform as RectTransform;
-        if (m_RectTransform is null) return;
-        m_LastSize = m_RectTransform.sizeDelta;
+        _rectTransform = transform as RectTransform;
+        if (_rectTransform is null) return;
+        _lastSize = _rectTransform.sizeDelta;
         foreach (var entry in horObjs.Concat(verObjs))
             if (entry.uiRt is not null && entry.uiRt) entry.initSize = entry.uiRt.sizeDelta;
     }
 
     protected override void Update()
     {
-        if (m_RectTransform is null) return;
-        var current = m_RectTransform.sizeDelta;
-        if (current.X != m_LastSize.X && horObjs.Count > 0)
+        if (_rectTransform is null) return;
+        var current = _rectTransform.sizeDelta;
+        if (current.X != _lastSize.X && horObjs.Count > 0)
         {
             // From a width of 0 there is no ratio: the entries wait for the next change.
-            if (m_LastSize.X != 0f)
+            if (_lastSize.X != 0f)
             {
-                float r = current.X / m_LastSize.X;
+                float r = current.X / _lastSize.X;
                 foreach (var entry in horObjs)
                     if (entry.uiRt is not null && entry.uiRt) entry.uiRt.sizeDelta = new Vector2(entry.uiRt.sizeDelta.X, r * entry.initSize.Y);
             }
-            m_LastSize = current;
+            _lastSize = current;
         }
-        if (current.Y != m_LastSize.Y && verObjs.Count > 0)
+        if (current.Y != _lastSize.Y && verObjs.Count > 0)
         {
-            if (m_LastSize.Y != 0f)
+            if (_lastSize.Y != 0f)
             {
-                float r = current.Y / m_LastSize.Y;
+                float r = current.Y / _lastSize.Y;
                 foreach (var entry in verObjs)
                     if (entry.uiRt is not null && entry.uiRt) entry.uiRt.sizeDelta = new Vector2(r * entry.uiRt.sizeDelta.X, entry.initSize.Y);
             }
-            m_LastSize = current;
+            _lastSize = current;
         }
     }
 }
@@ -123,15 +123,15 @@ public sealed class ResetWidth : Behaviour
     public float m_High = 30f;
     public bool m_SetHeight;
     public bool m_IsMutil;
-    private RectTransform? m_RectTransform;
-    private Text? m_Text;
-    private Text? m_FirstText;
+    private RectTransform? _rectTransform;
+    private Text? _text;
+    private Text? _firstText;
 
     protected override void Start()
     {
-        m_RectTransform = transform as RectTransform;
-        m_FirstText = GetComponentInChildren<Text>(true);
-        if (!m_IsMutil) m_Text = m_FirstText;
+        _rectTransform = transform as RectTransform;
+        _firstText = GetComponentInChildren<Text>(true);
+        if (!m_IsMutil) _text = _firstText;
         UpdateSize();
     }
 
@@ -139,17 +139,17 @@ public sealed class ResetWidth : Behaviour
 
     public void UpdateSize()
     {
-        if (m_RectTransform is null) return;
-        if (m_Text is not null && m_Text)
+        if (_rectTransform is null) return;
+        if (_text is not null && _text)
         {
-            var size = m_Text.rectTransform.sizeDelta;
-            m_RectTransform.sizeDelta = new Vector2(size.X + m_Offset, size.Y + m_High);
+            var size = _text.rectTransform.sizeDelta;
+            _rectTransform.sizeDelta = new Vector2(size.X + m_Offset, size.Y + m_High);
         }
-        else if (m_FirstText is not null && m_FirstText)
+        else if (_firstText is not null && _firstText)
         {
-            m_RectTransform.sizeDelta = m_SetHeight
-                ? m_FirstText.rectTransform.sizeDelta
-                : new Vector2(m_FirstText.preferredWidth + m_Offset, m_High);
+            _rectTransform.sizeDelta = m_SetHeight
+                ? _firstText.rectTransform.sizeDelta
+                : new Vector2(_firstText.preferredWidth + m_Offset, m_High);
         }
     }
 }
@@ -165,13 +165,13 @@ public sealed class PreferredAutoSize : Behaviour
     public bool ApplyHeight;
     public bool NeedUpdate;
     public bool DelayUpdate = true;
-    private RectTransform? m_RectTransform;
-    private Image[] m_Images = [];
-    private Text[] m_Texts = [];
+    private RectTransform? _rectTransform;
+    private Image[] _images = [];
+    private Text[] _texts = [];
 
     protected override void Awake()
     {
-        m_RectTransform = transform as RectTransform;
+        _rectTransform = transform as RectTransform;
         Collect();
     }
 
@@ -195,15 +195,15 @@ public sealed class PreferredAutoSize : Behaviour
 
     public void UpdateSize()
     {
-        if (m_RectTransform is null) return;
+        if (_rectTransform is null) return;
         float w = 0f, h = 0f;
-        foreach (var image in m_Images)
+        foreach (var image in _images)
         {
             if (!Measured(image)) continue;
             w += image.rectTransform.sizeDelta.X;
             h += image.rectTransform.sizeDelta.Y;
         }
-        foreach (var text in m_Texts)
+        foreach (var text in _texts)
         {
             if (!Measured(text)) continue;
             w += text.preferredWidth;
@@ -214,15 +214,15 @@ public sealed class PreferredAutoSize : Behaviour
             w = first.sizeDelta.X;
             h = first.sizeDelta.Y;
         }
-        m_RectTransform.sizeDelta = new Vector2(ApplyWidth ? w : DefaultSize.X, ApplyHeight ? h : DefaultSize.Y) + Offset;
+        _rectTransform.sizeDelta = new Vector2(ApplyWidth ? w : DefaultSize.X, ApplyHeight ? h : DefaultSize.Y) + Offset;
     }
 
     private bool Measured(Component c) => c is not null && c && c.gameObject.activeInHierarchy && !ReferenceEquals(c.gameObject, gameObject);
 
     private void Collect()
     {
-        m_Images = FindImage ? GetComponentsInChildren<Image>(true) : [];
-        m_Texts = FindText ? GetComponentsInChildren<Text>(true) : [];
+        _images = FindImage ? GetComponentsInChildren<Image>(true) : [];
+        _texts = FindText ? GetComponentsInChildren<Text>(true) : [];
     }
 
     private IEnumerator UpdateNextFrame()

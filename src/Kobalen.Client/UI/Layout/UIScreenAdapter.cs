@@ -36,9 +36,9 @@ public sealed class AnchorData(UIAnchorType curType, UIAnchorType[] referArray, 
 /// </summary>
 public sealed class UIScreenAdapter : Behaviour
 {
-    private Transform? m_CanvasRoot;
-    private Rect m_ScreenRect;
-    private List<AnchorData>? m_AnchorDataList;
+    private Transform? _canvasRoot;
+    private Rect _screenRect;
+    private List<AnchorData>? _anchorDataList;
 
     /// <summary>Places this element next to <paramref name="target"/>.</summary>
     public void AdaptScreen(GameObject target)
@@ -51,28 +51,28 @@ public sealed class UIScreenAdapter : Behaviour
     /// <summary>The screen in canvas-root units, centred on the root's origin; computed once and kept.</summary>
     public Rect GetScreenRect()
     {
-        if (!IsZero(m_ScreenRect)) return m_ScreenRect;
+        if (!IsZero(_screenRect)) return _screenRect;
         var scaler = GetComponentInParent<CanvasScaler>(true)
             ?? throw new InvalidOperationException($"'{name}' has no canvas scaler above it.");
-        m_CanvasRoot = scaler.transform;
+        _canvasRoot = scaler.transform;
         int w = Screen.width, h = Screen.height;
         float factor = scaler.matchWidthOrHeight == 1f
             ? scaler.referenceResolution.Y / h
             : scaler.referenceResolution.X / w;
-        m_ScreenRect = new Rect(-(w / 2) * factor, -(h / 2) * factor, w * factor, h * factor);
-        return m_ScreenRect;
+        _screenRect = new Rect(-(w / 2) * factor, -(h / 2) * factor, w * factor, h * factor);
+        return _screenRect;
     }
 
     /// <summary>Tries the candidates in order and moves this element to the first that is accepted.</summary>
     public void PlaceNextToTarget(GameObject target, Rect screenRect)
     {
-        if (m_CanvasRoot is null || !m_CanvasRoot)
+        if (_canvasRoot is null || !_canvasRoot)
         {
             Debug.LogError("root is null");
             return;
         }
-        var t = RectTransformUtility.CalculateRelativeRectTransformBounds(m_CanvasRoot, target.transform);
-        var s = RectTransformUtility.CalculateRelativeRectTransformBounds(m_CanvasRoot, transform);
+        var t = RectTransformUtility.CalculateRelativeRectTransformBounds(_canvasRoot, target.transform);
+        var s = RectTransformUtility.CalculateRelativeRectTransformBounds(_canvasRoot, transform);
         foreach (var data in GetAnchorDataList())
         {
             var attach = Center(t) - GetAnchorOffset(t, data.curType);
@@ -123,10 +123,10 @@ public sealed class UIScreenAdapter : Behaviour
     /// <summary>The 24 candidates in their fixed order, built once.</summary>
     public List<AnchorData> GetAnchorDataList()
     {
-        if (m_AnchorDataList is not null) return m_AnchorDataList;
+        if (_anchorDataList is not null) return _anchorDataList;
         UIAnchorType[] leftSide = [UIAnchorType.TopLeft, UIAnchorType.Left, UIAnchorType.BottomLeft];
         UIAnchorType[] rightSide = [UIAnchorType.TopRight, UIAnchorType.Right, UIAnchorType.BottomRight];
-        m_AnchorDataList =
+        _anchorDataList =
         [
             new(UIAnchorType.TopRight, leftSide, IsHorizontalFit),
             new(UIAnchorType.Right, leftSide, IsHorizontalFit),
@@ -137,7 +137,7 @@ public sealed class UIScreenAdapter : Behaviour
             new(UIAnchorType.Top, [UIAnchorType.Bottom, UIAnchorType.BottomLeft, UIAnchorType.BottomRight], IsVerticalFit),
             new(UIAnchorType.Bottom, [UIAnchorType.Top, UIAnchorType.TopLeft, UIAnchorType.TopRight], IsVerticalFit),
         ];
-        return m_AnchorDataList;
+        return _anchorDataList;
     }
 
     public static bool IsHorizontalFit(Vector2 push) => push.X == 0f;

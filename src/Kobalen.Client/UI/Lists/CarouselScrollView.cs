@@ -26,53 +26,53 @@ public sealed class CarouselScrollView : Behaviour
     public float tapMaxDuration = 0.5f;
     public float tapMaxMovementCm = 5f;
 
-    private readonly List<ScrollViewItem> scrollViewItems = new();
-    private bool canSlide;
-    private bool isSliding;
-    private float slideElapsed;
-    private TapRecognizer? tapRecognizer;
-    private PanRecognizer? panRecognizer;
-    private bool isPanning;
+    private readonly List<ScrollViewItem> _scrollViewItems = new();
+    private bool _canSlide;
+    private bool _isSliding;
+    private float _slideElapsed;
+    private TapRecognizer? _tapRecognizer;
+    private PanRecognizer? _panRecognizer;
+    private bool _isPanning;
 
-    public bool CanSlide { set => canSlide = value; }
+    public bool CanSlide { set => _canSlide = value; }
 
-    public bool IsSliding => isSliding;
+    public bool IsSliding => _isSliding;
 
-    public IReadOnlyList<ScrollViewItem> Pages => scrollViewItems;
+    public IReadOnlyList<ScrollViewItem> Pages => _scrollViewItems;
 
-    public TapRecognizer? Tap => tapRecognizer;
+    public TapRecognizer? Tap => _tapRecognizer;
 
-    public PanRecognizer? Pan => panRecognizer;
+    public PanRecognizer? Pan => _panRecognizer;
 
     public void InitScroll(string[] names) => InitScroll(names, 0);
 
     public void InitScroll(string[] names, int index)
     {
-        canSlide = false;
+        _canSlide = false;
         if (!SamePages(names))
         {
-            scrollViewItems.Clear();
+            _scrollViewItems.Clear();
             foreach (var pageName in names)
             {
                 if (transform.Find(pageName) is not { } child) return;
-                scrollViewItems.Add(child.GetComponent<ScrollViewItem>() ?? child.gameObject.AddComponent<ScrollViewItem>());
+                _scrollViewItems.Add(child.GetComponent<ScrollViewItem>() ?? child.gameObject.AddComponent<ScrollViewItem>());
             }
         }
-        var count = scrollViewItems.Count;
+        var count = _scrollViewItems.Count;
         for (var k = 0; k < count; k++)
         {
-            scrollViewItems[k].neighbor.left = scrollViewItems[(k - 1 + count) % count].gameObject;
-            scrollViewItems[k].neighbor.right = scrollViewItems[(k + 1) % count].gameObject;
+            _scrollViewItems[k].neighbor.left = _scrollViewItems[(k - 1 + count) % count].gameObject;
+            _scrollViewItems[k].neighbor.right = _scrollViewItems[(k + 1) % count].gameObject;
         }
-        canSlide = true;
+        _canSlide = true;
         RotateToCenter(index);
     }
 
     private bool SamePages(string[] names)
     {
-        if (scrollViewItems.Count != names.Length) return false;
+        if (_scrollViewItems.Count != names.Length) return false;
         for (var k = 0; k < names.Length; k++)
-            if (scrollViewItems[k].name != names[k]) return false;
+            if (_scrollViewItems[k].name != names[k]) return false;
         return true;
     }
 
@@ -80,18 +80,18 @@ public sealed class CarouselScrollView : Behaviour
     private void RotateToCenter(int n)
     {
         FindCenter();
-        var count = scrollViewItems.Count;
+        var count = _scrollViewItems.Count;
         if (centerIndex == -1 || count == 0) return;
         var d = centerIndex - n;
         var places = new (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, Color Color)[count];
         for (var i = 0; i < count; i++)
         {
-            var source = scrollViewItems[((i + d) % count + count) % count];
+            var source = _scrollViewItems[((i + d) % count + count) % count];
             places[i] = (source.transform.position, source.transform.rotation, ScrollViewItem.ColorOf(source.gameObject));
         }
         for (var i = 0; i < count; i++)
         {
-            var page = scrollViewItems[i];
+            var page = _scrollViewItems[i];
             page.transform.SetPositionAndRotation(places[i].Position, places[i].Rotation);
             ScrollViewItem.SetColorOf(page.gameObject, places[i].Color);
         }
@@ -100,12 +100,12 @@ public sealed class CarouselScrollView : Behaviour
     /// <summary>The page nearest the main camera becomes the centre; the earlier page wins a tie.</summary>
     private void FindCenter()
     {
-        if (scrollViewItems.Count == 0 || Camera.main is not { } camera) return;
+        if (_scrollViewItems.Count == 0 || Camera.main is not { } camera) return;
         var eye = camera.transform.position;
         var best = float.PositiveInfinity;
-        for (var i = 0; i < scrollViewItems.Count; i++)
+        for (var i = 0; i < _scrollViewItems.Count; i++)
         {
-            var distance = System.Numerics.Vector3.Distance(scrollViewItems[i].transform.position, eye);
+            var distance = System.Numerics.Vector3.Distance(_scrollViewItems[i].transform.position, eye);
             if (distance < best)
             {
                 best = distance;
@@ -117,25 +117,25 @@ public sealed class CarouselScrollView : Behaviour
     public GameObject? GetCenterObj()
     {
         FindCenter();
-        if (scrollViewItems.Count == 0 || centerIndex < 0 || centerIndex >= scrollViewItems.Count) return null;
-        return scrollViewItems[centerIndex].gameObject;
+        if (_scrollViewItems.Count == 0 || centerIndex < 0 || centerIndex >= _scrollViewItems.Count) return null;
+        return _scrollViewItems[centerIndex].gameObject;
     }
 
     public void StartSliding(SlideType direction)
     {
-        if (!canSlide || isSliding) return;
-        slideElapsed = 0f;
+        if (!_canSlide || _isSliding) return;
+        _slideElapsed = 0f;
         CenterFunc?.Invoke(GetCenterObj(), false, centerIndex);
-        foreach (var page in scrollViewItems) page.StartMove(direction);
-        isSliding = true;
+        foreach (var page in _scrollViewItems) page.StartMove(direction);
+        _isSliding = true;
     }
 
     protected override void Update()
     {
-        if (!isSliding) return;
-        slideElapsed += Time.unscaledDeltaTime;
-        if (slideElapsed <= playTime) return;
-        isSliding = false;
+        if (!_isSliding) return;
+        _slideElapsed += Time.unscaledDeltaTime;
+        if (_slideElapsed <= playTime) return;
+        _isSliding = false;
         CenterFunc?.Invoke(GetCenterObj(), true, centerIndex);
     }
 
@@ -151,7 +151,7 @@ public sealed class CarouselScrollView : Behaviour
 
     private void SetCollidersEnabled(bool on)
     {
-        foreach (var page in scrollViewItems)
+        foreach (var page in _scrollViewItems)
             if (page.GetComponent<Collider>() is { } collider) collider.enabled = on;
     }
 
@@ -160,7 +160,7 @@ public sealed class CarouselScrollView : Behaviour
     {
         if (DelayLuaFun.IsInCountDown()) return;
         DelayLuaFun.SetNow();
-        if (tap.startedOverUI || isPanning || Camera.main is not { } camera) return;
+        if (tap.startedOverUI || _isPanning || Camera.main is not { } camera) return;
         var location = tap.touchLocation();
         var hits = Physics.RaycastAll(camera.ScreenPointToRay(new System.Numerics.Vector3(location, 0f)), TapRayLength, Physics.AllLayers);
         if (hits.Length == 0) return;
@@ -169,45 +169,45 @@ public sealed class CarouselScrollView : Behaviour
         if (ReferenceEquals(hits[0].collider?.gameObject, center)) ClickFunc?.Invoke(center);
     }
 
-    private void OnPanMoved(PanRecognizer pan) => isPanning = true;
+    private void OnPanMoved(PanRecognizer pan) => _isPanning = true;
 
     private void OnPanComplete(PanRecognizer pan)
     {
-        isPanning = false;
+        _isPanning = false;
         if (pan.startedOverUI) return;
         StartSliding(pan.endPoint.X - pan.startPoint.X > 0f ? SlideType.Right : SlideType.Left);
     }
 
     protected override void OnEnable()
     {
-        isPanning = false;
-        if (tapRecognizer is null)
+        _isPanning = false;
+        if (_tapRecognizer is null)
         {
-            tapRecognizer = new TapRecognizer(tapMaxDuration, tapMaxMovementCm);
-            tapRecognizer.gestureRecognizedEvent += OnTap;
-            Gestures.AddRecognizer(tapRecognizer);
+            _tapRecognizer = new TapRecognizer(tapMaxDuration, tapMaxMovementCm);
+            _tapRecognizer.gestureRecognizedEvent += OnTap;
+            Gestures.AddRecognizer(_tapRecognizer);
         }
-        if (panRecognizer is null)
+        if (_panRecognizer is null)
         {
-            panRecognizer = new PanRecognizer(dragOffset);
-            panRecognizer.gestureRecognizedEvent += OnPanMoved;
-            panRecognizer.gestureCompleteEvent += OnPanComplete;
-            Gestures.AddRecognizer(panRecognizer);
+            _panRecognizer = new PanRecognizer(dragOffset);
+            _panRecognizer.gestureRecognizedEvent += OnPanMoved;
+            _panRecognizer.gestureCompleteEvent += OnPanComplete;
+            Gestures.AddRecognizer(_panRecognizer);
         }
     }
 
     protected override void OnDisable()
     {
-        isPanning = false;
-        Gestures.RemoveRecognizer(tapRecognizer);
-        tapRecognizer = null;
-        Gestures.RemoveRecognizer(panRecognizer);
-        panRecognizer = null;
+        _isPanning = false;
+        Gestures.RemoveRecognizer(_tapRecognizer);
+        _tapRecognizer = null;
+        Gestures.RemoveRecognizer(_panRecognizer);
+        _panRecognizer = null;
     }
 
     protected override void OnDestroy()
     {
-        canSlide = false;
-        scrollViewItems.Clear();
+        _canSlide = false;
+        _scrollViewItems.Clear();
     }
 }

@@ -58,33 +58,33 @@ public sealed class CarouselScrollView2D : Behaviour
     public bool shouldFilter;
     public ScrollDirType m_dirType = ScrollDirType.Vertical;
 
-    private readonly List<ScrollItem> allItems = new();
-    private readonly List<ScrollItem> viewItems = new();
-    private readonly List<ScrollItemParams> slotParams = new();
-    private ScrollItem? tailSpare, headSpare;
-    private Vector2 tailSpareHome, headSpareHome;
-    private bool isStepping;
-    private float stepElapsed;
-    private ViewMoveType moveType = ViewMoveType.Positive;
-    private int itemCount = 8;
-    private Vector2 pressPos, releasePos;
-    private int stepsRequested = 1;
-    private int stepsDone;
-    private LuaTable? luaSelf;
+    private readonly List<ScrollItem> _allItems = new();
+    private readonly List<ScrollItem> _viewItems = new();
+    private readonly List<ScrollItemParams> _slotParams = new();
+    private ScrollItem? _tailSpare, _headSpare;
+    private Vector2 _tailSpareHome, _headSpareHome;
+    private bool _isStepping;
+    private float _stepElapsed;
+    private ViewMoveType _moveType = ViewMoveType.Positive;
+    private int _itemCount = 8;
+    private Vector2 _pressPos, _releasePos;
+    private int _stepsRequested = 1;
+    private int _stepsDone;
+    private LuaTable? _luaSelf;
 
-    public IReadOnlyList<ScrollItem> ViewItems => viewItems;
+    public IReadOnlyList<ScrollItem> ViewItems => _viewItems;
 
-    public IReadOnlyList<ScrollItemParams> SlotParams => slotParams;
+    public IReadOnlyList<ScrollItemParams> SlotParams => _slotParams;
 
-    public void SetSelf(LuaTable? table) => luaSelf = table;
+    public void SetSelf(LuaTable? table) => _luaSelf = table;
 
-    public bool GetMoveFlag() => isStepping;
+    public bool GetMoveFlag() => _isStepping;
 
     protected override void Awake() => HookScrollRect();
 
-    protected override void OnEnable() => isStepping = false;
+    protected override void OnEnable() => _isStepping = false;
 
-    protected override void OnDisable() => isStepping = false;
+    protected override void OnDisable() => _isStepping = false;
 
     private void HookScrollRect()
     {
@@ -96,10 +96,10 @@ public sealed class CarouselScrollView2D : Behaviour
     /// <summary>Sets the items up for <paramref name="count"/> entries from the current children; again, the slots are measured afresh.</summary>
     public void InitItems(int count)
     {
-        allItems.Clear();
-        viewItems.Clear();
-        slotParams.Clear();
-        itemCount = count;
+        _allItems.Clear();
+        _viewItems.Clear();
+        _slotParams.Clear();
+        _itemCount = count;
         var n = transform.childCount;
         if (n < 3) return;
         for (var i = 0; i < n; i++)
@@ -112,45 +112,45 @@ public sealed class CarouselScrollView2D : Behaviour
                 leftNeighbor = transform.GetChild((i - 1 + n) % n).gameObject,
                 rightNeighbor = transform.GetChild((i + 1) % n).gameObject,
             };
-            allItems.Add(record);
+            _allItems.Add(record);
             if (record.viewIndex == -1) continue;
-            viewItems.Add(record);
-            ListScript.Call(onInitializeItemLua, luaSelf, record.mine, record.viewIndex);
+            _viewItems.Add(record);
+            ListScript.Call(onInitializeItemLua, _luaSelf, record.mine, record.viewIndex);
         }
-        viewItems.Reverse();
-        foreach (var slot in viewItems) slotParams.Add(new ScrollItemParams { anchorPos = slot.Rect.anchoredPosition, size = slot.Rect.sizeDelta });
+        _viewItems.Reverse();
+        foreach (var slot in _viewItems) _slotParams.Add(new ScrollItemParams { anchorPos = slot.Rect.anchoredPosition, size = slot.Rect.sizeDelta });
         NotifySelected(true);
-        tailSpare = allItems[^1];
-        tailSpareHome = tailSpare.Rect.anchoredPosition;
-        tailSpare.mine.SetActive(false);
-        headSpare = allItems[0];
-        headSpareHome = headSpare.Rect.anchoredPosition;
-        headSpare.mine.SetActive(false);
+        _tailSpare = _allItems[^1];
+        _tailSpareHome = _tailSpare.Rect.anchoredPosition;
+        _tailSpare.mine.SetActive(false);
+        _headSpare = _allItems[0];
+        _headSpareHome = _headSpare.Rect.anchoredPosition;
+        _headSpare.mine.SetActive(false);
     }
 
-    private int RingLength => Math.Max(itemCount, minRingLength);
+    private int RingLength => Math.Max(_itemCount, minRingLength);
 
     private int NextDataIndex(ViewMoveType direction) => direction switch
     {
-        ViewMoveType.Negative => viewItems[0].viewIndex - 1 < 0 ? RingLength - 1 : viewItems[0].viewIndex - 1,
-        ViewMoveType.Positive => viewItems[^1].viewIndex + 1 > RingLength - 1 ? 0 : viewItems[^1].viewIndex + 1,
+        ViewMoveType.Negative => _viewItems[0].viewIndex - 1 < 0 ? RingLength - 1 : _viewItems[0].viewIndex - 1,
+        ViewMoveType.Positive => _viewItems[^1].viewIndex + 1 > RingLength - 1 ? 0 : _viewItems[^1].viewIndex + 1,
         _ => 0,
     };
 
-    private float StepSeconds => stepsRequested >= 2 ? mDuration / mRate : mDuration;
+    private float StepSeconds => _stepsRequested >= 2 ? mDuration / mRate : mDuration;
 
     public void OnButtonClicked(int direction) => StartStep((ViewMoveType)direction);
 
     private void StartStep(ViewMoveType direction)
     {
-        if ((direction == ViewMoveType.Negative && shouldFilter) || isStepping || viewItems.Count == 0) return;
+        if ((direction == ViewMoveType.Negative && shouldFilter) || _isStepping || _viewItems.Count == 0) return;
         if (direction is not (ViewMoveType.Positive or ViewMoveType.Negative)) return;
-        moveType = direction;
-        var entering = direction == ViewMoveType.Positive ? headSpare! : tailSpare!;
-        ListScript.Call(onInitializeItemLua, luaSelf, entering.mine, NextDataIndex(direction));
+        _moveType = direction;
+        var entering = direction == ViewMoveType.Positive ? _headSpare! : _tailSpare!;
+        ListScript.Call(onInitializeItemLua, _luaSelf, entering.mine, NextDataIndex(direction));
         NotifySelected(false);
         var seconds = StepSeconds;
-        foreach (var record in allItems)
+        foreach (var record in _allItems)
         {
             if (record == entering) record.mine.SetActive(true);
             var target = (RectTransform)(direction == ViewMoveType.Positive ? record.rightNeighbor : record.leftNeighbor).transform;
@@ -158,105 +158,105 @@ public sealed class CarouselScrollView2D : Behaviour
             var scale = target.localScale;
             PropertyTween.LocalScale(record.Rect, new Vector3(scale.X, scale.Y, record.Rect.localScale.Z), seconds).SetEase(EaseType.Linear).SetUpdate(true);
         }
-        isStepping = true;
+        _isStepping = true;
     }
 
     protected override void Update()
     {
-        if (!isStepping) return;
-        stepElapsed += Time.unscaledDeltaTime;
-        if (stepElapsed > StepSeconds) FinishStep();
+        if (!_isStepping) return;
+        _stepElapsed += Time.unscaledDeltaTime;
+        if (_stepElapsed > StepSeconds) FinishStep();
     }
 
-    private ScrollItem ById(int id) => allItems[(id % allItems.Count + allItems.Count) % allItems.Count];
+    private ScrollItem ById(int id) => _allItems[(id % _allItems.Count + _allItems.Count) % _allItems.Count];
 
     private void FinishStep()
     {
-        isStepping = false;
-        stepsDone++;
-        stepElapsed = 0f;
-        var shift = moveType == ViewMoveType.Positive ? -1 : 1;
-        tailSpare = ById(tailSpare!.id + shift);
-        headSpare = ById(headSpare!.id + shift);
-        foreach (var spare in new[] { tailSpare, headSpare })
+        _isStepping = false;
+        _stepsDone++;
+        _stepElapsed = 0f;
+        var shift = _moveType == ViewMoveType.Positive ? -1 : 1;
+        _tailSpare = ById(_tailSpare!.id + shift);
+        _headSpare = ById(_headSpare!.id + shift);
+        foreach (var spare in new[] { _tailSpare, _headSpare })
         {
             spare.mine.SetActive(false);
             spare.viewIndex = -1;
         }
-        var n = allItems.Count;
-        foreach (var record in allItems)
+        var n = _allItems.Count;
+        foreach (var record in _allItems)
         {
             var s = record.mine.transform.GetSiblingIndex();
-            record.targetSibling = moveType == ViewMoveType.Positive ? (s + 1) % n : (s - 1 + n) % n;
+            record.targetSibling = _moveType == ViewMoveType.Positive ? (s + 1) % n : (s - 1 + n) % n;
             if (!record.mine.activeSelf || record.viewIndex != -1) continue;
-            record.viewIndex = NextDataIndex(moveType);
-            if (viewItems[0].mine.activeSelf)
+            record.viewIndex = NextDataIndex(_moveType);
+            if (_viewItems[0].mine.activeSelf)
             {
-                viewItems.RemoveAt(viewItems.Count - 1);
-                viewItems.Insert(0, record);
+                _viewItems.RemoveAt(_viewItems.Count - 1);
+                _viewItems.Insert(0, record);
             }
             else
             {
-                viewItems.RemoveAt(0);
-                viewItems.Add(record);
+                _viewItems.RemoveAt(0);
+                _viewItems.Add(record);
             }
-            if (stepsDone == stepsRequested) NotifySelected(true);
+            if (_stepsDone == _stepsRequested) NotifySelected(true);
         }
-        foreach (var record in allItems) record.mine.transform.SetSiblingIndex(record.targetSibling);
+        foreach (var record in _allItems) record.mine.transform.SetSiblingIndex(record.targetSibling);
         RestoreLayout();
-        if (stepsDone < stepsRequested)
+        if (_stepsDone < _stepsRequested)
         {
             StartTask(WaitThenStep());
             return;
         }
-        stepsRequested = 1;
-        stepsDone = 0;
+        _stepsRequested = 1;
+        _stepsDone = 0;
         SkipEmptySlot();
     }
 
     private void RestoreLayout()
     {
-        tailSpare!.Rect.anchoredPosition = tailSpareHome;
-        headSpare!.Rect.anchoredPosition = headSpareHome;
-        for (var s = 0; s < viewItems.Count && s < slotParams.Count; s++)
+        _tailSpare!.Rect.anchoredPosition = _tailSpareHome;
+        _headSpare!.Rect.anchoredPosition = _headSpareHome;
+        for (var s = 0; s < _viewItems.Count && s < _slotParams.Count; s++)
         {
-            viewItems[s].Rect.anchoredPosition = slotParams[s].anchorPos;
-            viewItems[s].Rect.sizeDelta = slotParams[s].size;
+            _viewItems[s].Rect.anchoredPosition = _slotParams[s].anchorPos;
+            _viewItems[s].Rect.sizeDelta = _slotParams[s].size;
         }
     }
 
     private IEnumerator WaitThenStep()
     {
         yield return new WaitForEndOfFrame();
-        StartStep(moveType);
+        StartStep(_moveType);
     }
 
     private void SkipEmptySlot()
     {
-        if (viewItems[0].viewIndex >= itemCount) StartStep(moveType);
+        if (_viewItems[0].viewIndex >= _itemCount) StartStep(_moveType);
     }
 
     private void NotifySelected(bool selected)
     {
-        if (selectIndex < 0 || selectIndex >= viewItems.Count) return;
-        var r = viewItems[selectIndex];
-        ListScript.Call(onItemSelectedLua, luaSelf, r.mine, r.viewIndex, selected);
+        if (selectIndex < 0 || selectIndex >= _viewItems.Count) return;
+        var r = _viewItems[selectIndex];
+        ListScript.Call(onItemSelectedLua, _luaSelf, r.mine, r.viewIndex, selected);
     }
 
     public void OnItemClicked(string itemName)
     {
-        if (isStepping) return;
-        for (var k = 0; k < viewItems.Count; k++)
+        if (_isStepping) return;
+        for (var k = 0; k < _viewItems.Count; k++)
         {
-            if (k == selectIndex || viewItems[k].mine.name != itemName) continue;
+            if (k == selectIndex || _viewItems[k].mine.name != itemName) continue;
             if (k > selectIndex)
             {
-                stepsRequested = k - selectIndex;
+                _stepsRequested = k - selectIndex;
                 StartStep(ViewMoveType.Positive);
             }
             else
             {
-                stepsRequested = selectIndex - k;
+                _stepsRequested = selectIndex - k;
                 StartStep(ViewMoveType.Negative);
             }
             return;
@@ -265,31 +265,31 @@ public sealed class CarouselScrollView2D : Behaviour
 
     private static Vector2 PointerPosition() => Input.touchCount > 0 ? Input.GetTouch(0).position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
 
-    private void OnSwipeBegin() => pressPos = PointerPosition();
+    private void OnSwipeBegin() => _pressPos = PointerPosition();
 
     private void OnSwipeEnd()
     {
-        releasePos = PointerPosition();
-        if (pressPos == Vector2.Zero || releasePos == Vector2.Zero) return;
+        _releasePos = PointerPosition();
+        if (_pressPos == Vector2.Zero || _releasePos == Vector2.Zero) return;
         if (m_dirType == ScrollDirType.Vertical)
         {
-            var d = releasePos.Y - pressPos.Y;
+            var d = _releasePos.Y - _pressPos.Y;
             if (d > SwipeThreshold) StartStep(ViewMoveType.Positive);
             else if (d < -SwipeThreshold) StartStep(ViewMoveType.Negative);
         }
         else
         {
-            var d = releasePos.X - pressPos.X;
+            var d = _releasePos.X - _pressPos.X;
             if (d > SwipeThreshold) StartStep(ViewMoveType.Negative);
             else if (d < -SwipeThreshold) StartStep(ViewMoveType.Positive);
         }
-        pressPos = releasePos = Vector2.Zero;
+        _pressPos = _releasePos = Vector2.Zero;
     }
 
     protected override void OnDestroy()
     {
         ListScript.Release(ref onInitializeItemLua);
         ListScript.Release(ref onItemSelectedLua);
-        ListScript.Release(ref luaSelf);
+        ListScript.Release(ref _luaSelf);
     }
 }

@@ -10,9 +10,9 @@ public sealed class DiffSizeContentItem : Behaviour
 {
     public Text? text;
 
-    private RectTransform? rect;
+    private RectTransform? _rect;
 
-    private RectTransform Rect => rect ??= (RectTransform)transform;
+    private RectTransform Rect => _rect ??= (RectTransform)transform;
 
     public void SetData(ListItemData record)
     {

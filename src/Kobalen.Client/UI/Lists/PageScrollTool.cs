@@ -27,48 +27,48 @@ public sealed class PageScrollTool : Behaviour
     public LuaFunction? onInitBottomItemLua;
     public LuaFunction? OnShowBottomItemLua;
 
-    private LuaTable? luaSelf;
-    private ReScrollRect? pageScrollRect;
-    private Scrollbar? scrollbar;
-    private readonly List<float> pageValues = new();
-    private readonly List<ActiveValue> pageRanges = new();
-    private readonly SortedDictionary<int, GameObject> bottomItems = new();
-    private int curPage;
-    private int pageCount;
-    private float targetValue;
-    private bool isMoving;
-    private float moveVelocity;
+    private LuaTable? _luaSelf;
+    private ReScrollRect? _pageScrollRect;
+    private Scrollbar? _scrollbar;
+    private readonly List<float> _pageValues = new();
+    private readonly List<ActiveValue> _pageRanges = new();
+    private readonly SortedDictionary<int, GameObject> _bottomItems = new();
+    private int _curPage;
+    private int _pageCount;
+    private float _targetValue;
+    private bool _isMoving;
+    private float _moveVelocity;
 
-    public int CurPage => curPage;
+    public int CurPage => _curPage;
 
-    public int PageCount => pageCount;
+    public int PageCount => _pageCount;
 
-    public float TargetValue => targetValue;
+    public float TargetValue => _targetValue;
 
-    public bool IsMoving => isMoving;
+    public bool IsMoving => _isMoving;
 
-    public IReadOnlyList<float> PageValues => pageValues;
+    public IReadOnlyList<float> PageValues => _pageValues;
 
-    public IReadOnlyDictionary<int, GameObject> BottomItems => bottomItems;
+    public IReadOnlyDictionary<int, GameObject> BottomItems => _bottomItems;
 
-    public void SetSelf(LuaTable? table) => luaSelf = table;
+    public void SetSelf(LuaTable? table) => _luaSelf = table;
 
     public void InitPages(int n)
     {
-        pageScrollRect = GetComponent<ReScrollRect>();
-        if (scrollbar is null && pageScrollRect is not null)
-            scrollbar = pageScrollRect.horizontalScrollbar ?? pageScrollRect.verticalScrollbar;
-        if (pageScrollRect is not null)
+        _pageScrollRect = GetComponent<ReScrollRect>();
+        if (_scrollbar is null && _pageScrollRect is not null)
+            _scrollbar = _pageScrollRect.horizontalScrollbar ?? _pageScrollRect.verticalScrollbar;
+        if (_pageScrollRect is not null)
         {
-            pageScrollRect.OnPointerUp = OnDragEnd;
-            pageScrollRect.OnPointerDown = OnDragBegin;
+            _pageScrollRect.OnPointerUp = OnDragEnd;
+            _pageScrollRect.OnPointerDown = OnDragBegin;
         }
         BuildPageValues(n);
-        pageCount = n;
+        _pageCount = n;
         if (bottomParent is not null)
         {
             FriendChatTools.DeleteAllChilds(bottomParent.gameObject);
-            bottomItems.Clear();
+            _bottomItems.Clear();
         }
         if (bottomParent is not null && bottomPrefab is not null)
         {
@@ -79,8 +79,8 @@ public sealed class PageScrollTool : Behaviour
                 item.transform.localPosition = System.Numerics.Vector3.Zero;
                 item.transform.localScale = System.Numerics.Vector3.One;
                 item.SetActive(true);
-                bottomItems[k] = item;
-                ListScript.Call(onInitBottomItemLua, luaSelf, item, k);
+                _bottomItems[k] = item;
+                ListScript.Call(onInitBottomItemLua, _luaSelf, item, k);
             }
         }
         if (n > 0) ShowBottomItems(0);
@@ -92,44 +92,44 @@ public sealed class PageScrollTool : Behaviour
     /// </summary>
     private void BuildPageValues(int n)
     {
-        pageValues.Clear();
-        pageRanges.Clear();
+        _pageValues.Clear();
+        _pageRanges.Clear();
         if (n < 1) return;
         if (n == 1)
         {
-            pageValues.Add(0f);
-            pageRanges.Add(new ActiveValue { minValue = 0f, maxValue = 1f });
+            _pageValues.Add(0f);
+            _pageRanges.Add(new ActiveValue { minValue = 0f, maxValue = 1f });
             return;
         }
         var step = 1f / (n - 1);
         for (var i = 0; i < n; i++)
         {
             var v = step * i;
-            pageValues.Add(v);
-            pageRanges.Add(new ActiveValue { minValue = i == 0 ? 0f : v - step / 2, maxValue = i == n - 1 ? 1f : v + step / 2 });
+            _pageValues.Add(v);
+            _pageRanges.Add(new ActiveValue { minValue = i == 0 ? 0f : v - step / 2, maxValue = i == n - 1 ? 1f : v + step / 2 });
         }
     }
 
-    private void OnDragBegin() => isMoving = false;
+    private void OnDragBegin() => _isMoving = false;
 
     private void OnDragEnd()
     {
         FindNearestPage();
-        isMoving = true;
-        moveVelocity = 0f;
+        _isMoving = true;
+        _moveVelocity = 0f;
     }
 
     /// <summary>The first page whose range holds the scrollbar value; a value on a border goes to the lower page, and 0 to the first.</summary>
     private void FindNearestPage()
     {
-        if (scrollbar is null) return;
-        var value = scrollbar.value;
-        for (var i = 0; i < pageRanges.Count; i++)
+        if (_scrollbar is null) return;
+        var value = _scrollbar.value;
+        for (var i = 0; i < _pageRanges.Count; i++)
         {
-            var range = pageRanges[i];
+            var range = _pageRanges[i];
             if ((value > range.minValue || (i == 0 && value >= range.minValue)) && value <= range.maxValue)
             {
-                targetValue = pageValues[i];
+                _targetValue = _pageValues[i];
                 return;
             }
         }
@@ -137,54 +137,54 @@ public sealed class PageScrollTool : Behaviour
 
     public void OnBottomClick(int page)
     {
-        if (page < 0 || page >= pageValues.Count) return;
+        if (page < 0 || page >= _pageValues.Count) return;
         ShowBottomItems(page);
-        curPage = page;
-        targetValue = pageValues[page];
-        isMoving = true;
+        _curPage = page;
+        _targetValue = _pageValues[page];
+        _isMoving = true;
     }
 
     public void OnLeftClick()
     {
-        if (curPage >= pageCount - 1 || curPage + 1 >= pageValues.Count) return;
-        targetValue = pageValues[curPage + 1];
-        isMoving = true;
+        if (_curPage >= _pageCount - 1 || _curPage + 1 >= _pageValues.Count) return;
+        _targetValue = _pageValues[_curPage + 1];
+        _isMoving = true;
     }
 
     public void OnRightClick()
     {
-        if (curPage <= 0 || curPage - 1 >= pageValues.Count) return;
-        targetValue = pageValues[curPage - 1];
-        isMoving = true;
+        if (_curPage <= 0 || _curPage - 1 >= _pageValues.Count) return;
+        _targetValue = _pageValues[_curPage - 1];
+        _isMoving = true;
     }
 
-    public void SetSelectPage(int page) => curPage = page;
+    public void SetSelectPage(int page) => _curPage = page;
 
     private void ShowBottomItems(int page)
     {
-        curPage = page;
-        foreach (var (index, item) in bottomItems)
-            ListScript.Call(OnShowBottomItemLua, luaSelf, item, index, index == page);
+        _curPage = page;
+        foreach (var (index, item) in _bottomItems)
+            ListScript.Call(OnShowBottomItemLua, _luaSelf, item, index, index == page);
     }
 
     protected override void Update()
     {
-        if (!isMoving || scrollbar is null) return;
-        var value = scrollbar.value;
-        if (MathF.Abs(value - targetValue) < ArriveDistance)
+        if (!_isMoving || _scrollbar is null) return;
+        var value = _scrollbar.value;
+        if (MathF.Abs(value - _targetValue) < ArriveDistance)
         {
-            scrollbar.value = targetValue;
-            isMoving = false;
+            _scrollbar.value = _targetValue;
+            _isMoving = false;
             return;
         }
-        scrollbar.value = Mathf.SmoothDamp(value, targetValue, ref moveVelocity, SmoothTime, float.PositiveInfinity, Time.deltaTime);
-        ShowBottomItems(pageValues.IndexOf(targetValue));
+        _scrollbar.value = Mathf.SmoothDamp(value, _targetValue, ref _moveVelocity, SmoothTime, float.PositiveInfinity, Time.deltaTime);
+        ShowBottomItems(_pageValues.IndexOf(_targetValue));
     }
 
     protected override void OnDestroy()
     {
         ListScript.Release(ref onInitBottomItemLua);
         ListScript.Release(ref OnShowBottomItemLua);
-        ListScript.Release(ref luaSelf);
+        ListScript.Release(ref _luaSelf);
     }
 }

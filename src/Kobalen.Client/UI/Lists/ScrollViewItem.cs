@@ -27,40 +27,40 @@ public sealed class ScrollViewItem : Behaviour
 
     public Neighbor neighbor = new();
 
-    private GameObject? moveTarget;
-    private bool isMoving;
-    private readonly Dictionary<string, object> targetState = new();
+    private GameObject? _moveTarget;
+    private bool _isMoving;
+    private readonly Dictionary<string, object> _targetState = new();
 
-    public bool IsMoving => isMoving;
+    public bool IsMoving => _isMoving;
 
-    public GameObject? MoveTarget => moveTarget;
+    public GameObject? MoveTarget => _moveTarget;
 
-    public IReadOnlyDictionary<string, object> TargetState => targetState;
+    public IReadOnlyDictionary<string, object> TargetState => _targetState;
 
     public void StartMove(SlideType slide)
     {
-        if (isMoving) return;
+        if (_isMoving) return;
         var target = slide switch
         {
             SlideType.Right => neighbor.right,
             SlideType.Left => neighbor.left,
-            _ => moveTarget,
+            _ => _moveTarget,
         };
         // Up and Down repeat the last side's target; with none known, or a neighbour gone, there is nowhere to go.
         if (!target) return;
-        moveTarget = target;
-        targetState.Clear();
-        targetState["position"] = target!.transform.position;
-        targetState["rotation"] = target.transform.rotation;
-        targetState[ColorProperty] = ColorOf(target);
-        isMoving = true;
-        var move = PropertyTween.Position(transform, (Vector3)targetState["position"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
-        PropertyTween.Rotation(transform, (Quaternion)targetState["rotation"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
+        _moveTarget = target;
+        _targetState.Clear();
+        _targetState["position"] = target!.transform.position;
+        _targetState["rotation"] = target.transform.rotation;
+        _targetState[ColorProperty] = ColorOf(target);
+        _isMoving = true;
+        var move = PropertyTween.Position(transform, (Vector3)_targetState["position"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
+        PropertyTween.Rotation(transform, (Quaternion)_targetState["rotation"], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true);
         // The move ends with the colour's tween, or with the position's on a page that has no renderer.
         var last = GetComponent<Renderer>() is { } renderer
-            ? PropertyTween.MaterialColor(renderer.material, ColorProperty, (Color)targetState[ColorProperty], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true)
+            ? PropertyTween.MaterialColor(renderer.material, ColorProperty, (Color)_targetState[ColorProperty], MoveSeconds).SetEase(EaseType.Linear).SetUpdate(true)
             : move;
-        last.OnComplete(() => isMoving = false);
+        last.OnComplete(() => _isMoving = false);
     }
 
     /// <summary>The colour of the object's renderer, white when it has none.</summary>

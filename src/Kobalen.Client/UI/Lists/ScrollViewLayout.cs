@@ -34,32 +34,32 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
     public LuaFunction? startDragFunc;
     public LuaFunction? onDraggingFunc;
 
-    private int lerpTargetIndex;
-    private Vector3 contentPosition;
-    private bool isDragging;
-    private bool snapPending;
-    private Vector3 lastContentPosition;
-    private Vector3 contentDelta;
-    private LuaFunction? refreshFunc;
+    private int _lerpTargetIndex;
+    private Vector3 _contentPosition;
+    private bool _isDragging;
+    private bool _snapPending;
+    private Vector3 _lastContentPosition;
+    private Vector3 _contentDelta;
+    private LuaFunction? _refreshFunc;
 
     /// <summary>Fired when a snap completes, for native callers, before the script's function.</summary>
     public Action? onRefresh;
 
-    public bool IsDragging => isDragging;
+    public bool IsDragging => _isDragging;
 
-    public bool SnapPending => snapPending;
+    public bool SnapPending => _snapPending;
 
     private Transform? Content => scroll?.content;
 
     private Vector3 AnchorPosition => anchorObject?.transform.position ?? Vector3.Zero;
 
-    public void SetRefreshFunc(LuaFunction? func) => refreshFunc = func;
+    public void SetRefreshFunc(LuaFunction? func) => _refreshFunc = func;
 
     protected override void Start()
     {
-        if (Content is { } content) contentPosition = lastContentPosition = content.position;
-        isDragging = false;
-        snapPending = true;
+        if (Content is { } content) _contentPosition = _lastContentPosition = content.position;
+        _isDragging = false;
+        _snapPending = true;
         if (scroll is not null) scroll.verticalNormalizedPosition = 1f;
     }
 
@@ -91,13 +91,13 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
     {
         yield return new WaitForSeconds(RepositionDelaySeconds);
         if (scroll is not null) scroll.verticalNormalizedPosition = 1f;
-        LerpToIndex(lerpTargetIndex);
+        LerpToIndex(_lerpTargetIndex);
     }
 
     /// <summary>Puts content child <paramref name="index"/> on the anchor at once; an index outside the children is ignored.</summary>
     public void LerpToIndex(int index)
     {
-        lerpTargetIndex = index;
+        _lerpTargetIndex = index;
         if (Content is not { } content || index < 0 || index >= content.childCount) return;
         var offset = AnchorPosition - content.GetChild(index).position;
         if (lerpType == LerpType.Horizontal) offset.Y = 0f;
@@ -116,14 +116,14 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
     protected override void LateUpdate()
     {
         if (!CanLerp || Content is not { } content) return;
-        contentPosition = content.position;
-        contentDelta = contentPosition - lastContentPosition;
-        if (!isDragging && snapPending)
+        _contentPosition = content.position;
+        _contentDelta = _contentPosition - _lastContentPosition;
+        if (!_isDragging && _snapPending)
         {
             anchorIndex = Nearest(out var offset);
-            if (contentDelta.Length() < 0.5f) SnapStep(content, offset);
+            if (_contentDelta.Length() < 0.5f) SnapStep(content, offset);
         }
-        lastContentPosition = contentPosition;
+        _lastContentPosition = _contentPosition;
     }
 
     private void SnapStep(Transform content, Vector3 offset)
@@ -137,21 +137,21 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
         if (velocity.Length() < 0.5f)
         {
             if (scroll is not null) scroll.inertia = true;
-            snapPending = false;
+            _snapPending = false;
             onRefresh?.Invoke();
-            ListScript.Call(refreshFunc, null);
+            ListScript.Call(_refreshFunc, null);
         }
         else
         {
             if (scroll is not null) scroll.inertia = false;
-            snapPending = true;
+            _snapPending = true;
         }
     }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        isDragging = true;
-        snapPending = false;
+        _isDragging = true;
+        _snapPending = false;
         ListScript.Call(startDragFunc, null);
     }
 
@@ -159,15 +159,15 @@ public sealed class ScrollViewLayout : Behaviour, IBeginDragHandler, IDragHandle
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        isDragging = false;
-        snapPending = true;
+        _isDragging = false;
+        _snapPending = true;
     }
 
     protected override void OnDestroy()
     {
         ListScript.Release(ref startDragFunc);
         ListScript.Release(ref onDraggingFunc);
-        ListScript.Release(ref refreshFunc);
+        ListScript.Release(ref _refreshFunc);
     }
 }
 
@@ -181,36 +181,36 @@ public sealed class BottomScrollViewLayout : Behaviour
     public ScrollRect? scrollRect;
     public GameObject? anchorObject;
 
-    private Transform? content;
-    private readonly List<Vector3> startPositions = new();
+    private Transform? _content;
+    private readonly List<Vector3> _startPositions = new();
 
     protected override void Start()
     {
         if (scrollRect?.content is not { } rect) return;
-        content = rect;
+        _content = rect;
         RecordNewChildren();
     }
 
     /// <summary>Children added since the last frame keep the depth they arrive with.</summary>
     private void RecordNewChildren()
     {
-        for (var i = startPositions.Count; i < content!.childCount; i++) startPositions.Add(content.GetChild(i).position);
+        for (var i = _startPositions.Count; i < _content!.childCount; i++) _startPositions.Add(_content.GetChild(i).position);
     }
 
     protected override void Update()
     {
-        if (content is null || anchorObject is null) return;
+        if (_content is null || anchorObject is null) return;
         RecordNewChildren();
         var anchor = anchorObject.transform.position;
-        for (var i = 0; i < content.childCount; i++)
+        for (var i = 0; i < _content.childCount; i++)
         {
-            var child = content.GetChild(i);
+            var child = _content.GetChild(i);
             var d = child.position - anchor;
             d.Y = 0f;
             var r = d.Length();
             var s = 1f + (0.5f - 1f) * Math.Clamp(r * 0.5f, 0f, 1f);
             child.localScale = new Vector3(s, s, s);
-            child.position = new Vector3(child.position.X, anchor.Y + r * -0.1f, startPositions[i].Z);
+            child.position = new Vector3(child.position.X, anchor.Y + r * -0.1f, _startPositions[i].Z);
         }
     }
 }

@@ -66,47 +66,47 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public List<ListItemData> lstData = new();
     public List<ListItemData> lstTopData = new();
 
-    private LuaTable? luaSelf;
-    private List<ListItemData> spareData = new();
-    private readonly List<ListItemData> lstBottomData = new();
-    private bool isInited;
-    private Vector2 viewSize;
-    private int lastFirstIndex;
-    private ListItemPool? itemPool;
-    private ReScrollRect? scrollRect;
-    private RectTransform? content;
-    private Scrollbar? scrollbar;
-    private bool historyReady = true;
-    private bool newItemsReady = true;
-    private Vector2 pressPos;
-    private Vector2 releasePos;
-    private Vector2 pressLocal;
-    private Vector2 releaseLocal;
-    private int clearCount;
-    private Action<Vector2>? scrollListener;
+    private LuaTable? _luaSelf;
+    private List<ListItemData> _spareData = new();
+    private readonly List<ListItemData> _lstBottomData = new();
+    private bool _isInited;
+    private Vector2 _viewSize;
+    private int _lastFirstIndex;
+    private ListItemPool? _itemPool;
+    private ReScrollRect? _scrollRect;
+    private RectTransform? _content;
+    private Scrollbar? _scrollbar;
+    private bool _historyReady = true;
+    private bool _newItemsReady = true;
+    private Vector2 _pressPos;
+    private Vector2 _releasePos;
+    private Vector2 _pressLocal;
+    private Vector2 _releaseLocal;
+    private int _clearCount;
+    private Action<Vector2>? _scrollListener;
 
-    public ReScrollRect? _ScrollRect => scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
+    public ReScrollRect? _ScrollRect => _scrollRect ??= GetComponent<ScrollRect>() as ReScrollRect;
 
-    public RectTransform? _Content => content ??= _ScrollRect?.content;
+    public RectTransform? _Content => _content ??= _ScrollRect?.content;
 
-    public bool IsInited => isInited;
+    public bool IsInited => _isInited;
 
-    public Vector2 ViewSize => viewSize;
+    public Vector2 ViewSize => _viewSize;
 
     /// <summary>The name the item pool is registered under, once made.</summary>
-    public string? PoolName => itemPool?.Name;
+    public string? PoolName => _itemPool?.Name;
 
-    public void SetSelf(LuaTable? table) => luaSelf = table;
+    public void SetSelf(LuaTable? table) => _luaSelf = table;
 
     public void AddItem(int index, Vector2 size) => AddItem(index, size, 1);
 
     /// <summary>Adds a record: kind 0 waits for the start, 1 joins the list, 2 waits for the end; others are dropped.</summary>
     public void AddItem(int index, Vector2 size, int kind)
     {
-        if (!isInited)
+        if (!_isInited)
         {
             InitView();
-            isInited = true;
+            _isInited = true;
         }
         var record = new ListItemData { index = index, itemSize = size };
         switch (kind)
@@ -120,7 +120,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
                 UpdateContentSize();
                 break;
             case 2:
-                lstBottomData.Add(record);
+                _lstBottomData.Add(record);
                 break;
         }
     }
@@ -129,12 +129,12 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public void ClearItems()
     {
         // Merges already under way belong to the records being cleared.
-        clearCount++;
-        spareData ??= new List<ListItemData>();
-        spareData.Clear();
+        _clearCount++;
+        _spareData ??= new List<ListItemData>();
+        _spareData.Clear();
         InitView();
         if (_Content is { } rect) rect.sizeDelta = new Vector2(rect.sizeDelta.X, 0);
-        SetDataList(spareData);
+        SetDataList(_spareData);
     }
 
     public void Refresh() => UpdateVisibleItems();
@@ -171,7 +171,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         float sum = 0;
         for (var k = 0; k < lstData.Count; k++)
             sum += layout == Layout.Vertical ? GetItemSizeAt(k).Y + spacing.Y : GetItemSizeAt(k).X + spacing.X;
-        return layout == Layout.Vertical ? new Vector2(viewSize.X, sum) : new Vector2(sum, viewSize.Y);
+        return layout == Layout.Vertical ? new Vector2(_viewSize.X, sum) : new Vector2(sum, _viewSize.Y);
     }
 
     public void UpdateContentSize()
@@ -212,7 +212,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     public int GetFillCount()
     {
         var first = GetFirstVisibleIndex();
-        var viewLength = layout == Layout.Vertical ? viewSize.Y : viewSize.X;
+        var viewLength = layout == Layout.Vertical ? _viewSize.Y : _viewSize.X;
         float length = 0;
         var n = 0;
         while (first + n < lstData.Count && length < viewLength)
@@ -242,13 +242,13 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private void PlaceItem(ListItemData record)
     {
-        if (record.ItemPoolCtrl is null && itemPool?.Spawn() is { } control)
+        if (record.ItemPoolCtrl is null && _itemPool?.Spawn() is { } control)
         {
             var item = control.gameObject;
             item.name = itemPrefab!.name + record.index.ToString(CultureInfo.InvariantCulture);
             record.ItemPoolCtrl = control;
             onInitializeItem?.Invoke(item, record.index);
-            ListScript.Call(onInitializeItemLua, luaSelf, item, record.index);
+            ListScript.Call(onInitializeItemLua, _luaSelf, item, record.index);
         }
         if (record.ItemPoolCtrl?.transform is RectTransform rect) rect.anchoredPosition = GetItemPosition(record.index);
     }
@@ -265,7 +265,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     {
         var scroll = _ScrollRect!;
         scroll.onValueChanged.RemoveAllListeners();
-        scroll.onValueChanged.AddListener(scrollListener ??= OnScrollValueChanged);
+        scroll.onValueChanged.AddListener(_scrollListener ??= OnScrollValueChanged);
         scroll.OnPointerDownWithParam = OnDragBegin;
         scroll.OnPointerUpWithParam = OnDragEnd;
         var rect = _Content!;
@@ -282,38 +282,38 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
             rect.anchoredPosition = new Vector2(0, rect.anchoredPosition.Y);
         }
         var view = scroll.viewport ?? (RectTransform)scroll.transform;
-        viewSize = new Vector2(view.rect.width, view.rect.height);
+        _viewSize = new Vector2(view.rect.width, view.rect.height);
         var count = lstData.Count;
         for (var k = 0; k < count; k++) ReleaseItem(lstData[k]);
         lstData.Clear();
-        if (itemPool is not null)
+        if (_itemPool is not null)
         {
-            itemPool.UnSpawnAll();
+            _itemPool.UnSpawnAll();
             return;
         }
-        itemPool = ListItemPool.Create(itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture), itemPrefab, 4, rect.gameObject);
+        _itemPool = ListItemPool.Create(itemPrefab!.name + GetInstanceID().ToString(CultureInfo.InvariantCulture), itemPrefab, 4, rect.gameObject);
     }
 
     private void SetDataList(List<ListItemData> list)
     {
         lstData = list;
         var length = GetContentSize().Y;
-        if (needMoveTop && length > viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - viewSize.Y);
+        if (needMoveTop && length > _viewSize.Y && _Content is { } rect) rect.anchoredPosition = new Vector2(0, length - _viewSize.Y);
         UpdateVisibleItems();
     }
 
     private void OnScrollValueChanged(Vector2 value)
     {
         var first = GetFirstVisibleIndex();
-        if (first == lastFirstIndex) return;
+        if (first == _lastFirstIndex) return;
         UpdateVisibleItems();
-        lastFirstIndex = first;
+        _lastFirstIndex = first;
     }
 
     /// <summary>A click on the list: the lowest shown item whose rectangle holds the pointer gets <see cref="OnClick"/>.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!isInited || _Content is null) return;
+        if (!_isInited || _Content is null) return;
         var camera = CanvasCamera();
         var first = GetFirstVisibleIndex();
         for (var i = 0; i < GetVisibleCount(); i++)
@@ -339,14 +339,14 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private void OnDragBegin(PointerEventData eventData)
     {
-        pressPos = eventData.position;
-        pressLocal = ViewPoint(eventData);
+        _pressPos = eventData.position;
+        _pressLocal = ViewPoint(eventData);
     }
 
     private void OnDragEnd(PointerEventData eventData)
     {
-        releasePos = eventData.position;
-        releaseLocal = ViewPoint(eventData);
+        _releasePos = eventData.position;
+        _releaseLocal = ViewPoint(eventData);
         CheckPullLoad();
     }
 
@@ -360,8 +360,8 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     /// <summary>How far the last drag went along the scroll axis, in the view's space.</summary>
     private float DragLength() => layout == Layout.Vertical
-        ? MathF.Abs(releaseLocal.Y - pressLocal.Y)
-        : MathF.Abs(releaseLocal.X - pressLocal.X);
+        ? MathF.Abs(_releaseLocal.Y - _pressLocal.Y)
+        : MathF.Abs(_releaseLocal.X - _pressLocal.X);
 
     /// <summary>
     /// A drag that ends at the start asks for history, one that ends at the end asks for new records. The start is
@@ -369,10 +369,10 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     /// </summary>
     private void CheckPullLoad()
     {
-        if (scrollbar is null && _ScrollRect is { } scroll)
-            scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
-        if (scrollbar is null) return;
-        var value = scrollbar.value;
+        if (_scrollbar is null && _ScrollRect is { } scroll)
+            _scrollbar = layout == Layout.Vertical ? scroll.verticalScrollbar : scroll.horizontalScrollbar;
+        if (_scrollbar is null) return;
+        var value = _scrollbar.value;
         if (value > 0 && value < 1) return;
         var start = layout == Layout.Vertical ? 1f : 0f;
         if (value == start) StartTask(HistoryLoadRoutine());
@@ -381,28 +381,28 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
 
     private IEnumerator HistoryLoadRoutine()
     {
-        if (!historyReady) yield break;
-        historyReady = false;
-        if (lstTopData.Count == 0) ListScript.Call(onLoadHistoryItemLua, luaSelf);
+        if (!_historyReady) yield break;
+        _historyReady = false;
+        if (lstTopData.Count == 0) ListScript.Call(onLoadHistoryItemLua, _luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: true);
         yield return new WaitForSeconds(PullGuardSeconds);
-        historyReady = true;
+        _historyReady = true;
     }
 
     private IEnumerator NewItemsLoadRoutine()
     {
-        if (!newItemsReady) yield break;
-        newItemsReady = false;
-        if (lstBottomData.Count == 0) ListScript.Call(onLoadNewItemLua, luaSelf);
+        if (!_newItemsReady) yield break;
+        _newItemsReady = false;
+        if (_lstBottomData.Count == 0) ListScript.Call(onLoadNewItemLua, _luaSelf);
         if (lstData.Count > 0) FlushPendingItems(top: false);
         yield return new WaitForSeconds(PullGuardSeconds);
-        newItemsReady = true;
+        _newItemsReady = true;
     }
 
     private void FlushPendingItems(bool top)
     {
-        var pending = top ? lstTopData : lstBottomData;
-        if (pending.Count == 0 || !isInited) return;
+        var pending = top ? lstTopData : _lstBottomData;
+        if (pending.Count == 0 || !_isInited) return;
         var batch = new List<ListItemData>(pending);
         pending.Clear();
         StartTask(MergeRoutine(batch, top));
@@ -415,23 +415,23 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
     /// </summary>
     private IEnumerator MergeRoutine(List<ListItemData> lstDatas, bool isTop)
     {
-        var clears = clearCount;
+        var clears = _clearCount;
         yield return new WaitForSeconds(MergeDelaySeconds);
-        if (clears != clearCount) yield break;
+        if (clears != _clearCount) yield break;
         var vertical = layout == Layout.Vertical;
         var length = lstDatas.Sum(r => vertical ? r.itemSize.Y + spacing.Y : r.itemSize.X + spacing.X);
         if (isTop)
         {
             foreach (var record in lstData) record.index += lstDatas.Count;
             lstData.InsertRange(0, lstDatas);
-            ListScript.Call(onHistoryAddLua, luaSelf);
+            ListScript.Call(onHistoryAddLua, _luaSelf);
         }
         else
         {
             var count = lstData.Count;
             foreach (var record in lstDatas) record.index += count;
             lstData.AddRange(lstDatas);
-            ListScript.Call(onNewItemAddLua, luaSelf);
+            ListScript.Call(onNewItemAddLua, _luaSelf);
         }
         UpdateContentSize();
         UpdateVisibleItems();
@@ -449,8 +449,8 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         ListScript.Release(ref onHistoryAddLua);
         ListScript.Release(ref onLoadNewItemLua);
         ListScript.Release(ref onNewItemAddLua);
-        ListScript.Release(ref luaSelf);
-        itemPool?.Clear();
-        itemPool = null;
+        ListScript.Release(ref _luaSelf);
+        _itemPool?.Clear();
+        _itemPool = null;
     }
 }

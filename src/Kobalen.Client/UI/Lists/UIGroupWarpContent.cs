@@ -84,67 +84,67 @@ public class UIGroupWarpContent : Behaviour
     public OnStopFun? onStop;
     public OnStartDragFun? onBeginDrag;
 
-    private LuaTable? luaSelf;
-    private bool isPressed;
-    private bool lerpAllowed;
-    private readonly ContentSnap snap = new();
-    private readonly Dictionary<string, ListItemPool> poolsByName = new();
-    private int[]? appliedCounts;
-    private List<GroupItemData>? groups;
-    private bool stopPending;
-    private bool isAwake;
-    private bool isInited;
-    private int[] initCounts = [];
-    private Action<Vector2>? scrollListener;
+    private LuaTable? _luaSelf;
+    private bool _isPressed;
+    private bool _lerpAllowed;
+    private readonly ContentSnap _snap = new();
+    private readonly Dictionary<string, ListItemPool> _poolsByName = new();
+    private int[]? _appliedCounts;
+    private List<GroupItemData>? _groups;
+    private bool _stopPending;
+    private bool _isAwake;
+    private bool _isInited;
+    private int[] _initCounts = [];
+    private Action<Vector2>? _scrollListener;
 
-    public int GetCurrentLerpIndex => snap.NearestIndex;
+    public int GetCurrentLerpIndex => _snap.NearestIndex;
 
-    public IReadOnlyList<GroupItemData> Groups => groups ?? (IReadOnlyList<GroupItemData>)Array.Empty<GroupItemData>();
+    public IReadOnlyList<GroupItemData> Groups => _groups ?? (IReadOnlyList<GroupItemData>)Array.Empty<GroupItemData>();
 
     /// <summary>The registered name of the pool of the given template, once made.</summary>
-    public string? PoolNameOf(string templateName) => poolsByName.TryGetValue(templateName, out var pool) ? pool.Name : null;
+    public string? PoolNameOf(string templateName) => _poolsByName.TryGetValue(templateName, out var pool) ? pool.Name : null;
 
     public void Init(int[] counts)
     {
-        isInited = true;
-        initCounts = counts ?? [];
+        _isInited = true;
+        _initCounts = counts ?? [];
         RebuildGroups();
     }
 
-    public void AddInitFunction(LuaTable? table) => luaSelf = table;
+    public void AddInitFunction(LuaTable? table) => _luaSelf = table;
 
     protected override void Awake()
     {
-        isAwake = true;
+        _isAwake = true;
         RebuildGroups();
     }
 
     protected override void Start()
     {
         Canvas.ForceUpdateCanvases();
-        if (content is not null) snap.Start(content);
+        if (content is not null) _snap.Start(content);
     }
 
     private void RebuildGroups()
     {
-        if (!isAwake || !isInited) return;
+        if (!_isAwake || !_isInited) return;
         if (scrollRect is null || content is null || goItemPrefab is null || goHeaderPrefab is null)
         {
             Debug.LogError("异常:请检测<" + name + ">对象上UIGroupWarpContent对应ScrollRect、Content、GoItemPrefab、GoHeaderPrefab 是否存在值...." +
                 Printed(scrollRect) + " _" + Printed(content) + "_" + Printed(goItemPrefab) + "_" + Printed(goHeaderPrefab));
             return;
         }
-        if (initCounts.Length == 0) return;
+        if (_initCounts.Length == 0) return;
         PreparePool(goItemPrefab, 4);
         PreparePool(goHeaderPrefab, 2);
         // The pools have taken every row back, so the old records are dropped without releasing them again.
-        if (groups is null) groups = new List<GroupItemData>();
-        else groups.Clear();
-        for (var i = 0; i < initCounts.Length; i++) groups.Add(new GroupItemData(goHeaderPrefab.name, headerHeight) { Index = i });
-        appliedCounts = null;
-        ApplyGroupCounts(initCounts);
+        if (_groups is null) _groups = new List<GroupItemData>();
+        else _groups.Clear();
+        for (var i = 0; i < _initCounts.Length; i++) _groups.Add(new GroupItemData(goHeaderPrefab.name, headerHeight) { Index = i });
+        _appliedCounts = null;
+        ApplyGroupCounts(_initCounts);
         scrollRect.onValueChanged.RemoveAllListeners();
-        scrollRect.onValueChanged.AddListener(scrollListener ??= OnScrollValueChanged);
+        scrollRect.onValueChanged.AddListener(_scrollListener ??= OnScrollValueChanged);
         Layout();
     }
 
@@ -153,23 +153,23 @@ public class UIGroupWarpContent : Behaviour
     /// <summary>A pool per template of this list, registered under the template's name and this list's id.</summary>
     private void PreparePool(GameObject template, int preload)
     {
-        if (poolsByName.TryGetValue(template.name, out var pool))
+        if (_poolsByName.TryGetValue(template.name, out var pool))
         {
             pool.UnSpawnAll();
             return;
         }
         var registered = template.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
-        if (ListItemPool.Create(registered, template, preload, content!.gameObject) is { } made) poolsByName[template.name] = made;
+        if (ListItemPool.Create(registered, template, preload, content!.gameObject) is { } made) _poolsByName[template.name] = made;
     }
 
     private void ApplyGroupCounts(int[] counts)
     {
-        if (ReferenceEquals(counts, appliedCounts) || groups is null) return;
-        appliedCounts = counts;
+        if (ReferenceEquals(counts, _appliedCounts) || _groups is null) return;
+        _appliedCounts = counts;
         var running = 0;
-        for (var g = 0; g < counts.Length && g < groups.Count; g++)
+        for (var g = 0; g < counts.Length && g < _groups.Count; g++)
         {
-            var items = groups[g].ChildItemList ??= new List<GroupItemData>();
+            var items = _groups[g].ChildItemList ??= new List<GroupItemData>();
             var count = Math.Max(0, counts[g]);
             for (var j = 0; j < count; j++)
             {
@@ -188,15 +188,15 @@ public class UIGroupWarpContent : Behaviour
 
     private void UpdateContentSize()
     {
-        if (content is null || groups is null) return;
+        if (content is null || _groups is null) return;
         float h = 0;
-        foreach (var group in groups)
+        foreach (var group in _groups)
         {
             if (!group.IsOpen) continue;
             var n = group.ChildItemList?.Count ?? 0;
             h += cellHeight * n + heightSpace * n;
         }
-        var g = groups.Count;
+        var g = _groups.Count;
         h += headerHeight * g + heightSpace * (g - 1);
         content.sizeDelta = new Vector2(content.sizeDelta.X, h);
     }
@@ -205,9 +205,9 @@ public class UIGroupWarpContent : Behaviour
 
     private void Layout()
     {
-        if (groups is null || content is null) return;
+        if (_groups is null || content is null) return;
         float y = 0;
-        LayoutNodes(groups, ref y, content.anchoredPosition.Y);
+        LayoutNodes(_groups, ref y, content.anchoredPosition.Y);
     }
 
     private void LayoutNodes(List<GroupItemData> records, ref float y, float top)
@@ -234,7 +234,7 @@ public class UIGroupWarpContent : Behaviour
     {
         if (record.ItemPoolCtrl is null)
         {
-            if (!poolsByName.TryGetValue(record.Name, out var pool) || pool.Spawn() is not { } control) return;
+            if (!_poolsByName.TryGetValue(record.Name, out var pool) || pool.Spawn() is not { } control) return;
             if (record.Name == goItemPrefab?.name) control.transform.SetAsFirstSibling();
             else control.transform.SetAsLastSibling();
             record.ItemPoolCtrl = control;
@@ -257,26 +257,26 @@ public class UIGroupWarpContent : Behaviour
         if (record.ItemPoolCtrl is not { } control) return;
         var row = control.gameObject;
         onInitializeItem?.Invoke(row, record.Name, record.Index, record.IsOpen);
-        ListScript.Call(onInitializeItemLua, luaSelf, row, record.Name, record.Index, record.IsOpen);
+        ListScript.Call(onInitializeItemLua, _luaSelf, row, record.Name, record.Index, record.IsOpen);
     }
 
-    private bool IsGroup(int group) => groups is not null && group >= 0 && group < groups.Count;
+    private bool IsGroup(int group) => _groups is not null && group >= 0 && group < _groups.Count;
 
     public void SetGroupOpen(int group, bool open)
     {
-        if (IsGroup(group)) groups![group].IsOpen = open;
+        if (IsGroup(group)) _groups![group].IsOpen = open;
     }
 
     public void ClickHeader(int group)
     {
         if (!IsGroup(group)) return;
-        groups![group].Trigger(heightSpace);
+        _groups![group].Trigger(heightSpace);
         RefreshHeader(group);
         Layout();
         UpdateContentSize();
     }
 
-    public int GetGroupCount(int group) => IsGroup(group) ? groups![group].ChildItemList?.Count ?? 0 : -1;
+    public int GetGroupCount(int group) => IsGroup(group) ? _groups![group].ChildItemList?.Count ?? 0 : -1;
 
     public int GetItemGroupId(int flatIndex) => Locate(flatIndex, out var group, out _) ? group : -1;
 
@@ -285,31 +285,31 @@ public class UIGroupWarpContent : Behaviour
     private bool Locate(int flatIndex, out int group, out int inGroup)
     {
         group = inGroup = -1;
-        if (appliedCounts is null || flatIndex < 0) return false;
-        for (var i = 0; i < appliedCounts.Length; i++)
+        if (_appliedCounts is null || flatIndex < 0) return false;
+        for (var i = 0; i < _appliedCounts.Length; i++)
         {
-            if (flatIndex < appliedCounts[i])
+            if (flatIndex < _appliedCounts[i])
             {
                 group = i;
                 inGroup = flatIndex;
                 return true;
             }
-            flatIndex -= appliedCounts[i];
+            flatIndex -= _appliedCounts[i];
         }
         return false;
     }
 
     private int[] CurrentCounts(int extra)
     {
-        var counts = new int[groups!.Count + extra];
-        for (var i = 0; i < groups.Count; i++) counts[i] = groups[i].ChildItemList?.Count ?? 0;
+        var counts = new int[_groups!.Count + extra];
+        for (var i = 0; i < _groups.Count; i++) counts[i] = _groups[i].ChildItemList?.Count ?? 0;
         return counts;
     }
 
     public void AddHeader(int itemCount)
     {
-        if (groups is null || goHeaderPrefab is null) return;
-        groups.Add(new GroupItemData(goHeaderPrefab.name, headerHeight) { Index = groups.Count, IsOpen = true });
+        if (_groups is null || goHeaderPrefab is null) return;
+        _groups.Add(new GroupItemData(goHeaderPrefab.name, headerHeight) { Index = _groups.Count, IsOpen = true });
         var counts = CurrentCounts(0);
         counts[^1] = Math.Max(0, itemCount);
         ApplyGroupCounts(counts);
@@ -343,21 +343,21 @@ public class UIGroupWarpContent : Behaviour
 
     public void RefreshHeader(int group)
     {
-        if (IsGroup(group)) InitializeRow(groups![group]);
+        if (IsGroup(group)) InitializeRow(_groups![group]);
     }
 
     public void RefreshGroup(int group)
     {
         if (!IsGroup(group)) return;
-        if (groups![group].ChildItemList is { } items)
+        if (_groups![group].ChildItemList is { } items)
             foreach (var item in items) InitializeRow(item);
         RefreshHeader(group);
     }
 
     public void RefreshAll()
     {
-        if (groups is null) return;
-        for (var g = 0; g < groups.Count; g++)
+        if (_groups is null) return;
+        for (var g = 0; g < _groups.Count; g++)
         {
             RefreshHeader(g);
             RefreshGroup(g);
@@ -368,46 +368,46 @@ public class UIGroupWarpContent : Behaviour
     {
         if (ListScript.PressHeld())
         {
-            stopPending = true;
-            if (!isPressed)
+            _stopPending = true;
+            if (!_isPressed)
             {
                 onBeginDrag?.Invoke();
                 ListScript.Call(onBeginDragLua, null);
             }
-            isPressed = true;
-            lerpAllowed = false;
+            _isPressed = true;
+            _lerpAllowed = false;
         }
         else
         {
-            isPressed = false;
-            lerpAllowed = true;
+            _isPressed = false;
+            _lerpAllowed = true;
         }
     }
 
     protected override void LateUpdate()
     {
         if (scrollRect is null || content is null) return;
-        snap.Measure(content);
-        if (!isPressed && lerpAllowed)
+        _snap.Measure(content);
+        if (!_isPressed && _lerpAllowed)
         {
-            var offset = snap.FindNearest(content);
-            var moved = snap.Move.Length();
-            if (moved == 0f && stopPending)
+            var offset = _snap.FindNearest(content);
+            var moved = _snap.Move.Length();
+            if (moved == 0f && _stopPending)
             {
                 onStop?.Invoke();
                 ListScript.Call(onStopLua, null);
-                stopPending = false;
+                _stopPending = false;
             }
             if (moved < 0.5f && CanLerp)
-                lerpAllowed = !ContentSnap.Step(content, offset, lerpType != LerpType.Vertical, lerpType != LerpType.Horizontal, scrollRect);
+                _lerpAllowed = !ContentSnap.Step(content, offset, lerpType != LerpType.Vertical, lerpType != LerpType.Horizontal, scrollRect);
         }
-        snap.EndFrame();
+        _snap.EndFrame();
     }
 
     protected override void OnDestroy()
     {
-        foreach (var pool in poolsByName.Values) pool.Clear();
-        poolsByName.Clear();
+        foreach (var pool in _poolsByName.Values) pool.Clear();
+        _poolsByName.Clear();
         onInitializeItem = null;
         onStop = null;
         onBeginDrag = null;
@@ -418,6 +418,6 @@ public class UIGroupWarpContent : Behaviour
         ListScript.Release(ref onInitializeItemLua);
         ListScript.Release(ref onBeginDragLua);
         ListScript.Release(ref onStopLua);
-        ListScript.Release(ref luaSelf);
+        ListScript.Release(ref _luaSelf);
     }
 }

@@ -14,31 +14,31 @@ public sealed class UILevelScrollView : Behaviour
     /// <summary>One level's entry for callers that keep them; the view makes none itself.</summary>
     public sealed class Item
     {
-        private string? itemName;
+        private string? _itemName;
 
-        public Item(string name) => itemName = name;
+        public Item(string name) => _itemName = name;
 
-        public string? Name() => itemName;
+        public string? Name() => _itemName;
 
-        public void destroy() => itemName = null;
+        public void destroy() => _itemName = null;
     }
 
     private static readonly UIWarpContent.OnStopFun s_ignoreStop = () => { };
 
-    private UIWarpContent? warpContent;
+    private UIWarpContent? _warpContent;
 
-    public UIWarpContent? WarpContent => warpContent;
+    public UIWarpContent? WarpContent => _warpContent;
 
     protected override void Start()
     {
-        warpContent = GetComponentInChildren<UIWarpContent>(true);
-        if (warpContent is null)
+        _warpContent = GetComponentInChildren<UIWarpContent>(true);
+        if (_warpContent is null)
         {
             Debug.LogError(NoListError + name);
             return;
         }
-        warpContent.onInitializeItem = static (_, _) => { };
-        warpContent.Init(LevelCount);
-        warpContent.onStop = s_ignoreStop;
+        _warpContent.onInitializeItem = static (_, _) => { };
+        _warpContent.Init(LevelCount);
+        _warpContent.onStop = s_ignoreStop;
     }
 }

@@ -75,20 +75,20 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool m_Inertia = true;
     public RectTransform? m_Viewport;
 
-    private RectTransform? cachedViewRect;
-    private RingDirection direction = RingDirection.clockwise;
-    private RingShowType showType = RingShowType.Normal;
-    private int itemCount;
-    private readonly List<ItemData> itemDatas = new();
-    private Vector2 dragStartPoint;
-    private bool isDragging;
-    private float currentAngle;
-    private float appliedAngle;
-    private float targetAngle;
-    private float angularVelocity;
-    private AngleBounds? viewBounds;
-    private AngleBounds? contentBounds;
-    private float dragStartAngle;
+    private RectTransform? _cachedViewRect;
+    private RingDirection _direction = RingDirection.clockwise;
+    private RingShowType _showType = RingShowType.Normal;
+    private int _itemCount;
+    private readonly List<ItemData> _itemDatas = new();
+    private Vector2 _dragStartPoint;
+    private bool _isDragging;
+    private float _currentAngle;
+    private float _appliedAngle;
+    private float _targetAngle;
+    private float _angularVelocity;
+    private AngleBounds? _viewBounds;
+    private AngleBounds? _contentBounds;
+    private float _dragStartAngle;
 
     public float Radius { get => m_Radius; set => m_Radius = value; }
     public float ItemRadius { get => m_ItemRadius; set => m_ItemRadius = value; }
@@ -99,72 +99,72 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public float ItemOffsetAngle { get => m_ItemOffsetAngle; set => m_ItemOffsetAngle = value; }
     public int ViewItemNum { get => m_ViewItemNum; set => m_ViewItemNum = value; }
 
-    public IReadOnlyList<ItemData> Items => itemDatas;
+    public IReadOnlyList<ItemData> Items => _itemDatas;
 
-    public float CurrentAngle { get => currentAngle; set => currentAngle = value; }
+    public float CurrentAngle { get => _currentAngle; set => _currentAngle = value; }
 
-    public float TargetAngle => targetAngle;
+    public float TargetAngle => _targetAngle;
 
     public bool IsActive() => m_Content is not null;
 
-    public void SetDirection(RingDirection value) => direction = value;
+    public void SetDirection(RingDirection value) => _direction = value;
 
-    public void SetShowType(RingShowType value) => showType = value;
+    public void SetShowType(RingShowType value) => _showType = value;
 
     private float Step => m_OneItemAngle + m_ItemOffsetAngle;
 
     public void InitItem(int count)
     {
-        itemCount = count;
+        _itemCount = count;
         ReCreateAll();
     }
 
     public void ReCreateAll()
     {
-        currentAngle = targetAngle = 0f;
+        _currentAngle = _targetAngle = 0f;
         RefreshBounds();
         ClearItems();
-        for (var i = 0; i < itemCount; i++) itemDatas.Add(new ItemData(i));
+        for (var i = 0; i < _itemCount; i++) _itemDatas.Add(new ItemData(i));
         RefreshWindow(0);
     }
 
     public void AddItem()
     {
-        itemDatas.Add(new ItemData(itemCount));
-        itemCount++;
+        _itemDatas.Add(new ItemData(_itemCount));
+        _itemCount++;
         RefreshBounds();
         RefreshWindow(GetFirstVisibleIndex());
     }
 
     public void DelItem(int index)
     {
-        if (index < 0 || index >= itemCount) return;
+        if (index < 0 || index >= _itemCount) return;
         RemoveItem(index);
-        itemCount--;
+        _itemCount--;
         RefreshBounds();
         RefreshWindow(0);
     }
 
     public void RemoveItem(int index)
     {
-        if (index < 0 || index >= itemDatas.Count) return;
-        itemDatas[index].ReleaseItem();
-        itemDatas.RemoveAt(index);
-        for (var i = index; i < itemDatas.Count; i++) itemDatas[i].DirtyFlag = true;
-        for (var i = 0; i < itemDatas.Count; i++) itemDatas[i].Index = i;
+        if (index < 0 || index >= _itemDatas.Count) return;
+        _itemDatas[index].ReleaseItem();
+        _itemDatas.RemoveAt(index);
+        for (var i = index; i < _itemDatas.Count; i++) _itemDatas[i].DirtyFlag = true;
+        for (var i = 0; i < _itemDatas.Count; i++) _itemDatas[i].Index = i;
     }
 
     public void ClearItems()
     {
-        foreach (var record in itemDatas) record.ReleaseItem();
-        itemDatas.Clear();
+        foreach (var record in _itemDatas) record.ReleaseItem();
+        _itemDatas.Clear();
     }
 
     /// <summary>Fills the object of the item at a position counted from 1 again, through the callback or the script's initialiser.</summary>
     public void UpdateItemData(int position, UpdateItemCallback? callback)
     {
         var i = position - 1;
-        if (i < 0 || i >= itemDatas.Count || itemDatas[i].ItemObj is not { } item) return;
+        if (i < 0 || i >= _itemDatas.Count || _itemDatas[i].ItemObj is not { } item) return;
         if (callback is not null) callback(onInitializeItemLuaSelf, item, i);
         else ListScript.Call(onInitializeItemLua, null, ListScript.IsSet(onInitializeItemLuaSelf) ? onInitializeItemLuaSelf : null, item, i);
     }
@@ -181,7 +181,7 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
         position = Vector3.Zero;
         if (m_ViewItemNum < 1) return false;
         var a = Step * index;
-        var theta = direction == RingDirection.clockwise ? m_StartAngle + m_StartOffsetAngle + a : m_StartAngle - m_StartOffsetAngle - a;
+        var theta = _direction == RingDirection.clockwise ? m_StartAngle + m_StartOffsetAngle + a : m_StartAngle - m_StartOffsetAngle - a;
         position = new Vector3(m_Radius * MathF.Cos(theta * Radians), m_Radius * MathF.Sin(theta * Radians), 0);
         return true;
     }
@@ -190,21 +190,21 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (m_ViewItemNum < 1) return;
         float s = m_StartAngle, a = m_OneItemAngle, o = m_ItemOffsetAngle;
-        int n = m_ViewItemNum, c = itemCount;
-        viewBounds = new AngleBounds(s, s + a * n + o * (n - 1));
-        contentBounds = new AngleBounds(s, s + a * c + o * (c - 1));
+        int n = m_ViewItemNum, c = _itemCount;
+        _viewBounds = new AngleBounds(s, s + a * n + o * (n - 1));
+        _contentBounds = new AngleBounds(s, s + a * c + o * (c - 1));
     }
 
     /// <summary>The item at the window's start; 0 when the item step is 0.</summary>
-    public int GetFirstVisibleIndex() => Step == 0f ? 0 : (int)(MathF.Abs(currentAngle) / Step);
+    public int GetFirstVisibleIndex() => Step == 0f ? 0 : (int)(MathF.Abs(_currentAngle) / Step);
 
     private void RefreshWindow(int first)
     {
-        if (itemCount < 1) return;
-        for (var index = 0; index < itemCount && index < itemDatas.Count; index++)
+        if (_itemCount < 1) return;
+        for (var index = 0; index < _itemCount && index < _itemDatas.Count; index++)
         {
-            if (index < first - 1 || index > first - 1 + m_ViewItemNum) itemDatas[index].ReleaseItem();
-            else ShowItem(itemDatas[index]);
+            if (index < first - 1 || index > first - 1 + m_ViewItemNum) _itemDatas[index].ReleaseItem();
+            else ShowItem(_itemDatas[index]);
         }
     }
 
@@ -245,20 +245,20 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Turns the content to the current angle, then places the window's items upright in it.</summary>
     public void UpdateItemPostion()
     {
-        if (appliedAngle == currentAngle) return;
-        appliedAngle = currentAngle;
-        if (m_Content is not null) m_Content.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, currentAngle * Radians);
+        if (_appliedAngle == _currentAngle) return;
+        _appliedAngle = _currentAngle;
+        if (m_Content is not null) m_Content.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _currentAngle * Radians);
         RefreshWindow(GetFirstVisibleIndex());
     }
 
     private void ClampTargetAngle()
     {
-        if (m_Content is null || contentBounds is null || viewBounds is null) return;
-        if (MathF.Abs(contentBounds.min - currentAngle - m_StartAngle) > 0.01f) contentBounds.min = m_StartAngle + currentAngle;
-        if (showType != RingShowType.Normal || isDragging || direction != RingDirection.clockwise) return;
-        if (contentBounds.min > viewBounds.min) targetAngle = viewBounds.min - m_StartAngle;
-        else if (contentBounds.max < viewBounds.max - m_EndOffsetAngle)
-            targetAngle = viewBounds.max - 2f * contentBounds.extents - m_StartAngle - m_EndOffsetAngle;
+        if (m_Content is null || _contentBounds is null || _viewBounds is null) return;
+        if (MathF.Abs(_contentBounds.min - _currentAngle - m_StartAngle) > 0.01f) _contentBounds.min = m_StartAngle + _currentAngle;
+        if (_showType != RingShowType.Normal || _isDragging || _direction != RingDirection.clockwise) return;
+        if (_contentBounds.min > _viewBounds.min) _targetAngle = _viewBounds.min - m_StartAngle;
+        else if (_contentBounds.max < _viewBounds.max - m_EndOffsetAngle)
+            _targetAngle = _viewBounds.max - 2f * _contentBounds.extents - m_StartAngle - m_EndOffsetAngle;
     }
 
     protected override void LateUpdate()
@@ -266,26 +266,26 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (m_Content is null) return;
         var dt = Time.unscaledDeltaTime;
         ClampTargetAngle();
-        if (MathF.Abs(angularVelocity) > 0.1f || MathF.Abs(targetAngle - currentAngle) > 0.1f)
-            currentAngle = Mathf.SmoothDampAngle(currentAngle, targetAngle, ref angularVelocity, m_Elasticity, float.PositiveInfinity, dt);
+        if (MathF.Abs(_angularVelocity) > 0.1f || MathF.Abs(_targetAngle - _currentAngle) > 0.1f)
+            _currentAngle = Mathf.SmoothDampAngle(_currentAngle, _targetAngle, ref _angularVelocity, m_Elasticity, float.PositiveInfinity, dt);
         else
-            currentAngle = targetAngle;
+            _currentAngle = _targetAngle;
         UpdateItemPostion();
     }
 
     private static float PointerAngle(Vector2 v) =>
         MathF.Acos(Math.Clamp(Vector2.Dot(v, s_referenceAxis) / s_referenceAxis.Length() / v.Length(), -1f, 1f));
 
-    private RectTransform GetViewRect() => cachedViewRect ??= m_Viewport ?? (RectTransform)transform;
+    private RectTransform GetViewRect() => _cachedViewRect ??= m_Viewport ?? (RectTransform)transform;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left || m_Content is null) return;
-        dragStartPoint = Vector2.Zero;
+        _dragStartPoint = Vector2.Zero;
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(GetViewRect(), eventData.position, eventData.pressEventCamera, out var local))
-            dragStartPoint = local;
-        isDragging = true;
-        dragStartAngle = currentAngle;
+            _dragStartPoint = local;
+        _isDragging = true;
+        _dragStartAngle = _currentAngle;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -293,16 +293,16 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (eventData.button != PointerEventData.InputButton.Left || m_Content is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(GetViewRect(), eventData.position, eventData.pressEventCamera, out var p)) return;
         // A pointer on the circle's centre has no angle.
-        if (p == Vector2.Zero || dragStartPoint == Vector2.Zero) return;
-        targetAngle = dragStartAngle + (PointerAngle(p) - PointerAngle(dragStartPoint)) * Degrees;
+        if (p == Vector2.Zero || _dragStartPoint == Vector2.Zero) return;
+        _targetAngle = _dragStartAngle + (PointerAngle(p) - PointerAngle(_dragStartPoint)) * Degrees;
         var previous = p - eventData.delta;
-        if (previous != Vector2.Zero) angularVelocity = (PointerAngle(previous) - PointerAngle(p)) * Degrees;
+        if (previous != Vector2.Zero) _angularVelocity = (PointerAngle(previous) - PointerAngle(p)) * Degrees;
         UpdateItemPostion();
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (eventData.button == PointerEventData.InputButton.Left) isDragging = false;
+        if (eventData.button == PointerEventData.InputButton.Left) _isDragging = false;
     }
 
     protected override void OnDestroy()

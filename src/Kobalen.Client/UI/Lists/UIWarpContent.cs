@@ -65,33 +65,33 @@ public class UIWarpContent : Behaviour
     public OnStopFun? onStop;
     public LuaFunction? onStopLua;
 
-    private LuaTable? luaSelf;
-    private int itemCount;
-    private int initCount;
-    private readonly List<WarpItemData> itemDatas = new();
-    private ListItemPool? itemPool;
-    private string? poolName;
-    private int scrollLineIndex = -1;
-    private bool isAwake, isInited;
-    private bool itemsDirty = true;
-    private bool isPressed, stopPending;
-    private readonly ContentSnap snap = new();
-    private GridLayoutGroup? gridLayout;
-    private Image? raycastImage;
-    private bool raycastImageLooked;
-    private Action<Vector2>? scrollListener;
+    private LuaTable? _luaSelf;
+    private int _itemCount;
+    private int _initCount;
+    private readonly List<WarpItemData> _itemDatas = new();
+    private ListItemPool? _itemPool;
+    private string? _poolName;
+    private int _scrollLineIndex = -1;
+    private bool _isAwake, _isInited;
+    private bool _itemsDirty = true;
+    private bool _isPressed, _stopPending;
+    private readonly ContentSnap _snap = new();
+    private GridLayoutGroup? _gridLayout;
+    private Image? _raycastImage;
+    private bool _raycastImageLooked;
+    private Action<Vector2>? _scrollListener;
 
-    public int GetCurrentScrollPerLineIndex => scrollLineIndex;
+    public int GetCurrentScrollPerLineIndex => _scrollLineIndex;
 
-    public int GetCurrentLerpIndex => snap.NearestIndex;
+    public int GetCurrentLerpIndex => _snap.NearestIndex;
 
     /// <summary>Items that exist in the list (not all of them have objects).</summary>
-    public int ItemCount => itemCount;
+    public int ItemCount => _itemCount;
 
-    public IReadOnlyList<WarpItemData> ItemDatas => itemDatas;
+    public IReadOnlyList<WarpItemData> ItemDatas => _itemDatas;
 
     /// <summary>The name the item pool is registered under, once made.</summary>
-    public string? PoolName => poolName;
+    public string? PoolName => _poolName;
 
     private int PerLine => Math.Max(1, maxPerLine);
 
@@ -99,68 +99,68 @@ public class UIWarpContent : Behaviour
 
     public void Init(int count)
     {
-        isInited = true;
-        initCount = count;
+        _isInited = true;
+        _initCount = count;
         RebuildItems();
     }
 
-    public void AddInitFunction(LuaTable? table) => luaSelf = table;
+    public void AddInitFunction(LuaTable? table) => _luaSelf = table;
 
     protected override void Awake()
     {
-        isAwake = true;
+        _isAwake = true;
         RebuildItems();
     }
 
     protected override void Start()
     {
         Canvas.ForceUpdateCanvases();
-        if (content is not null) snap.Start(content);
+        if (content is not null) _snap.Start(content);
     }
 
     private void RebuildItems()
     {
-        if (!isAwake || !isInited) return;
+        if (!_isAwake || !_isInited) return;
         if (scrollRect is null || content is null || goItemPrefab is null)
         {
             Debug.LogError("异常:请检测<" + name + ">对象上UIWarpContent对应ScrollRect、Content、GoItemPrefab 是否存在值...." +
                 Printed(scrollRect) + " _" + Printed(content) + "_" + Printed(goItemPrefab));
             return;
         }
-        foreach (var record in itemDatas) ReleaseItem(record);
-        itemDatas.Clear();
-        for (var i = 0; i < initCount; i++) itemDatas.Add(new WarpItemData { Index = i });
-        if (itemPool is not null) itemPool.UnSpawnAll();
+        foreach (var record in _itemDatas) ReleaseItem(record);
+        _itemDatas.Clear();
+        for (var i = 0; i < _initCount; i++) _itemDatas.Add(new WarpItemData { Index = i });
+        if (_itemPool is not null) _itemPool.UnSpawnAll();
         else
         {
-            poolName = goItemPrefab.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
-            itemPool = ListItemPool.Create(poolName, goItemPrefab, 4, content.gameObject);
+            _poolName = goItemPrefab.name + GetInstanceID().ToString(CultureInfo.InvariantCulture);
+            _itemPool = ListItemPool.Create(_poolName, goItemPrefab, 4, content.gameObject);
         }
-        if (initCount != itemCount)
+        if (_initCount != _itemCount)
         {
-            itemCount = initCount;
+            _itemCount = _initCount;
             UpdateContentSize();
         }
         scrollRect.onValueChanged.RemoveAllListeners();
-        scrollRect.onValueChanged.AddListener(scrollListener ??= OnScrollValueChanged);
+        scrollRect.onValueChanged.AddListener(_scrollListener ??= OnScrollValueChanged);
         var p = content.anchoredPosition;
         if (arrangement == Arrangement.Vertical) content.anchoredPosition = new Vector2(p.X, 0);
         else if (arrangement == Arrangement.Horizontal) content.anchoredPosition = new Vector2(0, p.Y);
         setUpdateRectItem(0);
-        if (gridLayout is null)
+        if (_gridLayout is null)
         {
-            gridLayout = content.GetComponent<GridLayoutGroup>();
-            if (gridLayout is not null)
+            _gridLayout = content.GetComponent<GridLayoutGroup>();
+            if (_gridLayout is not null)
             {
-                var scrolls = initCount > FixMaxCount;
-                gridLayout.enabled = !scrolls;
+                var scrolls = _initCount > FixMaxCount;
+                _gridLayout.enabled = !scrolls;
                 scrollRect.enabled = scrolls;
-                if (!raycastImageLooked)
+                if (!_raycastImageLooked)
                 {
-                    raycastImage = GetComponent<Image>();
-                    raycastImageLooked = true;
+                    _raycastImage = GetComponent<Image>();
+                    _raycastImageLooked = true;
                 }
-                if (raycastImage is not null) raycastImage.raycastTarget = scrolls;
+                if (_raycastImage is not null) _raycastImage.raycastTarget = scrolls;
             }
         }
     }
@@ -181,7 +181,7 @@ public class UIWarpContent : Behaviour
     public void UpdateContentSize()
     {
         if (content is null || arrangement == Arrangement.Ignore) return;
-        var lines = (itemCount + PerLine - 1) / PerLine;
+        var lines = (_itemCount + PerLine - 1) / PerLine;
         var size = content.sizeDelta;
         var next = arrangement == Arrangement.Vertical
             ? new Vector2(size.X, cellHeight * lines + cellHeightSpace * (lines - 1))
@@ -207,21 +207,21 @@ public class UIWarpContent : Behaviour
     public void setUpdateRectItem(int line)
     {
         if (line < 0) return;
-        scrollLineIndex = line;
-        if (itemCount < 1) return;
+        _scrollLineIndex = line;
+        if (_itemCount < 1) return;
         var p = PerLine;
-        var count = Math.Min(itemCount, itemDatas.Count);
+        var count = Math.Min(_itemCount, _itemDatas.Count);
         long first = (long)line * p, end = Math.Min((long)(line + viewCount) * p, count);
         for (var index = 0; index < count; index++)
-            if (index < first || index >= end) ReleaseItem(itemDatas[index]);
-        for (var index = (int)Math.Min(first, count); index < end; index++) PlaceItem(itemDatas[index]);
+            if (index < first || index >= end) ReleaseItem(_itemDatas[index]);
+        for (var index = (int)Math.Min(first, count); index < end; index++) PlaceItem(_itemDatas[index]);
     }
 
     private void PlaceItem(WarpItemData record)
     {
-        if (record.ItemPoolCtrl is null && itemPool is not null)
+        if (record.ItemPoolCtrl is null && _itemPool is not null)
         {
-            var control = itemPool.Spawn();
+            var control = _itemPool.Spawn();
             if (control is null) return;
             var item = control.gameObject;
             item.name = string.Create(CultureInfo.InvariantCulture, $"{goItemPrefab!.name}{record.Index}");
@@ -246,20 +246,20 @@ public class UIWarpContent : Behaviour
     {
         var item = record.ItemPoolCtrl!.gameObject;
         onInitializeItem?.Invoke(item, record.Index);
-        ListScript.Call(onInitializeItemLua, luaSelf, item, record.Index);
+        ListScript.Call(onInitializeItemLua, _luaSelf, item, record.Index);
     }
 
     private void OnScrollValueChanged(Vector2 value)
     {
         var line = GetFirstVisibleLine();
-        if (line != scrollLineIndex) setUpdateRectItem(line);
+        if (line != _scrollLineIndex) setUpdateRectItem(line);
     }
 
     public void AddItem(int index)
     {
-        if (index < 0 || index > itemCount) return;
-        itemDatas.Add(new WarpItemData { Index = itemCount });
-        itemCount++;
+        if (index < 0 || index > _itemCount) return;
+        _itemDatas.Add(new WarpItemData { Index = _itemCount });
+        _itemCount++;
         UpdateContentSize();
         MarkDirtyFrom(index);
         setUpdateRectItem(GetFirstVisibleLine());
@@ -267,14 +267,14 @@ public class UIWarpContent : Behaviour
 
     public void DelItem(int index)
     {
-        if (index < 0 || index >= itemCount) return;
-        if (itemDatas.Count > 0)
+        if (index < 0 || index >= _itemCount) return;
+        if (_itemDatas.Count > 0)
         {
-            var last = itemDatas[^1];
+            var last = _itemDatas[^1];
             last.ItemPoolCtrl?.Release();
-            itemDatas.RemoveAt(itemDatas.Count - 1);
+            _itemDatas.RemoveAt(_itemDatas.Count - 1);
         }
-        itemCount--;
+        _itemCount--;
         UpdateContentSize();
         MarkDirtyFrom(index);
         setUpdateRectItem(GetFirstVisibleLine());
@@ -282,11 +282,11 @@ public class UIWarpContent : Behaviour
 
     private void MarkDirtyFrom(int index)
     {
-        for (var i = 0; i < itemCount && i < itemDatas.Count; i++)
+        for (var i = 0; i < _itemCount && i < _itemDatas.Count; i++)
         {
-            if (itemDatas[i].ItemPoolCtrl is not null && itemDatas[i].Index >= index)
+            if (_itemDatas[i].ItemPoolCtrl is not null && _itemDatas[i].Index >= index)
             {
-                itemsDirty = true;
+                _itemsDirty = true;
                 return;
             }
         }
@@ -295,11 +295,11 @@ public class UIWarpContent : Behaviour
     /// <summary>Marks every bound item for initialising again on the next frame when that index is shown.</summary>
     public void UpdateItem(int index)
     {
-        foreach (var record in itemDatas)
+        foreach (var record in _itemDatas)
         {
             if (record.Index == index && record.ItemPoolCtrl is not null)
             {
-                itemsDirty = true;
+                _itemsDirty = true;
                 return;
             }
         }
@@ -307,15 +307,15 @@ public class UIWarpContent : Behaviour
 
     public void Refresh()
     {
-        foreach (var record in itemDatas)
+        foreach (var record in _itemDatas)
             if (record.ItemPoolCtrl is not null) InitializeItem(record);
     }
 
     public void ClearItems()
     {
-        itemCount = 0;
-        itemPool?.UnSpawnAll();
-        foreach (var record in itemDatas) record.ItemPoolCtrl = null;
+        _itemCount = 0;
+        _itemPool?.UnSpawnAll();
+        foreach (var record in _itemDatas) record.ItemPoolCtrl = null;
     }
 
     public void ResetPos()
@@ -326,7 +326,7 @@ public class UIWarpContent : Behaviour
             var p = content.localPosition;
             content.localPosition = arrangement == Arrangement.Horizontal ? new Vector3(0, p.Y, 0) : new Vector3(p.X, 0, 0);
         }
-        if (itemCount != 0) setUpdateRectItem(0);
+        if (_itemCount != 0) setUpdateRectItem(0);
     }
 
     protected override void Update()
@@ -334,38 +334,38 @@ public class UIWarpContent : Behaviour
         var held = ListScript.PressHeld();
         if (held)
         {
-            stopPending = true;
-            if (!isPressed)
+            _stopPending = true;
+            if (!_isPressed)
             {
                 onBeginDrag?.Invoke();
                 ListScript.Call(onBeginDragLua, null);
             }
         }
-        isPressed = held;
-        if (!itemsDirty) return;
+        _isPressed = held;
+        if (!_itemsDirty) return;
         Refresh();
-        itemsDirty = false;
+        _itemsDirty = false;
     }
 
     protected override void LateUpdate()
     {
         if (content is null) return;
-        snap.Measure(content);
+        _snap.Measure(content);
         UpdateContentSize();
-        if (!isPressed)
+        if (!_isPressed)
         {
-            var offset = snap.FindNearest(content);
-            var moved = snap.Move.Length();
-            if (moved == 0f && stopPending)
+            var offset = _snap.FindNearest(content);
+            var moved = _snap.Move.Length();
+            if (moved == 0f && _stopPending)
             {
                 onStop?.Invoke();
                 if (ListScript.IsSet(onStopLua)) ListScript.Call(onStopLua, null, GetScrollbarValue());
-                stopPending = false;
+                _stopPending = false;
             }
             if (moved < 0.5f && CanLerp)
                 ContentSnap.Step(content, offset, lerpType != LerpType.Vertical, lerpType != LerpType.Horizontal, scrollRect);
         }
-        snap.EndFrame();
+        _snap.EndFrame();
     }
 
     /// <summary>The scroll axis's scrollbar value; 0 without one.</summary>
@@ -384,8 +384,8 @@ public class UIWarpContent : Behaviour
 
     private bool CanAim(int n)
     {
-        if (itemCount < n) return false;
-        if (itemCount >= visibleCount) return true;
+        if (_itemCount < n) return false;
+        if (_itemCount >= visibleCount) return true;
         if (scrollRect is not null)
         {
             if (arrangement == Arrangement.Vertical) scrollRect.verticalNormalizedPosition = 0;
@@ -404,7 +404,7 @@ public class UIWarpContent : Behaviour
         {
             case Arrangement.Vertical:
             {
-                var range = offsetForVisible + (cellHeight + cellHeightSpace) * (itemCount - visibleCount);
+                var range = offsetForVisible + (cellHeight + cellHeightSpace) * (_itemCount - visibleCount);
                 var v = range > 0f ? 1f - Math.Clamp(d, 0f, range) / range : 1f;
                 if (scrollRect is not null) scrollRect.verticalNormalizedPosition = v;
                 if (MathF.Abs(v - 1f) < 1e-5f) setUpdateRectItem(0);
@@ -412,7 +412,7 @@ public class UIWarpContent : Behaviour
             }
             case Arrangement.Horizontal:
             {
-                var range = (cellWidth + cellWidthSpace) * (visibleCount - itemCount) - (cellWidthSpace + offsetForVisible);
+                var range = (cellWidth + cellWidthSpace) * (visibleCount - _itemCount) - (cellWidthSpace + offsetForVisible);
                 var h = range < 0f ? Math.Clamp(d, range, 0f) / range : 0f;
                 if (scrollRect is not null) scrollRect.horizontalNormalizedPosition = h;
                 break;
@@ -472,13 +472,13 @@ public class UIWarpContent : Behaviour
         ListScript.Release(ref onInitializeItemLua);
         ListScript.Release(ref onBeginDragLua);
         ListScript.Release(ref onStopLua);
-        ListScript.Release(ref luaSelf);
+        ListScript.Release(ref _luaSelf);
         // The pool's objects go with the pool (and mostly with the content already): nothing is given back first.
-        itemCount = 0;
-        foreach (var record in itemDatas) record.ItemPoolCtrl = null;
-        itemPool?.Clear();
-        itemPool = null;
-        itemDatas.Clear();
+        _itemCount = 0;
+        foreach (var record in _itemDatas) record.ItemPoolCtrl = null;
+        _itemPool?.Clear();
+        _itemPool = null;
+        _itemDatas.Clear();
         scrollRect = null;
         content = null;
         goItemPrefab = null;

@@ -23,16 +23,16 @@ public sealed class UI_ScrollerCtrl : Behaviour
     public GameObject? obj_Content;
     public float move_offset = 200f;
 
-    private Scrollbar? horizontalBar;
-    private Scrollbar? verticalBar;
+    private Scrollbar? _horizontalBar;
+    private Scrollbar? _verticalBar;
 
     protected override void Start()
     {
         var scroll = GetComponent<ScrollRect>();
-        horizontalBar = scroll?.horizontalScrollbar;
-        verticalBar = scroll?.verticalScrollbar;
-        if (horizontalBar is not null && horizontalBar.size < HorizontalFits) horizontalBar.onValueChanged.AddListener(OnHorizontal);
-        if (verticalBar is not null && verticalBar.size < VerticalFits) verticalBar.onValueChanged.AddListener(OnVertical);
+        _horizontalBar = scroll?.horizontalScrollbar;
+        _verticalBar = scroll?.verticalScrollbar;
+        if (_horizontalBar is not null && _horizontalBar.size < HorizontalFits) _horizontalBar.onValueChanged.AddListener(OnHorizontal);
+        if (_verticalBar is not null && _verticalBar.size < VerticalFits) _verticalBar.onValueChanged.AddListener(OnVertical);
         button_L?.onClick.AddListener(() => Move(1));
         button_R?.onClick.AddListener(() => Move(2));
         button_U?.onClick.AddListener(() => Move(3));

@@ -11,11 +11,11 @@ namespace Kobalen.Client.UI;
 public sealed class CaretPosRecorder : Behaviour
 {
     public int caretPosition;
-    private InputField? m_Input;
-    private int m_CurrentLength;
-    private int m_RecordedLength;
+    private InputField? _input;
+    private int _currentLength;
+    private int _recordedLength;
 
-    private InputField Input => m_Input ??= GetComponent<InputField>()
+    private InputField Input => _input ??= GetComponent<InputField>()
         ?? throw new InvalidOperationException($"'{name}' has no input field for its caret recorder.");
 
     /// <summary>The text with <paramref name="token"/> inserted at the recorded caret (appended when the caret is at or past the end).</summary>
@@ -40,24 +40,24 @@ public sealed class CaretPosRecorder : Behaviour
     {
         var field = Input;
         var text = field.text;
-        m_CurrentLength = text.Length;
-        if (m_CurrentLength < 1)
+        _currentLength = text.Length;
+        if (_currentLength < 1)
         {
             caretPosition = 0;
-            m_RecordedLength = 0;
+            _recordedLength = 0;
         }
         if (field.isFocused)
         {
-            m_RecordedLength = text.Length;
+            _recordedLength = text.Length;
             caretPosition = field.caretPosition;
             if (TokenEdgeForCaret(caretPosition, text, out int edge)) field.caretPosition = edge;
             caretPosition = field.caretPosition;
         }
-        if (m_RecordedLength < m_CurrentLength)
+        if (_recordedLength < _currentLength)
         {
-            caretPosition += m_CurrentLength - m_RecordedLength;
+            caretPosition += _currentLength - _recordedLength;
             field.caretPosition = caretPosition;
-            m_RecordedLength = m_CurrentLength;
+            _recordedLength = _currentLength;
         }
     }
 

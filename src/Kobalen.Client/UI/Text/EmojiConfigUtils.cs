@@ -18,17 +18,17 @@ public static class EmojiConfigUtils
 {
     public const string ConfigName = "ui/UIEmojiConfig";
 
-    private static Dictionary<string, EmojiInfo>? s_EmojiTable;
+    private static Dictionary<string, EmojiInfo>? s_emojiTable;
 
     /// <summary>The token table, loaded on first access (and on the first after <see cref="Clear"/>).</summary>
     public static IReadOnlyDictionary<string, EmojiInfo> EmojiIndex
     {
         get
         {
-            if (s_EmojiTable is not null) return s_EmojiTable;
-            s_EmojiTable = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
-            Load(s_EmojiTable);
-            return s_EmojiTable;
+            if (s_emojiTable is not null) return s_emojiTable;
+            s_emojiTable = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
+            Load(s_emojiTable);
+            return s_emojiTable;
         }
     }
 
@@ -36,11 +36,11 @@ public static class EmojiConfigUtils
     public static bool TryGet(ReadOnlySpan<char> token, out EmojiInfo info)
     {
         _ = EmojiIndex;
-        return s_EmojiTable!.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out info);
+        return s_emojiTable!.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out info);
     }
 
     /// <summary>Drops the table; the next access reads the file again.</summary>
-    public static void Clear() => s_EmojiTable = null;
+    public static void Clear() => s_emojiTable = null;
 
     /// <summary>
     /// Reads a JSON array of {"Key", "X", "Y", "Size"} objects. A bad element stops the load with an error there;

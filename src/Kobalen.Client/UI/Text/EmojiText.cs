@@ -15,16 +15,16 @@ namespace Kobalen.Client.UI;
 /// </summary>
 public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
 {
-    private static readonly StringBuilder s_Builder = new();
-    private static readonly Regex s_EmojiRegex = new(@"\[[a-z0-9A-Z]+\]", RegexOptions.Compiled);
+    private static readonly StringBuilder s_builder = new();
+    private static readonly Regex s_emojiRegex = new(@"\[[a-z0-9A-Z]+\]", RegexOptions.Compiled);
 
-    private readonly UIVertex[] m_QuadVerts = new UIVertex[4];
-    private readonly Dictionary<int, EmojiInfo> m_Emojis = new();
-    private readonly List<LinkSpan> m_Links = new();
-    private string m_DisplayText = string.Empty;
-    private string? m_DisplayFrom;
-    private bool m_DisplayHref;
-    private bool m_IsHandleHref;
+    private readonly UIVertex[] _quadVerts = new UIVertex[4];
+    private readonly Dictionary<int, EmojiInfo> _emojis = new();
+    private readonly List<LinkSpan> _links = new();
+    private string _displayText = string.Empty;
+    private string? _displayFrom;
+    private bool _displayHref;
+    private bool _isHandleHref;
 
     /// <summary>Called with a link's target when the link is clicked.</summary>
     public LuaCallback? HrefClickAction { get; set; }
@@ -32,56 +32,56 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
     /// <summary>Whether link markup becomes clickable links (and the text takes pointer hits at all).</summary>
     public bool IsHandleHref
     {
-        get => m_IsHandleHref;
+        get => _isHandleHref;
         set
         {
-            if (m_IsHandleHref == value) return;
-            m_IsHandleHref = value;
+            if (_isHandleHref == value) return;
+            _isHandleHref = value;
             SetVerticesDirty();
         }
     }
 
     /// <summary>The text as shown: without link markup when links are handled.</summary>
-    public string displayText => m_DisplayText;
+    public string displayText => _displayText;
 
     /// <summary>The links of the display text with their boxes from the last mesh build.</summary>
-    public IReadOnlyList<LinkSpan> links => m_Links;
+    public IReadOnlyList<LinkSpan> links => _links;
 
     public override void SetVerticesDirty()
     {
         base.SetVerticesDirty();
         // The display text depends on the text and the link switch only: an unchanged pair keeps the last result.
-        if (ReferenceEquals(m_DisplayFrom, m_Text) && m_DisplayHref == m_IsHandleHref) return;
-        m_DisplayText = m_IsHandleHref ? RichTextLinks.BuildDisplayText(m_Text, s_Builder, m_Links) : m_Text;
-        m_DisplayFrom = m_Text;
-        m_DisplayHref = m_IsHandleHref;
+        if (ReferenceEquals(_displayFrom, m_Text) && _displayHref == _isHandleHref) return;
+        _displayText = _isHandleHref ? RichTextLinks.BuildDisplayText(m_Text, s_builder, _links) : m_Text;
+        _displayFrom = m_Text;
+        _displayHref = _isHandleHref;
     }
 
-    public override float preferredWidth => PreferredWidthOf(m_DisplayText);
+    public override float preferredWidth => PreferredWidthOf(_displayText);
 
-    public override float preferredHeight => PreferredHeightOf(m_DisplayText);
+    public override float preferredHeight => PreferredHeightOf(_displayText);
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         if (font is null) return;
         var own = m_Text;
-        m_Text = m_DisplayText;
+        m_Text = _displayText;
         try
         {
-            m_Emojis.Clear();
+            _emojis.Clear();
             if (supportRichText)
             {
-                var shown = m_DisplayText.AsSpan();
-                foreach (var match in s_EmojiRegex.EnumerateMatches(shown))
+                var shown = _displayText.AsSpan();
+                foreach (var match in s_emojiRegex.EnumerateMatches(shown))
                 {
                     if (!EmojiConfigUtils.TryGet(shown.Slice(match.Index, match.Length), out var info)) continue;
                     info.len = match.Length;
-                    m_Emojis[match.Index] = info;
+                    _emojis[match.Index] = info;
                 }
             }
             m_DisableFontTextureRebuiltCallback = true;
             var generator = cachedTextGenerator;
-            generator.Populate(m_DisplayText, GetGenerationSettings(rectTransform.rect.size));
+            generator.Populate(_displayText, GetGenerationSettings(rectTransform.rect.size));
             var offset = AlignmentSnappingOffset();
             var verts = generator.verts;
             int n = verts.Count - 4;
@@ -98,7 +98,7 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
             m_DisableFontTextureRebuiltCallback = false;
             m_Text = own;
         }
-        if (m_IsHandleHref) RichTextLinks.ComputeBoxes(vh, m_Links);
+        if (_isHandleHref) RichTextLinks.ComputeBoxes(vh, _links);
     }
 
     /// <summary>
@@ -121,16 +121,16 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
                 shift = nextShift;
                 nextShift = 0f;
             }
-            if (!m_Emojis.TryGetValue(q, out var emoji))
+            if (!_emojis.TryGetValue(q, out var emoji))
             {
                 for (int j = 0; j < 4; j++)
                 {
                     var v = verts[b + j];
                     v.position.X -= shift;
                     v.position *= u;
-                    m_QuadVerts[j] = v;
+                    _quadVerts[j] = v;
                 }
-                vh.AddUIVertexQuad(m_QuadVerts);
+                vh.AddUIVertexQuad(_quadVerts);
                 q++;
                 continue;
             }
@@ -164,11 +164,11 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
                 nextShift = verts[b + 4 * len].position.X - verts[wrappedStart].position.X;
 
             float h = emoji.size * 0.03125f * 0.5f;
-            m_QuadVerts[0] = Picture(topLeft, used, u, new Vector2(emoji.x + h, emoji.y + emoji.size - h));
-            m_QuadVerts[1] = Picture(topRight, used, u, new Vector2(emoji.x + emoji.size - h, emoji.y + emoji.size - h));
-            m_QuadVerts[2] = Picture(bottomRight, used, u, new Vector2(emoji.x + emoji.size - h, emoji.y + h));
-            m_QuadVerts[3] = Picture(bottomLeft, used, u, new Vector2(emoji.x + h, emoji.y + h));
-            vh.AddUIVertexQuad(m_QuadVerts);
+            _quadVerts[0] = Picture(topLeft, used, u, new Vector2(emoji.x + h, emoji.y + emoji.size - h));
+            _quadVerts[1] = Picture(topRight, used, u, new Vector2(emoji.x + emoji.size - h, emoji.y + emoji.size - h));
+            _quadVerts[2] = Picture(bottomRight, used, u, new Vector2(emoji.x + emoji.size - h, emoji.y + h));
+            _quadVerts[3] = Picture(bottomLeft, used, u, new Vector2(emoji.x + h, emoji.y + h));
+            vh.AddUIVertexQuad(_quadVerts);
             q += len;
         }
     }
@@ -190,10 +190,10 @@ public class EmojiText : Text, IPointerClickHandler, ICanvasRaycastFilter
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, eventData.position, eventData.pressEventCamera, out var local)) return;
-        var link = RichTextLinks.Hit(m_Links, local, out _);
+        var link = RichTextLinks.Hit(_links, local, out _);
         if (link is not null) LuaCallbacks.Call(HrefClickAction, link.name);
     }
 
     /// <summary>With links off the text takes no pointer hits, so clicks reach what lies below it.</summary>
-    public bool IsRaycastLocationValid(Vector2 sp, Camera? eventCamera) => m_IsHandleHref;
+    public bool IsRaycastLocationValid(Vector2 sp, Camera? eventCamera) => _isHandleHref;
 }

@@ -14,37 +14,37 @@ public sealed class TextAlphaAdapter : Behaviour
 {
     private const int TagWithoutAlpha = 13; // "color=#" and six digits
 
-    private Text? m_Text;
-    private Regex? m_ColorRegex;
-    private bool m_Started;
+    private Text? _text;
+    private Regex? _colorRegex;
+    private bool _started;
 
     protected override void Start()
     {
-        m_Started = true;
-        m_Text = GetComponent<Text>();
-        if (m_Text is null || !m_Text.supportRichText) return;
-        m_ColorRegex = new Regex("(color=#[a-f0-9]{6,8})", RegexOptions.IgnoreCase);
-        m_Text.RegisterDirtyVerticesCallback(ApplyAlpha);
+        _started = true;
+        _text = GetComponent<Text>();
+        if (_text is null || !_text.supportRichText) return;
+        _colorRegex = new Regex("(color=#[a-f0-9]{6,8})", RegexOptions.IgnoreCase);
+        _text.RegisterDirtyVerticesCallback(ApplyAlpha);
     }
 
     protected override void OnEnable()
     {
-        if (m_Started) ApplyAlpha();
+        if (_started) ApplyAlpha();
     }
 
     public void ApplyAlpha()
     {
-        if (m_Text is null || m_ColorRegex is null) return;
-        var text = m_Text.text;
-        if (!m_ColorRegex.IsMatch(text)) return;
-        m_Text.UnregisterDirtyVerticesCallback(ApplyAlpha);
+        if (_text is null || _colorRegex is null) return;
+        var text = _text.text;
+        if (!_colorRegex.IsMatch(text)) return;
+        _text.UnregisterDirtyVerticesCallback(ApplyAlpha);
         try
         {
-            m_Text.text = m_ColorRegex.Replace(text, match => WithAlpha(match.Value));
+            _text.text = _colorRegex.Replace(text, match => WithAlpha(match.Value));
         }
         finally
         {
-            m_Text.RegisterDirtyVerticesCallback(ApplyAlpha);
+            _text.RegisterDirtyVerticesCallback(ApplyAlpha);
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class TextAlphaAdapter : Behaviour
     public string WithAlpha(string tag)
     {
         if (tag.Length > TagWithoutAlpha) tag = tag[..^2];
-        int a = (int)(m_Text!.color.a * 255f);
+        int a = (int)(_text!.color.a * 255f);
         if (a > 254) return string.Format(CultureInfo.InvariantCulture, "{0}ff", tag);
         if (a >= 1) return string.Format(CultureInfo.InvariantCulture, a < 16 ? "{0}0{1}" : "{0}{1}", tag, a.ToString("x", CultureInfo.InvariantCulture));
         return string.Format(CultureInfo.InvariantCulture, "{0}00", tag);

@@ -26,28 +26,28 @@ public class TextPic : Text, IPointerClickHandler
         public readonly int serial = serial;
     }
 
-    private static readonly Regex s_QuadRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.Compiled);
-    private static readonly StringBuilder s_Builder = new();
+    private static readonly Regex s_quadRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", RegexOptions.Singleline | RegexOptions.Compiled);
+    private static readonly StringBuilder s_builder = new();
 
-    private readonly List<LinkSpan> m_Links = new();
-    private readonly List<Image> m_InlineImages = new();
-    private readonly List<int> m_InlineImageVertex = new();
+    private readonly List<LinkSpan> _links = new();
+    private readonly List<Image> _inlineImages = new();
+    private readonly List<int> _inlineImageVertex = new();
     // The latest sprite request of each image: a load that answers an older one is dropped.
-    private readonly Dictionary<Image, int> m_LatestRequest = new();
-    private int m_RequestSerial;
-    private string m_DisplayText = string.Empty;
+    private readonly Dictionary<Image, int> _latestRequest = new();
+    private int _requestSerial;
+    private string _displayText = string.Empty;
 
     public HrefClickEvent onHrefClick { get; set; } = new();
 
     /// <summary>Called on a link click with (target, box centre, click world point, text rectangle centre).</summary>
     public LuaCallback? luaFunction { get; set; }
 
-    public string displayText => m_DisplayText;
+    public string displayText => _displayText;
 
-    public IReadOnlyList<LinkSpan> links => m_Links;
+    public IReadOnlyList<LinkSpan> links => _links;
 
     /// <summary>The images of the pictures, in the order of the quad tags.</summary>
-    public IReadOnlyList<Image> inlineImages => m_InlineImages;
+    public IReadOnlyList<Image> inlineImages => _inlineImages;
 
     public override void SetVerticesDirty()
     {
@@ -55,35 +55,35 @@ public class TextPic : Text, IPointerClickHandler
         RefreshInlineImages();
     }
 
-    public override float preferredWidth => PreferredWidthOf(m_DisplayText);
+    public override float preferredWidth => PreferredWidthOf(_displayText);
 
-    public override float preferredHeight => PreferredHeightOf(m_DisplayText);
+    public override float preferredHeight => PreferredHeightOf(_displayText);
 
     /// <summary>Rebuilds the display text and gives every quad tag its image, sized and with its sprite requested.</summary>
     private void RefreshInlineImages()
     {
-        m_DisplayText = RichTextLinks.BuildDisplayText(m_Text, s_Builder, m_Links);
-        m_InlineImageVertex.Clear();
+        _displayText = RichTextLinks.BuildDisplayText(m_Text, s_builder, _links);
+        _inlineImageVertex.Clear();
         if (gameObject is null) return;
-        var matches = s_QuadRegex.Matches(m_DisplayText);
+        var matches = s_quadRegex.Matches(_displayText);
         foreach (Match match in matches)
         {
-            m_InlineImageVertex.Add(4 * match.Index + 3);
-            int i = m_InlineImageVertex.Count - 1;
-            m_InlineImages.RemoveAll(image => image is null || !image);
-            if (m_InlineImages.Count == 0)
+            _inlineImageVertex.Add(4 * match.Index + 3);
+            int i = _inlineImageVertex.Count - 1;
+            _inlineImages.RemoveAll(image => image is null || !image);
+            if (_inlineImages.Count == 0)
                 foreach (var found in GetComponentsInChildren<Image>())
-                    m_InlineImages.Add(found);
-            if (m_InlineImages.Count < i + 1) m_InlineImages.Add(NewImage());
-            var img = m_InlineImages[i];
+                    _inlineImages.Add(found);
+            if (_inlineImages.Count < i + 1) _inlineImages.Add(NewImage());
+            var img = _inlineImages[i];
             string name = match.Groups[1].Value;
             if (img.sprite is null || img.sprite.name != name) RequestSprite(img, name.Trim());
             float size = float.TryParse(match.Groups[2].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : fontSize;
             img.rectTransform.sizeDelta = new Vector2(size, size);
             img.enabled = true;
         }
-        for (int i = matches.Count; i < m_InlineImages.Count; i++)
-            if (m_InlineImages[i] is { } image && image) image.enabled = false;
+        for (int i = matches.Count; i < _inlineImages.Count; i++)
+            if (_inlineImages[i] is { } image && image) image.enabled = false;
     }
 
     private Image NewImage()
@@ -101,23 +101,23 @@ public class TextPic : Text, IPointerClickHandler
     {
         var row = UIManager.GetInst()?.GetUIConfig(assetName);
         if (row is null) return;
-        var target = new SpriteTarget(img, ++m_RequestSerial);
-        m_LatestRequest[img] = target.serial;
+        var target = new SpriteTarget(img, ++_requestSerial);
+        _latestRequest[img] = target.serial;
         UIHost.Assets.LoadSprite(UIConfigTypeEnum.Icon, row.ID, sprite => OnSpriteLoaded(target, sprite), true);
     }
 
     /// <summary>A loaded sprite lands only on an image that still exists and only for its latest request.</summary>
     private void OnSpriteLoaded(SpriteTarget target, Sprite? sprite)
     {
-        if (!target.img || !m_LatestRequest.TryGetValue(target.img, out int latest) || latest != target.serial) return;
-        m_LatestRequest.Remove(target.img);
+        if (!target.img || !_latestRequest.TryGetValue(target.img, out int latest) || latest != target.serial) return;
+        _latestRequest.Remove(target.img);
         target.img.sprite = sprite;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var own = m_Text;
-        m_Text = m_DisplayText;
+        m_Text = _displayText;
         try
         {
             base.OnPopulateMesh(vh);
@@ -127,11 +127,11 @@ public class TextPic : Text, IPointerClickHandler
             m_Text = own;
         }
         var vertex = default(UIVertex);
-        for (int i = 0; i < m_InlineImageVertex.Count && i < m_InlineImages.Count; i++)
+        for (int i = 0; i < _inlineImageVertex.Count && i < _inlineImages.Count; i++)
         {
-            int a = m_InlineImageVertex[i];
+            int a = _inlineImageVertex[i];
             if (a >= vh.currentVertCount) continue;
-            var image = m_InlineImages[i];
+            var image = _inlineImages[i];
             if (image is null || !image) continue;
             vh.PopulateUIVertex(ref vertex, a);
             var p = vertex.position;
@@ -145,8 +145,8 @@ public class TextPic : Text, IPointerClickHandler
             vh.SetUIVertex(vertex, a - 1);
             vh.SetUIVertex(vertex, a - 2);
         }
-        if (m_InlineImageVertex.Count > 0) m_InlineImageVertex.Clear();
-        RichTextLinks.ComputeBoxes(vh, m_Links);
+        if (_inlineImageVertex.Count > 0) _inlineImageVertex.Clear();
+        RichTextLinks.ComputeBoxes(vh, _links);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -154,7 +154,7 @@ public class TextPic : Text, IPointerClickHandler
         var rt = rectTransform;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, eventData.position, eventData.pressEventCamera, out var local)) return;
         RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, eventData.position, eventData.pressEventCamera, out var world);
-        var link = RichTextLinks.Hit(m_Links, local, out var box);
+        var link = RichTextLinks.Hit(_links, local, out var box);
         if (link is null) return;
         onHrefClick.Invoke(link.name);
         LuaCallbacks.Call(luaFunction, link.name, box.center, world, rt.rect.center);

@@ -9,10 +9,10 @@ public sealed class UICharLimit : Behaviour
     /// <summary>Maximum length in UTF-16 characters; 0 or less means no limit.</summary>
     public int CharLimit;
     public InputField? _input;
-    private bool m_Subscribed;
-    private readonly Action<string> m_EndEditHandler;
+    private bool _subscribed;
+    private readonly Action<string> _endEditHandler;
 
-    public UICharLimit() => m_EndEditHandler = OnEndEdit;
+    public UICharLimit() => _endEditHandler = OnEndEdit;
 
     /// <summary>Sets the limit, raising (never lowering) the field's own per-keystroke limit to it.</summary>
     public void SetCharLimit(int n)
@@ -26,9 +26,9 @@ public sealed class UICharLimit : Behaviour
     /// <summary>The enable step: adds the end-edit listener once, on the first enable with a field set.</summary>
     public void EnableStep()
     {
-        if (m_Subscribed || _input is null) return;
-        m_Subscribed = true;
-        _input.onEndEdit.AddListener(m_EndEditHandler);
+        if (_subscribed || _input is null) return;
+        _subscribed = true;
+        _input.onEndEdit.AddListener(_endEditHandler);
     }
 
     /// <summary>Cuts the submitted text; a cut never splits a character from outside the basic plane in two.</summary>

@@ -40,16 +40,16 @@ public sealed class CountDownTimer : Behaviour
     public bool isChinese;
     public TimerFormat timeFormat = TimerFormat.SecondHour;
 
-    private object? m_LuaSelf;
-    private int m_FinishArg;
-    private int m_TotalSeconds = 3600;
-    private ulong m_EndTime;
-    private int m_SavedTime;
-    private bool m_IsRunning;
-    private ulong m_LastSecond;
-    private ulong m_LastTick;
-    private float m_Progress;
-    private Kobalen.Engine.UI.Text? m_Text;
+    private object? _luaSelf;
+    private int _finishArg;
+    private int _totalSeconds = 3600;
+    private ulong _endTime;
+    private int _savedTime;
+    private bool _isRunning;
+    private ulong _lastSecond;
+    private ulong _lastTick;
+    private float _progress;
+    private Kobalen.Engine.UI.Text? _label;
     private readonly StringBuilder _text = new();
 
     /// <summary>Called with (self, finish argument), or (finish argument) without a script table.</summary>
@@ -59,75 +59,75 @@ public sealed class CountDownTimer : Behaviour
     public LuaCallback? OnTimerProgressUpdated { get; set; }
 
     /// <summary>Whether the timer is counting.</summary>
-    public bool IsRunning => m_IsRunning;
+    public bool IsRunning => _isRunning;
 
     /// <summary>The progress last reported, 0 to 1.</summary>
-    public float Progress => m_Progress;
+    public float Progress => _progress;
 
     /// <summary>The text last shown.</summary>
     public string ShownText { get; private set; } = string.Empty;
 
-    public void SetSelf(object? luaSelf) => m_LuaSelf = luaSelf;
+    public void SetSelf(object? luaSelf) => _luaSelf = luaSelf;
 
     public void StartTimer(int seconds) => StartTimer(seconds, 0);
 
     /// <summary>Counts <paramref name="seconds"/> down from now; <paramref name="finishArg"/> goes to the finish call.</summary>
     public void StartTimer(int seconds, int finishArg)
     {
-        m_SavedTime = m_TotalSeconds = seconds;
-        m_FinishArg = finishArg;
+        _savedTime = _totalSeconds = seconds;
+        _finishArg = finishArg;
         ShowText(FormatTime(seconds));
-        m_LastSecond = UIHost.Clock.GetCurTime();
-        m_LastTick = UIHost.Clock.GetTickCount();
-        m_EndTime = m_LastSecond + (ulong)(long)seconds;
-        m_IsRunning = true;
+        _lastSecond = UIHost.Clock.GetCurTime();
+        _lastTick = UIHost.Clock.GetTickCount();
+        _endTime = _lastSecond + (ulong)(long)seconds;
+        _isRunning = true;
     }
 
     /// <summary>Shows a number of seconds and stops counting.</summary>
     public void SetTime(int seconds)
     {
-        m_SavedTime = seconds;
+        _savedTime = seconds;
         ShowText(FormatTime(seconds));
-        m_IsRunning = false;
+        _isRunning = false;
     }
 
-    public int GetSavedTime() => m_SavedTime;
+    public int GetSavedTime() => _savedTime;
 
     /// <summary>Stops counting; only a new <see cref="StartTimer(int, int)"/> counts again.</summary>
-    public void PauseTimer() => m_IsRunning = false;
+    public void PauseTimer() => _isRunning = false;
 
     protected override void Update()
     {
-        if (!m_IsRunning) return;
+        if (!_isRunning) return;
         ulong second = UIHost.Clock.GetCurTime();
-        m_SavedTime = unchecked((int)(m_EndTime - second));
+        _savedTime = unchecked((int)(_endTime - second));
         ulong tick = UIHost.Clock.GetTickCount();
-        if ((tick - m_LastTick) / 1000d > 0.1)
+        if ((tick - _lastTick) / 1000d > 0.1)
         {
-            m_LastTick = tick;
-            ulong end = m_EndTime * 1000;
+            _lastTick = tick;
+            ulong end = _endTime * 1000;
             ulong left = tick >= end ? 0 : end - tick;
-            m_Progress = ProgressOf(left);
-            LuaCallbacks.Invoke(OnTimerProgressUpdated, m_LuaSelf, m_Progress);
+            _progress = ProgressOf(left);
+            LuaCallbacks.Invoke(OnTimerProgressUpdated, _luaSelf, _progress);
         }
-        if (second != m_LastSecond)
+        if (second != _lastSecond)
         {
-            m_LastSecond = second;
-            ShowText(FormatTime(m_SavedTime));
+            _lastSecond = second;
+            ShowText(FormatTime(_savedTime));
         }
-        if (m_SavedTime <= 0)
+        if (_savedTime <= 0)
         {
-            m_SavedTime = 0;
+            _savedTime = 0;
             ShowText(FormatTime(0));
-            m_IsRunning = false;
-            LuaCallbacks.Invoke(OnTimerFinished, m_LuaSelf, m_FinishArg);
-            LuaCallbacks.Invoke(OnTimerProgressUpdated, m_LuaSelf, 1f);
+            _isRunning = false;
+            LuaCallbacks.Invoke(OnTimerFinished, _luaSelf, _finishArg);
+            LuaCallbacks.Invoke(OnTimerProgressUpdated, _luaSelf, 1f);
         }
     }
 
     /// <summary>Progress for the milliseconds left; a count of zero seconds is complete.</summary>
     private float ProgressOf(ulong millisecondsLeft) =>
-        m_TotalSeconds <= 0 ? 1f : 1f - (float)(millisecondsLeft / 1000d / m_TotalSeconds);
+        _totalSeconds <= 0 ? 1f : 1f - (float)(millisecondsLeft / 1000d / _totalSeconds);
 
     /// <summary>The text of <paramref name="n"/> seconds in <see cref="timeFormat"/>.</summary>
     public string FormatTime(int n)
@@ -203,7 +203,7 @@ public sealed class CountDownTimer : Behaviour
     private void ShowText(string text)
     {
         ShownText = text;
-        m_Text ??= GetComponent<Kobalen.Engine.UI.Text>();
-        if (m_Text is not null) m_Text.text = text;
+        _label ??= GetComponent<Kobalen.Engine.UI.Text>();
+        if (_label is not null) _label.text = text;
     }
 }

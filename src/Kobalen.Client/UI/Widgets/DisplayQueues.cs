@@ -18,43 +18,43 @@ public sealed class UIDisplayOneByOne : Behaviour
     public float MiniInterval;
     public float AutoRecycleTime = -1f;
     public LuaCallback? OnShowItem;
-    private GameObjectPool? m_Pool;
-    private int m_Pending;
-    private GameObject? m_Current;
-    private float m_LastShowTime;
-    private Timer? m_RecycleTimer;
-    private GameObject? m_RecycleItem;
-    private readonly TimerMgr m_Timers = new();
+    private GameObjectPool? _pool;
+    private int _pending;
+    private GameObject? _current;
+    private float _lastShowTime;
+    private Timer? _recycleTimer;
+    private GameObject? _recycleItem;
+    private readonly TimerMgr _timers = new();
 
-    public GameObject? Current => m_Current is not null && m_Current ? m_Current : null;
+    public GameObject? Current => _current is not null && _current ? _current : null;
 
-    public int Pending => m_Pending;
+    public int Pending => _pending;
 
     protected override void Awake() => EnsurePool();
 
-    protected override void Update() => m_Timers.OnUpdate(Time.deltaTime);
+    protected override void Update() => _timers.OnUpdate(Time.deltaTime);
 
     /// <summary>Requests one more item; the first of a burst shows at once when the interval allows.</summary>
     public void ShowOne()
     {
-        m_Pending++;
-        if (m_Pending == 1) ShowNext();
+        _pending++;
+        if (_pending == 1) ShowNext();
     }
 
     /// <summary>Returns an item to the pool, stopping its auto-recycle timer.</summary>
     public void Recycle(GameObject? item)
     {
         if (item is null || !item) return;
-        if (ReferenceEquals(item, m_Current)) m_Current = null;
-        if (ReferenceEquals(item, m_RecycleItem)) StopRecycleTimer();
+        if (ReferenceEquals(item, _current)) _current = null;
+        if (ReferenceEquals(item, _recycleItem)) StopRecycleTimer();
         EnsurePool()?.UnSpawn(item);
     }
 
     private void ShowNext()
     {
-        if (m_Pending <= 0) return;
-        float wait = MiniInterval - (Time.time - m_LastShowTime);
-        if (m_Pending == 1 && wait > 0f)
+        if (_pending <= 0) return;
+        float wait = MiniInterval - (Time.time - _lastShowTime);
+        if (_pending == 1 && wait > 0f)
         {
             StartTask(After(wait, ShowNext));
             return;
@@ -65,40 +65,40 @@ public sealed class UIDisplayOneByOne : Behaviour
             Recycle(current);
             StopRecycleTimer();
         }
-        m_Pending--;
+        _pending--;
         var item = EnsurePool()?.Spawn(Vector3.Zero, Quaternion.Identity);
         if (item is not null)
         {
-            m_Current = item;
+            _current = item;
             if (item.transform is RectTransform rt) rt.anchoredPosition3D = Vector3.Zero;
             LuaCallbacks.Call(OnShowItem, item);
             if (AutoRecycleTime > 0f)
             {
-                m_RecycleItem = item;
-                m_RecycleTimer = m_Timers.Wait(AutoRecycleTime, () => Recycle(item));
+                _recycleItem = item;
+                _recycleTimer = _timers.Wait(AutoRecycleTime, () => Recycle(item));
             }
         }
-        m_LastShowTime = Time.time;
+        _lastShowTime = Time.time;
         StartTask(After(MiniInterval, ShowNext));
     }
 
     private void StopRecycleTimer()
     {
-        m_RecycleTimer?.Stop();
-        m_RecycleTimer = null;
-        m_RecycleItem = null;
+        _recycleTimer?.Stop();
+        _recycleTimer = null;
+        _recycleItem = null;
     }
 
     private GameObjectPool? EnsurePool()
     {
-        if (m_Pool is not null && ReferenceEquals(m_Pool.Prefab, ItemTemplate)) return m_Pool;
-        if (ItemTemplate is null || !ItemTemplate) return m_Pool;
-        m_Pool = new GameObjectPool("_", ItemTemplate, 2, copy =>
+        if (_pool is not null && ReferenceEquals(_pool.Prefab, ItemTemplate)) return _pool;
+        if (ItemTemplate is null || !ItemTemplate) return _pool;
+        _pool = new GameObjectPool("_", ItemTemplate, 2, copy =>
         {
             copy.transform.localScale = Vector3.One;
             copy.transform.localPosition = Vector3.Zero;
         }, false, gameObject, false);
-        return m_Pool;
+        return _pool;
     }
 
     private static IEnumerator After(float seconds, Action action)
@@ -127,36 +127,36 @@ public sealed class UIReplaceDisplayItem : Behaviour
     public GameObject? ItemTemplate;
     public LuaCallback? OnShowNext;
     public LuaCallback? OnHide;
-    private readonly List<DisplayEntry> m_Shown = new();
-    private readonly Queue<DisplayEntry> m_Free = new();
-    private readonly TimerMgr m_Timers = new();
-    private readonly Timer.EventHandlerPara m_HideHandler;
-    private int m_Pending;
+    private readonly List<DisplayEntry> _shown = new();
+    private readonly Queue<DisplayEntry> _free = new();
+    private readonly TimerMgr _timers = new();
+    private readonly Timer.EventHandlerPara _hideHandler;
+    private int _pending;
 
-    public UIReplaceDisplayItem() => m_HideHandler = item => ForceHide(item);
+    public UIReplaceDisplayItem() => _hideHandler = item => ForceHide(item);
 
     /// <summary>The items on show, oldest first.</summary>
-    public IEnumerable<GameObject> Shown => m_Shown.Select(e => e.ItemGo);
+    public IEnumerable<GameObject> Shown => _shown.Select(e => e.ItemGo);
 
-    public int Pending => m_Pending;
+    public int Pending => _pending;
 
     protected override void Update()
     {
-        m_Timers.OnUpdate(Time.deltaTime);
+        _timers.OnUpdate(Time.deltaTime);
         ReplaceExpired();
     }
 
     public void AddOne()
     {
-        m_Pending++;
-        if (m_Shown.Count < MaxCount) ShowNext();
+        _pending++;
+        if (_shown.Count < MaxCount) ShowNext();
         else ReplaceExpired();
     }
 
     /// <summary>Hides the entry showing <paramref name="item"/>, and shows a waiting request in its place.</summary>
     public void ForceHide(GameObject? item)
     {
-        int index = m_Shown.FindIndex(e => ReferenceEquals(e.ItemGo, item));
+        int index = _shown.FindIndex(e => ReferenceEquals(e.ItemGo, item));
         if (index < 0) return;
         HideAt(index);
         ShowNext();
@@ -164,23 +164,23 @@ public sealed class UIReplaceDisplayItem : Behaviour
 
     private void ShowNext()
     {
-        if (m_Pending < 1 || m_Shown.Count >= MaxCount || ItemTemplate is null) return;
+        if (_pending < 1 || _shown.Count >= MaxCount || ItemTemplate is null) return;
         var entry = AcquireEntry();
-        m_Pending--;
+        _pending--;
         LuaCallbacks.Call(OnShowNext, entry.ItemGo);
-        entry.Timer = m_Timers.Wait(RemainSeconds, entry.ItemGo, m_HideHandler);
+        entry.Timer = _timers.Wait(RemainSeconds, entry.ItemGo, _hideHandler);
     }
 
     private DisplayEntry AcquireEntry()
     {
-        if (!m_Free.TryDequeue(out var entry))
+        if (!_free.TryDequeue(out var entry))
         {
             var go = EngineObject.Instantiate(ItemTemplate!, transform, false);
             go.transform.localScale = Vector3.One;
             go.transform.localRotation = Quaternion.Identity;
             entry = new DisplayEntry { ItemGo = go };
         }
-        m_Shown.Add(entry);
+        _shown.Add(entry);
         entry.StartTime = Time.time;
         entry.ItemGo.transform.SetAsLastSibling();
         entry.ItemGo.SetActive(true);
@@ -189,9 +189,9 @@ public sealed class UIReplaceDisplayItem : Behaviour
 
     private void ReplaceExpired()
     {
-        while (m_Pending > 0 && m_Shown.Count > 0)
+        while (_pending > 0 && _shown.Count > 0)
         {
-            if (Time.time - m_Shown[0].StartTime < MinSeconds) return;
+            if (Time.time - _shown[0].StartTime < MinSeconds) return;
             HideAt(0);
             ShowNext();
         }
@@ -199,11 +199,11 @@ public sealed class UIReplaceDisplayItem : Behaviour
 
     private void HideAt(int i)
     {
-        if (i < 0 || i >= m_Shown.Count) return;
-        var entry = m_Shown[i];
-        m_Shown.RemoveAt(i);
+        if (i < 0 || i >= _shown.Count) return;
+        var entry = _shown[i];
+        _shown.RemoveAt(i);
         entry.ItemGo.SetActive(false);
-        m_Free.Enqueue(entry);
+        _free.Enqueue(entry);
         entry.Timer?.Stop();
         entry.Timer = null;
         LuaCallbacks.Call(OnHide, entry.ItemGo);
@@ -225,23 +225,23 @@ public sealed class UIAutoScrollText : Behaviour
     public GameObject? bornPoint;
     public GameObject? gonePoint;
     public List<string> tempText = new();
-    private int m_NextIndex;
+    private int _nextIndex;
     // Lines that have not started to move out, oldest first; the last is the one on show (or moving in).
-    private readonly List<GameObject> m_Lines = new();
-    private readonly TimerMgr m_Timers = new();
+    private readonly List<GameObject> _lines = new();
+    private readonly TimerMgr _timers = new();
 
     /// <summary>The line on show: the newest that has arrived, or null.</summary>
     public GameObject? m_CurrentLine { get; private set; }
 
-    protected override void Start() => m_Timers.Wait(Period, -1f, Period, ShowNextText);
+    protected override void Start() => _timers.Wait(Period, -1f, Period, ShowNextText);
 
-    protected override void Update() => m_Timers.OnUpdate(Time.unscaledDeltaTime);
+    protected override void Update() => _timers.OnUpdate(Time.unscaledDeltaTime);
 
     private void ShowNextText()
     {
         if (tempText.Count == 0) return;
-        AddText(tempText[m_NextIndex]);
-        m_NextIndex = (m_NextIndex + 1) % tempText.Count;
+        AddText(tempText[_nextIndex]);
+        _nextIndex = (_nextIndex + 1) % tempText.Count;
     }
 
     /// <summary>Shows one line with <paramref name="text"/> at once.</summary>
@@ -264,18 +264,18 @@ public sealed class UIAutoScrollText : Behaviour
     /// </summary>
     private void PlayTransition(GameObject line)
     {
-        foreach (var old in m_Lines)
+        foreach (var old in _lines)
         {
             if (!old) continue;
             var target = gonePoint is not null ? gonePoint.transform.position : old.transform.position;
             TweenWorldPosition.Begin(old, old.transform.position, target, MoveSeconds, 0f)?.SetActionOnFinished(() => EngineObject.Destroy(old));
         }
-        m_Lines.Clear();
+        _lines.Clear();
         m_CurrentLine = null;
-        m_Lines.Add(line);
+        _lines.Add(line);
         TweenWorldPosition.Begin(line, line.transform.position, chatText!.transform.position, MoveSeconds, 0f)?.SetActionOnFinished(() =>
         {
-            if (m_Lines.Contains(line)) m_CurrentLine = line;
+            if (_lines.Contains(line)) m_CurrentLine = line;
         });
     }
 }

@@ -6,7 +6,7 @@ namespace Kobalen.Client.UI;
 /// <summary>A drop-down list as scripts use it: options added by text, the selected index, a change callback.</summary>
 public sealed class DropDownHelper : Behaviour
 {
-    private readonly List<Dropdown.OptionData> m_Options = new();
+    private readonly List<Dropdown.OptionData> _options = new();
     private Dropdown? _dropdown;
 
     /// <summary>Called with the new index whenever the selection changes.</summary>
@@ -22,9 +22,9 @@ public sealed class DropDownHelper : Behaviour
     /// </summary>
     public void AddOption(string? text, bool clearFirst, bool apply)
     {
-        if (clearFirst && m_Options.Count > 0) m_Options.Clear();
-        m_Options.Add(new Dropdown.OptionData(text));
-        if (apply) DropDown?.AddOptions(new List<Dropdown.OptionData>(m_Options));
+        if (clearFirst && _options.Count > 0) _options.Clear();
+        _options.Add(new Dropdown.OptionData(text));
+        if (apply) DropDown?.AddOptions(new List<Dropdown.OptionData>(_options));
     }
 
     public int GetDropDownValue() => DropDown?.value ?? 0;

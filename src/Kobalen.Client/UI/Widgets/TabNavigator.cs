@@ -9,17 +9,17 @@ namespace Kobalen.Client.UI;
 /// </summary>
 public sealed class TabNavigator : Behaviour
 {
-    private static GameObject? s_CurSelect;
+    private static GameObject? s_curSelect;
 
     public Selectable[] _Selectable = [];
     public GameObject? FirstSelect;
 
     /// <summary>The current tab, or none.</summary>
-    public static GameObject? CurrentSelection => s_CurSelect ? s_CurSelect : null;
+    public static GameObject? CurrentSelection => s_curSelect ? s_curSelect : null;
 
     protected override void Awake()
     {
-        s_CurSelect = FirstSelect;
+        s_curSelect = FirstSelect;
         TabOf(FirstSelect)?.BeSelect();
         for (int i = 0; i < _Selectable.Length; i++)
             if (TabOf(_Selectable[i] ? _Selectable[i].gameObject : null) is { } tab) tab.index = i;
@@ -31,7 +31,7 @@ public sealed class TabNavigator : Behaviour
         var tab = TabOf(obj);
         if (tab is null || obj == CurrentSelection) return;
         TabOf(CurrentSelection)?.DeSelect();
-        s_CurSelect = obj;
+        s_curSelect = obj;
         tab.BeSelect();
     }
 
@@ -41,7 +41,7 @@ public sealed class TabNavigator : Behaviour
         var tab = TabOf(obj);
         if (tab is null) return;
         tab.DeSelect();
-        if (obj == CurrentSelection) s_CurSelect = null;
+        if (obj == CurrentSelection) s_curSelect = null;
     }
 
     private static TabItem? TabOf(GameObject? obj) => obj ? obj!.GetComponent<TabItem>() : null;

@@ -23,10 +23,10 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     public LuaCallback? OnDragBegin;
     public LuaCallback? OnDragEnd;
     public Vector2 BeginPosition;
-    private RectTransform? m_RectTransform;
-    private Camera? m_SceneCamera;
-    private Vector2 m_BeginLocalPoint;
-    private readonly WeakReference<Transform?> m_SweptObject = new(null);
+    private RectTransform? _rectTransform;
+    private Camera? _sceneCamera;
+    private Vector2 _beginLocalPoint;
+    private readonly WeakReference<Transform?> _sweptObject = new(null);
 
     /// <summary>The camera the finger is tested through: the UI camera, or the scene camera.</summary>
     public Camera? RayCamera => UseUICamera ? PanelManager.UICamera : SceneCamera;
@@ -36,14 +36,14 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     {
         get
         {
-            if (m_SceneCamera is null || !m_SceneCamera) m_SceneCamera = Camera.main;
-            return m_SceneCamera;
+            if (_sceneCamera is null || !_sceneCamera) _sceneCamera = Camera.main;
+            return _sceneCamera;
         }
     }
 
     protected override void Awake()
     {
-        m_RectTransform = transform as RectTransform;
+        _rectTransform = transform as RectTransform;
         if (Viewport is null || !Viewport) Viewport = UIManager.UICanvasObj?.transform as RectTransform;
     }
 
@@ -51,28 +51,28 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     {
         eventData.eligibleForClick = false;
         if (Viewport is not null)
-            RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.position, eventData.pressEventCamera, out m_BeginLocalPoint);
-        if (m_RectTransform is not null) BeginPosition = m_RectTransform.anchoredPosition;
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.position, eventData.pressEventCamera, out _beginLocalPoint);
+        if (_rectTransform is not null) BeginPosition = _rectTransform.anchoredPosition;
         LuaCallbacks.Call(OnDragBegin, FstParam);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (Viewport is null || m_RectTransform is null) return;
+        if (Viewport is null || _rectTransform is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(Viewport, eventData.position, eventData.pressEventCamera, out var point)) return;
-        m_RectTransform.anchoredPosition = BeginPosition + (point - m_BeginLocalPoint);
+        _rectTransform.anchoredPosition = BeginPosition + (point - _beginLocalPoint);
         var found = ObjectUnder(eventData.position);
-        m_SweptObject.TryGetTarget(out var swept);
+        _sweptObject.TryGetTarget(out var swept);
         if (swept is not null && !swept) swept = null;
         if (found is not null)
         {
             if (ReferenceEquals(found, swept)) return;
-            m_SweptObject.SetTarget(found);
+            _sweptObject.SetTarget(found);
             LuaCallbacks.Call(OnSweepObject, FstParam, found);
         }
         else if (swept is not null)
         {
-            m_SweptObject.SetTarget(null);
+            _sweptObject.SetTarget(null);
             LuaCallbacks.Call(OnSweepObject, FstParam, null);
         }
     }
@@ -80,7 +80,7 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     public void OnEndDrag(PointerEventData eventData)
     {
         LuaCallbacks.Call(OnDragEnd, FstParam);
-        m_SweptObject.SetTarget(null);
+        _sweptObject.SetTarget(null);
     }
 
     private Transform? ObjectUnder(Vector2 screen)

@@ -18,16 +18,16 @@ public sealed class UIImageText : Behaviour
     public int _zeroSpriteId;
     public UIConfigTypeEnum _atlasType = UIConfigTypeEnum.UIOther;
     public float _spacing;
-    private readonly List<Image> m_DigitImages = new();
-    private RectTransform? m_RectTransform;
+    private readonly List<Image> _digitImages = new();
+    private RectTransform? _rectTransform;
 
     protected override void Awake() => Init();
 
     private void Init()
     {
-        if (m_RectTransform is not null) return;
-        if (RawImg is not null && RawImg) m_DigitImages.Add(RawImg);
-        m_RectTransform = (RectTransform)transform;
+        if (_rectTransform is not null) return;
+        if (RawImg is not null && RawImg) _digitImages.Add(RawImg);
+        _rectTransform = (RectTransform)transform;
     }
 
     public void SetValue(int number) => SetValue(number.ToString(CultureInfo.InvariantCulture));
@@ -37,22 +37,22 @@ public sealed class UIImageText : Behaviour
         Init();
         text ??= string.Empty;
         int n = text.Length;
-        int count = Math.Max(n, m_DigitImages.Count);
+        int count = Math.Max(n, _digitImages.Count);
         float inset = 0f;
         for (int i = 0; i < count; i++)
         {
             if (i >= n)
             {
-                m_DigitImages[i].enabled = false;
+                _digitImages[i].enabled = false;
                 continue;
             }
-            if (i >= m_DigitImages.Count)
+            if (i >= _digitImages.Count)
             {
                 if (RawImg is null || !RawImg) break;
                 var copy = EngineObject.Instantiate(RawImg.gameObject, transform, false).GetComponent<Image>()!;
-                m_DigitImages.Add(copy);
+                _digitImages.Add(copy);
             }
-            var image = m_DigitImages[i];
+            var image = _digitImages[i];
             if (!image.enabled) image.enabled = true;
             UITools.SetImageSprite(image, (int)_atlasType, _zeroSpriteId + (text[i] - Zero));
             float width = image.preferredWidth;
@@ -60,7 +60,7 @@ public sealed class UIImageText : Behaviour
             inset += width + _spacing;
         }
         // No character shows nothing: the row is empty, not a spacing wide the wrong way.
-        m_RectTransform!.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, n == 0 ? 0f : inset - _spacing);
+        _rectTransform!.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, n == 0 ? 0f : inset - _spacing);
     }
 
     /// <summary>Puts sprite <paramref name="id"/> of the table on the template image at its native size.</summary>

@@ -14,13 +14,13 @@ public sealed class UI_Item_Container : Behaviour
     public string TopMarkName = "mark";
     public string contentName = "content";
 
-    private bool m_IsChoosed;
+    private bool _isChoosed;
 
-    public bool IsChoosed => m_IsChoosed;
+    public bool IsChoosed => _isChoosed;
 
     protected override void Start()
     {
-        m_IsChoosed = false;
+        _isChoosed = false;
         if (BottomImage)
         {
             BottomImage!.name = BottomImageName;
@@ -64,7 +64,7 @@ public sealed class UI_Item_Container : Behaviour
 
     private void Choose(bool chosen)
     {
-        m_IsChoosed = chosen;
+        _isChoosed = chosen;
         transform.Find(TopMarkName)?.gameObject.SetActive(chosen);
     }
 

@@ -33,22 +33,22 @@ public sealed class UI_Joystick_Ctrl : Behaviour
     public Image? Image_Fg;
     public Image? Image_Point;
     public float m_Radium = 80f;
-    private Camera? m_UICamera;
-    private Transform? m_BgTransform;
-    private Transform? m_FgTransform;
-    private RectTransform? m_PointRect;
-    private BoxCollider? m_Collider;
-    private bool m_IsDragging;
-    private Vector3 m_Direction;
-    private float m_Power;
-    private PanRecognizer? m_PanRecognizer;
+    private Camera? _uiCamera;
+    private Transform? _bgTransform;
+    private Transform? _fgTransform;
+    private RectTransform? _pointRect;
+    private BoxCollider? _collider;
+    private bool _isDragging;
+    private Vector3 _direction;
+    private float _power;
+    private PanRecognizer? _panRecognizer;
 
-    public Vector3 Direction => m_Direction;
+    public Vector3 Direction => _direction;
 
-    public float Power => m_Power;
+    public float Power => _power;
 
     /// <summary>Whether a pan is in progress.</summary>
-    public bool IsDragging => m_IsDragging;
+    public bool IsDragging => _isDragging;
 
     /// <summary>Takes three images and binds to them again.</summary>
     public void SetImage(Image? background, Image? knob, Image? pointer)
@@ -65,56 +65,56 @@ public sealed class UI_Joystick_Ctrl : Behaviour
         Fade(Image_Bg, 0f, 0f);
         Fade(Image_Fg, 0f, 0f);
         Image_Point?.gameObject.SetActive(false);
-        m_UICamera = UIManager.GetInst()?.UICamera;
+        _uiCamera = UIManager.GetInst()?.UICamera;
     }
 
     protected override void OnEnable()
     {
-        if (m_PanRecognizer is not null) return;
-        m_PanRecognizer = new PanRecognizer(0.1f) { countsStationaryTouchesAsMovement = true };
-        m_PanRecognizer.gestureRecognizedEvent += OnPan;
-        m_PanRecognizer.gestureCompleteEvent += OnPanEnd;
-        Gestures.AddRecognizer(m_PanRecognizer);
+        if (_panRecognizer is not null) return;
+        _panRecognizer = new PanRecognizer(0.1f) { countsStationaryTouchesAsMovement = true };
+        _panRecognizer.gestureRecognizedEvent += OnPan;
+        _panRecognizer.gestureCompleteEvent += OnPanEnd;
+        Gestures.AddRecognizer(_panRecognizer);
     }
 
     protected override void OnDisable()
     {
-        Gestures.RemoveRecognizer(m_PanRecognizer);
-        m_PanRecognizer = null;
+        Gestures.RemoveRecognizer(_panRecognizer);
+        _panRecognizer = null;
     }
 
     private void Bind()
     {
         if (Image_Bg is not null)
         {
-            m_BgTransform = Image_Bg.transform;
-            m_Collider = GetComponent<BoxCollider>() ?? gameObject.AddComponent<BoxCollider>();
-            if (m_BgTransform.parent is RectTransform parent) m_Collider.size = new Vector3(parent.rect.size, 0f);
+            _bgTransform = Image_Bg.transform;
+            _collider = GetComponent<BoxCollider>() ?? gameObject.AddComponent<BoxCollider>();
+            if (_bgTransform.parent is RectTransform parent) _collider.size = new Vector3(parent.rect.size, 0f);
         }
-        if (Image_Fg is not null) m_FgTransform = Image_Fg.transform;
-        if (Image_Point is not null) m_PointRect = Image_Point.rectTransform;
+        if (Image_Fg is not null) _fgTransform = Image_Fg.transform;
+        if (Image_Point is not null) _pointRect = Image_Point.rectTransform;
     }
 
     private void OnPan(PanRecognizer pan)
     {
-        if (!m_IsDragging)
+        if (!_isDragging)
         {
-            if (m_eMode != JoystickModeEnum.JME_Fix && m_BgTransform is not null)
+            if (m_eMode != JoystickModeEnum.JME_Fix && _bgTransform is not null)
                 MoveBackground(ToBackground(pan.touchLocation()));
             Fade(Image_Bg, FadeFrom, 1f);
             Fade(Image_Fg, FadeFrom, 1f);
             Fade(Image_Point, FadeFrom, 1f);
-            m_IsDragging = true;
+            _isDragging = true;
         }
         MoveKnob(pan.touchLocation());
     }
 
     private void OnPanEnd(PanRecognizer pan)
     {
-        if (!m_IsDragging) return;
-        m_IsDragging = false;
-        if (m_FgTransform is not null) m_FgTransform.localPosition = Vector3.Zero;
-        m_Direction = Vector3.Zero;
+        if (!_isDragging) return;
+        _isDragging = false;
+        if (_fgTransform is not null) _fgTransform.localPosition = Vector3.Zero;
+        _direction = Vector3.Zero;
         Fade(Image_Bg, FadeFrom, 0f);
         Fade(Image_Fg, FadeFrom, 0f);
         Image_Point?.gameObject.SetActive(false);
@@ -123,7 +123,7 @@ public sealed class UI_Joystick_Ctrl : Behaviour
     /// <summary>Puts the knob under a screen point, within the radius, and reports the direction and power.</summary>
     public void MoveKnob(Vector2 screen)
     {
-        if (m_BgTransform is null) return;
+        if (_bgTransform is null) return;
         var v = ToBackground(screen);
         float m = v.Length();
         if (m - m_Radium > 0f)
@@ -131,37 +131,37 @@ public sealed class UI_Joystick_Ctrl : Behaviour
             if (m_eMode == JoystickModeEnum.JME_Follow) MoveBackground(v * ((m - m_Radium) / m));
             v *= m_Radium / m;
         }
-        if (m_FgTransform is not null) m_FgTransform.localPosition = new Vector3(v, 0f);
+        if (_fgTransform is not null) _fgTransform.localPosition = new Vector3(v, 0f);
         float knob = v.Length();
-        if (m_PointRect is not null)
+        if (_pointRect is not null)
         {
-            if (v.X == 0f || v.Y == 0f) m_PointRect.gameObject.SetActive(false);
+            if (v.X == 0f || v.Y == 0f) _pointRect.gameObject.SetActive(false);
             else
             {
-                m_PointRect.sizeDelta = new Vector2(knob, m_PointRect.sizeDelta.Y);
-                m_PointRect.localRotation = Rotation.Euler(0f, 0f, MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 180f);
-                if (!m_PointRect.gameObject.activeSelf) m_PointRect.gameObject.SetActive(true);
+                _pointRect.sizeDelta = new Vector2(knob, _pointRect.sizeDelta.Y);
+                _pointRect.localRotation = Rotation.Euler(0f, 0f, MathF.Atan2(v.Y, v.X) * 180f / MathF.PI - 180f);
+                if (!_pointRect.gameObject.activeSelf) _pointRect.gameObject.SetActive(true);
             }
         }
         var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
-        m_Direction = new Vector3(n.X, m_Direction.Y, n.Y);
-        m_Power = knob * 100f / m_Radium;
-        try { OnJoystickMoveFunc?.Invoke(m_Direction, m_Power); }
+        _direction = new Vector3(n.X, _direction.Y, n.Y);
+        _power = knob * 100f / m_Radium;
+        try { OnJoystickMoveFunc?.Invoke(_direction, _power); }
         catch (Exception e) { Debug.LogException(e); }
     }
 
     /// <summary>A screen point in the background's local space (x and y).</summary>
     private Vector2 ToBackground(Vector2 screen)
     {
-        var world = m_UICamera is not null && m_UICamera ? m_UICamera.ScreenToWorldPoint(new Vector3(screen, 0f)) : new Vector3(screen, 0f);
-        var local = m_BgTransform!.InverseTransformPoint(world);
+        var world = _uiCamera is not null && _uiCamera ? _uiCamera.ScreenToWorldPoint(new Vector3(screen, 0f)) : new Vector3(screen, 0f);
+        var local = _bgTransform!.InverseTransformPoint(world);
         return new Vector2(local.X, local.Y);
     }
 
     private void MoveBackground(Vector2 by)
     {
-        m_BgTransform!.localPosition += new Vector3(by, 0f);
-        if (m_Collider is not null) m_Collider.center += new Vector3(by, 0f);
+        _bgTransform!.localPosition += new Vector3(by, 0f);
+        if (_collider is not null) _collider.center += new Vector3(by, 0f);
     }
 
     /// <summary>Fades an image's alpha from a to b over the hide time (a duration of 0 becomes 0.001 s).</summary>

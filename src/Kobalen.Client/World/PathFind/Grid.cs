@@ -49,13 +49,13 @@ public sealed class Grid
                 nodes[x, y] = new Node(penalty(x, y), x, y);
     }
 
-    private static readonly (int Dx, int Dy)[] Around = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
+    private static readonly (int Dx, int Dy)[] s_around = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
 
     /// <summary>The valid cells of the eight around n, diagonals included even between two blocked cells.</summary>
     public List<Node> GetNeighbours(Node n)
     {
         var result = new List<Node>(8);
-        foreach (var (dx, dy) in Around)
+        foreach (var (dx, dy) in s_around)
         {
             int x = n.gridX + dx, y = n.gridY + dy;
             if (x >= 0 && x < width && y >= 0 && y < height) result.Add(nodes[x, y]);

@@ -10,6 +10,8 @@ namespace Kobalen.Engine;
 /// </summary>
 public static class Gestures
 {
+    static Gestures() => StaticRegistries.Register(Reset);
+
     private const float FallbackDpi = 96f;
     private const float CentimetresPerInch = 2.54f;
 

@@ -18,6 +18,8 @@ public interface ICanvasDrawSource
 /// <summary>The canvases the render step draws; a canvas registers when switched on and unregisters when off.</summary>
 public static class CanvasDrawSources
 {
+    static CanvasDrawSources() => StaticRegistries.Register(Clear);
+
     private static readonly List<ICanvasDrawSource> s_sources = new();
 
     public static IReadOnlyList<ICanvasDrawSource> All => s_sources;

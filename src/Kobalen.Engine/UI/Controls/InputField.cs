@@ -29,7 +29,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     public sealed class OnChangeEvent : UIEvent<string> { }
 
-    private static readonly char[] Separators = [' ', '.', ',', '\t', '\r', '\n'];
+    private static readonly char[] s_separators = [' ', '.', ',', '\t', '\r', '\n'];
     private const string EmailSpecialCharacters = "!#$%&'*+/=?^_`{|}~";
 
     private string _text = string.Empty;
@@ -438,14 +438,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     private int FindPreviousWordBegin()
     {
         if (m_CaretSelectPosition - 2 < 0) return 0;
-        int found = _text.LastIndexOfAny(Separators, m_CaretSelectPosition - 2);
+        int found = _text.LastIndexOfAny(s_separators, m_CaretSelectPosition - 2);
         return found < 0 ? 0 : found + 1;
     }
 
     private int FindNextWordBegin()
     {
         if (m_CaretSelectPosition + 1 >= _text.Length) return _text.Length;
-        int found = _text.IndexOfAny(Separators, m_CaretSelectPosition + 1);
+        int found = _text.IndexOfAny(s_separators, m_CaretSelectPosition + 1);
         return found < 0 ? _text.Length : found + 1;
     }
 

@@ -19,7 +19,7 @@ public enum EventModifiers
 /// </summary>
 public sealed class KeyEvent
 {
-    private static readonly KeyCode[] EditingKeys =
+    private static readonly KeyCode[] s_editingKeys =
     [
         KeyCode.Backspace, KeyCode.Delete, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Escape, KeyCode.Tab,
         KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End,
@@ -76,7 +76,7 @@ public sealed class KeyEvent
         s_queue.Clear();
         s_next = 0;
         float now = Time.unscaledTime;
-        foreach (var key in EditingKeys)
+        foreach (var key in s_editingKeys)
         {
             if (Input.GetKeyDown(key))
             {

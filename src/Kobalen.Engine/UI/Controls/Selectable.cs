@@ -59,6 +59,8 @@ public struct SpriteState : IEquatable<SpriteState>
 public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
+    static Selectable() => StaticRegistries.Register(ClearAll);
+
     public enum Transition { None = 0, ColorTint = 1, SpriteSwap = 2, Animation = 3 }
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }

@@ -11,6 +11,8 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour, ICanvasDrawSource
 {
+    static Canvas() => StaticRegistries.Register(() => s_enabled.Clear());
+
     private static readonly List<Canvas> s_enabled = new();
 
     private readonly CanvasDrawList _drawList = new();

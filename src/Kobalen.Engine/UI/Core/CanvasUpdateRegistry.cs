@@ -7,6 +7,8 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 internal static class CanvasUpdateRegistry
 {
+    static CanvasUpdateRegistry() => StaticRegistries.Register(Clear);
+
     private static readonly List<Graphic> s_fading = new();
     private static int s_updatedFrame = -1;
     private static int s_renderOrderFrame = -1;

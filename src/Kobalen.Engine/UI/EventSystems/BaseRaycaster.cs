@@ -3,6 +3,8 @@ namespace Kobalen.Engine.EventSystems;
 /// <summary>Finds the objects under a screen point for the event system; every enabled raycaster takes part.</summary>
 public abstract class BaseRaycaster : UIBehaviour
 {
+    static BaseRaycaster() => StaticRegistries.Register(() => s_enabled.Clear());
+
     private static readonly List<BaseRaycaster> s_enabled = new();
 
     internal static List<BaseRaycaster> Enabled => s_enabled;

@@ -10,6 +10,8 @@ namespace Kobalen.Engine.EventSystems;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
+    static EventSystem() => StaticRegistries.Register(ClearAll);
+
     private static readonly List<EventSystem> s_systems = new();
     private static readonly RaycastComparer s_comparer = new();
 

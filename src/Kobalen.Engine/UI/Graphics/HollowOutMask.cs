@@ -10,63 +10,63 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 public class HollowOutMask : MaskableGraphic, ICanvasRaycastFilter
 {
-    private RectTransform? m_Target;
-    private bool m_bAutoRefresh;
-    private Vector2 m_HoleMin;
-    private Vector2 m_HoleMax;
+    private RectTransform? _target;
+    private bool _bAutoRefresh;
+    private Vector2 _holeMin;
+    private Vector2 _holeMax;
 
     /// <summary>Whether touches inside the target's rectangle pass through the mask.</summary>
     public bool IsHollowEvent;
 
     /// <summary>Lower-left corner of the hole in the mask's local space; (0, 0) with the upper one means no hole.</summary>
-    public Vector2 holeMin => m_HoleMin;
+    public Vector2 holeMin => _holeMin;
 
-    public Vector2 holeMax => m_HoleMax;
+    public Vector2 holeMax => _holeMax;
 
-    public RectTransform? target => m_Target;
+    public RectTransform? target => _target;
 
     /// <summary>Cuts the hole around <paramref name="target"/> and follows it; null removes the hole.</summary>
     public void SetTarget(RectTransform? target)
     {
         if (target is not null && !target) target = null;
-        m_bAutoRefresh = target is not null;
-        m_Target = target;
+        _bAutoRefresh = target is not null;
+        _target = target;
         Refresh();
     }
 
     /// <summary>Recomputes the hole from the target.</summary>
     public void Refresh()
     {
-        if (m_Target is null || !m_Target || m_Target.localScale == Vector3.Zero)
+        if (_target is null || !_target || _target.localScale == Vector3.Zero)
         {
             SetHole(Vector2.Zero, Vector2.Zero);
             SetAllDirty();
             return;
         }
-        var p = new Vector2(m_Target.localPosition.X, m_Target.localPosition.Y);
-        var r = m_Target.rect;
+        var p = new Vector2(_target.localPosition.X, _target.localPosition.Y);
+        var r = _target.rect;
         SetHole(p + r.min, p + r.max);
     }
 
     /// <summary>Stores new corners, marking the mesh dirty only when one of them changed.</summary>
     public void SetHole(Vector2 min, Vector2 max)
     {
-        if (min == m_HoleMin && max == m_HoleMax) return;
-        m_HoleMin = min;
-        m_HoleMax = max;
+        if (min == _holeMin && max == _holeMax) return;
+        _holeMin = min;
+        _holeMax = max;
         SetAllDirty();
     }
 
     protected internal override void Update()
     {
-        if (!m_bAutoRefresh || m_Target is null || !m_Target || !m_Target.hasChanged) return;
-        m_Target.hasChanged = false;
+        if (!_bAutoRefresh || _target is null || !_target || !_target.hasChanged) return;
+        _target.hasChanged = false;
         Refresh();
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
-        if (m_HoleMin == Vector2.Zero && m_HoleMax == Vector2.Zero)
+        if (_holeMin == Vector2.Zero && _holeMax == Vector2.Zero)
         {
             base.OnPopulateMesh(vh);
             return;
@@ -81,10 +81,10 @@ public class HollowOutMask : MaskableGraphic, ICanvasRaycastFilter
         vh.AddVert(new Vector3(right, top, 0f), c, Vector2.Zero);
         vh.AddVert(new Vector3(right, bottom, 0f), c, Vector2.Zero);
         vh.AddVert(new Vector3(left, bottom, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(m_HoleMin.X, m_HoleMax.Y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(m_HoleMax.X, m_HoleMax.Y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(m_HoleMax.X, m_HoleMin.Y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(m_HoleMin.X, m_HoleMin.Y, 0f), c, Vector2.Zero);
+        vh.AddVert(new Vector3(_holeMin.X, _holeMax.Y, 0f), c, Vector2.Zero);
+        vh.AddVert(new Vector3(_holeMax.X, _holeMax.Y, 0f), c, Vector2.Zero);
+        vh.AddVert(new Vector3(_holeMax.X, _holeMin.Y, 0f), c, Vector2.Zero);
+        vh.AddVert(new Vector3(_holeMin.X, _holeMin.Y, 0f), c, Vector2.Zero);
         vh.AddTriangle(4, 0, 1);
         vh.AddTriangle(4, 1, 5);
         vh.AddTriangle(5, 1, 2);
@@ -97,7 +97,7 @@ public class HollowOutMask : MaskableGraphic, ICanvasRaycastFilter
 
     public bool IsRaycastLocationValid(Vector2 sp, Camera? eventCamera)
     {
-        if (!IsHollowEvent || m_Target is null || !m_Target) return true;
-        return !RectTransformUtility.RectangleContainsScreenPoint(m_Target, sp, eventCamera);
+        if (!IsHollowEvent || _target is null || !_target) return true;
+        return !RectTransformUtility.RectangleContainsScreenPoint(_target, sp, eventCamera);
     }
 }

@@ -10,6 +10,8 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
+    static LayoutGroup() => StaticRegistries.Register(ClearAll);
+
     private static readonly List<LayoutGroup> s_enabled = new();
 
     private RectOffset _padding = new();

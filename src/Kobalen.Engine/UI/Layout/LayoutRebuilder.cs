@@ -7,6 +7,8 @@ namespace Kobalen.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    static LayoutRebuilder() => StaticRegistries.Register(Clear);
+
     private static readonly List<RectTransform> s_queue = new();
     private static readonly HashSet<RectTransform> s_queued = new(ReferenceEqualityComparer.Instance);
     private static readonly Stack<List<Component>> s_lists = new();

@@ -227,6 +227,6 @@ public sealed class AudioManagerTests : IDisposable
         _audio.Init();
         var field = typeof(SceneManager).GetField("sceneLoaded", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
         var handlers = ((Delegate?)field.GetValue(null))?.GetInvocationList() ?? [];
-        Assert.Single(handlers, h => h.Target == _audio);
+        Assert.Single(handlers, h => ReferenceEquals(h.Target, _audio));
     }
 }

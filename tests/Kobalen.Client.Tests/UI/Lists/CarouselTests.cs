@@ -9,7 +9,7 @@ namespace Kobalen.Client.Tests.UI.Lists;
 [Collection(GlobalStateCollection.Name)]
 public sealed class CarouselTests : IDisposable
 {
-    private static readonly string[] Names = ["P0", "P1", "P2", "P3", "P4"];
+    private static readonly string[] s_names = ["P0", "P1", "P2", "P3", "P4"];
     private readonly LoginTestBed _bed = ListTestViews.Bed();
     private readonly Camera _camera;
     private readonly CarouselScrollView _carousel;
@@ -29,7 +29,7 @@ public sealed class CarouselTests : IDisposable
         _places = new (Vector3, Color)[5];
         for (var i = 0; i < 5; i++)
         {
-            var page = new GameObject(Names[i]);
+            var page = new GameObject(s_names[i]);
             page.transform.SetParent(ring.transform, false);
             page.transform.position = new Vector3((i - 2) * 2f, 0, Math.Abs(i - 2) * 2f);
             page.AddComponent<BoxCollider>();
@@ -58,9 +58,9 @@ public sealed class CarouselTests : IDisposable
     [Fact]
     public void Turning_the_ring_to_page_4_puts_it_in_the_centre_place_and_keeps_every_ring_distance()
     {
-        _carousel.InitScroll(Names, 2);
+        _carousel.InitScroll(s_names, 2);
         for (var i = 0; i < 5; i++) AssertAt(i, i);
-        _carousel.InitScroll(Names, 4);
+        _carousel.InitScroll(s_names, 4);
         AssertAt(4, 2);
         AssertAt(0, 3);
         AssertAt(1, 4);
@@ -79,7 +79,7 @@ public sealed class CarouselTests : IDisposable
         _carousel.StartSliding(SlideType.Left);
         Assert.Empty(reports);
 
-        _carousel.InitScroll(Names, 2);
+        _carousel.InitScroll(s_names, 2);
         _carousel.StartSliding(SlideType.Left);
         _carousel.StartSliding(SlideType.Right);
         Assert.Equal([(_pages[2], false, 2)], reports);
@@ -94,10 +94,7 @@ public sealed class CarouselTests : IDisposable
     private void TapAt(GameObject page)
     {
         var point = _camera.WorldToScreenPoint(page.transform.position);
-        _bed.Shell.Backend.SetMouse(new Vector2(point.X, point.Y), true);
-        _bed.Shell.Loop.Step();
-        _bed.Shell.Backend.SetMouse(new Vector2(point.X, point.Y), false);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Click(new Vector2(point.X, point.Y));
     }
 
     [Fact]
@@ -105,7 +102,7 @@ public sealed class CarouselTests : IDisposable
     {
         var clicked = new List<GameObject>();
         _carousel.ClickFunc = page => clicked.Add(page);
-        _carousel.InitScroll(Names, 2);
+        _carousel.InitScroll(s_names, 2);
         TapAt(_pages[2]);
         Assert.Equal([_pages[2]], clicked);
         TapAt(_pages[2]);

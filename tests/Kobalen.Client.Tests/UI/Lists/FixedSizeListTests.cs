@@ -129,13 +129,11 @@ public sealed class FixedSizeListTests : IDisposable
         _bed.Shell.Loop.Step();
         bar.SetValueWithoutNotify(0.25f);
 
-        _bed.Shell.Backend.SetMouse(new Vector2(1000, 50), true);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Pointer(new Vector2(1000, 50), true);
         _bed.Shell.Loop.Step();
         Assert.Equal(1L, Convert.ToInt64(taps["began"]));
         Assert.Equal(0L, Convert.ToInt64(_bed.State.DoString("return #Taps.stops")[0]));
-        _bed.Shell.Backend.SetMouse(new Vector2(1000, 50), false);
-        _bed.Shell.Loop.Step();
+        _bed.Shell.Driver.Pointer(new Vector2(1000, 50), false);
         _bed.Shell.Loop.Step();
         Assert.Equal([0.25], _bed.State.DoString("return Taps.stops[1], Taps.stops[2]").Take(1).Select(Convert.ToDouble));
         Assert.Null(_bed.State.DoString("return Taps.stops[2]")[0]);
@@ -206,6 +204,7 @@ public sealed class FixedSizeListTests : IDisposable
     [Fact]
     public void A_list_without_its_template_logs_what_is_missing_and_builds_nothing()
     {
+        _bed.ExpectError("UIWarpContent对应ScrollRect、Content、GoItemPrefab");
         var list = MakeList();
         list.goItemPrefab = null;
         list.Init(10);
@@ -254,6 +253,7 @@ public sealed class FixedSizeListTests : IDisposable
     [Fact]
     public void A_level_list_builds_its_list_with_50_items_and_one_without_a_list_logs_and_returns()
     {
+        _bed.ExpectError("UILevelScrollView: no UIWarpContent on or below Empty");
         var holder = new GameObject("Levels");
         var list = MakeList(perLine: 1, viewCount: 5);
         list.transform.SetParent(holder.transform, false);

@@ -65,7 +65,7 @@ public sealed class GroupedListTests : IDisposable
 
         list.ClickHeader(0);
         Assert.Equal(40f, group.BoundY);
-        Assert.All(group.ChildItemList, i => Assert.Null(i.ItemPoolCtrl));
+        Assert.All(group.ChildItemList!, i => Assert.Null(i.ItemPoolCtrl));
     }
 
     [Fact]
@@ -153,6 +153,7 @@ public sealed class GroupedListTests : IDisposable
     [Fact]
     public void A_list_without_a_header_template_logs_what_is_missing()
     {
+        _bed.ExpectError("UIGroupWarpContent对应ScrollRect、Content、GoItemPrefab、GoHeaderPrefab");
         var list = MakeList();
         list.goHeaderPrefab = null;
         list.Init([1]);

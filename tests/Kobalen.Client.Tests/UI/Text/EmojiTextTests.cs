@@ -138,6 +138,7 @@ public class EmojiTextTests : RichTextTest
     [Fact]
     public void A_bad_row_stops_the_table_there_and_keeps_the_rows_before()
     {
+        ExpectError("The emoji table ui/UIEmojiConfig stopped loading");
         Assets.Configs[EmojiConfigUtils.ConfigName] = """[{"Key": "[a]", "X": 0, "Y": 0, "Size": 1}, {"Key": "[b]", "X": "x", "Y": 0, "Size": 1}, {"Key": "[c]", "X": 0, "Y": 0, "Size": 1}]""";
         Assert.Equal(["[a]"], EmojiConfigUtils.EmojiIndex.Keys);
         Assert.Contains(Log.Errors, e => e.Contains("ui/UIEmojiConfig"));

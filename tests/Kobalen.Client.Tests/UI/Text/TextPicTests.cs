@@ -10,6 +10,9 @@ public class TextPicTests : RichTextTest
 {
     public TextPicTests()
     {
+        // Every table the loader reads is there; only the icon table has rows.
+        foreach (var name in new[] { "client/ABFileConfigHead", "client/ABFileConfigSkill", "client/ABFileConfigUI" })
+            Assets.Configs[name] = """{"id": [], "ab_name": [], "asset_name": []}""";
         Assets.Configs["client/ABFileConfigIcon"] = """{"id": [1, 2], "ab_name": ["ui/icons", "ui/icons"], "asset_name": ["icon_sword", "icon_shield"]}""";
         UIManager.GetInst()!.LoadUIConfig();
     }

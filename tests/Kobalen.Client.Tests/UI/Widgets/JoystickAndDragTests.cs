@@ -8,7 +8,7 @@ namespace Kobalen.Client.Tests.UI;
 
 public class JoystickTests : UITest
 {
-    private static readonly Vector2 Centre = new(667f, 375f);
+    private static readonly Vector2 s_centre = new(667f, 375f);
     private readonly List<(Vector3 Direction, float Power)> _moves = new();
 
     private UI_Joystick_Ctrl Joystick(JoystickModeEnum mode)
@@ -39,20 +39,14 @@ public class JoystickTests : UITest
         return joystick;
     }
 
-    private void Press(Vector2 at)
-    {
-        Backend.SetMouse(at, true);
-        Loop.Step();
-    }
-
     [Fact]
     public void A_finger_beyond_the_radius_puts_the_knob_on_the_rim_at_full_power()
     {
         var joystick = Joystick(JoystickModeEnum.JME_Fix);
-        Press(Centre);
-        Press(Centre + new Vector2(60f, 80f));
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(60f, 80f), true);
         Assert.True(joystick.IsDragging);
-        for (int i = 0; i < 6; i++) Press(Centre + new Vector2(60f, 80f));
+        for (int i = 0; i < 6; i++) Driver.Pointer(s_centre + new Vector2(60f, 80f), true);
         Assert.Equal(1f, joystick.Image_Bg!.color.a, 3);
         var knob = joystick.Image_Fg!.transform.localPosition;
         Assert.Equal(48f, knob.X, 3);
@@ -69,13 +63,13 @@ public class JoystickTests : UITest
     public void Along_an_axis_the_pointer_hides_and_at_an_angle_it_stretches_and_turns()
     {
         var joystick = Joystick(JoystickModeEnum.JME_Fix);
-        Press(Centre);
-        Press(Centre + new Vector2(40f, 0f));
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(40f, 0f), true);
         Assert.Equal(new Vector3(40f, 0f, 0f), joystick.Image_Fg!.transform.localPosition);
         Assert.Equal(50f, joystick.Power, 3);
         Assert.Equal(new Vector3(1f, 0f, 0f), joystick.Direction);
         Assert.False(joystick.Image_Point!.gameObject.activeSelf);
-        Press(Centre + new Vector2(30f, 30f));
+        Driver.Pointer(s_centre + new Vector2(30f, 30f), true);
         Assert.True(joystick.Image_Point.gameObject.activeSelf);
         Assert.Equal(42.43f, joystick.Image_Point.rectTransform.sizeDelta.X, 2);
         var expected = Rotation.Euler(0f, 0f, -135f);
@@ -86,11 +80,11 @@ public class JoystickTests : UITest
     public void In_follow_mode_the_background_jumps_to_the_pan_and_is_dragged_beyond_the_radius()
     {
         var joystick = Joystick(JoystickModeEnum.JME_Follow);
-        Press(Centre);
-        Press(Centre + new Vector2(4f, 0f));
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(4f, 0f), true);
         var start = joystick.Image_Bg!.transform.localPosition;
         Assert.Equal(4f, start.X, 3);
-        Press(Centre + new Vector2(64f, 80f));
+        Driver.Pointer(s_centre + new Vector2(64f, 80f), true);
         var moved = joystick.Image_Bg.transform.localPosition - start;
         Assert.Equal(12f, moved.X, 3);
         Assert.Equal(16f, moved.Y, 3);
@@ -100,11 +94,10 @@ public class JoystickTests : UITest
     public void Release_centres_the_knob_clears_the_direction_and_keeps_the_power()
     {
         var joystick = Joystick(JoystickModeEnum.JME_Fix);
-        Press(Centre);
-        Press(Centre + new Vector2(40f, 0f));
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(40f, 0f), true);
         int moves = _moves.Count;
-        Backend.SetMouse(Centre + new Vector2(40f, 0f), false);
-        Loop.Step();
+        Driver.Pointer(s_centre + new Vector2(40f, 0f), false);
         Loop.Step();
         Assert.False(joystick.IsDragging);
         Assert.Equal(Vector3.Zero, joystick.Direction);

@@ -16,14 +16,14 @@ public sealed class ControlTests : UITest
         button.onClick.AddListener(a);
         button.onClick.AddListener(b);
         Loop.Step();
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         button.onClick.RemoveListener(a);
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         button.interactable = false;
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         button.interactable = true;
         button.onClick.RemoveAllListeners();
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         Assert.Equal(["a", "b", "b"], calls);
     }
 
@@ -37,18 +37,18 @@ public sealed class ControlTests : UITest
         colors.fadeDuration = 0f;
         button.colors = colors;
         Loop.Step();
-        Mouse(Screen(0f, 0f), true);
+        Driver.Pointer(Screen(0f, 0f), true);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), image.fadeColor);
-        Mouse(Screen(0f, 0f), false);
+        Driver.Pointer(Screen(0f, 0f), false);
 
         var pressed = NewSprite();
         button.transition = Selectable.Transition.SpriteSwap;
         button.spriteState = new SpriteState { pressedSprite = pressed };
         var normal = NewSprite();
         image.sprite = normal;
-        Mouse(Screen(0f, 0f), true);
+        Driver.Pointer(Screen(0f, 0f), true);
         Assert.Same(pressed, image.activeSprite);
-        Mouse(Screen(300f, 300f), false);
+        Driver.Pointer(Screen(300f, 300f), false);
         Assert.Same(normal, image.activeSprite);
     }
 
@@ -61,10 +61,10 @@ public sealed class ControlTests : UITest
         button.onClick.AddListener(() => clicks++);
         Loop.Step();
         group.interactable = false;
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         Assert.False(button.IsInteractable());
         group.interactable = true;
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         Assert.Equal(1, clicks);
     }
 
@@ -81,12 +81,12 @@ public sealed class ControlTests : UITest
         Loop.Step();
         Assert.Equal([true, false, false], toggles.Select(t => t.isOn));
 
-        Gesture(Screen(100f, 0f));
+        Driver.Drag(Screen(100f, 0f));
         Assert.Equal([false, false, true], toggles.Select(t => t.isOn));
-        Gesture(Screen(100f, 0f)); // the on toggle cannot be switched off
+        Driver.Drag(Screen(100f, 0f)); // the on toggle cannot be switched off
         Assert.True(toggles[2].isOn);
         groupObject.allowSwitchOff = true;
-        Gesture(Screen(100f, 0f));
+        Driver.Drag(Screen(100f, 0f));
         Assert.False(groupObject.AnyTogglesOn());
     }
 
@@ -101,7 +101,7 @@ public sealed class ControlTests : UITest
         var values = new List<float>();
         slider.onValueChanged.AddListener(values.Add);
         Loop.Step();
-        Gesture(Screen(-50f, 0f), Screen(50f, 0f));
+        Driver.Drag(Screen(-50f, 0f), Screen(50f, 0f));
         Assert.Equal([2.5f, 7.5f], values);
         Assert.Equal(0.75f, fill.anchorMax.X);
         slider.wholeNumbers = true;
@@ -120,27 +120,27 @@ public sealed class ControlTests : UITest
         string? ended = null;
         field.onEndEdit.AddListener(t => ended = t);
         Loop.Step();
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         Assert.True(field.isFocused);
 
-        Type("hello");
-        Press(KeyCode.Backspace);
-        Type(" world");
+        Driver.Type("hello");
+        Driver.PressKey(KeyCode.Backspace);
+        Driver.Type(" world");
         Assert.Equal("hell wor", field.text);
         Assert.Equal("hell wor", label.text);
 
-        Press(KeyCode.A, KeyCode.LeftControl);
-        Press(KeyCode.X, KeyCode.LeftControl);
+        Driver.PressKey(KeyCode.A, KeyCode.LeftControl);
+        Driver.PressKey(KeyCode.X, KeyCode.LeftControl);
         Assert.Equal(string.Empty, field.text);
         Assert.Equal("hell wor", Clipboard.text);
-        Press(KeyCode.V, KeyCode.LeftControl);
-        Press(KeyCode.Home);
-        Press(KeyCode.RightArrow, KeyCode.LeftShift);
-        Press(KeyCode.Delete);
+        Driver.PressKey(KeyCode.V, KeyCode.LeftControl);
+        Driver.PressKey(KeyCode.Home);
+        Driver.PressKey(KeyCode.RightArrow, KeyCode.LeftShift);
+        Driver.PressKey(KeyCode.Delete);
         Assert.Equal("ell wor", field.text);
         Assert.Equal(0, field.caretPosition);
 
-        Press(KeyCode.Return);
+        Driver.PressKey(KeyCode.Return);
         Assert.False(field.isFocused);
         Assert.Equal("ell wor", ended);
         Assert.Equal("ell wor", changes[^1]);
@@ -158,8 +158,8 @@ public sealed class ControlTests : UITest
         field.textComponent = label;
         field.contentType = type;
         Loop.Step();
-        Gesture(Screen(0f, 0f));
-        Type(typed);
+        Driver.Drag(Screen(0f, 0f));
+        Driver.Type(typed);
         Assert.Equal(expected, field.text);
         if (type == InputField.ContentType.Password) Assert.Equal("**", label.text);
     }
@@ -180,32 +180,13 @@ public sealed class ControlTests : UITest
         Loop.Step();
         Assert.Equal("A", dropdown.captionText.text);
 
-        Gesture(Screen(0f, 0f));
+        Driver.Drag(Screen(0f, 0f));
         Assert.True(dropdown.IsExpanded);
         Loop.Step();
-        Gesture(Screen(0f, -90f)); // the second item: 40 below the first at -50
+        Driver.Drag(Screen(0f, -90f)); // the second item: 40 below the first at -50
         Loop.Step();
         Assert.Equal(1, chosen);
         Assert.Equal("B", dropdown.captionText.text);
         Assert.False(dropdown.IsExpanded);
-    }
-
-    private void Type(string text)
-    {
-        foreach (char c in text)
-        {
-            Backend.Input.TypedText = c.ToString();
-            Loop.Step();
-        }
-    }
-
-    private void Press(KeyCode key, KeyCode modifier = KeyCode.None)
-    {
-        if (modifier != KeyCode.None) Backend.Input.SetKey(modifier, true);
-        Backend.Input.SetKey(key, true);
-        Loop.Step();
-        Backend.Input.SetKey(key, false);
-        if (modifier != KeyCode.None) Backend.Input.SetKey(modifier, false);
-        Loop.Step();
     }
 }

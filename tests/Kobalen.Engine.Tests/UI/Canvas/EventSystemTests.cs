@@ -21,14 +21,14 @@ public sealed class EventSystemTests : UITest
     [Fact]
     public void A_click_without_moving_reaches_the_object_under_the_pointer_only()
     {
-        Gesture(Screen(-50f, 0f));
+        Driver.Drag(Screen(-50f, 0f));
         Assert.Equal(["back.Enter", "back.Down", "back.Up", "back.Click"], PointerRecorder.Journal);
     }
 
     [Fact]
     public void The_front_object_takes_the_press_where_two_overlap()
     {
-        Gesture(Screen(80f, 0f));
+        Driver.Drag(Screen(80f, 0f));
         Assert.Contains("front.Click", PointerRecorder.Journal);
         Assert.DoesNotContain("back.Click", PointerRecorder.Journal);
         Assert.DoesNotContain("back.Down", PointerRecorder.Journal);
@@ -38,7 +38,7 @@ public sealed class EventSystemTests : UITest
     public void A_drag_past_the_threshold_drags_and_cancels_the_click()
     {
         EventSystem.pixelDragThreshold = 10;
-        Gesture(Screen(-80f, 0f), Screen(-76f, 0f), Screen(-60f, 0f), Screen(-40f, 0f));
+        Driver.Drag(Screen(-80f, 0f), Screen(-76f, 0f), Screen(-60f, 0f), Screen(-40f, 0f));
 
         var journal = PointerRecorder.Journal;
         Assert.Equal(["back.Enter", "back.Down", "back.BeginDrag", "back.Drag", "back.Drag", "back.Up", "back.Drop", "back.EndDrag"], journal);
@@ -51,7 +51,7 @@ public sealed class EventSystemTests : UITest
     public void Movement_below_the_threshold_still_clicks()
     {
         EventSystem.pixelDragThreshold = 10;
-        Gesture(Screen(-80f, 0f), Screen(-75f, 3f));
+        Driver.Drag(Screen(-80f, 0f), Screen(-75f, 3f));
         Assert.Equal(["back.Enter", "back.Down", "back.Up", "back.Click"], PointerRecorder.Journal);
     }
 
@@ -61,7 +61,7 @@ public sealed class EventSystemTests : UITest
         var seen = new List<(Vector2 Position, Vector2 Delta, bool Dragging, bool Eligible)>();
         var dragger = _back.gameObject.AddComponent<DragProbe>();
         dragger.Seen = seen;
-        Gesture(Screen(-80f, 0f), Screen(-60f, 5f), Screen(-50f, 5f));
+        Driver.Drag(Screen(-80f, 0f), Screen(-60f, 5f), Screen(-50f, 5f));
         Assert.Equal(
             [(Screen(-60f, 5f), new Vector2(20f, 5f), true, false), (Screen(-50f, 5f), new Vector2(10f, 0f), true, false)],
             seen);
@@ -70,7 +70,7 @@ public sealed class EventSystemTests : UITest
     [Fact]
     public void A_release_over_another_object_drops_there()
     {
-        Gesture(Screen(-80f, 0f), Screen(0f, 0f), Screen(130f, 0f));
+        Driver.Drag(Screen(-80f, 0f), Screen(0f, 0f), Screen(130f, 0f));
         Assert.Contains("front.Drop", PointerRecorder.Journal);
         Assert.Equal("back.EndDrag", PointerRecorder.Journal[^1]);
     }
@@ -79,7 +79,7 @@ public sealed class EventSystemTests : UITest
     public void Graphics_that_are_not_raycast_targets_let_the_pointer_through()
     {
         _front.GetComponent<Image>()!.raycastTarget = false;
-        Gesture(Screen(80f, 0f));
+        Driver.Drag(Screen(80f, 0f));
         Assert.Contains("back.Click", PointerRecorder.Journal);
     }
 
@@ -87,19 +87,19 @@ public sealed class EventSystemTests : UITest
     public void The_raycast_filter_hook_and_canvas_groups_decide_hits()
     {
         var filter = _front.gameObject.AddComponent<SwitchFilter>();
-        Gesture(Screen(80f, 0f));
+        Driver.Drag(Screen(80f, 0f));
         Assert.Contains("back.Click", PointerRecorder.Journal);
 
         PointerRecorder.Journal.Clear();
         filter.Accept = true;
         var group = _front.gameObject.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
-        Gesture(Screen(80f, 0f));
+        Driver.Drag(Screen(80f, 0f));
         Assert.Contains("back.Click", PointerRecorder.Journal);
 
         PointerRecorder.Journal.Clear();
         group.blocksRaycasts = true;
-        Gesture(Screen(80f, 0f));
+        Driver.Drag(Screen(80f, 0f));
         Assert.Contains("front.Click", PointerRecorder.Journal);
     }
 
@@ -126,10 +126,10 @@ public sealed class EventSystemTests : UITest
     [Fact]
     public void Hover_moves_between_objects_with_exit_then_enter_and_reports_the_pointer_over_UI()
     {
-        Mouse(Screen(-50f, 0f), false);
+        Driver.Pointer(Screen(-50f, 0f), false);
         Assert.True(EventSystem.IsPointerOverGameObject());
-        Mouse(Screen(130f, 0f), false);
-        Mouse(Screen(600f, 300f), false);
+        Driver.Pointer(Screen(130f, 0f), false);
+        Driver.Pointer(Screen(600f, 300f), false);
         Assert.Equal(["back.Enter", "back.Exit", "front.Enter", "front.Exit"], PointerRecorder.Journal);
         Assert.False(EventSystem.IsPointerOverGameObject());
     }
@@ -139,9 +139,9 @@ public sealed class EventSystemTests : UITest
     {
         var button = Add<Image>("button", new Vector2(-400f, 0f), new Vector2(100f, 50f)).gameObject.AddComponent<Button>();
         Loop.Step();
-        Gesture(Screen(-400f, 0f));
+        Driver.Drag(Screen(-400f, 0f));
         Assert.Same(button.gameObject, EventSystem.currentSelectedGameObject);
-        Gesture(Screen(-50f, 0f));
+        Driver.Drag(Screen(-50f, 0f));
         Assert.Null(EventSystem.currentSelectedGameObject);
     }
 

@@ -67,14 +67,14 @@ public sealed class HollowOutMaskTests : UITest
         button.onClick.AddListener(() => clicks++);
         mask.SetTarget(target);
         Loop.Step();
-        Gesture(Screen(50f, 0f));
+        Driver.Drag(Screen(50f, 0f));
         Assert.Equal(clicksInside, clicks);
         var below = Add<Image>("below", new Vector2(-400f, 0f), new Vector2(100f, 100f)).gameObject.AddComponent<Button>();
         below.transform.SetSiblingIndex(0);
         int belowClicks = 0;
         below.onClick.AddListener(() => belowClicks++);
         Loop.Step();
-        Gesture(Screen(-400f, 0f));
+        Driver.Drag(Screen(-400f, 0f));
         Assert.Equal(clicksOutside, belowClicks);
     }
 

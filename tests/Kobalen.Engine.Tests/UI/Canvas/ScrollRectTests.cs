@@ -92,7 +92,7 @@ public sealed class ScrollRectTests : UITest
     {
         _scroll.inertia = inertia;
         // The drag begins 40 pixels up (past the threshold) and follows the pointer 120 pixels further.
-        Gesture(Screen(0f, -100f), Screen(0f, -60f), Screen(0f, -20f), Screen(0f, 20f), Screen(0f, 60f));
+        Driver.Drag(Screen(0f, -100f), Screen(0f, -60f), Screen(0f, -20f), Screen(0f, 20f), Screen(0f, 60f));
         float released = _content.anchoredPosition.Y;
         Loop.Step();
         Loop.Step();
@@ -115,7 +115,7 @@ public sealed class ScrollRectTests : UITest
     {
         _scroll.scrollSensitivity = 30f;
         Backend.Input.ScrollDelta = new Vector2(0f, -2f);
-        Mouse(Screen(0f, 0f), false);
+        Driver.Pointer(Screen(0f, 0f), false);
         Assert.Equal(60f, _content.anchoredPosition.Y, 3);
     }
 
@@ -128,7 +128,7 @@ public sealed class ScrollRectTests : UITest
         extended.content = _content;
         extended.horizontal = false;
         Loop.Step();
-        Gesture(Screen(0f, -100f), Screen(0f, -60f), Screen(0f, -20f));
+        Driver.Drag(Screen(0f, -100f), Screen(0f, -60f), Screen(0f, -20f));
         Assert.Equal((1, 2, 1), (extended.Begins, extended.Drags, extended.Ends));
         Assert.True(_content.anchoredPosition.Y >= 40f, "the base handling still moved the content");
     }

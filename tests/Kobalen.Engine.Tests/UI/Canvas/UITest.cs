@@ -6,7 +6,7 @@ namespace Kobalen.Engine.Tests.CanvasUI;
 
 /// <summary>
 /// A headless loop of 1334 × 750 pixels with an overlay canvas at scale 1 (its centre is the screen centre),
-/// a raycaster and an event system, and helpers that build UI objects and script the mouse.
+/// a raycaster and an event system, and helpers that build UI objects; the input driver scripts the mouse.
 /// </summary>
 public abstract class UITest : EngineTest
 {
@@ -40,20 +40,6 @@ public abstract class UITest : EngineTest
     protected T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component, new() =>
         Rect(name, parent ?? Canvas.transform, position, size).gameObject.AddComponent<T>();
 
-    /// <summary>Moves the mouse (left button held or not) and runs one frame.</summary>
-    protected void Mouse(Vector2 position, bool down)
-    {
-        Backend.SetMouse(position, down);
-        Loop.Step();
-    }
-
-    /// <summary>Press at a point, move through the points, release at the last one; one frame each.</summary>
-    protected void Gesture(params Vector2[] points)
-    {
-        Mouse(points[0], true);
-        for (int i = 1; i < points.Length; i++) Mouse(points[i], true);
-        Mouse(points[^1], false);
-    }
 }
 
 /// <summary>Records the pointer events it receives as "object.Event" into a shared journal.</summary>

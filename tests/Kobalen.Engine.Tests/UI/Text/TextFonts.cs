@@ -22,17 +22,17 @@ public static class TextFonts
     public const int DejaVuUnitsPerEm = 2048;
     public const int DejaVuHheaAscender = 1901, DejaVuHheaDescender = -483;
 
-    private static readonly Lazy<byte[]> DroidBytes = new(() => File.ReadAllBytes(DroidPath));
-    private static readonly Lazy<byte[]> DejaVuBytes = new(() => File.ReadAllBytes(DejaVuPath));
-    private static readonly Lazy<TrueTypeFont> DroidFont = new(() => new TrueTypeFont(DroidBytes.Value));
-    private static readonly Lazy<TrueTypeFont> DejaVuFont = new(() => new TrueTypeFont(DejaVuBytes.Value));
-    private static readonly Lazy<FontFallbackChain> ChainFont = new(() => new FontFallbackChain(Droid, DejaVu));
+    private static readonly Lazy<byte[]> s_droidBytes = new(() => File.ReadAllBytes(DroidPath));
+    private static readonly Lazy<byte[]> s_dejaVuBytes = new(() => File.ReadAllBytes(DejaVuPath));
+    private static readonly Lazy<TrueTypeFont> s_droidFont = new(() => new TrueTypeFont(s_droidBytes.Value));
+    private static readonly Lazy<TrueTypeFont> s_dejaVuFont = new(() => new TrueTypeFont(s_dejaVuBytes.Value));
+    private static readonly Lazy<FontFallbackChain> s_chainFont = new(() => new FontFallbackChain(Droid, DejaVu));
 
-    public static byte[] DroidData => DroidBytes.Value;
-    public static byte[] DejaVuData => DejaVuBytes.Value;
-    public static TrueTypeFont Droid => DroidFont.Value;
-    public static TrueTypeFont DejaVu => DejaVuFont.Value;
+    public static byte[] DroidData => s_droidBytes.Value;
+    public static byte[] DejaVuData => s_dejaVuBytes.Value;
+    public static TrueTypeFont Droid => s_droidFont.Value;
+    public static TrueTypeFont DejaVu => s_dejaVuFont.Value;
 
     /// <summary>Droid first (line metrics, CJK, space), DejaVu for Latin.</summary>
-    public static FontFallbackChain Chain => ChainFont.Value;
+    public static FontFallbackChain Chain => s_chainFont.Value;
 }

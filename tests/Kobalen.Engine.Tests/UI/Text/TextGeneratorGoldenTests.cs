@@ -19,7 +19,7 @@ public class TextGeneratorGoldenTests
     private const float Base1 = -Line + Base0;   // second baseline, −75.25
 
     [Fact]
-    public void PlainLatin()
+    public void Plain_latin()
     {
         var g = new TextGenerator();
         Assert.True(g.Populate("Hi", Settings()));
@@ -33,7 +33,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void SpaceAndNewline()
+    public void Space_and_newline()
     {
         var g = new TextGenerator();
         g.Populate("A B\nC", Settings());
@@ -52,7 +52,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void ColourTag()
+    public void Colour_tag()
     {
         var g = new TextGenerator();
         const string text = "a<color=#FF0000>b</color>c"; // a 0, tag 1–15, b 16, close 17–24, c 25
@@ -79,7 +79,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void SizeTagRaisesItsLine()
+    public void Size_tag_raises_its_line()
     {
         var g = new TextGenerator();
         g.Populate("a<size=64>b</size>", Settings()); // a 0, tag 1–9, b 10, close 11–17
@@ -96,7 +96,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void QuadTagDrawsItsSquareOnTheFirstCharacter()
+    public void Quad_tag_draws_its_square_on_the_first_character()
     {
         var g = new TextGenerator();
         const string text = "x<quad size=40 width=1 />y"; // x 0, tag 1–24, y 25
@@ -116,7 +116,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void CjkWrapsBetweenAnyTwoCharacters()
+    public void Cjk_wraps_between_any_two_characters()
     {
         var g = new TextGenerator();
         g.Populate("中文字中文", Settings(width: 100f)); // three 32 px characters fit in 100
@@ -132,7 +132,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void BestFitTakesTheLargestSizeAtWhichEverythingShows()
+    public void Best_fit_takes_the_largest_size_at_which_everything_shows()
     {
         // Six CJK characters in 100 × 100, sizes 40 down to 10. At size s a character is s px wide and a line
         // s × 335/256 high. 34 to 40 fit only two a line: three lines of at least 133 px. 33 fits three a line:
@@ -157,7 +157,7 @@ public class TextGeneratorGoldenTests
     }
 
     [Fact]
-    public void BestFitFallsToTheMinimumWhenNothingFits()
+    public void Best_fit_falls_to_the_minimum_when_nothing_fits()
     {
         var settings = Settings(100f, 100f);
         settings.resizeTextForBestFit = true;

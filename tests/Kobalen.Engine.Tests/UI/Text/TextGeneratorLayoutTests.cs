@@ -28,7 +28,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void OverflowKeepsOneLine()
+    public void Overflow_keeps_one_line()
     {
         var settings = Settings(60f, 0f);
         settings.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -62,7 +62,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void AlignsEachLineByItsOwnWidthLeavingOutTheSpaceItBrokeAt()
+    public void Aligns_each_line_by_its_own_width_leaving_out_the_space_it_broke_at()
     {
         var settings = Settings(60f, 0f);
         settings.textAnchor = TextAnchor.UpperRight;
@@ -73,7 +73,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void ScaleFactorScalesSizesAndExtents()
+    public void Scale_factor_scales_sizes_and_extents()
     {
         var settings = Settings(40f, 0f);
         settings.fontSize = 16;
@@ -87,7 +87,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void LineSpacingAddsLeadingAboveLaterLines()
+    public void Line_spacing_adds_leading_above_later_lines()
     {
         var settings = Settings(400f, 0f);
         settings.lineSpacing = 1.5f;
@@ -99,7 +99,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void TruncationDropsLinesThatDoNotFitWhole()
+    public void Truncation_drops_lines_that_do_not_fit_whole()
     {
         var settings = Settings(400f, 90f); // two lines (83.75) fit, three do not
         var g = new TextGenerator();
@@ -117,7 +117,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void LowerAlignmentOfTruncatedTextUsesTheShownLines()
+    public void Lower_alignment_of_truncated_text_uses_the_shown_lines()
     {
         var settings = Settings(400f, 90f);
         settings.textAnchor = TextAnchor.LowerLeft;
@@ -127,7 +127,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void PreferredSizes()
+    public void Preferred_sizes()
     {
         var g = new TextGenerator();
         var settings = Settings(60f, 30f);
@@ -144,7 +144,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void TrailingCursorFollowsTheLastLine()
+    public void Trailing_cursor_follows_the_last_line()
     {
         var g = new TextGenerator();
         g.Populate("ab\n", Settings());
@@ -154,7 +154,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void UnchangedFillIsSkippedAndInvalidateForcesIt()
+    public void Unchanged_fill_is_skipped_and_invalidate_forces_it()
     {
         var g = new TextGenerator();
         var settings = Settings();
@@ -171,7 +171,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void NoFontFillsNothing()
+    public void No_font_fills_nothing()
     {
         var settings = Settings();
         settings.font = null;
@@ -182,7 +182,7 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
-    public void BestFitNeverPicksASizeThatSplitsAWord()
+    public void Best_fit_never_picks_a_size_that_splits_a_word()
     {
         var settings = Settings(100f, 200f);
         settings.resizeTextForBestFit = true;

@@ -15,7 +15,7 @@ public class TextGeneratorRichTextTests
     [InlineData("a😀b")]            // a surrogate pair is two characters
     [InlineData("<b>unclosed")]
     [InlineData("中文\t字 ，")]
-    public void OneQuadPerCharacterAndATrailingOne(string text)
+    public void One_quad_per_character_and_a_trailing_one(string text)
     {
         var g = new TextGenerator();
         g.Populate(text, Settings(width: 0f, height: 0f));
@@ -32,7 +32,7 @@ public class TextGeneratorRichTextTests
     [InlineData("a\nb", new[] { 1 })]
     [InlineData("a😀", new[] { 2 })]
     [InlineData("x<quad size=10 />", new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 })]
-    public void TagsSpacesAndLineFeedsAreZeroArea(string text, int[] zero)
+    public void Tags_spaces_and_line_feeds_are_zero_area(string text, int[] zero)
     {
         var g = new TextGenerator();
         g.Populate(text, Settings());
@@ -47,7 +47,7 @@ public class TextGeneratorRichTextTests
     [InlineData("<size=big>x</size>", 18)]
     [InlineData("<u>x</u>", 8)]        // not a tag of ours
     [InlineData("<b>x</i>", 8)]
-    public void UnmatchedOrUnknownTagsAreLiteralText(string text, int drawn)
+    public void Unmatched_or_unknown_tags_are_literal_text(string text, int drawn)
     {
         var g = new TextGenerator();
         g.Populate(text, Settings());
@@ -55,7 +55,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void MisnestedTagsKeepTheInnerPairAndShowTheRest()
+    public void Misnested_tags_keep_the_inner_pair_and_show_the_rest()
     {
         const string text = "<b><i>x</b></i>"; // the b pair crosses the i pair: b is text, i is a tag
         var g = new TextGenerator();
@@ -65,7 +65,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void RichTextOffDrawsTagsAsText()
+    public void Rich_text_off_draws_tags_as_text()
     {
         var settings = Settings();
         settings.richText = false;
@@ -75,7 +75,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void NestedColoursRestoreTheOuterColour()
+    public void Nested_colours_restore_the_outer_colour()
     {
         var g = new TextGenerator();
         var settings = Settings();
@@ -90,7 +90,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void BoldWidensAndItalicSlants()
+    public void Bold_widens_and_italic_slants()
     {
         var g = new TextGenerator();
         g.Populate("<b>x</b>x", Settings());
@@ -108,7 +108,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void FontStyleOfTheSettingsAppliesToAllText()
+    public void Font_style_of_the_settings_applies_to_all_text()
     {
         var settings = Settings();
         settings.fontStyle = FontStyle.Bold;
@@ -124,7 +124,7 @@ public class TextGeneratorRichTextTests
     [InlineData("<quad material=1 size=20 x=0.25 y=0.5 width=0.5 height=0.25 />", 40f, 20f, 0.25f, 0.5f, 0.75f, 0.75f)]
     [InlineData("<quad size=50% />", 16f, 16f, 0f, 0f, 1f, 1f)]
     [InlineData("<size=10><quad /></size>", 10f, 10f, 0f, 0f, 1f, 1f)]
-    public void QuadAttributesSetSizeAndPictureRectangle(string text, float width, float height,
+    public void Quad_attributes_set_size_and_picture_rectangle(string text, float width, float height,
         float u0, float v0, float u1, float v1)
     {
         var g = new TextGenerator();
@@ -139,7 +139,7 @@ public class TextGeneratorRichTextTests
     }
 
     [Fact]
-    public void SurrogatePairTakesItsGlyphOnTheFirstHalf()
+    public void Surrogate_pair_takes_its_glyph_on_the_first_half()
     {
         var g = new TextGenerator();
         g.Populate("𐌀x", Settings()); // U+10300 from DejaVu, beyond the BMP

@@ -7,7 +7,7 @@ namespace Kobalen.Engine.Tests.UI.Text;
 public class TrueTypeFontTests
 {
     [Fact]
-    public void ReadsTheFontWideTables()
+    public void Reads_the_font_wide_tables()
     {
         var font = Droid;
         Assert.Equal(DroidUnitsPerEm, font.UnitsPerEm);
@@ -42,7 +42,7 @@ public class TrueTypeFontTests
 
     [Theory]
     [MemberData(nameof(Glyphs))]
-    public void ReadsGlyphMetricsOfACodePoint(string which, int codePoint, int index, int advance, int bearing,
+    public void Reads_glyph_metrics_of_a_code_point(string which, int codePoint, int index, int advance, int bearing,
         int xMin, int yMin, int xMax, int yMax)
     {
         var font = which == "droid" ? Droid : DejaVu;
@@ -55,7 +55,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void LongHorizontalMetricsTailRepeatsTheLastAdvance()
+    public void Long_horizontal_metrics_tail_repeats_the_last_advance()
     {
         // Glyphs past hhea's metric count share the last advance and keep their own bearing.
         var font = Droid;
@@ -71,7 +71,7 @@ public class TrueTypeFontTests
     [InlineData(' ')]
     [InlineData('H')]
     [InlineData(0xFFFF)]
-    public void FormatFourMapAgreesWithFormatTwelve(int codePoint)
+    public void Format_four_map_agrees_with_format_twelve(int codePoint)
     {
         var onlyFormat4 = new TrueTypeFont(WithoutFormat12(DroidData));
         Assert.Equal(Droid.GetGlyphIndex(codePoint), onlyFormat4.GetGlyphIndex(codePoint));
@@ -79,7 +79,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void ReadsAFaceOfACollectionByIndex()
+    public void Reads_a_face_of_a_collection_by_index()
     {
         byte[] collection = Collection(DroidData, DejaVuData);
         Assert.Equal(2, TrueTypeFont.GetFaceCount(collection));
@@ -96,7 +96,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void LoadsFromAPath()
+    public void Loads_from_a_path()
     {
         Assert.Equal(Droid.GetGlyphForCodePoint(0x4E2D), TrueTypeFont.Load(DroidPath).GetGlyphForCodePoint(0x4E2D));
     }
@@ -106,13 +106,13 @@ public class TrueTypeFontTests
     [InlineData(11)]
     [InlineData(200)]
     [InlineData(5000)]
-    public void RejectsTruncatedFiles(int length)
+    public void Rejects_truncated_files(int length)
     {
         Assert.Throws<InvalidDataException>(() => new TrueTypeFont(DroidData[..length]));
     }
 
     [Fact]
-    public void RejectsWhatIsNotAFont()
+    public void Rejects_what_is_not_a_font()
     {
         var png = new byte[64];
         "\x89PNG\r\n\x1a\n"u8.ToArray().CopyTo(png, 0);
@@ -120,7 +120,7 @@ public class TrueTypeFontTests
     }
 
     [Fact]
-    public void FallbackChainTakesEachCharacterFromTheFirstFontThatHasIt()
+    public void Fallback_chain_takes_each_character_from_the_first_font_that_has_it()
     {
         var chain = Chain;
         Assert.Equal(Droid.Ascent, chain.Ascent);

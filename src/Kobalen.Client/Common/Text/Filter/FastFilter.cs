@@ -14,13 +14,13 @@ public sealed class FastFilter
 {
     public const int MaxWordLength = 16;
 
-    private int m_maxWordLength;
-    private readonly HashStringSet m_words = new();
-    private readonly ushort[] m_charPositionMask = new ushort[char.MaxValue + 1];
-    private readonly ushort[] m_firstCharLengthMask = new ushort[char.MaxValue + 1];
-    private readonly ushort[] m_lastCharLengthMask = new ushort[char.MaxValue + 1];
-    private readonly ulong[] m_pairPrefixBits = new ulong[BitTableSize / 64];
-    private readonly ulong[] m_endsBits = new ulong[BitTableSize / 64];
+    private int _maxWordLength;
+    private readonly HashStringSet _words = new();
+    private readonly ushort[] _charPositionMask = new ushort[char.MaxValue + 1];
+    private readonly ushort[] _firstCharLengthMask = new ushort[char.MaxValue + 1];
+    private readonly ushort[] _lastCharLengthMask = new ushort[char.MaxValue + 1];
+    private readonly ulong[] _pairPrefixBits = new ulong[BitTableSize / 64];
+    private readonly ulong[] _endsBits = new ulong[BitTableSize / 64];
 
     private const int BitTableSize = 1 << 20;
 
@@ -30,13 +30,13 @@ public sealed class FastFilter
         int n = word.Length;
         if (n > MaxWordLength) throw new ArgumentException("参数最大" + MaxWordLength + "个字符");
         if (n == 0) throw new ArgumentException("a filtered word is empty");
-        m_maxWordLength = Math.Max(m_maxWordLength, n);
-        for (int i = 0; i < n; i++) m_charPositionMask[word[i]] |= (ushort)(1 << i);
-        m_firstCharLengthMask[word[0]] |= (ushort)(1 << (n - 1));
-        m_lastCharLengthMask[word[n - 1]] |= (ushort)(1 << (n - 1));
-        if (n >= 2) Set(m_pairPrefixBits, Pair(word[0], word[1]));
-        Set(m_endsBits, Ends(word[0], word[n - 1], n));
-        m_words.Add(word);
+        _maxWordLength = Math.Max(_maxWordLength, n);
+        for (int i = 0; i < n; i++) _charPositionMask[word[i]] |= (ushort)(1 << i);
+        _firstCharLengthMask[word[0]] |= (ushort)(1 << (n - 1));
+        _lastCharLengthMask[word[n - 1]] |= (ushort)(1 << (n - 1));
+        if (n >= 2) Set(_pairPrefixBits, Pair(word[0], word[1]));
+        Set(_endsBits, Ends(word[0], word[n - 1], n));
+        _words.Add(word);
     }
 
     public bool HasBadWord(string text) => Next(text, 0, out _, out _);
@@ -78,10 +78,10 @@ public sealed class FastFilter
     /// <summary>The first match starting at or after <paramref name="from"/>.</summary>
     private bool Next(string text, int from, out int at, out int length)
     {
-        var position = m_charPositionMask;
-        var first = m_firstCharLengthMask;
-        var last = m_lastCharLengthMask;
-        int max = m_maxWordLength, end = text.Length;
+        var position = _charPositionMask;
+        var first = _firstCharLengthMask;
+        var last = _lastCharLengthMask;
+        int max = _maxWordLength, end = text.Length;
         for (int s = from; s < end; s++)
         {
             int starts = first[text[s]];
@@ -92,8 +92,8 @@ public sealed class FastFilter
                 char c = text[s + k];
                 int bit = 1 << k;
                 if ((position[c] & bit) == 0 || (starts & -bit) == 0) break;
-                if (k == 1 && !Has(m_pairPrefixBits, Pair(text[s], c))) break;
-                if ((last[c] & starts & bit) != 0 && Has(m_endsBits, Ends(text[s], c, k + 1)) && m_words.Contains(text, s, k + 1))
+                if (k == 1 && !Has(_pairPrefixBits, Pair(text[s], c))) break;
+                if ((last[c] & starts & bit) != 0 && Has(_endsBits, Ends(text[s], c, k + 1)) && _words.Contains(text, s, k + 1))
                 {
                     at = s;
                     length = k + 1;

@@ -20,10 +20,10 @@ public sealed class FilterWordMgr
 {
     private static FilterWordMgr? s_instance;
 
-    private readonly string m_badWordsFile = "normal/BadWords";
-    private readonly string m_codeRangesFile = "normal/CodeRanges";
-    private FastFilter? m_filter;
-    private List<CodeRange>? m_codeRanges;
+    private readonly string _badWordsFile = "normal/BadWords";
+    private readonly string _codeRangesFile = "normal/CodeRanges";
+    private FastFilter? _filter;
+    private List<CodeRange>? _codeRanges;
 
     private FilterWordMgr()
     {
@@ -35,7 +35,7 @@ public sealed class FilterWordMgr
     public Func<string, byte[]?> TableReader { get; set; } = ResourceManager.LoadMultiVersionConfigBytes;
 
     /// <summary>Whether a word list is loaded.</summary>
-    public bool IsLoaded => m_filter is not null;
+    public bool IsLoaded => _filter is not null;
 
     /// <summary>
     /// Loads both tables into a new filter and a new range list and puts them in use together; false, with the
@@ -46,11 +46,11 @@ public sealed class FilterWordMgr
         try
         {
             var filter = new FastFilter();
-            foreach (var row in Rows(m_badWordsFile)) filter.AddKey(Cell(row, "string") ?? throw new InvalidDataException($"{m_badWordsFile}: a row has no word"));
+            foreach (var row in Rows(_badWordsFile)) filter.AddKey(Cell(row, "string") ?? throw new InvalidDataException($"{_badWordsFile}: a row has no word"));
             var ranges = new List<CodeRange>();
-            foreach (var row in Rows(m_codeRangesFile)) ranges.Add(new CodeRange(Hex(row, "from"), Hex(row, "to")));
-            m_filter = filter;
-            m_codeRanges = ranges;
+            foreach (var row in Rows(_codeRangesFile)) ranges.Add(new CodeRange(Hex(row, "from"), Hex(row, "to")));
+            _filter = filter;
+            _codeRanges = ranges;
             return true;
         }
         catch (Exception e)
@@ -61,17 +61,17 @@ public sealed class FilterWordMgr
     }
 
     /// <summary>Drops the word filter; the ranges stay.</summary>
-    public void Release() => m_filter = null;
+    public void Release() => _filter = null;
 
-    public bool HasFilterWord(string text) => m_filter is not null && m_filter.HasBadWord(text);
+    public bool HasFilterWord(string text) => _filter is not null && _filter.HasBadWord(text);
 
     /// <summary>Every forbidden word overwritten by the mask, character by character; the same object when nothing matched.</summary>
-    public string Filter(string text, char mask = '*') => m_filter is null ? text : m_filter.Replace(text, mask);
+    public string Filter(string text, char mask = '*') => _filter is null ? text : _filter.Replace(text, mask);
 
     /// <summary>Whether some character lies in no permitted range (characters are not folded first).</summary>
     public bool HasNontext(string text)
     {
-        var ranges = m_codeRanges;
+        var ranges = _codeRanges;
         foreach (char c in text)
         {
             bool permitted = false;

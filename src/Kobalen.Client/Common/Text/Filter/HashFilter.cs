@@ -5,20 +5,20 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class HashFilter
 {
-    private int m_maxWordLength;
-    private readonly HashStringSet m_words = new();
+    private int _maxWordLength;
+    private readonly HashStringSet _words = new();
 
     public void AddKey(string? word)
     {
         if (string.IsNullOrEmpty(word)) return;
-        if (m_words.Add(word)) m_maxWordLength = Math.Max(m_maxWordLength, word.Length);
+        if (_words.Add(word)) _maxWordLength = Math.Max(_maxWordLength, word.Length);
     }
 
     public bool HasBadWord(string text)
     {
         for (int n = 1; n <= text.Length; n++)
             for (int s = 0; s <= text.Length - n; s++)
-                if (m_words.Contains(text, s, n)) return true;
+                if (_words.Contains(text, s, n)) return true;
         return false;
     }
 
@@ -27,7 +27,7 @@ public sealed class HashFilter
     {
         for (int n = 1; n <= text.Length; n++)
             for (int s = 0; s <= text.Length - n; s++)
-                if (m_words.Contains(text, s, n)) return text.Substring(s, n);
+                if (_words.Contains(text, s, n)) return text.Substring(s, n);
         return string.Empty;
     }
 
@@ -36,18 +36,18 @@ public sealed class HashFilter
     {
         for (int n = 1; n <= text.Length; n++)
             for (int s = 0; s <= text.Length - n; s++)
-                if (m_words.Contains(text, s, n)) yield return text.Substring(s, n);
+                if (_words.Contains(text, s, n)) yield return text.Substring(s, n);
     }
 
     /// <summary>Each found word masked everywhere in the text, shortest words first; the same object when nothing matched.</summary>
     public string Replace(string text, char mask = '*')
     {
         var current = text;
-        int longest = Math.Min(m_maxWordLength, text.Length);
+        int longest = Math.Min(_maxWordLength, text.Length);
         for (int n = 1; n <= longest; n++)
             for (int s = 0; s <= current.Length - n; s++)
             {
-                if (!m_words.Contains(current, s, n)) continue;
+                if (!_words.Contains(current, s, n)) continue;
                 current = current.Replace(current.Substring(s, n), new string(mask, n), StringComparison.Ordinal);
                 s += n - 1;
             }

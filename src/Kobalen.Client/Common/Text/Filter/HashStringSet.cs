@@ -13,42 +13,42 @@ public sealed class HashStringSet
         public int next;
     }
 
-    private int[]? buckets;
-    private int count;
-    private int freeList = -1;
-    private int lastIndex;
-    private Entry[]? entries;
-    private ulong fastModMultiplier;
+    private int[]? _buckets;
+    private int _count;
+    private int _freeList = -1;
+    private int _lastIndex;
+    private Entry[]? _entries;
+    private ulong _fastModMultiplier;
 
-    public int Count => count;
+    public int Count => _count;
 
     /// <summary>The number of entry slots (0 before the first add).</summary>
-    public int Capacity => entries?.Length ?? 0;
+    public int Capacity => _entries?.Length ?? 0;
 
     public bool Add(string s)
     {
-        if (buckets is null) Allocate(PrimeHelper.GetPrime(0));
+        if (_buckets is null) Allocate(PrimeHelper.GetPrime(0));
         int hash = Hash(s, 0, s.Length);
         int bucket = Bucket(hash);
         if (Find(s, 0, s.Length, hash, bucket) >= 0) return false;
         int index;
-        if (freeList >= 0)
+        if (_freeList >= 0)
         {
-            index = freeList;
-            freeList = entries![index].next;
+            index = _freeList;
+            _freeList = _entries![index].next;
         }
         else
         {
-            if (lastIndex == entries!.Length)
+            if (_lastIndex == _entries!.Length)
             {
                 Resize();
                 bucket = Bucket(hash);
             }
-            index = lastIndex++;
+            index = _lastIndex++;
         }
-        entries![index] = new Entry { hashCode = hash, value = s, next = buckets[bucket] - 1 };
-        buckets[bucket] = index + 1;
-        count++;
+        _entries![index] = new Entry { hashCode = hash, value = s, next = _buckets![bucket] - 1 };
+        _buckets[bucket] = index + 1;
+        _count++;
         return true;
     }
 
@@ -57,35 +57,35 @@ public sealed class HashStringSet
     /// <summary>Whether the <paramref name="length"/> characters of <paramref name="text"/> at <paramref name="start"/> are stored.</summary>
     public bool Contains(string text, int start, int length)
     {
-        if (buckets is null) return false;
+        if (_buckets is null) return false;
         int hash = Hash(text, start, length);
         return Find(text, start, length, hash, Bucket(hash)) >= 0;
     }
 
     public bool Remove(string s)
     {
-        if (buckets is null) return false;
+        if (_buckets is null) return false;
         int hash = Hash(s, 0, s.Length);
         int bucket = Bucket(hash);
         int previous = -1;
-        for (int i = buckets[bucket] - 1; i >= 0; previous = i, i = entries![i].next)
+        for (int i = _buckets[bucket] - 1; i >= 0; previous = i, i = _entries![i].next)
         {
-            ref var entry = ref entries![i];
+            ref var entry = ref _entries![i];
             if (entry.hashCode != hash || !string.Equals(entry.value, s, StringComparison.Ordinal)) continue;
-            if (previous < 0) buckets[bucket] = entry.next + 1;
-            else entries[previous].next = entry.next;
+            if (previous < 0) _buckets[bucket] = entry.next + 1;
+            else _entries[previous].next = entry.next;
             entry.hashCode = -1;
             entry.value = null;
-            entry.next = freeList;
-            count--;
-            if (count == 0)
+            entry.next = _freeList;
+            _count--;
+            if (_count == 0)
             {
-                freeList = -1;
-                lastIndex = 0;
+                _freeList = -1;
+                _lastIndex = 0;
             }
             else
             {
-                freeList = i;
+                _freeList = i;
             }
             return true;
         }
@@ -95,12 +95,12 @@ public sealed class HashStringSet
     /// <summary>Removes every string; the capacity stays.</summary>
     public void Clear()
     {
-        if (lastIndex <= 0) return;
-        Array.Clear(entries!, 0, lastIndex);
-        Array.Clear(buckets!);
-        lastIndex = 0;
-        count = 0;
-        freeList = -1;
+        if (_lastIndex <= 0) return;
+        Array.Clear(_entries!, 0, _lastIndex);
+        Array.Clear(_buckets!);
+        _lastIndex = 0;
+        _count = 0;
+        _freeList = -1;
     }
 
     /// <summary>The sum of the characters times powers of 31, in 32-bit wrap-around, without its sign bit.</summary>
@@ -118,9 +118,9 @@ public sealed class HashStringSet
     private int Find(string text, int start, int length, int hash, int bucket)
     {
         var span = text.AsSpan(start, length);
-        for (int i = buckets![bucket] - 1; i >= 0; i = entries![i].next)
+        for (int i = _buckets![bucket] - 1; i >= 0; i = _entries![i].next)
         {
-            ref var entry = ref entries![i];
+            ref var entry = ref _entries![i];
             if (entry.hashCode == hash && entry.value is { } value && span.SequenceEqual(value)) return i;
         }
         return -1;
@@ -131,28 +131,28 @@ public sealed class HashStringSet
     /// size instead of a division (exact for 32-bit values and divisors).
     /// </summary>
     private int Bucket(int hash) =>
-        (int)(((((fastModMultiplier * (uint)hash) >> 32) + 1) * (uint)buckets!.Length) >> 32);
+        (int)(((((_fastModMultiplier * (uint)hash) >> 32) + 1) * (uint)_buckets!.Length) >> 32);
 
     private void Allocate(int capacity)
     {
-        buckets = new int[capacity];
-        entries = new Entry[capacity];
-        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
+        _buckets = new int[capacity];
+        _entries = new Entry[capacity];
+        _fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
     }
 
     private void Resize()
     {
-        int capacity = PrimeHelper.GetPrime(count > int.MaxValue / 2 ? count : 2 * count);
+        int capacity = PrimeHelper.GetPrime(_count > int.MaxValue / 2 ? _count : 2 * _count);
         var grown = new Entry[capacity];
-        Array.Copy(entries!, grown, lastIndex);
-        buckets = new int[capacity];
-        entries = grown;
-        fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
-        for (int i = 0; i < lastIndex; i++)
+        Array.Copy(_entries!, grown, _lastIndex);
+        _buckets = new int[capacity];
+        _entries = grown;
+        _fastModMultiplier = ulong.MaxValue / (uint)capacity + 1;
+        for (int i = 0; i < _lastIndex; i++)
         {
-            int bucket = Bucket(entries[i].hashCode);
-            entries[i].next = buckets[bucket] - 1;
-            buckets[bucket] = i + 1;
+            int bucket = Bucket(_entries[i].hashCode);
+            _entries[i].next = _buckets[bucket] - 1;
+            _buckets[bucket] = i + 1;
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Kobalen.Client.Common;
 /// <summary>Capacities for <see cref="HashStringSet"/>: primes from a table, then found by trial division.</summary>
 public static class PrimeHelper
 {
-    private static readonly int[] Primes =
+    private static readonly int[] s_primes =
     [
         3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919, 1103, 1327,
         1597, 1931, 2333, 2801, 3371, 4049, 4861, 5839, 7013, 8419, 10103, 12143, 14591, 17519, 21023, 25229, 30293, 36353,
@@ -15,7 +15,7 @@ public static class PrimeHelper
     /// <summary>The capacity to use for at least <paramref name="min"/> elements.</summary>
     public static int GetPrime(int min)
     {
-        foreach (var prime in Primes)
+        foreach (var prime in s_primes)
             if (prime >= min) return prime;
         for (int candidate = min | 1; candidate < int.MaxValue; candidate += 2)
             if (IsPrime(candidate)) return candidate;

@@ -3,21 +3,21 @@ namespace Kobalen.Client.Common;
 /// <summary>A node of a character trie: its children by folded character, and whether a word ends here.</summary>
 public class TrieNode
 {
-    private bool m_end;
-    private readonly Dictionary<char, TrieNode> m_values = new();
+    private bool _end;
+    private readonly Dictionary<char, TrieNode> _values = new();
 
-    public bool IsEnd => m_end;
+    public bool IsEnd => _end;
 
-    public bool TryGetValue(char c, out TrieNode child) => m_values.TryGetValue(c, out child!);
+    public bool TryGetValue(char c, out TrieNode child) => _values.TryGetValue(c, out child!);
 
     /// <summary>The child for the character, made when there is none.</summary>
     public TrieNode Add(char c)
     {
-        if (!m_values.TryGetValue(c, out var child)) m_values[c] = child = new TrieNode();
+        if (!_values.TryGetValue(c, out var child)) _values[c] = child = new TrieNode();
         return child;
     }
 
-    internal void SetEnd() => m_end = true;
+    internal void SetEnd() => _end = true;
 }
 
 /// <summary>
