@@ -80,6 +80,7 @@ public class UIConfigTableTests : UITest
     {
         using var lua = new Kobalen.Client.Tests.Bindings.LuaTestState();
         UIHost.Lua = new BoundLua(lua.State);
+        ExpectError("dic not ContainsKey type[Skill],id[1]");
         _ui.LoadUIConfig();
         Assert.Null(_ui.GetUIConfig(UIConfigTypeEnum.Skill, 1));
         Assert.Contains(Log.Messages, m => m.Type == LogType.Warning && m.Text.Contains("stack traceback", StringComparison.Ordinal));
