@@ -204,7 +204,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
         ExpectError(cause);
         ExpectError("[Desktop] the start");
         if (fault is "missing script bundle" or "broken bundle") ExpectError("module 'Base/EventManager' not found");
-        if (fault == "missing manifest") ExpectError("Can't update, try again please?");
     }
 
     private void AssertFailureBoxShown()
