@@ -67,6 +67,14 @@ local function ShowBox(panel)
     marker:SetActionOnFinished(function() Audio.Play(Sounds.Reward) end)
 end
 
+-- The launch's consent window records the player's consent under "ShowPrivacy" in the game settings.
+function PrivacyConsentRecorded()
+    local text = PlayerPrefsX.Get("GameSetting")
+    if type(text) ~= "string" or text == "" then return false end
+    local settings = require("cjson.safe").decode(text)
+    return type(settings) == "table" and settings.ShowPrivacy ~= nil
+end
+
 -- The chat of the first panel: the chat row's line edits emoji tokens as units, the history beside the icon shows
 -- emoji text with links, and a tutorial overlay's hole shows the emoji button until it is first pressed.
 local EmojiToken = "[smile]"
@@ -140,9 +148,8 @@ function FirstPanel:OnOpened(panel)
     self.panel = panel
     -- The still taken before the panel opened, blurred, behind everything the panel shows.
     BlurShotManager.Lua_Mount(panel, 0)
-    -- The sample content has no terms of its own to agree to: once its first panel is up, the launch may go on
-    -- to the login panel.
-    AppShell.GameManager.IsPrivacyOk = true
+    -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
+    AppShell.GameManager.IsPrivacyOk = PrivacyConsentRecorded()
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
     self.line.text = FirstPanelText
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.

@@ -49,6 +49,7 @@ public sealed class DesktopLaunch : Behaviour
 
     private LocalServers? _servers;
     private FileServer? _files;
+    private ResourceUpdateModule? _update;
     private string _stage = "starting the local servers";
     private bool _started;
     private bool _failed;
@@ -133,7 +134,7 @@ public sealed class DesktopLaunch : Behaviour
 
         // The update panel runs the launch: configuration chain, version decision, patch, shell, login panel.
         _stage = "updating the content";
-        var update = StartUpdate();
+        var update = _update = StartUpdate();
         while (!update.isDown) yield return null;
         ArmWatchdog();
 
@@ -152,19 +153,24 @@ public sealed class DesktopLaunch : Behaviour
         if (QuitWhenShown) Application.Quit();
     }
 
-    /// <summary>The launcher's update object: the resource update module, which opens the update panel.</summary>
+    /// <summary>
+    /// The launcher's behaviours: the logo, and the resource update object it activates after the splash wait, whose
+    /// module opens the update panel.
+    /// </summary>
     private static ResourceUpdateModule StartUpdate()
     {
-        var update = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
-        DontDestroyOnLoad(update.gameObject);
-        update.Launch();
+        var updateObject = new GameObject("ResourceUpdate");
+        updateObject.SetActive(false);
+        var update = updateObject.AddComponent<ResourceUpdateModule>();
+        DontDestroyOnLoad(updateObject);
+        new GameObject(nameof(LogoManager)).AddComponent<LogoManager>().m_ResourceUpdate = updateObject;
         return update;
     }
 
     /// <summary>Every logout ends in the launcher scene: the whole launch runs again up to the login panel.</summary>
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == GameManager.LauncherScene && _files is not null && ResourceUpdateModule.GetInst() is null) StartUpdate();
+        if (scene.name == GameManager.LauncherScene && _files is not null && !_update) _update = StartUpdate();
     }
 
     /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>

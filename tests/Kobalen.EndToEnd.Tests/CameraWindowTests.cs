@@ -12,7 +12,8 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    private const int EnterFrame = 200, NoticeFrame = 380, PanFrame = 420, Frames = 620;
+    // The first panel opens after the logo's splash second, the update and the shell's start.
+    private const int EnterFrame = 320, NoticeFrame = 500, PanFrame = 540, Frames = 740;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -35,7 +36,7 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void The_first_panel_shows_a_blurred_still_of_the_screen_behind_it()
     {
-        var (image, output) = Shot("panel.png", 200);
+        var (image, output) = Shot("panel.png", EnterFrame);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
         // The still was taken while the update panel was up: its notice button at the top right, sharp on the live
         // login panel, is behind it as a soft glow whose edge rises over many columns in small steps. A sharp

@@ -25,9 +25,11 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal(2, backend.RenderedFrames);
         Assert.Equal(2, Time.frameCount);
         Assert.NotNull(app.Config);
-        // The launcher's camera draws the scene; the UI cameras draw the update panel opened over it.
+        // The launcher's camera draws the scene; the UI cameras draw the logo panel opened over it, which the
+        // update panel follows after the splash wait.
         var camera = Assert.Single(backend.DrawnCameras, c => c.Camera == Camera.main);
-        Assert.True(PanelManager.OpenPanels.ContainsKey(Kobalen.Client.Update.ResourceUpdateModule.UpdatePanelPath));
+        Assert.True(PanelManager.OpenPanels.ContainsKey(Kobalen.Client.Update.LogoManager.LogoPanelPath));
+        Assert.False(PanelManager.OpenPanels.ContainsKey(Kobalen.Client.Update.ResourceUpdateModule.UpdatePanelPath));
         // The humanoid from the built-in model bundle, skinned, idling; its ground and the crate beside it.
         var body = Assert.Single(camera.Renderers.OfType<SkinnedMeshRenderer>());
         Assert.Equal(11, body.bones.Length);

@@ -8,8 +8,18 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>The desktop entry started as a user starts it, in its own process with a window on a virtual display, and its screenshots.</summary>
 public static class DesktopProcess
 {
-    /// <summary>Runs the entry with the arguments, its data folder in dataHome; the exit code and everything it printed.</summary>
+    /// <summary>
+    /// Runs the entry with the arguments, its data folder in dataHome, on a device where the player has already
+    /// accepted the privacy terms; the exit code and everything it printed.
+    /// </summary>
     public static (int Exit, string Output) Run(string dataHome, params string[] args)
+    {
+        RecordConsent(dataHome);
+        return RunFirstStart(dataHome, args);
+    }
+
+    /// <summary>Runs the entry as <see cref="Run"/> does, with whatever the data folder holds (a fresh one asks for consent).</summary>
+    public static (int Exit, string Output) RunFirstStart(string dataHome, params string[] args)
     {
         using var display = new VirtualDisplay(1400, 800);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -26,6 +36,18 @@ public static class DesktopProcess
             throw new TimeoutException("the desktop entry ran longer than two minutes:\n" + stdout);
         }
         return (process.ExitCode, stdout + stderr.Result);
+    }
+
+    /// <summary>Writes the settings store of a player who accepted the privacy terms, unless the data folder has one.</summary>
+    private static void RecordConsent(string dataHome)
+    {
+        var store = Path.Combine(dataHome, Application.productName.ToLowerInvariant(), PlayerPrefs.FileName);
+        if (File.Exists(store)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        // "GameSetting" holds its JSON object as a JSON string.
+        var setting = System.Text.Json.JsonSerializer.Serialize("{\"ShowPrivacy\":\"True\"}");
+        var root = new System.Text.Json.Nodes.JsonObject { ["GameSetting"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "s", ["v"] = setting } };
+        File.WriteAllText(store, root.ToJsonString());
     }
 
     public static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);

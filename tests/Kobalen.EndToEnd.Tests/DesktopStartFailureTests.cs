@@ -1,5 +1,6 @@
 using Kobalen.Client.App;
 using Kobalen.Client.UI;
+using Kobalen.Client.Update;
 using Kobalen.ContentBuilder;
 using Kobalen.Desktop;
 using Kobalen.Engine;
@@ -41,11 +42,8 @@ public sealed class DesktopStartFailureTests : DesktopTest
     /// The desktop's built-in content, with a patch server whose bundles of the base scripts are replaced by
     /// <paramref name="content"/> (or, for null, removed); its file list names them as they are then.
     /// </summary>
-    private string ServedScriptBundles(string? content)
+    private string ServedScriptBundles(string? content) => ServedPatch(platform =>
     {
-        var served = Path.Combine(Root, "served");
-        CopyTree(DesktopBuild.SampleContent, served);
-        var platform = Path.Combine(served, Application.platformName);
         var list = Path.Combine(platform, "FileList.json");
         var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list))!.AsObject();
         foreach (var name in new[] { "lua_base.stage3d", "lua_base_64.stage3d" })
@@ -63,6 +61,14 @@ public sealed class DesktopStartFailureTests : DesktopTest
         }
         File.WriteAllText(list, entries.ToJsonString());
         File.WriteAllText(list + ".md5", ContentBuilder.ContentBuilder.Md5(File.ReadAllBytes(list)));
+    });
+
+    /// <summary>The desktop's built-in content, with a patch server whose platform folder <paramref name="damage"/> changes.</summary>
+    private string ServedPatch(Action<string> damage)
+    {
+        var served = Path.Combine(Root, "served");
+        CopyTree(DesktopBuild.SampleContent, served);
+        damage(Path.Combine(served, Application.platformName));
         DesktopLaunch.RemoteConfigFolder = served;
         var builtin = Path.Combine(Root, "builtin");
         CopyTree(DesktopBuild.BuiltinContent, builtin);
@@ -97,6 +103,8 @@ public sealed class DesktopStartFailureTests : DesktopTest
         "raising main" => BrokenMainContent("error(\"broken main\")"),
         "endless main" => BrokenMainContent("while true do end"),
         "missing script bundle" => ServedScriptBundles(null),
+        // The patch without its manifest bundle (named like the platform); its file list still names it.
+        "missing manifest" => ServedPatch(platform => File.Delete(Path.Combine(platform, Application.platformName))),
         "missing ClientConfig" => DamagedContent(null, "ClientConfig.json"),
         "malformed ClientConfig" => DamagedContent("{\"Version\": \"1.0", "ClientConfig.json"),
         // Both forms of the base scripts' bundle, so that whichever the host reads is broken.
@@ -157,12 +165,35 @@ public sealed class DesktopStartFailureTests : DesktopTest
     [InlineData("malformed ClientConfig", "ClientConfig")]
     [InlineData("missing script bundle", "lua_base")]
     [InlineData("broken bundle", "lua_base")]
+    [InlineData("missing manifest", "[DownLoadAssetBundle]download failed:")]
     public void A_frame_limited_run_whose_start_failed_exits_with_the_first_error(string fault, string cause)
     {
         ExpectStartErrors(fault, cause);
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
+        // The pauses between download attempts pass at once (the clock jumps a second on whenever it is read
+        // while a download pauses); transfers keep real time.
+        ulong offset = 0;
+        bool asking = false;
+        HttpDownloader.Clock = () =>
+        {
+            if (!asking)
+            {
+                asking = true;
+                if (HttpDownloader.AnyPausing) offset += 1000;
+                asking = false;
+            }
+            return Kobalen.Client.Net.NetUtil.GetTickCount() + offset;
+        };
         // Enough frames for the bundle opens, which run off the main thread, to fail even on a busy machine.
-        Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless("--frames", "3000"));
+        try
+        {
+            var exit = RunHeadless("--frames", "3000");
+            Assert.True(exit == DesktopLaunch.StartFailedExitCode, string.Join("\n", Logged.Where(m => m.Type != LogType.Log).Select(m => m.Text).TakeLast(15)));
+        }
+        finally
+        {
+            HttpDownloader.Clock = Kobalen.Client.Net.NetUtil.GetTickCount;
+        }
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
     }
@@ -173,7 +204,6 @@ public sealed class DesktopStartFailureTests : DesktopTest
         ExpectError(cause);
         ExpectError("[Desktop] the start");
         if (fault is "missing script bundle" or "broken bundle") ExpectError("module 'Base/EventManager' not found");
-        if (fault == "missing manifest") ExpectError("Can't update, try again please?");
     }
 
     private void AssertFailureBoxShown()

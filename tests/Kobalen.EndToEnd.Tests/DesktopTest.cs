@@ -25,6 +25,11 @@ public abstract class DesktopTest : IDisposable
         Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = DesktopBuild.SampleContent;
         // The built-in configuration is read once per process; each run here is a process start of its own.
         Kobalen.Client.Common.Client.ResetConfig();
+        // The player of these runs has accepted the privacy terms before; the first launch of the process shows the logo.
+        Kobalen.Client.Update.PrivacyResMgr.SaveGameSettingPrivacyKey();
+        PlayerPrefs.Save();
+        Kobalen.Client.Update.PrivacyResMgr.HasShowPrivacy = false;
+        Kobalen.Client.Update.LogoManager.IsFirstLogo = true;
         Debug.LogMessageReceived += Record;
     }
 

@@ -14,7 +14,9 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    private const int Frames = 640, EnterFrame = 200, WalkFrame = 400;
+    // The first panel opens after the logo's splash second, the update and the shell's start; the walk waits for the
+    // follow camera to settle behind the walker.
+    private const int Frames = 760, EnterFrame = 320, WalkFrame = 520;
 
     // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
     // folder shows over the middle of the screen, so that the notice is out of the way of the scene.

@@ -68,16 +68,41 @@ public sealed class WindowScreenshotTests : IDisposable
     /// update panel shows its speed line, the screenshot shows the panel over its backdrop, the amounts text, and
     /// the progress bar on its way (its base still showing at the right end).
     /// </summary>
+    /// <summary>
+    /// A first start on this device: the logo panel, then the privacy terms (accepted by a click), then the update
+    /// panel with its progress bar mid-download.
+    /// </summary>
     [Fact]
-    public void The_window_shows_the_update_panel_with_its_progress_bar_mid_download()
+    public void The_window_shows_the_logo_the_privacy_terms_and_the_update_panel_with_its_progress_bar_mid_download()
     {
         var shot = Path.Combine(_folder, "update.png");
+        var logoShot = Path.Combine(_folder, "logo.png");
+        var privacyShot = Path.Combine(_folder, "privacy.png");
         var input = Path.Combine(_folder, "update.input");
-        File.WriteAllLines(input, ["wait UI_ResUpdate_Panel/Text_LoadingSpeed", "frames 90", "screenshot " + shot, "quit"]);
-        var (exit, output) = RunDesktop("--input", input, "--patch-rate", "1024");
+        File.WriteAllLines(input,
+        [
+            "wait UI_Logo_Panel/Node_Type1", "frames 2", "screenshot " + logoShot,
+            "wait UI_PrivacyRes_Panel/Node_Privacy", "frames 2", "screenshot " + privacyShot,
+            "click UI_PrivacyRes_Panel/Node_Privacy/Button_Accept",
+            "wait UI_ResUpdate_Panel/Text_LoadingSpeed", "frames 90", "screenshot " + shot, "quit",
+        ]);
+        var (exit, output) = DesktopProcess.RunFirstStart(_folder, "--input", input, "--patch-rate", "1024");
         Assert.True(exit == 0, output);
+        Assert.Contains("ButtonFunc:Button_Accept", output);
         Assert.Contains("CheckPatchABFileDiff List:addNum[", output);
         Assert.DoesNotContain("[Desktop] first panel", output);
+
+        // The logo: the orange ring of its mark (70 above the middle) on the dark backdrop (#0B0D14).
+        var logo = DesktopProcess.Load(logoShot);
+        float logoScale = logo.Height / ReferenceHeight;
+        Assert.True(Near(Pixel(logo, logo.Width / 2f + 72 * logoScale, logo.Height / 2f - 70 * logoScale), new Color32(0xE3, 0x8B, 0x26, 0xFF)), "the logo mark");
+        Assert.True(Near(Pixel(logo, 10, 10), new Color32(0x0B, 0x0D, 0x14, 0xFF)), $"the logo backdrop is {Pixel(logo, 10, 10)}");
+        // The terms page (#16223B, 900 × 520) with its accept button (#2E9EA6) 250 left of and 200 below the middle.
+        var privacy = DesktopProcess.Load(privacyShot);
+        float ps = privacy.Height / ReferenceHeight, pm = privacy.Width / 2f;
+        Assert.True(Near(Pixel(privacy, pm - 250 * ps, privacy.Height / 2f + 200 * ps), new Color32(0x2E, 0x9E, 0xA6, 0xFF)), "the accept button");
+        Assert.True(Near(Pixel(privacy, pm + 420 * ps, privacy.Height / 2f + 120 * ps), new Color32(0x16, 0x22, 0x3B, 0xFF)), "the terms page");
+
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
 
         float scale = image.Height / ReferenceHeight;

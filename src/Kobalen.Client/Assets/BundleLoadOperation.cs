@@ -83,11 +83,7 @@ public sealed class BundleLoadOperation
         var path = FilePath(rootFolder, bundleName);
         if (path == null) return null;
         var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path))
-        {
-            var bytes = ReadMasked(path, key);
-            return bytes == null ? null : AssetBundle.LoadFromMemory(bytes);
-        }
+        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundleSync(path, key);
         return AssetBundle.LoadFromFile(path);
     }
 
@@ -105,11 +101,7 @@ public sealed class BundleLoadOperation
         var path = FilePath(root + Application.platformName + "/", bundleName);
         if (path == null) return null;
         var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path))
-        {
-            var bytes = ReadMasked(path, key);
-            return bytes == null ? null : AssetBundle.LoadFromMemoryAsync(bytes);
-        }
+        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundle(path, key);
         return AssetBundle.LoadFromFileAsync(path);
     }
 
@@ -150,7 +142,7 @@ public sealed class BundleLoadOperation
                 {
                     var path = folder + Common.Client.GetABDESFileName();
                     Debug.Log("ABDESNameDict.json加密后的文件:" + path);
-                    text = Common.Client.DecryptorByString(File.ReadAllText(path));
+                    text = Update.StreamingAssetsLoader.LoadString(path, true);
                 }
                 else
                 {
@@ -165,20 +157,5 @@ public sealed class BundleLoadOperation
                 foreach (var (key, value) in names) s_packagedNames[key] = value;
         }
         return s_packagedNames.GetValueOrDefault(bundleName);
-    }
-
-    private static byte[]? ReadMasked(string path, int key)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            XORFileStream.XOR(bytes, key);
-            return bytes;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("[AssetBundleLoad]cannot read " + path + ": " + e.Message);
-            return null;
-        }
     }
 }

@@ -6,8 +6,9 @@ namespace Kobalen.Client.Assets;
 /// </summary>
 public static class ScriptStack
 {
-    public const string WarningChunk = "Debug.LogWarning(debug.traceback())";
-    public const string ErrorChunk = "Debug.LogError(debug.traceback())";
+    // The engine log as the scripts reach it (its class is registered under its namespace).
+    public const string WarningChunk = "Kobalen.Engine.Debug.LogWarning(debug.traceback())";
+    public const string ErrorChunk = "Kobalen.Engine.Debug.LogError(debug.traceback())";
 
     /// <summary>Runs one Lua chunk (the Lua host's DoString).</summary>
     public static Action<string>? Runner { get; set; }

@@ -48,6 +48,7 @@ internal static class LoginComponentTypes
             .Field("Button_Login", p => p.Button_Login, (p, v) => p.Button_Login = v)
             .Field("Button_Back", p => p.Button_Back, (p, v) => p.Button_Back = v)
             .Field("Button_OpenNotice", p => p.Button_OpenNotice, (p, v) => p.Button_OpenNotice = v)
+            .Field("Button_ResetCache", p => p.Button_ResetCache, (p, v) => p.Button_ResetCache = v)
             .Field("Text_SelectServerName", p => p.Text_SelectServerName, (p, v) => p.Text_SelectServerName = v)
             .Field("Image_SelectServerState", p => p.Image_SelectServerState, (p, v) => p.Image_SelectServerState = v)
             .Field("Toggle_ServerOption", p => p.Toggle_ServerOption, (p, v) => p.Toggle_ServerOption = v)

@@ -35,6 +35,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     public const int VersionSuffixHint = 41;
     public const int NoticeButtonText = 1024;
     public const int PrivacyText = 812;
+    public const int ResetCacheText = 521;
     public const int LoginMusic = 6;
     public const int SdkLoginAttempts = 5;
     public const string Obj_LogoName = "UI_P_Logo_01";
@@ -66,6 +67,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     public Button? Button_Login;
     public Button? Button_Back;
     public Button? Button_OpenNotice;
+    public Button? Button_ResetCache;
 
     /// <summary>The last platform login failed.</summary>
     public static bool sdkLoginFailed;
@@ -110,6 +112,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         Button_Login?.onClick.AddListener(OnLoginButtonClick);
         Button_Sdk_Login?.onClick.AddListener(OnClickLoginRetry);
         Button_OpenNotice?.onClick.AddListener(OnOpenNotice);
+        Button_ResetCache?.onClick.AddListener(OnResetCache);
         Button_FixServerItem?.onClick.AddListener(() => OnServerItemClicked(Button_FixServerItem.gameObject));
         Toggle_MyServerOption?.onValueChanged.AddListener(isOn => OnServerOptionChanged(Toggle_MyServerOption, isOn));
     }
@@ -286,6 +289,13 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         ShowInitial(extraCallback is null);
         extraCallback?.Invoke();
     }
+
+    /// <summary>Asks (text 521); OK deletes the downloaded content and runs the update check again.</summary>
+    public void OnResetCache() => LoginBoxes.OkCancelText(InterfaceText(ResetCacheText), () =>
+    {
+        ResourceUpdateModule.DeleteLocalCache();
+        LoginManager.Instance.JumpToCheckUpdate();
+    }, null);
 
     public void OnClickLoginRetry() => StartSdkLogin(null);
 

@@ -102,11 +102,11 @@ public static class UIHost
         InterfaceText = LocalisedInterfaceText;
     }
 
-    /// <summary>Runs "Debug.LogError(debug.traceback())" so that the calling script's stack is logged.</summary>
-    internal static void LogLuaErrorTrace() => Lua.DoString("Debug.LogError(debug.traceback())");
+    /// <summary>Logs the calling script's stack as an error.</summary>
+    internal static void LogLuaErrorTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.ErrorChunk);
 
-    /// <summary>Runs "Debug.LogWarning(debug.traceback())".</summary>
-    internal static void LogLuaWarningTrace() => Lua.DoString("Debug.LogWarning(debug.traceback())");
+    /// <summary>Logs the calling script's stack as a warning.</summary>
+    internal static void LogLuaWarningTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.WarningChunk);
 
     private sealed class NoLuaHost : IUILuaHost
     {

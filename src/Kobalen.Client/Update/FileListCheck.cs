@@ -7,13 +7,16 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public static class FileListCheck
 {
-    /// <summary>Null when the body may be kept, else why it is refused.</summary>
-    public static string? Verify(string name, byte[] body)
+    /// <summary>
+    /// Null when the body may be kept, else why it is refused. <paramref name="bodyMd5"/> is the body's MD5 when it
+    /// was computed while the body arrived; without it the MD5 is computed here.
+    /// </summary>
+    public static string? Verify(string name, byte[] body, string? bodyMd5 = null)
     {
         if (!ResourceUpdateModule.ServerABFileMD5Dic.TryGetValue(name, out var md5)) return null;
         if (ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) && size != body.LongLength)
             return $"size {body.LongLength} differs from the file list's {size}: {name}";
-        var actual = MD5Job.ComputeMd5Hex(body);
+        var actual = bodyMd5 ?? MD5Job.ComputeMd5Hex(body);
         return string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {actual} differs from the file list's {md5}: {name}";
     }
 }

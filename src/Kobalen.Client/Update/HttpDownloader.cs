@@ -62,6 +62,12 @@ public sealed class HttpDownloader
     /// <summary>The body of the successful response.</summary>
     public byte[]? bytes { get; private set; }
 
+    /// <summary>Set before downloading: each body's MD5 is computed on the transfer's thread while it arrives.</summary>
+    public bool HashBodies { get; set; }
+
+    /// <summary>The MD5 (32 lower-case hexadecimal digits) of the body the check is given, when <see cref="HashBodies"/> is set.</summary>
+    public string? BodyMd5 { get; private set; }
+
     /// <summary>
     /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
     /// and answers null to accept it or the reason it is refused.
@@ -93,6 +99,8 @@ public sealed class HttpDownloader
             using (var request = WebRequest.Get(url))
             {
                 _request = request;
+                request.computeBodyMd5 = HashBodies;
+                BodyMd5 = null;
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
                 {
@@ -113,8 +121,12 @@ public sealed class HttpDownloader
                 if (_aborted) break;
                 if (_isTimeout) error = TimeoutError;
                 else if (request.result != WebRequestResult.Success) error = request.error ?? "download failed";
-                else if (check?.Invoke(request.bytes ?? []) is { } refused) error = refused;
-                else bytes = request.bytes ?? [];
+                else
+                {
+                    if (request.bodyMd5 is { } digest) BodyMd5 = MD5Job.ToHexString(digest);
+                    if (check?.Invoke(request.bytes ?? []) is { } refused) error = refused;
+                    else bytes = request.bytes ?? [];
+                }
                 request.Abort();
             }
             if (error.Length == 0)

@@ -10,8 +10,9 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
-        _downloader = new HttpDownloader(baseUrl);
-        DownloadTasks.Start(_downloader.Download(name, body => FileListCheck.Verify(name, body)));
+        // The MD5 is computed on the transfer's thread while the body arrives; the check only compares it.
+        _downloader = new HttpDownloader(baseUrl) { HashBodies = true };
+        DownloadTasks.Start(_downloader.Download(name, body => FileListCheck.Verify(name, body, _downloader.BodyMd5)));
     }
 
     public bool isDone => _downloader.isDone;

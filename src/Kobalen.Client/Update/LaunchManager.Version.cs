@@ -58,12 +58,21 @@ public sealed partial class LaunchManager
         while (!module.isDown) yield return null;
     }
 
-    /// <summary>The patch base: the server list's patch address, or the file server + the group path + "/assets".</summary>
+    /// <summary>
+    /// The patch base: the server list's patch address, or the file server + the group path + "/assets". Of several
+    /// file-server addresses, the one that served the configuration chain (the head of its mirror queue) is used.
+    /// </summary>
     public static void SetPatchServerUrl(string group)
     {
         var patch = ServerListConfig.Instance.GetPatchServerUrl();
-        ResourceUpdateModule.Url = patch.Length > 0 ? patch : ClientConfig.FileServerUrl + group + "/assets";
+        ResourceUpdateModule.Url = patch.Length > 0 ? patch : Instance.ServingFileServerUrl + group + "/assets";
     }
+
+    /// <summary>The file-server addresses in the order the configuration chain tries them next (none before it ran).</summary>
+    public IReadOnlyCollection<string> ChainMirrors => _downloader?.BaseUrls ?? [];
+
+    /// <summary>The file-server address the configuration chain is fetched from first: the head of its mirror queue.</summary>
+    public string ServingFileServerUrl => ChainMirrors.FirstOrDefault() ?? ClientConfig.FileServerUrls.FirstOrDefault() ?? string.Empty;
 
     /// <summary>Shows the close-server notice when one is configured and the data folder has no marker; true when it did.</summary>
     public bool CheckCloseServerNotice()

@@ -33,7 +33,10 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         set => IsIOSSPMode = value;
     }
 
-    /// <summary>The module's start in the launcher: the platform SDK starts initialising, the checks before any traffic run, then the update panel opens.</summary>
+    /// <summary>
+    /// The module's start in the launcher, once the logo has activated its object: the platform SDK starts
+    /// initialising, the checks before any traffic run, then the update panel opens.
+    /// </summary>
     public void Launch()
     {
         Sdk.SDKManager.Instance.Init();

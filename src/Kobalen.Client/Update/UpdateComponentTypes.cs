@@ -32,5 +32,22 @@ internal static class UpdateComponentTypes
             .Field("m_NodeType1", p => p.m_NodeType1, (p, v) => p.m_NodeType1 = v)
             .Field("m_NodeType2", p => p.m_NodeType2, (p, v) => p.m_NodeType2 = v)
             .Field("m_TextInfoB", p => p.m_TextInfoB, (p, v) => p.m_TextInfoB = v);
+        ComponentTypes.Register<LogoManager>(nameof(LogoManager), () => new LogoManager())
+            .Field("m_ResourceUpdate", p => p.m_ResourceUpdate, (p, v) => p.m_ResourceUpdate = v);
+        ComponentTypes.Register<UI_PrivacyRes_Panel_Update>(nameof(UI_PrivacyRes_Panel_Update), () => new UI_PrivacyRes_Panel_Update())
+            .Field("m_Image_BlackBG", p => p.m_Image_BlackBG, (p, v) => p.m_Image_BlackBG = v)
+            .Field("m_Node_Privacy", p => p.m_Node_Privacy, (p, v) => p.m_Node_Privacy = v)
+            .Field("m_Privacy_Title", p => p.m_Privacy_Title, (p, v) => p.m_Privacy_Title = v)
+            .Field("m_Privacy_Content", p => p.m_Privacy_Content, (p, v) => p.m_Privacy_Content = v)
+            .Field("m_Privacy_Content_rt", p => p.m_Privacy_Content_rt, (p, v) => p.m_Privacy_Content_rt = v)
+            .Field("m_Privacy_Btn_1", p => p.m_Privacy_Btn_1, (p, v) => p.m_Privacy_Btn_1 = v)
+            .Field("m_Privacy_Btn_2", p => p.m_Privacy_Btn_2, (p, v) => p.m_Privacy_Btn_2 = v)
+            .Field("m_Privacy_Btn_3", p => p.m_Privacy_Btn_3, (p, v) => p.m_Privacy_Btn_3 = v)
+            .Field("m_Node_Dialog", p => p.m_Node_Dialog, (p, v) => p.m_Node_Dialog = v)
+            .Field("m_Dialog_Title_Root", p => p.m_Dialog_Title_Root, (p, v) => p.m_Dialog_Title_Root = v)
+            .Field("m_Dialog_Title", p => p.m_Dialog_Title, (p, v) => p.m_Dialog_Title = v)
+            .Field("m_Dialog_Content", p => p.m_Dialog_Content, (p, v) => p.m_Dialog_Content = v)
+            .Field("m_Dialog_Btn_1", p => p.m_Dialog_Btn_1, (p, v) => p.m_Dialog_Btn_1 = v)
+            .Field("m_Dialog_Btn_2", p => p.m_Dialog_Btn_2, (p, v) => p.m_Dialog_Btn_2 = v);
     }
 }

@@ -121,6 +121,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>The body kept in memory (null for file targets, HEAD and failures).</summary>
     public byte[]? bytes { get; private set; }
 
+    /// <summary>Set before sending: the body's MD5 is computed on the transfer's thread while it arrives.</summary>
+    public bool computeBodyMd5 { get; set; }
+
+    /// <summary>The MD5 digest of the body received, when <see cref="computeBodyMd5"/> was set; null otherwise.</summary>
+    public byte[]? bodyMd5 { get; private set; }
+
     /// <summary>The body as UTF-8 text, or null.</summary>
     public string? text => bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
 
@@ -252,7 +258,8 @@ public sealed class WebRequest : IDisposable
             var expected = Interlocked.Read(ref _expected);
             using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
             await Pump(source, memory, buffer).ConfigureAwait(false);
-            return memory.ToArray();
+            // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
+            return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
         var temp = targetFile + ".download";
@@ -272,12 +279,16 @@ public sealed class WebRequest : IDisposable
 
     private async Task Pump(Stream source, Stream target, byte[] buffer)
     {
+        using var hash = computeBodyMd5 ? System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5) : null;
         int read;
         while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
         {
             await target.WriteAsync(buffer.AsMemory(0, read), _cancel.Token).ConfigureAwait(false);
+            hash?.AppendData(buffer, 0, read);
             Interlocked.Add(ref _received, read);
         }
+        // Written before the request is marked done, like every other result.
+        if (hash != null) bodyMd5 = hash.GetHashAndReset();
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

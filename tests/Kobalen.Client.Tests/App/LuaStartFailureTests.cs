@@ -91,8 +91,6 @@ public sealed class LuaStartFailureTests : IDisposable
         // The reset closed the script bundles, and nothing loads them again before this start.
         _bed.ExpectError("must preload before use this method:lua.stage3d");
         _bed.ExpectError("cannot open Main.lua");
-        // Without the main script the engine log has no script name for the stack the failed requests log.
-        _bed.ExpectError("attempt to index a nil value (global 'Debug')");
         var reset = _manager.StartTask(_manager.Reset());
         _bed.Bundles.RunUntil(() => reset.IsDone);
         Assert.Null(_lua.State);

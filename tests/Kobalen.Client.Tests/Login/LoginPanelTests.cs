@@ -229,6 +229,28 @@ public sealed class LoginPanelTests : IDisposable
     }
 
     [Fact]
+    public void Reset_cache_asks_and_its_OK_deletes_the_downloaded_content_and_returns_to_the_update_check()
+    {
+        LoadServers(Server(1, 3));
+        var panel = OpenPanel();
+        var folder = Kobalen.Client.Update.ResourceUpdateModule.DPath_Url_WithPlatformName;
+        Directory.CreateDirectory(folder);
+        var bundle = Path.Combine(folder, "stale.ab");
+        File.WriteAllText(bundle, "old");
+
+        panel.Button_ResetCache!.onClick.Invoke();
+        var box = UI_MessageBox_Manager.GetInst().CurrentInfo;
+        Assert.Equal(Kobalen.Client.Common.LanguageService.Instance.GetFromFile(Kobalen.Client.Common.TextType.INTERFACE, UI_Login_Panel_Update.ResetCacheText) ?? "", box.ContentText);
+        box.CancelFunc!();
+        Assert.True(File.Exists(bundle));
+
+        panel.Button_ResetCache.onClick.Invoke();
+        UI_MessageBox_Manager.GetInst().CurrentInfo.OkFunc!();
+        Assert.False(File.Exists(bundle));
+        Assert.Null(LoginManager.Instance.loginPanel);
+    }
+
+    [Fact]
     public void An_empty_server_list_shows_no_node()
     {
         // A platform login that does not answer (yet) leaves the panel as its start-up made it.

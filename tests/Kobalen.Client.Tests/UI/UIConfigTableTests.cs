@@ -64,7 +64,26 @@ public class UIConfigTableTests : UITest
         Assert.Equal(4, _ui.configDicList.Count);
         Assert.Null(_ui.GetUIConfig(UIConfigTypeEnum.Review, 3));
         Assert.Contains("GetUIConfig error: type [Review] < configDicList.Count[4]", Log.Errors);
-        Assert.Contains("Debug.LogWarning(debug.traceback())", Lua.Chunks);
+        Assert.Contains(Kobalen.Client.Assets.ScriptStack.WarningChunk, Lua.Chunks);
+    }
+
+    /// <summary>The script host the shell installs: chunks run in a state bound with the client's classes.</summary>
+    private sealed class BoundLua(Kobalen.Lua.LuaState state) : IUILuaHost
+    {
+        public void DoString(string chunk) => state.DoString(chunk);
+
+        public object?[]? CallMethod(string module, string function, params object?[] args) => null;
+    }
+
+    [Fact]
+    public void A_missing_row_logs_the_script_stack_as_a_warning_without_raising()
+    {
+        using var lua = new Kobalen.Client.Tests.Bindings.LuaTestState();
+        UIHost.Lua = new BoundLua(lua.State);
+        ExpectError("dic not ContainsKey type[Skill],id[1]");
+        _ui.LoadUIConfig();
+        Assert.Null(_ui.GetUIConfig(UIConfigTypeEnum.Skill, 1));
+        Assert.Contains(Log.Messages, m => m.Type == LogType.Warning && m.Text.Contains("stack traceback", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -86,7 +105,7 @@ public class UIConfigTableTests : UITest
         _ui.LoadUIConfig();
         Assert.Null(_ui.GetUIConfig(type, id));
         Assert.Equal(error, Assert.Single(Log.Errors));
-        Assert.Equal(["Debug.LogWarning(debug.traceback())"], Lua.Chunks);
+        Assert.Equal([Kobalen.Client.Assets.ScriptStack.WarningChunk], Lua.Chunks);
         Assert.Equal("", _ui.GetUIConfigName(type, id));
     }
 

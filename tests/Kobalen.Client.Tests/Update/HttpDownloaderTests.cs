@@ -103,19 +103,41 @@ public sealed class HttpDownloaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("wrong md5")]
-    [InlineData("truncated")]
-    public void A_damaged_body_from_the_server_is_fetched_again_until_it_matches_the_list(string fault)
+    [InlineData("wrong md5", false)]
+    [InlineData("truncated", false)]
+    [InlineData("wrong md5", true)]
+    [InlineData("truncated", true)]
+    public void A_damaged_body_from_the_server_is_fetched_again_until_it_matches_the_list(string fault, bool bundleTransfer)
     {
         var body = Served("se.stage3d");
         ResourceUpdateModule.ServerABFileMD5Dic["se.stage3d"] = MD5Job.ComputeMd5Hex(body);
         ResourceUpdateModule.ABNameAndFileSizeList["se.stage3d"] = body.LongLength;
         if (fault == "wrong md5") _a.Faults.CorruptNext(File("se.stage3d"), 2);
         else _a.Faults.TruncateNext(File("se.stage3d"), 2);
-        var downloader = Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/"), "se.stage3d", b => FileListCheck.Verify("se.stage3d", b));
-        Assert.Equal(string.Empty, downloader.error);
-        Assert.Equal(body, downloader.bytes);
+        var baseUrl = _a.BaseUrl + Application.platformName + "/";
+        if (bundleTransfer)
+        {
+            // The bundle module's transfer: the MD5 is computed while the body arrives.
+            var transfer = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
+            _bed.RunUntil(() => transfer.isDone);
+            Assert.Equal(string.Empty, transfer.error);
+            Assert.Equal(body, transfer.bytes);
+        }
+        else
+        {
+            var downloader = Run(new HttpDownloader(baseUrl), "se.stage3d", b => FileListCheck.Verify("se.stage3d", b));
+            Assert.Equal(string.Empty, downloader.error);
+            Assert.Equal(body, downloader.bytes);
+        }
         Assert.Equal(3, _a.Faults.Requests[File("se.stage3d")]);
+    }
+
+    [Fact]
+    public void A_body_hashed_while_it_arrives_has_the_md5_of_the_body()
+    {
+        var downloader = Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/") { HashBodies = true }, "se.stage3d");
+        Assert.Equal(MD5Job.ComputeMd5Hex(Served("se.stage3d")), downloader.BodyMd5);
+        Assert.Null(Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/"), "se.stage3d").BodyMd5);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.Login;
@@ -37,6 +38,8 @@ public sealed class LaunchFlowTests : IDisposable
     public void Dispose()
     {
         if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+        PanelManager.Clear();
+        PrivacyResMgr.HasShowPrivacy = false;
         UI_MessageBox_Manager.GetInst().ClearAll();
         LaunchManager.Reset();
         ServerNoticeMgr.Instance.CloseNoticeUI();
@@ -215,6 +218,68 @@ public sealed class LaunchFlowTests : IDisposable
         Assert.True(Run(launch.Connect()));
         LaunchManager.SetPatchServerUrl(launch.CurrentGroupName!);
         Assert.Equal(_server.BaseUrl.TrimEnd('/'), ResourceUpdateModule.Url);
+    }
+
+    [Fact]
+    public void When_mirror_A_fails_B_serves_the_chain_and_the_patch_and_the_queue_becomes_B_A()
+    {
+        using var b = new FileServer(_served);
+        b.ServeFolderAt("local/assets");
+        b.Start();
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _server.BaseUrl + ";" + b.BaseUrl;
+        _server.Faults.FailNext("/package.json", 100);
+        var launch = LaunchManager.Instance;
+        Assert.True(Run(launch.Connect()));
+        Assert.True(launch.IsGetGroupOk, string.Join("\n", _bed.Errors));
+        Assert.Equal(5, Requests("/package.json"));
+        Assert.Equal([b.BaseUrl, _server.BaseUrl], launch.ChainMirrors);
+        foreach (var file in new[] { "/package_config.json", "/group.json", "/local/server_list.json" })
+            Assert.Equal((0, 1), (Requests(file), b.Faults.Requests.GetValueOrDefault(file)));
+
+        Assert.True(Run(launch.Download()));
+        Assert.Equal(b.BaseUrl + "local/assets", ResourceUpdateModule.Url);
+        var list = "/" + Platform + "/FileList.json.md5";
+        Assert.Equal(0, Requests(list));
+        Assert.True(b.Faults.Requests.GetValueOrDefault(list) > 0);
+        // A was asked for the first file only.
+        Assert.Equal(["/package.json"], _server.Faults.Requests.Keys);
+    }
+
+    [Fact]
+    public void A_cache_reset_during_the_download_ends_the_sequence_and_runs_the_connect_step_again()
+    {
+        PrivacyResMgr.SaveGameSettingPrivacyKey();
+        var stalled = "/" + Platform + "/se.stage3d";
+        _server.Faults.Stall(stalled);
+        // The module opens the panel, whose sequence connects, then downloads until the stalled bundle.
+        _module.ShowUpdate();
+        bool Reached(Func<bool> condition)
+        {
+            for (int i = 0; i < 8000 && !condition(); i++)
+            {
+                DownloadClock.SkipPauses();
+                _bed.Loop.Step();
+                Thread.Sleep(1);
+            }
+            return condition();
+        }
+        Assert.True(Reached(() => Requests(stalled) > 0), string.Join("\n", _bed.Errors));
+        var panel = _module.UpdatePanel!;
+        Assert.Equal(UIResUpdateStateEnum.ResUpdating, panel.State);
+        Assert.Equal(1, Requests("/package.json"));
+        var folder = ResourceUpdateModule.DPath_Url_WithPlatformName;
+        Assert.NotEmpty(Directory.GetFiles(folder));
+
+        ResourceUpdateModule.DeleteLocalCacheDialog(false);
+        var box = UI_MessageBox_Manager.GetInst();
+        Assert.Equal(StringConst.GetText(ResourceUpdateModule.ClearCacheTextId), box.CurrentInfo.ContentText);
+        box.CurrentInfo.OkFunc!.Invoke();
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.False(_module.IsContinueDownloadABFile);
+        _server.Faults.Release(stalled);
+
+        // The connect step runs again from the first file of the chain.
+        Assert.True(Reached(() => Requests("/package.json") == 2), string.Join("\n", _bed.Errors));
     }
 
     [Fact]
