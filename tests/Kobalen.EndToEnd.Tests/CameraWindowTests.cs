@@ -13,7 +13,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class CameraWindowTests : IDisposable
 {
     // The first panel opens after the logo's splash second, the update and the shell's start.
-    private const int EnterFrame = 320, NoticeFrame = 500, PanFrame = 540, Frames = 740;
+    private const int EnterFrame = 320, NoticeFrame = 500, PanFrame = 540, PanFrames = 220, Frames = 800;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -78,7 +78,7 @@ public sealed class CameraWindowTests : IDisposable
         // clicked in both runs before the pan.
         string[] enter = ["--click", $"640,360@{EnterFrame}", "--click", $"668,440@{NoticeFrame}"];
         var before = Shot("before-pan.png", Frames, enter);
-        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"460,560,300,560@{PanFrame}-{PanFrame + 150}"]);
+        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"460,560,300,560@{PanFrame}-{PanFrame + PanFrames}"]);
         Assert.Contains("WalkScene: entered", before.Output);
         var (standX, standCount) = Body(before.Image);
         var (pannedX, pannedCount) = Body(after.Image);
