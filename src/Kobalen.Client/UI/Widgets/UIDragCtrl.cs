@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobalen.Client.App;
+using Kobalen.Client.Render;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
@@ -31,12 +32,12 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>The camera the finger is tested through: the UI camera, or the scene camera.</summary>
     public Camera? RayCamera => UseUICamera ? PanelManager.UICamera : SceneCamera;
 
-    /// <summary>The main camera, found on first use and kept.</summary>
+    /// <summary>The camera module's camera (the main camera when there is none), found on first use and kept.</summary>
     public Camera? SceneCamera
     {
         get
         {
-            if (_sceneCamera is null || !_sceneCamera) _sceneCamera = Camera.main;
+            if (_sceneCamera is null || !_sceneCamera) _sceneCamera = CameraModule.Find()?.GetCamera() ?? Camera.main;
             return _sceneCamera;
         }
     }
