@@ -4,6 +4,7 @@
 Debug = Kobalen.Engine.Debug
 
 require "PreLoad"
+require "BlurBackground"
 require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
@@ -147,7 +148,7 @@ end
 function FirstPanel:OnOpened(panel)
     self.panel = panel
     -- The still taken before the panel opened, blurred, behind everything the panel shows.
-    BlurShotManager.Lua_Mount(panel, 0)
+    BlurBackground.Show(panel)
     -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
     AppShell.GameManager.IsPrivacyOk = PrivacyConsentRecorded()
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
@@ -206,15 +207,15 @@ function FirstPanel.Update()
     local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
     if clicked or entered then
         UpdateEvent:Remove(FirstPanel.Update)
+        BlurBackground.Release(FirstPanel.panel)
         AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
-        BlurShotManager.Lua_Remove()
         FirstPanel.panel = nil
         WalkScene.Enter()
     end
 end
 
 function FirstPanel.Open()
-    BlurShotManager.Lua_Snapshot()
+    BlurBackground.Take()
     AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
     UpdateEvent:Add(FirstPanel.Update)
 end

@@ -4,7 +4,8 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The cameras and device tiers in the window: the first panel shows a blurred still of the scene behind it; the
+/// The cameras and device tiers in the window: the first panel, the server list and the in-game panel show a
+/// blurred still of the screen behind them; the
 /// render size of a graphic level on an emulated phone screen is what is drawn; in the walkable scene the follow
 /// camera keeps the walker in view when a scripted pan (a drag, which the touch joystick turns into a walk to the
 /// left) moves it, while the scene moves the other way.
@@ -57,6 +58,73 @@ public sealed class CameraWindowTests : IDisposable
             }
         }
         Assert.True(best >= 30, $"no blurred edge behind the panel's top right: the smoothest rise is {best}");
+    }
+
+    /// <summary>
+    /// The README's login input in the window: the server list opens over a blurred still of the login screen, and
+    /// the in-game panel over a blurred still of the screen it opened over. A still is soft and unlike a flat colour:
+    /// its neighbouring pixels differ little, while the live screen behind shows sharp glyphs and edges there.
+    /// </summary>
+    [Fact]
+    public void The_server_list_and_the_in_game_panel_show_a_blurred_still_behind_them()
+    {
+        string Path(string name) => System.IO.Path.Combine(_folder, name + ".png");
+        var input = System.IO.Path.Combine(_folder, "blur.input");
+        File.WriteAllLines(input,
+        [
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "click? UI_ServerNotice2_Panel/Box/Button_Goto",
+            "frames 3",
+            "click ui_login_panel/Node_SwitchServer/Button_ChangeServer",
+            "frames 3",
+            "screenshot " + Path("servers"),
+            "click ui_login_panel/Node_SelectServer/Box/Button_Back",
+            .. File.ReadAllLines(DesktopBuild.LoginInput).Where(l => !l.Contains("Button_Goto") && !l.StartsWith("wait ui_login_panel")),
+            "frames 3",
+            "screenshot " + Path("game"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+
+        // Above the server list's box (which starts 55 units down), where the login panel writes its version line.
+        var servers = DesktopProcess.Load(Path("servers"));
+        float scale = servers.Height / 750f;
+        var (step, range) = Softness(servers, 0, (int)(8 * scale), servers.Width * 3 / 10, (int)(50 * scale));
+        Assert.True(step <= SoftStep && range >= StillRange, $"behind the server list: largest neighbour step {step}, range {range}");
+
+        // Between the in-game panel's bag and chat columns (a gap of 50 units ending 180 left of the middle), through
+        // the panel's tint.
+        var game = DesktopProcess.Load(Path("game"));
+        int middle = game.Width / 2;
+        (step, range) = Softness(game, middle - (int)(222 * scale), (int)(160 * scale), middle - (int)(190 * scale), game.Height - (int)(60 * scale));
+        Assert.True(step <= SoftStep && range >= StillRange, $"behind the in-game panel: largest neighbour step {step}, range {range}");
+    }
+
+    private const int SoftStep = 12, StillRange = 24;
+
+    /// <summary>
+    /// The largest difference (red + green + blue) between a pixel and its right or lower neighbour in the area, and
+    /// the area's range of brightness (the same sum).
+    /// </summary>
+    private static (int Step, int Range) Softness(ImageResult image, int left, int top, int right, int bottom)
+    {
+        static int Sum(Color32 c) => c.r + c.g + c.b;
+        int step = 0, low = int.MaxValue, high = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                var c = DesktopProcess.Pixel(image, x, y);
+                int here = Sum(c);
+                low = Math.Min(low, here);
+                high = Math.Max(high, here);
+                var r = DesktopProcess.Pixel(image, x + 1, y);
+                var d = DesktopProcess.Pixel(image, x, y + 1);
+                step = Math.Max(step, Math.Abs(c.r - r.r) + Math.Abs(c.g - r.g) + Math.Abs(c.b - r.b));
+                step = Math.Max(step, Math.Abs(c.r - d.r) + Math.Abs(c.g - d.g) + Math.Abs(c.b - d.b));
+            }
+        return (step, high - low);
     }
 
     [Fact]

@@ -169,10 +169,11 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.False(Teal(Pixel(login, login.Width / 2f - 430 * scale - 90 * scale, login.Height / 2f - 145 * scale)), "no tab on the login panel");
 
         // The in-game panel: its bar across the top with the role's name (white) at the left and its level
-        // (orange) at the right, over the panel's dark background.
+        // (orange) at the right, over the panel's background: its dark tint (#0B1A2E at 60 %) over a still.
         var game = Load(Shot("game"));
         Assert.True(Near(Pixel(game, game.Width / 2f, 10 * scale), new Color32(0x16, 0x22, 0x3B, 0xFF)), "the top bar");
-        Assert.True(Near(Pixel(game, 20 * scale, game.Height / 2f), new Color32(0x0B, 0x1A, 0x2E, 0xFF)), "the panel's background");
+        var background = Pixel(game, 20 * scale, game.Height / 2f);
+        Assert.True(Tinted(background, new Color32(0x0B, 0x1A, 0x2E, 0xFF), 0.6f), $"the panel's background: {background}");
         Assert.True(CountBright(game, 0, 0, (int)(400 * scale), (int)(100 * scale)) > 100, "the role's name in the bar");
         int level = 0;
         for (int y = 0; y < (int)(100 * scale); y++)
@@ -194,6 +195,14 @@ public sealed class WindowScreenshotTests : IDisposable
 
     /// <summary>The login screens' accent (#2E9EA6): the enter button and the page tab that is on.</summary>
     private static bool Teal(Color32 c) => c.r < 90 && c.g > 120 && c.b > 130 && c.g > c.r + 50;
+
+    /// <summary>Whether a colour is the tint at that opacity over something: between the tint over black and over white.</summary>
+    private static bool Tinted(Color32 c, Color32 tint, float alpha)
+    {
+        static bool Between(byte value, byte tint, float alpha) =>
+            value >= tint * alpha - 2 && value <= tint * alpha + 255 * (1 - alpha) + 2;
+        return Between(c.r, tint.r, alpha) && Between(c.g, tint.g, alpha) && Between(c.b, tint.b, alpha);
+    }
 
     private static bool Orange(Color32 c) => c.r > 150 && c.g is > 60 and < 200 && c.b < 110 && c.r > c.g + 40;
 

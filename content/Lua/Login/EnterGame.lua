@@ -48,11 +48,14 @@ function GamePanel.Open()
         GamePanel:Refresh()
         return
     end
+    -- The panel shows the screen it opens over as a blurred still behind its lists.
+    BlurBackground.Take()
     AppShell.PanelManager.CreatePanel("UI_Game_Panel", GamePanel.OnOpened, GamePanel)
 end
 
 function GamePanel:OnOpened(panel)
     self.panel = panel
+    BlurBackground.Show(panel)
     GameLists.Open(panel)
     -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
@@ -70,6 +73,7 @@ function GamePanel.Close()
     if not GamePanel.panel then return end
     PlayerModels.Close(GamePanel.portrait)
     GamePanel.portrait = nil
+    BlurBackground.Release(GamePanel.panel)
     AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
     GamePanel.panel = nil
 end

@@ -232,6 +232,8 @@ public sealed class GameManager : Manager
         if (UI_FadeInOut_Manager.IsExist()) UI_FadeInOut_Manager.GetInst().CloseUI();
         while (AssetBundleModule.GetInst()?.IsLoadingAB() == true) yield return null;
         PanelManager.Clear();
+        // The panels are gone, and so is any blurred still one of them showed.
+        BlurShotManager.Instance.Remove();
         yield return null;
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         ((ScriptTimer)_modules["ScalableScriptTimer"]).Reset();

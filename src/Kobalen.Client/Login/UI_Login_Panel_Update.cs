@@ -3,6 +3,7 @@ using System.Globalization;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
+using Kobalen.Client.Render;
 using Kobalen.Client.Sdk;
 using Kobalen.Client.UI;
 using Kobalen.Client.Update;
@@ -221,11 +222,16 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         switch (loginState)
         {
             case LoginState.INITIAL or LoginState.SERVER_LOGIN:
+                // Back from the server list: its blurred still goes with it.
+                if (loginState == LoginState.SERVER_LOGIN) BlurShotManager.Instance.Remove();
                 HideAllNodes();
                 Node_SwitchServer?.SetActive(true);
                 break;
             case LoginState.SERVER_LIST:
                 HideAllNodes();
+                // The server list shows over a blurred still of the screen as it was without the login's nodes.
+                BlurShotManager.Instance.Snapshot();
+                BlurShotManager.Instance.Mount(Node_SelectServer, 0f);
                 Node_SelectServer?.SetActive(true);
                 break;
             case LoginState.LOGIN:
@@ -417,9 +423,10 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
         UIHost.Lua.CallMethod("EventManager", "OnGlobalEvent", "OnCallUIPrivacyFunction", name, args.Length == 1 ? args[0] : null);
     }
 
-    /// <summary>Closes the panel, releasing its background and logo.</summary>
+    /// <summary>Closes the panel, releasing its background, the server list's blurred still and the logo.</summary>
     public void CloseUI()
     {
+        BlurShotManager.Instance.RemoveFrom(Node_SelectServer);
         if (Image_LoginBG?.sprite is not null)
         {
             Image_LoginBG.sprite = null;

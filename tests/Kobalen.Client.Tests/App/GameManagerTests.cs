@@ -122,8 +122,14 @@ public sealed class GameManagerTests : IDisposable
     {
         var module = _bed.Bundles.Preload();
         var panel = new GameObject("Open");
-        PanelManager.CreatePanel("UI_Start_Panel", null, false);
+        GameObject? start = null;
+        PanelManager.CreatePanel("UI_Start_Panel", opened => start = opened, false);
         _bed.Bundles.Settle();
+        // The panel shows a blurred still, which the reset gives back with the panels.
+        var blur = Kobalen.Client.Render.BlurShotManager.Instance;
+        blur.Snapshot();
+        blur.Mount(start, 0f);
+        var still = blur.SnapshotTexture!;
         var language = Kobalen.Client.Common.LanguageService.Instance;
         GameObject? template = null;
         module.LoadPrefabAsync("Hero_Actor", loaded => template = loaded, "");
@@ -143,6 +149,8 @@ public sealed class GameManagerTests : IDisposable
         _bed.Bundles.RunUntil(() => task.IsDone);
         Assert.False(GameManager.initialize);
         Assert.Empty(PanelManager.OpenPanels);
+        Assert.True(still.isDestroyed);
+        Assert.Null(blur.MountedObject);
         Assert.Empty(AssetBundleModule.LoadedBundles);
         Assert.True(Kobalen.Client.World.GameHomeSceneControl.isFirstEnterHome);
         Assert.True(panel);

@@ -251,6 +251,38 @@ public sealed class LoginPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_server_list_shows_over_a_blurred_still_that_going_back_or_closing_the_panel_gives_back()
+    {
+        LoadServers(Server(1, 3));
+        var panel = OpenPanel();
+        var blur = Kobalen.Client.Render.BlurShotManager.Instance;
+        try
+        {
+            panel.Button_ChangeServer!.onClick.Invoke();
+            var still = blur.SnapshotTexture!;
+            var shown = blur.MountedObject!;
+            Assert.Same(panel.Node_SelectServer!.transform.GetChild(0), shown.transform);
+            Assert.Same(still, shown.GetComponent<RawImage>()!.texture);
+
+            panel.Button_Back!.onClick.Invoke();
+            Assert.True(still.isDestroyed);
+            Assert.False(EngineObject.IsAlive(shown));
+            Assert.True(panel.Node_SwitchServer!.activeSelf);
+
+            // Closing the panel (a login, a reset) while the list is up gives its still back too.
+            panel.Button_ChangeServer.onClick.Invoke();
+            still = blur.SnapshotTexture!;
+            panel.CloseUI();
+            Assert.True(still.isDestroyed);
+            Assert.Null(blur.MountedObject);
+        }
+        finally
+        {
+            blur.Remove();
+        }
+    }
+
+    [Fact]
     public void An_empty_server_list_shows_no_node()
     {
         // A platform login that does not answer (yet) leaves the panel as its start-up made it.

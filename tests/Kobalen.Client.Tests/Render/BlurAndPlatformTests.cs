@@ -85,6 +85,53 @@ public sealed class BlurShotTests : IDisposable
         Assert.Null(BlurShotManager.Instance.SnapshotTexture);
     }
 
+    [Fact]
+    public void A_new_snapshot_takes_the_older_still_into_its_picture_and_then_down_from_its_panel()
+    {
+        _bed.MainCamera(Vector3.Zero);
+        var panel = new GameObject("Panel", typeof(RectTransform));
+        BlurShotManager.Lua_Snapshot();
+        var first = BlurShotManager.Instance.SnapshotTexture!;
+        BlurShotManager.Lua_Mount(panel, 0f);
+        var mounted = BlurShotManager.Instance.MountedObject!;
+        bool? firstAliveInCapture = null;
+        Camera.CameraCallback capture = _ => firstAliveInCapture ??= !first.isDestroyed;
+        Camera.onPreRender += capture;
+        try
+        {
+            BlurShotManager.Lua_Snapshot();
+        }
+        finally
+        {
+            Camera.onPreRender -= capture;
+        }
+        // The older still was alive while the screen was drawn into the new one, so the panel showed it there.
+        Assert.True(firstAliveInCapture);
+        Assert.True(first.isDestroyed);
+        // A picture whose texture is gone would show a blank: it goes with the texture.
+        Assert.False(EngineObject.IsAlive(mounted));
+        Assert.Null(BlurShotManager.Instance.MountedObject);
+    }
+
+    [Fact]
+    public void A_panel_gives_back_the_still_only_while_it_shows_it()
+    {
+        var first = new GameObject("First", typeof(RectTransform));
+        var second = new GameObject("Second", typeof(RectTransform));
+        BlurShotManager.Lua_Snapshot();
+        BlurShotManager.Lua_Mount(first, 0f);
+        BlurShotManager.Lua_Mount(second, 0f);
+        var texture = BlurShotManager.Instance.SnapshotTexture!;
+
+        BlurShotManager.Instance.RemoveFrom(first);
+        Assert.False(texture.isDestroyed);
+        Assert.NotNull(BlurShotManager.Instance.MountedObject);
+
+        BlurShotManager.Instance.RemoveFrom(second);
+        Assert.True(texture.isDestroyed);
+        Assert.Null(BlurShotManager.Instance.MountedObject);
+    }
+
     [Theory]
     [InlineData(2400, 1080, 83.33f)]
     [InlineData(1920, 1080, 0f)]

@@ -65,16 +65,23 @@ public sealed class BlurShotManager
 
     private void CaptureScreen()
     {
-        // A snapshot taken over an older one frees the older texture instead of leaking it.
-        ReleaseTexture();
+        var replaced = _kTexture;
         int width = Screen.width >> _kOptions.DownSampleNum, height = Screen.height >> _kOptions.DownSampleNum;
         _kTexture = new RenderTexture(width, height, 16, RenderTextureFormat.ARGB32) { filterMode = FilterMode.Bilinear, name = "BlurShot" };
         RenderTexture.active = _kTexture;
-        if (Camera.main is not { } main) return;
-        RenderInto(main);
-        if (UIManager.CurrentUICamera is { } ui) RenderInto(ui);
-        Graphics.DrawCanvases(_kTexture);
+        if (Camera.main is { } main)
+        {
+            RenderInto(main);
+            if (UIManager.CurrentUICamera is { } ui) RenderInto(ui);
+            Graphics.DrawCanvases(_kTexture);
+        }
         RenderTexture.active = null;
+        // A snapshot taken over an older one frees the older texture instead of leaking it, once the older still
+        // (on screen behind a panel) is in the new picture; the picture that showed it goes too, as it would show
+        // nothing but a blank.
+        if (replaced is null) return;
+        Release(replaced);
+        RemoveMounted();
     }
 
     private void RenderInto(Camera camera)
@@ -126,7 +133,7 @@ public sealed class BlurShotManager
     {
         if (parent is null || !parent || _kTexture is null) return;
         if (parent.transform.Find(MountedName) is not null) return;
-        if (_kMounted is { } earlier && earlier) EngineObject.Destroy(earlier);
+        RemoveMounted();
         s_template ??= Resources.Load<GameObject>(TemplatePath);
         if (s_template is null)
         {
@@ -156,22 +163,36 @@ public sealed class BlurShotManager
 
     public void Remove(int unused = 0)
     {
-        ReleaseTexture();
-        if (_kMounted is { } mounted && mounted) EngineObject.Destroy(mounted);
-        _kMounted = null;
+        if (_kTexture is not null)
+        {
+            RenderTexture.active = null;
+            Release(_kTexture);
+            _kTexture = null;
+        }
+        RemoveMounted();
     }
 
-    private void ReleaseTexture()
+    /// <summary>
+    /// Removes the still when the parent shows it (a panel closing gives back only the still it holds: a later
+    /// panel may have taken the still over).
+    /// </summary>
+    public void RemoveFrom(GameObject? parent)
     {
-        if (_kTexture is null) return;
-        RenderTexture.active = null;
+        if (parent is not null && parent && _kMounted is { } mounted && mounted && mounted.transform.parent == parent.transform) Remove();
+    }
+
+    private static void Release(RenderTexture texture)
+    {
         // A texture of an earlier world is gone with it already.
-        if (!_kTexture.isDestroyed)
-        {
-            _kTexture.Release();
-            EngineObject.Destroy(_kTexture);
-        }
-        _kTexture = null;
+        if (texture.isDestroyed) return;
+        texture.Release();
+        EngineObject.Destroy(texture);
+    }
+
+    private void RemoveMounted()
+    {
+        if (_kMounted is { } mounted && mounted) EngineObject.Destroy(mounted);
+        _kMounted = null;
     }
 
     public static void Lua_Snapshot() => Instance.Snapshot();
