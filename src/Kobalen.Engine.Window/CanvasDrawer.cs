@@ -32,6 +32,7 @@ internal sealed class CanvasDrawer : IDisposable
     private readonly GlyphAtlases _glyphs;
     private readonly Raylib_cs.Shader _gray;
     private int _screenHeight;
+    private float? _z;
     private bool _grayOn;
 
     public CanvasDrawer(GpuTextures textures, GlyphAtlases glyphs)
@@ -52,12 +53,23 @@ internal sealed class CanvasDrawer : IDisposable
         else Raylib.EndShaderMode();
     }
 
-    public void Draw(CanvasDrawList list, int screenHeight)
+    /// <summary>
+    /// Draws the list; with a depth (0 near to 1 far, as the depth buffer holds it) every quad lies at that depth,
+    /// tested against what is drawn and writing none, so that what lies nearer stays in front.
+    /// </summary>
+    public void Draw(CanvasDrawList list, int screenHeight, float? depth = null)
     {
         _screenHeight = screenHeight;
+        // The 2-D projection maps a vertex's z to the depth -z.
+        _z = -depth;
         _glyphs.Prepare(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        if (depth is not null)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
         bool clipped = false;
         try
         {
@@ -90,7 +102,19 @@ internal sealed class CanvasDrawer : IDisposable
             if (clipped) Rlgl.DisableScissorTest();
             Rlgl.SetTexture(0);
             Rlgl.EnableBackfaceCulling();
+            if (depth is not null)
+            {
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableDepthTest();
+            }
+            _z = null;
         }
+    }
+
+    private void Vertex(float x, float y)
+    {
+        if (_z is { } z) Rlgl.Vertex3f(x, y, z);
+        else Rlgl.Vertex2f(x, y);
     }
 
     private static void Scissor(Rect clip)
@@ -112,7 +136,7 @@ internal sealed class CanvasDrawer : IDisposable
             var v = corners[i];
             Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
             Rlgl.TexCoord2f(v.uv0.X, bottomUp ? v.uv0.Y : 1f - v.uv0.Y);
-            Rlgl.Vertex2f(v.position.X, _screenHeight - v.position.Y);
+            Vertex(v.position.X, _screenHeight - v.position.Y);
         }
         Rlgl.End();
     }
@@ -142,7 +166,7 @@ internal sealed class CanvasDrawer : IDisposable
                 float dx = i is 1 or 2 ? -(1 - pass) * boldShift : pass * boldShift;
                 Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
                 Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-                Rlgl.Vertex2f(v.position.X + dx, _screenHeight - v.position.Y);
+                Vertex(v.position.X + dx, _screenHeight - v.position.Y);
             }
         }
         Rlgl.End();

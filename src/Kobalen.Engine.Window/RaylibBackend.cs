@@ -224,6 +224,26 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
 
+    public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.Camera camera, float planeDistance)
+    {
+        if (camera.renderTarget is { } target)
+        {
+            DrawCanvas(drawList, target);
+            return;
+        }
+        _canvas.Draw(drawList, ScreenHeight, PlaneDepth(camera, planeDistance));
+    }
+
+    /// <summary>The depth-buffer value (0 near, 1 far) of a point on the camera's axis at the distance.</summary>
+    internal static float PlaneDepth(Kobalen.Engine.Camera camera, float distance)
+    {
+        var eye = camera.transform;
+        var point = eye.position + eye.forward * distance;
+        var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(point, 1f), camera.worldToCameraMatrix * camera.projectionMatrix);
+        float ndc = clip.W != 0f ? clip.Z / clip.W : 0f;
+        return Math.Clamp((ndc + 1f) * 0.5f, 0f, 1f);
+    }
+
     public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.RenderTexture target)
     {
         if (target.width <= 0 || target.height <= 0 || target.isDestroyed) return;

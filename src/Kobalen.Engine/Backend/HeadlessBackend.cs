@@ -60,6 +60,12 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>The canvas draw lists of the last rendered frame, in drawing order.</summary>
     public List<CanvasDrawList> DrawnCanvases { get; } = new();
 
+    /// <summary>
+    /// The last rendered frame's cameras (without a list) and canvases (with their camera and plane when drawn into a
+    /// camera's picture), in drawing order.
+    /// </summary>
+    public List<(Camera? Camera, CanvasDrawList? Canvas, float? Plane)> Drawn { get; } = new();
+
     /// <summary>Advances the clock; a resolution asked for (<see cref="Screen.SetResolution"/>) becomes the screen's size.</summary>
     public void BeginFrame()
     {
@@ -78,6 +84,7 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         _frameDrawn = true;
         DrawnCanvases.Clear();
         DrawnCameras.Clear();
+        Drawn.Clear();
         renderStep?.Render(this);
         OverlayItems.Clear();
         drawDebugOverlay(this);
@@ -125,9 +132,20 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         draw.Renderers.Clear();
         draw.Renderers.AddRange(renderers);
         DrawnCameras.Add(draw);
+        Drawn.Add((camera, null, null));
     }
 
-    void IRenderBackend.DrawCanvas(CanvasDrawList drawList) => DrawnCanvases.Add(drawList);
+    void IRenderBackend.DrawCanvas(CanvasDrawList drawList)
+    {
+        DrawnCanvases.Add(drawList);
+        Drawn.Add((null, drawList, null));
+    }
+
+    void IRenderBackend.DrawCanvas(CanvasDrawList drawList, Camera camera, float planeDistance)
+    {
+        DrawnCanvases.Add(drawList);
+        Drawn.Add((camera, drawList, planeDistance));
+    }
 
     void IRenderBackend.DrawCanvas(CanvasDrawList drawList, RenderTexture target) => CanvasesIntoTextures.Add((drawList, target));
 

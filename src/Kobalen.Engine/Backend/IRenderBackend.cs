@@ -2,8 +2,8 @@ namespace Kobalen.Engine;
 
 /// <summary>
 /// The drawing calls of a backend, made by the rendering step from inside <see cref="IEngineBackend.Render"/>,
-/// on the main thread: each camera in depth order with the renderers it shows, then each canvas's draw list in
-/// sort order; blits and read-backs of render textures whenever the engine asks.
+/// on the main thread: each camera in depth order with the renderers it shows, each followed by the draw lists of
+/// its canvases in sort order, then the other canvases' lists in sort order; blits and read-backs of render textures whenever the engine asks.
 /// </summary>
 public interface IRenderBackend
 {
@@ -15,6 +15,13 @@ public interface IRenderBackend
 
     /// <summary>Draws one canvas's list over what is drawn so far. The list is valid until the call returns.</summary>
     void DrawCanvas(CanvasDrawList drawList);
+
+    /// <summary>
+    /// Draws one canvas's list (laid out on the screen) into the picture the camera has just drawn, as a plane at
+    /// that distance from the camera: what the camera drew nearer than the plane stays in front of it, the rest is
+    /// drawn over. The list is valid until the call returns.
+    /// </summary>
+    void DrawCanvas(CanvasDrawList drawList, Camera camera, float planeDistance);
 
     /// <summary>
     /// Draws one canvas's list into a render texture over what it holds, scaled from the screen's size to the

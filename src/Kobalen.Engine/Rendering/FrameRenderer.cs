@@ -10,13 +10,15 @@ namespace Kobalen.Engine;
 /// asks for one, the drawing (into a temporary texture that the camera's <see cref="ICameraImageEffect"/>s carry
 /// to its target, when it has any), then the post-render hook of the listeners on the camera's object and
 /// <see cref="Camera.onPostRender"/>. A camera with a replacement shader and tag shows only the renderers whose
-/// material matches. Then the canvases in ascending sort order. A camera with a target texture asked to
+/// material matches. Right after each camera its canvases (<see cref="ICanvasDrawSource.RenderCamera"/>) in
+/// ascending sort order, then the others (overlays) in ascending sort order. A camera with a target texture asked to
 /// <see cref="Camera.Render"/> draws at once, the same way. Reuses its lists: a steady scene allocates nothing.
 /// </summary>
 public sealed class FrameRenderer : IRenderStep
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<ICanvasDrawSource> _canvases = new();
+    private readonly List<ICanvasDrawSource> _stillCanvases = new();
     private readonly List<CameraPass> _passes = new();
     private int _nesting;
 
@@ -25,8 +27,49 @@ public sealed class FrameRenderer : IRenderStep
         if (backend is not IRenderBackend target) return;
         foreach (var r in Renderer.Enabled) r.isVisible = false;
         CollectCameras();
-        foreach (var camera in _cameras) DrawCamera(target, camera);
-        DrawCanvasList(target, null);
+        CollectCanvases();
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(target, camera);
+            DrawCanvasesOf(target, camera);
+        }
+        // Overlays, and canvases whose camera drew nothing this frame.
+        DrawCanvasesOf(target, null);
+        _canvases.Clear();
+    }
+
+    private void CollectCanvases()
+    {
+        _canvases.Clear();
+        var sources = CanvasDrawSources.All;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].IsDrawn) _canvases.Add(sources[i]);
+        InsertionSort(_canvases, static (a, b) => a.SortOrder > b.SortOrder);
+    }
+
+    /// <summary>
+    /// Draws the collected canvases of the camera (for none, every one left) and takes them off the list: a
+    /// camera-mode canvas at its plane in the camera's picture, any other over it.
+    /// </summary>
+    private void DrawCanvasesOf(IRenderBackend target, Camera? camera)
+    {
+        int kept = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (camera is not null && !ReferenceEquals(canvas.RenderCamera, camera))
+            {
+                _canvases[kept++] = canvas;
+                continue;
+            }
+            try
+            {
+                if (camera is not null && canvas.PlaneDistance is { } plane) target.DrawCanvas(canvas.BuildDrawList(), camera, plane);
+                else target.DrawCanvas(canvas.BuildDrawList());
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        _canvases.RemoveRange(kept, _canvases.Count - kept);
     }
 
     /// <summary>
@@ -59,26 +102,21 @@ public sealed class FrameRenderer : IRenderStep
         InsertionSort(_cameras, static (a, b) => a.depth > b.depth);
     }
 
-    /// <summary>Draws the canvases that the frame draws over the screen into a texture instead, in the same order.</summary>
-    public void DrawCanvases(IRenderBackend backend, RenderTexture texture) => DrawCanvasList(backend, texture);
-
-    private void DrawCanvasList(IRenderBackend target, RenderTexture? texture)
+    /// <summary>Draws the canvases shown on the screen into a texture, over what it holds, in their sort order.</summary>
+    public void DrawCanvases(IRenderBackend backend, RenderTexture texture)
     {
-        _canvases.Clear();
+        // A list of its own: a still may be taken while the frame draws (from a camera's hooks).
+        var canvases = _stillCanvases;
         var sources = CanvasDrawSources.All;
         for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsDrawn) _canvases.Add(sources[i]);
-        InsertionSort(_canvases, static (a, b) => a.SortOrder > b.SortOrder);
-        foreach (var canvas in _canvases)
+            if (sources[i].IsDrawn) canvases.Add(sources[i]);
+        InsertionSort(canvases, static (a, b) => a.SortOrder > b.SortOrder);
+        foreach (var canvas in canvases)
         {
-            try
-            {
-                if (texture is null) target.DrawCanvas(canvas.BuildDrawList());
-                else target.DrawCanvas(canvas.BuildDrawList(), texture);
-            }
+            try { backend.DrawCanvas(canvas.BuildDrawList(), texture); }
             catch (Exception e) { Debug.LogException(e); }
         }
-        _canvases.Clear();
+        canvases.Clear();
     }
 
     /// <summary>Stable (equal items keep their order) and allocation-free; the lists are short.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Engine.Tests.Rendering;
 
@@ -180,6 +181,45 @@ public sealed class FrameRendererTests : EngineTest
         CanvasDrawSources.Unregister(top);
         Loop.Step();
         Assert.Equal([lowFirst.List, lowSecond.List], Backend.DrawnCanvases);
+    }
+
+    /// <summary>
+    /// Cameras by depth, canvases by mode: a camera-mode canvas is drawn right after its camera at its plane, a
+    /// world-space one right after the camera that shows it, by sort order among that camera's canvases whatever the
+    /// orders of other cameras' canvases; overlays, and canvases of a camera that did not draw, come last.
+    /// </summary>
+    [Fact]
+    public void Canvases_are_drawn_with_their_cameras_in_depth_order_and_overlays_last()
+    {
+        var scene = AddCamera("Scene", 0f);
+        var ui = AddCamera("UI", 10f);
+        AddCamera("Late", 20f);
+        var off = AddCamera("Off", 5f);
+        off.enabled = false;
+        var table = new (string Name, RenderMode Mode, Camera? Camera, float Plane, int Order)[]
+        {
+            ("Popup", RenderMode.ScreenSpaceCamera, ui, 10f, 5),
+            ("Panel", RenderMode.ScreenSpaceCamera, ui, 10f, 0),
+            ("Overlay", RenderMode.ScreenSpaceOverlay, null, 0f, -5),
+            ("Sky", RenderMode.ScreenSpaceCamera, scene, 50f, 100),
+            ("Bubbles", RenderMode.WorldSpace, scene, 0f, 50),
+            ("Orphan", RenderMode.ScreenSpaceCamera, off, 10f, 0),
+        };
+        var lists = new Dictionary<CanvasDrawList, string>();
+        foreach (var row in table)
+        {
+            var canvas = new GameObject(row.Name, typeof(RectTransform)).AddComponent<Canvas>();
+            canvas.renderMode = row.Mode;
+            canvas.worldCamera = row.Camera;
+            canvas.planeDistance = row.Plane;
+            canvas.sortingOrder = row.Order;
+            lists[canvas.BuildDrawList()] = row.Name;
+        }
+        Loop.Step();
+        Assert.Equal(
+            ["Scene", "Bubbles", "Sky at 50", "UI", "Panel at 10", "Popup at 10", "Late", "Orphan", "Overlay"],
+            Backend.Drawn.Select(d => d.Canvas is { } list ? lists[list] + (d.Plane is { } plane ? $" at {plane}" : "") : d.Camera!.name));
+        Assert.All(Backend.Drawn.Where(d => d.Plane is not null), d => Assert.Same(d.Camera, lists[d.Canvas!] == "Sky" ? scene : ui));
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Kobalen.Engine.UI;
 /// overrides sorting (it is then drawn by itself, in its own order). A root canvas in a screen-space mode is
 /// sized and placed to cover the screen every frame, in units of <see cref="scaleFactor"/> pixels; in camera mode
 /// it sits <see cref="planeDistance"/> in front of <see cref="worldCamera"/>, filling its view.
-/// Overlay canvases are drawn over the others; among themselves canvases go by sorting layer, then order.
+/// A camera-mode canvas is drawn as part of its camera's picture, at its plane (what the camera drew nearer stays in
+/// front), a world-space one right after the camera that shows it; overlay canvases are drawn over everything.
+/// Among the canvases of one camera, and among the overlays, canvases go by sorting layer, then order.
 /// </summary>
 public sealed class Canvas : Behaviour, ICanvasDrawSource
 {
@@ -136,6 +138,16 @@ public sealed class Canvas : Behaviour, ICanvasDrawSource
     }
 
     public bool IsDrawn => isActiveAndEnabled && (overrideSorting || isRootCanvas);
+
+    /// <summary>A camera-mode canvas is drawn in its camera's pass, a world-space one in the pass of the camera that shows it.</summary>
+    public Camera? RenderCamera => ResolvedRenderMode switch
+    {
+        RenderMode.ScreenSpaceCamera => rootCanvas.worldCamera,
+        RenderMode.WorldSpace => rootCanvas.worldCamera ?? Camera.main,
+        _ => null,
+    };
+
+    public float? PlaneDistance => ResolvedRenderMode == RenderMode.ScreenSpaceCamera ? rootCanvas.planeDistance : null;
 
     public CanvasDrawList BuildDrawList()
     {
