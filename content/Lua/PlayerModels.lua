@@ -1,5 +1,6 @@
 -- The player's character shown in UI: a portrait drawn by a camera of its own into a raw image (a drag that
--- starts on the picture turns the model; the picture's collider, one level below it, is what the drag test hits).
+-- starts on the picture turns the model; the picture's collider, one level below it, is what the drag test hits),
+-- and a figure placed in a panel's canvas, drawn by the UI camera in front of the panel.
 PlayerModels = PlayerModels or {}
 
 local E = Kobalen.Engine
@@ -32,6 +33,34 @@ function PlayerModels.Portrait(parent, size, x, y)
             turn.rotateGameObject = doll
             print("PlayerModels: the portrait shows " .. doll.name)
         end)
+    return handle
+end
+
+-- The character placed in the panel's canvas itself, in front of the panel: its feet at (x, y) from the parent's
+-- middle (y downwards), about `height` units tall. ShowUIModel scales it by s = the UI camera's half-height *
+-- scale / 100 (on a screen no taller than the reference) in world units, which the scale asked for here gives.
+-- A drag that starts on it turns it. Returns a handle for PlayerModels.Close.
+local ModelHeight = 2.1 -- the sample character's height in its own units, at scale 1
+
+function PlayerModels.InCanvas(parent, x, y, height)
+    local ui = ShowUIModel.GetInst()
+    local perUnit = parent.lossyScale.y -- world units per unit of the panel
+    local s = height * perUnit / ModelHeight
+    local scale = math.floor(s * 100 / AppShell.Util.GetUICamera().orthographicSize + 0.5)
+    local handle = {}
+    handle.model = ui:CreateUIModel(1, Model, scale, x, y, parent)
+    local doll = parent:Find(Model .. "_1_uidoll")
+    -- A box over the figure for the drag test, one level below the container it stands for (which is scaled by s
+    -- under the panel, while the figure is s in the world).
+    local hit = E.GameObject.New("Collider")
+    hit.layer = doll.gameObject.layer
+    hit.transform:SetParent(doll, false)
+    hit.transform.localPosition = Vector3.New(0, ModelHeight / 2 / perUnit, 0)
+    hit:AddComponent(E.BoxCollider).size = Vector3.New(0.8 / perUnit, ModelHeight / perUnit, 0.6 / perUnit)
+    local turn = doll.gameObject:AddComponent(KobalenRotateController)
+    turn.rotateGameObject = doll.gameObject
+    turn.CanUICamera = true
+    print("PlayerModels: the canvas model stands at scale " .. tostring(scale))
     return handle
 end
 

@@ -126,7 +126,8 @@ public sealed class WindowScreenshotTests : IDisposable
 
     /// <summary>
     /// The README's login input played in the window: the login panel with its server and enter button, the
-    /// server selection with its page tabs, and the in-game panel with the created role's name and level.
+    /// server selection with its page tabs, and the in-game panel with the created role's name and level and the
+    /// player's character twice: in its render-texture portrait and standing in the canvas in front of the panel.
     /// </summary>
     [Fact]
     public void The_scripted_login_shows_the_login_panel_the_server_selection_and_the_in_game_panel()
@@ -189,6 +190,17 @@ public sealed class WindowScreenshotTests : IDisposable
             for (int x = game.Width - (int)(260 * scale); x < game.Width - (int)(40 * scale); x++)
                 if (Pixel(game, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) body++;
         Assert.True(body > 800, "the portrait's body pixels: " + body);
+
+        // The same character standing in the panel's canvas, left of the portrait over the pages (#3B6EA5, from
+        // 300 right of the middle, from 160 above the bottom): drawn by the UI camera in front of the panel, so
+        // that its pixels, and not the page's, show there.
+        Assert.Contains("PlayerModels: the canvas model stands at scale", output);
+        var page = new Color32(0x3B, 0x6E, 0xA5, 0xFF);
+        int figure = 0;
+        for (int y = game.Height - (int)(205 * scale); y < game.Height - (int)(70 * scale); y++)
+            for (int x = game.Width / 2 + (int)(305 * scale); x < game.Width / 2 + (int)(380 * scale); x++)
+                if (!Near(Pixel(game, x, y), page)) figure++;
+        Assert.True(figure > 1500, "the canvas model's pixels over the page: " + figure);
     }
 
     private static ImageResult Load(string path) => DesktopProcess.Load(path);

@@ -59,6 +59,8 @@ function GamePanel:OnOpened(panel)
     GameLists.Open(panel)
     -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
+    -- And standing in the panel itself, left of the portrait, over the pages.
+    self.figure = PlayerModels.InCanvas(panel.transform, 340, 320, 200)
     self:Refresh()
 end
 
@@ -72,7 +74,9 @@ end
 function GamePanel.Close()
     if not GamePanel.panel then return end
     PlayerModels.Close(GamePanel.portrait)
+    PlayerModels.Close(GamePanel.figure)
     GamePanel.portrait = nil
+    GamePanel.figure = nil
     BlurBackground.Release(GamePanel.panel)
     AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
     GamePanel.panel = nil
