@@ -20,6 +20,8 @@ public static class WindowScenes
             () => _ = new MessageBoxScreenshot()),
         new("grey-image", "two red images on a canvas, the right one with the grey material (GrayImageTests)",
             () => _ = new GrayImageCapture()),
+        new("camera-canvas", "a camera-mode canvas between a near and a far cube, a small overlay square on top (CameraCanvasTests)",
+            () => _ = new CameraCanvasCapture()),
         new("render-target", "two cameras drawn at once into one small render target, read back (RenderTargetTests)",
             () => _ = new RenderTargetCapture()),
     ];
