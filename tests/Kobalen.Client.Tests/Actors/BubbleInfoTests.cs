@@ -65,6 +65,33 @@ public sealed class BubbleInfoTests : IDisposable
         Assert.Same(_camera, BubbleInfo.UICanvas3D!.worldCamera);
     }
 
+    [Fact]
+    public void Bubbles_are_drawn_with_the_scene_camera_under_every_panel_of_the_UI_camera()
+    {
+        var bubble = Bubble(BubbleInfo.BubbbleTypeEnum.BUBBLE_PLAYERNAME, new Vector3(0f, 0f, 10f));
+        bubble.SetText("Mira", "");
+        Built(bubble);
+        // The UI root with a panel whose canvas sorts above everything.
+        Kobalen.Client.UI.UIManager.GetInst();
+        var uiCanvas = Kobalen.Client.UI.UIManager.UICanvasObj!.GetComponent<Canvas>()!;
+        var panel = new GameObject("Panel", typeof(RectTransform));
+        panel.transform.SetParent(uiCanvas.transform, false);
+        var panelCanvas = panel.AddComponent<Canvas>();
+        panelCanvas.overrideSorting = true;
+        panelCanvas.sortingOrder = -30000;
+        _bed.Loop.Step();
+
+        var drawn = _bed.Backend.Drawn;
+        int Place(Canvas canvas) => drawn.FindIndex(d => ReferenceEquals(d.Canvas, canvas.BuildDrawList()));
+        var bubbleCanvas = bubble.UIRootObj!.GetComponent<Canvas>()!;
+        int scene = drawn.FindIndex(d => d.Canvas is null && d.Camera == _camera);
+        int ui = drawn.FindIndex(d => d.Canvas is null && d.Camera == Kobalen.Client.UI.UIManager.CurrentUICamera);
+        Assert.True(scene >= 0 && scene < ui, $"the scene camera at {scene}, the UI camera at {ui}");
+        Assert.InRange(Place(bubbleCanvas), scene + 1, ui - 1);
+        Assert.True(Place(panelCanvas) > ui, $"the panel at {Place(panelCanvas)}, after the UI camera at {ui}");
+        Assert.True(Place(uiCanvas) > ui);
+    }
+
     [Theory]
     [InlineData("<color=red>Boss</color>")]
     [InlineData("<quad size=40 width=2 />")]
