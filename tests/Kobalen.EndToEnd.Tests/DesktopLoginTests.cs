@@ -42,6 +42,12 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.NotNull(game);
         Assert.Equal("Tester", game!.transform.Find("Bar/Text_Name")!.GetComponent<Text>()!.text);
         Assert.Equal("Lv.1", game.transform.Find("Bar/Text_Level")!.GetComponent<Text>()!.text);
+        // The player's character stands in the panel's canvas, registered with the UI model view, with the drag
+        // turner aimed at it and the box its touch test hits one level below.
+        var figure = game.transform.Find("Hero_Kobalen_1_uidoll")!.gameObject;
+        Assert.Contains(Kobalen.Client.Actors.ShowUIModel.GetInst().Dolls.Values, d => d.gameObject == figure);
+        Assert.Same(figure, figure.GetComponent<Kobalen.Client.Actors.KobalenRotateController>()!.rotateGameObject);
+        Assert.NotNull(figure.transform.Find("Collider")!.GetComponent<BoxCollider>());
         Assert.Equal("Tester", Player.Self.NickName);
         Assert.Null(GameObject.Find("ui_login_panel"));
         // The server the player entered is remembered, and so is the account (the password only sealed).
