@@ -199,6 +199,8 @@ function FirstPanel.Update()
     local Input = Kobalen.Engine.Input
     local self = FirstPanel
     if self.panel == nil then return end
+    -- Clicks and drags on the in-game panel, which stands over this one once the player is in, are that panel's.
+    if GamePanel and GamePanel.panel then return end
     local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
     -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
     local focused = not IsNull(self.input) and self.input.isFocused

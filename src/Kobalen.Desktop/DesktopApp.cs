@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Client.App;
 using Kobalen.Client.Common;
@@ -70,6 +71,7 @@ public sealed class DesktopApp : IDisposable
             EngineObject.DontDestroyOnLoad(player.gameObject);
             player.Lines = File.ReadAllLines(input);
             player.Screenshot = RequestScreenshot;
+            player.Pointer = Pointer;
         }
         if (_options.Frames is int frames)
         {
@@ -81,6 +83,23 @@ public sealed class DesktopApp : IDisposable
             new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Presses);
         loop.Run();
         return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
+    }
+
+    /// <summary>Sets the mouse of the window or of the headless backend (screen pixels from the bottom-left), or gives it back.</summary>
+    private void Pointer((Vector2 At, bool Down)? press)
+    {
+        switch (Backend)
+        {
+            case RaylibBackend window:
+                var (width, height) = window.WindowSize;
+                window.MouseOverride = press is var (at, down)
+                    ? (new Vector2(at.X * width / Math.Max(1, window.ScreenWidth), at.Y * height / Math.Max(1, window.ScreenHeight)), down)
+                    : null;
+                break;
+            case HeadlessBackend headless when press is { } held:
+                headless.SetMouse(held.At, held.Down);
+                break;
+        }
     }
 
     private void RequestScreenshot(string path)

@@ -13,6 +13,8 @@ namespace Kobalen.Desktop;
 /// shows once a day);
 /// <c>type PATH TEXT</c> types the text into its input field; <c>drag PATH DX DY</c> drags from the object's
 /// centre by (DX, DY) screen pixels over <see cref="DragFrames"/> frames, through its drag handlers;
+/// <c>swipe PATH DX DY</c> moves the device's pointer the same way, pressed from the object's centre on the screen
+/// (a 3-D object's position as its canvas camera, or the main camera, sees it), so that touch gestures see it too;
 /// <c>frames N</c> waits N frames;
 /// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run. PATH is an object's name followed
 /// by the path below it ("ui_login_panel/Node_Login/Button_Login"). Every step waits for its object at most
@@ -33,6 +35,12 @@ public sealed class ScriptedInput : Behaviour
     public float StepTimeout { get; set; } = 30f;
 
     public float OptionalTimeout { get; set; } = 3f;
+
+    /// <summary>
+    /// Sets the device's pointer for swipes: a screen point (pixels from the bottom-left) and whether the left button
+    /// is down; null gives the device its own pointer back. Without it a swipe fails its step.
+    /// </summary>
+    public Action<(Vector2 At, bool Down)?>? Pointer { get; set; }
 
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
@@ -86,6 +94,16 @@ public sealed class ScriptedInput : Behaviour
                     var by = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
                     if (by.Length == 2) yield return Drag(target, new Vector2(Number(by[0]), Number(by[1])));
                     break;
+                case "swipe":
+                    var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+                    if (Pointer is null || move.Length != 2)
+                    {
+                        Debug.LogError($"[input] cannot swipe at {parts[1]}: " + (Pointer is null ? "no pointer to move" : "give DX DY"));
+                        Application.Quit(StepFailedExitCode);
+                        yield break;
+                    }
+                    yield return Swipe(Pointer, ScreenCentre(target), new Vector2(Number(move[0]), Number(move[1])));
+                    break;
             }
             // A frame between steps, as between two touches.
             yield return null;
@@ -125,6 +143,36 @@ public sealed class ScriptedInput : Behaviour
             ExecuteEvents.Execute(target, data, ExecuteEvents.dragHandler);
         }
         ExecuteEvents.Execute(target, data, ExecuteEvents.endDragHandler);
+    }
+
+    /// <summary>A press at the point, a move each frame to the offset, the release, and the device's pointer back.</summary>
+    private IEnumerator Swipe(Action<(Vector2 At, bool Down)?> pointer, Vector2 from, Vector2 offset)
+    {
+        pointer((from, true));
+        for (var i = 1; i <= DragFrames; i++)
+        {
+            yield return null;
+            pointer((from + offset * (i / (float)DragFrames), true));
+        }
+        yield return null;
+        pointer((from + offset, false));
+        yield return null;
+        pointer(null);
+    }
+
+    /// <summary>Where the object shows on the screen: a UI element's middle, or a 3-D object's position.</summary>
+    private static Vector2 ScreenCentre(GameObject target)
+    {
+        if (target.transform is RectTransform rect)
+        {
+            var corners = new Vector3[4];
+            rect.GetWorldCorners(corners);
+            return RectTransformUtility.WorldToScreenPoint(target.GetComponentInParent<GraphicRaycaster>()?.eventCamera, (corners[0] + corners[2]) * 0.5f);
+        }
+        var camera = target.GetComponentInParent<Canvas>()?.rootCanvas.worldCamera ?? Camera.main;
+        if (camera is null) return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(target.transform.position);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>The shown object at the path: an active object of the first name, then the path below it.</summary>

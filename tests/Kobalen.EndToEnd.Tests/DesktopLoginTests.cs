@@ -59,6 +59,33 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     [Fact]
+    public void A_finger_swiped_across_the_portrait_or_the_figure_on_the_in_game_panel_turns_that_character()
+    {
+        var input = Path.Combine(Root, "turn.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "frames 10",
+            "swipe UI_Game_Panel/Portrait 100 0",
+            "swipe UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider -50 0",
+            "quit",
+        ]);
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        int exit;
+        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+            exit = app.Run();
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+
+        var game = GameObject.Find("UI_Game_Panel")!;
+        var portrait = game.transform.Find("Portrait")!.GetComponent<Kobalen.Client.Actors.KobalenRotateController>()!.rotateGameObject!;
+        var figure = game.transform.Find("Hero_Kobalen_1_uidoll")!;
+        // 0.4 degrees to the left for each pixel to the right, from where each was placed (yaw 180 and 133).
+        Assert.Equal(180f - 40f, Rotation.ToEuler(portrait.transform.localRotation).Y, 0);
+        Assert.Equal(133f + 20f, Rotation.ToEuler(figure.localRotation).Y, 0);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
     {
         var input = Path.Combine(Root, "kick.input");

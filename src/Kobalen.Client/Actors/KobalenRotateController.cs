@@ -6,7 +6,8 @@ namespace Kobalen.Client.Actors;
 
 /// <summary>
 /// Turns a model about its own up axis while a finger drags sideways, when the drag began on the model (or on
-/// the picture of its render texture). Colliders are expected one level below the objects they stand for.
+/// the picture of its render texture). Colliders are expected one level below the objects they stand for. A pan
+/// that began over another UI element turns nothing.
 /// </summary>
 public sealed class KobalenRotateController : Behaviour
 {
@@ -19,6 +20,10 @@ public sealed class KobalenRotateController : Behaviour
     public bool CanUICamera;
     private bool _isDragging;
 
+    // Set when the UI camera's ray armed the drag: the touch began on the model's own picture or on the model standing
+    // in a canvas, which is the UI element the pan is over, so that pan turns the model.
+    private bool _armedThroughUI;
+
     /// <summary>Whether a drag on the model is under way.</summary>
     public bool IsDragging => _isDragging;
 
@@ -26,7 +31,7 @@ public sealed class KobalenRotateController : Behaviour
     {
         _anyTouchRecognizer = new AnyTouchRecognizer(new Rect(0f, 0f, Screen.width, Screen.height));
         _anyTouchRecognizer.onEnteredEvent += OnTouchBegan;
-        _anyTouchRecognizer.onExitedEvent += _ => _isDragging = false;
+        _anyTouchRecognizer.onExitedEvent += _ => _isDragging = _armedThroughUI = false;
         Gestures.AddRecognizer(_anyTouchRecognizer);
         _panRecognizer = new PanRecognizer(0.5f);
         _panRecognizer.gestureRecognizedEvent += OnPan;
@@ -46,20 +51,25 @@ public sealed class KobalenRotateController : Behaviour
         var screenPoint = new Vector3(point.X, point.Y, 0f);
         if (Physics.Raycast(main.ScreenPointToRay(screenPoint), out var hit))
         {
-            if (HitParent(hit) == rotateGameObject) _isDragging = true;
-            return;
+            if (HitParent(hit) == rotateGameObject)
+            {
+                _isDragging = true;
+                return;
+            }
+            // Behind a panel the scene is not what the finger touches: the panel's own pictures get their turn.
+            if (!recognizer.startedOverUI) return;
         }
         if (!CanUICamera || UIManager.CurrentUICamera is not { } ui) return;
         if (!Physics.Raycast(ui.ScreenPointToRay(screenPoint), out hit)) return;
         var parent = HitParent(hit);
-        if (parent is not null && (parent == rotateGameObject || parent == RTTextureObj)) _isDragging = true;
+        if (parent is not null && (parent == rotateGameObject || parent == RTTextureObj)) _isDragging = _armedThroughUI = true;
     }
 
     private static GameObject? HitParent(RaycastHit hit) => hit.collider?.transform.parent?.gameObject;
 
     private void OnPan(PanRecognizer pan)
     {
-        if (pan.startedOverUI || !_isDragging || rotateGameObject is null) return;
+        if ((pan.startedOverUI && !_armedThroughUI) || !_isDragging || rotateGameObject is null) return;
         rotateGameObject.transform.Rotate(Vector3.UnitY, DegreesPerUnit * pan.deltaTranslation.X, Space.Self);
     }
 }

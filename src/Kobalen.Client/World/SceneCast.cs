@@ -62,7 +62,7 @@ public sealed class SceneCast : Behaviour
                 From = transform.TransformPoint(from), To = transform.TransformPoint(to), Walks = Vector3.DistanceSquared(from, to) > 0.01f,
             };
             member.Doll = DollControl.CreateDollAsync(ModelNames[i], 100, DollNameOf(i), transform, DollTypeEnum.OtherPlayer, false, false, false,
-                from.X, from.Y, from.Z, 0f, Yaw(to - from), 0f, doll => OnLoaded(member));
+                from.X, from.Y, from.Z, 0f, Yaw(to - from), 0f, doll => OnLoaded(member, doll));
             member.Doll.HPOffsetY = NameHeight;
             member.Bubble = NameBubble(member.Doll, DollNameOf(i));
             _members.Add(member);
@@ -125,11 +125,14 @@ public sealed class SceneCast : Behaviour
         return bubble;
     }
 
-    private void OnLoaded(Member member)
+    // A model already in its pool arrives inside CreateDollAsync, before the member holds its doll and bubble; the
+    // bubble made just after finds the head mark itself.
+    private void OnLoaded(Member member, DollControl doll)
     {
-        if (member.Doll.ActorCtrl is not { } actor) return;
+        member.Doll = doll;
+        if (doll.ActorCtrl is not { } actor) return;
         actor.PlayAnim(member.Walks ? AnimType.WALK : AnimType.IDLE);
-        member.Bubble.SetTransToHeadMarkPos(true);
+        member.Bubble?.SetTransToHeadMarkPos(true);
         member.Face = actor.GetComponentInChildren<RoleExpressionCtrl>(true);
     }
 

@@ -68,6 +68,31 @@ public sealed class SceneCastTests : IDisposable
     }
 
     [Fact]
+    public void A_cast_whose_models_wait_in_their_pool_stands_and_walks_as_the_first_did()
+    {
+        SceneCast Cast(string name)
+        {
+            var cast = new GameObject(name).AddComponent<SceneCast>();
+            cast.ModelNames = ["Hero_Kobalen", "Hero_Scout"];
+            cast.DollNames = ["Aki", "Bren"];
+            cast.Positions = [new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f)];
+            cast.WalkTo = [new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 3f)];
+            return cast;
+        }
+        var first = Cast("First");
+        _bed.RunUntil(() => first.Dolls.Count() == 2 && first.Dolls.All(d => d.ModelObj is not null));
+        EngineObject.Destroy(first.gameObject);
+        _bed.Loop.Step();
+
+        // The models come back from their pools at once, inside the doll's creation.
+        var again = Cast("Again");
+        _bed.Loop.Step();
+        Assert.All(again.Dolls, d => Assert.NotNull(d.ModelObj));
+        Assert.True(again.Dolls.First().ActorCtrl!.IsPlayingAnim(AnimType.IDLE));
+        Assert.True(again.Dolls.Last().ActorCtrl!.IsPlayingAnim(AnimType.WALK));
+    }
+
+    [Fact]
     public void A_member_smiles_and_says_an_idle_line_when_the_player_comes_near_and_looks_normal_once_the_player_has_gone()
     {
         // The character's template carries the voice and expression components, read as the client registers them.
