@@ -36,12 +36,11 @@ public sealed class ABDownloadOperation
     /// <summary>Stores the result; false when the transfer failed.</summary>
     public bool OnFinish()
     {
-        if (_downloader == null || _downloader.error.Length > 0) return false;
-        var bytes = _downloader.bytes ?? [];
+        if (_downloader?.file is not { } file) return false;
         var flow = AssetBundleServices.LaunchFlow;
         if (name == Application.platformName)
         {
-            flow.SaveNetAssetBundleManifestToCache(bytes, out var cachedName);
+            flow.SaveNetAssetBundleManifestToCache(file, out var cachedName);
             if (cachedName.Length == 0)
             {
                 Debug.LogError("[ABDownloadOperation]the manifest bundle was not kept:" + name);
@@ -52,7 +51,7 @@ public sealed class ABDownloadOperation
         }
         else
         {
-            flow.SaveBytesToFile(name, bytes);
+            flow.StoreDownloadedFile(name, file);
         }
         return true;
     }

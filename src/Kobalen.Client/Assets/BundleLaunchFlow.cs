@@ -23,11 +23,17 @@ public interface IBundleLaunchFlow
     /// <summary>The root folder to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>), or "" when unknown.</summary>
     string GetDataReadPath(string bundleName);
 
-    /// <summary>Writes a downloaded bundle into the download cache's platform folder.</summary>
-    void SaveBytesToFile(string name, byte[] bytes);
+    /// <summary>The path of a bundle in the download cache's platform folder; raises for a name that would leave it.</summary>
+    string DownloadCachePath(string name);
 
-    /// <summary>Stores a downloaded manifest bundle; <paramref name="name"/> is its cached name, or "" when none is kept.</summary>
-    void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name);
+    /// <summary>Stores a downloaded and checked bundle: renames <paramref name="downloadedFile"/> into the download cache.</summary>
+    void StoreDownloadedFile(string name, string downloadedFile);
+
+    /// <summary>
+    /// Stores a downloaded manifest bundle from <paramref name="downloadedFile"/>; <paramref name="name"/> is its
+    /// cached name, or "" when none is kept.
+    /// </summary>
+    void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name);
 
     void PausePlayLoadingImage();
 
@@ -77,11 +83,19 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
     }
 
-    public virtual void SaveBytesToFile(string name, byte[] bytes)
+    public string DownloadCachePath(string name) =>
+        SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle") ?? throw new IOException("refused to store the bundle " + name);
+
+    public virtual void StoreDownloadedFile(string name, string downloadedFile) => MoveIntoPlace(downloadedFile, DownloadCachePath(name));
+
+    /// <summary>
+    /// Renames a file written whole under a temporary name over the path: a kill of the client at any moment leaves
+    /// the old file or the new one, never a part.
+    /// </summary>
+    public static void MoveIntoPlace(string writtenFile, string path)
     {
-        var path = SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle")
-                   ?? throw new IOException("refused to store the bundle " + name);
-        WriteAtomically(path, bytes);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Move(writtenFile, path, overwrite: true);
     }
 
     /// <summary>
@@ -103,7 +117,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
                     file.Flush();
                 }
             }
-            File.Move(temp, path, overwrite: true);
+            MoveIntoPlace(temp, path);
         }
         catch
         {
@@ -115,19 +129,10 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     /// <summary>Suffix of a file being written; such a file is never read as content.</summary>
     public const string TempSuffix = ".writing";
 
-    public virtual void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    public virtual void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name)
     {
         name = Application.platformName + AssetBundleModule.TheNewString;
-        var path = DPath_Url + Application.platformName + "/" + name;
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (IOException e)
-        {
-            Debug.LogException(e);
-        }
-        SaveBytesToFile(name, bytes);
+        StoreDownloadedFile(name, downloadedFile);
     }
 
     public virtual void PausePlayLoadingImage()

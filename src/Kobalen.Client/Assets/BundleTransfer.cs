@@ -8,7 +8,8 @@ public interface IBundleTransfer
     /// <summary>Empty on success, else the last error text.</summary>
     string error { get; }
 
-    byte[]? bytes { get; }
+    /// <summary>The checked body, in a file under a temporary name that storing it renames; null unless it succeeded.</summary>
+    string? file { get; }
 
     float progress { get; }
 

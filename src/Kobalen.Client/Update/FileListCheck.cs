@@ -8,15 +8,17 @@ namespace Kobalen.Client.Update;
 public static class FileListCheck
 {
     /// <summary>
-    /// Null when the body may be kept, else why it is refused. <paramref name="bodyMd5"/> is the body's MD5 when it
-    /// was computed while the body arrived; without it the MD5 is computed here.
+    /// Null when the body may be kept, else why it is refused.
     /// </summary>
-    public static string? Verify(string name, byte[] body, string? bodyMd5 = null)
+    public static string? Verify(string name, byte[] body) =>
+        ResourceUpdateModule.ServerABFileMD5Dic.ContainsKey(name) ? Verify(name, body.LongLength, MD5Job.ComputeMd5Hex(body)) : null;
+
+    /// <summary>Null when a body of this length and MD5 may be kept, else why it is refused.</summary>
+    public static string? Verify(string name, long length, string bodyMd5)
     {
         if (!ResourceUpdateModule.ServerABFileMD5Dic.TryGetValue(name, out var md5)) return null;
-        if (ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) && size != body.LongLength)
-            return $"size {body.LongLength} differs from the file list's {size}: {name}";
-        var actual = bodyMd5 ?? MD5Job.ComputeMd5Hex(body);
-        return string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {actual} differs from the file list's {md5}: {name}";
+        if (ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) && size != length)
+            return $"size {length} differs from the file list's {size}: {name}";
+        return string.Equals(bodyMd5, md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {bodyMd5} differs from the file list's {md5}: {name}";
     }
 }

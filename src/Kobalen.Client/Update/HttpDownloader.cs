@@ -72,7 +72,20 @@ public sealed class HttpDownloader
     /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
     /// and answers null to accept it or the reason it is refused.
     /// </summary>
-    public IEnumerator Download(string file, Func<byte[], string?>? check = null)
+    public IEnumerator Download(string file, Func<byte[], string?>? check = null) =>
+        Run(file, null, check == null ? null : request => check(request.bytes ?? []));
+
+    /// <summary>
+    /// Task: downloads base address + <paramref name="file"/> into the file <paramref name="path"/>, written and
+    /// hashed on the transfer's thread as the body arrives, so that the main thread never touches the body.
+    /// <paramref name="check"/> gets the body's length and MD5 and answers null to accept it or the reason it is
+    /// refused; a refused or failed body's file is removed. On success the file holds the body and <see cref="bytes"/>
+    /// stays null: the caller moves the file where it belongs.
+    /// </summary>
+    public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check) =>
+        Run(file, path, request => check(request.downloadedBytes, BodyMd5 ?? string.Empty));
+
+    private IEnumerator Run(string file, string? bodyFile, Func<WebRequest, string?>? check)
     {
         _aborted = false;
         bytes = null;
@@ -96,10 +109,10 @@ public sealed class HttpDownloader
             progress = 0f;
             _isTimeout = false;
             _progressTick = Clock();
-            using (var request = WebRequest.Get(url))
+            using (var request = bodyFile == null ? WebRequest.Get(url) : WebRequest.GetToTempFile(url, bodyFile))
             {
                 _request = request;
-                request.computeBodyMd5 = HashBodies;
+                request.computeBodyMd5 = HashBodies || bodyFile != null;
                 BodyMd5 = null;
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
@@ -124,10 +137,16 @@ public sealed class HttpDownloader
                 else
                 {
                     if (request.bodyMd5 is { } digest) BodyMd5 = MD5Job.ToHexString(digest);
-                    if (check?.Invoke(request.bytes ?? []) is { } refused) error = refused;
-                    else bytes = request.bytes ?? [];
+                    if (check?.Invoke(request) is { } refused) error = refused;
+                    else if (bodyFile == null) bytes = request.bytes ?? [];
                 }
                 request.Abort();
+                if (bodyFile != null && error.Length > 0)
+                {
+                    // The transfer's thread removes its file when it stops; the next attempt writes the same file.
+                    while (!request.isDone) yield return null;
+                    DeleteBodyFile(bodyFile);
+                }
             }
             if (error.Length == 0)
             {
@@ -150,6 +169,18 @@ public sealed class HttpDownloader
         }
         error = AbortedError;
         isDone = true;
+    }
+
+    private static void DeleteBodyFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[HttpDownloader]cannot remove " + path + ": " + e.Message);
+        }
     }
 
     /// <summary>True while some download waits out a pause before its next attempt.</summary>

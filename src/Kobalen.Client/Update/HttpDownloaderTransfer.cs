@@ -3,23 +3,28 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Update;
 
-/// <summary>A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list.</summary>
+/// <summary>
+/// A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list. The body is
+/// written to a temporary name in the download cache and hashed on the transfer's thread while it arrives; the main
+/// thread only compares the length and MD5 with the list and, once the bundle module stores it, renames the file.
+/// </summary>
 public sealed class HttpDownloaderTransfer : IBundleTransfer
 {
     private readonly HttpDownloader _downloader;
+    private readonly string _file;
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
-        // The MD5 is computed on the transfer's thread while the body arrives; the check only compares it.
-        _downloader = new HttpDownloader(baseUrl) { HashBodies = true };
-        DownloadTasks.Start(_downloader.Download(name, body => FileListCheck.Verify(name, body, _downloader.BodyMd5)));
+        _file = AssetBundleServices.LaunchFlow.DownloadCachePath(name) + DesktopLaunchFlow.TempSuffix;
+        _downloader = new HttpDownloader(baseUrl);
+        DownloadTasks.Start(_downloader.DownloadToFile(name, _file, (length, md5) => FileListCheck.Verify(name, length, md5)));
     }
 
     public bool isDone => _downloader.isDone;
 
     public string error => _downloader.isDone ? _downloader.error : string.Empty;
 
-    public byte[]? bytes => _downloader.isDone && _downloader.error.Length == 0 ? _downloader.bytes : null;
+    public string? file => _downloader.isDone && _downloader.error.Length == 0 ? _file : null;
 
     public float progress => _downloader.progress;
 

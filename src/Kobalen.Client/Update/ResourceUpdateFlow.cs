@@ -43,16 +43,16 @@ public sealed class ResourceUpdateFlow : DesktopLaunchFlow
 
     public override string GetDataReadPath(string bundleName) => Module?.GetDataReadPath(bundleName) ?? base.GetDataReadPath(bundleName);
 
-    public override void SaveBytesToFile(string name, byte[] bytes)
+    public override void StoreDownloadedFile(string name, string downloadedFile)
     {
-        if (Module == null) base.SaveBytesToFile(name, bytes);
-        else ResourceUpdateModule.SaveBytesToFile(name, bytes);
+        if (Module == null) base.StoreDownloadedFile(name, downloadedFile);
+        else ResourceUpdateModule.StoreDownloadedFile(name, downloadedFile);
     }
 
-    public override void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    public override void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name)
     {
-        if (Module == null) base.SaveNetAssetBundleManifestToCache(bytes, out name);
-        else name = Module.SaveNetAssetBundleManifestToCache(bytes);
+        if (Module == null) base.SaveNetAssetBundleManifestToCache(downloadedFile, out name);
+        else name = Module.SaveNetAssetBundleManifestToCache(downloadedFile);
     }
 
     public override void ABLoadMgrInit(Action callback)

@@ -313,7 +313,7 @@ public sealed partial class ResourceUpdateModule
     /// Keeps a manifest bundle downloaded from the server as platform name + "New". A source that is not a server
     /// one has no manifest of its own at this point, so it falls back to the server source.
     /// </summary>
-    public string SaveNetAssetBundleManifestToCache(byte[] bytes)
+    public string SaveNetAssetBundleManifestToCache(string downloadedFile)
     {
         if (ClientVersionType is not (ClientVersionNewType.ServerNew_DPath or ClientVersionNewType.ServerNew_SPath))
         {
@@ -322,7 +322,7 @@ public sealed partial class ResourceUpdateModule
             if (ClientVersionType == ClientVersionNewType.None) ClientVersionType = ClientVersionNewType.ServerNew_DPath;
         }
         var name = PlatformName + TheNewString;
-        SaveBytesToFile(name, bytes);
+        StoreDownloadedFile(name, downloadedFile);
         IsServerManifestCached = true;
         return name;
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -18,7 +19,7 @@ public enum WebRequestResult
 
 /// <summary>
 /// One HTTP(S) or file:// request over the process's shared HttpClient. Create it with <see cref="Get"/>,
-/// <see cref="GetToFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
+/// <see cref="GetToFile"/>, <see cref="GetToTempFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
 /// and poll <see cref="isDone"/> once per frame.
 /// </summary>
 /// <remarks>
@@ -46,6 +47,7 @@ public sealed class WebRequest : IDisposable
     private readonly HttpContent? _content;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly string? _targetFile;
+    private readonly bool _replaceTarget;
     private long _received;
     private long _expected = -1;
     private volatile bool _done;
@@ -54,12 +56,13 @@ public sealed class WebRequest : IDisposable
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private SendOperation? _operation;
 
-    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile)
+    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile, bool replaceTarget = true)
     {
         this.url = url;
         this.method = method.Method;
         _content = content;
         _targetFile = targetFile;
+        _replaceTarget = replaceTarget;
     }
 
     /// <summary>A GET whose body is kept in memory.</summary>
@@ -70,6 +73,13 @@ public sealed class WebRequest : IDisposable
     /// replaces the target only when the whole body has arrived, so a failed download leaves no partial file.
     /// </summary>
     public static WebRequest GetToFile(string url, string path) => new(url, HttpMethod.Get, null, Path.GetFullPath(path));
+
+    /// <summary>
+    /// A GET whose body is written to <paramref name="path"/> as it arrives, on the transfer's thread, and left
+    /// there for the caller to check (<see cref="downloadedBytes"/>, <see cref="bodyMd5"/>) before it moves the file
+    /// where it belongs. A failed transfer removes the file.
+    /// </summary>
+    public static WebRequest GetToTempFile(string url, string path) => new(url, HttpMethod.Get, null, Path.GetFullPath(path), replaceTarget: false);
 
     /// <summary>A HEAD request: only the status and headers are of interest.</summary>
     public static WebRequest Head(string url) => new(url, HttpMethod.Head, null, null);
@@ -252,29 +262,42 @@ public sealed class WebRequest : IDisposable
     /// <summary>Copies the body to memory (returned) or to the target file (null returned), counting bytes.</summary>
     private async Task<byte[]?> Copy(Stream source, string? targetFile)
     {
-        var buffer = new byte[BufferSize];
-        if (targetFile == null)
-        {
-            var expected = Interlocked.Read(ref _expected);
-            using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
-            await Pump(source, memory, buffer).ConfigureAwait(false);
-            // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
-            return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
-        var temp = targetFile + ".download";
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, true))
+            if (targetFile == null)
+            {
+                var expected = Interlocked.Read(ref _expected);
+                using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
+                await Pump(source, memory, buffer).ConfigureAwait(false);
+                // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
+                return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
+            }
+            await CopyToFile(source, targetFile, buffer).ConfigureAwait(false);
+            return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task CopyToFile(Stream source, string targetFile, byte[] buffer)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
+        var temp = _replaceTarget ? targetFile + ".download" : targetFile;
+        try
+        {
+            // Unbuffered: the copy's own buffer is written as it is.
+            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, true))
                 await Pump(source, file, buffer).ConfigureAwait(false);
-            File.Move(temp, targetFile, overwrite: true);
+            if (_replaceTarget) File.Move(temp, targetFile, overwrite: true);
         }
         catch
         {
             try { File.Delete(temp); } catch (IOException) { }
             throw;
         }
-        return null;
     }
 
     private async Task Pump(Stream source, Stream target, byte[] buffer)

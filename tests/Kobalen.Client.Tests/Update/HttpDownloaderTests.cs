@@ -117,11 +117,11 @@ public sealed class HttpDownloaderTests : IDisposable
         var baseUrl = _a.BaseUrl + Application.platformName + "/";
         if (bundleTransfer)
         {
-            // The bundle module's transfer: the MD5 is computed while the body arrives.
+            // The bundle module's transfer: the body is written to a file and hashed while it arrives.
             var transfer = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
             _bed.RunUntil(() => transfer.isDone);
             Assert.Equal(string.Empty, transfer.error);
-            Assert.Equal(body, transfer.bytes);
+            Assert.Equal(body, System.IO.File.ReadAllBytes(transfer.file!));
         }
         else
         {
@@ -193,16 +193,51 @@ public sealed class HttpDownloaderTests : IDisposable
     public void A_failed_write_leaves_the_old_bundle_whole()
     {
         var path = Path.Combine(_bed.Folders.Persistent, "assets", Application.platformName, "se.stage3d");
-        _bed.Flow.SaveBytesToFile("se.stage3d", [1, 2, 3]);
-        // The temporary file cannot be made: the write fails before the old file is touched.
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+        var baseUrl = _a.BaseUrl + Application.platformName + "/";
+        // The temporary file cannot be made: every attempt fails before the old file is touched.
         Directory.CreateDirectory(path + DesktopLaunchFlow.TempSuffix);
-        var failure = Record.Exception(() => _bed.Flow.SaveBytesToFile("se.stage3d", new byte[10000]));
-        Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+        var failed = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
+        _bed.RunUntil(() => failed.isDone);
+        Assert.NotEqual(string.Empty, failed.error);
+        Assert.Null(failed.file);
         Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
         Directory.Delete(path + DesktopLaunchFlow.TempSuffix);
-        _bed.Flow.SaveBytesToFile("se.stage3d", new byte[10000]);
-        Assert.Equal(10000, new FileInfo(path).Length);
+
+        var transfer = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
+        _bed.RunUntil(() => transfer.isDone);
+        // Downloaded and checked, but not stored yet: the old bundle is still the one at its name.
+        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
+        _bed.Flow.StoreDownloadedFile("se.stage3d", transfer.file!);
+        Assert.Equal(Served("se.stage3d"), System.IO.File.ReadAllBytes(path));
         Assert.False(System.IO.File.Exists(path + DesktopLaunchFlow.TempSuffix));
+    }
+
+    [Fact]
+    public void While_a_bundle_arrives_its_old_file_stays_whole_and_a_refused_body_leaves_no_file()
+    {
+        using var slow = new FileServer(BundleTestBed.SampleContent, new Kobalen.Servers.ServerSettings { FileBytesPerSecond = 256 * 1024 });
+        slow.Start();
+        var body = Served("se.stage3d");
+        Assert.True(body.Length > 4096, "the bundle arrives in several pieces");
+        var path = Path.Combine(_bed.Folders.Persistent, "assets", Application.platformName, "se.stage3d");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+        ResourceUpdateModule.ServerABFileMD5Dic["se.stage3d"] = new string('0', 32);
+        ResourceUpdateModule.ABNameAndFileSizeList["se.stage3d"] = body.LongLength;
+        var transfer = new HttpDownloaderTransfer(slow.BaseUrl + Application.platformName + "/", "se.stage3d");
+        var temp = path + DesktopLaunchFlow.TempSuffix;
+        // A kill now finds part of the new body under the temporary name and the old bundle whole under its own.
+        _bed.RunUntil(() => System.IO.File.Exists(temp) && new FileInfo(temp).Length > 0);
+        Assert.False(transfer.isDone);
+        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
+        // The list refuses every body: after the attempts nothing new is left in the folder.
+        _bed.RunUntil(() => transfer.isDone);
+        Assert.StartsWith("MD5 " + MD5Job.ComputeMd5Hex(body) + " differs", transfer.error);
+        Assert.Null(transfer.file);
+        Assert.False(System.IO.File.Exists(temp));
+        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
     }
 }
 
