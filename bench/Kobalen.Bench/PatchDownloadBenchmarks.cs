@@ -11,8 +11,8 @@ namespace Kobalen.Bench;
 /// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's
 /// bundle download path at most 10 at a time, stepped frame by frame on the headless engine loop: each bundle
 /// through the bundle module's transfer (the mirror-rotating downloader, which writes the body to a temporary name
-/// in the data folder and hashes it on the transfer's thread, checked against the file list's size and MD5) and
-/// stored as the update stores it (the temporary file renamed into place). "Floor" downloads the
+/// in the data folder and hashes it on the transfer's thread, checks it against the file list's size and MD5 and
+/// renames it into place), its end then noticed and recorded as the update records it. "Floor" downloads the
 /// same files with one HttpClient, 10 at a time, and writes each straight to its file. Three launches; the ratio to
 /// the floor comes with its spread.
 /// </summary>
@@ -106,7 +106,7 @@ public class PatchDownloadBenchmarks
                 var (name, transfer) = running[i];
                 if (!transfer.isDone) continue;
                 if (transfer.error.Length > 0) throw new InvalidOperationException(name + ": " + transfer.error);
-                ResourceUpdateModule.StoreDownloadedFile(name, transfer.file!);
+                ResourceUpdateModule.OnFileStored(name);
                 running.RemoveAt(i);
                 stored++;
             }

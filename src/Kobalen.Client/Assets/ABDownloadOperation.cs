@@ -36,11 +36,12 @@ public sealed class ABDownloadOperation
     /// <summary>Stores the result; false when the transfer failed.</summary>
     public bool OnFinish()
     {
-        if (_downloader?.file is not { } file) return false;
+        if (_downloader == null || _downloader.error.Length > 0) return false;
+        // The transfer has stored the checked body at the launch flow's download target.
         var flow = AssetBundleServices.LaunchFlow;
         if (name == Application.platformName)
         {
-            flow.SaveNetAssetBundleManifestToCache(file, out var cachedName);
+            flow.SaveNetAssetBundleManifestToCache(out var cachedName);
             if (cachedName.Length == 0)
             {
                 Debug.LogError("[ABDownloadOperation]the manifest bundle was not kept:" + name);
@@ -51,7 +52,7 @@ public sealed class ABDownloadOperation
         }
         else
         {
-            flow.StoreDownloadedFile(name, file);
+            flow.OnBundleStored(name);
         }
         return true;
     }

@@ -23,17 +23,21 @@ public interface IBundleLaunchFlow
     /// <summary>The root folder to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>), or "" when unknown.</summary>
     string GetDataReadPath(string bundleName);
 
-    /// <summary>The path of a bundle in the download cache's platform folder; raises for a name that would leave it.</summary>
-    string DownloadCachePath(string name);
+    /// <summary>
+    /// Where the transfer of a bundle puts its checked body, in the download cache's platform folder: the bundle's
+    /// own file, or for the manifest bundle its copy named platform name + "New". Raises for a name that would
+    /// leave the folder.
+    /// </summary>
+    string DownloadTarget(string bundleName);
 
-    /// <summary>Stores a downloaded and checked bundle: renames <paramref name="downloadedFile"/> into the download cache.</summary>
-    void StoreDownloadedFile(string name, string downloadedFile);
+    /// <summary>A downloaded bundle was stored at its <see cref="DownloadTarget"/>.</summary>
+    void OnBundleStored(string name);
 
     /// <summary>
-    /// Stores a downloaded manifest bundle from <paramref name="downloadedFile"/>; <paramref name="name"/> is its
-    /// cached name, or "" when none is kept.
+    /// Takes the manifest bundle stored at its <see cref="DownloadTarget"/>; <paramref name="name"/> is its cached
+    /// name, or "" when none is kept.
     /// </summary>
-    void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name);
+    void SaveNetAssetBundleManifestToCache(out string name);
 
     void PausePlayLoadingImage();
 
@@ -83,19 +87,15 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
     }
 
-    public string DownloadCachePath(string name) =>
-        SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle") ?? throw new IOException("refused to store the bundle " + name);
-
-    public virtual void StoreDownloadedFile(string name, string downloadedFile) => MoveIntoPlace(downloadedFile, DownloadCachePath(name));
-
-    /// <summary>
-    /// Renames a file written whole under a temporary name over the path: a kill of the client at any moment leaves
-    /// the old file or the new one, never a part.
-    /// </summary>
-    public static void MoveIntoPlace(string writtenFile, string path)
+    public string DownloadTarget(string bundleName)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.Move(writtenFile, path, overwrite: true);
+        var platform = Application.platformName;
+        var name = bundleName == platform ? platform + AssetBundleModule.TheNewString : bundleName;
+        return SafePath.Combine(DPath_Url + platform, name, "downloaded bundle") ?? throw new IOException("refused to store the bundle " + bundleName);
+    }
+
+    public virtual void OnBundleStored(string name)
+    {
     }
 
     /// <summary>
@@ -117,7 +117,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
                     file.Flush();
                 }
             }
-            MoveIntoPlace(temp, path);
+            File.Move(temp, path, overwrite: true);
         }
         catch
         {
@@ -129,11 +129,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     /// <summary>Suffix of a file being written; such a file is never read as content.</summary>
     public const string TempSuffix = ".writing";
 
-    public virtual void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name)
-    {
-        name = Application.platformName + AssetBundleModule.TheNewString;
-        StoreDownloadedFile(name, downloadedFile);
-    }
+    public virtual void SaveNetAssetBundleManifestToCache(out string name) => name = Application.platformName + AssetBundleModule.TheNewString;
 
     public virtual void PausePlayLoadingImage()
     {

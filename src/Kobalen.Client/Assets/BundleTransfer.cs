@@ -1,15 +1,15 @@
 namespace Kobalen.Client.Assets;
 
-/// <summary>One bundle file transfer, polled each frame.</summary>
+/// <summary>
+/// One bundle file transfer, polled each frame. A successful one has put the checked body at the launch flow's
+/// <see cref="IBundleLaunchFlow.DownloadTarget"/> of its name.
+/// </summary>
 public interface IBundleTransfer
 {
     bool isDone { get; }
 
     /// <summary>Empty on success, else the last error text.</summary>
     string error { get; }
-
-    /// <summary>The checked body, in a file under a temporary name that storing it renames; null unless it succeeded.</summary>
-    string? file { get; }
 
     float progress { get; }
 

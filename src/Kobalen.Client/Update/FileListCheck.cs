@@ -7,18 +7,22 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public static class FileListCheck
 {
-    /// <summary>
-    /// Null when the body may be kept, else why it is refused.
-    /// </summary>
+    /// <summary>Null when the body may be kept, else why it is refused.</summary>
     public static string? Verify(string name, byte[] body) =>
-        ResourceUpdateModule.ServerABFileMD5Dic.ContainsKey(name) ? Verify(name, body.LongLength, MD5Job.ComputeMd5Hex(body)) : null;
+        Listed(name) is { } check ? check(body.LongLength, MD5Job.ComputeMd5Hex(body)) : null;
 
-    /// <summary>Null when a body of this length and MD5 may be kept, else why it is refused.</summary>
-    public static string? Verify(string name, long length, string bodyMd5)
+    /// <summary>
+    /// The check of a body of that name (its length and MD5 in, null or the reason it is refused out) against the
+    /// list as it is now. It keeps the listed size and MD5, so it may run on the transfer's thread. Null for a
+    /// name the list does not hold.
+    /// </summary>
+    public static Func<long, string, string?>? Listed(string name)
     {
         if (!ResourceUpdateModule.ServerABFileMD5Dic.TryGetValue(name, out var md5)) return null;
-        if (ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) && size != length)
-            return $"size {length} differs from the file list's {size}: {name}";
-        return string.Equals(bodyMd5, md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {bodyMd5} differs from the file list's {md5}: {name}";
+        long? size = ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var listed) ? listed : null;
+        return (length, bodyMd5) =>
+            size is { } expected && expected != length ? $"size {length} differs from the file list's {expected}: {name}"
+            : string.Equals(bodyMd5, md5, StringComparison.OrdinalIgnoreCase) ? null
+            : $"MD5 {bodyMd5} differs from the file list's {md5}: {name}";
     }
 }

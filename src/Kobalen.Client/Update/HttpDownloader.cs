@@ -62,30 +62,24 @@ public sealed class HttpDownloader
     /// <summary>The body of the successful response.</summary>
     public byte[]? bytes { get; private set; }
 
-    /// <summary>Set before downloading: each body's MD5 is computed on the transfer's thread while it arrives.</summary>
-    public bool HashBodies { get; set; }
-
-    /// <summary>The MD5 (32 lower-case hexadecimal digits) of the body the check is given, when <see cref="HashBodies"/> is set.</summary>
-    public string? BodyMd5 { get; private set; }
-
     /// <summary>
     /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
     /// and answers null to accept it or the reason it is refused.
     /// </summary>
     public IEnumerator Download(string file, Func<byte[], string?>? check = null) =>
-        Run(file, null, check == null ? null : request => check(request.bytes ?? []));
+        Run(file, null, check, null);
 
     /// <summary>
-    /// Task: downloads base address + <paramref name="file"/> into the file <paramref name="path"/>, written and
-    /// hashed on the transfer's thread as the body arrives, so that the main thread never touches the body.
-    /// <paramref name="check"/> gets the body's length and MD5 and answers null to accept it or the reason it is
-    /// refused; a refused or failed body's file is removed. On success the file holds the body and <see cref="bytes"/>
-    /// stays null: the caller moves the file where it belongs.
+    /// Task: downloads base address + <paramref name="file"/> into the file <paramref name="path"/>. The body is
+    /// written to a temporary file beside it and hashed as it arrives, on the transfer's thread, where
+    /// <paramref name="check"/> then gets its length and MD5 (32 lower-case hexadecimal digits) and answers null to
+    /// accept it or the reason it is refused. An accepted body replaces the file there, so the main thread never
+    /// touches it; a refused one is removed and counts as a failed attempt. <see cref="bytes"/> stays null.
     /// </summary>
     public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check) =>
-        Run(file, path, request => check(request.downloadedBytes, BodyMd5 ?? string.Empty));
+        Run(file, path, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
 
-    private IEnumerator Run(string file, string? bodyFile, Func<WebRequest, string?>? check)
+    private IEnumerator Run(string file, string? path, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
         _aborted = false;
         bytes = null;
@@ -109,11 +103,9 @@ public sealed class HttpDownloader
             progress = 0f;
             _isTimeout = false;
             _progressTick = Clock();
-            using (var request = bodyFile == null ? WebRequest.Get(url) : WebRequest.GetToTempFile(url, bodyFile))
+            using (var request = path == null ? WebRequest.Get(url) : WebRequest.GetToCheckedFile(url, path, checkFile!))
             {
                 _request = request;
-                request.computeBodyMd5 = HashBodies || bodyFile != null;
-                BodyMd5 = null;
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
                 {
@@ -136,17 +128,12 @@ public sealed class HttpDownloader
                 else if (request.result != WebRequestResult.Success) error = request.error ?? "download failed";
                 else
                 {
-                    if (request.bodyMd5 is { } digest) BodyMd5 = MD5Job.ToHexString(digest);
-                    if (check?.Invoke(request) is { } refused) error = refused;
-                    else if (bodyFile == null) bytes = request.bytes ?? [];
+                    if (checkBytes?.Invoke(request.bytes ?? []) is { } refused) error = refused;
+                    else if (path == null) bytes = request.bytes ?? [];
                 }
                 request.Abort();
-                if (bodyFile != null && error.Length > 0)
-                {
-                    // The transfer's thread removes its file when it stops; the next attempt writes the same file.
-                    while (!request.isDone) yield return null;
-                    DeleteBodyFile(bodyFile);
-                }
+                // A stopped transfer removes its temporary file on its own thread; the next attempt writes the same one.
+                if (path != null) while (!request.isDone) yield return null;
             }
             if (error.Length == 0)
             {
@@ -169,18 +156,6 @@ public sealed class HttpDownloader
         }
         error = AbortedError;
         isDone = true;
-    }
-
-    private static void DeleteBodyFile(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("[HttpDownloader]cannot remove " + path + ": " + e.Message);
-        }
     }
 
     /// <summary>True while some download waits out a pause before its next attempt.</summary>

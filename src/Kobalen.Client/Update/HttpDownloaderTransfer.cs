@@ -5,26 +5,26 @@ namespace Kobalen.Client.Update;
 
 /// <summary>
 /// A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list. The body is
-/// written to a temporary name in the download cache and hashed on the transfer's thread while it arrives; the main
-/// thread only compares the length and MD5 with the list and, once the bundle module stores it, renames the file.
+/// written to a temporary name beside its place in the download cache and hashed while it arrives, checked against
+/// the size and MD5 the list gave when the transfer started and renamed into place, all on the transfer's thread:
+/// the main thread only sees the progress and the end.
 /// </summary>
 public sealed class HttpDownloaderTransfer : IBundleTransfer
 {
+    private static readonly Func<long, string, string?> s_unlisted = (_, _) => null;
+
     private readonly HttpDownloader _downloader;
-    private readonly string _file;
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
-        _file = AssetBundleServices.LaunchFlow.DownloadCachePath(name) + DesktopLaunchFlow.TempSuffix;
+        var target = AssetBundleServices.LaunchFlow.DownloadTarget(name);
         _downloader = new HttpDownloader(baseUrl);
-        DownloadTasks.Start(_downloader.DownloadToFile(name, _file, (length, md5) => FileListCheck.Verify(name, length, md5)));
+        DownloadTasks.Start(_downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted));
     }
 
     public bool isDone => _downloader.isDone;
 
     public string error => _downloader.isDone ? _downloader.error : string.Empty;
-
-    public string? file => _downloader.isDone && _downloader.error.Length == 0 ? _file : null;
 
     public float progress => _downloader.progress;
 

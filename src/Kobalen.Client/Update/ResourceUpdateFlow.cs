@@ -43,16 +43,15 @@ public sealed class ResourceUpdateFlow : DesktopLaunchFlow
 
     public override string GetDataReadPath(string bundleName) => Module?.GetDataReadPath(bundleName) ?? base.GetDataReadPath(bundleName);
 
-    public override void StoreDownloadedFile(string name, string downloadedFile)
+    public override void OnBundleStored(string name)
     {
-        if (Module == null) base.StoreDownloadedFile(name, downloadedFile);
-        else ResourceUpdateModule.StoreDownloadedFile(name, downloadedFile);
+        if (Module != null) ResourceUpdateModule.OnFileStored(name);
     }
 
-    public override void SaveNetAssetBundleManifestToCache(string downloadedFile, out string name)
+    public override void SaveNetAssetBundleManifestToCache(out string name)
     {
-        if (Module == null) base.SaveNetAssetBundleManifestToCache(downloadedFile, out name);
-        else name = Module.SaveNetAssetBundleManifestToCache(downloadedFile);
+        if (Module == null) base.SaveNetAssetBundleManifestToCache(out name);
+        else name = Module.SaveNetAssetBundleManifestToCache();
     }
 
     public override void ABLoadMgrInit(Action callback)

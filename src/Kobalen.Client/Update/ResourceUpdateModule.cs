@@ -236,20 +236,18 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// Writes a downloaded file into the data platform folder under a temporary name and renames it into place.
     /// The caller has checked it against the file list.
     /// </summary>
-    public static void SaveBytesToFile(string name, byte[] bytes) => DesktopLaunchFlow.WriteAtomically(StoredPath(name), bytes);
+    public static void SaveBytesToFile(string name, byte[] bytes)
+    {
+        OnFileStored(name);
+        var path = DataFile(name) ?? throw new IOException("refused to store the file " + name);
+        DesktopLaunchFlow.WriteAtomically(path, bytes);
+    }
 
     /// <summary>
-    /// Stores a downloaded file that was written whole under a temporary name and checked against the file list:
-    /// renames it into the data platform folder.
+    /// A downloaded file of that name is stored in the data platform folder (a bundle's transfer writes, checks and
+    /// renames it on its own thread): tells the bundle load sequence that it finished now.
     /// </summary>
-    public static void StoreDownloadedFile(string name, string downloadedFile) => DesktopLaunchFlow.MoveIntoPlace(downloadedFile, StoredPath(name));
-
-    /// <summary>Where a file of that name is stored; tells the bundle load sequence that it finished now.</summary>
-    private static string StoredPath(string name)
-    {
-        BundleLoadManager.GetInst().SetABNameAndDownLoadTime(name, Time.realtimeSinceStartup);
-        return DataFile(name) ?? throw new IOException("refused to store the file " + name);
-    }
+    public static void OnFileStored(string name) => BundleLoadManager.GetInst().SetABNameAndDownLoadTime(name, Time.realtimeSinceStartup);
 
     /// <summary>The part of the name from its last "." on, or empty.</summary>
     public static string GetFileExtension(string name)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 
 namespace Kobalen.Engine;
 
@@ -19,7 +20,7 @@ public enum WebRequestResult
 
 /// <summary>
 /// One HTTP(S) or file:// request over the process's shared HttpClient. Create it with <see cref="Get"/>,
-/// <see cref="GetToFile"/>, <see cref="GetToTempFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
+/// <see cref="GetToFile"/>, <see cref="GetToCheckedFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
 /// and poll <see cref="isDone"/> once per frame.
 /// </summary>
 /// <remarks>
@@ -47,7 +48,7 @@ public sealed class WebRequest : IDisposable
     private readonly HttpContent? _content;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly string? _targetFile;
-    private readonly bool _replaceTarget;
+    private readonly Func<long, byte[], string?>? _checkBody;
     private long _received;
     private long _expected = -1;
     private volatile bool _done;
@@ -56,13 +57,13 @@ public sealed class WebRequest : IDisposable
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private SendOperation? _operation;
 
-    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile, bool replaceTarget = true)
+    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile, Func<long, byte[], string?>? checkBody = null)
     {
         this.url = url;
         this.method = method.Method;
         _content = content;
         _targetFile = targetFile;
-        _replaceTarget = replaceTarget;
+        _checkBody = checkBody;
     }
 
     /// <summary>A GET whose body is kept in memory.</summary>
@@ -75,11 +76,17 @@ public sealed class WebRequest : IDisposable
     public static WebRequest GetToFile(string url, string path) => new(url, HttpMethod.Get, null, Path.GetFullPath(path));
 
     /// <summary>
-    /// A GET whose body is written to <paramref name="path"/> as it arrives, on the transfer's thread, and left
-    /// there for the caller to check (<see cref="downloadedBytes"/>, <see cref="bodyMd5"/>) before it moves the file
-    /// where it belongs. A failed transfer removes the file.
+    /// A GET whose body is written to a temporary file beside <paramref name="path"/> and hashed as it arrives, on
+    /// the transfer's thread. When the whole body is there, <paramref name="check"/> gets its length and MD5 digest,
+    /// still on that thread, and answers null to let the file replace the target, or the reason it is refused: the
+    /// temporary file is then removed and the request ends as a <see cref="WebRequestResult.DataProcessingError"/>
+    /// with that reason. The target only ever changes from its old content to a whole, accepted body.
     /// </summary>
-    public static WebRequest GetToTempFile(string url, string path) => new(url, HttpMethod.Get, null, Path.GetFullPath(path), replaceTarget: false);
+    public static WebRequest GetToCheckedFile(string url, string path, Func<long, byte[], string?> check) =>
+        new(url, HttpMethod.Get, null, Path.GetFullPath(path), check);
+
+    /// <summary>Suffix of the temporary file a body is written to before it replaces its target.</summary>
+    public const string PartialSuffix = ".download";
 
     /// <summary>A HEAD request: only the status and headers are of interest.</summary>
     public static WebRequest Head(string url) => new(url, HttpMethod.Head, null, null);
@@ -130,12 +137,6 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The body kept in memory (null for file targets, HEAD and failures).</summary>
     public byte[]? bytes { get; private set; }
-
-    /// <summary>Set before sending: the body's MD5 is computed on the transfer's thread while it arrives.</summary>
-    public bool computeBodyMd5 { get; set; }
-
-    /// <summary>The MD5 digest of the body received, when <see cref="computeBodyMd5"/> was set; null otherwise.</summary>
-    public byte[]? bodyMd5 { get; private set; }
 
     /// <summary>The body as UTF-8 text, or null.</summary>
     public string? text => bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
@@ -269,7 +270,7 @@ public sealed class WebRequest : IDisposable
             {
                 var expected = Interlocked.Read(ref _expected);
                 using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
-                await Pump(source, memory, buffer).ConfigureAwait(false);
+                await Pump(source, memory, buffer, null).ConfigureAwait(false);
                 // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
                 return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
             }
@@ -285,13 +286,15 @@ public sealed class WebRequest : IDisposable
     private async Task CopyToFile(Stream source, string targetFile, byte[] buffer)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
-        var temp = _replaceTarget ? targetFile + ".download" : targetFile;
+        var temp = targetFile + PartialSuffix;
         try
         {
             // Unbuffered: the copy's own buffer is written as it is.
+            using var hash = _checkBody == null ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, true))
-                await Pump(source, file, buffer).ConfigureAwait(false);
-            if (_replaceTarget) File.Move(temp, targetFile, overwrite: true);
+                await Pump(source, file, buffer, hash).ConfigureAwait(false);
+            if (_checkBody?.Invoke(Interlocked.Read(ref _received), hash!.GetHashAndReset()) is { } refused) throw new RefusedBodyException(refused);
+            File.Move(temp, targetFile, overwrite: true);
         }
         catch
         {
@@ -300,9 +303,9 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task Pump(Stream source, Stream target, byte[] buffer)
+    /// <summary>Copies the body, counting bytes and adding them to <paramref name="hash"/> when one is given.</summary>
+    private async Task Pump(Stream source, Stream target, byte[] buffer, IncrementalHash? hash)
     {
-        using var hash = computeBodyMd5 ? System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5) : null;
         int read;
         while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
         {
@@ -310,9 +313,10 @@ public sealed class WebRequest : IDisposable
             hash?.AppendData(buffer, 0, read);
             Interlocked.Add(ref _received, read);
         }
-        // Written before the request is marked done, like every other result.
-        if (hash != null) bodyMd5 = hash.GetHashAndReset();
     }
+
+    /// <summary>A whole body that its check refused; the request ends with the reason.</summary>
+    private sealed class RefusedBodyException(string reason) : IOException(reason);
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {
