@@ -303,16 +303,26 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>Copies the body, counting bytes and adding them to <paramref name="hash"/> when one is given.</summary>
+    /// <summary>Copies the body, counting bytes as they arrive and adding them to <paramref name="hash"/> when one is given.</summary>
     private async Task Pump(Stream source, Stream target, byte[] buffer, IncrementalHash? hash)
     {
-        int read;
-        while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+        int filled;
+        do
         {
-            await target.WriteAsync(buffer.AsMemory(0, read), _cancel.Token).ConfigureAwait(false);
-            hash?.AppendData(buffer, 0, read);
-            Interlocked.Add(ref _received, read);
-        }
+            // The buffer is filled before it is written: one write per buffer, however the body's pieces arrive.
+            filled = 0;
+            int read;
+            while (filled < buffer.Length && (read = await source.ReadAsync(buffer.AsMemory(filled), _cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                filled += read;
+                Interlocked.Add(ref _received, read);
+            }
+            if (filled == 0) break;
+            // The digest reads the bytes while their write is under way.
+            var write = target.WriteAsync(buffer.AsMemory(0, filled), _cancel.Token);
+            hash?.AppendData(buffer, 0, filled);
+            await write.ConfigureAwait(false);
+        } while (filled == buffer.Length);
     }
 
     /// <summary>A whole body that its check refused; the request ends with the reason.</summary>
