@@ -22,7 +22,7 @@ namespace Kobalen.ContentBuilder;
 /// followed by "." + variant.</item>
 /// <item>Every ".lua" file must compile as Lua 5.4; the first that does not fails the build with its file and line.</item>
 /// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"],
-/// "generated": {"Hero_Kobalen.glb": "humanoid"}}</c>; every member is optional; "assets" lists files (relative to
+/// "generated": {"Models/Hero_Kobalen.glb": "humanoid"}}</c>; every member is optional; "assets" lists files (relative to
 /// the folder) in place of all files; "generated" adds assets that the builder makes itself
 /// (<see cref="Models.SampleModels"/>).</item>
 /// <item>Templates and scenes whose objects are marked for the navigation bake get their navigation mesh

@@ -101,6 +101,35 @@ public sealed class WalkSceneWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_character_the_body_walks_up_to_smiles_with_red_cheeks()
+    {
+        // Ground just right of the blue character "Aki", at the left of the scene; the follow camera then has the
+        // body, and Aki beside it, in the middle of the view.
+        // The walk there takes some seconds, and the camera follows.
+        const int WalkedFrames = Frames + 300;
+        var (walked, output) = Shot(WalkedFrames, "greeted.png", $"{EnterClick}@{EnterFrame}", $"420,300@{WalkFrame}");
+        var (still, _) = Shot(WalkedFrames, "not-greeted.png", $"{EnterClick}@{EnterFrame}");
+        Assert.Matches(@"WalkScene: walking to \(-[45]", output);
+        Assert.DoesNotContain("[Error]", output);
+
+        int cheeks = CountMiddle(walked, IsCheek), before = CountMiddle(still, IsCheek);
+        Assert.True(cheeks >= 12 && before == 0, $"red cheek pixels in the middle of the view: {cheeks} after the walk, {before} without it");
+    }
+
+    /// <summary>The smiling face's red cheeks, lit or shaded (not the pink pillar's paler red, the orange body or the skin).</summary>
+    private static bool IsCheek(Color32 c) => c.r > 150 && c.g < 0.4f * c.r && c.b > c.g && c.b < 0.6f * c.r;
+
+    /// <summary>Matching pixels in the middle of the view (the middle third across, from a quarter to three quarters down).</summary>
+    private static int CountMiddle(ImageResult image, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)
+            for (int x = image.Width / 3; x < image.Width * 2 / 3; x++)
+                if (match(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
+    }
+
     private static int Count(ImageResult image, Func<Color32, bool> match)
     {
         int count = 0;
@@ -139,10 +168,12 @@ public sealed class WalkSceneWindowTests : IDisposable
     }
 
     /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>
-    private (ImageResult Image, string Output) Shot(string name, params string[] presses)
+    private (ImageResult Image, string Output) Shot(string name, params string[] presses) => Shot(Frames, name, presses);
+
+    private (ImageResult Image, string Output) Shot(int frames, string name, params string[] presses)
     {
         var path = TestOutputFolder.PathFor("WalkScene-" + name);
-        var args = new List<string> { "--frames", Frames.ToString(), "--screenshot", path };
+        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", path };
         foreach (var press in presses)
             args.AddRange(press.StartsWith("drag:", StringComparison.Ordinal) ? ["--drag", press[5..]] : ["--click", press]);
         var (exit, output) = DesktopProcess.Run(_folder, [.. args]);

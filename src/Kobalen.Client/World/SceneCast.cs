@@ -8,7 +8,9 @@ namespace Kobalen.Client.World;
 /// <summary>
 /// The other characters of a sample scene, authored on its template: one doll per entry, with a name bubble
 /// over its head mark and an HP bar above it, idling where it stands or walking to and fro between its place and
-/// a second point. The dolls, their bubbles and bars go when the component does.
+/// a second point. A member greets the player who comes within <see cref="GreetDistance"/>: its face smiles and it
+/// says one of its idle lines; once the player has gone a little further off, its face is normal again. The dolls,
+/// their bubbles and bars go when the component does.
 /// </summary>
 public sealed class SceneCast : Behaviour
 {
@@ -24,6 +26,15 @@ public sealed class SceneCast : Behaviour
     public Vector3[] WalkTo = [];
     public float[] HpFractions = [];
 
+    /// <summary>The player's object, whom the members greet; none greets nobody.</summary>
+    public GameObject? Player;
+
+    /// <summary>How near the player comes before a member greets (world units); 0 or less greets nobody.</summary>
+    public float GreetDistance;
+
+    // A greeted player must go this much further off before the face turns normal again, so that it does not flicker.
+    private const float GreetLeaveFactor = 1.25f;
+
     private readonly List<Member> _members = new();
     private int _hpBarRequest;
 
@@ -33,6 +44,8 @@ public sealed class SceneCast : Behaviour
         public BubbleInfo Bubble = null!;
         public Vector3 From, To;
         public bool Walks, Outward = true;
+        public RoleExpressionCtrl? Face;
+        public bool Greeting;
     }
 
     /// <summary>The dolls of the cast, in entry order.</summary>
@@ -62,7 +75,9 @@ public sealed class SceneCast : Behaviour
         float step = WalkSpeed * Time.deltaTime;
         foreach (var member in _members)
         {
-            if (!member.Walks || !member.Doll) continue;
+            if (!member.Doll) continue;
+            Greet(member);
+            if (!member.Walks) continue;
             var target = member.Outward ? member.To : member.From;
             var position = member.Doll.transform.position;
             var toTarget = target - position;
@@ -115,6 +130,18 @@ public sealed class SceneCast : Behaviour
         if (member.Doll.ActorCtrl is not { } actor) return;
         actor.PlayAnim(member.Walks ? AnimType.WALK : AnimType.IDLE);
         member.Bubble.SetTransToHeadMarkPos(true);
+        member.Face = actor.GetComponentInChildren<RoleExpressionCtrl>(true);
+    }
+
+    private void Greet(Member member)
+    {
+        if (Player is null || !Player || GreetDistance <= 0f || !member.Doll.ModelObj) return;
+        float distance = Vector3.Distance(Player.transform.position, member.Doll.transform.position);
+        bool near = distance <= GreetDistance * (member.Greeting ? GreetLeaveFactor : 1f);
+        if (near == member.Greeting) return;
+        member.Greeting = near;
+        member.Face?.SetExpression(near ? RoleExpressionCtrl.RoleExpressionType.Smile : RoleExpressionCtrl.RoleExpressionType.Normal);
+        if (near) member.Doll.ActorCtrl?.RandomPlayVoice(VoiceType.Idle1, VoiceType.Idle2, member.Doll.transform.position, false, null);
     }
 
     private void AddHpBars(GameObject? template)

@@ -11,5 +11,7 @@ public static class WorldComponentTypes
             .Field(nameof(SceneCast.DollNames), c => c.DollNames, (c, v) => c.DollNames = v ?? [])
             .Field(nameof(SceneCast.Positions), c => c.Positions, (c, v) => c.Positions = v ?? [])
             .Field(nameof(SceneCast.WalkTo), c => c.WalkTo, (c, v) => c.WalkTo = v ?? [])
-            .Field(nameof(SceneCast.HpFractions), c => c.HpFractions, (c, v) => c.HpFractions = v ?? []);
+            .Field(nameof(SceneCast.HpFractions), c => c.HpFractions, (c, v) => c.HpFractions = v ?? [])
+            .Field(nameof(SceneCast.Player), c => c.Player, (c, v) => c.Player = v)
+            .Field(nameof(SceneCast.GreetDistance), c => c.GreetDistance, (c, v) => c.GreetDistance = v);
 }

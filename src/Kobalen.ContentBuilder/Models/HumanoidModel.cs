@@ -7,7 +7,7 @@ namespace Kobalen.ContentBuilder.Models;
 
 /// <summary>
 /// The sample character: a skeleton of named joints under "Root", a skinned "Body" of boxes (one joint per box)
-/// with a toon body material and a face material that has "_MainTex" and "_BumpMap", the marker nodes the
+/// with a toon body material, a "Face" below the head joint whose material has "_MainTex" and "_BumpMap", the marker nodes the
 /// actor code looks up ("Shadow", "SAlarm", "Socket_Cast", "Socket_Head", "Socket_001", "Socket_002", "Name_01",
 /// "RootBuff", "Collider"), and one clip per animation kind that the sample content plays. Coordinates are glTF's:
 /// the character faces +z with its left side towards +x.
@@ -31,6 +31,9 @@ internal static class HumanoidModel
         new("Bip01 R Thigh", 0, new Vector3(-0.1f, -0.05f, 0f)),
         new("Bip01 R Calf", 9, new Vector3(0f, -0.45f, 0f)),
     ];
+
+    /// <summary>The face's node below the head joint.</summary>
+    public const string FaceNode = "Face";
 
     private const int Hips = 0, Spine = 1, Head = 2, LArm = 3, LFore = 4, RArm = 5, RFore = 6, LThigh = 7, LCalf = 8, RThigh = 9, RCalf = 10;
 
@@ -69,16 +72,16 @@ internal static class HumanoidModel
             body.AddBox(new Vector3(0.1f * side, 0.675f, 0f), new Vector3(0.14f, 0.45f, 0.14f), thigh);
             body.AddBox(new Vector3(0.1f * side, 0.225f, 0f), new Vector3(0.12f, 0.45f, 0.12f), calf);
         }
-        var face = new PrimitiveData();
-        face.AddQuad(new Vector3(0f, 1.78f, 0.151f), new Vector3(0.12f, 0f, 0f), new Vector3(0f, 0.12f, 0f), Vector3.UnitZ, Head);
 
         var mesh = root.CreateMesh("Body");
         var bodyPrimitive = mesh.CreatePrimitive();
         GltfWriter.SetPrimitive(root, bodyPrimitive, body, skinned: true);
         bodyPrimitive.Material = GltfWriter.Material(root, "Body", bodyColour, "VaskGame/Character/Standard_Toon_light");
-        var facePrimitive = mesh.CreatePrimitive();
-        GltfWriter.SetPrimitive(root, facePrimitive, face, skinned: true);
-        facePrimitive.Material = GltfWriter.Material(root, "Face", Vector4.One, "VaskGame/Character/Standard_Toon_light", FaceTexture(smile: false), FaceNormals(smile: false));
+        // The face is a mesh of its own on a node below the head joint, so that its renderer's material is the face's alone.
+        var face = new PrimitiveData();
+        face.AddQuad(new Vector3(0f, 1.78f, 0.151f) - world[Head], new Vector3(0.12f, 0f, 0f), new Vector3(0f, 0.12f, 0f), Vector3.UnitZ);
+        SampleModels.AddMeshNode(root, joints[Head].CreateNode(FaceNode), "Face", face,
+            GltfWriter.Material(root, "Face", Vector4.One, "VaskGame/Character/Standard_Toon_light", FaceTexture(smile: false), FaceNormals(smile: false)));
 
         var bodyNode = top.CreateNode("Body");
         bodyNode.Mesh = mesh;
@@ -241,16 +244,19 @@ internal static class HumanoidModel
 
     // ----- Face pictures -----
 
-    /// <summary>The face's colour texture: eyes and a straight mouth, or closed eyes and a smile.</summary>
+    /// <summary>The face's colour texture: eyes and a straight mouth, or closed eyes, a smile and red cheeks.</summary>
     public static byte[] FaceTexture(bool smile) => SampleModels.Picture(64, 64, (x, y) =>
     {
         // Rows count from the bottom: eyes in the upper half, a mouth below.
         bool eye = (Math.Abs(x - 20) < 5 || Math.Abs(x - 44) < 5) && (smile ? Math.Abs(y - 40) < 2 : Math.Abs(y - 40) < 6);
         int dx = x - 32;
         bool mouth = Math.Abs(dx) < 12 && Math.Abs(y - (smile ? 14 + dx * dx / 24 : 18)) < 2;
+        bool cheek = smile && (Sq(x - 11) + Sq(y - 26) < 81 || Sq(x - 53) + Sq(y - 26) < 81);
         var skin = smile ? new Color32(255, 205, 180, 255) : new Color32(250, 215, 185, 255);
-        return eye || mouth ? new Color32(30, 25, 40, 255) : skin;
+        return eye || mouth ? new Color32(30, 25, 40, 255) : cheek ? new Color32(235, 70, 90, 255) : skin;
     });
+
+    private static int Sq(int v) => v * v;
 
     /// <summary>The face's normal texture: flat, with the smile's cheeks raised.</summary>
     public static byte[] FaceNormals(bool smile) => SampleModels.Picture(16, 16, (x, y) =>

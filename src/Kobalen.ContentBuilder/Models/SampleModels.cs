@@ -10,7 +10,7 @@ namespace Kobalen.ContentBuilder.Models;
 /// The sample models, made in code and written as binary glTF: a skinned humanoid with the node names the
 /// character code looks for and its clips ("Ani_Kobalen_Idle_01", …), a second one without born and hurt clips,
 /// the face's two texture pairs, voice lines, a crate, a lamp post and a ground.
-/// A bundle.json names them under "generated": <c>{"Hero_Kobalen.glb": "humanoid"}</c>.
+/// A bundle.json names them under "generated": <c>{"Models/Hero_Kobalen.glb": "humanoid"}</c>.
 /// </summary>
 public static class SampleModels
 {
@@ -34,6 +34,8 @@ public static class SampleModels
         ["face_smile_main"] = () => HumanoidModel.FaceTexture(smile: true),
         ["face_smile_bump"] = () => HumanoidModel.FaceNormals(smile: true),
         ["voice_idle"] = () => SampleSounds.Voice(440f, 0.4f),
+        ["voice_idle_high"] = () => SampleSounds.Voice(520f, 0.4f),
+        ["voice_idle_low"] = () => SampleSounds.Voice(330f, 0.4f),
         ["voice_die"] = () => SampleSounds.Voice(220f, 0.6f),
         ["voice_skill"] = () => SampleSounds.Voice(660f, 0.3f),
         ["crate"] = Crate,

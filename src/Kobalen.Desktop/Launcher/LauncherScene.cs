@@ -18,6 +18,9 @@ public static class LauncherScene
 
     public const string Humanoid = "Hero_Kobalen";
 
+    // The bare model: the character's template of the same name adds the face and voices the scene has no use for.
+    private const string HumanoidModel = "Models/" + Humanoid;
+
     /// <summary>Background of the launcher camera.</summary>
     public static readonly Color Background = new(0.08f, 0.09f, 0.13f, 1f);
 
@@ -59,7 +62,7 @@ public static class LauncherScene
         if (bundle is null) return false;
         try
         {
-            var humanoid = bundle.LoadAsset<GameObject>(Humanoid);
+            var humanoid = bundle.LoadAsset<GameObject>(HumanoidModel);
             if (humanoid is null) return false;
             EngineObject.Instantiate(humanoid, new Vector3(-0.5f, 0f, 0f), Rotation.Euler(0f, 15f, 0f)).name = Humanoid;
             if (bundle.LoadAsset<GameObject>("Ground") is { } ground) EngineObject.Instantiate(ground).name = "Ground";

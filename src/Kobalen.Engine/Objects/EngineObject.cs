@@ -11,7 +11,9 @@ public abstract class EngineObject
 {
     private static int s_lastInstanceId;
     private readonly int _instanceId = Interlocked.Decrement(ref s_lastInstanceId);
-    private string _name = string.Empty;
+    private string? _name = string.Empty;
+    private string? _namePrefix;
+    private int _nameNumber;
     private volatile bool _destroyed;
 
     /// <summary>True from the moment Destroy is called on the object (or on its game object).</summary>
@@ -24,8 +26,16 @@ public abstract class EngineObject
     /// <summary>For a component, the name of its game object.</summary>
     public virtual string name
     {
-        get => _name;
+        get => _name ??= string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_namePrefix}{_nameNumber}");
         set => _name = value ?? string.Empty;
+    }
+
+    /// <summary>Names the object prefix followed by number; the text is made when the name is first read.</summary>
+    private protected void SetNumberedNameCore(string prefix, int number)
+    {
+        _namePrefix = prefix;
+        _nameNumber = number;
+        _name = null;
     }
 
     /// <summary>A negative number unique to this object for the whole run.</summary>

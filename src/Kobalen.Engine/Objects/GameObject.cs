@@ -37,6 +37,12 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>An inactive object outside every scene, for the cloner to fill before it is placed.</summary>
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> followed by <paramref name="number"/>, as "Item12". The text is
+    /// made only when the name is read, so views that rename recycled objects on every scroll allocate nothing.
+    /// </summary>
+    public void SetNumberedName(string prefix, int number) => SetNumberedNameCore(prefix, number);
+
     internal static GameObject CreateDetached(string name) => new(name, false) { _activeSelf = false };
 
     public Transform transform { get; private set; }

@@ -23,12 +23,9 @@ internal static class ObjectCloner
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated.", nameof(original)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var copyRoot = CloneTree(sourceRoot, map, pairs);
+        var copyRoot = Copy(sourceRoot, out var map);
         copyRoot.SetActiveSelfSilently(false); // activated below, once placed
         copyRoot.name = sourceRoot.name + "(Clone)";
-        foreach (var (source, copy) in pairs) CopyFields(source, copy, map);
 
         var sourceTransform = sourceRoot.transform;
         var copyTransform = copyRoot.transform;
@@ -53,6 +50,21 @@ internal static class ObjectCloner
 
         if (sourceRoot.activeSelf) copyRoot.SetActive(true);
         return (T)map[original];
+    }
+
+    /// <summary>
+    /// A copy of an object tree outside every scene, with the original's name and active flags and inactive in the
+    /// hierarchy: no callback runs until it is placed or instantiated. Templates build on copies of models this way.
+    /// </summary>
+    public static GameObject CopyDetached(GameObject original) => Copy(original, out _);
+
+    private static GameObject Copy(GameObject sourceRoot, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copyRoot = CloneTree(sourceRoot, map, pairs);
+        foreach (var (source, copy) in pairs) CopyFields(source, copy, map);
+        return copyRoot;
     }
 
     private static GameObject CloneTree(GameObject source, Dictionary<EngineObject, EngineObject> map,

@@ -34,6 +34,15 @@ namespace Kobalen.Engine;
 /// field's type, a component's id its object when the field wants a game object). A reference to an asset is
 /// <c>{"bundle": "common", "asset": "Icons/A.png"}</c> (<see cref="AssetReference"/>, which the content builder
 /// turns into bundle dependencies), or <c>{"asset": "A.png"}</c> for an asset of the same bundle or folder.</para>
+/// <para>An OBJECT with <c>"model": {"asset": "Models/Hero.glb"}</c> (or with a "bundle") is built as a copy of that
+/// model (a template or glTF model, whose tree keeps its own node names and components); its "name", "tag",
+/// "layer", "active" and "transform" fields apply to the copy's root, its "components" are added to that root
+/// and its "children" appended to it. <c>"nodes": [{"path": "Root/Bip01/Head", "components": [...]}]</c> adds
+/// components to the nodes found at those paths below the object (child names joined by "/"), and a field may
+/// name such a node by <c>{"ref": id, "path": "Root/Bip01/Head"}</c>: the node at that path below the object or
+/// component of that id. A model that is not found, or a node entry whose path finds nothing, is an error: the
+/// object is left out whole (a template whose root is left out does not load); a reference whose path finds
+/// nothing is logged and its field skipped like any other reference that does not fit.</para>
 /// <para>Asset references resolve when the file is read: through <see cref="AssetResolver"/> when it is set (the
 /// client's bundle module sets it to its own loaded bundles), otherwise among the open bundles, by exact name, then
 /// by base name of a variant ("icons" finds "icons.en"). An asset that is not found is logged and left null.</para>
@@ -63,7 +72,8 @@ public static class ObjectTreeJson
         var json = Parse(data, "template " + templateName);
         if (json["root"] is not JsonObject root) throw new InvalidDataException($"template {templateName} has no \"root\" object");
         var reader = new ObjectTreeReader($"Template \"{templateName}\"", sameContainer);
-        var template = reader.ReadObject(root, Asset.ShortName(templateName));
+        var template = reader.ReadObject(root, Asset.ShortName(templateName))
+                       ?? throw new InvalidDataException($"template {templateName}: its root object cannot be built");
         reader.ApplyFields();
         return template;
     }

@@ -7,6 +7,8 @@ namespace Kobalen.Engine;
 /// passes: <see cref="ReadObject"/> makes the objects and components and notes their ids, then
 /// <see cref="ApplyFields"/> sets the fields, so that a reference may name any object of the file. The objects
 /// are made outside every scene and inactive in the hierarchy: no callback runs until the caller places them.
+/// An object that cannot be built (its model is missing, or a node path finds nothing) is logged as an error and
+/// left out whole, with its children: its ids and fields are withdrawn, so references to it stay empty.
 /// </summary>
 internal sealed class ObjectTreeReader
 {
@@ -15,6 +17,7 @@ internal sealed class ObjectTreeReader
     private readonly string _source;
     private readonly Func<string, Type, object?>? _sameContainer;
     private readonly Dictionary<long, EngineObject> _ids = new();
+    private readonly List<long> _idOrder = new();
     private readonly List<(Component Component, ComponentType Type, JsonObject Fields, string Path)> _pending = new();
 
     /// <param name="source">Names the file in log lines ("Template \"x\"").</param>
@@ -25,13 +28,25 @@ internal sealed class ObjectTreeReader
         _sameContainer = sameContainer;
     }
 
-    /// <summary>Makes an object with its components and children; its fields wait for <see cref="ApplyFields"/>.</summary>
-    public GameObject ReadObject(JsonObject node, string defaultName = DefaultName) => ReadObject(node, defaultName, string.Empty);
+    /// <summary>
+    /// Makes an object with its components and children; its fields wait for <see cref="ApplyFields"/>. Null when
+    /// the object cannot be built (the error is logged).
+    /// </summary>
+    public GameObject? ReadObject(JsonObject node, string defaultName = DefaultName) => ReadObject(node, defaultName, string.Empty);
 
-    private GameObject ReadObject(JsonObject node, string defaultName, string parentPath)
+    private GameObject? ReadObject(JsonObject node, string defaultName, string parentPath)
     {
-        var go = GameObject.CreateDetached(Text(node["name"], "name", parentPath) ?? defaultName);
-        var path = parentPath.Length == 0 ? go.name : parentPath + "/" + go.name;
+        var name = Text(node["name"], "name", parentPath) ?? defaultName;
+        var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        var (pendingMark, idMark) = (_pending.Count, _idOrder.Count);
+        GameObject go;
+        if (node.TryGetPropertyValue("model", out var modelNode))
+        {
+            if (Model(modelNode, path) is not { } model) return Fail(null, pendingMark, idMark);
+            go = ObjectCloner.CopyDetached(model);
+            go.name = name;
+        }
+        else go = GameObject.CreateDetached(name);
         if (Text(node["tag"], "tag", path) is { } tag) go.tag = tag;
         ReadLayer(go, node["layer"], path);
         go.SetActiveSelfSilently(Flag(node["active"], "active", path) ?? true);
@@ -41,8 +56,63 @@ internal sealed class ObjectTreeReader
         if (rect != null) go.Attach(new RectTransform());
         if ((rect ?? node["transform"] as JsonObject) is { } transform)
             ReadComponentEntry(go.transform, transform, path);
+        ReadComponents(go, node["components"], path);
 
-        foreach (var entry in Items(node["components"], "components", path))
+        foreach (var entry in Items(node["children"], "children", path))
+        {
+            if (entry is JsonObject child)
+            {
+                if (ReadObject(child, DefaultName, path) is { } built) go.transform.AdoptDetachedChild(built.transform);
+            }
+            else Warn(path, "a child entry is not an object; skipped");
+        }
+
+        // Nodes of the object's tree (a model's, or its children's) found by path, with components added to them.
+        foreach (var entry in Items(node["nodes"], "nodes", path))
+        {
+            if (entry is not JsonObject nodeEntry || Text(nodeEntry["path"], "path", path) is not { } nodePath)
+            {
+                Warn(path, "a node entry needs a \"path\"; skipped");
+                continue;
+            }
+            if (go.transform.Find(nodePath) is not { } target)
+            {
+                Debug.LogError($"{_source}, object \"{path}\": no node at \"{nodePath}\"; the object is left out");
+                return Fail(go, pendingMark, idMark);
+            }
+            ReadComponents(target.gameObject, nodeEntry["components"], path + "/" + nodePath);
+        }
+        return go;
+    }
+
+    /// <summary>The model an object copies ({"asset": a} of the same container or {"bundle": b, "asset": a}); null, logged, when absent.</summary>
+    private GameObject? Model(JsonNode? node, string path)
+    {
+        if (node is JsonObject reference && AssetJson.String(reference["asset"]) is { Length: > 0 } asset)
+        {
+            var bundle = AssetJson.String(reference["bundle"]);
+            var loaded = string.IsNullOrEmpty(bundle) ? _sameContainer?.Invoke(asset, typeof(GameObject)) : ObjectTreeJson.ResolveAsset(bundle, asset, typeof(GameObject));
+            if (loaded is GameObject model && EngineObject.IsAlive(model)) return model;
+            Debug.LogError($"{_source}, object \"{path}\": model \"{asset}\"{(string.IsNullOrEmpty(bundle) ? string.Empty : $" of bundle \"{bundle}\"")} not found; the object is left out");
+            return null;
+        }
+        Debug.LogError($"{_source}, object \"{path}\": \"model\" needs {{\"asset\": name}} or {{\"bundle\": b, \"asset\": name}}, not {node?.ToJsonString() ?? "null"}; the object is left out");
+        return null;
+    }
+
+    /// <summary>Withdraws what an object that cannot be built has noted so far and destroys what it made.</summary>
+    private GameObject? Fail(GameObject? go, int pendingMark, int idMark)
+    {
+        _pending.RemoveRange(pendingMark, _pending.Count - pendingMark);
+        for (int i = idMark; i < _idOrder.Count; i++) _ids.Remove(_idOrder[i]);
+        _idOrder.RemoveRange(idMark, _idOrder.Count - idMark);
+        if (go is not null) EngineObject.DestroyImmediate(go);
+        return null;
+    }
+
+    private void ReadComponents(GameObject go, JsonNode? components, string path)
+    {
+        foreach (var entry in Items(components, "components", path))
         {
             if (entry is not JsonObject component)
             {
@@ -63,13 +133,6 @@ internal sealed class ObjectTreeReader
             go.Attach(created);
             ReadComponentEntry(created, component, path);
         }
-
-        foreach (var entry in Items(node["children"], "children", path))
-        {
-            if (entry is JsonObject child) go.transform.AdoptDetachedChild(ReadObject(child, DefaultName, path).transform);
-            else Warn(path, "a child entry is not an object; skipped");
-        }
-        return go;
     }
 
     /// <summary>Sets the noted fields, in the order the components were read and each type declares its fields.</summary>
@@ -108,7 +171,10 @@ internal sealed class ObjectTreeReader
         _pending.Add((component, type, fields, path));
     }
 
-    /// <summary>A reference inside the file ({"ref": id}) or to an asset ({"bundle": b, "asset": a} or {"asset": a}).</summary>
+    /// <summary>
+    /// A reference inside the file ({"ref": id}, or {"ref": id, "path": p} for a node below that object) or to an
+    /// asset ({"bundle": b, "asset": a} or {"asset": a}).
+    /// </summary>
     private object? ReadReference(JsonObject node, Type wanted)
     {
         if (node.TryGetPropertyValue("ref", out var refNode))
@@ -116,6 +182,13 @@ internal sealed class ObjectTreeReader
             if (refNode is not JsonValue v || !v.TryGetValue<long>(out var id))
                 throw new FieldFormatException($"\"ref\" needs a number, not {refNode?.ToJsonString() ?? "null"}");
             if (!_ids.TryGetValue(id, out var target)) throw new FieldFormatException($"no object or component has the id {id}");
+            if (node["path"] is { } pathNode)
+            {
+                // A node below the object of that id, by a path of child names ("Root/Head/Face"), as a model names its nodes.
+                if (AssetJson.String(pathNode) is not { } nodePath) throw new FieldFormatException($"\"path\" needs a string, not {pathNode.ToJsonString()}");
+                var below = target switch { GameObject g => g.transform, Component c => c.transform, _ => null };
+                target = below?.Find(nodePath)?.gameObject ?? throw new FieldFormatException($"the object of id {id} has no node at \"{nodePath}\"");
+            }
             return Adapt(target, wanted) ?? throw new FieldFormatException($"the object of id {id} gives no {wanted.Name}");
         }
         var asset = AssetJson.String(node["asset"]);
@@ -143,7 +216,8 @@ internal sealed class ObjectTreeReader
             Warn(path, $"\"id\" needs a number, not {idNode.ToJsonString()}");
             return;
         }
-        if (!_ids.TryAdd(id, target)) Warn(path, $"the id {id} is already taken; this one is ignored");
+        if (_ids.TryAdd(id, target)) _idOrder.Add(id);
+        else Warn(path, $"the id {id} is already taken; this one is ignored");
     }
 
     private void ReadLayer(GameObject go, JsonNode? node, string path)

@@ -40,7 +40,10 @@ public sealed class SceneAsset : Asset
         var roots = new List<GameObject>();
         foreach (var node in _roots)
         {
-            if (node is JsonObject root) roots.Add(reader.ReadObject(root));
+            if (node is JsonObject root)
+            {
+                if (reader.ReadObject(root) is { } built) roots.Add(built);
+            }
             else Debug.LogWarning($"Scene \"{path}\": a root entry is not an object; skipped");
         }
         reader.ApplyFields();

@@ -139,6 +139,37 @@ public sealed class LuaFunction : LuaRef
         finally { EndCall(top); }
     }
 
+    public void Call<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
+    {
+        int top = BeginCall();
+        var L = State.Handle;
+        try
+        {
+            LuaStack.Push(L, a1);
+            LuaStack.Push(L, a2);
+            LuaStack.Push(L, a3);
+            LuaStack.Push(L, a4);
+            PCall(top, 0);
+        }
+        finally { EndCall(top); }
+    }
+
+    public void Call<T1, T2, T3, T4, T5>(T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
+    {
+        int top = BeginCall();
+        var L = State.Handle;
+        try
+        {
+            LuaStack.Push(L, a1);
+            LuaStack.Push(L, a2);
+            LuaStack.Push(L, a3);
+            LuaStack.Push(L, a4);
+            LuaStack.Push(L, a5);
+            PCall(top, 0);
+        }
+        finally { EndCall(top); }
+    }
+
     public TR Invoke<TR>()
     {
         int top = BeginCall();

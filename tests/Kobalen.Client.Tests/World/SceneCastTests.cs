@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Client.World;
 using Kobalen.Engine;
 
@@ -65,4 +66,45 @@ public sealed class SceneCastTests : IDisposable
         Assert.All(models, m => Assert.False(m.activeSelf));
         Assert.All(bubbles, b => Assert.DoesNotContain(b, BubbleInfo.UIObjects.Keys));
     }
+
+    [Fact]
+    public void A_member_smiles_and_says_an_idle_line_when_the_player_comes_near_and_looks_normal_once_the_player_has_gone()
+    {
+        // The character's template carries the voice and expression components, read as the client registers them.
+        CommonComponentTypes.Register();
+        ActorComponentTypes.Register();
+        AppFacade.Instance.AddManager<AudioManager>("AudioMgr");
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(0f, 0f, 95f);
+        var cast = new GameObject("Cast").AddComponent<SceneCast>();
+        cast.transform.position = new Vector3(0f, 0f, 100f);
+        cast.ModelNames = ["Hero_Kobalen"];
+        cast.Player = player;
+        cast.GreetDistance = 2f;
+        _bed.RunUntil(() => cast.Dolls.SingleOrDefault()?.ModelObj is not null);
+        var doll = cast.Dolls.Single();
+        // The character's template put the expressions on its head, pointing at its face, and its voices on its root.
+        var face = doll.ModelObj!.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 Head/Face")!.GetComponent<Renderer>()!;
+        _bed.Loop.Step();
+        Assert.Empty(Voices());
+        // Before any greeting the face shows the model's own pictures.
+        var own = Textures(face);
+        Assert.DoesNotContain(own.Main, (string[])["Face_Smile_MainTex", "Face_Normal_MainTex"]);
+
+        // Steps towards the member, who greets within 2 and turns normal again only beyond 2.5.
+        foreach (var (z, expression, voices) in new[] { (97.5f, null, 0), (98.2f, "Smile", 1), (97.7f, "Smile", 1), (97.4f, "Normal", 1), (98.5f, "Smile", 2) })
+        {
+            player.transform.position = new Vector3(0f, 0f, z);
+            _bed.Loop.Step();
+            Assert.Equal(expression is null ? own : ("Face_" + expression + "_MainTex", "Face_" + expression + "_BumpMap"), Textures(face));
+            Assert.Equal(voices, Voices().Count);
+        }
+        Assert.All(Voices(), v => Assert.Matches("^vo_kobalen_idle_0[12]$", v));
+    }
+
+    private static (string? Main, string? Bump) Textures(Renderer face) =>
+        (face.material.GetTexture("_MainTex")?.name, face.material.GetTexture("_BumpMap")?.name);
+
+    private static List<string> Voices() =>
+        EngineObject.FindObjectsOfType<AudioSource>().Where(s => s.isPlaying && s.clip is not null).Select(s => s.clip!.name).ToList();
 }

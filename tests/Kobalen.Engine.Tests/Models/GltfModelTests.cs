@@ -39,9 +39,12 @@ public class GltfModelTests : EngineTest
         var mesh = skin.sharedMesh!;
         Assert.Equal(11, mesh.bindposes.Length);
         Assert.Equal(mesh.vertexCount, mesh.boneWeights.Length);
-        Assert.Equal(2, mesh.subMeshCount);
-        Assert.Equal(["Body", "Face"], skin.sharedMaterials.Select(m => m!.name));
-        var face = skin.sharedMaterials[1]!;
+        Assert.Equal(1, mesh.subMeshCount);
+        Assert.Equal(["Body"], skin.sharedMaterials.Select(m => m!.name));
+        // The face is a mesh of its own below the head joint, so that its renderer's material is the face's alone.
+        var faceRenderer = model.transform.Find("Root/Bip01/Bip01 Spine1/Bip01 Head/Face")!.GetComponent<MeshRenderer>()!;
+        var face = Assert.Single(faceRenderer.sharedMaterials)!;
+        Assert.Equal("Face", face.name);
         Assert.NotNull(face.GetTexture("_MainTex"));
         Assert.NotNull(face.GetTexture("_BumpMap"));
         Assert.Equal("VaskGame/Character/Standard_Toon_light", face.shader.name);
@@ -63,12 +66,15 @@ public class GltfModelTests : EngineTest
         var model = Humanoid();
         Assert.True(FindBelow(model.transform, "Socket_001")!.position.X < -0.1f, "the left hand is on the engine's left (-x)");
         Assert.True(FindBelow(model.transform, "Socket_Cast")!.position.Z > 0.1f, "the casting point is in front (+z)");
-        var mesh = model.transform.Find("Root/Body")!.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
+        var face = FindBelow(model.transform, "Face")!;
+        var mesh = face.GetComponent<MeshFilter>()!.sharedMesh!;
         // The face quad sits on the front of the head; its triangles face forwards.
-        var faceTriangles = mesh.GetTriangles(1);
+        var faceTriangles = mesh.GetTriangles(0);
         var v = mesh.vertices;
         var n = Vector3.Cross(v[faceTriangles[1]] - v[faceTriangles[0]], v[faceTriangles[2]] - v[faceTriangles[0]]);
         Assert.True(n.Z > 0f, "front faces point out of the front");
+        Assert.InRange(face.TransformPoint(v[faceTriangles[0]]).Z, 0.14f, 0.16f);
+        Assert.InRange(face.TransformPoint(v[faceTriangles[0]]).Y, 1.6f, 1.95f);
     }
 
     [Fact]

@@ -35,6 +35,24 @@ public sealed class FindTests : EngineTest
     }
 
     [Fact]
+    public void A_numbered_name_reads_as_prefix_and_number_is_found_and_gives_way_to_a_later_name()
+    {
+        var item = Make("Item");
+        item.SetNumberedName("Item", 12);
+
+        Assert.Equal("Item12", item.name);
+        Assert.Equal("Item12", item.transform.name);
+        Assert.Same(item, GameObject.Find("Item12"));
+        item.SetNumberedName("Item", -3);
+        Assert.Equal("Item-3", item.name);
+        item.name = "Item";
+        item.SetNumberedName("Row", 7);
+        item.name = "Plain";
+        Assert.Equal("Plain", item.name);
+        Assert.Null(GameObject.Find("Row7"));
+    }
+
+    [Fact]
     public void Find_by_tag_returns_active_tagged_objects()
     {
         var a = Make("a", tag: "GUIRoot");

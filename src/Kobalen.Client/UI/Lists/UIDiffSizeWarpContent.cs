@@ -245,7 +245,7 @@ public class UIDiffSizeWarpContent : Behaviour, IPointerClickHandler
         if (record.ItemPoolCtrl is null && _itemPool?.Spawn() is { } control)
         {
             var item = control.gameObject;
-            item.name = itemPrefab!.name + record.index.ToString(CultureInfo.InvariantCulture);
+            item.SetNumberedName(itemPrefab!.name, record.index);
             record.ItemPoolCtrl = control;
             onInitializeItem?.Invoke(item, record.index);
             ListScript.Call(onInitializeItemLua, _luaSelf, item, record.index);

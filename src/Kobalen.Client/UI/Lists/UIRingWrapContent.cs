@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Engine;
@@ -215,7 +214,7 @@ public class UIRingWrapContent : Behaviour, IBeginDragHandler, IDragHandler, IEn
         {
             if (m_ItemPrefab is null || m_Content is null) return;
             var item = Instantiate(m_ItemPrefab);
-            item.name = m_ItemPrefab.name + record.Index.ToString(CultureInfo.InvariantCulture);
+            item.SetNumberedName(m_ItemPrefab.name, record.Index);
             item.SetActive(true);
             item.transform.SetParent(m_Content, true);
             item.transform.localScale = Vector3.One;

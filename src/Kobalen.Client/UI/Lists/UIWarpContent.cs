@@ -224,7 +224,7 @@ public class UIWarpContent : Behaviour
             var control = _itemPool.Spawn();
             if (control is null) return;
             var item = control.gameObject;
-            item.name = string.Create(CultureInfo.InvariantCulture, $"{goItemPrefab!.name}{record.Index}");
+            item.SetNumberedName(goItemPrefab!.name, record.Index);
             if (ChangeItemSize && item.transform is RectTransform size) size.sizeDelta = new Vector2(cellWidth, cellHeight);
             record.ItemPoolCtrl = control;
             InitializeItem(record);
