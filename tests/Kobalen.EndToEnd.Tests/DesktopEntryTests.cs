@@ -23,12 +23,22 @@ public sealed class DesktopEntryTests : DesktopTest
             "{\"GraphicLevel\":0,\"LanguageType\":\"ChineseSimplified\",\"ShowPrivacy\":\"True\"}");
         PlayerPrefs.Save();
         Assert.Equal(0, DesktopLaunch.SavedGraphicLevel());
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
-        Assert.Equal(0, app.Run());
-        // Level 0 is the lowest render size, resolution step 4 of 4.
-        Assert.Contains(("ResolutionScale:4", LogType.Log), Logged);
-        // The launcher's logo step restores the language before any text is shown.
-        Assert.Equal("ChineseSimplified", Kobalen.Client.Common.LanguageMgr.Instance.LanguageName);
+        var language = Kobalen.Client.Common.LanguageMgr.Instance;
+        var before = language.LanguageName!;
+        try
+        {
+            using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
+            Assert.Equal(0, app.Run());
+            // Level 0 is the lowest render size, resolution step 4 of 4.
+            Assert.Contains(("ResolutionScale:4", LogType.Log), Logged);
+            // The launcher's logo step restores the language before any text is shown.
+            Assert.Equal("ChineseSimplified", language.LanguageName);
+        }
+        finally
+        {
+            // The language manager is process-wide: the next run starts in the language the others expect.
+            language.SetSavedLanguage(before);
+        }
     }
 
     [Fact]
