@@ -103,6 +103,11 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     /// </summary>
     public (Vector2 Position, bool LeftDown)? MouseOverride { get; set; }
 
+    // The overlay's buttons see the mouse of the last poll, the scripted one included: its window pixel from the
+    // top-left, and whether the left button went down in that poll.
+    private Vector2 _overlayMouse;
+    private bool _overlayClick;
+
     public InputState PollInput()
     {
         CheckThread();
@@ -110,7 +115,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         var window = MouseOverride?.Position ?? new Vector2(mouse.X, WindowHeight - mouse.Y);
         // Window pixels to screen pixels, which differ while the render size is not the window's.
         _input.MousePosition = new Vector2(window.X * ScreenWidth / Math.Max(1, WindowWidth), window.Y * ScreenHeight / Math.Max(1, WindowHeight));
-        _input.SetMouseButton(0, MouseOverride?.LeftDown ?? Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool leftDown = MouseOverride?.LeftDown ?? Raylib.IsMouseButtonDown(MouseButton.Left);
+        _overlayMouse = new Vector2(window.X, WindowHeight - window.Y);
+        _overlayClick = leftDown && !_input.IsKeyDown(KeyCode.Mouse0);
+        _input.SetMouseButton(0, leftDown);
         _input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         _input.ScrollDelta = Raylib.GetMouseWheelMoveV();
@@ -252,12 +260,11 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     bool IDebugOverlay.Button(Rect position, string text)
     {
-        var mouse = Raylib.GetMousePosition();
-        bool over = position.Contains(mouse);
+        bool over = position.Contains(_overlayMouse);
         Raylib.DrawRectangle((int)position.x, (int)position.y, (int)position.width, (int)position.height,
             over ? new Raylib_cs.Color(90, 90, 90, 220) : new Raylib_cs.Color(50, 50, 50, 200));
         DrawOverlayText(new Rect(position.x + 4f, position.y + 2f, position.width - 8f, position.height - 4f), text, Color.white);
-        return over && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        return over && _overlayClick;
     }
 
     /// <summary>Overlay text in the UI font, left to right from the rectangle's top-left, one line per '\n'.</summary>
