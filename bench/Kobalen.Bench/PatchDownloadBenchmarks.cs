@@ -10,8 +10,9 @@ namespace Kobalen.Bench;
 /// <summary>
 /// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's
 /// bundle download path at most 10 at a time, stepped frame by frame on the headless engine loop: each bundle
-/// through the bundle module's transfer (the mirror-rotating downloader, checked against the file list's size and
-/// MD5) and stored as the update stores it (a temporary name renamed into the data folder). "Floor" downloads the
+/// through the bundle module's transfer (the mirror-rotating downloader, which writes the body to a temporary name
+/// in the data folder and hashes it on the transfer's thread, checks it against the file list's size and MD5 and
+/// renames it into place), its end then noticed and recorded as the update records it. "Floor" downloads the
 /// same files with one HttpClient, 10 at a time, and writes each straight to its file. Three launches; the ratio to
 /// the floor comes with its spread.
 /// </summary>
@@ -105,7 +106,7 @@ public class PatchDownloadBenchmarks
                 var (name, transfer) = running[i];
                 if (!transfer.isDone) continue;
                 if (transfer.error.Length > 0) throw new InvalidOperationException(name + ": " + transfer.error);
-                ResourceUpdateModule.SaveBytesToFile(name, transfer.bytes!);
+                ResourceUpdateModule.OnFileStored(name);
                 running.RemoveAt(i);
                 stored++;
             }

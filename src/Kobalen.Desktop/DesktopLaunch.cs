@@ -182,10 +182,22 @@ public sealed class DesktopLaunch : Behaviour
         }
     }
 
-    /// <summary>The "GraphicLevel" member of the saved "GameSetting" record, 2 when it or the record is missing or unreadable.</summary>
+    /// <summary>
+    /// The "GraphicLevel" member of the saved "GameSetting" record, 2 when it or the record is missing or unreadable.
+    /// The record is kept as every setting of the client is, through <see cref="PlayerPrefsX"/> (its JSON text
+    /// stored as a JSON string).
+    /// </summary>
     public static int SavedGraphicLevel()
     {
-        var json = PlayerPrefs.GetString(GameSettingKey, string.Empty);
+        string? json;
+        try
+        {
+            json = PlayerPrefsX.Get(GameSettingKey) as string;
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return 2;
+        }
         if (string.IsNullOrEmpty(json)) return 2;
         try
         {

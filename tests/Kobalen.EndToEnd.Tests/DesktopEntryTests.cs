@@ -16,6 +16,32 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class DesktopEntryTests : DesktopTest
 {
     [Fact]
+    public void The_graphic_level_and_language_the_player_saved_in_the_game_settings_are_applied_at_the_next_start()
+    {
+        // The scripts and the privacy page keep the settings as the client stores every record: through PlayerPrefsX.
+        Kobalen.Client.Common.PlayerPrefsX.Set(DesktopLaunch.GameSettingKey,
+            "{\"GraphicLevel\":0,\"LanguageType\":\"ChineseSimplified\",\"ShowPrivacy\":\"True\"}");
+        PlayerPrefs.Save();
+        Assert.Equal(0, DesktopLaunch.SavedGraphicLevel());
+        var language = Kobalen.Client.Common.LanguageMgr.Instance;
+        var before = language.LanguageName!;
+        try
+        {
+            using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
+            Assert.Equal(0, app.Run());
+            // Level 0 is the lowest render size, resolution step 4 of 4.
+            Assert.Contains(("ResolutionScale:4", LogType.Log), Logged);
+            // The launcher's logo step restores the language before any text is shown.
+            Assert.Equal("ChineseSimplified", language.LanguageName);
+        }
+        finally
+        {
+            // The language manager is process-wide: the next run starts in the language the others expect.
+            language.SetSavedLanguage(before);
+        }
+    }
+
+    [Fact]
     public void While_the_shell_starts_the_launcher_shows_the_idling_humanoid_and_the_caption()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));

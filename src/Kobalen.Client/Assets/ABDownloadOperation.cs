@@ -37,11 +37,11 @@ public sealed class ABDownloadOperation
     public bool OnFinish()
     {
         if (_downloader == null || _downloader.error.Length > 0) return false;
-        var bytes = _downloader.bytes ?? [];
+        // The transfer has stored the checked body at the launch flow's download target.
         var flow = AssetBundleServices.LaunchFlow;
         if (name == Application.platformName)
         {
-            flow.SaveNetAssetBundleManifestToCache(bytes, out var cachedName);
+            flow.SaveNetAssetBundleManifestToCache(out var cachedName);
             if (cachedName.Length == 0)
             {
                 Debug.LogError("[ABDownloadOperation]the manifest bundle was not kept:" + name);
@@ -52,7 +52,7 @@ public sealed class ABDownloadOperation
         }
         else
         {
-            flow.SaveBytesToFile(name, bytes);
+            flow.OnBundleStored(name);
         }
         return true;
     }

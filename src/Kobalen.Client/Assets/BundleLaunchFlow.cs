@@ -23,11 +23,21 @@ public interface IBundleLaunchFlow
     /// <summary>The root folder to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>), or "" when unknown.</summary>
     string GetDataReadPath(string bundleName);
 
-    /// <summary>Writes a downloaded bundle into the download cache's platform folder.</summary>
-    void SaveBytesToFile(string name, byte[] bytes);
+    /// <summary>
+    /// Where the transfer of a bundle puts its checked body, in the download cache's platform folder: the bundle's
+    /// own file, or for the manifest bundle its copy named platform name + "New". Raises for a name that would
+    /// leave the folder.
+    /// </summary>
+    string DownloadTarget(string bundleName);
 
-    /// <summary>Stores a downloaded manifest bundle; <paramref name="name"/> is its cached name, or "" when none is kept.</summary>
-    void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name);
+    /// <summary>A downloaded bundle was stored at its <see cref="DownloadTarget"/>.</summary>
+    void OnBundleStored(string name);
+
+    /// <summary>
+    /// Takes the manifest bundle stored at its <see cref="DownloadTarget"/>; <paramref name="name"/> is its cached
+    /// name, or "" when none is kept.
+    /// </summary>
+    void SaveNetAssetBundleManifestToCache(out string name);
 
     void PausePlayLoadingImage();
 
@@ -77,11 +87,15 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
     }
 
-    public virtual void SaveBytesToFile(string name, byte[] bytes)
+    public string DownloadTarget(string bundleName)
     {
-        var path = SafePath.Combine(DPath_Url + Application.platformName, name, "downloaded bundle")
-                   ?? throw new IOException("refused to store the bundle " + name);
-        WriteAtomically(path, bytes);
+        var platform = Application.platformName;
+        var name = bundleName == platform ? platform + AssetBundleModule.TheNewString : bundleName;
+        return SafePath.Combine(DPath_Url + platform, name, "downloaded bundle") ?? throw new IOException("refused to store the bundle " + bundleName);
+    }
+
+    public virtual void OnBundleStored(string name)
+    {
     }
 
     /// <summary>
@@ -115,20 +129,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     /// <summary>Suffix of a file being written; such a file is never read as content.</summary>
     public const string TempSuffix = ".writing";
 
-    public virtual void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
-    {
-        name = Application.platformName + AssetBundleModule.TheNewString;
-        var path = DPath_Url + Application.platformName + "/" + name;
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (IOException e)
-        {
-            Debug.LogException(e);
-        }
-        SaveBytesToFile(name, bytes);
-    }
+    public virtual void SaveNetAssetBundleManifestToCache(out string name) => name = Application.platformName + AssetBundleModule.TheNewString;
 
     public virtual void PausePlayLoadingImage()
     {

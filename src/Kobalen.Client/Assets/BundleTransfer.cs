@@ -1,14 +1,15 @@
 namespace Kobalen.Client.Assets;
 
-/// <summary>One bundle file transfer, polled each frame.</summary>
+/// <summary>
+/// One bundle file transfer, polled each frame. A successful one has put the checked body at the launch flow's
+/// <see cref="IBundleLaunchFlow.DownloadTarget"/> of its name.
+/// </summary>
 public interface IBundleTransfer
 {
     bool isDone { get; }
 
     /// <summary>Empty on success, else the last error text.</summary>
     string error { get; }
-
-    byte[]? bytes { get; }
 
     float progress { get; }
 

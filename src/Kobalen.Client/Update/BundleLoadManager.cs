@@ -149,12 +149,15 @@ public sealed class BundleLoadManager : Behaviour
             _patchABFinishDic[name] = false;
             _patchABTotalNum++;
         }
+        // The slots are looked at once a frame, at its end: after the frame's progress step has let the bundles
+        // finished in it leave the list, so a free slot gets its next download in the same frame.
+        var endOfFrame = new WaitForEndOfFrame();
         foreach (var name in PatchABPaths)
         {
             loader.DownLoadAssetBundle(name, _ => Debug.Log(string.Format("LoadedAB ABName:{0},{1}", name, Time.realtimeSinceStartup)));
             _downloadingABList.Add(new DownloadingABInfo(name, false, Time.realtimeSinceStartup));
             PeakDownloading = Math.Max(PeakDownloading, _downloadingABList.Count);
-            while (_downloadingABList.Count >= m_MaxDownloadNum) yield return null;
+            while (_downloadingABList.Count >= m_MaxDownloadNum) yield return endOfFrame;
             if (module.IsResetting || PatchABPaths == null) yield break;
         }
     }

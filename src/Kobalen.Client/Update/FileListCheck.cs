@@ -7,16 +7,22 @@ namespace Kobalen.Client.Update;
 /// </summary>
 public static class FileListCheck
 {
+    /// <summary>Null when the body may be kept, else why it is refused.</summary>
+    public static string? Verify(string name, byte[] body) =>
+        Listed(name) is { } check ? check(body.LongLength, MD5Job.ComputeMd5Hex(body)) : null;
+
     /// <summary>
-    /// Null when the body may be kept, else why it is refused. <paramref name="bodyMd5"/> is the body's MD5 when it
-    /// was computed while the body arrived; without it the MD5 is computed here.
+    /// The check of a body of that name (its length and MD5 in, null or the reason it is refused out) against the
+    /// list as it is now. It keeps the listed size and MD5, so it may run on the transfer's thread. Null for a
+    /// name the list does not hold.
     /// </summary>
-    public static string? Verify(string name, byte[] body, string? bodyMd5 = null)
+    public static Func<long, string, string?>? Listed(string name)
     {
         if (!ResourceUpdateModule.ServerABFileMD5Dic.TryGetValue(name, out var md5)) return null;
-        if (ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) && size != body.LongLength)
-            return $"size {body.LongLength} differs from the file list's {size}: {name}";
-        var actual = bodyMd5 ?? MD5Job.ComputeMd5Hex(body);
-        return string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase) ? null : $"MD5 {actual} differs from the file list's {md5}: {name}";
+        long? size = ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var listed) ? listed : null;
+        return (length, bodyMd5) =>
+            size is { } expected && expected != length ? $"size {length} differs from the file list's {expected}: {name}"
+            : string.Equals(bodyMd5, md5, StringComparison.OrdinalIgnoreCase) ? null
+            : $"MD5 {bodyMd5} differs from the file list's {md5}: {name}";
     }
 }

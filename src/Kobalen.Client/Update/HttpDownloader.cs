@@ -62,17 +62,24 @@ public sealed class HttpDownloader
     /// <summary>The body of the successful response.</summary>
     public byte[]? bytes { get; private set; }
 
-    /// <summary>Set before downloading: each body's MD5 is computed on the transfer's thread while it arrives.</summary>
-    public bool HashBodies { get; set; }
-
-    /// <summary>The MD5 (32 lower-case hexadecimal digits) of the body the check is given, when <see cref="HashBodies"/> is set.</summary>
-    public string? BodyMd5 { get; private set; }
-
     /// <summary>
     /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
     /// and answers null to accept it or the reason it is refused.
     /// </summary>
-    public IEnumerator Download(string file, Func<byte[], string?>? check = null)
+    public IEnumerator Download(string file, Func<byte[], string?>? check = null) =>
+        Run(file, null, check, null);
+
+    /// <summary>
+    /// Task: downloads base address + <paramref name="file"/> into the file <paramref name="path"/>. The body is
+    /// written to a temporary file beside it and hashed as it arrives, on the transfer's thread, where
+    /// <paramref name="check"/> then gets its length and MD5 (32 lower-case hexadecimal digits) and answers null to
+    /// accept it or the reason it is refused. An accepted body replaces the file there, so the main thread never
+    /// touches it; a refused one is removed and counts as a failed attempt. <see cref="bytes"/> stays null.
+    /// </summary>
+    public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check) =>
+        Run(file, path, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
+
+    private IEnumerator Run(string file, string? path, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
         _aborted = false;
         bytes = null;
@@ -96,11 +103,9 @@ public sealed class HttpDownloader
             progress = 0f;
             _isTimeout = false;
             _progressTick = Clock();
-            using (var request = WebRequest.Get(url))
+            using (var request = path == null ? WebRequest.Get(url) : WebRequest.GetToCheckedFile(url, path, checkFile!))
             {
                 _request = request;
-                request.computeBodyMd5 = HashBodies;
-                BodyMd5 = null;
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
                 {
@@ -123,11 +128,12 @@ public sealed class HttpDownloader
                 else if (request.result != WebRequestResult.Success) error = request.error ?? "download failed";
                 else
                 {
-                    if (request.bodyMd5 is { } digest) BodyMd5 = MD5Job.ToHexString(digest);
-                    if (check?.Invoke(request.bytes ?? []) is { } refused) error = refused;
-                    else bytes = request.bytes ?? [];
+                    if (checkBytes?.Invoke(request.bytes ?? []) is { } refused) error = refused;
+                    else if (path == null) bytes = request.bytes ?? [];
                 }
                 request.Abort();
+                // A stopped transfer removes its temporary file on its own thread; the next attempt writes the same one.
+                if (path != null) while (!request.isDone) yield return null;
             }
             if (error.Length == 0)
             {

@@ -3,23 +3,28 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Update;
 
-/// <summary>A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list.</summary>
+/// <summary>
+/// A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list. The body is
+/// written to a temporary name beside its place in the download cache and hashed while it arrives, checked against
+/// the size and MD5 the list gave when the transfer started and renamed into place, all on the transfer's thread:
+/// the main thread only sees the progress and the end.
+/// </summary>
 public sealed class HttpDownloaderTransfer : IBundleTransfer
 {
+    private static readonly Func<long, string, string?> s_unlisted = (_, _) => null;
+
     private readonly HttpDownloader _downloader;
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
-        // The MD5 is computed on the transfer's thread while the body arrives; the check only compares it.
-        _downloader = new HttpDownloader(baseUrl) { HashBodies = true };
-        DownloadTasks.Start(_downloader.Download(name, body => FileListCheck.Verify(name, body, _downloader.BodyMd5)));
+        var target = AssetBundleServices.LaunchFlow.DownloadTarget(name);
+        _downloader = new HttpDownloader(baseUrl);
+        DownloadTasks.Start(_downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted));
     }
 
     public bool isDone => _downloader.isDone;
 
     public string error => _downloader.isDone ? _downloader.error : string.Empty;
-
-    public byte[]? bytes => _downloader.isDone && _downloader.error.Length == 0 ? _downloader.bytes : null;
 
     public float progress => _downloader.progress;
 

@@ -43,16 +43,15 @@ public sealed class ResourceUpdateFlow : DesktopLaunchFlow
 
     public override string GetDataReadPath(string bundleName) => Module?.GetDataReadPath(bundleName) ?? base.GetDataReadPath(bundleName);
 
-    public override void SaveBytesToFile(string name, byte[] bytes)
+    public override void OnBundleStored(string name)
     {
-        if (Module == null) base.SaveBytesToFile(name, bytes);
-        else ResourceUpdateModule.SaveBytesToFile(name, bytes);
+        if (Module != null) ResourceUpdateModule.OnFileStored(name);
     }
 
-    public override void SaveNetAssetBundleManifestToCache(byte[] bytes, out string name)
+    public override void SaveNetAssetBundleManifestToCache(out string name)
     {
-        if (Module == null) base.SaveNetAssetBundleManifestToCache(bytes, out name);
-        else name = Module.SaveNetAssetBundleManifestToCache(bytes);
+        if (Module == null) base.SaveNetAssetBundleManifestToCache(out name);
+        else name = Module.SaveNetAssetBundleManifestToCache();
     }
 
     public override void ABLoadMgrInit(Action callback)

@@ -310,10 +310,11 @@ public sealed partial class ResourceUpdateModule
     }
 
     /// <summary>
-    /// Keeps a manifest bundle downloaded from the server as platform name + "New". A source that is not a server
-    /// one has no manifest of its own at this point, so it falls back to the server source.
+    /// Keeps the manifest bundle downloaded from the server, which its transfer stored as platform name + "New",
+    /// until a complete update promotes it. A source that is not a server one has no manifest of its own at this
+    /// point, so it falls back to the server source.
     /// </summary>
-    public string SaveNetAssetBundleManifestToCache(byte[] bytes)
+    public string SaveNetAssetBundleManifestToCache()
     {
         if (ClientVersionType is not (ClientVersionNewType.ServerNew_DPath or ClientVersionNewType.ServerNew_SPath))
         {
@@ -322,7 +323,7 @@ public sealed partial class ResourceUpdateModule
             if (ClientVersionType == ClientVersionNewType.None) ClientVersionType = ClientVersionNewType.ServerNew_DPath;
         }
         var name = PlatformName + TheNewString;
-        SaveBytesToFile(name, bytes);
+        OnFileStored(name);
         IsServerManifestCached = true;
         return name;
     }

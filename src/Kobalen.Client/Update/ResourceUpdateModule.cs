@@ -238,10 +238,16 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// </summary>
     public static void SaveBytesToFile(string name, byte[] bytes)
     {
-        BundleLoadManager.GetInst().SetABNameAndDownLoadTime(name, Time.realtimeSinceStartup);
+        OnFileStored(name);
         var path = DataFile(name) ?? throw new IOException("refused to store the file " + name);
         DesktopLaunchFlow.WriteAtomically(path, bytes);
     }
+
+    /// <summary>
+    /// A downloaded file of that name is stored in the data platform folder (a bundle's transfer writes, checks and
+    /// renames it on its own thread): tells the bundle load sequence that it finished now.
+    /// </summary>
+    public static void OnFileStored(string name) => BundleLoadManager.GetInst().SetABNameAndDownLoadTime(name, Time.realtimeSinceStartup);
 
     /// <summary>The part of the name from its last "." on, or empty.</summary>
     public static string GetFileExtension(string name)

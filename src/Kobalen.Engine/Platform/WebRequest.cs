@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 
 namespace Kobalen.Engine;
 
@@ -18,7 +20,7 @@ public enum WebRequestResult
 
 /// <summary>
 /// One HTTP(S) or file:// request over the process's shared HttpClient. Create it with <see cref="Get"/>,
-/// <see cref="GetToFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
+/// <see cref="GetToFile"/>, <see cref="GetToCheckedFile"/>, <see cref="Head"/> or <see cref="Post"/>, start it with <see cref="SendWebRequest"/>
 /// and poll <see cref="isDone"/> once per frame.
 /// </summary>
 /// <remarks>
@@ -46,6 +48,7 @@ public sealed class WebRequest : IDisposable
     private readonly HttpContent? _content;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly string? _targetFile;
+    private readonly Func<long, byte[], string?>? _checkBody;
     private long _received;
     private long _expected = -1;
     private volatile bool _done;
@@ -54,12 +57,13 @@ public sealed class WebRequest : IDisposable
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private SendOperation? _operation;
 
-    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile)
+    private WebRequest(string url, HttpMethod method, HttpContent? content, string? targetFile, Func<long, byte[], string?>? checkBody = null)
     {
         this.url = url;
         this.method = method.Method;
         _content = content;
         _targetFile = targetFile;
+        _checkBody = checkBody;
     }
 
     /// <summary>A GET whose body is kept in memory.</summary>
@@ -70,6 +74,19 @@ public sealed class WebRequest : IDisposable
     /// replaces the target only when the whole body has arrived, so a failed download leaves no partial file.
     /// </summary>
     public static WebRequest GetToFile(string url, string path) => new(url, HttpMethod.Get, null, Path.GetFullPath(path));
+
+    /// <summary>
+    /// A GET whose body is written to a temporary file beside <paramref name="path"/> and hashed as it arrives, on
+    /// the transfer's thread. When the whole body is there, <paramref name="check"/> gets its length and MD5 digest,
+    /// still on that thread, and answers null to let the file replace the target, or the reason it is refused: the
+    /// temporary file is then removed and the request ends as a <see cref="WebRequestResult.DataProcessingError"/>
+    /// with that reason. The target only ever changes from its old content to a whole, accepted body.
+    /// </summary>
+    public static WebRequest GetToCheckedFile(string url, string path, Func<long, byte[], string?> check) =>
+        new(url, HttpMethod.Get, null, Path.GetFullPath(path), check);
+
+    /// <summary>Suffix of the temporary file a body is written to before it replaces its target.</summary>
+    public const string PartialSuffix = ".download";
 
     /// <summary>A HEAD request: only the status and headers are of interest.</summary>
     public static WebRequest Head(string url) => new(url, HttpMethod.Head, null, null);
@@ -120,12 +137,6 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The body kept in memory (null for file targets, HEAD and failures).</summary>
     public byte[]? bytes { get; private set; }
-
-    /// <summary>Set before sending: the body's MD5 is computed on the transfer's thread while it arrives.</summary>
-    public bool computeBodyMd5 { get; set; }
-
-    /// <summary>The MD5 digest of the body received, when <see cref="computeBodyMd5"/> was set; null otherwise.</summary>
-    public byte[]? bodyMd5 { get; private set; }
 
     /// <summary>The body as UTF-8 text, or null.</summary>
     public string? text => bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes);
@@ -252,21 +263,37 @@ public sealed class WebRequest : IDisposable
     /// <summary>Copies the body to memory (returned) or to the target file (null returned), counting bytes.</summary>
     private async Task<byte[]?> Copy(Stream source, string? targetFile)
     {
-        var buffer = new byte[BufferSize];
-        if (targetFile == null)
-        {
-            var expected = Interlocked.Read(ref _expected);
-            using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
-            await Pump(source, memory, buffer).ConfigureAwait(false);
-            // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
-            return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
-        var temp = targetFile + ".download";
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, true))
-                await Pump(source, file, buffer).ConfigureAwait(false);
+            if (targetFile == null)
+            {
+                var expected = Interlocked.Read(ref _expected);
+                using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
+                await Pump(source, memory, buffer, null).ConfigureAwait(false);
+                // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
+                return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
+            }
+            await CopyToFile(source, targetFile, buffer).ConfigureAwait(false);
+            return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task CopyToFile(Stream source, string targetFile, byte[] buffer)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(targetFile)!);
+        var temp = targetFile + PartialSuffix;
+        try
+        {
+            // Unbuffered: the copy's own buffer is written as it is.
+            using var hash = _checkBody == null ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, true))
+                await Pump(source, file, buffer, hash).ConfigureAwait(false);
+            if (_checkBody?.Invoke(Interlocked.Read(ref _received), hash!.GetHashAndReset()) is { } refused) throw new RefusedBodyException(refused);
             File.Move(temp, targetFile, overwrite: true);
         }
         catch
@@ -274,22 +301,32 @@ public sealed class WebRequest : IDisposable
             try { File.Delete(temp); } catch (IOException) { }
             throw;
         }
-        return null;
     }
 
-    private async Task Pump(Stream source, Stream target, byte[] buffer)
+    /// <summary>Copies the body, counting bytes as they arrive and adding them to <paramref name="hash"/> when one is given.</summary>
+    private async Task Pump(Stream source, Stream target, byte[] buffer, IncrementalHash? hash)
     {
-        using var hash = computeBodyMd5 ? System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5) : null;
-        int read;
-        while ((read = await source.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false)) > 0)
+        int filled;
+        do
         {
-            await target.WriteAsync(buffer.AsMemory(0, read), _cancel.Token).ConfigureAwait(false);
-            hash?.AppendData(buffer, 0, read);
-            Interlocked.Add(ref _received, read);
-        }
-        // Written before the request is marked done, like every other result.
-        if (hash != null) bodyMd5 = hash.GetHashAndReset();
+            // The buffer is filled before it is written: one write per buffer, however the body's pieces arrive.
+            filled = 0;
+            int read;
+            while (filled < buffer.Length && (read = await source.ReadAsync(buffer.AsMemory(filled), _cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                filled += read;
+                Interlocked.Add(ref _received, read);
+            }
+            if (filled == 0) break;
+            // The digest reads the bytes while their write is under way.
+            var write = target.WriteAsync(buffer.AsMemory(0, filled), _cancel.Token);
+            hash?.AppendData(buffer, 0, filled);
+            await write.ConfigureAwait(false);
+        } while (filled == buffer.Length);
     }
+
+    /// <summary>A whole body that its check refused; the request ends with the reason.</summary>
+    private sealed class RefusedBodyException(string reason) : IOException(reason);
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {

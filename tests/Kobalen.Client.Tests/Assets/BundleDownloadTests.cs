@@ -112,6 +112,6 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.True(module.IsInDownLoadList(name));
         Assert.Equal(before, _server.Faults.RequestCount);
         Assert.Contains("[DownLoadAssetBundle]refused bundle name:" + name, _bed.Errors);
-        Assert.Throws<IOException>(() => _bed.Flow.SaveBytesToFile(name, [1]));
+        Assert.Throws<IOException>(() => _bed.Flow.DownloadTarget(name));
     }
 }

@@ -117,11 +117,11 @@ public sealed class HttpDownloaderTests : IDisposable
         var baseUrl = _a.BaseUrl + Application.platformName + "/";
         if (bundleTransfer)
         {
-            // The bundle module's transfer: the MD5 is computed while the body arrives.
+            // The bundle module's transfer: the body is written to a file, hashed and checked while it arrives.
             var transfer = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
             _bed.RunUntil(() => transfer.isDone);
             Assert.Equal(string.Empty, transfer.error);
-            Assert.Equal(body, transfer.bytes);
+            Assert.Equal(body, System.IO.File.ReadAllBytes(_bed.Flow.DownloadTarget("se.stage3d")));
         }
         else
         {
@@ -133,11 +133,29 @@ public sealed class HttpDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void A_body_hashed_while_it_arrives_has_the_md5_of_the_body()
+    public void A_body_downloaded_to_a_file_is_checked_with_its_length_and_md5_off_the_main_thread_and_then_replaces_the_file()
     {
-        var downloader = Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/") { HashBodies = true }, "se.stage3d");
-        Assert.Equal(MD5Job.ComputeMd5Hex(Served("se.stage3d")), downloader.BodyMd5);
-        Assert.Null(Run(new HttpDownloader(_a.BaseUrl + Application.platformName + "/"), "se.stage3d").BodyMd5);
+        var path = Path.Combine(_bed.Folders.Persistent, "downloaded", "se.stage3d");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+        var downloader = new HttpDownloader(_a.BaseUrl + Application.platformName + "/");
+        var main = Environment.CurrentManagedThreadId;
+        var checkedOn = main;
+        (long Length, string Md5) seen = default;
+        DownloadTasks.Start(downloader.DownloadToFile("se.stage3d", path, (length, md5) =>
+        {
+            checkedOn = Environment.CurrentManagedThreadId;
+            seen = (length, md5);
+            return null;
+        }));
+        _bed.RunUntil(() => downloader.isDone);
+        Assert.Equal(string.Empty, downloader.error);
+        Assert.Null(downloader.bytes);
+        Assert.NotEqual(main, checkedOn);
+        var body = Served("se.stage3d");
+        Assert.Equal((body.LongLength, MD5Job.ComputeMd5Hex(body)), seen);
+        Assert.Equal(body, System.IO.File.ReadAllBytes(path));
+        Assert.False(System.IO.File.Exists(path + WebRequest.PartialSuffix));
     }
 
     [Theory]
@@ -192,17 +210,50 @@ public sealed class HttpDownloaderTests : IDisposable
     [Fact]
     public void A_failed_write_leaves_the_old_bundle_whole()
     {
-        var path = Path.Combine(_bed.Folders.Persistent, "assets", Application.platformName, "se.stage3d");
-        _bed.Flow.SaveBytesToFile("se.stage3d", [1, 2, 3]);
-        // The temporary file cannot be made: the write fails before the old file is touched.
-        Directory.CreateDirectory(path + DesktopLaunchFlow.TempSuffix);
-        var failure = Record.Exception(() => _bed.Flow.SaveBytesToFile("se.stage3d", new byte[10000]));
-        Assert.True(failure is IOException or UnauthorizedAccessException, failure?.ToString());
+        var path = _bed.Flow.DownloadTarget("se.stage3d");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+        var baseUrl = _a.BaseUrl + Application.platformName + "/";
+        // The temporary file cannot be made: every attempt fails before the old file is touched.
+        Directory.CreateDirectory(path + WebRequest.PartialSuffix);
+        var failed = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
+        _bed.RunUntil(() => failed.isDone);
+        Assert.NotEqual(string.Empty, failed.error);
+        Assert.Equal(HttpDownloader.AttemptsPerBase, _a.Faults.Requests[File("se.stage3d")]);
         Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
-        Directory.Delete(path + DesktopLaunchFlow.TempSuffix);
-        _bed.Flow.SaveBytesToFile("se.stage3d", new byte[10000]);
-        Assert.Equal(10000, new FileInfo(path).Length);
-        Assert.False(System.IO.File.Exists(path + DesktopLaunchFlow.TempSuffix));
+        Directory.Delete(path + WebRequest.PartialSuffix);
+
+        var transfer = new HttpDownloaderTransfer(baseUrl, "se.stage3d");
+        _bed.RunUntil(() => transfer.isDone);
+        Assert.Equal(string.Empty, transfer.error);
+        Assert.Equal(Served("se.stage3d"), System.IO.File.ReadAllBytes(path));
+        Assert.False(System.IO.File.Exists(path + WebRequest.PartialSuffix));
+    }
+
+    [Fact]
+    public void While_a_bundle_arrives_its_old_file_stays_whole_and_a_refused_body_leaves_no_file()
+    {
+        using var slow = new FileServer(BundleTestBed.SampleContent, new Kobalen.Servers.ServerSettings { FileBytesPerSecond = 256 * 1024 });
+        slow.Start();
+        var body = Served("se.stage3d");
+        Assert.True(body.Length > 4096, "the bundle arrives in several pieces");
+        var path = _bed.Flow.DownloadTarget("se.stage3d");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.IO.File.WriteAllBytes(path, [1, 2, 3]);
+        ResourceUpdateModule.ServerABFileMD5Dic["se.stage3d"] = new string('0', 32);
+        ResourceUpdateModule.ABNameAndFileSizeList["se.stage3d"] = body.LongLength;
+        var transfer = new HttpDownloaderTransfer(slow.BaseUrl + Application.platformName + "/", "se.stage3d");
+        var temp = path + WebRequest.PartialSuffix;
+        // A kill now finds part of the new body under the temporary name and the old bundle whole under its own.
+        _bed.RunUntil(() => System.IO.File.Exists(temp) && new FileInfo(temp).Length > 0);
+        Assert.False(transfer.isDone);
+        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
+        // The list refuses every body: after the attempts nothing new is left in the folder.
+        _bed.RunUntil(() => transfer.isDone);
+        Assert.StartsWith("MD5 " + MD5Job.ComputeMd5Hex(body) + " differs", transfer.error);
+        Assert.Equal(HttpDownloader.AttemptsPerBase, slow.Faults.Requests[File("se.stage3d")]);
+        Assert.False(System.IO.File.Exists(temp));
+        Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
     }
 }
 

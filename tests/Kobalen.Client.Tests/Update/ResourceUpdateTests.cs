@@ -51,6 +51,13 @@ public sealed class ResourceUpdateTests : IDisposable
     /// <summary>One start of the update, as the launcher makes it, run until the resident content is loaded.</summary>
     private ResourceUpdateModule RunUpdate()
     {
+        var module = StartUpdate();
+        _bed.RunUntil(() => module.isDown);
+        return module;
+    }
+
+    private ResourceUpdateModule StartUpdate()
+    {
         if (ResourceUpdateModule.GetInst() is { } old) EngineObject.DestroyImmediate(old.gameObject);
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         ResourceManager.Reset();
@@ -62,7 +69,6 @@ public sealed class ResourceUpdateTests : IDisposable
         // The patch route of a client inside the server's version range: the server's content is checked.
         ResourceUpdateModule.ChangeClientVersion2ServerNew();
         module.StartCheckABFile();
-        _bed.RunUntil(() => module.isDown);
         return module;
     }
 
@@ -104,6 +110,29 @@ public sealed class ResourceUpdateTests : IDisposable
         Assert.Equal(1, Requests("FileList.json"));
         Assert.All(served.Keys, name => Assert.Equal(1, Requests(name)));
         Assert.Equal(served.Count, second.LoadFromDPathABFileList.Count(n => n != Platform));
+    }
+
+    [Fact]
+    public void A_bundle_that_finishes_frees_its_slot_for_the_next_download_in_the_frame_it_is_seen_finished()
+    {
+        foreach (var name in Bundles) _server.Faults.Stall("/" + Platform + "/" + name);
+        var module = StartUpdate();
+        _bed.RunUntil(() => BundleLoadManager.PatchABPaths is { Length: > 10 } paths && !AssetBundleModule.GetInst()!.IsInDownLoadList(paths[9]));
+        var loader = AssetBundleModule.GetInst()!;
+        var patch = BundleLoadManager.PatchABPaths!;
+        Assert.True(loader.IsInDownLoadList(patch[10]));
+        _server.Faults.Release("/" + Platform + "/" + patch[0]);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!loader.IsInDownLoadList(patch[0]))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the released bundle did not finish");
+            _bed.Loop.Step();
+        }
+        // The frame that stored the first bundle also started the eleventh.
+        Assert.False(loader.IsInDownLoadList(patch[10]));
+        foreach (var name in Bundles) _server.Faults.Release("/" + Platform + "/" + name);
+        _bed.RunUntil(() => module.isDown);
+        Assert.Equal(10, BundleLoadManager.GetInst().PeakDownloading);
     }
 
     [Fact]
