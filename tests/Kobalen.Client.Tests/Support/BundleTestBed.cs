@@ -82,13 +82,16 @@ public sealed class BundleTestBed : IDisposable
         return module;
     }
 
-    /// <summary>Steps frames until the condition holds; fails after ten seconds of real time.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails after thirty seconds of real time (the bundles open on the
+    /// thread pool, which a machine running several test runs at once can keep waiting for seconds).
+    /// </summary>
     public void RunUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the condition did not come true");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the condition did not come true");
             DownloadClock.SkipPauses();
             Loop.Step();
         }
