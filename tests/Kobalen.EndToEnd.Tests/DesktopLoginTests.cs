@@ -27,16 +27,29 @@ public sealed class DesktopLoginTests : DesktopTest
         base.Dispose();
     }
 
-    [Fact]
-    public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
+    /// <summary>A file of the README's login steps, then these, then "quit".</summary>
+    private string LoginInput(string name, params string[] steps)
     {
-        var input = Path.Combine(Root, "login.input");
-        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "quit"]);
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        var input = Path.Combine(Root, name);
+        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), .. steps, "quit"]);
+        return input;
+    }
+
+    /// <summary>Runs the client headless on the input to its end, which must be a clean exit within 90 s.</summary>
+    private DesktopApp Play(string input)
+    {
+        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
         int exit;
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
             exit = app.Run();
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+        return app;
+    }
+
+    [Fact]
+    public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
+    {
+        using var app = Play(LoginInput("login.input"));
 
         var game = GameObject.Find("UI_Game_Panel");
         Assert.NotNull(game);
@@ -61,20 +74,10 @@ public sealed class DesktopLoginTests : DesktopTest
     [Fact]
     public void A_finger_swiped_across_the_portrait_or_the_figure_on_the_in_game_panel_turns_that_character()
     {
-        var input = Path.Combine(Root, "turn.input");
-        File.WriteAllLines(input,
-        [
-            .. File.ReadAllLines(DesktopBuild.LoginInput),
+        using var app = Play(LoginInput("turn.input",
             "frames 10",
             "swipe UI_Game_Panel/Portrait 100 0",
-            "swipe UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider -50 0",
-            "quit",
-        ]);
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
-        int exit;
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
-            exit = app.Run();
-        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+            "swipe UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider -50 0"));
 
         var game = GameObject.Find("UI_Game_Panel")!;
         var portrait = game.transform.Find("Portrait")!.GetComponent<Kobalen.Client.Actors.KobalenRotateController>()!.rotateGameObject!;
@@ -88,16 +91,11 @@ public sealed class DesktopLoginTests : DesktopTest
     [Fact]
     public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
     {
-        var input = Path.Combine(Root, "kick.input");
-        File.WriteAllLines(input,
-        [
-            .. File.ReadAllLines(DesktopBuild.LoginInput),
+        var input = LoginInput("kick.input",
             "wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
             "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
             "frames 5",
-            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
-            "quit",
-        ]);
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter");
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
         var kicked = 0;
         using var stop = new CancellationTokenSource();
