@@ -68,8 +68,13 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Contains(camera.Renderers, r => r.name == "Crate");
         Assert.DoesNotContain(camera.Renderers, r => r is MeshRenderer m && m.Mesh == PrimitiveMeshes.Get(PrimitiveType.Cube));
 
-        var drawn = backend.DrawnCanvases.Select(c => string.Concat(c.Commands.ToArray().Select(d => char.ConvertFromUtf32(d.CodePoint))));
-        Assert.Contains(LauncherScene.Caption.Replace("\n", ""), drawn);
+        static string Glyphs(CanvasDrawList list) => string.Concat(list.Commands.ToArray().Select(d => char.ConvertFromUtf32(d.CodePoint)));
+        var caption = LauncherScene.Caption.Replace("\n", "");
+        Assert.Contains(caption, backend.DrawnCanvases.Select(Glyphs));
+        // The caption is the launcher scene's: drawn over its camera's picture, before the UI camera draws the panels.
+        var captionAt = backend.Drawn.FindIndex(d => d.Canvas is { } list && Glyphs(list) == caption);
+        var uiCameraAt = backend.Drawn.FindIndex(d => d.Canvas is null && d.Camera == UIManager.CurrentUICamera);
+        Assert.InRange(captionAt, 0, uiCameraAt - 1);
     }
 
     [Fact]

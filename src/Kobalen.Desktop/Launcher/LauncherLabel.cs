@@ -26,6 +26,12 @@ public sealed class LauncherLabel : Behaviour, ICanvasDrawSource
 
     public int SortOrder => 0;
 
+    /// <summary>
+    /// The caption belongs to the launcher's scene: it is drawn over the picture of the scene's camera, under every
+    /// panel of the UI camera (the logo, the privacy terms, the update panel).
+    /// </summary>
+    public Camera? RenderCamera => Camera.main;
+
     public bool IsDrawn => isActiveAndEnabled;
 
     public CanvasDrawList BuildDrawList()
