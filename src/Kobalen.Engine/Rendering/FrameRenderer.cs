@@ -27,7 +27,8 @@ public sealed class FrameRenderer : IRenderStep
         if (backend is not IRenderBackend target) return;
         foreach (var r in Renderer.Enabled) r.isVisible = false;
         CollectCameras();
-        CollectCanvases();
+        _canvases.Clear();
+        CollectCanvases(_canvases);
         foreach (var camera in _cameras)
         {
             DrawCamera(target, camera);
@@ -38,13 +39,13 @@ public sealed class FrameRenderer : IRenderStep
         _canvases.Clear();
     }
 
-    private void CollectCanvases()
+    /// <summary>The canvases drawn this frame, in ascending sort order, into the (empty) list.</summary>
+    private static void CollectCanvases(List<ICanvasDrawSource> into)
     {
-        _canvases.Clear();
         var sources = CanvasDrawSources.All;
         for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsDrawn) _canvases.Add(sources[i]);
-        InsertionSort(_canvases, static (a, b) => a.SortOrder > b.SortOrder);
+            if (sources[i].IsDrawn) into.Add(sources[i]);
+        InsertionSort(into, static (a, b) => a.SortOrder > b.SortOrder);
     }
 
     /// <summary>
@@ -107,10 +108,7 @@ public sealed class FrameRenderer : IRenderStep
     {
         // A list of its own: a still may be taken while the frame draws (from a camera's hooks).
         var canvases = _stillCanvases;
-        var sources = CanvasDrawSources.All;
-        for (int i = 0; i < sources.Count; i++)
-            if (sources[i].IsDrawn) canvases.Add(sources[i]);
-        InsertionSort(canvases, static (a, b) => a.SortOrder > b.SortOrder);
+        CollectCanvases(canvases);
         foreach (var canvas in canvases)
         {
             try { backend.DrawCanvas(canvas.BuildDrawList(), texture); }

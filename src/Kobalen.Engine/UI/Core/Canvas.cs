@@ -140,12 +140,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawSource
     public bool IsDrawn => isActiveAndEnabled && (overrideSorting || isRootCanvas);
 
     /// <summary>A camera-mode canvas is drawn in its camera's pass, a world-space one in the pass of the camera that shows it.</summary>
-    public Camera? RenderCamera => ResolvedRenderMode switch
-    {
-        RenderMode.ScreenSpaceCamera => rootCanvas.worldCamera,
-        RenderMode.WorldSpace => rootCanvas.worldCamera ?? Camera.main,
-        _ => null,
-    };
+    public Camera? RenderCamera => EventCamera;
 
     public float? PlaneDistance => ResolvedRenderMode == RenderMode.ScreenSpaceCamera ? rootCanvas.planeDistance : null;
 
