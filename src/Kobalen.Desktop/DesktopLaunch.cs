@@ -9,6 +9,7 @@ using Kobalen.Client.Update;
 using Kobalen.Lua;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
+using Newtonsoft.Json.Linq;
 using Timer = System.Threading.Timer;
 
 namespace Kobalen.Desktop;
@@ -81,7 +82,7 @@ public sealed class DesktopLaunch : Behaviour
     public int? GraphicLevel { get; set; }
 
     /// <summary>The settings key of the saved graphics settings, a JSON record.</summary>
-    public const string GameSettingKey = "GameSetting";
+    public const string GameSettingKey = ConfigStartup.GameSettingKey;
 
     /// <summary>The in-process servers of the running client, once started (tests send them commands).</summary>
     public static LocalServers? RunningServers { get; private set; }
@@ -182,35 +183,11 @@ public sealed class DesktopLaunch : Behaviour
         }
     }
 
-    /// <summary>
-    /// The "GraphicLevel" member of the saved "GameSetting" record, 2 when it or the record is missing or unreadable.
-    /// The record is kept as every setting of the client is, through <see cref="PlayerPrefsX"/> (its JSON text
-    /// stored as a JSON string).
-    /// </summary>
-    public static int SavedGraphicLevel()
-    {
-        string? json;
-        try
-        {
-            json = PlayerPrefsX.Get(GameSettingKey) as string;
-        }
-        catch (Newtonsoft.Json.JsonException)
-        {
-            return 2;
-        }
-        if (string.IsNullOrEmpty(json)) return 2;
-        try
-        {
-            using var document = System.Text.Json.JsonDocument.Parse(json);
-            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
-                && document.RootElement.TryGetProperty("GraphicLevel", out var level) && level.TryGetInt32(out int value) && value is >= 0 and <= 3
-                ? value : 2;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return 2;
-        }
-    }
+    /// <summary>The "GraphicLevel" member of the saved "GameSetting" record, 2 when it or the record is missing or unreadable.</summary>
+    public static int SavedGraphicLevel() =>
+        ConfigStartup.SavedGameSetting()?["GraphicLevel"] is JValue { Type: JTokenType.Integer } level && level.Value<long>() is >= 0 and <= 3
+            ? (int)level.Value<long>()
+            : 2;
 
     /// <summary>
     /// The exit code of a run that a frame limit ended: a failed start, or one that logged an error and had not

@@ -16,7 +16,7 @@ public class ConfigStartupTests
     {
         using var folders = new AppFolders();
         using var log = new LogCapture();
-        PlayerPrefs.SetString(ConfigStartup.GameSettingKey, settings);
+        PlayerPrefsX.Set(ConfigStartup.GameSettingKey, settings);
         Assert.Equal(expected, ConfigStartup.SavedLanguage());
     }
 
@@ -25,7 +25,7 @@ public class ConfigStartupTests
     {
         using var folders = new AppFolders();
         using var log = new LogCapture();
-        PlayerPrefs.SetString(ConfigStartup.GameSettingKey, """{"LanguageType": "English"}""");
+        PlayerPrefsX.Set(ConfigStartup.GameSettingKey, """{"LanguageType": "English"}""");
         var config = ConfigStartup.LoadConfiguration();
         Assert.NotNull(config);
         Assert.Equal("English", LanguageMgr.Instance.LanguageName);

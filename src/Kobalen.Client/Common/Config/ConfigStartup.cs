@@ -26,15 +26,19 @@ public static class ConfigStartup
     }
 
     /// <summary>The text under "LanguageType" of the saved game settings, when there is one.</summary>
-    public static string? SavedLanguage()
+    public static string? SavedLanguage() =>
+        SavedGameSetting()?["LanguageType"] is JValue { Type: JTokenType.String } value ? (string?)value : null;
+
+    /// <summary>
+    /// The saved game settings' object, as the client keeps every record, through <see cref="PlayerPrefsX"/> (its
+    /// JSON text stored as a JSON string); none when the record is missing, and none with a warning when it cannot
+    /// be read.
+    /// </summary>
+    public static JObject? SavedGameSetting()
     {
-        var text = PlayerPrefs.GetString(GameSettingKey, "");
-        if (text.Length == 0) return null;
         try
         {
-            return JsonManager.Deserialize<JToken>(text) is JObject settings && settings["LanguageType"] is JValue { Type: JTokenType.String } value
-                ? (string?)value
-                : null;
+            return PlayerPrefsX.Get(GameSettingKey) is string { Length: > 0 } text ? JsonManager.Deserialize<JToken>(text) as JObject : null;
         }
         catch (Newtonsoft.Json.JsonException e)
         {
