@@ -6,7 +6,7 @@ namespace Kobalen.Engine.Window.Tests;
 public sealed class DebugOverlayButtonTests
 {
     private const int Width = 400, Height = 300;
-    private static readonly Rect ButtonRect = new(20f, 20f, 120f, 30f);
+    private static readonly Rect s_buttonRect = new(20f, 20f, 120f, 30f);
 
     private sealed class ButtonProbe : Behaviour
     {
@@ -14,7 +14,7 @@ public sealed class DebugOverlayButtonTests
 
         protected override void OnDebugOverlay(IDebugOverlay overlay)
         {
-            if (overlay.Button(ButtonRect, "Smile")) Clicks++;
+            if (overlay.Button(s_buttonRect, "Smile")) Clicks++;
         }
     }
 
@@ -24,8 +24,8 @@ public sealed class DebugOverlayButtonTests
         using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen overlay test" });
         var probe = new GameObject("Overlay probe").AddComponent<ButtonProbe>();
         // The scripted mouse counts from the bottom-left; the button's rectangle from the top-left.
-        var onButton = new Vector2(ButtonRect.x + 40f, Height - (ButtonRect.y + 15f));
-        var beside = new Vector2(ButtonRect.x + 40f, Height - (ButtonRect.y + 80f));
+        var onButton = new Vector2(s_buttonRect.x + 40f, Height - (s_buttonRect.y + 15f));
+        var beside = new Vector2(s_buttonRect.x + 40f, Height - (s_buttonRect.y + 80f));
         try
         {
             Press(window, beside);
