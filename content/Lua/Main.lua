@@ -163,6 +163,7 @@ function FirstPanel:OnOpened(panel)
     self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
     local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
     behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
+    panel:AddComponent(PointerTrigger).OnClick:AddListener(FirstPanel.OnPanelClick)
     self:OpenChat(panel)
 end
 
@@ -193,27 +194,32 @@ function FirstPanel:PointerOnChat()
     return false
 end
 
--- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
--- the walkable sample scene.
+-- A click on the first panel (one that reaches it: no panel or box above it at the pointer), away from the chat
+-- row, or Return while no line is being typed, leaves it for the walkable sample scene.
+function FirstPanel.OnPanelClick()
+    local self = FirstPanel
+    if self.panel == nil or self:PointerOnChat() then return end
+    self:Leave()
+end
+
 function FirstPanel.Update()
-    local Input = Kobalen.Engine.Input
     local self = FirstPanel
     if self.panel == nil then return end
-    -- Clicks and drags on the in-game panel, which stands over this one once the player is in, are that panel's.
-    if GamePanel and GamePanel.panel then return end
-    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
     -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
     local focused = not IsNull(self.input) and self.input.isFocused
     local typing = focused or self.wasTyping
     self.wasTyping = focused
-    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
-    if clicked or entered then
-        UpdateEvent:Remove(FirstPanel.Update)
-        BlurBackground.Release(FirstPanel.panel)
-        AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
-        FirstPanel.panel = nil
-        WalkScene.Enter()
-    end
+    -- Keys on the in-game panel, which stands over this one once the player is in, are that panel's.
+    local covered = GamePanel and GamePanel.panel
+    if Kobalen.Engine.Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing and not covered then self:Leave() end
+end
+
+function FirstPanel:Leave()
+    UpdateEvent:Remove(FirstPanel.Update)
+    BlurBackground.Release(FirstPanel.panel)
+    AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
+    FirstPanel.panel = nil
+    WalkScene.Enter()
 end
 
 function FirstPanel.Open()
