@@ -93,6 +93,8 @@ public sealed class DesktopEntryTests : DesktopTest
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         var line = panel.transform.Find("Box/Text_Line")!.GetComponent<Text>()!;
         Assert.Equal(state["FirstPanelText"], line.text);
+        // The scripts found the message schemas where they load them from, in the package.
+        Assert.True(state["Protocol.loaded"] is true, "the schemas did not load: " + state["Protocol.read"]);
         Assert.Contains("脚本已启动", line.text);
         Assert.NotNull(line.font);
         Assert.Same(Text.defaultFont, line.font);
@@ -184,6 +186,8 @@ public sealed class DesktopEntryTests : DesktopTest
         Click("Button_Send");
         Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
 
+        // The day's notice, opened over the first panel, is closed first, as a player must.
+        if (GameObject.Find("UI_ServerNotice2_Panel") is { } notice) input.Click(notice.transform.Find("Box/Button_Goto")!.gameObject);
         Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);
