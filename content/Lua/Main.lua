@@ -145,8 +145,12 @@ function FirstPanel.OnEmoji()
     end
 end
 
+-- The first panel is the screen under everything the launch and the login open, whenever it opens.
+local FirstPanelOrder = -100
+
 function FirstPanel:OnOpened(panel)
     self.panel = panel
+    panel:GetComponent(Kobalen.Engine.Canvas).sortingOrder = FirstPanelOrder
     -- The still taken before the panel opened, blurred, behind everything the panel shows.
     BlurBackground.Show(panel)
     -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
@@ -209,17 +213,20 @@ function FirstPanel.Update()
     local focused = not IsNull(self.input) and self.input.isFocused
     local typing = focused or self.wasTyping
     self.wasTyping = focused
-    -- Keys on the in-game panel, which stands over this one once the player is in, are that panel's.
-    local covered = GamePanel and GamePanel.panel
-    if Kobalen.Engine.Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing and not covered then self:Leave() end
+    if Kobalen.Engine.Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing then self:Leave() end
 end
 
 function FirstPanel:Leave()
+    FirstPanel.Close()
+    WalkScene.Enter()
+end
+
+function FirstPanel.Close()
     UpdateEvent:Remove(FirstPanel.Update)
+    if FirstPanel.panel == nil then return end
     BlurBackground.Release(FirstPanel.panel)
     AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
     FirstPanel.panel = nil
-    WalkScene.Enter()
 end
 
 function FirstPanel.Open()
@@ -230,6 +237,17 @@ end
 
 -- Leaving the walkable scene brings the first panel back.
 WalkScene.OnLeft = FirstPanel.Open
+
+-- The shell's hooks. The soft reset before every return to the launcher clears what the scripts put on the
+-- screen: the launch that follows starts from an empty one.
+Game = Game or {}
+
+function Game.Clear()
+    GamePanel.Close()
+    CreateRolePanel.Close()
+    WalkScene.Leave(true)
+    FirstPanel.Close()
+end
 
 function Main()
     started = true

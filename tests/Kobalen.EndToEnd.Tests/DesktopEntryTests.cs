@@ -181,13 +181,16 @@ public sealed class DesktopEntryTests : DesktopTest
 
         var input = new InputDriver(backend, EngineLoop.Current!);
         void Click(string path) => input.Click(panel.transform.Find(path)!.gameObject);
+        // The update panel stands over the first panel until it hands over to the login screen, whose notice of the
+        // day (the first start of the day in this data folder) a player closes first.
+        for (var frame = 0; frame < 10_000 && (GameObject.Find("UI_ResUpdate_Panel") is not null || GameObject.Find("UI_ServerNotice2_Panel") is null); frame++)
+            EngineLoop.Current!.Step();
+        input.Click(GameObject.Find("UI_ServerNotice2_Panel")!.transform.Find("Box/Button_Goto")!.gameObject);
 
         Click("Input_Chat");
         Click("Button_Send");
         Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
 
-        // The day's notice, opened over the first panel, is closed first, as a player must.
-        if (GameObject.Find("UI_ServerNotice2_Panel") is { } notice) input.Click(notice.transform.Find("Box/Button_Goto")!.gameObject);
         Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);

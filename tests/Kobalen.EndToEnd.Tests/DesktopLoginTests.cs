@@ -63,6 +63,8 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.NotNull(figure.transform.Find("Collider")!.GetComponent<BoxCollider>());
         Assert.Equal("Tester", Player.Self.NickName);
         Assert.Null(GameObject.Find("ui_login_panel"));
+        // The screens before the game went with it.
+        Assert.False(PanelManager.OpenPanels.TryGetValue(DesktopLaunch.FirstPanel, out var first) && first, "the first panel stayed under the game");
         // The server the player entered is remembered, and so is the account (the password only sealed).
         Assert.Equal("[{\"zone\":1,\"level\":1}]", PlayerPrefs.GetString(LoginRecord.Key));
         Assert.Equal(1, PlayerPrefs.GetInt(LoginSettings.LastServerKey));
@@ -127,6 +129,9 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.Equal(1, kicked);
         Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
         Assert.Null(GameObject.Find("UI_Game_Panel"));
+        // What the in-game panel showed went with it: its portrait and its standing figure.
+        Assert.Null(GameObject.Find("Portrait"));
+        Assert.Null(GameObject.Find("Hero_Kobalen_1_uidoll"));
         Assert.NotNull(GameObject.Find("ui_login_panel"));
         Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);
         Assert.Empty(Errors);

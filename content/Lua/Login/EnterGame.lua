@@ -87,10 +87,13 @@ function EnterGame.Enter(hasRole)
         CreateRolePanel.Open()
         return
     end
-    -- In the game: the login's waiting overlay and panels give way to the game's first panel.
+    -- In the game: the login's waiting overlay and panels, and the screens before them, give way to the game's
+    -- first panel.
     AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
+    WalkScene.Leave(true)
+    FirstPanel.Close()
     GamePanel.Open()
 end
 
