@@ -124,6 +124,10 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
         AssertPaper(Shot("2-wrong-password"), watch.Points["box"]);
         AssertPaper(Shot("6-kick"), watch.Points["box"]);
         AssertPaper(Shot("7-clear-cache"), watch.Points["box"]);
+        // The OK button's icon is a mark on the button, not a filled square.
+        var wrong = DesktopProcess.Load(Shot("2-wrong-password"));
+        var iconShare = Share(wrong, watch.Points["icon"], 14f, c => c.r > 200 && c.g > 180 && c.b < 160);
+        Assert.True(iconShare is > 0.05f and < 0.5f, $"the icon fills {iconShare:P0} of its square");
         // Behind a box its dim mask darkens the login panel's buttons, which the same spot shows bright without one.
         var login = DesktopProcess.Load(Shot("1-login"));
         var dimmed = DesktopProcess.Load(Shot("7-clear-cache"));
@@ -155,6 +159,16 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
     private static float Brightness(Color32 c) => (c.r + c.g + c.b) / 3f;
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) < 40;
+
+    /// <summary>The share of the pixels of a square around a point that match.</summary>
+    private static float Share(ImageResult image, Vector2 centre, float half, Func<Color32, bool> match)
+    {
+        int matched = 0, all = 0;
+        for (var y = centre.Y - half; y < centre.Y + half; y++)
+            for (var x = centre.X - half; x < centre.X + half; x++, all++)
+                if (match(Pixel(image, new Vector2(x, y)))) matched++;
+        return matched / (float)all;
+    }
 
     private static int BrightPixels(ImageResult image, Vector2 centre, float halfWidth, float halfHeight)
     {
@@ -202,6 +216,7 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
                 var rect = (RectTransform)ScriptedInput.Find(Box)!.transform;
                 var camera = rect.GetComponentInParent<Canvas>()!.rootCanvas.worldCamera;
                 Points["box"] = RectTransformUtility.LocalPointToScreenPoint(rect, new Vector2(rect.rect.xMin, rect.rect.center.Y), camera);
+                if (ScriptedInput.Find(Box + "/Buttons/Button_OK/Image_Icon") is { } icon) Points["icon"] = ScreenHit.PointOf(icon);
             }
             if (ScriptedInput.Find(LoginEnter) is { } enter && !Points.ContainsKey("enter")) Points["enter"] = ScreenHit.PointOf(enter);
             if (ScriptedInput.Find(RoleField) is { } field) Points["role"] = ScreenHit.PointOf(field);
