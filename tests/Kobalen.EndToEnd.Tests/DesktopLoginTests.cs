@@ -63,6 +63,13 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.NotNull(figure.transform.Find("Collider")!.GetComponent<BoxCollider>());
         Assert.Equal("Tester", Player.Self.NickName);
         Assert.Null(GameObject.Find("ui_login_panel"));
+        // Each title's word stands whole on its chip, made smaller where it is long.
+        foreach (var chip in game.transform.Find("Bar/Carousel_Titles")!.GetComponentsInChildren<Text>())
+        {
+            var layout = new TextGenerator();
+            layout.Populate(chip.text, chip.GetGenerationSettings(chip.rectTransform.rect.size));
+            Assert.True(layout.lineCount == 1, $"the title \"{chip.text}\" is laid out in {layout.lineCount} lines");
+        }
         // The screens before the game went with it.
         Assert.False(PanelManager.OpenPanels.TryGetValue(DesktopLaunch.FirstPanel, out var first) && first, "the first panel stayed under the game");
         // The server the player entered is remembered, and so is the account (the password only sealed).
