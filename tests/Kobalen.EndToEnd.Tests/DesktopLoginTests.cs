@@ -98,6 +98,20 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     [Fact]
+    public void A_click_on_the_third_dot_of_the_in_game_panel_turns_its_pages_to_the_third()
+    {
+        using var app = Play(LoginInput("dots.input",
+            "frames 10",
+            "click UI_Game_Panel/ScrollView_Pages/Dots/Dot_2",
+            "frames 60"));
+
+        var pager = GameObject.Find("UI_Game_Panel")!.transform.Find("ScrollView_Pages")!.GetComponent<Kobalen.Client.UI.Lists.PageScrollTool>()!;
+        Assert.Equal(2, pager.CurPage);
+        Assert.Equal(pager.PageValues[2], pager.TargetValue);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
     {
         var input = LoginInput("kick.input",
