@@ -36,9 +36,9 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     /// <summary>Runs the client headless on the input to its end, which must be a clean exit within 90 s.</summary>
-    private DesktopApp Play(string input)
+    private DesktopApp Play(string input, params string[] options)
     {
-        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input, .. options]));
         int exit;
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
             exit = app.Run();
@@ -94,6 +94,24 @@ public sealed class DesktopLoginTests : DesktopTest
         // 0.4 degrees to the left for each pixel to the right, from where each was placed (yaw 180 and 133).
         Assert.Equal(180f - 40f, Rotation.ToEuler(portrait.transform.localRotation).Y, 0);
         Assert.Equal(133f + 20f, Rotation.ToEuler(figure.localRotation).Y, 0);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("1334x750")]
+    [InlineData("2400x1080")]
+    public void The_standing_figure_stands_between_the_chat_and_the_pages_on_every_screen(string screen)
+    {
+        using var app = Play(LoginInput("figure.input", "frames 10"), "--screen-size", screen);
+
+        var game = GameObject.Find("UI_Game_Panel")!.transform;
+        float Edge(string path, float x)
+        {
+            var rect = (RectTransform)game.Find(path)!;
+            return RectTransformUtility.LocalPointToScreenPoint(rect, new System.Numerics.Vector2(x < 0 ? rect.rect.xMin : rect.rect.xMax, 0f), null).X;
+        }
+        var figure = Kobalen.Engine.EventSystems.ScreenHit.PointOf(game.Find("Hero_Kobalen_1_uidoll/Collider")!.gameObject).X;
+        Assert.InRange(figure, Edge("ScrollView_Chat", 1f), Edge("ScrollView_Pages", -1f));
         Assert.Empty(Errors);
     }
 

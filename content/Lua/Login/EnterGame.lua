@@ -59,8 +59,8 @@ function GamePanel:OnOpened(panel)
     GameLists.Open(panel)
     -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
-    -- And standing in the panel itself, left of the portrait, over the pages.
-    self.figure = PlayerModels.InCanvas(panel.transform, 340, 320, 200)
+    -- And standing in the panel itself, in front of it, in the gap between the chat and the pages.
+    self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
     self:Refresh()
 end
 
