@@ -148,14 +148,21 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
+    /// <summary>Kicked, replaced and closed show their box, whose OK goes back; the other reasons go back at once.</summary>
+    [Theory]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutKickout, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutReplace, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutClose, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutActive, false)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutUnknown, false)]
+    public void A_logout_notice_in_the_game_goes_back_to_the_login_panel_after_the_box_of_its_reason(Packet.LogoutNtf.Types.Reason reason, bool box)
     {
-        var input = LoginInput("kick.input",
-            "wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
-            "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+        string[] answer = box
+            ? ["wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK", "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK"]
+            : [];
+        var input = LoginInput("kick.input", [.. answer,
             "frames 5",
-            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter");
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter"]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
         var kicked = 0;
         using var stop = new CancellationTokenSource();
@@ -165,7 +172,7 @@ public sealed class DesktopLoginTests : DesktopTest
             while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
             {
                 if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
-                    Volatile.Write(ref kicked, servers.Game.Kick(Packet.LogoutNtf.Types.Reason.LogoutKickout));
+                    Volatile.Write(ref kicked, servers.Game.Kick(reason));
                 Thread.Sleep(20);
             }
         }) { IsBackground = true };
@@ -185,7 +192,7 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.Equal(1, kicked);
-        Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
+        if (reason == Packet.LogoutNtf.Types.Reason.LogoutKickout) Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
         Assert.Null(GameObject.Find("UI_Game_Panel"));
         // What the in-game panel showed went with it: its portrait and its standing figure.
         Assert.Null(GameObject.Find("Portrait"));
