@@ -8,7 +8,8 @@ namespace Kobalen.Desktop;
 /// <summary>
 /// Plays a file of input steps, one a line, as a player would enter them ("#" starts a comment), through the
 /// device's own pointer and keyboard, so that every press goes through the same hit test as the mouse:
-/// <c>wait PATH</c> waits until the object is shown; <c>click PATH</c> presses and releases the pointer at the
+/// <c>wait PATH</c> waits until the object is shown (<c>wait PATH TEXT</c> also until its text reads TEXT);
+/// <c>click PATH</c> presses and releases the pointer at the
 /// object's screen point, and <c>click? PATH</c> does so only when the object is shown within
 /// <see cref="OptionalTimeout"/> (a notice that shows once a day);
 /// <c>type PATH TEXT</c> clicks the input field, which must then have the focus, and types the text over what it
@@ -95,6 +96,7 @@ public sealed class ScriptedInput : Behaviour
             while (waited.Elapsed.TotalSeconds < timeout)
             {
                 target = Find(parts[1]);
+                if (target is not null && !pressed && parts.Length > 2 && target.GetComponent<Kobalen.Engine.UI.Text>()?.text != parts[2]) target = null;
                 blocker = target is null ? null : pressed ? ScreenHit.Blocker(target, ScreenHit.PointOf(target)) : null;
                 if (target is not null && blocker is null) break;
                 yield return null;

@@ -49,7 +49,7 @@ public sealed class DesktopLoginTests : DesktopTest
     [Fact]
     public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
     {
-        using var app = Play(LoginInput("login.input"));
+        using var app = Play(LoginInput("login.input", "wait UI_Game_Panel/Bar/Text_Name Tester"));
 
         var game = GameObject.Find("UI_Game_Panel");
         Assert.NotNull(game);

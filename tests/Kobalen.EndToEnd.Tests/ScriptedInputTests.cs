@@ -115,6 +115,32 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_a_text_holds_until_the_object_reads_it()
+    {
+        var label = Add<Text>("Label", Vector2.Zero, new Vector2(200f, 40f));
+        label.text = "loading";
+        var frames = 0;
+        var clock = new GameObject("Clock").AddComponent<FrameHook>();
+        clock.Each = () =>
+        {
+            if (++frames == 30) label.text = "ready";
+        };
+        _loop.Step();
+
+        Assert.Equal(0, Play("wait Canvas/Label ready", "quit"));
+
+        Assert.True(frames >= 30, $"the wait ended after {frames} frames");
+    }
+
+    /// <summary>Runs an action each frame.</summary>
+    private sealed class FrameHook : Behaviour
+    {
+        public Action? Each { get; set; }
+
+        protected override void Update() => Each?.Invoke();
+    }
+
+    [Fact]
     public void Typing_replaces_the_text_of_the_field_it_clicked_and_of_no_other()
     {
         var account = Field("Account", 100f, "old name");

@@ -88,13 +88,13 @@ function EnterGame.Enter(hasRole)
         return
     end
     -- In the game: the login's waiting overlay and panels, and the screens before them, give way to the game's
-    -- first panel.
+    -- first panel (which takes its still of them first).
     AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
+    GamePanel.Open()
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     WalkScene.Leave(true)
     FirstPanel.Close()
-    GamePanel.Open()
 end
 
 -- The player record's hooks.
