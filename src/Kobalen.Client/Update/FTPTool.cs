@@ -136,7 +136,7 @@ public sealed class FTPTool
 
     private static NetworkCredential? ReadSettings()
     {
-        var path = Path.Combine(Application.persistentDataPath, SettingsFileName);
+        var path = Path.Combine(App.Util.DataPath, SettingsFileName);
         if (!File.Exists(path)) return null;
         try
         {

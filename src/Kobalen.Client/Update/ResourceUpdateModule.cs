@@ -76,7 +76,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
 
     public static string SPath_Url => Application.streamingAssetsPath + "/";
 
-    public static string DPath_Url => Application.persistentDataPath + "/assets/";
+    public static string DPath_Url => App.Util.DataPath + "assets/";
 
     public static string DPath_Url_WithPlatformName => DPath_Url + PlatformName;
 

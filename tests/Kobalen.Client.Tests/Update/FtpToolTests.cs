@@ -110,7 +110,8 @@ public sealed class FtpToolTests : IDisposable
     [Fact]
     public async Task The_account_comes_from_the_users_settings_file()
     {
-        File.WriteAllText(Path.Combine(Kobalen.Engine.Application.persistentDataPath, FTPTool.SettingsFileName),
+        Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+        File.WriteAllText(Path.Combine(Kobalen.Client.App.Util.DataPath, FTPTool.SettingsFileName),
             $$"""{"user": "{{User}}", "password": "{{Password}}"}""");
         FTPTool.PinnedCertificates.Add(_fingerprint);
         await FTPTool.UploadAsync(Url("settings.txt"), [42]);

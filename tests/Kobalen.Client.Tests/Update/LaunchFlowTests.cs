@@ -201,7 +201,11 @@ public sealed class LaunchFlowTests : IDisposable
     {
         EditServed("local/notice.json", notices => notices.AsArray().Add(JsonNode.Parse(
             """{"type": 1, "show": 1, "title": "Closed", "content": "Maintenance", "btntext": "OK", "noticeversion": "1.0.0"}""")));
-        if (marker) File.WriteAllText(Application.persistentDataPath + LaunchManager.CloseServerMarker, "");
+        if (marker)
+        {
+            Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+            File.WriteAllText(Kobalen.Client.App.Util.DataPath + LaunchManager.CloseServerMarker, "");
+        }
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
         Kobalen.Client.Common.Client.Version = "1.0.0";
