@@ -181,10 +181,10 @@ public sealed class LaunchFlowTests : IDisposable
     [Fact]
     public void Review_mode_patches_without_the_version_file_whatever_the_version()
     {
-        // The test's package holds no bundles, and review mode downloads none: the resident loads that follow fail.
+        // The test's package holds only its version bundle, and review mode downloads none: the resident loads that
+        // follow fail.
         _bed.ExpectError("Unable to open bundle");
         _bed.ExpectError("[AssetBundleLoad]load failed:");
-        _bed.ExpectError("must preload before use this method");
         SetVersions("1.0.0", "1.2.0");
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
