@@ -160,6 +160,21 @@ public sealed partial class ResourceUpdateModule
     }
 
     /// <summary>
+    /// Seeds the data folder's "FileList_verify.json" with a copy of a file list: the data folder's "FileList.json",
+    /// or the package's with <paramref name="fromPackage"/>. Unless <paramref name="force"/>d, a verify list that is
+    /// there stays; a missing source changes nothing.
+    /// </summary>
+    public static void CopyFilsTextToFilesTextVerity(bool force, bool fromPackage)
+    {
+        var target = DataFile(FileListVerifyName)!;
+        if (!force && File.Exists(target)) return;
+        var source = fromPackage ? SPath_Url + PlatformName + "/" + FileListName : DataFile(FileListName)!;
+        if (!File.Exists(source)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(source, target, overwrite: true);
+    }
+
+    /// <summary>
     /// Records a finished download in the verify list with the checksum and size of the file as written. The list
     /// is written by <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
     /// </summary>

@@ -286,7 +286,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// <summary>Asks the resource manager to load resources; its completion sets <see cref="isDown"/>.</summary>
     public void StartCheckABFile() => ResourceManager.GetInst().LoadResource(() => isDown = true);
 
-    /// <summary>Deletes every file directly in the data platform folder and the stored keys.</summary>
+    /// <summary>Deletes every file directly in the data platform folder, the remembered notice versions and the stored keys.</summary>
     public static void DeleteLocalCache()
     {
         Debug.LogWarning(string.Format("DeleteLocalCache:{0}", DPath_Url_WithPlatformName));
@@ -305,6 +305,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
             }
         }
         VerifyABFileMD5Dic.Clear();
+        Login.ServerNoticeMgr.ClearNoticeVersion();
         PlayerPrefs.DeleteKey("VersionCodeOrBuildNumber");
         PlayerPrefs.DeleteKey(MiniClientKey);
         PlayerPrefs.DeleteKey("decrypt_to_dpath_finish");
