@@ -136,6 +136,30 @@ public sealed class LoginPanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Entering_with_the_privacy_terms_shown_on_the_panel_stores_the_consent(int packageAsks, bool stored)
+    {
+        var package = Kobalen.Client.Common.PackageCustomCfgMgr.GetInst().GetPkgCustomCfg();
+        var before = package.isShowPrivacy;
+        package.isShowPrivacy = packageAsks;
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            panel.Toggle_Privacy!.isOn = true;
+            // The reader answers whether the consent is still to be asked for.
+            Assert.True(Kobalen.Client.Update.PrivacyResMgr.ReadGameSettingPrivacyKey());
+            panel.OnServerLoginButtonClick();
+            Assert.Equal(!stored, Kobalen.Client.Update.PrivacyResMgr.ReadGameSettingPrivacyKey());
+        }
+        finally
+        {
+            package.isShowPrivacy = before;
+        }
+    }
+
+    [Theory]
     [InlineData(0, "1.0.0", "build 0")]
     [InlineData(-1, "1.0.0.7", "build 7")]
     public void The_logo_follows_the_logo_id_and_the_version_line_names_the_build(int logoId, string configured, string build)
