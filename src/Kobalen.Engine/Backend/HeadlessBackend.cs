@@ -115,8 +115,8 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
 
     private void WaitForNextFrame(int rate)
     {
-        var period = TimeSpan.FromSeconds(1d / rate);
-        FrameTime = period.TotalSeconds;
+        FrameTime = 1d / rate;
+        var period = TimeSpan.FromSeconds(FrameTime);
         if (!_pace.IsRunning) _pace.Start();
         _nextFrame += period;
         var wait = _nextFrame - _pace.Elapsed;
