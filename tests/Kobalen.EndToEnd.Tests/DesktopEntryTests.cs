@@ -226,7 +226,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
-    [InlineData(new[] { "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "--slow" }, "unknown option --slow")]
     [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]
