@@ -94,7 +94,6 @@ public sealed class DesktopRunOptionsTests : DesktopTest
         var input = Input([.. File.ReadAllLines(DesktopBuild.LoginInput), "quit"]);
         using (var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input])))
             Assert.True(Run(app) == 0, "errors: " + string.Join(" | ", Errors));
-        Kobalen.Client.Common.FileLogDebug.CloseAll();
 
         var own = Path.Combine(Root, Kobalen.Client.App.Util.DataFolderName);
         var written = Directory.EnumerateFileSystemEntries(Root, "*", SearchOption.AllDirectories).ToList();
