@@ -1,0 +1,46 @@
+-- Keeps every script stoppable. One hook function serves every thread: the state arms the count hook of the
+-- threads that run when a call passes its time or the state its memory, and the hook raises there. Coroutines
+-- are resumed and closed through the state, so that it knows which threads run.
+-- Arguments: the native side (check, resume, close). Returns the hook setter of the run time's profiler.
+local native = ...
+local check, resume, closethread = native.check, native.resume, native.close
+local sethook, error, status, create = debug.sethook, error, coroutine.status, coroutine.create
+local profile
+
+local function dispatch(event, line)
+    if event == "count" then
+        local message, level = check()
+        if message then error(message, level) end
+        return
+    end
+    if profile then return profile(event, line) end
+end
+
+local function close(co)
+    local s = status(co)
+    if s ~= "dead" and s ~= "suspended" then error("cannot close a " .. s .. " coroutine", 2) end
+    return closethread(co)
+end
+
+coroutine.resume = resume
+coroutine.close = close
+
+-- As the library's own: a coroutine that failed is closed, and its error raised where the function was called.
+local function finish(co, ok, ...)
+    if ok then return ... end
+    local e = ...
+    if status(co) == "dead" then close(co) end
+    error(e, 2)
+end
+
+function coroutine.wrap(f)
+    local co = create(f)
+    return function(...) return finish(co, resume(co, ...)) end
+end
+
+-- The main thread's hook function is the dispatcher from now on; the state takes the library's C hook.
+sethook(dispatch, "", 1000000000)
+return dispatch, function(f, mask)
+    profile = f
+    sethook(dispatch, f and mask or "")
+end
