@@ -276,13 +276,12 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    /// <summary><c>coroutine.resume</c> as a guarded call.</summary>
+    /// <summary><c>coroutine.resume</c> of the coroutine at 1 (checked by the caller) as a guarded call; it raises nothing.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int ResumeEntry(IntPtr L)
     {
         try
         {
-            if (lua_type(L, 1) != (int)LuaValueKind.Thread) throw LuaStack.BadArgument(L, 1, "coroutine");
             var co = lua_tothread(L, 1);
             int args = lua_gettop(L) - 1;
             if (co == L) return Failed(L, "cannot resume non-suspended coroutine");
@@ -306,7 +305,7 @@ public sealed unsafe partial class LuaState
         }
         catch (Exception e)
         {
-            return LuaStack.Error(L, e);
+            return Failed(L, e.Message);
         }
 
         static int Failed(IntPtr L, string message)
@@ -317,13 +316,15 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    /// <summary><c>coroutine.close</c> of a dead or suspended coroutine: its pending closings run as a guarded call.</summary>
+    /// <summary>
+    /// <c>coroutine.close</c> of the dead or suspended coroutine at 1 (checked by the caller): its pending closings
+    /// run as a guarded call; it raises nothing.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int CloseEntry(IntPtr L)
     {
         try
         {
-            if (lua_type(L, 1) != (int)LuaValueKind.Thread) throw LuaStack.BadArgument(L, 1, "coroutine");
             var co = lua_tothread(L, 1);
             int status;
             var state = FromPointer(L);
@@ -360,7 +361,9 @@ public sealed unsafe partial class LuaState
         }
         catch (Exception e)
         {
-            return LuaStack.Error(L, e);
+            lua_pushboolean(L, 0);
+            Utf8.Push(L, e.Message);
+            return 2;
         }
     }
 
@@ -378,8 +381,8 @@ public sealed unsafe partial class LuaState
         Load(L, ReadResource("Guard.lua"), "=guard");
         lua_createtable(L, 0, 3);
         SetFunction(L, "check", &CheckEntry, wrap: false);
-        SetFunction(L, "resume", &ResumeEntry, wrap: true);
-        SetFunction(L, "close", &CloseEntry, wrap: true);
+        SetFunction(L, "resume", &ResumeEntry, wrap: false);
+        SetFunction(L, "close", &CloseEntry, wrap: false);
         if (lua_pcall(L, 1, 2, 0) != Ok) throw new LuaException("guard set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
         _interruptHook = lua_gethook(L);
         lua_sethook(L, IntPtr.Zero, 0, 0);

@@ -4,13 +4,24 @@
 -- Arguments: the native side (check, resume, close). Returns the hook setter of the run time's profiler.
 local native = ...
 local check, resume, closethread = native.check, native.resume, native.close
-local sethook, error, status, create = debug.sethook, error, coroutine.status, coroutine.create
+local sethook, getinfo = debug.sethook, debug.getinfo
+local error, type, status, create = error, type, coroutine.status, coroutine.create
 local profile
+
+-- The level of the first script function below the hook, past the run time's own wrappers.
+local function where()
+    for level = 2, 40 do
+        local info = getinfo(level + 1, "S")
+        if not info then break end
+        if info.what ~= "C" and info.source ~= "=runtime" and info.source ~= "=guard" then return level end
+    end
+    return 2
+end
 
 local function dispatch(event, line)
     if event == "count" then
         local message, level = check()
-        if message then error(message, level) end
+        if message then error(message, level > 0 and where() or 0) end
         return
     end
     if profile then return profile(event, line) end
@@ -22,7 +33,10 @@ local function close(co)
     return closethread(co)
 end
 
-coroutine.resume = resume
+function coroutine.resume(co, ...)
+    if type(co) ~= "thread" then error("bad argument #1 to 'resume' (coroutine expected)", 2) end
+    return resume(co, ...)
+end
 coroutine.close = close
 
 -- As the library's own: a coroutine that failed is closed, and its error raised where the function was called.
@@ -35,7 +49,7 @@ end
 
 function coroutine.wrap(f)
     local co = create(f)
-    return function(...) return finish(co, resume(co, ...)) end
+    return function(...) return finish(co, coroutine.resume(co, ...)) end
 end
 
 -- The main thread's hook function is the dispatcher from now on; the state takes the library's C hook.
