@@ -40,7 +40,8 @@ public sealed unsafe partial class LuaState
 
     private int _depth, _serial, _expiredSerial = -1, _watchSerial = -1;
     private long _watchStart;
-    private volatile bool _interrupted;
+    private volatile bool _interrupted, _stopFinalizer;
+    private bool _finalizerWatched;
     private bool _mainFreed;
     private Timer? _watchdog;
     private TimeSpan _callLimit = Timeout.InfiniteTimeSpan;
@@ -118,7 +119,7 @@ public sealed unsafe partial class LuaState
     /// <summary>True while the running outermost call is past its time.</summary>
     private bool Expired => _depth > 0 && Volatile.Read(ref _expiredSerial) == _serial;
 
-    private bool MustStop => _interrupted || Expired || _memory->Over != 0;
+    private bool MustStop => _interrupted || Expired || _stopFinalizer || _memory->Over != 0;
 
     /// <summary>
     /// Resumes a coroutine with <paramref name="args"/> values on its stack, as a guarded call; the status and the
@@ -209,6 +210,25 @@ public sealed unsafe partial class LuaState
                     Volatile.Write(ref _expiredSerial, serial);
                 }
             }
+            else if (_reopensHooks && ((byte*)Handle)[s_allowHookOffset] == 0)
+            {
+                // Between calls only a finalizer runs Lua code (with hooks off): one that a native allocation started.
+                long now = Environment.TickCount64;
+                if (!_finalizerWatched)
+                {
+                    _finalizerWatched = true;
+                    _watchStart = now;
+                }
+                else if (now - _watchStart >= (long)_callLimit.TotalMilliseconds)
+                {
+                    _stopFinalizer = true;
+                    _finalizerWatched = false;
+                }
+            }
+            else
+            {
+                _finalizerWatched = false;
+            }
             // Armed again at every round: a finalizer or a script's own hook may have switched hooks off since.
             if (MustStop) ArmRunning();
         }
@@ -249,7 +269,9 @@ public sealed unsafe partial class LuaState
         try
         {
             var state = FromPointer(L);
-            if (state._interrupted || state.Expired)
+            bool finalizer = state._stopFinalizer;
+            state._stopFinalizer = false;
+            if (state._interrupted || state.Expired || finalizer)
             {
                 Utf8.Push(L, InterruptMessage);
                 lua_pushinteger(L, 2);

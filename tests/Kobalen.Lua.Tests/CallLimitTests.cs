@@ -51,6 +51,15 @@ public sealed class CallLimitTests : IDisposable
     }
 
     [Fact]
+    public void A_finalizer_that_never_returns_started_between_calls_is_stopped()
+    {
+        _state.DoString("setmetatable({}, { __gc = function() while true do end end })");
+        // Values the host pushes outside any call make the collector run the finalizer there.
+        for (int i = 0; i < 2000; i++) _state["filler" + (i % 8)] = new string('x', 100_000);
+        Assert.Equal(2L, _state.DoString("return 1 + 1")[0]);
+    }
+
+    [Fact]
     public void A_finalizer_that_never_returns_does_not_hold_the_close()
     {
         var state = new LuaState { CallLimit = TimeSpan.FromMilliseconds(200) };
