@@ -125,7 +125,10 @@ public sealed unsafe partial class LuaState
     /// Resumes a coroutine with <paramref name="args"/> values on its stack, as a guarded call; the status and the
     /// number of results are those of <c>lua_resume</c>.
     /// </summary>
-    internal int Resume(IntPtr from, IntPtr co, int args, out int results)
+    internal int Resume(IntPtr from, IntPtr co, int args, out int results) => RunThread(from, co, args, close: false, out results);
+
+    /// <summary>Resumes a coroutine, or closes it (its pending closings run), while the watchdog knows it runs.</summary>
+    private int RunThread(IntPtr from, IntPtr co, int args, bool close, out int results)
     {
         Enter();
         int count = 0, status;
@@ -139,7 +142,7 @@ public sealed unsafe partial class LuaState
             }
             try
             {
-                status = lua_resume(co, from, args, &count);
+                status = close ? lua_closethread(co, from) : lua_resume(co, from, args, &count);
             }
             finally
             {
@@ -348,30 +351,7 @@ public sealed unsafe partial class LuaState
         try
         {
             var co = lua_tothread(L, 1);
-            int status;
-            var state = FromPointer(L);
-            state.Enter();
-            try
-            {
-                state.UseDispatcher(L, co);
-                lock (state._interruptGate)
-                {
-                    state._running.Add(co);
-                    if (state.MustStop) state.Arm(co);
-                }
-                try
-                {
-                    status = lua_closethread(co, L);
-                }
-                finally
-                {
-                    lock (state._interruptGate) state._running.RemoveAt(state._running.Count - 1);
-                }
-            }
-            finally
-            {
-                state.Exit();
-            }
+            int status = FromPointer(L).RunThread(L, co, 0, close: true, out _);
             if (status == Ok)
             {
                 lua_pushboolean(L, 1);
@@ -398,8 +378,6 @@ public sealed unsafe partial class LuaState
     private void InstallGuard(IntPtr L)
     {
         int top = lua_gettop(L);
-        LuaRaw.GetField(L, RegistryIndex, "_HOOKKEY"u8);
-        lua_settop(L, top);
         Load(L, ReadResource("Guard.lua"), "=guard");
         lua_createtable(L, 0, 3);
         SetFunction(L, "check", &CheckEntry, wrap: false);
