@@ -46,6 +46,8 @@ public sealed unsafe partial class LuaState
     private Timer? _watchdog;
     private TimeSpan _callLimit = Timeout.InfiniteTimeSpan;
     private long _memoryLimit = long.MaxValue;
+    private long _lastFullCollect = long.MinValue / 2;
+    private const long FullCollectInterval = 250;
 
     /// <summary>
     /// How long one call from native code into the state may run before it is stopped; infinite (the default)
@@ -264,7 +266,7 @@ public sealed unsafe partial class LuaState
     /// <summary>
     /// The hook's question, on the thread it runs on: the error to raise and its level, or nothing; with nothing
     /// left to stop, it switches the count hook of that thread off. Past the memory limit a full collection
-    /// comes first.
+    /// comes first (once in <see cref="FullCollectInterval"/> milliseconds).
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int CheckEntry(IntPtr L)
@@ -283,7 +285,13 @@ public sealed unsafe partial class LuaState
             var memory = state._memory;
             if (memory->Over != 0)
             {
-                lua_gc(L, GcCollect, 0);
+                // A state that stays full collects at most a few times a second, not at every call.
+                long now = Environment.TickCount64;
+                if (now - state._lastFullCollect >= FullCollectInterval)
+                {
+                    lua_gc(L, GcCollect, 0);
+                    state._lastFullCollect = Environment.TickCount64;
+                }
                 if (memory->Used > memory->Limit)
                 {
                     Utf8.Push(L, MemoryMessage);
