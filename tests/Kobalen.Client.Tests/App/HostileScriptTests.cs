@@ -40,6 +40,8 @@ public sealed class HostileScriptTests : IDisposable
 
     public void Dispose()
     {
+        PlayerPrefs.DeleteKey(LoginSettings.PasswordKey);
+        PlayerPrefs.DeleteKey(LoginSettings.RememberPasswordKey);
         LuaManager.ScriptCallLimit = _callLimit;
         LuaManager.ScriptMemoryLimit = _memoryLimit;
         _bed.Dispose();
