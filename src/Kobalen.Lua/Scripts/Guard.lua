@@ -9,11 +9,12 @@ local error, type, status, create = error, type, coroutine.status, coroutine.cre
 local profile
 
 -- The level of the first script function below the hook, past the run time's own wrappers.
+local own = { ["=runtime"] = true, ["=guard"] = true, ["=sandbox"] = true, ["=coroutines"] = true }
 local function where()
     for level = 2, 40 do
         local info = getinfo(level + 1, "S")
         if not info then break end
-        if info.what ~= "C" and info.source ~= "=runtime" and info.source ~= "=guard" then return level end
+        if info.what ~= "C" and not own[info.source] then return level end
     end
     return 2
 end
