@@ -95,6 +95,10 @@ public static unsafe partial class LuaStack
     public static void Push(IntPtr L, int value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, uint value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, long value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, short value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, ushort value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, byte value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, sbyte value) => lua_pushinteger(L, value);
 
     /// <summary>Pushed as a Lua integer with the same 64 bits, so ids above 2^63 pass through unchanged.</summary>
     public static void Push(IntPtr L, ulong value) => lua_pushinteger(L, unchecked((long)value));
