@@ -17,10 +17,10 @@ namespace Kobalen.Desktop;
 /// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames before letting
 /// go, so that drag handlers and touch gestures both see it;
 /// <c>frames N</c> waits N frames;
-/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run. PATH is an object's name followed
-/// by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is on top at its point:
-/// each pointer step waits at most <see cref="StepTimeout"/> for its object to be shown and uncovered there; a step
-/// that times out is logged, naming what covers the object, and ends the run with exit code 1.
+/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an
+/// object's name followed by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is
+/// on top at its point: each pointer step waits at most <see cref="StepTimeout"/> for its object to be shown and
+/// uncovered there; a step that times out is logged, naming what covers the object, and ends the run with exit code 1.
 /// </summary>
 public sealed class ScriptedInput : Behaviour
 {
@@ -141,6 +141,8 @@ public sealed class ScriptedInput : Behaviour
             // A frame between steps, as between two touches.
             yield return null;
         }
+        // The run ends with its last step, in a window as without one.
+        Application.Quit();
     }
 
     private static void Fail(string why)
