@@ -222,10 +222,11 @@ function FirstPanel:Leave()
     WalkScene.Enter()
 end
 
-function FirstPanel.Close()
+-- Closes the panel; with `keepStill`, the blurred still stays for the panel that took it over.
+function FirstPanel.Close(keepStill)
     UpdateEvent:Remove(FirstPanel.Update)
     if FirstPanel.panel == nil then return end
-    BlurBackground.Release(FirstPanel.panel)
+    if not keepStill then BlurBackground.Release(FirstPanel.panel) end
     AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
     FirstPanel.panel = nil
 end

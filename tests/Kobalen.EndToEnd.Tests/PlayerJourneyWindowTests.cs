@@ -90,7 +90,6 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
         foreach (var name in s_steps.Where(s => s.StartsWith("screenshot ")).Select(s => s[11..])) File.Delete(name);
         var input = Path.Combine(Root, "journey.input");
         File.WriteAllLines(input, s_steps);
-        var bundle = Path.Combine(Application.persistentDataPath, "assets");
         int exit;
         Operator? watch = null;
         // The operator joins the run once its loop is up, when the shell makes its Lua state.
@@ -142,7 +141,7 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
         // After Clear Cache the login screen is back, as bright as at the start, with the content downloaded again.
         var again = DesktopProcess.Load(Shot("8-login-again"));
         Assert.True(Near(Pixel(again, enter), Pixel(login, enter)), $"Enter button after Clear Cache: {Pixel(again, enter)}, at the start: {Pixel(login, enter)}");
-        Assert.NotEmpty(Directory.EnumerateFiles(bundle, "*", SearchOption.AllDirectories));
+        Assert.NotEmpty(Directory.EnumerateFiles(Root, "*.stage3d", SearchOption.AllDirectories));
     }
 
     /// <summary>A text of the sample content's English tables, by table and id.</summary>

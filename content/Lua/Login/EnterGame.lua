@@ -87,14 +87,14 @@ function EnterGame.Enter(hasRole)
         CreateRolePanel.Open()
         return
     end
-    -- In the game: the login's waiting overlay and panels, and the screens before them, give way to the game's
-    -- first panel (which takes its still of them first).
+    -- In the game: the login's waiting overlay and panels give way to the game's first panel, which takes its still
+    -- of the screen before it; then that screen goes too.
     AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
-    GamePanel.Open()
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
+    GamePanel.Open()
     WalkScene.Leave(true)
-    FirstPanel.Close()
+    FirstPanel.Close(true)
 end
 
 -- The player record's hooks.
