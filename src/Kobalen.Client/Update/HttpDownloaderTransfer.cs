@@ -7,7 +7,7 @@ namespace Kobalen.Client.Update;
 /// A bundle file transfer through <see cref="HttpDownloader"/>, checked against the server's file list. The body is
 /// written to a temporary name beside its place in the download cache and hashed while it arrives, checked against
 /// the size and MD5 the list gave when the transfer started and renamed into place, all on the transfer's thread:
-/// the main thread only sees the progress and the end.
+/// the main thread only sees the progress and the end. A body longer than the listed size is stopped one byte past it.
 /// </summary>
 public sealed class HttpDownloaderTransfer : IBundleTransfer
 {
@@ -19,7 +19,7 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
     {
         var target = AssetBundleServices.LaunchFlow.DownloadTarget(name);
         _downloader = new HttpDownloader(baseUrl);
-        DownloadTasks.Start(_downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted));
+        DownloadTasks.Start(_downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted, FileListCheck.ListedSize(name)));
     }
 
     public bool isDone => _downloader.isDone;
