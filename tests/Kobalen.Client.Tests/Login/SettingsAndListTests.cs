@@ -160,6 +160,16 @@ public sealed class SettingsAndListTests : IDisposable
         Assert.Equal(group, groups.FindGroup(version, channel)?.group);
     }
 
+    [Theory]
+    [InlineData("""{"id": 1, "name": "a", "group": "g1", "channels": [{"id": 7, "urls": []}]}""")]
+    [InlineData("""{"id": 1, "name": "a", "version": "next", "group": "g1", "channels": [{"id": 7, "urls": []}]}""")]
+    public void A_group_without_a_comparable_version_serves_no_client(string first)
+    {
+        var groups = new GroupConfig();
+        Assert.True(groups.Load(Encoding.UTF8.GetBytes("[" + first + """, {"id": 2, "version": "1.5", "group": "g2", "channels": [{"id": 7, "urls": []}]}]""")));
+        Assert.Equal("g2", groups.FindGroup("1.2.0", 7)?.group);
+    }
+
     [Fact]
     public void A_broken_group_file_keeps_the_groups_read_before()
     {
