@@ -65,6 +65,22 @@ public sealed class SettingsAndListTests : IDisposable
         Assert.Equal(string.Empty, LoginSettings.RememberedPassword());
     }
 
+    [Theory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData(UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.GroupRead | UnixFileMode.GroupWrite)]
+    public void A_key_file_open_to_others_is_made_private_and_kept(UnixFileMode open)
+    {
+        var key = new byte[32];
+        key[0] = 7;
+        File.WriteAllBytes(LoginSettings.KeyFilePath, key);
+        File.SetUnixFileMode(LoginSettings.KeyFilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite | open);
+        Assert.True(LoginSettings.RememberPassword("s3cret"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LoginSettings.KeyFilePath));
+        Assert.Equal(key, File.ReadAllBytes(LoginSettings.KeyFilePath));
+        Assert.Equal("s3cret", LoginSettings.RememberedPassword());
+    }
+
     [Fact]
     public void A_password_stored_in_the_clear_is_read_and_sealed()
     {
