@@ -33,6 +33,9 @@ public interface IBundleLaunchFlow
     /// <summary>A downloaded bundle was stored at its <see cref="DownloadTarget"/>.</summary>
     void OnBundleStored(string name);
 
+    /// <summary>The download cache's copy of a bundle did not open: it is damaged and must be downloaded again.</summary>
+    void OnBundleUnreadable(string name);
+
     /// <summary>
     /// Takes the manifest bundle stored at its <see cref="DownloadTarget"/>; <paramref name="name"/> is its cached
     /// name, or "" when none is kept.
@@ -95,6 +98,10 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     }
 
     public virtual void OnBundleStored(string name)
+    {
+    }
+
+    public virtual void OnBundleUnreadable(string name)
     {
     }
 

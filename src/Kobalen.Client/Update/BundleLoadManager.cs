@@ -34,6 +34,7 @@ public sealed class BundleLoadManager : Behaviour
     private long _finishedSizeInWindow;
     private long _showDownloadedSize;
     private bool _isDownloading;
+    private bool _patchReset;
 
     /// <summary>One started download.</summary>
     public sealed record DownloadingABInfo(string ABName, bool IsLuaFile, float StartTime);
@@ -108,36 +109,60 @@ public sealed class BundleLoadManager : Behaviour
         while (loader.AssetBundleManifestObject == null) yield return null;
         if (checkUpdate)
         {
-            module!.CheckLocalPathABFileList();
-            yield return new WaitForEndOfFrame();
-            if (forced || module.NeedUpdateABFileList.Count > 0)
-            {
-                ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
-                module.CheckPatchABFileDiff();
-                while (!module.IsContinueDownloadABFile) yield return null;
-                yield return StartTask(DownloadPatch(module, loader));
-                while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
-                if (module.IsResetting)
-                {
-                    IsUpdating = false;
-                    ShowText(StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty);
-                    yield break;
-                }
-                module.FlushFileTxtVerify();
-            }
-            ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.LoadResource);
-            ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty);
-            module.SetPatchFileListToDPath();
+            yield return StartTask(CheckAndPatch(module!, loader, forced));
+            if (_patchReset) yield break;
             if (ResourceUpdateModule.IsMiniClient) ResourceUpdateModule.IsMiniClient = false;
         }
         IsUpdating = false;
         ResetDownload();
         yield return loader.StartTask(loader.PreloadOnStart(null));
+        // Downloaded bundles that did not open were dropped from the verify list: they are downloaded again at once
+        // and the resident content loaded once more (once: a server whose bundles do not open would loop).
+        if (checkUpdate && module!.TakeDamagedBundles() > 0)
+        {
+            IsUpdating = true;
+            yield return StartTask(CheckAndPatch(module, loader, false));
+            if (_patchReset) yield break;
+            IsUpdating = false;
+            ResetDownload();
+            yield return loader.StartTask(loader.PreloadOnStart(null));
+        }
         completion?.Invoke();
         if (checkUpdate) module!.RefreshDPathManifestFileAndClientJson();
         IsBundleInitOk = true;
         Debug.Log("[BundleLoad]Initialize finish.");
         CacheStream.Clear();
+    }
+
+    /// <summary>
+    /// Task: sorts the bundles and, when something is to be downloaded (or the update is forced), downloads the
+    /// patch and waits for every bundle of it; a cache reset during the download ends it early, with
+    /// <see cref="_patchReset"/> set.
+    /// </summary>
+    private IEnumerator CheckAndPatch(ResourceUpdateModule module, AssetBundleModule loader, bool forced)
+    {
+        _patchReset = false;
+        module.CheckLocalPathABFileList();
+        yield return new WaitForEndOfFrame();
+        if (forced || module.NeedUpdateABFileList.Count > 0)
+        {
+            ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
+            module.CheckPatchABFileDiff();
+            while (!module.IsContinueDownloadABFile) yield return null;
+            yield return StartTask(DownloadPatch(module, loader));
+            while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
+            if (module.IsResetting)
+            {
+                _patchReset = true;
+                IsUpdating = false;
+                ShowText(StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty);
+                yield break;
+            }
+            module.FlushFileTxtVerify();
+        }
+        ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.LoadResource);
+        ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty);
+        module.SetPatchFileListToDPath();
     }
 
     private IEnumerator DownloadPatch(ResourceUpdateModule module, AssetBundleModule loader)

@@ -48,6 +48,8 @@ public sealed class ResourceUpdateFlow : DesktopLaunchFlow
         if (Module != null) ResourceUpdateModule.OnFileStored(name);
     }
 
+    public override void OnBundleUnreadable(string name) => Module?.DropDamagedBundle(name);
+
     public override void SaveNetAssetBundleManifestToCache(out string name)
     {
         if (Module == null) base.SaveNetAssetBundleManifestToCache(out name);
