@@ -8,26 +8,31 @@ using Kobalen.Servers.Files;
 namespace Kobalen.Bench;
 
 /// <summary>
-/// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's
-/// bundle download path at most 10 at a time, stepped frame by frame on the headless engine loop: each bundle
-/// through the bundle module's transfer (the mirror-rotating downloader, which writes the body to a temporary name
-/// in the data folder and hashes it on the transfer's thread, checks it against the file list's size and MD5 and
-/// renames it into place), its end then noticed and recorded as the update records it. "Floor" downloads the
-/// same files with one HttpClient, 10 at a time, and writes each straight to its file. Three launches; the ratio to
-/// the floor comes with its spread.
+/// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's patch
+/// download as the bundle load sequence runs it (<see cref="BundleLoadManager.DownloadPatch"/>): at most 10 at a time
+/// through the bundle module, each bundle's transfer writing its body to a temporary name in the data folder, hashing
+/// it on the transfer's thread, checking it against the file list's size and MD5 and renaming it into place; the
+/// module's per-frame check stores it, the per-frame progress records it in the verify list and frees its slot, and
+/// the next bundle starts at the end of the frame. "PatchAt60Fps" is the same with every frame paced to 1/60 s, as
+/// the running client is: it reports the frames the patch took (printed at the end of the run), against the 20 that
+/// one turn of every slot per frame needs. "Floor" downloads the same files with one HttpClient, 10 at a time, and
+/// writes each straight to its file. Three launches; the ratio to the floor comes with its spread.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 15)]
 public class PatchDownloadBenchmarks
 {
     private const int Bundles = 200, BundleSize = 64 * 1024, AtOnce = 10;
+    private static readonly long s_frameTicks = System.Diagnostics.Stopwatch.Frequency / 60;
 
     private string _root = "";
     private string _data = "";
     private FileServer? _server;
     private EngineLoop? _loop;
+    private ResourceUpdateModule? _module;
     private readonly HttpClient _client = new();
     private readonly string[] _names = Enumerable.Range(0, Bundles).Select(i => $"patch/bundle_{i:000}.stage3d").ToArray();
+    private readonly List<int> _pacedFrames = new();
 
     [GlobalSetup]
     public void Setup()
@@ -49,11 +54,20 @@ public class PatchDownloadBenchmarks
         _server = new FileServer(Path.Combine(_root, "served"));
         _server.Start();
         _loop = new EngineLoop(new HeadlessBackend());
+        AssetBundleServices.LaunchFlow = new PatchFlow();
+        _module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        AssetBundleModule.Initialize();
+        AssetBundleModule.SetSourceAssetBundleURL(_server.BaseUrl);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_pacedFrames.Count > 0)
+        {
+            var sorted = _pacedFrames.Order().ToArray();
+            Console.WriteLine($"// PatchAt60Fps frames: min {sorted[0]}, median {sorted[sorted.Length / 2]}, max {sorted[^1]} over {sorted.Length} runs");
+        }
         _server?.Dispose();
         _client.Dispose();
         Directory.Delete(_root, true);
@@ -64,6 +78,9 @@ public class PatchDownloadBenchmarks
     {
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
         Directory.CreateDirectory(ResourceUpdateModule.DPath_Url_WithPlatformName + "/patch");
+        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+        _module!.PatchABFileDiffList.Clear();
+        _module.PatchABFileDiffList.AddRange(_names);
     }
 
     [Benchmark(Baseline = true)]
@@ -88,28 +105,43 @@ public class PatchDownloadBenchmarks
     }
 
     [Benchmark]
-    public void Patch()
+    public int Patch() => RunPatch(paced: false);
+
+    [Benchmark]
+    public int PatchAt60Fps()
     {
-        var baseUrl = _server!.BaseUrl + Application.platformName + "/";
-        var running = new List<(string Name, IBundleTransfer Transfer)>(AtOnce);
-        int next = 0, stored = 0;
-        while (stored < Bundles)
+        var frames = RunPatch(paced: true);
+        _pacedFrames.Add(frames);
+        return frames;
+    }
+
+    /// <summary>Runs the patch download to its end, frame by frame; the frames it took.</summary>
+    private int RunPatch(bool paced)
+    {
+        var manager = BundleLoadManager.GetInst();
+        var patch = manager.StartTask(manager.DownloadPatch());
+        var frames = 0;
+        var next = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!patch.IsDone)
         {
-            while (running.Count < AtOnce && next < Bundles)
-            {
-                var name = _names[next++];
-                running.Add((name, new HttpDownloaderTransfer(baseUrl, name)));
-            }
             _loop!.Step();
-            for (int i = running.Count - 1; i >= 0; i--)
-            {
-                var (name, transfer) = running[i];
-                if (!transfer.isDone) continue;
-                if (transfer.error.Length > 0) throw new InvalidOperationException(name + ": " + transfer.error);
-                ResourceUpdateModule.OnFileStored(name);
-                running.RemoveAt(i);
-                stored++;
-            }
+            frames++;
+            if (!paced) continue;
+            // A frame takes at least 1/60 s, as in a paced window; one that ran late is followed at once.
+            next = Math.Max(next + s_frameTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            long left;
+            while ((left = next - System.Diagnostics.Stopwatch.GetTimestamp()) > 0)
+                Thread.Sleep(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency / 2)));
         }
+        if (ResourceUpdateModule.VerifyABFileMD5Dic.Count != Bundles) throw new InvalidOperationException("the patch did not record every bundle");
+        return frames;
+    }
+
+    /// <summary>The launch flow of a client whose manifest is at hand: bundles go to the data folder and are recorded as the update records them.</summary>
+    private sealed class PatchFlow : DesktopLaunchFlow
+    {
+        public override AssetBundleManifest? GetMainBundleManifest() => new([]);
+
+        public override void OnBundleStored(string name) => ResourceUpdateModule.OnFileStored(name);
     }
 }

@@ -109,7 +109,7 @@ public sealed class BundleLoadManager : Behaviour
         while (loader.AssetBundleManifestObject == null) yield return null;
         if (checkUpdate)
         {
-            yield return StartTask(CheckAndPatch(module!, loader, forced));
+            yield return StartTask(CheckAndPatch(module!, forced));
             if (_patchReset) yield break;
             if (ResourceUpdateModule.IsMiniClient) ResourceUpdateModule.IsMiniClient = false;
         }
@@ -121,7 +121,7 @@ public sealed class BundleLoadManager : Behaviour
         if (checkUpdate && module!.TakeDamagedBundles() > 0)
         {
             IsUpdating = true;
-            yield return StartTask(CheckAndPatch(module, loader, false));
+            yield return StartTask(CheckAndPatch(module, false));
             if (_patchReset) yield break;
             IsUpdating = false;
             ResetDownload();
@@ -139,7 +139,7 @@ public sealed class BundleLoadManager : Behaviour
     /// patch and waits for every bundle of it; a cache reset during the download ends it early, with
     /// <see cref="_patchReset"/> set.
     /// </summary>
-    private IEnumerator CheckAndPatch(ResourceUpdateModule module, AssetBundleModule loader, bool forced)
+    private IEnumerator CheckAndPatch(ResourceUpdateModule module, bool forced)
     {
         _patchReset = false;
         module.CheckLocalPathABFileList();
@@ -149,8 +149,7 @@ public sealed class BundleLoadManager : Behaviour
             ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
             module.CheckPatchABFileDiff();
             while (!module.IsContinueDownloadABFile) yield return null;
-            yield return StartTask(DownloadPatch(module, loader));
-            while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
+            yield return StartTask(DownloadPatch());
             if (module.IsResetting)
             {
                 _patchReset = true;
@@ -165,7 +164,19 @@ public sealed class BundleLoadManager : Behaviour
         module.SetPatchFileListToDPath();
     }
 
-    private IEnumerator DownloadPatch(ResourceUpdateModule module, AssetBundleModule loader)
+    /// <summary>
+    /// Task: downloads the update module's <see cref="ResourceUpdateModule.PatchABFileDiffList"/> through the bundle
+    /// module, at most <see cref="m_MaxDownloadNum"/> at a time, and ends when every bundle of it has finished (or a
+    /// cache reset stops it).
+    /// </summary>
+    public IEnumerator DownloadPatch()
+    {
+        var module = ResourceUpdateModule.GetInst()!;
+        yield return StartTask(StartDownloads(module, AssetBundleModule.GetInst()!));
+        while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
+    }
+
+    private IEnumerator StartDownloads(ResourceUpdateModule module, AssetBundleModule loader)
     {
         ResetDownload();
         PatchABPaths = module.PatchABFileDiffList.ToArray();

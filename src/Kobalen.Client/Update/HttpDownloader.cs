@@ -9,7 +9,9 @@ namespace Kobalen.Client.Update;
 /// attempts, with pauses of 0, 1, 2, 4 and 8 seconds before them; an attempt that receives no byte for ten
 /// seconds is abandoned (a body without an announced length shows no progress, only bytes). A base that failed
 /// five times moves to the back of the queue and the next one is tried; after a success the head of the queue is
-/// the base that served, so the next download starts there. A download given a check treats a body the check refuses like a failed transfer.
+/// the base that served, so the next download starts there. A download's task waits only by looking at its clock
+/// and its request (it yields nothing but null), so its owner may step it more often than once a frame. A download
+/// given a check treats a body the check refuses like a failed transfer.
 /// </summary>
 public sealed class HttpDownloader
 {

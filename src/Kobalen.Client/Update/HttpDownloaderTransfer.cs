@@ -14,15 +14,43 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
     private static readonly Func<long, string, string?> s_unlisted = (_, _) => null;
 
     private readonly HttpDownloader _downloader;
+    private readonly System.Collections.IEnumerator _download;
+    private bool _ended;
 
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
         var target = AssetBundleServices.LaunchFlow.DownloadTarget(name);
         _downloader = new HttpDownloader(baseUrl);
-        DownloadTasks.Start(_downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted, FileListCheck.ListedSize(name)));
+        _download = _downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted, FileListCheck.ListedSize(name));
+        DownloadTasks.Start(Run());
     }
 
-    public bool isDone => _downloader.isDone;
+    /// <summary>
+    /// True once the download has ended. The bundle module asks in its per-frame check, before the frame's tasks
+    /// run: the download is stepped then too, so a transfer that ended since the last frame is seen ended in this
+    /// one, and its slot takes the next bundle in the same frame rather than the one after.
+    /// </summary>
+    public bool isDone
+    {
+        get
+        {
+            if (!_downloader.isDone) Step();
+            return _downloader.isDone;
+        }
+    }
+
+    /// <summary>The download's task: one step a frame (it waits by looking, so an extra step only looks again).</summary>
+    private System.Collections.IEnumerator Run()
+    {
+        while (Step()) yield return null;
+    }
+
+    /// <summary>Steps the download once; false once it has ended.</summary>
+    private bool Step()
+    {
+        if (!_ended) _ended = !_download.MoveNext();
+        return !_ended;
+    }
 
     public string error => _downloader.isDone ? _downloader.error : string.Empty;
 
