@@ -33,6 +33,7 @@ public class PatchDownloadBenchmarks
     private readonly HttpClient _client = new();
     private readonly string[] _names = Enumerable.Range(0, Bundles).Select(i => $"patch/bundle_{i:000}.stage3d").ToArray();
     private readonly List<int> _pacedFrames = new();
+    private readonly List<int> _unpacedFrames = new();
 
     [GlobalSetup]
     public void Setup()
@@ -63,10 +64,11 @@ public class PatchDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_pacedFrames.Count > 0)
+        foreach (var (row, frames) in new[] { ("PatchAt60Fps", _pacedFrames), ("Patch", _unpacedFrames) })
         {
-            var sorted = _pacedFrames.Order().ToArray();
-            Console.WriteLine($"// PatchAt60Fps frames: min {sorted[0]}, median {sorted[sorted.Length / 2]}, max {sorted[^1]} over {sorted.Length} runs");
+            if (frames.Count == 0) continue;
+            var sorted = frames.Order().ToArray();
+            Console.WriteLine($"// {row} frames: min {sorted[0]}, median {sorted[sorted.Length / 2]}, max {sorted[^1]} over {sorted.Length} runs");
         }
         _server?.Dispose();
         _client.Dispose();
@@ -105,7 +107,12 @@ public class PatchDownloadBenchmarks
     }
 
     [Benchmark]
-    public int Patch() => RunPatch(paced: false);
+    public int Patch()
+    {
+        var frames = RunPatch(paced: false);
+        _unpacedFrames.Add(frames);
+        return frames;
+    }
 
     [Benchmark]
     public int PatchAt60Fps()
@@ -137,11 +144,9 @@ public class PatchDownloadBenchmarks
         return frames;
     }
 
-    /// <summary>The launch flow of a client whose manifest is at hand: bundles go to the data folder and are recorded as the update records them.</summary>
-    private sealed class PatchFlow : DesktopLaunchFlow
+    /// <summary>The update's launch flow, for a client whose manifest is at hand.</summary>
+    private sealed class PatchFlow : ResourceUpdateFlow
     {
         public override AssetBundleManifest? GetMainBundleManifest() => new([]);
-
-        public override void OnBundleStored(string name) => ResourceUpdateModule.OnFileStored(name);
     }
 }

@@ -17,11 +17,20 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
     private readonly System.Collections.IEnumerator _download;
     private bool _ended;
 
+    private volatile string _md5 = string.Empty;
+
     public HttpDownloaderTransfer(string baseUrl, string name)
     {
         var target = AssetBundleServices.LaunchFlow.DownloadTarget(name);
         _downloader = new HttpDownloader(baseUrl);
-        _download = _downloader.DownloadToFile(name, target, FileListCheck.Listed(name) ?? s_unlisted, FileListCheck.ListedSize(name));
+        var check = FileListCheck.Listed(name) ?? s_unlisted;
+        // On the transfer's thread: the digest of the body that is about to replace the file, once accepted.
+        _download = _downloader.DownloadToFile(name, target, (length, md5) =>
+        {
+            var refused = check(length, md5);
+            _md5 = refused is null ? md5 : string.Empty;
+            return refused;
+        }, FileListCheck.ListedSize(name));
         DownloadTasks.Start(Run());
     }
 
@@ -55,6 +64,8 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
     public string error => _downloader.isDone ? _downloader.error : string.Empty;
 
     public float progress => _downloader.progress;
+
+    public string md5 => isDone && _downloader.error.Length == 0 ? _md5 : string.Empty;
 
     public void Abort() => _downloader.Abort();
 }

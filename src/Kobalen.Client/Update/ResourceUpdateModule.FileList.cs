@@ -24,6 +24,7 @@ public sealed partial class ResourceUpdateModule
 
     private bool _verifyDirty;
     private readonly HashSet<string> _damagedBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _storedDigests = new(StringComparer.Ordinal);
 
     public static string FileListNamePath => PlatformName + "/" + FileListName;
 
@@ -180,8 +181,19 @@ public sealed partial class ResourceUpdateModule
     }
 
     /// <summary>
-    /// Records a finished download in the verify list with the checksum and size of the file as written. The list
-    /// is written by <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
+    /// Keeps the digest a bundle's transfer took of the body it stored, for <see cref="AddToFileTxtVerify"/>: the
+    /// file as written need not be read again.
+    /// </summary>
+    public void KeepStoredDigest(string name, string md5)
+    {
+        if (md5.Length > 0) _storedDigests[name] = md5;
+        else _storedDigests.Remove(name);
+    }
+
+    /// <summary>
+    /// Records a finished download in the verify list with the checksum and size of the file as written: the digest
+    /// its transfer took while writing it, or else the file's own. The list is written by
+    /// <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
     /// </summary>
     public void AddToFileTxtVerify(string name)
     {
@@ -193,7 +205,7 @@ public sealed partial class ResourceUpdateModule
         }
         if (!VerifyABFileMD5Dic.TryGetValue(name, out var record)) VerifyABFileMD5Dic[name] = record = new AssetBundleMD5 { name = name };
         record.size = new FileInfo(path).Length;
-        record.MD5 = MD5Job.GenerateFileMD5Cached(path);
+        record.MD5 = _storedDigests.Remove(name, out var stored) ? stored : MD5Job.GenerateFileMD5Cached(path);
         _verifyDirty = true;
     }
 
