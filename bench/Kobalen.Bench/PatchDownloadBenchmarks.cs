@@ -34,6 +34,7 @@ public class PatchDownloadBenchmarks
     private readonly string[] _names = Enumerable.Range(0, Bundles).Select(i => $"patch/bundle_{i:000}.stage3d").ToArray();
     private readonly List<int> _pacedFrames = new();
     private readonly List<int> _unpacedFrames = new();
+    private readonly Phases _floorPhases = new();
 
     [GlobalSetup]
     public void Setup()
@@ -64,6 +65,7 @@ public class PatchDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine("// Floor, slowest request phases: " + _floorPhases);
         foreach (var (row, frames) in new[] { ("PatchAt60Fps", _pacedFrames), ("Patch", _unpacedFrames) })
         {
             if (frames.Count == 0) continue;
@@ -93,17 +95,42 @@ public class PatchDownloadBenchmarks
         using var gate = new SemaphoreSlim(AtOnce);
         await Task.WhenAll(_names.Select(async name =>
         {
+            var queued = System.Diagnostics.Stopwatch.GetTimestamp();
             await gate.WaitAsync();
             try
             {
-                var body = await _client.GetByteArrayAsync(baseUrl + name);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                using var response = await _client.GetAsync(baseUrl + name, HttpCompletionOption.ResponseHeadersRead);
+                var head = System.Diagnostics.Stopwatch.GetTimestamp();
+                var body = await response.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync();
+                var read = System.Diagnostics.Stopwatch.GetTimestamp();
                 await File.WriteAllBytesAsync(folder + name, body);
+                _floorPhases.Record(start - queued, head - start, read - head, System.Diagnostics.Stopwatch.GetTimestamp() - read);
             }
             finally
             {
                 gate.Release();
             }
         }));
+    }
+
+    /// <summary>The slowest of each phase of the floor's requests, so that a stalled run shows where it waited.</summary>
+    private sealed class Phases
+    {
+        private readonly long[] _worst = new long[4];
+
+        public void Record(params long[] ticks)
+        {
+            lock (_worst)
+                for (var i = 0; i < ticks.Length; i++) _worst[i] = Math.Max(_worst[i], ticks[i]);
+        }
+
+        public override string ToString()
+        {
+            lock (_worst)
+                return string.Join(", ", new[] { "slot wait", "response head", "body", "file write" }.Zip(_worst,
+                    (phase, ticks) => $"{phase} {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms"));
+        }
     }
 
     [Benchmark]
