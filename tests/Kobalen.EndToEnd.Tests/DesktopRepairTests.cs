@@ -20,7 +20,7 @@ public sealed class DesktopRepairTests : IDisposable
     }
 
     /// <summary>The data platform folder of the entry's runs.</summary>
-    private string Downloads => Path.Combine(_root, "assets", Application.platformName);
+    private string Downloads => Path.Combine(_root, Kobalen.Client.App.Util.DataFolderName, "assets", Application.platformName);
 
     /// <summary>A headless start on the test's data folder, to the first panel; its exit code and what it printed.</summary>
     private (int Exit, string Output) Start()
