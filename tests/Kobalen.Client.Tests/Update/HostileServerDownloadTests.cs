@@ -107,13 +107,14 @@ public sealed class HostileServerDownloadTests : IDisposable
             }
         });
         var downloader = new HttpDownloader(server.Url);
+        // The downloader's clock moves only here: each piece comes 9 s after the one before, so the transfer as a
+        // whole takes far longer than the stall time, however long the machine takes to pass a piece on.
+        ulong now = 1_000_000;
+        HttpDownloader.Clock = () => Volatile.Read(ref now);
         DownloadTasks.Start(downloader.Download(Name, b => FileListCheck.Verify(Name, b)));
-        // Each piece comes 7 s after the one before: the transfer as a whole takes far longer than the stall time.
-        ulong offset = 0;
-        HttpDownloader.Clock = () => Kobalen.Client.Net.NetUtil.GetTickCount() + offset;
         for (var piece = 1; piece <= pieces; piece++)
         {
-            offset += (ulong)(HttpDownloader.StallSeconds * 1000) - 3000;
+            Volatile.Write(ref now, now + (ulong)(HttpDownloader.StallSeconds * 1000) - 1000);
             more.Release();
             // The downloader has seen the piece (it looks once a frame) before the clock moves on again.
             var received = Math.Min(body.Length, piece * size);
