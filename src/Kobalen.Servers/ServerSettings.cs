@@ -13,7 +13,11 @@ public sealed record ServerSettings
     public IReadOnlyDictionary<string, string> Accounts { get; init; } =
         new Dictionary<string, string> { ["test"] = "test", ["guest"] = "guest" };
 
-    /// <summary>Accounts the login server holds at most; registering beyond it is refused as a number limit.</summary>
+    /// <summary>
+    /// Accounts the login server holds at most. Registering beyond it forgets the registered account used least
+    /// recently that is not playing (never one of <see cref="Accounts"/>); only when there is none is it refused as
+    /// a number limit.
+    /// </summary>
     public int MaxAccounts { get; init; } = 1000;
 
     /// <summary>Players the game server admits at once; a token login beyond it is refused as overload.</summary>
@@ -48,6 +52,12 @@ public sealed record ServerSettings
     /// player's retry after that.
     /// </summary>
     public TimeSpan SessionGrace { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// A download that the client takes nothing of for this long is closed: a client that stopped reading must not
+    /// hold its connection and its file without end.
+    /// </summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The file server sends each body at most this many bytes a second; 0 sends at full speed (a slow
     /// network, to watch a download).</summary>
