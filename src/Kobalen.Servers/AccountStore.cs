@@ -43,16 +43,16 @@ public sealed class AccountStore
     /// </summary>
     public ulong? ForgetLeastRecent(Func<ulong, bool> inUse)
     {
-        var oldest = _accounts.Where(a => !a.Value.Kept && !inUse(a.Value.Accid)).MinBy(a => a.Value.LastUse);
-        if (oldest.Value is null) return null;
-        _accounts.Remove(oldest.Key);
-        return oldest.Value.Accid;
+        var oldest = _accounts.Values.Where(a => !a.Kept && !inUse(a.Accid)).MinBy(a => a.LastUse);
+        if (oldest is null) return null;
+        _accounts.Remove(oldest.Account);
+        return oldest.Accid;
     }
 
     private Entry Add(string account, string password)
     {
         var salt = RandomNumberGenerator.GetBytes(16);
-        var entry = new Entry(_nextAccid++, salt, Hash(password, salt)) { LastUse = ++_uses };
+        var entry = new Entry(account, _nextAccid++, salt, Hash(password, salt)) { LastUse = ++_uses };
         _accounts.Add(account, entry);
         return entry;
     }
@@ -60,7 +60,7 @@ public sealed class AccountStore
     private static byte[] Hash(string password, byte[] salt) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA256, HashBytes);
 
-    private sealed record Entry(ulong Accid, byte[] Salt, byte[] Hash)
+    private sealed record Entry(string Account, ulong Accid, byte[] Salt, byte[] Hash)
     {
         public bool Kept { get; set; }
 

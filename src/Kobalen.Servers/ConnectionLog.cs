@@ -17,13 +17,14 @@ internal sealed class ConnectionLog
     private readonly Action<string> _log;
     private readonly Timer _summary;
     private readonly object _gate = new();
-    private long _secondStart = long.MinValue;
+    private long _secondStart;
     private int _written;
     private int _leftOut;
 
     public ConnectionLog(Action<string> log)
     {
         _log = log;
+        _secondStart = Stopwatch.GetTimestamp() - Stopwatch.Frequency;
         _summary = new Timer(_ => Summarise());
     }
 
@@ -44,7 +45,7 @@ internal sealed class ConnectionLog
                 _log(line);
                 return;
             }
-            if (_leftOut++ == 0) _summary.Change(Stopwatch.GetElapsedTime(now, _secondStart + Stopwatch.Frequency), Timeout.InfiniteTimeSpan);
+            if (_leftOut++ == 0) _summary.Change(Stopwatch.GetElapsedTime(now, Math.Max(now, _secondStart + Stopwatch.Frequency)), Timeout.InfiniteTimeSpan);
         }
     }
 

@@ -222,7 +222,9 @@ public sealed class FileServer : IDisposable
         var rate = _settings.FileBytesPerSecond;
         var size = rate > 0 ? SlowPieceBytes : PieceBytes;
         var buffer = ArrayPool<byte>.Shared.Rent(size);
-        using var stall = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        // Only its own timer cancels the stall; the web server may abort the connection as a write is cancelled.
+        using var stall = new CancellationTokenSource();
+        using var write = CancellationTokenSource.CreateLinkedTokenSource(cancel, stall.Token);
         try
         {
             for (long sent = 0; sent < count;)
@@ -232,13 +234,13 @@ public sealed class FileServer : IDisposable
                 if (corrupt && sent == 0) buffer[0] ^= 0xFF;
                 if (rate > 0) await Task.Delay(TimeSpan.FromSeconds((double)read / rate), cancel);
                 stall.CancelAfter(_settings.StallTimeout);
-                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), stall.Token);
+                await context.Response.Body.WriteAsync(buffer.AsMemory(0, read), write.Token);
                 stall.CancelAfter(Timeout.InfiniteTimeSpan);
                 sent += read;
             }
             return true;
         }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (stall.IsCancellationRequested)
         {
             _connectionLog.Write(FormattableString.Invariant(
                 $"{context.Connection.RemoteIpAddress}:{context.Connection.RemotePort}: closed a download of {path} that took nothing for {_settings.StallTimeout.TotalSeconds:0.###} s"));
