@@ -4,7 +4,7 @@ namespace Kobalen.Servers;
 
 /// <summary>
 /// Writes the lines that any peer can cause as often as it likes (connections opened, closed and lost, logins,
-/// dropped frames and packets) at most <see cref="LinesPerSecond"/> a second: a flood of connections must not flood
+/// dropped frames and packets, stalled downloads, refusals at a limit) at most <see cref="LinesPerSecond"/> a second: a flood of connections must not flood
 /// the log. The lines beyond are counted and summed up in one line once their second is over. Thread-safe.
 /// </summary>
 internal sealed class ConnectionLog
