@@ -118,7 +118,6 @@ public sealed class FileServer : IDisposable
         Faults.Clear();
         using (var wait = new CancellationTokenSource(s_stopWait)) app.StopAsync(wait.Token).GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _stopping.Dispose();
         _connectionLog.Summarise();
         _log("stopped");
     }
@@ -230,7 +229,12 @@ public sealed class FileServer : IDisposable
             for (long sent = 0; sent < count;)
             {
                 var read = await from.ReadAsync(buffer.AsMemory(0, (int)Math.Min(size, count - sent)), cancel);
-                if (read == 0) return false;
+                if (read == 0)
+                {
+                    // The file was cut short while being sent: the announced length cannot be kept.
+                    context.Abort();
+                    return false;
+                }
                 if (corrupt && sent == 0) buffer[0] ^= 0xFF;
                 if (rate > 0) await Task.Delay(TimeSpan.FromSeconds((double)read / rate), cancel);
                 stall.CancelAfter(_settings.StallTimeout);
