@@ -102,7 +102,12 @@ public sealed class SlowClientTests : IDisposable
         var readers = new List<SlowReader>();
         try
         {
-            for (var i = 0; i < 1000; i++) readers.Add(new SlowReader(command.FilesPort, "/big.bin"));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < 1000; i++)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"{i} readers took two minutes to start");
+                readers.Add(new SlowReader(command.FilesPort, "/big.bin"));
+            }
             Assert.False(command.HasExited, string.Join("\n", command.Lines.TakeLast(5)));
             var served = readers.Count(r => r.Status == 200);
             Assert.True(served >= 100, $"{served} downloads served");

@@ -13,15 +13,15 @@ public sealed class SlowReader : IDisposable
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
     {
         ReceiveBufferSize = 4096,
-        ReceiveTimeout = 30_000,
+        ReceiveTimeout = 10_000,
     };
 
-    /// <summary>Connects, asks for the path and waits for the status line.</summary>
+    /// <summary>Connects, asks for the path and waits for the status line, at most ten seconds for each.</summary>
     public SlowReader(int port, string path)
     {
         try
         {
-            _socket.Connect(IPAddress.Loopback, port);
+            if (!_socket.ConnectAsync(IPAddress.Loopback, port).Wait(TimeSpan.FromSeconds(10))) return;
             _socket.Send(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
             var head = new byte[12];
             var got = 0;
@@ -33,7 +33,7 @@ public sealed class SlowReader : IDisposable
             }
             Status = int.Parse(Encoding.ASCII.GetString(head, 9, 3));
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or AggregateException { InnerException: SocketException })
         {
             // Closed or reset before an answer: refused without one.
         }
