@@ -20,7 +20,11 @@ public sealed record ServerSettings
     /// </summary>
     public int MaxAccounts { get; init; } = 1000;
 
-    /// <summary>Players the game server admits at once; a token login beyond it is refused as overload.</summary>
+    /// <summary>
+    /// Sessions the game server holds at once. A token login is refused as overload only when this many players are
+    /// connected: a session waiting for its re-verification gives its place to a new player, the one lost longest
+    /// ago first.
+    /// </summary>
     public int MaxOnline { get; init; } = 100;
 
     /// <summary>Roles one account may hold.</summary>
@@ -49,7 +53,7 @@ public sealed record ServerSettings
     /// <summary>
     /// How long the game server keeps the session of a lost connection for a re-verification. A client notices a
     /// silent loss within 15 s, reconnects within about 25 s and waits 5 s for the verdict; this leaves room for a
-    /// player's retry after that.
+    /// player's retry after that. A full server frees such a session sooner (see <see cref="MaxOnline"/>).
     /// </summary>
     public TimeSpan SessionGrace { get; init; } = TimeSpan.FromMinutes(2);
 
