@@ -26,7 +26,10 @@ public sealed class FileServer : IDisposable
     /// <summary>The piece at a set rate: small, so that the client's progress moves smoothly.</summary>
     private const int SlowPieceBytes = 1024;
 
-    /// <summary>What the connection keeps of a download that its client has not taken, at most.</summary>
+    /// <summary>
+    /// Unsent bytes beyond which a download's connection takes no further piece: with the piece waiting, a download
+    /// keeps at most this and one piece of its file in memory.
+    /// </summary>
     private const int ResponseBufferBytes = 2 * PieceBytes;
 
     /// <summary>How long a stop waits for the connections to finish before it closes them.</summary>
