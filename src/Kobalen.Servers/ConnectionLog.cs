@@ -4,15 +4,16 @@ namespace Kobalen.Servers;
 
 /// <summary>
 /// Writes the lines that any peer can cause as often as it likes (connections opened, closed and lost, logins,
-/// dropped frames and packets, stalled downloads, refusals at a limit) at most <see cref="LinesPerSecond"/> a second: a flood of connections must not flood
-/// the log. The lines beyond are counted and summed up in one line once their second is over. Thread-safe.
+/// dropped frames and packets, stalled downloads, refusals at a limit) at most <see cref="LinesPerSecond"/> a
+/// second: a flood of connections must not flood the log. The lines beyond are counted and summed up in one line
+/// once their second is over. Thread-safe.
 /// </summary>
 internal sealed class ConnectionLog
 {
     public const int LinesPerSecond = 20;
 
     /// <summary>The start of the summary line, followed by the count of lines left out.</summary>
-    public const string SummaryStart = "lines about peers left out in the last second: ";
+    private const string SummaryStart = "lines about peers left out in the last second: ";
 
     private readonly Action<string> _log;
     private readonly Timer _summary;
@@ -45,7 +46,9 @@ internal sealed class ConnectionLog
                 _log(line);
                 return;
             }
-            if (_leftOut++ == 0) _summary.Change(Stopwatch.GetElapsedTime(now, Math.Max(now, _secondStart + Stopwatch.Frequency)), Timeout.InfiniteTimeSpan);
+            if (_leftOut++ > 0) return;
+            var secondEnd = Math.Max(now, _secondStart + Stopwatch.Frequency);
+            _summary.Change(Stopwatch.GetElapsedTime(now, secondEnd), Timeout.InfiniteTimeSpan);
         }
     }
 
