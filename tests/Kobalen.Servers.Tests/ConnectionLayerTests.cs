@@ -113,6 +113,34 @@ public sealed class ConnectionLayerTests
     }
 
     [Fact]
+    public void A_server_going_in_and_out_of_its_limit_logs_its_refusals_at_most_twenty_lines_a_second()
+    {
+        const int cycles = 100;
+        var log = new List<string>();
+        using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 1 }, line => { lock (log) log.Add(line); });
+        var port = fixture.Servers.Login.Port;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < cycles; i++)
+        {
+            using (var admitted = FramedPeer.Connect(port))
+            {
+                Assert.True(Answers(admitted));
+                // A refused connection's first packet has it closed at once.
+                using var refused = FramedPeer.Connect(port);
+                refused.Send(ID.ClientPing, new ClientPing());
+                Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+            }
+            Assert.True(SpinWait.SpinUntil(() => fixture.Servers.Login.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        }
+        var seconds = (int)Math.Ceiling(clock.Elapsed.TotalSeconds);
+        lock (log)
+        {
+            var refusals = log.Count(l => l.StartsWith("[login] connection refused: ") || l.StartsWith("[login] accepting connections again; "));
+            Assert.InRange(refusals, 2, 20 * (seconds + 1));
+        }
+    }
+
+    [Fact]
     public void A_token_login_beyond_the_game_servers_limit_is_answered_as_an_overload()
     {
         using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 1 });
