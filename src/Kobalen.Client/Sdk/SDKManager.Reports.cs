@@ -1,6 +1,7 @@
 using Kobalen.Client.Common;
 using Kobalen.Client.Login;
 using Kobalen.Engine;
+using Kobalen.Protocol;
 using static Kobalen.Client.Sdk.VaskSDKMgr;
 
 namespace Kobalen.Client.Sdk;

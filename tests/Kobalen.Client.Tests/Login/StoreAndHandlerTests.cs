@@ -175,6 +175,19 @@ public sealed class StoreAndHandlerTests : IDisposable
         login.LoginVerifiedHandler -= verdicts.Add;
     }
 
+    [Fact]
+    public void The_login_success_line_shows_the_account_id_cut_to_its_first_two_digits()
+    {
+        using var log = new LogCapture(thisThreadOnly: true);
+        Deliver(ID.LoginRep, new LoginRep
+        {
+            Errcode = LoginRep.Types.ErrorCode.Success, Token = new Token { Accid = 123456, Accname = "test", Expirytime = 99 },
+            Userid = "123456", Username = "test",
+        });
+        Assert.Contains("登陆成功，accid = 12***, expiretime = 99", log.Texts);
+        Assert.DoesNotContain(log.Texts, t => t.Contains("123456"));
+    }
+
     [Theory]
     [InlineData(TokenLoginRep.Types.ErrorCode.ParamError, 5)]
     [InlineData(TokenLoginRep.Types.ErrorCode.VerifyError, 5)]
