@@ -460,6 +460,8 @@ public sealed class DollControl : Behaviour
         }
         if (RTCameraCtrl.GetRTCamrea(GetInstanceID()) is { } camera)
         {
+            // Drawn here, once a frame: switched off, the frame's own camera pass does not draw it a second time.
+            camera.enabled = false;
             camera.targetTexture = _renderTexture;
             camera.cullingMask = _cullingMask;
             camera.Render();
