@@ -105,6 +105,18 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.True(File.Exists(Cached("shader.stage3d")));
     }
 
+    [Fact]
+    public void Without_an_update_module_the_start_up_asks_the_package_for_a_missing_manifest()
+    {
+        _bed.ExpectError("[DownLoadAssetBundle]download failed:" + Platform + ",error:");
+        // The package holds no manifest, and no launch flow gave a file server.
+        _bed.Flow.ABLoadMgrInit(() => { });
+        _bed.RunUntil(() => _bed.Prompt.IsOpen);
+        Assert.Equal(new Uri(Path.Combine(_bed.Folders.Content, Platform) + "/").AbsoluteUri, AssetBundleModule.BaseDownloadingURL);
+        Assert.Equal(0, _server.Faults.RequestCount);
+        Assert.Null(_bed.Module.AssetBundleManifestObject);
+    }
+
     [Theory]
     [InlineData("../outside.stage3d")]
     [InlineData("/tmp/outside.stage3d")]
