@@ -10,7 +10,8 @@ namespace Kobalen.Servers.Files;
 
 /// <summary>
 /// The local HTTP file server: answers GET and HEAD for the files of one content folder, on 127.0.0.1
-/// only. Paths that leave the folder or pass through a symbolic link are refused with 404. It holds at most
+/// only. Paths that leave the folder, pass through a symbolic link or name no regular file (a named pipe, a
+/// device) are refused with 404. It holds at most
 /// <see cref="ServerSettings.MaxConnections"/> connections and closes one that sends no request for
 /// <see cref="ServerSettings.IdleTimeout"/>. <see cref="Faults"/> makes chosen paths fail, stall or vanish.
 /// </summary>
@@ -190,7 +191,7 @@ public sealed class FileServer : IDisposable
         return "/" + full[(_root.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/');
     }
 
-    /// <summary>The file a path of the folder names, when it is a file reached through no symbolic link.</summary>
+    /// <summary>The file a path of the folder names, when it is a regular file reached through no symbolic link.</summary>
     private string? Locate(string path)
     {
         var full = _root;
@@ -199,6 +200,6 @@ public sealed class FileServer : IDisposable
             full = Path.Combine(full, name);
             if (new FileInfo(full).LinkTarget is not null) return null;
         }
-        return File.Exists(full) ? full : null;
+        return FileKind.IsRegularFile(full) ? full : null;
     }
 }
