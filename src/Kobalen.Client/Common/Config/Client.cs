@@ -14,38 +14,34 @@ public static class Client
     public const int ChannelBase = 520000;
 
     private static ClientConfig? s_config;
-    private static bool s_configRead;
 
     /// <summary>
-    /// The built-in configuration; none when the package lacks it or it cannot be read. That is reported once, as
-    /// <see cref="ConfigError"/>, and remembered: later uses neither read the file again nor log again.
+    /// The built-in configuration, kept once read; none while the package lacks it or it cannot be read. A failed
+    /// read is not kept: the next use tries again, so a file that appears or is repaired is taken then. The failure
+    /// is reported as <see cref="ConfigError"/> and logged once while it stays the same.
     /// </summary>
     public static ClientConfig Client_Config
     {
         get
         {
-            if (!s_configRead)
-            {
-                s_configRead = true;
-                s_config = LoadBuiltinConfig(out var error);
-                ConfigError = error;
-                if (error != null) Debug.LogError(error);
-            }
+            if (s_config != null) return s_config;
+            s_config = LoadBuiltinConfig(out var error);
+            if (error != null && error != ConfigError) Debug.LogError(error);
+            ConfigError = error;
             return s_config!;
         }
     }
 
-    /// <summary>Why the built-in configuration could not be read, once it was tried; null when it was read.</summary>
+    /// <summary>Why the last read of the built-in configuration failed; null once it was read.</summary>
     public static string? ConfigError { get; private set; }
 
     /// <summary>Path of the built-in configuration file.</summary>
     public static string BuiltinConfigPath => Path.Combine(Application.streamingAssetsPath, ClientConfig.ResourceName + ".json");
 
-    /// <summary>Drops the cached configuration (or its absence); the next use reads the built-in one again.</summary>
+    /// <summary>Drops the cached configuration and its last failure; the next use reads the built-in one again.</summary>
     public static void ResetConfig()
     {
         s_config = null;
-        s_configRead = false;
         ConfigError = null;
     }
 
