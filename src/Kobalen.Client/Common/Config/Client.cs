@@ -14,22 +14,32 @@ public static class Client
     public const int ChannelBase = 520000;
 
     private static ClientConfig? s_config;
+    private static (bool Exists, long Length, DateTime Written)? s_failedFile;
 
     /// <summary>
-    /// The built-in configuration, kept once read; none while the package lacks it or it cannot be read. A failed
-    /// read is not kept: the next use tries again, so a file that appears or is repaired is taken then. The failure
-    /// is reported as <see cref="ConfigError"/> and logged once while it stays the same.
+    /// The built-in configuration, kept once read; none while the package lacks it or it cannot be read. A failure
+    /// is not kept past a change of the file: while the file stays as it was (or missing) it is neither read nor
+    /// reported again, and once it appears or changes the next use reads it. The failure is <see cref="ConfigError"/>.
     /// </summary>
     public static ClientConfig Client_Config
     {
         get
         {
             if (s_config != null) return s_config;
+            var file = FileState(BuiltinConfigPath);
+            if (file == s_failedFile) return null!;
             s_config = LoadBuiltinConfig(out var error);
-            if (error != null && error != ConfigError) Debug.LogError(error);
             ConfigError = error;
+            s_failedFile = error == null ? null : file;
+            if (error != null) Debug.LogError(error);
             return s_config!;
         }
+    }
+
+    private static (bool, long, DateTime) FileState(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (true, info.Length, info.LastWriteTimeUtc) : (false, 0, default);
     }
 
     /// <summary>Why the last read of the built-in configuration failed; null once it was read.</summary>
@@ -42,6 +52,7 @@ public static class Client
     public static void ResetConfig()
     {
         s_config = null;
+        s_failedFile = null;
         ConfigError = null;
     }
 
