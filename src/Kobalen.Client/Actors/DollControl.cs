@@ -432,7 +432,8 @@ public sealed class DollControl : Behaviour
     private void WithdrawLoad()
     {
         if (_loadCallbackId == 0) return;
-        ResourceManager.CloseCallBack(_loadCallbackId);
+        // Its use of the model resource goes back when it arrives; the doll never sees it.
+        ResourceManager.WithdrawLoad(_loadCallbackId);
         _loadCallbackId = 0;
     }
 
