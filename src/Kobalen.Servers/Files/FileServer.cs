@@ -11,7 +11,8 @@ namespace Kobalen.Servers.Files;
 
 /// <summary>
 /// The local HTTP file server: answers GET and HEAD for the files of one content folder, on 127.0.0.1
-/// only. Paths that leave the folder or pass through a symbolic link are refused with 404. It holds at most
+/// only. Paths that leave the folder, pass through a symbolic link or name no regular file (a named pipe, a
+/// device) are refused with 404. It holds at most
 /// <see cref="ServerSettings.MaxConnections"/> connections, and no more descriptors (connections and open files)
 /// than its <see cref="ConnectionBudget.FilesShare"/>; it closes a connection that sends no request for
 /// <see cref="ServerSettings.IdleTimeout"/> and a download the client takes nothing of for
@@ -288,7 +289,7 @@ public sealed class FileServer : IDisposable
         return "/" + full[(_root.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/');
     }
 
-    /// <summary>The file a path of the folder names, when it is a file reached through no symbolic link.</summary>
+    /// <summary>The file a path of the folder names, when it is a regular file reached through no symbolic link.</summary>
     private string? Locate(string path)
     {
         var full = _root;
@@ -297,6 +298,6 @@ public sealed class FileServer : IDisposable
             full = Path.Combine(full, name);
             if (new FileInfo(full).LinkTarget is not null) return null;
         }
-        return File.Exists(full) ? full : null;
+        return FileKind.IsRegularFile(full) ? full : null;
     }
 }
