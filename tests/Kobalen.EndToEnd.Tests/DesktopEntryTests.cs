@@ -181,11 +181,7 @@ public sealed class DesktopEntryTests : DesktopTest
 
         var input = new InputDriver(backend, EngineLoop.Current!);
         void Click(string path) => input.Click(panel.transform.Find(path)!.gameObject);
-        // The update panel stands over the first panel until it hands over to the login screen, whose notice of the
-        // day (the first start of the day in this data folder) a player closes first.
-        for (var frame = 0; frame < 10_000 && (GameObject.Find("UI_ResUpdate_Panel") is not null || GameObject.Find("UI_ServerNotice2_Panel") is null); frame++)
-            EngineLoop.Current!.Step();
-        input.Click(GameObject.Find("UI_ServerNotice2_Panel")!.transform.Find("Box/Button_Goto")!.gameObject);
+        UncoverFirstPanel(input);
 
         Click("Input_Chat");
         Click("Button_Send");
@@ -194,6 +190,17 @@ public sealed class DesktopEntryTests : DesktopTest
         Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Runs on until the update panel, which stands over the first panel, has handed over to the login screen, and
+    /// closes the login's notice of the day (the first start of the day in this data folder), as a player must.
+    /// </summary>
+    private static void UncoverFirstPanel(InputDriver input)
+    {
+        for (var frame = 0; frame < 10_000 && (GameObject.Find("UI_ResUpdate_Panel") is not null || GameObject.Find("UI_ServerNotice2_Panel") is null); frame++)
+            EngineLoop.Current!.Step();
+        input.Click(GameObject.Find("UI_ServerNotice2_Panel")!.transform.Find("Box/Button_Goto")!.gameObject);
     }
 
     [Fact]
@@ -206,6 +213,7 @@ public sealed class DesktopEntryTests : DesktopTest
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var input = new InputDriver(backend, EngineLoop.Current!);
         var field = panel.transform.Find("Input_Chat")!.GetComponent<InputField>()!;
+        UncoverFirstPanel(input);
 
         input.Click(field.gameObject);
         const string line = "<color=#00FF00>hi</color>";
