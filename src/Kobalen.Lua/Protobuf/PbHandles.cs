@@ -6,7 +6,7 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// The protobuf modules' own objects (slices, buffers, states, the low-level module's environments, readers,
-/// writers and patterns) as full userdata that hold a handle to the managed object; each kind has its metatable
+/// writers and patterns, the bytes of pb.unsafe) as full userdata that hold a handle to the managed object; each kind has its metatable
 /// in the registry under its own key, so a value is recognised by its metatable alone. <c>__gc</c> frees the handle.
 /// </summary>
 internal static unsafe class PbHandles
@@ -17,6 +17,7 @@ internal static unsafe class PbHandles
     public static void* BufferMeta => s_keys + 1;
     public static void* StateMeta => s_keys + 2;
     public static void* LowLevelMeta => s_keys + 3;
+    public static void* UnsafeMeta => s_keys + 4;
 
     /// <summary>Creates the metatable of a kind (with <c>__gc</c>) and leaves it on the stack; fill in the rest.</summary>
     public static void CreateMeta(IntPtr L, void* key)

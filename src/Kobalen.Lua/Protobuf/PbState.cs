@@ -53,13 +53,14 @@ internal sealed class PbOptions
 }
 
 /// <summary>
-/// One <c>pb</c> state: the loaded types, the options, and on the script side the tables of defaults, their
-/// metatables and the decode and encode hooks by type name. <c>pb.state</c> swaps whole states.
+/// One <c>pb</c> state: the loaded types, the options, and on the script side the tables of defaults, the
+/// metatables of decoded maps and arrays, and the decode and encode hooks by type name. <c>pb.state</c> swaps
+/// whole states.
 /// </summary>
 internal sealed unsafe class PbState
 {
     /// <summary>Slots of the script-side table of the state.</summary>
-    public const int DefaultsSlot = 1, MetatablesSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4;
+    public const int DefaultsSlot = 1, ContainersSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4;
 
     private int _tables = NoRef;
     private int _tablesVersion = -1;
@@ -82,12 +83,12 @@ internal sealed unsafe class PbState
             _tables = luaL_ref(L, RegistryIndex);
         }
         lua_rawgeti(L, RegistryIndex, _tables);
-        if (_tablesVersion != Types.Version && slot is DefaultsSlot or MetatablesSlot) DropCachedDefaults(L);
+        if (_tablesVersion != Types.Version && slot == DefaultsSlot) DropCachedDefaults(L);
         lua_rawgeti(L, -1, slot);
         lua_remove(L, -2);
     }
 
-    /// <summary>Types changed: cached defaults and metatables go, except defaults that scripts set themselves.</summary>
+    /// <summary>Types changed: cached defaults go, except defaults that scripts set themselves.</summary>
     private void DropCachedDefaults(IntPtr L)
     {
         _tablesVersion = Types.Version;
@@ -102,8 +103,6 @@ internal sealed unsafe class PbState
         }
         lua_rawseti(L, -3, DefaultsSlot);
         lua_settop(L, -2);
-        lua_createtable(L, 0, 0);
-        lua_rawseti(L, -2, MetatablesSlot);
     }
 
     /// <summary>Pushes the hook of a type from a hooks slot; false (nothing pushed) when there is none.</summary>
@@ -122,7 +121,8 @@ internal sealed unsafe class PbState
 
     /// <summary>
     /// Pushes the defaults table of a message type: the values its absent fields read as (proto3 zero values,
-    /// explicit proto2 defaults), made once and cached until the types change or a script sets its own.
+    /// explicit proto2 defaults), made once and cached until the types change or a script sets its own. The table
+    /// is also the metatable of decoded tables ("use_default_metatable"): its <c>__index</c> is itself.
     /// </summary>
     public void PushDefaults(IntPtr L, ProtoMessage message)
     {
@@ -134,7 +134,7 @@ internal sealed unsafe class PbState
             return;
         }
         lua_settop(L, -2);
-        lua_createtable(L, 0, message.Fields.Length);
+        lua_createtable(L, 0, message.Fields.Length + 1);
         foreach (var field in message.Fields)
         {
             if (!ProtoCodec.PushDefault(L, field, message, Options)) continue;
@@ -142,6 +142,8 @@ internal sealed unsafe class PbState
             lua_insert(L, -2);
             lua_rawset(L, -3);
         }
+        lua_pushvalue(L, -1);
+        LuaRaw.SetField(L, -2, "__index"u8);
         Utf8.Push(L, message.FullName);
         lua_pushvalue(L, -2);
         lua_rawset(L, -4);
@@ -160,32 +162,47 @@ internal sealed unsafe class PbState
         else lua_pushnil(L);
         lua_rawset(L, -3);
         lua_settop(L, -2);
-        PushTable(L, MetatablesSlot);
-        Utf8.Push(L, message.FullName);
-        lua_pushnil(L);
-        lua_rawset(L, -3);
-        lua_settop(L, -2);
     }
 
     public bool HasCustomDefaults(ProtoMessage message) => _customDefaults.Contains(message.FullName);
 
-    /// <summary>Pushes the metatable that makes a decoded table read its absent fields from the defaults table.</summary>
-    public void PushDefaultsMetatable(IntPtr L, ProtoMessage message)
+    /// <summary>Pushes the metatable set for decoded maps or arrays; false (nothing pushed) when there is none.</summary>
+    public bool PushContainerMeta(IntPtr L, bool map)
     {
-        PushTable(L, MetatablesSlot);
-        Utf8.Push(L, message.FullName);
-        if (lua_rawget(L, -2) == (int)Native.LuaValueKind.Table)
+        PushTable(L, ContainersSlot);
+        if (lua_rawgeti(L, -1, map ? 1 : 2) == (int)Native.LuaValueKind.Table)
         {
+            lua_remove(L, -2);
+            return true;
+        }
+        lua_settop(L, -3);
+        return false;
+    }
+
+    /// <summary>
+    /// The metatable of decoded maps or arrays: pushes the one set before, then replaces it by the value at
+    /// <paramref name="value"/> (a table, or nil to drop it) or, when <paramref name="value"/> is 0, makes one if
+    /// there is none and pushes that instead.
+    /// </summary>
+    public void SwapContainerMeta(IntPtr L, bool map, int value)
+    {
+        PushTable(L, ContainersSlot);
+        int slot = map ? 1 : 2;
+        if (value == 0)
+        {
+            if (lua_rawgeti(L, -1, slot) != (int)Native.LuaValueKind.Table)
+            {
+                lua_settop(L, -2);
+                lua_createtable(L, 0, 0);
+                lua_pushvalue(L, -1);
+                lua_rawseti(L, -3, slot);
+            }
             lua_remove(L, -2);
             return;
         }
-        lua_settop(L, -2);
-        lua_createtable(L, 0, 1);
-        PushDefaults(L, message);
-        LuaRaw.SetField(L, -2, "__index"u8);
-        Utf8.Push(L, message.FullName);
-        lua_pushvalue(L, -2);
-        lua_rawset(L, -4);
+        lua_rawgeti(L, -1, slot);
+        lua_pushvalue(L, value);
+        lua_rawseti(L, -3, slot);
         lua_remove(L, -2);
     }
 }

@@ -211,9 +211,9 @@ public static unsafe class ProtobufCModule
         try
         {
             var env = Env(L, "_env_enum_id");
-            var value = env.Types.FindEnum(PbModule.Name(L, 2, "_env_enum_id"))?.FindValueByName(PbModule.Name(L, 3, "_env_enum_id"));
+            var value = env.Types.FindEnum(PbModule.Name(L, 2, "_env_enum_id"))?.FindNumber(PbModule.Name(L, 3, "_env_enum_id"));
             if (value == null) return 0;
-            lua_pushinteger(L, value.Number);
+            lua_pushinteger(L, value.Value);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -308,7 +308,7 @@ public static unsafe class ProtobufCModule
             FieldType.Double or FieldType.Float => text == null ? 0.0 : double.Parse(text, System.Globalization.CultureInfo.InvariantCulture),
             FieldType.String or FieldType.Bytes => System.Text.Encoding.UTF8.GetBytes(text ?? ""),
             FieldType.Bool => text == "true" ? 1L : 0L,
-            FieldType.Enum => (long)(text != null ? field.Enum!.FindValueByName(text)?.Number ?? 0 : field.Enum!.Values[0].Number),
+            FieldType.Enum => (long)(text != null ? field.Enum?.FindNumber(text) ?? 0 : field.Enum is { Values.Count: > 0 } e ? e.Values[0].Number : 0),
             _ => text == null ? 0L : field.IsUnsigned ? unchecked((long)ulong.Parse(text)) : long.Parse(text),
         };
     }
@@ -350,7 +350,7 @@ public static unsafe class ProtobufCModule
             value ??= Default(field);
             if (field.Type == FieldType.Enum)
             {
-                ProtoCodec.PushEnum(L, field.Enum!, (int)(long)value, s_plain);
+                ProtoCodec.PushEnum(L, field.Enum, (long)value, s_plain);
                 return 1;
             }
             if (value is not byte[] bytes) return 0;
@@ -550,7 +550,7 @@ public static unsafe class ProtobufCModule
                 if (ok == 0)
                 {
                     var name = PbModule.Name(L, 3, "_wmessage_string");
-                    number = field.Enum!.FindValueByName(name)?.Number
+                    number = field.Enum?.FindNumber(name)
                              ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
                 }
                 writer.Entries.Add((field, number));
