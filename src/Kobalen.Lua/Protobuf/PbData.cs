@@ -74,7 +74,7 @@ internal static unsafe class PbData
                 if (PbHandles.Get<WireWriter>(L, index, PbHandles.BufferMeta) is { } buffer) return buffer.Written;
                 break;
         }
-        throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
+        throw PbModule.BadArgument(L, index, function, $"string/buffer/slice expected, got {LuaStack.TypeName(L, index)}");
     }
 
     /// <summary>

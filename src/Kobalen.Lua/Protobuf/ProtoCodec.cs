@@ -167,7 +167,9 @@ internal static unsafe class ProtoCodec
             case FieldType.Enum:
                 return !state.Options.EncodeHooks && lua_type(L, value) is (int)LuaValueKind.Number or (int)LuaValueKind.String
                        && EnumNumber(L, value, field, null) == 0;
-            default: return PbIntegers.TryRead(L, value, out long n) && n == 0;
+            default:
+                int isInteger;
+                return lua_tointegerx(L, value, &isInteger) == 0 && isInteger != 0;
         }
     }
 
@@ -259,7 +261,7 @@ internal static unsafe class ProtoCodec
         ulong seen = 0;
         while (input.TryReadTag(out int number, out int wireType))
         {
-            if (wireType == WireType.GroupEnd)
+            if (wireType == WireType.GroupEnd && group != 0)
             {
                 if (number != group) throw new ProtoWireException($"mismatched group end at offset {input.Offset}");
                 group = 0;
@@ -410,8 +412,12 @@ internal static unsafe class ProtoCodec
         var inner = new WireReader(span, input.Base + start);
         lua_pushnil(L);
         lua_pushnil(L);
-        while (inner.TryReadTag(out int number, out int wireType))
+        while (!inner.AtEnd)
         {
+            // Entries are read leniently: a tag of field 0 is passed over.
+            ulong tag = inner.ReadVarint();
+            int number = (int)Math.Min(tag >> 3, int.MaxValue), wireType = (int)(tag & 7);
+            if (number == 0) continue;
             var f = number == 1 ? keyField : number == 2 ? valueField : null;
             if (f == null || wireType != f.WireKind)
             {
@@ -522,7 +528,7 @@ internal static unsafe class ProtoCodec
     {
         var name = options.EnumAsValue ? null : type?.FindName(unchecked((int)number));
         if (name != null) Utf8.Push(L, name);
-        else PbIntegers.Push(L, number, false, options.Int64);
+        else PbIntegers.Push(L, number, true, options.Int64);
     }
 
     /// <summary>The zero value of a field's type (an enumeration's zero: its name when it has one).</summary>
