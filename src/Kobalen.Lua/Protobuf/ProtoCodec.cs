@@ -105,6 +105,9 @@ internal static unsafe class ProtoCodec
 
     private static void WriteSingle(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
+        if (field.Type is FieldType.Message or FieldType.Group && lua_type(L, value) != (int)LuaValueKind.Table
+            && !(state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, field.Message!.FullName) && Pop(L)))
+            RequireTable(L, value, field);
         if (field.Type == FieldType.Message)
         {
             output.WriteTag(field.Number, WireType.Bytes);
@@ -171,6 +174,12 @@ internal static unsafe class ProtoCodec
                 int isInteger;
                 return lua_tointegerx(L, value, &isInteger) == 0 && isInteger != 0;
         }
+    }
+
+    private static bool Pop(IntPtr L)
+    {
+        lua_settop(L, -2);
+        return true;
     }
 
     private static void RequireTable(IntPtr L, int value, ProtoField field)
@@ -307,7 +316,7 @@ internal static unsafe class ProtoCodec
                 PushName(L, field);
                 ReadValue(L, ref input, field, state, depth);
                 lua_rawset(L, table);
-                if (field.OneofName != null && !field.IsSyntheticOneof)
+                if (field.OneofName != null)
                 {
                     Utf8.Push(L, field.OneofName);
                     PushName(L, field);

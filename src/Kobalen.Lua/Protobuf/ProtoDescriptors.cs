@@ -34,7 +34,6 @@ internal sealed class FieldDef
     public string? DefaultValue;
     public bool? Packed;
     public int OneofIndex = -1;
-    public bool Proto3Optional;
 }
 
 internal sealed class EnumDef
@@ -187,7 +186,6 @@ internal static class ProtoDescriptors
                 case (7, WireType.Bytes): field.DefaultValue = Text(ref input); break;
                 case (8, WireType.Bytes): field.Packed = ReadFlag(Inner(ref input), 2); break;
                 case (9, WireType.Varint): field.OneofIndex = unchecked((int)Varint(ref input)); break;
-                case (17, WireType.Varint): field.Proto3Optional = Varint(ref input) != 0; break;
                 default: Skip(ref input, number, wire); break;
             }
         }

@@ -145,7 +145,6 @@ internal sealed class ProtoField
         TypeReference = def.TypeName is { } t ? (t.StartsWith('.') ? t : "." + t) : null;
         OneofName = oneofName;
         OneofIndex = oneofName == null ? -1 : def.OneofIndex;
-        IsSyntheticOneof = def.Proto3Optional;
         DefaultText = def.DefaultValue;
         Resolve(null, null);
     }
@@ -189,9 +188,6 @@ internal sealed class ProtoField
     public string? OneofName { get; }
 
     public int OneofIndex { get; }
-
-    /// <summary>The oneof of a proto3 optional field, which decoding does not name.</summary>
-    public bool IsSyntheticOneof { get; }
 
     /// <summary>The explicit default of a proto2 field, as the descriptor writes it.</summary>
     public string? DefaultText { get; }

@@ -65,9 +65,9 @@ public class PbCodecTests : PbTestBase
         var r = Run("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE", ratio = 0 })
             local t = pb.decode("game.Role", bytes)
-            return #bytes, t.id, t.name, t.flag, t.kind, t.ratio, t.scores, t.pet, t.attrs
+            return #bytes, t.id, t.name, t.flag, t.kind, t.ratio, #t.scores, t.pet, next(t.attrs)
             """);
-        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0.0, null, null, null }, r);
+        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0.0, 0L, null, null }, r);
     }
 
     [Fact]
@@ -138,10 +138,11 @@ public class PbCodecTests : PbTestBase
     [InlineData("pb.decode('game.Nope', '')", "bad argument #1 to 'decode' (type 'game.Nope' does not exists)")]
     [InlineData("pb.encode('game.Role', 1)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "can not encode unknown enum 'BAD' at field 'kind'")]
-    [InlineData("pb.encode('game.Role', { id = 'x' })", "integer format error: 'x'")]
+    [InlineData("pb.encode('game.Role', { id = 'x' })", "number/'#number' expected for field 'id', got string")]
+    [InlineData("pb.encode('game.Role', { id = '#x' })", "integer format error: '#x'")]
     [InlineData("pb.encode('game.Role', { id = 1.5 })", "integer format error: '1.5'")]
-    [InlineData("pb.encode('game.Role', { id = {} })", "type mismatch for field 'id' at offset 1, number/string expected for type int64, got table")]
-    [InlineData("pb.encode('game.Role', { name = {} })", "type mismatch for field 'name' at offset 1, string expected for type string, got table")]
+    [InlineData("pb.encode('game.Role', { id = {} })", "number/'#number' expected for field 'id', got table")]
+    [InlineData("pb.encode('game.Role', { name = {} })", "string expected for field 'name', got table")]
     [InlineData("pb.encode('game.Role', { pet = 3 })", "table expected at field 'pet', got number")]
     [InlineData("pb.encode('game.Role', { scores = 3 })", "table expected at field 'scores', got number")]
     [InlineData("pb.decode('game.Role', '\\8')", "invalid varint value at offset 2")]
