@@ -13,6 +13,9 @@ internal static unsafe class PbHandles
 {
     private static readonly byte* s_keys = (byte*)NativeMemory.AllocZeroed(8);
 
+    /// <summary>The handles held by live userdata: <c>__gc</c> frees only these, whatever value a script passes it.</summary>
+    private static readonly HashSet<IntPtr> s_live = new();
+
     public static void* SliceMeta => s_keys + 0;
     public static void* BufferMeta => s_keys + 1;
     public static void* StateMeta => s_keys + 2;
@@ -35,6 +38,7 @@ internal static unsafe class PbHandles
     {
         var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(value));
+        lock (s_live) s_live.Add(*slot);
         lua_rawgetp(L, RegistryIndex, key);
         lua_setmetatable(L, -2);
     }
@@ -55,12 +59,12 @@ internal static unsafe class PbHandles
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr L)
     {
+        if (lua_type(L, 1) != (int)Native.LuaValueKind.UserData || lua_rawlen(L, 1) != (nuint)sizeof(IntPtr)) return 0;
         var slot = (IntPtr*)lua_touserdata(L, 1);
-        if (slot != null && *slot != IntPtr.Zero)
-        {
-            GCHandle.FromIntPtr(*slot).Free();
-            *slot = IntPtr.Zero;
-        }
+        lock (s_live)
+            if (!s_live.Remove(*slot)) return 0;
+        GCHandle.FromIntPtr(*slot).Free();
+        *slot = IntPtr.Zero;
         return 0;
     }
 }
