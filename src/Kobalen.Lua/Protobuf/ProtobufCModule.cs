@@ -135,7 +135,10 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            PbHandles.Push(L, new PbcEnv(PbModule.Current(L).Types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
+            // An environment knows the descriptor types from the start, so that registered sets can be read as messages.
+            var types = PbModule.Current(L).Types;
+            types.Require(ProtoPool.DescriptorFile);
+            PbHandles.Push(L, new PbcEnv(types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -558,7 +561,15 @@ public static unsafe class ProtobufCModule
             }
             if (field.Type is not (FieldType.String or FieldType.Bytes))
                 throw new LuaException($"_wmessage_string: field '{field.Name}' is not a string");
-            writer.Entries.Add((field, PbData.Check(L, 3, "_wmessage_string").ToArray()));
+            // A number is taken as its text, as Lua's own string arguments take numbers; a copy converts, not the argument.
+            int value = 3;
+            if (lua_type(L, 3) == (int)LuaValueKind.Number)
+            {
+                lua_pushvalue(L, 3);
+                lua_tolstring(L, -1, null);
+                value = lua_gettop(L);
+            }
+            writer.Entries.Add((field, PbData.Check(L, value, "_wmessage_string").ToArray()));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
