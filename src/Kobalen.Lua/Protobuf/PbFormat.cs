@@ -78,7 +78,7 @@ internal static unsafe class PbFormat
                     break;
                 default:
                     var type = TypeOf(c) ?? throw new LuaException($"invalid formater: '{c}'");
-                    ProtoCodec.WriteInteger(output, type, ProtoCodec.Integer(L, index, $"type '{ProtoField.ScalarName(type)}'"));
+                    ProtoCodec.WriteInteger(output, type, ProtoCodec.Integer(L, index, null, type));
                     break;
             }
         }

@@ -38,14 +38,65 @@ internal static unsafe class ProtoCodec
         }
         if (lua_type(L, table) != (int)LuaValueKind.Table)
             throw new LuaException($"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+        int slot = lua_gettop(L) + 1;
         foreach (var field in message.InNumberOrder)
         {
             if (!field.IsLive) continue;
             PushName(L, field);
-            if (lua_rawget(L, table) > 0) WriteField(L, output, field, lua_gettop(L), state, depth);
-            lua_settop(L, -2);
+            int kind = lua_rawget(L, table);
+            if (kind > 0)
+            {
+                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, state.Options);
+                else WriteField(L, output, field, slot, state, depth);
+            }
+            lua_settop(L, slot - 1);
         }
         lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Writes a singular scalar field other than an enumeration, reading the value once; a field without presence
+    /// that holds its zero value is left out (unless "encode_default_values").
+    /// </summary>
+    private static void WriteScalarField(IntPtr L, WireWriter output, ProtoField field, int value, int kind, PbOptions options)
+    {
+        bool skipZero = !field.HasPresence && !options.EncodeDefaults;
+        int ok;
+        switch (field.Type)
+        {
+            case FieldType.Bool:
+                bool b = lua_toboolean(L, value) != 0;
+                if (!b && skipZero) return;
+                output.WriteTag(field.Number, WireType.Varint);
+                output.WriteVarint(b ? 1UL : 0UL);
+                return;
+            case FieldType.String or FieldType.Bytes:
+                if (kind != (int)LuaValueKind.String)
+                    throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+                nuint len;
+                byte* p = lua_tolstring(L, value, &len);
+                if (len == 0 && skipZero) return;
+                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteBytes(new ReadOnlySpan<byte>(p, checked((int)len)));
+                return;
+            case FieldType.Double or FieldType.Float:
+                double d = lua_tonumberx(L, value, &ok);
+                if (ok == 0) throw new LuaException($"number expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+                if (skipZero && d == 0 && !double.IsNegative(d)) return;
+                output.WriteTag(field.Number, field.WireKind);
+                if (field.Type == FieldType.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
+                else output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+                return;
+            default:
+                long n = 0;
+                ok = 0;
+                if (kind == (int)LuaValueKind.Number) n = lua_tointegerx(L, value, &ok);
+                if (ok == 0) n = Integer(L, value, field);
+                if (n == 0 && skipZero) return;
+                output.WriteTag(field.Number, field.WireKind);
+                WriteInteger(output, field.Type, n);
+                return;
+        }
     }
 
     /// <summary>Writes the value at <paramref name="value"/> as the field (all its elements for repeated fields).</summary>
@@ -82,21 +133,23 @@ internal static unsafe class ProtoCodec
             {
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
+                int element = lua_gettop(L) + 1;
                 for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
                 {
-                    WriteScalar(L, output, field, lua_gettop(L), state);
-                    lua_settop(L, -2);
+                    WriteScalar(L, output, field, element, state);
+                    lua_settop(L, element - 1);
                 }
-                lua_settop(L, -2);
+                lua_settop(L, element - 1);
                 output.EndLength(mark);
                 return;
             }
+            int item = lua_gettop(L) + 1;
             for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
             {
-                WriteSingle(L, output, field, lua_gettop(L), state, depth);
-                lua_settop(L, -2);
+                WriteSingle(L, output, field, item, state, depth);
+                lua_settop(L, item - 1);
             }
-            lua_settop(L, -2);
+            lua_settop(L, item - 1);
             return;
         }
         if (!field.HasPresence && field.Message == null && !state.Options.EncodeDefaults && IsZero(L, value, field, state)) return;
@@ -137,7 +190,7 @@ internal static unsafe class ProtoCodec
             case FieldType.Bool: output.WriteVarint(lua_toboolean(L, value) != 0 ? 1UL : 0UL); break;
             case FieldType.Enum: output.WriteVarint(unchecked((ulong)EnumNumber(L, value, field, state))); break;
             case FieldType.String or FieldType.Bytes: output.WriteBytes(Bytes(L, value, field)); break;
-            default: WriteInteger(output, field.Type, Integer(L, value, $"field '{field.Name}'")); break;
+            default: WriteInteger(output, field.Type, Integer(L, value, field)); break;
         }
     }
 
@@ -197,13 +250,14 @@ internal static unsafe class ProtoCodec
 
     /// <summary>
     /// An integer value: a number, a "#"-marked string (read as a 64-bit integer) or a string that reads as a
-    /// number; <paramref name="what"/> names the field or type in the error.
+    /// number; the field (or, without one, the type) is named in the error.
     /// </summary>
-    public static long Integer(IntPtr L, int value, string what)
+    public static long Integer(IntPtr L, int value, ProtoField? field, FieldType type = default)
     {
         int ok;
         long n = lua_tointegerx(L, value, &ok);
         if (ok != 0) return n;
+        var what = field != null ? $"field '{field.Name}'" : $"type '{ProtoField.ScalarName(type)}'";
         int kind = lua_type(L, value);
         if (kind == (int)LuaValueKind.Number || kind == (int)LuaValueKind.String && (PbIntegers.IsMarked(L, value) || IsNumeric(L, value)))
             return PbIntegers.TryRead(L, value, out n) ? n : 0;

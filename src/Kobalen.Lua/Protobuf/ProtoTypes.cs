@@ -224,7 +224,11 @@ internal sealed class ProtoField
         IsPacked = IsRepeated && !IsMap && HasKnownType && WireType.IsPackable(Type) && (_packedOption ?? Proto3);
         HasPresence = !IsRepeated && (!Proto3 || Type is FieldType.Message or FieldType.Group || OneofName != null);
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
+        IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
     }
+
+    /// <summary>A singular field of a known scalar type other than an enumeration (which may have hooks).</summary>
+    public bool IsPlainScalar { get; private set; }
 
     /// <summary>The type name scripts see: ".pkg.Type" for messages and enumerations, else the scalar's name.</summary>
     public string TypeName => Type is FieldType.Message or FieldType.Group or FieldType.Enum && TypeReference != null
