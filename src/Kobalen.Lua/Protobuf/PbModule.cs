@@ -143,6 +143,7 @@ public static unsafe class PbModule
                 : null;
             var output = buffer ?? Rent(L);
             int start = output.Length;
+            int keys = state.BeginKeys(L);
             try
             {
                 ProtoCodec.Encode(L, 2, message, state, output);
@@ -157,6 +158,7 @@ public static unsafe class PbModule
             }
             finally
             {
+                state.EndKeys(keys);
                 if (buffer == null) Return(L, output);
             }
         }
@@ -177,7 +179,12 @@ public static unsafe class PbModule
                 if (lua_type(L, 3) != (int)LuaValueKind.Table) throw BadArgument(L, 3, "decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 target = 3;
             }
-            ProtoCodec.Decode(L, message, ref input, state, target);
+            int keys = state.BeginKeys(L);
+            try
+            {
+                ProtoCodec.Decode(L, message, ref input, state, target);
+            }
+            finally { state.EndKeys(keys); }
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }

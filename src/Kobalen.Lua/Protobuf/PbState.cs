@@ -60,7 +60,7 @@ internal sealed class PbOptions
 internal sealed unsafe class PbState
 {
     /// <summary>Slots of the script-side table of the state.</summary>
-    public const int DefaultsSlot = 1, ContainersSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4;
+    public const int DefaultsSlot = 1, ContainersSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4, KeysSlot = 5;
 
     private int _tables = NoRef;
     private int _tablesVersion = -1;
@@ -69,13 +69,30 @@ internal sealed unsafe class PbState
     public ProtoPool Types { get; } = new();
     public PbOptions Options { get; } = new();
 
+    /// <summary>
+    /// Where the table of field name strings (by <see cref="ProtoField.KeyId"/>) lies on the stack during an encode
+    /// or decode, 0 outside one; so the codecs push a kept name instead of making the string again.
+    /// </summary>
+    public int Keys { get; private set; }
+
+    /// <summary>Pushes the name table and makes it the codecs' one; returns the index it replaced, for <see cref="EndKeys"/>.</summary>
+    public int BeginKeys(IntPtr L)
+    {
+        int previous = Keys;
+        PushTable(L, KeysSlot);
+        Keys = lua_gettop(L);
+        return previous;
+    }
+
+    public void EndKeys(int previous) => Keys = previous;
+
     /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
     public void PushTable(IntPtr L, int slot)
     {
         if (_tables == NoRef)
         {
-            lua_createtable(L, 4, 0);
-            for (int i = 1; i <= 4; i++)
+            lua_createtable(L, KeysSlot, 0);
+            for (int i = 1; i <= KeysSlot; i++)
             {
                 lua_createtable(L, 0, 0);
                 lua_rawseti(L, -2, i);

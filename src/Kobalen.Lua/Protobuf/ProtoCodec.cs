@@ -42,7 +42,7 @@ internal static unsafe class ProtoCodec
         foreach (var field in message.InNumberOrder)
         {
             if (!field.IsLive) continue;
-            PushName(L, field);
+            PushKey(L, state, field);
             int kind = lua_rawget(L, table);
             if (kind > 0)
             {
@@ -367,13 +367,13 @@ internal static unsafe class ProtoCodec
             }
             else
             {
-                PushName(L, field);
+                PushKey(L, state, field);
                 ReadValue(L, ref input, field, state, depth);
                 lua_rawset(L, table);
                 if (field.OneofName != null)
                 {
                     Utf8.Push(L, field.OneofName);
-                    PushName(L, field);
+                    PushKey(L, state, field);
                     lua_rawset(L, table);
                 }
             }
@@ -518,12 +518,12 @@ internal static unsafe class ProtoCodec
     /// <summary>Pushes the table of a repeated or map field, made (with the state's array or map metatable) when absent.</summary>
     private static void PushContainer(IntPtr L, ProtoField field, int table, PbState state)
     {
-        PushName(L, field);
+        PushKey(L, state, field);
         if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
         lua_settop(L, -2);
         lua_createtable(L, 0, 0);
         if (state.PushContainerMeta(L, field.IsMap)) lua_setmetatable(L, -2);
-        PushName(L, field);
+        PushKey(L, state, field);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
@@ -702,6 +702,22 @@ internal static unsafe class ProtoCodec
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
         lua_settop(L, -2);
         throw new LuaScriptException(message);
+    }
+
+    /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>
+    private static void PushKey(IntPtr L, PbState state, ProtoField field)
+    {
+        int keys = state.Keys;
+        if (keys == 0)
+        {
+            PushName(L, field);
+            return;
+        }
+        if (lua_rawgeti(L, keys, field.KeyId) == (int)LuaValueKind.String) return;
+        lua_settop(L, -2);
+        PushName(L, field);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, keys, field.KeyId);
     }
 
     /// <summary>Pushes the field's name, the key of its value in message tables.</summary>

@@ -136,6 +136,11 @@ internal sealed class ProtoField
     {
         Name = def.Name!;
         NameUtf8 = Encoding.UTF8.GetBytes(Name);
+        lock (s_keyIds)
+        {
+            if (!s_keyIds.TryGetValue(Name, out int id)) s_keyIds[Name] = id = s_keyIds.Count + 1;
+            KeyId = id;
+        }
         Number = def.Number;
         IsRepeated = def.Label == 3;
         IsExtension = isExtension;
@@ -149,8 +154,13 @@ internal sealed class ProtoField
         Resolve(null, null);
     }
 
+    private static readonly Dictionary<string, int> s_keyIds = new(StringComparer.Ordinal);
+
     /// <summary>Position in the message's declaration order.</summary>
     public int Index { get; set; }
+
+    /// <summary>The same number for every field of this name: where the codecs keep the name's Lua string.</summary>
+    public int KeyId { get; }
 
     public string Name { get; }
     public byte[] NameUtf8 { get; }
