@@ -51,7 +51,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int from, int to);
-    [LibraryImport(Library)] public static partial int lua_checkstack(IntPtr L, int n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
     [LibraryImport(Library)] public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(IntPtr L, int index);

@@ -133,11 +133,18 @@ internal static unsafe class ProtoCodec
             {
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
-                int element = lua_gettop(L) + 1;
+                // Elements are read onto the stack a batch at a time and popped together.
+                const int Batch = 32;
+                lua_checkstack(L, Batch + 2);
+                int element = lua_gettop(L) + 1, count = 0;
                 for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
                 {
-                    WriteScalar(L, output, field, element, state);
-                    lua_settop(L, element - 1);
+                    WriteScalar(L, output, field, element + count, state);
+                    if (++count == Batch)
+                    {
+                        lua_settop(L, element - 1);
+                        count = 0;
+                    }
                 }
                 lua_settop(L, element - 1);
                 output.EndLength(mark);
