@@ -38,8 +38,11 @@ internal static unsafe class ProtoCodec
         }
         if (lua_type(L, table) != (int)LuaValueKind.Table)
             throw new LuaException($"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+        // Each field's value stays in its own slot until the end, so no pop is needed between fields.
+        var fields = message.InNumberOrder;
+        lua_checkstack(L, fields.Length + 8);
         int slot = lua_gettop(L) + 1;
-        foreach (var field in message.InNumberOrder)
+        foreach (var field in fields)
         {
             if (!field.IsLive) continue;
             PushKey(L, state, field);
@@ -49,7 +52,7 @@ internal static unsafe class ProtoCodec
                 if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, state.Options);
                 else WriteField(L, output, field, slot, state, depth);
             }
-            lua_settop(L, slot - 1);
+            slot++;
         }
         lua_settop(L, top);
     }
