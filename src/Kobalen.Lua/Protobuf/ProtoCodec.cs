@@ -715,7 +715,7 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>
-    private static void PushKey(IntPtr L, PbState state, ProtoField field)
+    public static void PushKey(IntPtr L, PbState state, ProtoField field)
     {
         int keys = state.Keys;
         if (keys == 0)

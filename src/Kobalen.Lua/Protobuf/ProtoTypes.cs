@@ -234,8 +234,12 @@ internal sealed class ProtoField
         IsPacked = IsRepeated && !IsMap && HasKnownType && WireType.IsPackable(Type) && (_packedOption ?? Proto3);
         HasPresence = !IsRepeated && (!Proto3 || Type is FieldType.Message or FieldType.Group || OneofName != null);
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
+        MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
         IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
     }
+
+    /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
+    public byte[] MessageNameUtf8 { get; private set; } = [];
 
     /// <summary>A singular field of a known scalar type other than an enumeration (which may have hooks).</summary>
     public bool IsPlainScalar { get; private set; }

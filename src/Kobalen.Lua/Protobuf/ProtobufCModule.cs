@@ -404,16 +404,20 @@ public static unsafe class ProtobufCModule
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
+                var state = PbModule.Current(L);
+                var input = new WireReader(Data(L, env, 5, "_decode"));
+                lua_settop(L, 6);
+                int keys = state.BeginKeys(L);
                 try
                 {
-                    var input = new WireReader(Data(L, env, 5, "_decode"));
-                    DecodeInto(L, message, ref input);
+                    DecodeInto(L, message, ref input, state);
                     ok = true;
                 }
                 catch (ProtoWireException e)
                 {
                     env.LastError = e.Message;
                 }
+                finally { state.EndKeys(keys); }
             }
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;
@@ -421,12 +425,12 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input)
+    private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
-            ProtoCodec.PushName(L, field);
+            ProtoCodec.PushKey(L, state, field);
             if (field.IsRepeated)
             {
                 lua_pushvalue(L, -1);
@@ -467,7 +471,7 @@ public static unsafe class ProtobufCModule
         if (field.Type == FieldType.Message)
         {
             lua_pushvalue(L, 2);
-            Utf8.Push(L, field.TypeName[1..]);
+            PbData.Push(L, field.MessageNameUtf8);
             PbData.Push(L, input.ReadBytes());
             ProtoCodec.Call(L, 2, 1);
             return;
