@@ -59,6 +59,8 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int index, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int index);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(IntPtr L, int index, nuint* len);
+    /// <summary><c>lua_tolstring</c> of a value known to be a string: no conversion, so no collection step.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static partial byte* lua_tostringview(IntPtr L, int index, nuint* len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int index);
     [LibraryImport(Library)] public static partial IntPtr lua_tothread(IntPtr L, int index);

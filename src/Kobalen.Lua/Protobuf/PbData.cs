@@ -67,7 +67,7 @@ internal static unsafe class PbData
             case LuaValueKind.None or LuaValueKind.Nil: return [];
             case LuaValueKind.String:
                 nuint len;
-                byte* p = lua_tolstring(L, index, &len);
+                byte* p = lua_tostringview(L, index, &len);
                 return new ReadOnlySpan<byte>(p, checked((int)len));
             case LuaValueKind.UserData:
                 if (PbHandles.Get<PbSlice>(L, index, PbHandles.SliceMeta) is { } slice) return slice.View;

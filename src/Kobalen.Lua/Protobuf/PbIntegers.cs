@@ -29,7 +29,7 @@ internal static unsafe class PbIntegers
     public static bool IsMarked(IntPtr L, int index)
     {
         nuint len;
-        byte* p = lua_tolstring(L, index, &len);
+        byte* p = lua_tostringview(L, index, &len);
         return len > 0 && p[0] == (byte)'#';
     }
 

@@ -77,7 +77,7 @@ internal static unsafe class ProtoCodec
                 if (kind != (int)LuaValueKind.String)
                     throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
                 nuint len;
-                byte* p = lua_tolstring(L, value, &len);
+                byte* p = lua_tostringview(L, value, &len);
                 if (len == 0 && skipZero) return;
                 output.WriteTag(field.Number, WireType.Bytes);
                 output.WriteBytes(new ReadOnlySpan<byte>(p, checked((int)len)));
@@ -307,7 +307,7 @@ internal static unsafe class ProtoCodec
         if (lua_type(L, value) != (int)LuaValueKind.String)
             throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
         nuint len;
-        byte* p = lua_tolstring(L, value, &len);
+        byte* p = lua_tostringview(L, value, &len);
         return new ReadOnlySpan<byte>(p, checked((int)len));
     }
 

@@ -90,7 +90,7 @@ public static unsafe class ProtobufCModule
     private static ProtoField Field(IntPtr L, ProtoMessage message, int index, string function)
     {
         nuint len = 0;
-        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tolstring(L, index, &len) : null;
+        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
         if (p == null) throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
         return message.Find(new ReadOnlySpan<byte>(p, (int)len))
                ?? throw new LuaException($"{function}: {message.FullName[1..]} has no field {LuaStack.ToStringUnchecked(L, index)}");
