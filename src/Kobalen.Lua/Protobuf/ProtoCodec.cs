@@ -24,24 +24,24 @@ internal static unsafe class ProtoCodec
     /// Appends the message in the table at <paramref name="table"/> to <paramref name="output"/>; the type's
     /// encode hook (when hooks are on) first replaces the value by what it returns.
     /// </summary>
+    /// <remarks><paramref name="table"/> is an absolute stack index.</remarks>
     public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0, bool hook = true)
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
-        lua_checkstack(L, 8);
-        table = lua_absindex(L, table);
+        var fields = message.InNumberOrder;
+        lua_checkstack(L, fields.Length + 8);
         int top = lua_gettop(L);
         if (hook && state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, message.FullName))
         {
             lua_pushvalue(L, table);
             Call(L, 1, 1);
-            if (lua_type(L, -1) > 0) table = lua_gettop(L);
+            if (lua_type(L, -1) > 0) table = top + 1;
+            else lua_settop(L, top);
         }
         if (lua_type(L, table) != (int)LuaValueKind.Table)
             throw new LuaException($"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
         // Each field's value stays in its own slot until the end, so no pop is needed between fields.
-        var fields = message.InNumberOrder;
-        lua_checkstack(L, fields.Length + 8);
-        int slot = lua_gettop(L) + 1;
+        int slot = table == top + 1 ? top + 2 : top + 1;
         foreach (var field in fields)
         {
             if (!field.IsLive) continue;
