@@ -24,8 +24,9 @@ internal static unsafe class ProtoCodec
     /// Appends the message in the table at <paramref name="table"/> to <paramref name="output"/>; the type's
     /// encode hook (when hooks are on) first replaces the value by what it returns.
     /// </summary>
-    /// <remarks><paramref name="table"/> is an absolute stack index.</remarks>
-    public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0, bool hook = true)
+    /// <remarks><paramref name="table"/> is an absolute stack index; <paramref name="from"/> is the field that holds the message, for errors.</remarks>
+    public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0,
+        bool hook = true, ProtoField? from = null)
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
         var fields = message.InNumberOrder;
@@ -39,7 +40,9 @@ internal static unsafe class ProtoCodec
             else lua_settop(L, top);
         }
         if (lua_type(L, table) != (int)LuaValueKind.Table)
-            throw new LuaException($"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+            throw new LuaException(from != null
+                ? $"table expected at field '{from.Name}', got {LuaStack.TypeName(L, table)}"
+                : $"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
         // Each field's value stays in its own slot until the end, so no pop is needed between fields.
         int slot = table == top + 1 ? top + 2 : top + 1;
         foreach (var field in fields)
@@ -168,21 +171,18 @@ internal static unsafe class ProtoCodec
 
     private static void WriteSingle(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
-        if (field.Type is FieldType.Message or FieldType.Group && lua_type(L, value) != (int)LuaValueKind.Table
-            && !(state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, field.Message!.FullName) && Pop(L)))
-            RequireTable(L, value, field);
         if (field.Type == FieldType.Message)
         {
             output.WriteTag(field.Number, WireType.Bytes);
             int mark = output.BeginLength();
-            Encode(L, value, field.Message!, state, output, depth + 1);
+            Encode(L, value, field.Message!, state, output, depth + 1, from: field);
             output.EndLength(mark);
             return;
         }
         if (field.Type == FieldType.Group)
         {
             output.WriteTag(field.Number, WireType.GroupStart);
-            Encode(L, value, field.Message!, state, output, depth + 1);
+            Encode(L, value, field.Message!, state, output, depth + 1, from: field);
             output.WriteTag(field.Number, WireType.GroupEnd);
             return;
         }
@@ -237,12 +237,6 @@ internal static unsafe class ProtoCodec
                 int isInteger;
                 return lua_tointegerx(L, value, &isInteger) == 0 && isInteger != 0;
         }
-    }
-
-    private static bool Pop(IntPtr L)
-    {
-        lua_settop(L, -2);
-        return true;
     }
 
     private static void RequireTable(IntPtr L, int value, ProtoField field)
