@@ -8,13 +8,16 @@ namespace Kobalen.Lua.Protobuf;
 /// <summary>
 /// The submodules beside <c>pb</c>, registered for <c>require</c>:
 /// <list type="bullet">
-/// <item><c>pb.slice</c>: <c>slice.new(data[, i, j])</c> (or <c>slice(data)</c>), <c>s:unpack(fmt, ...)</c>,
-/// <c>s:enter([i, j])</c> (with no range: the length-prefixed value at the position), <c>s:leave([n])</c>,
-/// <c>s:level([n])</c>, <c>s:reset([data, i, j])</c>, <c>s:delete()</c>, <c>#s</c>.</item>
-/// <item><c>pb.buffer</c>: <c>buffer.new(...)</c> (or <c>buffer(...)</c>), <c>b:pack(fmt, ...)</c>, <c>b:result([i, j])</c>,
-/// <c>b:tohex([i, j])</c>, <c>b:reset(...)</c>, <c>b:delete()</c>, <c>#b</c>.</item>
+/// <item><c>pb.slice</c>: <c>slice.new(data[, i, j])</c> (or <c>slice(data)</c>), <c>s:unpack(fmt, ...)</c> (or
+/// <c>slice.unpack(data, fmt, ...)</c>), <c>s:enter([i, j])</c> (with no range: the length-prefixed value at the
+/// position), <c>s:leave([n])</c>, <c>s:level([n])</c>, <c>s:reset([data, i, j])</c>, <c>s:tohex([i, j])</c>,
+/// <c>s:result([i, j])</c>, <c>s:delete()</c>, <c>#s</c>.</item>
+/// <item><c>pb.buffer</c>: <c>buffer.new(...)</c> (or <c>buffer(...)</c>), <c>b:pack(fmt, ...)</c> (or
+/// <c>buffer.pack(fmt, ...)</c> → bytes), <c>b:result([i, j])</c>, <c>b:tohex([i, j])</c> (both also of any data),
+/// <c>b:reset(...)</c>, <c>b:delete()</c>, <c>#b</c>.</item>
 /// <item><c>pb.conv</c>: encode_int32, encode_uint32, encode_sint32, encode_sint64, decode_int32, decode_uint32,
 /// decode_sint32, decode_sint64, encode_float, decode_float, encode_double, decode_double.</item>
+/// <item>States (<c>pb.state()</c>): <c>s:setdefault()</c>.</item>
 /// <item><c>pb.io</c>: <c>read([name])</c>, <c>write(...)</c>, <c>dump(name, ...)</c>; files by name are confined to
 /// the state's file roots.</item>
 /// </list>

@@ -8,20 +8,21 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// The <c>pb</c> module: Protocol Buffers for scripts, with the public API of the common Lua protobuf library,
-/// on Google.Protobuf's descriptors. Type names are written with or without the leading dot.
+/// on types read from serialised descriptor sets. Type names are written with or without the leading dot.
 /// <list type="bullet">
-/// <item><c>pb.load(data)</c>, <c>pb.loadfile(name)</c> → success, bytes read: add a serialised FileDescriptorSet
-/// (sets may come in any order); <c>pb.clear([type])</c>.</item>
+/// <item><c>pb.load(data)</c>, <c>pb.loadfile(name)</c> → success, position: add a serialised FileDescriptorSet
+/// (sets may come in any order); <c>pb.clear([type[, field]])</c>.</item>
 /// <item><c>pb.encode(type, table[, buffer])</c> → bytes (or the buffer, appended to);
-/// <c>pb.decode(type, data[, table])</c> → table.</item>
+/// <c>pb.decode(type[, data[, table]])</c> → table; <c>pb.pack(type[, buffer], ...)</c> and
+/// <c>pb.unpack(type, data)</c>: a message as its fields' values in number order.</item>
 /// <item><c>pb.types()</c>, <c>pb.fields(type)</c>: iterators; <c>pb.type(type)</c>, <c>pb.field(type, name or number)</c>,
 /// <c>pb.enum(type, name or number)</c>, <c>pb.defaults(type[, table or nil])</c>, <c>pb.typefmt(type)</c>.</item>
-/// <item><c>pb.option(name)</c>, <c>pb.state([state or nil])</c>, <c>pb.hook(type[, fn])</c>, <c>pb.encode_hook(type[, fn])</c>.</item>
-/// <item><c>pb.pack(fmt, ...)</c>, <c>pb.unpack(data, fmt, ...)</c>, <c>pb.tohex(data[, i, j])</c>, <c>pb.fromhex(text)</c>,
-/// <c>pb.result(data[, i, j])</c>.</item>
+/// <item><c>pb.option(name)</c>, <c>pb.state([state or nil])</c>, <c>pb.hook(type[, fn])</c>, <c>pb.encode_hook(type[, fn])</c>
+/// (message and enumeration types).</item>
+/// <item><c>pb.tohex(data[, i, j])</c>, <c>pb.fromhex(text)</c>, <c>pb.result(data[, i, j])</c>.</item>
 /// </list>
 /// Data arguments are strings, <c>pb.slice</c> objects or <c>pb.buffer</c> objects. The opener also registers the
-/// submodules <c>pb.slice</c>, <c>pb.buffer</c>, <c>pb.conv</c> and <c>pb.io</c> for <c>require</c>.
+/// submodules <c>pb.slice</c>, <c>pb.buffer</c>, <c>pb.conv</c>, <c>pb.io</c> and <c>pb.unsafe</c> for <c>require</c>.
 /// </summary>
 public static unsafe class PbModule
 {

@@ -61,9 +61,6 @@ internal sealed class ProtoMessage
 
     public bool IsMapEntry { get; private set; }
 
-    /// <summary>True until a loaded file defines the type.</summary>
-    public bool IsPlaceholder { get; private set; } = true;
-
     /// <summary>Fields in declaration order (extensions after the type's own).</summary>
     public ProtoField[] Fields { get; private set; }
 
@@ -85,7 +82,6 @@ internal sealed class ProtoMessage
     /// <summary>Takes a definition: its fields replace the type's own, extensions that do not clash stay.</summary>
     public void Define(bool proto3, bool mapEntry, IEnumerable<ProtoField> fields)
     {
-        IsPlaceholder = false;
         IsProto3 = proto3;
         IsMapEntry = mapEntry;
         var own = fields.ToList();
@@ -275,8 +271,6 @@ internal sealed class ProtoField
 
     public static FieldType OfNumber(int number) => s_byNumber[number];
 
-    /// <summary>The type's number in descriptors (FieldDescriptorProto.Type).</summary>
-    public static int TypeNumber(FieldType type) => Array.IndexOf(s_byNumber, type, 1);
 
     public bool IsUnsigned => Type is FieldType.UInt32 or FieldType.UInt64 or FieldType.Fixed32 or FieldType.Fixed64;
 }
