@@ -21,8 +21,9 @@ public enum LuaValueKind
 /// Direct entry points of the Lua 5.4 library that KeraLua ships (liblua54). The binding run time uses them on
 /// raw state pointers so that calls from coroutine threads and native member functions need no wrapper object
 /// and allocate nothing. None of these may be called where a Lua error could be raised outside a protected call.
-/// The entry points marked <see cref="SuppressGCTransition"/> are the short ones that never run a collection step
-/// (so never a finaliser that calls back into managed code) and never raise: they skip the GC transition.
+/// The entry points marked <see cref="SuppressGCTransition"/> are the short ones that never allocate (so never reach
+/// the state's allocator or a collection step, either of which may call back into managed code) and never raise:
+/// they skip the GC transition.
 /// </summary>
 public static unsafe partial class LuaApi
 {
@@ -51,7 +52,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int from, int to);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
+    [LibraryImport(Library)] public static partial int lua_checkstack(IntPtr L, int n);
     [LibraryImport(Library)] public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(IntPtr L, int index);
@@ -93,8 +94,8 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_setglobal(IntPtr L, byte* name);
     [LibraryImport(Library)] public static partial void lua_setfield(IntPtr L, int index, byte* key);
     [LibraryImport(Library)] public static partial void lua_settable(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rawset(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rawseti(IntPtr L, int index, long n);
+    [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(IntPtr L, int index);
 
