@@ -58,8 +58,9 @@ internal static unsafe class PbUnsafe
                 lua_pushinteger(L, bytes.Length);
                 return 2;
             }
+            long length = lua_type(L, 2) > 0 ? LuaStack.CheckInt64(L, 2) : 0;
             lua_pushlightuserdata(L, null);
-            lua_pushinteger(L, lua_type(L, 2) > 0 ? LuaStack.CheckInt64(L, 2) : 0);
+            lua_pushinteger(L, length);
             return 2;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }

@@ -28,6 +28,27 @@ public class PbBytesTests : PbTestBase
     [InlineData("return require('pb.slice').unpack(require('pb.buffer').pack('y', -2), 'y')", -2L)]
     public void Unpack(string chunk, params object?[] expected) => Assert.Equal(expected, Run(chunk));
 
+    [Theory]
+    [InlineData("local s, n = unsafe.touserdata(pb.encode('game.Pet', { level = 5 })) return unsafe.decode('game.Pet', s, n).level", 5L)]
+    [InlineData("""
+        local c = require 'protobuf_c'
+        local env = c._env_new()
+        local w = c._wmessage_new(env, 'game.Pet')
+        c._wmessage_int(w, 'level', 6)
+        local p, n = c._wmessage_buffer(w)
+        return pb.decode('game.Pet', unsafe.slice(p, n)).level
+        """, 6L)]
+    public void Unsafe_takes_the_data_it_handed_out(string chunk, object expected) =>
+        Assert.Equal(expected, Value("local unsafe = require 'pb.unsafe' " + chunk));
+
+    [Theory]
+    [InlineData("local s, n = unsafe.touserdata('ab') return unsafe.slice(s, n + 1)", "length 3 out of range 0..2")]
+    [InlineData("return unsafe.slice(unsafe.touserdata(io.stdout), 4)", "userdata expected, got userdata")]
+    [InlineData("return unsafe.slice(io.stdout, 4)", "userdata expected, got userdata")]
+    [InlineData("return unsafe.load(require('pb.buffer').new('ab'), 2)", "userdata expected, got userdata")]
+    public void Unsafe_refuses_memory_it_did_not_hand_out(string chunk, string expected) =>
+        Assert.Contains(expected, Error("local unsafe = require 'pb.unsafe' " + chunk));
+
     [Fact]
     public void Slices_enter_and_leave_nested_records()
     {
