@@ -144,7 +144,7 @@ public static unsafe class PbModule
                 : null;
             var output = buffer ?? Rent(L);
             int start = output.Length;
-            int keys = state.BeginKeys(L);
+            var scope = state.BeginScope(L);
             try
             {
                 ProtoCodec.Encode(L, 2, message, state, output);
@@ -159,7 +159,7 @@ public static unsafe class PbModule
             }
             finally
             {
-                state.EndKeys(keys);
+                state.EndScope(scope);
                 if (buffer == null) Return(L, output);
             }
         }
@@ -180,12 +180,12 @@ public static unsafe class PbModule
                 if (lua_type(L, 3) != (int)LuaValueKind.Table) throw BadArgument(L, 3, "decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 target = 3;
             }
-            int keys = state.BeginKeys(L);
+            var scope = state.BeginScope(L);
             try
             {
                 ProtoCodec.Decode(L, message, ref input, state, target);
             }
-            finally { state.EndKeys(keys); }
+            finally { state.EndScope(scope); }
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -403,8 +403,11 @@ public static unsafe class PbModule
             var message = CheckMessage(L, state, "pack");
             var buffer = PbHandles.Get<WireWriter>(L, 2, PbHandles.BufferMeta);
             int first = buffer == null ? 2 : 3;
+            // Missing values read as nil, below the codecs' name table.
+            lua_settop(L, Math.Max(lua_gettop(L), first + message.InNumberOrder.Length - 1));
             var output = buffer ?? Rent(L);
             int start = output.Length;
+            var scope = state.BeginScope(L);
             try
             {
                 int arg = first;
@@ -433,6 +436,7 @@ public static unsafe class PbModule
             }
             finally
             {
+                state.EndScope(scope);
                 if (buffer == null) Return(L, output);
             }
         }
@@ -452,28 +456,39 @@ public static unsafe class PbModule
             var state = Current(L);
             var message = CheckMessage(L, state, "unpack");
             var input = new WireReader(PbData.Check(L, 2, "unpack"));
-            ProtoCodec.Decode(L, message, ref input, state, finish: ProtoCodec.Finishing.None);
-            int table = lua_gettop(L);
-            bool defaults = state.Options.ModeFor(message) != DefaultMode.None;
-            int count = 0;
-            lua_checkstack(L, message.Fields.Length + 4);
-            foreach (var field in message.InNumberOrder)
+            lua_settop(L, 2);
+            var scope = state.BeginScope(L);
+            try
             {
-                if (!field.IsLive) continue;
-                count++;
-                ProtoCodec.PushName(L, field);
-                if (lua_rawget(L, table) > 0 || !defaults) continue;
-                lua_settop(L, -2);
-                if (field.Message != null)
-                {
-                    var empty = new WireReader([]);
-                    ProtoCodec.Decode(L, field.Message, ref empty, state, depth: 1);
-                }
-                else if (!ProtoCodec.PushDefault(L, field, message, state.Options)) lua_pushnil(L);
+                return PushUnpacked(L, message, ref input, state);
             }
-            return count;
+            finally { state.EndScope(scope); }
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    private static int PushUnpacked(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
+    {
+        ProtoCodec.Decode(L, message, ref input, state, finish: ProtoCodec.Finishing.None);
+        int table = lua_gettop(L);
+        bool defaults = state.Options.ModeFor(message) != DefaultMode.None;
+        int count = 0;
+        lua_checkstack(L, message.Fields.Length + 4);
+        foreach (var field in message.InNumberOrder)
+        {
+            if (!field.IsLive) continue;
+            count++;
+            ProtoCodec.PushName(L, field);
+            if (lua_rawget(L, table) > 0 || !defaults) continue;
+            lua_settop(L, -2);
+            if (field.Message != null)
+            {
+                var empty = new WireReader([]);
+                ProtoCodec.Decode(L, field.Message, ref empty, state, depth: 1);
+            }
+            else if (!ProtoCodec.PushDefault(L, field, message, state.Options)) lua_pushnil(L);
+        }
+        return count;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -75,16 +75,23 @@ internal sealed unsafe class PbState
     /// </summary>
     public int Keys { get; private set; }
 
-    /// <summary>Pushes the name table and makes it the codecs' one; returns the index it replaced, for <see cref="EndKeys"/>.</summary>
-    public int BeginKeys(IntPtr L)
+    /// <summary>The stack index up to which the current encode or decode has made room (0: none yet).</summary>
+    public int Reserved { get; set; }
+
+    /// <summary>
+    /// Starts the codecs' work for one native call (each call has its own stack, so a hook that encodes or decodes
+    /// again starts its own): pushes the name table, and returns what <see cref="EndScope"/> restores.
+    /// </summary>
+    public (int Keys, int Reserved) BeginScope(IntPtr L)
     {
-        int previous = Keys;
+        var previous = (Keys, Reserved);
         PushTable(L, KeysSlot);
         Keys = lua_gettop(L);
+        Reserved = 0;
         return previous;
     }
 
-    public void EndKeys(int previous) => Keys = previous;
+    public void EndScope((int Keys, int Reserved) previous) => (Keys, Reserved) = previous;
 
     /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
     public void PushTable(IntPtr L, int slot)

@@ -76,7 +76,13 @@ internal static unsafe class PbUnsafe
             var data = Bytes(L, 2, "decode");
             var message = state.Types.FindMessage(name) ?? throw PbModule.BadArgument(L, 1, "decode", $"type '{name}' does not exists");
             var input = new WireReader(data);
-            ProtoCodec.Decode(L, message, ref input, state);
+            lua_settop(L, 3);
+            var scope = state.BeginScope(L);
+            try
+            {
+                ProtoCodec.Decode(L, message, ref input, state);
+            }
+            finally { state.EndScope(scope); }
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }

@@ -30,8 +30,8 @@ internal static unsafe class ProtoCodec
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
         var fields = message.InNumberOrder;
-        lua_checkstack(L, fields.Length + 8);
         int top = lua_gettop(L);
+        Reserve(L, state, top, fields.Length + 8);
         if (hook && state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, message.FullName))
         {
             lua_pushvalue(L, table);
@@ -141,8 +141,8 @@ internal static unsafe class ProtoCodec
                 int mark = output.BeginLength();
                 // Elements are read onto the stack a batch at a time and popped together.
                 const int Batch = 32;
-                lua_checkstack(L, Batch + 2);
                 int element = lua_gettop(L) + 1, count = 0;
+                Reserve(L, state, element - 1, Batch + 2);
                 for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
                 {
                     WriteScalar(L, output, field, element + count, state);
@@ -319,10 +319,10 @@ internal static unsafe class ProtoCodec
         int depth = 0, int group = 0, Finishing finish = Finishing.All)
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
-        lua_checkstack(L, 10);
+        int table = lua_gettop(L) + 1;
+        Reserve(L, state, table - 1, 10);
         if (target == 0) lua_createtable(L, 0, message.Fields.Length);
         else lua_pushvalue(L, target);
-        int table = lua_gettop(L);
         var options = state.Options;
         // Fields read into a new table, so that filling defaults need not look each one up (first 64 fields).
         ulong seen = 0;
@@ -706,6 +706,18 @@ internal static unsafe class ProtoCodec
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
         lua_settop(L, -2);
         throw new LuaScriptException(message);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> values above <paramref name="top"/>. Within an encode or decode the
+    /// room made is remembered (with some to spare), so most messages need no call; Lua keeps it for the call.
+    /// </summary>
+    private static void Reserve(IntPtr L, PbState state, int top, int count)
+    {
+        if (top + count <= state.Reserved) return;
+        const int Spare = 64;
+        if (lua_checkstack(L, count + Spare) == 0) throw new LuaException("stack overflow");
+        if (state.Keys != 0) state.Reserved = top + count + Spare;
     }
 
     /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>

@@ -407,7 +407,7 @@ public static unsafe class ProtobufCModule
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_settop(L, 6);
-                int keys = state.BeginKeys(L);
+                var scope = state.BeginScope(L);
                 try
                 {
                     DecodeInto(L, message, ref input, state);
@@ -417,7 +417,7 @@ public static unsafe class ProtobufCModule
                 {
                     env.LastError = e.Message;
                 }
-                finally { state.EndKeys(keys); }
+                finally { state.EndScope(scope); }
             }
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;

@@ -122,6 +122,25 @@ public class PbCodecTests : PbTestBase
     }
 
     [Fact]
+    public void Hooks_may_encode_and_decode_themselves()
+    {
+        var r = Run("""
+            local unsafe = require 'pb.unsafe'
+            local seen = {}
+            pb.hook('game.Pet', function(t)
+                local s, n = unsafe.touserdata(pb.encode('game.Role', { id = 7 }))
+                seen[#seen + 1] = pb.unpack('game.Pet', pb.pack('game.Pet', t.level + 1)) + unsafe.decode('game.Role', s, n).id
+            end)
+            pb.encode_hook('game.Pet', function(t) return { level = pb.unpack('game.Pet', pb.pack('game.Pet', t.level)) * 10 } end)
+            pb.option 'enable_hooks' pb.option 'enable_enchooks'
+            local t = pb.decode('game.Role', pb.encode('game.Role', { id = 5, pet = { level = 2 }, pets = { { level = 3 } } }))
+            pb.option 'disable_hooks' pb.option 'disable_enchooks'
+            return t.id, t.pet.level, t.pets[1].level, table.concat(seen, ',')
+            """);
+        Assert.Equal(new object?[] { 5L, 20L, 30L, "28,38" }, r);
+    }
+
+    [Fact]
     public void Encode_appends_to_a_buffer() =>
         Assert.Equal("AA 08 02", Value("local b = require('pb.buffer').new('\\170') return pb.encode('game.Pet', { level = 2 }, b):tohex()"));
 
