@@ -2,16 +2,6 @@ using Kobalen.Lua.Native;
 
 namespace Kobalen.Lua.Tests.Protobuf;
 
-/// <summary>A fact that runs only when a file of the shared folder is there, and says which one is missing.</summary>
-public sealed class SharedFileFactAttribute : FactAttribute
-{
-    public SharedFileFactAttribute(string relativePath)
-    {
-        if (!File.Exists(Path.Combine(Protoc.Shared, relativePath)))
-            Skip = $"needs {Path.Combine(Protoc.Shared, relativePath)}, which is absent";
-    }
-}
-
 /// <summary>
 /// The public pb library's own test suite (third-party, unchanged, from the shared folder) running on our <c>pb</c>
 /// in a sandboxed state as the client makes it, with the suite's files in a scratch folder that is the scripts'
@@ -34,10 +24,10 @@ public sealed class PbSuiteTests : IDisposable
         _folder.Delete(recursive: true);
     }
 
-    [SharedFileFact(Suite + "/test.lua")]
+    [SharedFixtureFact(SharedFixtures.PbLibrarySuite)]
     public void The_library_suite_passes_but_for_what_the_sandbox_removes()
     {
-        var source = Path.Combine(Protoc.Shared, Suite);
+        var source = SharedFixtures.PathOf(Suite);
         foreach (var name in new[] { "test.lua", "protoc.lua", "luaunit.lua" })
             File.Copy(Path.Combine(source, name), Path.Combine(_folder.FullName, name));
         var root = _folder.FullName;
