@@ -109,6 +109,34 @@ public sealed class LoginPanelTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(LoginSettings.AccountKey));
     }
 
+    [Fact]
+    public void When_the_key_file_cannot_be_written_the_sign_in_goes_on_without_remembering_the_password()
+    {
+        LoadServers(Server(3, 1));
+        var panel = OpenPanel();
+        var keyFolder = LoginSettings.KeyFolder;
+        // The key's folder would have to be made inside a plain file: no user can write there.
+        var blocker = Path.Combine(_bed.Shell.Bundles.Folders.Persistent, "blocker");
+        File.WriteAllText(blocker, "");
+        LoginSettings.KeyFolder = () => blocker;
+        try
+        {
+            panel.InputField_Account!.text = "test";
+            panel.InputField_Password!.text = "s3cret";
+            panel.Toggle_RemPassword!.isOn = true;
+            panel.OnLoginButtonClick();
+        }
+        finally
+        {
+            LoginSettings.KeyFolder = keyFolder;
+        }
+        Assert.Equal(("test", "s3cret"), (LoginManager.Instance.Account, LoginManager.Instance.Password));
+        Assert.Equal("test", LoginSettings.Account);
+        Assert.False(PlayerPrefs.HasKey(LoginSettings.PasswordKey));
+        Assert.Equal(0, PlayerPrefs.GetInt(LoginSettings.RememberPasswordKey));
+        Assert.Contains(_bed.Logs.Texts, t => t.StartsWith("the password is not remembered: the key file " + blocker, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, true)]   // the package asks for the consent
     [InlineData(0, false)]  // the sample's privacy configuration does not ("param" [0])
