@@ -32,16 +32,22 @@ public sealed class PbSuiteTests : IDisposable
             File.Copy(Path.Combine(source, name), Path.Combine(_folder.FullName, name));
         var root = _folder.FullName;
         LuaModules.OpenClientModules(_state);
-        LuaSandbox.Apply(_state, path => ScriptFiles.Resolve(_state, path));
+        LuaSandbox.Apply(_state, (path, _) =>
+        {
+            var full = Path.GetFullPath(path, root);
+            return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        });
         _state.FileRoots = [root];
         _state.AddSearchPath(root);
 
         var test = File.ReadAllText(Path.Combine(root, "test.lua"));
         Assert.Contains(LastLine, test);
         // The runner is kept so that the harness can read every test's outcome, not only the count of failures;
-        // the command line is a standalone interpreter's, which test_io reads to start its child process.
+        // the command line is a standalone interpreter's, which test_io reads to start its child process; the
+        // runner reads its settings from environment variables, which scripts cannot see: here there are none.
         _state.DoString("""
             arg = { [-1] = 'lua', [0] = 'test.lua' }
+            os.getenv = function() return nil end
             local lu = require 'luaunit'
             local runSuite = lu.LuaUnit.runSuite
             function lu.LuaUnit:runSuite(...)
