@@ -161,6 +161,8 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     {
         public static System.Collections.IEnumerator Run(GameObject host, Action callback)
         {
+            // Without an update module the package is the only source, also of a manifest that has to be fetched.
+            AssetBundleModule.SetSourceAssetBundleURL(AssetBundleServices.LaunchFlow.SPath_Url);
             AssetBundleModule.Initialize();
             var module = AssetBundleModule.GetInst()!;
             while (module.AssetBundleManifestObject == null && (!module.IsInDownLoadList(Application.platformName) || module.IsLoadingAB()))

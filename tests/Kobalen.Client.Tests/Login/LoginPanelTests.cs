@@ -388,6 +388,32 @@ public sealed class LoginPanelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_empty_server_list_shows_no_node_after_the_platform_login_succeeds()
+    {
+        var before = Kobalen.Client.Sdk.JavaSide.Current;
+        var java = new Kobalen.Client.Sdk.DesktopJavaSide(Kobalen.Client.Sdk.DesktopSdkSettings.Defaults);
+        Kobalen.Client.Sdk.JavaSide.Current = java;
+        Kobalen.Client.Sdk.SDKManager.ResetState();
+        try
+        {
+            LoadServers();
+            var panel = OpenPanel();
+            _bed.Shell.Bundles.RunUntil(() => panel.loginState == UI_Login_Panel_Update.LoginState.INITIAL);
+            _bed.Shell.Loop.Step();
+            Assert.Single(java.CallsOf("Login"));
+            Assert.False(panel.Node_SwitchServer!.activeSelf);
+            Assert.False(panel.Node_Login!.activeSelf);
+            Assert.False(panel.Node_SelectServer!.activeSelf);
+            Assert.False(panel.Node_Sdk_Login_UI!.activeSelf);
+        }
+        finally
+        {
+            Kobalen.Client.Sdk.JavaSide.Current = before;
+            Kobalen.Client.Sdk.SDKManager.ResetState();
+        }
+    }
+
     private const string Notice = """
         [{"type": 3, "show": 1, "title": "T", "content": "A\n|B\n|", "btntext": "Go", "onceoneday": 1, "noticeversion": "1.0.1",
           "multilingual": "not an object", "stringconst": 1},

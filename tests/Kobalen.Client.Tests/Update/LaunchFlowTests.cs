@@ -37,24 +37,32 @@ public sealed class LaunchFlowTests : IDisposable
 
     public void Dispose()
     {
-        if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
-        PanelManager.Clear();
-        PrivacyResMgr.HasShowPrivacy = false;
-        UI_MessageBox_Manager.GetInst().ClearAll();
-        LaunchManager.Reset();
-        ServerNoticeMgr.Instance.CloseNoticeUI();
-        _bed.Dispose();
-        _server.Dispose();
-        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _oldUrl;
-        Kobalen.Client.Common.Client.Version = _oldVersion;
-        ResourceUpdateModule.Url = string.Empty;
-        ResourceUpdateModule.IsIOSSPMode = false;
-        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
-        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
-        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
-        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
-        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
-        Directory.Delete(_served, true);
+        try
+        {
+            if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+            PanelManager.Clear();
+            PrivacyResMgr.HasShowPrivacy = false;
+            UI_MessageBox_Manager.GetInst().ClearAll();
+            LaunchManager.Reset();
+            ServerNoticeMgr.Instance.CloseNoticeUI();
+            _bed.Dispose();
+        }
+        finally
+        {
+            // Also after a failed test (the bed fails on an undeclared error): a version or an address left here
+            // would make the next launch test find no group.
+            _server.Dispose();
+            Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _oldUrl;
+            Kobalen.Client.Common.Client.Version = _oldVersion;
+            ResourceUpdateModule.Url = string.Empty;
+            ResourceUpdateModule.IsIOSSPMode = false;
+            ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+            ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+            ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+            ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+            ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+            Directory.Delete(_served, true);
+        }
     }
 
     private static string Platform => Application.platformName;
