@@ -146,8 +146,12 @@ function FirstPanel.OnEmoji()
     end
 end
 
+-- The first panel is the screen under everything the launch and the login open, whenever it opens.
+local FirstPanelOrder = -100
+
 function FirstPanel:OnOpened(panel)
     self.panel = panel
+    panel:GetComponent(Kobalen.Engine.Canvas).sortingOrder = FirstPanelOrder
     -- The still taken before the panel opened, blurred, behind everything the panel shows.
     BlurBackground.Show(panel)
     -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
@@ -164,6 +168,7 @@ function FirstPanel:OnOpened(panel)
     self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
     local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
     behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
+    panel:AddComponent(PointerTrigger).OnClick:AddListener(FirstPanel.OnPanelClick)
     self:OpenChat(panel)
 end
 
@@ -194,27 +199,36 @@ function FirstPanel:PointerOnChat()
     return false
 end
 
--- A click or Return on the first panel, away from the chat row and while no line is being typed, leaves it for
--- the walkable sample scene.
+-- A click on the first panel (one that reaches it: no panel or box above it at the pointer), away from the chat
+-- row, or Return while no line is being typed, leaves it for the walkable sample scene.
+function FirstPanel.OnPanelClick()
+    local self = FirstPanel
+    if self.panel == nil or self:PointerOnChat() then return end
+    self:Leave()
+end
+
 function FirstPanel.Update()
-    local Input = Kobalen.Engine.Input
     local self = FirstPanel
     if self.panel == nil then return end
-    -- Clicks and drags on the in-game panel, which stands over this one once the player is in, are that panel's.
-    if GamePanel and GamePanel.panel then return end
-    local clicked = Input.GetMouseButtonDown(0) and not self:PointerOnChat()
     -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
     local focused = not IsNull(self.input) and self.input.isFocused
     local typing = focused or self.wasTyping
     self.wasTyping = focused
-    local entered = Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing
-    if clicked or entered then
-        UpdateEvent:Remove(FirstPanel.Update)
-        BlurBackground.Release(FirstPanel.panel)
-        AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
-        FirstPanel.panel = nil
-        WalkScene.Enter()
-    end
+    if Kobalen.Engine.Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing then self:Leave() end
+end
+
+function FirstPanel:Leave()
+    FirstPanel.Close()
+    WalkScene.Enter()
+end
+
+-- Closes the panel; with `keepStill`, the blurred still stays for the panel that took it over.
+function FirstPanel.Close(keepStill)
+    UpdateEvent:Remove(FirstPanel.Update)
+    if FirstPanel.panel == nil then return end
+    if not keepStill then BlurBackground.Release(FirstPanel.panel) end
+    AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
+    FirstPanel.panel = nil
 end
 
 function FirstPanel.Open()
@@ -225,6 +239,17 @@ end
 
 -- Leaving the walkable scene brings the first panel back.
 WalkScene.OnLeft = FirstPanel.Open
+
+-- The shell's hooks. The soft reset before every return to the launcher clears what the scripts put on the
+-- screen: the launch that follows starts from an empty one.
+Game = Game or {}
+
+function Game.Clear()
+    GamePanel.Close()
+    CreateRolePanel.Close()
+    WalkScene.Leave(true)
+    FirstPanel.Close()
+end
 
 function Main()
     started = true

@@ -50,6 +50,14 @@ function PlayerModels.InCanvas(parent, x, y, height)
     local handle = {}
     handle.model = ui:CreateUIModel(1, Model, scale, x, y, parent)
     local doll = parent:Find(Model .. "_1_uidoll")
+    -- Its container copies the parent's own layout, which a very wide screen sets from the edge of the parent's
+    -- parent: it is stretched over the parent again, so that (x, y) stays measured from the parent's middle.
+    local box = doll:GetComponent(E.RectTransform)
+    box.anchorMin = Vector2.New(0, 0)
+    box.anchorMax = Vector2.New(1, 1)
+    box.pivot = Vector2.New(0.5, 0.5)
+    box.sizeDelta = Vector2.New(0, 0)
+    box.anchoredPosition = Vector2.New(x, -y)
     -- A box over the figure for the drag test, one level below the container it stands for (which is scaled by s
     -- under the panel, while the figure is s in the world).
     local hit = E.GameObject.New("Collider")

@@ -14,6 +14,11 @@ function WalkScene.Enter()
 end
 
 function WalkScene.OnLoaded(template)
+    -- Left while it loaded: the template is let go of unseen.
+    if not WalkScene.loading then
+        if not IsNull(template) then AppShell.ResourceManager.ReleaseResource("Walk_Scene") end
+        return
+    end
     WalkScene.loading = false
     if IsNull(template) then
         print("WalkScene: the scene template did not load")
@@ -110,7 +115,11 @@ function WalkScene.OpenPortrait()
     WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 20, 20)
 end
 
-function WalkScene.Leave()
+-- Leaves the scene, with everything it put on the screen; then WalkScene.OnLeft, unless `quietly` (the game
+-- clears the screen for something else).
+function WalkScene.Leave(quietly)
+    if not WalkScene.root and not WalkScene.loading then return end
+    WalkScene.loading = false
     TouchGestureForLua.RemoveClick(ClickName)
     PlayerModels.Close(WalkScene.portrait)
     WalkScene.portrait = nil
@@ -118,8 +127,8 @@ function WalkScene.Leave()
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
-    AppShell.ResourceManager.ReleaseResource("Walk_Scene")
+    if WalkScene.root then AppShell.ResourceManager.ReleaseResource("Walk_Scene") end
     WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil
     print("WalkScene: left")
-    if WalkScene.OnLeft then WalkScene.OnLeft() end
+    if WalkScene.OnLeft and not quietly then WalkScene.OnLeft() end
 end

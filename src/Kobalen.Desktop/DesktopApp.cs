@@ -78,6 +78,7 @@ public sealed class DesktopApp : IDisposable
             player.Lines = File.ReadAllLines(input);
             player.Screenshot = RequestScreenshot;
             player.Pointer = Pointer;
+            player.Keyboard = Keyboard;
         }
         if (_options.Frames is int frames)
         {
@@ -130,6 +131,25 @@ public sealed class DesktopApp : IDisposable
                 headless.SetMouse(held.At, held.Down);
                 break;
         }
+    }
+
+    private IReadOnlyCollection<KeyCode> _heldKeys = [];
+
+    /// <summary>Holds the keys (and lets go of those held before) and types the text, in the next poll of the window or of the headless backend.</summary>
+    private void Keyboard(IReadOnlyCollection<KeyCode> held, string typed)
+    {
+        switch (Backend)
+        {
+            case RaylibBackend window:
+                window.KeyboardOverride = (held, typed);
+                break;
+            case HeadlessBackend headless:
+                foreach (var key in _heldKeys) headless.Input.SetKey(key, false);
+                foreach (var key in held) headless.Input.SetKey(key, true);
+                headless.TypeInNextPoll(typed);
+                break;
+        }
+        _heldKeys = held;
     }
 
     private void RequestScreenshot(string path)

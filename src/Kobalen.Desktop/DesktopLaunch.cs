@@ -185,10 +185,17 @@ public sealed class DesktopLaunch : Behaviour
         return update;
     }
 
-    /// <summary>Every logout ends in the launcher scene: the whole launch runs again up to the login panel.</summary>
+    /// <summary>
+    /// Every logout and every reset of the downloaded content ends in the launcher scene: the whole launch runs again
+    /// up to the login panel, with a module of its own (one left from the launch before, which the role list never
+    /// released, goes first).
+    /// </summary>
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == GameManager.LauncherScene && _configured && !_update) _update = StartUpdate();
+        if (scene.name != GameManager.LauncherScene || !_configured) return;
+        ResourceUpdateModule.ReleaseModule();
+        if (_update) Destroy(_update!.gameObject);
+        _update = StartUpdate();
     }
 
     /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>

@@ -2,23 +2,25 @@ using System.Collections;
 using System.Numerics;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
-using Kobalen.Engine.UI;
 
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// Plays a file of input steps, one a line, as a player would enter them ("#" starts a comment):
-/// <c>wait PATH</c> waits until the object is shown; <c>click PATH</c> presses its button or toggle, and
-/// <c>click? PATH</c> does so only when the object is shown within <see cref="OptionalTimeout"/> (a notice that
-/// shows once a day);
-/// <c>type PATH TEXT</c> types the text into its input field; <c>drag PATH DX DY</c> drags from the object's
-/// centre by (DX, DY) screen pixels over <see cref="DragFrames"/> frames, through its drag handlers;
-/// <c>swipe PATH DX DY</c> moves the device's pointer the same way, pressed from the object's centre on the screen
-/// (a 3-D object's position as its canvas camera, or the main camera, sees it), so that touch gestures see it too;
+/// Plays a file of input steps, one a line, as a player would enter them ("#" starts a comment), through the
+/// device's own pointer and keyboard, so that every press goes through the same hit test as the mouse:
+/// <c>wait PATH</c> waits until the object is shown (<c>wait PATH TEXT</c> also until its text reads TEXT);
+/// <c>click PATH</c> presses and releases the pointer at the
+/// object's screen point, and <c>click? PATH</c> does so only when the object is shown within
+/// <see cref="OptionalTimeout"/> (a notice that shows once a day);
+/// <c>type PATH TEXT</c> clicks the input field, which must then have the focus, and types the text over what it
+/// holds (Ctrl+A, then the characters); <c>drag PATH DX DY</c> and <c>swipe PATH DX DY</c> press the pointer at the
+/// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames before letting
+/// go, so that drag handlers and touch gestures both see it;
 /// <c>frames N</c> waits N frames;
-/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an object's name followed
-/// by the path below it ("ui_login_panel/Node_Login/Button_Login"). Every step waits for its object at most
-/// <see cref="StepTimeout"/>; a step that times out is logged and ends the run with exit code 1.
+/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an
+/// object's name followed by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is
+/// on top at its point: each pointer step waits at most <see cref="StepTimeout"/> for its object to be shown and
+/// uncovered there; a step that times out is logged, naming what covers the object, and ends the run with exit code 1.
 /// </summary>
 public sealed class ScriptedInput : Behaviour
 {
@@ -37,10 +39,16 @@ public sealed class ScriptedInput : Behaviour
     public float OptionalTimeout { get; set; } = 3f;
 
     /// <summary>
-    /// Sets the device's pointer for swipes: a screen point (pixels from the bottom-left) and whether the left button
-    /// is down; null gives the device its own pointer back. Without it a swipe fails its step.
+    /// Sets the device's pointer: a screen point (pixels from the bottom-left) and whether the left button is down;
+    /// null gives the device its own pointer back. Without it every pointer step fails.
     /// </summary>
     public Action<(Vector2 At, bool Down)?>? Pointer { get; set; }
+
+    /// <summary>
+    /// Sets the device's keyboard for the next frame: the keys held besides the real ones, and the text typed in that
+    /// frame. Without it a <c>type</c> step fails.
+    /// </summary>
+    public Action<IReadOnlyCollection<KeyCode>, string>? Keyboard { get; set; }
 
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
@@ -69,40 +77,65 @@ public sealed class ScriptedInput : Behaviour
                     yield break;
             }
             var optional = parts[0].EndsWith('?');
+            var pressed = parts[0] != "wait";
+            if (pressed && Pointer is null)
+            {
+                Fail($"cannot {parts[0]} at {parts[1]}: no pointer to move");
+                yield break;
+            }
+            if (parts[0] == "type" && Keyboard is null)
+            {
+                Fail($"cannot type at {parts[1]}: no keyboard");
+                yield break;
+            }
             GameObject? target = null;
+            string? blocker = null;
             // Real seconds of the process, whatever clock the engine loop runs on.
             var waited = System.Diagnostics.Stopwatch.StartNew();
             var timeout = optional ? OptionalTimeout : StepTimeout;
-            while ((target = Find(parts[1])) is null && waited.Elapsed.TotalSeconds < timeout) yield return null;
-            if (target is null && optional) continue;
+            while (waited.Elapsed.TotalSeconds < timeout)
+            {
+                target = Find(parts[1]);
+                if (target is not null && !pressed && parts.Length > 2 && target.GetComponent<Kobalen.Engine.UI.Text>()?.text != parts[2]) target = null;
+                blocker = target is null ? null : pressed ? ScreenHit.Blocker(target, ScreenHit.PointOf(target)) : null;
+                if (target is not null && blocker is null) break;
+                yield return null;
+            }
+            if ((target is null || blocker is not null) && optional) continue;
             if (target is null)
             {
-                Debug.LogError($"[input] nothing to {parts[0]} at {parts[1]} within {StepTimeout} s");
-                Application.Quit(StepFailedExitCode);
+                Fail($"nothing to {parts[0]} at {parts[1]} within {timeout} s");
                 yield break;
             }
+            if (blocker is not null)
+            {
+                Fail($"cannot {parts[0]} {parts[1]} within {timeout} s: {blocker} is on top at its point");
+                yield break;
+            }
+            var at = ScreenHit.PointOf(target);
             switch (parts[0])
             {
                 case "click" or "click?":
-                    if (target.GetComponent<Button>() is { } button) button.onClick.Invoke();
-                    else if (target.GetComponent<Toggle>() is { } toggle) toggle.isOn = !toggle.isOn;
+                    yield return Swipe(Pointer!, at, Vector2.Zero, 0);
                     break;
                 case "type":
-                    if (target.GetComponent<InputField>() is { } field) field.text = parts.Length > 2 ? parts[2] : string.Empty;
-                    break;
-                case "drag":
-                    var by = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
-                    if (by.Length == 2) yield return Drag(target, new Vector2(Number(by[0]), Number(by[1])));
-                    break;
-                case "swipe":
-                    var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
-                    if (Pointer is null || move.Length != 2)
+                    yield return Swipe(Pointer!, at, Vector2.Zero, 0);
+                    var focused = EventSystem.current?.currentSelectedGameObject;
+                    if (!ReferenceEquals(focused, target))
                     {
-                        Debug.LogError($"[input] cannot swipe at {parts[1]}: " + (Pointer is null ? "no pointer to move" : "give DX DY"));
-                        Application.Quit(StepFailedExitCode);
+                        Fail($"cannot type into {parts[1]}: the focus is on {(focused is null ? "nothing" : ScreenHit.PathOf(focused))}");
                         yield break;
                     }
-                    yield return Swipe(Pointer, ScreenCentre(target), new Vector2(Number(move[0]), Number(move[1])));
+                    yield return Type(Keyboard!, parts.Length > 2 ? parts[2] : string.Empty);
+                    break;
+                case "drag" or "swipe":
+                    var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+                    if (move.Length != 2)
+                    {
+                        Fail($"cannot {parts[0]} at {parts[1]}: give DX DY");
+                        yield break;
+                    }
+                    yield return Swipe(Pointer!, at, new Vector2(Number(move[0]), Number(move[1])), DragFrames);
                     break;
             }
             // A frame between steps, as between two touches.
@@ -112,49 +145,25 @@ public sealed class ScriptedInput : Behaviour
         Application.Quit();
     }
 
+    private static void Fail(string why)
+    {
+        Debug.LogError("[input] " + why);
+        Application.Quit(StepFailedExitCode);
+    }
+
     private static float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// A drag as the event system delivers one: begin at the object's centre, a move each frame, end at the
-    /// offset; the press camera is the one its canvas draws with, so the object measures the pointer in its own space.
+    /// A press at the point, a move each frame to the offset over that many frames (none for a click), the release,
+    /// and the device's pointer back.
     /// </summary>
-    private IEnumerator Drag(GameObject target, Vector2 offset)
-    {
-        if (target.transform is not RectTransform rect) yield break;
-        var raycaster = target.GetComponentInParent<GraphicRaycaster>();
-        var camera = raycaster?.eventCamera;
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        var centre = RectTransformUtility.WorldToScreenPoint(camera, (corners[0] + corners[2]) * 0.5f);
-        var data = new PointerEventData(EventSystem.current)
-        {
-            button = PointerEventData.InputButton.Left,
-            position = centre,
-            pressPosition = centre,
-            pointerPressRaycast = new RaycastResult { gameObject = target, module = raycaster },
-            pointerCurrentRaycast = new RaycastResult { gameObject = target, module = raycaster },
-        };
-        ExecuteEvents.Execute(target, data, ExecuteEvents.initializePotentialDrag);
-        ExecuteEvents.Execute(target, data, ExecuteEvents.beginDragHandler);
-        for (var i = 1; i <= DragFrames; i++)
-        {
-            yield return null;
-            var next = centre + offset * (i / (float)DragFrames);
-            data.delta = next - data.position;
-            data.position = next;
-            ExecuteEvents.Execute(target, data, ExecuteEvents.dragHandler);
-        }
-        ExecuteEvents.Execute(target, data, ExecuteEvents.endDragHandler);
-    }
-
-    /// <summary>A press at the point, a move each frame to the offset, the release, and the device's pointer back.</summary>
-    private IEnumerator Swipe(Action<(Vector2 At, bool Down)?> pointer, Vector2 from, Vector2 offset)
+    private static IEnumerator Swipe(Action<(Vector2 At, bool Down)?> pointer, Vector2 from, Vector2 offset, int frames)
     {
         pointer((from, true));
-        for (var i = 1; i <= DragFrames; i++)
+        for (var i = 1; i <= frames; i++)
         {
             yield return null;
-            pointer((from + offset * (i / (float)DragFrames), true));
+            pointer((from + offset * (i / (float)frames), true));
         }
         yield return null;
         pointer((from + offset, false));
@@ -162,19 +171,16 @@ public sealed class ScriptedInput : Behaviour
         pointer(null);
     }
 
-    /// <summary>Where the object shows on the screen: a UI element's middle, or a 3-D object's position.</summary>
-    private static Vector2 ScreenCentre(GameObject target)
+    /// <summary>Ctrl+A to select what the focused field holds, then the text typed over it in one frame.</summary>
+    private static IEnumerator Type(Action<IReadOnlyCollection<KeyCode>, string> keyboard, string text)
     {
-        if (target.transform is RectTransform rect)
-        {
-            var corners = new Vector3[4];
-            rect.GetWorldCorners(corners);
-            return RectTransformUtility.WorldToScreenPoint(target.GetComponentInParent<GraphicRaycaster>()?.eventCamera, (corners[0] + corners[2]) * 0.5f);
-        }
-        var camera = target.GetComponentInParent<Canvas>()?.rootCanvas.worldCamera ?? Camera.main;
-        if (camera is null) return Vector2.Zero;
-        var p = camera.WorldToScreenPoint(target.transform.position);
-        return new Vector2(p.X, p.Y);
+        keyboard([KeyCode.LeftControl, KeyCode.A], string.Empty);
+        yield return null;
+        keyboard([], string.Empty);
+        yield return null;
+        keyboard([], text);
+        yield return null;
+        keyboard([], string.Empty);
     }
 
     /// <summary>The shown object at the path: an active object of the first name, then the path below it.</summary>

@@ -103,6 +103,11 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     /// </summary>
     public (Vector2 Position, bool LeftDown)? MouseOverride { get; set; }
 
+    /// <summary>
+    /// Keys a scripted run holds down besides the real ones, and text it types into the next poll only (then cleared).
+    /// </summary>
+    public (IReadOnlyCollection<KeyCode> Held, string Typed) KeyboardOverride { get; set; } = ([], string.Empty);
+
     // The overlay's buttons see the mouse of the last poll, the scripted one included: its window pixel from the
     // top-left, and whether the left button went down in that poll.
     private Vector2 _overlayMouse;
@@ -123,7 +128,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         _input.ScrollDelta = Raylib.GetMouseWheelMoveV();
         foreach (var (key, code) in RaylibKeys.Map) _input.SetKey(code, Raylib.IsKeyDown(key));
+        foreach (var code in KeyboardOverride.Held) _input.SetKey(code, true);
         _typed.Clear();
+        _typed.Append(KeyboardOverride.Typed);
+        KeyboardOverride = KeyboardOverride with { Typed = string.Empty };
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) _typed.Append(char.ConvertFromUtf32(c));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _typed.Append('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _typed.Append('\n');

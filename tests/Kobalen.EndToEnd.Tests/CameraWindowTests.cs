@@ -14,7 +14,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class CameraWindowTests : IDisposable
 {
     // The first panel opens after the logo's splash second, the update and the shell's start.
-    private const int EnterFrame = 320, NoticeFrame = 500, PanFrame = 540, PanFrames = 220, Frames = 800;
+    private const int EnterFrame = 320, PanFrame = 540, PanFrames = 220, Frames = 800;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -142,9 +142,9 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void The_follow_camera_keeps_the_walker_in_view_and_a_pan_shifts_the_view()
     {
-        // The login screen's notice of the day comes up over the scene; its OK (or the ground, when it is not there) is
-        // clicked in both runs before the pan.
-        string[] enter = ["--click", $"640,360@{EnterFrame}", "--click", $"668,440@{NoticeFrame}"];
+        // The login screen's notice of the day comes up over the first panel: its OK is clicked first, then the first
+        // panel's box below it, which leaves the panel for the scene.
+        string[] enter = ["--click", $"668,440@{EnterFrame}", "--click", $"640,580@{EnterFrame + 20}"];
         var before = Shot("before-pan.png", Frames, enter);
         var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"460,560,300,560@{PanFrame}-{PanFrame + PanFrames}"]);
         Assert.Contains("WalkScene: entered", before.Output);

@@ -28,7 +28,18 @@ public sealed class ChatWindowTests : IDisposable
     public void The_chat_shows_emoji_pictures_a_link_and_the_tutorial_hole_over_the_emoji_button()
     {
         var path = Path.Combine(_folder, "chat.png");
-        var (exit, output) = DesktopProcess.Run(_folder, "--frames", "240", "--screenshot", path);
+        // The login screen comes up over the first panel with the day's notice in the middle, which the player closes.
+        var input = Path.Combine(_folder, "chat.input");
+        File.WriteAllLines(input,
+        [
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "click? UI_ServerNotice2_Panel/Box/Button_Goto",
+            "frames 30",
+            "screenshot " + path,
+            "frames 2",
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("[Error]", output);
         var image = DesktopProcess.Load(path);

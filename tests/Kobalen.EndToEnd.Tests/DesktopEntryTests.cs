@@ -93,6 +93,8 @@ public sealed class DesktopEntryTests : DesktopTest
         var state = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         var line = panel.transform.Find("Box/Text_Line")!.GetComponent<Text>()!;
         Assert.Equal(state["FirstPanelText"], line.text);
+        // The scripts found the message schemas where they load them from, in the package.
+        Assert.True(state["Protocol.loaded"] is true, "the schemas did not load: " + state["Protocol.read"]);
         Assert.Contains("脚本已启动", line.text);
         Assert.NotNull(line.font);
         Assert.Same(Text.defaultFont, line.font);
@@ -179,6 +181,7 @@ public sealed class DesktopEntryTests : DesktopTest
 
         var input = new InputDriver(backend, EngineLoop.Current!);
         void Click(string path) => input.Click(panel.transform.Find(path)!.gameObject);
+        UncoverFirstPanel(input);
 
         Click("Input_Chat");
         Click("Button_Send");
@@ -187,6 +190,17 @@ public sealed class DesktopEntryTests : DesktopTest
         Click("Text_CountDown");
         Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
         Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Runs on until the update panel, which stands over the first panel, has handed over to the login screen, and
+    /// closes the login's notice of the day (the first start of the day in this data folder), as a player must.
+    /// </summary>
+    private static void UncoverFirstPanel(InputDriver input)
+    {
+        for (var frame = 0; frame < 10_000 && (GameObject.Find("UI_ResUpdate_Panel") is not null || GameObject.Find("UI_ServerNotice2_Panel") is null); frame++)
+            EngineLoop.Current!.Step();
+        input.Click(GameObject.Find("UI_ServerNotice2_Panel")!.transform.Find("Box/Button_Goto")!.gameObject);
     }
 
     [Fact]
@@ -199,6 +213,7 @@ public sealed class DesktopEntryTests : DesktopTest
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var input = new InputDriver(backend, EngineLoop.Current!);
         var field = panel.transform.Find("Input_Chat")!.GetComponent<InputField>()!;
+        UncoverFirstPanel(input);
 
         input.Click(field.gameObject);
         const string line = "<color=#00FF00>hi</color>";

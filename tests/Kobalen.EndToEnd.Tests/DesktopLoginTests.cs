@@ -36,9 +36,9 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     /// <summary>Runs the client headless on the input to its end, which must be a clean exit within 90 s.</summary>
-    private DesktopApp Play(string input)
+    private DesktopApp Play(string input, params string[] options)
     {
-        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
+        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input, .. options]));
         int exit;
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
             exit = app.Run();
@@ -49,7 +49,7 @@ public sealed class DesktopLoginTests : DesktopTest
     [Fact]
     public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
     {
-        using var app = Play(LoginInput("login.input"));
+        using var app = Play(LoginInput("login.input", "wait UI_Game_Panel/Bar/Text_Name Tester"));
 
         var game = GameObject.Find("UI_Game_Panel");
         Assert.NotNull(game);
@@ -63,6 +63,15 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.NotNull(figure.transform.Find("Collider")!.GetComponent<BoxCollider>());
         Assert.Equal("Tester", Player.Self.NickName);
         Assert.Null(GameObject.Find("ui_login_panel"));
+        // Each title's word stands whole on its chip, made smaller where it is long.
+        foreach (var chip in game.transform.Find("Bar/Carousel_Titles")!.GetComponentsInChildren<Text>())
+        {
+            var layout = new TextGenerator();
+            layout.Populate(chip.text, chip.GetGenerationSettings(chip.rectTransform.rect.size));
+            Assert.True(layout.lineCount == 1, $"the title \"{chip.text}\" is laid out in {layout.lineCount} lines");
+        }
+        // The screens before the game went with it.
+        Assert.False(PanelManager.OpenPanels.TryGetValue(DesktopLaunch.FirstPanel, out var first) && first, "the first panel stayed under the game");
         // The server the player entered is remembered, and so is the account (the password only sealed).
         Assert.Equal("[{\"zone\":1,\"level\":1}]", PlayerPrefs.GetString(LoginRecord.Key));
         Assert.Equal(1, PlayerPrefs.GetInt(LoginSettings.LastServerKey));
@@ -108,14 +117,72 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void A_kick_in_the_game_shows_its_box_and_its_OK_goes_back_to_the_login_panel()
+    [Theory]
+    [InlineData("1334x750")]
+    [InlineData("2400x1080")]
+    public void The_standing_figure_stands_between_the_chat_and_the_pages_on_every_screen(string screen)
     {
-        var input = LoginInput("kick.input",
-            "wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
-            "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
+        using var app = Play(LoginInput("figure.input", "frames 10"), "--screen-size", screen);
+
+        var game = GameObject.Find("UI_Game_Panel")!.transform;
+        float Edge(string path, float x)
+        {
+            var rect = (RectTransform)game.Find(path)!;
+            return RectTransformUtility.LocalPointToScreenPoint(rect, new System.Numerics.Vector2(x < 0 ? rect.rect.xMin : rect.rect.xMax, 0f), null).X;
+        }
+        var figure = Kobalen.Engine.EventSystems.ScreenHit.PointOf(game.Find("Hero_Kobalen_1_uidoll/Collider")!.gameObject).X;
+        Assert.InRange(figure, Edge("ScrollView_Chat", 1f), Edge("ScrollView_Pages", -1f));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Entering_the_game_from_the_walkable_scene_leaves_the_scene_and_its_faces_behind()
+    {
+        var login = File.ReadAllLines(DesktopBuild.LoginInput).ToList();
+        // A click on the first panel, away from its chat, walks into the scene before the player signs in.
+        login.Insert(login.FindIndex(l => l.StartsWith("click ui_login_panel/Node_SwitchServer/Button_GameEnter")),
+            "click UI_Start_Panel/Text_CountDown\nwait UI_Walk_Panel");
+        var input = Path.Combine(Root, "walk.input");
+        File.WriteAllLines(input, [.. login, "frames 10", "quit"]);
+        using var app = Play(input);
+
+        Assert.Null(GameObject.Find("UI_Walk_Panel"));
+        Assert.Null(EngineObject.FindObjectOfType<Kobalen.Client.World.SceneCast>());
+        Assert.Null(GameObject.Find("Walker"));
+        // The only faces left (with their buttons) are those of the in-game panel's own figure and portrait.
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Kobalen.Client.Actors.RoleExpressionCtrl>().Length);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_click_on_the_third_dot_of_the_in_game_panel_turns_its_pages_to_the_third()
+    {
+        using var app = Play(LoginInput("dots.input",
+            "frames 10",
+            "click UI_Game_Panel/ScrollView_Pages/Dots/Dot_2",
+            "frames 60"));
+
+        var pager = GameObject.Find("UI_Game_Panel")!.transform.Find("ScrollView_Pages")!.GetComponent<Kobalen.Client.UI.Lists.PageScrollTool>()!;
+        Assert.Equal(2, pager.CurPage);
+        Assert.Equal(pager.PageValues[2], pager.TargetValue);
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Kicked, replaced and closed show their box, whose OK goes back; the other reasons go back at once.</summary>
+    [Theory]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutKickout, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutReplace, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutClose, true)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutActive, false)]
+    [InlineData(Packet.LogoutNtf.Types.Reason.LogoutUnknown, false)]
+    public void A_logout_notice_in_the_game_goes_back_to_the_login_panel_after_the_box_of_its_reason(Packet.LogoutNtf.Types.Reason reason, bool box)
+    {
+        string[] answer = box
+            ? ["wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK", "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK"]
+            : [];
+        var input = LoginInput("kick.input", [.. answer,
             "frames 5",
-            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter");
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter"]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
         var kicked = 0;
         using var stop = new CancellationTokenSource();
@@ -125,7 +192,7 @@ public sealed class DesktopLoginTests : DesktopTest
             while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
             {
                 if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
-                    Volatile.Write(ref kicked, servers.Game.Kick(Packet.LogoutNtf.Types.Reason.LogoutKickout));
+                    Volatile.Write(ref kicked, servers.Game.Kick(reason));
                 Thread.Sleep(20);
             }
         }) { IsBackground = true };
@@ -145,8 +212,11 @@ public sealed class DesktopLoginTests : DesktopTest
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.Equal(1, kicked);
-        Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
+        if (reason == Packet.LogoutNtf.Types.Reason.LogoutKickout) Assert.Contains(Logged, m => m.Text == "您已被踢出游戏，请重新登陆");
         Assert.Null(GameObject.Find("UI_Game_Panel"));
+        // What the in-game panel showed went with it: its portrait and its standing figure.
+        Assert.Null(GameObject.Find("Portrait"));
+        Assert.Null(GameObject.Find("Hero_Kobalen_1_uidoll"));
         Assert.NotNull(GameObject.Find("ui_login_panel"));
         Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);
         Assert.Empty(Errors);

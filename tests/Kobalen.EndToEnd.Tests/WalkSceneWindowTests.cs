@@ -18,9 +18,9 @@ public sealed class WalkSceneWindowTests : IDisposable
     // follow camera to settle behind the walker.
     private const int Frames = 760, EnterFrame = 320, WalkFrame = 520;
 
-    // Any click leaves the first panel; this one lands on the OK button of the login notice, which a fresh data
-    // folder shows over the middle of the screen, so that the notice is out of the way of the scene.
-    private const string EnterClick = "667,440";
+    // A click that reaches the first panel leaves it: the OK button of the login notice, which a fresh data folder
+    // shows over the middle of the screen, first, then the first panel's box below it.
+    private static readonly string[] s_enter = [$"667,440@{EnterFrame}", $"640,580@{EnterFrame + 20}"];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-walk-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -34,9 +34,9 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Clicking_the_ground_walks_the_body_to_the_clicked_side()
     {
-        var before = Shot("before.png", $"{EnterClick}@{EnterFrame}");
+        var before = Shot("before.png", s_enter);
         // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere).
-        var after = Shot("after.png", $"{EnterClick}@{EnterFrame}", $"900,520@{WalkFrame}");
+        var after = Shot("after.png", [.. s_enter, $"900,520@{WalkFrame}"]);
 
         var (standX, standCount) = Body(before.Image);
         var (walkedX, walkedCount) = Body(after.Image);
@@ -54,8 +54,8 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Dragging_the_touch_joystick_to_the_right_walks_the_body_right()
     {
-        var before = Shot("still.png", $"640,360@{EnterFrame}");
-        var after = Shot("dragged.png", $"640,360@{EnterFrame}", $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}");
+        var before = Shot("still.png", s_enter);
+        var after = Shot("dragged.png", [.. s_enter, $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}"]);
 
         // The follow camera keeps the body in the middle; the scene's obstacles move the other way.
         var (walkedX, walkedCount) = Body(after.Image);
@@ -71,7 +71,7 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void The_scene_s_dolls_stand_and_walk_with_their_name_bubbles_and_HP_bars()
     {
-        var (image, output) = Shot("cast.png", $"{EnterClick}@{EnterFrame}");
+        var (image, output) = Shot("cast.png", s_enter);
         Assert.DoesNotContain("[Error]", output);
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
@@ -108,8 +108,8 @@ public sealed class WalkSceneWindowTests : IDisposable
         // body, and Aki beside it, in the middle of the view.
         // The walk there takes some seconds, and the camera follows.
         const int WalkedFrames = Frames + 300;
-        var (walked, output) = Shot(WalkedFrames, "greeted.png", $"{EnterClick}@{EnterFrame}", $"420,300@{WalkFrame}");
-        var (still, _) = Shot(WalkedFrames, "not-greeted.png", $"{EnterClick}@{EnterFrame}");
+        var (walked, output) = Shot(WalkedFrames, "greeted.png", [.. s_enter, $"420,300@{WalkFrame}"]);
+        var (still, _) = Shot(WalkedFrames, "not-greeted.png", s_enter);
         Assert.Matches(@"WalkScene: walking to \(-[45]", output);
         Assert.DoesNotContain("[Error]", output);
 

@@ -191,16 +191,14 @@ public sealed class WindowScreenshotTests : IDisposable
                 if (Pixel(game, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) body++;
         Assert.True(body > 800, "the portrait's body pixels: " + body);
 
-        // The same character standing in the panel's canvas, left of the portrait over the pages (#3B6EA5, from
-        // 300 right of the middle, from 160 above the bottom): drawn by the UI camera in front of the panel, so
-        // that its pixels, and not the page's, show there.
+        // The same character standing in the panel's canvas, drawn by the UI camera in front of the panel, in the gap
+        // between the chat (to 220 right of the middle) and the pages (from 300): the blue of its body there.
         Assert.Contains("PlayerModels: the canvas model stands at scale", output);
-        var page = new Color32(0x3B, 0x6E, 0xA5, 0xFF);
         int figure = 0;
         for (int y = game.Height - (int)(205 * scale); y < game.Height - (int)(70 * scale); y++)
-            for (int x = game.Width / 2 + (int)(305 * scale); x < game.Width / 2 + (int)(380 * scale); x++)
-                if (!Near(Pixel(game, x, y), page)) figure++;
-        Assert.True(figure > 1500, "the canvas model's pixels over the page: " + figure);
+            for (int x = game.Width / 2 + (int)(222 * scale); x < game.Width / 2 + (int)(298 * scale); x++)
+                if (Pixel(game, x, y) is { b: > 130, r: < 80, g: > 60 and < 120 }) figure++;
+        Assert.True(figure > 600, "the canvas model's body pixels in the gap: " + figure);
     }
 
     private static ImageResult Load(string path) => DesktopProcess.Load(path);

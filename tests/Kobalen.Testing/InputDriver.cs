@@ -1,27 +1,30 @@
 using System.Numerics;
 using Kobalen.Engine;
-using Kobalen.Engine.UI;
+using Kobalen.Engine.EventSystems;
 
 namespace Kobalen.Testing;
 
 /// <summary>
 /// Drives the headless backend's input one frame at a time, as a person would: clicks, presses held for a while,
 /// drags, touches, typing and keys. A target object is reached at its screen point, worked out through its canvas
-/// (a rectangle) or the main camera (anything else). Screen points are pixels from the bottom-left.
+/// (a rectangle) or the main camera (anything else), and only when it is on top there; typing goes to the focused
+/// field. Screen points are pixels from the bottom-left.
 /// </summary>
 public sealed class InputDriver(HeadlessBackend backend, EngineLoop loop)
 {
-    /// <summary>The screen point of an object's centre: through its canvas for a rectangle, else through the main camera.</summary>
-    public static Vector2 ScreenPointOf(GameObject target)
+    /// <summary>The screen point of an object's centre: through its canvas for a rectangle, else through its camera.</summary>
+    public static Vector2 ScreenPointOf(GameObject target) => ScreenHit.PointOf(target);
+
+    /// <summary>
+    /// The screen point of the object, which a press there must reach: the front-most hit at the point is the object
+    /// or lies below it; otherwise the test fails, naming what is on top.
+    /// </summary>
+    public static Vector2 ReachablePointOf(GameObject target)
     {
-        if (target.transform is RectTransform rect)
-        {
-            var canvas = target.GetComponentInParent<Canvas>()?.rootCanvas;
-            return RectTransformUtility.LocalPointToScreenPoint(rect, rect.rect.center, canvas?.worldCamera ?? Camera.main);
-        }
-        var camera = Camera.main ?? throw new InvalidOperationException($"no main camera shows '{target.name}'");
-        var point = camera.WorldToScreenPoint(target.transform.position);
-        return new Vector2(point.X, point.Y);
+        var at = ScreenHit.PointOf(target);
+        if (ScreenHit.Blocker(target, at) is { } blocker)
+            throw new InvalidOperationException($"'{ScreenHit.PathOf(target)}' cannot be reached at {at}: {blocker} is on top there");
+        return at;
     }
 
     /// <summary>Puts the mouse at a point, with the left button held or not, and runs one frame.</summary>
@@ -38,8 +41,8 @@ public sealed class InputDriver(HeadlessBackend backend, EngineLoop loop)
         Pointer(at, false);
     }
 
-    /// <summary>Clicks the object at its screen point.</summary>
-    public void Click(GameObject target) => Click(ScreenPointOf(target));
+    /// <summary>Clicks the object at its screen point, which must show it on top (see <see cref="ReachablePointOf"/>).</summary>
+    public void Click(GameObject target) => Click(ReachablePointOf(target));
 
     /// <summary>Holds the left button at a point for <paramref name="frames"/> frames and releases it on the next.</summary>
     public void LongPress(Vector2 at, int frames)
@@ -49,7 +52,7 @@ public sealed class InputDriver(HeadlessBackend backend, EngineLoop loop)
     }
 
     /// <summary>Holds the object for that many frames (see <see cref="LongPress(Vector2, int)"/>).</summary>
-    public void LongPress(GameObject target, int frames) => LongPress(ScreenPointOf(target), frames);
+    public void LongPress(GameObject target, int frames) => LongPress(ReachablePointOf(target), frames);
 
     /// <summary>Presses at the first point, moves through the others with the button held, releases at the last; one frame each.</summary>
     public void Drag(params Vector2[] points)
@@ -77,7 +80,17 @@ public sealed class InputDriver(HeadlessBackend backend, EngineLoop loop)
         Touch((0, at + moveBy, TouchPhase.Ended));
     }
 
-    /// <summary>Types the text one character a frame.</summary>
+    /// <summary>Clicks the field, which must then have the focus, and types the text into it one character a frame.</summary>
+    public void TypeInto(GameObject field, string text)
+    {
+        Click(field);
+        var focused = EventSystem.current?.currentSelectedGameObject;
+        if (!ReferenceEquals(focused, field))
+            throw new InvalidOperationException($"a click on '{ScreenHit.PathOf(field)}' left the focus on {(focused is null ? "nothing" : ScreenHit.PathOf(focused))}");
+        Type(text);
+    }
+
+    /// <summary>Types the text one character a frame, into whatever has the focus.</summary>
     public void Type(string text)
     {
         foreach (char c in text)

@@ -85,6 +85,9 @@ local Pages = {}
 
 function Pages:OnDot(dot, page)
     dot:SetActive(true)
+    dot.name = "Dot_" .. page
+    -- A click on a dot turns to its page.
+    dot:AddComponent(PointerTrigger).OnClick:AddListener(function() Pages.pager:OnBottomClick(page) end)
 end
 
 function Pages:OnShowDot(dot, page, selected)
@@ -165,6 +168,7 @@ function GameLists.Open(panel)
     friends:ClickHeader(0)
 
     local pager = find("ScrollView_Pages"):GetComponent(PageScrollTool)
+    Pages.pager = pager
     pager:SetSelf(Pages)
     pager.onInitBottomItemLua = Pages.OnDot
     pager.OnShowBottomItemLua = Pages.OnShowDot

@@ -66,8 +66,8 @@ function GamePanel:OnOpened(panel)
     GameLists.Open(panel)
     -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
-    -- And standing in the panel itself, left of the portrait, over the pages.
-    self.figure = PlayerModels.InCanvas(panel.transform, 340, 320, 200)
+    -- And standing in the panel itself, in front of it, in the gap between the chat and the pages.
+    self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
     self:Refresh()
 end
 
@@ -94,11 +94,14 @@ function EnterGame.Enter(hasRole)
         CreateRolePanel.Open()
         return
     end
-    -- In the game: the login's waiting overlay and panels give way to the game's first panel.
+    -- In the game: the login's waiting overlay and panels give way to the game's first panel, which takes its still
+    -- of the screen before it; then that screen goes too.
     AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     GamePanel.Open()
+    WalkScene.Leave(true)
+    FirstPanel.Close(true)
 end
 
 -- The player record's hooks.

@@ -28,6 +28,12 @@ public sealed class PanelManager : Behaviour
     public const float ReferenceHeight = 750f;
     public const float PanelWidth = 1500f;
 
+    /// <summary>
+    /// Sorting orders between a panel and the next one opened above it: room for the effects and nested canvases
+    /// that a panel sorts relative to its own order.
+    /// </summary>
+    public const int PanelOrderStep = 10;
+
     private static PanelManager? s_instance;
     private static Transform? s_panelParent;
     private static readonly Dictionary<string, GameObject> s_panelsByPath = new(StringComparer.Ordinal);
@@ -129,6 +135,7 @@ public sealed class PanelManager : Behaviour
         panel.transform.SetParent(GetPanelParent(), false);
         panel.transform.localScale = Vector3.One;
         panel.transform.localPosition = Vector3.Zero;
+        SortAboveOpenPanels(panel);
         if (panel.transform is RectTransform rect)
         {
             rect.sizeDelta = Vector2.Zero;
@@ -138,16 +145,24 @@ public sealed class PanelManager : Behaviour
         callback?.Invoke(panel);
     }
 
-    private static void InstantiatePanelForScript(GameObject? template, string path, LuaFunction? func, LuaTable? table)
+    /// <summary>
+    /// Every panel sorts on its own canvas, above the panels open before it (at least at its template's own order),
+    /// and takes its own pointer hits, so that a panel or box opened later is drawn and hit above the others.
+    /// </summary>
+    private static void SortAboveOpenPanels(GameObject panel)
     {
-        InstantiatePanel(template, path, panel =>
-        {
-            // A script's panel sorts on its own canvas and takes its own pointer hits.
-            panel.GetOrAddComponent<Canvas>().overrideSorting = true;
-            panel.GetOrAddComponent<GraphicRaycaster>();
-            func?.Call(table, panel);
-        });
+        var top = int.MinValue;
+        foreach (var open in s_panelsByPath.Values)
+            if (open && !ReferenceEquals(open, panel) && open.GetComponent<Canvas>() is { overrideSorting: true } other)
+                top = Math.Max(top, other.sortingOrder);
+        var canvas = panel.GetOrAddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        if (top != int.MinValue) canvas.sortingOrder = Math.Max(canvas.sortingOrder, top + PanelOrderStep);
+        panel.GetOrAddComponent<GraphicRaycaster>();
     }
+
+    private static void InstantiatePanelForScript(GameObject? template, string path, LuaFunction? func, LuaTable? table) =>
+        InstantiatePanel(template, path, panel => func?.Call(table, panel));
 
     /// <summary>The text after the last "/", without the bundle extension.</summary>
     public static string ShortName(string path) => path[(path.LastIndexOf('/') + 1)..].Replace(AssetBundleModule.ABExtension, string.Empty);

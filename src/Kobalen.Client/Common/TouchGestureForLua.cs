@@ -10,6 +10,8 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class TouchGestureForLua
 {
+    static TouchGestureForLua() => StaticRegistries.Register(Forget);
+
     private static Camera? s_mainCamera;
     private static readonly Dictionary<string, (TapRecognizer Recognizer, ClickHandler Handler)> s_clicks = new();
 
@@ -35,6 +37,13 @@ public sealed class TouchGestureForLua
         if (name is null || !s_clicks.Remove(name, out var click)) return;
         Gestures.RemoveRecognizer(click.Recognizer);
         click.Handler.Release();
+    }
+
+    /// <summary>A new engine world starts with none: the recognisers and scripts of the last one are gone with it.</summary>
+    private static void Forget()
+    {
+        s_clicks.Clear();
+        s_mainCamera = null;
     }
 
     /// <summary>One registration's script function, called with the clicked object.</summary>

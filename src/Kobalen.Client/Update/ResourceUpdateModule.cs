@@ -291,7 +291,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
         Debug.LogWarning(string.Format("DeleteLocalCache:{0}", DPath_Url_WithPlatformName));
         if (Directory.Exists(DPath_Url_WithPlatformName))
         {
-            foreach (var file in Directory.EnumerateFiles(DPath_Url_WithPlatformName))
+            foreach (var file in Directory.EnumerateFiles(DPath_Url_WithPlatformName, "*", SearchOption.AllDirectories))
             {
                 try
                 {

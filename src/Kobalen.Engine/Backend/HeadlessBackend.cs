@@ -89,7 +89,19 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         Screen.ClearRequestedResolution();
     }
 
-    public InputState PollInput() => Input;
+    public InputState PollInput()
+    {
+        if (_typedNext.Length > 0) Input.TypedText += _typedNext;
+        _typedNext = string.Empty;
+        return Input;
+    }
+
+    private string _typedNext = string.Empty;
+
+    /// <summary>
+    /// Text typed in the next poll, for input made during a frame (whose own typed text is cleared when it ends).
+    /// </summary>
+    public void TypeInNextPoll(string text) => _typedNext += text;
 
     private bool _frameDrawn;
 

@@ -110,8 +110,28 @@ public sealed class PanelManagerTests : IDisposable
         Assert.Same(UIManager.GUIRoot!.transform, panel.transform.parent);
         Assert.Same(UIManager.CurrentUICamera, PanelManager.UICamera);
         Assert.Equal(Vector3.One, panel.transform.localScale);
-        Assert.Null(panel.GetComponent<Kobalen.Engine.UI.Canvas>());
+        Assert.True(panel.GetComponent<Kobalen.Engine.UI.Canvas>()!.overrideSorting);
         Assert.DoesNotContain(_bed.Logs.Errors, e => e.Contains("Parent = null"));
+    }
+
+    [Fact]
+    public void A_panel_opened_later_is_drawn_and_hit_above_every_panel_open_before_it()
+    {
+        // The login panel's template asks for an order of its own above the panels under it.
+        var first = Open("UI_Start_Panel");
+        var login = Open("ui_login_panel");
+        var role = Open("UI_CreateRole_Panel");
+        _bed.Loop.Step();
+
+        int Order(GameObject panel) => panel.GetComponent<Kobalen.Engine.UI.Canvas>()!.sortingOrder;
+        Assert.True(Order(first) < Order(login) && Order(login) < Order(role), $"orders {Order(first)}, {Order(login)}, {Order(role)}");
+        var field = role.transform.Find("Box/InputField_Name")!.gameObject;
+        Assert.Null(Kobalen.Engine.EventSystems.ScreenHit.Blocker(field, Kobalen.Engine.EventSystems.ScreenHit.PointOf(field)));
+        // Closed and opened again, a panel comes back on top.
+        PanelManager.ClosePanelUI(login, true);
+        _bed.Loop.Step();
+        login = Open("ui_login_panel");
+        Assert.True(Order(login) > Order(role));
     }
 
     [Fact]

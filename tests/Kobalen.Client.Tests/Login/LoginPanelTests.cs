@@ -321,16 +321,21 @@ public sealed class LoginPanelTests : IDisposable
         Directory.CreateDirectory(folder);
         var bundle = Path.Combine(folder, "stale.ab");
         File.WriteAllText(bundle, "old");
+        // Bundles are kept in subfolders of their path as well.
+        var nested = Path.Combine(folder, "prefab", "model.ab");
+        Directory.CreateDirectory(Path.GetDirectoryName(nested)!);
+        File.WriteAllText(nested, "old");
 
         panel.Button_ResetCache!.onClick.Invoke();
         var box = UI_MessageBox_Manager.GetInst().CurrentInfo;
         Assert.Equal(Kobalen.Client.Common.LanguageService.Instance.GetFromFile(Kobalen.Client.Common.TextType.INTERFACE, UI_Login_Panel_Update.ResetCacheText) ?? "", box.ContentText);
         box.CancelFunc!();
-        Assert.True(File.Exists(bundle));
+        Assert.True(File.Exists(bundle) && File.Exists(nested));
 
         panel.Button_ResetCache.onClick.Invoke();
         UI_MessageBox_Manager.GetInst().CurrentInfo.OkFunc!();
         Assert.False(File.Exists(bundle));
+        Assert.False(File.Exists(nested));
         Assert.Null(LoginManager.Instance.loginPanel);
     }
 

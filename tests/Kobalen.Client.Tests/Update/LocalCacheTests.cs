@@ -56,12 +56,13 @@ public sealed class LocalCacheTests : IDisposable
         PlayerPrefs.SetString(ServerNoticeMgr.NoticePrefsKey, """[{"type":3,"version":"1.0.0"}]""");
         Write(DataFile("client.json"), "{}");
         Directory.CreateDirectory(DataFile("sub"));
-        File.WriteAllText(Path.Combine(DataFile("sub"), "kept.stage3d"), "kept");
+        File.WriteAllText(Path.Combine(DataFile("sub"), "model.stage3d"), "downloaded");
 
         ResourceUpdateModule.DeleteLocalCache();
 
         Assert.False(PlayerPrefs.HasKey(ServerNoticeMgr.NoticePrefsKey));
         Assert.False(File.Exists(DataFile("client.json")));
-        Assert.True(File.Exists(Path.Combine(DataFile("sub"), "kept.stage3d")));
+        // Bundles in subfolders are downloaded content too.
+        Assert.False(File.Exists(Path.Combine(DataFile("sub"), "model.stage3d")));
     }
 }

@@ -203,6 +203,8 @@ public sealed class ResourceUpdateTests : IDisposable
         }
         // The frame that stored the first bundle also started the eleventh.
         Assert.False(loader.IsInDownLoadList(patch[10]));
+        // The panel says that resource files download, with the amounts.
+        Assert.Matches(@"^Updating resource file\.\.\. \(\d+\.\d\dM/\d+\.\d\dM\)$", BundleLoadManager.UIText.Describe);
         foreach (var name in Bundles) _server.Faults.Release("/" + Platform + "/" + name);
         _bed.RunUntil(() => module.isDown);
         Assert.Equal(10, BundleLoadManager.GetInst().PeakDownloading);

@@ -55,4 +55,63 @@ public sealed class InputDriverTests : UITest
         Assert.Equal(["target.Enter", "target.Down", "target.Up", "target.Click"], PointerRecorder.Journal);
         Assert.False(Input.GetMouseButton(0));
     }
+
+    [Fact]
+    public void A_click_on_a_covered_button_fails_naming_what_covers_it_and_presses_nothing()
+    {
+        var button = Add<Image>("button", Vector2.Zero, new Vector2(60f, 40f)).gameObject.AddComponent<Button>();
+        var panel = Add<Image>("panel", Vector2.Zero, new Vector2(400f, 300f));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Loop.Step();
+
+        var error = Assert.Throws<InvalidOperationException>(() => Driver.Click(button.gameObject));
+
+        Assert.Contains("Canvas/panel is on top", error.Message);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(0, clicks);
+        // Uncovered, the same click reaches it.
+        panel.gameObject.SetActive(false);
+        Loop.Step();
+        Driver.Click(button.gameObject);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_reached_through_its_label_counts_as_on_top()
+    {
+        var button = Add<Image>("button", Vector2.Zero, new Vector2(120f, 40f)).gameObject.AddComponent<Button>();
+        Add<Image>("label", Vector2.Zero, new Vector2(100f, 30f), button.transform);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Loop.Step();
+
+        Driver.Click(button.gameObject);
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Typing_into_a_field_goes_through_its_focus_and_a_covered_field_takes_none()
+    {
+        var field = Field("field", 100f);
+        var other = Field("other", -100f);
+        Loop.Step();
+
+        Driver.TypeInto(field.gameObject, "abc");
+        Assert.Equal(("abc", ""), (field.text, other.text));
+
+        Add<Image>("cover", new Vector2(0f, -100f), new Vector2(300f, 80f));
+        Loop.Step();
+        Assert.Throws<InvalidOperationException>(() => Driver.TypeInto(other.gameObject, "xyz"));
+        Assert.Equal(("abc", ""), (field.text, other.text));
+    }
+
+    private InputField Field(string name, float y)
+    {
+        var field = Add<Image>(name, new Vector2(0f, y), new Vector2(200f, 40f)).gameObject.AddComponent<InputField>();
+        field.textComponent = Add<Text>(name + " label", Vector2.Zero, new Vector2(180f, 30f), field.transform);
+        field.textComponent.raycastTarget = false;
+        return field;
+    }
 }

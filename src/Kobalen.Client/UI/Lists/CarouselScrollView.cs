@@ -155,12 +155,16 @@ public sealed class CarouselScrollView : Behaviour
             if (page.GetComponent<Collider>() is { } collider) collider.enabled = on;
     }
 
-    /// <summary>A tap on the centre page, nearest of whatever the ray meets, is reported; the page is matched by identity.</summary>
+    /// <summary>
+    /// A tap on the centre page, nearest of whatever the ray meets, is reported; the page is matched by identity. A
+    /// tap over the UI is the UI's: it leaves the shared click guard alone, which would otherwise hold the very button
+    /// it pressed (the gestures are seen before the UI's clicks in the frame).
+    /// </summary>
     private void OnTap(TapRecognizer tap)
     {
-        if (DelayLuaFun.IsInCountDown()) return;
+        if (tap.startedOverUI || DelayLuaFun.IsInCountDown()) return;
         DelayLuaFun.SetNow();
-        if (tap.startedOverUI || _isPanning || Camera.main is not { } camera) return;
+        if (_isPanning || Camera.main is not { } camera) return;
         var location = tap.touchLocation();
         var hits = Physics.RaycastAll(camera.ScreenPointToRay(new System.Numerics.Vector3(location, 0f)), TapRayLength, Physics.AllLayers);
         if (hits.Length == 0) return;

@@ -116,6 +116,38 @@ public sealed class CarouselTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_button_over_the_carousel_leaves_the_click_guard_to_the_button()
+    {
+        _carousel.InitScroll(s_names, 2);
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Kobalen.Engine.UI.Canvas>();
+        canvas.AddComponent<Kobalen.Engine.UI.GraphicRaycaster>();
+        if (Kobalen.Engine.EventSystems.EventSystem.current is null)
+        {
+            var events = new GameObject("EventSystem");
+            events.AddComponent<Kobalen.Engine.EventSystems.EventSystem>();
+            events.AddComponent<Kobalen.Engine.EventSystems.StandaloneInputModule>();
+        }
+        var button = new GameObject("Button", typeof(RectTransform));
+        button.transform.SetParent(canvas.transform, false);
+        ((RectTransform)button.transform).sizeDelta = new Vector2(200f, 100f);
+        button.AddComponent<Kobalen.Engine.UI.Image>();
+        var pressed = 0;
+        var guarded = Kobalen.Client.App.DelayLuaFun.Get();
+        guarded.EnableDelay = true;
+        button.AddComponent<Kobalen.Engine.UI.Button>().onClick.AddListener(() =>
+        {
+            if (guarded.CanInvoke()) pressed++;
+        });
+        _bed.Shell.Loop.Step();
+
+        _bed.Shell.Driver.Click(button);
+
+        Assert.Equal(1, pressed);
+        Assert.False(Kobalen.Client.App.DelayLuaFun.IsInCountDown());
+    }
+
+    [Fact]
     public void A_page_ignores_a_move_while_it_moves_and_a_move_with_no_target()
     {
         var item = _pages[0].AddComponent<ScrollViewItem>();

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Kobalen.Desktop;
+using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
+using Kobalen.Testing;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The scripted input acts as a player: its presses go through the device's pointer and the hit test at the
+/// object's screen point, and its typing through the keyboard into the field that has the focus.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class ScriptedInputTests : IDisposable
+{
+    private readonly HeadlessBackend _backend = new();
+    private readonly EngineLoop _loop;
+    private readonly Canvas _canvas;
+    private readonly LogCheck _logCheck = new();
+    private readonly List<string> _errors = new();
+
+    public ScriptedInputTests()
+    {
+        _loop = new EngineLoop(_backend);
+        var root = new GameObject("Canvas", typeof(RectTransform));
+        _canvas = root.AddComponent<Canvas>();
+        root.AddComponent<GraphicRaycaster>();
+        var events = new GameObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        events.AddComponent<StandaloneInputModule>();
+        Debug.LogMessageReceived += Record;
+    }
+
+    private void Record(string text, string stack, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) _errors.Add(text);
+    }
+
+    public void Dispose()
+    {
+        Debug.LogMessageReceived -= Record;
+        _logCheck.Verify();
+    }
+
+    private T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component, new()
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.SetParent(parent ?? _canvas.transform, false);
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return go.AddComponent<T>();
+    }
+
+    private InputField Field(string name, float y, string text)
+    {
+        var field = Add<Image>(name, new Vector2(0f, y), new Vector2(300f, 40f)).gameObject.AddComponent<InputField>();
+        field.textComponent = Add<Text>("Text", Vector2.Zero, new Vector2(280f, 30f), field.transform);
+        field.textComponent.raycastTarget = false;
+        field.text = text;
+        return field;
+    }
+
+    /// <summary>Plays the lines through the headless devices; the exit code the script quit with.</summary>
+    private int Play(params string[] lines)
+    {
+        var held = new List<KeyCode>();
+        var player = new GameObject(ScriptedInput.ObjectName).AddComponent<ScriptedInput>();
+        player.Lines = lines;
+        player.StepTimeout = 2f;
+        player.Pointer = press =>
+        {
+            if (press is { } p) _backend.SetMouse(p.At, p.Down);
+        };
+        player.Keyboard = (keys, typed) =>
+        {
+            foreach (var key in held) _backend.Input.SetKey(key, false);
+            held.Clear();
+            held.AddRange(keys);
+            foreach (var key in held) _backend.Input.SetKey(key, true);
+            _backend.TypeInNextPoll(typed);
+        };
+        _loop.Run();
+        return Application.quitExitCode;
+    }
+
+    [Fact]
+    public void A_click_presses_the_button_at_its_point_through_the_pointer()
+    {
+        var button = Add<Image>("Button", new Vector2(200f, -100f), new Vector2(120f, 40f)).gameObject.AddComponent<Button>();
+        Add<Image>("Label", Vector2.Zero, new Vector2(100f, 30f), button.transform);
+        var pressedAt = new List<Vector2>();
+        button.onClick.AddListener(() => pressedAt.Add(Input.mousePosition is var m ? new Vector2(m.X, m.Y) : default));
+        _loop.Step();
+
+        Assert.Equal(0, Play("click Canvas/Button", "quit"));
+
+        Assert.Equal([new Vector2(667f + 200f, 375f - 100f)], pressedAt);
+    }
+
+    [Fact]
+    public void A_click_on_a_covered_button_fails_its_step_naming_what_covers_it()
+    {
+        var button = Add<Image>("Button", Vector2.Zero, new Vector2(120f, 40f)).gameObject.AddComponent<Button>();
+        Add<Image>("Form", new Vector2(0f, 10f), new Vector2(400f, 200f));
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        _loop.Step();
+
+        using (_logCheck.Expect("[input] cannot click Canvas/Button within 2 s: Canvas/Form is on top at its point"))
+            Assert.Equal(ScriptedInput.StepFailedExitCode, Play("click Canvas/Button", "quit"));
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_wait_for_a_text_holds_until_the_object_reads_it()
+    {
+        var label = Add<Text>("Label", Vector2.Zero, new Vector2(200f, 40f));
+        label.text = "loading";
+        var frames = 0;
+        var clock = new GameObject("Clock").AddComponent<FrameHook>();
+        clock.Each = () =>
+        {
+            if (++frames == 30) label.text = "ready";
+        };
+        _loop.Step();
+
+        Assert.Equal(0, Play("wait Canvas/Label ready", "quit"));
+
+        Assert.True(frames >= 30, $"the wait ended after {frames} frames");
+    }
+
+    /// <summary>Runs an action each frame.</summary>
+    private sealed class FrameHook : Behaviour
+    {
+        public Action? Each { get; set; }
+
+        protected override void Update() => Each?.Invoke();
+    }
+
+    [Fact]
+    public void Typing_replaces_the_text_of_the_field_it_clicked_and_of_no_other()
+    {
+        var account = Field("Account", 100f, "old name");
+        var password = Field("Password", 0f, "kept");
+        _loop.Step();
+
+        Assert.Equal(0, Play("type Canvas/Account test", "quit"));
+
+        Assert.Equal(("test", "kept"), (account.text, password.text));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void Typing_into_a_covered_field_fails_and_types_nothing()
+    {
+        var account = Field("Account", 100f, string.Empty);
+        Add<Image>("Box", new Vector2(0f, 100f), new Vector2(500f, 120f));
+        _loop.Step();
+
+        using (_logCheck.Expect("[input] cannot type Canvas/Account within 2 s: Canvas/Box is on top at its point"))
+            Assert.Equal(ScriptedInput.StepFailedExitCode, Play("type Canvas/Account test", "quit"));
+
+        Assert.Equal(string.Empty, account.text);
+    }
+}
