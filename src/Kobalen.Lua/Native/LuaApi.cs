@@ -43,44 +43,47 @@ public static unsafe partial class LuaApi
 
     public static int UpValueIndex(int i) => RegistryIndex - i;
 
-    [LibraryImport(Library)] public static partial int lua_gettop(IntPtr L);
+    // Calls marked SuppressGCTransition skip the switch out of managed code: each is a few loads and stores that
+    // neither allocates (so never reaches the state's allocator, which may be managed), raises, runs a metamethod
+    // nor blocks. Everything that can do one of those keeps the ordinary transition.
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
     [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void lua_pushvalue(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void lua_rotate(IntPtr L, int index, int n);
-    [LibraryImport(Library)] public static partial int lua_absindex(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void lua_copy(IntPtr L, int from, int to);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int from, int to);
     [LibraryImport(Library)] public static partial int lua_checkstack(IntPtr L, int n);
     [LibraryImport(Library)] public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
 
-    [LibraryImport(Library)] public static partial int lua_type(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial double lua_tonumberx(IntPtr L, int index, int* isnum);
-    [LibraryImport(Library)] public static partial long lua_tointegerx(IntPtr L, int index, int* isnum);
-    [LibraryImport(Library)] public static partial int lua_toboolean(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int index, int* isnum);
+    [LibraryImport(Library), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int index, int* isnum);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int index);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(IntPtr L, int index, nuint* len);
-    [LibraryImport(Library)] public static partial nuint lua_rawlen(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void* lua_touserdata(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial IntPtr lua_tothread(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void* lua_topointer(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_isinteger(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_isnumber(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_isstring(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_rawequal(IntPtr L, int a, int b);
+    [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isnumber(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isstring(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
 
-    [LibraryImport(Library)] public static partial void lua_pushnil(IntPtr L);
-    [LibraryImport(Library)] public static partial void lua_pushnumber(IntPtr L, double n);
-    [LibraryImport(Library)] public static partial void lua_pushinteger(IntPtr L, long n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnumber(IntPtr L, double n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushinteger(IntPtr L, long n);
     [LibraryImport(Library)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
-    [LibraryImport(Library)] public static partial void lua_pushboolean(IntPtr L, int b);
-    [LibraryImport(Library)] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushboolean(IntPtr L, int b);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
     [LibraryImport(Library)] public static partial int lua_pushthread(IntPtr L);
 
     [LibraryImport(Library)] public static partial int lua_getglobal(IntPtr L, byte* name);
     [LibraryImport(Library)] public static partial int lua_getfield(IntPtr L, int index, byte* key);
     [LibraryImport(Library)] public static partial int lua_gettable(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_rawget(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_rawgeti(IntPtr L, int index, long n);
-    [LibraryImport(Library)] public static partial int lua_rawgetp(IntPtr L, int index, void* p);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int index, long n);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawgetp(IntPtr L, int index, void* p);
     [LibraryImport(Library)] public static partial void lua_rawsetp(IntPtr L, int index, void* p);
     [LibraryImport(Library)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Library)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
