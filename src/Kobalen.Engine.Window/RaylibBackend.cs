@@ -159,7 +159,8 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public void EndFrame(int targetFrameRate)
     {
         CheckThread();
-        int rate = targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate;
+        // While nothing moves on the screen, frames are paced at the power-save rate.
+        int rate = FramePacing.FrameRate(targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate);
         if (rate != _frameRate)
         {
             _frameRate = rate;

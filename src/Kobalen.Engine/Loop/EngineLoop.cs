@@ -92,7 +92,8 @@ public sealed class EngineLoop
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();
         World.ProcessDestroyQueue();
-        _backend.EndFrame(FramePacing.FrameRate(Application.targetFrameRate));
+        FramePacing.Update();
+        _backend.EndFrame(Application.targetFrameRate);
     }
 
     private static void RunFixedSteps(BehaviourLoop behaviours)

@@ -7,7 +7,8 @@ namespace Kobalen.Engine;
 /// particle system on a renderer drawn last frame, no tween of the tween library, and none of the activities added
 /// with <see cref="AddActivity"/>, such as downloads or script timers), frames are paced at the power-save rate,
 /// <see cref="PowerSaveFrameRate"/>; the first frame that sees one of them runs at the full rate again, and so do
-/// the frames of the following <see cref="QuietSeconds"/>. A target at or below the power-save rate is kept.
+/// the frames of the following <see cref="QuietSeconds"/>. A rate at or below the power-save rate is kept, and
+/// frames that are not paced stay unpaced.
 /// </summary>
 public static class FramePacing
 {
@@ -37,17 +38,22 @@ public static class FramePacing
         Quiet = false;
     }
 
-    /// <summary>Whether the last frame paced was paced at the power-save rate for quiet.</summary>
+    /// <summary>Whether nothing has moved on the screen for <see cref="QuietSeconds"/>, as of the last frame.</summary>
     public static bool Quiet { get; private set; }
 
-    /// <summary>The rate to pace this frame at, given the application's target (0 or less: the platform's own).</summary>
-    public static int FrameRate(int target)
+    /// <summary>Sees this frame's activity; the loop calls it once a frame, before the frame is presented.</summary>
+    internal static void Update()
     {
         double now = Time.realtimeSinceStartupAsDouble;
         if (Active()) s_lastActive = now;
-        Quiet = now - s_lastActive >= QuietSeconds && !(target > 0 && target <= PowerSaveFrameRate);
-        return Quiet ? PowerSaveFrameRate : target;
+        Quiet = now - s_lastActive >= QuietSeconds;
     }
+
+    /// <summary>
+    /// The rate a backend paces the frame at, given the rate it would use (0 or less: not paced): the power-save
+    /// rate while the screen is quiet, unless that rate is already lower or frames are not paced at all.
+    /// </summary>
+    public static int FrameRate(int rate) => Quiet && rate > PowerSaveFrameRate ? PowerSaveFrameRate : rate;
 
     private static bool Active()
     {

@@ -71,10 +71,10 @@ public sealed class FramePacingTests : EngineTest
     }
 
     [Fact]
-    public void A_target_at_or_below_the_power_save_rate_is_kept()
+    public void A_rate_at_or_below_the_power_save_rate_and_unpaced_frames_are_kept()
     {
         Loop.RunFrames(12);
-        Assert.Equal(20, FramePacing.FrameRate(20));
-        Assert.False(FramePacing.Quiet);
+        Assert.True(FramePacing.Quiet);
+        Assert.Equal((20, 0), (FramePacing.FrameRate(20), FramePacing.FrameRate(0)));
     }
 }
