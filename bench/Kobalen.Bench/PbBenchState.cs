@@ -53,6 +53,8 @@ public sealed class PbBenchState : IDisposable
         Bytes = Bag.ToByteArray();
         if (Bytes.Length is < 900 or > 1200) throw new InvalidOperationException($"the bench message is {Bytes.Length} bytes, not about 1 KiB");
         var shared = typeof(PbBenchState).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SharedFolder").Value!;
+        var wrapper = Path.Combine(shared, "third-party", "pbc", "protobuf.lua");
+        if (!File.Exists(wrapper)) throw new FileNotFoundException("this benchmark needs the shared fixture " + wrapper + ", which is missing", wrapper);
         _ = new LuaFileUtils();
         State = new LuaState();
         LuaModules.OpenClientModules(State);

@@ -8,6 +8,7 @@ require "BlurBackground"
 require "PlayerModels"
 require "WalkScene"
 require "Login/EnterGame"
+require "Login/PrivacyLinks"
 require "Game/GameLists"
 
 -- The line the first panel shows; it is made here, on the script side.

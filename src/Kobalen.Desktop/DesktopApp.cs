@@ -37,8 +37,11 @@ public sealed class DesktopApp : IDisposable
         return window with { Width = Math.Max(1, (int)(screen.Width * scale)), Height = Math.Max(1, (int)(screen.Height * scale)) };
     }
 
+    /// <summary>The backend without a window; it keeps a window's frame rate unless the run asks for speed.</summary>
     private static HeadlessBackend Headless(DesktopOptions options) =>
-        options.ScreenSize is { } screen ? new HeadlessBackend(width: screen.Width, height: screen.Height) : new HeadlessBackend();
+        options.ScreenSize is { } screen
+            ? new HeadlessBackend(width: screen.Width, height: screen.Height) { PaceFrames = !options.Fast }
+            : new HeadlessBackend { PaceFrames = !options.Fast };
 
     /// <summary>The backend the loop runs on.</summary>
     public IEngineBackend Backend { get; }
@@ -64,6 +67,8 @@ public sealed class DesktopApp : IDisposable
         launch.StartTimeout = StartTimeout;
         launch.GraphicLevel = _options.GraphicLevel;
         launch.PatchRate = _options.PatchRate;
+        launch.FileServerUrl = _options.FileServerUrl;
+        launch.ListedServers = _options.ListedServers || _options.FileServerUrl is not null;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
         if (_options.InputPath is { } input)
         {

@@ -15,7 +15,8 @@ using Timer = System.Threading.Timer;
 namespace Kobalen.Desktop;
 
 /// <summary>
-/// The desktop's launch: the local servers and the file server in-process, then the launcher's update object, whose
+/// The desktop's launch: the local servers and the file server in-process (unless <see cref="FileServerUrl"/> or
+/// <see cref="ListedServers"/> points it at servers that run on their own), then the launcher's update object, whose
 /// update panel runs the launch to the login panel (configuration chain, version decision, patch, shell). A start that cannot begin
 /// (no readable client configuration) fails at once; one that has not opened the first panel within
 /// <see cref="StartTimeout"/> real seconds fails then, even when a script never returns: a watchdog thread
@@ -53,6 +54,7 @@ public sealed class DesktopLaunch : Behaviour
     private ResourceUpdateModule? _update;
     private string _stage = "starting the local servers";
     private bool _started;
+    private bool _configured;
     private bool _failed;
     private string? _firstError;
     private readonly object _watchGate = new();
@@ -74,6 +76,15 @@ public sealed class DesktopLaunch : Behaviour
 
     /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
     public int PatchRate { get; set; }
+
+    /// <summary>The address of a file server that runs on its own; null starts the in-process one.</summary>
+    public string? FileServerUrl { get; set; }
+
+    /// <summary>
+    /// The login and game servers are those the server lists name, running on their own: none starts in-process and
+    /// the lists are served as they are.
+    /// </summary>
+    public bool ListedServers { get; set; }
 
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; set; } = 15f;
@@ -117,23 +128,29 @@ public sealed class DesktopLaunch : Behaviour
         DeviceTool.ApplyGraphicLevel(GraphicLevel ?? SavedGraphicLevel());
         if (DynamicResolution.Inst is null) new GameObject("DynamicResolution").AddComponent<DynamicResolution>();
 
-        _stage = "starting the local servers";
-        _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
-        _servers.Start();
-        RunningServers = _servers;
-        ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
-        _stage = "starting the file server";
-        _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line), FileBytesPerSecond = PatchRate });
-        _files.Start();
-        DesktopServerLists.PublishServerLists(_files, _servers);
-        // The package customisation names the package's file servers; the desktop's is this one.
+        if (!ListedServers)
+        {
+            _stage = "starting the local servers";
+            _servers = new LocalServers(new ServerSettings { Log = line => Debug.Log("[servers] " + line) });
+            _servers.Start();
+            RunningServers = _servers;
+            ServerAddresses = ("127.0.0.1:" + _servers.Login.Port, "127.0.0.1:" + _servers.Game.Port);
+        }
+        // The package customisation names the package's file servers; the desktop's is the one below.
         PackageCustomCfgMgr.GetInst();
-        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _files.BaseUrl;
-
-        // The content the content builder made is the group's patch: the update brings the data folder up to it.
-        _files.ServeFolderAt(PatchFolder);
+        if (FileServerUrl is null)
+        {
+            _stage = "starting the file server";
+            _files = new FileServer(RemoteConfigFolder, new ServerSettings { Log = line => Debug.Log("[servers] " + line), FileBytesPerSecond = PatchRate });
+            _files.Start();
+            if (_servers is not null) DesktopServerLists.PublishServerLists(_files, _servers);
+            // The content the content builder made is the group's patch: the update brings the data folder up to it.
+            _files.ServeFolderAt(PatchFolder);
+        }
+        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = FileServerUrl ?? _files!.BaseUrl;
 
         // The update panel runs the launch: configuration chain, version decision, patch, shell, login panel.
+        _configured = true;
         _stage = "updating the content";
         var update = _update = StartUpdate();
         while (!update.isDown) yield return null;
@@ -171,7 +188,7 @@ public sealed class DesktopLaunch : Behaviour
     /// <summary>Every logout ends in the launcher scene: the whole launch runs again up to the login panel.</summary>
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == GameManager.LauncherScene && _files is not null && !_update) _update = StartUpdate();
+        if (scene.name == GameManager.LauncherScene && _configured && !_update) _update = StartUpdate();
     }
 
     /// <summary>Starts the real clock, off the main thread: a script that never returns must not stop the watch.</summary>

@@ -9,12 +9,16 @@ namespace Kobalen.Desktop;
 /// in-process file server send each file at most that many bytes a second (to watch the download).
 /// <c>--screen-size WxH</c> emulates a device screen of that native size (drawn scaled into a window of its aspect),
 /// <c>--memory MB</c> replaces the machine's memory size the memory class is read from, and
-/// <c>--graphic-level G</c> (0 to 3) replaces the saved graphic level.
+/// <c>--graphic-level G</c> (0 to 3) replaces the saved graphic level. <c>--fast</c> lets a headless run go as fast as
+/// it can (it otherwise keeps a window's frame rate). <c>--file-server URL</c> takes the client's content, remote
+/// configuration and server lists from a file server that runs on its own, and starts no server of its own;
+/// <c>--listed-servers</c> starts the in-process file server only and leaves the login and game servers to those its
+/// server lists name (the standalone servers' default ports).
 /// </summary>
 public sealed record DesktopOptions
 {
     public const string Usage = "usage: Kobalen.Desktop [--frames N] [--screenshot PATH] [--headless] [--click X,Y@FRAME]... [--drag X1,Y1,X2,Y2@FROM-TO]... [--input FILE] [--patch-rate BYTES] "
-        + "[--screen-size WxH] [--memory MB] [--graphic-level 0-3]";
+        + "[--screen-size WxH] [--memory MB] [--graphic-level 0-3] [--fast] [--file-server URL] [--listed-servers]";
 
     /// <summary>An emulated device screen's native size, or null for the window's own.</summary>
     public (int Width, int Height)? ScreenSize { get; init; }
@@ -46,6 +50,15 @@ public sealed record DesktopOptions
 
     /// <summary>Bytes a second the file server sends each file at; 0 at full speed.</summary>
     public int PatchRate { get; init; }
+
+    /// <summary>A headless run goes as fast as it can instead of at a window's frame rate.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>The address of a file server that runs on its own (ending in "/"), or null for the in-process one.</summary>
+    public string? FileServerUrl { get; init; }
+
+    /// <summary>The login and game servers are those the server lists name, running on their own: none starts in-process.</summary>
+    public bool ListedServers { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with the reason and <see cref="Usage"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -93,6 +106,18 @@ public sealed record DesktopOptions
                 case "--graphic-level":
                     if (!int.TryParse(Value(args, ref i), out int level) || level is < 0 or > 3) throw Fail("--graphic-level needs 0, 1, 2 or 3");
                     options = options with { GraphicLevel = level };
+                    break;
+                case "--fast":
+                    options = options with { Fast = true };
+                    break;
+                case "--file-server":
+                    var url = Value(args, ref i);
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
+                        throw Fail("--file-server needs an absolute http or https address");
+                    options = options with { FileServerUrl = url.EndsWith('/') ? url : url + "/" };
+                    break;
+                case "--listed-servers":
+                    options = options with { ListedServers = true };
                     break;
                 default:
                     throw Fail("unknown option " + args[i]);

@@ -16,7 +16,7 @@ namespace Kobalen.Desktop;
 /// <c>swipe PATH DX DY</c> moves the device's pointer the same way, pressed from the object's centre on the screen
 /// (a 3-D object's position as its canvas camera, or the main camera, sees it), so that touch gestures see it too;
 /// <c>frames N</c> waits N frames;
-/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run. PATH is an object's name followed
+/// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an object's name followed
 /// by the path below it ("ui_login_panel/Node_Login/Button_Login"). Every step waits for its object at most
 /// <see cref="StepTimeout"/>; a step that times out is logged and ends the run with exit code 1.
 /// </summary>
@@ -108,6 +108,8 @@ public sealed class ScriptedInput : Behaviour
             // A frame between steps, as between two touches.
             yield return null;
         }
+        // The run ends with its last step, in a window as without one.
+        Application.Quit();
     }
 
     private static float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);

@@ -6,18 +6,24 @@ using static Kobalen.Lua.Native.LuaApi;
 namespace Kobalen.Lua;
 
 /// <summary>
-/// Confines the scripts of a state, which arrive as downloaded content: <c>os.execute</c>, <c>io.popen</c>,
-/// <c>package.loadlib</c> and every searcher of native modules are removed, and the functions that open, remove or
-/// rename a file by name (<c>io.open</c>, <c>io.lines</c>, <c>io.input</c>, <c>io.output</c>, <c>os.remove</c>,
-/// <c>os.rename</c>, <c>loadfile</c>) reach only the paths the host's resolver accepts. The host opens the native
-/// modules it needs itself, before or after.
+/// Confines the scripts of a state, which arrive as downloaded content: <c>os.execute</c>, <c>os.exit</c>,
+/// <c>os.tmpname</c>, <c>os.getenv</c>, <c>os.setlocale</c>, <c>io.popen</c>, <c>io.tmpfile</c>,
+/// <c>package.loadlib</c>, <c>package.searchpath</c>, every searcher of native modules and the debug library but
+/// its <c>traceback</c> are removed; <c>load</c> and <c>loadfile</c> take text only; and the functions that open,
+/// remove or rename a file by name (<c>io.open</c>, <c>io.lines</c>, <c>io.input</c>, <c>io.output</c>,
+/// <c>os.remove</c>, <c>os.rename</c>, <c>loadfile</c>, and the native modules' files) reach only the paths the
+/// host's resolver accepts, for reading or for writing. The host opens the native modules it needs itself, before
+/// or after.
 /// </summary>
 public static unsafe class LuaSandbox
 {
-    private static readonly ConditionalWeakTable<LuaState, Func<string, string?>> s_resolvers = new();
+    private static readonly ConditionalWeakTable<LuaState, Func<string, bool, string?>> s_resolvers = new();
 
-    /// <summary>Confines the state; <paramref name="resolve"/> gives the full form of an allowed path, or null.</summary>
-    public static void Apply(LuaState state, Func<string, string?> resolve)
+    /// <summary>
+    /// Confines the state; <paramref name="resolve"/> gives the full form of a path the scripts may read (second
+    /// argument false) or write (true), or null.
+    /// </summary>
+    public static void Apply(LuaState state, Func<string, bool, string?> resolve)
     {
         state.CheckThread();
         s_resolvers.AddOrUpdate(state, resolve);
@@ -31,6 +37,10 @@ public static unsafe class LuaSandbox
         if (message != null) throw new LuaException("sandbox set-up failed: " + message);
     }
 
+    /// <summary>The path as the state's resolver allows it; the path itself in a state that is not confined.</summary>
+    internal static string? Confine(LuaState state, string fullPath, bool write) =>
+        s_resolvers.TryGetValue(state, out var resolve) ? resolve(fullPath, write) : fullPath;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Resolve(IntPtr L)
     {
@@ -38,7 +48,7 @@ public static unsafe class LuaSandbox
         {
             var state = LuaState.FromPointer(L);
             var path = LuaStack.CheckString(L, 1) ?? string.Empty;
-            var full = s_resolvers.TryGetValue(state, out var resolve) ? resolve(path) : null;
+            var full = s_resolvers.TryGetValue(state, out var resolve) ? resolve(path, lua_toboolean(L, 2) != 0) : null;
             if (full is null) lua_pushnil(L);
             else Utf8.Push(L, full);
             return 1;

@@ -18,19 +18,20 @@ public sealed unsafe partial class LuaState : IDisposable
     private static int s_lastGeneration;
     [ThreadStatic] private static LuaState? s_recent;
 
-    private readonly KeraLua.Lua _lua;
     private readonly int _threadId;
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly Dictionary<string, LuaFunction> _functionsByName = new();
     private readonly int _runtimeRef;
-    private readonly object _interruptGate = new();
-    private readonly IntPtr _interruptHook;
 
     public LuaState()
     {
         LuaLibrary.MakeGlobal();
-        _lua = new KeraLua.Lua(openLibs: true);
-        Handle = _lua.Handle;
+        _memory = NewMemory();
+        _self = GCHandle.Alloc(this);
+        _memory->Owner = GCHandle.ToIntPtr(_self);
+        Handle = lua_newstate(LuaAllocator.Function, _memory);
+        if (Handle == IntPtr.Zero) throw new OutOfMemoryException("cannot create a Lua state");
+        luaL_openlibs(Handle);
         _threadId = Environment.CurrentManagedThreadId;
         Generation = Interlocked.Increment(ref s_lastGeneration);
         Objects = new ObjectTable();
@@ -44,18 +45,12 @@ public sealed unsafe partial class LuaState : IDisposable
         CreateStaticMeta(L);
         InstallLoaderHooks(L);
         RegisterGlobal(L, "IsNullObject"u8, &LuaObjects.IsNullObjectFunction);
-        _interruptHook = PrepareInterrupt(L);
+        InstallGuard(L);
         lua_settop(L, 0);
     }
 
-    /// <summary>The error an interrupted script raises, after the position of the code it was running.</summary>
-    public const string InterruptMessage = "interrupted: the script did not return in time";
-
     /// <summary>The main thread of the state.</summary>
     public IntPtr Handle { get; }
-
-    /// <summary>KeraLua's object for this state, for operations the run time does not wrap.</summary>
-    public KeraLua.Lua Lua => _lua;
 
     /// <summary>Unique per state in the process; references of an earlier state never match a later one.</summary>
     public int Generation { get; }
@@ -130,7 +125,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // ---- running chunks -----------------------------------------------------------------------------------
 
-    /// <summary>Runs a chunk of text (or a 5.4 binary chunk) under the given chunk name; errors are thrown.</summary>
+    /// <summary>Runs a chunk of text under the given chunk name; errors are thrown.</summary>
     public object?[] DoString(string chunk, string chunkName = "LuaState") =>
         DoBuffer(System.Text.Encoding.UTF8.GetBytes(chunk), chunkName);
 
@@ -180,7 +175,10 @@ public sealed unsafe partial class LuaState : IDisposable
         return results;
     }
 
-    /// <summary>Loads a chunk (text or binary) onto the stack; throws with Lua's message on a syntax error.</summary>
+    /// <summary>
+    /// Loads a chunk of text onto the stack; throws with Lua's message on a syntax error. Binary chunks are refused:
+    /// Lua does not check them, and a damaged one crashes the process.
+    /// </summary>
     internal static void Load(IntPtr L, ReadOnlySpan<byte> chunk, string chunkName)
     {
         if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF) chunk = chunk[3..];
@@ -188,7 +186,7 @@ public sealed unsafe partial class LuaState : IDisposable
         int status;
         fixed (byte* p = chunk)
         fixed (byte* n = name)
-        fixed (byte* mode = "bt"u8)
+        fixed (byte* mode = "t"u8)
             status = luaL_loadbufferx(L, p, (nuint)chunk.Length, n, mode);
         if (status != Ok)
         {
@@ -204,7 +202,17 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void ProtectedCall(IntPtr L, int top, int nargs, int nresults)
     {
-        if (lua_pcall(L, nargs, nresults, top + 1) == Ok) return;
+        int status;
+        Enter();
+        try
+        {
+            status = lua_pcall(L, nargs, nresults, top + 1);
+        }
+        finally
+        {
+            Exit();
+        }
+        if (status == Ok) return;
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
         string? trace = null;
         lua_rawgeti(L, RegistryIndex, _runtimeRef);
@@ -324,7 +332,15 @@ public sealed unsafe partial class LuaState : IDisposable
     public void FullGC()
     {
         CheckThread();
-        lua_gc(Handle, 2, 0);
+        Enter();
+        try
+        {
+            lua_gc(Handle, GcCollect, 0);
+        }
+        finally
+        {
+            Exit();
+        }
     }
 
     /// <summary>Memory in use by the state, in kilobytes.</summary>
@@ -343,56 +359,23 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         foreach (var f in _functionsByName.Values) f.Dispose();
         _functionsByName.Clear();
+        // The finalizers that the close runs are timed as a call.
+        Enter();
+        lua_close(Handle);
         lock (_interruptGate)
         {
-            _lua.Dispose();
             IsClosed = true;
+            _depth = 0;
+            _watchdog?.Dispose();
+            _watchdog = null;
         }
+        NativeMemory.Free(_memory);
+        _memory = null;
+        _self.Free();
         s_states.TryRemove(Handle, out _);
         if (s_recent == this) s_recent = null;
         Objects.Clear();
         while (_releases.TryDequeue(out _)) { }
-    }
-
-    // ---- interrupting a script that does not return -------------------------------------------------------
-
-    /// <summary>
-    /// Makes the main thread of the state raise <see cref="InterruptMessage"/> at its next instruction, and at every
-    /// one after it until <see cref="ClearInterrupt"/>, so that a script that never returns gives control back to
-    /// its native caller as a script error. The one entry that may be called from any thread; nothing once closed.
-    /// </summary>
-    public void Interrupt()
-    {
-        lock (_interruptGate)
-        {
-            if (!IsClosed) lua_sethook(Handle, _interruptHook, HookCount, 1);
-        }
-    }
-
-    /// <summary>Lets scripts run again after <see cref="Interrupt"/>.</summary>
-    public void ClearInterrupt()
-    {
-        CheckThread();
-        lua_sethook(Handle, IntPtr.Zero, 0, 0);
-    }
-
-    /// <summary>
-    /// Registers the raising hook function with the debug library and takes the library's C hook, which calls it
-    /// and lets its error unwind through C frames only; then switches the hook off until an interrupt.
-    /// </summary>
-    private static IntPtr PrepareInterrupt(IntPtr L)
-    {
-        int top = lua_gettop(L);
-        Load(L, System.Text.Encoding.UTF8.GetBytes(
-            "local armed = false\n" +
-            "debug.sethook(function() if armed then error(\"" + InterruptMessage + "\", 2) end end, \"\", 1)\n" +
-            "return function() armed = true end"), "=interrupt");
-        if (lua_pcall(L, 0, 1, 0) != Ok) throw new LuaException("interrupt set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
-        var hook = lua_gethook(L);
-        lua_sethook(L, IntPtr.Zero, 0, 0);
-        if (lua_pcall(L, 0, 0, 0) != Ok) throw new LuaException("interrupt set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
-        lua_settop(L, top);
-        return hook;
     }
 
     // ---- set-up -------------------------------------------------------------------------------------------
@@ -458,10 +441,10 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>t[name] = wrapped native function, for the table on top of the stack.</summary>
-    internal void SetFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    internal void SetFunction(IntPtr L, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, bool wrap = true)
     {
         Utf8.Push(L, name);
-        PushFunction(L, fn, wrap: true);
+        PushFunction(L, fn, wrap);
         lua_rawset(L, -3);
     }
 

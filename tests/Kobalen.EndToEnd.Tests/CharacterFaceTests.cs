@@ -20,7 +20,7 @@ public sealed class CharacterFaceTests : DesktopTest
     [Fact]
     public void A_character_of_the_walkable_scene_smiles_and_says_an_idle_line_when_the_player_walks_up_to_it()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
         var lua = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;

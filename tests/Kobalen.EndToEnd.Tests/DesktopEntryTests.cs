@@ -27,7 +27,7 @@ public sealed class DesktopEntryTests : DesktopTest
         var before = language.LanguageName!;
         try
         {
-            using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
+            using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--frames", "2"]));
             Assert.Equal(0, app.Run());
             // Level 0 is the lowest render size, resolution step 4 of 4.
             Assert.Contains(("ResolutionScale:4", LogType.Log), Logged);
@@ -44,7 +44,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void While_the_shell_starts_the_launcher_shows_the_idling_humanoid_and_the_caption()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--frames", "2"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--frames", "2"]));
         Assert.Equal(0, app.Run());
 
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
@@ -80,7 +80,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_headless_entry_runs_the_chain_until_the_Lua_made_panel_is_open()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         // Headless without a frame limit the run ends only at the open panel: a broken chain fails, not hangs.
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
@@ -109,7 +109,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_composed_client_reads_its_UI_tables_and_fills_sprites_texts_and_unit_words_from_the_bundles()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 
@@ -144,7 +144,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_first_panels_box_fades_in_and_slides_up_while_its_progress_marker_crosses()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 
@@ -171,7 +171,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void A_click_on_the_chat_row_stays_on_the_first_panel_and_a_click_elsewhere_leaves_it()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
@@ -192,7 +192,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 
@@ -226,7 +226,7 @@ public sealed class DesktopEntryTests : DesktopTest
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
-    [InlineData(new[] { "--fast" }, "unknown option --fast")]
+    [InlineData(new[] { "--slow" }, "unknown option --slow")]
     [InlineData(new[] { "--click", "10,20" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,x@3" }, "--click needs X,Y@FRAME")]
     [InlineData(new[] { "--click", "10,20@0" }, "--click needs X,Y@FRAME")]

@@ -38,7 +38,7 @@ public sealed class DesktopLoginTests : DesktopTest
     /// <summary>Runs the client headless on the input to its end, which must be a clean exit within 90 s.</summary>
     private DesktopApp Play(string input)
     {
-        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
         int exit;
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
             exit = app.Run();
@@ -96,7 +96,7 @@ public sealed class DesktopLoginTests : DesktopTest
             "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK",
             "frames 5",
             "wait ui_login_panel/Node_SwitchServer/Button_GameEnter");
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--input", input]));
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
         var kicked = 0;
         using var stop = new CancellationTokenSource();
         // The server kicks the player once the role is in the game (the servers take commands from any thread).

@@ -11,8 +11,9 @@ public sealed class DesktopSdkTests : DesktopTest
     [Fact]
     public void The_composed_client_logs_in_through_the_desktop_Java_side_and_registers_push_and_analytics()
     {
-        File.WriteAllText(Path.Combine(Root, DesktopSdkSettings.FileName), "{\"channel\":\"e2e-channel\",\"version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+        File.WriteAllText(DesktopRecordFile.PathOf(DesktopSdkSettings.FileName), "{\"channel\":\"e2e-channel\",\"version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
 

@@ -116,7 +116,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
 
     private int RunHeadless(params string[] args)
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", .. args])) { StartTimeout = Timeout };
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout };
         _backend = app.Backend;
         // The headless run ends by itself; the timer only turns a hang into a failure.
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(60), System.Threading.Timeout.InfiniteTimeSpan))

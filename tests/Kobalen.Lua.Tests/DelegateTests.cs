@@ -42,7 +42,7 @@ public class DelegateTests : IDisposable
         Assert.Equal('Q', d("ab", 2, 'q'));
         Assert.Equal("ab:2:113", _state.DoString("return filter.seen")[0]);
         Assert.Equal('\0', d("abc", 3, 'x'));
-        Assert.Equal(0, _state.Lua.GetTop());
+        Assert.Equal(0, Kobalen.Lua.Native.LuaApi.lua_gettop(_state.Handle));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class DelegateTests : IDisposable
         var e = Assert.Throws<LuaScriptException>(() => d(3));
         Assert.EndsWith("bad item 3", e.Message);
         Assert.Contains("stack traceback", e.LuaTrace);
-        Assert.Equal(0, _state.Lua.GetTop());
+        Assert.Equal(0, Kobalen.Lua.Native.LuaApi.lua_gettop(_state.Handle));
     }
 
     [Theory]

@@ -44,7 +44,7 @@ public class ErrorStressTests : IDisposable
         Assert.Equal(registry, RegistrySize());
         Assert.Equal(objects, _state.ObjectHandleCount);
         Assert.InRange(_state.MemoryKilobytes, 0, memory + 64);
-        Assert.Equal(0, _state.Lua.GetTop());
+        Assert.Equal(0, Kobalen.Lua.Native.LuaApi.lua_gettop(_state.Handle));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class ErrorStressTests : IDisposable
             var e = Assert.Throws<LuaScriptException>(() => boom.Call(i));
             Assert.EndsWith("boom " + i, e.Message);
         }
-        Assert.Equal(0, _state.Lua.GetTop());
+        Assert.Equal(0, Kobalen.Lua.Native.LuaApi.lua_gettop(_state.Handle));
         Assert.Equal(true, _state.DoString("return hero:Add(1, 2) == 3")[0]);
     }
 }

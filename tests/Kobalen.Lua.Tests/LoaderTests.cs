@@ -55,13 +55,18 @@ public class LoaderTests : IDisposable
     }
 
     [Fact]
-    public void Binary_chunks_load_like_text()
+    public void Binary_chunks_are_refused_by_every_loader()
     {
         _state.DoString("function dumpit() return string.dump(function() return 'from binary' end) end");
         var bytes = _state.GetFunction("dumpit")!.Invoke<LuaByteBuffer>().Buffer;
         Assert.Equal(0x1B, bytes[0]);
         File.WriteAllBytes(Path.Combine(_folder, "Compiled.lua"), bytes);
-        Assert.Equal(new object?[] { "from binary" }, _state.DoFile("Compiled"));
+        Assert.Contains("attempt to load a binary chunk", Assert.Throws<LuaScriptException>(() => _state.DoFile("Compiled")).Message);
+        Assert.Contains("attempt to load a binary chunk", Assert.Throws<LuaScriptException>(() => _state.DoString("require 'Compiled'")).Message);
+        Assert.Contains("attempt to load a binary chunk", Assert.Throws<LuaScriptException>(() => _state.DoBuffer(bytes, "compiled")).Message);
+        // Text still loads from the same places.
+        File.WriteAllText(Path.Combine(_folder, "Plain.lua"), "return 'from text'");
+        Assert.Equal(new object?[] { "from text" }, _state.DoFile("Plain"));
     }
 
     [Theory]

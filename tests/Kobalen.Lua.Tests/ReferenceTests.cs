@@ -53,6 +53,16 @@ public class ReferenceTests
     private static void TakeAndDrop(LuaState state) => Assert.IsType<LuaTable>(state.DoString("return weak[1]")[0]);
 
     [Fact]
+    public void Small_integers_pass_to_typed_calls_as_numbers()
+    {
+        using var state = new LuaState();
+        var f = (LuaFunction)state.DoString("seen = {} return function(a, b, c) seen[#seen + 1] = a + b + c end")[0]!;
+        f.Call((byte)200, (sbyte)-100, (short)-30000);
+        f.Call((ushort)60000, (byte)1, (sbyte)1);
+        Assert.Equal(new object?[] { -29900L, 60002L }, state.DoString("return seen[1], seen[2]"));
+    }
+
+    [Fact]
     public void Values_convert_both_ways()
     {
         using var state = new LuaState();

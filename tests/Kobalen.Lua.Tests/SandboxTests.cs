@@ -6,26 +6,58 @@ public sealed class SandboxTests : IDisposable
     private readonly LuaState _state = new();
     private readonly string _allowed = Path.Combine(Path.GetTempPath(), "kobalen-sandbox-" + Guid.NewGuid().ToString("N"));
     private readonly string _outside = Path.Combine(Path.GetTempPath(), "kobalen-outside-" + Guid.NewGuid().ToString("N") + ".txt");
+    private readonly string _readOnly = Path.Combine(Path.GetTempPath(), "kobalen-read-only-" + Guid.NewGuid().ToString("N"));
 
     public SandboxTests()
     {
         Directory.CreateDirectory(_allowed);
+        Directory.CreateDirectory(_readOnly);
         File.WriteAllText(_outside, "secret");
+        File.WriteAllText(Path.Combine(_readOnly, "content.txt"), "content");
         _state.Start();
-        LuaSandbox.Apply(_state, path =>
+        LuaSandbox.Apply(_state, (path, write) =>
         {
             var full = Path.GetFullPath(path);
-            return full.StartsWith(_allowed + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+            bool Under(string folder) => full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            return Under(_allowed) || (!write && Under(_readOnly)) ? full : null;
         });
         _state["allowed"] = _allowed;
         _state["outside"] = _outside;
+        _state["readonly"] = _readOnly;
     }
 
     public void Dispose()
     {
         _state.Dispose();
         Directory.Delete(_allowed, recursive: true);
+        Directory.Delete(_readOnly, recursive: true);
         File.Delete(_outside);
+    }
+
+    [Fact]
+    public void A_folder_open_for_reading_is_read_but_not_changed()
+    {
+        Assert.Equal("content content 1", Run("""
+            local f = assert(io.open(readonly .. "/content.txt")); local text = f:read("a"); f:close()
+            local g = assert(io.open(readonly .. "/content.txt", "rb")); local again = g:read("a"); g:close()
+            local n = 0
+            for line in io.lines(readonly .. "/content.txt") do n = n + 1 end
+            return text .. " " .. again .. " " .. n
+            """));
+        foreach (var chunk in new[]
+        {
+            "return select(2, io.open(readonly .. '/content.txt', 'w'))",
+            "return select(2, io.open(readonly .. '/content.txt', 'a'))",
+            "return select(2, io.open(readonly .. '/content.txt', 'r+'))",
+            "return select(2, io.open(readonly .. '/new.txt', 'wb'))",
+            "return select(2, os.remove(readonly .. '/content.txt'))",
+            "return select(2, os.rename(readonly .. '/content.txt', allowed .. '/taken.txt'))",
+            "return select(2, os.rename(allowed .. '/x', readonly .. '/content.txt'))",
+            "return select(2, pcall(io.output, readonly .. '/content.txt'))",
+        })
+            Assert.EndsWith(": outside the client's data folders", (string)Run(chunk)!);
+        Assert.Equal(["content.txt"], Directory.GetFiles(_readOnly).Select(Path.GetFileName));
+        Assert.Equal("content", File.ReadAllText(Path.Combine(_readOnly, "content.txt")));
     }
 
     private object? Run(string chunk) => _state.DoString(chunk)[0];

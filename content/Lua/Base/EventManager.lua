@@ -10,3 +10,8 @@ end
 function EventManager.Fire(name, ...)
     for _, fn in ipairs(EventManager.listeners[name] or {}) do fn(...) end
 end
+
+-- Events the client raises by name reach the listeners of that name.
+function EventManager.OnGlobalEvent(name, ...)
+    EventManager.Fire(name, ...)
+end

@@ -218,7 +218,7 @@ internal sealed class WrapEmitter
 
         if (!overload.IsStatic)
             f.AppendLine(IsStruct
-                ? $"{indent}var self = {Stack}.Check<{TypeName}>(L, 1);"
+                ? $"{indent}var self = {Stack}.CheckSelfValue<{TypeName}>(L);"
                 : $"{indent}var self = {Stack}.CheckSelf<{TypeName}>(L);");
 
         var args = new List<string>();
@@ -298,6 +298,7 @@ internal sealed class WrapEmitter
             f.AppendLine("        try");
             f.AppendLine("        {");
             f.AppendLine("            if (o == null) throw new global::System.NullReferenceException();");
+            f.AppendLine($"            if (o is not {TypeName}) throw {Stack}.WrongSelf(L, {CatalogEmitter.Literal(_entry.Type!.Name)});");
             f.AppendLine($"            {Marshalling.Push(type, $"(({TypeName})o!).{Escape(member.Variable!.Name)}")}");
             f.AppendLine("            return 1;");
             f.AppendLine("        }");
@@ -328,6 +329,7 @@ internal sealed class WrapEmitter
             f.AppendLine("        try");
             f.AppendLine("        {");
             f.AppendLine("            if (o == null) throw new global::System.NullReferenceException();");
+            f.AppendLine($"            if (o is not {TypeName}) throw {Stack}.WrongSelf(L, {CatalogEmitter.Literal(_entry.Type!.Name)});");
             f.AppendLine($"            var value = {Marshalling.Read(type, "2")};");
             f.AppendLine($"            {target}.{Escape(member.Variable!.Name)} = value;");
             f.AppendLine("            return 0;");

@@ -60,7 +60,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
 
     public string SPath_Url => Application.streamingAssetsPath + "/";
 
-    public string DPath_Url => Application.persistentDataPath + "/assets/";
+    public string DPath_Url => App.Util.DataPath + "assets/";
 
     public virtual AssetBundleManifest? GetMainBundleManifest()
     {

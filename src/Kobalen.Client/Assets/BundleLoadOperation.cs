@@ -87,6 +87,20 @@ public sealed class BundleLoadOperation
         return AssetBundle.LoadFromFile(path);
     }
 
+    /// <summary>
+    /// The bytes of a bundle file of a root folder (which ends in the platform folder and "/"), unmasked when the
+    /// package masks its bundles, without opening it; null when the file is missing or the name refused.
+    /// </summary>
+    public static byte[]? ReadBundleFileSync(string rootFolder, string bundleName)
+    {
+        var path = FilePath(rootFolder, bundleName);
+        if (path == null || !File.Exists(path)) return null;
+        var bytes = File.ReadAllBytes(path);
+        var key = (Common.Client.Client_Config?.XORKey ?? 0);
+        if (key != 0 && IsPackaged(path)) XORFileStream.XOR(bytes, key);
+        return bytes;
+    }
+
     /// <summary>True when the file a bundle opens from exists in the root folder, under its packaged name where it has one.</summary>
     public static bool BundleFileExists(string rootFolder, string bundleName) => FilePath(rootFolder, bundleName) is { } path && File.Exists(path);
 

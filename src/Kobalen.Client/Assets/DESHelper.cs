@@ -103,7 +103,7 @@ public class DESHelper
     private static bool Confine(ref string src, ref string dst)
     {
         var source = PathGuard.Resolve(src);
-        var target = PathGuard.Resolve(dst);
+        var target = PathGuard.ResolveWritable(dst);
         if (source == null || target == null) return false;
         src = source;
         dst = target;

@@ -122,6 +122,8 @@ public sealed class LoginManager : Manager
     {
         _loginPanel = panel.GetComponent<UI_Login_Panel_Update>();
         loginSceneEntered = true;
+        // A logo the update left open (a review build's backdrop) goes once the login panel is there.
+        Kobalen.Client.Update.UI_Logo_Panel.GetInst()?.CloseUI();
     }
 
     public void Login()

@@ -194,7 +194,12 @@ public sealed class ServerNoticeMgr : JsonConfigBase
         _panel = null;
     }
 
-    public static void ClearNoticeVersion() => PlayerPrefsX.DeleteKey(NoticePrefsKey);
+    /// <summary>Forgets the notice versions seen, stored and in memory: every notice shows again.</summary>
+    public static void ClearNoticeVersion()
+    {
+        s_noticeVersions.Clear();
+        PlayerPrefsX.DeleteKey(NoticePrefsKey);
+    }
 
     public void Clear() => _notices = new Dictionary<NoticeInfoType, NoticeInfo>();
 

@@ -38,13 +38,26 @@ public sealed class UI_LoginNotice_Panel_Update : Behaviour
         if (m_ContentWarp is not null) m_ContentWarp.onInitializeItem = OnInitParagraphItem;
     }
 
+    protected override void OnEnable()
+    {
+        if (m_TextContent is UI.TextPic links) links.onHrefClick.AddListener(OnContentLinkClick);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_TextContent is UI.TextPic links) links.onHrefClick.RemoveListener(OnContentLinkClick);
+    }
+
+    /// <summary>A link of the content: its address opens in the system browser (an absolute http or https one only).</summary>
+    public void OnContentLinkClick(string address) => Application.OpenURL(address);
+
     public void ShowByNoticeInfo(NoticeInfo info, Action<GameObject?>? _kFunc, string btnText, string btnUrl)
     {
         m_NoticeType = (NoticeInfoType)info.GetInt(NoticeInfoValueEnum.type);
-        // The notice comes from the server: its texts show as written, no markup in them is read as a tag or link.
-        var title = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.title));
-        var content = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.content));
-        if (string.IsNullOrEmpty(btnText)) btnText = UI.RichTextLinks.Escape(info.GetString(NoticeInfoValueEnum.btntext));
+        // The notice is the game's own content from its file server: its colour tags and links are read as markup.
+        var title = info.GetString(NoticeInfoValueEnum.title);
+        var content = info.GetString(NoticeInfoValueEnum.content);
+        if (string.IsNullOrEmpty(btnText)) btnText = info.GetString(NoticeInfoValueEnum.btntext);
         if (string.IsNullOrEmpty(btnUrl)) btnUrl = info.GetString(NoticeInfoValueEnum.url);
         var skip = info.GetInt(NoticeInfoValueEnum.skip) != 0;
         if (info.GetInt(NoticeInfoValueEnum.stringconst) == 0 && m_NoticeType == NoticeInfoType.ForceUpdateNotice)
@@ -101,7 +114,12 @@ public sealed class UI_LoginNotice_Panel_Update : Behaviour
     /// <summary>Fills a paragraph item with its paragraph.</summary>
     public void OnInitParagraphItem(GameObject item, int index)
     {
-        if (index < m_Paragraphs.Length && item.GetComponentInChildren<Text>(true) is { } text) text.text = m_Paragraphs[index];
+        if (index >= m_Paragraphs.Length || item.GetComponentInChildren<Text>(true) is not { } text) return;
+        text.text = m_Paragraphs[index];
+        if (text is not UI.TextPic links) return;
+        // Items are reused as the list scrolls: one listener each.
+        links.onHrefClick.RemoveListener(OnContentLinkClick);
+        links.onHrefClick.AddListener(OnContentLinkClick);
     }
 
     /// <summary>Destroys the panel; its layout stays loaded.</summary>

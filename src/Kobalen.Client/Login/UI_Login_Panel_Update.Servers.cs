@@ -282,6 +282,8 @@ public sealed partial class UI_Login_Panel_Update
         Common.Client.LoginUrls = new List<string>(server.urls_login);
         Common.Client.GameUrls = new List<string>(server.urls_game);
         LoginSettings.LastServer = server.id;
+        // Entering with the terms shown on the panel is the player's consent to them.
+        if (_needPrivacy) Kobalen.Client.Update.PrivacyResMgr.SaveGameSettingPrivacyKey();
         _sdkRetryCount = 0;
         SdkLoginGame();
     }

@@ -99,9 +99,14 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             Text_PrivacyText.text = desc.Length > 0 ? desc : InterfaceText(PrivacyText);
         }
         Toggle_Privacy?.onValueChanged.AddListener(OnTogglePrivacyClick);
+        if (Text_PrivacyText is UI.TextPic links) links.onHrefClick.AddListener(OnPrivacyLinkClick);
     }
 
-    protected override void OnDisable() => Toggle_Privacy?.onValueChanged.RemoveListener(OnTogglePrivacyClick);
+    protected override void OnDisable()
+    {
+        Toggle_Privacy?.onValueChanged.RemoveListener(OnTogglePrivacyClick);
+        if (Text_PrivacyText is UI.TextPic links) links.onHrefClick.RemoveListener(OnPrivacyLinkClick);
+    }
 
     /// <summary>The layout's buttons call the panel's handlers; bound here since the layout carries no calls.</summary>
     private void BindControls()

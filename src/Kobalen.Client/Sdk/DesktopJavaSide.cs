@@ -175,10 +175,10 @@ public sealed class DesktopPushAgent : JavaObject
     }
 }
 
-/// <summary>Appends lines to the stand-ins' record files in the data folder.</summary>
+/// <summary>Appends lines to the stand-ins' record files in the client's data folder.</summary>
 public static class DesktopRecordFile
 {
-    public static string PathOf(string fileName) => Path.Combine(Application.persistentDataPath, fileName);
+    public static string PathOf(string fileName) => Path.Combine(App.Util.DataPath, fileName);
 
     public static void Append(string fileName, string line)
     {

@@ -38,7 +38,7 @@ public sealed class DesktopSdkSettings
     /// <summary>The settings file of the data folder; the defaults when it is missing or unreadable (logged).</summary>
     public static DesktopSdkSettings Load()
     {
-        var path = Path.Combine(Application.persistentDataPath, FileName);
+        var path = DesktopRecordFile.PathOf(FileName);
         if (!File.Exists(path)) return new DesktopSdkSettings();
         try
         {

@@ -15,7 +15,7 @@ namespace Kobalen.Client.Sdk;
 public sealed class SDKPushMgr : Manager, IMessageReceiver
 {
     public const string ChannelTable = "normal/ZorvoPushChannel";
-    public const string LogFileName = "/push_log.txt";
+    public const string LogFileName = "push_log.txt";
     public const string NoConfigMessage = "zorvo push not register,no config";
     public const string NoActivityMessage = "zorvo push not register,no activity";
     public const string NoAgentMessage = "zorvo push not register,no ajo";
@@ -43,8 +43,8 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     /// <summary>Whether the client runs in the development editor, where no Java call is made.</summary>
     public static bool IsEditor { get; set; }
 
-    /// <summary>Path of the push log in the persistent data folder.</summary>
-    public static string LogPath => Application.persistentDataPath + LogFileName;
+    /// <summary>Path of the push log in the client's data folder.</summary>
+    public static string LogPath => DesktopRecordFile.PathOf(LogFileName);
 
     public bool PushUnavailable => _pushUnavailable;
 

@@ -134,7 +134,13 @@ public sealed class BundleLoadManager : Behaviour
         ResetDownload();
         yield return loader.StartTask(loader.PreloadOnStart(null));
         completion?.Invoke();
-        if (checkUpdate) module!.RefreshDPathManifestFileAndClientJson();
+        if (checkUpdate)
+        {
+            module!.RefreshDPathManifestFileAndClientJson();
+            // The version file promoted with the update is the client's version from now on.
+            var (found, version) = ResourceUpdateModule.LoadVersionFileFromCacheJsonFile();
+            if (found && version is not null) Common.Client.SetClientVersion(version);
+        }
         IsBundleInitOk = true;
         Debug.Log("[BundleLoad]Initialize finish.");
         CacheStream.Clear();

@@ -10,21 +10,29 @@ namespace Kobalen.Client.Update;
 
 /// <summary>
 /// The scripts' FTP texts: an upload of a text (explicit TLS, completed off the main thread, failures only logged)
-/// and a download of a file into the log. The account comes from the user's settings file or from
-/// <see cref="SetUsrPwd"/>; the client carries none of its own, so without one an upload is refused. Server
-/// certificates pass the platform's validation, or match a fingerprint pinned in <see cref="PinnedCertificates"/>.
+/// and a download of a file into the log. The account is a setting: the user's settings file, which
+/// <see cref="SetUsrPwd"/> can replace for the process, and without the file the default account
+/// (<see cref="DefaultUser"/>, <see cref="DefaultPassword"/>); a settings file that names no user leaves no account,
+/// and an upload is then refused. Server certificates pass the platform's validation, or match a fingerprint
+/// pinned in <see cref="PinnedCertificates"/>.
 /// </summary>
 public sealed class FTPTool
 {
     /// <summary>The user's settings file in the data folder: {"user": "...", "password": "..."}.</summary>
     public const string SettingsFileName = "ftp_account.json";
 
-    public const string NoAccountLog = "[FTPTool]no FTP account is set (settings file or SetUsrPwd); the upload is refused: ";
+    /// <summary>The account name of the setting while no settings file names another.</summary>
+    public const string DefaultUser = "kobalen";
+
+    /// <summary>The password of the setting while no settings file names another.</summary>
+    public const string DefaultPassword = "Tulip58$%&";
+
+    public const string NoAccountLog = "[FTPTool]the settings file names no FTP account and no script set one; the upload is refused: ";
 
     private static NetworkCredential? s_credentials;
     private static bool s_settingsRead;
 
-    /// <summary>The account of every request; none until the settings file or a script names one.</summary>
+    /// <summary>The account of every request: a script's, the settings file's, or the default one.</summary>
     public static NetworkCredential? Credentials
     {
         get
@@ -136,8 +144,8 @@ public sealed class FTPTool
 
     private static NetworkCredential? ReadSettings()
     {
-        var path = Path.Combine(Application.persistentDataPath, SettingsFileName);
-        if (!File.Exists(path)) return null;
+        var path = Path.Combine(App.Util.DataPath, SettingsFileName);
+        if (!File.Exists(path)) return new NetworkCredential(DefaultUser, DefaultPassword);
         try
         {
             using var settings = JsonDocument.Parse(File.ReadAllBytes(path));

@@ -5,9 +5,9 @@ using Kobalen.Engine;
 namespace Kobalen.Client.Update;
 
 /// <summary>
-/// Text files the scripts keep in the writable data folder, at "{data}/{folder}/{name}.txt" (UTF-8 without a
+/// Text files the scripts keep in the client's data folder, at "{data}/{folder}/{name}.txt" (UTF-8 without a
 /// byte-order mark). Folder and file names are single path components; paths handed back in must lie in the
-/// client's folders. Refusals are logged and change nothing.
+/// client's folders (and in its data folder to be written). Refusals are logged and change nothing.
 /// </summary>
 public sealed class FileCacheManager
 {
@@ -21,7 +21,7 @@ public sealed class FileCacheManager
     public string? GetFilePath(string folder, string name)
     {
         if (!PathGuard.IsSingleName(name)) return Refused(name);
-        var dir = PathGuard.Combine(Application.persistentDataPath, folder);
+        var dir = PathGuard.Combine(App.Util.DataPath, folder);
         if (dir == null) return null;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".txt");
@@ -39,7 +39,7 @@ public sealed class FileCacheManager
     /// <summary>Creates or replaces the file with the text.</summary>
     public void WriteContent(string path, string text)
     {
-        var full = PathGuard.Resolve(path);
+        var full = PathGuard.ResolveWritable(path);
         if (full != null) File.WriteAllText(full, text, s_utf8);
     }
 
@@ -50,7 +50,7 @@ public sealed class FileCacheManager
             Refused(name);
             return;
         }
-        var dir = PathGuard.Combine(Application.persistentDataPath, folder);
+        var dir = PathGuard.Combine(App.Util.DataPath, folder);
         if (dir == null) return;
         var path = Path.Combine(dir, name + ".txt");
         if (File.Exists(path)) File.Delete(path);
@@ -59,14 +59,14 @@ public sealed class FileCacheManager
     /// <summary>Deletes the folder with everything in it.</summary>
     public void DeleteFolder(string folder)
     {
-        var dir = PathGuard.Combine(Application.persistentDataPath, folder);
+        var dir = PathGuard.Combine(App.Util.DataPath, folder);
         if (dir != null && Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
     /// <summary>The names of the folder's direct subfolders, or none when it does not exist.</summary>
     public string[]? GetChildFolders(string folder)
     {
-        var dir = PathGuard.Combine(Application.persistentDataPath, folder);
+        var dir = PathGuard.Combine(App.Util.DataPath, folder);
         return dir == null || !Directory.Exists(dir) ? null : Directory.GetDirectories(dir).Select(d => Path.GetFileName(d)).ToArray();
     }
 

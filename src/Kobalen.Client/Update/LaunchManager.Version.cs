@@ -78,7 +78,7 @@ public sealed partial class LaunchManager
     public bool CheckCloseServerNotice()
     {
         var notices = ServerNoticeMgr.Instance;
-        if (File.Exists(Application.persistentDataPath + CloseServerMarker) || !notices.CheckNoticeExist(NoticeInfoType.CloseServerNotice))
+        if (File.Exists(App.Util.DataPath + CloseServerMarker) || !notices.CheckNoticeExist(NoticeInfoType.CloseServerNotice))
         {
             IsShowCloseServerNotice = false;
             return false;

@@ -25,7 +25,7 @@ public sealed partial class LaunchManager
     public const string ProductFile = "product.json";
 
     /// <summary>The marker in the data folder that keeps the close-server notice from showing.</summary>
-    public const string CloseServerMarker = "/tal.tmp";
+    public const string CloseServerMarker = "tal.tmp";
 
     private const int Attempts = 3;
 

@@ -160,6 +160,21 @@ public sealed partial class ResourceUpdateModule
     }
 
     /// <summary>
+    /// Seeds the data folder's "FileList_verify.json" with a copy of a file list: the data folder's "FileList.json",
+    /// or the package's with <paramref name="fromPackage"/>. Unless <paramref name="force"/>d, a verify list that is
+    /// there stays; a missing source changes nothing.
+    /// </summary>
+    public static void CopyFilsTextToFilesTextVerity(bool force, bool fromPackage)
+    {
+        var target = DataFile(FileListVerifyName)!;
+        if (!force && File.Exists(target)) return;
+        var source = fromPackage ? SPath_Url + PlatformName + "/" + FileListName : DataFile(FileListName)!;
+        if (!File.Exists(source)) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(source, target, overwrite: true);
+    }
+
+    /// <summary>
     /// Records a finished download in the verify list with the checksum and size of the file as written. The list
     /// is written by <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
     /// </summary>
@@ -298,7 +313,58 @@ public sealed partial class ResourceUpdateModule
             }
             Debug.Log(string.Format("----------------------CheckPatchABFileDiff List:addNum[{0}],updateNum[{1}]----------------------", added, updated));
         }
+        ReleaseDownload();
+    }
+
+    /// <summary>Patches of this many megabytes and more ask the player first, through the update notice when there is one.</summary>
+    public const double NoticeMegabytes = 1.0;
+
+    /// <summary>The panel's text while the patch downloads.</summary>
+    public const int UpdatingTextId = 201;
+
+    /// <summary>The update notice's text of the patch size.</summary>
+    public const int PatchSizeTextId = 202;
+
+    /// <summary>
+    /// Releases the patch download: a small one at once; from <see cref="NoticeMegabytes"/> up, after the player
+    /// confirmed the update notice, or at once with the panel showing the download when there is no notice.
+    /// </summary>
+    private void ReleaseDownload()
+    {
+        double megabytes = NeedDownLoadAllSize / 1024d / 1024d;
+        if (megabytes < NoticeMegabytes)
+        {
+            IsContinueDownloadABFile = true;
+            return;
+        }
+        var notices = Login.ServerNoticeMgr.Instance;
+        if (!notices.CheckNoticeExist(Login.NoticeInfoType.UpdateNotice))
+        {
+            IsContinueDownloadABFile = true;
+            ShowDownloading();
+            return;
+        }
+        PausePlayLoadingImage();
+        var size = megabytes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var button = string.Format(System.Globalization.CultureInfo.InvariantCulture, StringConst.GetText(PatchSizeTextId) ?? "{0}", megabytes);
+        // Shown whatever the once-a-day rule says: the download waits for its confirmation.
+        notices.ShowNoticeUI(Login.NoticeInfoType.UpdateNotice, _ => OnUpdateNoticeConfirm(), button, size, true);
+    }
+
+    /// <summary>The player confirmed the update notice: the download starts and the panel shows it.</summary>
+    public void OnUpdateNoticeConfirm()
+    {
+        StartPlayLoadingImage(true);
         IsContinueDownloadABFile = true;
+        ShowDownloading();
+    }
+
+    private static void ShowDownloading()
+    {
+        if (GetInst()?.UpdatePanel is not { } panel) return;
+        panel.ChangeState(UIResUpdateStateEnum.ResUpdating);
+        panel.SetText(StringConst.GetText(UpdatingTextId) ?? string.Empty, string.Empty, string.Empty);
+        panel.SetProcessBarShow(true, true);
     }
 
     /// <summary>The downloaded bundles are read from the data folder from now on.</summary>

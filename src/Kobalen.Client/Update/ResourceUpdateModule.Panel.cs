@@ -42,6 +42,8 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         Sdk.SDKManager.Instance.Init();
         DebugConfig.UpdateModule = this;
         CheckOnStart();
+        // A package that carries its bundles and is the newest copy: what it carries counts as held.
+        if (!IsMiniClient && ClientVersionType == ClientVersionNewType.SPathNew) CopyFilsTextToFilesTextVerity(false, true);
         TryShowUpdate();
     }
 

@@ -76,7 +76,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
 
     public static string SPath_Url => Application.streamingAssetsPath + "/";
 
-    public static string DPath_Url => Application.persistentDataPath + "/assets/";
+    public static string DPath_Url => App.Util.DataPath + "assets/";
 
     public static string DPath_Url_WithPlatformName => DPath_Url + PlatformName;
 
@@ -167,15 +167,30 @@ public sealed partial class ResourceUpdateModule : Behaviour
         return IsNewSetup = true;
     }
 
-    /// <summary>Decides <see cref="ClientVersionType"/> from the data folder's "client.json" and file list.</summary>
+    /// <summary>The tips box of a package without its version bundle.</summary>
+    public static string MissingPackageVersionText =>
+        "<color=red>SPath " + VersionBundleName + AssetBundleModule.ABExtension + " can't find</color>";
+
+    /// <summary>
+    /// Decides <see cref="ClientVersionType"/> and the client version from the package's version bundle, the data
+    /// folder's "client.json" and its file list. A package without its version bundle is told in the tips box and
+    /// leaves the source undecided.
+    /// </summary>
     public void CheckClientVersionSource()
     {
         Directory.CreateDirectory(DPath_Url_WithPlatformName);
         ClientVersionType = ClientVersionNewType.None;
-        ReadSPathFileList();
-        if (File.Exists(DataFile("client.json")))
+        var (inPackage, packageVersion) = LoadVersionFileFromABFile(true);
+        if (!inPackage)
         {
-            TryCheckFileTxt(false);
+            UI_MessageBox_Manager.GetInst().ShowMessageBox_Tips(MissingPackageVersionText, null);
+            return;
+        }
+        ReadSPathFileList();
+        var (inData, dataVersion) = LoadVersionFileFromCacheJsonFile();
+        if (inData)
+        {
+            TryCheckFileTxt(true);
             if (IsFileListMd5Ok)
             {
                 ReadServerFileList();
@@ -186,6 +201,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
                 Debug.LogError("m_CheckFileTxtMD5Ok == false");
                 ClientVersionType = ClientVersionNewType.ServerNew_DPath;
             }
+            SetClientVersion(dataVersion);
             IsMiniClient = false;
         }
         else
@@ -195,8 +211,70 @@ public sealed partial class ResourceUpdateModule : Behaviour
             IsMiniClient = !(Common.Client.Client_Config?.IncludeAssetBundle ?? false);
             Debug.LogWarning(string.Format("IsMiniClient = {0}", IsMiniClient));
         }
-        if (ClientVersionType == ClientVersionNewType.None) ClientVersionType = ClientVersionNewType.SPathNew;
+        if (ClientVersionType != ClientVersionNewType.None) return;
+        ClientVersionType = ClientVersionNewType.SPathNew;
+        SetClientVersion(packageVersion);
     }
+
+    /// <summary>Takes a version read from a version file; a file whose version cell is not text leaves the version as it is.</summary>
+    private static void SetClientVersion(string? version)
+    {
+        if (version is not null) Common.Client.SetClientVersion(version);
+    }
+
+    /// <summary>The version in the version bundle of the package (true) or of the data folder (false).</summary>
+    public static (bool Found, string? Version) LoadVersionFileFromABFile(bool fromPackage)
+    {
+        var folder = fromPackage ? SPath_Url + PlatformName : DPath_Url_WithPlatformName;
+        var (opened, text) = ReadABFile(folder, VersionBundleName + AssetBundleModule.ABExtension);
+        return opened ? ParseClientVersionJson(text) : (false, string.Empty);
+    }
+
+    /// <summary>The version in the data folder's "client.json"; not found when the folder (made now) or the file is missing.</summary>
+    public static (bool Found, string? Version) LoadVersionFileFromCacheJsonFile()
+    {
+        if (!Directory.Exists(DPath_Url_WithPlatformName))
+        {
+            Directory.CreateDirectory(DPath_Url_WithPlatformName);
+            return (false, string.Empty);
+        }
+        var path = DataFile(VersionAssetName);
+        return path != null && File.Exists(path) ? ParseClientVersionJson(File.ReadAllText(path)) : (false, string.Empty);
+    }
+
+    /// <summary>
+    /// Opens the bundle of the folder at once and reads its version text asset: (true, text) when it opens (an
+    /// empty text, logged, when it lacks the asset), (false, empty) when it does not. The bundle is read from its
+    /// bytes, so a copy of it that is open already stays as it is.
+    /// </summary>
+    public static (bool Found, string Text) ReadABFile(string folder, string name)
+    {
+        var bytes = BundleLoadOperation.ReadBundleFileSync(folder + "/", name);
+        if (bytes is null || !AssetBundle.TryReadAssetFromMemory(bytes, VersionAssetName, out var asset))
+        {
+            Debug.LogError(string.Format("ReadABFile  Error: [{0}]", folder));
+            return (false, string.Empty);
+        }
+        if (asset is TextAsset text) return (true, text.text);
+        Debug.LogError("ReadClientJsonFromABFile_String Error");
+        return (true, string.Empty);
+    }
+
+    /// <summary>
+    /// The version of a version file: a column table whose row 0 holds the "version" cell. Found when the table has
+    /// a row; the version is empty without the column and none when its cell is not text.
+    /// </summary>
+    public static (bool Found, string? Version) ParseClientVersionJson(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return (false, string.Empty);
+        var table = JsonManager.Parse2Table(text);
+        if (table is null || table.Count < 1) return (false, string.Empty);
+        var row = table.UseRowByIndex(0);
+        return (true, row.Contains(VersionColumn) ? row[VersionColumn] as string : string.Empty);
+    }
+
+    /// <summary>The column of a version file that holds the client version.</summary>
+    public const string VersionColumn = "version";
 
     /// <summary>The server announced newer content: the data or package source becomes the matching server source.</summary>
     public static void ChangeClientVersion2ServerNew()
@@ -208,7 +286,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// <summary>Asks the resource manager to load resources; its completion sets <see cref="isDown"/>.</summary>
     public void StartCheckABFile() => ResourceManager.GetInst().LoadResource(() => isDown = true);
 
-    /// <summary>Deletes every file directly in the data platform folder and the stored keys.</summary>
+    /// <summary>Deletes every file directly in the data platform folder, the remembered notice versions and the stored keys.</summary>
     public static void DeleteLocalCache()
     {
         Debug.LogWarning(string.Format("DeleteLocalCache:{0}", DPath_Url_WithPlatformName));
@@ -227,6 +305,7 @@ public sealed partial class ResourceUpdateModule : Behaviour
             }
         }
         VerifyABFileMD5Dic.Clear();
+        Login.ServerNoticeMgr.ClearNoticeVersion();
         PlayerPrefs.DeleteKey("VersionCodeOrBuildNumber");
         PlayerPrefs.DeleteKey(MiniClientKey);
         PlayerPrefs.DeleteKey("decrypt_to_dpath_finish");

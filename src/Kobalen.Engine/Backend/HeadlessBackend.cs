@@ -7,7 +7,8 @@ namespace Kobalen.Engine;
 /// <see cref="Input"/> (set it from the test), nothing is drawn, and the debug overlay records its labels and
 /// answers buttons from <see cref="ClickedButtons"/>. What the rendering step hands it is kept for the test
 /// to inspect: the last frame's cameras with their renderers, its canvas draw lists and every blit. Read back, the
-/// screen and render textures are <see cref="ClearColor"/> all over.
+/// screen and render textures are <see cref="ClearColor"/> all over. Frames follow each other as fast as they run
+/// unless <see cref="PaceFrames"/> holds each to a window's frame rate.
 /// </summary>
 public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOverlay
 {
@@ -23,6 +24,19 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
 
     /// <summary>Seconds the clock advances at the start of each frame.</summary>
     public double FrameTime { get; set; }
+
+    /// <summary>
+    /// Holds every frame to the frame rate a window would keep (the application's target, or
+    /// <see cref="DefaultFrameRate"/> while it asks for the platform's): the end of a frame waits out the rest of its
+    /// period, and the clock advances by that period.
+    /// </summary>
+    public bool PaceFrames { get; init; }
+
+    /// <summary>Frames a second of a paced run while the application's target asks for the platform default (-1).</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+
+    private readonly System.Diagnostics.Stopwatch _pace = new();
+    private TimeSpan _nextFrame;
 
     /// <summary>The clock; advance it by hand to simulate a long frame.</summary>
     public ManualClock ManualClock => _clock;
@@ -96,6 +110,19 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     {
         _frameDrawn = false;
         Input.ClearTransient();
+        if (PaceFrames) WaitForNextFrame(targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+    }
+
+    private void WaitForNextFrame(int rate)
+    {
+        FrameTime = 1d / rate;
+        var period = TimeSpan.FromSeconds(FrameTime);
+        if (!_pace.IsRunning) _pace.Start();
+        _nextFrame += period;
+        var wait = _nextFrame - _pace.Elapsed;
+        // A frame that ran long starts the count again rather than rushing the frames after it.
+        if (wait <= TimeSpan.Zero) _nextFrame = _pace.Elapsed;
+        else Thread.Sleep(wait);
     }
 
     public bool ReadScreenPixels(int x, int y, int width, int height, Span<byte> rgba)

@@ -142,8 +142,7 @@ public static unsafe class LuaCoroutines
     /// <summary>Resumes a coroutine with <paramref name="args"/> values already on its stack; logs its error.</summary>
     private static void Resume(LuaState state, IntPtr from, IntPtr co, int args)
     {
-        int results;
-        int status = lua_resume(co, from, args, &results);
+        int status = state.Resume(from, co, args, out _);
         if (status == Ok || status == LuaApi.Yield)
         {
             lua_settop(co, 0);

@@ -83,6 +83,9 @@ public static unsafe partial class LuaStack
         };
     }
 
+    /// <summary>The error of a member given a first argument that is not an object of its class.</summary>
+    public static LuaException WrongSelf(IntPtr L, string expected) => BadArgument(L, 1, expected);
+
     internal static LuaException BadArgument(IntPtr L, int index, string expected) =>
         new($"bad argument #{index} ({expected} expected, got {TypeName(L, index)})");
 
@@ -92,6 +95,10 @@ public static unsafe partial class LuaStack
     public static void Push(IntPtr L, int value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, uint value) => lua_pushinteger(L, value);
     public static void Push(IntPtr L, long value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, short value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, ushort value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, byte value) => lua_pushinteger(L, value);
+    public static void Push(IntPtr L, sbyte value) => lua_pushinteger(L, value);
 
     /// <summary>Pushed as a Lua integer with the same 64 bits, so ids above 2^63 pass through unchanged.</summary>
     public static void Push(IntPtr L, ulong value) => lua_pushinteger(L, unchecked((long)value));
@@ -393,6 +400,16 @@ public static unsafe partial class LuaStack
     /// <summary>Argument 1 of an instance member: an object of <typeparamref name="T"/>; nil or destroyed is an error.</summary>
     public static T CheckSelf<T>(IntPtr L) where T : class =>
         CheckObject<T>(L, 1) ?? throw BadArgument(L, 1, typeof(T).Name);
+
+    /// <summary>
+    /// Argument 1 of an instance member of a value type: a value of <typeparamref name="T"/> (a table for the engine's
+    /// value types that travel as tables); anything else is an error.
+    /// </summary>
+    public static T CheckSelfValue<T>(IntPtr L) where T : struct
+    {
+        if (RegistryKeys.ValueMetaOf(typeof(T)) != null) return Check<T>(L, 1);
+        return LuaObjects.TryGet(L, 1, out _) is T t ? t : throw BadArgument(L, 1, typeof(T).Name);
+    }
 
     /// <summary>The native object at the position, without a type check (null when it is none or destroyed).</summary>
     public static object? ToObject(IntPtr L, int index)

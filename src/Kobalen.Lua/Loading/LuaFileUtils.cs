@@ -8,16 +8,13 @@ namespace Kobalen.Lua;
 /// Loader base of the run time: every <c>require</c>, every script <c>dofile(name)</c> and
 /// <see cref="LuaState.DoFile"/> read their bytes through <see cref="Current"/>'s <see cref="ReadFile"/>.
 /// Constructing a loader makes it current. Outside bundle mode the base reads "name" or "name.lua" from the
-/// search paths; in every mode it finally offers the run time's own scripts (the prelude, the profiler). Derived loaders
+/// search paths; in every mode it finally offers the run time's own prelude. Derived loaders
 /// (the client's bundle loader) override <see cref="ReadFile"/> and may fall back to the base.
 /// </summary>
 public class LuaFileUtils
 {
     /// <summary>Script name of the run time's prelude, run by <see cref="LuaState.Start"/>.</summary>
     public const string PreludeName = "Prelude";
-
-    /// <summary>Module name of the run time's script profiler, built on <see cref="LuaProfiler"/>.</summary>
-    public const string ProfilerName = "Profiler";
 
     private static LuaFileUtils? s_current;
     private readonly List<string> _searchPaths = new();
@@ -62,11 +59,10 @@ public class LuaFileUtils
         return null;
     }
 
-    /// <summary>The run time's own scripts by name (the prelude and the profiler), for loaders and content packaging.</summary>
+    /// <summary>The run time's own scripts by name (the prelude), for loaders and content packaging.</summary>
     public static byte[]? ReadBuiltIn(string fileName) => ChunkFileName(fileName) switch
     {
         PreludeName + ".lua" => LuaState.ReadResource(PreludeName + ".lua"),
-        ProfilerName + ".lua" => LuaState.ReadResource(ProfilerName + ".lua"),
         _ => null,
     };
 

@@ -102,9 +102,15 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int lua_status(IntPtr L);
     [LibraryImport(Library)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Library)] public static partial IntPtr lua_gethook(IntPtr L);
+    [LibraryImport(Library)] public static partial int lua_gethookmask(IntPtr L);
+    [LibraryImport(Library)] public static partial int lua_closethread(IntPtr L, IntPtr from);
+    [LibraryImport(Library)] public static partial IntPtr lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> allocator, void* ud);
     /// <summary>Sets or (with a null hook) removes the hook; Lua allows this from another thread or a signal handler.</summary>
     [LibraryImport(Library)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int arg);
+
+    /// <summary>Full collection, for <see cref="lua_gc"/>.</summary>
+    public const int GcCollect = 2;
 
     [LibraryImport(Library)] public static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Library)] public static partial void luaL_unref(IntPtr L, int t, int r);

@@ -552,7 +552,7 @@ internal static unsafe class PbLibraries
         try
         {
             var name = PbModule.Name(L, 1, "dump");
-            var path = ScriptFiles.Resolve(LuaState.FromPointer(L), name);
+            var path = ScriptFiles.Resolve(LuaState.FromPointer(L), name, write: true);
             if (path == null) return PushFileError(L, name + ": outside the client's folders");
             try
             {

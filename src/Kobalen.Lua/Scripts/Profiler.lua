@@ -2,14 +2,16 @@
 -- return hook on the thread that started it times every function call as a sample named after the function
 -- and where it is defined; stop removes the hook and writes where the time went to the log.
 -- Coroutines keep their own hooks: time spent inside one counts as the self time of its resume.
+-- Arguments: the run time's hook setter and debug.getinfo, which scripts do not reach.
+local sethook, getinfo = ...
 local hooks = LuaProfiler
-local getinfo, sethook = debug.getinfo, debug.sethook
+local next, type = next, type
 
 local Profiler = {}
 
 -- A function called from native code has no name at its call site; a global function is named after its key.
 local function globalName(f)
-    for k, v in pairs(_G) do
+    for k, v in next, _G do
         if v == f and type(k) == "string" then return k end
     end
     return "?"

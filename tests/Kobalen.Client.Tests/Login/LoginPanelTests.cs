@@ -135,6 +135,62 @@ public sealed class LoginPanelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_click_on_the_link_of_the_privacy_text_opens_the_terms_in_the_browser_through_the_scripts()
+    {
+        var package = Kobalen.Client.Common.PackageCustomCfgMgr.GetInst().GetPkgCustomCfg();
+        var before = package.isShowPrivacy;
+        package.isShowPrivacy = 1;
+        var opened = new List<string>();
+        Application.SetUrlOpener(uri => opened.Add(uri.AbsoluteUri));
+        // The panels reach the scripts as in the client.
+        var (lua, panels) = (Kobalen.Client.UI.UIHost.Lua, Kobalen.Client.UI.UIHost.Panels);
+        Kobalen.Client.App.ShellUIHosts.Install();
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            var text = Assert.IsType<Kobalen.Client.UI.TextPic>(panel.Text_PrivacyText);
+            _bed.Shell.Bundles.RunUntil(() => text.links.Count == 1 && text.links[0].boxes.Count > 0);
+            var canvas = text.GetComponentInParent<Canvas>()!.rootCanvas;
+            KeepTheFirstPanelFromClicks();
+
+            _bed.Shell.Driver.Click(RectTransformUtility.LocalPointToScreenPoint(text.rectTransform, text.links[0].boxes[0].center, canvas.worldCamera ?? Camera.main));
+
+            Assert.Equal(["https://www.example.com/kobalen/privacy"], opened);
+        }
+        finally
+        {
+            (Kobalen.Client.UI.UIHost.Lua, Kobalen.Client.UI.UIHost.Panels) = (lua, panels);
+            Application.SetUrlOpener(null);
+            package.isShowPrivacy = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Entering_with_the_privacy_terms_shown_on_the_panel_stores_the_consent(int packageAsks, bool stored)
+    {
+        var package = Kobalen.Client.Common.PackageCustomCfgMgr.GetInst().GetPkgCustomCfg();
+        var before = package.isShowPrivacy;
+        package.isShowPrivacy = packageAsks;
+        try
+        {
+            LoadServers(Server(3, 1));
+            var panel = OpenPanel();
+            panel.Toggle_Privacy!.isOn = true;
+            // The reader answers whether the consent is still to be asked for.
+            Assert.True(Kobalen.Client.Update.PrivacyResMgr.ReadGameSettingPrivacyKey());
+            panel.OnServerLoginButtonClick();
+            Assert.Equal(!stored, Kobalen.Client.Update.PrivacyResMgr.ReadGameSettingPrivacyKey());
+        }
+        finally
+        {
+            package.isShowPrivacy = before;
+        }
+    }
+
     [Theory]
     [InlineData(0, "1.0.0", "build 0")]
     [InlineData(-1, "1.0.0.7", "build 7")]
@@ -310,19 +366,45 @@ public sealed class LoginPanelTests : IDisposable
          {"type": 5, "show": 1}, {"type": 3, "show": 1, "title": "second"}]
         """;
 
+    /// <summary>
+    /// Lets go of the sample's first panel, which leaves for the walkable scene on any click: the clicks of these
+    /// tests are the login screen's.
+    /// </summary>
+    private void KeepTheFirstPanelFromClicks() => _bed.State.DoString("if FirstPanel then FirstPanel.panel = nil end");
+
     [Fact]
-    public void Markup_in_a_notice_from_the_server_shows_as_text()
+    public void A_notices_markup_is_read_and_a_click_on_its_link_opens_the_address_in_the_browser()
     {
-        var notices = ServerNoticeMgr.Instance;
-        Assert.True(notices.Load(Encoding.UTF8.GetBytes("""
-            [{"type": 3, "show": 1, "title": "<color=#ff0000>T</color>", "content": "<a href=x>go</a>", "btntext": "<b>Go</b>", "stringconst": 1}]
-            """)));
-        notices.ShowNoticeUI(NoticeInfoType.LoginNotice, null, "", "", true);
-        _bed.Shell.Bundles.RunUntil(() => notices.Panel is not null);
-        var panel = notices.Panel!;
-        Assert.Equal("<\u200Bcolor=#ff0000>T<\u200B/color>", panel.m_TextTitle!.text);
-        Assert.Equal(["<\u200Ba href=x>go<\u200B/a>"], panel.m_Paragraphs);
-        Assert.Equal("<\u200Bb>Go<\u200B/b>", panel.m_TextBtn!.text);
+        var opened = new List<string>();
+        Application.SetUrlOpener(uri => opened.Add(uri.AbsoluteUri));
+        try
+        {
+            var notices = ServerNoticeMgr.Instance;
+            Assert.True(notices.Load(Encoding.UTF8.GetBytes("""
+                [{"type": 3, "show": 1, "title": "<color=#ff0000>T</color>", "content": "<a href=https://www.example.com/news>news</a> <a href=file:///etc/passwd>file</a>\n|<color=#00ff00>B</color>", "btntext": "<b>Go</b>", "stringconst": 1}]
+                """)));
+            notices.ShowNoticeUI(NoticeInfoType.LoginNotice, null, "", "", true);
+            _bed.Shell.Bundles.RunUntil(() => notices.Panel is not null);
+            var panel = notices.Panel!;
+            Assert.Equal("<color=#ff0000>T</color>", panel.m_TextTitle!.text);
+            Assert.Equal(["<a href=https://www.example.com/news>news</a> <a href=file:///etc/passwd>file</a>", "<color=#00ff00>B</color>"], panel.m_Paragraphs);
+            Assert.Equal("<b>Go</b>", panel.m_TextBtn!.text);
+
+            Kobalen.Client.UI.TextPic? text = null;
+            _bed.Shell.Bundles.RunUntil(() => (text = panel.GetComponentsInChildren<Kobalen.Client.UI.TextPic>().FirstOrDefault(t => t.gameObject.activeInHierarchy && t.links.Count == 2)) is not null
+                && text.links.All(l => l.boxes.Count > 0));
+            var canvas = text!.GetComponentInParent<Canvas>()!.rootCanvas;
+            KeepTheFirstPanelFromClicks();
+            foreach (var link in text.links)
+                _bed.Shell.Driver.Click(RectTransformUtility.LocalPointToScreenPoint(text.rectTransform, link.boxes[0].center, canvas.worldCamera ?? Camera.main));
+
+            // Only the web address opens; the file address is refused.
+            Assert.Equal(["https://www.example.com/news"], opened);
+        }
+        finally
+        {
+            Application.SetUrlOpener(null);
+        }
     }
 
     [Fact]

@@ -203,6 +203,22 @@ public sealed class LoginStepTests : IDisposable
     }
 
     [Fact]
+    public void Making_the_login_panel_closes_the_logo_panel_that_is_still_open()
+    {
+        Kobalen.Client.Update.UI_Logo_Panel? logo = null;
+        Kobalen.Client.App.PanelManager.CreatePanel(Kobalen.Client.Update.LogoManager.LogoPanelPath, p => logo = p.GetComponent<Kobalen.Client.Update.UI_Logo_Panel>(), true);
+        Until(() => logo is not null, "the logo panel");
+        SceneManager.CreateScene(LoginManager.LoginScene);
+
+        Login.ShowLoginPanel();
+        Until(() => Login.loginSceneEntered, "the login panel");
+        _bed.Shell.Loop.Step();
+
+        Assert.Null(Kobalen.Client.Update.UI_Logo_Panel.GetInst());
+        Assert.NotNull(GameObject.Find(LoginManager.LoginPanelName));
+    }
+
+    [Fact]
     public void The_return_to_the_launcher_runs_once_at_a_time_and_the_login_panel_needs_the_login_scene()
     {
         Login.ShowLoginPanel();

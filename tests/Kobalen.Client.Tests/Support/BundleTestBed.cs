@@ -16,6 +16,9 @@ public sealed class BundleTestBed : IDisposable
     /// <summary>The sample content as the build made it: SampleContent/&lt;platform&gt;/….</summary>
     public static readonly string SampleContent = Path.Combine(AppContext.BaseDirectory, "SampleContent");
 
+    /// <summary>The file of the version bundle.</summary>
+    public static string VersionBundle => Kobalen.Client.Update.ResourceUpdateModule.VersionBundleName + Kobalen.Client.Assets.AssetBundleModule.ABExtension;
+
     public BundleTestBed(bool builtInContent = true)
     {
         Folders = new AppFolders();
@@ -27,6 +30,12 @@ public sealed class BundleTestBed : IDisposable
         {
             CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
             CopyTree(Path.Combine(SampleContent, "Proto"), Path.Combine(Folders.Content, "Proto"));
+        }
+        else
+        {
+            // A package without its bundles still carries its version bundle, which says the package's version.
+            Directory.CreateDirectory(Path.Combine(Folders.Content, Application.platformName));
+            File.Copy(Path.Combine(SampleContent, Application.platformName, VersionBundle), Path.Combine(Folders.Content, Application.platformName, VersionBundle));
         }
         AssetBundleServices.LaunchFlow = Flow;
         AssetBundleServices.DownloadPrompt = Prompt;

@@ -24,7 +24,8 @@ public sealed class AppFolders : IDisposable
     public AppFolders()
     {
         Root = Path.Combine(Path.GetTempPath(), "kobalen-client-tests-" + Guid.NewGuid().ToString("N"));
-        Persistent = Path.Combine(Root, "data");
+        UserData = Path.Combine(Root, "data");
+        Persistent = Path.Combine(UserData, Kobalen.Client.App.Util.DataFolderName);
         Content = Path.Combine(Root, "content");
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Content);
@@ -35,11 +36,16 @@ public sealed class AppFolders : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        Application.ConfigureFolders(Persistent, Content, Path.Combine(Root, "cache"));
+        Application.ConfigureFolders(UserData, Content, Path.Combine(Root, "cache"));
         Kobalen.Client.Common.Client.ResetConfig();
     }
 
     public string Root { get; }
+
+    /// <summary>The per-user data folder, where other programs keep their folders too.</summary>
+    public string UserData { get; }
+
+    /// <summary>The client's own data folder inside <see cref="UserData"/>, where everything the client writes goes.</summary>
     public string Persistent { get; }
     public string Content { get; }
 

@@ -19,9 +19,11 @@ public sealed class FtpToolTests : IDisposable
         from pyftpdlib.authorizers import DummyAuthorizer
         from pyftpdlib.handlers import TLS_FTPHandler
         from pyftpdlib.servers import FTPServer
-        home, cert, user, password = sys.argv[1:5]
+        home, cert = sys.argv[1:3]
         authorizer = DummyAuthorizer()
-        authorizer.add_user(user, password, home, perm="elradfmw")
+        accounts = sys.argv[3:]
+        for user, password in zip(accounts[0::2], accounts[1::2]):
+            authorizer.add_user(user, password, home, perm="elradfmw")
         handler = TLS_FTPHandler
         handler.certfile = cert
         handler.authorizer = authorizer
@@ -52,7 +54,8 @@ public sealed class FtpToolTests : IDisposable
         var script = Path.Combine(_folder, "ftps.py");
         File.WriteAllText(script, ServerScript);
         var start = new ProcessStartInfo("/usr/bin/python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { script, home, pem, User, Password }) start.ArgumentList.Add(arg);
+        // The test's account, and the client's default one.
+        foreach (var arg in new[] { script, home, pem, User, Password, FTPTool.DefaultUser, "Tulip58$%&" }) start.ArgumentList.Add(arg);
         _server = Process.Start(start)!;
         _port = int.Parse(_server.StandardOutput.ReadLine() ?? throw new InvalidOperationException(_server.StandardError.ReadToEnd()));
         FTPTool.Reset();
@@ -98,9 +101,20 @@ public sealed class FtpToolTests : IDisposable
     }
 
     [Fact]
+    public async Task Without_a_settings_file_the_upload_signs_in_with_the_default_account()
+    {
+        FTPTool.PinnedCertificates.Add(_fingerprint);
+        await FTPTool.UploadAsync(Url("default.txt"), [7]);
+        Assert.Equal([7], File.ReadAllBytes(Stored("default.txt")));
+        Assert.Equal((FTPTool.DefaultUser, "Tulip58$%&"), (FTPTool.Credentials!.UserName, FTPTool.Credentials.Password));
+    }
+
+    [Fact]
     public async Task Without_an_account_the_upload_is_refused_with_a_log_line()
     {
-        _bed.ExpectError("[FTPTool]no FTP account is set");
+        _bed.ExpectError(FTPTool.NoAccountLog);
+        Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+        File.WriteAllText(Path.Combine(Kobalen.Client.App.Util.DataPath, FTPTool.SettingsFileName), """{"user": "", "password": ""}""");
         FTPTool.PinnedCertificates.Add(_fingerprint);
         await FTPTool.UploadAsync(Url("none.txt"), [1]);
         Assert.False(File.Exists(Stored("none.txt")));
@@ -110,7 +124,8 @@ public sealed class FtpToolTests : IDisposable
     [Fact]
     public async Task The_account_comes_from_the_users_settings_file()
     {
-        File.WriteAllText(Path.Combine(Kobalen.Engine.Application.persistentDataPath, FTPTool.SettingsFileName),
+        Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+        File.WriteAllText(Path.Combine(Kobalen.Client.App.Util.DataPath, FTPTool.SettingsFileName),
             $$"""{"user": "{{User}}", "password": "{{Password}}"}""");
         FTPTool.PinnedCertificates.Add(_fingerprint);
         await FTPTool.UploadAsync(Url("settings.txt"), [42]);

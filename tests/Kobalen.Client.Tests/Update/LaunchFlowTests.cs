@@ -181,10 +181,10 @@ public sealed class LaunchFlowTests : IDisposable
     [Fact]
     public void Review_mode_patches_without_the_version_file_whatever_the_version()
     {
-        // The test's package holds no bundles, and review mode downloads none: the resident loads that follow fail.
+        // The test's package holds only its version bundle, and review mode downloads none: the resident loads that
+        // follow fail.
         _bed.ExpectError("Unable to open bundle");
         _bed.ExpectError("[AssetBundleLoad]load failed:");
-        _bed.ExpectError("must preload before use this method");
         SetVersions("1.0.0", "1.2.0");
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
@@ -201,7 +201,11 @@ public sealed class LaunchFlowTests : IDisposable
     {
         EditServed("local/notice.json", notices => notices.AsArray().Add(JsonNode.Parse(
             """{"type": 1, "show": 1, "title": "Closed", "content": "Maintenance", "btntext": "OK", "noticeversion": "1.0.0"}""")));
-        if (marker) File.WriteAllText(Application.persistentDataPath + LaunchManager.CloseServerMarker, "");
+        if (marker)
+        {
+            Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
+            File.WriteAllText(Kobalen.Client.App.Util.DataPath + LaunchManager.CloseServerMarker, "");
+        }
         var launch = LaunchManager.Instance;
         Assert.True(Run(launch.Connect()));
         Kobalen.Client.Common.Client.Version = "1.0.0";

@@ -14,6 +14,7 @@ public sealed class ResourceUpdateTests : IDisposable
     private readonly BundleTestBed _bed = new(builtInContent: false);
     private readonly string _served = Path.Combine(Path.GetTempPath(), "kobalen-served-" + Guid.NewGuid().ToString("N"));
     private readonly FileServer _server;
+    private readonly string _oldVersion = Kobalen.Client.Common.Client.Version;
 
     public ResourceUpdateTests()
     {
@@ -36,6 +37,7 @@ public sealed class ResourceUpdateTests : IDisposable
         ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
         ResourceUpdateModule.SPathABFileMD5Dic.Clear();
         ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+        Kobalen.Client.Common.Client.Version = _oldVersion;
         Directory.Delete(_served, true);
     }
 
@@ -110,6 +112,20 @@ public sealed class ResourceUpdateTests : IDisposable
         Assert.Equal(1, Requests("FileList.json"));
         Assert.All(served.Keys, name => Assert.Equal(1, Requests(name)));
         Assert.Equal(served.Count, second.LoadFromDPathABFileList.Count(n => n != Platform));
+    }
+
+    [Fact]
+    public void The_version_file_kept_aside_during_an_update_is_the_clients_version_once_the_update_is_complete()
+    {
+        RunUpdate();
+        // As the launch flow keeps the server's version file until the update is complete.
+        File.WriteAllText(DataFile("client.json" + ResourceUpdateModule.TheNewString), """{"id": [1], "version": ["2.0.0"]}""");
+        Kobalen.Client.Common.Client.Version = "1.0.0.1";
+
+        RunUpdate();
+
+        Assert.False(File.Exists(DataFile("client.json" + ResourceUpdateModule.TheNewString)));
+        Assert.Equal("2.0.0", Kobalen.Client.Common.Client.Version);
     }
 
     [Fact]

@@ -71,6 +71,38 @@ public sealed class ScriptFilesTests : IDisposable
     }
 
     [Fact]
+    public void Another_programs_folder_beside_the_clients_is_neither_read_written_nor_deleted()
+    {
+        _bed.ExpectError("Refused a path outside the client's folders");
+        var other = Path.Combine(_bed.Folders.UserData, "other-program");
+        Directory.CreateDirectory(other);
+        var file = Path.Combine(other, "settings.txt");
+        File.WriteAllText(file, "theirs");
+
+        var cache = FileCacheManager.Instance;
+        Assert.Equal(string.Empty, cache.GetContent(file));
+        cache.WriteContent(file, "changed");
+        Assert.Null(Kobalen.Client.Common.UtilityHelp.ReadAllBytes2(file));
+        Assert.Throws<IOException>(() => Kobalen.Client.App.Util.CheckAndDeleteAllFilesInDir(other));
+
+        Assert.Equal("theirs", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void The_packages_content_is_read_but_not_written()
+    {
+        _bed.ExpectError("Refused a path outside the client's folders");
+        var shipped = Path.Combine(_bed.Folders.Content, "shipped.txt");
+        File.WriteAllText(shipped, "as shipped");
+
+        var cache = FileCacheManager.Instance;
+        Assert.Equal("as shipped", cache.GetContent(shipped));
+        cache.WriteContent(shipped, "changed");
+
+        Assert.Equal("as shipped", File.ReadAllText(shipped));
+    }
+
+    [Fact]
     public void Downloads_get_their_own_ids_and_texts_and_a_closed_callback_is_never_called()
     {
         var manager = new GameObject("DownloadManager").AddComponent<DownloadManager>();

@@ -17,7 +17,7 @@ public class ProtobufWrapperTests : PbTestBase
         State.DoString("protobuf = require 'protobuf' protobuf.register(all_set)");
     }
 
-    [Theory]
+    [SharedFixtureTheory(SharedFixtures.PbcWrapper)]
     [InlineData("{ id = 9007199254740993 }", "t.id", 9007199254740993L)]
     [InlineData("{ id = math.mininteger }", "t.id == math.mininteger", true)]
     [InlineData("{ uid = -1 }", "t.uid", -1L)]
@@ -37,12 +37,12 @@ public class ProtobufWrapperTests : PbTestBase
     public void Encode_and_decode(string value, string read, params object?[] expected) =>
         Assert.Equal(expected, Run($"local t = protobuf.decode('game.Role', protobuf.encode('game.Role', {value})) return {read}"));
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Proto_2_defaults_fill_missing_fields() =>
         Assert.Equal(new object?[] { 5L, "none", "GREEN", true, 1.5, 1L, 0L },
             Run("local t = protobuf.decode('legacy.Item', protobuf.encode('legacy.Item', { id = 1 })) return t.count, t.label, t.color, t.on, t.weight, t.id, t.plain"));
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Wrapper_bytes_are_what_google_protobuf_reads()
     {
         var bytes = (string)Value("return pb.tohex(protobuf.encode('legacy.Item', { id = 7, codes = { 1, 2 }, packed_codes = { 3, 4 }, child = { id = 8 } }))")!;
@@ -50,7 +50,7 @@ public class ProtobufWrapperTests : PbTestBase
         Assert.Equal(expected, bytes);
     }
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Types_are_shared_with_pb() =>
         Assert.Equal(new object?[] { 12L, true, false, 3L, "game.Pet" },
             Run("""
@@ -59,7 +59,7 @@ public class ProtobufWrapperTests : PbTestBase
                     protobuf.enum_id('game.Kind', 'HERO'), select(2, require('protobuf.c')._env_type(require('protobuf.c')._env_new(), 'game.Role', 'pet'))
                 """));
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Registered_sets_decode_as_file_descriptor_sets()
     {
         State["descriptor_set"] = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(DescriptorReflection.Descriptor.SerializedData) } }.ToByteArray();
@@ -74,7 +74,7 @@ public class ProtobufWrapperTests : PbTestBase
         Assert.Equal(new object?[] { "common.proto,game.proto,legacy.proto", "game", "Role", "TYPE_INT64" }, r);
     }
 
-    [Theory]
+    [SharedFixtureTheory(SharedFixtures.PbcWrapper)]
     [InlineData("'game.Pet level name'", "12, 'x'", 12L, "x")]
     [InlineData("'game.Role id scores pet'", "-5, { 1, 2 }, pb.encode('game.Pet', { level = 3 })", -5L, "1,2", 3L)]
     [InlineData("'legacy.Item id count color'", "9", 9L, 5L, 2L)]
@@ -92,17 +92,17 @@ public class ProtobufWrapperTests : PbTestBase
         Assert.Equal(expected, r);
     }
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Pattern_bytes_decode_with_pb() =>
         Assert.Equal(new object?[] { 12L, "x" }, Run("local t = pb.decode('game.Pet', protobuf.pack('game.Pet level name', 12, 'x')) return t.level, t.name"));
 
-    [Theory]
+    [SharedFixtureTheory(SharedFixtures.PbcWrapper)]
     [InlineData("'\\8'", "invalid varint value at offset 2")]
     [InlineData("'\\18\\5ab'", "un-finished bytes (len 5 at offset 2)")]
     public void Malformed_bytes_give_false_and_the_last_error(string data, string error) =>
         Assert.Equal(new object?[] { false, error, error }, Run($"local ok, err = protobuf.decode('game.Role', {data}) return ok, err, protobuf.lasterror()"));
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Unknown_types_and_fields_are_refused()
     {
         Assert.Contains("game.Nope", Error("protobuf.encode('game.Nope', {})"));
@@ -110,7 +110,7 @@ public class ProtobufWrapperTests : PbTestBase
         Assert.Equal(new object?[] { false, "type 'game.Nope' does not exists" }, Run("return protobuf.decode('game.Nope', '')"));
     }
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Encode_hands_the_pointer_to_a_callback() =>
         Assert.Equal(new object?[] { 12L, "userdata", 2L },
             Run("""
@@ -122,7 +122,7 @@ public class ProtobufWrapperTests : PbTestBase
                 return level, r[1], r[2]
                 """));
 
-    [Fact]
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Pointers_from_elsewhere_are_refused() =>
         Assert.Contains("not a live message buffer",
             Error("local c = require 'protobuf.c' local w = c._wmessage_new(c._env_new(), 'game.Pet') local p, n = c._wmessage_buffer(w) c._wmessage_delete(w) c._rmessage_new(c._env_new(), 'game.Pet', p, n)"));

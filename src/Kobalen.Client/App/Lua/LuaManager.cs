@@ -18,6 +18,12 @@ public sealed class LuaManager : Manager
     public const string MainScript = "Main.lua";
     public const string MainFunction = "Main";
 
+    /// <summary>Bytes the scripts may hold; past it they get Lua's "not enough memory" error and the client goes on.</summary>
+    public static long ScriptMemoryLimit { get; set; } = 1L << 30;
+
+    /// <summary>How long one call of the client into the scripts may run before it is stopped with an error.</summary>
+    public static TimeSpan ScriptCallLimit { get; set; } = TimeSpan.FromSeconds(10);
+
     private LuaState? _lua;
     private LuaLoader? _loader;
     private LuaLooper? _loop;
@@ -39,17 +45,18 @@ public sealed class LuaManager : Manager
     public void InitStart()
     {
         _loader = new LuaLoader();
-        _lua = new LuaState();
+        _lua = new LuaState { MemoryLimit = ScriptMemoryLimit, CallLimit = ScriptCallLimit };
         StateCreated?.Invoke(_lua);
         LuaModules.OpenClientModules(_lua);
-        // Downloaded scripts start no programs, load no native code and open files only in the client's folders.
-        LuaSandbox.Apply(_lua, path => PathGuard.Resolve(path));
+        // Downloaded scripts start no programs, load no native code or binary chunks, reach no debug hook and open
+        // files only in the client's folders.
+        LuaSandbox.Apply(_lua, ScriptFolders.Resolve);
         LuaBinder.Bind(_lua);
         LuaDelegateFactories.Init();
         LuaCoroutines.Register(_lua, this);
         _lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
         // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
-        _lua.FileRoots = [Util.DataPath, .. PathGuard.Roots];
+        _lua.FileRoots = [Util.DataPath, Application.streamingAssetsPath];
         _lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
@@ -117,7 +124,7 @@ public sealed class LuaManager : Manager
     public void AttachProfiler()
     {
         if (_profiler is not null) return;
-        _profiler = Running.Require(LuaFileUtils.ProfilerName) as LuaTable ?? throw new LuaException("the profiler module gives no table");
+        _profiler = Running.LoadProfiler();
         _profiler.GetFunction("start")?.Call(_profiler);
     }
 

@@ -55,7 +55,7 @@ public sealed class Util
     /// <summary>Deletes every file directly in the folder (subfolders stay), when the folder exists.</summary>
     public static void CheckAndDeleteAllFilesInDir(string dir)
     {
-        var folder = Guard(dir);
+        var folder = PathGuard.ResolveWritable(dir) ?? throw new IOException("refused a folder outside the client's data folder: " + dir);
         if (!Directory.Exists(folder)) return;
         foreach (var file in Directory.GetFiles(folder, "*.*")) File.Delete(file);
     }

@@ -4,7 +4,7 @@ using Kobalen.Engine;
 namespace Kobalen.Client.Common;
 
 /// <summary>
-/// The scripts' file store for chat histories under "chatcache" of the persistent data folder, and the
+/// The scripts' file store for chat histories under "chatcache" of the client's data folder, and the
 /// game-master configuration texts under "gm/Config". Script-given names must be single path components
 /// and paths must stay inside these folders; a refused name or path is logged and the call does nothing.
 /// Also a scene component without state, so that scenes can carry it.
@@ -14,9 +14,9 @@ public sealed class FriendChatTools : Behaviour
     public const string ChatFolderName = "chatcache";
     public const string ListFileName = "listcache.txt";
 
-    public static string ChatRoot => Path.Combine(Application.persistentDataPath, ChatFolderName);
+    public static string ChatRoot => Path.Combine(App.Util.DataPath, ChatFolderName);
 
-    public static string GmRoot => Path.Combine(Application.persistentDataPath, "gm", "Config");
+    public static string GmRoot => Path.Combine(App.Util.DataPath, "gm", "Config");
 
     /// <summary>True inside the engine's editor; this client never runs there.</summary>
     public static bool IsEditor => false;

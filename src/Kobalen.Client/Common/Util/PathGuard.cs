@@ -8,9 +8,14 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public static class PathGuard
 {
-    /// <summary>The folders script-given paths may name: persistent data, built-in content, cache.</summary>
-    public static IReadOnlyList<string> Roots =>
-        [Application.persistentDataPath, Application.streamingAssetsPath, Application.temporaryCachePath];
+    /// <summary>
+    /// The folders script-given paths may name: the client's data folder (not the whole per-user data folder that
+    /// holds it, where other programs keep theirs) and the package's built-in content.
+    /// </summary>
+    public static IReadOnlyList<string> Roots => [App.Util.DataPath, Application.streamingAssetsPath];
+
+    /// <summary>The folders a script-given path may write or delete in: the client's data folder alone.</summary>
+    public static IReadOnlyList<string> WritableRoots => [App.Util.DataPath];
 
     /// <summary>True for a non-empty single file or folder name (no separators, no "." or "..").</summary>
     public static bool IsSingleName(string? name) =>
@@ -32,6 +37,9 @@ public static class PathGuard
 
     /// <summary>The full form of a path that lies under one of <see cref="Roots"/>; none (logged) otherwise.</summary>
     public static string? Resolve(string? path) => Resolve(path, Roots);
+
+    /// <summary>The full form of a path that lies under one of <see cref="WritableRoots"/>; none (logged) otherwise.</summary>
+    public static string? ResolveWritable(string? path) => Resolve(path, WritableRoots);
 
     /// <summary>The full form of a path that lies under one of the given roots; none (logged) otherwise.</summary>
     public static string? Resolve(string? path, IEnumerable<string> roots)
