@@ -49,8 +49,8 @@ public class BindBenchmarks
         _propertyLoop = _state.GetFunction("property_loop")!;
         _vectorLoop = _state.GetFunction("vector_loop")!;
         _transformLoop = _state.GetFunction("transform_loop")!;
-        LuaAllocations.Print("generated v = h:Scale(v)", KeraLua.Lua.FromIntPtr(_state.Handle), Vector, 20, Calls);
-        LuaAllocations.Print("engine t.position = t.position", KeraLua.Lua.FromIntPtr(_state.Handle), TransformPosition, 20, Calls);
+        LuaAllocations.Print("generated v = h:Scale(v)", _state.Handle, Vector, 20, Calls);
+        LuaAllocations.Print("engine t.position = t.position", _state.Handle, TransformPosition, 20, Calls);
     }
 
     [GlobalCleanup]

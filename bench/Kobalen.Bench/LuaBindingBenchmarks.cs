@@ -74,11 +74,11 @@ public unsafe class LuaBindingBenchmarks
         _nVectorLoop = _nlua.GetFunction("vector_loop");
         _nDelegate = (Func<int, int>)_nlua.GetFunction(typeof(Func<int, int>), "callback");
 
-        LuaAllocations.Print("native→Lua object form, Kobalen", KeraLua.Lua.FromIntPtr(_state.Handle), () => NativeToLua(), 10_000);
+        LuaAllocations.Print("native→Lua object form, Kobalen", _state.Handle, () => NativeToLua(), 10_000);
         LuaAllocations.Print("native→Lua object form, NLua", _nlua.State, () => NativeToLuaNLua(), 10_000);
-        LuaAllocations.Print("v = h:Scale(v), Kobalen", KeraLua.Lua.FromIntPtr(_state.Handle), Vector, 20, Calls);
+        LuaAllocations.Print("v = h:Scale(v), Kobalen", _state.Handle, Vector, 20, Calls);
         LuaAllocations.Print("v = h:Scale(v), NLua", _nlua.State, VectorNLua, 20, Calls);
-        LuaAllocations.Print("delegate→Lua, Kobalen", KeraLua.Lua.FromIntPtr(_state.Handle), () => Delegate(), 10_000);
+        LuaAllocations.Print("delegate→Lua, Kobalen", _state.Handle, () => Delegate(), 10_000);
         LuaAllocations.Print("delegate→Lua, NLua", _nlua.State, () => DelegateNLua(), 10_000);
     }
 
