@@ -8,26 +8,33 @@ using Kobalen.Servers.Files;
 namespace Kobalen.Bench;
 
 /// <summary>
-/// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's
-/// bundle download path at most 10 at a time, stepped frame by frame on the headless engine loop: each bundle
-/// through the bundle module's transfer (the mirror-rotating downloader, which writes the body to a temporary name
-/// in the data folder and hashes it on the transfer's thread, checks it against the file list's size and MD5 and
-/// renames it into place), its end then noticed and recorded as the update records it. "Floor" downloads the
-/// same files with one HttpClient, 10 at a time, and writes each straight to its file. Three launches; the ratio to
-/// the floor comes with its spread.
+/// A patch of 200 bundles of 64 KiB each from the local file server, against its floor. "Patch" is the client's patch
+/// download as the bundle load sequence runs it (<see cref="BundleLoadManager.DownloadPatch"/>): at most 10 at a time
+/// through the bundle module, each bundle's transfer writing its body to a temporary name in the data folder, hashing
+/// it on the transfer's thread, checking it against the file list's size and MD5 and renaming it into place; the
+/// module's per-frame check stores it, the per-frame progress records it in the verify list and frees its slot, and
+/// the next bundle starts at the end of the frame. "PatchAt60Fps" is the same with every frame paced to 1/60 s, as
+/// the running client is: it reports the frames the patch took (printed at the end of the run), against the 20 that
+/// one turn of every slot per frame needs. "Floor" downloads the same files with one HttpClient, 10 at a time, and
+/// writes each straight to its file. Three launches; the ratio to the floor comes with its spread.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 15)]
 public class PatchDownloadBenchmarks
 {
     private const int Bundles = 200, BundleSize = 64 * 1024, AtOnce = 10;
+    private static readonly long s_frameTicks = System.Diagnostics.Stopwatch.Frequency / 60;
 
     private string _root = "";
     private string _data = "";
     private FileServer? _server;
     private EngineLoop? _loop;
+    private ResourceUpdateModule? _module;
     private readonly HttpClient _client = new();
     private readonly string[] _names = Enumerable.Range(0, Bundles).Select(i => $"patch/bundle_{i:000}.stage3d").ToArray();
+    private readonly List<int> _pacedFrames = new();
+    private readonly List<int> _unpacedFrames = new();
+    private readonly Phases _floorPhases = new();
 
     [GlobalSetup]
     public void Setup()
@@ -49,11 +56,22 @@ public class PatchDownloadBenchmarks
         _server = new FileServer(Path.Combine(_root, "served"));
         _server.Start();
         _loop = new EngineLoop(new HeadlessBackend());
+        AssetBundleServices.LaunchFlow = new PatchFlow();
+        _module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        AssetBundleModule.Initialize();
+        AssetBundleModule.SetSourceAssetBundleURL(_server.BaseUrl);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        Console.WriteLine("// Floor, slowest request phases: " + _floorPhases);
+        foreach (var (row, frames) in new[] { ("PatchAt60Fps", _pacedFrames), ("Patch", _unpacedFrames) })
+        {
+            if (frames.Count == 0) continue;
+            var sorted = frames.Order().ToArray();
+            Console.WriteLine($"// {row} frames: min {sorted[0]}, median {sorted[sorted.Length / 2]}, max {sorted[^1]} over {sorted.Length} runs");
+        }
         _server?.Dispose();
         _client.Dispose();
         Directory.Delete(_root, true);
@@ -64,6 +82,9 @@ public class PatchDownloadBenchmarks
     {
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
         Directory.CreateDirectory(ResourceUpdateModule.DPath_Url_WithPlatformName + "/patch");
+        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+        _module!.PatchABFileDiffList.Clear();
+        _module.PatchABFileDiffList.AddRange(_names);
     }
 
     [Benchmark(Baseline = true)]
@@ -74,11 +95,17 @@ public class PatchDownloadBenchmarks
         using var gate = new SemaphoreSlim(AtOnce);
         await Task.WhenAll(_names.Select(async name =>
         {
+            var queued = System.Diagnostics.Stopwatch.GetTimestamp();
             await gate.WaitAsync();
             try
             {
-                var body = await _client.GetByteArrayAsync(baseUrl + name);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                using var response = await _client.GetAsync(baseUrl + name, HttpCompletionOption.ResponseHeadersRead);
+                var head = System.Diagnostics.Stopwatch.GetTimestamp();
+                var body = await response.EnsureSuccessStatusCode().Content.ReadAsByteArrayAsync();
+                var read = System.Diagnostics.Stopwatch.GetTimestamp();
                 await File.WriteAllBytesAsync(folder + name, body);
+                _floorPhases.Record(start - queued, head - start, read - head, System.Diagnostics.Stopwatch.GetTimestamp() - read);
             }
             finally
             {
@@ -87,29 +114,66 @@ public class PatchDownloadBenchmarks
         }));
     }
 
-    [Benchmark]
-    public void Patch()
+    /// <summary>The slowest of each phase of the floor's requests, so that a stalled run shows where it waited.</summary>
+    private sealed class Phases
     {
-        var baseUrl = _server!.BaseUrl + Application.platformName + "/";
-        var running = new List<(string Name, IBundleTransfer Transfer)>(AtOnce);
-        int next = 0, stored = 0;
-        while (stored < Bundles)
+        private readonly long[] _worst = new long[4];
+
+        public void Record(params long[] ticks)
         {
-            while (running.Count < AtOnce && next < Bundles)
-            {
-                var name = _names[next++];
-                running.Add((name, new HttpDownloaderTransfer(baseUrl, name)));
-            }
-            _loop!.Step();
-            for (int i = running.Count - 1; i >= 0; i--)
-            {
-                var (name, transfer) = running[i];
-                if (!transfer.isDone) continue;
-                if (transfer.error.Length > 0) throw new InvalidOperationException(name + ": " + transfer.error);
-                ResourceUpdateModule.OnFileStored(name);
-                running.RemoveAt(i);
-                stored++;
-            }
+            lock (_worst)
+                for (var i = 0; i < ticks.Length; i++) _worst[i] = Math.Max(_worst[i], ticks[i]);
         }
+
+        public override string ToString()
+        {
+            lock (_worst)
+                return string.Join(", ", new[] { "slot wait", "response head", "body", "file write" }.Zip(_worst,
+                    (phase, ticks) => $"{phase} {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms"));
+        }
+    }
+
+    [Benchmark]
+    public int Patch()
+    {
+        var frames = RunPatch(paced: false);
+        _unpacedFrames.Add(frames);
+        return frames;
+    }
+
+    [Benchmark]
+    public int PatchAt60Fps()
+    {
+        var frames = RunPatch(paced: true);
+        _pacedFrames.Add(frames);
+        return frames;
+    }
+
+    /// <summary>Runs the patch download to its end, frame by frame; the frames it took.</summary>
+    private int RunPatch(bool paced)
+    {
+        var manager = BundleLoadManager.GetInst();
+        var patch = manager.StartTask(manager.DownloadPatch());
+        var frames = 0;
+        var next = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!patch.IsDone)
+        {
+            _loop!.Step();
+            frames++;
+            if (!paced) continue;
+            // A frame takes at least 1/60 s, as in a paced window; one that ran late is followed at once.
+            next = Math.Max(next + s_frameTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            long left;
+            while ((left = next - System.Diagnostics.Stopwatch.GetTimestamp()) > 0)
+                Thread.Sleep(TimeSpan.FromTicks(Math.Max(1, left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency / 2)));
+        }
+        if (ResourceUpdateModule.VerifyABFileMD5Dic.Count != Bundles) throw new InvalidOperationException("the patch did not record every bundle");
+        return frames;
+    }
+
+    /// <summary>The update's launch flow, for a client whose manifest is at hand.</summary>
+    private sealed class PatchFlow : ResourceUpdateFlow
+    {
+        public override AssetBundleManifest? GetMainBundleManifest() => new([]);
     }
 }

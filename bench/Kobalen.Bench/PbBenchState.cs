@@ -37,6 +37,21 @@ public sealed class PbBenchState : IDisposable
           return n
         end
 
+        -- The floor of decoding: Lua code building the same tables from values it already holds.
+        local function build_item(it)
+          local slots = {}
+          for i, s in ipairs(it.slots) do slots[i] = s end
+          return { id = it.id, name = it.name, count = it.count, slots = slots,
+                   stat = { kind = it.stat.kind, value = it.stat.value }, bound = it.bound }
+        end
+        local function build_bag(t)
+          local items = {}
+          for i, it in ipairs(t.items) do items[i] = build_item(it) end
+          return { owner = t.owner, title = t.title, items = items, equipped = build_item(t.equipped),
+                   weight = t.weight, delta = t.delta }
+        end
+
+        function floor_decode() for i = 1, RUNS do build_bag(bag) end end
         function pb_encode() for i = 1, RUNS do encode("bench.Bag", bag) end end
         function pb_decode() for i = 1, RUNS do decode("bench.Bag", bench_bytes) end end
         function pb_decode_read() for i = 1, RUNS do bag_sum(decode("bench.Bag", bench_bytes)) end end

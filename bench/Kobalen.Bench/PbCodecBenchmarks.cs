@@ -7,14 +7,17 @@ namespace Kobalen.Bench;
 
 /// <summary>
 /// pb.encode and pb.decode of the nested 1 KiB message (a Lua table) against Google.Protobuf's generated code for
-/// the same message, in the same run; the Ratio column is pb's time over the generated code's, per category.
+/// the same message, in the same run; the Ratio column is pb's time over the generated code's, per category. The
+/// decode category also has the floor: Lua code building the same tables from values it holds. Runs inside the
+/// benchmark process, so that no child build can time out on a busy machine.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PbInProcessConfig))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class PbCodecBenchmarks
 {
     private PbBenchState _bench = null!;
-    private Lua.LuaFunction _encode = null!, _decode = null!;
+    private Lua.LuaFunction _encode = null!, _decode = null!, _floor = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -22,6 +25,7 @@ public class PbCodecBenchmarks
         _bench = new PbBenchState();
         _encode = _bench.Function("pb_encode");
         _decode = _bench.Function("pb_decode");
+        _floor = _bench.Function("floor_decode");
     }
 
     [GlobalCleanup]
@@ -48,4 +52,7 @@ public class PbCodecBenchmarks
 
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode")]
     public void PbDecode() => _decode.Call();
+
+    [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode")]
+    public void FloorDecode() => _floor.Call();
 }

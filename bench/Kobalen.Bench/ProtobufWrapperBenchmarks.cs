@@ -6,9 +6,10 @@ namespace Kobalen.Bench;
 /// <summary>
 /// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
-/// the Ratio column is the wrapper's time over pb's, per category.
+/// the Ratio column is the wrapper's time over pb's, per category. Runs inside the benchmark process.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(PbInProcessConfig))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class ProtobufWrapperBenchmarks
 {

@@ -167,13 +167,13 @@ function FirstPanel:OnOpened(panel)
     self:OpenChat(panel)
 end
 
--- Chat typed by the player goes through the word filter before it is shown (in the box and, escaped, in the
--- history); a masked line shakes the box.
+-- Chat typed by the player goes through the word filter before it is shown, escaped, in the box and in the
+-- history; a masked line shakes the box.
 function FirstPanel:OnSend()
     local text = self.input.text
     if text == nil or text == "" then return end
     local shown = AppShell.LuaHelper.FilterWord(text)
-    self.line.text = shown
+    self.line.text = FirstPanel.Escape(shown)
     FirstPanel.AddChat(PlayerName, shown, false)
     self.input.text = ""
     if shown ~= text then

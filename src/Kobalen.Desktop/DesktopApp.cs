@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kobalen.Client.Actors;
 using Kobalen.Client.App;
 using Kobalen.Client.Common;
@@ -86,9 +87,33 @@ public sealed class DesktopApp : IDisposable
         }
         if (_options.Presses.Any() && Backend is RaylibBackend window)
             new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Presses);
-        loop.Run();
+        var signals = QuitOnSignals();
+        try
+        {
+            loop.Run();
+        }
+        finally
+        {
+            foreach (var registration in signals) registration.Dispose();
+        }
         return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
     }
+
+    /// <summary>
+    /// SIGTERM, SIGINT and SIGHUP ask the loop to quit, as closing the window does, so that the modules hear of it
+    /// and the settings of the session (account, remembered password, last server, login records) are written
+    /// before the process ends; the exit code is 128 + the signal's number. A second signal, while that quit is
+    /// under way, ends the process at once.
+    /// </summary>
+    private static PosixSignalRegistration[] QuitOnSignals() =>
+        new[] { (PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1) }.Select(signal =>
+            PosixSignalRegistration.Create(signal.Item1, context =>
+            {
+                if (Application.isQuitRequested) return;
+                context.Cancel = true;
+                Debug.Log($"[Desktop] {signal.Item1}: quitting");
+                Application.Quit(128 + signal.Item2);
+            })).ToArray();
 
     /// <summary>Sets the mouse of the window or of the headless backend (screen pixels from the bottom-left), or gives it back.</summary>
     private void Pointer((Vector2 At, bool Down)? press)

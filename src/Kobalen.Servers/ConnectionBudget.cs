@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Kobalen.Servers;
 
 /// <summary>
-/// The connections that all local servers of this process may hold together: the process's limit of open files
-/// less <see cref="Reserve"/> for everything else. Near that limit the runtime itself fails ("Out of memory.") and
-/// ends the process, so a connection beyond the budget is refused like one beyond a server's own limit.
+/// The descriptors that all local servers of this process may hold together for their peers (connections, and the
+/// files the file server is sending): the process's limit of open files less <see cref="Reserve"/> for everything
+/// else. Near that limit the runtime itself fails ("Out of memory.") and ends the process, so a connection or a
+/// download beyond the budget is refused like one beyond a server's own limit.
 /// </summary>
 public static class ConnectionBudget
 {
@@ -14,10 +15,16 @@ public static class ConnectionBudget
 
     private static int s_held;
 
-    /// <summary>Connections the process may hold; at least 16.</summary>
+    /// <summary>Descriptors the process may hold for peers; at least 16.</summary>
     public static int Total { get; } = Math.Max(16, OpenFileLimit() - Reserve);
 
-    /// <summary>Takes one connection from the budget; false when it is used up.</summary>
+    /// <summary>
+    /// The part of <see cref="Total"/> the file server may hold: half, so that downloads, which hold two descriptors
+    /// each and may last long, always leave room for the logins.
+    /// </summary>
+    public static int FilesShare { get; } = Total / 2;
+
+    /// <summary>Takes one descriptor from the budget; false when it is used up.</summary>
     public static bool TryTake()
     {
         var held = Volatile.Read(ref s_held);

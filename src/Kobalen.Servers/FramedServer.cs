@@ -28,6 +28,7 @@ public abstract class FramedServer : IDisposable
 
     private readonly string _name;
     private readonly Action<string> _log;
+    private readonly ConnectionLog _connectionLog;
     private readonly ConnectionTable _connections;
     private readonly RefusalLog _refusals;
     private TcpListener? _listener;
@@ -38,8 +39,9 @@ public abstract class FramedServer : IDisposable
         _name = name;
         Settings = settings;
         _log = line => settings.Log(LogText.Escape($"[{name}] {line}"));
+        _connectionLog = new ConnectionLog(_log);
         _connections = new ConnectionTable(settings.MaxConnections);
-        _refusals = new RefusalLog(_log, settings.MaxConnections);
+        _refusals = new RefusalLog(_log);
     }
 
     protected object Gate { get; } = new();
@@ -56,11 +58,20 @@ public abstract class FramedServer : IDisposable
     public event Action<PacketHead>? PacketAccepted;
 
     /// <summary>Binds to 127.0.0.1 (port 0 picks a free port) and starts accepting.</summary>
+    /// <exception cref="ServerStartException">The port cannot be bound (in use, most likely).</exception>
     public void Start(int port = 0)
     {
         if (_listener is not null) throw new InvalidOperationException($"{_name} server already started");
         var listener = new TcpListener(IPAddress.Loopback, port);
-        listener.Start();
+        try
+        {
+            listener.Start();
+        }
+        catch (SocketException e)
+        {
+            listener.Dispose();
+            throw new ServerStartException($"the {_name} server cannot listen on 127.0.0.1:{port}: {e.Message}", e);
+        }
         _listener = listener;
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var period = SweepPeriod(Settings);
@@ -77,6 +88,7 @@ public abstract class FramedServer : IDisposable
         listener.Stop();
         _sweep?.Dispose();
         CloseAll();
+        _connectionLog.Summarise();
         Log("stopped");
     }
 
@@ -87,6 +99,12 @@ public abstract class FramedServer : IDisposable
 
     /// <summary>Writes one line to the log, every control character escaped: lines may hold what a peer sent.</summary>
     protected void Log(string text) => _log(text);
+
+    /// <summary>
+    /// Writes a line that a peer causes (about its connection, its packets, its login), like <see cref="Log"/> but
+    /// at most so many a second: any peer can cause these as often as it connects or sends.
+    /// </summary>
+    protected void LogConnection(string text) => _connectionLog.Write(text);
 
     /// <summary>Acts on one packet, under the gate.</summary>
     protected abstract void OnPacket(ServerConnection connection, PacketData packet);
@@ -114,7 +132,7 @@ public abstract class FramedServer : IDisposable
     {
         if (!connection.Numbering.Accept(head._seq))
         {
-            Log($"{connection.Remote}: repeated packet id {head._id} seq {head._seq} ignored");
+            LogConnection($"{connection.Remote}: repeated packet id {head._id} seq {head._seq} ignored");
             return false;
         }
         PacketAccepted?.Invoke(head);
@@ -174,7 +192,7 @@ public abstract class FramedServer : IDisposable
         ServerConnection connection;
         try
         {
-            connection = new ServerConnection(socket, Settings.CipherKey, _log);
+            connection = new ServerConnection(socket, Settings.CipherKey, LogConnection);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
@@ -183,7 +201,7 @@ public abstract class FramedServer : IDisposable
         }
         if (!_connections.TryAdd(connection))
         {
-            _refusals.Refused(_connections.Count);
+            _refusals.Refused(RefusalLog.ConnectionLimitReached(_connections.Count, Settings.MaxConnections));
             if (Interlocked.Increment(ref _refusalsAnswering) > MaxRefusalsAnswered)
             {
                 Interlocked.Decrement(ref _refusalsAnswering);
@@ -200,7 +218,7 @@ public abstract class FramedServer : IDisposable
             return;
         }
         _refusals.Admitted();
-        Log($"{connection.Remote} connected");
+        LogConnection($"{connection.Remote} connected");
         _ = Task.Run(() => ServeAsync(connection));
     }
 
@@ -209,7 +227,7 @@ public abstract class FramedServer : IDisposable
         await connection.ReceiveAsync(HandlePacket).ConfigureAwait(false);
         _connections.Remove(connection);
         lock (Gate) OnClosed(connection);
-        Log($"{connection.Remote} closed");
+        LogConnection($"{connection.Remote} closed");
     }
 
     /// <summary>Waits a moment for the refused connection's first packet, answers it with the refusal and closes.</summary>
@@ -245,7 +263,7 @@ public abstract class FramedServer : IDisposable
             }
             catch (InvalidProtocolBufferException e)
             {
-                Log($"{connection.Remote}: body of message {packet._head._id} does not decode: {e.Message}");
+                LogConnection($"{connection.Remote}: body of message {packet._head._id} does not decode: {e.Message}");
             }
         }
     }

@@ -65,6 +65,18 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         lock (Gate) return _sessions.Keys.ToList();
     }
 
+    /// <summary>True when the account has a session (connected or waiting for re-verification).</summary>
+    public bool HasSession(ulong accid)
+    {
+        lock (Gate) return _sessions.ContainsKey(accid);
+    }
+
+    /// <summary>Drops the roles of an account the login server no longer knows.</summary>
+    public void ForgetAccount(ulong accid)
+    {
+        lock (Gate) _roles.Remove(accid);
+    }
+
     /// <summary>Changes a value of the entered role and pushes it.</summary>
     public void SetPlayerValue(ulong accid, uint key, long value)
     {
@@ -118,7 +130,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         }
         if (connection.Session is not GameSession session)
         {
-            Log($"{connection.Remote}: message {head._id} before the token login ignored");
+            LogConnection($"{connection.Remote}: message {head._id} before the token login ignored");
             return;
         }
         switch (id)
@@ -146,7 +158,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
                 connection.Send(ID.ScriptcallNtf, ScriptCallNtf.Parser.ParseFrom(packet._body));
                 break;
             default:
-                Log($"{connection.Remote}: message {head._id} not handled by the game server");
+                LogConnection($"{connection.Remote}: message {head._id} not handled by the game server");
                 break;
         }
     }
@@ -171,8 +183,8 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         foreach (var session in expired)
         {
             _sessions.Remove(session.Accid);
-            Log(FormattableString.Invariant(
-                $"account {session.Accid}: session freed, no re-verification within {Settings.SessionGrace.TotalSeconds:0.###} s"));
+            LogConnection(FormattableString.Invariant(
+                $"account {LogIds.Redact(session.Accid)}: session freed, no re-verification within {Settings.SessionGrace.TotalSeconds:0.###} s"));
         }
     }
 
@@ -187,7 +199,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         var code = CheckToken(request.Token);
         if (code != TokenLoginRep.Types.ErrorCode.Success)
         {
-            Log($"{connection.Remote}: token login refused: {code}");
+            LogConnection($"{connection.Remote}: token login refused: {code}");
             connection.Send(ID.TokenLoginRep, new TokenLoginRep { Errcode = code });
             return;
         }
@@ -204,12 +216,13 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         {
             if (session?.Connection is { } previous && previous != connection)
                 Notify(previous, LogoutNtf.Types.Reason.LogoutReplace);
+            else if (session is null) MakeRoom();
             session = new GameSession(accid, connection.Numbering) { WaitNum = _queueAhead };
             _sessions[accid] = session;
         }
         session.Connection = connection;
         connection.Session = session;
-        Log($"account {accid} {(fresh ? "logged in" : "re-verified")}, acknowledging {session.Numbering.RecvSeq}");
+        LogConnection($"account {LogIds.Redact(accid)} {(fresh ? "logged in" : "re-verified")}, acknowledging {session.Numbering.RecvSeq}");
         connection.Send(ID.TokenLoginRep, new TokenLoginRep { Errcode = TokenLoginRep.Types.ErrorCode.Success });
         if (!fresh) return;
         SendServerTime(connection);
@@ -226,8 +239,21 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
         }
         if (token is null || token.Accid == 0) return TokenLoginRep.Types.ErrorCode.ParamError;
         if (!signer.Verify(token, DateTimeOffset.UtcNow)) return TokenLoginRep.Types.ErrorCode.VerifyError;
-        var others = _sessions.Keys.Count(a => a != token.Accid);
-        return others >= Settings.MaxOnline ? TokenLoginRep.Types.ErrorCode.LoadError : TokenLoginRep.Types.ErrorCode.Success;
+        // Only connected players keep a new one out: a session waiting for its re-verification gives its place up.
+        var connected = _sessions.Values.Count(s => s.Accid != token.Accid && s.DroppedAt is null);
+        return connected >= Settings.MaxOnline ? TokenLoginRep.Types.ErrorCode.LoadError : TokenLoginRep.Types.ErrorCode.Success;
+    }
+
+    /// <summary>Frees the sessions lost longest ago until a new one fits in <see cref="ServerSettings.MaxOnline"/>.</summary>
+    private void MakeRoom()
+    {
+        while (_sessions.Count >= Settings.MaxOnline)
+        {
+            var oldest = _sessions.Values.Where(s => s.DroppedAt is not null).MinBy(s => s.DroppedAt);
+            if (oldest is null) return;
+            _sessions.Remove(oldest.Accid);
+            LogConnection($"account {LogIds.Redact(oldest.Accid)}: session freed before its re-verification, for a new player");
+        }
     }
 
     private void QueueInfo(GameSession session)

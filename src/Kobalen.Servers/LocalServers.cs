@@ -9,6 +9,8 @@ public sealed class LocalServers : IDisposable
         var signer = new TokenSigner(Settings.TokenSecret);
         Login = new LoginServer(Settings, signer);
         Game = new GameServer(Settings, signer);
+        Login.AccountInUse = Game.HasSession;
+        Login.AccountForgotten += Game.ForgetAccount;
     }
 
     public ServerSettings Settings { get; }

@@ -16,6 +16,12 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
     private readonly AccountStore _accounts = new(settings.Accounts);
     private LoginRep.Types.ErrorCode? _forcedError;
 
+    /// <summary>Tells whether an account is playing now; such an account is never forgotten.</summary>
+    public Func<ulong, bool> AccountInUse { get; set; } = _ => false;
+
+    /// <summary>Raised under the gate with the id of an account forgotten to make room for a registration.</summary>
+    public event Action<ulong>? AccountForgotten;
+
     /// <summary>Test command: the next login request is answered with this error code.</summary>
     public void ForceNextError(LoginRep.Types.ErrorCode code)
     {
@@ -34,7 +40,7 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
                 connection.Send(ID.LoginRep, Verify(LoginReq.Parser.ParseFrom(packet._body)));
                 break;
             default:
-                Log($"{connection.Remote}: message {packet._head._id} not handled by the login server");
+                LogConnection($"{connection.Remote}: message {packet._head._id} not handled by the login server");
                 break;
         }
     }
@@ -44,6 +50,18 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
     {
         if ((ID)packet._head._id == ID.LoginReq)
             connection.Send(ID.LoginRep, new LoginRep { Errcode = LoginRep.Types.ErrorCode.NumlimitError });
+    }
+
+    /// <summary>
+    /// Forgets the registered account used least recently and not playing, so that a full store never refuses a
+    /// registration for good; false when there is none.
+    /// </summary>
+    private bool ForgetOne()
+    {
+        if (_accounts.ForgetLeastRecent(AccountInUse) is not { } accid) return false;
+        LogConnection($"account {LogIds.Redact(accid)} forgotten, the registered one used least recently, for a new registration");
+        AccountForgotten?.Invoke(accid);
+        return true;
     }
 
     private LoginRep Verify(LoginReq request)
@@ -61,17 +79,17 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
         {
             if (_accounts.Verify(request.Account, request.Password) is not { } known)
             {
-                Log($"wrong password for account {request.Account}");
+                LogConnection($"wrong password for account {request.Account}");
                 return new LoginRep { Errcode = LoginRep.Types.ErrorCode.PasswordError };
             }
             accid = known;
         }
         else if (request.Mode == LoginReq.Types.Mode.LoginRegister)
         {
-            if (_accounts.Count >= Settings.MaxAccounts)
+            if (_accounts.Count >= Settings.MaxAccounts && !ForgetOne())
                 return new LoginRep { Errcode = LoginRep.Types.ErrorCode.NumlimitError };
-            accid = _accounts.Add(request.Account, request.Password);
-            Log($"registered account {request.Account} as {accid}");
+            accid = _accounts.Register(request.Account, request.Password);
+            LogConnection($"registered account {request.Account} as {LogIds.Redact(accid)}");
         }
         else
         {
@@ -87,7 +105,7 @@ public sealed class LoginServer(ServerSettings settings, TokenSigner signer) : F
             Expirytime = (ulong)DateTimeOffset.UtcNow.Add(Settings.TokenLifetime).ToUnixTimeSeconds(),
         };
         signer.Sign(token);
-        Log($"account {request.Account} logged in as {accid}");
+        LogConnection($"account {request.Account} logged in as {LogIds.Redact(accid)}");
         return new LoginRep
         {
             Errcode = LoginRep.Types.ErrorCode.Success,

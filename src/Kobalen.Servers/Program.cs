@@ -43,9 +43,19 @@ public static class ServerProgram
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
         using var servers = new LocalServers();
-        servers.Start(options.LoginPort, options.GamePort);
+        FileServer? started;
+        try
+        {
+            servers.Start(options.LoginPort, options.GamePort);
+            started = StartFileServer(options, servers.Settings);
+        }
+        catch (ServerStartException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var files = started;
         Console.WriteLine($"login server 127.0.0.1:{servers.Login.Port}, game server 127.0.0.1:{servers.Game.Port}");
-        using var files = StartFileServer(options, servers.Settings);
         if (files != null) Console.WriteLine($"file server {files.BaseUrl} serving {files.ContentFolder}");
         Console.WriteLine(ServerConsole.Help);
 
@@ -65,6 +75,7 @@ public static class ServerProgram
     }
 
     /// <summary>The file server of the options, started; null when no files port is given.</summary>
+    /// <exception cref="ServerStartException">Its port cannot be bound.</exception>
     public static FileServer? StartFileServer(ServerOptions options, ServerSettings? settings = null)
     {
         if (options.FilesPort is not int port) return null;

@@ -13,10 +13,18 @@ public sealed record ServerSettings
     public IReadOnlyDictionary<string, string> Accounts { get; init; } =
         new Dictionary<string, string> { ["test"] = "test", ["guest"] = "guest" };
 
-    /// <summary>Accounts the login server holds at most; registering beyond it is refused as a number limit.</summary>
+    /// <summary>
+    /// Accounts the login server holds at most. Registering beyond it forgets the registered account used least
+    /// recently that is not playing (never one of <see cref="Accounts"/>); only when there is none is it refused as
+    /// a number limit.
+    /// </summary>
     public int MaxAccounts { get; init; } = 1000;
 
-    /// <summary>Players the game server admits at once; a token login beyond it is refused as overload.</summary>
+    /// <summary>
+    /// Sessions the game server holds at once. A token login is refused as overload only when this many players are
+    /// connected: a session waiting for its re-verification gives its place to a new player, the one lost longest
+    /// ago first.
+    /// </summary>
     public int MaxOnline { get; init; } = 100;
 
     /// <summary>Roles one account may hold.</summary>
@@ -45,9 +53,15 @@ public sealed record ServerSettings
     /// <summary>
     /// How long the game server keeps the session of a lost connection for a re-verification. A client notices a
     /// silent loss within 15 s, reconnects within about 25 s and waits 5 s for the verdict; this leaves room for a
-    /// player's retry after that.
+    /// player's retry after that. A full server frees such a session sooner (see <see cref="MaxOnline"/>).
     /// </summary>
     public TimeSpan SessionGrace { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>
+    /// A download that the client takes nothing of for this long is closed: a client that stopped reading must not
+    /// hold its connection and its file without end.
+    /// </summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The file server sends each body at most this many bytes a second; 0 sends at full speed (a slow
     /// network, to watch a download).</summary>

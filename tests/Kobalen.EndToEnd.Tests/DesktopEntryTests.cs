@@ -190,6 +190,30 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
+    public void A_chat_line_with_markup_shows_as_typed_in_the_box_and_in_the_history()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        var backend = Assert.IsType<HeadlessBackend>(app.Backend);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        var input = new InputDriver(backend, EngineLoop.Current!);
+        var field = panel.transform.Find("Input_Chat")!.GetComponent<InputField>()!;
+
+        input.Click(field.gameObject);
+        const string line = "<color=#00FF00>hi</color>";
+        input.Type(line);
+        input.Click(panel.transform.Find("Button_Send")!.gameObject);
+        EngineLoop.Current!.Step();
+
+        // What the frame drew, with the zero-width marks that keep the markup from being read left out.
+        var drawn = string.Concat(backend.DrawnCanvases.SelectMany(c => c.Commands.ToArray()).Select(c => char.ConvertFromUtf32(c.CodePoint)))
+            .Replace("\u200B", "");
+        Assert.Equal(2, drawn.Split(line).Length - 1);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));

@@ -72,6 +72,26 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     [Fact]
+    public void A_role_name_with_a_forbidden_word_is_refused_in_the_role_panel_and_no_role_is_made()
+    {
+        // The README's steps up to the role's creation, with a name that holds the forbidden word "cheat".
+        var steps = File.ReadAllLines(DesktopBuild.LoginInput);
+        int create = Array.FindIndex(steps, l => l.Contains("Button_Create", StringComparison.Ordinal));
+        Assert.True(create > 0, "the login input creates no role");
+        var input = Path.Combine(Root, "bad-name.input");
+        File.WriteAllLines(input, [.. steps[..(create + 1)].Select(l => l.Replace(" Tester", " cheater")), "frames 10", "quit"]);
+        using var app = Play(input);
+
+        var panel = GameObject.Find("UI_CreateRole_Panel");
+        Assert.NotNull(panel);
+        Assert.Equal(Kobalen.Client.Common.LanguageService.Instance.GetFromFile(Kobalen.Client.Common.TextType.HINT, 42),
+            panel!.transform.Find("Box/Text_Title")!.GetComponent<Text>()!.text);
+        Assert.Null(GameObject.Find("UI_Game_Panel"));
+        Assert.NotEqual("cheater", Player.Self.NickName);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_finger_swiped_across_the_portrait_or_the_figure_on_the_in_game_panel_turns_that_character()
     {
         using var app = Play(LoginInput("turn.input",

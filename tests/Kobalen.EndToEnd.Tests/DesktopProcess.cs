@@ -39,7 +39,7 @@ public static class DesktopProcess
     }
 
     /// <summary>Writes the settings store of a player who accepted the privacy terms, unless the data folder has one.</summary>
-    private static void RecordConsent(string dataHome)
+    public static void RecordConsent(string dataHome)
     {
         var store = Path.Combine(dataHome, Application.productName.ToLowerInvariant(), PlayerPrefs.FileName);
         if (File.Exists(store)) return;

@@ -78,10 +78,10 @@ public class ProtobufModuleTests : IDisposable
         var r = _state.DoString("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE" })
             local t = pb.decode("game.Role", bytes)
-            return #bytes, t.id, t.name, t.flag, t.kind, t.scores, t.pet, t.attrs
+            return #bytes, t.id, t.name, t.flag, t.kind, #t.scores, t.pet, next(t.attrs)
             """);
-        // Absent repeated and map fields decode as nil unless the "decode_default_array" option asks for tables.
-        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", null, null, null }, r);
+        // Proto3 types fill their defaults: zero values, and empty tables for absent repeated and map fields.
+        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0L, null, null }, r);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class ProtobufModuleTests : IDisposable
     [Theory]
     [InlineData("pb.encode('game.Nope', {})", "type 'game.Nope' does not exists")]
     [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "can not encode unknown enum 'BAD' at field 'kind'")]
-    [InlineData("pb.encode('game.Role', { id = 'x' })", "integer format error: 'x'")]
+    [InlineData("pb.encode('game.Role', { id = '#x' })", "integer format error: '#x'")]
     [InlineData("pb.decode('game.Role', '\\255\\255\\255')", "")]
     public void Bad_input_is_a_script_error(string chunk, string expected) =>
         Assert.Contains(expected, Assert.Throws<LuaScriptException>(() => _state.DoString(chunk)).Message);

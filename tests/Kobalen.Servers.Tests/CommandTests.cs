@@ -39,6 +39,29 @@ public sealed class CommandTests
     }
 
     [Theory]
+    [InlineData("--login-port", "login")]
+    [InlineData("--game-port", "game")]
+    [InlineData("--files-port", "file")]
+    public void A_port_in_use_is_reported_in_one_line_and_the_command_ends(string option, string server)
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var folder = Directory.CreateTempSubdirectory("files-taken-").FullName;
+        try
+        {
+            var (code, lines) = StandaloneCommand.RunToEnd(["--files-port", "0", "--content", folder, option, port.ToString()]);
+            Assert.Equal(1, code);
+            Assert.Single(lines, l => l.StartsWith($"the {server} server cannot listen on 127.0.0.1:{port}: "));
+            Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ") || l.Contains("Exception"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void The_standalone_command_stops_every_server_on_a_signal(string signal)

@@ -87,6 +87,60 @@ public sealed class ConnectionLayerTests
     }
 
     [Fact]
+    public void A_flood_of_connections_is_logged_at_most_twenty_lines_a_second_and_the_rest_is_counted()
+    {
+        const int count = 300;
+        var log = new List<string>();
+        using var fixture = new ServerFixture(log: line => { lock (log) log.Add(line); });
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            using var peer = FramedPeer.Connect(fixture.Servers.Login.Port);
+            Assert.True(Answers(peer));
+        }
+        const string summary = "[login] lines about peers left out in the last second: ";
+        (int Written, int LeftOut) Tally()
+        {
+            lock (log)
+                return (log.Count(l => l.StartsWith("[login] 127.0.0.1:")),
+                    log.Where(l => l.StartsWith(summary)).Sum(l => int.Parse(l[summary.Length..])));
+        }
+        // Every connection has a line for its opening and one for its end, written or counted.
+        Assert.True(SpinWait.SpinUntil(() => Tally() is var t && t.Written + t.LeftOut >= 2 * count, TimeSpan.FromSeconds(20)),
+            $"{Tally()} of {2 * count} lines");
+        var seconds = (int)Math.Ceiling(clock.Elapsed.TotalSeconds);
+        Assert.InRange(Tally().Written, 1, 20 * (seconds + 1));
+    }
+
+    [Fact]
+    public void A_server_going_in_and_out_of_its_limit_logs_its_refusals_at_most_twenty_lines_a_second()
+    {
+        const int cycles = 100;
+        var log = new List<string>();
+        using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 1 }, line => { lock (log) log.Add(line); });
+        var port = fixture.Servers.Login.Port;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < cycles; i++)
+        {
+            using (var admitted = FramedPeer.Connect(port))
+            {
+                Assert.True(Answers(admitted));
+                // A refused connection's first packet has it closed at once.
+                using var refused = FramedPeer.Connect(port);
+                refused.Send(ID.ClientPing, new ClientPing());
+                Assert.True(refused.WaitClosed(TimeSpan.FromSeconds(5)));
+            }
+            Assert.True(SpinWait.SpinUntil(() => fixture.Servers.Login.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        }
+        var seconds = (int)Math.Ceiling(clock.Elapsed.TotalSeconds);
+        lock (log)
+        {
+            var refusals = log.Count(l => l.StartsWith("[login] connection refused: ") || l.StartsWith("[login] accepting connections again; "));
+            Assert.InRange(refusals, 2, 20 * (seconds + 1));
+        }
+    }
+
+    [Fact]
     public void A_token_login_beyond_the_game_servers_limit_is_answered_as_an_overload()
     {
         using var fixture = new ServerFixture(new ServerSettings { MaxConnections = 1 });

@@ -82,6 +82,80 @@ public sealed class LoginServerTests
     }
 
     [Fact]
+    public void One_peer_registering_again_and_again_never_uses_registration_up()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { MaxAccounts = 10 });
+        using (var peer = FramedPeer.Connect(fixture.Servers.Login.Port))
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                peer.Send(ID.LoginReq, new LoginReq { Account = "flood" + i, Password = "pw", Mode = Mode.LoginRegister });
+                Assert.Equal(Code.Success, peer.ReceiveUntil<LoginRep>(ID.LoginRep).Message.Errcode);
+            }
+        }
+        Assert.Equal(Code.Success, fixture.Login("newcomer", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.Success, fixture.Login("newcomer", "pw").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("test", "test").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("guest", "guest").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("flood29", "pw").Errcode);
+        // The registration used least recently made room.
+        Assert.Equal(Code.PasswordError, fixture.Login("flood0", "pw").Errcode);
+    }
+
+    [Fact]
+    public void The_account_used_least_recently_is_forgotten_first_and_never_one_playing()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { MaxAccounts = 4 });
+        Assert.Equal(Code.Success, fixture.Login("older", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.Success, fixture.Login("newer", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.Success, fixture.Login("older", "pw").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("third", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.PasswordError, fixture.Login("newer", "pw").Errcode);
+        Assert.Equal(Code.Success, fixture.Login("older", "pw").Errcode);
+
+        // Both registered accounts playing: nothing can go.
+        using var older = fixture.EnterGame("older", "pw");
+        using var third = fixture.EnterGame("third", "pw");
+        Assert.Equal(Code.NumlimitError, fixture.Login("fourth", "pw", Mode.LoginRegister).Errcode);
+    }
+
+    [Fact]
+    public void A_forgotten_accounts_roles_go_with_it()
+    {
+        using var fixture = new ServerFixture(new ServerSettings { MaxAccounts = 3 });
+        Assert.Equal(Code.Success, fixture.Login("first", "pw", Mode.LoginRegister).Errcode);
+        using (var peer = fixture.EnterGame("first", "pw"))
+        {
+            peer.Send(ID.CreateroleReq, new CreateRoleReq { Nickname = "Bo", Role = 1 });
+            Assert.Equal(CreateRoleRep.Types.ErrorCode.Success, peer.ReceiveUntil<CreateRoleRep>(ID.CreateroleRep).Message.Errcode);
+            peer.Send(ID.LogoutReq, new LogoutReq());
+            peer.ReceiveUntil<LogoutNtf>(ID.LogoutNtf);
+        }
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.SessionAccounts().Count == 0, TimeSpan.FromSeconds(5)));
+        Assert.Equal(Code.Success, fixture.Login("second", "pw", Mode.LoginRegister).Errcode);
+        Assert.Equal(Code.PasswordError, fixture.Login("first", "pw").Errcode);
+        using var second = fixture.EnterGame("second", "pw");
+        second.Send(ID.CreateroleReq, new CreateRoleReq { Nickname = "Bo", Role = 1 });
+        Assert.Equal(CreateRoleRep.Types.ErrorCode.Success, second.ReceiveUntil<CreateRoleRep>(ID.CreateroleRep).Message.Errcode);
+    }
+
+    [Fact]
+    public void Account_ids_are_logged_cut_to_their_first_two_digits()
+    {
+        var log = new List<string>();
+        using var fixture = new ServerFixture(log: line => { lock (log) log.Add(line); });
+        var accid = fixture.Login("someone", "pw", Mode.LoginRegister).Token.Accid;
+        fixture.EnterGame("someone", "pw").Dispose();
+        var whole = new System.Text.RegularExpressions.Regex($@"(?<![\d:]){accid}(?!\d)");
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains($"registered account someone as {accid.ToString()[..2]}***"));
+            Assert.Contains(log, l => l.Contains($"account {accid.ToString()[..2]}*** logged in"));
+            Assert.DoesNotContain(log, whole.IsMatch);
+        }
+    }
+
+    [Fact]
     public void A_forced_error_answers_one_request_only()
     {
         using var fixture = new ServerFixture();

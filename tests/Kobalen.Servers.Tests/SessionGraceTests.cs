@@ -8,19 +8,71 @@ namespace Kobalen.Servers.Tests;
 public sealed class SessionGraceTests
 {
     [Fact]
-    public void A_dropped_session_holds_its_place_until_the_grace_period_ends_then_frees_it()
+    public void A_dropped_session_is_freed_when_its_grace_period_ends()
     {
-        using var fixture = new ServerFixture(new ServerSettings { MaxOnline = 1, SessionGrace = TimeSpan.FromMilliseconds(500) });
-        var guest = fixture.TokenFor("guest", "guest");
+        using var fixture = new ServerFixture(new ServerSettings { SessionGrace = TimeSpan.FromMilliseconds(500) });
         fixture.EnterGame().Dispose();
-
-        // Within the grace period the dropped player still counts.
-        var (early, refused) = fixture.TokenLogin(guest);
-        using (early) Assert.Equal(TokenCode.LoadError, refused.Errcode);
-
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        Assert.Single(fixture.Game.SessionAccounts());
         Assert.True(SpinWait.SpinUntil(() => fixture.Game.SessionAccounts().Count == 0, TimeSpan.FromSeconds(5)));
-        var (late, admitted) = fixture.TokenLogin(guest);
-        using (late) Assert.Equal(TokenCode.Success, admitted.Errcode);
+    }
+
+    [Fact]
+    public void Sign_ins_that_drop_their_connection_do_not_keep_a_new_player_out()
+    {
+        // The default hundred places and two minutes of grace; 150 sign-ins that drop at once.
+        var secret = new byte[32];
+        using var fixture = new ServerFixture(new ServerSettings { TokenSecret = secret });
+        var signer = new TokenSigner(secret);
+        for (ulong accid = 500_001; accid <= 500_150; accid++)
+        {
+            var (peer, _) = fixture.TokenLogin(SignedToken(signer, accid));
+            peer.Dispose();
+        }
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, TimeSpan.FromSeconds(10)));
+        Assert.InRange(fixture.Game.SessionAccounts().Count, 1, new ServerSettings().MaxOnline);
+
+        var (player, reply) = fixture.TokenLogin(fixture.TokenFor());
+        using (player) Assert.Equal(TokenCode.Success, reply.Errcode);
+    }
+
+    [Fact]
+    public void Connected_players_keep_their_places_and_the_session_dropped_longest_ago_gives_its_place_up_first()
+    {
+        var secret = new byte[32];
+        using var fixture = new ServerFixture(new ServerSettings { MaxOnline = 3, TokenSecret = secret });
+        var signer = new TokenSigner(secret);
+        var (first, _) = fixture.TokenLogin(SignedToken(signer, 1));
+        first.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        var (second, _) = fixture.TokenLogin(SignedToken(signer, 2));
+        second.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        var (third, _) = fixture.TokenLogin(SignedToken(signer, 3));
+        using (third)
+        {
+            var (fourth, admitted) = fixture.TokenLogin(SignedToken(signer, 4));
+            using (fourth)
+            {
+                Assert.Equal(TokenCode.Success, admitted.Errcode);
+                Assert.Equal([2UL, 3, 4], fixture.Game.SessionAccounts().Order().ToArray());
+                var (fifth, _) = fixture.TokenLogin(SignedToken(signer, 5));
+                using (fifth)
+                {
+                    // Three players connected: the server is full.
+                    var (sixth, refused) = fixture.TokenLogin(SignedToken(signer, 6));
+                    using (sixth) Assert.Equal(TokenCode.LoadError, refused.Errcode);
+                    Assert.Equal([3UL, 4, 5], fixture.Game.SessionAccounts().Order().ToArray());
+                }
+            }
+        }
+    }
+
+    private static Token SignedToken(TokenSigner signer, ulong accid)
+    {
+        var token = new Token { Accid = accid, Accname = "player" + accid, Expirytime = (ulong)DateTimeOffset.UtcNow.AddHours(1).ToUnixTimeSeconds() };
+        signer.Sign(token);
+        return token;
     }
 
     [Fact]

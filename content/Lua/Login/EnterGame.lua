@@ -28,9 +28,16 @@ function CreateRolePanel:OnOpened(panel)
     onClick(panel, "Box/Button_Create", CreateRolePanel.OnCreate, self)
 end
 
+local HINT_NAME_REFUSED = 42 -- "That name cannot be used."
+
+-- A name with a forbidden word or a character outside the permitted ranges is refused here, in the panel's title.
 function CreateRolePanel:OnCreate(button)
     local name = self.name.text
     if name == nil or name == "" then return end
+    if not AppShell.LuaHelper.IsValidName(name) then
+        text(self.panel, "Box/Text_Title").text = LanguageService.Instance:GetFromFile(TextType.HINT, HINT_NAME_REFUSED)
+        return
+    end
     RoleController.Instance:CreateRole(name, 1)
 end
 

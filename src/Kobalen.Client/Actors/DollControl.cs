@@ -432,7 +432,8 @@ public sealed class DollControl : Behaviour
     private void WithdrawLoad()
     {
         if (_loadCallbackId == 0) return;
-        ResourceManager.CloseCallBack(_loadCallbackId);
+        // Its use of the model resource goes back when it arrives; the doll never sees it.
+        ResourceManager.WithdrawLoad(_loadCallbackId);
         _loadCallbackId = 0;
     }
 
@@ -460,6 +461,8 @@ public sealed class DollControl : Behaviour
         }
         if (RTCameraCtrl.GetRTCamrea(GetInstanceID()) is { } camera)
         {
+            // Drawn here, once a frame: switched off, the frame's own camera pass does not draw it a second time.
+            camera.enabled = false;
             camera.targetTexture = _renderTexture;
             camera.cullingMask = _cullingMask;
             camera.Render();

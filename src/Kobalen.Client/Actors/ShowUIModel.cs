@@ -84,10 +84,11 @@ public sealed class ShowUIModel
         Transform? parent, int width, int height, RawImage? rawImage, bool imageFlag, Action<GameObject?>? onCreated)
     {
         string objName = modelName + "_" + (_rtLightBase + side) + "_uidoll_rt";
-        int id = 0;
+        // A pooled model answers inside the call, before it returns: the callback reads the id from the doll it gets.
         var doll = DollControl.CreateDollAsync(modelName, scale, objName, parent, DollTypeEnum.UIShowRt, false, false, false,
             localPosition.X, localPosition.Y, localPosition.Z, localRotation.X, localRotation.Y, localRotation.Z, loaded =>
             {
+                int id = loaded.GetInstanceID();
                 _pendingRT.Remove(id);
                 if (_removedRT.Remove(id))
                 {
@@ -99,7 +100,7 @@ public sealed class ShowUIModel
                 onCreated(loaded.DollObj);
                 if (side != 1) loaded.SetLayerID("UI2");
             }, true, width, height);
-        id = doll.GetInstanceID();
+        int id = doll.GetInstanceID();
         if (!_dollDic.ContainsKey(id)) _pendingRT.Add(id);
         doll.transform.localEulerAngles = localRotation;
         doll.transform.localScale = new Vector3(scale / 100f);

@@ -245,6 +245,10 @@ public sealed class GameManager : Manager
         ((ScriptTimer)_modules["ScalableScriptTimer"]).Reset();
         ((ScriptTimer)_modules["NormalScriptTimer"]).Reset();
         ResourceManager.Reset();
+        // The bundles are closed: the next Init loads the resident ones again instead of taking them as loaded.
+        var resources = ResourceManager.GetInst();
+        resources.ResourceLoadOk = false;
+        resources.ResourceLoading = false;
         yield return null;
         if (LuaManagerRef is { } lua) lua.Close();
         yield return null;

@@ -52,7 +52,7 @@ public sealed class ABDownloadOperation
         }
         else
         {
-            flow.OnBundleStored(name);
+            flow.OnBundleStored(name, _downloader.md5);
         }
         return true;
     }

@@ -263,6 +263,8 @@ public sealed partial class AssetBundleModule
     {
         s_bundleLoads.Remove(operation.name);
         Debug.LogError("[AssetBundleLoad]load failed:" + operation.name + (bundle == null ? ", the bundle did not open" : ", a dependency failed"));
+        // A downloaded copy that does not open is damaged: the launch flow stops counting it as a good download.
+        if (bundle == null && operation.FromDownloads) AssetBundleServices.LaunchFlow.OnBundleUnreadable(operation.name);
         bundle?.Unload(true);
         foreach (var dependency in operation.Dependeccies)
             if (s_loadedBundles.TryGetValue(dependency, out var held)) held.RemoveDependenciesBy(operation.name);

@@ -30,8 +30,14 @@ public interface IBundleLaunchFlow
     /// </summary>
     string DownloadTarget(string bundleName);
 
-    /// <summary>A downloaded bundle was stored at its <see cref="DownloadTarget"/>.</summary>
-    void OnBundleStored(string name);
+    /// <summary>
+    /// A downloaded bundle was stored at its <see cref="DownloadTarget"/>; <paramref name="md5"/> is the digest its
+    /// transfer took of it, or empty.
+    /// </summary>
+    void OnBundleStored(string name, string md5);
+
+    /// <summary>The download cache's copy of a bundle did not open: it is damaged and must be downloaded again.</summary>
+    void OnBundleUnreadable(string name);
 
     /// <summary>
     /// Takes the manifest bundle stored at its <see cref="DownloadTarget"/>; <paramref name="name"/> is its cached
@@ -94,7 +100,11 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return SafePath.Combine(DPath_Url + platform, name, "downloaded bundle") ?? throw new IOException("refused to store the bundle " + bundleName);
     }
 
-    public virtual void OnBundleStored(string name)
+    public virtual void OnBundleStored(string name, string md5)
+    {
+    }
+
+    public virtual void OnBundleUnreadable(string name)
     {
     }
 
@@ -151,6 +161,8 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
     {
         public static System.Collections.IEnumerator Run(GameObject host, Action callback)
         {
+            // Without an update module the package is the only source, also of a manifest that has to be fetched.
+            AssetBundleModule.SetSourceAssetBundleURL(AssetBundleServices.LaunchFlow.SPath_Url);
             AssetBundleModule.Initialize();
             var module = AssetBundleModule.GetInst()!;
             while (module.AssetBundleManifestObject == null && (!module.IsInDownLoadList(Application.platformName) || module.IsLoadingAB()))

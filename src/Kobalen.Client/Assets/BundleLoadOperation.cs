@@ -24,7 +24,8 @@ public sealed class BundleLoadOperation
         _holder = holder;
         _type = kind;
         _callBack = callback;
-        _request = OpenAsync(name);
+        _request = OpenAsync(name, out var root);
+        FromDownloads = root.Length > 0 && root == AssetBundleServices.LaunchFlow.DPath_Url;
         var manifest = module.AssetBundleManifestObject;
         if (manifest != null)
         {
@@ -40,6 +41,9 @@ public sealed class BundleLoadOperation
 
     /// <summary>The remapped direct dependencies that must be loaded before this bundle is recorded.</summary>
     public List<string> Dependeccies { get; } = new();
+
+    /// <summary>The file is the download cache's copy (not the package's).</summary>
+    public bool FromDownloads { get; }
 
     /// <summary>The opened bundle, or null while opening or when the open failed.</summary>
     public AssetBundle? Bundle => _request?.assetBundle;
@@ -107,10 +111,10 @@ public sealed class BundleLoadOperation
     /// <summary>Forgets the packaged name dictionary, so that it is read again (another package is installed).</summary>
     public static void ClearPackagedNames() => s_packagedNames.Clear();
 
-    private static AssetBundleCreateRequest? OpenAsync(string bundleName)
+    private static AssetBundleCreateRequest? OpenAsync(string bundleName, out string root)
     {
         var flow = AssetBundleServices.LaunchFlow;
-        var root = flow.GetDataReadPath(bundleName);
+        root = flow.GetDataReadPath(bundleName);
         if (root.Length == 0) return null;
         var path = FilePath(root + Application.platformName + "/", bundleName);
         if (path == null) return null;

@@ -13,6 +13,9 @@ public interface IBundleTransfer
 
     float progress { get; }
 
+    /// <summary>The MD5 of the stored body (32 lower-case hexadecimal digits), hashed as it arrived; empty when unknown.</summary>
+    string md5 { get; }
+
     void Abort();
 }
 

@@ -24,6 +24,7 @@ public sealed class ResourceManager : Behaviour
     private static ConfigFileLoader? s_configLoader;
     private static string s_sBundleVer = string.Empty;
     private static Dictionary<string, PreloadRecord> s_kPreloadDict = new(StringComparer.Ordinal);
+    private static readonly HashSet<int> s_kWithdrawnIds = new();
     private static Dictionary<int, Action<object?>?> s_kCallBackDict = new();
     private static int s_iCallBackId;
     private Action? _kInitCallbacks;
@@ -248,6 +249,16 @@ public sealed class ResourceManager : Behaviour
     /// <summary>Forgets a callback id; when its load completes, its bundle hold is given back instead.</summary>
     public static void CloseCallBack(int id) => s_kCallBackDict.Remove(id);
 
+    /// <summary>
+    /// Withdraws a counted load its caller no longer wants: the callback is never called, and when the load
+    /// completes the use it counted goes back as a release of the name would take it (with the last use, the pool
+    /// and the bundle hold), so nothing of it stays behind.
+    /// </summary>
+    public static void WithdrawLoad(int id)
+    {
+        if (s_kCallBackDict.Remove(id)) s_kWithdrawnIds.Add(id);
+    }
+
     /// <summary>Drops one counted use of a template; the last one drops its pool and gives its bundle hold back.</summary>
     public static void ReleaseResource(string name)
     {
@@ -292,6 +303,7 @@ public sealed class ResourceManager : Behaviour
     {
         s_iCallBackId = 0;
         s_kCallBackDict = new Dictionary<int, Action<object?>?>();
+        s_kWithdrawnIds.Clear();
         s_kPreloadDict = new Dictionary<string, PreloadRecord>(StringComparer.Ordinal);
     }
 
@@ -314,6 +326,12 @@ public sealed class ResourceManager : Behaviour
             {
                 s_kCallBackDict.Remove(id);
             }
+            return;
+        }
+        if (s_kWithdrawnIds.Remove(id) && s_kPreloadDict.ContainsKey(name))
+        {
+            if (loaded != null) ReleaseResource(name);
+            else Uncount(name);
             return;
         }
         // The caller lost interest: the hold this load took goes back to the bundle it was taken on.

@@ -44,11 +44,26 @@ public static class LoginSettings
         set => PlayerPrefs.SetString(AccountKey, value);
     }
 
-    /// <summary>Stores the password sealed and marks it remembered.</summary>
-    public static void RememberPassword(string password)
+    /// <summary>
+    /// Stores the password sealed and marks it remembered. When the key file cannot be made, the password is not
+    /// remembered (the reason is logged) and false comes back: the sign-in goes on without it.
+    /// </summary>
+    public static bool RememberPassword(string password)
     {
+        string sealedText;
+        try
+        {
+            sealedText = Seal(password);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("the password is not remembered: the key file " + KeyFilePath + " cannot be written: " + e.Message);
+            ForgetPassword();
+            return false;
+        }
         PlayerPrefs.SetInt(RememberPasswordKey, 1);
-        PlayerPrefs.SetString(PasswordKey, Seal(password));
+        PlayerPrefs.SetString(PasswordKey, sealedText);
+        return true;
     }
 
     /// <summary>Deletes the stored password and marks it not remembered.</summary>
@@ -95,19 +110,29 @@ public static class LoginSettings
                 sealedBytes.AsSpan(NonceLength, TagLength), plain);
             return Encoding.UTF8.GetString(plain);
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
+        catch (Exception e) when (e is FormatException or CryptographicException or IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("the remembered password could not be read; it is ignored");
             return null;
         }
     }
 
-    /// <summary>The user's key from the key file; a new one (made readable by the user only) when asked to create it.</summary>
+    private const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// The user's key from the key file; a new one (made readable by the user only) when asked to create it. A key
+    /// file that others may read or write is made private first.
+    /// </summary>
     private static byte[]? UserKey(bool create)
     {
         var path = KeyFilePath;
         if (File.Exists(path))
         {
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & ~Private) != 0)
+            {
+                Debug.LogWarning("the key file " + path + " was open to others; it is made private");
+                File.SetUnixFileMode(path, Private);
+            }
             var key = File.ReadAllBytes(path);
             if (key.Length == KeyLength) return key;
             if (!create) return null;
@@ -116,9 +141,9 @@ public static class LoginSettings
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var fresh = RandomNumberGenerator.GetBytes(KeyLength);
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = Private;
         using (var stream = new FileStream(path, options)) stream.Write(fresh);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, Private);
         return fresh;
     }
 }

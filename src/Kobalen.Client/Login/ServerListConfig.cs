@@ -81,8 +81,8 @@ public sealed class ServerListConfig : JsonConfigBase
         {
             id = Json.Int(file, "id"),
             name = Json.NullableString(file, "name"),
-            version_min = Json.NullableString(file, "version_min"),
-            version_max = Json.NullableString(file, "version_max"),
+            version_min = Json.Version(file, "version_min"),
+            version_max = Json.Version(file, "version_max"),
             patch_url = file.ContainsKey("patch_url") ? Json.String(file, "patch_url") : null,
             servers = new List<ServerList.Server>(),
         };
@@ -155,9 +155,12 @@ public sealed class GroupConfig : JsonConfigBase
         _groups = groups;
     }
 
-    /// <summary>The first group that serves the channel and a client of this version (first two parts) or older.</summary>
+    /// <summary>
+    /// The first group that serves the channel and a client of this version (first two parts) or older; a group
+    /// without a comparable version serves none.
+    /// </summary>
     public Group? FindGroup(string version, int channel) =>
-        _groups.FirstOrDefault(g => g.channels.ContainsKey(channel) && Util.VersionCompare(version, g.version ?? string.Empty, 2) <= 0);
+        _groups.FirstOrDefault(g => g.channels.ContainsKey(channel) && Json.IsVersion(g.version) && Util.VersionCompare(version, g.version!, 2) <= 0);
 
     public void Clear() => _groups = new List<Group>();
 }
@@ -188,6 +191,17 @@ internal static class Json
         JValue { Type: JTokenType.Null } => null,
         _ => throw new FormatException($"\"{key}\" is missing or not a text"),
     };
+
+    /// <summary>
+    /// A member that must hold a version the version decision can compare: dot-separated decimal integers. A missing
+    /// or null bound would make every comparison of the decision fail.
+    /// </summary>
+    public static string Version(JObject o, string key) =>
+        NullableString(o, key) is { } text && IsVersion(text) ? text : throw new FormatException($"\"{key}\" is not a version");
+
+    public static bool IsVersion(string? text) =>
+        !string.IsNullOrEmpty(text) && text.Split('.').All(part => int.TryParse(part, System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out _));
 
     /// <summary>A member that must hold a text.</summary>
     public static string String(JObject o, string key) =>

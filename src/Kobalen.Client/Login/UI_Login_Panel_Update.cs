@@ -224,6 +224,13 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
             _loadedBackground = ResourceManager.LoadFromLocalRes<Sprite>(m_sBgPath);
             if (_loadedBackground is not null) Image_LoginBG.sprite = _loadedBackground;
         }
+        // Without a listed server (none given, or the list not built yet) only the platform login's node may show:
+        // a platform login that succeeds then leaves every node hidden, as the start-up did.
+        if (_listedServers.Count == 0 && loginState != LoginState.SDKLOGIN)
+        {
+            HideAllNodes();
+            return;
+        }
         switch (loginState)
         {
             case LoginState.INITIAL or LoginState.SERVER_LOGIN:

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kobalen.Protocol;
 using Newtonsoft.Json;
 
 namespace Kobalen.Client.Sdk;

@@ -1,6 +1,7 @@
 using Kobalen.Client.Common;
 using Kobalen.Client.Login;
 using Kobalen.Engine;
+using Kobalen.Protocol;
 using static Kobalen.Client.Sdk.VaskSDKMgr;
 
 namespace Kobalen.Client.Sdk;
@@ -85,18 +86,35 @@ public sealed partial class SDKManager
         loginSDKCBInfo = null;
     }
 
+    // The game server may send the entered role's name and level after its entry reply: the role's entry is
+    // reported once the base information (of this entry) and a level have both arrived, whichever comes last.
+    private bool _roleEntryWaiting;
+    private bool _baseInfoArrived;
+
     /// <summary>The server sent the player's base information with the role's creation time.</summary>
     public void OnPlyerLogin(ulong createTime)
     {
         roleAttribute ??= new RoleAttribute();
         roleAttribute.roleCT = Text(createTime);
         Debug.Log("OnPlyerLogin-->" + roleAttribute);
+        _baseInfoArrived = true;
+        ReportRoleEntryOnceKnown();
     }
 
+    /// <summary>The role has entered the game; it is reported when its name and level are known.</summary>
     public void OnRoleLogin()
     {
-        var player = Player.Self;
+        _roleEntryWaiting = true;
+        ReportRoleEntryOnceKnown();
+    }
+
+    private void ReportRoleEntryOnceKnown()
+    {
         var level = PlayerValue(LevelValue);
+        if (!_roleEntryWaiting || !_baseInfoArrived || level < 1) return;
+        _roleEntryWaiting = false;
+        _baseInfoArrived = false;
+        var player = Player.Self;
         roleAttribute = new RoleAttribute(player.Id, level, player.NickName, roleAttribute?.roleCT, string.Empty);
         Upload(UploadType.EnterGame, string.Empty);
         Debug.Log("OnRoleLogin-->" + roleAttribute);
@@ -114,6 +132,7 @@ public sealed partial class SDKManager
     /// <summary>A synchronised player value changed by delta: rises of the level and the VIP level are reported.</summary>
     public void OnValueChanged(uint valueId, long delta, int source)
     {
+        if (valueId == LevelValue) ReportRoleEntryOnceKnown();
         if (delta <= 0) return;
         if (valueId == LevelValue)
         {

@@ -1,6 +1,7 @@
 using Kobalen.Client.Common;
 using Kobalen.Client.Sdk.vasksdk;
 using Kobalen.Engine;
+using Kobalen.Protocol;
 
 namespace Kobalen.Client.Sdk;
 

@@ -2,6 +2,7 @@ using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
+using Kobalen.Protocol;
 
 namespace Kobalen.Client.Sdk;
 

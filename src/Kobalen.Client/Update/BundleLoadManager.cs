@@ -34,6 +34,7 @@ public sealed class BundleLoadManager : Behaviour
     private long _finishedSizeInWindow;
     private long _showDownloadedSize;
     private bool _isDownloading;
+    private bool _patchReset;
 
     /// <summary>One started download.</summary>
     public sealed record DownloadingABInfo(string ABName, bool IsLuaFile, float StartTime);
@@ -108,31 +109,24 @@ public sealed class BundleLoadManager : Behaviour
         while (loader.AssetBundleManifestObject == null) yield return null;
         if (checkUpdate)
         {
-            module!.CheckLocalPathABFileList();
-            yield return new WaitForEndOfFrame();
-            if (forced || module.NeedUpdateABFileList.Count > 0)
-            {
-                ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
-                module.CheckPatchABFileDiff();
-                while (!module.IsContinueDownloadABFile) yield return null;
-                yield return StartTask(DownloadPatch(module, loader));
-                while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
-                if (module.IsResetting)
-                {
-                    IsUpdating = false;
-                    ShowText(StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty);
-                    yield break;
-                }
-                module.FlushFileTxtVerify();
-            }
-            ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.LoadResource);
-            ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty);
-            module.SetPatchFileListToDPath();
+            yield return StartTask(CheckAndPatch(module!, forced));
+            if (_patchReset) yield break;
             if (ResourceUpdateModule.IsMiniClient) ResourceUpdateModule.IsMiniClient = false;
         }
         IsUpdating = false;
         ResetDownload();
         yield return loader.StartTask(loader.PreloadOnStart(null));
+        // Downloaded bundles that did not open were dropped from the verify list: they are downloaded again at once
+        // and the resident content loaded once more (once: a server whose bundles do not open would loop).
+        if (checkUpdate && module!.TakeDamagedBundles() > 0)
+        {
+            IsUpdating = true;
+            yield return StartTask(CheckAndPatch(module, false));
+            if (_patchReset) yield break;
+            IsUpdating = false;
+            ResetDownload();
+            yield return loader.StartTask(loader.PreloadOnStart(null));
+        }
         completion?.Invoke();
         if (checkUpdate)
         {
@@ -146,7 +140,49 @@ public sealed class BundleLoadManager : Behaviour
         CacheStream.Clear();
     }
 
-    private IEnumerator DownloadPatch(ResourceUpdateModule module, AssetBundleModule loader)
+    /// <summary>
+    /// Task: sorts the bundles and, when something is to be downloaded (or the update is forced), downloads the
+    /// patch and waits for every bundle of it; a cache reset during the download ends it early, with
+    /// <see cref="_patchReset"/> set.
+    /// </summary>
+    private IEnumerator CheckAndPatch(ResourceUpdateModule module, bool forced)
+    {
+        _patchReset = false;
+        module.CheckLocalPathABFileList();
+        yield return new WaitForEndOfFrame();
+        if (forced || module.NeedUpdateABFileList.Count > 0)
+        {
+            ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.ResUpdating);
+            module.CheckPatchABFileDiff();
+            while (!module.IsContinueDownloadABFile) yield return null;
+            yield return StartTask(DownloadPatch());
+            if (module.IsResetting)
+            {
+                _patchReset = true;
+                IsUpdating = false;
+                ShowText(StringConst.GetText(ConnectingTextId) ?? string.Empty, string.Empty);
+                yield break;
+            }
+            module.FlushFileTxtVerify();
+        }
+        ResourceUpdateModule.ChangeUIState(UIResUpdateStateEnum.LoadResource);
+        ShowText(StringConst.GetText(LoadingTextId) ?? string.Empty, string.Empty);
+        module.SetPatchFileListToDPath();
+    }
+
+    /// <summary>
+    /// Task: downloads the update module's <see cref="ResourceUpdateModule.PatchABFileDiffList"/> through the bundle
+    /// module, at most <see cref="m_MaxDownloadNum"/> at a time, and ends when every bundle of it has finished (or a
+    /// cache reset stops it).
+    /// </summary>
+    public IEnumerator DownloadPatch()
+    {
+        var module = ResourceUpdateModule.GetInst()!;
+        yield return StartTask(StartDownloads(module, AssetBundleModule.GetInst()!));
+        while (!module.IsResetting && _patchABFinishNum < _patchABTotalNum) yield return null;
+    }
+
+    private IEnumerator StartDownloads(ResourceUpdateModule module, AssetBundleModule loader)
     {
         ResetDownload();
         PatchABPaths = module.PatchABFileDiffList.ToArray();
@@ -200,8 +236,9 @@ public sealed class BundleLoadManager : Behaviour
                 runningNow += got;
                 i++;
             }
-            // The verify list is written once for the bundles that finished in this frame.
-            module.FlushFileTxtVerify();
+            // The verify list is written at most once a second, and when the last running download has finished: a
+            // bundle finished since the last write and lost with a kill of the client is only downloaded again.
+            if (due || _downloadingABList.Count == 0) module.FlushFileTxtVerify();
         }
         if (!((_isDownloading && due && LoadedProcess >= 0) || _progressSizeInWindow < 0)) return;
         UpdateLoadedProcess();

@@ -11,6 +11,10 @@ public static class FileListCheck
     public static string? Verify(string name, byte[] body) =>
         Listed(name) is { } check ? check(body.LongLength, MD5Job.ComputeMd5Hex(body)) : null;
 
+    /// <summary>The size the list gives the name, or −1 when it gives none: the most bytes its transfer may take.</summary>
+    public static long ListedSize(string name) =>
+        ResourceUpdateModule.ServerABFileMD5Dic.ContainsKey(name) && ResourceUpdateModule.ABNameAndFileSizeList.TryGetValue(name, out var size) ? size : -1;
+
     /// <summary>
     /// The check of a body of that name (its length and MD5 in, null or the reason it is refused out) against the
     /// list as it is now. It keeps the listed size and MD5, so it may run on the transfer's thread. Null for a

@@ -6,18 +6,26 @@ namespace Kobalen.Client.Update;
 
 /// <summary>
 /// Fetches one file at a time from a queue of interchangeable base addresses (mirrors). Each base gets five
-/// attempts, with pauses of 0, 1, 2, 4 and 8 seconds before them; an attempt that makes no progress for ten
-/// seconds is abandoned. A base that failed five times moves to the back of the queue and the next one is tried;
-/// after a success the head of the queue is the base that served, so the next download starts there.
-/// A download given a check treats a body the check refuses like a failed transfer.
+/// attempts, with pauses of 0, 1, 2, 4 and 8 seconds before them; an attempt that receives no byte for ten
+/// seconds is abandoned (a body without an announced length shows no progress, only bytes). A base that failed
+/// five times moves to the back of the queue and the next one is tried; after a success the head of the queue is
+/// the base that served, so the next download starts there. A download's task waits only by looking at its clock
+/// and its request (it yields nothing but null), so its owner may step it more often than once a frame. A download
+/// given a check treats a body the check refuses like a failed transfer.
 /// </summary>
 public sealed class HttpDownloader
 {
     /// <summary>Attempts per base address.</summary>
     public const int AttemptsPerBase = 5;
 
-    /// <summary>Seconds without progress after which an attempt is abandoned.</summary>
+    /// <summary>Seconds without a received byte after which an attempt is abandoned.</summary>
     public const float StallSeconds = 10f;
+
+    /// <summary>
+    /// The most bytes a body that the file list does not size may have (the lists themselves, the manifest, the
+    /// configuration files): a server that sends more cannot fill the memory or the disk.
+    /// </summary>
+    public static long MaxUnlistedBytes { get; set; } = 256L * 1024 * 1024;
 
     public const string TimeoutError = "HttpDownloader timeout";
 
@@ -53,6 +61,9 @@ public sealed class HttpDownloader
     /// <summary>Progress of the current attempt, 0 to 1.</summary>
     public float progress { get; private set; }
 
+    /// <summary>Bytes of the current attempt's body as last seen; a stall is a frame after frame without more.</summary>
+    public long downloadedBytes { get; private set; }
+
     /// <summary>The download has ended, with success or with a final error.</summary>
     public bool isDone { get; private set; }
 
@@ -64,20 +75,23 @@ public sealed class HttpDownloader
 
     /// <summary>
     /// Task: downloads base address + <paramref name="file"/>. <paramref name="check"/>, when given, gets the body
-    /// and answers null to accept it or the reason it is refused.
+    /// and answers null to accept it or the reason it is refused. A body longer than <paramref name="maxBytes"/>
+    /// (<see cref="MaxUnlistedBytes"/> when negative) is stopped one byte past it and counts as a failed attempt.
     /// </summary>
-    public IEnumerator Download(string file, Func<byte[], string?>? check = null) =>
-        Run(file, null, check, null);
+    public IEnumerator Download(string file, Func<byte[], string?>? check = null, long maxBytes = -1) =>
+        Run(file, null, maxBytes, check, null);
 
     /// <summary>
     /// Task: downloads base address + <paramref name="file"/> into the file <paramref name="path"/>. The body is
     /// written to a temporary file beside it and hashed as it arrives, on the transfer's thread, where
     /// <paramref name="check"/> then gets its length and MD5 (32 lower-case hexadecimal digits) and answers null to
     /// accept it or the reason it is refused. An accepted body replaces the file there, so the main thread never
-    /// touches it; a refused one is removed and counts as a failed attempt. <see cref="bytes"/> stays null.
+    /// touches it; a refused one is removed and counts as a failed attempt. <see cref="bytes"/> stays null. A body
+    /// longer than <paramref name="maxBytes"/> (<see cref="MaxUnlistedBytes"/> when negative) is stopped one byte
+    /// past it and removed, so a server cannot fill the disk.
     /// </summary>
-    public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check) =>
-        Run(file, path, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
+    public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check, long maxBytes = -1) =>
+        Run(file, path, maxBytes, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
 
     /// <summary>Downloads under way in the process, counted while their tasks run.</summary>
     public static int Running => s_running;
@@ -86,12 +100,12 @@ public sealed class HttpDownloader
 
     static HttpDownloader() => FramePacing.AddActivity(() => s_running > 0);
 
-    private IEnumerator Run(string file, string? path, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
+    private IEnumerator Run(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
         Interlocked.Increment(ref s_running);
         try
         {
-            var transfer = Transfer(file, path, checkBytes, checkFile);
+            var transfer = Transfer(file, path, maxBytes, checkBytes, checkFile);
             while (transfer.MoveNext()) yield return transfer.Current;
         }
         finally
@@ -100,7 +114,7 @@ public sealed class HttpDownloader
         }
     }
 
-    private IEnumerator Transfer(string file, string? path, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
+    private IEnumerator Transfer(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
         _aborted = false;
         bytes = null;
@@ -124,16 +138,19 @@ public sealed class HttpDownloader
             progress = 0f;
             _isTimeout = false;
             _progressTick = Clock();
+            downloadedBytes = 0;
             using (var request = path == null ? WebRequest.Get(url) : WebRequest.GetToCheckedFile(url, path, checkFile!))
             {
                 _request = request;
+                request.maxBodyBytes = maxBytes >= 0 ? maxBytes : MaxUnlistedBytes;
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
                 {
-                    var now = request.downloadProgress;
-                    if (now > progress)
+                    progress = Math.Max(progress, request.downloadProgress);
+                    var received = request.downloadedBytes;
+                    if (received > downloadedBytes)
                     {
-                        progress = now;
+                        downloadedBytes = received;
                         _progressTick = Clock();
                     }
                     else if (Clock() - _progressTick > StallSeconds * 1000)

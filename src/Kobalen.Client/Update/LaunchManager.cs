@@ -36,6 +36,7 @@ public sealed partial class LaunchManager
     private HttpDownloader? _downloader;
     private bool _readLocalServerJson;
     private byte[]? _localFileBytes;
+    private bool _serverListLoaded;
 
     public delegate void WebRespFinish();
 
@@ -134,6 +135,14 @@ public sealed partial class LaunchManager
         }
 
         yield return DownloadAndLoadServerList();
+        if (!_serverListLoaded)
+        {
+            // Without the group's server list the version decision has no bounds to compare with: the chain ends
+            // with box 103, whose OK runs it again, as for the files before it.
+            IsGetGroupOk = false;
+            ShowBox(StringConst.GetText(103), Reconnect);
+            yield break;
+        }
         yield return DownloadAndLoadNoticeFile();
         yield return DownloadAndLoadDebugFile();
         IsGetGroupOk = true;
@@ -152,12 +161,13 @@ public sealed partial class LaunchManager
         ResourceUpdateModule.ReConnectServerAndDownload();
     }
 
-    /// <summary>Task: the chosen group's server list.</summary>
+    /// <summary>Task: the chosen group's server list; a list that does not load leaves the one loaded before.</summary>
     public IEnumerator DownloadAndLoadServerList()
     {
         yield return DownloadConfigFile(_currentGroup?.group + ServerListFile, false);
         var (ok, bytes) = GetDownloadResult();
-        if (!ok || !ServerListConfig.Instance.Load(bytes!)) Debug.LogError("Failed to load serverlist config!");
+        _serverListLoaded = ok && ServerListConfig.Instance.Load(bytes!);
+        if (!_serverListLoaded) Debug.LogError("Failed to load serverlist config!");
     }
 
     /// <summary>Task: the chosen group's notices.</summary>

@@ -45,9 +45,9 @@ public sealed class LogoManager : Behaviour
     /// </summary>
     private static void ApplyGameSetting()
     {
-        var text = PlayerPrefsX.Get(PrivacyResMgr.GameSettingKey) as string ?? string.Empty;
-        Debug.Log("===> LogoManager start GameSetting: " + text);
-        var settings = PrivacyResMgr.ParseGameSetting(text);
+        // A record that cannot be read is ignored (logged): it must not keep the client from starting.
+        var settings = ConfigStartup.SavedGameSetting();
+        Debug.Log("===> LogoManager start GameSetting: " + settings?.ToString(Newtonsoft.Json.Formatting.None));
         if (settings is null) return;
         int level = 2;
         if (settings.TryGetValue("GraphicLevel", out var value) && value is JValue number)

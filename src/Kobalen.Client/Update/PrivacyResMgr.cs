@@ -115,24 +115,11 @@ public static class PrivacyResMgr
 
     public static void PrivacyOk() => SaveGameSettingPrivacyKey();
 
-    /// <summary>The "GameSetting" record's object, or none when the text is not a JSON object (logged).</summary>
-    public static JObject? ParseGameSetting(string text)
-    {
-        try
-        {
-            return JObject.Parse(text);
-        }
-        catch (Newtonsoft.Json.JsonException e)
-        {
-            Debug.LogError("[PrivacyResMgr]the GameSetting record cannot be read: " + e.Message);
-            return null;
-        }
-    }
-
+    /// <summary>The "GameSetting" record's object; none when it is missing or cannot be read (logged), so consent is asked again.</summary>
     private static JObject? ReadGameSetting()
     {
-        if (PlayerPrefsX.Get(GameSettingKey) is not string text || text.Length == 0) return null;
-        Debug.Log(string.Format("===> PrivacyResMgr start GameSetting: {0}", text));
-        return ParseGameSetting(text);
+        var settings = ConfigStartup.SavedGameSetting();
+        if (settings is not null) Debug.Log(string.Format("===> PrivacyResMgr start GameSetting: {0}", settings.ToString(Newtonsoft.Json.Formatting.None)));
+        return settings;
     }
 }

@@ -8,7 +8,7 @@ namespace Kobalen.Client.Update;
 /// module's lists place them, downloads are stored through it, and the start-up is the bundle load sequence.
 /// Without a module it is the plain desktop flow.
 /// </summary>
-public sealed class ResourceUpdateFlow : DesktopLaunchFlow
+public class ResourceUpdateFlow : DesktopLaunchFlow
 {
     private static ResourceUpdateModule? Module => ResourceUpdateModule.GetInst();
 
@@ -43,10 +43,14 @@ public sealed class ResourceUpdateFlow : DesktopLaunchFlow
 
     public override string GetDataReadPath(string bundleName) => Module?.GetDataReadPath(bundleName) ?? base.GetDataReadPath(bundleName);
 
-    public override void OnBundleStored(string name)
+    public override void OnBundleStored(string name, string md5)
     {
-        if (Module != null) ResourceUpdateModule.OnFileStored(name);
+        if (Module is not { } module) return;
+        ResourceUpdateModule.OnFileStored(name);
+        module.KeepStoredDigest(name, md5);
     }
+
+    public override void OnBundleUnreadable(string name) => Module?.DropDamagedBundle(name);
 
     public override void SaveNetAssetBundleManifestToCache(out string name)
     {

@@ -23,6 +23,8 @@ public sealed partial class ResourceUpdateModule
     private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
     private bool _verifyDirty;
+    private readonly HashSet<string> _damagedBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _storedDigests = new(StringComparer.Ordinal);
 
     public static string FileListNamePath => PlatformName + "/" + FileListName;
 
@@ -55,10 +57,9 @@ public sealed partial class ResourceUpdateModule
             isFileListMD5Down = true;
         }));
         TryCheckFileTxt(false);
-        if (IsFileListMd5Ok)
+        if (IsFileListMd5Ok && ReadServerFileList())
         {
             Debug.Log("TryCheckFileTxt Ok ,need not download filelist");
-            ReadServerFileList();
             yield break;
         }
         Debug.Log("TryCheckFileTxt fail ,need download filelist");
@@ -122,19 +123,39 @@ public sealed partial class ResourceUpdateModule
         });
     }
 
-    /// <summary>Reads the data folder's "FileList.json" into the server tables.</summary>
-    public void ReadServerFileList()
+    /// <summary>
+    /// Reads the data folder's "FileList.json" into the server tables. A list that cannot be read or does not parse,
+    /// whatever its checksum file says, is damaged: it and its checksum file are removed, the check is undone and
+    /// false comes back, so the list is fetched again.
+    /// </summary>
+    public bool ReadServerFileList()
     {
         var path = DataFile(FileListName);
         ServerABFileMD5Dic.Clear();
         ABNameAndFileSizeList.Clear();
-        var text = File.Exists(path) ? File.ReadAllText(path!) : string.Empty;
-        foreach (var (key, record) in ParseFileList(text))
+        Dictionary<string, AssetBundleMD5> list;
+        try
+        {
+            list = ReadFileList(File.Exists(path) ? File.ReadAllText(path!) : string.Empty);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Debug.LogWarning(string.Format("[FileList]the data folder's file list is damaged and is fetched again: {0}", e.Message));
+            IsFileListMd5Ok = false;
+            foreach (var name in new[] { FileListName, FileListMD5Name })
+            {
+                try { File.Delete(DataFile(name)!); }
+                catch (Exception failed) when (failed is IOException or UnauthorizedAccessException) { Debug.LogWarning("[FileList]" + failed.Message); }
+            }
+            return false;
+        }
+        foreach (var (key, record) in list)
         {
             ServerABFileMD5Dic[key] = record.MD5;
             ABNameAndFileSizeList[key] = record.size;
         }
         DownloadFileTxtOk = true;
+        return true;
     }
 
     /// <summary>Reads the package's "FileList.json" into <see cref="SPathABFileMD5Dic"/> (kept when the package has none).</summary>
@@ -175,8 +196,19 @@ public sealed partial class ResourceUpdateModule
     }
 
     /// <summary>
-    /// Records a finished download in the verify list with the checksum and size of the file as written. The list
-    /// is written by <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
+    /// Keeps the digest a bundle's transfer took of the body it stored, for <see cref="AddToFileTxtVerify"/>: the
+    /// file as written need not be read again.
+    /// </summary>
+    public void KeepStoredDigest(string name, string md5)
+    {
+        if (md5.Length > 0) _storedDigests[name] = md5;
+        else _storedDigests.Remove(name);
+    }
+
+    /// <summary>
+    /// Records a finished download in the verify list with the checksum and size of the file as written: the digest
+    /// its transfer took while writing it, or else the file's own. The list is written by
+    /// <see cref="FlushFileTxtVerify"/>, once for all the bundles recorded since the last write.
     /// </summary>
     public void AddToFileTxtVerify(string name)
     {
@@ -188,8 +220,42 @@ public sealed partial class ResourceUpdateModule
         }
         if (!VerifyABFileMD5Dic.TryGetValue(name, out var record)) VerifyABFileMD5Dic[name] = record = new AssetBundleMD5 { name = name };
         record.size = new FileInfo(path).Length;
-        record.MD5 = MD5Job.GenerateFileMD5Cached(path);
+        record.MD5 = _storedDigests.Remove(name, out var stored) ? stored : MD5Job.GenerateFileMD5Cached(path);
         _verifyDirty = true;
+    }
+
+    /// <summary>
+    /// A bundle of the data folder that did not open: it leaves the verify list (written at once) and the data
+    /// folder, so that the next check downloads it again; <see cref="TakeDamagedBundles"/> tells the running load
+    /// sequence to do that at once.
+    /// </summary>
+    public void DropDamagedBundle(string name)
+    {
+        Debug.LogWarning(string.Format("[ResUpdate]the downloaded bundle {0} does not open; it is downloaded again", name));
+        _damagedBundles.Add(name);
+        LoadFromDPathABFileList.Remove(name);
+        if (VerifyABFileMD5Dic.Remove(name))
+        {
+            _verifyDirty = true;
+            FlushFileTxtVerify();
+        }
+        if (DataFile(name) is not { } path) return;
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[ResUpdate]" + e.Message);
+        }
+    }
+
+    /// <summary>How many bundles were dropped as damaged since the last call.</summary>
+    public int TakeDamagedBundles()
+    {
+        var count = _damagedBundles.Count;
+        _damagedBundles.Clear();
+        return count;
     }
 
     /// <summary>Writes the verify list when bundles were recorded since the last write; the file is replaced whole or not at all.</summary>

@@ -191,9 +191,8 @@ public sealed partial class ResourceUpdateModule : Behaviour
         if (inData)
         {
             TryCheckFileTxt(true);
-            if (IsFileListMd5Ok)
+            if (IsFileListMd5Ok && ReadServerFileList())
             {
-                ReadServerFileList();
                 ClientVersionType = ClientVersionNewType.DPathNew;
             }
             else
@@ -348,17 +347,24 @@ public sealed partial class ResourceUpdateModule : Behaviour
     /// <summary>A file list's entries by name; empty for an empty or unreadable text (logged).</summary>
     public static Dictionary<string, AssetBundleMD5> ParseFileList(string text)
     {
-        var list = new Dictionary<string, AssetBundleMD5>(StringComparer.Ordinal);
-        if (string.IsNullOrWhiteSpace(text)) return list;
         try
         {
-            foreach (var (key, record) in JsonSerializer.Deserialize<Dictionary<string, AssetBundleMD5>>(text) ?? new())
-                list[key] = record;
+            return ReadFileList(text);
         }
         catch (JsonException e)
         {
             Debug.LogError("[FileList]cannot read the file list: " + e.Message);
+            return new Dictionary<string, AssetBundleMD5>(StringComparer.Ordinal);
         }
+    }
+
+    /// <summary>A file list's entries by name; empty for an empty text; raises <see cref="JsonException"/> for one that does not parse.</summary>
+    private static Dictionary<string, AssetBundleMD5> ReadFileList(string text)
+    {
+        var list = new Dictionary<string, AssetBundleMD5>(StringComparer.Ordinal);
+        if (string.IsNullOrWhiteSpace(text)) return list;
+        foreach (var (key, record) in JsonSerializer.Deserialize<Dictionary<string, AssetBundleMD5>>(text) ?? new())
+            list[key] = record ?? throw new JsonException("the entry " + key + " is null");
         return list;
     }
 }

@@ -18,6 +18,9 @@ public static class ZipHelper
     public const string LocalServerJsonZip = "serverjson.zip";
     private const int BlockSize = 2048;
 
+    /// <summary>The largest entry read into a buffer; a larger one is skipped (logged), as one that is not whole.</summary>
+    public static long MaxBufferedEntryBytes { get; set; } = 256L * 1024 * 1024;
+
     /// <summary>The text cipher's DES key (Base64, 8 bytes): a setting of the build.</summary>
     public static string TextCipherKey { get; set; } = "Vb3TzqX7e2k=";
 
@@ -33,21 +36,23 @@ public static class ZipHelper
         if (queryAt >= 0) fileName = fileName[..queryAt];
         var archive = ClientConfig.CheckFileIsEncryptor() ? ClientConfig.GetServerJsonName() ?? LocalServerJsonZip : LocalServerJsonZip;
         var location = Path.Combine(Application.streamingAssetsPath, archive);
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(location);
+            var bytes = File.ReadAllBytes(location);
+            Debug.Log(string.Format("读取配置{0}成功，路径：{1}，配置大小：{2}", fileName, location, bytes.Length));
+            return UnZipToBuffer(new MemoryStream(bytes), fileName);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Debug.LogError(string.Format("读取配置{0}失败，路径：{1}，错误：{2}", fileName, location, e.Message));
             return (false, null);
         }
-        Debug.Log(string.Format("读取配置{0}成功，路径：{1}，配置大小：{2}", fileName, location, bytes.Length));
-        return UnZipToBuffer(new MemoryStream(bytes), fileName);
     }
 
-    /// <summary>The first complete entry whose file-name part is <paramref name="fileName"/>; the stream is closed.</summary>
+    /// <summary>
+    /// The first complete entry whose file-name part is <paramref name="fileName"/>; the stream is closed. An entry
+    /// larger than <see cref="MaxBufferedEntryBytes"/> is skipped with an error logged.
+    /// </summary>
     public static (bool Found, byte[]? Bytes) UnZipToBuffer(Stream stream, string fileName)
     {
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
@@ -55,6 +60,11 @@ public static class ZipHelper
         {
             var name = entry.FullName.Replace('\\', '/');
             if (name[(name.LastIndexOf('/') + 1)..] != fileName) continue;
+            if (entry.Length > MaxBufferedEntryBytes)
+            {
+                Debug.LogError(string.Format("[ZipHelper]skipped the entry {0} of {1} bytes: more than the {2} read into memory", entry.FullName, entry.Length, MaxBufferedEntryBytes));
+                continue;
+            }
             var buffer = new byte[entry.Length];
             using var input = entry.Open();
             int read = 0, n;

@@ -44,6 +44,9 @@ public sealed class WebRequest : IDisposable
     };
 
     private const int BufferSize = 64 * 1024;
+
+    /// <summary>Bytes of an announced length taken up front for a body kept in memory; the rest grows as it arrives.</summary>
+    private const int MemoryReserve = 1024 * 1024;
     private readonly CancellationTokenSource _cancel = new();
     private readonly HttpContent? _content;
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -51,6 +54,7 @@ public sealed class WebRequest : IDisposable
     private readonly Func<long, byte[], string?>? _checkBody;
     private long _received;
     private long _expected = -1;
+    private long _maxBody = -1;
     private volatile bool _done;
     private volatile bool _started;
     private volatile bool _aborted;
@@ -109,6 +113,22 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds after which an unfinished request fails; 0 waits for ever.</summary>
     public int timeout { get; set; }
+
+    /// <summary>
+    /// The most bytes the body may have; negative for no limit. A longer announced length ends the request before
+    /// its body is read; a body without one is read to one byte past the limit, then the request ends. Either way it
+    /// is a <see cref="WebRequestResult.DataProcessingError"/> and a target file's temporary copy is removed. Set
+    /// before <see cref="SendWebRequest"/>.
+    /// </summary>
+    public long maxBodyBytes
+    {
+        get => _maxBody;
+        set
+        {
+            if (_started) throw new InvalidOperationException("The body limit cannot change after the request was sent.");
+            _maxBody = value;
+        }
+    }
 
     public bool isDone => _done;
 
@@ -206,6 +226,11 @@ public sealed class WebRequest : IDisposable
             _responseHeaders = CollectHeaders(response);
             if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref _expected, length);
             var failed = status >= 400;
+            if (!failed && method != HttpMethod.Head.Method && _maxBody >= 0 && Interlocked.Read(ref _expected) > _maxBody)
+            {
+                Finish(WebRequestResult.DataProcessingError, TooLong(Interlocked.Read(ref _expected)), status);
+                return;
+            }
             if (method == HttpMethod.Head.Method || failed)
             {
                 var body = method == HttpMethod.Head.Method ? null : await ReadBody(response, null).ConfigureAwait(false);
@@ -219,6 +244,10 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException)
         {
             Finish(WebRequestResult.ConnectionError, _aborted ? "Request aborted" : "Request timeout", status);
+        }
+        catch (BodyTooLongException e)
+        {
+            Finish(WebRequestResult.DataProcessingError, e.Message, status);
         }
         catch (HttpRequestException e)
         {
@@ -254,6 +283,10 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebRequestResult.ConnectionError, "Request aborted", 0);
         }
+        catch (BodyTooLongException e)
+        {
+            Finish(WebRequestResult.DataProcessingError, e.Message, 200);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Finish(WebRequestResult.ConnectionError, e.Message, 0);
@@ -268,8 +301,9 @@ public sealed class WebRequest : IDisposable
         {
             if (targetFile == null)
             {
+                // An announced length is a claim, not bytes: only a little of it is taken before the bytes arrive.
                 var expected = Interlocked.Read(ref _expected);
-                using var memory = expected > 0 && expected < int.MaxValue ? new MemoryStream((int)expected) : new MemoryStream();
+                using var memory = expected > 0 ? new MemoryStream((int)Math.Min(expected, MemoryReserve)) : new MemoryStream();
                 await Pump(source, memory, buffer, null).ConfigureAwait(false);
                 // A body of the announced length filled the stream's own buffer exactly: it is the body, without a copy.
                 return memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
@@ -306,24 +340,32 @@ public sealed class WebRequest : IDisposable
     /// <summary>Copies the body, counting bytes as they arrive and adding them to <paramref name="hash"/> when one is given.</summary>
     private async Task Pump(Stream source, Stream target, byte[] buffer, IncrementalHash? hash)
     {
-        int filled;
+        int filled, room;
         do
         {
             // The buffer is filled before it is written: one write per buffer, however the body's pieces arrive.
             filled = 0;
             int read;
-            while (filled < buffer.Length && (read = await source.ReadAsync(buffer.AsMemory(filled), _cancel.Token).ConfigureAwait(false)) > 0)
+            // With a limit, no more than one byte past it is read: that byte shows the body is too long.
+            room = _maxBody < 0 ? buffer.Length : (int)Math.Min(buffer.Length, _maxBody + 1 - Interlocked.Read(ref _received));
+            while (filled < room && (read = await source.ReadAsync(buffer.AsMemory(filled, room - filled), _cancel.Token).ConfigureAwait(false)) > 0)
             {
                 filled += read;
                 Interlocked.Add(ref _received, read);
             }
+            if (_maxBody >= 0 && Interlocked.Read(ref _received) > _maxBody) throw new BodyTooLongException(TooLong(Interlocked.Read(ref _received)));
             if (filled == 0) break;
             // The digest reads the bytes while their write is under way.
             var write = target.WriteAsync(buffer.AsMemory(0, filled), _cancel.Token);
             hash?.AppendData(buffer, 0, filled);
             await write.ConfigureAwait(false);
-        } while (filled == buffer.Length);
+        } while (filled == room);
     }
+
+    private string TooLong(long length) => $"The body is longer than the {_maxBody} bytes allowed: {length} bytes or more";
+
+    /// <summary>A body past <see cref="maxBodyBytes"/>; the request ends with the reason.</summary>
+    private sealed class BodyTooLongException(string reason) : IOException(reason);
 
     /// <summary>A whole body that its check refused; the request ends with the reason.</summary>
     private sealed class RefusedBodyException(string reason) : IOException(reason);

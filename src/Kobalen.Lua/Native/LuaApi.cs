@@ -21,6 +21,9 @@ public enum LuaValueKind
 /// Direct entry points of the Lua 5.4 library that KeraLua ships (liblua54). The binding run time uses them on
 /// raw state pointers so that calls from coroutine threads and native member functions need no wrapper object
 /// and allocate nothing. None of these may be called where a Lua error could be raised outside a protected call.
+/// The entry points marked <see cref="SuppressGCTransition"/> are the short ones that never allocate (so never reach
+/// the state's allocator or a collection step, either of which may call back into managed code) and never raise:
+/// they skip the GC transition.
 /// </summary>
 public static unsafe partial class LuaApi
 {
@@ -43,11 +46,8 @@ public static unsafe partial class LuaApi
 
     public static int UpValueIndex(int i) => RegistryIndex - i;
 
-    // Calls marked SuppressGCTransition skip the switch out of managed code: each is a few loads and stores that
-    // neither allocates (so never reaches the state's allocator, which may be managed), raises, runs a metamethod
-    // nor blocks. Everything that can do one of those keeps the ordinary transition.
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
-    [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_settop(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
@@ -60,13 +60,15 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int index, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int index);
     [LibraryImport(Library)] public static partial byte* lua_tolstring(IntPtr L, int index, nuint* len);
+    /// <summary><c>lua_tolstring</c> of a value known to be a string: no conversion, so no collection step.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static partial byte* lua_tostringview(IntPtr L, int index, nuint* len);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial IntPtr lua_tothread(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial void* lua_topointer(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isnumber(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isstring(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial int lua_isnumber(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial int lua_isstring(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
@@ -81,13 +83,13 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial int lua_getglobal(IntPtr L, byte* name);
     [LibraryImport(Library)] public static partial int lua_getfield(IntPtr L, int index, byte* key);
     [LibraryImport(Library)] public static partial int lua_gettable(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_rawget(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int index, long n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawgetp(IntPtr L, int index, void* p);
     [LibraryImport(Library)] public static partial void lua_rawsetp(IntPtr L, int index, void* p);
     [LibraryImport(Library)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Library)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
-    [LibraryImport(Library)] public static partial int lua_getmetatable(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int index);
 
     [LibraryImport(Library)] public static partial void lua_setglobal(IntPtr L, byte* name);
     [LibraryImport(Library)] public static partial void lua_setfield(IntPtr L, int index, byte* key);
@@ -95,7 +97,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(IntPtr L, int index);
 
     [LibraryImport(Library)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [LibraryImport(Library)] public static partial int lua_resume(IntPtr L, IntPtr from, int narg, int* nres);

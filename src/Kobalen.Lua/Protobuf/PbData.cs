@@ -67,14 +67,14 @@ internal static unsafe class PbData
             case LuaValueKind.None or LuaValueKind.Nil: return [];
             case LuaValueKind.String:
                 nuint len;
-                byte* p = lua_tolstring(L, index, &len);
+                byte* p = lua_tostringview(L, index, &len);
                 return new ReadOnlySpan<byte>(p, checked((int)len));
             case LuaValueKind.UserData:
                 if (PbHandles.Get<PbSlice>(L, index, PbHandles.SliceMeta) is { } slice) return slice.View;
                 if (PbHandles.Get<WireWriter>(L, index, PbHandles.BufferMeta) is { } buffer) return buffer.Written;
                 break;
         }
-        throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
+        throw PbModule.BadArgument(L, index, function, $"string/buffer/slice expected, got {LuaStack.TypeName(L, index)}");
     }
 
     /// <summary>

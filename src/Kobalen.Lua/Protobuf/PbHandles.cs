@@ -6,17 +6,21 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// The protobuf modules' own objects (slices, buffers, states, the low-level module's environments, readers,
-/// writers and patterns) as full userdata that hold a handle to the managed object; each kind has its metatable
+/// writers and patterns, the bytes of pb.unsafe) as full userdata that hold a handle to the managed object; each kind has its metatable
 /// in the registry under its own key, so a value is recognised by its metatable alone. <c>__gc</c> frees the handle.
 /// </summary>
 internal static unsafe class PbHandles
 {
     private static readonly byte* s_keys = (byte*)NativeMemory.AllocZeroed(8);
 
+    /// <summary>The handles held by live userdata: <c>__gc</c> frees only these, whatever value a script passes it.</summary>
+    private static readonly HashSet<IntPtr> s_live = new();
+
     public static void* SliceMeta => s_keys + 0;
     public static void* BufferMeta => s_keys + 1;
     public static void* StateMeta => s_keys + 2;
     public static void* LowLevelMeta => s_keys + 3;
+    public static void* UnsafeMeta => s_keys + 4;
 
     /// <summary>Creates the metatable of a kind (with <c>__gc</c>) and leaves it on the stack; fill in the rest.</summary>
     public static void CreateMeta(IntPtr L, void* key)
@@ -34,6 +38,7 @@ internal static unsafe class PbHandles
     {
         var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(value));
+        lock (s_live) s_live.Add(*slot);
         lua_rawgetp(L, RegistryIndex, key);
         lua_setmetatable(L, -2);
     }
@@ -54,12 +59,12 @@ internal static unsafe class PbHandles
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr L)
     {
+        if (lua_type(L, 1) != (int)Native.LuaValueKind.UserData || lua_rawlen(L, 1) != (nuint)sizeof(IntPtr)) return 0;
         var slot = (IntPtr*)lua_touserdata(L, 1);
-        if (slot != null && *slot != IntPtr.Zero)
-        {
-            GCHandle.FromIntPtr(*slot).Free();
-            *slot = IntPtr.Zero;
-        }
+        lock (s_live)
+            if (!s_live.Remove(*slot)) return 0;
+        GCHandle.FromIntPtr(*slot).Free();
+        *slot = IntPtr.Zero;
         return 0;
     }
 }

@@ -25,6 +25,14 @@ internal static unsafe class PbIntegers
         return true;
     }
 
+    /// <summary>True for a string value that starts with "#", the mark of integers given as text.</summary>
+    public static bool IsMarked(IntPtr L, int index)
+    {
+        nuint len;
+        byte* p = lua_tostringview(L, index, &len);
+        return len > 0 && p[0] == (byte)'#';
+    }
+
     public static long Parse(string text)
     {
         int i = 0;

@@ -8,13 +8,16 @@ namespace Kobalen.Lua.Protobuf;
 /// <summary>
 /// The submodules beside <c>pb</c>, registered for <c>require</c>:
 /// <list type="bullet">
-/// <item><c>pb.slice</c>: <c>slice.new(data[, i, j])</c> (or <c>slice(data)</c>), <c>s:unpack(fmt, ...)</c>,
-/// <c>s:enter([i, j])</c> (with no range: the length-prefixed value at the position), <c>s:leave([n])</c>,
-/// <c>s:level([n])</c>, <c>s:reset([data, i, j])</c>, <c>s:delete()</c>, <c>#s</c>.</item>
-/// <item><c>pb.buffer</c>: <c>buffer.new(...)</c> (or <c>buffer(...)</c>), <c>b:pack(fmt, ...)</c>, <c>b:result([i, j])</c>,
-/// <c>b:tohex([i, j])</c>, <c>b:reset(...)</c>, <c>b:delete()</c>, <c>#b</c>.</item>
+/// <item><c>pb.slice</c>: <c>slice.new(data[, i, j])</c> (or <c>slice(data)</c>), <c>s:unpack(fmt, ...)</c> (or
+/// <c>slice.unpack(data, fmt, ...)</c>), <c>s:enter([i, j])</c> (with no range: the length-prefixed value at the
+/// position), <c>s:leave([n])</c>, <c>s:level([n])</c>, <c>s:reset([data, i, j])</c>, <c>s:tohex([i, j])</c>,
+/// <c>s:result([i, j])</c>, <c>s:delete()</c>, <c>#s</c>.</item>
+/// <item><c>pb.buffer</c>: <c>buffer.new(...)</c> (or <c>buffer(...)</c>), <c>b:pack(fmt, ...)</c> (or
+/// <c>buffer.pack(fmt, ...)</c> → bytes), <c>b:result([i, j])</c>, <c>b:tohex([i, j])</c> (both also of any data),
+/// <c>b:reset(...)</c>, <c>b:delete()</c>, <c>#b</c>.</item>
 /// <item><c>pb.conv</c>: encode_int32, encode_uint32, encode_sint32, encode_sint64, decode_int32, decode_uint32,
 /// decode_sint32, decode_sint64, encode_float, decode_float, encode_double, decode_double.</item>
+/// <item>States (<c>pb.state()</c>): <c>s:setdefault()</c>.</item>
 /// <item><c>pb.io</c>: <c>read([name])</c>, <c>write(...)</c>, <c>dump(name, ...)</c>; files by name are confined to
 /// the state's file roots.</item>
 /// </list>
@@ -27,7 +30,11 @@ internal static unsafe class PbLibraries
         PbHandles.CreateMeta(L, PbHandles.StateMeta);
         Utf8.Push(L, "pb.State");
         LuaRaw.SetField(L, -2, "__name"u8);
+        lua_createtable(L, 0, 1);
+        state.SetFunction(L, "setdefault", &StateSetDefault);
+        LuaRaw.SetField(L, -2, "__index"u8);
         lua_settop(L, top);
+        PbUnsafe.Register(state, L);
 
         NewLibrary(state, L, PbHandles.SliceMeta, "pb.Slice", &SliceNew, &SliceToString);
         state.SetFunction(L, "new", &SliceNew);
@@ -37,6 +44,8 @@ internal static unsafe class PbLibraries
         state.SetFunction(L, "enter", &SliceEnter);
         state.SetFunction(L, "leave", &SliceLeave);
         state.SetFunction(L, "unpack", &SliceUnpack);
+        state.SetFunction(L, "tohex", &SliceToHex);
+        state.SetFunction(L, "result", &SliceResult);
         SetLoaded(L, "pb.slice");
 
         NewLibrary(state, L, PbHandles.BufferMeta, "pb.Buffer", &BufferNew, &BufferToString);
@@ -54,7 +63,7 @@ internal static unsafe class PbLibraries
         state.SetFunction(L, "encode_uint32", &EncodeUInt32);
         state.SetFunction(L, "encode_sint32", &EncodeSInt32);
         state.SetFunction(L, "encode_sint64", &EncodeSInt64);
-        state.SetFunction(L, "decode_int32", &EncodeInt32);
+        state.SetFunction(L, "decode_int32", &DecodeInt32);
         state.SetFunction(L, "decode_uint32", &EncodeUInt32);
         state.SetFunction(L, "decode_sint32", &DecodeSInt32);
         state.SetFunction(L, "decode_sint64", &DecodeSInt64);
@@ -111,6 +120,23 @@ internal static unsafe class PbLibraries
     }
 
     public static void PushState(IntPtr L, PbState state) => PbHandles.Push(L, state, PbHandles.StateMeta);
+
+    /// <summary>s:setdefault(): makes the state the one <c>pb</c> works on; returns the state it replaced.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StateSetDefault(IntPtr L)
+    {
+        try
+        {
+            var state = PbHandles.Get<PbState>(L, 1, PbHandles.StateMeta)
+                        ?? throw PbModule.BadArgument(L, 1, "setdefault", $"pb.State expected, got {LuaStack.TypeName(L, 1)}");
+            var lua = LuaState.FromPointer(L);
+            var old = lua.Pb;
+            lua.Pb = state;
+            PushState(L, old);
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
 
     // ---- files --------------------------------------------------------------------------------------------
 
@@ -236,7 +262,15 @@ internal static unsafe class PbLibraries
             if (lua_type(L, 2) <= 0)
             {
                 var input = new WireReader(slice.Data.AsSpan(0, slice.End)) { Pos = slice.Pos };
-                input.ReadBytes(out int start);
+                int start;
+                try
+                {
+                    input.ReadBytes(out start);
+                }
+                catch (ProtoWireException)
+                {
+                    throw new LuaException($"bytes wireformat expected at offset {slice.Pos - slice.Start + 1}");
+                }
                 slice.Enter(start, input.Pos, input.Pos);
             }
             else
@@ -257,6 +291,7 @@ internal static unsafe class PbLibraries
         {
             var slice = CheckSlice(L, "leave");
             long count = lua_type(L, 2) > 0 ? LuaStack.CheckInt64(L, 2) : 1;
+            if (count > slice.Level) throw new LuaException($"level ({count}) exceed max level {slice.Level}");
             for (long i = 0; i < count && slice.Leave(); i++) { }
             lua_settop(L, 1);
             lua_pushinteger(L, slice.Level);
@@ -270,8 +305,44 @@ internal static unsafe class PbLibraries
     {
         try
         {
-            var slice = CheckSlice(L, "unpack");
+            var slice = PbHandles.Get<PbSlice>(L, 1, PbHandles.SliceMeta);
+            if (slice == null)
+            {
+                // slice.unpack(data, fmt, ...): reads from the start of the data.
+                var data = PbData.Check(L, 1, "unpack").ToArray();
+                slice = new PbSlice(data, 0, data.Length);
+            }
             return PbFormat.Unpack(L, slice, PbModule.Name(L, 2, "unpack"), 3, PbModule.Current(L).Options);
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    /// <summary>s:tohex([i, j]): the bytes of the current view (from its start) in hexadecimal.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int SliceToHex(IntPtr L)
+    {
+        try
+        {
+            var slice = CheckSlice(L, "tohex");
+            var view = slice.Data.AsSpan(slice.Start, slice.End - slice.Start);
+            var (from, to) = PbData.Range(L, 2, view.Length);
+            PushHex(L, view[from..to]);
+            return 1;
+        }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    /// <summary>s:result([i, j]): the bytes of the current view (from its start).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int SliceResult(IntPtr L)
+    {
+        try
+        {
+            var slice = CheckSlice(L, "result");
+            var view = slice.Data.AsSpan(slice.Start, slice.End - slice.Start);
+            var (from, to) = PbData.Range(L, 2, view.Length);
+            PbData.Push(L, view[from..to]);
+            return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
@@ -356,11 +427,23 @@ internal static unsafe class PbLibraries
     {
         try
         {
-            var buffer = CheckBuffer(L, "pack");
+            var buffer = PbHandles.Get<WireWriter>(L, 1, PbHandles.BufferMeta);
+            if (buffer == null)
+            {
+                // buffer.pack(fmt, ...): the packed bytes as a string.
+                var output = PbModule.Rent(L);
+                try
+                {
+                    PbFormat.Pack(L, output, PbModule.Name(L, 1, "pack"), 2);
+                    PbData.Push(L, output.Written);
+                }
+                finally { PbModule.Return(L, output); }
+                return 1;
+            }
             int start = buffer.Length;
             try
             {
-                PbFormat.Pack(L, buffer, PbModule.Name(L, 2, "pack"), 3, "pack");
+                PbFormat.Pack(L, buffer, PbModule.Name(L, 2, "pack"), 3);
             }
             catch
             {
@@ -378,7 +461,7 @@ internal static unsafe class PbLibraries
     {
         try
         {
-            var data = CheckBuffer(L, "result").Written;
+            var data = PbData.Check(L, 1, "result");
             var (from, to) = PbData.Range(L, 2, data.Length);
             PbData.Push(L, data[from..to]);
             return 1;
@@ -391,13 +474,17 @@ internal static unsafe class PbLibraries
     {
         try
         {
-            var data = CheckBuffer(L, "tohex").Written;
+            var data = PbData.Check(L, 1, "tohex");
             var (from, to) = PbData.Range(L, 2, data.Length);
-            Utf8.Push(L, string.Join(' ', data[from..to].ToArray().Select(b => b.ToString("X2"))));
+            PushHex(L, data[from..to]);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
+
+    /// <summary>Pushes the bytes as upper-case hexadecimal pairs separated by spaces.</summary>
+    public static void PushHex(IntPtr L, ReadOnlySpan<byte> data) =>
+        Utf8.Push(L, string.Join(' ', data.ToArray().Select(b => b.ToString("X2"))));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int BufferLength(IntPtr L)
@@ -432,8 +519,16 @@ internal static unsafe class PbLibraries
         return 1;
     }
 
+    /// <summary>An int32 as it travels: sign-extended to 64 bits, read as unsigned.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int EncodeInt32(IntPtr L)
+    {
+        try { return PushInteger(L, unchecked((int)Integer(L)), unsigned: true); }
+        catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DecodeInt32(IntPtr L)
     {
         try { return PushInteger(L, unchecked((int)Integer(L))); }
         catch (Exception e) { return LuaStack.Error(L, e); }

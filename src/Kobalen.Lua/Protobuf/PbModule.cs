@@ -8,20 +8,21 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// The <c>pb</c> module: Protocol Buffers for scripts, with the public API of the common Lua protobuf library,
-/// on Google.Protobuf's descriptors. Type names are written with or without the leading dot.
+/// on types read from serialised descriptor sets. Type names are written with or without the leading dot.
 /// <list type="bullet">
-/// <item><c>pb.load(data)</c>, <c>pb.loadfile(name)</c> → success, bytes read: add a serialised FileDescriptorSet
-/// (sets may come in any order); <c>pb.clear([type])</c>.</item>
+/// <item><c>pb.load(data)</c>, <c>pb.loadfile(name)</c> → success, position: add a serialised FileDescriptorSet
+/// (sets may come in any order); <c>pb.clear([type[, field]])</c>.</item>
 /// <item><c>pb.encode(type, table[, buffer])</c> → bytes (or the buffer, appended to);
-/// <c>pb.decode(type, data[, table])</c> → table.</item>
+/// <c>pb.decode(type[, data[, table]])</c> → table; <c>pb.pack(type[, buffer], ...)</c> and
+/// <c>pb.unpack(type, data)</c>: a message as its fields' values in number order.</item>
 /// <item><c>pb.types()</c>, <c>pb.fields(type)</c>: iterators; <c>pb.type(type)</c>, <c>pb.field(type, name or number)</c>,
 /// <c>pb.enum(type, name or number)</c>, <c>pb.defaults(type[, table or nil])</c>, <c>pb.typefmt(type)</c>.</item>
-/// <item><c>pb.option(name)</c>, <c>pb.state([state or nil])</c>, <c>pb.hook(type[, fn])</c>, <c>pb.encode_hook(type[, fn])</c>.</item>
-/// <item><c>pb.pack(fmt, ...)</c>, <c>pb.unpack(data, fmt, ...)</c>, <c>pb.tohex(data[, i, j])</c>, <c>pb.fromhex(text)</c>,
-/// <c>pb.result(data[, i, j])</c>.</item>
+/// <item><c>pb.option(name)</c>, <c>pb.state([state or nil])</c>, <c>pb.hook(type[, fn])</c>, <c>pb.encode_hook(type[, fn])</c>
+/// (message and enumeration types).</item>
+/// <item><c>pb.tohex(data[, i, j])</c>, <c>pb.fromhex(text)</c>, <c>pb.result(data[, i, j])</c>.</item>
 /// </list>
 /// Data arguments are strings, <c>pb.slice</c> objects or <c>pb.buffer</c> objects. The opener also registers the
-/// submodules <c>pb.slice</c>, <c>pb.buffer</c>, <c>pb.conv</c> and <c>pb.io</c> for <c>require</c>.
+/// submodules <c>pb.slice</c>, <c>pb.buffer</c>, <c>pb.conv</c>, <c>pb.io</c> and <c>pb.unsafe</c> for <c>require</c>.
 /// </summary>
 public static unsafe class PbModule
 {
@@ -91,6 +92,14 @@ public static unsafe class PbModule
         return state.Types.FindMessage(name) ?? throw BadArgument(L, 1, function, $"type '{name}' does not exists");
     }
 
+    /// <summary>The full name of the message or enumeration type named by argument 1.</summary>
+    private static string CheckTypeName(IntPtr L, PbState state, string function)
+    {
+        var name = Name(L, 1, function);
+        return state.Types.FindMessage(name)?.FullName ?? state.Types.FindEnum(name)?.FullName
+            ?? throw BadArgument(L, 1, function, "type not found");
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Load(IntPtr L)
     {
@@ -128,13 +137,14 @@ public static unsafe class PbModule
         {
             var state = Current(L);
             var message = CheckMessage(L, state, "encode");
-            if (lua_type(L, 2) != (int)LuaValueKind.Table)
+            if (lua_type(L, 2) != (int)LuaValueKind.Table && !(state.Options.EncodeHooks && lua_type(L, 2) > 0))
                 throw BadArgument(L, 2, "encode", $"table expected, got {LuaStack.TypeName(L, 2)}");
             var buffer = lua_type(L, 3) > 0
                 ? PbHandles.Get<WireWriter>(L, 3, PbHandles.BufferMeta) ?? throw BadArgument(L, 3, "encode", $"pb.Buffer expected, got {LuaStack.TypeName(L, 3)}")
                 : null;
             var output = buffer ?? Rent(L);
             int start = output.Length;
+            var scope = state.BeginScope(L);
             try
             {
                 ProtoCodec.Encode(L, 2, message, state, output);
@@ -149,6 +159,7 @@ public static unsafe class PbModule
             }
             finally
             {
+                state.EndScope(scope);
                 if (buffer == null) Return(L, output);
             }
         }
@@ -169,7 +180,12 @@ public static unsafe class PbModule
                 if (lua_type(L, 3) != (int)LuaValueKind.Table) throw BadArgument(L, 3, "decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 target = 3;
             }
-            ProtoCodec.Decode(L, message, ref input, state, target);
+            var scope = state.BeginScope(L);
+            try
+            {
+                ProtoCodec.Decode(L, message, ref input, state, target);
+            }
+            finally { state.EndScope(scope); }
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -180,7 +196,8 @@ public static unsafe class PbModule
     {
         try
         {
-            Current(L).Types.Clear(lua_type(L, 1) > 0 ? Name(L, 1, "clear") : null);
+            var type = lua_type(L, 1) > 0 ? Name(L, 1, "clear") : null;
+            Current(L).Types.Clear(type, type != null && lua_type(L, 2) > 0 ? Name(L, 2, "clear") : null);
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -206,7 +223,7 @@ public static unsafe class PbModule
             var name = Name(L, 1, "type");
             var types = Current(L).Types;
             if (types.FindMessage(name) is { } m) return PushValues(L, m.FullName, m.Name, m.IsMapEntry ? "map" : "message");
-            if (types.FindEnum(name) is { } e) return PushValues(L, "." + e.FullName, e.Name, "enum");
+            if (types.FindEnum(name) is { } e) return PushValues(L, e.FullName, e.Name, "enum");
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -241,8 +258,9 @@ public static unsafe class PbModule
             }
             if (state.Types.FindEnum(name) is { } e)
             {
-                var value = byNumber ? e.FindValueByNumber(LuaStack.CheckInt32(L, 2)) : e.FindValueByName(Name(L, 2, "field"));
-                return value == null ? 0 : PushValues(L, value.Name, (long)value.Number);
+                if (byNumber) return e.FindName(LuaStack.CheckInt32(L, 2)) is { } n ? PushValues(L, n, lua_tointegerx(L, 2, null)) : 0;
+                var key = Name(L, 2, "field");
+                return e.FindNumber(key) is { } v ? PushValues(L, key, (long)v) : 0;
             }
             return 0;
         }
@@ -265,34 +283,35 @@ public static unsafe class PbModule
             var type = Current(L).Types.FindEnum(Name(L, 1, "enum"));
             if (type == null) return 0;
             if (lua_type(L, 2) == (int)LuaValueKind.Number)
-            {
-                var value = type.FindValueByNumber(LuaStack.CheckInt32(L, 2));
-                return value == null ? 0 : PushValues(L, value.Name);
-            }
-            var named = type.FindValueByName(Name(L, 2, "enum"));
-            return named == null ? 0 : PushValues(L, (long)named.Number);
+                return type.FindName(LuaStack.CheckInt32(L, 2)) is { } name ? PushValues(L, name) : 0;
+            return type.FindNumber(Name(L, 2, "enum")) is { } number ? PushValues(L, (long)number) : 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>
+    /// pb.defaults(type[, table or nil]): the defaults table of a message type (replaced, or dropped to be made
+    /// again, by a second argument); "*map" and "*array" ("*arr") name the metatables of decoded maps and arrays,
+    /// made on first use, and with a second argument set (a table) or dropped (nil), returning the previous one.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Defaults(IntPtr L)
     {
         try
         {
             var state = Current(L);
-            var message = CheckMessage(L, state, "defaults");
-            if (lua_gettop(L) >= 2)
+            var name = Name(L, 1, "defaults");
+            bool set = lua_gettop(L) >= 2;
+            if (set && lua_type(L, 2) is not ((int)LuaValueKind.Table or (int)LuaValueKind.Nil))
+                throw BadArgument(L, 2, "defaults", $"table expected, got {LuaStack.TypeName(L, 2)}");
+            if (name.StartsWith("*map", StringComparison.Ordinal) || name.StartsWith("*arr", StringComparison.Ordinal))
             {
-                if (lua_type(L, 2) == (int)LuaValueKind.Table) state.SetDefaults(L, message, 2);
-                else if (lua_toboolean(L, 2) != 0 || lua_type(L, 2) == (int)LuaValueKind.Nil)
-                {
-                    state.PushDefaults(L, message);
-                    state.SetDefaults(L, message, 2);
-                    return 1;
-                }
+                state.SwapContainerMeta(L, name[1] == 'm', set ? 2 : 0);
+                return 1;
             }
+            var message = state.Types.FindMessage(name) ?? throw BadArgument(L, 1, "defaults", "type not found");
             state.PushDefaults(L, message);
+            if (set) state.SetDefaults(L, message, 2);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -322,16 +341,16 @@ public static unsafe class PbModule
     private static int SwapHook(IntPtr L, int slot, string function)
     {
         var state = Current(L);
-        var message = CheckMessage(L, state, function);
+        var typeName = CheckTypeName(L, state, function);
         bool set = lua_gettop(L) >= 2;
         if (set && lua_type(L, 2) is not ((int)LuaValueKind.Function or (int)LuaValueKind.Nil))
             throw BadArgument(L, 2, function, $"function expected, got {LuaStack.TypeName(L, 2)}");
         state.PushTable(L, slot);
-        Utf8.Push(L, message.FullName);
+        Utf8.Push(L, typeName);
         lua_rawget(L, -2);
         if (set)
         {
-            Utf8.Push(L, message.FullName);
+            Utf8.Push(L, typeName);
             lua_pushvalue(L, 2);
             lua_rawset(L, -4);
         }
@@ -371,34 +390,105 @@ public static unsafe class PbModule
 
     // ---- bytes --------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// pb.pack(type[, buffer], ...): the message whose fields, in number order, are the arguments (nil leaves a
+    /// field out); appended to the buffer when one is given. The type's own encode hook is not run.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Pack(IntPtr L)
     {
         try
         {
-            var format = Name(L, 1, "pack");
-            var output = Rent(L);
+            var state = Current(L);
+            var message = CheckMessage(L, state, "pack");
+            var buffer = PbHandles.Get<WireWriter>(L, 2, PbHandles.BufferMeta);
+            int first = buffer == null ? 2 : 3;
+            // Missing values read as nil, below the codecs' name table.
+            lua_settop(L, Math.Max(lua_gettop(L), first + message.InNumberOrder.Length - 1));
+            var output = buffer ?? Rent(L);
+            int start = output.Length;
+            var scope = state.BeginScope(L);
             try
             {
-                PbFormat.Pack(L, output, format, 2, "pack");
-                PbData.Push(L, output.Written);
+                int arg = first;
+                foreach (var field in message.InNumberOrder)
+                {
+                    if (!field.IsLive) continue;
+                    int index = arg++;
+                    if (lua_type(L, index) <= 0) continue;
+                    try
+                    {
+                        ProtoCodec.WriteField(L, output, field, index, state, 0);
+                    }
+                    catch (LuaException e) when (e is not LuaScriptException)
+                    {
+                        throw BadArgument(L, index, "pack", e.Message);
+                    }
+                }
+                if (buffer != null) lua_pushvalue(L, 2);
+                else PbData.Push(L, output.Written);
+                return 1;
             }
-            finally { Return(L, output); }
-            return 1;
+            catch
+            {
+                output.Truncate(start);
+                throw;
+            }
+            finally
+            {
+                state.EndScope(scope);
+                if (buffer == null) Return(L, output);
+            }
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>
+    /// pb.unpack(type, data): the message's fields in number order. Absent fields read as their defaults when the
+    /// type's defaults mode fills them (message fields as an empty message of their type), else nil. The type's own
+    /// decode hook is not run.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Unpack(IntPtr L)
     {
         try
         {
-            var data = PbData.Check(L, 1, "unpack").ToArray();
-            var slice = new PbSlice(data, 0, data.Length);
-            return PbFormat.Unpack(L, slice, Name(L, 2, "unpack"), 3, Current(L).Options);
+            var state = Current(L);
+            var message = CheckMessage(L, state, "unpack");
+            var input = new WireReader(PbData.Check(L, 2, "unpack"));
+            lua_settop(L, 2);
+            var scope = state.BeginScope(L);
+            try
+            {
+                return PushUnpacked(L, message, ref input, state);
+            }
+            finally { state.EndScope(scope); }
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    private static int PushUnpacked(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
+    {
+        ProtoCodec.Decode(L, message, ref input, state, finish: ProtoCodec.Finishing.None);
+        int table = lua_gettop(L);
+        bool defaults = state.Options.ModeFor(message) != DefaultMode.None;
+        int count = 0;
+        lua_checkstack(L, message.Fields.Length + 4);
+        foreach (var field in message.InNumberOrder)
+        {
+            if (!field.IsLive) continue;
+            count++;
+            ProtoCodec.PushName(L, field);
+            if (lua_rawget(L, table) > 0 || !defaults) continue;
+            lua_settop(L, -2);
+            if (field.Message != null)
+            {
+                var empty = new WireReader([]);
+                ProtoCodec.Decode(L, field.Message, ref empty, state, depth: 1);
+            }
+            else if (!ProtoCodec.PushDefault(L, field, message, state.Options)) lua_pushnil(L);
+        }
+        return count;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -458,19 +548,22 @@ public static unsafe class PbModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>
+    /// pb.typefmt(x): the type name of a format letter, or the letter of a type or wire type name ("!" for what has
+    /// none); a loaded message type's name gives "message", an enumeration's "v".
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int TypeFmt(IntPtr L)
     {
         try
         {
             var name = Name(L, 1, "typefmt");
-            if (name.Length == 1)
-            {
-                var type = PbFormat.TypeOf(name[0]);
-                return PushValues(L, type is { } t ? ProtoField.ScalarName(t) : "!", type is { } n ? (long)ProtoField.TypeNumber(n) : -1L);
-            }
-            var byName = Enum.GetValues<FieldType>().Where(t => ProtoField.ScalarName(t) == name).Cast<FieldType?>().FirstOrDefault();
-            return byName is { } found ? PushValues(L, PbFormat.LetterOf(found).ToString(), (long)ProtoField.TypeNumber(found)) : PushValues(L, "!", -1L);
+            if (name.Length == 1 && PbFormat.TypeNameOf(name[0]) is { } typeName) return PushValues(L, typeName);
+            if (PbFormat.LetterOf(name) is { } letter) return PushValues(L, letter.ToString());
+            var types = Current(L).Types;
+            if (name.Length > 1 && types.FindMessage(name) != null) return PushValues(L, "message");
+            if (name.Length > 1 && types.FindEnum(name) != null) return PushValues(L, "v");
+            return PushValues(L, "!");
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
@@ -485,12 +578,11 @@ public static unsafe class PbModule
     }
 
     /// <summary>
-    /// Pushes a generic-for iterator over rows of values: the function, a table holding the rows (and each row's
-    /// index by its first value) and nil.
+    /// Pushes a generic-for iterator over rows of values: the function, which holds the rows (and each row's index
+    /// by its first value) and reads only its control value, and two nils.
     /// </summary>
     private static int PushRows(IntPtr L, IEnumerable<object?[]> rows)
     {
-        LuaState.FromPointer(L).PushFunction(L, &NextRow, wrap: true);
         lua_createtable(L, 0, 0);
         long i = 0;
         foreach (var row in rows)
@@ -508,6 +600,8 @@ public static unsafe class PbModule
             lua_pushinteger(L, i);
             lua_rawset(L, -3);
         }
+        LuaState.FromPointer(L).PushFunction(L, &NextRow, wrap: true, upvalues: 1);
+        lua_pushnil(L);
         lua_pushnil(L);
         return 3;
     }
@@ -517,16 +611,18 @@ public static unsafe class PbModule
     {
         try
         {
+            int rows = RegistryIndex - 1;
             long i = 0;
+            lua_settop(L, 2);
             if (lua_type(L, 2) > 0)
             {
                 lua_pushvalue(L, 2);
-                lua_rawget(L, 1);
+                if (lua_rawget(L, rows) != (int)LuaValueKind.Number) return 0;
                 int ok;
                 i = lua_tointegerx(L, -1, &ok);
                 lua_settop(L, 2);
             }
-            if (lua_rawgeti(L, 1, i + 1) != (int)LuaValueKind.Table) return 0;
+            if (lua_rawgeti(L, rows, i + 1) != (int)LuaValueKind.Table) return 0;
             int row = lua_gettop(L);
             lua_rawgeti(L, row, 0);
             int ok2;

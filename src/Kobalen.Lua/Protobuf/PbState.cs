@@ -53,13 +53,14 @@ internal sealed class PbOptions
 }
 
 /// <summary>
-/// One <c>pb</c> state: the loaded types, the options, and on the script side the tables of defaults, their
-/// metatables and the decode and encode hooks by type name. <c>pb.state</c> swaps whole states.
+/// One <c>pb</c> state: the loaded types, the options, and on the script side the tables of defaults, the
+/// metatables of decoded maps and arrays, and the decode and encode hooks by type name. <c>pb.state</c> swaps
+/// whole states.
 /// </summary>
 internal sealed unsafe class PbState
 {
     /// <summary>Slots of the script-side table of the state.</summary>
-    public const int DefaultsSlot = 1, MetatablesSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4;
+    public const int DefaultsSlot = 1, ContainersSlot = 2, HooksSlot = 3, EncodeHooksSlot = 4, KeysSlot = 5;
 
     private int _tables = NoRef;
     private int _tablesVersion = -1;
@@ -68,13 +69,37 @@ internal sealed unsafe class PbState
     public ProtoPool Types { get; } = new();
     public PbOptions Options { get; } = new();
 
+    /// <summary>
+    /// Where the table of field name strings (by <see cref="ProtoField.KeyId"/>) lies on the stack during an encode
+    /// or decode, 0 outside one; so the codecs push a kept name instead of making the string again.
+    /// </summary>
+    public int Keys { get; private set; }
+
+    /// <summary>The stack index up to which the current encode or decode has made room (0: none yet).</summary>
+    public int Reserved { get; set; }
+
+    /// <summary>
+    /// Starts the codecs' work for one native call (each call has its own stack, so a hook that encodes or decodes
+    /// again starts its own): pushes the name table, and returns what <see cref="EndScope"/> restores.
+    /// </summary>
+    public (int Keys, int Reserved) BeginScope(IntPtr L)
+    {
+        var previous = (Keys, Reserved);
+        PushTable(L, KeysSlot);
+        Keys = lua_gettop(L);
+        Reserved = 0;
+        return previous;
+    }
+
+    public void EndScope((int Keys, int Reserved) previous) => (Keys, Reserved) = previous;
+
     /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
     public void PushTable(IntPtr L, int slot)
     {
         if (_tables == NoRef)
         {
-            lua_createtable(L, 4, 0);
-            for (int i = 1; i <= 4; i++)
+            lua_createtable(L, KeysSlot, 0);
+            for (int i = 1; i <= KeysSlot; i++)
             {
                 lua_createtable(L, 0, 0);
                 lua_rawseti(L, -2, i);
@@ -82,12 +107,12 @@ internal sealed unsafe class PbState
             _tables = luaL_ref(L, RegistryIndex);
         }
         lua_rawgeti(L, RegistryIndex, _tables);
-        if (_tablesVersion != Types.Version && slot is DefaultsSlot or MetatablesSlot) DropCachedDefaults(L);
+        if (_tablesVersion != Types.Version && slot == DefaultsSlot) DropCachedDefaults(L);
         lua_rawgeti(L, -1, slot);
         lua_remove(L, -2);
     }
 
-    /// <summary>Types changed: cached defaults and metatables go, except defaults that scripts set themselves.</summary>
+    /// <summary>Types changed: cached defaults go, except defaults that scripts set themselves.</summary>
     private void DropCachedDefaults(IntPtr L)
     {
         _tablesVersion = Types.Version;
@@ -102,8 +127,6 @@ internal sealed unsafe class PbState
         }
         lua_rawseti(L, -3, DefaultsSlot);
         lua_settop(L, -2);
-        lua_createtable(L, 0, 0);
-        lua_rawseti(L, -2, MetatablesSlot);
     }
 
     /// <summary>Pushes the hook of a type from a hooks slot; false (nothing pushed) when there is none.</summary>
@@ -122,7 +145,8 @@ internal sealed unsafe class PbState
 
     /// <summary>
     /// Pushes the defaults table of a message type: the values its absent fields read as (proto3 zero values,
-    /// explicit proto2 defaults), made once and cached until the types change or a script sets its own.
+    /// explicit proto2 defaults), made once and cached until the types change or a script sets its own. The table
+    /// is also the metatable of decoded tables ("use_default_metatable"): its <c>__index</c> is itself.
     /// </summary>
     public void PushDefaults(IntPtr L, ProtoMessage message)
     {
@@ -134,7 +158,7 @@ internal sealed unsafe class PbState
             return;
         }
         lua_settop(L, -2);
-        lua_createtable(L, 0, message.Fields.Length);
+        lua_createtable(L, 0, message.Fields.Length + 1);
         foreach (var field in message.Fields)
         {
             if (!ProtoCodec.PushDefault(L, field, message, Options)) continue;
@@ -142,6 +166,8 @@ internal sealed unsafe class PbState
             lua_insert(L, -2);
             lua_rawset(L, -3);
         }
+        lua_pushvalue(L, -1);
+        LuaRaw.SetField(L, -2, "__index"u8);
         Utf8.Push(L, message.FullName);
         lua_pushvalue(L, -2);
         lua_rawset(L, -4);
@@ -160,32 +186,47 @@ internal sealed unsafe class PbState
         else lua_pushnil(L);
         lua_rawset(L, -3);
         lua_settop(L, -2);
-        PushTable(L, MetatablesSlot);
-        Utf8.Push(L, message.FullName);
-        lua_pushnil(L);
-        lua_rawset(L, -3);
-        lua_settop(L, -2);
     }
 
     public bool HasCustomDefaults(ProtoMessage message) => _customDefaults.Contains(message.FullName);
 
-    /// <summary>Pushes the metatable that makes a decoded table read its absent fields from the defaults table.</summary>
-    public void PushDefaultsMetatable(IntPtr L, ProtoMessage message)
+    /// <summary>Pushes the metatable set for decoded maps or arrays; false (nothing pushed) when there is none.</summary>
+    public bool PushContainerMeta(IntPtr L, bool map)
     {
-        PushTable(L, MetatablesSlot);
-        Utf8.Push(L, message.FullName);
-        if (lua_rawget(L, -2) == (int)Native.LuaValueKind.Table)
+        PushTable(L, ContainersSlot);
+        if (lua_rawgeti(L, -1, map ? 1 : 2) == (int)Native.LuaValueKind.Table)
         {
+            lua_remove(L, -2);
+            return true;
+        }
+        lua_settop(L, -3);
+        return false;
+    }
+
+    /// <summary>
+    /// The metatable of decoded maps or arrays: pushes the one set before, then replaces it by the value at
+    /// <paramref name="value"/> (a table, or nil to drop it) or, when <paramref name="value"/> is 0, makes one if
+    /// there is none and pushes that instead.
+    /// </summary>
+    public void SwapContainerMeta(IntPtr L, bool map, int value)
+    {
+        PushTable(L, ContainersSlot);
+        int slot = map ? 1 : 2;
+        if (value == 0)
+        {
+            if (lua_rawgeti(L, -1, slot) != (int)Native.LuaValueKind.Table)
+            {
+                lua_settop(L, -2);
+                lua_createtable(L, 0, 0);
+                lua_pushvalue(L, -1);
+                lua_rawseti(L, -3, slot);
+            }
             lua_remove(L, -2);
             return;
         }
-        lua_settop(L, -2);
-        lua_createtable(L, 0, 1);
-        PushDefaults(L, message);
-        LuaRaw.SetField(L, -2, "__index"u8);
-        Utf8.Push(L, message.FullName);
-        lua_pushvalue(L, -2);
-        lua_rawset(L, -4);
+        lua_rawgeti(L, -1, slot);
+        lua_pushvalue(L, value);
+        lua_rawseti(L, -3, slot);
         lua_remove(L, -2);
     }
 }

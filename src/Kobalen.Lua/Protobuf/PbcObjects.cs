@@ -109,7 +109,15 @@ internal sealed class PbcWriter(ProtoMessage message, PbcEnv env)
     /// <summary>Writes the fields in number order (values of one field in the order set), packed where the field is.</summary>
     public void WriteTo(WireWriter output)
     {
-        var ordered = Entries.Select((e, i) => (e, i)).OrderBy(x => x.e.Field.Number).ThenBy(x => x.i).Select(x => x.e).ToList();
+        // A stable insertion sort in place: entries mostly arrive nearly in order, and sorting again changes nothing.
+        var ordered = Entries;
+        for (int k = 1; k < ordered.Count; k++)
+        {
+            var entry = ordered[k];
+            int j = k - 1;
+            for (; j >= 0 && ordered[j].Field.Number > entry.Field.Number; j--) ordered[j + 1] = ordered[j];
+            ordered[j + 1] = entry;
+        }
         for (int i = 0; i < ordered.Count; i++)
         {
             var (field, value) = ordered[i];

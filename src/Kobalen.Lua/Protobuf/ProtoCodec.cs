@@ -20,45 +20,113 @@ internal static unsafe class ProtoCodec
 
     // ---- encoding -----------------------------------------------------------------------------------------
 
-    /// <summary>Appends the message in the table at <paramref name="table"/> to <paramref name="output"/>.</summary>
-    public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0)
+    /// <summary>
+    /// Appends the message in the table at <paramref name="table"/> to <paramref name="output"/>; the type's
+    /// encode hook (when hooks are on) first replaces the value by what it returns.
+    /// </summary>
+    /// <remarks><paramref name="table"/> is an absolute stack index; <paramref name="from"/> is the field that holds the message, for errors.</remarks>
+    public static void Encode(IntPtr L, int table, ProtoMessage message, PbState state, WireWriter output, int depth = 0,
+        bool hook = true, ProtoField? from = null)
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
-        lua_checkstack(L, 8);
-        table = lua_absindex(L, table);
+        var fields = message.InNumberOrder;
         int top = lua_gettop(L);
-        if (state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, message.FullName))
+        Reserve(L, state, top, fields.Length + 8);
+        if (hook && state.Options.EncodeHooks && state.PushHook(L, PbState.EncodeHooksSlot, message.FullName))
         {
             lua_pushvalue(L, table);
             Call(L, 1, 1);
-            if (lua_type(L, -1) > 0) table = lua_gettop(L);
+            if (lua_type(L, -1) > 0) table = top + 1;
+            else lua_settop(L, top);
         }
-        foreach (var field in message.InNumberOrder)
+        if (lua_type(L, table) != (int)LuaValueKind.Table)
+            throw new LuaException(from != null
+                ? $"table expected at field '{from.Name}', got {LuaStack.TypeName(L, table)}"
+                : $"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+        // Each field's value stays in its own slot until the end, so no pop is needed between fields.
+        int slot = table == top + 1 ? top + 2 : top + 1;
+        foreach (var field in fields)
         {
-            PushName(L, field);
-            if (lua_rawget(L, table) > 0) WriteField(L, output, field, lua_gettop(L), state, depth);
-            lua_settop(L, -2);
+            if (!field.IsLive) continue;
+            PushKey(L, state, field);
+            int kind = lua_rawget(L, table);
+            if (kind > 0)
+            {
+                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, state.Options);
+                else WriteField(L, output, field, slot, state, depth);
+            }
+            slot++;
         }
         lua_settop(L, top);
     }
 
-    private static void WriteField(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    /// <summary>
+    /// Writes a singular scalar field other than an enumeration, reading the value once; a field without presence
+    /// that holds its zero value is left out (unless "encode_default_values").
+    /// </summary>
+    private static void WriteScalarField(IntPtr L, WireWriter output, ProtoField field, int value, int kind, PbOptions options)
     {
+        bool skipZero = !field.HasPresence && !options.EncodeDefaults;
+        int ok;
+        switch (field.Type)
+        {
+            case FieldType.Bool:
+                bool b = lua_toboolean(L, value) != 0;
+                if (!b && skipZero) return;
+                output.WriteTag(field.Number, WireType.Varint);
+                output.WriteVarint(b ? 1UL : 0UL);
+                return;
+            case FieldType.String or FieldType.Bytes:
+                if (kind != (int)LuaValueKind.String)
+                    throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+                nuint len;
+                byte* p = lua_tostringview(L, value, &len);
+                if (len == 0 && skipZero) return;
+                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteBytes(new ReadOnlySpan<byte>(p, checked((int)len)));
+                return;
+            case FieldType.Double or FieldType.Float:
+                double d = lua_tonumberx(L, value, &ok);
+                if (ok == 0) throw new LuaException($"number expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+                if (skipZero && d == 0 && !double.IsNegative(d)) return;
+                output.WriteTag(field.Number, field.WireKind);
+                if (field.Type == FieldType.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
+                else output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+                return;
+            default:
+                long n = 0;
+                ok = 0;
+                if (kind == (int)LuaValueKind.Number) n = lua_tointegerx(L, value, &ok);
+                if (ok == 0) n = Integer(L, value, field);
+                if (n == 0 && skipZero) return;
+                output.WriteTag(field.Number, field.WireKind);
+                WriteInteger(output, field.Type, n);
+                return;
+        }
+    }
+
+    /// <summary>Writes the value at <paramref name="value"/> as the field (all its elements for repeated fields).</summary>
+    public static void WriteField(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    {
+        if (!field.HasKnownType) throw new LuaException("unknown type <unknown>");
         if (field.IsMap)
         {
             RequireTable(L, value, field);
             var entry = field.Message!;
-            var keyField = entry.Find(1)!;
-            var valueField = entry.Find(2)!;
+            var keyField = entry.Find(1);
+            var valueField = entry.Find(2);
             lua_pushnil(L);
             while (lua_next(L, value) != 0)
             {
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
-                lua_pushvalue(L, -2);
-                WriteSingle(L, output, keyField, lua_gettop(L), state, depth);
-                lua_settop(L, -2);
-                WriteSingle(L, output, valueField, lua_gettop(L), state, depth);
+                if (keyField != null)
+                {
+                    lua_pushvalue(L, -2);
+                    WriteSingle(L, output, keyField, lua_gettop(L), state, depth);
+                    lua_settop(L, -2);
+                }
+                if (valueField != null) WriteSingle(L, output, valueField, lua_gettop(L), state, depth);
                 output.EndLength(mark);
                 lua_settop(L, -2);
             }
@@ -69,32 +137,35 @@ internal static unsafe class ProtoCodec
             RequireTable(L, value, field);
             if (field.IsPacked)
             {
-                if (lua_rawgeti(L, value, 1) <= 0)
-                {
-                    lua_settop(L, -2);
-                    return;
-                }
-                lua_settop(L, -2);
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
+                // Elements are read onto the stack a batch at a time and popped together.
+                const int Batch = 32;
+                int element = lua_gettop(L) + 1, count = 0;
+                Reserve(L, state, element - 1, Batch + 2);
                 for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
                 {
-                    WriteScalar(L, output, field, lua_gettop(L), output.Length);
-                    lua_settop(L, -2);
+                    WriteScalar(L, output, field, element + count, state);
+                    if (++count == Batch)
+                    {
+                        lua_settop(L, element - 1);
+                        count = 0;
+                    }
                 }
-                lua_settop(L, -2);
+                lua_settop(L, element - 1);
                 output.EndLength(mark);
                 return;
             }
+            int item = lua_gettop(L) + 1;
             for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
             {
-                WriteSingle(L, output, field, lua_gettop(L), state, depth);
-                lua_settop(L, -2);
+                WriteSingle(L, output, field, item, state, depth);
+                lua_settop(L, item - 1);
             }
-            lua_settop(L, -2);
+            lua_settop(L, item - 1);
             return;
         }
-        if (!field.HasPresence && field.Message == null && !state.Options.EncodeDefaults && IsZero(L, value, field)) return;
+        if (!field.HasPresence && field.Message == null && !state.Options.EncodeDefaults && IsZero(L, value, field, state)) return;
         WriteSingle(L, output, field, value, state, depth);
     }
 
@@ -102,37 +173,34 @@ internal static unsafe class ProtoCodec
     {
         if (field.Type == FieldType.Message)
         {
-            RequireTable(L, value, field);
             output.WriteTag(field.Number, WireType.Bytes);
             int mark = output.BeginLength();
-            Encode(L, value, MessageOf(field), state, output, depth + 1);
+            Encode(L, value, field.Message!, state, output, depth + 1, from: field);
             output.EndLength(mark);
             return;
         }
         if (field.Type == FieldType.Group)
         {
-            RequireTable(L, value, field);
             output.WriteTag(field.Number, WireType.GroupStart);
-            Encode(L, value, MessageOf(field), state, output, depth + 1);
+            Encode(L, value, field.Message!, state, output, depth + 1, from: field);
             output.WriteTag(field.Number, WireType.GroupEnd);
             return;
         }
-        int at = output.Length;
         output.WriteTag(field.Number, field.WireKind);
-        WriteScalar(L, output, field, value, at);
+        WriteScalar(L, output, field, value, state);
     }
 
-    /// <summary>Writes a scalar value (no tag) of the field's type; <paramref name="at"/> is the field's offset for errors.</summary>
-    public static void WriteScalar(IntPtr L, WireWriter output, ProtoField field, int value, int at)
+    /// <summary>Writes a scalar value (no tag) of the field's type.</summary>
+    public static void WriteScalar(IntPtr L, WireWriter output, ProtoField field, int value, PbState? state)
     {
         switch (field.Type)
         {
-            case FieldType.Double: output.WriteFixed64(BitConverter.DoubleToUInt64Bits(Number(L, value, field, at))); break;
-            case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(L, value, field, at))); break;
+            case FieldType.Double: output.WriteFixed64(BitConverter.DoubleToUInt64Bits(Number(L, value, field))); break;
+            case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(L, value, field))); break;
             case FieldType.Bool: output.WriteVarint(lua_toboolean(L, value) != 0 ? 1UL : 0UL); break;
-            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)EnumNumber(L, value, field))); break;
-            case FieldType.String or FieldType.Bytes: output.WriteBytes(Bytes(L, value, field, at)); break;
-            default: WriteInteger(output, field.Type, Integer(L, value, field, at)); break;
+            case FieldType.Enum: output.WriteVarint(unchecked((ulong)EnumNumber(L, value, field, state))); break;
+            case FieldType.String or FieldType.Bytes: output.WriteBytes(Bytes(L, value, field)); break;
+            default: WriteInteger(output, field.Type, Integer(L, value, field)); break;
         }
     }
 
@@ -151,7 +219,7 @@ internal static unsafe class ProtoCodec
         }
     }
 
-    private static bool IsZero(IntPtr L, int value, ProtoField field)
+    private static bool IsZero(IntPtr L, int value, ProtoField field, PbState state)
     {
         switch (field.Type)
         {
@@ -162,13 +230,14 @@ internal static unsafe class ProtoCodec
                 int ok;
                 double d = lua_tonumberx(L, value, &ok);
                 return ok != 0 && d == 0 && !double.IsNegative(d);
-            case FieldType.Enum: return EnumNumber(L, value, field) == 0;
-            default: return PbIntegers.TryRead(L, value, out long n) && n == 0;
+            case FieldType.Enum:
+                return !state.Options.EncodeHooks && lua_type(L, value) is (int)LuaValueKind.Number or (int)LuaValueKind.String
+                       && EnumNumber(L, value, field, null) == 0;
+            default:
+                int isInteger;
+                return lua_tointegerx(L, value, &isInteger) == 0 && isInteger != 0;
         }
     }
-
-    private static ProtoMessage MessageOf(ProtoField field) =>
-        field.Message ?? throw new LuaException($"type '{field.TypeName}' does not exists");
 
     private static void RequireTable(IntPtr L, int value, ProtoField field)
     {
@@ -176,81 +245,112 @@ internal static unsafe class ProtoCodec
             throw new LuaException($"table expected at field '{field.Name}', got {LuaStack.TypeName(L, value)}");
     }
 
-    private static LuaException Mismatch(IntPtr L, int value, ProtoField field, int at, string expected) =>
-        new($"type mismatch for field '{field.Name}' at offset {at + 1}, {expected} expected for type {ProtoField.ScalarName(field.Type)}, got {LuaStack.TypeName(L, value)}");
-
-    private static double Number(IntPtr L, int value, ProtoField field, int at)
+    private static double Number(IntPtr L, int value, ProtoField field)
     {
         int ok;
         double d = lua_tonumberx(L, value, &ok);
-        return ok != 0 ? d : throw Mismatch(L, value, field, at, "number");
+        return ok != 0 ? d : throw new LuaException($"number expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
     }
 
-    private static long Integer(IntPtr L, int value, ProtoField field, int at) =>
-        PbIntegers.TryRead(L, value, out long n) ? n : throw Mismatch(L, value, field, at, "number/string");
-
-    private static int EnumNumber(IntPtr L, int value, ProtoField field)
+    /// <summary>
+    /// An integer value: a number, a "#"-marked string (read as a 64-bit integer) or a string that reads as a
+    /// number; the field (or, without one, the type) is named in the error.
+    /// </summary>
+    public static long Integer(IntPtr L, int value, ProtoField? field, FieldType type = default)
     {
         int ok;
         long n = lua_tointegerx(L, value, &ok);
-        if (ok != 0) return unchecked((int)n);
+        if (ok != 0) return n;
+        var what = field != null ? $"field '{field.Name}'" : $"type '{ProtoField.ScalarName(type)}'";
+        int kind = lua_type(L, value);
+        if (kind == (int)LuaValueKind.Number || kind == (int)LuaValueKind.String && (PbIntegers.IsMarked(L, value) || IsNumeric(L, value)))
+            return PbIntegers.TryRead(L, value, out n) ? n : 0;
+        throw new LuaException($"number/'#number' expected for {what}, got {LuaStack.TypeName(L, value)}");
+    }
+
+    private static bool IsNumeric(IntPtr L, int value)
+    {
+        int ok;
+        lua_tonumberx(L, value, &ok);
+        return ok != 0;
+    }
+
+    private static long EnumNumber(IntPtr L, int value, ProtoField field, PbState? state)
+    {
+        if (state != null && state.Options.EncodeHooks && field.Enum != null && state.PushHook(L, PbState.EncodeHooksSlot, field.Enum.FullName))
+        {
+            lua_pushvalue(L, value);
+            Call(L, 1, 1);
+            long result = lua_type(L, -1) > 0 ? EnumNumber(L, lua_gettop(L), field, null) : EnumNumber(L, value, field, null);
+            lua_settop(L, -2);
+            return result;
+        }
+        int ok;
+        long n = lua_tointegerx(L, value, &ok);
+        if (ok != 0) return n;
         if (lua_type(L, value) != (int)LuaValueKind.String)
-            throw new LuaException($"number/string expected at field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+            throw new LuaException($"number/string expected at enum field '{field.Name}', got {LuaStack.TypeName(L, value)}");
+        if (PbIntegers.IsMarked(L, value) && PbIntegers.TryRead(L, value, out n)) return n;
         var name = LuaStack.ToStringUnchecked(L, value);
-        return field.Enum!.FindValueByName(name)?.Number
+        return field.Enum?.FindNumber(name)
             ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
     }
 
-    private static ReadOnlySpan<byte> Bytes(IntPtr L, int value, ProtoField field, int at)
+    private static ReadOnlySpan<byte> Bytes(IntPtr L, int value, ProtoField field)
     {
-        int kind = lua_type(L, value);
-        if (kind != (int)LuaValueKind.String && kind != (int)LuaValueKind.Number)
-            throw Mismatch(L, value, field, at, "string");
-        // A number converts in place; the caller's slot is a copy or a field value, never a table key being walked.
+        if (lua_type(L, value) != (int)LuaValueKind.String)
+            throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
         nuint len;
-        byte* p = lua_tolstring(L, value, &len);
+        byte* p = lua_tostringview(L, value, &len);
         return new ReadOnlySpan<byte>(p, checked((int)len));
     }
 
     // ---- decoding -----------------------------------------------------------------------------------------
+
+    /// <summary>What decoding does beyond reading the fields: fill defaults as the options say and run the hook.</summary>
+    [Flags]
+    public enum Finishing { None = 0, Defaults = 1, Hook = 2, All = 3 }
 
     /// <summary>
     /// Decodes into the table at <paramref name="target"/>, or into a new table when it is 0, and pushes the
     /// result (the table, or what a decode hook returned).
     /// </summary>
     public static void Decode(IntPtr L, ProtoMessage message, ref WireReader input, PbState state, int target = 0,
-        int depth = 0, int group = 0)
+        int depth = 0, int group = 0, Finishing finish = Finishing.All)
     {
         if (depth > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
-        lua_checkstack(L, 10);
+        int table = lua_gettop(L) + 1;
+        Reserve(L, state, table - 1, 10);
         if (target == 0) lua_createtable(L, 0, message.Fields.Length);
         else lua_pushvalue(L, target);
-        int table = lua_gettop(L);
         var options = state.Options;
         // Fields read into a new table, so that filling defaults need not look each one up (first 64 fields).
         ulong seen = 0;
         while (input.TryReadTag(out int number, out int wireType))
         {
-            if (wireType == WireType.GroupEnd)
+            if (wireType == WireType.GroupEnd && group != 0)
             {
                 if (number != group) throw new ProtoWireException($"mismatched group end at offset {input.Offset}");
                 group = 0;
                 break;
             }
             var field = message.Find(number);
-            if (field == null)
+            if (field == null || !field.IsLive)
             {
                 input.Skip(number, wireType);
                 continue;
             }
-            bool packed = field.IsRepeated && wireType == WireType.Bytes && WireType.IsPackable(field.Type);
+            bool packed = field.IsRepeated && wireType == WireType.Bytes && field.HasKnownType && WireType.IsPackable(field.Type);
             if (!packed && wireType != field.WireKind)
-                throw new ProtoWireException($"type mismatch for field '{field.Name}' at offset {input.Offset}, {WireType.Name(field.WireKind)} expected for type {ProtoField.ScalarName(field.Type)}, got {WireType.Name(wireType)}");
+            {
+                if (!field.HasKnownType && wireType > WireType.Fixed32) throw new ProtoWireException("unknown type <unknown> (0)");
+                throw new ProtoWireException($"type mismatch for {(field.IsRepeated ? "repeated " : "")}field '{field.Name}' at offset {input.Offset}, {(field.HasKnownType ? WireType.Name(field.WireKind) : "<unknown>")} expected for type {(field.HasKnownType && field.Type == FieldType.Message ? "message" : field.KindName)}, got {WireType.Name(wireType)}");
+            }
             if (field.Index < 64) seen |= 1UL << field.Index;
             if (field.IsMap) ReadMapEntry(L, ref input, field, table, state, depth);
             else if (field.IsRepeated)
             {
-                PushContainer(L, field, table);
+                PushContainer(L, field, table, state);
                 long n = (long)lua_rawlen(L, -1);
                 if (packed)
                 {
@@ -258,7 +358,7 @@ internal static unsafe class ProtoCodec
                     var inner = new WireReader(span, input.Base + start);
                     while (!inner.AtEnd)
                     {
-                        ReadScalar(L, ref inner, field, options);
+                        ReadScalar(L, ref inner, field, options, state);
                         lua_rawseti(L, -2, ++n);
                     }
                 }
@@ -271,19 +371,19 @@ internal static unsafe class ProtoCodec
             }
             else
             {
-                PushName(L, field);
+                PushKey(L, state, field);
                 ReadValue(L, ref input, field, state, depth);
                 lua_rawset(L, table);
                 if (field.OneofName != null)
                 {
                     Utf8.Push(L, field.OneofName);
-                    PushName(L, field);
+                    PushKey(L, state, field);
                     lua_rawset(L, table);
                 }
             }
         }
         if (group != 0) throw new ProtoWireException($"un-finished group at offset {input.Offset}");
-        Finish(L, message, table, state, target == 0 ? new Presence(seen) : Presence.Unknown);
+        Finish(L, message, table, state, target == 0 ? new Presence(seen) : Presence.Unknown, finish, depth);
     }
 
     /// <summary>Which fields a table holds: known from the decoding for new tables, else looked up.</summary>
@@ -296,30 +396,42 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Fills absent fields as the options ask, sets the defaults metatable and runs the decode hook.</summary>
-    private static void Finish(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence)
+    private static void Finish(IntPtr L, ProtoMessage message, int table, PbState state, Presence presence, Finishing finish, int depth)
     {
         var options = state.Options;
-        var mode = options.ModeFor(message);
-        if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
-        if (options.DefaultArray || options.DefaultMessage)
+        if ((finish & Finishing.Defaults) != 0)
         {
-            foreach (var field in message.Fields)
+            var mode = options.ModeFor(message);
+            if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
+            bool arrays = options.DefaultArray || mode is DefaultMode.Copy or DefaultMode.Metatable;
+            if (arrays || options.DefaultMessage)
             {
-                bool array = field.IsRepeated && options.DefaultArray;
-                bool sub = !field.IsRepeated && field.Type == FieldType.Message && field.OneofName == null && options.DefaultMessage;
-                if (!array && !sub || presence.Has(L, table, field)) continue;
-                PushName(L, field);
-                lua_createtable(L, 0, 0);
-                if (sub) CopyDefaults(L, MessageOf(field), lua_gettop(L), state, new Presence(0));
-                lua_rawset(L, table);
+                foreach (var field in message.Fields)
+                {
+                    if (!field.IsLive) continue;
+                    bool array = field.IsRepeated && arrays;
+                    bool sub = !field.IsRepeated && field.Type == FieldType.Message && field.OneofName == null && options.DefaultMessage
+                               && depth < MaxDepth;
+                    if (!array && !sub || presence.Has(L, table, field)) continue;
+                    if (array)
+                    {
+                        PushContainer(L, field, table, state);
+                        lua_settop(L, -2);
+                        continue;
+                    }
+                    PushName(L, field);
+                    var empty = new WireReader([]);
+                    Decode(L, field.Message!, ref empty, state, depth: depth + 1);
+                    lua_rawset(L, table);
+                }
+            }
+            if (mode == DefaultMode.Metatable)
+            {
+                state.PushDefaults(L, message);
+                lua_setmetatable(L, table);
             }
         }
-        if (mode == DefaultMode.Metatable)
-        {
-            state.PushDefaultsMetatable(L, message);
-            lua_setmetatable(L, table);
-        }
-        if (options.DecodeHooks && state.PushHook(L, PbState.HooksSlot, message.FullName))
+        if ((finish & Finishing.Hook) != 0 && options.DecodeHooks && state.PushHook(L, PbState.HooksSlot, message.FullName))
         {
             lua_pushvalue(L, table);
             Utf8.Push(L, message.FullName);
@@ -360,15 +472,19 @@ internal static unsafe class ProtoCodec
     private static void ReadMapEntry(IntPtr L, ref WireReader input, ProtoField field, int table, PbState state, int depth)
     {
         var entry = field.Message!;
-        var keyField = entry.Find(1)!;
-        var valueField = entry.Find(2)!;
-        PushContainer(L, field, table);
+        var keyField = entry.Find(1);
+        var valueField = entry.Find(2);
+        PushContainer(L, field, table, state);
         var span = input.ReadBytes(out int start);
         var inner = new WireReader(span, input.Base + start);
         lua_pushnil(L);
         lua_pushnil(L);
-        while (inner.TryReadTag(out int number, out int wireType))
+        while (!inner.AtEnd)
         {
+            // Entries are read leniently: a tag of field 0 is passed over.
+            ulong tag = inner.ReadVarint();
+            int number = (int)Math.Min(tag >> 3, int.MaxValue), wireType = (int)(tag & 7);
+            if (number == 0) continue;
             var f = number == 1 ? keyField : number == 2 ? valueField : null;
             if (f == null || wireType != f.WireKind)
             {
@@ -380,30 +496,38 @@ internal static unsafe class ProtoCodec
         }
         if (lua_type(L, -2) <= 0)
         {
+            if (keyField == null)
+            {
+                lua_settop(L, -4);
+                return;
+            }
             PushZero(L, keyField, state.Options);
             lua_replace(L, -3);
         }
         if (lua_type(L, -1) <= 0)
         {
             lua_settop(L, -2);
-            if (valueField.Type == FieldType.Message)
+            if (valueField is { Type: FieldType.Message, Message: { } valueType })
             {
                 var empty = new WireReader([]);
-                Decode(L, MessageOf(valueField), ref empty, state, depth: depth + 1);
+                Decode(L, valueType, ref empty, state, depth: depth + 1);
             }
-            else PushZero(L, valueField, state.Options);
+            else if (valueField != null) PushZero(L, valueField, state.Options);
+            else lua_pushboolean(L, 1);
         }
         lua_rawset(L, -3);
         lua_settop(L, -2);
     }
 
-    private static void PushContainer(IntPtr L, ProtoField field, int table)
+    /// <summary>Pushes the table of a repeated or map field, made (with the state's array or map metatable) when absent.</summary>
+    private static void PushContainer(IntPtr L, ProtoField field, int table, PbState state)
     {
-        PushName(L, field);
+        PushKey(L, state, field);
         if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
         lua_settop(L, -2);
         lua_createtable(L, 0, 0);
-        PushName(L, field);
+        if (state.PushContainerMeta(L, field.IsMap)) lua_setmetatable(L, -2);
+        PushKey(L, state, field);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }
@@ -414,21 +538,24 @@ internal static unsafe class ProtoCodec
         {
             var span = input.ReadBytes(out int start);
             var inner = new WireReader(span, input.Base + start);
-            Decode(L, MessageOf(field), ref inner, state, depth: depth + 1);
+            Decode(L, field.Message!, ref inner, state, depth: depth + 1);
         }
-        else if (field.Type == FieldType.Group) Decode(L, MessageOf(field), ref input, state, depth: depth + 1, group: field.Number);
-        else ReadScalar(L, ref input, field, state.Options);
+        else if (field.Type == FieldType.Group) Decode(L, field.Message!, ref input, state, depth: depth + 1, group: field.Number);
+        else ReadScalar(L, ref input, field, state.Options, state);
     }
 
-    /// <summary>Reads a scalar of the field's type and pushes it as the options say.</summary>
-    public static void ReadScalar(IntPtr L, ref WireReader input, ProtoField field, PbOptions options)
+    /// <summary>Reads a scalar of the field's type and pushes it as the options say (enumerations through their decode hook).</summary>
+    public static void ReadScalar(IntPtr L, ref WireReader input, ProtoField field, PbOptions options, PbState? state = null)
     {
         switch (field.Type)
         {
             case FieldType.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(input.ReadFixed64())); break;
             case FieldType.Float: lua_pushnumber(L, BitConverter.UInt32BitsToSingle(input.ReadFixed32())); break;
             case FieldType.Bool: lua_pushboolean(L, input.ReadVarint() != 0 ? 1 : 0); break;
-            case FieldType.Enum: PushEnum(L, field.Enum!, unchecked((int)input.ReadVarint()), options); break;
+            case FieldType.Enum:
+                PushEnum(L, field.Enum, unchecked((long)input.ReadVarint()), options);
+                if (state != null && options.DecodeHooks && field.Enum != null) RunValueHook(L, state, field.Enum.FullName);
+                break;
             case FieldType.String or FieldType.Bytes:
                 var bytes = input.ReadBytes();
                 fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
@@ -437,6 +564,17 @@ internal static unsafe class ProtoCodec
                 PbIntegers.Push(L, ReadInteger(ref input, field.Type), field.Type is FieldType.UInt64 or FieldType.Fixed64, options.Int64);
                 break;
         }
+    }
+
+    /// <summary>Replaces the value on top of the stack by what the type's decode hook returns (when it returns a value).</summary>
+    private static void RunValueHook(IntPtr L, PbState state, string typeName)
+    {
+        if (!state.PushHook(L, PbState.HooksSlot, typeName)) return;
+        lua_pushvalue(L, -2);
+        Utf8.Push(L, typeName);
+        Call(L, 2, 1);
+        if (lua_type(L, -1) > 0) lua_replace(L, -2);
+        else lua_settop(L, -2);
     }
 
     /// <summary>Reads an integer as the given integer type travels on the wire, widened to 64 bits.</summary>
@@ -452,14 +590,15 @@ internal static unsafe class ProtoCodec
         _ => unchecked((long)input.ReadVarint()),
     };
 
-    public static void PushEnum(IntPtr L, EnumDescriptor type, int number, PbOptions options)
+    /// <summary>Pushes an enumeration value: its name, or its number (as the options say) when it has none or names are off.</summary>
+    public static void PushEnum(IntPtr L, ProtoEnum? type, long number, PbOptions options)
     {
-        var value = options.EnumAsValue ? null : type.FindValueByNumber(number);
-        if (value != null) Utf8.Push(L, value.Name);
-        else lua_pushinteger(L, number);
+        var name = options.EnumAsValue ? null : type?.FindName(unchecked((int)number));
+        if (name != null) Utf8.Push(L, name);
+        else PbIntegers.Push(L, number, true, options.Int64);
     }
 
-    /// <summary>The zero value of a field's type (the first enumeration value for enumerations).</summary>
+    /// <summary>The zero value of a field's type (an enumeration's zero: its name when it has one).</summary>
     private static void PushZero(IntPtr L, ProtoField field, PbOptions options)
     {
         switch (field.Type)
@@ -467,7 +606,7 @@ internal static unsafe class ProtoCodec
             case FieldType.Bool: lua_pushboolean(L, 0); break;
             case FieldType.Double or FieldType.Float: lua_pushnumber(L, 0); break;
             case FieldType.String or FieldType.Bytes: lua_pushlstring(L, null, 0); break;
-            case FieldType.Enum: PushEnum(L, field.Enum!, field.Enum!.Values.Count > 0 ? field.Enum.Values[0].Number : 0, options); break;
+            case FieldType.Enum: PushEnum(L, field.Enum, 0, options); break;
             case FieldType.Message or FieldType.Group: lua_createtable(L, 0, 0); break;
             default: lua_pushinteger(L, 0); break;
         }
@@ -479,7 +618,7 @@ internal static unsafe class ProtoCodec
     /// </summary>
     public static bool PushDefault(IntPtr L, ProtoField field, ProtoMessage message, PbOptions options)
     {
-        if (field.IsRepeated || field.Type is FieldType.Message or FieldType.Group) return false;
+        if (field.IsRepeated || !field.HasKnownType || field.Type is FieldType.Message or FieldType.Group) return false;
         var text = field.DefaultText;
         if (text == null)
         {
@@ -489,33 +628,39 @@ internal static unsafe class ProtoCodec
         }
         switch (field.Type)
         {
-            case FieldType.Bool: lua_pushboolean(L, text == "true" ? 1 : 0); break;
-            case FieldType.Double or FieldType.Float: lua_pushnumber(L, ParseReal(text)); break;
+            case FieldType.Bool when text is "true" or "false": lua_pushboolean(L, text == "true" ? 1 : 0); break;
+            case FieldType.Bool: return false;
+            case FieldType.Double or FieldType.Float:
+                if (ParseReal(text) is not { } real) return false;
+                lua_pushnumber(L, real);
+                break;
             case FieldType.String: Utf8.Push(L, text); break;
             case FieldType.Bytes:
                 var bytes = Unescape(text);
                 fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
                 break;
             case FieldType.Enum:
-                var value = field.Enum!.FindValueByName(text);
-                if (value == null) return false;
-                if (options.EnumAsValue) lua_pushinteger(L, value.Number);
-                else Utf8.Push(L, value.Name);
+                if (field.Enum?.FindNumber(text) is not { } value) return false;
+                if (options.EnumAsValue) lua_pushinteger(L, value);
+                else Utf8.Push(L, text);
                 break;
             default:
-                PbIntegers.Push(L, field.IsUnsigned ? unchecked((long)ulong.Parse(text, CultureInfo.InvariantCulture)) : long.Parse(text, CultureInfo.InvariantCulture),
-                    field.Type is FieldType.UInt64 or FieldType.Fixed64, options.Int64);
+                long integer;
+                if (field.IsUnsigned ? ulong.TryParse(text, CultureInfo.InvariantCulture, out var u) && (integer = unchecked((long)u)) == integer
+                    : long.TryParse(text, CultureInfo.InvariantCulture, out integer))
+                    PbIntegers.Push(L, integer, field.Type is FieldType.UInt64 or FieldType.Fixed64, options.Int64);
+                else return false;
                 break;
         }
         return true;
     }
 
-    private static double ParseReal(string text) => text switch
+    private static double? ParseReal(string text) => text switch
     {
         "inf" => double.PositiveInfinity,
         "-inf" => double.NegativeInfinity,
         "nan" => double.NaN,
-        _ => double.Parse(text, CultureInfo.InvariantCulture),
+        _ => double.TryParse(text, CultureInfo.InvariantCulture, out var d) ? d : null,
     };
 
     /// <summary>The bytes of a C-escaped default value, as descriptors write bytes defaults.</summary>
@@ -561,6 +706,34 @@ internal static unsafe class ProtoCodec
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
         lua_settop(L, -2);
         throw new LuaScriptException(message);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> values above <paramref name="top"/>. Within an encode or decode the
+    /// room made is remembered (with some to spare), so most messages need no call; Lua keeps it for the call.
+    /// </summary>
+    private static void Reserve(IntPtr L, PbState state, int top, int count)
+    {
+        if (top + count <= state.Reserved) return;
+        const int Spare = 64;
+        if (lua_checkstack(L, count + Spare) == 0) throw new LuaException("stack overflow");
+        if (state.Keys != 0) state.Reserved = top + count + Spare;
+    }
+
+    /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>
+    public static void PushKey(IntPtr L, PbState state, ProtoField field)
+    {
+        int keys = state.Keys;
+        if (keys == 0)
+        {
+            PushName(L, field);
+            return;
+        }
+        if (lua_rawgeti(L, keys, field.KeyId) == (int)LuaValueKind.String) return;
+        lua_settop(L, -2);
+        PushName(L, field);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, keys, field.KeyId);
     }
 
     /// <summary>Pushes the field's name, the key of its value in message tables.</summary>

@@ -1,4 +1,3 @@
-using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using Google.Protobuf.WellKnownTypes;
 
@@ -6,67 +5,53 @@ namespace Kobalen.Lua.Protobuf;
 
 /// <summary>
 /// The message and enumeration types that scripts have loaded from serialised descriptor sets (the output of
-/// protoc --descriptor_set_out). Sets may arrive in any order: a file whose imports have not arrived yet is kept
-/// and its types appear once the last import is loaded. Imports of the well-known google/protobuf files that
-/// no set supplies are taken from Google.Protobuf's own copies. Shared by <c>pb</c> and <c>protobuf_c</c>.
+/// protoc --descriptor_set_out), read as data and linked by name. Sets may arrive in any order: a type that a
+/// loaded file refers to or extends without defining it is a placeholder until its definition arrives, and a field
+/// whose message type was cleared is skipped until it is loaded again. Imports of the well-known google/protobuf
+/// files that no set supplied are taken from Google.Protobuf's own copies. Shared by <c>pb</c> and <c>protobuf_c</c>.
 /// </summary>
 internal sealed class ProtoPool
 {
-    private static readonly Dictionary<string, FileDescriptor> s_wellKnown = new FileDescriptor[]
+    private static readonly Dictionary<string, byte[]> s_wellKnown = new FileDescriptor[]
     {
         DescriptorReflection.Descriptor, AnyReflection.Descriptor, ApiReflection.Descriptor, DurationReflection.Descriptor,
         EmptyReflection.Descriptor, FieldMaskReflection.Descriptor, SourceContextReflection.Descriptor,
         StructReflection.Descriptor, TimestampReflection.Descriptor, TypeReflection.Descriptor, WrappersReflection.Descriptor,
-    }.ToDictionary(f => f.Name);
+    }.ToDictionary(f => f.Name, f => f.SerializedData.ToByteArray());
 
-    private readonly Dictionary<string, FileDescriptorProto> _files = new();
+    /// <summary>The file that holds the descriptor types themselves.</summary>
+    public const string DescriptorFile = "google/protobuf/descriptor.proto";
+
+    private readonly HashSet<string> _files = new();
     private readonly Dictionary<string, ProtoMessage> _messages = new();
-    private readonly Dictionary<string, EnumDescriptor> _enums = new();
+    private readonly Dictionary<string, ProtoEnum> _enums = new();
     private readonly List<string> _order = new();
+    private readonly List<ProtoField> _added = new();
 
     /// <summary>Changes whenever the set of types changes, so callers can drop what they cached per type.</summary>
     public int Version { get; private set; }
 
     /// <summary>
-    /// Adds the files of a serialised FileDescriptorSet (files already loaded by name are replaced). Returns
-    /// false and the position where reading stopped for malformed data, and false and the length of the data
-    /// for files that do not form valid types; nothing changes then. The position of a malformed set is the start
-    /// of the entry that could not be read.
+    /// Adds the files of a serialised FileDescriptorSet. Returns true and the 1-based position after the data; false
+    /// and the 1-based position of the read that failed for malformed data; false and the length of the data for
+    /// descriptors that lack what a type needs (a name, or the type a message field names). Nothing changes on failure.
     /// </summary>
     public (bool Ok, int Position) Load(ReadOnlySpan<byte> data)
     {
-        var files = new Dictionary<string, FileDescriptorProto>(_files);
-        var reader = new WireReader(data);
-        int entry = 0;
-        try
-        {
-            for (; reader.TryReadTag(out int number, out int wireType); entry = reader.Pos)
-            {
-                if (number == 1 && wireType == WireType.Bytes)
-                {
-                    var file = FileDescriptorProto.Parser.ParseFrom(reader.ReadBytes());
-                    files[file.Name] = file;
-                }
-                else reader.Skip(number, wireType);
-            }
-        }
-        catch (Exception e) when (e is ProtoWireException or InvalidProtocolBufferException)
-        {
-            return (false, entry);
-        }
-        List<FileDescriptor> built;
-        try
-        {
-            built = Build(files);
-        }
-        catch (Exception e) when (e is DescriptorValidationException or ArgumentException or InvalidOperationException)
-        {
-            return (false, data.Length);
-        }
-        _files.Clear();
-        foreach (var (name, file) in files) _files[name] = file;
-        Index(built);
-        return (true, data.Length);
+        var files = ProtoDescriptors.ReadSet(data, out int failedAt);
+        if (files == null) return (false, failedAt);
+        if (!files.All(IsComplete)) return (false, data.Length);
+        foreach (var file in files) Add(file);
+        Link();
+        return (true, data.Length + 1);
+    }
+
+    /// <summary>Makes sure the well-known file is loaded (the descriptor types, for sets to be read as messages).</summary>
+    public void Require(string fileName)
+    {
+        if (_files.Contains(fileName) || !s_wellKnown.TryGetValue(fileName, out var bytes)) return;
+        Add(ProtoDescriptors.ReadFile(bytes));
+        Link();
     }
 
     /// <summary>The types' full names with their leading dot, short names and kinds ("message", "map", "enum").</summary>
@@ -77,17 +62,17 @@ internal sealed class ProtoPool
             foreach (var n in _order)
             {
                 if (_messages.TryGetValue(n, out var m)) yield return (m.FullName, m.Name, m.IsMapEntry ? "map" : "message");
-                else if (_enums.TryGetValue(n, out var e)) yield return ("." + e.FullName, e.Name, "enum");
+                else if (_enums.TryGetValue(n, out var e)) yield return (e.FullName, e.Name, "enum");
             }
         }
     }
 
     public ProtoMessage? FindMessage(string name) => _messages.GetValueOrDefault(Normalise(name));
 
-    public EnumDescriptor? FindEnum(string name) => _enums.GetValueOrDefault(Normalise(name));
+    public ProtoEnum? FindEnum(string name) => _enums.GetValueOrDefault(Normalise(name));
 
-    /// <summary>Forgets every type and every file, or one message or enumeration type.</summary>
-    public void Clear(string? name)
+    /// <summary>Forgets every type and every file, or one message or enumeration type, or one field of a message type.</summary>
+    public void Clear(string? name, string? field = null)
     {
         Version++;
         if (name == null)
@@ -99,71 +84,101 @@ internal sealed class ProtoPool
             return;
         }
         var key = Normalise(name);
-        _messages.Remove(key);
-        _enums.Remove(key);
-        _order.Remove(key);
-    }
-
-    /// <summary>Builds every file whose imports are all present, imports first.</summary>
-    private static List<FileDescriptor> Build(Dictionary<string, FileDescriptorProto> files)
-    {
-        var ordered = new List<ByteString>();
-        var ready = new Dictionary<string, bool>();
-        var visiting = new HashSet<string>();
-        bool Visit(string name)
+        if (field != null)
         {
-            if (ready.TryGetValue(name, out var known)) return known;
-            if (!files.TryGetValue(name, out var file))
-            {
-                bool wellKnown = s_wellKnown.TryGetValue(name, out var builtIn);
-                if (wellKnown)
-                {
-                    foreach (var dependency in builtIn!.Dependencies) Visit(dependency.Name);
-                    ordered.Add(builtIn.SerializedData);
-                }
-                return ready[name] = wellKnown;
-            }
-            if (!visiting.Add(name)) throw new InvalidOperationException("import cycle at " + name);
-            bool all = true;
-            foreach (var dependency in file.Dependency) all &= Visit(dependency);
-            visiting.Remove(name);
-            if (all) ordered.Add(file.ToByteString());
-            return ready[name] = all;
+            if (_messages.TryGetValue(key, out var message) && message.RemoveField(field)) message.Index();
+            return;
         }
-        foreach (var name in files.Keys.Order(StringComparer.Ordinal)) Visit(name);
-        return ordered.Count == 0 ? [] : FileDescriptor.BuildFromByteStrings(ordered).ToList();
+        bool removed = _messages.Remove(key) | _enums.Remove(key);
+        if (!removed) return;
+        _order.Remove(key);
+        Relink();
     }
 
-    private void Index(List<FileDescriptor> built)
+    private static bool IsComplete(FileDef file)
+    {
+        bool Field(FieldDef f) => f.Name != null && (f.Type is not (10 or 11 or 14) || f.TypeName != null);
+        bool Message(MessageDef m) =>
+            m.Name != null && m.Fields.All(Field) && m.Extensions.All(f => Field(f) && f.Extendee != null)
+            && m.Nested.All(Message) && m.Enums.All(e => e.Name != null);
+        return file.Messages.All(Message) && file.Enums.All(e => e.Name != null)
+            && file.Extensions.All(f => Field(f) && f.Extendee != null);
+    }
+
+    private void Add(FileDef file)
+    {
+        foreach (var dependency in file.Dependencies)
+            if (!_files.Contains(dependency) && s_wellKnown.TryGetValue(dependency, out var bytes))
+                Add(ProtoDescriptors.ReadFile(bytes));
+        _files.Add(file.Name);
+        bool proto3 = file.Syntax == "proto3";
+        var prefix = file.Package.Length == 0 ? "" : file.Package + ".";
+        var extensions = new List<FieldDef>(file.Extensions);
+        foreach (var m in file.Messages) AddMessage(m, prefix, proto3, extensions);
+        foreach (var e in file.Enums) AddEnum(e, prefix);
+        foreach (var f in extensions)
+        {
+            var field = new ProtoField(f, null, proto3, isExtension: true);
+            _added.Add(field);
+            Placeholder(Normalise(f.Extendee!)).Extend(field);
+        }
+    }
+
+    private void AddMessage(MessageDef def, string prefix, bool proto3, List<FieldDef> extensions)
+    {
+        var fullName = prefix + def.Name;
+        var message = Placeholder(fullName);
+        var fields = def.Fields.Select(f => new ProtoField(f,
+            f.OneofIndex >= 0 && f.OneofIndex < def.Oneofs.Count ? def.Oneofs[f.OneofIndex] : null, proto3, isExtension: false)).ToList();
+        _added.AddRange(fields);
+        message.Define(proto3, def.MapEntry, fields);
+        foreach (var nested in def.Nested) AddMessage(nested, fullName + ".", proto3, extensions);
+        foreach (var e in def.Enums) AddEnum(e, fullName + ".");
+        extensions.AddRange(def.Extensions);
+    }
+
+    /// <summary>The message type of that name, made as a placeholder when it is not loaded.</summary>
+    private ProtoMessage Placeholder(string fullName)
+    {
+        if (_messages.TryGetValue(fullName, out var message)) return message;
+        message = new ProtoMessage("." + fullName, fullName[(fullName.LastIndexOf('.') + 1)..]);
+        _messages[fullName] = message;
+        if (!_enums.ContainsKey(fullName)) _order.Add(fullName);
+        return message;
+    }
+
+    private void AddEnum(EnumDef def, string prefix)
+    {
+        var fullName = prefix + def.Name;
+        if (!_enums.ContainsKey(fullName) && !_messages.ContainsKey(fullName)) _order.Add(fullName);
+        _enums[fullName] = new ProtoEnum("." + fullName, def.Name!, def.Values);
+    }
+
+    /// <summary>Message types that the fields just loaded refer to but that are missing become placeholders; then every field is resolved.</summary>
+    private void Link()
+    {
+        foreach (var field in _added)
+            if (field.TypeReference is { } reference && !_enums.ContainsKey(Normalise(reference))
+                && field.Type is not FieldType.Enum)
+                Placeholder(Normalise(reference));
+        _added.Clear();
+        Relink();
+    }
+
+    /// <summary>Resolves every field's type by name again.</summary>
+    private void Relink()
     {
         Version++;
-        _messages.Clear();
-        _enums.Clear();
-        _order.Clear();
-        foreach (var file in built)
-        {
-            bool proto3 = file.ToProto().Syntax == "proto3";
-            foreach (var m in file.MessageTypes) IndexMessage(m, proto3);
-            foreach (var e in file.EnumTypes) AddEnum(e);
-        }
         foreach (var message in _messages.Values)
+        {
+            message.Index();
             foreach (var field in message.Fields)
-                if (field.Type is FieldType.Message or FieldType.Group)
-                    field.Message = _messages.GetValueOrDefault(field.Descriptor.MessageType.FullName);
-    }
-
-    private void IndexMessage(MessageDescriptor m, bool proto3)
-    {
-        _messages[m.FullName] = new ProtoMessage(m, proto3);
-        _order.Add(m.FullName);
-        foreach (var nested in m.NestedTypes) IndexMessage(nested, proto3);
-        foreach (var e in m.EnumTypes) AddEnum(e);
-    }
-
-    private void AddEnum(EnumDescriptor e)
-    {
-        _enums[e.FullName] = e;
-        _order.Add(e.FullName);
+            {
+                if (field.TypeReference is not { } reference) continue;
+                var key = Normalise(reference);
+                field.Resolve(_messages.GetValueOrDefault(key), _enums.GetValueOrDefault(key));
+            }
+        }
     }
 
     private static string Normalise(string name) => name.StartsWith('.') ? name[1..] : name;

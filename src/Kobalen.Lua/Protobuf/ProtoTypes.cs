@@ -3,50 +3,68 @@ using Google.Protobuf.Reflection;
 
 namespace Kobalen.Lua.Protobuf;
 
-/// <summary>A loaded message type with its fields indexed the ways the codecs look them up.</summary>
-internal sealed class ProtoMessage
+/// <summary>A loaded enumeration type. A number with several names (aliases) reads as the last of them.</summary>
+internal sealed class ProtoEnum
 {
-    private const int DenseLimit = 256;
-    private readonly Dictionary<int, ProtoField> _byNumber = new();
-    private readonly ProtoField?[] _dense;
-    private readonly Dictionary<string, ProtoField> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> _byNumber = new();
 
-    public ProtoMessage(MessageDescriptor descriptor, bool isProto3)
+    public ProtoEnum(string fullName, string name, IReadOnlyList<(string Name, int Number)> values)
     {
-        Descriptor = descriptor;
-        FullName = "." + descriptor.FullName;
-        IsProto3 = isProto3;
-        IsMapEntry = descriptor.GetOptions()?.MapEntry == true;
-        var protos = descriptor.ToProto().Field.ToDictionary(f => f.Number);
-        Fields = descriptor.Fields.InDeclarationOrder().Select(f => new ProtoField(f, protos[f.FieldNumber])).ToArray();
-        InNumberOrder = Fields.OrderBy(f => f.Number).ToArray();
-        _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Fields.Max(f => f.Number) + 1, DenseLimit)];
-        for (int i = 0; i < Fields.Length; i++)
+        FullName = fullName;
+        Name = name;
+        Values = values;
+        foreach (var (n, v) in values)
         {
-            var f = Fields[i];
-            f.Index = i;
-            _byNumber[f.Number] = f;
-            _byName[f.Name] = f;
-            if (f.Number < _dense.Length) _dense[f.Number] = f;
+            _byName[n] = v;
+            _byNumber[v] = n;
         }
     }
-
-    public MessageDescriptor Descriptor { get; }
 
     /// <summary>The full name with its leading dot, as scripts see it.</summary>
     public string FullName { get; }
 
-    public string Name => Descriptor.Name;
+    public string Name { get; }
+    public IReadOnlyList<(string Name, int Number)> Values { get; }
+
+    public int? FindNumber(string name) => _byName.TryGetValue(name, out var v) ? v : null;
+
+    public string? FindName(int number) => _byNumber.GetValueOrDefault(number);
+}
+
+/// <summary>
+/// A loaded message type with its fields indexed the ways the codecs look them up. A type that loaded sets only
+/// refer to (or extend) is a placeholder without fields until its own definition arrives.
+/// </summary>
+internal sealed class ProtoMessage
+{
+    private const int DenseLimit = 256;
+    private readonly List<ProtoField> _fields = new();
+    private Dictionary<int, ProtoField> _byNumber = new();
+    private ProtoField?[] _dense = [];
+    private Dictionary<string, ProtoField> _byName = new(StringComparer.Ordinal);
+
+    public ProtoMessage(string fullName, string name)
+    {
+        FullName = fullName;
+        Name = name;
+        Fields = InNumberOrder = [];
+    }
+
+    /// <summary>The full name with its leading dot, as scripts see it.</summary>
+    public string FullName { get; }
+
+    public string Name { get; }
 
     /// <summary>True for types of proto3 files, whose fields without presence read as their zero value.</summary>
-    public bool IsProto3 { get; }
+    public bool IsProto3 { get; private set; }
 
-    public bool IsMapEntry { get; }
+    public bool IsMapEntry { get; private set; }
 
-    /// <summary>Fields in declaration order.</summary>
-    public ProtoField[] Fields { get; }
+    /// <summary>Fields in declaration order (extensions after the type's own).</summary>
+    public ProtoField[] Fields { get; private set; }
 
-    public ProtoField[] InNumberOrder { get; }
+    public ProtoField[] InNumberOrder { get; private set; }
 
     public ProtoField? Find(int number) =>
         (uint)number < (uint)_dense.Length ? _dense[number] : _byNumber.GetValueOrDefault(number);
@@ -60,50 +78,117 @@ internal sealed class ProtoMessage
             if (name.SequenceEqual(f.NameUtf8)) return f;
         return null;
     }
-}
 
-/// <summary>A field of a loaded message type, with what encoding and decoding need of it precomputed.</summary>
-internal sealed class ProtoField
-{
-    public ProtoField(FieldDescriptor descriptor, FieldDescriptorProto proto)
+    /// <summary>Takes a definition: its fields replace the type's own, extensions that do not clash stay.</summary>
+    public void Define(bool proto3, bool mapEntry, IEnumerable<ProtoField> fields)
     {
-        Descriptor = descriptor;
-        Name = descriptor.Name;
-        NameUtf8 = Encoding.UTF8.GetBytes(Name);
-        Number = descriptor.FieldNumber;
-        Type = descriptor.FieldType;
-        IsMap = descriptor.IsMap;
-        IsRepeated = descriptor.IsRepeated;
-        IsPacked = IsRepeated && !IsMap && descriptor.IsPacked && WireType.IsPackable(Type);
-        HasPresence = !IsRepeated && descriptor.HasPresence;
-        WireKind = WireType.Of(Type);
-        Enum = Type == FieldType.Enum ? descriptor.EnumType : null;
-        var oneof = descriptor.ContainingOneof;
-        OneofName = oneof?.Name;
-        OneofIndex = oneof?.Index ?? -1;
-        DefaultText = proto.HasDefaultValue ? proto.DefaultValue : null;
+        IsProto3 = proto3;
+        IsMapEntry = mapEntry;
+        var own = fields.ToList();
+        var kept = _fields.Where(f => f.IsExtension && own.All(o => o.Number != f.Number && o.Name != f.Name)).ToList();
+        _fields.Clear();
+        _fields.AddRange(own);
+        _fields.AddRange(kept);
     }
 
-    public FieldDescriptor Descriptor { get; }
+    /// <summary>Adds an extension field (replacing a field of the same number or name).</summary>
+    public void Extend(ProtoField field)
+    {
+        _fields.RemoveAll(f => f.Number == field.Number || f.Name == field.Name);
+        _fields.Add(field);
+    }
+
+    public bool RemoveField(string name) => _fields.RemoveAll(f => f.Name == name) > 0;
+
+    /// <summary>Rebuilds the lookups after the fields changed.</summary>
+    public void Index()
+    {
+        Fields = _fields.ToArray();
+        InNumberOrder = Fields.OrderBy(f => f.Number).ToArray();
+        _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number)) + 1, DenseLimit)];
+        _byNumber = new Dictionary<int, ProtoField>();
+        _byName = new Dictionary<string, ProtoField>(StringComparer.Ordinal);
+        for (int i = 0; i < Fields.Length; i++)
+        {
+            var f = Fields[i];
+            f.Index = i;
+            _byNumber[f.Number] = f;
+            _byName[f.Name] = f;
+            if ((uint)f.Number < (uint)_dense.Length) _dense[f.Number] = f;
+        }
+    }
+}
+
+/// <summary>
+/// A field of a loaded message type, with what encoding and decoding need of it precomputed. The types it refers
+/// to are looked up by name whenever the loaded types change; a field whose message type is gone is skipped.
+/// </summary>
+internal sealed class ProtoField
+{
+    private readonly int _declaredType;
+    private readonly bool? _packedOption;
+
+    public ProtoField(FieldDef def, string? oneofName, bool proto3, bool isExtension)
+    {
+        Name = def.Name!;
+        NameUtf8 = Encoding.UTF8.GetBytes(Name);
+        lock (s_keyIds)
+        {
+            if (!s_keyIds.TryGetValue(Name, out int id)) s_keyIds[Name] = id = s_keyIds.Count + 1;
+            KeyId = id;
+        }
+        Number = def.Number;
+        IsRepeated = def.Label == 3;
+        IsExtension = isExtension;
+        _declaredType = def.Type;
+        _packedOption = def.Packed;
+        Proto3 = proto3;
+        TypeReference = def.TypeName is { } t ? (t.StartsWith('.') ? t : "." + t) : null;
+        OneofName = oneofName;
+        OneofIndex = oneofName == null ? -1 : def.OneofIndex;
+        DefaultText = def.DefaultValue;
+        Resolve(null, null);
+    }
+
+    private static readonly Dictionary<string, int> s_keyIds = new(StringComparer.Ordinal);
 
     /// <summary>Position in the message's declaration order.</summary>
     public int Index { get; set; }
 
+    /// <summary>The same number for every field of this name: where the codecs keep the name's Lua string.</summary>
+    public int KeyId { get; }
+
     public string Name { get; }
     public byte[] NameUtf8 { get; }
     public int Number { get; }
-    public FieldType Type { get; }
     public bool IsRepeated { get; }
-    public bool IsMap { get; }
+    public bool IsExtension { get; }
+    private bool Proto3 { get; }
+
+    /// <summary>The referenced type's full name with its leading dot, for message and enumeration fields.</summary>
+    public string? TypeReference { get; }
+
+    public FieldType Type { get; private set; }
+
+    /// <summary>False for a field whose descriptor names no type the codecs know.</summary>
+    public bool HasKnownType { get; private set; }
+
+    /// <summary>False for a message field whose type is not loaded (it was cleared): the codecs skip it.</summary>
+    public bool IsLive { get; private set; } = true;
+
+    public bool IsMap { get; private set; }
 
     /// <summary>Repeated scalars written as one packed record.</summary>
-    public bool IsPacked { get; }
+    public bool IsPacked { get; private set; }
 
     /// <summary>Singular fields that know whether they were set (proto2, proto3 optional, messages, oneof members).</summary>
-    public bool HasPresence { get; }
+    public bool HasPresence { get; private set; }
 
-    public int WireKind { get; }
-    public EnumDescriptor? Enum { get; }
+    public int WireKind { get; private set; }
+    public ProtoEnum? Enum { get; private set; }
+
+    /// <summary>The message type of a message or map field, once resolved.</summary>
+    public ProtoMessage? Message { get; private set; }
 
     /// <summary>The oneof this field belongs to (the synthetic one of a proto3 optional field included).</summary>
     public string? OneofName { get; }
@@ -113,16 +198,52 @@ internal sealed class ProtoField
     /// <summary>The explicit default of a proto2 field, as the descriptor writes it.</summary>
     public string? DefaultText { get; }
 
-    /// <summary>The message type of a message or map field, set once the pool has indexed every type.</summary>
-    public ProtoMessage? Message { get; set; }
+    /// <summary>Looks the referenced type up again (after the loaded types changed).</summary>
+    public void Resolve(ProtoMessage? message, ProtoEnum? enumeration)
+    {
+        Message = null;
+        Enum = null;
+        IsLive = true;
+        HasKnownType = true;
+        int declared = _declaredType;
+        if (declared == 0 && TypeReference != null) declared = enumeration != null ? 14 : 11;
+        switch (declared)
+        {
+            case 11 or 10:
+                Type = declared == 10 ? FieldType.Group : FieldType.Message;
+                Message = message;
+                IsLive = message != null;
+                break;
+            case 14:
+                Type = FieldType.Enum;
+                Enum = enumeration;
+                break;
+            case >= 1 and <= 18:
+                Type = OfNumber(declared);
+                break;
+            default:
+                Type = FieldType.Bytes;
+                HasKnownType = false;
+                break;
+        }
+        IsMap = IsRepeated && Message is { IsMapEntry: true };
+        IsPacked = IsRepeated && !IsMap && HasKnownType && WireType.IsPackable(Type) && (_packedOption ?? Proto3);
+        HasPresence = !IsRepeated && (!Proto3 || Type is FieldType.Message or FieldType.Group || OneofName != null);
+        WireKind = HasKnownType ? WireType.Of(Type) : -1;
+        MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
+        IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
+    }
+
+    /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
+    public byte[] MessageNameUtf8 { get; private set; } = [];
+
+    /// <summary>A singular field of a known scalar type other than an enumeration (which may have hooks).</summary>
+    public bool IsPlainScalar { get; private set; }
 
     /// <summary>The type name scripts see: ".pkg.Type" for messages and enumerations, else the scalar's name.</summary>
-    public string TypeName => Type switch
-    {
-        FieldType.Message or FieldType.Group => "." + Descriptor.MessageType.FullName,
-        FieldType.Enum => "." + Enum!.FullName,
-        _ => ScalarName(Type),
-    };
+    public string TypeName => Type is FieldType.Message or FieldType.Group or FieldType.Enum && TypeReference != null
+        ? TypeReference
+        : HasKnownType ? ScalarName(Type) : "<unknown>";
 
     public static string ScalarName(FieldType type) => type switch
     {
@@ -137,14 +258,19 @@ internal sealed class ProtoField
         _ => type.ToString().ToLowerInvariant(),
     };
 
-    /// <summary>The type's number in descriptors (FieldDescriptorProto.Type).</summary>
-    public static int TypeNumber(FieldType type) => type switch
-    {
-        FieldType.Double => 1, FieldType.Float => 2, FieldType.Int64 => 3, FieldType.UInt64 => 4, FieldType.Int32 => 5,
-        FieldType.Fixed64 => 6, FieldType.Fixed32 => 7, FieldType.Bool => 8, FieldType.String => 9, FieldType.Group => 10,
-        FieldType.Message => 11, FieldType.Bytes => 12, FieldType.UInt32 => 13, FieldType.Enum => 14,
-        FieldType.SFixed32 => 15, FieldType.SFixed64 => 16, FieldType.SInt32 => 17, _ => 18,
-    };
+    /// <summary>The name of the field's own type in messages ("<unknown>" for a field without a known type).</summary>
+    public string KindName => HasKnownType ? ScalarName(Type) : "<unknown>";
+
+    private static readonly FieldType[] s_byNumber =
+    [
+        FieldType.Double, FieldType.Double, FieldType.Float, FieldType.Int64, FieldType.UInt64, FieldType.Int32,
+        FieldType.Fixed64, FieldType.Fixed32, FieldType.Bool, FieldType.String, FieldType.Group, FieldType.Message,
+        FieldType.Bytes, FieldType.UInt32, FieldType.Enum, FieldType.SFixed32, FieldType.SFixed64, FieldType.SInt32,
+        FieldType.SInt64,
+    ];
+
+    public static FieldType OfNumber(int number) => s_byNumber[number];
+
 
     public bool IsUnsigned => Type is FieldType.UInt32 or FieldType.UInt64 or FieldType.Fixed32 or FieldType.Fixed64;
 }

@@ -90,7 +90,7 @@ public static unsafe class ProtobufCModule
     private static ProtoField Field(IntPtr L, ProtoMessage message, int index, string function)
     {
         nuint len = 0;
-        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tolstring(L, index, &len) : null;
+        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
         if (p == null) throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
         return message.Find(new ReadOnlySpan<byte>(p, (int)len))
                ?? throw new LuaException($"{function}: {message.FullName[1..]} has no field {LuaStack.ToStringUnchecked(L, index)}");
@@ -135,7 +135,10 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            PbHandles.Push(L, new PbcEnv(PbModule.Current(L).Types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
+            // An environment knows the descriptor types from the start, so that registered sets can be read as messages.
+            var types = PbModule.Current(L).Types;
+            types.Require(ProtoPool.DescriptorFile);
+            PbHandles.Push(L, new PbcEnv(types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -211,9 +214,9 @@ public static unsafe class ProtobufCModule
         try
         {
             var env = Env(L, "_env_enum_id");
-            var value = env.Types.FindEnum(PbModule.Name(L, 2, "_env_enum_id"))?.FindValueByName(PbModule.Name(L, 3, "_env_enum_id"));
+            var value = env.Types.FindEnum(PbModule.Name(L, 2, "_env_enum_id"))?.FindNumber(PbModule.Name(L, 3, "_env_enum_id"));
             if (value == null) return 0;
-            lua_pushinteger(L, value.Number);
+            lua_pushinteger(L, value.Value);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -308,7 +311,7 @@ public static unsafe class ProtobufCModule
             FieldType.Double or FieldType.Float => text == null ? 0.0 : double.Parse(text, System.Globalization.CultureInfo.InvariantCulture),
             FieldType.String or FieldType.Bytes => System.Text.Encoding.UTF8.GetBytes(text ?? ""),
             FieldType.Bool => text == "true" ? 1L : 0L,
-            FieldType.Enum => (long)(text != null ? field.Enum!.FindValueByName(text)?.Number ?? 0 : field.Enum!.Values[0].Number),
+            FieldType.Enum => (long)(text != null ? field.Enum?.FindNumber(text) ?? 0 : field.Enum is { Values.Count: > 0 } e ? e.Values[0].Number : 0),
             _ => text == null ? 0L : field.IsUnsigned ? unchecked((long)ulong.Parse(text)) : long.Parse(text),
         };
     }
@@ -350,7 +353,7 @@ public static unsafe class ProtobufCModule
             value ??= Default(field);
             if (field.Type == FieldType.Enum)
             {
-                ProtoCodec.PushEnum(L, field.Enum!, (int)(long)value, s_plain);
+                ProtoCodec.PushEnum(L, field.Enum, (long)value, s_plain);
                 return 1;
             }
             if (value is not byte[] bytes) return 0;
@@ -401,16 +404,20 @@ public static unsafe class ProtobufCModule
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
+                var state = PbModule.Current(L);
+                var input = new WireReader(Data(L, env, 5, "_decode"));
+                lua_settop(L, 6);
+                var scope = state.BeginScope(L);
                 try
                 {
-                    var input = new WireReader(Data(L, env, 5, "_decode"));
-                    DecodeInto(L, message, ref input);
+                    DecodeInto(L, message, ref input, state);
                     ok = true;
                 }
                 catch (ProtoWireException e)
                 {
                     env.LastError = e.Message;
                 }
+                finally { state.EndScope(scope); }
             }
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;
@@ -418,12 +425,12 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input)
+    private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
-            ProtoCodec.PushName(L, field);
+            ProtoCodec.PushKey(L, state, field);
             if (field.IsRepeated)
             {
                 lua_pushvalue(L, -1);
@@ -464,7 +471,7 @@ public static unsafe class ProtobufCModule
         if (field.Type == FieldType.Message)
         {
             lua_pushvalue(L, 2);
-            Utf8.Push(L, field.TypeName[1..]);
+            PbData.Push(L, field.MessageNameUtf8);
             PbData.Push(L, input.ReadBytes());
             ProtoCodec.Call(L, 2, 1);
             return;
@@ -550,7 +557,7 @@ public static unsafe class ProtobufCModule
                 if (ok == 0)
                 {
                     var name = PbModule.Name(L, 3, "_wmessage_string");
-                    number = field.Enum!.FindValueByName(name)?.Number
+                    number = field.Enum?.FindNumber(name)
                              ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
                 }
                 writer.Entries.Add((field, number));
@@ -558,7 +565,15 @@ public static unsafe class ProtobufCModule
             }
             if (field.Type is not (FieldType.String or FieldType.Bytes))
                 throw new LuaException($"_wmessage_string: field '{field.Name}' is not a string");
-            writer.Entries.Add((field, PbData.Check(L, 3, "_wmessage_string").ToArray()));
+            // A number is taken as its text, as Lua's own string arguments take numbers; a copy converts, not the argument.
+            int value = 3;
+            if (lua_type(L, 3) == (int)LuaValueKind.Number)
+            {
+                lua_pushvalue(L, 3);
+                lua_tolstring(L, -1, null);
+                value = lua_gettop(L);
+            }
+            writer.Entries.Add((field, PbData.Check(L, value, "_wmessage_string").ToArray()));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }

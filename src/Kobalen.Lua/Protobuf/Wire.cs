@@ -242,6 +242,23 @@ internal sealed class WireWriter
         _buffer[n] = (byte)v;
     }
 
+    /// <summary>Inserts before the bytes from <paramref name="offset"/> on their count, as a varint.</summary>
+    public void PrefixLength(int offset)
+    {
+        int length = Length - offset;
+        int size = VarintSize((ulong)length);
+        Grow(size);
+        Array.Copy(_buffer, offset, _buffer, offset + size, length);
+        int n = offset;
+        ulong v = (ulong)length;
+        while (v >= 0x80)
+        {
+            _buffer[n++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        _buffer[n] = (byte)v;
+    }
+
     public static int VarintSize(ulong value)
     {
         int n = 1;

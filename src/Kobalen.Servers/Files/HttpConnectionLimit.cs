@@ -4,11 +4,12 @@ using Microsoft.AspNetCore.Connections;
 namespace Kobalen.Servers.Files;
 
 /// <summary>
-/// Holds the file server to a number of open connections, within the process's <see cref="ConnectionBudget"/>. A
+/// Holds the file server to a number of open connections, and its descriptors (connections and the files being
+/// sent) to <see cref="ConnectionBudget.FilesShare"/>, within the process's <see cref="ConnectionBudget"/>. A
 /// connection beyond them is answered "503 Service Unavailable" once its request head has arrived (or after a
-/// second), then closed.
+/// second), then closed; a file that cannot be opened within them is answered 503 by the server.
 /// </summary>
-internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
+internal sealed class HttpConnectionLimit(int limit, int share, Action<string> log)
 {
     private static readonly byte[] s_refusal =
         "HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray();
@@ -19,19 +20,25 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
     /// <summary>Refused connections answered at once; beyond them a refused connection is closed without an answer.</summary>
     private const int MaxRefusalsAnswered = 16;
 
+    private readonly RefusalLog _connectionRefusals = new(log);
+    private readonly RefusalLog _downloadRefusals = new(log, "download");
     private int _open;
+    private int _held;
     private int _refusalsAnswering;
+
+    /// <summary>Descriptors held now: open connections and open files.</summary>
+    public int Held => Volatile.Read(ref _held);
 
     public async Task OnConnectionAsync(ConnectionContext connection, ConnectionDelegate next)
     {
         if (!TryOpen())
         {
-            refusals.Refused(Volatile.Read(ref _open));
+            _connectionRefusals.Refused(LimitReached());
             if (Interlocked.Increment(ref _refusalsAnswering) <= MaxRefusalsAnswered) await RefuseAsync(connection);
             Interlocked.Decrement(ref _refusalsAnswering);
             return;
         }
-        refusals.Admitted();
+        _connectionRefusals.Admitted();
         try
         {
             await next(connection);
@@ -39,27 +46,54 @@ internal sealed class HttpConnectionLimit(int limit, RefusalLog refusals)
         finally
         {
             Interlocked.Decrement(ref _open);
-            ConnectionBudget.Give();
+            Give();
         }
     }
 
-    /// <summary>Takes a place under the server's limit and in the process's budget.</summary>
-    private bool TryOpen()
+    /// <summary>Takes a descriptor for a file to send; false (and reported) when none is left.</summary>
+    public bool TryTakeFile()
     {
-        var open = Volatile.Read(ref _open);
-        while (open < limit)
+        if (!TryTake())
         {
-            var seen = Interlocked.CompareExchange(ref _open, open + 1, open);
-            if (seen != open)
-            {
-                open = seen;
-                continue;
-            }
-            if (ConnectionBudget.TryTake()) return true;
-            Interlocked.Decrement(ref _open);
+            _downloadRefusals.Refused(LimitReached());
             return false;
         }
+        _downloadRefusals.Admitted();
+        return true;
+    }
+
+    /// <summary>Gives back the descriptor of a file taken with <see cref="TryTakeFile"/>.</summary>
+    public void GiveFile() => Give();
+
+    /// <summary>Takes a place under the server's limit, with its descriptor.</summary>
+    private bool TryOpen()
+    {
+        if (Interlocked.Increment(ref _open) <= limit && TryTake()) return true;
+        Interlocked.Decrement(ref _open);
         return false;
+    }
+
+    /// <summary>Takes a descriptor within the server's share and the process's budget.</summary>
+    private bool TryTake()
+    {
+        if (Interlocked.Increment(ref _held) <= share && ConnectionBudget.TryTake()) return true;
+        Interlocked.Decrement(ref _held);
+        return false;
+    }
+
+    private void Give()
+    {
+        Interlocked.Decrement(ref _held);
+        ConnectionBudget.Give();
+    }
+
+    private string LimitReached()
+    {
+        var open = Volatile.Read(ref _open);
+        if (open >= limit) return RefusalLog.ConnectionLimitReached(open, limit);
+        return Held >= share
+            ? $"the file server holds {share} connections and open files, its share of this process's limit of open files"
+            : RefusalLog.ConnectionLimitReached(open, limit);
     }
 
     /// <summary>Reads the request head first, so that closing with it unread does not reset the answer away.</summary>

@@ -68,6 +68,9 @@ public sealed class DollControlTests : IDisposable
         Assert.Empty(_loaded);
         Assert.Null(doll.ModelObj);
         Assert.Equal(0, Live(Hero));
+        // The withdrawn load leaves no use of the model resource behind, nor its pool.
+        Assert.Equal(0, Count(Hero));
+        Assert.False(_bed.Pools.CheckPoolExist(Hero));
     }
 
     [Fact]
@@ -97,6 +100,7 @@ public sealed class DollControlTests : IDisposable
         Assert.Equal([doll], _loaded);
         Assert.Equal(Scout, doll.ModelObj!.name.Replace("(Clone)", ""));
         Assert.Equal(0, Live(Hero));
+        Assert.Equal(0, Count(Hero));
         Assert.Equal(1, Live(Scout));
 
         doll.TryReCreateDoll(Hero, 100, _loaded.Add);

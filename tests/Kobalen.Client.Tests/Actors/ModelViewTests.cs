@@ -125,6 +125,44 @@ public sealed class ModelViewTests : IDisposable
     }
 
     [Fact]
+    public void A_second_portrait_of_a_pooled_model_is_kept_under_its_own_id_drawn_once_a_frame_and_released_by_it()
+    {
+        int first = _view.CreateUIModelRT(1, Hero, true, 100, new Vector3(0f, -1f, 4f), Vector3.Zero, null, 64, 64,
+            new GameObject("First").AddComponent<RawImage>(), true, null);
+        _bed.Settle();
+        var pool = _bed.Pools.GetPools()[Hero];
+
+        // The pool exists now: this load answers inside the call.
+        int second = _view.CreateUIModelRT(1, Hero, true, 100, new Vector3(0f, -1f, 4f), Vector3.Zero, null, 64, 64,
+            new GameObject("Second").AddComponent<RawImage>(), true, null);
+        Assert.NotEqual(0, second);
+        Assert.Equal([first, second], _view.Dolls.Keys);
+        Assert.Equal(2, pool.GetAllCount() - pool.GetAvailableCount());
+
+        var firstCamera = RTCameraCtrl.GetRTCamrea(first)!;
+        var secondCamera = RTCameraCtrl.GetRTCamrea(second)!;
+        var drawn = new List<Camera>();
+        Camera.CameraCallback count = camera => drawn.Add(camera);
+        Camera.onPostRender += count;
+        try
+        {
+            _bed.Loop.Step();
+            Assert.Equal(1, drawn.Count(c => c == firstCamera));
+            Assert.Equal(1, drawn.Count(c => c == secondCamera));
+
+            _view.RemoveModelDoll(second);
+            drawn.Clear();
+            _bed.Loop.Step();
+        }
+        finally { Camera.onPostRender -= count; }
+        Assert.Equal([first], _view.Dolls.Keys);
+        Assert.Equal(1, pool.GetAllCount() - pool.GetAvailableCount());
+        Assert.Equal(1, RTCameraCtrl.Count);
+        Assert.False(secondCamera);
+        Assert.DoesNotContain(secondCamera, drawn);
+    }
+
+    [Fact]
     public void The_character_view_shows_one_model_and_a_new_name_replaces_it()
     {
         var view = new ShowCharacterModel();

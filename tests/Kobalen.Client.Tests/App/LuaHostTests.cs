@@ -73,6 +73,44 @@ public sealed class LuaHostTests : IDisposable
     }
 
     [Fact]
+    public void The_soft_reset_waits_for_a_load_the_scripts_start_as_they_clear_and_drops_both_timers_points()
+    {
+        StartLua();
+        _bed.Bundles.RunUntil(() => PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"));
+        _bed.Bundles.Settle();
+        var module = AssetBundleModule.GetInst()!;
+        // The scripts' own clearing asks for a template, after the reset's first wait for loads.
+        _lua.State!.DoString("Game = Game or {} function Game.Clear() AppShell.ResourceManager.LoadPrefabAsync('Hero_Actor', function(t) ClearedLoad = t end) end");
+        var delivered = new List<(double Frame, bool Scalable)>();
+        Kobalen.Client.Common.ScriptTimer.RegisterOnTimeCallback((frame, scalable) => delivered.Add((frame, scalable)));
+        try
+        {
+            // Points far beyond the reset's frames: only its clearing keeps them from coming due.
+            ((Kobalen.Client.Common.ScriptTimer)_manager.GetGameModule("NormalScriptTimer")).Register((ulong)_manager.GetLogicFrame() + 60);
+            ((Kobalen.Client.Common.ScriptTimer)_manager.GetGameModule("ScalableScriptTimer")).Register((ulong)_manager.GetBattleLogicFrame() + 60);
+
+            var task = _manager.StartTask(_manager.Reset());
+            Assert.True(module.IsLoadingAB(), "the scripts' clearing started no load");
+            while (module.IsLoadingAB())
+            {
+                Assert.False(task.IsDone);
+                Assert.True(PanelManager.OpenPanels.ContainsKey("UI_Start_Panel"), "the panels were cleared while a load ran");
+                _bed.Loop.Step();
+            }
+            _bed.Bundles.RunUntil(() => task.IsDone);
+            Assert.Empty(PanelManager.OpenPanels);
+
+            // Both clocks run on past the points (three fixed steps a logic frame, a step a frame).
+            for (var i = 0; i < 60 * 3 + 30; i++) _bed.Loop.Step();
+            Assert.Empty(delivered);
+        }
+        finally
+        {
+            Kobalen.Client.Common.ScriptTimer.RegisterOnTimeCallback(null);
+        }
+    }
+
+    [Fact]
     public void A_second_Init_starts_the_Lua_side_once()
     {
         StartLua();

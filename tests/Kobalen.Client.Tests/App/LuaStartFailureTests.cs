@@ -88,18 +88,20 @@ public sealed class LuaStartFailureTests : IDisposable
     {
         var failed = _lua.State;
         var errors = _bed.Logs.Errors.Count();
-        // The reset closed the script bundles, and nothing loads them again before this start.
-        _bed.ExpectError("must preload before use this method:lua.stage3d");
-        _bed.ExpectError("cannot open Main.lua");
         var reset = _manager.StartTask(_manager.Reset());
         _bed.Bundles.RunUntil(() => reset.IsDone);
         Assert.Null(_lua.State);
+        Assert.Empty(AssetBundleModule.LoadedBundles);
 
+        // The reset closed the script bundles: the next start loads them again before it runs the scripts, which
+        // then fail as before, on the base scripts this content lacks.
         _manager.Init();
         _bed.Bundles.RunUntil(() => _lua.State is not null);
 
         Assert.NotSame(failed, _lua.State);
-        Assert.True(_bed.Logs.Errors.Count() > errors);
+        Assert.Equal(LoadedABType.RESIDENT, AssetBundleModule.LoadedBundles["lua.stage3d"].Type);
+        Assert.DoesNotContain(_bed.Logs.Errors.Skip(errors), e => e.Contains("must preload before use this method:lua.stage3d", StringComparison.Ordinal));
+        Assert.Contains(_bed.Logs.Errors.Skip(errors), e => e.Contains("module 'Base/EventManager' not found", StringComparison.Ordinal));
         Assert.False(GameManager.initialize);
     }
 }

@@ -84,12 +84,18 @@ public sealed class BundleDownloadTests : IDisposable
         // The downloader tries the file server five times before the box asks the user.
         _server.Faults.FailNext("/" + Platform + "/shader.stage3d", Kobalen.Client.Update.HttpDownloader.AttemptsPerBase);
         module.DownLoadAssetBundle("shader.stage3d", null);
-        module.DownLoadAssetBundle("se.stage3d", null);
         _bed.RunUntil(() => _bed.Prompt.IsOpen);
         Assert.Equal(Kobalen.Client.Common.StringConst.GetText(AssetBundleModule.DownloadFailedTextId), _bed.Prompt.Text);
+        // A download asked for behind the box (not beside the failing one: the clock that skips the failing one's
+        // pauses would count them as a stall of a transfer still running) ends its transfer but is not stored.
+        module.DownLoadAssetBundle("se.stage3d", null);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (AssetBundleModule.GetDownLoadFileInfo("se.stage3d") < 1f && watch.Elapsed < TimeSpan.FromSeconds(30)) _bed.Loop.Step();
         for (var i = 0; i < 5; i++) _bed.Loop.Step();
+        Assert.Equal(1f, AssetBundleModule.GetDownLoadFileInfo("se.stage3d"));
         Assert.Equal(1, _bed.Prompt.Shown);
         Assert.False(module.IsInDownLoadList("shader.stage3d"));
+        Assert.False(module.IsInDownLoadList("se.stage3d"));
         Assert.True(_bed.Flow.Pauses > 0);
         _bed.Prompt.PressOk();
         Assert.Equal(1, _bed.Flow.Restarts);
@@ -97,6 +103,18 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.Equal(Kobalen.Client.Update.HttpDownloader.AttemptsPerBase + 1, _server.Faults.Requests["/" + Platform + "/shader.stage3d"]);
         Assert.Equal(1, _server.Faults.Requests["/" + Platform + "/se.stage3d"]);
         Assert.True(File.Exists(Cached("shader.stage3d")));
+    }
+
+    [Fact]
+    public void Without_an_update_module_the_start_up_asks_the_package_for_a_missing_manifest()
+    {
+        _bed.ExpectError("[DownLoadAssetBundle]download failed:" + Platform + ",error:");
+        // The package holds no manifest, and no launch flow gave a file server.
+        _bed.Flow.ABLoadMgrInit(() => { });
+        _bed.RunUntil(() => _bed.Prompt.IsOpen);
+        Assert.Equal(new Uri(Path.Combine(_bed.Folders.Content, Platform) + "/").AbsoluteUri, AssetBundleModule.BaseDownloadingURL);
+        Assert.Equal(0, _server.Faults.RequestCount);
+        Assert.Null(_bed.Module.AssetBundleManifestObject);
     }
 
     [Theory]

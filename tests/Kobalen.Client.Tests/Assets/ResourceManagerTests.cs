@@ -1,4 +1,5 @@
 using Kobalen.Client.Assets;
+using Kobalen.Client.Actors;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 
@@ -114,6 +115,28 @@ public sealed class ResourceManagerTests : IDisposable
         _bed.Settle();
         Assert.False(called);
         Assert.True(AssetBundleModule.LoadedBundles["ui/panel.stage3d.en"].IsNoDependenciesBy());
+    }
+
+    [Fact]
+    public void A_withdrawn_actor_load_gives_back_only_its_own_use_when_it_arrives()
+    {
+        _bed.Preload();
+        var spawned = new List<StageActorCtrl?>();
+        var withdrawn = ResourceManager.LoadPrefabAsyncAndCreateActorCtrl(1, 1, 0f, 0f, 0f, 0f, 1f, "Hero_Actor", 100, spawned.Add);
+        ResourceManager.LoadPrefabAsyncAndCreateActorCtrl(1, 1, 0f, 0f, 0f, 0f, 1f, "Hero_Actor", 100, spawned.Add);
+        ResourceManager.WithdrawLoad(withdrawn);
+        Assert.Equal(2, ResourceManager.PreloadDict["Hero_Actor"].count);
+        _bed.Settle();
+        // The other load keeps its actor, the pool and the bundle; the withdrawn one left nothing.
+        Assert.Single(spawned);
+        Assert.Equal(1, ResourceManager.PreloadDict["Hero_Actor"].count);
+        Assert.True(_bed.Pools.CheckPoolExist("Hero_Actor"));
+        Assert.False(Hero.IsNoDependenciesBy());
+
+        spawned[0]!.Release();
+        ResourceManager.ReleaseResource("Hero_Actor");
+        Assert.Empty(ResourceManager.PreloadDict);
+        Assert.False(_bed.Pools.CheckPoolExist("Hero_Actor"));
     }
 
     [Fact]

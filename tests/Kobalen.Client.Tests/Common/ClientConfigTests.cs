@@ -68,7 +68,7 @@ public class ClientTests
     [InlineData("{\"Version\": ", "The built-in resource ClientConfig cannot be read: ")]
     [InlineData("[1, 2]", "The built-in resource ClientConfig cannot be read: ")]
     [InlineData("null", "The built-in resource ClientConfig holds no configuration: ")]
-    public void A_missing_or_unreadable_configuration_is_reported_once_and_remembered(string? content, string report)
+    public void A_missing_or_unreadable_configuration_is_reported_once_and_a_repaired_one_is_read_at_its_next_use(string? content, string report)
     {
         using var folders = new AppFolders();
         using var log = new LogCapture();
@@ -83,12 +83,13 @@ public class ClientTests
         var error = Assert.Single(log.Errors, e => e.StartsWith(report + Client.BuiltinConfigPath, StringComparison.Ordinal));
         Assert.Equal(error, Client.ConfigError);
 
-        // Remembered until a reset: a repaired file is read on the next start, not in the middle of this one.
+        // The failure is not kept: once the file is there and sound, the next use reads it, and keeps it.
         File.WriteAllText(Client.BuiltinConfigPath, """{"Sdkid": 4}""");
-        Assert.Null(Client.Client_Config);
-        Client.ResetConfig();
         Assert.Equal(4, Client.sdkid);
         Assert.Null(Client.ConfigError);
+        File.Delete(Client.BuiltinConfigPath);
+        Assert.Equal(4, Client.sdkid);
+        Assert.Equal(logged, log.Messages.Count);
     }
 
     [Theory]

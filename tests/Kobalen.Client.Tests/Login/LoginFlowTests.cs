@@ -57,6 +57,11 @@ public sealed class LoginFlowTests : IDisposable
         }
     }
 
+    private void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) _bed.Shell.Loop.Step();
+    }
+
     private string? QueueText => LoginQueueManager.Instance.Panel?.m_TextContent?.text;
 
     [Fact]
@@ -73,6 +78,25 @@ public sealed class LoginFlowTests : IDisposable
         Assert.Contains("登陆失败，超过负载", _bed.Logs.Texts);
         var entry = Login.gameEnter!;
         Assert.Equal(ProcessGameEnter.EnterState.QUEUE, entry.enterState);
+        // The queue task began at this clock. A request goes out once more than 2000 ms have passed, kept for
+        // retransmission until acknowledged; the text follows the place once more than 1000 ms have passed since its
+        // last refresh.
+        var net = Kobalen.Client.Net.Net.Instance;
+        var start = _clock;
+        var sent = net.SendSeq;
+        _clock = start + 2000;
+        Steps(5);
+        Assert.Equal(sent, net.SendSeq);
+        _clock = start + 2001;
+        Until(() => net.SendSeq != sent, "the first queue request");
+        Assert.Contains(net.RetransQueue, p => p._head._id == (ushort)ID.QueueinfoReq);
+        Until(() => entry.waitNum == 6, "the first queue answer");
+        // The text was refreshed at +2000 (showing 7 still), so not again before +3001.
+        _clock = start + 3000;
+        Steps(5);
+        Assert.Contains('7', QueueText!);
+        _clock = start + 3001;
+        Until(() => QueueText?.Contains('6') == true, "the queue panel showing 6");
         // Every two seconds a queue request; the server answers one place further each time.
         while (entry.waitNum > 3)
         {

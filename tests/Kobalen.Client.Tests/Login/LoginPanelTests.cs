@@ -109,6 +109,34 @@ public sealed class LoginPanelTests : IDisposable
         Assert.False(PlayerPrefs.HasKey(LoginSettings.AccountKey));
     }
 
+    [Fact]
+    public void When_the_key_file_cannot_be_written_the_sign_in_goes_on_without_remembering_the_password()
+    {
+        LoadServers(Server(3, 1));
+        var panel = OpenPanel();
+        var keyFolder = LoginSettings.KeyFolder;
+        // The key's folder would have to be made inside a plain file: no user can write there.
+        var blocker = Path.Combine(_bed.Shell.Bundles.Folders.Persistent, "blocker");
+        File.WriteAllText(blocker, "");
+        LoginSettings.KeyFolder = () => blocker;
+        try
+        {
+            panel.InputField_Account!.text = "test";
+            panel.InputField_Password!.text = "s3cret";
+            panel.Toggle_RemPassword!.isOn = true;
+            panel.OnLoginButtonClick();
+        }
+        finally
+        {
+            LoginSettings.KeyFolder = keyFolder;
+        }
+        Assert.Equal(("test", "s3cret"), (LoginManager.Instance.Account, LoginManager.Instance.Password));
+        Assert.Equal("test", LoginSettings.Account);
+        Assert.False(PlayerPrefs.HasKey(LoginSettings.PasswordKey));
+        Assert.Equal(0, PlayerPrefs.GetInt(LoginSettings.RememberPasswordKey));
+        Assert.Contains(_bed.Logs.Texts, t => t.StartsWith("the password is not remembered: the key file " + blocker, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, true)]   // the package asks for the consent
     [InlineData(0, false)]  // the sample's privacy configuration does not ("param" [0])
@@ -357,6 +385,32 @@ public sealed class LoginPanelTests : IDisposable
         finally
         {
             Kobalen.Client.Sdk.JavaSide.Current = before;
+        }
+    }
+
+    [Fact]
+    public void An_empty_server_list_shows_no_node_after_the_platform_login_succeeds()
+    {
+        var before = Kobalen.Client.Sdk.JavaSide.Current;
+        var java = new Kobalen.Client.Sdk.DesktopJavaSide(Kobalen.Client.Sdk.DesktopSdkSettings.Defaults);
+        Kobalen.Client.Sdk.JavaSide.Current = java;
+        Kobalen.Client.Sdk.SDKManager.ResetState();
+        try
+        {
+            LoadServers();
+            var panel = OpenPanel();
+            _bed.Shell.Bundles.RunUntil(() => panel.loginState == UI_Login_Panel_Update.LoginState.INITIAL);
+            _bed.Shell.Loop.Step();
+            Assert.Single(java.CallsOf("Login"));
+            Assert.False(panel.Node_SwitchServer!.activeSelf);
+            Assert.False(panel.Node_Login!.activeSelf);
+            Assert.False(panel.Node_SelectServer!.activeSelf);
+            Assert.False(panel.Node_Sdk_Login_UI!.activeSelf);
+        }
+        finally
+        {
+            Kobalen.Client.Sdk.JavaSide.Current = before;
+            Kobalen.Client.Sdk.SDKManager.ResetState();
         }
     }
 

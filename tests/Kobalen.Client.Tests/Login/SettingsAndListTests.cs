@@ -65,6 +65,22 @@ public sealed class SettingsAndListTests : IDisposable
         Assert.Equal(string.Empty, LoginSettings.RememberedPassword());
     }
 
+    [Theory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData(UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.GroupRead | UnixFileMode.GroupWrite)]
+    public void A_key_file_open_to_others_is_made_private_and_kept(UnixFileMode open)
+    {
+        var key = new byte[32];
+        key[0] = 7;
+        File.WriteAllBytes(LoginSettings.KeyFilePath, key);
+        File.SetUnixFileMode(LoginSettings.KeyFilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite | open);
+        Assert.True(LoginSettings.RememberPassword("s3cret"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(LoginSettings.KeyFilePath));
+        Assert.Equal(key, File.ReadAllBytes(LoginSettings.KeyFilePath));
+        Assert.Equal("s3cret", LoginSettings.RememberedPassword());
+    }
+
     [Fact]
     public void A_password_stored_in_the_clear_is_read_and_sealed()
     {
@@ -158,6 +174,16 @@ public sealed class SettingsAndListTests : IDisposable
         var groups = new GroupConfig();
         Assert.True(groups.Load(Encoding.UTF8.GetBytes(Groups)));
         Assert.Equal(group, groups.FindGroup(version, channel)?.group);
+    }
+
+    [Theory]
+    [InlineData("""{"id": 1, "name": "a", "group": "g1", "channels": [{"id": 7, "urls": []}]}""")]
+    [InlineData("""{"id": 1, "name": "a", "version": "next", "group": "g1", "channels": [{"id": 7, "urls": []}]}""")]
+    public void A_group_without_a_comparable_version_serves_no_client(string first)
+    {
+        var groups = new GroupConfig();
+        Assert.True(groups.Load(Encoding.UTF8.GetBytes("[" + first + """, {"id": 2, "version": "1.5", "group": "g2", "channels": [{"id": 7, "urls": []}]}]""")));
+        Assert.Equal("g2", groups.FindGroup("1.2.0", 7)?.group);
     }
 
     [Fact]

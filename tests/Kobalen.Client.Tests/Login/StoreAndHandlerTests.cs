@@ -158,6 +158,32 @@ public sealed class StoreAndHandlerTests : IDisposable
     }
 
     [Fact]
+    public void The_role_entry_is_reported_with_the_name_and_level_the_server_sends_after_its_reply()
+    {
+        Player.Self.Init();
+        Player.Self.Id = 12;
+        Player.Self.NickName = string.Empty;
+        using var log = new LogCapture(thisThreadOnly: true);
+        // The game server's order: the entry reply, then the role's base information and its values.
+        Deliver(ID.EnterroleRep, new EnterRoleRep { Errcode = EnterRoleRep.Types.ErrorCode.Success });
+        Assert.DoesNotContain(log.Texts, t => t.StartsWith("OnRoleLogin-->"));
+        Deliver(ID.PlayerBaseinfoSync, new PlayerBaseInfoSync { Id = 12, Nickname = "Bo", Createtime = 5 });
+        Deliver(ID.PlayerValuesSync, Values(0, (5, 7), (6, 300)));
+
+        var record = Kobalen.Client.Sdk.SDKManager.roleAttribute!;
+        Assert.Equal((12UL, 7L, "Bo", "5"), (record.roleId, record.roleLevel, record.roleName, record.roleCT));
+        Assert.Equal(["OnRoleLogin-->roleId:12roleLevel:7roleName:BoroleCT:5roleLUT:"], log.Texts.Where(t => t.StartsWith("OnRoleLogin-->")));
+
+        // Data sent before the reply serve it at once.
+        Player.Self.Init();
+        Deliver(ID.PlayerBaseinfoSync, new PlayerBaseInfoSync { Id = 12, Nickname = "Bo", Createtime = 5 });
+        Deliver(ID.PlayerValuesSync, Values(0, (5, 8)));
+        Deliver(ID.EnterroleRep, new EnterRoleRep { Errcode = EnterRoleRep.Types.ErrorCode.Success });
+        Assert.Equal(8L, Kobalen.Client.Sdk.SDKManager.roleAttribute!.roleLevel);
+        Assert.Equal(2, log.Texts.Count(t => t.StartsWith("OnRoleLogin-->")));
+    }
+
+    [Fact]
     public void The_login_verdicts_store_the_token_and_the_failure_codes()
     {
         var login = _bed.Login;
@@ -173,6 +199,19 @@ public sealed class StoreAndHandlerTests : IDisposable
         Assert.Equal(LoginManager.ErrorCodeVerify.VERIFY_ERROR_GAME_OVERLOAD, login.errorcode_verify);
         Assert.Equal([true, false, false], verdicts);
         login.LoginVerifiedHandler -= verdicts.Add;
+    }
+
+    [Fact]
+    public void The_login_success_line_shows_the_account_id_cut_to_its_first_two_digits()
+    {
+        using var log = new LogCapture(thisThreadOnly: true);
+        Deliver(ID.LoginRep, new LoginRep
+        {
+            Errcode = LoginRep.Types.ErrorCode.Success, Token = new Token { Accid = 123456, Accname = "test", Expirytime = 99 },
+            Userid = "123456", Username = "test",
+        });
+        Assert.Contains("登陆成功，accid = 12***, expiretime = 99", log.Texts);
+        Assert.DoesNotContain(log.Texts, t => t.Contains("123456"));
     }
 
     [Theory]

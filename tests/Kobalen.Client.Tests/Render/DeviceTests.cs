@@ -168,7 +168,7 @@ public sealed class DynamicResolutionTests : IDisposable
     }
 
     [Fact]
-    public void Slow_scenes_step_the_size_down_at_scene_changes_until_the_minimum_and_a_fast_one_grows_it()
+    public void Slow_scenes_step_the_size_down_at_scene_changes_until_the_minimum_and_fast_ones_grow_it_up_to_the_maximum()
     {
         Scene(20, 3f);
         Assert.Equal((1093, 615), DynamicResolution.CurrentSize);
@@ -188,6 +188,16 @@ public sealed class DynamicResolutionTests : IDisposable
         _dynamic.SceneChange();
         Scene(55, 3f);
         Assert.Equal((1202, 676), DynamicResolution.CurrentSize);
+        // Each fast scene grows it by a tenth, never past the maximum.
+        _dynamic.SceneChange();
+        Scene(55, 3f);
+        Assert.Equal((1322, 743), DynamicResolution.CurrentSize);
+        _dynamic.SceneChange();
+        Scene(55, 3f);
+        Assert.Equal((1334, 750), DynamicResolution.CurrentSize);
+        _dynamic.SceneChange();
+        Scene(55, 3f);
+        Assert.Equal((1334, 750), DynamicResolution.CurrentSize);
     }
 
     [Fact]

@@ -5,7 +5,9 @@ namespace Kobalen.Client.Tests;
 
 /// <summary>
 /// The downloader's clock for tests: the wall clock plus an offset that jumps ahead while a download waits out a
-/// retry pause, so that the pauses pass at once while transfers and stalls keep real time.
+/// retry pause, so that the pauses pass at once. The one clock also measures stalls: a transfer running while
+/// another download's pauses are skipped sees the skipped time as a stall and is timed out, so a test keeps its
+/// other transfers out of the time its failing download pauses.
 /// </summary>
 public static class DownloadClock
 {

@@ -245,7 +245,8 @@ public sealed class HttpDownloaderTests : IDisposable
         var transfer = new HttpDownloaderTransfer(slow.BaseUrl + Application.platformName + "/", "se.stage3d");
         var temp = path + WebRequest.PartialSuffix;
         // A kill now finds part of the new body under the temporary name and the old bundle whole under its own.
-        _bed.RunUntil(() => System.IO.File.Exists(temp) && new FileInfo(temp).Length > 0);
+        // The temporary file may go between two looks (a refused body is removed): only its length is asked for.
+        _bed.RunUntil(() => new FileInfo(temp) is { Exists: true, Length: > 0 });
         Assert.False(transfer.isDone);
         Assert.Equal([1, 2, 3], System.IO.File.ReadAllBytes(path));
         // The list refuses every body: after the attempts nothing new is left in the folder.

@@ -37,24 +37,32 @@ public sealed class LaunchFlowTests : IDisposable
 
     public void Dispose()
     {
-        if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
-        PanelManager.Clear();
-        PrivacyResMgr.HasShowPrivacy = false;
-        UI_MessageBox_Manager.GetInst().ClearAll();
-        LaunchManager.Reset();
-        ServerNoticeMgr.Instance.CloseNoticeUI();
-        _bed.Dispose();
-        _server.Dispose();
-        Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _oldUrl;
-        Kobalen.Client.Common.Client.Version = _oldVersion;
-        ResourceUpdateModule.Url = string.Empty;
-        ResourceUpdateModule.IsIOSSPMode = false;
-        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
-        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
-        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
-        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
-        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
-        Directory.Delete(_served, true);
+        try
+        {
+            if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+            PanelManager.Clear();
+            PrivacyResMgr.HasShowPrivacy = false;
+            UI_MessageBox_Manager.GetInst().ClearAll();
+            LaunchManager.Reset();
+            ServerNoticeMgr.Instance.CloseNoticeUI();
+            _bed.Dispose();
+        }
+        finally
+        {
+            // Also after a failed test (the bed fails on an undeclared error): a version or an address left here
+            // would make the next launch test find no group.
+            _server.Dispose();
+            Kobalen.Client.Common.Client.Client_Config.FileServerUrl = _oldUrl;
+            Kobalen.Client.Common.Client.Version = _oldVersion;
+            ResourceUpdateModule.Url = string.Empty;
+            ResourceUpdateModule.IsIOSSPMode = false;
+            ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+            ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+            ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+            ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+            ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+            Directory.Delete(_served, true);
+        }
     }
 
     private static string Platform => Application.platformName;
@@ -129,6 +137,38 @@ public sealed class LaunchFlowTests : IDisposable
         Assert.Null(launch.CurrentGroup);
         Assert.Contains(_bed.Errors, e => e.StartsWith("Failed to location group! Url[", StringComparison.Ordinal));
         Assert.Equal(0, Requests("/local/server_list.json"));
+    }
+
+    [Theory]
+    [InlineData("truncated", "JsonReaderException")]
+    [InlineData("no upper bound", "\"version_max\" is missing or not a text")]
+    [InlineData("null upper bound", "\"version_max\" is not a version")]
+    [InlineData("bound not a version", "\"version_min\" is not a version")]
+    public void A_server_list_that_does_not_load_ends_the_chain_with_box_103_and_the_next_run_reads_the_mended_one(string fault, string cause)
+    {
+        _bed.ExpectError("Failed to load serverlist config!");
+        _bed.ExpectError(cause);
+        var launch = LaunchManager.Instance;
+        var path = Path.Combine(_served, "local", "server_list.json");
+        var good = File.ReadAllText(path);
+        switch (fault)
+        {
+            case "truncated": File.WriteAllText(path, good[..(good.Length / 2)]); break;
+            case "no upper bound": EditServed("local/server_list.json", list => list.AsObject().Remove("version_max")); break;
+            case "null upper bound": EditServed("local/server_list.json", list => list["version_max"] = null); break;
+            default: EditServed("local/server_list.json", list => list["version_min"] = "1.x.0"); break;
+        }
+        Assert.True(Run(launch.Connect()));
+        Assert.False(launch.IsGetGroupOk);
+        Assert.Equal(StringConst.GetText(103), UI_MessageBox_Manager.GetInst().CurrentInfo.ContentText);
+        Assert.Equal(0, Requests("/local/notice.json"));
+
+        // The list is mended on the server; the chain runs again (as OK has it) and the decision can compare.
+        UI_MessageBox_Manager.GetInst().ClearAll();
+        File.WriteAllText(path, good);
+        Assert.True(Run(launch.Connect()));
+        Assert.True(launch.IsGetGroupOk);
+        Assert.True(ServerListConfig.Instance.IsLatestVersion("1.0.0"));
     }
 
     [Theory]

@@ -26,6 +26,7 @@ public sealed class PrivacyAndLogoTests : IDisposable
         PanelManager.Clear();
         PlayerPrefs.DeleteAll();
         PrivacyResMgr.HasShowPrivacy = false;
+        LogoManager.IsFirstLogo = true;
         _bed.Dispose();
     }
 
@@ -94,6 +95,29 @@ public sealed class PrivacyAndLogoTests : IDisposable
         Assert.NotNull(box);
         Assert.True(panel);
         Assert.False(PrivacyResMgr.HasShowPrivacy);
+    }
+
+    [Theory]
+    [InlineData("raw", "{\"GraphicLevel\":")]
+    [InlineData("record", "{\"GraphicLevel\":")]
+    [InlineData("record", "[1, 2]")]
+    public void An_unreadable_game_setting_is_ignored_the_launch_goes_on_and_consent_replaces_it(string form, string text)
+    {
+        // "record" is the client's own form (the text stored as a JSON string); "raw" is a store that no longer parses.
+        if (form == "raw") PlayerPrefs.SetString(PrivacyResMgr.GameSettingKey, text);
+        else PlayerPrefsX.Set(PrivacyResMgr.GameSettingKey, text);
+        var update = new GameObject("ResourceUpdate");
+        update.SetActive(false);
+        LogoManager.IsFirstLogo = false;
+        new GameObject(nameof(LogoManager)).AddComponent<LogoManager>().m_ResourceUpdate = update;
+        _bed.Loop.Step();
+        Assert.True(update.activeSelf);
+        Assert.Contains(_bed.Logs.Texts, t => t.StartsWith("Ignoring unreadable game settings", StringComparison.Ordinal));
+
+        Assert.True(PrivacyResMgr.ReadGameSettingPrivacyKey());
+        PrivacyResMgr.PrivacyOk();
+        Assert.False(PrivacyResMgr.ReadGameSettingPrivacyKey());
+        Assert.Equal("True", (string?)JObject.Parse((string)PlayerPrefsX.Get(PrivacyResMgr.GameSettingKey)!)[PrivacyResMgr.ShowPrivacyKey]);
     }
 
     [Theory]

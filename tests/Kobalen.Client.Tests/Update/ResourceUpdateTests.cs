@@ -114,6 +114,63 @@ public sealed class ResourceUpdateTests : IDisposable
         Assert.Equal(served.Count, second.LoadFromDPathABFileList.Count(n => n != Platform));
     }
 
+    /// <summary>A start of a client at the servers' newest version, whose data folder holds a complete update: nothing is forced.</summary>
+    private ResourceUpdateModule RunStartOfNewestClient()
+    {
+        File.WriteAllText(DataFile("client.json"), "{\"id\": [1], \"version\": [\"1.0.0\"]}");
+        if (ResourceUpdateModule.GetInst() is { } old) EngineObject.DestroyImmediate(old.gameObject);
+        AssetBundleModule.GetInst()?.AssetBundleModuleReset();
+        ResourceManager.Reset();
+        ResourceManager.GetInst().ResourceLoadOk = false;
+        ResourceManager.GetInst().ResourceLoading = false;
+        var module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
+        module.CheckOnStart();
+        module.StartCheckABFile();
+        _bed.RunUntil(() => module.isDown);
+        return module;
+    }
+
+    [Fact]
+    public void A_damaged_file_list_whose_checksum_file_matches_it_is_fetched_again_and_the_start_goes_on()
+    {
+        _bed.ExpectError("m_CheckFileTxtMD5Ok == false");
+        RunUpdate();
+        var list = DataFile("FileList.json");
+        var good = File.ReadAllText(list);
+        File.WriteAllText(list, good[..(good.Length / 2)]);
+        File.WriteAllText(DataFile("FileList.json.md5"), MD5Job.GenerateFileMD5(list));
+
+        var module = RunStartOfNewestClient();
+        Assert.Equal(2, Requests("FileList.json"));
+        Assert.Equal(good, File.ReadAllText(list));
+        Assert.Contains(_bed.Logs.Texts, t => t.StartsWith("[FileList]the data folder's file list is damaged and is fetched again", StringComparison.Ordinal));
+        // Nothing else was fetched again, and the resident content is loaded.
+        Assert.All(Bundles.Where(n => !n.EndsWith(".bt2", StringComparison.Ordinal)), name => Assert.Equal(1, Requests(name)));
+        Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("lua_base.stage3d"));
+        Assert.True(module.IsFileListMd5Ok);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_downloaded_bundle_that_no_longer_opens_is_dropped_from_the_verify_list_and_fetched_again_at_once(bool newestClient)
+    {
+        _bed.ExpectError("[AssetBundleLoad]load failed:se.stage3d, the bundle did not open");
+        _bed.ExpectError("se.stage3d");
+        RunUpdate();
+        // The disk damages the bundle after it was checked: the verify list still calls it good.
+        File.WriteAllText(DataFile("se.stage3d"), "damaged");
+
+        var module = newestClient ? RunStartOfNewestClient() : RunUpdate();
+        Assert.Equal(2, Requests("se.stage3d"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_served, Platform, "se.stage3d")), File.ReadAllBytes(DataFile("se.stage3d")));
+        Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("se.stage3d"));
+        var verify = ResourceUpdateModule.ParseFileList(File.ReadAllText(DataFile("FileList_verify.json")));
+        Assert.Equal(MD5Job.GenerateFileMD5(DataFile("se.stage3d")), verify["se.stage3d"].MD5);
+        Assert.All(Bundles.Where(n => n != "se.stage3d" && !n.EndsWith(".bt2", StringComparison.Ordinal)), name => Assert.Equal(1, Requests(name)));
+        Assert.True(module.isDown);
+    }
+
     [Fact]
     public void The_version_file_kept_aside_during_an_update_is_the_clients_version_once_the_update_is_complete()
     {

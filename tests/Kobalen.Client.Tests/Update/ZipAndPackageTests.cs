@@ -44,6 +44,45 @@ public sealed class ZipAndPackageTests : IDisposable
         Assert.Equal(text, bytes is null ? null : Encoding.UTF8.GetString(bytes));
     }
 
+    /// <summary>
+    /// A stored archive of the entries whose first one claims to hold <paramref name="claimed"/> bytes: its size is
+    /// changed in the local and the central header, its data stay what they are.
+    /// </summary>
+    private static MemoryStream ClaimingArchive(uint claimed, params (string Name, string Text)[] entries)
+    {
+        var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (name, text) in entries)
+            {
+                using var stream = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        var bytes = memory.ToArray();
+        // The local header starts the file; the first central header follows the last entry's data.
+        BitConverter.TryWriteBytes(bytes.AsSpan(22, 4), claimed);
+        var central = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        BitConverter.TryWriteBytes(bytes.AsSpan(central + 24, 4), claimed);
+        return new MemoryStream(bytes);
+    }
+
+    [Fact]
+    public void An_entry_too_large_for_memory_is_skipped_and_the_next_of_that_name_is_read()
+    {
+        _bed.ExpectError("[ZipHelper]skipped the entry a/server_list.json of 3000000000 bytes");
+        var (ok, bytes) = ZipHelper.UnZipToBuffer(ClaimingArchive(3_000_000_000, ("a/server_list.json", "huge"), ("b/server_list.json", "list")), "server_list.json");
+        Assert.True(ok);
+        Assert.Equal("list", Encoding.UTF8.GetString(bytes!));
+        Assert.False(ZipHelper.UnZipToBuffer(ClaimingArchive(3_000_000_000, ("a/server_list.json", "huge")), "server_list.json").Found);
+    }
+
+    [Fact]
+    public void A_damaged_package_archive_reads_as_no_entry_with_the_error_logged()
+    {
+        _bed.ExpectError("读取配置group.json失败");
+        File.WriteAllText(Path.Combine(_bed.Folders.Content, ZipHelper.LocalServerJsonZip), "PK\u0003\u0004 not an archive");
+        Assert.Equal((false, null), ZipHelper.UnZipToBytesFromLocalServerJsonZipFile("/group.json"));
+    }
+
     [Fact]
     public void Unpacking_refuses_entries_that_leave_the_folder_and_keeps_existing_files_unless_asked()
     {

@@ -35,6 +35,24 @@ public sealed class RaycastTests : EngineTest
     }
 
     [Fact]
+    public void RaycastAll_orders_by_the_hit_not_by_the_bounds()
+    {
+        // A box turned 45° about y: its bounds begin at z 0.586, but along x = 0.8 its surface is at z 1.386. The
+        // small box beside it lies inside those bounds and is hit first, at z 0.9.
+        var turned = Box("Turned", 2);
+        turned.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        turned.transform.localScale = new Vector3(2f);
+        var small = Box("Small", 1);
+        small.transform.position = new Vector3(0.8f, 0, 1);
+        small.transform.localScale = new Vector3(0.2f);
+
+        var all = Engine.Physics.RaycastAll(new Ray(new Vector3(0.8f, 0, -10), Vector3.UnitZ));
+        Assert.Equal(["Small", "Turned"], all.Select(h => h.collider!.name));
+        Assert.Equal(10.9f, all[0].distance, 0.001f);
+        Assert.Equal(10f + 2f - (MathF.Sqrt(2f) - 0.8f), all[1].distance, 0.001f);
+    }
+
+    [Fact]
     public void The_layer_mask_and_the_default_mask_leave_colliders_out()
     {
         Box("Ignored", 0, layer: 2);

@@ -15,9 +15,9 @@ public sealed class TriggerTests() : EngineTest(0.02)
         public void OnTriggerExit(Collider other) => Heard.Add("Exit " + other.name);
     }
 
-    private static (GameObject Body, Listener BodyListener) KinematicBody(Vector3 at)
+    private static (GameObject Body, Listener BodyListener) KinematicBody(Vector3 at, string name = "Player")
     {
-        var body = new GameObject("Player");
+        var body = new GameObject(name);
         body.transform.position = at;
         var rb = body.AddComponent<Rigidbody>();
         rb.useGravity = false;
@@ -85,6 +85,18 @@ public sealed class TriggerTests() : EngineTest(0.02)
         var (_, third) = Volume("Third", Vector3.Zero);
         Loop.RunFrames(1);
         Assert.Equal(["Enter Player"], third.Heard);
+    }
+
+    [Fact]
+    public void Two_bodies_that_meet_hear_of_each_other_once_a_step()
+    {
+        var (first, firstHeard) = KinematicBody(Vector3.Zero, "First");
+        var (_, secondHeard) = KinematicBody(new Vector3(0.5f, 0, 0), "Second");
+        Loop.RunFrames(2);
+        first.transform.position = new Vector3(0, 0, 5);
+        Loop.RunFrames(1);
+        Assert.Equal(["Enter Second", "Stay Second", "Exit Second"], firstHeard.Heard);
+        Assert.Equal(["Enter First", "Stay First", "Exit First"], secondHeard.Heard);
     }
 
     [Fact]

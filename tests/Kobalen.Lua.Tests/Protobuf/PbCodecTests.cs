@@ -65,9 +65,9 @@ public class PbCodecTests : PbTestBase
         var r = Run("""
             local bytes = pb.encode("game.Role", { id = 0, name = "", flag = false, kind = "NONE", ratio = 0 })
             local t = pb.decode("game.Role", bytes)
-            return #bytes, t.id, t.name, t.flag, t.kind, t.ratio, t.scores, t.pet, t.attrs
+            return #bytes, t.id, t.name, t.flag, t.kind, t.ratio, #t.scores, t.pet, next(t.attrs)
             """);
-        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0.0, null, null, null }, r);
+        Assert.Equal(new object?[] { 0L, 0L, "", false, "NONE", 0.0, 0L, null, null }, r);
     }
 
     [Fact]
@@ -122,6 +122,25 @@ public class PbCodecTests : PbTestBase
     }
 
     [Fact]
+    public void Hooks_may_encode_and_decode_themselves()
+    {
+        var r = Run("""
+            local unsafe = require 'pb.unsafe'
+            local seen = {}
+            pb.hook('game.Pet', function(t)
+                local s, n = unsafe.touserdata(pb.encode('game.Role', { id = 7 }))
+                seen[#seen + 1] = pb.unpack('game.Pet', pb.pack('game.Pet', t.level + 1)) + unsafe.decode('game.Role', s, n).id
+            end)
+            pb.encode_hook('game.Pet', function(t) return { level = pb.unpack('game.Pet', pb.pack('game.Pet', t.level)) * 10 } end)
+            pb.option 'enable_hooks' pb.option 'enable_enchooks'
+            local t = pb.decode('game.Role', pb.encode('game.Role', { id = 5, pet = { level = 2 }, pets = { { level = 3 } } }))
+            pb.option 'disable_hooks' pb.option 'disable_enchooks'
+            return t.id, t.pet.level, t.pets[1].level, table.concat(seen, ',')
+            """);
+        Assert.Equal(new object?[] { 5L, 20L, 30L, "28,38" }, r);
+    }
+
+    [Fact]
     public void Encode_appends_to_a_buffer() =>
         Assert.Equal("AA 08 02", Value("local b = require('pb.buffer').new('\\170') return pb.encode('game.Pet', { level = 2 }, b):tohex()"));
 
@@ -138,10 +157,11 @@ public class PbCodecTests : PbTestBase
     [InlineData("pb.decode('game.Nope', '')", "bad argument #1 to 'decode' (type 'game.Nope' does not exists)")]
     [InlineData("pb.encode('game.Role', 1)", "bad argument #2 to 'encode' (table expected, got number)")]
     [InlineData("pb.encode('game.Role', { kind = 'BAD' })", "can not encode unknown enum 'BAD' at field 'kind'")]
-    [InlineData("pb.encode('game.Role', { id = 'x' })", "integer format error: 'x'")]
+    [InlineData("pb.encode('game.Role', { id = 'x' })", "number/'#number' expected for field 'id', got string")]
+    [InlineData("pb.encode('game.Role', { id = '#x' })", "integer format error: '#x'")]
     [InlineData("pb.encode('game.Role', { id = 1.5 })", "integer format error: '1.5'")]
-    [InlineData("pb.encode('game.Role', { id = {} })", "type mismatch for field 'id' at offset 1, number/string expected for type int64, got table")]
-    [InlineData("pb.encode('game.Role', { name = {} })", "type mismatch for field 'name' at offset 1, string expected for type string, got table")]
+    [InlineData("pb.encode('game.Role', { id = {} })", "number/'#number' expected for field 'id', got table")]
+    [InlineData("pb.encode('game.Role', { name = {} })", "string expected for field 'name', got table")]
     [InlineData("pb.encode('game.Role', { pet = 3 })", "table expected at field 'pet', got number")]
     [InlineData("pb.encode('game.Role', { scores = 3 })", "table expected at field 'scores', got number")]
     [InlineData("pb.decode('game.Role', '\\8')", "invalid varint value at offset 2")]

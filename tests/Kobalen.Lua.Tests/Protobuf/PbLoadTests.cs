@@ -12,18 +12,19 @@ public class PbLoadTests : PbTestBase
         State["common_set"] = Protoc.CommonOnly;
         var r = Run("""
             local ok, read = pb.load(game_set)
-            local before = pb.type('game.Role')
+            local before = pb.decode('game.Role', pb.encode('game.Role', { pos = { x = 2 }, id = 3 }))
             local ok2 = pb.load(common_set)
             local t = pb.decode('game.Role', pb.encode('game.Role', { pos = { x = 2 } }))
-            return ok, read == #game_set, before, ok2, t.pos.x
+            return ok, read == #game_set + 1, before.id, next(before.pos), ok2, t.pos.x
             """);
-        Assert.Equal(new object?[] { true, true, null, true, 2L }, r);
+        // Until its file arrives, an imported message type is known by name only and travels empty.
+        Assert.Equal(new object?[] { true, true, 3L, null, true, 2L }, r);
     }
 
     [Theory]
-    [InlineData("'\\10\\5ab'", false, 0L)]
-    [InlineData("'\\10\\2\\10\\1'", false, 0L)]
-    [InlineData("''", true, 0L)]
+    [InlineData("'\\10\\5ab'", false, 2L)]
+    [InlineData("'\\10\\2\\10\\1'", false, 4L)]
+    [InlineData("''", true, 1L)]
     public void Malformed_sets_are_refused(string data, bool ok, long position) =>
         Assert.Equal(new object?[] { ok, position }, Run($"return pb.load({data})"));
 
@@ -40,7 +41,7 @@ public class PbLoadTests : PbTestBase
                 local ok, read = pb.loadfile('all.pb')
                 local missing, why = pb.loadfile('none.pb')
                 local outside, refused = pb.loadfile('../etc/passwd')
-                return ok, read == #all_set, pb.type('game.Role') ~= nil, missing, why, outside, refused, (pb.loadfile(absolute))
+                return ok, read == #all_set + 1, pb.type('game.Role') ~= nil, missing, why, outside, refused, (pb.loadfile(absolute))
                 """);
             Assert.Equal(new object?[] { true, true, true, null, "none.pb: No such file or directory", null,
                 "../etc/passwd: outside the client's folders", true }, r);

@@ -38,6 +38,19 @@ public class ProtobufWrapperTests : PbTestBase
         Assert.Equal(expected, Run($"local t = protobuf.decode('game.Role', protobuf.encode('game.Role', {value})) return {read}"));
 
     [SharedFixtureFact(SharedFixtures.PbcWrapper)]
+    public void A_number_for_a_string_field_is_its_text() =>
+        Assert.Equal(new object?[] { "12", "2.5" },
+            Run("local t = protobuf.decode('game.Role', protobuf.encode('game.Role', { name = 12, tags = { 2.5 } })) return t.name, t.tags[1]"));
+
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
+    public void Registered_sets_read_as_descriptor_messages() =>
+        Assert.Equal(new object?[] { true, "string" },
+            Run("""
+                local set = protobuf.decode('google.protobuf.FileDescriptorSet', all_set)
+                return #set.file > 0, type(set.file[1].name)
+                """));
+
+    [SharedFixtureFact(SharedFixtures.PbcWrapper)]
     public void Proto_2_defaults_fill_missing_fields() =>
         Assert.Equal(new object?[] { 5L, "none", "GREEN", true, 1.5, 1L, 0L },
             Run("local t = protobuf.decode('legacy.Item', protobuf.encode('legacy.Item', { id = 1 })) return t.count, t.label, t.color, t.on, t.weight, t.id, t.plain"));

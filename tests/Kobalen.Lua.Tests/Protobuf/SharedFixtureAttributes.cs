@@ -6,6 +6,9 @@ public static class SharedFixtures
     /// <summary>The common protobuf wrapper script, below the shared folder.</summary>
     public const string PbcWrapper = "third-party/pbc/protobuf.lua";
 
+    /// <summary>The public pb library's own test suite, below the shared folder.</summary>
+    public const string PbLibrarySuite = "third-party/lua-protobuf/test.lua";
+
     /// <summary>The full path of a fixture below the shared folder.</summary>
     public static string PathOf(string relative) => Path.Combine(Protoc.Shared, relative);
 

@@ -63,6 +63,22 @@ public sealed class FileServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_named_pipe_in_the_folder_is_refused_without_being_opened()
+    {
+        // Opening a pipe for reading waits for a writer that never comes.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_root, "Linux", "ui", "pipe.stage3d")))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        using var get = await _http.GetAsync(Url("ui/pipe.stage3d"));
+        Assert.Equal(HttpStatusCode.NotFound, get.StatusCode);
+        using var head = await _http.SendAsync(new HttpRequestMessage(HttpMethod.Head, Url("ui/pipe.stage3d")));
+        Assert.Equal(HttpStatusCode.NotFound, head.StatusCode);
+        Assert.Equal([1, 2, 3, 4], await _http.GetByteArrayAsync(Url("ui/a.stage3d")));
+    }
+
+    [Fact]
     public async Task Only_paths_of_files_and_of_faults_are_recorded_one_spelling_each()
     {
         _server.Faults.NotFound("ui/gone.stage3d");

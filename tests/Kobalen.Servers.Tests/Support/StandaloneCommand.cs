@@ -11,7 +11,11 @@ public sealed partial class StandaloneCommand : IDisposable
     private readonly ManualResetEventSlim _started = new();
 
     /// <param name="openFiles">When set, the process's limit of open files.</param>
-    public StandaloneCommand(IEnumerable<string> options, int? openFiles = null)
+    public StandaloneCommand(IEnumerable<string> options, int? openFiles = null) : this(options, openFiles, waitForStart: true)
+    {
+    }
+
+    private StandaloneCommand(IEnumerable<string> options, int? openFiles, bool waitForStart)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string[] command = [dotnet, Path.Combine(AppContext.BaseDirectory, "Kobalen.Servers.dll"), "--login-port", "0", "--game-port", "0", .. options];
@@ -29,7 +33,16 @@ public sealed partial class StandaloneCommand : IDisposable
         _process.ErrorDataReceived += (_, e) => Take(e.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        if (!_started.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the servers did not start: " + string.Join("\n", Lines));
+        if (waitForStart && !_started.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the servers did not start: " + string.Join("\n", Lines));
+    }
+
+    /// <summary>Runs a command that is expected to end by itself (one that cannot start); its exit code and output.</summary>
+    public static (int ExitCode, IReadOnlyList<string> Lines) RunToEnd(IEnumerable<string> options)
+    {
+        using var command = new StandaloneCommand(options, null, waitForStart: false);
+        if (!command.WaitForExit(TimeSpan.FromSeconds(60))) throw new TimeoutException("the command did not end: " + string.Join("\n", command.Lines));
+        return (command.ExitCode, command.Lines);
     }
 
     public int Id => _process.Id;
@@ -37,6 +50,9 @@ public sealed partial class StandaloneCommand : IDisposable
     public int LoginPort { get; private set; }
 
     public int GamePort { get; private set; }
+
+    /// <summary>The file server's port, once started with one.</summary>
+    public int FilesPort { get; private set; }
 
     public bool HasExited => _process.HasExited;
 
@@ -76,10 +92,14 @@ public sealed partial class StandaloneCommand : IDisposable
             LoginPort = int.Parse(ports.Groups[1].Value);
             GamePort = int.Parse(ports.Groups[2].Value);
         }
+        if (FilesLine().Match(line) is { Success: true } files) FilesPort = int.Parse(files.Groups[1].Value);
         // The console's command list closes the start.
         if (line == ServerConsole.Help) _started.Set();
     }
 
     [GeneratedRegex(@"^login server 127\.0\.0\.1:(\d+), game server 127\.0\.0\.1:(\d+)$")]
     private static partial Regex PortsLine();
+
+    [GeneratedRegex(@"^file server http://127\.0\.0\.1:(\d+)/ serving ")]
+    private static partial Regex FilesLine();
 }

@@ -14,8 +14,7 @@ public static class ScriptFolders
     /// <summary>The full form of a path a script may read or (<paramref name="write"/>) write; none (logged) otherwise.</summary>
     public static string? Resolve(string path, bool write)
     {
-        string[] roots = write ? [Util.DataPath] : [Util.DataPath, Application.streamingAssetsPath];
-        var full = PathGuard.Resolve(path, roots);
+        var full = write ? PathGuard.ResolveWritable(path) : PathGuard.Resolve(path);
         if (full is null || !IsPrivate(full)) return full;
         Debug.LogError("Refused a private file of the client to a script: " + full);
         return null;

@@ -14,38 +14,45 @@ public static class Client
     public const int ChannelBase = 520000;
 
     private static ClientConfig? s_config;
-    private static bool s_configRead;
+    private static (bool Exists, long Length, DateTime Written)? s_failedFile;
 
     /// <summary>
-    /// The built-in configuration; none when the package lacks it or it cannot be read. That is reported once, as
-    /// <see cref="ConfigError"/>, and remembered: later uses neither read the file again nor log again.
+    /// The built-in configuration, kept once read; none while the package lacks it or it cannot be read. A failure
+    /// is not kept past a change of the file: while the file stays as it was (or missing) it is neither read nor
+    /// reported again, and once it appears or changes the next use reads it. The failure is <see cref="ConfigError"/>.
     /// </summary>
     public static ClientConfig Client_Config
     {
         get
         {
-            if (!s_configRead)
-            {
-                s_configRead = true;
-                s_config = LoadBuiltinConfig(out var error);
-                ConfigError = error;
-                if (error != null) Debug.LogError(error);
-            }
+            if (s_config != null) return s_config;
+            var file = FileState(BuiltinConfigPath);
+            if (file == s_failedFile) return null!;
+            s_config = LoadBuiltinConfig(out var error);
+            ConfigError = error;
+            s_failedFile = error == null ? null : file;
+            if (error != null) Debug.LogError(error);
             return s_config!;
         }
     }
 
-    /// <summary>Why the built-in configuration could not be read, once it was tried; null when it was read.</summary>
+    private static (bool, long, DateTime) FileState(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (true, info.Length, info.LastWriteTimeUtc) : (false, 0, default);
+    }
+
+    /// <summary>Why the last read of the built-in configuration failed; null once it was read.</summary>
     public static string? ConfigError { get; private set; }
 
     /// <summary>Path of the built-in configuration file.</summary>
     public static string BuiltinConfigPath => Path.Combine(Application.streamingAssetsPath, ClientConfig.ResourceName + ".json");
 
-    /// <summary>Drops the cached configuration (or its absence); the next use reads the built-in one again.</summary>
+    /// <summary>Drops the cached configuration and its last failure; the next use reads the built-in one again.</summary>
     public static void ResetConfig()
     {
         s_config = null;
-        s_configRead = false;
+        s_failedFile = null;
         ConfigError = null;
     }
 

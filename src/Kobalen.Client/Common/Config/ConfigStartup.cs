@@ -36,14 +36,16 @@ public static class ConfigStartup
     /// </summary>
     public static JObject? SavedGameSetting()
     {
+        if (!PlayerPrefs.HasKey(GameSettingKey)) return null;
         try
         {
-            return PlayerPrefsX.Get(GameSettingKey) is string { Length: > 0 } text ? JsonManager.Deserialize<JToken>(text) as JObject : null;
+            if (PlayerPrefsX.Get(GameSettingKey) is string { Length: > 0 } text && JsonManager.Deserialize<JToken>(text) is JObject settings) return settings;
+            Debug.LogWarning("Ignoring unreadable game settings: the record is not a JSON object");
         }
         catch (Newtonsoft.Json.JsonException e)
         {
             Debug.LogWarning("Ignoring unreadable game settings: " + e.Message);
-            return null;
         }
+        return null;
     }
 }

@@ -4,6 +4,7 @@ using Kobalen.Client.Login;
 using Kobalen.Client.Sdk;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
+using Kobalen.Protocol;
 using Packet;
 using static Kobalen.Client.Login.LoginManager;
 
@@ -21,7 +22,7 @@ public sealed class PacketHandlerLoginRep() : PacketHandler<LoginRep>((ushort)ID
                 var token = message.Token ?? new Token();
                 Player.Self.Accid = token.Accid;
                 Player.Self.Accname = token.Accname;
-                Debug.Log($"登陆成功，accid = {token.Accid}, expiretime = {token.Expirytime}");
+                Debug.Log($"登陆成功，accid = {LogIds.Redact(token.Accid)}, expiretime = {token.Expirytime}");
                 login.OnLoginVerifyRep(true, token);
                 SDKManager.Instance.OnSDKLoginGame(message.Userid, message.Username, message.Usertoken);
                 break;

@@ -23,7 +23,9 @@ public sealed class TextAlphaAdapter : Behaviour
         _started = true;
         _text = GetComponent<Text>();
         if (_text is null || !_text.supportRichText) return;
-        _colorRegex = new Regex("(color=#[a-f0-9]{6,8})", RegexOptions.IgnoreCase);
+        // Only a tag's own "color=#…", right after its "<": the same letters in shown text (an escaped "<\u200Bcolor=#…"
+        // of a player's line, or one without any "<") are not markup and stay as written.
+        _colorRegex = new Regex("(?<=<)(color=#[a-f0-9]{6,8})", RegexOptions.IgnoreCase);
         _text.RegisterDirtyVerticesCallback(ApplyAlpha);
     }
 

@@ -107,6 +107,47 @@ public sealed class TweenerTests : IDisposable
         Assert.Equal(expected, EaseManager.EasingFromType(start, end, t, type), 4);
     }
 
+    /// <summary>Every equation from 2 to 6 at 0.3, 0.55 and 0.8, the values worked out from the equations as written.</summary>
+    [Theory]
+    [InlineData(EaseType.easeInQuad, 2.36000f, 3.21000f, 4.56000f)]
+    [InlineData(EaseType.easeOutQuad, 4.04000f, 5.19000f, 5.84000f)]
+    [InlineData(EaseType.easeInOutQuad, 2.72000f, 4.38000f, 5.68000f)]
+    [InlineData(EaseType.easeInCubic, 2.10800f, 2.66550f, 4.04800f)]
+    [InlineData(EaseType.easeOutCubic, 4.62800f, 5.63550f, 5.96800f)]
+    [InlineData(EaseType.easeInOutCubic, 2.43200f, 4.54200f, 5.87200f)]
+    [InlineData(EaseType.easeInQuart, 2.03240f, 2.36603f, 3.63840f)]
+    [InlineData(EaseType.easeOutQuart, 5.03960f, 5.83597f, 5.99360f)]
+    [InlineData(EaseType.easeInOutQuart, 2.25920f, 4.68780f, 5.94880f)]
+    [InlineData(EaseType.easeInQuint, 2.00972f, 2.20131f, 3.31072f)]
+    [InlineData(EaseType.easeOutQuint, 5.32772f, 5.92619f, 5.99872f)]
+    [InlineData(EaseType.easeInOutQuint, 2.15552f, 4.81902f, 5.97952f)]
+    [InlineData(EaseType.easeInSine, 2.43597f, 3.40221f, 4.76393f)]
+    [InlineData(EaseType.easeOutSine, 3.81596f, 5.04162f, 5.80423f)]
+    [InlineData(EaseType.easeInOutSine, 2.82443f, 4.31287f, 5.61803f)]
+    [InlineData(EaseType.easeInExpo, 2.03125f, 2.17678f, 3.00000f)]
+    [InlineData(EaseType.easeOutExpo, 5.50000f, 5.91161f, 5.98438f)]
+    [InlineData(EaseType.easeInOutExpo, 2.12500f, 5.00000f, 5.96875f)]
+    [InlineData(EaseType.easeInCirc, 2.18424f, 2.65934f, 3.60000f)]
+    [InlineData(EaseType.easeOutCirc, 4.85657f, 5.57211f, 5.91918f)]
+    [InlineData(EaseType.easeInOutCirc, 2.40000f, 4.87178f, 5.83303f)]
+    [InlineData(EaseType.linear, 3.20000f, 4.20000f, 5.20000f)]
+    [InlineData(EaseType.spring, 5.04568f, 6.31777f, 5.88943f)]
+    [InlineData(EaseType.easeInBounce, 2.27750f, 2.72438f, 4.79000f)]
+    [InlineData(EaseType.easeOutBounce, 4.72250f, 5.00062f, 5.76000f)]
+    [InlineData(EaseType.easeInOutBounce, 2.18000f, 4.15125f, 5.54500f)]
+    [InlineData(EaseType.easeInBack, 1.67920f, 1.73899f, 3.17679f)]
+    [InlineData(EaseType.easeOutBack, 5.62853f, 6.39355f, 6.18580f)]
+    [InlineData(EaseType.easeInOutBack, 1.68467f, 4.96238f, 6.37022f)]
+    [InlineData(EaseType.easeInElastic, 1.98438f, 1.82322f, 1.50000f)]
+    [InlineData(EaseType.easeOutElastic, 5.50000f, 5.95581f, 6.00781f)]
+    [InlineData(EaseType.easeInOutElastic, 1.93750f, 6.50000f, 5.96875f)]
+    public void Every_equation_follows_its_curve_between_its_ends(EaseType type, float at03, float at055, float at08)
+    {
+        Assert.Equal(at03, EaseManager.EasingFromType(2f, 6f, 0.3f, type), 0.0005f);
+        Assert.Equal(at055, EaseManager.EasingFromType(2f, 6f, 0.55f, type), 0.0005f);
+        Assert.Equal(at08, EaseManager.EasingFromType(2f, 6f, 0.8f, type), 0.0005f);
+    }
+
     [Fact]
     public void The_easing_enumerations_of_the_components_and_of_the_library_number_their_equations_alike()
     {

@@ -228,6 +228,23 @@ public class ScreenAdapterTests : UITest
         Assert.Equal(Vector2.Zero, UIScreenAdapter.GetPushBack(default, new Bounds(Vector3.Zero, new Vector3(999f, 999f, 0f))));
     }
 
+    [Theory]
+    [InlineData(1f, 750f / 900f)]      // exactly 1: the height ratio
+    [InlineData(0.999f, 1334f / 1600f)] // anything else: the width ratio
+    [InlineData(0f, 1334f / 1600f)]
+    public void Only_a_match_of_exactly_1_scales_the_screen_by_the_height_ratio(float match, float factor)
+    {
+        Backend.ScreenWidth = 1600;
+        Backend.ScreenHeight = 900;
+        Loop.Step();
+        _root.GetComponent<CanvasScaler>()!.matchWidthOrHeight = match;
+        var rect = Box("tip", Vector2.Zero, new Vector2(10f, 10f)).gameObject.AddComponent<UIScreenAdapter>().GetScreenRect();
+        Assert.Equal(-800f * factor, rect.x, 3);
+        Assert.Equal(-450f * factor, rect.y, 3);
+        Assert.Equal(1600f * factor, rect.width, 3);
+        Assert.Equal(900f * factor, rect.height, 3);
+    }
+
     [Fact]
     public void The_screen_rectangle_is_computed_once_and_an_element_without_a_scaler_is_an_error()
     {

@@ -67,6 +67,18 @@ public class BestFitAndAlphaTests : RichTextTest
         Assert.NotNull(adapter);
     }
 
+    [Theory]
+    [InlineData("<\u200Bcolor=#00FF00>hi</color>")]
+    [InlineData("paint it color=#00FF00")]
+    public void Colour_words_that_are_no_tag_stay_as_written(string shown)
+    {
+        var text = NewText<Text>("<color=#FF9A5C>Ann</color>: " + shown);
+        text.gameObject.AddComponent<TextAlphaAdapter>();
+        Loop.Step();
+        text.color = new Color(1f, 1f, 1f, 0.5f);
+        Assert.Equal("<color=#FF9A5C7f>Ann</color>: " + shown, text.text);
+    }
+
     [Fact]
     public void Without_rich_text_the_adapter_does_nothing()
     {

@@ -24,6 +24,11 @@ public class TokenInputTests : UITest
     [Theory]
     [InlineData("ab[ok]", 6, "ab", 2)]       // right after a token: the whole token
     [InlineData("ab[ok]cd", 4, "abcd", 2)]   // inside a four-character token
+    [InlineData("x[abc]y", 3, "xy", 1)]      // inside a five-character token, off centre
+    [InlineData("x[abcd]y", 4, "x[acd]y", 3)] // at the centre of a six-character token: one character
+    [InlineData("x[abcd]y", 5, "x[abd]y", 4)] // further in: one character
+    [InlineData("x[smile]y", 4, "x[sile]y", 3)] // inside a seven-character token: one character
+    [InlineData("x[smile]", 8, "x", 1)]      // right after a seven-character token: the whole token
     [InlineData("ab]cd", 3, "abcd", 2)]      // a "]" with no "[" before it: one character
     [InlineData("abc", 2, "ac", 1)]          // plain text: one character
     [InlineData("abc", 0, "abc", 0)]         // at 0: nothing
@@ -85,6 +90,16 @@ public class TokenInputTests : UITest
         Assert.True(CaretPosRecorder.TokenEdgeForCaret(caret, "xx[ab]yy", out int result));
         Assert.Equal(edge, result);
         Assert.False(CaretPosRecorder.TokenEdgeForCaret(1, "xx[ab]yy", out _));
+    }
+
+    [Theory]
+    [InlineData("x[abc]y", 3, true)]
+    [InlineData("x[abcd]y", 4, false)]  // the centre of six characters
+    [InlineData("x[smile]y", 4, false)] // seven characters
+    [InlineData("x[smile]y", 6, false)]
+    public void Only_a_caret_inside_a_token_of_up_to_five_characters_counts_as_inside(string text, int caret, bool inside)
+    {
+        Assert.Equal(inside, CaretPosRecorder.TokenEdgeForCaret(caret, text, out _));
     }
 
     [Fact]
