@@ -11,7 +11,8 @@ namespace Kobalen.Bench;
 /// yet register nothing, and the set-up prints how many of the manifest's entries the run covers), and the per-call cost
 /// of Lua calling native members through generated wrappers (1000 calls per invocation): an instance method
 /// with two integers, a property read and write, a vector in and out on a fixture, and an engine transform's
-/// position read and write. The fixture is the run-time comparison's hero, bound here through bench.bind.
+/// position read and write. The fixture is the run-time comparison's hero, bound here through bench.bind. The
+/// set-up prints Lua's own allocations per call of the vector rows, which the managed bytes do not show.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 30)]
@@ -48,6 +49,8 @@ public class BindBenchmarks
         _propertyLoop = _state.GetFunction("property_loop")!;
         _vectorLoop = _state.GetFunction("vector_loop")!;
         _transformLoop = _state.GetFunction("transform_loop")!;
+        LuaAllocations.Print("generated v = h:Scale(v)", _state.Handle, Vector, 20, Calls);
+        LuaAllocations.Print("engine t.position = t.position", _state.Handle, TransformPosition, 20, Calls);
     }
 
     [GlobalCleanup]

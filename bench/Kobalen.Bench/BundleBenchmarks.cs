@@ -12,15 +12,17 @@ namespace Kobalen.Bench;
 /// The bundle layer against its floor. A synthetic build with the complete built-in content a client starts from
 /// (its "ClientConfig.json" included): one template bundle with 10 direct dependencies, each with 10 of its own
 /// (depth 3, fan-out 10: 111 bundles), plus 10 single templates. "Floor" opens the same 111 zip files in parallel,
-/// one thread-pool task per file as the loader opens bundles, and reads every entry once; it is timed as the chain
-/// load is, one run per iteration after the same reset. "LoadTemplateChain" goes from LoadPrefabAsync to its
+/// one thread-pool task per file as the loader opens bundles, and reads what the loader reads: each bundle's table
+/// of contents, and the template's own entry; it is timed as the chain load is, one run per iteration after the
+/// same reset. A single run spreads widely on a busy machine (the thread pool's start is what varies), so each
+/// launch takes 150 of them: the mean's error (99.9 % interval) stays within a fifth of it. "LoadTemplateChain" goes from LoadPrefabAsync to its
 /// callback through the whole chain; "HundredRequestsOfTenTemplates" makes 100 same-frame requests of 10 templates
 /// and waits for all (its file opens equal the distinct bundles, 10); "CachedRequest" is a repeat request answered
 /// within the call; "PoolSpawnUnSpawn" takes a copy out and gives it back. Three launches; the ratio to the floor
 /// comes with its spread.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 30)]
+[SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 150)]
 public class BundleBenchmarks
 {
     private string _root = "";
@@ -127,15 +129,18 @@ public class BundleBenchmarks
 
     private static long ReadAll(string path)
     {
-        long total = 0;
         using var zip = ZipFile.OpenRead(path);
-        foreach (var entry in zip.Entries)
-        {
-            using var stream = entry.Open();
-            stream.CopyTo(Stream.Null);
-            total += entry.Length;
-        }
+        long total = Read(zip.GetEntry(BundleFormat.TableOfContents)!);
+        if (path.EndsWith("chain.stage3d", StringComparison.Ordinal))
+            total += Read(zip.Entries.First(e => e.FullName != BundleFormat.TableOfContents));
         return total;
+    }
+
+    private static long Read(ZipArchiveEntry entry)
+    {
+        using var stream = entry.Open();
+        stream.CopyTo(Stream.Null);
+        return entry.Length;
     }
 
     [Benchmark]

@@ -11,7 +11,8 @@ namespace Kobalen.Bench;
 /// in time and bytes per frame, headless and drawn in the window (which needs a display: run the benchmark
 /// under xvfb-run; frames are not paced). "Static" changes nothing: target 0 bytes per frame. "TextChanges"
 /// gives 10 % of the labels (50) a new text every frame, from texts made in advance: only those labels fill
-/// their meshes again.
+/// their meshes again. "Mixed" gives every other image the sprite and leaves the others solid; "OneSprite", the
+/// peer, gives every image the sprite. In the window the set-up prints the canvas's draw calls per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
@@ -22,6 +23,11 @@ public class CanvasBenchmarks
 
     [Params(Drawing.Headless, Drawing.Window)]
     public Drawing Backend { get; set; }
+
+    public enum Sprites { Mixed, OneSprite }
+
+    [Params(Sprites.Mixed, Sprites.OneSprite)]
+    public Sprites ImageSprites { get; set; }
 
     private IEngineBackend _backend = null!;
     private EngineLoop _loop = null!;
@@ -51,7 +57,7 @@ public class CanvasBenchmarks
         for (int i = 0; i < Images; i++)
         {
             var image = Element<Image>(root.transform, i % 50 * 26f - 650f, i / 50 * 18f - 360f, new Vector2(24f, 16f));
-            image.sprite = i % 2 == 0 ? sprite : null;
+            image.sprite = i % 2 == 0 || ImageSprites == Sprites.OneSprite ? sprite : null;
             image.type = i % 4 == 0 ? Image.Type.Sliced : Image.Type.Simple;
             image.color = new Color(1f, i % 3 / 2f, 1f, 1f);
         }
@@ -65,6 +71,7 @@ public class CanvasBenchmarks
         }
         _texts = Enumerable.Range(0, 1000).Select(i => $"HP {i * 37 % 10000}").ToArray();
         for (int i = 0; i < 3; i++) _loop.Step();
+        if (_backend is RaylibBackend window) Console.WriteLine($"// {ImageSprites}: {window.CanvasDrawCalls} canvas draw calls per frame");
     }
 
     private static T Element<T>(Transform parent, float x, float y, Vector2 size) where T : Component, new()

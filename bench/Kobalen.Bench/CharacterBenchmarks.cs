@@ -9,9 +9,9 @@ namespace Kobalen.Bench;
 /// <summary>
 /// 100 sample humanoids (skinned, 11 bones, two materials), each cross-fading between its clips every 12 frames,
 /// on a ground under one camera and a light: one frame's time and bytes (target 0 after warm-up), headless (clip
-/// evaluation and the frame's drawing step; per character with <see cref="Characters"/>' 100 operations per
-/// frame) and drawn in the window under xvfb-run (frames not paced; frames per second = 1 / time per frame),
-/// beside the same camera and ground without characters.
+/// evaluation and the frame's drawing step) and drawn in the window under xvfb-run (frames not paced; frames per
+/// second = 1 / time per frame), beside the same camera and ground without characters. Every row is one frame, so
+/// rows compare directly; a character's share is the difference to the empty frame over 100.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterBenchmarks
@@ -75,7 +75,7 @@ public class CharacterBenchmarks
     public void Empty() => _loop.Step();
 
     /// <summary>One frame of the 100 characters; each cross-fades to its next clip every few frames.</summary>
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark]
     public void Characters()
     {
         for (int i = _frame % FadeEvery; i < _players.Count; i += FadeEvery)

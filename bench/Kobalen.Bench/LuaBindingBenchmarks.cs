@@ -11,7 +11,8 @@ namespace Kobalen.Bench;
 /// Lua function that passes two numbers and converts its one result back, Lua loops calling an instance method,
 /// a property and a vector method (per call, 1000 per invocation), and a delegate made from a Lua callback.
 /// Each pair is a category with NLua as its baseline, so the summary gives our ratio to NLua and its spread
-/// (RatioSD); three launches keep one process's luck out of the ratio.
+/// (RatioSD); three launches keep one process's luck out of the ratio. Managed bytes miss what Lua allocates (the
+/// vector rows' Vector3 tables), so the set-up prints Lua's own allocations per call of both sides.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 15)]
@@ -72,6 +73,13 @@ public unsafe class LuaBindingBenchmarks
         _nPropertyLoop = _nlua.GetFunction("property_loop");
         _nVectorLoop = _nlua.GetFunction("vector_loop");
         _nDelegate = (Func<int, int>)_nlua.GetFunction(typeof(Func<int, int>), "callback");
+
+        LuaAllocations.Print("native→Lua object form, Kobalen", _state.Handle, () => NativeToLua(), 10_000);
+        LuaAllocations.Print("native→Lua object form, NLua", _nlua.State, () => NativeToLuaNLua(), 10_000);
+        LuaAllocations.Print("v = h:Scale(v), Kobalen", _state.Handle, Vector, 20, Calls);
+        LuaAllocations.Print("v = h:Scale(v), NLua", _nlua.State, VectorNLua, 20, Calls);
+        LuaAllocations.Print("delegate→Lua, Kobalen", _state.Handle, () => Delegate(), 10_000);
+        LuaAllocations.Print("delegate→Lua, NLua", _nlua.State, () => DelegateNLua(), 10_000);
     }
 
     [GlobalCleanup]

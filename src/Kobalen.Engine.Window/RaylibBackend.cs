@@ -82,6 +82,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public IAudioBackend Audio => _audio;
 
+    /// <summary>The draw calls that the canvases took in the last frame drawn.</summary>
+    public int CanvasDrawCalls { get; private set; }
+
     /// <summary>Saves the next rendered frame as a PNG at the path (written when that frame has been drawn).</summary>
     public void SaveScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
@@ -147,7 +150,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _textures.Sweep();
         _surfaces.BeginScreen(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
+        _canvas.DrawCalls = 0;
         renderStep?.Render(this);
+        CanvasDrawCalls = _canvas.DrawCalls;
         _surfaces.EndScreen(WindowWidth, WindowHeight);
         drawDebugOverlay(this);
         if (_screenshotPath is { } path)
@@ -162,7 +167,8 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public void EndFrame(int targetFrameRate)
     {
         CheckThread();
-        int rate = targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate;
+        // While nothing moves on the screen, frames are paced at the power-save rate.
+        int rate = FramePacing.FrameRate(targetFrameRate > 0 ? targetFrameRate : _options.DefaultFrameRate);
         if (rate != _frameRate)
         {
             _frameRate = rate;

@@ -24,6 +24,8 @@ public static class WindowScenes
             () => _ = new CameraCanvasCapture()),
         new("render-target", "two cameras drawn at once into one small render target, read back (RenderTargetTests)",
             () => _ = new RenderTargetCapture()),
+        new("canvas-batching", "a row of sprite and solid images apart from each other, three images of two textures stacked below (CanvasBatchingTests)",
+            () => _ = new CanvasBatchingCapture()),
     ];
 
     /// <summary>

@@ -66,7 +66,12 @@ public sealed class GameManager : Manager
         AddGameModule("ScalableScriptTimer", new ScalableScriptTimer());
         AddGameModule("NormalScriptTimer", new NormalScriptTimer());
         if (EngineLoop.Current is { } loop) loop.FirstLateUpdate = this;
+        _timersWaiting = () => ((ScriptTimer)_modules["NormalScriptTimer"]).IsWaiting || ((ScriptTimer)_modules["ScalableScriptTimer"]).IsWaiting;
+        FramePacing.AddActivity(_timersWaiting);
     }
+
+    /// <summary>Keeps the full frame rate while a script timer waits for a frame.</summary>
+    private Func<bool>? _timersWaiting;
 
     /// <summary>Registers (or replaces) a module under a name; modules run in registration order.</summary>
     public void AddGameModule(string name, GameModule module) => _modules[name] = module;
@@ -216,6 +221,7 @@ public sealed class GameManager : Manager
 
     protected override void OnDestroy()
     {
+        if (_timersWaiting is not null) FramePacing.RemoveActivity(_timersWaiting);
         if (EngineLoop.Current is { } loop && loop.FirstLateUpdate == this) loop.FirstLateUpdate = null;
         if (LuaManagerRef is { } lua) lua.Close();
         Debug.Log("~GameManager was destroyed");

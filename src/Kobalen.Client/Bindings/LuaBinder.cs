@@ -12,10 +12,17 @@ namespace Kobalen.Client.Bindings;
 /// </summary>
 public static class LuaBinder
 {
+    /// <summary>
+    /// Starts compiling the registration code on helper threads (once per process; <see cref="Bind"/> starts it
+    /// too): most of a process's first bind is compiling it, which the helpers do side by side.
+    /// </summary>
+    public static void CompileAhead() => RegistrationCompiler.Start();
+
     /// <summary>Registers everything into <paramref name="state"/>; call once per state, before any script runs.</summary>
     public static void Bind(LuaState state)
     {
         var clock = Stopwatch.StartNew();
+        CompileAhead();
         state.BeginModule(null);
 
         // The binding layer's profiling hooks, then the root registrations.

@@ -93,7 +93,28 @@ public sealed class HttpDownloader
     public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check, long maxBytes = -1) =>
         Run(file, path, maxBytes, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
 
+    /// <summary>Downloads under way in the process, counted while their tasks run.</summary>
+    public static int Running => s_running;
+
+    private static int s_running;
+
+    static HttpDownloader() => FramePacing.AddActivity(() => s_running > 0);
+
     private IEnumerator Run(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
+    {
+        Interlocked.Increment(ref s_running);
+        try
+        {
+            var transfer = Transfer(file, path, maxBytes, checkBytes, checkFile);
+            while (transfer.MoveNext()) yield return transfer.Current;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref s_running);
+        }
+    }
+
+    private IEnumerator Transfer(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
         _aborted = false;
         bytes = null;

@@ -23,7 +23,8 @@ namespace Kobalen.Engine;
 ///   order) and then the debug overlay;</item>
 /// <item>tasks waiting for the end of the frame;</item>
 /// <item>destruction of what was destroyed during the frame (OnDisable, OnDestroy, removal);</item>
-/// <item>the backend presents the frame, pacing it to <see cref="Application.targetFrameRate"/>.</item>
+/// <item>the backend presents the frame, pacing it to <see cref="Application.targetFrameRate"/>, or to the power-save
+///   rate while nothing moves on the screen (<see cref="FramePacing"/>).</item>
 /// </list>
 /// A quit request (<see cref="Application.Quit"/>) or the backend's close request ends <see cref="Run"/> after
 /// the frame, once OnApplicationQuit has reached every behaviour.
@@ -46,6 +47,7 @@ public sealed class EngineLoop
         Application.ClearQuitRequest();
         Screen.ClearRequestedResolution();
         Application.ResetMemoryWatch();
+        FramePacing.Reset();
         Screen.Set(backend.ScreenWidth, backend.ScreenHeight, backend.ScreenDpi);
     }
 
@@ -90,6 +92,7 @@ public sealed class EngineLoop
         _backend.Render(RenderStep, _drawOverlay);
         TaskScheduler.RunEndOfFrameTasks();
         World.ProcessDestroyQueue();
+        FramePacing.Update();
         _backend.EndFrame(Application.targetFrameRate);
     }
 

@@ -12,7 +12,9 @@ namespace Kobalen.Engine;
 /// <see cref="Camera.onPostRender"/>. A camera with a replacement shader and tag shows only the renderers whose
 /// material matches. Right after each camera its canvases (<see cref="ICanvasDrawSource.RenderCamera"/>) in
 /// ascending sort order, then the others (overlays) in ascending sort order. A camera with a target texture asked to
-/// <see cref="Camera.Render"/> draws at once, the same way. Reuses its lists: a steady scene allocates nothing.
+/// <see cref="Camera.Render"/> draws at once, the same way. A camera without a target texture whose picture a
+/// <see cref="ScreenCovers">screen cover</see> drawn after it hides draws nothing (its canvases are built, not drawn).
+/// Reuses its lists: a steady scene allocates nothing.
 /// </summary>
 public sealed class FrameRenderer : IRenderStep
 {
@@ -29,10 +31,15 @@ public sealed class FrameRenderer : IRenderStep
         CollectCameras();
         _canvases.Clear();
         CollectCanvases(_canvases);
-        foreach (var camera in _cameras)
+        // Cameras whose picture a screen cover drawn later hides draw nothing; their canvases are brought up to
+        // date as every frame, and not drawn either.
+        int hidden = ScreenCovers.HiddenBefore(_cameras);
+        for (int i = 0; i < _cameras.Count; i++)
         {
-            DrawCamera(target, camera);
-            DrawCanvasesOf(target, camera);
+            var camera = _cameras[i];
+            bool skipped = i < hidden && camera.targetTexture is null;
+            if (!skipped) DrawCamera(target, camera);
+            DrawCanvasesOf(skipped ? null : target, camera);
         }
         // Overlays, and canvases whose camera drew nothing this frame.
         DrawCanvasesOf(target, null);
@@ -50,9 +57,10 @@ public sealed class FrameRenderer : IRenderStep
 
     /// <summary>
     /// Draws the collected canvases of the camera (for none, every one left) and takes them off the list: a
-    /// camera-mode canvas at its plane in the camera's picture, any other over it.
+    /// camera-mode canvas at its plane in the camera's picture, any other over it. Without a target the lists are
+    /// only built.
     /// </summary>
-    private void DrawCanvasesOf(IRenderBackend target, Camera? camera)
+    private void DrawCanvasesOf(IRenderBackend? target, Camera? camera)
     {
         int kept = 0;
         for (int i = 0; i < _canvases.Count; i++)
@@ -65,8 +73,10 @@ public sealed class FrameRenderer : IRenderStep
             }
             try
             {
-                if (camera is not null && canvas.PlaneDistance is { } plane) target.DrawCanvas(canvas.BuildDrawList(), camera, plane);
-                else target.DrawCanvas(canvas.BuildDrawList());
+                var list = canvas.BuildDrawList();
+                if (target is null) continue;
+                if (camera is not null && canvas.PlaneDistance is { } plane) target.DrawCanvas(list, camera, plane);
+                else target.DrawCanvas(list);
             }
             catch (Exception e) { Debug.LogException(e); }
         }

@@ -23,6 +23,9 @@ public abstract unsafe class LuaRef : IDisposable
 
     public LuaState State { get; }
 
+    /// <summary>Stack slots that <see cref="BeginCall"/> makes sure of.</summary>
+    private const int ReservedSlots = 24;
+
     /// <summary>True while the reference is held and its state is open.</summary>
     public bool IsValid => _reference > 0 && !State.IsClosed && State.Generation == _generation;
 
@@ -42,7 +45,7 @@ public abstract unsafe class LuaRef : IDisposable
         if (!IsValid) throw new LuaException("the reference is no longer valid");
         var L = State.Handle;
         int top = lua_gettop(L);
-        lua_checkstack(L, 24);
+        lua_checkstack(L, ReservedSlots);
         lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
         lua_rawgeti(L, RegistryIndex, _reference);
         return top;
@@ -64,7 +67,8 @@ public abstract unsafe class LuaRef : IDisposable
         var L = State.Handle;
         try
         {
-            lua_checkstack(L, args.Length + 2);
+            // BeginCall made room for the traceback, the function and this many arguments.
+            if (args.Length > ReservedSlots - 2) lua_checkstack(L, args.Length + 2);
             foreach (var a in args) LuaStack.PushValue(L, a);
             PCall(top, MultipleResults);
             return LuaState.Results(L, top);

@@ -38,6 +38,9 @@ public sealed class LuaManager : Manager
     /// <summary>The loader of the running state.</summary>
     public LuaLoader? Loader => _loader;
 
+    /// <summary>The binding's registration code compiles on helper threads from here on, while the launch runs.</summary>
+    protected override void Awake() => LuaBinder.CompileAhead();
+
     /// <summary>Builds the state and runs the client-constant chunk, the main script and its <c>Main()</c>; script errors reach the caller.</summary>
     public void InitStart()
     {

@@ -31,6 +31,9 @@ public abstract class ScriptTimer : GameModule
         return frame;
     }
 
+    /// <summary>Whether a registered frame is still waiting for its call.</summary>
+    public bool IsWaiting => _kTimePoints.Count > 0;
+
     /// <summary>Drops every waiting point; the frame counters go on.</summary>
     public void Reset() => _kTimePoints.Clear();
 

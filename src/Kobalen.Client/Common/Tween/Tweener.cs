@@ -159,7 +159,18 @@ public abstract class Tweener : Behaviour
 
     protected override void Update() => Step();
 
-    protected override void OnDisable() => _bStarted = false;
+    protected override void OnDisable()
+    {
+        _bStarted = false;
+        s_enabled--;
+    }
+
+    protected override void OnEnable() => s_enabled++;
+
+    /// <summary>Switched-on tweens keep the full frame rate: they move something on the screen.</summary>
+    private static int s_enabled;
+
+    static Tweener() => FramePacing.AddActivity(() => s_enabled > 0);
 
     /// <summary>One step of the factor on the tween's clock.</summary>
     private void Step()

@@ -155,7 +155,7 @@ public sealed class DeviceTool
 
     public static void PowerSaveMode(bool on)
     {
-        Application.targetFrameRate = on ? 30 : 60;
+        Application.targetFrameRate = on ? FramePacing.PowerSaveFrameRate : 60;
         Debug.Log("[PowerSaveMode]" + Application.targetFrameRate);
     }
 

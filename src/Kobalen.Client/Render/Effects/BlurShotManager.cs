@@ -32,6 +32,7 @@ public sealed class BlurShotManager
     private Shader? _kShader;
     private Material? _kMaterial;
     private RenderTexture? _kTexture;
+    private bool _kOpaque;
     private GameObject? _kMounted;
 
     public static BlurShotManager Instance => s_instance ??= new BlurShotManager();
@@ -52,6 +53,21 @@ public sealed class BlurShotManager
         _kOptions = options;
         CaptureScreen();
         BlurTexture();
+        _kOpaque = IsOpaque(_kTexture!);
+    }
+
+    /// <summary>
+    /// Whether every pixel of the still is opaque, read back once: a mounted still that is hides the cameras behind
+    /// it (<see cref="ScreenCover"/>), which then need not draw while it covers the screen.
+    /// </summary>
+    private static bool IsOpaque(RenderTexture texture)
+    {
+        if (EngineLoop.Current?.Backend is not IRenderBackend drawing || texture.width <= 0 || texture.height <= 0) return false;
+        var pixels = new byte[texture.width * texture.height * 4];
+        if (!drawing.ReadTexturePixels(texture, 0, 0, texture.width, texture.height, pixels)) return false;
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     private Material Material
@@ -157,7 +173,11 @@ public sealed class BlurShotManager
                 rect.offsetMax = new Vector2(rect.offsetMax.X + c, rect.offsetMax.Y);
             }
         }
-        if (mounted.GetComponent<RawImage>() is { } image) image.texture = _kTexture;
+        if (mounted.GetComponent<RawImage>() is { } image)
+        {
+            image.texture = _kTexture;
+            if (_kOpaque) mounted.AddComponent<ScreenCover>().opaqueTexture = _kTexture;
+        }
         _kMounted = mounted;
     }
 

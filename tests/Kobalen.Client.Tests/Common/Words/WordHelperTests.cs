@@ -131,4 +131,27 @@ public sealed class WordHelperTests
         Assert.Same(text, empty.Replace(text));
         Assert.Throws<NotSupportedException>(() => twice.FindAll("ab").GetEnumerator().Reset());
     }
+
+    [Fact]
+    public void The_hash_filter_finds_what_a_search_of_every_substring_length_finds()
+    {
+        var random = new Random(11);
+        const string alphabet = "abcd作弊";
+        string Random(int length) => new(Enumerable.Range(0, length).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        while (words.Count < 60) words.Add(Random(random.Next(2, 6)));
+        var filter = new HashFilter();
+        foreach (var word in words) filter.AddKey(word);
+        for (int round = 0; round < 300; round++)
+        {
+            var text = Random(random.Next(0, 40));
+            var every = (from n in Enumerable.Range(1, text.Length)
+                         from s in Enumerable.Range(0, text.Length - n + 1)
+                         where words.Contains(text.Substring(s, n))
+                         select text.Substring(s, n)).ToList();
+            Assert.Equal(every, filter.FindAll(text));
+            Assert.Equal(every.FirstOrDefault() ?? string.Empty, filter.FindOne(text));
+            Assert.Equal(every.Count > 0, filter.HasBadWord(text));
+        }
+    }
 }

@@ -87,13 +87,16 @@ public sealed class FastFilter
             int starts = first[text[s]];
             if (starts == 0) continue;
             int e = Math.Min(s + max, end);
+            int hash = 0;
             for (int k = 0; s + k < e; k++)
             {
                 char c = text[s + k];
                 int bit = 1 << k;
                 if ((position[c] & bit) == 0 || (starts & -bit) == 0) break;
                 if (k == 1 && !Has(_pairPrefixBits, Pair(text[s], c))) break;
-                if ((last[c] & starts & bit) != 0 && Has(_endsBits, Ends(text[s], c, k + 1)) && _words.Contains(text, s, k + 1))
+                hash = unchecked(hash * 31 + c);
+                if ((last[c] & starts & bit) != 0 && Has(_endsBits, Ends(text[s], c, k + 1))
+                    && _words.Contains(text, s, k + 1, hash & 0x7FFFFFFF))
                 {
                     at = s;
                     length = k + 1;

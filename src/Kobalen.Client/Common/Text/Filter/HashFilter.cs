@@ -1,7 +1,9 @@
 namespace Kobalen.Client.Common;
 
 /// <summary>
-/// A plain set of words searched by substring length, then by position: exact matching, shortest words first.
+/// A plain set of words searched by substring length, then by position: exact matching, shortest words first. No
+/// stored word is longer than the longest added, so no search tries a longer substring: the work per text grows
+/// with its length times the square of that longest word, not with the cube of the text's length.
 /// </summary>
 public sealed class HashFilter
 {
@@ -16,7 +18,7 @@ public sealed class HashFilter
 
     public bool HasBadWord(string text)
     {
-        for (int n = 1; n <= text.Length; n++)
+        for (int n = 1; n <= Longest(text); n++)
             for (int s = 0; s <= text.Length - n; s++)
                 if (_words.Contains(text, s, n)) return true;
         return false;
@@ -25,7 +27,7 @@ public sealed class HashFilter
     /// <summary>The shortest stored word occurring anywhere, the leftmost among equals; or the empty string.</summary>
     public string FindOne(string text)
     {
-        for (int n = 1; n <= text.Length; n++)
+        for (int n = 1; n <= Longest(text); n++)
             for (int s = 0; s <= text.Length - n; s++)
                 if (_words.Contains(text, s, n)) return text.Substring(s, n);
         return string.Empty;
@@ -34,7 +36,7 @@ public sealed class HashFilter
     /// <summary>Every occurrence, overlapping ones included, computed as the sequence is walked.</summary>
     public IEnumerable<string> FindAll(string text)
     {
-        for (int n = 1; n <= text.Length; n++)
+        for (int n = 1; n <= Longest(text); n++)
             for (int s = 0; s <= text.Length - n; s++)
                 if (_words.Contains(text, s, n)) yield return text.Substring(s, n);
     }
@@ -43,7 +45,7 @@ public sealed class HashFilter
     public string Replace(string text, char mask = '*')
     {
         var current = text;
-        int longest = Math.Min(_maxWordLength, text.Length);
+        int longest = Longest(text);
         for (int n = 1; n <= longest; n++)
             for (int s = 0; s <= current.Length - n; s++)
             {
@@ -53,4 +55,7 @@ public sealed class HashFilter
             }
         return current;
     }
+
+    /// <summary>The longest substring length of <paramref name="text"/> that can be a stored word.</summary>
+    private int Longest(string text) => Math.Min(_maxWordLength, text.Length);
 }

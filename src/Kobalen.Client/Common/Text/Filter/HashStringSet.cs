@@ -58,9 +58,15 @@ public sealed class HashStringSet
     public bool Contains(string text, int start, int length)
     {
         if (_buckets is null) return false;
-        int hash = Hash(text, start, length);
-        return Find(text, start, length, hash, Bucket(hash)) >= 0;
+        return Contains(text, start, length, Hash(text, start, length));
     }
+
+    /// <summary>
+    /// Whether the substring is stored, given its <see cref="Hash"/>, for a caller that sums the hash as it reads
+    /// the characters.
+    /// </summary>
+    public bool Contains(string text, int start, int length, int hash) =>
+        _buckets is not null && Find(text, start, length, hash, Bucket(hash)) >= 0;
 
     public bool Remove(string s)
     {
