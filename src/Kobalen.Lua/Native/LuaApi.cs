@@ -47,7 +47,8 @@ public static unsafe partial class LuaApi
     public static int UpValueIndex(int i) => RegistryIndex - i;
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_settop(IntPtr L, int index);
+    // Not without the transition: lowering the top runs the __close metamethods of the to-be-closed slots it drops.
+    [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);
