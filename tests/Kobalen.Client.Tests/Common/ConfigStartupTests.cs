@@ -25,6 +25,8 @@ public class ConfigStartupTests
     {
         using var folders = new AppFolders();
         using var log = new LogCapture();
+        // A start of the process: the package files have not been read yet (an earlier test may have read them).
+        PackageCustomCfgMgr.ForgetInst();
         PlayerPrefsX.Set(ConfigStartup.GameSettingKey, """{"LanguageType": "English"}""");
         var config = ConfigStartup.LoadConfiguration();
         Assert.NotNull(config);

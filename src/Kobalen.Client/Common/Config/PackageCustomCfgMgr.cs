@@ -61,6 +61,9 @@ public class PackageCustomCfgMgr
 
     public static PackageCustomCfgMgr GetInst() => s_instance ??= new PackageCustomCfgMgr(ReadPackageFile);
 
+    /// <summary>Forgets the files read; the next use reads them again and copies them into the configuration then.</summary>
+    public static void ForgetInst() => s_instance = null;
+
     /// <summary>The package record; a default record when the package file could not be read.</summary>
     public PkgCustomCfg GetPkgCustomCfg() => _record ?? s_defaults;
 
