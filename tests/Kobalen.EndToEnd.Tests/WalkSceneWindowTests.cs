@@ -87,18 +87,20 @@ public sealed class WalkSceneWindowTests : IDisposable
                 if (DesktopProcess.Pixel(image, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) portrait++;
         Assert.True(portrait > 800, $"portrait pixels: {portrait}");
 
-        // Each HP bar is a run of green columns with the white letters of its name above it, over the scene (the
-        // login screen's server icon below it is green too).
+        // An HP bar is a run of green columns with the white letters of its name above it, over the scene (the
+        // login screen's server icon below it is green too). The login screen's panels are drawn over the bubbles,
+        // so a doll that walks behind the logo shows its bar but not its name: three named bars must show.
         var bars = Runs(image, (int)(image.Height * 0.7f), c => c is { g: > 170, r: < 120, b: < 120 });
-        Assert.True(bars.Count >= 3, $"HP bars seen at columns {string.Join(", ", bars)}");
-        foreach (var (left, right, top) in bars)
+        var named = bars.Where(bar =>
         {
+            var (left, right, top) = bar;
             int letters = 0;
             for (int y = Math.Max(0, top - 45); y < top - 2; y++)
                 for (int x = left; x <= right; x++)
                     if (DesktopProcess.Pixel(image, x, y) is { r: > 225, g: > 225, b: > 225 }) letters++;
-            Assert.True(letters > 15, $"the bar at columns {left}..{right} has {letters} name pixels above it");
-        }
+            return letters > 15;
+        }).ToList();
+        Assert.True(named.Count >= 3, $"HP bars seen at columns {string.Join(", ", bars)}, with their names above {string.Join(", ", named)}");
     }
 
     [Fact]
