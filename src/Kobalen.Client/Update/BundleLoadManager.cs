@@ -14,8 +14,6 @@ namespace Kobalen.Client.Update;
 public sealed class BundleLoadManager : Behaviour
 {
     public const string ObjectName = "_BundleLoadManager";
-    /// <summary>The resource files' text, which the amounts follow while bundles download.</summary>
-    public const int DownloadingTextId = 201;
     public const int LoadingTextId = 205;
     public const int ConnectingTextId = 104;
 
@@ -251,7 +249,7 @@ public sealed class BundleLoadManager : Behaviour
         // Nothing to count in bytes: the bar is full rather than not a number.
         LoadedProcess = total > 0 ? (float)_showDownloadedSize / total : 1f;
         var amounts = string.Format("{0:0.00}M/{1:0.00}M", _showDownloadedSize / 1048576.0, total / 1048576.0);
-        ShowText((StringConst.GetText(DownloadingTextId) is { } downloading ? downloading + " " : string.Empty) + "(" + amounts + ")", SpeedText(speed));
+        ShowText((StringConst.GetText(ResourceUpdateModule.UpdatingTextId) is { } downloading ? downloading + " " : string.Empty) + "(" + amounts + ")", SpeedText(speed));
         if (_downloadingABList.Count == 0 || LoadedProcess >= 1)
         {
             _isDownloading = false;

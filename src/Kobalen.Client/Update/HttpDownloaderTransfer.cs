@@ -65,7 +65,7 @@ public sealed class HttpDownloaderTransfer : IBundleTransfer
 
     public float progress => _downloader.progress;
 
-    public string md5 => isDone && _downloader.error.Length == 0 ? _md5 : string.Empty;
+    public string md5 => _downloader.isDone && _downloader.error.Length == 0 ? _md5 : string.Empty;
 
     public void Abort() => _downloader.Abort();
 }

@@ -385,7 +385,7 @@ public sealed partial class ResourceUpdateModule
     /// <summary>Patches of this many megabytes and more ask the player first, through the update notice when there is one.</summary>
     public const double NoticeMegabytes = 1.0;
 
-    /// <summary>The panel's text while the patch downloads.</summary>
+    /// <summary>The panel's text while the patch downloads, which the amounts follow.</summary>
     public const int UpdatingTextId = 201;
 
     /// <summary>The update notice's text of the patch size.</summary>

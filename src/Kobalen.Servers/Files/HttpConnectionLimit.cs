@@ -90,8 +90,7 @@ internal sealed class HttpConnectionLimit(int limit, int share, Action<string> l
     private string LimitReached()
     {
         var open = Volatile.Read(ref _open);
-        if (open >= limit) return RefusalLog.ConnectionLimitReached(open, limit);
-        return Held >= share
+        return open < limit && Held >= share
             ? $"the file server holds {share} connections and open files, its share of this process's limit of open files"
             : RefusalLog.ConnectionLimitReached(open, limit);
     }

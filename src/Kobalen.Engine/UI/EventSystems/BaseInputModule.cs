@@ -25,7 +25,7 @@ public abstract class BaseInputModule : UIBehaviour
     }
 
     /// <summary>The front-most valid hit.</summary>
-    protected static RaycastResult FindFirstRaycast(List<RaycastResult> candidates)
+    protected internal static RaycastResult FindFirstRaycast(List<RaycastResult> candidates)
     {
         foreach (var candidate in candidates)
             if (candidate.gameObject is not null && candidate.gameObject) return candidate;

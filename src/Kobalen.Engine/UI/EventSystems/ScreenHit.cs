@@ -41,9 +41,7 @@ public static class ScreenHit
         system.RaycastAll(data, s_results);
         try
         {
-            foreach (var result in s_results)
-                if (EngineObject.IsAlive(result.gameObject)) return result.gameObject;
-            return null;
+            return BaseInputModule.FindFirstRaycast(s_results).gameObject;
         }
         finally
         {
@@ -59,9 +57,7 @@ public static class ScreenHit
     {
         var front = target.transform is RectTransform ? FrontMost(at) : NearestCollider(target, at);
         if (front is null) return "nothing";
-        for (var t = front.transform; t is not null; t = t.parent)
-            if (ReferenceEquals(t.gameObject, target)) return null;
-        return PathOf(front);
+        return front.transform.IsChildOf(target.transform) ? null : PathOf(front);
     }
 
     private static GameObject? NearestCollider(GameObject target, Vector2 at) =>
