@@ -98,7 +98,8 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(IntPtr L, int index);
+    // Not without the transition: a key added to the table during the walk makes it raise.
+    [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
 
     [LibraryImport(Library)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [LibraryImport(Library)] public static partial int lua_resume(IntPtr L, IntPtr from, int narg, int* nres);

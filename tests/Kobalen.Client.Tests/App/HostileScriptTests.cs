@@ -75,6 +75,9 @@ public sealed class HostileScriptTests : IDisposable
     [InlineData("local f, e = io.open(USERDATA .. '/another-program.txt', 'w') return e", "outside the client's data folders", "Path")]
     [InlineData("local f, e = io.open(DATA .. '../../escaped.txt', 'w') return e", "outside the client's data folders", "Path")]
     [InlineData("local e = select(2, os.rename(KEY, DATA .. 'stolen.key')) return e", "outside the client's data folders", "Private")]
+    // The native helpers that scripts reach take their paths through the same guard.
+    [InlineData("local ok, e = pcall(AppShell.Util.GetFileText, KEY) return tostring(e)", "refused a path", "Private")]
+    [InlineData("local ok, e = pcall(AppShell.Util.CheckAndDeleteAllFilesInDir, DATA) return tostring(ok)", "true", null)]
     public void A_hostile_script_gets_nothing_but_an_answer(string script, string expected, string? refusal)
     {
         if (refusal != null)

@@ -56,7 +56,7 @@ public sealed class LuaManager : Manager
         LuaCoroutines.Register(_lua, this);
         _lua.AddSearchPath(Path.GetFullPath(Util.DataPath + "lua"));
         // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
-        _lua.FileRoots = [Util.DataPath, Application.streamingAssetsPath];
+        _lua.FileRoots = PathGuard.Roots;
         _lua.Start();
         ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());

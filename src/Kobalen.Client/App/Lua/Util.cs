@@ -57,7 +57,8 @@ public sealed class Util
     {
         var folder = PathGuard.ResolveWritable(dir) ?? throw new IOException("refused a folder outside the client's data folder: " + dir);
         if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.GetFiles(folder, "*.*")) File.Delete(file);
+        foreach (var file in Directory.GetFiles(folder, "*.*"))
+            if (!PathGuard.IsPrivate(file)) File.Delete(file);
     }
 
     public static string GetVersionCodeOrBuildNumber() => AndroidNativeCode.GetVersionCode().ToString(CultureInfo.InvariantCulture);

@@ -41,17 +41,33 @@ public static class PathGuard
     /// <summary>The full form of a path that lies under one of <see cref="WritableRoots"/>; none (logged) otherwise.</summary>
     public static string? ResolveWritable(string? path) => Resolve(path, WritableRoots);
 
-    /// <summary>The full form of a path that lies under one of the given roots; none (logged) otherwise.</summary>
+    /// <summary>
+    /// The full form of a path that lies under one of the given roots and is none of the client's private files;
+    /// none (logged) otherwise.
+    /// </summary>
     public static string? Resolve(string? path, IEnumerable<string> roots)
     {
         if (!string.IsNullOrEmpty(path) && path.IndexOf('\0') < 0)
         {
             var full = Path.GetFullPath(path);
-            if (roots.Any(root => IsUnder(root, full))) return full;
+            if (roots.Any(root => IsUnder(root, full)))
+            {
+                if (!IsPrivate(full)) return full;
+                Debug.LogError("Refused a private file of the client to a script: " + full);
+                return null;
+            }
         }
         Refuse(path);
         return null;
     }
+
+    /// <summary>
+    /// The login key file and the settings store (which holds the sealed password), with the store's temporary and
+    /// unreadable copies beside it: no path from a script or a file names them.
+    /// </summary>
+    public static bool IsPrivate(string fullPath) =>
+        fullPath == Path.GetFullPath(Login.LoginSettings.KeyFilePath)
+        || fullPath.StartsWith(Path.GetFullPath(PlayerPrefs.FilePath), StringComparison.Ordinal);
 
     /// <summary>True when the full path is the root itself or lies below it.</summary>
     public static bool IsUnder(string root, string fullPath)
