@@ -68,6 +68,34 @@ public abstract class StageCmdBase : Behaviour
 
     public bool IsPause() => m_bPause;
 
+    /// <summary>The frame step: the engine's scaled frame time.</summary>
+    protected static float FrameTime => Time.deltaTime;
+
+    /// <summary>
+    /// The three-phase envelope over the span: the share of the held value (0 the rest value, 1 the held one) at
+    /// elapsed time t, ramping in over first, holding, ramping out over third; false where nothing is applied.
+    /// </summary>
+    protected static bool Envelope(float t, float duration, float first, float third, out float share)
+    {
+        if (first != 0f && t <= first)
+        {
+            share = Math.Clamp(t / first, 0f, 1f);
+            return true;
+        }
+        if (first < t && t < duration - third)
+        {
+            share = 1f;
+            return true;
+        }
+        if (third != 0f && t > duration - third)
+        {
+            share = 1f - Math.Clamp((t - (duration - third)) / third, 0f, 1f);
+            return true;
+        }
+        share = 0f;
+        return false;
+    }
+
     /// <summary>
     /// Pauses (speed 0) or resumes (speed 1) the clip animations, animators and particle systems that are active
     /// under root, and holds its trails while paused so that they do not fade.
