@@ -45,7 +45,7 @@ public static class AssetBundleServices
     public static Func<GameObject> SkillRoot { get; set; } = () => KeptRoot("SkillRoot");
 
     /// <summary>True while the battle presentation is paused.</summary>
-    public static Func<bool> IsBattlePaused { get; set; } = () => false;
+    public static Func<bool> IsBattlePaused { get; set; } = () => Battle.BattleStageEngine.IsPause;
 
     /// <summary>The game module registered as "PoolModule"; raises before the game manager has registered its modules.</summary>
     private static PoolModule RegisteredPools() =>

@@ -1,180 +1,235 @@
-using System.Numerics;
+using System.Globalization;
 using Kobalen.Client.Actors;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Render;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Battle;
 
 /// <summary>
-/// The battle stage: the roots under which battle actors, skill timelines and effects live, the battle pause and
-/// the signal that stops every running timeline, pooled effects and the battle camera's hand-over. Everything is
-/// static; running timelines subscribe to <see cref="OnPause"/> and <see cref="OnStop"/> while they play.
+/// The battle stage that the battle scripts and the timeline commands drive: the scene roots of actors, skill
+/// timelines and effects, the battle pause and the signal that stops every timeline, skill timelines started from
+/// pools, pooled effects, and the hand-over of the battle camera. All its state is static; an instance carries
+/// nothing and exists only because scripts may make one. Main thread only.
 /// </summary>
-public sealed class BattleStageEngine
+public sealed partial class BattleStageEngine
 {
+    /// <summary>Tells the running timelines that the battle paused or resumed.</summary>
     public delegate void PauseEvent(bool paused);
 
+    /// <summary>Tells the running timelines to stop.</summary>
     public delegate void StopEvent();
+
+    public const string ActorRootName = "ActorRoot";
+    public const string SkillRootName = "SkillRoot";
+    public const string EffectRootName = "ParticleSystemRoot";
+    public const string BattleCameraRootName = "BattleCamera";
+    public const string BattleCameraPath = "BattleCamera/CameraNode/Camera";
+
+    /// <summary>The camera points below each force node, numbered 1 to 5 by <see cref="CameraLookAtPos(int, bool)"/>.</summary>
+    private static readonly string[] s_cameraPoints =
+        ["Node1_EnemyFront", "Node2_Default", "Node3_SelfRangeAttack", "Node4_WinSelfFront", "Node5_BattleTactics"];
+
+    static BattleStageEngine() => StaticRegistries.Register(ResetState);
 
     private static GameObject? s_actorRoot;
     private static GameObject? s_skillRoot;
     private static GameObject? s_effectRoot;
+    private static GameObject? s_battleCameraRoot;
     private static BattleCamera? s_battleCamera;
+    private static TouchCamera? s_touchCamera;
 
-    static BattleStageEngine() => StaticRegistries.Register(() =>
-    {
-        s_actorRoot = s_skillRoot = s_effectRoot = null;
-        s_battleCamera = null;
-        IsPause = false;
-        OnPause = null;
-        OnStop = null;
-    });
+    /// <summary>A side number the scripts keep here; the native battle code never reads it.</summary>
+    public static int PlayerForce;
 
-    /// <summary>The battle pause flag, written by <see cref="Pause"/>.</summary>
+    /// <summary>The battle pause flag, written by <see cref="Pause"/>; it keeps its value from one battle to the next.</summary>
     public static bool IsPause;
 
+    /// <summary>The pause subscribers: the running timelines that may pause.</summary>
     public static event PauseEvent? OnPause;
 
+    /// <summary>The stop subscribers: every running timeline.</summary>
     public static event StopEvent? OnStop;
 
-    public static GameObject GetActorRoot() => Root(ref s_actorRoot, "ActorRoot");
+    public static GameObject GetActorRoot() => Root(ref s_actorRoot, ActorRootName);
 
-    public static GameObject GetSkillRoot() => Root(ref s_skillRoot, "SkillRoot");
+    public static GameObject GetSkillRoot() => Root(ref s_skillRoot, SkillRootName);
 
-    public static GameObject GetPSRoot() => Root(ref s_effectRoot, "ParticleSystemRoot");
+    public static GameObject GetPSRoot() => Root(ref s_effectRoot, EffectRootName);
 
-    /// <summary>Stores the flag, then tells every pause subscriber in the order they subscribed.</summary>
+    /// <summary>Stores the flag, then tells the pause subscribers as they stood when the call began.</summary>
     public static void Pause(bool paused)
     {
         IsPause = paused;
-        if (OnPause is not { } handlers) return;
-        foreach (PauseEvent handler in handlers.GetInvocationList()) Raise(() => handler(paused), "[Pause]");
+        OnPause?.Invoke(paused);
     }
 
-    /// <summary>Tells every stop subscriber, each on its own: one that fails does not keep the signal from the others.</summary>
-    public static void StopAllTimeLine()
+    /// <summary>Tells every stop subscriber (as they stood when the call began) to stop.</summary>
+    public static void StopAllTimeLine() => OnStop?.Invoke();
+
+    /// <summary>Stops every timeline, then destroys the objects of every pool of the game at once.</summary>
+    public static void Clear()
     {
-        if (OnStop is not { } handlers) return;
-        foreach (StopEvent handler in handlers.GetInvocationList()) Raise(() => handler(), "[StopAllTimeLine]");
+        StopAllTimeLine();
+        IsPause = false;
+        AssetBundleServices.PoolModule().Clear(true);
     }
 
-    /// <summary>
-    /// A pooled effect from the pool of that name (made under the effect root, or under <paramref name="parent"/>
-    /// when attached), spawned at the parent or the effect root, its particles playing; null (logged) when it cannot be made.
-    /// </summary>
-    public static PoolCtrl? CreateEffect(string name, GameObject? parent = null, bool attach = false, float releaseAfter = 0f,
-        bool pausable = false, GameObject? template = null)
+    /// <summary>Stops every timeline, then gives every pooled object in use back to its pool.</summary>
+    public static void Release()
     {
-        var poolParent = attach && parent ? parent! : GetPSRoot();
-        var pool = AssetBundleServices.PoolModule().CreatePool(name, template, 1, false, poolParent, null);
-        var anchor = parent ? parent! : GetPSRoot();
-        if (pool == null)
+        StopAllTimeLine();
+        IsPause = false;
+        AssetBundleServices.PoolModule().Release();
+    }
+
+    /// <summary>The scene's "BattleCamera" rig, binding the battle and touch cameras of its camera node.</summary>
+    public static GameObject? GetBattleCameraRoot()
+    {
+        if (!s_battleCameraRoot)
         {
-            Debug.LogError("CreateEffect:kPool == null");
-            return null;
+            s_battleCameraRoot = GameObject.Find(BattleCameraRootName);
+            if (!s_battleCameraRoot)
+            {
+                Debug.LogError("[GetBattleCameraRoot]no BattleCamera node in this scene");
+                return null;
+            }
         }
-        var copy = pool.Spawn(anchor.transform.position, Quaternion.Identity);
-        if (copy == null)
-        {
-            Debug.LogError("Create ParticleSystem Spawn failed:" + name);
-            return null;
-        }
-        var effect = copy.GetOrAddComponent<PoolCtrl>();
-        effect.SetReleaseFunc(pool.UnSpawn);
-        effect.Initialize(pausable);
-        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>()) particles.Play(false);
-        if (releaseAfter != 0f) effect.Release(releaseAfter);
-        return effect;
+        BindCameras();
+        return s_battleCameraRoot;
     }
 
-    /// <summary>An effect of the pool of that name at a world position.</summary>
-    public static PoolCtrl? PlayEffectOnPosition(string name, float x, float y, float z, float releaseAfter = 0f)
+    private static void BindCameras()
     {
-        var effect = CreateEffect(name, null, false, releaseAfter, false, null);
-        if (effect != null) effect.transform.position = new Vector3(x, y, z);
-        return effect;
+        if (s_battleCamera) return;
+        var node = GameObject.Find(BattleCameraPath);
+        if (node is null)
+        {
+            Debug.LogError("[GetBattleCamera]no BattleCamera/CameraNode/Camera node in this scene");
+            return;
+        }
+        s_battleCamera = node.GetComponent<BattleCamera>();
+        if (s_battleCamera is null)
+        {
+            Debug.LogError("[GetBattleCamera]no BattleCamera component on camera node");
+            return;
+        }
+        s_touchCamera = node.GetComponent<TouchCamera>();
+        if (s_touchCamera is null) Debug.LogError("[GetBattleCamera]no TouchCamera component on camera node");
     }
 
-    /// <summary>The battle camera's point of that number (1 to 5) under the player's force node.</summary>
+    /// <summary>Hands the battle camera to camera point 1 to 5 of the local player's force node.</summary>
     public static void CameraLookAtPos(int pos, bool immediate = false)
     {
-        string? node = pos switch
-        {
-            1 => "Node1_EnemyFront",
-            2 => "Node2_Default",
-            3 => "Node3_SelfRangeAttack",
-            4 => "Node4_WinSelfFront",
-            5 => "Node5_BattleTactics",
-            _ => null,
-        };
-        if (node is null)
+        if (pos < 1 || pos > s_cameraPoints.Length)
         {
             Debug.LogError("[CameraLookAtPos]pos is out of range");
             return;
         }
-        if (!s_battleCamera)
+        if (BoundCamera("CameraLookAtPos") is not { } camera) return;
+        var forcePath = BattleCameraRootName + "/Force" + Math.Max(1, BattleStageFormation.PlayerForce).ToString(CultureInfo.InvariantCulture);
+        var force = GameObject.Find(forcePath);
+        if (force is null)
         {
-            Debug.LogError("[CameraLookAtPos]no battle camera: call GetBattleCameraRoot first");
+            Debug.LogError("[CameraLookAtPos]no force node:" + forcePath);
             return;
         }
-        var point = GameObject.Find("BattleCamera/Force" + Math.Max(1, BattleStageFormation.PlayerForce) + "/" + node);
-        if (point == null)
+        var point = force.transform.Find(s_cameraPoints[pos - 1]);
+        if (point is null)
         {
-            Debug.LogError("[GetBattleCamera]no target pos:" + pos);
+            Debug.LogError("[GetBattleCamera]no target pos:" + pos.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        s_battleCamera!.CameraLook(point.transform, false, immediate);
+        camera.CameraLook(point, false, immediate);
     }
 
-    /// <summary>Hands the battle camera to an actor, while the battle camera is on.</summary>
+    /// <summary>Hands the enabled battle camera to an actor.</summary>
     public static void CameraLookAtActor(StageActorCtrl? actor, bool evolution)
     {
-        if (actor == null || !s_battleCamera || !s_battleCamera!.enabled) return;
-        s_battleCamera.CameraLook(actor.transform, evolution, false);
+        if (BoundCamera("CameraLookAtActor") is not { } camera || actor is null || !actor) return;
+        if (camera.enabled) camera.CameraLook(actor.transform, evolution, false);
     }
 
-    /// <summary>The "BattleCamera" rig root, binding its battle camera; null (logged) when the scene has none.</summary>
-    public static GameObject? GetBattleCameraRoot()
+    public static void ActiveBattleCamera(bool active)
     {
-        var root = GameObject.Find("BattleCamera");
-        if (root == null)
+        if (BoundCamera("ActiveBattleCamera") is { } camera) camera.enabled = active;
+    }
+
+    public static void ActiveTouchCamera(bool active)
+    {
+        if (BoundCamera("ActiveTouchCamera") is null) return;
+        if (s_touchCamera is { } touch && touch) touch.Active(active);
+        else Debug.LogError("[ActiveTouchCamera]no TouchCamera component on camera node");
+    }
+
+    /// <summary>The battle camera that <see cref="GetBattleCameraRoot"/> bound; none (logged) before it has.</summary>
+    private static BattleCamera? BoundCamera(string operation)
+    {
+        if (s_battleCamera) return s_battleCamera;
+        Debug.LogError("[" + operation + "]no battle camera: call GetBattleCameraRoot first");
+        return null;
+    }
+
+    /// <summary>Spawns a pooled effect at a parent (or the effect root) and plays its particle systems.</summary>
+    public static PoolCtrl? CreateEffect(string name, GameObject? parent = null, bool attach = false, float releaseAfter = 0f,
+        bool pausable = false, GameObject? template = null)
+    {
+        var poolParent = attach && parent ? parent : GetPSRoot();
+        var pool = AssetBundleServices.PoolModule().CreatePool(name, template, 1, false, poolParent, null);
+        var anchor = parent ? parent! : GetPSRoot();
+        if (pool is null)
         {
-            Debug.LogError("[GetBattleCameraRoot]no BattleCamera node in this scene");
+            Debug.LogError("CreateEffect:kPool == null");
             return null;
         }
-        if (s_battleCamera) return root;
-        var node = GameObject.Find("BattleCamera/CameraNode/Camera");
-        if (node == null)
+        var effect = pool.Spawn(anchor.transform.position, System.Numerics.Quaternion.Identity);
+        if (effect is null)
         {
-            Debug.LogError("[GetBattleCamera]no BattleCamera/CameraNode/Camera node in this scene");
-            return root;
+            Debug.LogError("Create ParticleSystem Spawn failed:" + name);
+            return null;
         }
-        s_battleCamera = node.GetComponent<BattleCamera>();
-        if (!s_battleCamera) Debug.LogError("[GetBattleCamera]no BattleCamera component on camera node");
-        return root;
+        var control = effect.GetOrAddComponent<PoolCtrl>();
+        control.SetReleaseFunc(pool.UnSpawn);
+        control.Initialize(pausable);
+        PlayParticles(effect);
+        if (releaseAfter != 0f) control.Release(releaseAfter);
+        return control;
     }
 
-    private static void Raise(Action raise, string context)
+    /// <summary>Spawns a pooled effect at a world position.</summary>
+    public static PoolCtrl? PlayEffectOnPosition(string name, float x, float y, float z, float releaseAfter = 0f)
     {
-        try
-        {
-            raise();
-        }
-        catch (Exception e)
-        {
-            Debug.LogError(context + " a subscriber failed");
-            Debug.LogError(e.Message);
-            Debug.LogError(e.StackTrace ?? string.Empty);
-        }
+        var control = CreateEffect(name, null, false, releaseAfter, false, null);
+        if (control is not null) control.transform.position = new System.Numerics.Vector3(x, y, z);
+        return control;
     }
 
+    private static void PlayParticles(GameObject effect)
+    {
+        foreach (var system in effect.GetComponentsInChildren<ParticleSystem>(false)) system.Play(false);
+    }
+
+    /// <summary>The object a root reference names, found in the scene, or made and kept across scene loads.</summary>
     private static GameObject Root(ref GameObject? root, string name)
     {
         if (root) return root!;
         root = GameObject.Find(name);
-        if (root) return root!;
-        root = new GameObject(name);
-        EngineObject.DontDestroyOnLoad(root);
+        if (root is null)
+        {
+            root = new GameObject(name);
+            EngineObject.DontDestroyOnLoad(root);
+        }
         return root;
+    }
+
+    private static void ResetState()
+    {
+        s_actorRoot = s_skillRoot = s_effectRoot = s_battleCameraRoot = null;
+        s_battleCamera = null;
+        s_touchCamera = null;
+        PlayerForce = 0;
+        IsPause = false;
+        OnPause = null;
+        OnStop = null;
     }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Kobalen.Client.App;
+using Kobalen.Client.Assets;
+using Kobalen.Client.Render;
+using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
+using Kobalen.Testing;
+
+namespace Kobalen.Client.Tests.Battle;
+
+/// <summary>
+/// A headless loop of 0.1 s frames with the game manager registered (its pool and camera modules are the ones
+/// the battle code finds by name), a player's mouse, and the engine log checked: a test fails when an error it
+/// did not declare through <see cref="ExpectError"/> was logged.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public abstract class BattleTest : IDisposable
+{
+    protected const float FrameTime = 0.1f;
+
+    protected BattleTest()
+    {
+        Log = new LogCapture(thisThreadOnly: true);
+        _logCheck = new LogCheck();
+        Backend = new HeadlessBackend(FrameTime, 1334, 750);
+        Loop = new EngineLoop(Backend);
+        AppFacade.Reset();
+        AssetBundleServices.PoolModule = Tests.BundleTestBed.ClientPools;
+        new GameObject(Facade.RootObjectName);
+        Manager = AppFacade.Instance.AddManager<GameManager>("GameManager");
+        Driver = new InputDriver(Backend, Loop);
+    }
+
+    private readonly LogCheck _logCheck;
+
+    protected LogCapture Log { get; }
+    protected HeadlessBackend Backend { get; }
+    protected EngineLoop Loop { get; }
+    protected GameManager Manager { get; }
+    protected InputDriver Driver { get; }
+    protected PoolModule Pools => (PoolModule)Manager.GetGameModule(PoolModule.ModuleName);
+    protected CameraModule Cameras => (CameraModule)Manager.GetGameModule("CameraModule");
+
+    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+
+    protected void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Loop.Step();
+    }
+
+    /// <summary>Steps frames until the condition holds, failing after a generous number of them.</summary>
+    protected void StepUntil(Func<bool> condition, int limit = 600)
+    {
+        for (var i = 0; i < limit && !condition(); i++) Loop.Step();
+        Assert.True(condition(), "the condition did not come true within " + limit + " frames");
+    }
+
+    protected static GameObject Child(GameObject parent, string name, Vector3 at = default)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = at;
+        return child;
+    }
+
+    /// <summary>An overlay canvas with a raycaster, and the event system with the mouse's input module.</summary>
+    protected static GameObject OverlayCanvas()
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        if (EventSystem.current is null)
+        {
+            var events = new GameObject("EventSystem");
+            events.AddComponent<EventSystem>();
+            events.AddComponent<StandaloneInputModule>();
+        }
+        return canvas;
+    }
+
+    /// <summary>A picture of a size at a place (from the canvas centre) that catches the pointer.</summary>
+    protected static GameObject Picture(GameObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var picture = new GameObject(name, typeof(RectTransform));
+        picture.transform.SetParent(parent.transform, false);
+        var rect = (RectTransform)picture.transform;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = at;
+        picture.AddComponent<Image>();
+        return picture;
+    }
+
+    public virtual void Dispose()
+    {
+        AppFacade.Reset();
+        Log.Dispose();
+        _logCheck.Verify();
+    }
+}
