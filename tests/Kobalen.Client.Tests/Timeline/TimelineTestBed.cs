@@ -59,6 +59,7 @@ public abstract class TimelineTest : IDisposable
     {
         var go = new GameObject(name);
         go.transform.position = at;
+        new GameObject("Root").transform.SetParent(go.transform, false);
         new GameObject("Body").transform.SetParent(go.transform, false);
         var head = new GameObject("Socket_Head");
         head.transform.SetParent(go.transform, false);
