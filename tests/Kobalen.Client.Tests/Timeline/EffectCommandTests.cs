@@ -58,7 +58,10 @@ public sealed class EffectCommandTests : TimelineTest
         Spawn(player, owner, target);
         StepUntil(() => Time.timeAsDouble >= 0.5);
         var projectile = track.EffectObject!;
+        // A release that leaves the timeline's object active, so that its commands go on being updated.
+        player.SetReleaseFunc(_ => true);
         player.Stop(false);
+        Assert.True(track.isActiveAndEnabled);
         Assert.False(projectile.activeSelf);
         float left = projectile.transform.position.Z;
         Step(60);
