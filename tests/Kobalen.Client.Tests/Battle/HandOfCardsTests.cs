@@ -183,7 +183,8 @@ public sealed class HandOfCardsTests : BattleTest
         clickCard.OnPointerClickParam2 = 9;
         clickCard.OnPointerClickFun = (a, b) => _reports.Add($"click {a} {b} after {string.Join(",", behind.Events)}");
         clickCard.OnPointerEnterFun = (a, b) => _reports.Add("card enter");
-        var front = Picture(_canvas, "Front", new Vector2(300f, 60f), new Vector2(40f, 30f)).AddComponent<EventRecorder>();
+        // The card's label lies in front of it under the pointer; a press on it is the card's.
+        var label = Picture(clickCard.gameObject, "Label", Vector2.Zero, new Vector2(60f, 30f)).AddComponent<SubmitRecorder>();
         Step();
         Assert.False(highlight.activeSelf);
 
@@ -193,7 +194,15 @@ public sealed class HandOfCardsTests : BattleTest
         Driver.Click(point);
 
         Assert.Equal(["card enter", "click 4 9 after submit,click"], _reports);
-        Assert.Empty(front.Events);
+        Assert.Empty(label.Events);
+    }
+
+    /// <summary>Records the submit events that reach its own object.</summary>
+    private sealed class SubmitRecorder : Behaviour, ISubmitHandler
+    {
+        public List<string> Events { get; } = new();
+
+        public void OnSubmit(BaseEventData eventData) => Events.Add("submit");
     }
 
     /// <summary>Records the submit and click events that reach its own object.</summary>
