@@ -26,6 +26,7 @@ public sealed class StageVersionTests : IDisposable
 
     [Theory]
     [InlineData("..")]
+    [InlineData("battle/../battle")]
     [InlineData("battle/../..")]
     [InlineData("..\\talprj")]
     [InlineData("/etc")]
@@ -36,5 +37,14 @@ public sealed class StageVersionTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_folders.Persistent, "battle"));
         File.WriteAllText(Path.Combine(_folders.UserData, "outside.txt"), "x");
         Assert.Empty(BattleStageVersion.GetPathFileList(path));
+    }
+
+    [Fact]
+    public void A_rooted_path_gives_nothing_even_inside_the_data_folder()
+    {
+        var folder = Path.Combine(_folders.Persistent, "battle");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "a.txt"), "a");
+        Assert.Empty(BattleStageVersion.GetPathFileList(Path.GetFullPath(folder)));
     }
 }
