@@ -35,6 +35,7 @@ public sealed class StageVersionTests : IDisposable
     public void A_rooted_path_a_climb_out_or_a_missing_folder_gives_nothing(string? path)
     {
         Directory.CreateDirectory(Path.Combine(_folders.Persistent, "battle"));
+        File.WriteAllText(Path.Combine(_folders.Persistent, "battle", "inside.txt"), "x");
         File.WriteAllText(Path.Combine(_folders.UserData, "outside.txt"), "x");
         Assert.Empty(BattleStageVersion.GetPathFileList(path));
     }
