@@ -149,7 +149,37 @@ function Battle:OnPanel(panel)
     skill.OnPointerClickFun = function(owner, target) Battle.Cast(owner, target, "the skill button") end
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(BattleCountDown)
     self.countDown:SetStartTime(60)
+    self.state = panel.transform:Find("Text_State"):GetComponent(E.UI.Text)
     self:PlaceDrop()
+    local camera = E.Camera.main
+    self.pose = { position = camera.transform.position, fov = camera.fieldOfView }
+    print(string.format("Battle: the camera stands at (%.2f, %.2f, %.2f) with a field of view of %.1f",
+        self.pose.position.x, self.pose.position.y, self.pose.position.z, self.pose.fov))
+    UpdateEvent:Add(Battle.Update)
+    self:SetState("ready")
+end
+
+function Battle:SetState(state)
+    if self.stateText == state then return end
+    self.stateText = state
+    if not IsNull(self.state) then self.state.text = state end
+end
+
+-- Follows the cast: half-way through the skill, and the camera back at its pose once the skill has ended.
+function Battle.Update()
+    local self = Battle
+    if self.timeline and not IsNull(self.timeline) and self.casting then
+        if self.timeline:GetCurrentFrame() * 2 >= self.timeline.Length then self:SetState("mid-flight") end
+    elseif self.stateText == "hit" then
+        local camera = E.Camera.main
+        if IsNull(camera) then return end
+        local d = camera.transform.position - self.pose.position
+        if math.sqrt(d.x * d.x + d.y * d.y + d.z * d.z) < 0.01 and math.abs(camera.fieldOfView - self.pose.fov) < 0.01 then
+            print(string.format("Battle: the camera is back at (%.2f, %.2f, %.2f) with a field of view of %.1f",
+                camera.transform.position.x, camera.transform.position.y, camera.transform.position.z, camera.fieldOfView))
+            self:SetState("settled")
+        end
+    end
 end
 
 -- The drop place lies over the enemy's front creature, wherever the camera shows it.
@@ -174,13 +204,17 @@ function Battle.Cast(owner, target, source)
         PlayTimeLineMode.DEFAULT_MODE, false, CameraAnimMode.PLAY)
     if IsNull(timeline) then return end
     Battle.casting = true
+    Battle.timeline = timeline
+    Battle:SetState("casting")
     print("Battle: " .. source .. " casts " .. Battle.SkillName .. " from slot " .. owner .. " on slot " .. target)
     timeline.CompleteCallFunc = function()
         Battle.casting = false
+        Battle.timeline = nil
         if IsNull(Battle.texts) then return end
         Battle.texts:DisplayTextDamage(-SkillDamage, Battle.anchors[EnemySide][target])
         BattleStageEngine.CameraLookAtPos(2, false)
         print("Battle: the skill hit slot " .. target .. " for " .. SkillDamage)
+        Battle:SetState("hit")
     end
 end
 
@@ -194,6 +228,7 @@ function Battle.Leave(quietly)
     if not Battle.root and not Battle.loading then return end
     Battle.loading = false
     if Battle.paused then Battle.OnPause() end
+    UpdateEvent:Remove(Battle.Update)
     BattleStageEngine.Release()
     if not IsNull(Battle.panel) then AppShell.PanelManager.ClosePanelUI(Battle.panel) end
     if Battle.actors then
@@ -212,6 +247,7 @@ function Battle.Leave(quietly)
     end
     Battle.root, Battle.rig, Battle.panel, Battle.drop, Battle.texts, Battle.countDown = nil, nil, nil, nil, nil, nil
     Battle.actors, Battle.anchors, Battle.templates, Battle.casting = nil, nil, nil, false
+    Battle.state, Battle.stateText, Battle.timeline, Battle.pose = nil, nil, nil, nil
     print("Battle: left")
     if Battle.OnLeft and not quietly then Battle.OnLeft() end
 end
