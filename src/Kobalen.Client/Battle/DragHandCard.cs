@@ -106,7 +106,8 @@ public sealed class DragHandCard : Behaviour, IBeginDragHandler, IDragHandler, I
     {
         var icon = isSelf ? gameObject : Instantiate(gameObject);
         m_DraggingIcon = icon;
-        icon.transform.SetParent(_iconParent ?? transform, false);
+        // A card that is its own icon cannot go under itself: without a set parent it stays under its own.
+        icon.transform.SetParent(_iconParent ?? (isSelf ? transform.parent : transform), false);
         icon.transform.SetAsLastSibling();
         // The icon lets the pointer through, so that the drop targets under it are hit.
         icon.GetOrAddComponent<CanvasGroup>().blocksRaycasts = false;

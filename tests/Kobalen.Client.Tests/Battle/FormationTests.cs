@@ -70,6 +70,8 @@ public sealed class FormationTests : BattleTest
         BattleStageFormation.SetFormationPos(1, 2, 4f, 0f, 0f);
         Assert.Equal(Vector3.Zero, BattleStageFormation.GetColumnFrontPos(1, 2));
         Assert.Equal(Vector3.Zero, BattleStageFormation.GetRowCenter(1, 3));
+        BattleStageFormation.SetFormationPos(1, 1, 1f, 0f, 0f);
+        Assert.Equal(Vector3.Zero, BattleStageFormation.GetColumnFrontPos(1, 3));
     }
 
     [Theory]
