@@ -16,9 +16,11 @@ Battle.SkillName = Battle.SkillName or "Skill_Attack"
 function Battle.Enter()
     if Battle.loading or Battle.root then return end
     Battle.loading = true
-    Battle.pending = 1 + #Models
+    Battle.pending = 2 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
+    -- The skill's bundle is loaded before its first cast, which spawns the timeline from it at once.
+    AppShell.ResourceManager.LoadPrefabAsync(Battle.SkillName, function(template) Battle.OnLoaded(Battle.SkillName, template) end)
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
