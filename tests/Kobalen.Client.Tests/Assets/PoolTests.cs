@@ -92,6 +92,7 @@ public sealed class PoolTests : IDisposable
         _bed.ExpectError("Release error!Effect(Clone)");
         var pool = Pool();
         var paused = false;
+        var battlePaused = AssetBundleServices.IsBattlePaused;
         AssetBundleServices.IsBattlePaused = () => paused;
         try
         {
@@ -114,7 +115,7 @@ public sealed class PoolTests : IDisposable
         }
         finally
         {
-            AssetBundleServices.IsBattlePaused = () => false;
+            AssetBundleServices.IsBattlePaused = battlePaused;
         }
     }
 

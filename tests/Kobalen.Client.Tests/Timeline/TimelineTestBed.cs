@@ -31,6 +31,8 @@ public abstract class TimelineTest : IDisposable
         AssetBundleServices.PoolModule = Tests.BundleTestBed.ClientPools;
         new GameObject(Facade.RootObjectName);
         Manager = AppFacade.Instance.AddManager<GameManager>("GameManager");
+        // The game's base time scale is the game manager's own static value, which an earlier test may have changed.
+        Manager.SetTimeScale(1f);
     }
 
     protected LogCapture Log { get; }
