@@ -47,6 +47,12 @@ public sealed class CameraTestBed : IDisposable
         return camera;
     }
 
+    /// <summary>The machine's memory in megabytes, for this test only.</summary>
+    public int MemoryMegabytes
+    {
+        set => ClientHost.Current.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, value);
+    }
+
     public void Frame(int count = 1)
     {
         for (int i = 0; i < count; i++) Loop.Step();
@@ -54,7 +60,7 @@ public sealed class CameraTestBed : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Reset();
+        ClientHost.DisposeCurrent();
         Logs.Dispose();
     }
 }

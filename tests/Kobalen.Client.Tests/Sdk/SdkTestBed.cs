@@ -78,9 +78,7 @@ public sealed class SdkTestBed : IDisposable
     {
         SDKManager.IsDebugBuild = false;
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
-        JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
-        GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.UtcNow = () => Kobalen.Client.Common.WallClock.UtcNow;
+        Kobalen.Client.App.ClientHost.DisposeCurrent();
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;

@@ -17,7 +17,6 @@ public abstract class UITest : IDisposable
         _logCheck = new LogCheck();
         Backend = new HeadlessBackend(frameTime, width, height, dpi);
         Loop = new EngineLoop(Backend);
-        UIHost.Reset();
         UIHost.Clock = Clock;
         UIHost.Lua = Lua;
         UIHost.Panels = Panels;
@@ -43,7 +42,7 @@ public abstract class UITest : IDisposable
 
     public virtual void Dispose()
     {
-        UIHost.Reset();
+        Kobalen.Client.App.ClientHost.DisposeCurrent();
         Log.Dispose();
         _logCheck.Verify();
     }
