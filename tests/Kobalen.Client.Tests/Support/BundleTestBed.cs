@@ -25,9 +25,7 @@ public sealed class BundleTestBed : IDisposable
     {
         Folders = new AppFolders();
         Logs = new LogCapture();
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend();
-        Loop = new EngineLoop(Backend);
+        Host = new ClientTestHost(new HeadlessBackend());
         if (builtInContent)
         {
             CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
@@ -54,12 +52,13 @@ public sealed class BundleTestBed : IDisposable
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    public ClientTestHost Host { get; }
 
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
-    public IDisposable ExpectError(string text) => _logCheck.Expect(text);
-    public HeadlessBackend Backend { get; }
-    public EngineLoop Loop { get; }
+    public IDisposable ExpectError(string text) => Host.ExpectError(text);
+    public HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    public EngineLoop Loop => Host.Loop;
     public TestLaunchFlow Flow { get; } = new();
     public TestPrompt Prompt { get; } = new();
     public PoolModule Pools { get; } = new();
@@ -141,10 +140,9 @@ public sealed class BundleTestBed : IDisposable
     {
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
-        Kobalen.Client.App.ClientHost.DisposeCurrent();
         Logs.Dispose();
         Folders.Dispose();
-        _logCheck.Verify();
+        Host.Dispose();
     }
 
     public static void CopyTree(string from, string to)
