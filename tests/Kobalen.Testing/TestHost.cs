@@ -37,6 +37,9 @@ public class TestHost : IDisposable
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
     public IDisposable ExpectError(string text) => _logCheck.Expect(text);
 
+    /// <summary>Lets an error that depends on the machine's timing be logged or not (see <see cref="LogCheck.Allow"/>).</summary>
+    public IDisposable AllowError(string text) => _logCheck.Allow(text);
+
     /// <summary>Runs <paramref name="teardown"/> when the host is disposed, before the log is checked.</summary>
     public void OnTeardown(Action teardown) => _teardowns.Add(teardown);
 
