@@ -26,7 +26,6 @@ public abstract class BattleTest : IDisposable
         Backend = new HeadlessBackend(FrameTime, 1334, 750);
         Loop = new EngineLoop(Backend);
         AppFacade.Reset();
-        AssetBundleServices.PoolModule = Tests.BundleTestBed.ClientPools;
         new GameObject(Facade.RootObjectName);
         Manager = AppFacade.Instance.AddManager<GameManager>("GameManager");
         Driver = new InputDriver(Backend, Loop);
