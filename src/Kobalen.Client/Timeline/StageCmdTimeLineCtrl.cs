@@ -47,9 +47,6 @@ public class StageCmdTimeLineCtrl : PoolCtrl
     private BattleStageEngine.StopEvent? _kStopFunc;
     private readonly HashSet<StageCmdBase> _kFailed = new();
 
-    /// <summary>The draw of a RANDOM camera mode, 1 to 99.</summary>
-    internal static Func<int> CameraDraw { get; set; } = () => Kobalen.Engine.Random.Range(1, 100);
-
     public CameraAnimMode CameraMode { get; private set; }
 
     public PlayTimeLineMode PlayMode { get; private set; }
@@ -89,7 +86,7 @@ public class StageCmdTimeLineCtrl : PoolCtrl
         BattleStageEngine.OnStop += _kStopFunc ??= Stop;
         if (fromLoop && IsLoop) _nCurFrame = LoopStart;
         CameraMode = cameraMode;
-        if (cameraMode == CameraAnimMode.RANDOM && CameraDraw() >= 21) CameraMode = CameraAnimMode.SKIP;
+        if (cameraMode == CameraAnimMode.RANDOM && Kobalen.Engine.Random.Range(1, 100) >= 21) CameraMode = CameraAnimMode.SKIP;
         if (mode != PlayTimeLineMode.DUNGEON_MODE) UpdateFrame();
         if (fromLoop) Show(false);
         if (CtrlBgmVolume) LuaHelper.GetAudioManager()?.FadeBGMTo(0.5f, true, null);
