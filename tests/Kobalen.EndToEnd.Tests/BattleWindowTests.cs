@@ -76,6 +76,8 @@ public sealed class BattleWindowTests : IDisposable
         var (lineAfter, spanAfter) = MiddleLine(settled);
         Assert.InRange(lineAfter, lineBefore - 1, lineBefore + 1);
         Assert.InRange(spanAfter, spanBefore - 3, spanBefore + 3);
+        // Half-way through, the skill's zoom had narrowed the field of view: the line ran wider across the screen.
+        Assert.True(MiddleLine(mid).Span > spanBefore + 50, "the skill's zoom did not show half-way through");
     }
 
     private static string Pose(string output, string words)
@@ -110,25 +112,25 @@ public sealed class BattleWindowTests : IDisposable
         return count;
     }
 
-    /// <summary>The mean row of the stage's pale yellow middle line and the number of columns it covers.</summary>
+    /// <summary>
+    /// The mean row of the stage's pale yellow middle line and the width from its leftmost to its rightmost pixel
+    /// (creatures in front of it hide parts of it, not its ends).
+    /// </summary>
     private static (float Row, int Span) MiddleLine(ImageResult image)
     {
-        static bool IsLine(Color32 c) => c is { r: > 200, g: > 185, b: > 90 and < 190 };
+        static bool IsLine(Color32 c) => c is { r: > 240, g: > 240, b: > 180 and < 235 };
         long rows = 0;
-        int pixels = 0, span = 0;
-        for (int x = 0; x < image.Width; x++)
-        {
-            bool any = false;
-            for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)
+        int pixels = 0, left = int.MaxValue, right = -1;
+        for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)
+            for (int x = 0; x < image.Width; x++)
             {
                 if (!IsLine(DesktopProcess.Pixel(image, x, y))) continue;
                 rows += y;
                 pixels++;
-                any = true;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
             }
-            if (any) span++;
-        }
         Assert.True(pixels > 100, $"the middle line shows in only {pixels} pixels");
-        return ((float)rows / pixels, span);
+        return ((float)rows / pixels, right - left + 1);
     }
 }

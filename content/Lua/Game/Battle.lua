@@ -16,9 +16,12 @@ Battle.SkillName = Battle.SkillName or "Skill_Attack"
 function Battle.Enter()
     if Battle.loading or Battle.root then return end
     Battle.loading = true
-    Battle.pending = 1 + #Models
+    Battle.pending = 2 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
+    -- The skill's bundle is loaded before the stage stands, so that its pool finds the template at once.
+    local skill = Battle.SkillName
+    AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
@@ -33,7 +36,7 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Models[1], Models[2] }) do
+    for _, loaded in ipairs({ SceneName, Battle.SkillName, Models[1], Models[2] }) do
         if IsNull(Battle.templates[loaded]) then
             print("Battle: the template " .. loaded .. " did not load")
             Battle.Leave()
@@ -159,18 +162,32 @@ function Battle:OnPanel(panel)
     self:SetState("ready")
 end
 
+-- The floating texts on show: the pooled items under the text controller that are switched on.
+function Battle.TextsShown()
+    if IsNull(Battle.texts) then return 0 end
+    local holder = Battle.texts.transform
+    local shown = 0
+    for i = 0, holder.childCount - 1 do
+        local child = holder:GetChild(i)
+        if child.name ~= "Items" and child.gameObject.activeSelf then shown = shown + 1 end
+    end
+    return shown
+end
+
 function Battle:SetState(state)
     if self.stateText == state then return end
     self.stateText = state
     if not IsNull(self.state) then self.state.text = state end
 end
 
--- Follows the cast: half-way through the skill, and the camera back at its pose once the skill has ended.
+-- Follows the cast: half-way through the skill, and, once the skill has ended and its damage text has gone, the
+-- camera back at its pose.
 function Battle.Update()
     local self = Battle
     if self.timeline and not IsNull(self.timeline) and self.casting then
         if self.timeline:GetCurrentFrame() * 2 >= self.timeline.Length then self:SetState("mid-flight") end
     elseif self.stateText == "hit" then
+        if Battle.TextsShown() > 0 then return end
         local camera = E.Camera.main
         if IsNull(camera) then return end
         local d = camera.transform.position - self.pose.position
