@@ -80,6 +80,46 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(MiddleLine(mid).Span > spanBefore + 50, "the skill's zoom did not show half-way through");
     }
 
+    /// <summary>
+    /// The skill button casts the loop variant from the own slot 1 on the enemy's slot 2: it
+    /// goes round its loop once more and ends with the hit; the pause button pauses and resumes the battle.
+    /// </summary>
+    [Fact]
+    public void The_skill_button_casts_the_loop_variant_and_the_pause_button_pauses_the_battle()
+    {
+        var input = Path.Combine(_folder, "loop.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "click UI_Game_Panel/Bar/Button_Battle",
+            "wait UI_Battle_Panel/Text_State ready",
+            "click UI_Battle_Panel/Button_Pause",
+            "wait UI_Battle_Panel/Text_State paused",
+            // Clicks on buttons are guarded for 0.2 s of game time after the last one.
+            "frames 20",
+            "click UI_Battle_Panel/Button_Pause",
+            "wait UI_Battle_Panel/Text_State ready",
+            "frames 20",
+            "click UI_Battle_Panel/Button_Skill",
+            "wait UI_Battle_Panel/Text_State hit",
+            "screenshot " + Capture("loop-hit"),
+            "click UI_Battle_Panel/Button_Leave",
+            "wait UI_Game_Panel/Bar/Button_Battle",
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("Battle: paused", output);
+        Assert.Contains("Battle: resumed", output);
+        Assert.Contains("Battle: the skill button casts Skill_Attack_Loop from slot 1 on slot 2", output);
+        Assert.Contains("Battle: the skill went round its loop", output);
+        Assert.Contains("Battle: the skill hit slot 2 for 250", output);
+        Assert.Contains("Battle: left", output);
+        var hit = DesktopProcess.Load(Capture("loop-hit"));
+        Assert.True(Count(hit, IsDamageRed) > 60, "no damage number when the loop variant hit");
+    }
+
     private static string Pose(string output, string words)
     {
         var match = Regex.Match(output, @"Battle: the camera " + words + @" (\([-0-9., ]+\) with a field of view of [0-9.]+)");

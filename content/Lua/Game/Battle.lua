@@ -10,18 +10,21 @@ local Models = { "Hero_Kobalen", "Hero_Scout" }
 local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
 
--- The skill the cards and the button cast.
+-- The skill the cards cast, and its loop variant, which the skill button casts: it runs its loop range once more
+-- and hides the scene meanwhile.
 Battle.SkillName = Battle.SkillName or "Skill_Attack"
+Battle.LoopSkillName = Battle.LoopSkillName or "Skill_Attack_Loop"
 
 function Battle.Enter()
     if Battle.loading or Battle.root then return end
     Battle.loading = true
-    Battle.pending = 2 + #Models
+    Battle.pending = 3 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
-    -- The skill's bundle is loaded before the stage stands, so that its pool finds the template at once.
-    local skill = Battle.SkillName
-    AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
+    -- The skills' bundle is loaded before the stage stands, so that their pools find the templates at once.
+    for _, skill in ipairs({ Battle.SkillName, Battle.LoopSkillName }) do
+        AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
+    end
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
@@ -36,7 +39,7 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Battle.SkillName, Models[1], Models[2] }) do
+    for _, loaded in ipairs({ SceneName, Battle.SkillName, Battle.LoopSkillName, Models[1], Models[2] }) do
         if IsNull(Battle.templates[loaded]) then
             print("Battle: the template " .. loaded .. " did not load")
             Battle.Leave()
@@ -46,13 +49,15 @@ function Battle.OnLoaded(name, template)
     Battle.Build()
 end
 
--- Lays out the stage: the camera rig becomes a root of the scene (the stage finds it by its name there), every
--- slot of both forces is stored in the formation, and a creature stands on each slot.
+-- Lays out the stage: the camera rig becomes a root object (the stage finds it by its name there) kept out of the
+-- active scene, so that a skill that hides the scene keeps its camera; every slot of both forces is stored in the
+-- formation, and a creature stands on each slot.
 function Battle.Build()
     local root = E.GameObject.Instantiate(Battle.templates[SceneName])
     Battle.root = root
     local rig = root.transform:Find("BattleCamera")
     rig:SetParent(nil, true)
+    E.GameObject.DontDestroyOnLoad(rig.gameObject)
     Battle.rig = rig.gameObject
     BattleStageEngine.GetBattleCameraRoot()
     BattleStageFormation.SetFormationSize(2, 2, 8)
@@ -149,7 +154,7 @@ function Battle:OnPanel(panel)
     local skill = panel.transform:Find("Button_Skill"):GetComponent(ClickHandCard)
     skill.OnPointerClickParam1 = 1
     skill.OnPointerClickParam2 = 2
-    skill.OnPointerClickFun = function(owner, target) Battle.Cast(owner, target, "the skill button") end
+    skill.OnPointerClickFun = function(owner, target) Battle.Cast(owner, target, "the skill button", Battle.LoopSkillName) end
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(BattleCountDown)
     self.countDown:SetStartTime(60)
     self.state = panel.transform:Find("Text_State"):GetComponent(E.UI.Text)
@@ -185,7 +190,14 @@ end
 function Battle.Update()
     local self = Battle
     if self.timeline and not IsNull(self.timeline) and self.casting then
-        if self.timeline:GetCurrentFrame() * 2 >= self.timeline.Length then self:SetState("mid-flight") end
+        local frame = self.timeline:GetCurrentFrame()
+        -- A loop variant goes round its loop range once more, then on to its end.
+        if frame < self.lastFrame and not self.timeline:IsStopLoop() then
+            self.timeline:StopLoop()
+            print("Battle: the skill went round its loop")
+        end
+        self.lastFrame = frame
+        if frame * 2 >= self.timeline.Length then self:SetState("mid-flight") end
     elseif self.stateText == "hit" then
         if Battle.TextsShown() > 0 then return end
         local camera = E.Camera.main
@@ -212,18 +224,20 @@ function Battle:PlaceDrop()
 end
 
 -- The creature of the own side in slot `owner` casts the skill on the enemy in slot `target`.
-function Battle.Cast(owner, target, source)
-    if Battle.paused then return end
+function Battle.Cast(owner, target, source, skillName)
+    if Battle.paused or Battle.casting then return end
+    local name = skillName or Battle.SkillName
     local caster = Battle.actors[PlayerSide][owner]
     local victim = Battle.actors[EnemySide][target]
     if IsNull(caster) or IsNull(victim) then return end
-    local timeline = BattleStageEngine.PlayTimeLine(Battle.SkillName, caster.gameObject, victim.gameObject,
+    local timeline = BattleStageEngine.PlayTimeLine(name, caster.gameObject, victim.gameObject,
         PlayTimeLineMode.DEFAULT_MODE, false, CameraAnimMode.PLAY)
     if IsNull(timeline) then return end
     Battle.casting = true
     Battle.timeline = timeline
     Battle:SetState("casting")
-    print("Battle: " .. source .. " casts " .. Battle.SkillName .. " from slot " .. owner .. " on slot " .. target)
+    Battle.lastFrame = 0
+    print("Battle: " .. source .. " casts " .. name .. " from slot " .. owner .. " on slot " .. target)
     timeline.CompleteCallFunc = function()
         Battle.casting = false
         Battle.timeline = nil
@@ -238,6 +252,12 @@ end
 function Battle.OnPause()
     Battle.paused = not Battle.paused
     BattleStageEngine.Pause(Battle.paused)
+    if Battle.paused then
+        Battle.resumeState = Battle.stateText
+        Battle:SetState("paused")
+    else
+        Battle:SetState(Battle.resumeState or "ready")
+    end
     print("Battle: " .. (Battle.paused and "paused" or "resumed"))
 end
 
