@@ -68,8 +68,9 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(changed > 800, $"only {changed} pixels of the stage changed half-way through the skill");
 
         // The damage number is red over the enemy's front creature, and was not there before.
-        int redBefore = Count(still, IsDamageRed), redHit = Count(hit, IsDamageRed);
-        Assert.True(redHit > redBefore + 60, $"damage-red pixels: {redBefore} before, {redHit} when the skill hit");
+        int redBefore = CountIn(still, IsDamageRed, 0, still.Height / 8, still.Width, still.Height * 7 / 10);
+        int redHit = CountIn(hit, IsDamageRed, 0, hit.Height / 8, hit.Width, hit.Height * 7 / 10);
+        Assert.True(redHit > redBefore + 60, $"damage-red pixels on the stage: {redBefore} before, {redHit} when the skill hit");
 
         // Back at its pose: the stage's yellow middle line lies on the same rows and spans the same width.
         var (lineBefore, spanBefore) = MiddleLine(still);
@@ -81,13 +82,13 @@ public sealed class BattleWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The skill button casts the loop variant from the own slot 1 on the enemy's slot 2: it
-    /// goes round its loop once more and ends with the hit; the pause button pauses and resumes the battle.
+    /// The skill button casts the skill from the own slot 1 on the enemy's slot 2, after the pause button has paused
+    /// and resumed the battle; the way back leads to the in-game panel.
     /// </summary>
     [Fact]
-    public void The_skill_button_casts_the_loop_variant_and_the_pause_button_pauses_the_battle()
+    public void The_skill_button_casts_the_skill_on_the_second_enemy_and_the_pause_button_pauses_the_battle()
     {
-        var input = Path.Combine(_folder, "loop.input");
+        var input = Path.Combine(_folder, "button.input");
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
@@ -102,7 +103,7 @@ public sealed class BattleWindowTests : IDisposable
             "frames 20",
             "click UI_Battle_Panel/Button_Skill",
             "wait UI_Battle_Panel/Text_State hit",
-            "screenshot " + Capture("loop-hit"),
+            "screenshot " + Capture("button-hit"),
             "click UI_Battle_Panel/Button_Leave",
             "wait UI_Game_Panel/Bar/Button_Battle",
             "quit",
@@ -112,12 +113,13 @@ public sealed class BattleWindowTests : IDisposable
         Assert.DoesNotContain("[Error]", output);
         Assert.Contains("Battle: paused", output);
         Assert.Contains("Battle: resumed", output);
-        Assert.Contains("Battle: the skill button casts Skill_Attack_Loop from slot 1 on slot 2", output);
-        Assert.Contains("Battle: the skill went round its loop", output);
+        Assert.Contains("Battle: the skill button casts Skill_Attack from slot 1 on slot 2", output);
         Assert.Contains("Battle: the skill hit slot 2 for 250", output);
         Assert.Contains("Battle: left", output);
-        var hit = DesktopProcess.Load(Capture("loop-hit"));
-        Assert.True(Count(hit, IsDamageRed) > 60, "no damage number when the loop variant hit");
+        // The damage number over the enemy's second front creature, in the upper right quarter of the stage.
+        var hit = DesktopProcess.Load(Capture("button-hit"));
+        int red = CountIn(hit, IsDamageRed, hit.Width / 2, hit.Height / 8, hit.Width * 3 / 4, hit.Height / 2);
+        Assert.True(red > 60, $"only {red} damage-red pixels over the enemy when the skill hit");
     }
 
     private static string Pose(string output, string words)
@@ -129,11 +131,11 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool IsDamageRed(Color32 c) => c is { r: > 200, g: > 50 and < 130, b: > 40 and < 120 };
 
-    private static int Count(ImageResult image, Func<Color32, bool> test)
+    private static int CountIn(ImageResult image, Func<Color32, bool> test, int left, int top, int right, int bottom)
     {
         int count = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
                 if (test(DesktopProcess.Pixel(image, x, y))) count++;
         return count;
     }

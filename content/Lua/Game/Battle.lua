@@ -10,21 +10,18 @@ local Models = { "Hero_Kobalen", "Hero_Scout" }
 local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
 
--- The skill the cards cast, and its loop variant, which the skill button casts: it runs its loop range once more
--- and hides the scene meanwhile.
+-- The skill the cards and the skill button cast.
 Battle.SkillName = Battle.SkillName or "Skill_Attack"
-Battle.LoopSkillName = Battle.LoopSkillName or "Skill_Attack_Loop"
 
 function Battle.Enter()
     if Battle.loading or Battle.root then return end
     Battle.loading = true
-    Battle.pending = 3 + #Models
+    Battle.pending = 2 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
-    -- The skills' bundle is loaded before the stage stands, so that their pools find the templates at once.
-    for _, skill in ipairs({ Battle.SkillName, Battle.LoopSkillName }) do
-        AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
-    end
+    -- The skill's bundle is loaded before the stage stands, so that its pool finds the template at once.
+    local skill = Battle.SkillName
+    AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
@@ -39,7 +36,7 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Battle.SkillName, Battle.LoopSkillName, Models[1], Models[2] }) do
+    for _, loaded in ipairs({ SceneName, Battle.SkillName, Models[1], Models[2] }) do
         if IsNull(Battle.templates[loaded]) then
             print("Battle: the template " .. loaded .. " did not load")
             Battle.Leave()
@@ -74,7 +71,11 @@ function Battle.Build()
             Battle.actors[force][slot] = Battle.PlaceCreature(force, slot, p)
         end
     end
-    Battle.texts = root.transform:Find("BattleTexts"):GetComponent(TextHPValueCtrl)
+    -- The floating texts too stay out of the active scene: a skill that hides the scene leaves them on show.
+    local texts = root.transform:Find("BattleTexts")
+    texts:SetParent(nil, true)
+    E.GameObject.DontDestroyOnLoad(texts.gameObject)
+    Battle.texts = texts:GetComponent(TextHPValueCtrl)
     Battle.texts:SetPoolItemData()
     BattleStageEngine.CameraLookAtPos(2, true)
     AppShell.PanelManager.CreatePanel("UI_Battle_Panel", Battle.OnPanel, Battle)
@@ -154,7 +155,7 @@ function Battle:OnPanel(panel)
     local skill = panel.transform:Find("Button_Skill"):GetComponent(ClickHandCard)
     skill.OnPointerClickParam1 = 1
     skill.OnPointerClickParam2 = 2
-    skill.OnPointerClickFun = function(owner, target) Battle.Cast(owner, target, "the skill button", Battle.LoopSkillName) end
+    skill.OnPointerClickFun = function(owner, target) Battle.Cast(owner, target, "the skill button") end
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(BattleCountDown)
     self.countDown:SetStartTime(60)
     self.state = panel.transform:Find("Text_State"):GetComponent(E.UI.Text)
@@ -191,12 +192,6 @@ function Battle.Update()
     local self = Battle
     if self.timeline and not IsNull(self.timeline) and self.casting then
         local frame = self.timeline:GetCurrentFrame()
-        -- A loop variant goes round its loop range once more, then on to its end.
-        if frame < self.lastFrame and not self.timeline:IsStopLoop() then
-            self.timeline:StopLoop()
-            print("Battle: the skill went round its loop")
-        end
-        self.lastFrame = frame
         if frame * 2 >= self.timeline.Length then self:SetState("mid-flight") end
     elseif self.stateText == "hit" then
         if Battle.TextsShown() > 0 then return end
@@ -224,9 +219,9 @@ function Battle:PlaceDrop()
 end
 
 -- The creature of the own side in slot `owner` casts the skill on the enemy in slot `target`.
-function Battle.Cast(owner, target, source, skillName)
+function Battle.Cast(owner, target, source)
     if Battle.paused or Battle.casting then return end
-    local name = skillName or Battle.SkillName
+    local name = Battle.SkillName
     local caster = Battle.actors[PlayerSide][owner]
     local victim = Battle.actors[EnemySide][target]
     if IsNull(caster) or IsNull(victim) then return end
@@ -236,7 +231,6 @@ function Battle.Cast(owner, target, source, skillName)
     Battle.casting = true
     Battle.timeline = timeline
     Battle:SetState("casting")
-    Battle.lastFrame = 0
     print("Battle: " .. source .. " casts " .. name .. " from slot " .. owner .. " on slot " .. target)
     timeline.CompleteCallFunc = function()
         Battle.casting = false
@@ -276,7 +270,10 @@ function Battle.Leave(quietly)
             end
         end
     end
-    if not IsNull(Battle.texts) then Battle.texts:OnDestroy() end
+    if not IsNull(Battle.texts) then
+        Battle.texts:OnDestroy()
+        E.GameObject.Destroy(Battle.texts.gameObject)
+    end
     if not IsNull(Battle.rig) then E.GameObject.Destroy(Battle.rig) end
     if not IsNull(Battle.root) then E.GameObject.Destroy(Battle.root) end
     for name, template in pairs(Battle.templates or {}) do
