@@ -33,6 +33,8 @@ public sealed class TimelineTemplateTests : TimelineTest
             Assert.Null,
             c => Assert.IsType<StageCmdMove>(c));
         Assert.Contains(Log.Texts, t => t.Contains("unknown component type \"StageCmdFromALaterClient\""));
+        // The copy's list names the copy's own commands.
+        Assert.All(player.TimeLines.OfType<StageCmdBase>(), c => Assert.Same(player.transform, c.transform.parent));
 
         var owner = Actor("Owner", new Vector3(1, 0, 0));
         player.gameObject.SetActive(true);

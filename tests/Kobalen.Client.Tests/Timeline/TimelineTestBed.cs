@@ -5,7 +5,6 @@ using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Client.Timeline;
 using Kobalen.Engine;
-using Kobalen.Testing;
 
 namespace Kobalen.Client.Tests.Timeline;
 
@@ -19,28 +18,26 @@ public abstract class TimelineTest : IDisposable
 {
     protected const double FrameTime = 1d / 60d;
 
-    private readonly LogCheck _logCheck;
-
     protected TimelineTest()
     {
         Log = new LogCapture(thisThreadOnly: true);
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend(FrameTime, 1334, 750);
-        Loop = new EngineLoop(Backend);
-        AppFacade.Reset();
-        AssetBundleServices.PoolModule = Tests.BundleTestBed.ClientPools;
+        Host = new ClientTestHost(new HeadlessBackend(FrameTime, 1334, 750));
         new GameObject(Facade.RootObjectName);
         Manager = AppFacade.Instance.AddManager<GameManager>("GameManager");
+        // The game's base time scale is the game manager's own static value, which an earlier test may have changed.
+        Manager.SetTimeScale(1f);
     }
 
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    protected ClientTestHost Host { get; }
+
     protected LogCapture Log { get; }
-    protected HeadlessBackend Backend { get; }
-    protected EngineLoop Loop { get; }
+    protected EngineLoop Loop => Host.Loop;
     protected GameManager Manager { get; }
     protected TimelineModule Timelines => (TimelineModule)Manager.GetGameModule("TimelineModule");
     protected CameraModule Cameras => (CameraModule)Manager.GetGameModule("CameraModule");
 
-    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+    protected IDisposable ExpectError(string text) => Host.ExpectError(text);
 
     protected void Step(int frames = 1)
     {
@@ -115,9 +112,8 @@ public abstract class TimelineTest : IDisposable
     public virtual void Dispose()
     {
         Time.timeScale = 1f;
-        AppFacade.Reset();
         Log.Dispose();
-        _logCheck.Verify();
+        Host.Dispose();
     }
 }
 
