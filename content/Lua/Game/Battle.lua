@@ -10,7 +10,7 @@ local Models = { "Hero_Kobalen", "Hero_Scout" }
 local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
 
--- The skill the cards and the button cast.
+-- The skill the cards and the skill button cast.
 Battle.SkillName = Battle.SkillName or "Skill_Attack"
 
 function Battle.Enter()
@@ -19,8 +19,9 @@ function Battle.Enter()
     Battle.pending = 2 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
-    -- The skill's bundle is loaded before its first cast, which spawns the timeline from it at once.
-    AppShell.ResourceManager.LoadPrefabAsync(Battle.SkillName, function(template) Battle.OnLoaded(Battle.SkillName, template) end)
+    -- The skill's bundle is loaded before the stage stands, so that its pool finds the template at once.
+    local skill = Battle.SkillName
+    AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
@@ -35,7 +36,7 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Models[1], Models[2] }) do
+    for _, loaded in ipairs({ SceneName, Battle.SkillName, Models[1], Models[2] }) do
         if IsNull(Battle.templates[loaded]) then
             print("Battle: the template " .. loaded .. " did not load")
             Battle.Leave()
@@ -45,13 +46,15 @@ function Battle.OnLoaded(name, template)
     Battle.Build()
 end
 
--- Lays out the stage: the camera rig becomes a root of the scene (the stage finds it by its name there), every
--- slot of both forces is stored in the formation, and a creature stands on each slot.
+-- Lays out the stage: the camera rig becomes a root object (the stage finds it by its name there) kept out of the
+-- active scene, so that a skill that hides the scene keeps its camera; every slot of both forces is stored in the
+-- formation, and a creature stands on each slot.
 function Battle.Build()
     local root = E.GameObject.Instantiate(Battle.templates[SceneName])
     Battle.root = root
     local rig = root.transform:Find("BattleCamera")
     rig:SetParent(nil, true)
+    E.GameObject.DontDestroyOnLoad(rig.gameObject)
     Battle.rig = rig.gameObject
     BattleStageEngine.GetBattleCameraRoot()
     BattleStageFormation.SetFormationSize(2, 2, 8)
@@ -68,7 +71,11 @@ function Battle.Build()
             Battle.actors[force][slot] = Battle.PlaceCreature(force, slot, p)
         end
     end
-    Battle.texts = root.transform:Find("BattleTexts"):GetComponent(TextHPValueCtrl)
+    -- The floating texts too stay out of the active scene: a skill that hides the scene leaves them on show.
+    local texts = root.transform:Find("BattleTexts")
+    texts:SetParent(nil, true)
+    E.GameObject.DontDestroyOnLoad(texts.gameObject)
+    Battle.texts = texts:GetComponent(TextHPValueCtrl)
     Battle.texts:SetPoolItemData()
     BattleStageEngine.CameraLookAtPos(2, true)
     AppShell.PanelManager.CreatePanel("UI_Battle_Panel", Battle.OnPanel, Battle)
@@ -161,18 +168,33 @@ function Battle:OnPanel(panel)
     self:SetState("ready")
 end
 
+-- The floating texts on show: the pooled items under the text controller that are switched on.
+function Battle.TextsShown()
+    if IsNull(Battle.texts) then return 0 end
+    local holder = Battle.texts.transform
+    local shown = 0
+    for i = 0, holder.childCount - 1 do
+        local child = holder:GetChild(i)
+        if child.name ~= "Items" and child.gameObject.activeSelf then shown = shown + 1 end
+    end
+    return shown
+end
+
 function Battle:SetState(state)
     if self.stateText == state then return end
     self.stateText = state
     if not IsNull(self.state) then self.state.text = state end
 end
 
--- Follows the cast: half-way through the skill, and the camera back at its pose once the skill has ended.
+-- Follows the cast: half-way through the skill, and, once the skill has ended and its damage text has gone, the
+-- camera back at its pose.
 function Battle.Update()
     local self = Battle
     if self.timeline and not IsNull(self.timeline) and self.casting then
-        if self.timeline:GetCurrentFrame() * 2 >= self.timeline.Length then self:SetState("mid-flight") end
+        local frame = self.timeline:GetCurrentFrame()
+        if frame * 2 >= self.timeline.Length then self:SetState("mid-flight") end
     elseif self.stateText == "hit" then
+        if Battle.TextsShown() > 0 then return end
         local camera = E.Camera.main
         if IsNull(camera) then return end
         local d = camera.transform.position - self.pose.position
@@ -198,17 +220,18 @@ end
 
 -- The creature of the own side in slot `owner` casts the skill on the enemy in slot `target`.
 function Battle.Cast(owner, target, source)
-    if Battle.paused then return end
+    if Battle.paused or Battle.casting then return end
+    local name = Battle.SkillName
     local caster = Battle.actors[PlayerSide][owner]
     local victim = Battle.actors[EnemySide][target]
     if IsNull(caster) or IsNull(victim) then return end
-    local timeline = BattleStageEngine.PlayTimeLine(Battle.SkillName, caster.gameObject, victim.gameObject,
+    local timeline = BattleStageEngine.PlayTimeLine(name, caster.gameObject, victim.gameObject,
         PlayTimeLineMode.DEFAULT_MODE, false, CameraAnimMode.PLAY)
     if IsNull(timeline) then return end
     Battle.casting = true
     Battle.timeline = timeline
     Battle:SetState("casting")
-    print("Battle: " .. source .. " casts " .. Battle.SkillName .. " from slot " .. owner .. " on slot " .. target)
+    print("Battle: " .. source .. " casts " .. name .. " from slot " .. owner .. " on slot " .. target)
     timeline.CompleteCallFunc = function()
         Battle.casting = false
         Battle.timeline = nil
@@ -223,6 +246,12 @@ end
 function Battle.OnPause()
     Battle.paused = not Battle.paused
     BattleStageEngine.Pause(Battle.paused)
+    if Battle.paused then
+        Battle.resumeState = Battle.stateText
+        Battle:SetState("paused")
+    else
+        Battle:SetState(Battle.resumeState or "ready")
+    end
     print("Battle: " .. (Battle.paused and "paused" or "resumed"))
 end
 
@@ -241,7 +270,10 @@ function Battle.Leave(quietly)
             end
         end
     end
-    if not IsNull(Battle.texts) then Battle.texts:OnDestroy() end
+    if not IsNull(Battle.texts) then
+        Battle.texts:OnDestroy()
+        E.GameObject.Destroy(Battle.texts.gameObject)
+    end
     if not IsNull(Battle.rig) then E.GameObject.Destroy(Battle.rig) end
     if not IsNull(Battle.root) then E.GameObject.Destroy(Battle.root) end
     for name, template in pairs(Battle.templates or {}) do

@@ -10,9 +10,9 @@ using Kobalen.Testing;
 namespace Kobalen.Client.Tests.Battle;
 
 /// <summary>
-/// A headless loop of 0.1 s frames with the game manager registered (its pool and camera modules are the ones
-/// the battle code finds by name), a player's mouse, and the engine log checked: a test fails when an error it
-/// did not declare through <see cref="ExpectError"/> was logged.
+/// A headless loop of 0.1 s frames on the client's test host with the game manager registered (its pool and camera
+/// modules are the ones the battle code finds by name), a player's mouse, and the engine log checked: a test fails
+/// when an error it did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 [Collection(GlobalStateCollection.Name)]
 public abstract class BattleTest : IDisposable
@@ -22,31 +22,25 @@ public abstract class BattleTest : IDisposable
     protected BattleTest()
     {
         Log = new LogCapture(thisThreadOnly: true);
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend(FrameTime, 1334, 750);
-        Loop = new EngineLoop(Backend);
-        AppFacade.Reset();
+        Host = new ClientTestHost(new HeadlessBackend(FrameTime, 1334, 750));
         new GameObject(Facade.RootObjectName);
         Manager = AppFacade.Instance.AddManager<GameManager>("GameManager");
-        Driver = new InputDriver(Backend, Loop);
     }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop, the log check, the player's input and the client host of the test.</summary>
+    protected ClientTestHost Host { get; }
 
     protected LogCapture Log { get; }
-    protected HeadlessBackend Backend { get; }
-    protected EngineLoop Loop { get; }
+    protected HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    protected EngineLoop Loop => Host.Loop;
     protected GameManager Manager { get; }
-    protected InputDriver Driver { get; }
+    protected InputDriver Driver => Host.Driver;
     protected PoolModule Pools => (PoolModule)Manager.GetGameModule(PoolModule.ModuleName);
     protected CameraModule Cameras => (CameraModule)Manager.GetGameModule("CameraModule");
 
-    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+    protected IDisposable ExpectError(string text) => Host.ExpectError(text);
 
-    protected void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Loop.Step();
-    }
+    protected void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Steps frames until the condition holds, failing after a generous number of them.</summary>
     protected void StepUntil(Func<bool> condition, int limit = 600)
@@ -92,8 +86,7 @@ public abstract class BattleTest : IDisposable
 
     public virtual void Dispose()
     {
-        AppFacade.Reset();
+        Host.Dispose();
         Log.Dispose();
-        _logCheck.Verify();
     }
 }

@@ -135,4 +135,20 @@ public sealed class CountDownTests : BattleTest
         }
         Assert.Equal(["3", "2", "1", "0"], seen);
     }
+
+    [Fact]
+    public void A_count_down_that_already_ran_in_this_second_shows_one_more_until_the_next_second()
+    {
+        var text = new GameObject("CountDown").AddComponent<Text>();
+        var countDown = text.gameObject.AddComponent<BattleCountDown>();
+        Step(2);
+        countDown.SetStartTime(3);
+        var seen = new List<string>();
+        for (var i = 0; i < 70; i++)
+        {
+            Step();
+            if (seen.Count == 0 || seen[^1] != text.text) seen.Add(text.text);
+        }
+        Assert.Equal(["4", "3", "2", "1", "0"], seen);
+    }
 }
