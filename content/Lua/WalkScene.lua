@@ -29,6 +29,8 @@ function WalkScene.OnLoaded(template)
     local cameraObject = root.transform:Find("CameraRig/Camera").gameObject
     WalkScene.camera = cameraObject:GetComponent(E.Camera)
     WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
+    -- The scene's projector casts the walker's shadow (the cast registers its characters as they arrive).
+    ShadowProjector.AddShadowCasterList(WalkScene.agent.gameObject, true, true)
     TouchGestureForLua.SetMainCamera(cameraObject)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
@@ -124,6 +126,7 @@ function WalkScene.Leave(quietly)
     PlayerModels.Close(WalkScene.portrait)
     WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
+    ShadowProjector.RemoveAllShadowCasterList()
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil

@@ -1,0 +1,21 @@
+using Kobalen.Engine;
+
+namespace Kobalen.Client.Render;
+
+/// <summary>The component types of the rendering effects that scenes and templates may carry.</summary>
+public static class EffectComponentTypes
+{
+    /// <summary>Registers the types with the engine; calling it again changes nothing.</summary>
+    public static void Register()
+    {
+        ComponentTypes.Register(nameof(ShadowProjector), () => new ShadowProjector())
+            .Field(nameof(ShadowProjector.m_LightObject), p => p.m_LightObject, (p, v) => p.m_LightObject = v)
+            .Field(nameof(ShadowProjector.shadowReplaceShader), p => p.shadowReplaceShader, (p, v) => p.shadowReplaceShader = v)
+            .Field(nameof(ShadowProjector.m_TextureWidth), p => p.m_TextureWidth, (p, v) => p.m_TextureWidth = v)
+            .Field(nameof(ShadowProjector.m_TextureHeight), p => p.m_TextureHeight, (p, v) => p.m_TextureHeight = v)
+            .Field(nameof(ShadowProjector.m_ShadowFactor), p => p.m_ShadowFactor, (p, v) => p.m_ShadowFactor = v)
+            .Field(nameof(ShadowProjector.m_BulerWidth), p => p.m_BulerWidth, (p, v) => p.m_BulerWidth = v)
+            .Field(nameof(ShadowProjector.boundsOffset), p => p.boundsOffset, (p, v) => p.boundsOffset = v)
+            .Field(nameof(ShadowProjector.m_CasterLayerName), p => p.m_CasterLayerName, (p, v) => p.m_CasterLayerName = v);
+    }
+}
