@@ -17,5 +17,13 @@ public static class EffectComponentTypes
             .Field(nameof(ShadowProjector.m_BulerWidth), p => p.m_BulerWidth, (p, v) => p.m_BulerWidth = v)
             .Field(nameof(ShadowProjector.boundsOffset), p => p.boundsOffset, (p, v) => p.boundsOffset = v)
             .Field(nameof(ShadowProjector.m_CasterLayerName), p => p.m_CasterLayerName, (p, v) => p.m_CasterLayerName = v);
+        ComponentTypes.Register(nameof(GameTownShaderControl), () => new GameTownShaderControl())
+            .Field(nameof(GameTownShaderControl.hologramMat), c => c.hologramMat, (c, v) => c.hologramMat = v);
+        ComponentTypes.Register(nameof(MaterialHolder), () => new MaterialHolder())
+            .Field(nameof(MaterialHolder.Render), h => h.Render, (h, v) => h.Render = v)
+            .Field(nameof(MaterialHolder.Mats), h => h.Mats, (h, v) => h.Mats = v);
+        ComponentTypes.Register(nameof(HighLightHelper), () => new HighLightHelper())
+            .Field(nameof(HighLightHelper.highlight_obj), h => h.highlight_obj, (h, v) => h.highlight_obj = v);
+        ComponentTypes.Register(nameof(AddGUIOverlayShader), () => new AddGUIOverlayShader());
     }
 }
