@@ -25,5 +25,13 @@ public static class EffectComponentTypes
         ComponentTypes.Register(nameof(HighLightHelper), () => new HighLightHelper())
             .Field(nameof(HighLightHelper.highlight_obj), h => h.highlight_obj, (h, v) => h.highlight_obj = v);
         ComponentTypes.Register(nameof(AddGUIOverlayShader), () => new AddGUIOverlayShader());
+        ComponentTypes.Register(nameof(EffectPlayer), () => new EffectPlayer())
+            .Field(nameof(EffectPlayer.holdEffect), p => p.holdEffect, (p, v) => p.holdEffect = v)
+            .Field(nameof(EffectPlayer.moveEffect), p => p.moveEffect, (p, v) => p.moveEffect = v)
+            .Field(nameof(EffectPlayer.highlightEffect), p => p.highlightEffect, (p, v) => p.highlightEffect = v)
+            .Field(nameof(EffectPlayer.intervalTrans), p => p.intervalTrans, (p, v) => p.intervalTrans = v)
+            .Field(nameof(EffectPlayer.toTrans), p => p.toTrans, (p, v) => p.toTrans = v);
+        ComponentTypes.Register(nameof(EffectMask), () => new EffectMask())
+            .Field(nameof(EffectMask.maskMode), m => m.maskMode, (m, v) => m.maskMode = v);
     }
 }
