@@ -31,7 +31,38 @@ public static class EffectComponentTypes
             .Field(nameof(EffectPlayer.highlightEffect), p => p.highlightEffect, (p, v) => p.highlightEffect = v)
             .Field(nameof(EffectPlayer.intervalTrans), p => p.intervalTrans, (p, v) => p.intervalTrans = v)
             .Field(nameof(EffectPlayer.toTrans), p => p.toTrans, (p, v) => p.toTrans = v);
+        // An area's effect records are written as parallel lists, one entry per record.
+        ComponentTypes.Register(nameof(AreaEffectConfigObj), () => new AreaEffectConfigObj())
+            .Field("m_EffectAnimators", o => Column(o, c => c.m_EffectAnimator), (o, v) => SetColumn(o, v, (c, a) => c.m_EffectAnimator = a))
+            .Field("m_StartDelayTimes", o => Column(o, c => c.m_StartDelayTime), (o, v) => SetColumn(o, v, (c, t) => c.m_StartDelayTime = t))
+            .Field("m_StopDelayTimes", o => Column(o, c => c.m_StopDelayTime), (o, v) => SetColumn(o, v, (c, t) => c.m_StopDelayTime = t))
+            .Field("m_StartParams", o => Column(o, c => c.m_StartParam), (o, v) => SetColumn(o, v, (c, p) => c.m_StartParam = p))
+            .Field("m_StopParams", o => Column(o, c => c.m_StopParam), (o, v) => SetColumn(o, v, (c, p) => c.m_StopParam = p));
+        ComponentTypes.Register(nameof(EnvLightingUpdater), () => new EnvLightingUpdater())
+            .Field(nameof(EnvLightingUpdater.AmbientColor), u => u.AmbientColor, (u, v) => u.AmbientColor = v)
+            .Field(nameof(EnvLightingUpdater.ResetWhenDisable), u => u.ResetWhenDisable, (u, v) => u.ResetWhenDisable = v);
+        ComponentTypes.Register(nameof(SerializedLightmapSetting), () => new SerializedLightmapSetting())
+            .Field(nameof(SerializedLightmapSetting.lightmapFar), s => s.lightmapFar, (s, v) => s.lightmapFar = v ?? [])
+            .Field(nameof(SerializedLightmapSetting.lightmapNear), s => s.lightmapNear, (s, v) => s.lightmapNear = v ?? [])
+            .Field(nameof(SerializedLightmapSetting.mode), s => s.mode, (s, v) => s.mode = v);
         ComponentTypes.Register(nameof(EffectMask), () => new EffectMask())
             .Field(nameof(EffectMask.maskMode), m => m.maskMode, (m, v) => m.maskMode = v);
+    }
+
+    private static T[] Column<T>(AreaEffectConfigObj owner, Func<AreaEffectConfig, T> get) =>
+        (owner.m_Configs ?? []).Select(c => c is null ? default! : get(c)).ToArray();
+
+    private static void SetColumn<T>(AreaEffectConfigObj owner, T[]? values, Action<AreaEffectConfig, T> set)
+    {
+        values ??= [];
+        var configs = owner.m_Configs ?? [];
+        if (configs.Length < values.Length)
+        {
+            var grown = new AreaEffectConfig?[values.Length];
+            configs.CopyTo(grown, 0);
+            configs = grown;
+        }
+        for (int i = 0; i < values.Length; i++) set(configs[i] ??= new AreaEffectConfig(), values[i]);
+        owner.m_Configs = configs;
     }
 }
