@@ -45,6 +45,14 @@ public static class EffectComponentTypes
             .Field(nameof(SerializedLightmapSetting.lightmapFar), s => s.lightmapFar, (s, v) => s.lightmapFar = v ?? [])
             .Field(nameof(SerializedLightmapSetting.lightmapNear), s => s.lightmapNear, (s, v) => s.lightmapNear = v ?? [])
             .Field(nameof(SerializedLightmapSetting.mode), s => s.mode, (s, v) => s.mode = v);
+        ComponentTypes.Register(nameof(UnderWaterFog), () => new UnderWaterFog())
+            .Field(nameof(UnderWaterFog.fogColor), f => f.fogColor, (f, v) => f.fogColor = v)
+            .Field(nameof(UnderWaterFog.height), f => f.height, (f, v) => f.height = v)
+            .Field(nameof(UnderWaterFog.heightDensity), f => f.heightDensity, (f, v) => f.heightDensity = v)
+            .Field(nameof(UnderWaterFog.startDistance), f => f.startDistance, (f, v) => f.startDistance = v)
+            .Field(nameof(UnderWaterFog.fogShader), f => f.fogShader, (f, v) => f.fogShader = v);
+        ComponentTypes.Register(nameof(FogControl), () => new FogControl())
+            .Field(nameof(FogControl.FadeSpeed), f => f.FadeSpeed, (f, v) => f.FadeSpeed = v);
         ComponentTypes.Register(nameof(EffectMask), () => new EffectMask())
             .Field(nameof(EffectMask.maskMode), m => m.maskMode, (m, v) => m.maskMode = v);
     }
