@@ -41,6 +41,9 @@ public abstract class EngineObject
     /// <summary>A negative number unique to this object for the whole run.</summary>
     public int GetInstanceID() => _instanceId;
 
+    /// <summary>How tools show and keep the object (a helper object made at run time is hidden and never saved).</summary>
+    public HideFlags hideFlags { get; set; }
+
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
     public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
@@ -122,4 +125,19 @@ public abstract class EngineObject
         }
         return results.ToArray();
     }
+}
+
+/// <summary>How tools show and keep an object, by the engine's flag values.</summary>
+[Flags]
+public enum HideFlags
+{
+    None = 0,
+    HideInHierarchy = 1,
+    HideInInspector = 2,
+    DontSaveInEditor = 4,
+    NotEditable = 8,
+    DontSaveInBuild = 16,
+    DontUnloadUnusedAsset = 32,
+    DontSave = 52,
+    HideAndDontSave = 61,
 }

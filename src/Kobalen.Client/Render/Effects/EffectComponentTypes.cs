@@ -53,6 +53,18 @@ public static class EffectComponentTypes
             .Field(nameof(UnderWaterFog.fogShader), f => f.fogShader, (f, v) => f.fogShader = v);
         ComponentTypes.Register(nameof(FogControl), () => new FogControl())
             .Field(nameof(FogControl.FadeSpeed), f => f.FadeSpeed, (f, v) => f.FadeSpeed = v);
+        ComponentTypes.Register(nameof(Mirror), () => new Mirror())
+            .Field(nameof(Mirror.textureSize), m => m.textureSize, (m, v) => m.textureSize = v)
+            .Field(nameof(Mirror.clipPlaneOffset), m => m.clipPlaneOffset, (m, v) => m.clipPlaneOffset = v)
+            .Field(nameof(Mirror.reflectLayers), m => m.reflectLayers, (m, v) => m.reflectLayers = v);
+        ComponentTypes.Register(nameof(MirrorReflection), () => new MirrorReflection())
+            .Field(nameof(MirrorReflection.reflectionMask), m => m.reflectionMask, (m, v) => m.reflectionMask = v)
+            .Field(nameof(MirrorReflection.clearColor), m => m.clearColor, (m, v) => m.clearColor = v)
+            .Field(nameof(MirrorReflection.reflectSkybox), m => m.reflectSkybox, (m, v) => m.reflectSkybox = v)
+            .Field(nameof(MirrorReflection.m_DisablePixelLights), m => m.m_DisablePixelLights, (m, v) => m.m_DisablePixelLights = v)
+            .Field(nameof(MirrorReflection.UpdateSceneView), m => m.UpdateSceneView, (m, v) => m.UpdateSceneView = v)
+            .Field(nameof(MirrorReflection.clipPlaneOffset), m => m.clipPlaneOffset, (m, v) => m.clipPlaneOffset = v)
+            .Field(nameof(MirrorReflection.m_ReflectionTexName), m => m.m_ReflectionTexName, (m, v) => m.m_ReflectionTexName = v);
         ComponentTypes.Register(nameof(EffectMask), () => new EffectMask())
             .Field(nameof(EffectMask.maskMode), m => m.maskMode, (m, v) => m.maskMode = v);
     }
