@@ -275,6 +275,8 @@ internal sealed class SceneDrawer : IDisposable
         var (second, _) = _textures.Resolve(_slots[1]);
         _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
         _programs.SetInt(variant, "pass", pass);
+        // The drawing camera's scene values (its planes and position, for programs that rebuild depth), without fog.
+        if (Camera.current is { } drawing) _programs.SetScene(variant, drawing, 0);
         _programs.SetInt(variant, "fogMode", 0);
         _programs.SetMatrix(variant, "matModel", Matrix4x4.Identity);
         variant.SceneStamp = -1;
