@@ -294,6 +294,13 @@ internal sealed class SceneDrawer : IDisposable
     private void EndImmediate(bool toTexture, int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        // A camera's reworked picture written to the screen has no depth of its own: the screen's depth in the
+        // viewport is cleared, so the camera's canvases drawn at their plane next are not hidden by stale depth.
+        if (!toTexture && Camera.current is { } camera)
+        {
+            var r = camera.pixelRect;
+            Clear(CameraClearFlags.Depth, Color.black, (int)r.x, (int)r.y, (int)r.width, (int)r.height);
+        }
         Raylib.EndShaderMode();
         ShaderPrograms.UnbindSecondTexture();
         Rlgl.SetTexture(0);

@@ -96,10 +96,13 @@ public sealed class UnderWaterFog : Behaviour, ICameraImageEffect
     /// <summary>
     /// One quad over the destination from the source through a pass: texture coordinates equal to the positions over
     /// the unit square, and each corner's z the row of "_FrustumCornersWS" for that corner (bottom-left 3,
-    /// bottom-right 2, top-right 1, top-left 0).
+    /// bottom-right 2, top-right 1, top-left 0). The active texture is restored afterwards.
     /// </summary>
     public static void FrustumQuadBlit(RenderTexture source, RenderTexture? destination, Material material, int pass)
     {
+        // The destination is the target of the quad; the texture active before is given back afterwards, so that a
+        // later read of the screen does not read this pass's output.
+        var active = RenderTexture.active;
         RenderTexture.active = destination;
         material.SetTexture("_MainTex", source);
         GL.PushMatrix();
@@ -116,6 +119,7 @@ public sealed class UnderWaterFog : Behaviour, ICameraImageEffect
         GL.Vertex3(0f, 1f, 0f);
         GL.End();
         GL.PopMatrix();
+        RenderTexture.active = active;
     }
 }
 
