@@ -12,6 +12,7 @@ namespace Kobalen.Bench;
 /// allocates 0 bytes a frame after warm-up.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(ShortInProcessConfig))]
 public class EffectsBenchmarks
 {
     public enum EffectMode { Off, Shadows, ShadowsAndMirror }
