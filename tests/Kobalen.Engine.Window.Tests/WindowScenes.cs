@@ -26,6 +26,8 @@ public static class WindowScenes
             () => _ = new RenderTargetCapture()),
         new("canvas-batching", "a row of sprite and solid images apart from each other, three images of two textures stacked below (CanvasBatchingTests)",
             () => _ = new CanvasBatchingCapture()),
+        new("effects", "a projected shadow, a floor mirror with a pillar, a corner camera in red under-water fog, masked particles (EffectsDrawingTests)",
+            () => _ = new EffectsScene()),
     ];
 
     /// <summary>
