@@ -29,6 +29,8 @@ function WalkScene.OnLoaded(template)
     local cameraObject = root.transform:Find("CameraRig/Camera").gameObject
     WalkScene.camera = cameraObject:GetComponent(E.Camera)
     WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
+    -- The scene's projector casts the walker's shadow (the cast registers its characters as they arrive).
+    ShadowProjector.AddShadowCasterList(WalkScene.agent.gameObject, true, true)
     TouchGestureForLua.SetMainCamera(cameraObject)
     TouchGestureForLua.AddClick(ClickName, WalkScene.OnClick)
     AppShell.PanelManager.CreatePanel("UI_Walk_Panel", WalkScene.OnPanel, WalkScene)
@@ -55,10 +57,21 @@ function WalkScene.OpenCarousel(root)
     carousel:InitScroll(CharacterNames, 0)
 end
 
--- The scene's panel carries the touch joystick that walks the body.
+-- The scene's panel carries the touch joystick that walks the body, and a button that puts the hologram on the
+-- walker's body and takes it off again.
 function WalkScene:OnPanel(panel)
     self.panel = panel
     self.joystick = panel.transform:Find("Joystick"):GetComponent(UI_Joystick_Ctrl)
+    panel.transform:Find("Button_Hologram"):GetComponent(E.UI.Button).onClick:AddListener(WalkScene.ToggleHologram)
+end
+
+function WalkScene.ToggleHologram()
+    local control = AppShell.LuaHelper.GetGameTownShaderControl()
+    if IsNull(control) or IsNull(WalkScene.agent) then return end
+    local walker = WalkScene.agent.gameObject
+    if WalkScene.hologram then control:RemoveHologramMaterial(walker) else control:AddHologramMaterial(walker) end
+    WalkScene.hologram = not WalkScene.hologram
+    print("WalkScene: hologram " .. (WalkScene.hologram and "on" or "off"))
 end
 
 -- The joystick's step: its direction on the ground at its power (0 to 100) of the walker's speed.
@@ -124,9 +137,11 @@ function WalkScene.Leave(quietly)
     PlayerModels.Close(WalkScene.portrait)
     WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
+    ShadowProjector.RemoveAllShadowCasterList()
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
+    WalkScene.hologram = false
     if WalkScene.root then AppShell.ResourceManager.ReleaseResource("Walk_Scene") end
     WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil
     print("WalkScene: left")

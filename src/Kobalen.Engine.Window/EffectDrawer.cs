@@ -99,7 +99,16 @@ internal sealed class EffectDrawer
         var up = camera.transform.up;
         var local = system.simulationSpace == ParticleSystemSimulationSpace.Local ? renderer.transform.localToWorldMatrix : Matrix4x4.Identity;
         float scale = renderer.sizeScale;
+        // Particles under a panel's mask draw only inside the area its mask image marked (a scissor box, y up).
+        bool clipped = ParticleClipAreas.TryGetClip(renderer.sharedMaterial, out var area);
+        if (clipped && (area.width <= 0f || area.height <= 0f)) return;
         Begin(renderer, camera);
+        if (clipped)
+        {
+            int x = (int)MathF.Floor(area.xMin), y = (int)MathF.Floor(area.yMin);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, (int)MathF.Ceiling(area.xMax) - x, (int)MathF.Ceiling(area.yMax) - y);
+        }
         Rlgl.Begin(DrawMode.Quads);
         foreach (ref readonly var p in system.particles)
         {
@@ -116,6 +125,7 @@ internal sealed class EffectDrawer
         }
         Rlgl.End();
         End();
+        if (clipped) Rlgl.DisableScissorTest();
     }
 
     private static void Corner(Vector3 p, float u, float v)

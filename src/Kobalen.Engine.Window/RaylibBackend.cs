@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         _audio = new RaylibAudio(_options.Audio);
         _scene = new SceneDrawer(_textures, _surfaces);
         SystemInfo.graphicsDeviceName = "OpenGL " + Rlgl.GetVersion();
+        SystemInfo.graphicsDeviceType = Rlgl.GetVersion() == GlVersion.OpenGlEs20 ? GraphicsDeviceType.OpenGLES2 : GraphicsDeviceType.OpenGLCore;
         _canvas = new CanvasDrawer(_textures, _glyphs);
         _overlayFont = UIFont.Default;
     }
@@ -288,6 +289,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
         _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
+
+    public void DrawQuads(Kobalen.Engine.RenderTexture? target, Kobalen.Engine.Material? material, int pass, Matrix4x4 projection, Matrix4x4 modelView,
+        ReadOnlySpan<ImmediateVertex> vertices) =>
+        _scene.DrawQuads(target, material, pass, projection, modelView, vertices, ScreenWidth, ScreenHeight);
 
 
     void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);

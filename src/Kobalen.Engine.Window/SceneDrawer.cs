@@ -210,6 +210,58 @@ internal sealed class SceneDrawer : IDisposable
     public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass,
         int screenWidth, int screenHeight)
     {
+        bool toTexture = BeginImmediate(destination, material, pass, source, screenWidth, screenHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(1f, 0f);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(1f, 1f);
+        Rlgl.End();
+        EndImmediate(toTexture, screenWidth, screenHeight);
+    }
+
+    /// <summary>
+    /// Immediate quads through a material's pass (plain without one) into a render texture or the screen, with the
+    /// given matrices; the program sees each vertex's position as it was given (its z included) and its texture
+    /// coordinates. The material's "_MainTex" is the program's first texture.
+    /// </summary>
+    public void DrawQuads(Kobalen.Engine.RenderTexture? target, Kobalen.Engine.Material? material, int pass, Matrix4x4 projection, Matrix4x4 modelView,
+        ReadOnlySpan<ImmediateVertex> vertices, int screenWidth, int screenHeight)
+    {
+        var main = material?.mainTexture;
+        bool toTexture = BeginImmediate(target, material, pass, main, screenWidth, screenHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(ForGpu(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ForGpu(modelView));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The window library draws counter-clockwise quads front-facing; both orders show with culling off.
+        foreach (ref readonly var v in vertices)
+        {
+            Rlgl.TexCoord2f(v.TexCoord.X, v.TexCoord.Y);
+            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        }
+        Rlgl.End();
+        EndImmediate(toTexture, screenWidth, screenHeight);
+    }
+
+    /// <summary>Starts a program's drawing of immediate quads into a texture or the screen, depth test and culling off.</summary>
+    private bool BeginImmediate(Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass, Texture? source,
+        int screenWidth, int screenHeight)
+    {
         Rlgl.DrawRenderBatchActive();
         bool toTexture = destination is { width: > 0, height: > 0, isDestroyed: false };
         if (toTexture) _surfaces.Begin(_textures.Target(destination!));
@@ -219,34 +271,38 @@ internal sealed class SceneDrawer : IDisposable
         var variant = _programs.Get(material?.shader.program ?? ShaderProgram.Unlit, material, false);
         ShaderPrograms.Use(variant);
         _programs.SetMaterial(variant, material, null, _slots);
-        var (id, bottomUp) = _textures.Resolve(source);
+        var (id, bottomUp) = _textures.Resolve(source ?? _slots[0]);
+        var (second, _) = _textures.Resolve(_slots[1]);
         _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
         _programs.SetInt(variant, "pass", pass);
+        // The drawing camera's scene values (its planes and position, for programs that rebuild depth), without fog.
+        if (Camera.current is { } drawing) _programs.SetScene(variant, drawing, 0);
         _programs.SetInt(variant, "fogMode", 0);
+        _programs.SetMatrix(variant, "matModel", Matrix4x4.Identity);
         variant.SceneStamp = -1;
-        _programs.SetVector(variant, "_MainTex_TexelSize",
-            new Vector4(1f / Math.Max(1, source.width), 1f / Math.Max(1, source.height), source.width, source.height));
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        int w = source?.width ?? 1, h = source?.height ?? 1;
+        _programs.SetVector(variant, "_MainTex_TexelSize", new Vector4(1f / Math.Max(1, w), 1f / Math.Max(1, h), w, h));
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableShader();
         Raylib.BeginShaderMode(variant.Shader);
+        _programs.BindSecondTexture(variant, second);
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, 1f);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(1f, 0f);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(1f, 1f);
-        Rlgl.End();
+        return toTexture;
+    }
+
+    private void EndImmediate(bool toTexture, int screenWidth, int screenHeight)
+    {
         Rlgl.DrawRenderBatchActive();
+        // A camera's reworked picture written to the screen has no depth of its own: the screen's depth in the
+        // viewport is cleared, so the camera's canvases drawn at their plane next are not hidden by stale depth.
+        if (!toTexture && Camera.current is { } camera)
+        {
+            var r = camera.pixelRect;
+            Clear(CameraClearFlags.Depth, Color.black, (int)r.x, (int)r.y, (int)r.width, (int)r.height);
+        }
         Raylib.EndShaderMode();
+        ShaderPrograms.UnbindSecondTexture();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);

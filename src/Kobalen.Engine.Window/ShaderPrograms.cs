@@ -44,6 +44,15 @@ internal sealed class ShaderPrograms : IDisposable
             Matrices: [Kobalen.Engine.Projector.MatrixProperty]),
         [ShaderProgram.Evolution] = new(ShaderSources.Evolution, [ShaderLibrary.EvolutionValue], ["_Color", "_EvolutionColor"], ["_MainTex"],
             ProgramBlend.Opaque, true, true, true, []),
+        [ShaderProgram.ShadowCaster] = new(ShaderSources.ShadowCaster, [], [], [], ProgramBlend.Opaque, true, true, false, []),
+        [ShaderProgram.ProjectorShadow] = new(ShaderSources.ProjectorShadow, ["_bulerWidth", "_shadowfactor"], [], ["_ShadowTex"], ProgramBlend.Alpha,
+            false, true, false, [], Matrices: [Kobalen.Engine.Projector.MatrixProperty]),
+        [ShaderProgram.UnderWaterFog] = new(ShaderSources.UnderWaterFog, [],
+            ["_Color", "_CameraWS", "_HeightParams", "_DistanceParams", "_SceneFogParams", "_SceneFogMode"], ["_MainTex", "_CameraDepthTexture"],
+            ProgramBlend.Opaque, false, false, false, [], Matrices: ["_FrustumCornersWS"]),
+        [ShaderProgram.Reflective] = new(ShaderSources.Reflective, ["_Reflectivity"], ["_Color"], ["_MainTex", "_ReflectionTex"], ProgramBlend.Opaque,
+            true, true, false, []),
+        [ShaderProgram.ParticleMask] = new(ShaderSources.ParticleMask, [], [], [], ProgramBlend.Alpha, false, false, false, []),
     };
 
     public const int MaxLights = 4;
@@ -159,6 +168,8 @@ internal sealed class ShaderPrograms : IDisposable
         SetArray(variant.Location("lightColor"), _lightColours, ShaderUniformDataType.Vec3);
         SetArray(variant.Location("lightRange"), _lightRanges, ShaderUniformDataType.Float);
         Set(variant.Location("viewPosition"), camera.transform.position, ShaderUniformDataType.Vec3);
+        var area = camera.renderRect;
+        Set(variant.Location("viewportRect"), new Vector4(area.x, area.y, Math.Max(1f, area.width), Math.Max(1f, area.height)), ShaderUniformDataType.Vec4);
         Set(variant.Location("nearPlane"), camera.nearClipPlane, ShaderUniformDataType.Float);
         Set(variant.Location("farPlane"), camera.farClipPlane, ShaderUniformDataType.Float);
         Set(variant.Location("time"), Kobalen.Engine.Time.time, ShaderUniformDataType.Float);
@@ -192,6 +203,32 @@ internal sealed class ShaderPrograms : IDisposable
     public void SetInt(Variant variant, string name, int value) => Set(variant.Location(name), value, ShaderUniformDataType.Int);
 
     public void SetVector(Variant variant, string name, Vector4 value) => Set(variant.Location(name), value, ShaderUniformDataType.Vec4);
+
+    /// <summary>A matrix in the engine's row-vector form, transposed here for the GPU.</summary>
+    public void SetMatrix(Variant variant, string name, Matrix4x4 value)
+    {
+        int location = variant.Location(name);
+        if (location >= 0) Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value));
+    }
+
+    /// <summary>Binds a texture to the program's second sampler for immediate drawing (meshes bind theirs with the material).</summary>
+    public void BindSecondTexture(Variant variant, uint id)
+    {
+        int location = variant.Location("texture1");
+        if (location < 0) return;
+        Set(location, 1, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Unbinds the second sampler's texture.</summary>
+    public static void UnbindSecondTexture()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
     /// <summary>The skin matrices (engine row-vector form, transposed here for the GPU).</summary>
     public unsafe void SetBones(Variant variant, Span<Matrix4x4> bones)

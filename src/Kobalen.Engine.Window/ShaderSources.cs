@@ -68,6 +68,7 @@ internal static class ShaderSources
         uniform float nearPlane;
         uniform float farPlane;
         uniform float time;
+        uniform vec4 viewportRect;
         out vec4 finalColor;
         vec2 uv() { return textureBottomUp == 1 ? fragTexCoord : vec2(fragTexCoord.x, 1.0 - fragTexCoord.y); }
         vec3 lightAt(int i, vec3 n, out float fade)
@@ -280,6 +281,101 @@ internal static class ShaderSources
             float linear = (2.0 * nearPlane * farPlane) / (farPlane + nearPlane - z * (farPlane - nearPlane));
             float d = clamp((linear - nearPlane) / max(farPlane - nearPlane, 0.0001), 0.0, 1.0);
             finalColor = vec4(d, d, d, 1.0);
+        }
+        """;
+
+    /// <summary>A caster's coverage: opaque white over the shadow texture's transparent black.</summary>
+    public const string ShadowCaster = """
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Darkens what the projector's shadow texture covers: the coverage, softened over "_bulerWidth" texels and
+    /// faded out at the edges of the projector's picture, times "_shadowfactor" as the black's opacity.
+    /// </summary>
+    public const string ProjectorShadow = """
+        uniform mat4 _ProjectorMatrix;
+        uniform float _bulerWidth;
+        uniform float _shadowfactor;
+        void main()
+        {
+            vec4 p = _ProjectorMatrix * vec4(fragPosition, 1.0);
+            vec3 q = p.xyz / p.w;
+            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z < 0.0 || q.z > 1.0) discard;
+            vec2 st = textureBottomUp == 1 ? q.xy : vec2(q.x, 1.0 - q.y);
+            vec2 texel = max(_bulerWidth, 0.0) / vec2(textureSize(texture0, 0));
+            float cover = 0.0;
+            for (int i = -1; i <= 1; i++)
+                for (int j = -1; j <= 1; j++)
+                    cover += texture(texture0, st + vec2(float(i), float(j)) * texel).a;
+            cover /= 9.0;
+            float edge = clamp(min(min(q.x, 1.0 - q.x), min(q.y, 1.0 - q.y)) * 20.0, 0.0, 1.0);
+            finalColor = vec4(0.0, 0.0, 0.0, cover * edge * clamp(_shadowfactor, 0.0, 1.0));
+        }
+        """;
+
+    /// <summary>
+    /// Height fog under a water surface and the scene's distance fog, over the camera's picture: each vertex's z is
+    /// the row of "_FrustumCornersWS" (the ray to its far-plane corner), the depth texture gives how far along the
+    /// ray the surface lies; "_Color"'s alpha scales the whole fog.
+    /// </summary>
+    public const string UnderWaterFog = """
+        uniform vec4 _Color;
+        uniform vec4 _CameraWS;
+        uniform vec4 _HeightParams;
+        uniform vec4 _DistanceParams;
+        uniform vec4 _SceneFogParams;
+        uniform vec4 _SceneFogMode;
+        uniform mat4 _FrustumCornersWS;
+        void main()
+        {
+            vec2 st = fragTexCoord;
+            vec4 scene = texture(texture0, st);
+            int row = int(clamp(fragPosition.z + 0.5, 0.0, 3.0));
+            vec3 ray = _FrustumCornersWS[row].xyz;
+            float d = texture(texture1, st).r;
+            float linear = nearPlane + d * (farPlane - nearPlane);
+            vec3 toPoint = ray * (linear / max(farPlane, 0.0001));
+            float dist = length(toPoint);
+            float fogDist = max(dist + _DistanceParams.x, 0.0);
+            int mode = int(_SceneFogMode.x + 0.5);
+            float keep = 1.0;
+            if (mode == 1) keep = clamp(fogDist * _SceneFogParams.z + _SceneFogParams.w, 0.0, 1.0);
+            else if (mode == 2) keep = exp2(-_SceneFogParams.y * fogDist);
+            else if (mode == 3) { float x = _SceneFogParams.x * fogDist; keep = exp2(-x * x); }
+            float below;
+            if (_HeightParams.z > 0.5)
+                below = toPoint.y > 0.0 ? clamp(-_HeightParams.y / toPoint.y, 0.0, 1.0) : 1.0;
+            else
+                below = toPoint.y < 0.0 ? clamp(1.0 + _HeightParams.y / toPoint.y, 0.0, 1.0) : 0.0;
+            keep *= exp(-_HeightParams.w * 2.0 * dist * below);
+            float fog = clamp((1.0 - keep) * _Color.a, 0.0, 1.0);
+            finalColor = vec4(mix(scene.rgb, _Color.rgb, fog), 1.0);
+        }
+        """;
+
+    /// <summary>A surface that shows "_ReflectionTex" at its own screen position, over its texture by "_Reflectivity" (0.6 unset).</summary>
+    public const string Reflective = """
+        uniform vec4 _Color;
+        uniform float _Reflectivity;
+        void main()
+        {
+            vec4 base = texture(texture0, uv()) * _Color * fragColor;
+            vec2 screen = (gl_FragCoord.xy - viewportRect.xy) / viewportRect.zw;
+            vec3 reflection = texture(texture1, screen).rgb;
+            float k = _Reflectivity > 0.0 ? clamp(_Reflectivity, 0.0, 1.0) : 0.6;
+            finalColor = vec4(fogged(mix(base.rgb, reflection, k)), 1.0);
+        }
+        """;
+
+    /// <summary>The particle mask's image marks its area for masked particles and draws nothing itself.</summary>
+    public const string ParticleMask = """
+        void main()
+        {
+            finalColor = vec4(0.0);
         }
         """;
 }

@@ -28,6 +28,8 @@ public static class WindowScenes
             () => _ = new CanvasBatchingCapture()),
         new("evolution", "a dark cube drawn with the evolution program at blend 0 and at 1 into a small render target (EvolutionProgramTests)",
             () => _ = new EvolutionCapture()),
+        new("effects", "a projected shadow, a floor mirror with a pillar, a corner camera in red under-water fog, masked particles (EffectsDrawingTests)",
+            () => _ = new EffectsScene()),
     ];
 
     /// <summary>

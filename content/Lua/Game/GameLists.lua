@@ -140,6 +140,11 @@ function GameLists.Open(panel)
     behaviour:AddClick(find("Bar/Button_TitleBack").gameObject, Titles.Back, Titles)
     GameLists.titles = titles
 
+    -- The reward icon holds a second, flies along its curve to the target in 1.5 s and lights up there.
+    local icon = find("EffectIcon")
+    local player = icon and icon:GetComponent(EffectPlayer)
+    if player then player:PlayEffect(0, 0, 0, 1.5, 1.0) end
+
     local bag = find("ScrollView_Bag"):GetComponent(UIWarpContent)
     bag:AddInitFunction(Bag)
     bag.onInitializeItemLua = Bag.OnItem

@@ -395,9 +395,9 @@ public partial class BubbleInfo
 
     private static T? Find<T>(Transform root, string path) where T : Component => root.Find(path)?.GetComponent<T>();
 
-    // The overlay-shader component is not part of this client yet; bubbles draw with their templates' materials.
     private void PrepareCanvas(GameObject uiObj)
     {
+        if (m_NeedOverlayShader && uiObj.GetComponent<AddGUIOverlayShader>() is null) uiObj.AddComponent<AddGUIOverlayShader>();
         if (uiObj.GetComponent<Canvas>() is null)
         {
             uiObj.AddComponent<Canvas>().overrideSorting = true;

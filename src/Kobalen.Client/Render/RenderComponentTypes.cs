@@ -2,12 +2,13 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Render;
 
-/// <summary>The component types of the cameras and device tools that scenes and templates may carry.</summary>
+/// <summary>The component types of the cameras, device tools and effects that scenes and templates may carry.</summary>
 public static class RenderComponentTypes
 {
     /// <summary>Registers the types with the engine; calling it again changes nothing.</summary>
     public static void Register()
     {
+        EffectComponentTypes.Register();
         ComponentTypes.Register(nameof(GravityCameraCfg), () => new GravityCameraCfg())
             .Field(nameof(GravityCameraCfg.XSpeed), c => c.XSpeed, (c, v) => c.XSpeed = v)
             .Field(nameof(GravityCameraCfg.YSpeed), c => c.YSpeed, (c, v) => c.YSpeed = v)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Render;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.World;
@@ -131,6 +132,8 @@ public sealed class SceneCast : Behaviour
     {
         member.Doll = doll;
         if (doll.ActorCtrl is not { } actor) return;
+        // The scene's projector shadows its characters (their blob shadows hidden meanwhile).
+        ShadowProjector.AddShadowCasterList(actor.gameObject, true, true);
         actor.PlayAnim(member.Walks ? AnimType.WALK : AnimType.IDLE);
         member.Bubble?.SetTransToHeadMarkPos(true);
         member.Face = actor.GetComponentInChildren<RoleExpressionCtrl>(true);

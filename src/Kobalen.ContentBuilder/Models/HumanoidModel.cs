@@ -92,7 +92,8 @@ internal static class HumanoidModel
 
         var shadow = new PrimitiveData();
         shadow.AddQuad(new Vector3(0f, 0.01f, 0f), new Vector3(0.35f, 0f, 0f), new Vector3(0f, 0f, -0.35f), Vector3.UnitY);
-        SampleModels.AddMeshNode(root, top.CreateNode("Shadow"), "Shadow", shadow,
+        // The blob shadow is a direct child of the model, where the shadow projector and the doll look for it.
+        SampleModels.AddMeshNode(root, scene.CreateNode("Shadow"), "Shadow", shadow,
             GltfWriter.Material(root, "Shadow", new Vector4(0f, 0f, 0f, 0.45f), "Particles/Alpha Blended"));
         foreach (var (name, at) in new[] { ("SAlarm", new Vector3(0f, 2.35f, 0f)), ("Socket_Cast", new Vector3(0f, 1.2f, 0.5f)),
                      ("Name_01", new Vector3(0f, 2.1f, 0f)), ("RootBuff", Vector3.Zero), ("Collider", new Vector3(0f, 0.9f, 0f)) })

@@ -69,6 +69,14 @@ public sealed class Material : Asset
 
     public int passCount => shader?.passCount ?? 1;
 
+    /// <summary>Makes one pass of this material the one <see cref="GL"/>'s immediate quads draw with; false for a pass it lacks.</summary>
+    public bool SetPass(int pass)
+    {
+        if (pass < 0 || pass >= passCount) return false;
+        GL.CurrentPass = (this, pass);
+        return true;
+    }
+
     /// <summary>A tag of the material: its own override, else its shader's ("RenderType").</summary>
     public string GetTag(string tag, bool searchFallbacks, string defaultValue = "")
     {

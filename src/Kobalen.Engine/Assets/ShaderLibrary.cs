@@ -17,6 +17,11 @@ public enum ShaderProgram
     Projector,
     RapidBlur,
     Evolution,
+    ShadowCaster,
+    ProjectorShadow,
+    UnderWaterFog,
+    Reflective,
+    ParticleMask,
 }
 
 /// <summary>What the engine knows of a named shader: its program, default queue, render type, level of detail, passes and fallback.</summary>
@@ -40,6 +45,7 @@ public static class ShaderLibrary
 
     static ShaderLibrary()
     {
+        StaticRegistries.Register(ResetWarnings);
         var lit = new ShaderDescription(ShaderProgram.Lit, 2000, "Opaque", 200, 1, "Unlit/Texture", []);
         foreach (var name in new[] { Standard, "Legacy Shaders/Diffuse", "Kobalen/Lit", "Mobile/Diffuse" }) s_known[name] = lit;
         var unlit = new ShaderDescription(ShaderProgram.Unlit, 2000, "Opaque", 100, 1, null, []);
@@ -65,6 +71,40 @@ public static class ShaderLibrary
         s_known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);
         // A character's evolution material: its lit colour goes over to a glow as "_EvolutionValue" runs from 0 to 1.
         s_known[EvolutionShader] = new ShaderDescription(ShaderProgram.Evolution, 2000, "Opaque", 200, 1, Standard, []);
+        // Projected shadows: casters drawn as solid coverage into the shadow texture (replacing opaque materials),
+        // and the projector's pass that darkens what the texture covers.
+        s_known[ShadowCasterName] = new ShaderDescription(ShaderProgram.ShadowCaster, 2000, "Opaque", 100, 1, null, []);
+        s_known["Kobalen/ProjectorShadow"] = new ShaderDescription(ShaderProgram.ProjectorShadow, 3000, "Transparent", 100, 1, null, []);
+        s_known["Hidden/UnderWaterFog"] = new ShaderDescription(ShaderProgram.UnderWaterFog, 2000, "Opaque", 100, 1, null, []);
+        s_known["Kobalen/Reflective"] = new ShaderDescription(ShaderProgram.Reflective, 2000, "Opaque", 200, 1, "Unlit/Texture", []);
+        // The image that marks a panel's clipping area for particles (it writes the area, draws nothing).
+        s_known[ParticleMaskName] = new ShaderDescription(ShaderProgram.ParticleMask, 3000, "Transparent", 100, 1, null, []);
+    }
+
+    /// <summary>The program that draws shadow casters into a projector's shadow texture.</summary>
+    public const string ShadowCasterName = "Kobalen/ShadowCaster";
+
+    /// <summary>The program of the UI image that marks where masked particles may draw.</summary>
+    public const string ParticleMaskName = "Kobalen/UI/ParticleMask";
+
+    private static readonly HashSet<string> s_warned = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Called for each material a camera draws: a shader name the library does not know (drawn as "Standard") is
+    /// logged once as a warning, naming it.
+    /// </summary>
+    public static void NoteDrawn(Shader? shader)
+    {
+        if (shader is null || s_known.ContainsKey(shader.name)) return;
+        bool first;
+        lock (s_warned) first = s_warned.Add(shader.name);
+        if (first) Debug.LogWarning("Unknown shader \"" + shader.name + "\" is drawn as " + Standard);
+    }
+
+    /// <summary>Forgets the names already warned of (a new loop warns again).</summary>
+    internal static void ResetWarnings()
+    {
+        lock (s_warned) s_warned.Clear();
     }
 
     /// <summary>Every listed name.</summary>

@@ -197,6 +197,12 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         if (destination is not null && source is RenderTexture drawn && _targetColors.TryGetValue(drawn, out var c)) _targetColors[destination] = c;
     }
 
+    /// <summary>The immediate quads drawn since the backend was made, in order.</summary>
+    public List<(RenderTexture? Target, Material? Material, int Pass, ImmediateVertex[] Vertices)> QuadDraws { get; } = new();
+
+    void IRenderBackend.DrawQuads(RenderTexture? target, Material? material, int pass, System.Numerics.Matrix4x4 projection,
+        System.Numerics.Matrix4x4 modelView, ReadOnlySpan<ImmediateVertex> vertices) => QuadDraws.Add((target, material, pass, vertices.ToArray()));
+
     void IDebugOverlay.Label(Rect position, string text, Color color) => OverlayItems.Add((position, text, color));
 
     bool IDebugOverlay.Button(Rect position, string text)

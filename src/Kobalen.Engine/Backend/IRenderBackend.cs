@@ -37,6 +37,14 @@ public interface IRenderBackend
     void Blit(Texture source, RenderTexture? destination, Material? material, int pass);
 
     /// <summary>
+    /// Draws immediate quads (every four vertices one quad) into a render texture or the screen (null) through a pass of
+    /// a material (plainly without one), with the given projection and model-view matrices (row-vector form) and
+    /// without depth testing. The vertices are valid until the call returns.
+    /// </summary>
+    void DrawQuads(RenderTexture? target, Material? material, int pass, System.Numerics.Matrix4x4 projection,
+        System.Numerics.Matrix4x4 modelView, ReadOnlySpan<ImmediateVertex> vertices);
+
+    /// <summary>
     /// Reads the pixels a camera drew into the texture inside the area (texture pixels from the bottom-left,
     /// inside the texture) into <paramref name="rgba"/>: 4 bytes per pixel, rows top to bottom. False when
     /// nothing was drawn into it.

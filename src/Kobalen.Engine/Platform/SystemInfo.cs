@@ -4,6 +4,35 @@ namespace Kobalen.Engine;
 public static class SystemInfo
 {
     private static int? s_memory;
+    private static readonly HashSet<RenderTextureFormat> s_unsupportedFormats = new();
+
+    static SystemInfo() => StaticRegistries.Register(ResetGraphics);
+
+    /// <summary>Whether cameras may rework their picture through image passes (a setting may turn it off, as on a weak device).</summary>
+    public static bool supportsImageEffects { get; set; } = true;
+
+    /// <summary>Whether cameras may draw into textures.</summary>
+    public static bool supportsRenderTextures { get; set; } = true;
+
+    /// <summary>The kind of graphics device; the backend sets it when it opens one.</summary>
+    public static GraphicsDeviceType graphicsDeviceType { get; set; } = GraphicsDeviceType.Null;
+
+    /// <summary>Whether render textures of the format can be made (all can, unless a setting says otherwise).</summary>
+    public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => supportsRenderTextures && !s_unsupportedFormats.Contains(format);
+
+    /// <summary>Marks a render texture format as one the device lacks or has (a weak device's stand-in).</summary>
+    public static void SetRenderTextureFormatSupport(RenderTextureFormat format, bool supported)
+    {
+        if (supported) s_unsupportedFormats.Remove(format);
+        else s_unsupportedFormats.Add(format);
+    }
+
+    private static void ResetGraphics()
+    {
+        supportsImageEffects = true;
+        supportsRenderTextures = true;
+        s_unsupportedFormats.Clear();
+    }
 
     /// <summary>
     /// The machine's memory in megabytes: the system's total (on Linux from /proc/meminfo), else what the process may
@@ -56,4 +85,13 @@ public static class SystemInfo
         }
         return System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString();
     }
+}
+
+/// <summary>Kinds of graphics device, by the engine's numbers.</summary>
+public enum GraphicsDeviceType
+{
+    OpenGLES2 = 8,
+    OpenGLES3 = 11,
+    Null = 4,
+    OpenGLCore = 17,
 }

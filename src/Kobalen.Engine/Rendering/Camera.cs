@@ -156,6 +156,7 @@ public sealed class Camera : Behaviour
         replacementTag = other.replacementTag;
         _worldToCamera = other._worldToCamera;
         _projection = other._projection;
+        _culling = other._culling;
         transform.SetPositionAndRotation(other.transform.position, other.transform.rotation);
         gameObject.layer = other.gameObject.layer;
     }
@@ -279,6 +280,43 @@ public sealed class Camera : Behaviour
 
     /// <summary>Goes back to the projection of the camera's lens settings.</summary>
     public void ResetProjectionMatrix() => _projection = null;
+
+    private Matrix4x4? _culling;
+
+    /// <summary>
+    /// World to clip space for culling: a renderer whose world box lies wholly outside this frustum is not drawn,
+    /// nor counted visible, nor told the camera is about to draw it. <see cref="worldToCameraMatrix"/> ×
+    /// <see cref="projectionMatrix"/> unless set (a reflection culls with the view it reflects).
+    /// </summary>
+    public Matrix4x4 cullingMatrix
+    {
+        get => _culling ?? worldToCameraMatrix * projectionMatrix;
+        set => _culling = value;
+    }
+
+    /// <summary>Goes back to culling with the camera's own matrices.</summary>
+    public void ResetCullingMatrix() => _culling = null;
+
+    /// <summary>Whether any part of a world box may lie inside the frustum of a world-to-clip matrix.</summary>
+    public static bool IntersectsFrustum(in Matrix4x4 worldToClip, Bounds box)
+    {
+        // Outside when all eight corners are beyond one and the same of the six clip planes.
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        var c = box.center;
+        var e = box.extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector4(c.X + ((i & 1) == 0 ? -e.X : e.X), c.Y + ((i & 2) == 0 ? -e.Y : e.Y), c.Z + ((i & 4) == 0 ? -e.Z : e.Z), 1f);
+            var p = Vector4.Transform(corner, worldToClip);
+            if (p.X < -p.W) left++;
+            if (p.X > p.W) right++;
+            if (p.Y < -p.W) below++;
+            if (p.Y > p.W) above++;
+            if (p.Z < -p.W) near++;
+            if (p.Z > p.W) far++;
+        }
+        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
+    }
 
     /// <summary>
     /// The projection with its near plane replaced by a plane given in camera space (a, b, c, d: the points with

@@ -4,8 +4,9 @@ namespace Kobalen.Engine;
 
 /// <summary>
 /// The drawing of a frame, handed to the backend's <see cref="IRenderBackend"/> (a backend that does not draw gets
-/// nothing). Cameras in ascending depth (switched-on ones and those asked to <see cref="Camera.Render"/>): for
-/// each, the will-render hook of every <see cref="ICameraRenderListener"/> on the camera's object and on the
+/// nothing). Cameras in ascending depth, at equal depth those with a target texture first (switched-on ones and
+/// those asked to <see cref="Camera.Render"/>): for each, its renderers (mesh renderers outside the camera's
+/// <see cref="Camera.cullingMatrix"/> frustum left out; a shader name the library lacks warned of once), the will-render hook of every <see cref="ICameraRenderListener"/> on the camera's object and on the
 /// objects of the renderers it shows, then <see cref="Camera.onPreRender"/>, the depth texture when the camera
 /// asks for one, the drawing (into a temporary texture that the camera's <see cref="ICameraImageEffect"/>s carry
 /// to its target, when it has any), then the post-render hook of the listeners on the camera's object and
@@ -27,6 +28,7 @@ public sealed class FrameRenderer : IRenderStep
     public void Render(IEngineBackend backend)
     {
         if (backend is not IRenderBackend target) return;
+        ParticleClipAreas.NextFrame();
         foreach (var r in Renderer.Enabled) r.isVisible = false;
         CollectCameras();
         _canvases.Clear();
@@ -110,7 +112,8 @@ public sealed class FrameRenderer : IRenderStep
         foreach (var c in Camera.Requested)
             if (EngineObject.IsAlive(c) && !_cameras.Contains(c)) _cameras.Add(c);
         Camera.Requested.Clear();
-        InsertionSort(_cameras, static (a, b) => a.depth > b.depth);
+        // At equal depth a camera drawing into a texture goes first, so the screen's cameras can show this frame's picture.
+        InsertionSort(_cameras, static (a, b) => a.depth > b.depth || (a.depth == b.depth && a.targetTexture is null && b.targetTexture is not null));
     }
 
     /// <summary>Draws the canvases shown on the screen into a texture, over what it holds, in their sort order.</summary>
@@ -237,10 +240,14 @@ public sealed class FrameRenderer : IRenderStep
         {
             int count = 0;
             var eye = camera.transform.position;
+            var culling = camera.cullingMatrix;
             foreach (var r in Renderer.Enabled)
             {
                 if (!r.isActiveAndEnabled || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
                 if (!camera.DrawsUnderReplacement(r.sharedMaterial)) continue;
+                if (r is MeshRenderer or SkinnedMeshRenderer && !Camera.IntersectsFrustum(culling, r.bounds)) continue;
+                var materials = r.sharedMaterials;
+                for (int k = 0; k < materials.Length; k++) ShaderLibrary.NoteDrawn(materials[k]?.shader);
                 if (count == _items.Length) Array.Resize(ref _items, count * 2);
                 int queue = r.RenderQueue;
                 _items[count] = new DrawItem

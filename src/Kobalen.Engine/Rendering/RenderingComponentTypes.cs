@@ -53,6 +53,10 @@ internal static class RenderingComponentTypes
             .Field("shadowStrength", l => l.shadowStrength, (l, v) => l.shadowStrength = v)
             .Field("cullingMask", l => l.cullingMask, (l, v) => l.cullingMask = v);
 
+        ComponentTypes.Register<Skybox>(nameof(Skybox), () => new Skybox())
+            .Field("material", s => s.material, (s, v) => s.material = v);
+        ComponentTypes.Register<FlareLayer>(nameof(FlareLayer), () => new FlareLayer());
+
         ComponentTypes.Register<Projector>(nameof(Projector), () => new Projector())
             .Field("orthographic", p => p.orthographic, (p, v) => p.orthographic = v)
             .Field("orthographicSize", p => p.orthographicSize, (p, v) => p.orthographicSize = v)

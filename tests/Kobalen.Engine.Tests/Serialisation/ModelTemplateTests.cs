@@ -23,7 +23,7 @@ public sealed class ModelTemplateTests : EngineTest
             "anchor": {"ref": 1, "path": "Root/Body"},
             "buddy": {"ref": 5}}}],
           "nodes": [{"path": "Root/Bip01/Bip01 Spine1/Bip01 Head", "components": [{"type": "Test.Probe", "id": 5, "fields": {"label": "head"}}]}],
-          "children": [{"name": "Extra", "components": [{"type": "Test.Probe", "fields": {"target": {"ref": 1, "path": "Root/Shadow"}}}]}]
+          "children": [{"name": "Extra", "components": [{"type": "Test.Probe", "fields": {"target": {"ref": 1, "path": "Shadow"}}}]}]
         }}
         """;
 
@@ -69,7 +69,7 @@ public sealed class ModelTemplateTests : EngineTest
         Assert.Same(skin.transform, probe.Anchor);
         Assert.Same(head.GetComponent<Probe>(), probe.Buddy);
         Assert.Equal("head", probe.Buddy!.Label);
-        Assert.Same(template.transform.Find("Root/Shadow")!.gameObject, template.transform.Find("Extra")!.GetComponent<Probe>()!.Target);
+        Assert.Same(template.transform.Find("Shadow")!.gameObject, template.transform.Find("Extra")!.GetComponent<Probe>()!.Target);
         // The model asset itself is left as it was.
         Assert.Null(model.GetComponent<Probe>());
         Assert.Null(model.transform.Find(HeadPath)!.GetComponent<Probe>());

@@ -8,7 +8,8 @@ namespace Kobalen.Client.Render;
 /// starts (through a <see cref="MapCameraCtrl"/> held here, whose pans shift the view within the scene's bounds when
 /// <see cref="PanShiftsView"/> is set; a scene whose drags steer the player leaves it off), frames an area while the
 /// player stands in it (an area trigger carrying a configuration of type Area) and shakes the camera briefly on
-/// entering one. It sits on the player's object, whose trigger contacts it hears; the follow camera is
+/// entering one; the animated effects of an area (<see cref="AreaEffectConfigObj"/>) start and stop after their delays
+/// as the player enters and leaves it. It sits on the player's object, whose trigger contacts it hears; the follow camera is
 /// found in the scene.
 /// </summary>
 public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
@@ -63,6 +64,9 @@ public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
+        if (other.GetComponent<AreaEffectConfigObj>() is { m_Configs: { } entered })
+            foreach (var config in entered)
+                if (config is not null) _kTimers.Wait(config.m_StartDelayTime, config.StartEffect);
         if (_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is not { } area) return;
         if (area.m_Config.m_HeadLookCameraType != HeadLookCameraType.Area) return;
         _kCamera.SetTarget(Player, area.m_Config, true);
@@ -75,6 +79,9 @@ public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
+        if (other.GetComponent<AreaEffectConfigObj>() is { m_Configs: { } left })
+            foreach (var config in left)
+                if (config is not null) _kTimers.Wait(config.m_StopDelayTime, config.StopEffect);
         if (_kCamera is null || other.GetComponent<HeadLookCameraConfigObj>() is null) return;
         _kCamera.SetTarget(Player, null, false);
     }

@@ -37,6 +37,8 @@ internal static class CanvasWalker
             Entries = entries,
             Camera = worldSpace ? canvas.EventCamera : null,
             Scale = canvas.scaleFactor,
+            Canvas = canvas.transform,
+            Root = canvas.LocalToDrawSpace(),
         };
         if (worldSpace && state.Camera is null) return;
         Visit(canvas.transform, canvas.LocalToDrawSpace(), 1f, default, false, true, ref state);
@@ -47,6 +49,8 @@ internal static class CanvasWalker
         public List<CanvasEntry> Entries;
         public Camera? Camera;
         public float Scale;
+        public Transform Canvas;
+        public Matrix4x4 Root;
     }
 
     private static void Visit(Transform t, in Matrix4x4 m, float alpha, Rect clip, bool clipped, bool isRoot, ref WalkState state)
@@ -98,11 +102,30 @@ internal static class CanvasWalker
             if (visibleMask)
             {
                 graphic.PrepareMesh(state.Scale);
+                var ownClip = childClip;
+                var area = (graphic as MaskableGraphic)?.rectClipArea;
+                bool areaClip = area is { IsDestroyed: false };
+                if (areaClip)
+                {
+                    var areaRect = ScreenRect(area!, Vector4.Zero, ToDrawSpace(area!, ref state), ref state);
+                    ownClip = ownClipped ? Intersect(childClip, areaRect) : areaRect;
+                    ownClipped = true;
+                    state.Entries.Add(new CanvasEntry { Kind = CanvasEntryKind.PushClip, Clip = areaRect, Clipped = true });
+                }
+                if (graphic.materialForRendering?.shader is { } shader && shader.name == ShaderLibrary.ParticleMaskName && t is RectTransform own)
+                {
+                    var material = graphic.materialForRendering!;
+                    int reference = material.HasProperty(ParticleClipAreas.ReferenceProperty)
+                        ? (int)material.GetFloat(ParticleClipAreas.ReferenceProperty) : ParticleClipAreas.MaskReference;
+                    var marked = ScreenRect(own, Vector4.Zero, m, ref state);
+                    ParticleClipAreas.Mark(reference, ownClipped ? Intersect(ownClip, marked) : marked);
+                }
                 state.Entries.Add(new CanvasEntry
                 {
                     Kind = CanvasEntryKind.Graphic, Graphic = graphic, ToDrawSpace = m, Alpha = alpha,
-                    Clip = childClip, Clipped = ownClipped,
+                    Clip = ownClip, Clipped = ownClipped,
                 });
+                if (areaClip) state.Entries.Add(new CanvasEntry { Kind = CanvasEntryKind.PopClip });
             }
         }
 
@@ -114,6 +137,14 @@ internal static class CanvasWalker
             Visit(child, childMatrix, alpha, childClip, childClipped, false, ref state);
         }
         if (pushes) state.Entries.Add(new CanvasEntry { Kind = CanvasEntryKind.PopClip });
+    }
+
+    /// <summary>An area's local space to the canvas's drawing space, through its parents up to the canvas.</summary>
+    private static Matrix4x4 ToDrawSpace(Transform area, ref WalkState state)
+    {
+        var m = Matrix4x4.Identity;
+        for (var t = area; t is not null && !ReferenceEquals(t, state.Canvas); t = t.parent) m *= LocalMatrix(t);
+        return m * state.Root;
     }
 
     internal static Matrix4x4 LocalMatrix(Transform t)
