@@ -214,6 +214,20 @@ public sealed class TimelinePlayerTests : TimelineTest
     }
 
     [Fact]
+    public void A_start_from_the_loop_begins_at_LoopStart_and_hides_what_already_plays()
+    {
+        var owner = Actor("Owner", Vector3.Zero);
+        var inLoop = Command<ProbeCommand>(0.5f, 2f);
+        var player = Timeline(90, inLoop);
+        player.IsLoop = true;
+        player.LoopStart = 20;
+        player.LoopEnd = 40;
+        Spawn(player, owner, null, fromLoop: true);
+        Assert.Equal(21, player.GetCurrentFrame());
+        Assert.Equal(["Init", "Play", "Show(False)"], inLoop.Calls);
+    }
+
+    [Fact]
     public void A_zero_length_command_never_plays_but_is_stopped_on_its_frame()
     {
         var owner = Actor("Owner", Vector3.Zero);
