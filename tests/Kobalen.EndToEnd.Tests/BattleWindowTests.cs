@@ -94,9 +94,10 @@ public sealed class BattleWindowTests : IDisposable
             .. File.ReadAllLines(DesktopBuild.LoginInput),
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
+            // Clicks on buttons are guarded for 0.2 s of game time after the last one (the battle button's too).
+            "frames 20",
             "click UI_Battle_Panel/Button_Pause",
             "wait UI_Battle_Panel/Text_State paused",
-            // Clicks on buttons are guarded for 0.2 s of game time after the last one.
             "frames 20",
             "click UI_Battle_Panel/Button_Pause",
             "wait UI_Battle_Panel/Text_State ready",
