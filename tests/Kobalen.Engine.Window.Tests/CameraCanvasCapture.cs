@@ -7,8 +7,8 @@ namespace Kobalen.Engine.Window.Tests;
 /// A 320 × 240 window: a camera 6 units behind the origin with a camera-mode canvas 6 units in front of it (at the
 /// origin) that a blue image fills; a red cube 2 units nearer than the canvas at the left, a green one 2 units
 /// farther at the right; an overlay canvas with a small yellow image over the red cube's middle. Below the middle,
-/// two panels of the camera-mode canvas (nested canvases sorted as they open): the first holds a magenta cube
-/// standing 4 units in front of the camera, as a figure in a panel does; the second, opened later, a white box over
+/// two panels of the camera-mode canvas (nested canvases sorted as they open): in the first stands a magenta cube
+/// 4 units in front of the camera, placed there as the in-game panel's figure is; the second, opened later, a white box over
 /// the figure's left half.
 /// </summary>
 public sealed class CameraCanvasCapture
@@ -33,11 +33,12 @@ public sealed class CameraCanvasCapture
         panel.planeDistance = 6f;
         AddImage(panel, Vector2.Zero, new Vector2(Width, Height), Panel);
 
-        // The panels' canvases follow the screen from the first update; the figure goes into its panel after that.
-        Canvas.ForceUpdateCanvases();
+        // The figure is kept apart from its panel, as a pooled model is, and stands in it through a placement.
         var figurePanel = AddPanel(panel, "Figure panel", 1);
+        var doll = new GameObject("Doll", typeof(RectTransform));
+        doll.transform.SetParent(figurePanel.transform, false);
         Figure = AddBox("Figure", new Vector3(0f, -1.2f, -2f), new Color(0.9f, 0.1f, 0.9f));
-        Figure.SetParent(figurePanel.transform, true);
+        Figure.gameObject.AddComponent<CanvasPlacement>().place = doll.transform;
         var boxPanel = AddPanel(panel, "Box panel", 2);
         var figureOnScreen = ScreenOf(Figure.position);
         AddImage(boxPanel, figureOnScreen - new Vector2(Width / 2f + 15f, Height / 2f), new Vector2(30f, 80f), Box);

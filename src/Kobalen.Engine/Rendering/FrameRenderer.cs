@@ -342,17 +342,29 @@ public sealed class FrameRenderer : IRenderStep
             return _drawn;
         }
 
-        /// <summary>The canvas that draws what stands at the renderer's place: the nearest drawn one above it.</summary>
+        /// <summary>
+        /// The canvas that draws what stands at the renderer's place: the nearest drawn one above it, going on from a
+        /// <see cref="CanvasPlacement"/>'s place where one says so.
+        /// </summary>
         private static Canvas? CanvasOf(Renderer renderer)
         {
-            for (var t = renderer.transform; t is not null; t = t.parent)
+            // A bound on the steps keeps places that lead back into the tree from looping.
+            int steps = 0;
+            for (var t = renderer.transform; t is not null && steps < MaxCanvasSteps; steps++)
             {
+                var next = t.parent;
                 var components = t.gameObject.Components;
                 for (int i = 0; i < components.Count; i++)
+                {
                     if (components[i] is Canvas { IsDrawn: true } canvas) return canvas;
+                    if (components[i] is CanvasPlacement { place: { } place } && EngineObject.IsAlive(place)) next = place;
+                }
+                t = next;
             }
             return null;
         }
+
+        private const int MaxCanvasSteps = 256;
 
         private void NotifyWillRender(Camera camera)
         {
