@@ -353,11 +353,13 @@ public sealed class FrameRenderer : IRenderStep
             for (var t = renderer.transform; t is not null && steps < MaxCanvasSteps; steps++)
             {
                 var next = t.parent;
-                var components = t.gameObject.Components;
+                // A place destroyed with its panel (before its model went back) leads nowhere.
+                if (t.gameObject is not { IsDestroyed: false } go) break;
+                var components = go.Components;
                 for (int i = 0; i < components.Count; i++)
                 {
                     if (components[i] is Canvas { IsDrawn: true } canvas) return canvas;
-                    if (components[i] is CanvasPlacement { place: { } place } && EngineObject.IsAlive(place)) next = place;
+                    if (components[i] is CanvasPlacement { place: { gameObject: { IsDestroyed: false } } place }) next = place;
                 }
                 t = next;
             }
