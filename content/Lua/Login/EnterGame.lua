@@ -69,7 +69,15 @@ function GamePanel:OnOpened(panel)
     -- front of it.
     self.portrait = PlayerModels.Portrait(panel.transform, 70, 160, Vector2.New(0.5, 0.5), Vector2.New(262, 135))
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
+    onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     self:Refresh()
+end
+
+-- The battle button leaves the panel for the sample battle; leaving the battle brings the panel back.
+function GamePanel:OnBattle()
+    GamePanel.Close()
+    Battle.OnLeft = GamePanel.Open
+    Battle.Enter()
 end
 
 function GamePanel:Refresh()
