@@ -14,8 +14,8 @@ namespace Kobalen.Desktop;
 /// <see cref="OptionalTimeout"/> (a notice that shows once a day);
 /// <c>type PATH TEXT</c> clicks the input field, which must then have the focus, and types the text over what it
 /// holds (Ctrl+A, then the characters); <c>drag PATH DX DY</c> and <c>swipe PATH DX DY</c> press the pointer at the
-/// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames before letting
-/// go, so that drag handlers and touch gestures both see it;
+/// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames (or the FRAMES
+/// of <c>drag PATH DX DY FRAMES</c>) before letting go, so that drag handlers and touch gestures both see it;
 /// <c>frames N</c> waits N frames;
 /// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an
 /// object's name followed by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is
@@ -130,12 +130,13 @@ public sealed class ScriptedInput : Behaviour
                     break;
                 case "drag" or "swipe":
                     var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
-                    if (move.Length != 2)
+                    int frames = DragFrames;
+                    if (move.Length is not (2 or 3) || (move.Length == 3 && (!int.TryParse(move[2], out frames) || frames < 1)))
                     {
-                        Fail($"cannot {parts[0]} at {parts[1]}: give DX DY");
+                        Fail($"cannot {parts[0]} at {parts[1]}: give DX DY, and FRAMES (at least 1) if any");
                         yield break;
                     }
-                    yield return Swipe(Pointer!, at, new Vector2(Number(move[0]), Number(move[1])), DragFrames);
+                    yield return Swipe(Pointer!, at, new Vector2(Number(move[0]), Number(move[1])), frames);
                     break;
             }
             // A frame between steps, as between two touches.

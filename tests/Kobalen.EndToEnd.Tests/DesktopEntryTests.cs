@@ -229,6 +229,32 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
+    public void The_walkable_scenes_joystick_is_a_round_base_and_knob_clear_at_their_corners()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
+        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!.DoString("WalkScene.Enter()");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameObject.Find("UI_Walk_Panel") is null && clock.Elapsed < TimeSpan.FromSeconds(60)) EngineLoop.Current!.Step();
+        var panel = GameObject.Find("UI_Walk_Panel");
+        Assert.True(panel is not null, "the walkable scene's panel did not open within a minute");
+        var joystick = panel!.transform.Find("Joystick")!;
+
+        foreach (var part in new[] { "Bg", "Bg/Fg" })
+        {
+            var sprite = joystick.Find(part)!.GetComponent<Image>()!.sprite;
+            Assert.True(sprite is not null, part + " has no picture: it draws a square");
+            var r = sprite!.rect;
+            Color32 At(float u, float v) => sprite.texture.GetPixel((int)(r.x + u * (r.width - 1)), (int)(r.y + v * (r.height - 1)));
+            Assert.Equal(0, At(0f, 0f).a);
+            Assert.Equal(0, At(1f, 1f).a);
+            Assert.True(At(0.5f, 0.98f).a > 200, $"{part}: the rim at the top is {At(0.5f, 0.98f)}");
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));

@@ -54,18 +54,41 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Dragging_the_touch_joystick_to_the_right_walks_the_body_right()
     {
-        var before = Shot("still.png", s_enter);
-        var after = Shot("dragged.png", [.. s_enter, $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}"]);
+        // Played on conditions: a ground click sent after a frame count may land in the scene instead of on the
+        // first panel when the day's notice comes late, and its walk then mixes with the joystick's.
+        string still = TestOutputFolder.PathFor("WalkScene-still.png"), dragged = TestOutputFolder.PathFor("WalkScene-dragged.png");
+        var input = Path.Combine(_folder, "joystick.input");
+        File.WriteAllLines(input,
+        [
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "click? UI_ServerNotice2_Panel/Box/Button_Goto",
+            "click UI_Start_Panel/Text_CountDown",
+            "wait UI_Walk_Panel/Joystick",
+            // The follow camera settles behind the walker.
+            "frames 180",
+            "screenshot " + still,
+            // The joystick takes a drag that starts anywhere, the walker in the middle of the view included.
+            "drag Walk_Scene(Clone)/Walker 160 0 150",
+            "frames 90",
+            "screenshot " + dragged,
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.Contains("WalkScene: entered", output);
+        Assert.DoesNotContain("WalkScene: walking to", output);
+        var before = DesktopProcess.Load(still);
+        var after = DesktopProcess.Load(dragged);
 
         // The follow camera keeps the body in the middle; the scene's obstacles move the other way.
-        var (walkedX, walkedCount) = Body(after.Image);
+        var (walkedX, walkedCount) = Body(after);
         Assert.True(walkedCount > 200, $"body pixels after the drag: {walkedCount}");
-        Assert.InRange(walkedX / after.Image.Width, 0.35f, 0.65f);
-        var obstaclesBefore = Mean(before.Image, IsObstacle);
-        var obstaclesAfter = Mean(after.Image, IsObstacle);
-        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.08f,
-            $"the obstacles were at x {obstaclesBefore.X} of {before.Image.Width} and then at {obstaclesAfter.X} of {after.Image.Width}");
-        Assert.DoesNotContain("[Error]", after.Output);
+        Assert.InRange(walkedX / after.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Mean(before, IsObstacle);
+        var obstaclesAfter = Mean(after, IsObstacle);
+        Assert.True(obstaclesAfter.X / after.Width < obstaclesBefore.X / before.Width - 0.08f,
+            $"the obstacles were at x {obstaclesBefore.X} of {before.Width} and then at {obstaclesAfter.X} of {after.Width}");
+        Assert.DoesNotContain("[Error]", output);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Kobalen.ContentBuilder.Models;
 /// <summary>
 /// The sample models, made in code and written as binary glTF: a skinned humanoid with the node names the
 /// character code looks for and its clips ("Ani_Kobalen_Idle_01", …), a second one without born and hurt clips,
-/// the face's two texture pairs, voice lines, a crate, a lamp post and a ground.
+/// the face's two texture pairs, voice lines, a crate, a lamp post and a ground; and the UI pictures of
+/// <see cref="SamplePictures"/>.
 /// A bundle.json names them under "generated": <c>{"Models/Hero_Kobalen.glb": "humanoid"}</c>.
 /// </summary>
 public static class SampleModels
@@ -41,6 +42,8 @@ public static class SampleModels
         ["crate"] = Crate,
         ["lamp"] = Lamp,
         ["ground"] = Ground,
+        ["joystick_base"] = SamplePictures.JoystickBase,
+        ["joystick_knob"] = SamplePictures.JoystickKnob,
     };
 
     /// <summary>The model a generator makes, as .glb bytes; null for an unknown name.</summary>

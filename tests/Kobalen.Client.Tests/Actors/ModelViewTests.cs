@@ -60,6 +60,21 @@ public sealed class ModelViewTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_model_stands_in_its_doll_s_panel_until_it_goes_back_to_its_pool()
+    {
+        int id = _view.CreateUIModel(1, Hero, 100, 0, 0, Parent());
+        _bed.Settle();
+        var doll = _view.Dolls[id];
+        var model = doll.ActorCtrl!.gameObject;
+        // The pooled model is kept apart from the panel; its placement names the doll, whose panel draws it. Given
+        // back (kept in the pool or destroyed), it stands nowhere.
+        Assert.Same(doll.transform, model.GetComponent<CanvasPlacement>()?.place);
+        _view.RemoveModelDoll(id);
+        _bed.Loop.Step();
+        Assert.Null(model.GetComponent<CanvasPlacement>()?.place);
+    }
+
+    [Fact]
     public void A_side_light_lives_while_a_model_of_its_side_uses_it()
     {
         int first = _view.CreateUIModel(1, Hero, 100, 0, 0, Parent());
