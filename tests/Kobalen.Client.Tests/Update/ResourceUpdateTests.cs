@@ -27,18 +27,26 @@ public sealed class ResourceUpdateTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var module in new[] { ResourceUpdateModule.GetInst() }) if (module) EngineObject.Destroy(module!.gameObject);
-        UI_MessageBox_Manager.GetInst().ClearAll();
-        _bed.Dispose();
-        _server.Dispose();
-        ResourceUpdateModule.Url = string.Empty;
-        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
-        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
-        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
-        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
-        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
-        Kobalen.Client.Common.Client.Version = _oldVersion;
-        Directory.Delete(_served, true);
+        try
+        {
+            foreach (var module in new[] { ResourceUpdateModule.GetInst() }) if (module) EngineObject.Destroy(module!.gameObject);
+            UI_MessageBox_Manager.GetInst().ClearAll();
+            _bed.Dispose();
+        }
+        finally
+        {
+            // Also after a failed test (the bed fails on an undeclared error): the version the update read and the
+            // lists it filled stay with this test.
+            _server.Dispose();
+            ResourceUpdateModule.Url = string.Empty;
+            ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+            ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+            ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+            ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+            ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+            Kobalen.Client.Common.Client.Version = _oldVersion;
+            Directory.Delete(_served, true);
+        }
     }
 
     private static string Platform => Application.platformName;
