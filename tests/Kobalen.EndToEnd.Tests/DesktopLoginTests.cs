@@ -3,6 +3,7 @@ using Kobalen.Client.Login;
 using Kobalen.Desktop;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -40,7 +41,7 @@ public sealed class DesktopLoginTests : DesktopTest
     {
         var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input, .. options]));
         int exit;
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
             exit = app.Run();
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
         return app;
@@ -200,7 +201,7 @@ public sealed class DesktopLoginTests : DesktopTest
         int exit;
         try
         {
-            using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
                 exit = app.Run();
         }
         finally

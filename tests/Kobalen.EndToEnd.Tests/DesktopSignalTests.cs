@@ -48,7 +48,7 @@ public sealed partial class DesktopSignalTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(waiting.Wait(TimeSpan.FromSeconds(120)), "the client did not sign in:\n" + output);
+            Assert.True(waiting.Wait(Kobalen.Testing.Patience.Deadline), "the client did not sign in:\n" + output);
             Assert.Equal(0, Kill(process.Id, signal));
             Assert.True(process.WaitForExit(60_000), "the client did not end after the signal:\n" + output);
         }

@@ -196,8 +196,7 @@ public sealed class SessionTests
         peer.SendPacket(new PacketHead(Probe, 2, 0), []);
         peer.SendPacket(new PacketHead(Probe + 1, 3, 0), []);
         var client = h.Net.Client!;
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (client.QueuedCount < 2) Assert.True(DateTime.UtcNow < deadline, "packets did not arrive");
+        Kobalen.Testing.Patience.Await(() => client.QueuedCount >= 2, null, "both packets");
         h.Frame();
         Assert.Single(closing.Bodies);
         Assert.Empty(after.Bodies);
@@ -224,14 +223,12 @@ public sealed class SessionTests
         var list = new List<string> { $"127.0.0.1:{deadPort}", $"127.0.0.1:{livePort}" };
         using var engine = new EngineTasks(net);
         var task = engine.Start(net.Open(list));
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (!task.IsDone)
+        Kobalen.Testing.Patience.Await(() => task.IsDone, () =>
         {
-            Assert.True(DateTime.UtcNow < deadline, "open did not end");
             // Time passes only for the dead entry, so its retries run out while the live one is never timed out.
             if (net.Client?.Port == deadPort) clock.Advance(500);
             engine.Step();
-        }
+        }, "the open's end");
         Assert.True(net.Connected);
         Assert.Equal(livePort, net.Client!.Port);
         Assert.Equal(2, list.Distinct().Count());
@@ -266,8 +263,7 @@ public sealed class SessionTests
         var net = new Kobalen.Client.Net.Net(random: new InOrder());
         using var engine = new EngineTasks(net);
         var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!task.IsDone && DateTime.UtcNow < deadline) engine.Step();
+        Kobalen.Testing.Patience.Await(() => task.IsDone, engine.Step, "the open's end");
         Assert.True(net.Connected);
         Assert.Equal(port, net.Client!.Port);
         Assert.Contains(log.Errors, e => e.Contains("no-port"));

@@ -203,12 +203,7 @@ public sealed class ResourceUpdateTests : IDisposable
         var patch = BundleLoadManager.PatchABPaths!;
         Assert.True(loader.IsInDownLoadList(patch[10]));
         _server.Faults.Release("/" + Platform + "/" + patch[0]);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!loader.IsInDownLoadList(patch[0]))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the released bundle did not finish");
-            _bed.Loop.Step();
-        }
+        Kobalen.Testing.Patience.Await(() => loader.IsInDownLoadList(patch[0]), _bed.Loop.Step, "the released bundle's end");
         // The frame that stored the first bundle also started the eleventh.
         Assert.False(loader.IsInDownLoadList(patch[10]));
         // The panel says that resource files download, with the amounts.
