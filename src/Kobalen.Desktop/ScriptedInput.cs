@@ -16,8 +16,8 @@ namespace Kobalen.Desktop;
 /// holds (Ctrl+A, then the characters); <c>drag PATH DX DY</c> and <c>swipe PATH DX DY</c> press the pointer at the
 /// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames before letting
 /// go, so that drag handlers and touch gestures both see it (a third number gives the frames the move takes);
-/// a pointer step's PATH may also be a screen point, <c>@X,Y</c> in pixels counted from the top-left, for what has no
-/// object to name (the ground of a scene, where a drag brings up the touch joystick): the press goes there at once;
+/// a pointer step's PATH may also be a point of the window, <c>@X,Y</c> in pixels counted from its top-left, for what
+/// has no object to name (the ground of a scene, where a drag brings up the touch joystick): the press goes there at once;
 /// <c>frames N</c> waits N frames;
 /// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an
 /// object's name followed by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is
@@ -51,6 +51,12 @@ public sealed class ScriptedInput : Behaviour
     /// frame. Without it a <c>type</c> step fails.
     /// </summary>
     public Action<IReadOnlyCollection<KeyCode>, string>? Keyboard { get; set; }
+
+    /// <summary>
+    /// The screen point (pixels from the bottom-left) under a window pixel (from the top-left), which differ while the
+    /// render size is not the window's; without it the window is the screen.
+    /// </summary>
+    public Func<Vector2, Vector2>? WindowPoint { get; set; }
 
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
@@ -94,7 +100,7 @@ public sealed class ScriptedInput : Behaviour
             {
                 if (!pressed || parts[0] == "type" || Point(parts[1]) is not { } point)
                 {
-                    Fail($"cannot {parts[0]} at {parts[1]}: a screen point is given as @X,Y to click, drag or swipe at");
+                    Fail($"cannot {parts[0]} at {parts[1]}: a window point is given as @X,Y to click, drag or swipe at");
                     yield break;
                 }
                 if (parts[0] is "click" or "click?")
@@ -189,12 +195,13 @@ public sealed class ScriptedInput : Behaviour
     private static bool IsNumber(string text) =>
         float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);
 
-    /// <summary>The screen point of "@X,Y" (pixels from the top-left) as the pointer takes it (pixels from the bottom-left).</summary>
-    private static Vector2? Point(string text)
+    /// <summary>The screen point under the window pixel "@X,Y" (from the top-left), as the pointer takes it.</summary>
+    private Vector2? Point(string text)
     {
         var xy = text[1..].Split(',');
         if (xy.Length != 2 || !IsNumber(xy[0]) || !IsNumber(xy[1])) return null;
-        return new Vector2(Number(xy[0]), Screen.height - Number(xy[1]));
+        var pixel = new Vector2(Number(xy[0]), Number(xy[1]));
+        return WindowPoint?.Invoke(pixel) ?? new Vector2(pixel.X, Screen.height - pixel.Y);
     }
 
     /// <summary>

@@ -48,7 +48,9 @@ public sealed partial class DesktopSignalTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(waiting.Wait(Kobalen.Testing.Patience.Deadline), "the client did not sign in:\n" + output);
+            // A client that ends before it signs in (a step that found nothing) fails at once, with what it printed.
+            Kobalen.Testing.Patience.Until(() => waiting.IsSet || process.HasExited);
+            Assert.True(waiting.IsSet, "the client did not sign in:\n" + output);
             Assert.Equal(0, Kill(process.Id, signal));
             Assert.True(process.WaitForExit(60_000), "the client did not end after the signal:\n" + output);
         }

@@ -167,9 +167,9 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
-    public void A_click_at_a_screen_point_presses_there_counted_from_the_top_left()
+    public void A_click_at_a_window_point_presses_there_counted_from_the_top_left()
     {
-        // The screen is 1334 × 750: the point (867, 475) from the top-left is the button's centre.
+        // The headless window is its screen, 1334 × 750: the point (867, 475) from the top-left is the button's centre.
         var button = Add<Image>("Button", new Vector2(200f, -100f), new Vector2(120f, 40f)).gameObject.AddComponent<Button>();
         var pressedAt = new List<Vector2>();
         button.onClick.AddListener(() => pressedAt.Add(Input.mousePosition is var m ? new Vector2(m.X, m.Y) : default));
@@ -181,7 +181,7 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_from_a_screen_point_holds_the_pointer_for_the_frames_it_names_while_it_moves()
+    public void A_drag_from_a_window_point_holds_the_pointer_for_the_frames_it_names_while_it_moves()
     {
         var held = new List<Vector2>();
         var watcher = new GameObject("Watcher").AddComponent<PointerWatcher>();
@@ -200,7 +200,7 @@ public sealed class ScriptedInputTests : IDisposable
     [InlineData("wait @1,2")]
     [InlineData("click @1")]
     [InlineData("drag @1,2 5")]
-    public void A_screen_point_step_that_cannot_act_fails(string line)
+    public void A_window_point_step_that_cannot_act_fails(string line)
     {
         using (_logCheck.Expect("[input] cannot"))
             Assert.Equal(ScriptedInput.StepFailedExitCode, Play(line, "quit"));

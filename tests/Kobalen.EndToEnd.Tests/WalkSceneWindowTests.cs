@@ -42,8 +42,10 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Clicking_the_ground_walks_the_body_to_the_clicked_side()
     {
-        // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere).
-        var (shots, output) = Run("ClickWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"]);
+        // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere). The
+        // lowest graphic level draws at a render size below the window's: the window point still names the ground.
+        var (shots, output) = Run("ClickWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
+            "--graphic-level", "0");
         var (before, after) = (shots["before"], shots["after"]);
 
         var (standX, standCount) = Body(before);
@@ -177,14 +179,14 @@ public sealed class WalkSceneWindowTests : IDisposable
     /// Runs the client in its window through the input steps, whose "screenshot NAME" steps save their captures in a
     /// folder of the test output named <paramref name="test"/>; the captures by name and everything the run printed.
     /// </summary>
-    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps)
+    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] options)
     {
         var shots = TestOutputFolder.FreshFolder("WalkScene-" + test);
         string Capture(string name) => Path.Combine(shots, name + ".png");
         var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
         var input = Path.Combine(_folder, test + ".input");
         File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        var (exit, output) = DesktopProcess.Run(_folder, ["--input", input, .. options]);
         Assert.True(exit == 0, output);
         Assert.Contains("WalkScene: entered", output);
         Assert.DoesNotContain("[Error]", output);
