@@ -11,7 +11,13 @@ public sealed partial class DesktopSignalTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kobalen-signal-" + Guid.NewGuid().ToString("N"));
 
-    public DesktopSignalTests() => Directory.CreateDirectory(_root);
+    public DesktopSignalTests()
+    {
+        Directory.CreateDirectory(_root);
+        // A player who accepted the privacy terms before: the login input's optional accept waits only a few seconds
+        // for the terms, which a busy machine may show later, and a start left at the terms never signs in.
+        DesktopProcess.RecordConsent(_root);
+    }
 
     public void Dispose()
     {
