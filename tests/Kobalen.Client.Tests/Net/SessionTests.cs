@@ -148,6 +148,7 @@ public sealed class SessionTests
     {
         using var h = new SessionHarness();
         using var log = new LogCapture(thisThreadOnly: true);
+        h.Engine.ExpectError("Protobuf serialize error ");
         Assert.Throws<InvalidOperationException>(() => h.Net.Send<ScriptCallNtf>((ushort)ID.ScriptcallNtf, null!, keep: true));
         Assert.Empty(h.Net.RetransQueue);
         Assert.Equal(1, h.Net.SendSeq);
@@ -222,6 +223,8 @@ public sealed class SessionTests
         var net = new Kobalen.Client.Net.Net(clock: clock, handlers: new(), random: new Random(seed));
         var list = new List<string> { $"127.0.0.1:{deadPort}", $"127.0.0.1:{livePort}" };
         using var engine = new EngineTasks(net);
+        // The dead entry, when tried, is refused or given up.
+        engine.AllowError("System.Net.Sockets.SocketException");
         var task = engine.Start(net.Open(list));
         Kobalen.Testing.Patience.Await(() => task.IsDone, () =>
         {
@@ -248,6 +251,7 @@ public sealed class SessionTests
         using var log = new LogCapture(thisThreadOnly: true);
         var net = new Kobalen.Client.Net.Net();
         using var engine = new EngineTasks(net);
+        engine.ExpectError($"server address \"{entry}\" is not host:port; skipped");
         Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
         Assert.False(net.Connected);
         Assert.Contains(log.Errors, e => e.Contains(entry));
@@ -262,6 +266,8 @@ public sealed class SessionTests
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         var net = new Kobalen.Client.Net.Net(random: new InOrder());
         using var engine = new EngineTasks(net);
+        engine.ExpectError("server address \"no-port\" is not host:port; skipped");
+        engine.ExpectError("server address \"127.0.0.1:99999\" is not host:port; skipped");
         var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
         Kobalen.Testing.Patience.Await(() => task.IsDone, engine.Step, "the open's end");
         Assert.True(net.Connected);
@@ -282,6 +288,8 @@ public sealed class SessionTests
     {
         using var h = new SessionHarness();
         using var log = new LogCapture(thisThreadOnly: true);
+        h.Engine.ExpectError("packet of 3 bytes is shorter than its 6-byte header");
+        h.Engine.ExpectError("Protobuf deserialize error ");
         var peer = h.Connect();
         var typed = new List<QueueInfoSync>();
         h.Handlers.Register(new TypedHandler(typed));
