@@ -10,6 +10,7 @@ require "WalkScene"
 require "Login/EnterGame"
 require "Login/PrivacyLinks"
 require "Game/GameLists"
+require "Game/Battle"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
@@ -247,6 +248,7 @@ Game = Game or {}
 function Game.Clear()
     GamePanel.Close()
     CreateRolePanel.Close()
+    Battle.Leave(true)
     WalkScene.Leave(true)
     FirstPanel.Close()
 end

@@ -52,9 +52,9 @@ public static class ClientComposition
         ("AssetBundleServices.ConfigType", host => host.Register<Func<string>>("AssetBundleServices.ConfigType", () => DebugConfig.Instance.GetConfigType())),
         ("AssetBundleServices.LanguageVariant", host => host.Register<Func<string>>("AssetBundleServices.LanguageVariant", () => LanguageMgr.Instance.Variant)),
         ("AssetBundleServices.PoolModule", host => host.Register<Func<PoolModule>>("AssetBundleServices.PoolModule", RegisteredPools)),
-        ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", () => KeptRoot("ActorRoot"))),
-        ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", () => KeptRoot("SkillRoot"))),
-        ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => false)),
+        ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", Battle.BattleStageEngine.GetActorRoot)),
+        ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", Battle.BattleStageEngine.GetSkillRoot)),
+        ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => Battle.BattleStageEngine.IsPause)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -120,13 +120,4 @@ public static class ClientComposition
     private static PoolModule RegisteredPools() =>
         AppFacade.Instance.GetManager<GameManager>("GameManager")?.GetGameModule(PoolModule.ModuleName) as PoolModule
         ?? throw new InvalidOperationException("there is no game module " + PoolModule.ModuleName + " until the game manager has started");
-
-    private static GameObject KeptRoot(string name)
-    {
-        var root = GameObject.Find(name);
-        if (root) return root!;
-        root = new GameObject(name);
-        EngineObject.DontDestroyOnLoad(root);
-        return root;
-    }
 }
