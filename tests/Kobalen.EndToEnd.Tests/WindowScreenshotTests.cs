@@ -75,9 +75,10 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_window_shows_the_logo_the_privacy_terms_and_the_update_panel_with_its_progress_bar_mid_download()
     {
-        var shot = Path.Combine(_folder, "update.png");
-        var logoShot = Path.Combine(_folder, "logo.png");
-        var privacyShot = Path.Combine(_folder, "privacy.png");
+        var shots = TestOutputFolder.FreshFolder("FirstStart");
+        var shot = Path.Combine(shots, "update.png");
+        var logoShot = Path.Combine(shots, "logo.png");
+        var privacyShot = Path.Combine(shots, "privacy.png");
         var input = Path.Combine(_folder, "update.input");
         File.WriteAllLines(input,
         [
@@ -132,7 +133,8 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_scripted_login_shows_the_login_panel_the_server_selection_and_the_in_game_panel()
     {
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        var shots = TestOutputFolder.FreshFolder("ScriptedLogin");
+        string Shot(string name) => Path.Combine(shots, name + ".png");
         var input = Path.Combine(_folder, "window.input");
         File.WriteAllLines(input,
         [

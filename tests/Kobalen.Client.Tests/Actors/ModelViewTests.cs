@@ -21,6 +21,8 @@ public sealed class ModelViewTests : IDisposable
         _bed.Backend.ScreenHeight = 900;
         _bed.Preload();
         UIManager.GetInst();
+        // The root computes the screen scales from this bed's screen when it starts, in the next frame.
+        _bed.Loop.Step();
     }
 
     public void Dispose() => _bed.Dispose();
