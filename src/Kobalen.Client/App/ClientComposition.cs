@@ -11,7 +11,7 @@ namespace Kobalen.Client.App;
 /// <summary>
 /// The client's composition root: fills every seam through which a lower subsystem calls a higher one with the
 /// real service (the shell's Lua host and panels for the UI, the UI tables for the bundle module, the UI's text
-/// and image elements for the localised components, the fade overlay of the loading screen, the review mode,
+/// and image elements for the localised components, the fade overlay of the loading screen, the scene switcher's collecting flag, the review mode,
 /// and the desktop's stand-ins for the phone's Java side and the analytics services). The desktop entry calls it
 /// once, before anything starts; a test that replaces one of these services does so after it.
 /// </summary>
@@ -23,6 +23,7 @@ public static class ClientComposition
         Render.RenderComponentTypes.Register();
         UIHost.IsReviewMode = LuaHelper.IsReviewMode;
         UIHost.Fade = new FadeOverlay();
+        AssetBundleServices.IsGCInThisLoading = SceneSchedulerNative.IsGCInThisLoading;
         LanguageService.IsReviewMode = LuaHelper.IsReviewMode;
         AssetBundleServices.UIConfig = new UIConfigTables();
         LanguageText.ApplyText = SetText;
