@@ -49,6 +49,12 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         _captureWidth = Screen.width;
     }
 
+    /// <summary>Loads a template by name and hands it over (the resource manager's counted load by default).</summary>
+    public static Action<string, Action<GameObject?>> LoadTemplate { get; set; } = (name, done) => ResourceManager.LoadPrefabAsync(name, done);
+
+    /// <summary>Gives back one counted use of a template.</summary>
+    public static Action<string> ReleaseTemplate { get; set; } = ResourceManager.ReleaseResource;
+
     /// <summary>Length in seconds of the cut's clip.</summary>
     public float cutLength { get; private set; }
 
@@ -198,7 +204,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         ReleaseUI();
         if (s_doorTemplate is not null)
         {
-            ResourceManager.ReleaseResource(s_doorTemplateName);
+            ReleaseTemplate(s_doorTemplateName);
             s_doorTemplate = null;
         }
         if (s_cutTemplate is not null)
@@ -208,7 +214,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
             s_instance = null;
             s_showCamera = null;
             s_doorObject = null;
-            ResourceManager.ReleaseResource(s_cutTemplateName);
+            ReleaseTemplate(s_cutTemplateName);
             s_cutTemplate = null;
         }
     }
@@ -229,14 +235,14 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         show.allowMSAA = false;
         s_showCamera = show;
         if (s_doorTemplate is null)
-            ResourceManager.LoadPrefabAsync(s_doorTemplateName, template =>
+            LoadTemplate(s_doorTemplateName, template =>
             {
                 if (template is null || !this) return;
                 s_doorTemplate = template;
                 BuildDoor();
             });
         if (s_cutTemplate is null)
-            ResourceManager.LoadPrefabAsync(s_cutTemplateName, template =>
+            LoadTemplate(s_cutTemplateName, template =>
             {
                 if (template is null || !this) return;
                 s_cutTemplate = template;
