@@ -11,7 +11,7 @@ namespace Kobalen.Client.Timeline;
 public sealed class UI_MaskScreenSwitch_Update : Behaviour
 {
     public const string ProgressProperty = "_Progress";
-    public const string MaskShaderName = "Kobalen/UI/MaskSwitch";
+    public const string MaskShaderName = CanvasShaders.MaskSwitch;
 
     public Image? m_ImageMask;
     public Material? m_Material;
