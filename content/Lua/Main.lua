@@ -10,6 +10,9 @@ require "WalkScene"
 require "Login/EnterGame"
 require "Login/PrivacyLinks"
 require "Game/GameLists"
+require "Game/WorldScenes"
+require "Game/LoadingPanel"
+require "Game/DialogueCtrl"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
@@ -246,6 +249,7 @@ Game = Game or {}
 
 function Game.Clear()
     GamePanel.Close()
+    WorldScenes.Clear()
     CreateRolePanel.Close()
     WalkScene.Leave(true)
     FirstPanel.Close()

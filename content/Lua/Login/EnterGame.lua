@@ -68,7 +68,14 @@ function GamePanel:OnOpened(panel)
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
     -- And standing in the panel itself, in front of it, in the gap between the chat and the pages.
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
+    -- "Town" leaves the panel for the town, through the scene scheduler.
+    onClick(panel, "Button_Town", GamePanel.OnTown, self)
     self:Refresh()
+end
+
+function GamePanel:OnTown()
+    GamePanel.Close()
+    WorldScenes.GoTo(WorldScenes.Town)
 end
 
 function GamePanel:Refresh()
