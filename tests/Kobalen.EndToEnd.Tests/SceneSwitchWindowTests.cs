@@ -19,6 +19,16 @@ public sealed class SceneSwitchWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
+    private const string Line = "UI_Dialogue_Panel/Box/Text_Line";
+
+    // The guide's lines of stage 1001 (steps 1 and 2), as the English text table has them.
+    private static readonly string[] s_lines =
+    [
+        "Welcome to town, traveller! <color=#FFD200>The square</color> is yours to walk.",
+        "Beyond the gate the arena waits: press Battle when you are ready.",
+        "And when the fight is over, Town brings you back here.",
+    ];
+
     private static string Shot(string name) => Kobalen.Testing.TestOutputFolder.PathFor("scenes-" + name + ".png");
 
     [Fact]
@@ -35,17 +45,18 @@ public sealed class SceneSwitchWindowTests : IDisposable
             "frames 20",
             "screenshot " + Shot("2-town"),
             "click Npc_Guide",
-            "wait UI_Dialogue_Panel/Box/Text_Line",
-            "frames 120",
+            // Each line is tapped on once it is whole (and its report is in): the next line, then the next step.
+            "wait " + Line + " " + s_lines[0],
+            "frames 40",
             "screenshot " + Shot("3-dialogue"),
             "click UI_Dialogue_Panel/Button_Next",
-            "frames 150",
+            "wait " + Line + " " + s_lines[1],
+            "frames 40",
             "click UI_Dialogue_Panel/Button_Next",
-            "frames 150",
+            "wait " + Line + " " + s_lines[2],
+            "frames 40",
             "click UI_Dialogue_Panel/Button_Next",
-            "frames 150",
-            "click UI_Dialogue_Panel/Button_Next",
-            "frames 30",
+            "frames 10",
             "click UI_Town_Panel/Button_Go",
             "wait BattleArena",
             "wait UI_Town_Panel/Button_Go",

@@ -21,20 +21,22 @@ end
 local function openPanel(self)
     if self.panel or self.opening then return end
     self.opening = true
-    AppShell.PanelManager.CreatePanel("UI_Dialogue_Panel", function(panel)
-        self.opening = false
-        if not self.wanted then
-            AppShell.PanelManager.ClosePanelUI(panel)
-            return
-        end
-        self.panel = panel
-        local box = panel.transform:Find("Box/Text_Line")
-        self.text = box:GetComponent(TextPic)
-        self.word = box:GetComponent(DramaWordPlay)
-        self.word.onPlayFinishedLua = function() self.whole = true end
-        panel:GetComponent(AppShell.LuaBehaviour):AddClick(panel.transform:Find("Button_Next").gameObject, function() self:OnTap() end)
-        playCurrent(self)
-    end)
+    AppShell.PanelManager.CreatePanel("UI_Dialogue_Panel", GL_DialogueCtrl.OnPanel, self)
+end
+
+function GL_DialogueCtrl:OnPanel(panel)
+    self.opening = false
+    if not self.wanted then
+        AppShell.PanelManager.ClosePanelUI(panel)
+        return
+    end
+    self.panel = panel
+    local box = panel.transform:Find("Box/Text_Line")
+    self.text = box:GetComponent(TextPic)
+    self.word = box:GetComponent(DramaWordPlay)
+    self.word.onPlayFinishedLua = function() self.whole = true end
+    panel:GetComponent(AppShell.LuaBehaviour):AddClick(panel.transform:Find("Button_Next").gameObject, GL_DialogueCtrl.OnTap, self)
+    playCurrent(self)
 end
 
 -- An action of the step being entered: its line joins the step's lines.

@@ -24,6 +24,9 @@ function WorldScenes.Init()
     WorldScenes.registered = true
     register(WorldScenes.Town)
     register(WorldScenes.Battle)
+    -- A switch between loaded places still fades out and in.
+    SceneSchedulerNative.SetNeedLoading(true, true)
+    SceneSchedulerNative.SetFadeDuration(0.4)
 end
 
 -- The place's panel: its button goes to the other place, "Back" returns to the in-game panel.
@@ -32,13 +35,19 @@ local function openPanel(onOpened)
         onOpened(WorldScenes.panel)
         return
     end
-    AppShell.PanelManager.CreatePanel("UI_Town_Panel", function(panel)
-        WorldScenes.panel = panel
-        local behaviour = panel:GetComponent(AppShell.LuaBehaviour)
-        behaviour:AddClick(panel.transform:Find("Button_Go").gameObject, WorldScenes.OnGo)
-        behaviour:AddClick(panel.transform:Find("Button_Back").gameObject, WorldScenes.Leave)
-        onOpened(panel)
-    end)
+    WorldScenes.onOpened = onOpened
+    AppShell.PanelManager.CreatePanel("UI_Town_Panel", WorldScenes.OnPanel, WorldScenes)
+end
+
+function WorldScenes:OnPanel(panel)
+    self.panel = panel
+    local behaviour = panel:GetComponent(AppShell.LuaBehaviour)
+    behaviour:AddClick(panel.transform:Find("Button_Go").gameObject, WorldScenes.OnGo)
+    behaviour:AddClick(panel.transform:Find("Button_Back").gameObject, WorldScenes.Leave)
+    panel:SetActive(false)
+    local onOpened = self.onOpened
+    self.onOpened = nil
+    if onOpened then onOpened(panel) end
 end
 
 local function showPanel(place)
