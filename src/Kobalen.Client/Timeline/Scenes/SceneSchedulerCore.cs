@@ -302,8 +302,10 @@ public sealed class SceneSchedulerCore
         main?.Activate();
     }
 
+    /// <summary>The script's check; one released meanwhile (its Lua state gone) no longer holds the go-to back.</summary>
     private bool Check()
     {
+        if (!IsPresent(_checkLoading)) return true;
         var result = _checkLoading!.Invoke(new object?[] { new[] { string.Empty } });
         return result.Length > 0 && result[0] is true;
     }
