@@ -17,11 +17,11 @@ public sealed class DialogueAction : Behaviour
 
     public string LuaScriptName = string.Empty;
 
-    public int DStageID => _step?.Stage.Info?.StageID ?? 0;
+    public int DStageID => _step?.m_kStage.Info?.StageID ?? 0;
 
     public int DStepID => _step is null ? 0 : _info?.step_id ?? 0;
 
-    public int DoNotOperating => _step?.Stage.Info?.DoNotOperating ?? 0;
+    public int DoNotOperating => _step?.m_kStage.Info?.DoNotOperating ?? 0;
 
     internal void Init(DialogueStep step, DStepInfo info)
     {

@@ -20,8 +20,6 @@ public class DialogueStep
 
     public DialogueStage m_kStage { get; }
 
-    internal DialogueStage Stage => m_kStage;
-
     public int ActionCount => _actions.Count;
 
     public IReadOnlyList<DStepInfo> StepInfos => _infos;
