@@ -24,9 +24,6 @@ public sealed class DesktopApp : IDisposable
     {
         _options = options;
         Backend = options.Headless ? Headless(options) : new RaylibBackend(Window(options));
-        if (options.MemoryMegabytes is int memory) SystemInfo.systemMemorySize = memory;
-        // Text fields copy to and paste from the system clipboard of the window.
-        Clipboard.Backend = Backend as IClipboardBackend;
     }
 
     /// <summary>A window of the emulated screen's aspect that fits the default window, or the default window.</summary>
@@ -56,12 +53,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the client; returns the process exit code.</summary>
     public int Run()
     {
-        ClientComposition.Install();
-        CommonComponentTypes.Register();
-        ActorComponentTypes.Register();
-        WorldComponentTypes.Register();
-        Config = ConfigStartup.LoadConfiguration();
         var loop = new EngineLoop(Backend);
+        var host = ClientComposition.Build().MakeCurrent();
+        if (_options.MemoryMegabytes is int memory) host.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory);
+        // Text fields copy to and paste from the system clipboard of the window.
+        host.SetEngineStatic(() => Clipboard.Backend, clipboard => Clipboard.Backend = clipboard, Backend as IClipboardBackend);
+        Config = ConfigStartup.LoadConfiguration();
         var caption = LauncherScene.Build();
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();
         launch.StartingCaption = caption;

@@ -11,38 +11,34 @@ public sealed class EngineWorldCollection
 }
 
 /// <summary>
-/// A fresh headless loop per test, with the engine log captured; the test fails when an error it did not declare
-/// through <see cref="ExpectError"/> was logged.
+/// A fresh headless loop per test on the shared test host, with the engine log captured; the test fails when an
+/// error it did not declare through <see cref="ExpectError"/> was logged.
 /// </summary>
 [Collection(EngineWorldCollection.Name)]
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest(double frameTime = 0.25)
     {
-        Debug.WriteToConsole = false;
-        Debug.LogMessageReceived += OnLog;
-        _logCheck = new LogCheck();
         Recorder.Journal.Clear();
-        Backend = new HeadlessBackend(frameTime);
-        Loop = new EngineLoop(Backend);
+        _host = new TestHost(new HeadlessBackend(frameTime));
+        Debug.LogMessageReceived += OnLog;
     }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop and the log check of the test.</summary>
+    private readonly TestHost _host;
 
-    protected HeadlessBackend Backend { get; }
-    protected EngineLoop Loop { get; }
+    protected HeadlessBackend Backend => (HeadlessBackend)_host.Backend;
+    protected EngineLoop Loop => _host.Loop;
 
     /// <summary>The mouse, fingers and keyboard of the test.</summary>
-    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
-
-    private InputDriver? _driver;
+    protected InputDriver Driver => _host.Driver;
     protected List<(string Text, string Stack, LogType Type)> Logs { get; } = new();
 
     protected IEnumerable<string> Errors =>
         Logs.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
 
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
-    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+    protected IDisposable ExpectError(string text) => _host.ExpectError(text);
 
     private void OnLog(string text, string stack, LogType type)
     {
@@ -52,8 +48,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         Debug.LogMessageReceived -= OnLog;
-        Debug.WriteToConsole = true;
-        _logCheck.Verify();
+        _host.Dispose();
     }
 }
 

@@ -33,6 +33,8 @@ public sealed class MessageBoxScreenshot
         cube.GetComponent<MeshRenderer>()!.sharedMaterial = material;
         CubeScreen = camera.WorldToScreenPoint(cube.transform.position);
 
+        // No shell runs here: the box comes from the built-in template.
+        UIHost.Panels = new BuiltinPanelHost();
         UIManager.GetInst();
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OKCancel("", Content, null, null, null, null, true, "OK", "取消", true, true, true);
         Box = UI_MessageBox_Manager.GetInst().Panel!;
@@ -42,6 +44,7 @@ public sealed class MessageBoxScreenshot
         DialogRect = ScreenRect(Box.node_dialog!);
         ContentRect = ScreenRect(Box.text_content!.gameObject);
         UI_MessageBox_Manager.GetInst().ClearAll();
+        Kobalen.Client.App.ClientHost.DisposeCurrent();
     }
 
     public UI_MessageBox_Update Box { get; }

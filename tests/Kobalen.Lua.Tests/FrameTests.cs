@@ -1,21 +1,21 @@
 using System.Collections;
 using Kobalen.Engine;
+using Kobalen.Testing;
 
 namespace Kobalen.Lua.Tests;
 
 /// <summary>The looper and the suspension functions on a headless engine loop.</summary>
 public class FrameTests : IDisposable
 {
-    private readonly EngineLoop _loop;
+    private readonly TestHost _host;
     private readonly LuaState _state = new();
     private readonly LuaLooper _looper;
     private readonly List<string> _errors = new();
 
     public FrameTests()
     {
-        Debug.WriteToConsole = false;
+        _host = new TestHost(new HeadlessBackend(frameTime: 0.02));
         Debug.LogMessageReceived += OnLog;
-        _loop = new EngineLoop(new HeadlessBackend(frameTime: 0.02));
         Time.fixedDeltaTime = 0.02f;
         var root = new GameObject("LuaManager");
         _looper = root.AddComponent<LuaLooper>();
@@ -34,12 +34,14 @@ public class FrameTests : IDisposable
         if (type is LogType.Error or LogType.Exception) _errors.Add(text);
     }
 
+    private EngineLoop Loop => _host.Loop;
+
     public void Dispose()
     {
         Debug.LogMessageReceived -= OnLog;
-        Debug.WriteToConsole = true;
         _looper.Release();
         _state.Dispose();
+        _host.Dispose();
     }
 
     private string Log => (string)_state.DoString("return joined()")[0]!;
@@ -55,7 +57,7 @@ public class FrameTests : IDisposable
             UpdateEvent:Add(function(self, dt, unscaled) note(self.tag .. f(dt) .. "/" .. f(unscaled)) end, { tag = "U" })
             LateUpdateEvent:Add(function() note("L") end)
             """);
-        _loop.RunFrames(3);
+        Loop.RunFrames(3);
         var frames = Log.Split(' ');
         Assert.Equal(new[] { "U0.02/0.02", "L" }, frames[^2..]);
         var fixedFirst = Array.FindIndex(frames, f => f.StartsWith('F'));
@@ -69,18 +71,19 @@ public class FrameTests : IDisposable
     {
         _state.DoString("UpdateEvent:Add(function() note('U') end)");
         _looper.Release();
-        _loop.RunFrames(2);
+        Loop.RunFrames(2);
         Assert.Equal("", Log);
         _looper.Attach(_state);
-        _loop.RunFrames(1);
+        Loop.RunFrames(1);
         Assert.Equal("U", Log);
     }
 
     [Fact]
     public void Script_errors_in_hooks_are_logged_and_the_frame_goes_on()
     {
+        _host.ExpectError("tick failed");
         _state.DoString("UpdateEvent:Add(function() error('tick failed') end) LateUpdateEvent:Add(function() note('L') end)");
-        _loop.RunFrames(2);
+        Loop.RunFrames(2);
         Assert.Equal("L L", Log);
         Assert.Equal(2, _errors.Count(e => e.Contains("tick failed")));
     }
@@ -88,10 +91,11 @@ public class FrameTests : IDisposable
     [Fact]
     public void Looper_that_cannot_start_removes_itself()
     {
+        _host.ExpectError("LuaLooper start failed");
         using var bare = new LuaState();
         var other = new GameObject("other").AddComponent<LuaLooper>();
         other.Attach(bare);
-        _loop.RunFrames(1);
+        Loop.RunFrames(1);
         Assert.Null(other.State);
         Assert.False(other);
         Assert.Contains(_errors, e => e.StartsWith("LuaLooper start failed"));
@@ -102,9 +106,9 @@ public class FrameTests : IDisposable
     {
         _state.DoString("StartCoroutine(function() note('start') WaitForSeconds(0.1) note('done') end)");
         Assert.Equal("start", Log);
-        _loop.RunFrames(3);
+        Loop.RunFrames(3);
         Assert.Equal("start", Log);
-        _loop.RunFrames(4);
+        Loop.RunFrames(4);
         Assert.Equal("start done", Log);
     }
 
@@ -113,7 +117,7 @@ public class FrameTests : IDisposable
     {
         _state.DoString("FixedUpdateEvent:Add(function() note('F') end)");
         _state.DoString("UpdateEvent:Add(function() if not started then started = true StartCoroutine(function() WaitForFixedUpdate() note('after-fixed') end) end end)");
-        _loop.RunFrames(3);
+        Loop.RunFrames(3);
         var log = Log.Split(' ');
         int resumed = Array.IndexOf(log, "after-fixed");
         Assert.True(resumed > 0 && log[resumed - 1] == "F", Log);
@@ -128,7 +132,7 @@ public class FrameTests : IDisposable
                 if not started then started = true StartCoroutine(function() note('wait') WaitForEndOfFrame() note('eof') end) end
             end)
             """);
-        _loop.RunFrames(2);
+        Loop.RunFrames(2);
         Assert.Equal("wait L eof L", Log);
     }
 
@@ -139,9 +143,9 @@ public class FrameTests : IDisposable
             UpdateEvent:Add(function() note('U') end)
             StartCoroutine(function() Yield(nil) note('next') Yield(WrapTask(function() WaitForSeconds(0.05) note('inner') end)) note('after') end)
             """);
-        _loop.RunFrames(1);
+        Loop.RunFrames(1);
         Assert.Equal("U next", Log);
-        _loop.RunFrames(6);
+        Loop.RunFrames(6);
         var log = Log.Split(' ');
         Assert.True(Array.IndexOf(log, "inner") < Array.IndexOf(log, "after"), Log);
         Assert.Contains("after", log);
@@ -151,7 +155,7 @@ public class FrameTests : IDisposable
     public void Stop_wait_means_the_coroutine_is_never_resumed()
     {
         _state.DoString("co = StartCoroutine(function() WaitForSeconds(0.02) note('resumed') end) StopWait(co)");
-        _loop.RunFrames(5);
+        Loop.RunFrames(5);
         Assert.Equal("", Log);
         Assert.Equal("suspended", _state.DoString("return coroutine.status(co)")[0]);
     }
@@ -162,9 +166,9 @@ public class FrameTests : IDisposable
         var task = Assert.IsType<StepTask>(_state.DoString("return WrapTask(function(n) for i = 1, n do Yield() end note('wrapped') end, 3)")[0]);
         bool done = false;
         _looper.StartTask(WaitFor(task, () => done = true));
-        _loop.RunFrames(2);
+        Loop.RunFrames(2);
         Assert.False(done);
-        _loop.RunFrames(3);
+        Loop.RunFrames(3);
         Assert.True(done);
         Assert.Equal("wrapped", Log);
     }
@@ -183,8 +187,9 @@ public class FrameTests : IDisposable
     [Fact]
     public void Error_in_a_resumed_coroutine_is_logged_with_its_traceback()
     {
+        _host.ExpectError("late failure");
         _state.DoString("StartCoroutine(function() Yield() error('late failure') end)");
-        _loop.RunFrames(2);
+        Loop.RunFrames(2);
         Assert.Contains(_errors, e => e.Contains("late failure") && e.Contains("stack traceback"));
     }
 }

@@ -25,9 +25,16 @@ public sealed class LogCheck
     /// returned scope is disposed, or until the test ends when it is not; at least one must be logged. A message that
     /// several declarations describe counts for each of them.
     /// </summary>
-    public IDisposable Expect(string text)
+    public IDisposable Expect(string text) => Add(new Expectation(this, text, required: true));
+
+    /// <summary>
+    /// Lets errors whose text contains <paramref name="text"/> be logged, or not, from now until the returned scope is
+    /// disposed (for errors that depend on the machine's timing, such as a refused connection among several tried).
+    /// </summary>
+    public IDisposable Allow(string text) => Add(new Expectation(this, text, required: false));
+
+    private IDisposable Add(Expectation expectation)
     {
-        var expectation = new Expectation(this, text);
         lock (_gate) _expectations.Add(expectation);
         return expectation;
     }
@@ -41,7 +48,7 @@ public sealed class LogCheck
         {
             _closed = true;
             problems = _unexpected.Select(text => "unexpected error logged: " + text)
-                .Concat(_expectations.Where(e => e.Matches == 0).Select(e => $"expected an error containing \"{e.Text}\", none was logged"))
+                .Concat(_expectations.Where(e => e.Required && e.Matches == 0).Select(e => $"expected an error containing \"{e.Text}\", none was logged"))
                 .ToList();
         }
         if (problems.Count > 0) throw new LogCheckException(string.Join(Environment.NewLine, problems));
@@ -63,9 +70,10 @@ public sealed class LogCheck
         }
     }
 
-    private sealed class Expectation(LogCheck owner, string text) : IDisposable
+    private sealed class Expectation(LogCheck owner, string text, bool required) : IDisposable
     {
         public string Text { get; } = text;
+        public bool Required { get; } = required;
         public bool Open { get; private set; } = true;
         public int Matches { get; set; }
 

@@ -58,6 +58,16 @@ public partial class BubbleInfo
     private static bool s_isPreLoaded;
     private static readonly Dictionary<BubbleInfo, GameObject> s_uiObjDic = new();
 
+    static BubbleInfo() => StaticRegistries.Register(ForgetWorld);
+
+    /// <summary>The templates and bubbles of one engine world: a new world starts with none preloaded.</summary>
+    private static void ForgetWorld()
+    {
+        s_prefabDic.Clear();
+        s_isPreLoaded = false;
+        s_uiObjDic.Clear();
+    }
+
     public BubbbleTypeEnum EBubbleType = BubbbleTypeEnum.BUBBLE_INFO;
     public bool RotateSameCamera;
     public bool IsAutoSize;

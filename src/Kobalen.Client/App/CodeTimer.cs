@@ -71,7 +71,7 @@ public static class CodeTimer
     }
 
     /// <summary>The current thread's CPU time (kernel and user) in units of 100 nanoseconds.</summary>
-    public static Func<long> ThreadCpuTime { get; set; } = ReadThreadCpuTime;
+    public static Func<long> ThreadCpuTime { get => App.ClientHost.Current.Get<Func<long>>("CodeTimer.ThreadCpuTime"); set => App.ClientHost.Current.Replace("CodeTimer.ThreadCpuTime", value); }
 
     private static void Measure(string name, int iterations, Action action)
     {
@@ -100,7 +100,7 @@ public static class CodeTimer
     private static string N(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>On Linux the thread's CPU clock (utime + stime of /proc/thread-self/stat); elsewhere the process's.</summary>
-    private static long ReadThreadCpuTime()
+    public static long ReadThreadCpuTime()
     {
         const string stat = "/proc/thread-self/stat";
         if (File.Exists(stat))

@@ -11,7 +11,9 @@ public class Facade
     public const string RootObjectName = "GameManager";
 
     private static GameObject? s_rootObject;
-    private static readonly Dictionary<string, object> s_managers = new(StringComparer.Ordinal);
+
+    /// <summary>The registry of the current host.</summary>
+    private static ManagerRegistry Managers => ClientHost.Current.Get<ManagerRegistry>("AppFacade.Managers");
 
     protected IController? controller;
 
@@ -36,27 +38,32 @@ public class Facade
     /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
     public T AddManager<T>(string name) where T : Component, new()
     {
-        if (s_managers.TryGetValue(name, out var entry)) return As<T>(name, entry);
+        if (Managers.Entries.TryGetValue(name, out var entry)) return As<T>(name, entry);
         var root = RootObject ?? throw new InvalidOperationException($"no root object \"{RootObjectName}\" to add {name} to");
         var manager = EngineObject.FindObjectOfType<T>();
         if (manager is not null) manager.transform.SetParent(root.transform, false);
         else manager = root.AddComponent<T>();
-        s_managers[name] = manager;
+        Managers.Entries[name] = manager;
         return manager;
     }
 
     /// <summary>Registers an object under a name that is not yet registered; an existing entry is kept.</summary>
-    public void AddManager(string name, object manager) => s_managers.TryAdd(name, manager);
+    public void AddManager(string name, object manager) => Managers.Entries.TryAdd(name, manager);
 
-    /// <summary>The registered entry as a T, or null when the name is not registered.</summary>
+    /// <summary>The registered entry as a T, or null (with a warning, once per name and host) when the name is not registered.</summary>
     /// <exception cref="InvalidCastException">The registered entry is not a T.</exception>
-    public T? GetManager<T>(string name) where T : class =>
-        s_managers.TryGetValue(name, out var entry) ? As<T>(name, entry) : null;
+    public T? GetManager<T>(string name) where T : class
+    {
+        var managers = Managers;
+        if (managers.Entries.TryGetValue(name, out var entry)) return As<T>(name, entry);
+        if (managers.Missing.Add(name)) Debug.LogWarning($"no manager \"{name}\" is registered");
+        return null;
+    }
 
     /// <summary>Destroys the registered component (if the entry is one) and forgets the name.</summary>
     public void RemoveManager(string name)
     {
-        if (!s_managers.Remove(name, out var entry)) return;
+        if (!Managers.Entries.Remove(name, out var entry)) return;
         if (entry is Component component) EngineObject.Destroy(component);
     }
 
@@ -81,7 +88,7 @@ public class Facade
     /// <summary>Forgets every registered manager and the cached root object (a new engine world starts empty).</summary>
     protected static void ClearRegistry()
     {
-        s_managers.Clear();
+        Managers.Entries.Clear();
         s_rootObject = null;
     }
 
@@ -123,4 +130,12 @@ public sealed class AppFacade : Facade
         SendMessageCommand(NotiConst.START_UP);
         RemoveMultiCommand(NotiConst.START_UP);
     }
+}
+
+/// <summary>The managers of one host by name, and the names asked for that were never registered.</summary>
+public sealed class ManagerRegistry
+{
+    public Dictionary<string, object> Entries { get; } = new(StringComparer.Ordinal);
+
+    public HashSet<string> Missing { get; } = new(StringComparer.Ordinal);
 }

@@ -50,7 +50,7 @@ public sealed class GameManager : Manager
     private float _scaledAccumulator;
 
     /// <summary>The clock pause and resume are measured with; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
+    public static Func<DateTime> Now { get => App.ClientHost.Current.Get<Func<DateTime>>("GameManager.Now"); set => App.ClientHost.Current.Replace("GameManager.Now", value); }
 
     public IReadOnlyDictionary<string, GameModule> Modules => _modules;
 

@@ -3,17 +3,9 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.App;
 
-/// <summary>The shell's Lua host and panel manager as the UI framework reaches them; installed by the client's composition.</summary>
+/// <summary>The shell's Lua host and panel manager as the UI framework reaches them; registered by the client's composition.</summary>
 public sealed class ShellUIHosts : IUILuaHost, IUIPanelHost
 {
-    /// <summary>Makes the UI framework call the shell's Lua host and panel manager.</summary>
-    public static void Install()
-    {
-        var hosts = new ShellUIHosts();
-        UIHost.Lua = hosts;
-        UIHost.Panels = hosts;
-    }
-
     public void DoString(string chunk) => AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.DoString(chunk);
 
     public object?[]? CallMethod(string module, string function, params object?[] args) => Util.CallMethod(module, function, args);

@@ -24,7 +24,7 @@ public sealed class CipherSettings
     public int KeyTransformScale { get; init; } = KeyTransformScaleValue;
 
     /// <summary>The settings in force; replaced as a whole by the host.</summary>
-    public static CipherSettings Current { get; set; } = new();
+    public static CipherSettings Current { get => App.ClientHost.Current.Get<CipherSettings>("CipherSettings.Current"); set => App.ClientHost.Current.Replace("CipherSettings.Current", value); }
 
     /// <summary>The key transform: remainder by the divisor plus the quotient times the scale (0 maps to 0).</summary>
     public int TransformKey(int raw) => raw % KeyTransformDivisor + raw / KeyTransformDivisor * KeyTransformScale;

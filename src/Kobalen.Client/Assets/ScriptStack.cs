@@ -11,7 +11,7 @@ public static class ScriptStack
     public const string ErrorChunk = "Kobalen.Engine.Debug.LogError(debug.traceback())";
 
     /// <summary>Runs one Lua chunk (the Lua host's DoString).</summary>
-    public static Action<string>? Runner { get; set; }
+    public static Action<string> Runner { get => App.ClientHost.Current.Get<Action<string>>("ScriptStack.Runner"); set => App.ClientHost.Current.Replace("ScriptStack.Runner", value); }
 
     public static void LogWarning() => Run(WarningChunk);
 
@@ -21,7 +21,7 @@ public static class ScriptStack
     {
         try
         {
-            Runner?.Invoke(chunk);
+            Runner(chunk);
         }
         catch (Exception e)
         {

@@ -13,7 +13,7 @@ public static class DailyFlag
     public static DateTime BeginTime { get; set; } = new(1970, 1, 1);
 
     /// <summary>The device's local clock; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => WallClock.Now;
+    public static Func<DateTime> Now { get => App.ClientHost.Current.Get<Func<DateTime>>("DailyFlag.Now"); set => App.ClientHost.Current.Replace("DailyFlag.Now", value); }
 
     /// <summary>True when the key holds today's local date.</summary>
     public static bool HasFlag(string key)

@@ -28,7 +28,7 @@ public static class LoginSettings
     private const int KeyLength = 32, NonceLength = 12, TagLength = 16;
 
     /// <summary>The folder of the key file; the client's data folder unless a test moves it.</summary>
-    public static Func<string> KeyFolder { get; set; } = () => Util.DataPath;
+    public static Func<string> KeyFolder { get => App.ClientHost.Current.Get<Func<string>>("LoginSettings.KeyFolder"); set => App.ClientHost.Current.Replace("LoginSettings.KeyFolder", value); }
 
     public static string KeyFilePath => Path.Combine(KeyFolder(), KeyFileName);
 

@@ -9,7 +9,7 @@ namespace Kobalen.Client.Login;
 /// <summary>The clock of the login steps: whole milliseconds of the wall clock; tests replace it.</summary>
 public static class LoginClock
 {
-    public static Func<ulong> Now { get; set; } = NetUtil.GetTickCount;
+    public static Func<ulong> Now { get => App.ClientHost.Current.Get<Func<ulong>>("LoginClock.Now"); set => App.ClientHost.Current.Replace("LoginClock.Now", value); }
 }
 
 /// <summary>
@@ -167,7 +167,7 @@ public sealed class ProcessGameVerify(LoginManager login) : VerifyStep(login)
     }
 
     /// <summary>The generator of the shuffle; tests replace it.</summary>
-    public static System.Random Shuffle { get; set; } = new();
+    public static System.Random Shuffle { get => App.ClientHost.Current.Get<System.Random>("ProcessGameVerify.Shuffle"); set => App.ClientHost.Current.Replace("ProcessGameVerify.Shuffle", value); }
 
     public ErrorCode errorcode => (ErrorCode)Result;
 

@@ -15,10 +15,10 @@ public static class ServerTime
     private static long s_localOffset;
 
     /// <summary>The device's clock in UTC; tests replace it.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => WallClock.UtcNow;
+    public static Func<DateTime> UtcNow { get => App.ClientHost.Current.Get<Func<DateTime>>("ServerTime.UtcNow"); set => App.ClientHost.Current.Replace("ServerTime.UtcNow", value); }
 
     /// <summary>The device's wall clock in its own time zone; tests replace it.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = () => WallClock.Now;
+    public static Func<DateTime> LocalNow { get => App.ClientHost.Current.Get<Func<DateTime>>("ServerTime.LocalNow"); set => App.ClientHost.Current.Replace("ServerTime.LocalNow", value); }
 
     /// <summary>Takes the server's UTC and local times (milliseconds since 1970).</summary>
     public static void Init(double serverTime, double serverLocalTime)

@@ -19,7 +19,7 @@ public static class GameStatsMgr
     private static IAnalyticsAccount? s_currentAccount;
 
     /// <summary>The game-analytics service; the composition installs the desktop's.</summary>
-    public static IGameAnalytics Service { get; set; } = new DesktopGameAnalytics();
+    public static IGameAnalytics Service { get => App.ClientHost.Current.Get<IGameAnalytics>("GameStatsMgr.Service"); set => App.ClientHost.Current.Replace("GameStatsMgr.Service", value); }
 
     public static void Init() => Service.Start(Common.Client.EventStatsAppID ?? string.Empty, SDKManager.ChannelName);
 

@@ -51,5 +51,5 @@ public abstract class JavaObject : IDisposable
 /// <summary>The Java side the client talks to; the composition installs the desktop stand-in, tests their own.</summary>
 public static class JavaSide
 {
-    public static IJavaSide Current { get; set; } = new DesktopJavaSide(DesktopSdkSettings.Defaults);
+    public static IJavaSide Current { get => App.ClientHost.Current.Get<IJavaSide>("JavaSide.Current"); set => App.ClientHost.Current.Replace("JavaSide.Current", value); }
 }

@@ -35,10 +35,10 @@ public sealed class SDKPushMgr : Manager, IMessageReceiver
     private string _packageName = string.Empty;
 
     /// <summary>The Java class whose static field "instance_zorvo" holds the push agent; empty leaves push unreachable.</summary>
-    public static string pushJavaClassName { get; set; } = string.Empty;
+    public static string pushJavaClassName { get => App.ClientHost.Current.Get<string>("SDKPushMgr.pushJavaClassName"); set => App.ClientHost.Current.Replace("SDKPushMgr.pushJavaClassName", value); }
 
     /// <summary>The bytes of the push channel table, or null when the package has none.</summary>
-    public static Func<byte[]?> ChannelTableBytes { get; set; } = () => ResourceManager.LoadConfigBytes(ChannelTable);
+    public static Func<byte[]?> ChannelTableBytes { get => App.ClientHost.Current.Get<Func<byte[]?>>("SDKPushMgr.ChannelTableBytes"); set => App.ClientHost.Current.Replace("SDKPushMgr.ChannelTableBytes", value); }
 
     /// <summary>Whether the client runs in the development editor, where no Java call is made.</summary>
     public static bool IsEditor { get; set; }

@@ -22,7 +22,7 @@ public sealed class TrackKitMgr
     public static string DeviceId { get; private set; } = string.Empty;
 
     /// <summary>The event-tracking SDK; the composition installs the desktop's.</summary>
-    public static ITrackKit Sdk { get; set; } = new DesktopTrackKit();
+    public static ITrackKit Sdk { get => App.ClientHost.Current.Get<ITrackKit>("TrackKitMgr.Sdk"); set => App.ClientHost.Current.Replace("TrackKitMgr.Sdk", value); }
 
     /// <summary>Places the SDK's settings object under root (keeping its world placement); a missing template raises.</summary>
     public void InitPlugin(GameObject root)

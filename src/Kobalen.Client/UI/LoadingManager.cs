@@ -68,7 +68,6 @@ public sealed class LoadingManager
     private IEnumerator FadeIn()
     {
         var fade = UIHost.Fade;
-        if (fade is null) yield break;
         if (fade.IsExist()) fade.CloseUI();
         bool done = false;
         fade.FadeIn(FadeDuration, () => done = true);
@@ -78,7 +77,6 @@ public sealed class LoadingManager
     private IEnumerator FadeOut()
     {
         var fade = UIHost.Fade;
-        if (fade is null) yield break;
         bool done = false;
         fade.FadeOut(FadeDuration, () => done = true);
         while (!done) yield return null;

@@ -67,63 +67,43 @@ public interface IFadeOverlay
 }
 
 /// <summary>
-/// The services of other subsystems that the UI framework calls. Content, texts and the server clock are the
-/// client's own services by default; the shell's Lua host and panel manager, the review mode and the fade overlay
-/// are installed by the client's composition, and until then the UI works without them: no Lua state, panels from
-/// the built-in resources, no review mode and no fade overlay.
+/// The services of other subsystems that the UI framework calls, as the client host holds them (see
+/// <see cref="App.ClientHost"/>): the shell's Lua host and panel manager, the server clock, the content, the fade
+/// overlay, the review mode and the interface texts.
 /// </summary>
 public static class UIHost
 {
-    public static IUILuaHost Lua { get; set; } = new NoLuaHost();
+    public static IUILuaHost Lua { get => Host.Get<IUILuaHost>("UIHost.Lua"); set => Host.Replace("UIHost.Lua", value); }
 
-    public static IUIPanelHost Panels { get; set; } = new BuiltinPanelHost();
+    public static IUIPanelHost Panels { get => Host.Get<IUIPanelHost>("UIHost.Panels"); set => Host.Replace("UIHost.Panels", value); }
 
-    public static IServerClock Clock { get; set; } = new SynchronisedServerClock();
+    public static IServerClock Clock { get => Host.Get<IServerClock>("UIHost.Clock"); set => Host.Replace("UIHost.Clock", value); }
 
-    public static IUIAssetHost Assets { get; set; } = new BundleAssetHost();
+    public static IUIAssetHost Assets { get => Host.Get<IUIAssetHost>("UIHost.Assets"); set => Host.Replace("UIHost.Assets", value); }
 
-    public static IFadeOverlay? Fade { get; set; }
+    public static IFadeOverlay Fade { get => Host.Get<IFadeOverlay>("UIHost.Fade"); set => Host.Replace("UIHost.Fade", value); }
 
     /// <summary>Whether the client runs in review mode (set by the launch flow).</summary>
-    public static Func<bool> IsReviewMode { get; set; } = () => false;
+    public static Func<bool> IsReviewMode { get => Host.Get<Func<bool>>("UIHost.IsReviewMode"); set => Host.Replace("UIHost.IsReviewMode", value); }
 
     /// <summary>The localised text of an id of the interface text table.</summary>
-    public static Func<int, string?> InterfaceText { get; set; } = LocalisedInterfaceText;
+    public static Func<int, string?> InterfaceText { get => Host.Get<Func<int, string?>>("UIHost.InterfaceText"); set => Host.Replace("UIHost.InterfaceText", value); }
 
-    /// <summary>Puts every service back to its default.</summary>
-    public static void Reset()
-    {
-        Lua = new NoLuaHost();
-        Panels = new BuiltinPanelHost();
-        Clock = new SynchronisedServerClock();
-        Assets = new BundleAssetHost();
-        Fade = null;
-        IsReviewMode = () => false;
-        InterfaceText = LocalisedInterfaceText;
-    }
+    private static App.ClientHost Host => App.ClientHost.Current;
 
     /// <summary>Logs the calling script's stack as an error.</summary>
     internal static void LogLuaErrorTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.ErrorChunk);
 
     /// <summary>Logs the calling script's stack as a warning.</summary>
     internal static void LogLuaWarningTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.WarningChunk);
+}
 
-    private sealed class NoLuaHost : IUILuaHost
-    {
-        public void DoString(string chunk) { }
+/// <summary>The clock the server reported, kept by the time handlers.</summary>
+public sealed class SynchronisedServerClock : IServerClock
+{
+    public ulong GetCurTime() => GetTickCount() / 1000;
 
-        public object?[]? CallMethod(string module, string function, params object?[] args) => null;
-    }
-
-    private static string? LocalisedInterfaceText(int id) => Common.LanguageService.Instance.GetFromFile(Common.TextType.INTERFACE, id);
-
-    /// <summary>The clock the server reported, kept by the time handlers.</summary>
-    private sealed class SynchronisedServerClock : IServerClock
-    {
-        public ulong GetCurTime() => GetTickCount() / 1000;
-
-        public ulong GetTickCount() => Login.ServerTime.GetCurTime();
-    }
+    public ulong GetTickCount() => Login.ServerTime.GetCurTime();
 }
 
 /// <summary>A script function held by a component; the arguments are passed to it in order.</summary>

@@ -14,7 +14,7 @@ public static class AndroidPermissionMgr
     private static string s_list = string.Empty;
 
     /// <summary>The package custom configuration the permission list is read from.</summary>
-    public static Func<PackageCustomCfgMgr> Configuration { get; set; } = PackageCustomCfgMgr.GetInst;
+    public static Func<PackageCustomCfgMgr> Configuration { get => App.ClientHost.Current.Get<Func<PackageCustomCfgMgr>>("AndroidPermissionMgr.Configuration"); set => App.ClientHost.Current.Replace("AndroidPermissionMgr.Configuration", value); }
 
     /// <summary>Seconds between two requests and after the last one.</summary>
     public static float RequestGap { get; set; } = 0.2f;

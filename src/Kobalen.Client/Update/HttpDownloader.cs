@@ -32,7 +32,7 @@ public sealed class HttpDownloader
     public const string AbortedError = "HttpDownloader aborted";
 
     /// <summary>The millisecond clock of the pauses and the stall time-out (the wall clock; tests move it).</summary>
-    public static Func<ulong> Clock { get; set; } = NetUtil.GetTickCount;
+    public static Func<ulong> Clock { get => App.ClientHost.Current.Get<Func<ulong>>("HttpDownloader.Clock"); set => App.ClientHost.Current.Replace("HttpDownloader.Clock", value); }
 
     private static readonly ulong[] s_retryDelays = [0, 1, 2, 4, 8];
 

@@ -48,7 +48,10 @@ public sealed partial class LaunchManager
     public static void Reset() => s_instance = null;
 
     /// <summary>Whether the platform can reach the network; the file servers on this machine count as reachable.</summary>
-    public static Func<bool> IsNetworkReachable { get; set; } = () =>
+    public static Func<bool> IsNetworkReachable { get => App.ClientHost.Current.Get<Func<bool>>("LaunchManager.IsNetworkReachable"); set => App.ClientHost.Current.Replace("LaunchManager.IsNetworkReachable", value); }
+
+    /// <summary>The device's own answer: the file servers on this machine count as reachable.</summary>
+    public static bool DeviceNetworkReachable() =>
         ClientConfig.FileServerUrls.All(IsLoopback) || NetworkInterface.GetIsNetworkAvailable();
 
     /// <summary>The whole configuration chain has run to its end.</summary>

@@ -17,15 +17,18 @@ public abstract class ActorTest : IDisposable
     protected ActorTest()
     {
         Log = new LogCapture();
-        Loop = new EngineLoop(new HeadlessBackend(Frame));
-        _clientPools = AssetBundleServices.PoolModule;
+        Host = new ClientTestHost(new HeadlessBackend(Frame));
         AssetBundleServices.PoolModule = () => Pools;
     }
 
-    private readonly Func<PoolModule> _clientPools;
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    protected ClientTestHost Host { get; }
 
     protected LogCapture Log { get; }
-    protected EngineLoop Loop { get; }
+    protected EngineLoop Loop => Host.Loop;
+
+    /// <summary>Declares an error this test expects to be logged.</summary>
+    protected IDisposable ExpectError(string text) => Host.ExpectError(text);
     protected PoolModule Pools { get; } = new();
 
     /// <summary>Models given back to their pool through the release function.</summary>
@@ -33,8 +36,8 @@ public abstract class ActorTest : IDisposable
 
     public virtual void Dispose()
     {
-        AssetBundleServices.PoolModule = _clientPools;
         Log.Dispose();
+        Host.Dispose();
     }
 
     protected void Step(int frames = 1)

@@ -121,6 +121,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void A_missing_clip_reads_as_nothing_and_a_model_without_clips_plays_nothing()
     {
+        ExpectError("no this anim:Ani_P_Skill_01");
         var model = Model("M", ("Ani_P_Idle_01", 1f));
         var player = Player(model);
         // Born falls back to a skill clip the model does not have.
@@ -130,6 +131,8 @@ public sealed class AnimationCtrlTests : ActorTest
         Assert.Equal(0, player.CallAnim(AnimType.BORN));
         Assert.Contains(Log.Errors, e => e == "no this anim:Ani_P_Skill_01");
 
+        // A bare object has no body node either.
+        ExpectError("[GetRoot]no this node On Actor:Bare,node:Body");
         var bare = new AnimationCtrl(Actor(new GameObject("Bare")));
         Assert.Equal(0, bare.CallAnim(AnimType.ATTACK));
         Assert.False(bare.SetAnimSpeed(AnimType.ATTACK, 2f));
@@ -145,6 +148,7 @@ public sealed class AnimationCtrlTests : ActorTest
     [Fact]
     public void A_kind_out_of_range_is_logged_and_plays_nothing()
     {
+        ExpectError("Out of range!");
         var player = Player(Model("M", Clips("P", s_full)));
         Assert.Equal(0, player.CallAnim((AnimType)39));
         Assert.Contains(Log.Errors, e => e.StartsWith("Out of range!", StringComparison.Ordinal));

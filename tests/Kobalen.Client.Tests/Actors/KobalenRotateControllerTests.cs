@@ -15,6 +15,7 @@ namespace Kobalen.Client.Tests.Actors;
 public sealed class KobalenRotateControllerTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly LogCapture _log = new();
     private readonly GameObject _model;
@@ -22,7 +23,8 @@ public sealed class KobalenRotateControllerTests : IDisposable
 
     public KobalenRotateControllerTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 0f, -10f);
         _model = new GameObject("Model");
@@ -34,7 +36,11 @@ public sealed class KobalenRotateControllerTests : IDisposable
         _loop.Step();
     }
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
 
     private float Yaw => Rotation.ToEuler(_model.transform.rotation).Y;
 

@@ -254,6 +254,7 @@ public sealed class SortingLayerTests : ActorTest
         Assert.Equal(3002, target.GetComponent<Canvas>()!.sortingOrder);
 
         var (_, other) = Panel();
+        ExpectError("13节点未找到！！！");
         var missing = other.AddComponent<SortingLayerController>();
         missing.fixedPanelId = 13;
         Step();

@@ -36,7 +36,8 @@ public sealed class SmallBehaviourTests : ActorTest
     public void An_invisible_block_over_a_button_stops_its_clicks()
     {
         var backend = new HeadlessBackend(0.1, 1334, 750, 96f);
-        var loop = new EngineLoop(backend);
+        using var test = new ClientTestHost(backend);
+        var loop = test.Loop;
         var canvas = new GameObject("Canvas").AddComponent<RectTransform>().gameObject;
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();

@@ -19,6 +19,7 @@ public sealed class StageActorCtrlTests : ActorTest
     [Fact]
     public void A_node_is_found_deep_below_the_model_and_a_miss_is_remembered_and_logged_once()
     {
+        ExpectError("[GetRoot]no this node On Actor:Hero,node:Socket_012");
         var actor = Hero();
         Assert.Equal("Bip01 Spine1", actor.GetRoot(RootType.CHEST)!.name);
         Assert.Equal("Body", actor.GetRoot(RootType.BODY)!.name);
@@ -134,6 +135,7 @@ public sealed class StageActorCtrlTests : ActorTest
     [Fact]
     public void An_effect_at_a_node_the_model_lacks_plays_at_the_actor_itself()
     {
+        ExpectError("[GetRoot]no this node On Actor:Hero,node:Socket_020");
         EffectPool(Fx);
         var actor = Hero();
         actor.transform.position = new Vector3(4f, 0f, 2f);

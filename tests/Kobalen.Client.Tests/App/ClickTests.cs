@@ -13,18 +13,24 @@ namespace Kobalen.Client.Tests.App;
 public sealed class ClickTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly LuaState _lua = new();
 
     public ClickTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         Time.maximumDeltaTime = 1000f;
         _lua.DoString("calls = {}; function record(...) local t = {} for i = 1, select('#', ...) do t[i] = tostring((select(i, ...))) end calls[#calls + 1] = table.concat(t, ',') end");
         At(10.00);
     }
 
-    public void Dispose() => _lua.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Dispose();
+    }
 
     /// <summary>Steps one frame that ends at the game time <paramref name="seconds"/>.</summary>
     private void At(double seconds)

@@ -14,16 +14,12 @@ public sealed class DownloadablePanelTests : IDisposable
     public DownloadablePanelTests()
     {
         // A manager left by an earlier test is ended while the built-in panel host still serves it.
-        UIHost.Reset();
+        UIHost.Panels = new BuiltinPanelHost();
         UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
-        ShellUIHosts.Install();
+        UIHost.Panels = new ShellUIHosts();
     }
 
-    public void Dispose()
-    {
-        UIHost.Reset();
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private void Preload(string language)
     {

@@ -120,7 +120,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void The_soft_reset_waits_frame_by_frame_while_bundles_load()
     {
-        var module = _bed.Bundles.Preload();
+        var module = _bed.Bundles.PreloadWithUITables();
         var panel = new GameObject("Open");
         GameObject? start = null;
         PanelManager.CreatePanel("UI_Start_Panel", opened => start = opened, false);

@@ -118,6 +118,7 @@ public sealed class PanelManagerTests : IDisposable
     public void A_panel_opened_later_is_drawn_and_hit_above_every_panel_open_before_it()
     {
         // The login panel's template asks for an order of its own above the panels under it.
+        AssetBundleServices.UIConfig.LoadUIConfig();
         var first = Open("UI_Start_Panel");
         var login = Open("ui_login_panel");
         var role = Open("UI_CreateRole_Panel");

@@ -11,10 +11,9 @@ public sealed class ShellTestBed : IDisposable
 {
     public ShellTestBed(double frameTime = 1d / 60d)
     {
-        Bundles = new BundleTestBed();
-        Bundles.Backend.FrameTime = frameTime;
         // With the shell running, the pools are the game manager's registry, as in the client.
-        AssetBundleServices.PoolModule = BundleTestBed.ClientPools;
+        Bundles = new BundleTestBed(clientPools: true);
+        Bundles.Backend.FrameTime = frameTime;
         GameManager.Now = () => Clock;
         SDKManager.Instance.Initialize();
         Time.maximumDeltaTime = 1000f;
@@ -70,7 +69,6 @@ public sealed class ShellTestBed : IDisposable
     private void Close()
     {
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
-        GameManager.Now = () => Kobalen.Client.Common.WallClock.Now;
         Bundles.Dispose();
     }
 }

@@ -8,16 +8,18 @@ namespace Kobalen.Client.Tests.App;
 public sealed class TimerManagerTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly TimerManager _timers;
 
     public TimerManagerTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         _timers = new GameObject("Timers").AddComponent<TimerManager>();
     }
 
-    public void Dispose() { }
+    public void Dispose() => _host.Dispose();
 
     private void Seconds(double seconds)
     {

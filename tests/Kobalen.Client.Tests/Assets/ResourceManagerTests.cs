@@ -44,11 +44,22 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.NotSame(manager, again);
     }
 
+    /// <summary>UI tables that count their loads (the hand-run start-up opens no bundle to read them from).</summary>
+    private sealed class CountedTables : IUIConfigSource
+    {
+        public int Loads;
+        public UIABConfigClass? GetUIConfig(int type, int id) => null;
+        public void LoadUIConfig() => Loads++;
+        public string TypeName(int type) => type.ToString();
+    }
+
     [Fact]
     public void A_second_start_up_request_is_queued_and_answered_when_the_start_up_ends()
     {
         var flow = new ManualStartup();
         AssetBundleServices.LaunchFlow = flow;
+        var tables = new CountedTables();
+        AssetBundleServices.UIConfig = tables;
         var manager = ResourceManager.GetInst();
         var calls = new List<string>();
         manager.LoadResource(() => calls.Add("a"));
@@ -57,6 +68,7 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.True(manager.ResourceLoading);
         flow.Finish!();
         Assert.Equal(["a", "b"], calls);
+        Assert.Equal(1, tables.Loads);
         Assert.True(manager.ResourceLoadOk);
         Assert.False(manager.ResourceLoading);
         manager.LoadResource(() => calls.Add("c"));

@@ -17,13 +17,15 @@ public class EngineUITests : IDisposable
     private static readonly Vector2 s_buttonCentre = new(667f + 100f, 375f);
 
     private readonly HeadlessBackend _backend = new(1d / 60d);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly InputDriver _input;
     private readonly LuaTestState _lua = new();
 
     public EngineUITests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         _input = new InputDriver(_backend, _loop);
         var system = new GameObject("EventSystem");
         system.AddComponent<EventSystem>();
@@ -51,7 +53,11 @@ public class EngineUITests : IDisposable
         _loop.Step();
     }
 
-    public void Dispose() => _lua.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Dispose();
+    }
 
     private long Clicks => (long)_lua.Value("clicks")!;
 
@@ -117,6 +123,7 @@ public class EngineUITests : IDisposable
     public void A_Lua_error_in_a_listener_is_logged_and_the_next_listener_still_runs()
     {
         using var log = new LogCapture();
+        _host.ExpectError("broken listener");
         _lua.Run("""
             button.onClick:AddListener(function() error("broken listener") end)
             button.onClick:AddListener(OnOk)

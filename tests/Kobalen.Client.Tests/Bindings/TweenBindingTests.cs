@@ -9,12 +9,21 @@ namespace Kobalen.Client.Tests.Bindings;
 public sealed class TweenBindingTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly LuaTestState _lua = new();
 
-    public TweenBindingTests() => _loop = new EngineLoop(_backend);
+    public TweenBindingTests()
+    {
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
+    }
 
-    public void Dispose() => _lua.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Dispose();
+    }
 
     [Fact]
     public void A_script_starts_component_tweens_with_optional_durations_and_finish_callbacks()

@@ -87,17 +87,10 @@ public sealed class LanguageServiceTests : IDisposable
     {
         string? text = null;
         LanguageText.ApplyText = (_, t) => text = t;
-        try
-        {
-            var label = new GameObject("Label").AddComponent<LanguageText>();
-            label.ID = id;
-            label.Type = TextType.INTERFACE;
-            _bed.Loop.Step();
-            Assert.Equal(shown, text);
-        }
-        finally
-        {
-            LanguageText.ApplyText = null;
-        }
+        var label = new GameObject("Label").AddComponent<LanguageText>();
+        label.ID = id;
+        label.Type = TextType.INTERFACE;
+        _bed.Loop.Step();
+        Assert.Equal(shown, text);
     }
 }

@@ -11,9 +11,10 @@ namespace Kobalen.Client.Tests.Common;
 
 /// <summary>An overlay canvas (its centre is the screen centre) with an event system; frames of 0.1 s; the mouse clicks.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class PointerEventTests
+public sealed class PointerEventTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly InputDriver _input;
     private readonly GameObject _canvas;
@@ -24,7 +25,8 @@ public sealed class PointerEventTests
 
     public PointerEventTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         _input = new InputDriver(_backend, _loop);
         _canvas = new GameObject("Canvas", typeof(RectTransform));
         _canvas.AddComponent<Canvas>();
@@ -33,6 +35,8 @@ public sealed class PointerEventTests
         es.AddComponent<EventSystem>();
         es.AddComponent<StandaloneInputModule>();
     }
+
+    public void Dispose() => _host.Dispose();
 
     private GameObject Panel(string name, bool raycastTarget = true)
     {

@@ -13,6 +13,7 @@ namespace Kobalen.Client.Tests.Common;
 public sealed class TouchInputTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(0.1, 1334, 750, 96f);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly InputDriver _input;
     private readonly LuaState _lua = new();
@@ -21,7 +22,8 @@ public sealed class TouchInputTests : IDisposable
 
     public TouchInputTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
         _input = new InputDriver(_backend, _loop);
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
@@ -51,6 +53,7 @@ public sealed class TouchInputTests : IDisposable
         TouchGestureForLua.RemoveClick("Ground");
         _log.Dispose();
         _lua.Dispose();
+        _host.Dispose();
     }
 
     private LuaFunction Function(string name) => _lua.GetFunction(name)!;

@@ -173,7 +173,8 @@ public sealed class LoginPanelTests : IDisposable
         Application.SetUrlOpener(uri => opened.Add(uri.AbsoluteUri));
         // The panels reach the scripts as in the client.
         var (lua, panels) = (Kobalen.Client.UI.UIHost.Lua, Kobalen.Client.UI.UIHost.Panels);
-        Kobalen.Client.App.ShellUIHosts.Install();
+        var shell = new Kobalen.Client.App.ShellUIHosts();
+        (Kobalen.Client.UI.UIHost.Lua, Kobalen.Client.UI.UIHost.Panels) = (shell, shell);
         try
         {
             LoadServers(Server(3, 1));

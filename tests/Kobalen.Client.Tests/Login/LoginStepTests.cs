@@ -238,7 +238,8 @@ public sealed class LoginStepTests : IDisposable
         Until(() => Returns() == 1, "the end of the return");
         for (var i = 0; i < 10; i++) _bed.Shell.Loop.Step();
         Assert.Equal(1, Returns());
-        // Once back, a new return runs again.
+        // Once back (and the launch has set the bundles up again, as the launcher does), a new return runs again.
+        _bed.Shell.Bundles.Preload();
         Login.JumpToCheckUpdate();
         Until(() => Returns() == 2, "the second return");
     }

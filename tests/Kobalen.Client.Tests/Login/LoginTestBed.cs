@@ -73,7 +73,6 @@ public sealed class LoginTestBed : IDisposable
 
     public void Dispose()
     {
-        LoginSettings.KeyFolder = () => Util.DataPath;
         LoginRecord.Reset();
         ServerTime.Reset();
         PlayerPrefs.DeleteAll();

@@ -105,6 +105,8 @@ public sealed class FrameDecoderFuzzTests
     {
         using var h = new SessionHarness();
         using var log = new LogCapture(thisThreadOnly: true);
+        // Whatever the garbage decodes to is logged: short frames, bodies that do not parse, a dropped stream.
+        h.Engine.AllowError("");
         var peer = h.Connect();
         var everything = Enumerable.Range(0, 600).Select(id => new RecordingHandler((ushort)id)).ToList();
         everything.ForEach(h.Handlers.Register);

@@ -9,7 +9,8 @@ public sealed class NetHostTests
     [Fact]
     public void The_session_lives_on_a_kept_object_named_Net_and_is_found_again()
     {
-        var loop = new EngineLoop(new HeadlessBackend());
+        using var test = new ClientTestHost(new HeadlessBackend());
+        var loop = test.Loop;
         var session = Kobalen.Client.Net.Net.Instance;
         var host = session.Host!;
         Assert.Equal(NetHost.ObjectName, host.gameObject.name);

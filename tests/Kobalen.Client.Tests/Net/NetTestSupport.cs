@@ -101,17 +101,25 @@ public sealed class SessionHarness : IDisposable
     }
 }
 
-/// <summary>A headless engine loop whose <see cref="NetHost"/> drives a session and hosts the tasks of a test.</summary>
+/// <summary>A headless engine loop on the test host whose <see cref="NetHost"/> drives a session and hosts the tasks of a test.</summary>
 public sealed class EngineTasks : IDisposable
 {
+    private readonly ClientTestHost _testHost;
+
     public EngineTasks(Kobalen.Client.Net.Net? session = null)
     {
-        Loop = new EngineLoop(new HeadlessBackend(frameTime: 0));
+        _testHost = new ClientTestHost(new HeadlessBackend(frameTime: 0));
         Host = new GameObject(NetHost.ObjectName).AddComponent<NetHost>();
         if (session is not null) Host.Attach(session);
     }
 
-    public EngineLoop Loop { get; }
+    public EngineLoop Loop => _testHost.Loop;
+
+    /// <summary>Declares an error this test expects to be logged.</summary>
+    public IDisposable ExpectError(string text) => _testHost.ExpectError(text);
+
+    /// <summary>Lets an error that depends on the machine's timing be logged or not.</summary>
+    public IDisposable AllowError(string text) => _testHost.AllowError(text);
 
     public NetHost Host { get; }
 
@@ -121,5 +129,9 @@ public sealed class EngineTasks : IDisposable
     /// <summary>One frame: the session's update, then the tasks.</summary>
     public void Step() => Loop.Step();
 
-    public void Dispose() => Host.StopAllTasks();
+    public void Dispose()
+    {
+        Host.StopAllTasks();
+        _testHost.Dispose();
+    }
 }

@@ -148,6 +148,7 @@ public sealed class SessionTests
     {
         using var h = new SessionHarness();
         using var log = new LogCapture(thisThreadOnly: true);
+        h.Engine.ExpectError("Protobuf serialize error ");
         Assert.Throws<InvalidOperationException>(() => h.Net.Send<ScriptCallNtf>((ushort)ID.ScriptcallNtf, null!, keep: true));
         Assert.Empty(h.Net.RetransQueue);
         Assert.Equal(1, h.Net.SendSeq);
@@ -223,6 +224,8 @@ public sealed class SessionTests
         var net = new Kobalen.Client.Net.Net(clock: clock, handlers: new(), random: new Random(seed));
         var list = new List<string> { $"127.0.0.1:{deadPort}", $"127.0.0.1:{livePort}" };
         using var engine = new EngineTasks(net);
+        // The dead entry, when tried, is refused or given up.
+        engine.AllowError("System.Net.Sockets.SocketException");
         var task = engine.Start(net.Open(list));
         var deadline = DateTime.UtcNow + SessionHarness.Timeout;
         while (!task.IsDone)
@@ -251,6 +254,7 @@ public sealed class SessionTests
         using var log = new LogCapture(thisThreadOnly: true);
         var net = new Kobalen.Client.Net.Net();
         using var engine = new EngineTasks(net);
+        engine.ExpectError($"server address \"{entry}\" is not host:port; skipped");
         Assert.True(engine.Start(net.Open(new List<string> { entry })).IsDone);
         Assert.False(net.Connected);
         Assert.Contains(log.Errors, e => e.Contains(entry));
@@ -265,6 +269,8 @@ public sealed class SessionTests
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         var net = new Kobalen.Client.Net.Net(random: new InOrder());
         using var engine = new EngineTasks(net);
+        engine.ExpectError("server address \"no-port\" is not host:port; skipped");
+        engine.ExpectError("server address \"127.0.0.1:99999\" is not host:port; skipped");
         var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!task.IsDone && DateTime.UtcNow < deadline) engine.Step();
@@ -286,6 +292,8 @@ public sealed class SessionTests
     {
         using var h = new SessionHarness();
         using var log = new LogCapture(thisThreadOnly: true);
+        h.Engine.ExpectError("packet of 3 bytes is shorter than its 6-byte header");
+        h.Engine.ExpectError("Protobuf deserialize error ");
         var peer = h.Connect();
         var typed = new List<QueueInfoSync>();
         h.Handlers.Register(new TypedHandler(typed));

@@ -159,23 +159,19 @@ public sealed class BlurShotTests : IDisposable
 public sealed class AndroidPlatformTests : IDisposable
 {
     private readonly CameraTestBed _bed = new();
-    private readonly IJavaSide _before = JavaSide.Current;
     private readonly DesktopJavaSide _java = new(DesktopSdkSettings.Defaults);
 
     public AndroidPlatformTests()
     {
+        // The composition installs the desktop's permission backend with the host.
         JavaSide.Current = _java;
-        Permission.Backend = new DesktopPermissions();
         AndroidPermissionMgr.ResetState();
     }
 
     public void Dispose()
     {
-        JavaSide.Current = _before;
-        Permission.Backend = null;
         AndroidPermissionMgr.ResetState();
         AndroidPermissionMgr.RequestGap = 0.2f;
-        AndroidPermissionMgr.Configuration = PackageCustomCfgMgr.GetInst;
         _bed.Dispose();
     }
 

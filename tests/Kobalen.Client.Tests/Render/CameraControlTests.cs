@@ -121,6 +121,7 @@ public sealed class CameraControlTests : IDisposable
     [Fact]
     public void A_missing_pivot_is_logged_and_nothing_moves()
     {
+        _bed.ExpectError("[TouchCamera]no this node:BattleCamera\\Node5_BattleTactics");
         var touch = new GameObject("Touch").AddComponent<TouchCamera>();
         touch.Active(true);
         Assert.Contains("[TouchCamera]no this node:BattleCamera\\Node5_BattleTactics", _bed.Logs.Errors);

@@ -111,6 +111,7 @@ public sealed class CameraModuleTests : IDisposable
         _bed.Frame();
         _bed.Module.ActiveCamera(false);
         Assert.Equal(0, camera.cullingMask);
+        _bed.ExpectError("[ActiveCamera]MaskCache not zero");
         _bed.Module.ActiveCamera(false);
         Assert.Contains("[ActiveCamera]MaskCache not zero", _bed.Logs.Errors);
         _bed.Module.ActiveCamera(true);

@@ -14,9 +14,7 @@ public sealed class CameraTestBed : IDisposable
     public CameraTestBed(int width = 1334, int height = 750)
     {
         Logs = new LogCapture(thisThreadOnly: true);
-        Backend = new HeadlessBackend(width: width, height: height);
-        Loop = new EngineLoop(Backend);
-        AppFacade.Reset();
+        Host = new ClientTestHost(new HeadlessBackend(width: width, height: height));
         DeviceTool.ResetState();
         DynamicResolution.ResetState();
         HeadLookCamera.Patch_DistancePect = 0f;
@@ -25,9 +23,15 @@ public sealed class CameraTestBed : IDisposable
         Module = (CameraModule)Manager.GetGameModule("CameraModule");
     }
 
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    public ClientTestHost Host { get; }
+
     public LogCapture Logs { get; }
-    public HeadlessBackend Backend { get; }
-    public EngineLoop Loop { get; }
+    public HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    public EngineLoop Loop => Host.Loop;
+
+    /// <summary>Declares an error this test expects to be logged.</summary>
+    public IDisposable ExpectError(string text) => Host.ExpectError(text);
     public GameManager Manager { get; }
     public CameraModule Module { get; }
 
@@ -47,6 +51,12 @@ public sealed class CameraTestBed : IDisposable
         return camera;
     }
 
+    /// <summary>The machine's memory in megabytes, for this test only.</summary>
+    public int MemoryMegabytes
+    {
+        set => Host.Services.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, value);
+    }
+
     public void Frame(int count = 1)
     {
         for (int i = 0; i < count; i++) Loop.Step();
@@ -54,7 +64,7 @@ public sealed class CameraTestBed : IDisposable
 
     public void Dispose()
     {
-        AppFacade.Reset();
         Logs.Dispose();
+        Host.Dispose();
     }
 }

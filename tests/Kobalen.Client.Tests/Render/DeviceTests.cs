@@ -15,7 +15,7 @@ public sealed class DeviceToolTests
     public void A_graphic_level_picks_the_render_size_shader_level_and_texture_limit(int w, int h, int level, int rw, int rh, int lod, int limit)
     {
         using var bed = new CameraTestBed(w, h);
-        SystemInfo.systemMemorySize = 4096;
+        bed.MemoryMegabytes = 4096;
         DeviceTool.ApplyGraphicLevel(level);
         Assert.Equal((rw, rh), DeviceTool.KeptResolution);
         Assert.Equal(lod, Shader.globalMaximumLOD);
@@ -30,7 +30,7 @@ public sealed class DeviceToolTests
     public void Level_0_leaves_the_shader_maximum_and_a_low_memory_device_halves_textures_at_every_level()
     {
         using var bed = new CameraTestBed(1920, 1080);
-        SystemInfo.systemMemorySize = 1024;
+        bed.MemoryMegabytes = 1024;
         Shader.globalMaximumLOD = 250;
         DeviceTool.ApplyGraphicLevel(0);
         Assert.Equal(250, Shader.globalMaximumLOD);
@@ -46,9 +46,9 @@ public sealed class DeviceToolTests
     public void The_memory_class_comes_from_the_machines_memory_once(int megabytes, DeviceLevel expected)
     {
         using var bed = new CameraTestBed();
-        SystemInfo.systemMemorySize = megabytes;
+        bed.MemoryMegabytes = megabytes;
         Assert.Equal(expected, DeviceTool.MemoryLevel);
-        SystemInfo.systemMemorySize = 99999;
+        bed.MemoryMegabytes = 99999;
         Assert.Equal(expected, DeviceTool.MemoryLevel);
         Assert.Contains("[DeviceTool]DeviceLevel:" + expected + ", memory:" + megabytes, bed.Logs.Texts);
     }
@@ -57,18 +57,10 @@ public sealed class DeviceToolTests
     public void An_api_level_19_device_is_low_whatever_its_memory()
     {
         using var bed = new CameraTestBed();
-        var before = JavaSide.Current;
         JavaSide.Current = new ApiLevel19();
-        try
-        {
-            SystemInfo.systemMemorySize = 4096;
-            Assert.True(DeviceTool.IsLowAndroidLevel);
-            Assert.Equal(DeviceLevel.Low, DeviceTool.MemoryLevel);
-        }
-        finally
-        {
-            JavaSide.Current = before;
-        }
+        bed.MemoryMegabytes = 4096;
+        Assert.True(DeviceTool.IsLowAndroidLevel);
+        Assert.Equal(DeviceLevel.Low, DeviceTool.MemoryLevel);
     }
 
     [Fact]

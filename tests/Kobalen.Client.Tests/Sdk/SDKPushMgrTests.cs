@@ -11,8 +11,6 @@ namespace Kobalen.Client.Tests.Sdk;
 public sealed class SDKPushMgrTests : IDisposable
 {
     private readonly SdkTestBed _bed = new();
-    private readonly Func<byte[]?> _oldTable = SDKPushMgr.ChannelTableBytes;
-    private readonly string _oldClass = SDKPushMgr.pushJavaClassName;
 
     public SDKPushMgrTests()
     {
@@ -20,12 +18,7 @@ public sealed class SDKPushMgrTests : IDisposable
         UseTable(("com.kobalen.client", "123.9"));
     }
 
-    public void Dispose()
-    {
-        SDKPushMgr.ChannelTableBytes = _oldTable;
-        SDKPushMgr.pushJavaClassName = _oldClass;
-        _bed.Dispose();
-    }
+    public void Dispose() => _bed.Dispose();
 
     private static void UseTable(params (string Package, string AppId)[] rows)
     {

@@ -17,9 +17,7 @@ public sealed class SdkTestBed : IDisposable
     {
         Folders = new AppFolders();
         Logs = new LogCapture();
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend();
-        Loop = new EngineLoop(Backend);
+        Host = new ClientTestHost(new HeadlessBackend());
         Java = new DesktopJavaSide(new DesktopSdkSettings { Channel = "ch1", Version = "v9", UserId = "u1", SessionId = "s1" });
         Java.Activity.QuitOnExit = false;
         JavaSide.Current = Java;
@@ -34,19 +32,20 @@ public sealed class SdkTestBed : IDisposable
         _ = SDKManager.Instance;
     }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    public ClientTestHost Host { get; }
 
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
-    public HeadlessBackend Backend { get; }
-    public EngineLoop Loop { get; }
+    public HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    public EngineLoop Loop => Host.Loop;
     public DesktopJavaSide Java { get; }
     public RecordingAnalytics Analytics { get; }
 
     public SDKManager Sdk => SDKManager.Instance;
 
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
-    public IDisposable ExpectError(string text) => _logCheck.Expect(text);
+    public IDisposable ExpectError(string text) => Host.ExpectError(text);
 
     public void Frames(int count = 1)
     {
@@ -78,15 +77,12 @@ public sealed class SdkTestBed : IDisposable
     {
         SDKManager.IsDebugBuild = false;
         SDKManager.InitAnswerTimeout = TimeSpan.FromSeconds(15);
-        JavaSide.Current = new DesktopJavaSide(DesktopSdkSettings.Defaults);
-        GameStatsMgr.Service = new DesktopGameAnalytics();
-        ServerTime.UtcNow = () => Kobalen.Client.Common.WallClock.UtcNow;
         ResetPlayer();
         Kobalen.Client.Common.Client.Zone = 0;
         Kobalen.Client.Common.Client.ZoneName = null;
         Logs.Dispose();
         Folders.Dispose();
-        _logCheck.Verify();
+        Host.Dispose();
     }
 }
 

@@ -19,13 +19,13 @@ public sealed class BundleTestBed : IDisposable
     /// <summary>The file of the version bundle.</summary>
     public static string VersionBundle => Kobalen.Client.Update.ResourceUpdateModule.VersionBundleName + Kobalen.Client.Assets.AssetBundleModule.ABExtension;
 
-    public BundleTestBed(bool builtInContent = true)
+    /// <param name="builtInContent">Whether the built-in content holds the built sample content (else only the version bundle).</param>
+    /// <param name="clientPools">Whether the pools are the client's own (the game manager's registry) rather than the bed's.</param>
+    public BundleTestBed(bool builtInContent = true, bool clientPools = false)
     {
         Folders = new AppFolders();
         Logs = new LogCapture();
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend();
-        Loop = new EngineLoop(Backend);
+        Host = new ClientTestHost(new HeadlessBackend());
         if (builtInContent)
         {
             CopyTree(Path.Combine(SampleContent, Application.platformName), Path.Combine(Folders.Content, Application.platformName));
@@ -44,23 +44,21 @@ public sealed class BundleTestBed : IDisposable
         AssetBundleServices.ConfigType = () => string.Empty;
         AssetBundleServices.LanguageVariant = () => Language;
         AssetBundleServices.IsLua64 = () => Lua64;
-        AssetBundleServices.PoolModule = () => Pools;
+        if (!clientPools) AssetBundleServices.PoolModule = () => Pools;
         ScriptStack.Runner = chunk => Chunks.Add(chunk);
         DownloadClock.Install();
     }
 
-    /// <summary>The client's own pool registry lookup, as it was before any bed replaced it.</summary>
-    public static readonly Func<PoolModule> ClientPools = AssetBundleServices.PoolModule;
-
     public AppFolders Folders { get; }
     public LogCapture Logs { get; }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    public ClientTestHost Host { get; }
 
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
-    public IDisposable ExpectError(string text) => _logCheck.Expect(text);
-    public HeadlessBackend Backend { get; }
-    public EngineLoop Loop { get; }
+    public IDisposable ExpectError(string text) => Host.ExpectError(text);
+    public HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    public EngineLoop Loop => Host.Loop;
     public TestLaunchFlow Flow { get; } = new();
     public TestPrompt Prompt { get; } = new();
     public PoolModule Pools { get; } = new();
@@ -88,6 +86,14 @@ public sealed class BundleTestBed : IDisposable
         var done = false;
         module.StartTask(module.PreloadOnStart(() => done = true));
         RunUntil(() => done);
+        return module;
+    }
+
+    /// <summary>Runs the start-up preload and loads the UI tables of sprites from its bundles, as the client's start-up does.</summary>
+    public AssetBundleModule PreloadWithUITables()
+    {
+        var module = Preload();
+        AssetBundleServices.UIConfig.LoadUIConfig();
         return module;
     }
 
@@ -134,17 +140,9 @@ public sealed class BundleTestBed : IDisposable
     {
         AssetBundleModule.GetInst()?.AssetBundleModuleReset();
         AssetBundle.UnloadAllAssetBundles(true);
-        AssetBundleServices.LaunchFlow = new DesktopLaunchFlow();
-        AssetBundleServices.DownloadPrompt = new MessageBoxDownloadPrompt();
-        AssetBundleServices.MemoryLevel = () => DeviceTool.MemoryLevel;
-        AssetBundleServices.IsGCInThisLoading = () => false;
-        AssetBundleServices.IsLua64 = () => false;
-        AssetBundleServices.PoolModule = ClientPools;
-        ScriptStack.Runner = null;
-        DownloadClock.Uninstall();
         Logs.Dispose();
         Folders.Dispose();
-        _logCheck.Verify();
+        Host.Dispose();
     }
 
     public static void CopyTree(string from, string to)

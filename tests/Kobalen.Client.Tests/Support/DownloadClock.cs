@@ -27,6 +27,4 @@ public static class DownloadClock
     {
         if (HttpDownloader.AnyPausing) s_offset += 1000;
     }
-
-    public static void Uninstall() => HttpDownloader.Clock = NetUtil.GetTickCount;
 }

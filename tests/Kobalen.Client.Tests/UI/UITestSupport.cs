@@ -14,38 +14,33 @@ public abstract class UITest : IDisposable
     protected UITest(double frameTime = 0.1, int width = 1334, int height = 750, float dpi = 96f)
     {
         Log = new LogCapture();
-        _logCheck = new LogCheck();
-        Backend = new HeadlessBackend(frameTime, width, height, dpi);
-        Loop = new EngineLoop(Backend);
-        UIHost.Reset();
+        Host = new ClientTestHost(new HeadlessBackend(frameTime, width, height, dpi));
         UIHost.Clock = Clock;
         UIHost.Lua = Lua;
         UIHost.Panels = Panels;
         UIHost.InterfaceText = id => "<" + id + ">";
     }
 
-    private readonly LogCheck _logCheck;
+    /// <summary>The loop, the log check and the client host of the test.</summary>
+    protected ClientTestHost Host { get; }
 
-    protected HeadlessBackend Backend { get; }
-    protected EngineLoop Loop { get; }
+    protected HeadlessBackend Backend => (HeadlessBackend)Host.Backend;
+    protected EngineLoop Loop => Host.Loop;
 
     /// <summary>The mouse, fingers and keyboard of the test.</summary>
-    protected InputDriver Driver => _driver ??= new InputDriver(Backend, Loop);
-
-    private InputDriver? _driver;
+    protected InputDriver Driver => Host.Driver;
     protected LogCapture Log { get; }
     protected FakeServerClock Clock { get; } = new();
     protected RecordingLua Lua { get; } = new();
     protected ScriptedPanelHost Panels { get; } = new();
 
     /// <summary>Declares an error this test expects to be logged (see <see cref="LogCheck.Expect"/>).</summary>
-    protected IDisposable ExpectError(string text) => _logCheck.Expect(text);
+    protected IDisposable ExpectError(string text) => Host.ExpectError(text);
 
     public virtual void Dispose()
     {
-        UIHost.Reset();
         Log.Dispose();
-        _logCheck.Verify();
+        Host.Dispose();
     }
 }
 

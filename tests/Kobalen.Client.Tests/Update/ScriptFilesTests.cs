@@ -11,7 +11,12 @@ public sealed class ScriptFilesTests : IDisposable
     private readonly BundleTestBed _bed = new(builtInContent: false);
     private readonly FileServer _server = new(BundleTestBed.SampleContent);
 
-    public ScriptFilesTests() => _server.Start();
+    public ScriptFilesTests()
+    {
+        _server.Start();
+        // The bed starts no bundle module: the downloads' waiting panel comes from the built-in resources.
+        Kobalen.Client.UI.UIHost.Panels = new Kobalen.Client.UI.BuiltinPanelHost();
+    }
 
     public void Dispose()
     {

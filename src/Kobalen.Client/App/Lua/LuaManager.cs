@@ -58,7 +58,6 @@ public sealed class LuaManager : Manager
         // Files that scripts name (pb.loadfile, pb.io) stay in the client's folders; relative names are data-folder files.
         _lua.FileRoots = PathGuard.Roots;
         _lua.Start();
-        ScriptStack.Runner = DoString;
         DoString(ClientConstBuilder.SetClientConst().ToString());
         DoFile(MainScript);
         var main = _lua.GetFunction(MainFunction) ?? throw new LuaException("the main script defines no global function " + MainFunction);
@@ -113,7 +112,6 @@ public sealed class LuaManager : Manager
         _profiler = null;
         if (_lua is not null)
         {
-            if (ScriptStack.Runner == DoString) ScriptStack.Runner = null;
             _lua.Dispose();
         }
         _lua = null;

@@ -77,7 +77,7 @@ public static class Client
     /// <summary>
     /// The platform SDK's channel id (0 while it reported none). The SDK bridge replaces this source.
     /// </summary>
-    public static Func<int> SdkChannelIdSource { get; set; } = () => 0;
+    public static Func<int> SdkChannelIdSource { get => App.ClientHost.Current.Get<Func<int>>("Client.SdkChannelIdSource"); set => App.ClientHost.Current.Replace("Client.SdkChannelIdSource", value); }
 
     public static int SDKChannel => SdkChannelIdSource();
 

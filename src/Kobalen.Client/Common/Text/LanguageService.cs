@@ -44,7 +44,7 @@ public sealed class LanguageService
     public static string Default { get; private set; } = "Chinese";
 
     /// <summary>True in the store-review mode, which adds the review texts.</summary>
-    public static Func<bool> IsReviewMode { get; set; } = () => false;
+    public static Func<bool> IsReviewMode { get => App.ClientHost.Current.Get<Func<bool>>("LanguageService.IsReviewMode"); set => App.ClientHost.Current.Replace("LanguageService.IsReviewMode", value); }
 
     public Dictionary<TextType, Dictionary<int, string?>> StringsByFile { get; private set; } = new();
 

@@ -9,7 +9,7 @@ public sealed class LanguageText : Behaviour
     public TextType Type;
 
     /// <summary>Sets the text of an object's text element; the UI sets it up.</summary>
-    public static Action<GameObject, string?>? ApplyText { get; set; }
+    public static Action<GameObject, string?> ApplyText { get => App.ClientHost.Current.Get<Action<GameObject, string?>>("LanguageText.ApplyText"); set => App.ClientHost.Current.Replace("LanguageText.ApplyText", value); }
 
     public LanguageService? Localization { get; private set; }
 
@@ -17,7 +17,7 @@ public sealed class LanguageText : Behaviour
     {
         if (ID < 0) return;
         Localization = LanguageService.Instance;
-        ApplyText?.Invoke(gameObject, Localization.GetFromFile(Type, ID));
+        ApplyText(gameObject, Localization.GetFromFile(Type, ID));
     }
 }
 
@@ -31,10 +31,10 @@ public sealed class LanguageImage : Behaviour
     public int CfgType = UIOther;
 
     /// <summary>Loads a table sprite (object, table type, id) into an object's image element; the UI sets it up.</summary>
-    public static Action<GameObject, int, int>? ApplySprite { get; set; }
+    public static Action<GameObject, int, int> ApplySprite { get => App.ClientHost.Current.Get<Action<GameObject, int, int>>("LanguageImage.ApplySprite"); set => App.ClientHost.Current.Replace("LanguageImage.ApplySprite", value); }
 
     protected override void Start()
     {
-        if (ImageId > 0) ApplySprite?.Invoke(gameObject, CfgType, ImageId);
+        if (ImageId > 0) ApplySprite(gameObject, CfgType, ImageId);
     }
 }

@@ -13,7 +13,7 @@ public static class WallClock
 #pragma warning restore RS0030
 
     /// <summary>Where the time comes from: the system clock unless a test puts another there.</summary>
-    public static Func<DateTimeOffset> Source { get; set; } = SystemClock;
+    public static Func<DateTimeOffset> Source { get => App.ClientHost.Current.Get<Func<DateTimeOffset>>("WallClock.Source"); set => App.ClientHost.Current.Replace("WallClock.Source", value); }
 
     /// <summary>The local date and time.</summary>
     public static DateTime Now => Source().LocalDateTime;

@@ -6,12 +6,19 @@ namespace Kobalen.Client.Tests.Common.Curves;
 
 /// <summary>The quadratic and cubic samplers, the spline drawer and the curve offset layout.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class CurveLayoutTests
+public sealed class CurveLayoutTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
 
-    public CurveLayoutTests() => _loop = new EngineLoop(_backend);
+    public CurveLayoutTests()
+    {
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
+    }
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(1, new[] { 0f })]

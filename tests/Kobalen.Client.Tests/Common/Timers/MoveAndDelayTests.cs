@@ -6,12 +6,19 @@ namespace Kobalen.Client.Tests.Common.Timers;
 
 /// <summary>The linear mover and the delayed-callback component.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class MoveAndDelayTests
+public sealed class MoveAndDelayTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
 
-    public MoveAndDelayTests() => _loop = new EngineLoop(_backend);
+    public MoveAndDelayTests()
+    {
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
+    }
+
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_linear_move_stands_still_first_then_goes_a_tenth_per_step_and_ends_on_the_destination()

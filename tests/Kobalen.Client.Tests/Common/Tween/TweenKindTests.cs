@@ -7,12 +7,19 @@ namespace Kobalen.Client.Tests.Common.Tween;
 
 /// <summary>The tween kinds on quarter-second frames.</summary>
 [Collection(GlobalStateCollection.Name)]
-public sealed class TweenKindTests
+public sealed class TweenKindTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
 
-    public TweenKindTests() => _loop = new EngineLoop(_backend);
+    public TweenKindTests()
+    {
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
+    }
+
+    public void Dispose() => _host.Dispose();
 
     private static GameObject UiObject(string name) => new(name, typeof(RectTransform));
 

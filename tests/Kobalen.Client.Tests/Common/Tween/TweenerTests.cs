@@ -8,12 +8,21 @@ namespace Kobalen.Client.Tests.Common.Tween;
 public sealed class TweenerTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new(frameTime: 0.25);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
     private readonly LogCapture _logs = new(thisThreadOnly: true);
 
-    public TweenerTests() => _loop = new EngineLoop(_backend);
+    public TweenerTests()
+    {
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
+    }
 
-    public void Dispose() => _logs.Dispose();
+    public void Dispose()
+    {
+        _logs.Dispose();
+        _host.Dispose();
+    }
 
     private static GameObject Target() => new("Target");
 
@@ -174,6 +183,7 @@ public sealed class TweenerTests : IDisposable
     [Fact]
     public void Begin_on_a_destroyed_object_reports_that_it_cannot_add_the_kind()
     {
+        _host.ExpectError("Unable to add TweenFloat to Target (GameObject)");
         var go = Target();
         EngineObject.DestroyImmediate(go);
         Assert.Null(TweenFloat.Begin(go, 0f, 1f, 1f, 0f));
@@ -194,6 +204,7 @@ public sealed class TweenerTests : IDisposable
     [Fact]
     public void A_throwing_action_is_logged_and_the_next_one_still_runs()
     {
+        _host.ExpectError("System.InvalidOperationException: bad");
         var tween = TweenFloat.Begin(Target(), 0f, 1f, 0f, 0f)!;
         tween.enabled = true;
         bool second = false;
