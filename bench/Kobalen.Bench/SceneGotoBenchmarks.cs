@@ -32,7 +32,7 @@ public class SceneGotoBenchmarks
         Application.ConfigureFolders(streamingAssetsPath: _root);
         _loop = new EngineLoop(new HeadlessBackend());
         SceneManager.CreateScene("Boot");
-        SceneSchedulerNative.Services = _services;
+        TimelineServices.SceneScheduler = _services;
         _host = new GameObject("Scheduler");
         _host.AddComponent<SceneSchedulerNative>();
         foreach (var (alias, group) in new[] { (Town, "Town"), (Battle, "Battle") })
@@ -65,7 +65,7 @@ public class SceneGotoBenchmarks
     public void Cleanup()
     {
         EngineObject.DestroyImmediate(_host);
-        SceneSchedulerNative.Services = new SceneSchedulerServices();
+        Kobalen.Client.App.ClientHost.DisposeCurrent();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

@@ -64,8 +64,8 @@ public sealed class TransitionsCapture
         cutTemplate.SetActive(false);
         var doorTemplate = new GameObject("Door_201");
         doorTemplate.SetActive(false);
-        UI_SwitchScreen_Update.LoadTemplate = (name, done) => done(name == "Cut_Screen" ? cutTemplate : doorTemplate);
-        UI_SwitchScreen_Update.ReleaseTemplate = _ => { };
+        TimelineServices.LoadTemplate = (name, done) => done(name == "Cut_Screen" ? cutTemplate : doorTemplate);
+        TimelineServices.ReleaseTemplate = _ => { };
         var cut = UI_SwitchScreen_Update.Instance;
         cut.AddCamera(uiCamera);
         cut.AddCamera(world);
@@ -92,6 +92,8 @@ public sealed class TransitionsCapture
         mask.Step = 0.5f;
         Mask = CapturedFrame.Take(window, 3, "TransitionMask");
         EngineObject.Destroy(maskObject);
+        // The replaced template loader and the UI root end with this window.
+        Kobalen.Client.App.ClientHost.DisposeCurrent();
     }
 
     public CapturedFrame Fade { get; }

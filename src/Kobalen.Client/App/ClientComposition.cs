@@ -55,6 +55,12 @@ public static class ClientComposition
         ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", () => KeptRoot("ActorRoot"))),
         ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", () => KeptRoot("SkillRoot"))),
         ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => false)),
+        // The dialogues' and the scene switching's neighbours.
+        ("TimelineServices.SceneScheduler", host => host.Register<ISceneSchedulerServices>("TimelineServices.SceneScheduler", new SceneSchedulerServices())),
+        ("TimelineServices.MemoryLevel", host => host.Register<Func<int>>("TimelineServices.MemoryLevel", () => (int)DeviceTool.MemoryLevel)),
+        ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
+        ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
+        ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),

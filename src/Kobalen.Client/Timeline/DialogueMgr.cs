@@ -1,4 +1,3 @@
-using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
@@ -28,9 +27,6 @@ public sealed class DialogueMgr : Behaviour
     private static ConfigTable? s_table;
 
     private DialogueStage? _current;
-
-    /// <summary>Reads a configuration table's bytes by name (the client's configuration by default).</summary>
-    public static Func<string, byte[]?> ConfigReader { get; set; } = ResourceManager.LoadMultiVersionConfigBytes;
 
     public static DialogueMgr GetInst()
     {
@@ -86,7 +82,7 @@ public sealed class DialogueMgr : Behaviour
     /// <summary>The stage's row of the table, or none (missing table or row, or a row that cannot be read: logged).</summary>
     public static DStageInfo? LoadDialogueCofig(int stageId)
     {
-        if (s_table is null && ConfigReader(ConfigName) is { Length: > 0 } bytes) s_table = JsonManager.Parse2Table(bytes);
+        if (s_table is null && TimelineServices.ConfigBytes(ConfigName) is { Length: > 0 } bytes) s_table = JsonManager.Parse2Table(bytes);
         if (s_table?.UseRow(stageId) is not { } row) return null;
         try
         {

@@ -1,6 +1,4 @@
 using Kobalen.Client.App;
-using Kobalen.Client.Assets;
-using Kobalen.Client.Render;
 using Kobalen.Engine;
 using Kobalen.Lua;
 
@@ -26,9 +24,6 @@ public sealed class SceneSchedulerNative : Manager
     /// <summary>Real seconds a go-to waits for one scene's bundle before it gives up.</summary>
     public static float SceneLoadTimeout { get; set; } = 60f;
 
-    /// <summary>The bundle loader and memory housekeeping the go-tos call.</summary>
-    public static ISceneSchedulerServices Services { get; set; } = new SceneSchedulerServices();
-
     private SceneSchedulerCore? _core;
 
     internal SceneSchedulerCore core => _core ??= new SceneSchedulerCore(this);
@@ -38,10 +33,11 @@ public sealed class SceneSchedulerNative : Manager
     protected override void Awake()
     {
         s_instance = this;
-        gcMode = AssetBundleServices.MemoryLevel() switch
+        // Low memory collects on every requested go-to, medium on the next one asked for, high at most every interval.
+        gcMode = TimelineServices.MemoryLevel() switch
         {
-            DeviceLevel.Low => SceneSchedulerGCMode.ALWAYS,
-            DeviceLevel.Medium => SceneSchedulerGCMode.ON_CHANGE_SCENE,
+            <= 0 => SceneSchedulerGCMode.ALWAYS,
+            1 => SceneSchedulerGCMode.ON_CHANGE_SCENE,
             _ => SceneSchedulerGCMode.TIME_INTERVAL,
         };
         lastGCTime = Time.realtimeSinceStartup;

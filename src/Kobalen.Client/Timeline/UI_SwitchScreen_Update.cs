@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
@@ -48,12 +47,6 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         _aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
         _captureWidth = Screen.width;
     }
-
-    /// <summary>Loads a template by name and hands it over (the resource manager's counted load by default).</summary>
-    public static Action<string, Action<GameObject?>> LoadTemplate { get; set; } = (name, done) => ResourceManager.LoadPrefabAsync(name, done);
-
-    /// <summary>Gives back one counted use of a template.</summary>
-    public static Action<string> ReleaseTemplate { get; set; } = ResourceManager.ReleaseResource;
 
     /// <summary>Length in seconds of the cut's clip.</summary>
     public float cutLength { get; private set; }
@@ -204,7 +197,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         ReleaseUI();
         if (s_doorTemplate is not null)
         {
-            ReleaseTemplate(s_doorTemplateName);
+            TimelineServices.ReleaseTemplate(s_doorTemplateName);
             s_doorTemplate = null;
         }
         if (s_cutTemplate is not null)
@@ -214,7 +207,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
             s_instance = null;
             s_showCamera = null;
             s_doorObject = null;
-            ReleaseTemplate(s_cutTemplateName);
+            TimelineServices.ReleaseTemplate(s_cutTemplateName);
             s_cutTemplate = null;
         }
     }
@@ -235,14 +228,14 @@ public sealed class UI_SwitchScreen_Update : Behaviour
         show.allowMSAA = false;
         s_showCamera = show;
         if (s_doorTemplate is null)
-            LoadTemplate(s_doorTemplateName, template =>
+            TimelineServices.LoadTemplate(s_doorTemplateName, template =>
             {
                 if (template is null || !this) return;
                 s_doorTemplate = template;
                 BuildDoor();
             });
         if (s_cutTemplate is null)
-            LoadTemplate(s_cutTemplateName, template =>
+            TimelineServices.LoadTemplate(s_cutTemplateName, template =>
             {
                 if (template is null || !this) return;
                 s_cutTemplate = template;

@@ -9,13 +9,12 @@ namespace Kobalen.Client.Tests.Timeline;
 /// <summary>The dialogue action and the scene scheduler as scripts reach them: argument forms and delayed calls.</summary>
 public sealed class DialogueScriptingTests : UITest
 {
-    private readonly Func<string, byte[]?> _previousReader = DialogueMgr.ConfigReader;
     private readonly LuaTestState _lua = new();
     private readonly StageScripts _scripts = new();
 
     public DialogueScriptingTests()
     {
-        DialogueMgr.ConfigReader = _ => Encoding.UTF8.GetBytes("""{"id": [7], "step_index": [[10101, 10102, 10103]]}""");
+        TimelineServices.ConfigBytes = _ => Encoding.UTF8.GetBytes("""{"id": [7], "step_index": [[10101, 10102, 10103]]}""");
         UIHost.Lua = _scripts;
         DialogueMgr.GetInst().Clear();
         DialogueMgr.GetInst().PlayStage(7);
@@ -26,7 +25,6 @@ public sealed class DialogueScriptingTests : UITest
     {
         DialogueMgr.GetInst().ClearStage();
         DialogueMgr.GetInst().Clear();
-        DialogueMgr.ConfigReader = _previousReader;
         _lua.Dispose();
         base.Dispose();
     }

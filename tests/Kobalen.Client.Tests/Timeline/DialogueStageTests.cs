@@ -15,12 +15,11 @@ public sealed class DialogueStageTests : UITest
          "step_index": [[10101, 10102, 20102], [30101, 40101], [10102, 20103], [10101, 10102, 10105]]}
         """;
 
-    private readonly Func<string, byte[]?> _previousReader = DialogueMgr.ConfigReader;
     private readonly DialogueScriptHost _scripts = new();
 
     public DialogueStageTests() : base(frameTime: 0.1)
     {
-        DialogueMgr.ConfigReader = name => name == DialogueMgr.ConfigName ? Encoding.UTF8.GetBytes(Table) : null;
+        TimelineServices.ConfigBytes = name => name == DialogueMgr.ConfigName ? Encoding.UTF8.GetBytes(Table) : null;
         UIHost.Lua = _scripts;
         Manager.Clear();
     }
@@ -29,7 +28,6 @@ public sealed class DialogueStageTests : UITest
     {
         Manager.ClearStage();
         Manager.Clear();
-        DialogueMgr.ConfigReader = _previousReader;
         base.Dispose();
     }
 

@@ -1,4 +1,3 @@
-using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Client.Tests.UI;
 using Kobalen.Client.Timeline;
@@ -15,9 +14,7 @@ public sealed class SceneSchedulerTests : UITest
 
     private readonly string _builtIn = Path.Combine(Path.GetTempPath(), "kobalen-scheduler-" + Guid.NewGuid().ToString("N"));
     private readonly string _previousBuiltIn = Application.streamingAssetsPath;
-    private readonly Func<DeviceLevel> _previousMemory = AssetBundleServices.MemoryLevel;
-    private readonly ISceneSchedulerServices _previousServices = SceneSchedulerNative.Services;
-    private readonly float _previousTimeout = SceneSchedulerNative.SceneLoadTimeout;
+            private readonly float _previousTimeout = SceneSchedulerNative.SceneLoadTimeout;
     private readonly LuaState _lua = new();
     private readonly RecordingServices _services = new();
     private SceneSchedulerNative? _scheduler;
@@ -30,7 +27,7 @@ public sealed class SceneSchedulerTests : UITest
         WriteScene("Hub_Main", "HubGate");
         Application.ConfigureFolders(streamingAssetsPath: _builtIn);
         SceneManager.CreateScene("Boot");
-        SceneSchedulerNative.Services = _services;
+        TimelineServices.SceneScheduler = _services;
         SceneSchedulerNative.nextGotoGC = false;
         Panels.AddTemplate(LoadingManager.PanelName, () => new GameObject("loading"));
         Panels.DeliverAtOnce = true;
@@ -41,10 +38,8 @@ public sealed class SceneSchedulerTests : UITest
     {
         if (_scheduler) EngineObject.DestroyImmediate(_scheduler!.gameObject);
         LoadingManager.Abort();
-        SceneSchedulerNative.Services = _previousServices;
         SceneSchedulerNative.SceneLoadTimeout = _previousTimeout;
         SceneSchedulerNative.nextGotoGC = false;
-        AssetBundleServices.MemoryLevel = _previousMemory;
         Application.ConfigureFolders(streamingAssetsPath: _previousBuiltIn);
         _lua.Dispose();
         try { Directory.Delete(_builtIn, recursive: true); } catch (IOException) { }
@@ -62,7 +57,7 @@ public sealed class SceneSchedulerTests : UITest
     /// <summary>Creates the scheduler as the start-up does, on a device of that memory class.</summary>
     private void Start(DeviceLevel memory = DeviceLevel.Medium)
     {
-        AssetBundleServices.MemoryLevel = () => memory;
+        TimelineServices.MemoryLevel = () => (int)memory;
         _scheduler = new GameObject("Scheduler").AddComponent<SceneSchedulerNative>();
         SceneSchedulerNative.AddScene(Town, "Town_Main");
         SceneSchedulerNative.AddScene(Town, "Town_Sky");

@@ -10,8 +10,6 @@ public sealed class SwitchScreenTests : UITest
     private const float CutLength = 0.5f;
     private const int WorldMask = 0b1011;
 
-    private readonly Action<string, Action<GameObject?>> _previousLoad = UI_SwitchScreen_Update.LoadTemplate;
-    private readonly Action<string> _previousRelease = UI_SwitchScreen_Update.ReleaseTemplate;
     private readonly Dictionary<string, GameObject> _templates = new();
     private readonly List<string> _loads = new(), _releases = new();
     private readonly Camera _world, _ui;
@@ -22,12 +20,12 @@ public sealed class SwitchScreenTests : UITest
         _templates["Cut_Screen"] = CutTemplate();
         _templates["Door_201"] = new GameObject("DoorTemplate");
         foreach (var template in _templates.Values) template.SetActive(false);
-        UI_SwitchScreen_Update.LoadTemplate = (name, done) =>
+        TimelineServices.LoadTemplate = (name, done) =>
         {
             _loads.Add(name);
             done(_templates[name]);
         };
-        UI_SwitchScreen_Update.ReleaseTemplate = _releases.Add;
+        TimelineServices.ReleaseTemplate = _releases.Add;
         _world = new GameObject("World").AddComponent<Camera>();
         _world.cullingMask = WorldMask;
         _ui = new GameObject("UICam").AddComponent<Camera>();
@@ -37,8 +35,6 @@ public sealed class SwitchScreenTests : UITest
     public override void Dispose()
     {
         UI_SwitchScreen_Update.ReleaseAll();
-        UI_SwitchScreen_Update.LoadTemplate = _previousLoad;
-        UI_SwitchScreen_Update.ReleaseTemplate = _previousRelease;
         base.Dispose();
     }
 

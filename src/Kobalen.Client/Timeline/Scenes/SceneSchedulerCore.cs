@@ -103,7 +103,7 @@ public sealed class SceneSchedulerCore
     /// <summary>Unloads every scene of the group; nothing for an alias that is not registered.</summary>
     public void ClearScene(int alias)
     {
-        if (_groups.TryGetValue(alias, out var group)) group.UnloadScene(SceneSchedulerNative.Services);
+        if (_groups.TryGetValue(alias, out var group)) group.UnloadScene(TimelineServices.SceneScheduler);
     }
 
     /// <summary>Unloads every scene, abandons a running go-to and its display, and forgets every group.</summary>
@@ -113,7 +113,7 @@ public sealed class SceneSchedulerCore
         var temp = SceneManager.GetSceneByName(TEMP_SCENE_NAME);
         if (!temp.isLoaded) temp = SceneManager.CreateScene(TEMP_SCENE_NAME);
         if (SceneManager.GetActiveScene() != temp && !SceneManager.SetActiveScene(temp)) Debug.LogError("Fail to create temp scene");
-        foreach (var loader in _loaderOrder) loader.UnloadScene(SceneSchedulerNative.Services);
+        foreach (var loader in _loaderOrder) loader.UnloadScene(TimelineServices.SceneScheduler);
         _host.StopAllTasks();
         LoadingManager.Abort();
         _loaders.Clear();
@@ -196,7 +196,7 @@ public sealed class SceneSchedulerCore
         InLoading = true;
 
         // 7-9: show the display, let pending bundles land, hide the source.
-        var services = SceneSchedulerNative.Services;
+        var services = TimelineServices.SceneScheduler;
         bool showLoading = (NeedLoading && !(allLoaded && !KeepLoading)) || services.IsLoadingAB();
         if (showLoading) yield return _host.StartTask(loading.Start());
         while (services.IsLoadingAB()) yield return null;
