@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Kobalen.Client.Bindings;
@@ -15,14 +16,17 @@ namespace Kobalen.Bench;
 public class BindColdStartBenchmarks
 {
     private LuaState _state = null!;
-    private long _methodsBefore;
-    private TimeSpan _compilingBefore;
+    private long _methodsBefore, _ownMethodsBefore;
+    private TimeSpan _compilingBefore, _ownCompilingBefore;
 
     [GlobalSetup]
     public void Setup()
     {
         Debug.WriteToConsole = false;
         _ = new EngineLoop(new HeadlessBackend(0.1));
+        // The client assembly's initializers (its component types) have run long before the client binds; here the
+        // bind would be the first code of that assembly to run and pay for them.
+        RuntimeHelpers.RunModuleConstructor(typeof(LuaBinder).Module.ModuleHandle);
     }
 
     [IterationSetup]
@@ -31,13 +35,17 @@ public class BindColdStartBenchmarks
         _state = new LuaState();
         _methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         _compilingBefore = System.Runtime.JitInfo.GetCompilationTime();
+        _ownMethodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _ownCompilingBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
     }
 
     [IterationCleanup]
     public void Close()
     {
         Console.WriteLine($"// Bind compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - _methodsBefore} methods in "
-            + $"{(System.Runtime.JitInfo.GetCompilationTime() - _compilingBefore).TotalMilliseconds:0.0} ms");
+            + $"{(System.Runtime.JitInfo.GetCompilationTime() - _compilingBefore).TotalMilliseconds:0.0} ms, "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _ownMethodsBefore} of them on its own thread in "
+            + $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _ownCompilingBefore).TotalMilliseconds:0.0} ms");
         _state.Dispose();
     }
 

@@ -51,14 +51,31 @@ public sealed class PbBenchState : IDisposable
                    weight = t.weight, delta = t.delta }
         end
 
+        -- The wrapper's own code: a second copy of the script whose native writer calls are Lua no-ops, which is the
+        -- most that any speed of protobuf.c can give its encode.
+        local c = require "protobuf.c"
+        local idle = {}
+        for k, v in pairs(c) do idle[k] = v end
+        local function nop() end
+        idle._wmessage_int, idle._wmessage_real, idle._wmessage_string, idle._wmessage_delete = nop, nop, nop, nop
+        idle._wmessage_new = function() return {} end
+        idle._wmessage_message = function() return {} end
+        idle._wmessage_buffer_string = function() return "" end
+        package.loaded["protobuf"], package.loaded["protobuf.c"] = nil, idle
+        local own = require "protobuf"
+        package.loaded["protobuf"], package.loaded["protobuf.c"] = protobuf, c
+        own.register(bench_set)
+        local oencode = own.encode
+
         function floor_decode() for i = 1, RUNS do build_bag(bag) end end
+        function wrapper_own_encode() for i = 1, RUNS do oencode("bench.Bag", bag) end end
         function pb_encode() for i = 1, RUNS do encode("bench.Bag", bag) end end
         function pb_decode() for i = 1, RUNS do decode("bench.Bag", bench_bytes) end end
         function pb_decode_read() for i = 1, RUNS do bag_sum(decode("bench.Bag", bench_bytes)) end end
         function wrapper_encode() for i = 1, RUNS do wencode("bench.Bag", bag) end end
         function wrapper_decode_read() for i = 1, RUNS do bag_sum(wdecode("bench.Bag", bench_bytes)) end end
 
-        assert(encode("bench.Bag", bag) == bench_bytes and wencode("bench.Bag", bag) == bench_bytes)
+        assert(encode("bench.Bag", bag) == bench_bytes and wencode("bench.Bag", bag) == bench_bytes and oencode("bench.Bag", bag) == "")
         assert(bag_sum(wdecode("bench.Bag", bench_bytes)) == bag_sum(decode("bench.Bag", bench_bytes)))
         """;
 

@@ -6,7 +6,8 @@ namespace Kobalen.Bench;
 /// <summary>
 /// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
-/// the Ratio column is the wrapper's time over pb's, per category. Runs inside the benchmark process.
+/// the Ratio column is the wrapper's time over pb's, per category. A third encode row runs the wrapper's own Lua code
+/// alone, its native writer calls replaced by no-ops. Runs inside the benchmark process.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -14,7 +15,7 @@ namespace Kobalen.Bench;
 public class ProtobufWrapperBenchmarks
 {
     private PbBenchState _bench = null!;
-    private Lua.LuaFunction _pbEncode = null!, _pbDecodeRead = null!, _wrapperEncode = null!, _wrapperDecodeRead = null!;
+    private Lua.LuaFunction _pbEncode = null!, _pbDecodeRead = null!, _wrapperEncode = null!, _wrapperDecodeRead = null!, _wrapperOwnEncode = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +25,7 @@ public class ProtobufWrapperBenchmarks
         _pbDecodeRead = _bench.Function("pb_decode_read");
         _wrapperEncode = _bench.Function("wrapper_encode");
         _wrapperDecodeRead = _bench.Function("wrapper_decode_read");
+        _wrapperOwnEncode = _bench.Function("wrapper_own_encode");
     }
 
     [GlobalCleanup]
@@ -34,6 +36,10 @@ public class ProtobufWrapperBenchmarks
 
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
     public void WrapperEncode() => _wrapperEncode.Call();
+
+    /// <summary>The wrapper's encode with its native writer calls replaced by Lua no-ops: its own Lua code alone.</summary>
+    [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
+    public void WrapperEncodeOwnCode() => _wrapperOwnEncode.Call();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
     public void PbDecodeRead() => _pbDecodeRead.Call();

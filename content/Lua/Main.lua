@@ -13,6 +13,7 @@ require "Game/GameLists"
 require "Game/WorldScenes"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
+require "Game/Battle"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
@@ -251,6 +252,7 @@ function Game.Clear()
     GamePanel.Close()
     WorldScenes.Clear()
     CreateRolePanel.Close()
+    Battle.Leave(true)
     WalkScene.Leave(true)
     FirstPanel.Close()
 end

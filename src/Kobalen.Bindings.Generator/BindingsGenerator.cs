@@ -11,8 +11,8 @@ namespace Kobalen.Bindings.Generator;
 
 /// <summary>
 /// Reads the binding manifest (every additional file ending in ".bind"), resolves it against the
-/// compilation and emits one registration class per entry plus the catalog of entries, into the
-/// namespace "&lt;RootNamespace&gt;.Bindings".
+/// compilation and emits one registration class per entry, the registration calls of every entry and the
+/// catalog of entries, into the namespace "&lt;RootNamespace&gt;.Bindings".
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class BindingsGenerator : IIncrementalGenerator
@@ -41,7 +41,8 @@ public sealed class BindingsGenerator : IIncrementalGenerator
             // The registration classes need the Lua run time's registration API; a compilation without
             // it (an early build of the tree) gets the catalog alone.
             if (data.Right.GetTypeByMetadataName("Kobalen.Lua.LuaStack") == null) return;
-            foreach (var entry in entries) WrapEmitter.Emit(spc, ns, entry);
+            var registrations = entries.Select((entry, number) => WrapEmitter.Emit(spc, ns, entry, number)).ToList();
+            RegistrationsEmitter.Emit(spc, ns, registrations);
             FactoryEmitter.Emit(spc, ns, entries);
         });
     }

@@ -47,6 +47,12 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Real seconds the start may take until the first panel is open.</summary>
     public float StartTimeout { get; init; } = 15f;
 
+    /// <summary>
+    /// Replaces services on the client host the run composes, before anything starts (a test's clock, for
+    /// example); the desktop itself replaces none.
+    /// </summary>
+    public Action<ClientHost>? ReplaceServices { get; init; }
+
     /// <summary>The configuration read at start-up, or null when the package lacks it.</summary>
     public ClientConfig? Config { get; private set; }
 
@@ -58,6 +64,7 @@ public sealed class DesktopApp : IDisposable
         if (_options.MemoryMegabytes is int memory) host.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory);
         // Text fields copy to and paste from the system clipboard of the window.
         host.SetEngineStatic(() => Clipboard.Backend, clipboard => Clipboard.Backend = clipboard, Backend as IClipboardBackend);
+        ReplaceServices?.Invoke(host);
         Config = ConfigStartup.LoadConfiguration();
         var caption = LauncherScene.Build();
         var launch = new GameObject(DesktopLaunch.ObjectName).AddComponent<DesktopLaunch>();

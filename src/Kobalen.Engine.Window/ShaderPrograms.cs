@@ -42,6 +42,8 @@ internal sealed class ShaderPrograms : IDisposable
         [ShaderProgram.DepthOnly] = new(ShaderSources.DepthOnly, [], [], [], ProgramBlend.Opaque, true, true, false, []),
         [ShaderProgram.Projector] = new(ShaderSources.Projector, [], ["_Color"], ["_MainTex"], ProgramBlend.Alpha, false, true, false, [],
             Matrices: [Kobalen.Engine.Projector.MatrixProperty]),
+        [ShaderProgram.Evolution] = new(ShaderSources.Evolution, [ShaderLibrary.EvolutionValue], ["_Color", "_EvolutionColor"], ["_MainTex"],
+            ProgramBlend.Opaque, true, true, true, []),
     };
 
     public const int MaxLights = 4;

@@ -235,6 +235,29 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Lit like "Standard", going over to a glow with a bright rim as _EvolutionValue runs from 0 to 1.</summary>
+    public const string Evolution = """
+        uniform vec4 _Color;
+        uniform vec4 _EvolutionColor;
+        uniform float _EvolutionValue;
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv()) * _Color * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+            {
+                float fade;
+                vec3 l = lightAt(i, n, fade);
+                light += lightColor[i] * max(dot(n, l), 0.0) * fade;
+            }
+            vec3 glow = _EvolutionColor.a > 0.0 ? _EvolutionColor.rgb : vec3(1.0, 0.95, 0.8);
+            float v = clamp(_EvolutionValue, 0.0, 1.0);
+            float rim = pow(1.0 - max(dot(n, normalize(viewPosition - fragPosition)), 0.0), 2.0);
+            finalColor = vec4(fogged(mix(albedo.rgb * light, glow, v) + glow * rim * v), albedo.a);
+        }
+        """;
+
     /// <summary>The projector's picture where the projector's texture matrix puts it, nothing outside its volume.</summary>
     public const string Projector = """
         uniform vec4 _Color;

@@ -21,14 +21,23 @@ public class RegistrationEmitTests
         }
         """;
 
+    /// <summary>The registration calls of <paramref name="wrap"/>'s entry: its case in the one registration method.</summary>
     private static string Register(string manifest, string wrap)
     {
         var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", manifest));
         Assert.Empty(result.Diagnostics.Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error));
         Assert.Empty(result.Output.GetDiagnostics().Where(d => d.Severity == Microsoft.CodeAnalysis.DiagnosticSeverity.Error));
-        var source = result.Sources[wrap + ".g.cs"];
-        var start = source.IndexOf("public static void Register", StringComparison.Ordinal);
-        return source.Substring(start, source.IndexOf("    }", start, StringComparison.Ordinal) - start);
+        return Registration(result, wrap);
+    }
+
+    private static string Registration(GeneratorHarness.Result result, string wrap)
+    {
+        var entry = System.Text.RegularExpressions.Regex.Match(result.Sources[wrap + ".g.cs"], @"public const int Entry = (\d+);").Groups[1].Value;
+        Assert.NotEmpty(entry);
+        var source = result.Sources["LuaRegistrations.g.cs"];
+        var start = source.IndexOf("case " + entry + ":", StringComparison.Ordinal);
+        Assert.True(start >= 0, "no registration for " + wrap);
+        return source.Substring(start, source.IndexOf("return;", start, StringComparison.Ordinal) - start);
     }
 
     [Fact]
@@ -84,9 +93,9 @@ public class RegistrationEmitTests
         var result = GeneratorHarness.RunWithRuntime(Source, ("/m/game.bind", "namespace Game\nclass Hero\n  functions Update = CheckFinished"));
 
         Assert.Empty(result.Diagnostics);
-        var wrap = result.Sources["HeroWrap.g.cs"];
-        Assert.Contains("state.RegFunction(\"Update\"", wrap);
-        Assert.Contains(".CheckFinished()", wrap);
-        Assert.DoesNotContain("\"CheckFinished\"", wrap);
+        var registration = Registration(result, "HeroWrap");
+        Assert.Contains("state.RegMembers(\"Update\"u8", registration);
+        Assert.DoesNotContain("CheckFinished", registration);
+        Assert.Contains(".CheckFinished()", result.Sources["HeroWrap.g.cs"]);
     }
 }

@@ -4,10 +4,12 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Kobalen.Engine;
 using Kobalen.Engine.AI;
+using Kobalen.Testing;
 
 namespace Kobalen.ContentBuilder.Tests;
 
 /// <summary>Templates and scenes marked for the navigation bake come out of the builder with their mesh.</summary>
+[Collection(EngineLoopCollection.Name)]
 public sealed class NavMeshBakeTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kobalen-bake-tests", Guid.NewGuid().ToString("N"));
@@ -68,7 +70,7 @@ public sealed class NavMeshBakeTests : IDisposable
         Assert.Equal("NavMesh", (string?)mesh["name"]);
         Assert.Equal("NavMeshSurface", (string?)mesh["components"]![0]!["type"]);
 
-        new EngineLoop(new HeadlessBackend());
+        using var world = new TestHost(new HeadlessBackend());
         var fields = mesh["components"]![0]!["fields"]!;
         var host = new GameObject("Yard");
         host.transform.position = new Vector3(0, 0, 100);
@@ -93,4 +95,11 @@ public sealed class NavMeshBakeTests : IDisposable
         var plain = Built("yard", "Plain.template");
         Assert.Null(plain["root"]!["children"]);
     }
+}
+
+/// <summary>Tests that run an engine loop: they run alone, so that the log check sees their messages only.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineLoopCollection
+{
+    public const string Name = "Engine loop";
 }

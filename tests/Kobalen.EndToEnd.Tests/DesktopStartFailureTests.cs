@@ -114,9 +114,11 @@ public sealed class DesktopStartFailureTests : DesktopTest
 
     private IEngineBackend? _backend;
 
-    private int RunHeadless(params string[] args)
+    private int RunHeadless(params string[] args) => RunHeadless(null, args);
+
+    private int RunHeadless(Action<ClientHost>? replaceServices, params string[] args)
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout };
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout, ReplaceServices = replaceServices };
         _backend = app.Backend;
         // The headless run ends by itself; the timer only turns a hang into a failure.
         using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(60), System.Threading.Timeout.InfiniteTimeSpan))
@@ -174,7 +176,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         // while a download pauses); transfers keep real time.
         ulong offset = 0;
         bool asking = false;
-        HttpDownloader.Clock = () =>
+        ulong Clock()
         {
             if (!asking)
             {
@@ -183,17 +185,10 @@ public sealed class DesktopStartFailureTests : DesktopTest
                 asking = false;
             }
             return Kobalen.Client.Net.NetUtil.GetTickCount() + offset;
-        };
+        }
         // Enough frames for the bundle opens, which run off the main thread, to fail even on a busy machine.
-        try
-        {
-            var exit = RunHeadless("--frames", "3000");
-            Assert.True(exit == DesktopLaunch.StartFailedExitCode, string.Join("\n", Logged.Where(m => m.Type != LogType.Log).Select(m => m.Text).TakeLast(15)));
-        }
-        finally
-        {
-            HttpDownloader.Clock = Kobalen.Client.Net.NetUtil.GetTickCount;
-        }
+        var exit = RunHeadless(_ => HttpDownloader.Clock = Clock, "--frames", "3000");
+        Assert.True(exit == DesktopLaunch.StartFailedExitCode, string.Join("\n", Logged.Where(m => m.Type != LogType.Log).Select(m => m.Text).TakeLast(15)));
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start", StringComparison.Ordinal));
         Assert.Contains(cause, report);
     }

@@ -71,6 +71,7 @@ public abstract class DesktopTest : IDisposable
         Application.ConfigureFolders(persistentDataPath: _oldPersistent, streamingAssetsPath: _oldBuiltin);
         Kobalen.Desktop.DesktopLaunch.RemoteConfigFolder = _oldPatchContent;
         Kobalen.Client.Common.Client.ResetConfig();
+        ClientHost.DisposeCurrent();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
         _logCheck.Verify();
     }

@@ -15,14 +15,15 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class ScriptedInputTests : IDisposable
 {
     private readonly HeadlessBackend _backend = new();
+    private readonly TestHost _host;
     private readonly EngineLoop _loop;
     private readonly Canvas _canvas;
-    private readonly LogCheck _logCheck = new();
     private readonly List<string> _errors = new();
 
     public ScriptedInputTests()
     {
-        _loop = new EngineLoop(_backend);
+        _host = new TestHost(_backend);
+        _loop = _host.Loop;
         var root = new GameObject("Canvas", typeof(RectTransform));
         _canvas = root.AddComponent<Canvas>();
         root.AddComponent<GraphicRaycaster>();
@@ -40,7 +41,7 @@ public sealed class ScriptedInputTests : IDisposable
     public void Dispose()
     {
         Debug.LogMessageReceived -= Record;
-        _logCheck.Verify();
+        _host.Dispose();
     }
 
     private T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component, new()
@@ -108,7 +109,7 @@ public sealed class ScriptedInputTests : IDisposable
         button.onClick.AddListener(() => clicks++);
         _loop.Step();
 
-        using (_logCheck.Expect("[input] cannot click Canvas/Button within 2 s: Canvas/Form is on top at its point"))
+        using (_host.ExpectError("[input] cannot click Canvas/Button within 2 s: Canvas/Form is on top at its point"))
             Assert.Equal(ScriptedInput.StepFailedExitCode, Play("click Canvas/Button", "quit"));
 
         Assert.Equal(0, clicks);
@@ -160,7 +161,7 @@ public sealed class ScriptedInputTests : IDisposable
         Add<Image>("Box", new Vector2(0f, 100f), new Vector2(500f, 120f));
         _loop.Step();
 
-        using (_logCheck.Expect("[input] cannot type Canvas/Account within 2 s: Canvas/Box is on top at its point"))
+        using (_host.ExpectError("[input] cannot type Canvas/Account within 2 s: Canvas/Box is on top at its point"))
             Assert.Equal(ScriptedInput.StepFailedExitCode, Play("type Canvas/Account test", "quit"));
 
         Assert.Equal(string.Empty, account.text);

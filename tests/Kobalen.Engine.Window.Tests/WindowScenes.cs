@@ -26,6 +26,8 @@ public static class WindowScenes
             () => _ = new RenderTargetCapture()),
         new("canvas-batching", "a row of sprite and solid images apart from each other, three images of two textures stacked below (CanvasBatchingTests)",
             () => _ = new CanvasBatchingCapture()),
+        new("evolution", "a dark cube drawn with the evolution program at blend 0 and at 1 into a small render target (EvolutionProgramTests)",
+            () => _ = new EvolutionCapture()),
         new("transitions", "the fade to black, the cut's frozen picture over the changed world, the mask at half way (TransitionsTests)",
             () => _ = new TransitionsCapture()),
     ];

@@ -68,9 +68,17 @@ function GamePanel:OnOpened(panel)
     self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
     -- And standing in the panel itself, in front of it, in the gap between the chat and the pages.
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
+    onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
     self:Refresh()
+end
+
+-- The battle button leaves the panel for the sample battle; leaving the battle brings the panel back.
+function GamePanel:OnBattle()
+    GamePanel.Close()
+    Battle.OnLeft = GamePanel.Open
+    Battle.Enter()
 end
 
 function GamePanel:OnTown()

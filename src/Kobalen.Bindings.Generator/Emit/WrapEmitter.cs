@@ -9,9 +9,11 @@ using Microsoft.CodeAnalysis.Text;
 namespace Kobalen.Bindings.Generator.Emit;
 
 /// <summary>
-/// Emits the registration class of one entry: a Register method making the registration calls, and
-/// one native function per member that reads its arguments, picks the overload by count and then by
-/// type tests, calls the native member directly and pushes the results.
+/// Emits the registration class of one entry: its number among the entries, a Register method that runs the entry's
+/// registration calls (kept in <see cref="RegistrationsEmitter"/>'s one method for all entries), one function per
+/// member that reads its arguments, picks the overload by count and then by type tests, calls the native member
+/// directly and pushes the results, and the class's one native entry point, which calls the member its closure is
+/// numbered for. The registration calls name the members as data, one list per entry.
 /// </summary>
 internal sealed class WrapEmitter
 {
@@ -22,23 +24,29 @@ internal sealed class WrapEmitter
     private readonly StringBuilder _functions = new StringBuilder();
     private readonly StringBuilder _register = new StringBuilder();
 
+    /// <summary>The members' list for the registration, and the functions serving their numbers, in order.</summary>
+    private readonly List<string> _members = new List<string>();
+    private readonly List<string> _numbered = new List<string>();
+
     private WrapEmitter(ResolvedEntry entry)
     {
         _entry = entry;
     }
 
-    public static void Emit(SourceProductionContext context, string ns, ResolvedEntry entry)
+    /// <summary>Emits the class of entry number <paramref name="number"/>; returns its registration calls.</summary>
+    public static string Emit(SourceProductionContext context, string ns, ResolvedEntry entry, int number)
     {
         var emitter = new WrapEmitter(entry);
-        var source = emitter.Build(ns);
+        var source = emitter.Build(ns, number);
         context.AddSource(entry.Entry.WrapName + ".g.cs", SourceText.From(source, Encoding.UTF8));
+        return emitter._register.ToString();
     }
 
     private BindingEntry Spec => _entry.Entry;
     private string TypeName => Marshalling.Name(_entry.Type!);
     private bool IsStruct => _entry.Type!.IsValueType;
 
-    private string Build(string ns)
+    private string Build(string ns, int number)
     {
         var built = _entry.IsBuilt && (_entry.Type != null || Spec.Kind == EntryKind.Module || Spec.Kind == EntryKind.Delegates);
         if (built) BuildRegistration();
@@ -53,10 +61,11 @@ internal sealed class WrapEmitter
         sb.AppendLine($"/// <summary>Lua registration of {Spec.LuaPath}{(built ? "" : " (not built yet: registers nothing)")}.</summary>");
         sb.AppendLine($"public static unsafe class {Spec.WrapName}");
         sb.AppendLine("{");
-        sb.AppendLine("    public static void Register(global::Kobalen.Lua.LuaState state)");
-        sb.AppendLine("    {");
-        sb.Append(_register);
-        sb.AppendLine("    }");
+        sb.AppendLine($"    /// <summary>The entry's number in <see cref=\"{RegistrationsEmitter.ClassName}\"/>.</summary>");
+        sb.AppendLine($"    public const int Entry = {number};");
+        sb.AppendLine();
+        sb.AppendLine($"    public static void Register(global::Kobalen.Lua.LuaState state) => {RegistrationsEmitter.ClassName}.Register(state, Entry);");
+        if (_numbered.Count > 0) Dispatch(sb);
         sb.Append(_functions);
         sb.AppendLine("}");
         return sb.ToString();
@@ -72,35 +81,61 @@ internal sealed class WrapEmitter
                 if (_entry.EnclosingClass != null) Line($"state.BeginModule({CatalogEmitter.Literal(_entry.EnclosingClass)});");
                 Line($"state.BeginClass(typeof({TypeName}), {baseType}, {CatalogEmitter.Literal(Spec.LuaName)});");
                 Members();
-                if (DerivesFromEngineObject(_entry.Type!)) Line("state.RegFunction(\"__eq\", global::Kobalen.Lua.LuaObjects.EqualsFunction);");
                 Delegates();
+                RegisterMembers();
+                if (DerivesFromEngineObject(_entry.Type!)) Line("state.RegFunction(\"__eq\", global::Kobalen.Lua.LuaObjects.EqualsFunction);");
                 Line("state.EndClass();");
                 if (_entry.EnclosingClass != null) Line("state.EndModule();");
                 break;
             case EntryKind.Library:
                 Line($"state.BeginStaticLibrary({CatalogEmitter.Literal(Spec.LuaName)});");
                 Members();
+                RegisterMembers();
                 Line("state.EndStaticLibrary();");
                 break;
             case EntryKind.Enum:
                 Line($"state.BeginEnum(typeof({TypeName}), {CatalogEmitter.Literal(Spec.LuaName)});");
-                foreach (var value in _entry.EnumValues)
-                    Line($"state.RegEnumValue({CatalogEmitter.Literal(value.Name)}, {System.Convert.ToInt64(value.ConstantValue)}L);");
+                if (_entry.EnumValues.Count > 0)
+                    Line($"state.RegEnumValues({Utf8Literal(string.Join(" ", _entry.EnumValues.Select(v => v.Name + "=" + System.Convert.ToInt64(v.ConstantValue))))});");
                 Line("state.EndEnum();");
                 break;
             case EntryKind.Module:
                 if (builtDelegates.Count == 0) break;
                 Line($"state.BeginModule({CatalogEmitter.Literal(Spec.LuaName)});");
                 Delegates();
+                RegisterMembers();
                 Line("state.EndModule();");
                 break;
             case EntryKind.Delegates:
                 Delegates();
+                RegisterMembers();
                 break;
         }
     }
 
-    private void Line(string text) => _register.Append("        ").AppendLine(text);
+    private void Line(string text) => _register.Append("                ").AppendLine(text);
+
+    private void RegisterMembers()
+    {
+        if (_members.Count > 0) Line($"state.RegMembers({Utf8Literal(string.Join(" ", _members))}, &{Spec.WrapName}.Dispatch);");
+    }
+
+    private static string Utf8Literal(string text) => CatalogEmitter.Literal(text) + "u8";
+
+    /// <summary>The class's native entry point: every member's closure calls it, numbered by its upvalue.</summary>
+    private void Dispatch(StringBuilder sb)
+    {
+        sb.AppendLine();
+        sb.AppendLine("    " + Entry);
+        sb.AppendLine("    internal static int Dispatch(global::System.IntPtr L)");
+        sb.AppendLine("    {");
+        sb.AppendLine($"        switch ({Stack}.MemberNumber(L))");
+        sb.AppendLine("        {");
+        for (var i = 0; i < _numbered.Count; i++) sb.AppendLine($"            case {i}: return {_numbered[i]}(L);");
+        sb.AppendLine($"            default: return {Stack}.UnknownMember(L);");
+        sb.AppendLine("        }");
+        sb.AppendLine("    }");
+    }
 
     private static bool DerivesFromEngineObject(INamedTypeSymbol type)
     {
@@ -118,15 +153,26 @@ internal sealed class WrapEmitter
             {
                 case MemberKind.Function:
                     var fn = name == "New" ? "Ctor" : "Fn_" + name;
-                    Line($"state.RegFunction({CatalogEmitter.Literal(name)}, &{fn});");
+                    _members.Add(name);
+                    _numbered.Add(fn);
                     Function(fn, member);
                     break;
                 default:
-                    var getter = member.Spec.Kind == MemberKind.WriteOnly ? "null" : "&Get_" + name;
-                    var setter = member.Spec.Kind == MemberKind.ReadOnly ? "null" : "&Set_" + name;
-                    Line($"state.RegVar({CatalogEmitter.Literal(name)}, {getter}, {setter});");
-                    if (member.Spec.Kind != MemberKind.WriteOnly) Getter(member);
-                    if (member.Spec.Kind != MemberKind.ReadOnly) Setter(member);
+                    var reads = member.Spec.Kind != MemberKind.WriteOnly;
+                    var writes = member.Spec.Kind != MemberKind.ReadOnly;
+                    _members.Add(name + "=" + (reads ? "r" : "") + (writes ? "w" : ""));
+                    if (reads)
+                    {
+                        _numbered.Add("Get_" + name);
+                        Getter(member);
+                    }
+
+                    if (writes)
+                    {
+                        _numbered.Add("Set_" + name);
+                        Setter(member);
+                    }
+
                     break;
             }
         }
@@ -137,9 +183,9 @@ internal sealed class WrapEmitter
         foreach (var d in _entry.Delegates)
         {
             var fn = "Delegate_" + d.Spec.LuaName;
-            Line($"state.RegFunction({CatalogEmitter.Literal(d.Spec.LuaName)}, &{fn});");
+            _members.Add(d.Spec.LuaName);
+            _numbered.Add(fn);
             _functions.AppendLine();
-            _functions.AppendLine("    " + Entry);
             _functions.AppendLine($"    private static int {fn}(global::System.IntPtr L) => global::Kobalen.Lua.LuaDelegates.Construct<{Marshalling.Name(d.Type)}>(L);");
         }
     }
@@ -150,7 +196,6 @@ internal sealed class WrapEmitter
         var isNew = member.Spec.Name == "New";
         var f = _functions;
         f.AppendLine();
-        f.AppendLine("    " + Entry);
         f.AppendLine($"    private static int {fn}(global::System.IntPtr L)");
         f.AppendLine("    {");
         f.AppendLine("        try");
@@ -284,7 +329,6 @@ internal sealed class WrapEmitter
         var type = member.VariableType!;
         var f = _functions;
         f.AppendLine();
-        f.AppendLine("    " + Entry);
         f.AppendLine($"    private static int Get_{name}(global::System.IntPtr L)");
         f.AppendLine("    {");
         if (member.Spec.IsStatic)
@@ -314,7 +358,6 @@ internal sealed class WrapEmitter
         var type = member.VariableType!;
         var f = _functions;
         f.AppendLine();
-        f.AppendLine("    " + Entry);
         f.AppendLine($"    private static int Set_{name}(global::System.IntPtr L)");
         f.AppendLine("    {");
         if (member.Spec.IsStatic)

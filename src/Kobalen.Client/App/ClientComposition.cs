@@ -52,9 +52,9 @@ public static class ClientComposition
         ("AssetBundleServices.ConfigType", host => host.Register<Func<string>>("AssetBundleServices.ConfigType", () => DebugConfig.Instance.GetConfigType())),
         ("AssetBundleServices.LanguageVariant", host => host.Register<Func<string>>("AssetBundleServices.LanguageVariant", () => LanguageMgr.Instance.Variant)),
         ("AssetBundleServices.PoolModule", host => host.Register<Func<PoolModule>>("AssetBundleServices.PoolModule", RegisteredPools)),
-        ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", () => KeptRoot("ActorRoot"))),
-        ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", () => KeptRoot("SkillRoot"))),
-        ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => false)),
+        ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", Battle.BattleStageEngine.GetActorRoot)),
+        ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", Battle.BattleStageEngine.GetSkillRoot)),
+        ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => Battle.BattleStageEngine.IsPause)),
         // The dialogues' and the scene switching's neighbours.
         ("TimelineServices.SceneScheduler", host => host.Register<ISceneSchedulerServices>("TimelineServices.SceneScheduler", new SceneSchedulerServices())),
         ("TimelineServices.MemoryLevel", host => host.Register<Func<int>>("TimelineServices.MemoryLevel", () => (int)DeviceTool.MemoryLevel)),
@@ -126,13 +126,4 @@ public static class ClientComposition
     private static PoolModule RegisteredPools() =>
         AppFacade.Instance.GetManager<GameManager>("GameManager")?.GetGameModule(PoolModule.ModuleName) as PoolModule
         ?? throw new InvalidOperationException("there is no game module " + PoolModule.ModuleName + " until the game manager has started");
-
-    private static GameObject KeptRoot(string name)
-    {
-        var root = GameObject.Find(name);
-        if (root) return root!;
-        root = new GameObject(name);
-        EngineObject.DontDestroyOnLoad(root);
-        return root;
-    }
 }

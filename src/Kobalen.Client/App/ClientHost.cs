@@ -48,15 +48,6 @@ public sealed class ClientHost : IDisposable
         current?.Dispose();
     }
 
-    /// <summary>The names registered, in registration order.</summary>
-    public IReadOnlyList<string> Names
-    {
-        get
-        {
-            lock (_services) return _services.Keys.ToList();
-        }
-    }
-
     /// <summary>Registers a service under a name not yet registered.</summary>
     /// <exception cref="InvalidOperationException">The name is registered already.</exception>
     public void Register<T>(string name, T service) where T : class => Add(name, new Entry(typeof(T), service, null));
@@ -74,12 +65,6 @@ public sealed class ClientHost : IDisposable
             if (!_services.TryGetValue(name, out entry)) throw new MissingServiceException(name);
         var service = entry.Service ?? entry.Build();
         return service as T ?? throw new InvalidCastException($"service \"{name}\" is a {entry.Type.Name}, not a {typeof(T).Name}");
-    }
-
-    /// <summary>Whether a service is registered under the name.</summary>
-    public bool Has(string name)
-    {
-        lock (_services) return _services.ContainsKey(name);
     }
 
     /// <summary>Puts another service in place of the one registered under the name, until the host is disposed.</summary>

@@ -23,6 +23,7 @@ public sealed class GameManager : Manager
     {
         initialize = false;
         IsPrivacyOk = false;
+        s_timeScale = 1f;
     });
 
     /// <summary>An absence of this many seconds or more outside the launcher sends the player back to the update check.</summary>

@@ -39,13 +39,13 @@ public static class AssetBundleServices
     /// <summary>The object-pool registry: the game module "PoolModule", found by that name.</summary>
     public static Func<PoolModule> PoolModule { get => Get<Func<PoolModule>>(); set => Replace(value); }
 
-    /// <summary>Parent of pooled battle actors: the kept scene object "ActorRoot".</summary>
+    /// <summary>Parent of pooled battle actors: the battle stage's "ActorRoot".</summary>
     public static Func<GameObject> ActorRoot { get => Get<Func<GameObject>>(); set => Replace(value); }
 
-    /// <summary>Parent of pooled skill effects and other pooled objects: the kept scene object "SkillRoot".</summary>
+    /// <summary>Parent of pooled skill effects and other pooled objects: the battle stage's "SkillRoot".</summary>
     public static Func<GameObject> SkillRoot { get => Get<Func<GameObject>>(); set => Replace(value); }
 
-    /// <summary>True while the battle presentation is paused.</summary>
+    /// <summary>True while the battle presentation is paused: the battle stage's pause flag.</summary>
     public static Func<bool> IsBattlePaused { get => Get<Func<bool>>(); set => Replace(value); }
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>

@@ -16,6 +16,7 @@ public enum ShaderProgram
     DepthOnly,
     Projector,
     RapidBlur,
+    Evolution,
 }
 
 /// <summary>What the engine knows of a named shader: its program, default queue, render type, level of detail, passes and fallback.</summary>
@@ -29,6 +30,11 @@ public sealed record ShaderDescription(ShaderProgram Program, int RenderQueue, s
 public static class ShaderLibrary
 {
     public const string Standard = "Standard";
+
+    public const string EvolutionShader = "Kobalen/Character/Evolution";
+
+    /// <summary>The float the evolution program blends by, 0 (its lit colour) to 1 (all glow).</summary>
+    public const string EvolutionValue = "_EvolutionValue";
 
     private static readonly Dictionary<string, ShaderDescription> s_known = new(StringComparer.Ordinal);
 
@@ -59,6 +65,8 @@ public static class ShaderLibrary
         s_known["Kobalen/Hologram"] = new ShaderDescription(ShaderProgram.Hologram, 3000, "Transparent", 200, 1, "Kobalen/Effect/Additive", []);
         s_known["Kobalen/DepthOnly"] = new ShaderDescription(ShaderProgram.DepthOnly, 2000, "Opaque", 100, 1, null, []);
         s_known["Kobalen/Projector"] = new ShaderDescription(ShaderProgram.Projector, 3000, "Transparent", 100, 1, null, []);
+        // A character's evolution material: its lit colour goes over to a glow as "_EvolutionValue" runs from 0 to 1.
+        s_known[EvolutionShader] = new ShaderDescription(ShaderProgram.Evolution, 2000, "Opaque", 200, 1, Standard, []);
     }
 
     /// <summary>Every listed name.</summary>

@@ -38,6 +38,9 @@ public abstract class EngineObject
         _name = null;
     }
 
+    /// <summary>Marks for tools; scene code skips objects marked <see cref="HideFlags.HideAndDontSave"/> (61), the engine's own helpers.</summary>
+    public HideFlags hideFlags { get; set; }
+
     /// <summary>A negative number unique to this object for the whole run.</summary>
     public int GetInstanceID() => _instanceId;
 

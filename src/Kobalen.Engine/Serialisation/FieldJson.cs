@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace Kobalen.Engine;
 
 /// <summary>A field value that does not fit its declared type; the field is skipped.</summary>
-internal sealed class FieldFormatException(string message) : Exception(message);
+internal class FieldFormatException(string message) : Exception(message);
 
 /// <summary>
 /// Converts the values of serialised fields to and from JSON by their declared type (see

@@ -145,7 +145,8 @@ internal sealed class ObjectTreeReader
                 if (!fields.TryGetPropertyValue(field.Name, out var value)) continue;
                 try
                 {
-                    field.Set(component, FieldJson.Read(value, field.ValueType, ReadReference));
+                    var read = IsCollection(field.ValueType) ? (Func<JsonObject, Type, object?>)((n, t) => ReadEntryReference(n, t, type, field, path)) : ReadReference;
+                    field.Set(component, FieldJson.Read(value, field.ValueType, read));
                 }
                 catch (FieldFormatException e)
                 {
@@ -161,6 +162,26 @@ internal sealed class ObjectTreeReader
                     Warn(path, $"{type.Name} has no serialised field \"{name}\"; skipped");
         }
         _pending.Clear();
+    }
+
+    private static bool IsCollection(Type type) =>
+        (type.IsArray && type.GetArrayRank() == 1) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+
+    /// <summary>
+    /// An entry of a list or array of references: one that names an object the file does not hold (a component of
+    /// a type this client does not know, or an object left out) is left empty, so that the rest of the list stays.
+    /// </summary>
+    private object? ReadEntryReference(JsonObject node, Type wanted, ComponentType type, ComponentField field, string path)
+    {
+        try
+        {
+            return ReadReference(node, wanted);
+        }
+        catch (MissingReferenceException e)
+        {
+            Warn(path, $"{type.Name}.{field.Name}: {e.Message}; the entry is left empty");
+            return null;
+        }
     }
 
     private void ReadComponentEntry(Component component, JsonObject entry, string path)
@@ -181,7 +202,7 @@ internal sealed class ObjectTreeReader
         {
             if (refNode is not JsonValue v || !v.TryGetValue<long>(out var id))
                 throw new FieldFormatException($"\"ref\" needs a number, not {refNode?.ToJsonString() ?? "null"}");
-            if (!_ids.TryGetValue(id, out var target)) throw new FieldFormatException($"no object or component has the id {id}");
+            if (!_ids.TryGetValue(id, out var target)) throw new MissingReferenceException($"no object or component has the id {id}");
             if (node["path"] is { } pathNode)
             {
                 // A node below the object of that id, by a path of child names ("Root/Head/Face"), as a model names its nodes.
@@ -266,3 +287,6 @@ internal sealed class ObjectTreeReader
     private void Warn(string path, string message) =>
         Debug.LogWarning(path.Length == 0 ? $"{_source}: {message}" : $"{_source}, object \"{path}\": {message}");
 }
+
+/// <summary>A reference names an id that no object or component of the file holds.</summary>
+internal sealed class MissingReferenceException(string message) : FieldFormatException(message);

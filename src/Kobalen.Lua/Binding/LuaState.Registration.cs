@@ -1,4 +1,6 @@
+using System.Buffers.Text;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Kobalen.Lua.Native;
 using static Kobalen.Lua.Native.LuaApi;
 
@@ -208,14 +210,35 @@ public sealed unsafe partial class LuaState
         _scopes.Push(Scope.Enumeration);
     }
 
+    /// <summary>
+    /// Adds read-only values to the open enumeration, in declaration order, as <see cref="RegEnumValue"/> does one by
+    /// one: <paramref name="values"/> lists them as "Name=number", separated by spaces (for example "Low=0 High=1"u8).
+    /// </summary>
+    public void RegEnumValues(ReadOnlySpan<byte> values)
+    {
+        while (values.Length > 0)
+        {
+            int end = values.IndexOf((byte)' ');
+            var item = end < 0 ? values : values[..end];
+            values = end < 0 ? default : values[(end + 1)..];
+            if (item.IsEmpty) continue;
+            int eq = item.IndexOf((byte)'=');
+            if (eq < 0 || !Utf8Parser.TryParse(item[(eq + 1)..], out long value, out int used) || used != item.Length - eq - 1)
+                throw new LuaException("enumeration value '" + Encoding.UTF8.GetString(item) + "' is not Name=number");
+            RegEnumValue(item[..eq], value);
+        }
+    }
+
     /// <summary>Adds one read-only value to the open enumeration, in declaration order.</summary>
-    public void RegEnumValue(string name, long value)
+    public void RegEnumValue(string name, long value) => RegEnumValue(Encoding.UTF8.GetBytes(name), value);
+
+    private void RegEnumValue(ReadOnlySpan<byte> name, long value)
     {
         CheckThread();
-        RequireScope(Scope.Enumeration, Scope.Enumeration, "enumeration value " + name);
+        RequireScope(Scope.Enumeration, Scope.Enumeration, "enumeration value " + Encoding.UTF8.GetString(name));
         var L = Handle;
         LuaRaw.GetField(L, -1, ".values"u8);
-        Utf8.Push(L, name);
+        PushName(L, name);
         lua_pushvalue(L, -3);
         LuaEnums.PushFromMeta(L, value);
         lua_rawset(L, -3);
@@ -223,7 +246,7 @@ public sealed unsafe partial class LuaState
         LuaRaw.GetField(L, -1, ".names"u8);
         if (lua_rawgeti(L, -1, value) == (int)LuaValueKind.Nil)
         {
-            Utf8.Push(L, name);
+            PushName(L, name);
             lua_rawseti(L, -3, value);
         }
         lua_settop(L, -3);
@@ -251,6 +274,63 @@ public sealed unsafe partial class LuaState
         Utf8.Push(L, name);
         PushFunction(L, function, wrap: name != "__gc");
         lua_rawset(L, target);
+    }
+
+    /// <summary>
+    /// Registers many members of the current table at once, every one served by <paramref name="dispatch"/>, which
+    /// finds the member's number in its closure's first upvalue (<see cref="LuaStack.MemberNumber"/>).
+    /// <paramref name="members"/> lists them, separated by spaces: a function is its bare name, a variable its name
+    /// followed by "=r" (read-only), "=w" (write-only) or "=rw". Numbers count from 0 in that order, one per
+    /// function and one per accessor, the getter before the setter. Registering them as data keeps the compiled
+    /// registration code small, which is most of a process's first bind.
+    /// </summary>
+    /// <example><c>state.RegMembers("Add Move Name=rw Level=r"u8, &amp;Call)</c>: Add is 0, Move 1, Name's getter 2
+    /// and setter 3, Level's getter 4.</example>
+    public void RegMembers(ReadOnlySpan<byte> members, delegate* unmanaged[Cdecl]<IntPtr, int> dispatch)
+    {
+        CheckThread();
+        if (_scopes.Count == 0) throw new LuaException("members outside any module");
+        var L = Handle;
+        int target = _scopes.Peek() == Scope.Enumeration ? -4 : -3;
+        long number = 0;
+        while (members.Length > 0)
+        {
+            int end = members.IndexOf((byte)' ');
+            var item = end < 0 ? members : members[..end];
+            members = end < 0 ? default : members[(end + 1)..];
+            if (item.IsEmpty) continue;
+            int eq = item.IndexOf((byte)'=');
+            if (eq < 0)
+            {
+                PushName(L, item);
+                lua_pushinteger(L, number++);
+                PushFunction(L, dispatch, wrap: !item.SequenceEqual("__gc"u8), upvalues: 1);
+                lua_rawset(L, target);
+                continue;
+            }
+            var name = item[..eq];
+            var access = item[(eq + 1)..];
+            bool get = access.SequenceEqual("r"u8) || access.SequenceEqual("rw"u8), set = access.SequenceEqual("w"u8) || access.SequenceEqual("rw"u8);
+            if (!get && !set) throw new LuaException("variable " + Encoding.UTF8.GetString(name) + " is neither read nor written");
+            RequireScope(Scope.Class, Scope.Library, "variable " + Encoding.UTF8.GetString(name));
+            if (get) SetAccessor(L, ".get"u8, name, dispatch, number++);
+            if (set) SetAccessor(L, ".set"u8, name, dispatch, number++);
+        }
+    }
+
+    private static void PushName(IntPtr L, ReadOnlySpan<byte> name)
+    {
+        fixed (byte* p = name) lua_pushlstring(L, p, (nuint)name.Length);
+    }
+
+    private static void SetAccessor(IntPtr L, ReadOnlySpan<byte> table, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<IntPtr, int> dispatch, long number)
+    {
+        LuaRaw.GetField(L, -1, table);
+        PushName(L, name);
+        lua_pushinteger(L, number);
+        lua_pushcclosure(L, dispatch, 1);
+        lua_rawset(L, -3);
+        lua_settop(L, -2);
     }
 
     /// <summary>

@@ -58,6 +58,15 @@ public static unsafe partial class LuaStack
 
     public static int ArgCount(IntPtr L) => lua_gettop(L);
 
+    /// <summary>
+    /// The member a function registered with <see cref="LuaState.RegMembers"/> is called as: its number, kept in the
+    /// closure's first upvalue.
+    /// </summary>
+    public static int MemberNumber(IntPtr L) => (int)lua_tointegerx(L, UpValueIndex(1), null);
+
+    /// <summary>A member number the dispatching function does not know (the registration and the function disagree).</summary>
+    public static int UnknownMember(IntPtr L) => Error(L, "no native member number " + MemberNumber(L));
+
     public static LuaValueKind Kind(IntPtr L, int index) => (LuaValueKind)lua_type(L, index);
 
     public static string TypeName(IntPtr L, int index)

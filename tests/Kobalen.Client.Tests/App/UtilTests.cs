@@ -92,9 +92,9 @@ public sealed class UtilTests
 [Collection(GlobalStateCollection.Name)]
 public sealed class ObjectTreeTests : IDisposable
 {
-    public ObjectTreeTests() => _ = new EngineLoop(new HeadlessBackend());
+    private readonly ClientTestHost _host = new(new HeadlessBackend());
 
-    public void Dispose() { }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Paths_are_created_part_by_part_and_read_back()

@@ -91,8 +91,7 @@ public sealed class PoolTests : IDisposable
     {
         _bed.ExpectError("Release error!Effect(Clone)");
         var pool = Pool();
-        var paused = false;
-        AssetBundleServices.IsBattlePaused = () => paused;
+        // The battle stage's own pause flag is the one the delay reads.
         try
         {
             var copy = pool.Spawn(new Vector3(5, 0, 0), Quaternion.Identity)!;
@@ -100,10 +99,10 @@ public sealed class PoolTests : IDisposable
             control.SetReleaseFunc(pool.UnSpawn);
             control.Initialize(true);
             control.Release(0.5f);
-            paused = true;
+            Kobalen.Client.Battle.BattleStageEngine.Pause(true);
             for (var i = 0; i < 60; i++) _bed.Loop.Step();
             Assert.True(copy.activeSelf);
-            paused = false;
+            Kobalen.Client.Battle.BattleStageEngine.Pause(false);
             _bed.RunUntil(() => !copy.activeSelf);
             Assert.Equal(1, pool.GetAvailableCount());
             Assert.Equal(Vector3.Zero, copy.transform.localPosition);
@@ -114,7 +113,7 @@ public sealed class PoolTests : IDisposable
         }
         finally
         {
-            AssetBundleServices.IsBattlePaused = () => false;
+            Kobalen.Client.Battle.BattleStageEngine.Pause(false);
         }
     }
 

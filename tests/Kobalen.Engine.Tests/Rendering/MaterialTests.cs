@@ -39,6 +39,7 @@ public sealed class MaterialTests : EngineTest
     [InlineData("Kobalen/UI/Gray", ShaderProgram.UIGray, 3000, "Transparent")]
     [InlineData("UI/DefaultGray", ShaderProgram.UIGray, 3000, "Transparent")]
     [InlineData("Kobalen/Hologram", ShaderProgram.Hologram, 3000, "Transparent")]
+    [InlineData("Kobalen/Character/Evolution", ShaderProgram.Evolution, 2000, "Opaque")]
     [InlineData("Made/Up", ShaderProgram.Lit, 2000, "Opaque")]
     public void Shaders_are_found_by_name_with_their_program_queue_and_type(string name, ShaderProgram program, int queue, string type)
     {

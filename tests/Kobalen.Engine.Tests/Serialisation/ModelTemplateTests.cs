@@ -133,7 +133,7 @@ public sealed class ModelTemplateTests : EngineTest
     {
         _content.Write("chars/Party.template", """
             {"root": {"id": 1, "name": "Party",
-              "components": [{"type": "Test.Probe", "fields": {"label": "party", "target": {"ref": 3}, "buddy": {"ref": 4}, "anchor": {"ref": 2, "path": "Root/Wing"}}}],
+              "components": [{"type": "Test.Probe", "fields": {"label": "party", "target": {"ref": 3}, "buddy": {"ref": 4}, "anchor": {"ref": 2, "path": "Root/Wing"}, "parts": [{"ref": 3}, {"ref": 2}]}}],
               "children": [
                 {"id": 2, "name": "Hero", "model": {"asset": "Models/Hero.glb"}},
                 {"id": 3, "name": "Ghost", "model": {"asset": "Models/Ghost.glb"},
@@ -154,6 +154,11 @@ public sealed class ModelTemplateTests : EngineTest
         Assert.Null(probe.Target);
         Assert.Null(probe.Buddy);
         Assert.Null(probe.Anchor);
+        // In a list, the entry naming the object left out stays empty and the others keep their places.
+        Assert.Equal(2, probe.Parts!.Count);
+        Assert.Null(probe.Parts[0]);
+        Assert.Equal("Hero", Assert.IsType<GameObject>(probe.Parts[1]).name);
+        Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Text.Contains("Test.Probe.parts: no object or component has the id 3; the entry is left empty"));
         Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Text.Contains("no object or component has the id 3"));
         Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Text.Contains("the object of id 2 has no node at \"Root/Wing\""));
     }

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Kobalen.Client.Timeline;
+
+/// <summary>Brings the owner back, from where it stands when the command plays, to where it stood when the timeline started.</summary>
+public class StageCmdReturn : StageCmdBase
+{
+    public float Acceleration;
+
+    private Vector3 _kStartPos;
+    private Vector3 _kEndPos;
+    private float _fElapsed;
+
+    public override void Init(StageCmdTimeLineCtrl timeline)
+    {
+        base.Init(timeline);
+        _fElapsed = 0f;
+        if (m_kOwnerCtrl != null) _kStartPos = _kEndPos = m_kOwnerCtrl.transform.position;
+    }
+
+    public override void Play()
+    {
+        base.Play();
+        if (m_kOwnerCtrl != null) _kStartPos = m_kOwnerCtrl.transform.position;
+    }
+
+    protected override void Update()
+    {
+        if (!m_bPlaying || m_bPause || m_kOwnerCtrl == null) return;
+        var p = MoveProgress.At(_kStartPos, _kEndPos, _fElapsed, Duration, Acceleration);
+        _fElapsed += FrameTime;
+        m_kOwnerCtrl.transform.position = p;
+    }
+
+    public override void Stop(bool immediate)
+    {
+        base.Stop(immediate);
+        if (m_kOwnerCtrl != null) m_kOwnerCtrl.transform.position = _kEndPos;
+    }
+}

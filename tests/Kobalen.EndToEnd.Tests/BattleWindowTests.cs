@@ -1,0 +1,178 @@
+using System.Text.RegularExpressions;
+using Kobalen.Engine;
+using Kobalen.Testing;
+using StbImageSharp;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The sample battle in the window, reached from the in-game panel's battle button: a card of the hand dragged onto
+/// the enemy's front creature casts the skill, which is seen half-way through; when it ends, the enemy shows its
+/// damage in red, and the battle camera comes back to the pose and field of view it had before the cast. The
+/// battle's state line ("ready", "casting", "mid-flight", "hit", "settled") tells the input when to look.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class BattleWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-battle-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public BattleWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Capture(string name) => TestOutputFolder.PathFor("battle-" + name + ".png");
+
+    [Fact]
+    public void A_card_dropped_on_the_enemy_casts_the_skill_shows_the_damage_and_gives_the_camera_back()
+    {
+        var input = Path.Combine(_folder, "battle.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "click UI_Game_Panel/Bar/Button_Battle",
+            "wait UI_Battle_Panel/Text_State ready",
+            "screenshot " + Capture("before"),
+            // From the first card up onto the enemy's front creature, over which the drop place lies.
+            "drag UI_Battle_Panel/Hand/Viewport/Content/Card_1 80 320",
+            "wait UI_Battle_Panel/Text_State mid-flight",
+            "screenshot " + Capture("mid-flight"),
+            "wait UI_Battle_Panel/Text_State hit",
+            "screenshot " + Capture("hit"),
+            "wait UI_Battle_Panel/Text_State settled",
+            "screenshot " + Capture("settled"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("Battle: the stage stands, 8 creatures on it", output);
+        Assert.Contains("Battle: card 1 casts Skill_Attack from slot 1 on slot 1", output);
+        Assert.Contains("Battle: the skill hit slot 1 for 250", output);
+
+        // The camera reports the same pose and field of view before the cast and once it has come back.
+        var before = Pose(output, "stands at");
+        var back = Pose(output, "is back at");
+        Assert.Equal(before, back);
+
+        var still = DesktopProcess.Load(Capture("before"));
+        var mid = DesktopProcess.Load(Capture("mid-flight"));
+        var hit = DesktopProcess.Load(Capture("hit"));
+        var settled = DesktopProcess.Load(Capture("settled"));
+
+        // Half-way through, the stage above the hand looks otherwise than before: the caster and the skill's
+        // flight are on it.
+        int changed = Changed(still, mid);
+        Assert.True(changed > 800, $"only {changed} pixels of the stage changed half-way through the skill");
+
+        // The damage number is red over the enemy's front creature, and was not there before.
+        int redBefore = CountIn(still, IsDamageRed, 0, still.Height / 8, still.Width, still.Height * 7 / 10);
+        int redHit = CountIn(hit, IsDamageRed, 0, hit.Height / 8, hit.Width, hit.Height * 7 / 10);
+        Assert.True(redHit > redBefore + 60, $"damage-red pixels on the stage: {redBefore} before, {redHit} when the skill hit");
+
+        // Back at its pose: the stage's yellow middle line lies on the same rows and spans the same width.
+        var (lineBefore, spanBefore) = MiddleLine(still);
+        var (lineAfter, spanAfter) = MiddleLine(settled);
+        Assert.InRange(lineAfter, lineBefore - 1, lineBefore + 1);
+        Assert.InRange(spanAfter, spanBefore - 3, spanBefore + 3);
+        // Half-way through, the skill's zoom had narrowed the field of view: the line ran wider across the screen.
+        Assert.True(MiddleLine(mid).Span > spanBefore + 50, "the skill's zoom did not show half-way through");
+    }
+
+    /// <summary>
+    /// The skill button casts the skill from the own slot 1 on the enemy's slot 2, after the pause button has paused
+    /// and resumed the battle; the way back leads to the in-game panel.
+    /// </summary>
+    [Fact]
+    public void The_skill_button_casts_the_skill_on_the_second_enemy_and_the_pause_button_pauses_the_battle()
+    {
+        var input = Path.Combine(_folder, "button.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            "click UI_Game_Panel/Bar/Button_Battle",
+            "wait UI_Battle_Panel/Text_State ready",
+            "click UI_Battle_Panel/Button_Pause",
+            "wait UI_Battle_Panel/Text_State paused",
+            // Clicks on buttons are guarded for 0.2 s of game time after the last one.
+            "frames 20",
+            "click UI_Battle_Panel/Button_Pause",
+            "wait UI_Battle_Panel/Text_State ready",
+            "frames 20",
+            "click UI_Battle_Panel/Button_Skill",
+            "wait UI_Battle_Panel/Text_State hit",
+            "screenshot " + Capture("button-hit"),
+            "click UI_Battle_Panel/Button_Leave",
+            "wait UI_Game_Panel/Bar/Button_Battle",
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("Battle: paused", output);
+        Assert.Contains("Battle: resumed", output);
+        Assert.Contains("Battle: the skill button casts Skill_Attack from slot 1 on slot 2", output);
+        Assert.Contains("Battle: the skill hit slot 2 for 250", output);
+        Assert.Contains("Battle: left", output);
+        // The damage number over the enemy's second front creature, in the upper right quarter of the stage.
+        var hit = DesktopProcess.Load(Capture("button-hit"));
+        int red = CountIn(hit, IsDamageRed, hit.Width / 2, hit.Height / 8, hit.Width * 3 / 4, hit.Height / 2);
+        Assert.True(red > 60, $"only {red} damage-red pixels over the enemy when the skill hit");
+    }
+
+    private static string Pose(string output, string words)
+    {
+        var match = Regex.Match(output, @"Battle: the camera " + words + @" (\([-0-9., ]+\) with a field of view of [0-9.]+)");
+        Assert.True(match.Success, "no camera pose \"" + words + "\" in the output");
+        return match.Groups[1].Value;
+    }
+
+    private static bool IsDamageRed(Color32 c) => c is { r: > 200, g: > 50 and < 130, b: > 40 and < 120 };
+
+    private static int CountIn(ImageResult image, Func<Color32, bool> test, int left, int top, int right, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+                if (test(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
+    }
+
+    /// <summary>Pixels of the stage (between the top buttons and the hand) whose colour moved by more than 60.</summary>
+    private static int Changed(ImageResult a, ImageResult b)
+    {
+        int count = 0;
+        for (int y = a.Height / 8; y < a.Height * 7 / 10; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = DesktopProcess.Pixel(a, x, y);
+                var q = DesktopProcess.Pixel(b, x, y);
+                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) count++;
+            }
+        return count;
+    }
+
+    /// <summary>
+    /// The mean row of the stage's pale yellow middle line and the width from its leftmost to its rightmost pixel
+    /// (creatures in front of it hide parts of it, not its ends).
+    /// </summary>
+    private static (float Row, int Span) MiddleLine(ImageResult image)
+    {
+        static bool IsLine(Color32 c) => c is { r: > 240, g: > 240, b: > 180 and < 235 };
+        long rows = 0;
+        int pixels = 0, left = int.MaxValue, right = -1;
+        for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!IsLine(DesktopProcess.Pixel(image, x, y))) continue;
+                rows += y;
+                pixels++;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        Assert.True(pixels > 100, $"the middle line shows in only {pixels} pixels");
+        return ((float)rows / pixels, right - left + 1);
+    }
+}
