@@ -70,6 +70,8 @@ function GamePanel:OnOpened(panel)
     self.portrait = PlayerModels.Portrait(panel.transform, 70, 160, Vector2.New(0.5, 0.5), Vector2.New(262, 135))
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
+    -- "Town" leaves the panel for the town, through the scene scheduler.
+    onClick(panel, "Button_Town", GamePanel.OnTown, self)
     self:Refresh()
 end
 
@@ -78,6 +80,11 @@ function GamePanel:OnBattle()
     GamePanel.Close()
     Battle.OnLeft = GamePanel.Open
     Battle.Enter()
+end
+
+function GamePanel:OnTown()
+    GamePanel.Close()
+    WorldScenes.GoTo(WorldScenes.Town)
 end
 
 function GamePanel:Refresh()
