@@ -32,6 +32,8 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
             "screenshot " + Capture("before"),
@@ -92,6 +94,8 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
             // Clicks on buttons are guarded for 0.2 s of game time after the last one (the battle button's too).
@@ -135,6 +139,8 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
             "screenshot " + Capture("barrage-before"),
