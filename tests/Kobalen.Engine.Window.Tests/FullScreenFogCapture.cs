@@ -28,7 +28,7 @@ public sealed class FullScreenFogCapture
         camera.transform.LookAt(Vector3.Zero);
         var fog = diver.AddComponent<UnderWaterFog>();
         fog.height = 5f;
-        fog.heightDensity = 3f;
+        fog.heightDensity = 0.15f;
         fog.fogColor = new Color(1f, 0f, 0f, 1f);
         diver.AddComponent<FogControl>();
         diver.SetActive(true);
