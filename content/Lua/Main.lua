@@ -10,6 +10,9 @@ require "WalkScene"
 require "Login/EnterGame"
 require "Login/PrivacyLinks"
 require "Game/GameLists"
+require "Game/WorldScenes"
+require "Game/LoadingPanel"
+require "Game/DialogueCtrl"
 require "Game/Battle"
 
 -- The line the first panel shows; it is made here, on the script side.
@@ -247,6 +250,7 @@ Game = Game or {}
 
 function Game.Clear()
     GamePanel.Close()
+    WorldScenes.Clear()
     CreateRolePanel.Close()
     Battle.Leave(true)
     WalkScene.Leave(true)

@@ -6,30 +6,31 @@ PlayerModels = PlayerModels or {}
 local E = Kobalen.Engine
 local Model = "Hero_Kobalen"
 
--- A portrait of the given size under a parent, its lower right corner inset from the parent's by (x, y).
+-- A portrait `width` × `height` under a parent: the point `at` of its rectangle (0 to 1 across and up) lies at the
+-- same point of the parent's, moved by `offset`. Its picture keeps that shape, the model framed whole in it.
 -- Returns a handle for PlayerModels.Close.
-function PlayerModels.Portrait(parent, size, x, y)
+function PlayerModels.Portrait(parent, width, height, at, offset)
     local picture = E.GameObject.New("Portrait")
     picture.layer = parent.gameObject.layer
     local rect = picture:AddComponent(E.RectTransform)
     rect:SetParent(parent, false)
-    rect.anchorMin = Vector2.New(1, 0)
-    rect.anchorMax = Vector2.New(1, 0)
-    rect.pivot = Vector2.New(1, 0)
-    rect.anchoredPosition = Vector2.New(-x, y)
-    rect.sizeDelta = Vector2.New(size, size)
+    rect.anchorMin = at
+    rect.anchorMax = at
+    rect.pivot = at
+    rect.anchoredPosition = offset
+    rect.sizeDelta = Vector2.New(width, height)
     local image = picture:AddComponent(E.UI.RawImage)
     local hit = E.GameObject.New("Collider")
     hit.layer = picture.layer
     hit.transform:SetParent(rect, false)
-    hit.transform.localPosition = Vector3.New(-size / 2, size / 2, 0)
-    hit:AddComponent(E.BoxCollider).size = Vector3.New(size, size, 1)
+    hit.transform.localPosition = Vector3.New((0.5 - at.x) * width, (0.5 - at.y) * height, 0)
+    hit:AddComponent(E.BoxCollider).size = Vector3.New(width, height, 1)
     local turn = picture:AddComponent(KobalenRotateController)
     turn.RTTextureObj = picture
     turn.CanUICamera = true
     local handle = { picture = picture }
     handle.model = ShowUIModel.GetInst():CreateUIModelRT(1, Model, true, 100, Vector3.New(0, -1.05, 3.2), Vector3.New(0, 180, 0),
-        nil, 256, 256, image, true, function(doll)
+        nil, math.floor(256 * width / height + 0.5), 256, image, true, function(doll)
             turn.rotateGameObject = doll
             print("PlayerModels: the portrait shows " .. doll.name)
         end)

@@ -135,7 +135,7 @@ end
 function WalkScene.OpenPortrait()
     local canvas = E.GameObject.Find("UICanvas")
     if IsNull(canvas) then return end
-    WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 20, 20)
+    WalkScene.portrait = PlayerModels.Portrait(canvas.transform, 240, 240, Vector2.New(1, 0), Vector2.New(-20, 20))
 end
 
 -- Leaves the scene, with everything it put on the screen; then WalkScene.OnLeft, unless `quietly` (the game

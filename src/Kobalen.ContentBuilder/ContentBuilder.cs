@@ -24,7 +24,7 @@ namespace Kobalen.ContentBuilder;
 /// <item>bundle.json: <c>{"name": "ui/icons.en", "variant": "en", "dependencies": ["common"], "assets": ["a.png"],
 /// "generated": {"Models/Hero_Kobalen.glb": "humanoid"}}</c>; every member is optional; "assets" lists files (relative to
 /// the folder) in place of all files; "generated" adds assets that the builder makes itself
-/// (<see cref="Models.SampleModels"/>).</item>
+/// (<see cref="Models.SampleModels"/>), a texture with its whole-picture sprite.</item>
 /// <item>Templates and scenes whose objects are marked for the navigation bake get their navigation mesh
 /// added (<see cref="NavMeshBake"/>).</item>
 /// <item>Dependencies are the declared ones plus the bundles named by asset references
@@ -85,7 +85,10 @@ public static class ContentBuilder
         {
             var data = Models.SampleModels.Generate(generator)
                        ?? throw new ContentBuildException($"{source.ManifestName}: unknown generator {generator} for {name}");
-            assets.Add((new AssetEntry(name, AssetKinds.OfFile(name), name), data));
+            var kind = AssetKinds.OfFile(name);
+            assets.Add((new AssetEntry(name, kind, name), data));
+            // A generated texture gives its whole-picture sprite, as a texture file does.
+            if (kind == AssetKinds.Texture) assets.Add((ContentFolder.WholeSprite(name), null));
         }
         return assets;
     }

@@ -82,6 +82,7 @@ public sealed class DesktopApp : IDisposable
             player.Lines = File.ReadAllLines(input);
             player.Screenshot = RequestScreenshot;
             player.Pointer = Pointer;
+            player.WindowPoint = WindowPoint;
             player.Keyboard = Keyboard;
         }
         if (_options.Frames is int frames)
@@ -135,6 +136,14 @@ public sealed class DesktopApp : IDisposable
                 headless.SetMouse(held.At, held.Down);
                 break;
         }
+    }
+
+    /// <summary>The screen point (pixels from the bottom-left) under a window pixel counted from the top-left.</summary>
+    private Vector2 WindowPoint(Vector2 pixel)
+    {
+        if (Backend is not RaylibBackend window) return new Vector2(pixel.X, Screen.height - pixel.Y);
+        var (width, height) = window.WindowSize;
+        return new Vector2(pixel.X * window.ScreenWidth / Math.Max(1, width), (height - pixel.Y) * window.ScreenHeight / Math.Max(1, height));
     }
 
     private IReadOnlyCollection<KeyCode> _heldKeys = [];

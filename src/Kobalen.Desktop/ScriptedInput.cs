@@ -15,7 +15,9 @@ namespace Kobalen.Desktop;
 /// <c>type PATH TEXT</c> clicks the input field, which must then have the focus, and types the text over what it
 /// holds (Ctrl+A, then the characters); <c>drag PATH DX DY</c> and <c>swipe PATH DX DY</c> press the pointer at the
 /// object's screen point and move it by (DX, DY) screen pixels over <see cref="DragFrames"/> frames before letting
-/// go, so that drag handlers and touch gestures both see it;
+/// go, so that drag handlers and touch gestures both see it (a third number gives the frames the move takes);
+/// a pointer step's PATH may also be a point of the window, <c>@X,Y</c> in pixels counted from its top-left, for what
+/// has no object to name (the ground of a scene, where a drag brings up the touch joystick): the press goes there at once;
 /// <c>frames N</c> waits N frames;
 /// <c>screenshot FILE</c> saves the next drawn frame; <c>quit</c> ends the run, as the end of the file does. PATH is an
 /// object's name followed by the path below it ("ui_login_panel/Node_Login/Button_Login"). A press reaches only what is
@@ -49,6 +51,12 @@ public sealed class ScriptedInput : Behaviour
     /// frame. Without it a <c>type</c> step fails.
     /// </summary>
     public Action<IReadOnlyCollection<KeyCode>, string>? Keyboard { get; set; }
+
+    /// <summary>
+    /// The screen point (pixels from the bottom-left) under a window pixel (from the top-left), which differ while the
+    /// render size is not the window's; without it the window is the screen.
+    /// </summary>
+    public Func<Vector2, Vector2>? WindowPoint { get; set; }
 
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
@@ -87,6 +95,29 @@ public sealed class ScriptedInput : Behaviour
             {
                 Fail($"cannot type at {parts[1]}: no keyboard");
                 yield break;
+            }
+            if (parts[1].StartsWith('@'))
+            {
+                if (!pressed || parts[0] == "type" || Point(parts[1]) is not { } point)
+                {
+                    Fail($"cannot {parts[0]} at {parts[1]}: a window point is given as @X,Y to click, drag or swipe at");
+                    yield break;
+                }
+                if (parts[0] is "click" or "click?")
+                {
+                    yield return Swipe(Pointer!, point, Vector2.Zero, 0);
+                }
+                else if (Move(parts) is var (offset, frames))
+                {
+                    yield return Swipe(Pointer!, point, offset, frames);
+                }
+                else
+                {
+                    Fail($"cannot {parts[0]} at {parts[1]}: give DX DY");
+                    yield break;
+                }
+                yield return null;
+                continue;
             }
             GameObject? target = null;
             string? blocker = null;
@@ -129,13 +160,12 @@ public sealed class ScriptedInput : Behaviour
                     yield return Type(Keyboard!, parts.Length > 2 ? parts[2] : string.Empty);
                     break;
                 case "drag" or "swipe":
-                    var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
-                    if (move.Length != 2)
+                    if (Move(parts) is not var (offset, frames))
                     {
-                        Fail($"cannot {parts[0]} at {parts[1]}: give DX DY");
+                        Fail($"cannot {parts[0]} at {parts[1]}: give DX DY, and FRAMES (at least 1) if any");
                         yield break;
                     }
-                    yield return Swipe(Pointer!, at, new Vector2(Number(move[0]), Number(move[1])), DragFrames);
+                    yield return Swipe(Pointer!, at, offset, frames);
                     break;
             }
             // A frame between steps, as between two touches.
@@ -152,6 +182,27 @@ public sealed class ScriptedInput : Behaviour
     }
 
     private static float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The offset of a drag or swipe step and the frames it takes: "DX DY", or "DX DY FRAMES"; none when malformed.</summary>
+    private (Vector2 Offset, int Frames)? Move(string[] parts)
+    {
+        var move = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
+        if (move.Length is not (2 or 3) || !move.All(IsNumber)) return null;
+        var frames = move.Length == 3 ? (int)Number(move[2]) : DragFrames;
+        return frames < 1 ? null : (new Vector2(Number(move[0]), Number(move[1])), frames);
+    }
+
+    private static bool IsNumber(string text) =>
+        float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The screen point under the window pixel "@X,Y" (from the top-left), as the pointer takes it.</summary>
+    private Vector2? Point(string text)
+    {
+        var xy = text[1..].Split(',');
+        if (xy.Length != 2 || !IsNumber(xy[0]) || !IsNumber(xy[1])) return null;
+        var pixel = new Vector2(Number(xy[0]), Number(xy[1]));
+        return WindowPoint?.Invoke(pixel) ?? new Vector2(pixel.X, Screen.height - pixel.Y);
+    }
 
     /// <summary>
     /// A press at the point, a move each frame to the offset over that many frames (none for a click), the release,

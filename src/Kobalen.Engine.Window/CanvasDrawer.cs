@@ -7,7 +7,7 @@ namespace Kobalen.Engine.Window;
 /// <summary>
 /// Draws canvas draw lists over the frame: quads with their texture and vertex colours (solid quads white),
 /// glyphs from the font atlases, clips as scissor rectangles; quads of the grey shader (<see cref="CanvasShaders.Gray"/>)
-/// in grey scale. Draw lists measure y up from the bottom, the window's 2-D drawing y down from the top. Main
+/// in grey scale, and those of the mask switch (<see cref="CanvasShaders.MaskSwitch"/>) with the hole their progress opens. Draw lists measure y up from the bottom, the window's 2-D drawing y down from the top. Main
 /// thread only.
 /// </summary>
 /// <remarks>
@@ -54,6 +54,27 @@ internal sealed class CanvasDrawer : IDisposable
         }
         """;
 
+    /// <summary>The mask switch: the picture with a soft-edged round hole that grows from the middle with _Progress.</summary>
+    private const string MaskFragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Progress;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (fragTexCoord.x < -1.0e5) texel = vec4(1.0);
+            float radius = _Progress * 0.75;
+            float fromMiddle = distance(fragTexCoord, vec2(0.5, 0.5));
+            float keep = smoothstep(radius - 0.02, radius, fromMiddle);
+            vec4 c = texel * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * keep);
+        }
+        """;
+
     /// <summary>The texture coordinate of solid quads, far outside any texture a quad samples.</summary>
     private const float SolidCoordinate = -1.0e6f;
 
@@ -66,9 +87,20 @@ internal sealed class CanvasDrawer : IDisposable
     private readonly GlyphAtlases _glyphs;
     private readonly Raylib_cs.Shader _plain;
     private readonly Raylib_cs.Shader _gray;
+    private readonly Raylib_cs.Shader _mask;
+    private readonly int _maskProgress;
     private int _screenHeight;
     private float? _z;
-    private bool _grayOn;
+    private Program _program;
+    private float _parameter;
+
+    /// <summary>The programs canvas quads are drawn with.</summary>
+    private enum Program : byte
+    {
+        Plain,
+        Gray,
+        Mask,
+    }
 
     /// <summary>An entry to draw: its command, what it is drawn with, and its place in the grouped order.</summary>
     private struct Item
@@ -77,7 +109,8 @@ internal sealed class CanvasDrawer : IDisposable
         public uint Texture;
         public bool Solid;
         public bool BottomUp;
-        public bool Gray;
+        public Program Program;
+        public float Parameter;
         public int Glyph;
         public Raylib_cs.Font Atlas;
         public int Key;
@@ -87,7 +120,7 @@ internal sealed class CanvasDrawer : IDisposable
     private Item[] _items = new Item[256];
     private ulong[] _order = new ulong[256];
     private int _itemCount;
-    private readonly Dictionary<(uint Texture, bool Gray), int> _keys = new();
+    private readonly Dictionary<(uint Texture, Program Program, float Parameter), int> _keys = new();
     private readonly int[] _cellLevel = new int[GridSide * GridSide];
     private readonly int[] _cellKey = new int[GridSide * GridSide];
 
@@ -97,6 +130,8 @@ internal sealed class CanvasDrawer : IDisposable
         _glyphs = glyphs;
         _plain = Raylib.LoadShaderFromMemory(null, PlainFragmentCode);
         _gray = Raylib.LoadShaderFromMemory(null, GrayFragmentCode);
+        _mask = Raylib.LoadShaderFromMemory(null, MaskFragmentCode);
+        _maskProgress = Raylib.GetShaderLocation(_mask, "_Progress");
     }
 
     /// <summary>Draw calls of canvas entries since the count was last set to 0 (a new texture or program in a batch, or a new batch).</summary>
@@ -106,14 +141,26 @@ internal sealed class CanvasDrawer : IDisposable
     {
         Raylib.UnloadShader(_plain);
         Raylib.UnloadShader(_gray);
+        Raylib.UnloadShader(_mask);
     }
 
-    /// <summary>Switches between the grey and the plain program; the batch drawn so far is flushed with the program it was drawn for.</summary>
-    private void UseGray(bool on)
+    /// <summary>
+    /// Switches to a program (and, for the mask, its progress); the batch drawn so far is flushed with the program
+    /// it was drawn for.
+    /// </summary>
+    private void UseProgram(Program program, float parameter)
     {
-        if (on == _grayOn) return;
-        _grayOn = on;
-        Raylib.BeginShaderMode(on ? _gray : _plain);
+        if (program == _program && (program != Program.Mask || parameter == _parameter)) return;
+        Rlgl.DrawRenderBatchActive();
+        _program = program;
+        _parameter = parameter;
+        if (program == Program.Mask) Raylib.SetShaderValue(_mask, _maskProgress, parameter, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(program switch
+        {
+            Program.Gray => _gray,
+            Program.Mask => _mask,
+            _ => _plain,
+        });
     }
 
     /// <summary>
@@ -129,7 +176,7 @@ internal sealed class CanvasDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_plain);
-        _grayOn = false;
+        _program = Program.Plain;
         if (depth is not null)
         {
             Rlgl.EnableDepthTest();
@@ -166,7 +213,7 @@ internal sealed class CanvasDrawer : IDisposable
             _itemCount = 0;
             Rlgl.DrawRenderBatchActive();
             Raylib.EndShaderMode();
-            _grayOn = false;
+            _program = Program.Plain;
             if (clipped) Rlgl.DisableScissorTest();
             Rlgl.SetTexture(0);
             Rlgl.EnableBackfaceCulling();
@@ -191,7 +238,13 @@ internal sealed class CanvasDrawer : IDisposable
         {
             (item.Texture, item.BottomUp) = _textures.Resolve(command.Texture);
             item.Solid = item.Texture == Rlgl.GetTextureIdDefault();
-            item.Gray = command.ShaderName == CanvasShaders.Gray;
+            item.Program = command.ShaderName switch
+            {
+                CanvasShaders.Gray => Program.Gray,
+                CanvasShaders.MaskSwitch => Program.Mask,
+                _ => Program.Plain,
+            };
+            item.Parameter = item.Program == Program.Mask ? command.ShaderParameter : 0f;
         }
         var corners = list.GetCorners(command);
         item.XMin = item.YMin = float.PositiveInfinity;
@@ -226,7 +279,7 @@ internal sealed class CanvasDrawer : IDisposable
             {
                 lastKey = item.Key;
                 DrawCalls++;
-                UseGray(item.Gray);
+                UseProgram(item.Program, item.Parameter);
                 Rlgl.SetTexture(item.Texture);
             }
             if (item.Glyph >= 0) DrawGlyph(list.GetCorners(commands[item.Command]), commands[item.Command], item);
@@ -260,10 +313,10 @@ internal sealed class CanvasDrawer : IDisposable
         _keys.Clear();
         foreach (ref var item in items)
         {
-            if (!_keys.TryGetValue((item.Texture, item.Gray), out item.Key))
+            if (!_keys.TryGetValue((item.Texture, item.Program, item.Parameter), out item.Key))
             {
                 item.Key = _keys.Count;
-                _keys[(item.Texture, item.Gray)] = item.Key;
+                _keys[(item.Texture, item.Program, item.Parameter)] = item.Key;
             }
         }
         if (_keys.Count == 1 || count >= 1 << 24)

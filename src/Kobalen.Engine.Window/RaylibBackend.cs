@@ -245,6 +245,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
 
+    public void DrawCanvasModels(Camera camera, IReadOnlyList<Renderer> renderers) =>
+        _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight, clear: false);
+
     public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
 
     public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.Camera camera, float planeDistance)

@@ -36,7 +36,8 @@ internal sealed class SceneDrawer : IDisposable
         _material = Raylib.LoadMaterialDefault();
     }
 
-    public void Draw(Camera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight)
+    /// <summary>Draws the renderers as the camera sees them, after clearing its viewport as its flags say unless told not to.</summary>
+    public void Draw(Camera camera, IReadOnlyList<Renderer> renderers, int screenWidth, int screenHeight, bool clear = true)
     {
         var target = camera.renderTarget;
         bool toTexture = target is { width: > 0, height: > 0 } && !target.isDestroyed;
@@ -48,7 +49,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
         bool depthPass = camera.renderShader?.program == ShaderProgram.DepthOnly;
-        Clear(depthPass ? CameraClearFlags.SolidColor : camera.clearFlags, depthPass ? Color.white : camera.backgroundColor, x, y, w, h);
+        if (clear) Clear(depthPass ? CameraClearFlags.SolidColor : camera.clearFlags, depthPass ? Color.white : camera.backgroundColor, x, y, w, h);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

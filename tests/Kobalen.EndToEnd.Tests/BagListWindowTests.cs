@@ -1,5 +1,6 @@
 using Kobalen.Engine;
 using StbImageSharp;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -27,7 +28,8 @@ public sealed class BagListWindowTests : IDisposable
     [Fact]
     public void Dragging_the_bag_shows_other_items_in_its_cells()
     {
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        var shots = TestOutputFolder.FreshFolder("BagList");
+        string Shot(string name) => Path.Combine(shots, name + ".png");
         var input = Path.Combine(_folder, "bag.input");
         File.WriteAllLines(input,
         [

@@ -1,5 +1,6 @@
 using Kobalen.Engine;
 using StbImageSharp;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -13,8 +14,9 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    // The first panel opens after the logo's splash second, the update and the shell's start.
-    private const int EnterFrame = 320, PanFrame = 540, PanFrames = 220, Frames = 800;
+    // The frames the first panel's still takes to show once the panel is open, those the follow camera takes to
+    // settle behind the walker once the scene is in, and those a pan is held for.
+    private const int StillFrames = 30, SettleFrames = 200, PanFrames = 220;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -27,17 +29,36 @@ public sealed class CameraWindowTests : IDisposable
 
     private (ImageResult Image, string Output) Shot(string name, int frames, params string[] args)
     {
-        var path = Path.Combine(_folder, name);
+        var path = TestOutputFolder.PathFor("Camera-" + name);
+        File.Delete(path);
         var (exit, output) = DesktopProcess.Run(_folder, ["--frames", frames.ToString(), "--screenshot", path, .. args]);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("[Error]", output);
         return (DesktopProcess.Load(path), output);
     }
 
+    /// <summary>
+    /// Runs the client in its window through the input steps, whose "screenshot NAME" steps save their captures in a
+    /// folder of the test output named <paramref name="test"/>; the captures by name and everything the run printed.
+    /// </summary>
+    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps)
+    {
+        var shots = TestOutputFolder.FreshFolder("Camera-" + test);
+        string Capture(string name) => System.IO.Path.Combine(shots, name + ".png");
+        var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
+        var input = System.IO.Path.Combine(_folder, test + ".input");
+        File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        return (names.ToDictionary(n => n, n => DesktopProcess.Load(Capture(n))), output);
+    }
+
     [Fact]
     public void The_first_panel_shows_a_blurred_still_of_the_screen_behind_it()
     {
-        var (image, output) = Shot("panel.png", EnterFrame);
+        var (shots, output) = Run("FirstPanel", ["wait UI_Start_Panel", $"frames {StillFrames}", "screenshot panel"]);
+        var image = shots["panel"];
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
         // The still was taken while the update panel was up: its notice button at the top right, sharp on the live
         // login panel, is behind it as a soft glow whose edge rises over many columns in small steps. A sharp
@@ -68,7 +89,8 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void The_server_list_and_the_in_game_panel_show_a_blurred_still_behind_them()
     {
-        string Path(string name) => System.IO.Path.Combine(_folder, name + ".png");
+        var shots = TestOutputFolder.FreshFolder("Blur");
+        string Path(string name) => System.IO.Path.Combine(shots, name + ".png");
         var input = System.IO.Path.Combine(_folder, "blur.input");
         File.WriteAllLines(input,
         [
@@ -142,21 +164,32 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void The_follow_camera_keeps_the_walker_in_view_and_a_pan_shifts_the_view()
     {
-        // The login screen's notice of the day comes up over the first panel: its OK is clicked first, then the first
-        // panel's box below it, which leaves the panel for the scene.
-        string[] enter = ["--click", $"668,440@{EnterFrame}", "--click", $"640,580@{EnterFrame + 20}"];
-        var before = Shot("before-pan.png", Frames, enter);
-        var after = Shot("after-pan.png", Frames, [.. enter, "--drag", $"460,560,300,560@{PanFrame}-{PanFrame + PanFrames}"]);
-        Assert.Contains("WalkScene: entered", before.Output);
-        var (standX, standCount) = Body(before.Image);
-        var (pannedX, pannedCount) = Body(after.Image);
+        // The login screen's notice of the day comes up over the first panel once the login screen stands: its OK is
+        // clicked first, then the first panel's box below it, which leaves the panel for the scene.
+        var (shots, output) = Run("FollowPan",
+        [
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "click? UI_ServerNotice2_Panel/Box/Button_Goto",
+            "frames 20",
+            "click @640,580",
+            "wait UI_Walk_Panel",
+            $"frames {SettleFrames}",
+            "screenshot before",
+            $"drag @460,560 -160 0 {PanFrames}",
+            "frames 40",
+            "screenshot after",
+        ]);
+        var (before, after) = (shots["before"], shots["after"]);
+        Assert.Contains("WalkScene: entered", output);
+        var (standX, standCount) = Body(before);
+        var (pannedX, pannedCount) = Body(after);
         Assert.True(standCount > 200, $"body pixels before the pan: {standCount}");
-        Assert.InRange(standX / before.Image.Width, 0.4f, 0.6f);
+        Assert.InRange(standX / before.Width, 0.4f, 0.6f);
         // The walker went left and the camera came along: it stays in the middle while the obstacles move right.
         Assert.True(pannedCount > 100, $"body pixels after the pan: {pannedCount}");
-        Assert.InRange(pannedX / after.Image.Width, 0.35f, 0.65f);
-        var obstaclesBefore = Obstacles(before.Image);
-        var obstaclesAfter = Obstacles(after.Image);
+        Assert.InRange(pannedX / after.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Obstacles(before);
+        var obstaclesAfter = Obstacles(after);
         Assert.True(obstaclesAfter > obstaclesBefore + 0.08f, $"the obstacles were at {obstaclesBefore} of the width and after the pan at {obstaclesAfter}");
     }
 

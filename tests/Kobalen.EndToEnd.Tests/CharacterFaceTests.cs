@@ -5,6 +5,7 @@ using Kobalen.Client.World;
 using Kobalen.Desktop;
 using Kobalen.Engine;
 using Kobalen.Engine.AI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -21,8 +22,8 @@ public sealed class CharacterFaceTests : DesktopTest
     public void A_character_of_the_walkable_scene_smiles_and_says_an_idle_line_when_the_player_walks_up_to_it()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
         var lua = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         lua.DoString("WalkScene.Enter()");
         var cast = StepUntil(() => EngineObject.FindObjectOfType<SceneCast>() is { } c && c.Dolls.Any() && c.Dolls.All(d => d.ModelObj) ? c : null);
@@ -57,12 +58,8 @@ public sealed class CharacterFaceTests : DesktopTest
 
     private static T StepUntil<T>(Func<T?> found) where T : class
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (found() is { } result) return result;
-            EngineLoop.Current!.Step();
-        }
-        throw new TimeoutException("the client did not get there within 20 seconds");
+        T? result = null;
+        Patience.Await(() => (result = found()) is not null, EngineLoop.Current!.Step, "the client to get there");
+        return result!;
     }
 }

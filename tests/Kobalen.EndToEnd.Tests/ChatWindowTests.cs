@@ -1,5 +1,6 @@
 using Kobalen.Engine;
 using StbImageSharp;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -27,7 +28,7 @@ public sealed class ChatWindowTests : IDisposable
     [Fact]
     public void The_chat_shows_emoji_pictures_a_link_and_the_tutorial_hole_over_the_emoji_button()
     {
-        var path = Path.Combine(_folder, "chat.png");
+        var path = Path.Combine(TestOutputFolder.FreshFolder("Chat"), "chat.png");
         // The login screen comes up over the first panel with the day's notice in the middle, which the player closes.
         var input = Path.Combine(_folder, "chat.input");
         File.WriteAllLines(input,

@@ -82,8 +82,8 @@ public sealed class DesktopEntryTests : DesktopTest
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         // Headless without a frame limit the run ends only at the open panel: a broken chain fails, not hangs.
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
 
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         Assert.True(panel);
@@ -112,8 +112,8 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_composed_client_reads_its_UI_tables_and_fills_sprites_texts_and_unit_words_from_the_bundles()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
 
         // The running client's own services, not placeholders.
         Assert.IsType<BundleAssetHost>(UIHost.Assets);
@@ -121,8 +121,7 @@ public sealed class DesktopEntryTests : DesktopTest
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         // The image asks for its sprite when it starts, and the bundle answers some frames later.
         var image = panel.transform.Find("Image_Icon")!.GetComponent<Image>()!;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (image.sprite is null && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
+        Patience.Until(() => image.sprite is not null, EngineLoop.Current!.Step);
 
         // A row of the UI tables, loaded when the resident bundles were ready.
         var row = UIManager.GetInst()!.GetUIConfig(UIConfigTypeEnum.Icon, 1)!;
@@ -147,8 +146,8 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_first_panels_box_fades_in_and_slides_up_while_its_progress_marker_crosses()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
 
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var box = panel.transform.Find("Box")!;
@@ -160,8 +159,7 @@ public sealed class DesktopEntryTests : DesktopTest
 
         // Past the box's tweens and the strip's run (under 3 s of frames).
         float end = Time.unscaledTime + 3.5f;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Time.unscaledTime < end && clock.Elapsed < TimeSpan.FromSeconds(20)) EngineLoop.Current!.Step();
+        Patience.Until(() => Time.unscaledTime >= end, EngineLoop.Current!.Step);
         Assert.Equal(1f, background.color.a, 3);
         Assert.Equal(-200f, box.localPosition.Y, 2);
         Assert.Equal(Vector3.One, box.localScale);
@@ -174,8 +172,8 @@ public sealed class DesktopEntryTests : DesktopTest
     public void A_click_on_the_chat_row_stays_on_the_first_panel_and_a_click_elsewhere_leaves_it()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
 
@@ -198,8 +196,7 @@ public sealed class DesktopEntryTests : DesktopTest
     /// </summary>
     private static void UncoverFirstPanel(InputDriver input)
     {
-        for (var frame = 0; frame < 10_000 && (GameObject.Find("UI_ResUpdate_Panel") is not null || GameObject.Find("UI_ServerNotice2_Panel") is null); frame++)
-            EngineLoop.Current!.Step();
+        Patience.Until(() => GameObject.Find("UI_ResUpdate_Panel") is null && GameObject.Find("UI_ServerNotice2_Panel") is not null, EngineLoop.Current!.Step);
         input.Click(GameObject.Find("UI_ServerNotice2_Panel")!.transform.Find("Box/Button_Goto")!.gameObject);
     }
 
@@ -207,8 +204,8 @@ public sealed class DesktopEntryTests : DesktopTest
     public void A_chat_line_with_markup_shows_as_typed_in_the_box_and_in_the_history()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var input = new InputDriver(backend, EngineLoop.Current!);
@@ -229,11 +226,37 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
+    public void The_walkable_scenes_joystick_is_a_round_base_and_knob_clear_at_their_corners()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!.DoString("WalkScene.Enter()");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameObject.Find("UI_Walk_Panel") is null && clock.Elapsed < TimeSpan.FromSeconds(60)) EngineLoop.Current!.Step();
+        var panel = GameObject.Find("UI_Walk_Panel");
+        Assert.True(panel is not null, "the walkable scene's panel did not open within a minute");
+        var joystick = panel!.transform.Find("Joystick")!;
+
+        foreach (var part in new[] { "Bg", "Bg/Fg" })
+        {
+            var sprite = joystick.Find(part)!.GetComponent<Image>()!.sprite;
+            Assert.True(sprite is not null, part + " has no picture: it draws a square");
+            var r = sprite!.rect;
+            Color32 At(float u, float v) => sprite.texture.GetPixel((int)(r.x + u * (r.width - 1)), (int)(r.y + v * (r.height - 1)));
+            Assert.Equal(0, At(0f, 0f).a);
+            Assert.Equal(0, At(1f, 1f).a);
+            Assert.True(At(0.5f, 0.98f).a > 200, $"{part}: the rim at the top is {At(0.5f, 0.98f)}");
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
 
         // The loading screen's fade is the overlay of the content's panel bundle, not a stand-in.
         var fade = Assert.IsType<FadeOverlay>(UIHost.Fade);
@@ -254,12 +277,7 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Empty(Errors);
     }
 
-    private static void StepUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10)) EngineLoop.Current!.Step();
-        Assert.True(done(), "not done within 10 s");
-    }
+    private static void StepUntil(Func<bool> done) => Patience.Await(done, EngineLoop.Current!.Step, "the fade's end");
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]

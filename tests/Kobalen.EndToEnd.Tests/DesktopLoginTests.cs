@@ -3,6 +3,7 @@ using Kobalen.Client.Login;
 using Kobalen.Desktop;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -35,12 +36,12 @@ public sealed class DesktopLoginTests : DesktopTest
         return input;
     }
 
-    /// <summary>Runs the client headless on the input to its end, which must be a clean exit within 90 s.</summary>
+    /// <summary>Runs the client headless on the input to its end, which must be a clean exit.</summary>
     private DesktopApp Play(string input, params string[] options)
     {
         var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input, .. options]));
         int exit;
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
             exit = app.Run();
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
         return app;
@@ -122,7 +123,8 @@ public sealed class DesktopLoginTests : DesktopTest
     [InlineData("2400x1080")]
     public void The_standing_figure_stands_between_the_chat_and_the_pages_on_every_screen(string screen)
     {
-        using var app = Play(LoginInput("figure.input", "frames 10"), "--screen-size", screen);
+        // The figure's model comes from its bundle, which a busy machine may open some frames after the panel.
+        using var app = Play(LoginInput("figure.input", "wait UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider", "frames 10"), "--screen-size", screen);
 
         var game = GameObject.Find("UI_Game_Panel")!.transform;
         float Edge(string path, float x)
@@ -200,7 +202,7 @@ public sealed class DesktopLoginTests : DesktopTest
         int exit;
         try
         {
-            using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
                 exit = app.Run();
         }
         finally

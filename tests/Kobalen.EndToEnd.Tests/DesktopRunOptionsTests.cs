@@ -4,6 +4,7 @@ using Kobalen.Desktop;
 using Kobalen.Engine;
 using Kobalen.Servers;
 using Kobalen.Servers.Files;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -36,7 +37,7 @@ public sealed class DesktopRunOptionsTests : DesktopTest
     /// <summary>Runs the client to its end; a run still going after 90 s is stopped with exit code 99.</summary>
     private int Run(DesktopApp app)
     {
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(90), Timeout.InfiniteTimeSpan))
+        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
             return app.Run();
     }
 

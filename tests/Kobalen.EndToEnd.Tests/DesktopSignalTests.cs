@@ -11,7 +11,13 @@ public sealed partial class DesktopSignalTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kobalen-signal-" + Guid.NewGuid().ToString("N"));
 
-    public DesktopSignalTests() => Directory.CreateDirectory(_root);
+    public DesktopSignalTests()
+    {
+        Directory.CreateDirectory(_root);
+        // A player who accepted the privacy terms before: the login input's optional accept waits only a few seconds
+        // for the terms, which a busy machine may show later, and a start left at the terms never signs in.
+        DesktopProcess.RecordConsent(_root);
+    }
 
     public void Dispose()
     {
@@ -48,7 +54,9 @@ public sealed partial class DesktopSignalTests : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(waiting.Wait(TimeSpan.FromSeconds(120)), "the client did not sign in:\n" + output);
+            // A client that ends before it signs in (a step that found nothing) fails at once, with what it printed.
+            Kobalen.Testing.Patience.Until(() => waiting.IsSet || process.HasExited);
+            Assert.True(waiting.IsSet, "the client did not sign in:\n" + output);
             Assert.Equal(0, Kill(process.Id, signal));
             Assert.True(process.WaitForExit(60_000), "the client did not end after the signal:\n" + output);
         }

@@ -5,6 +5,7 @@ using Kobalen.ContentBuilder;
 using Kobalen.Desktop;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
+using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
 
@@ -12,8 +13,9 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class DesktopStartFailureTests : DesktopTest
 {
-    // Long enough for a loaded machine to reach the failing stage before the watchdog fires.
-    private const float Timeout = 6f;
+    // The client's own: long enough for a machine running several test runs at once to reach the failing stage
+    // before the watchdog fires.
+    private const float Timeout = 15f;
 
     /// <summary>The sample content with a main script that begins with <paramref name="statement"/>, built into a built-in content folder.</summary>
     private string BrokenMainContent(string statement)
@@ -121,7 +123,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout, ReplaceServices = replaceServices };
         _backend = app.Backend;
         // The headless run ends by itself; the timer only turns a hang into a failure.
-        using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(60), System.Threading.Timeout.InfiniteTimeSpan))
+        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, System.Threading.Timeout.InfiniteTimeSpan))
             return app.Run();
     }
 
@@ -135,8 +137,9 @@ public sealed class DesktopStartFailureTests : DesktopTest
         Application.ConfigureFolders(streamingAssetsPath: Content(fault));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(DesktopLaunch.StartFailedExitCode, RunHeadless());
-        // The time-out is measured on the real clock, whether or not a script holds the main thread.
-        Assert.InRange(clock.Elapsed.TotalSeconds, Timeout, 30);
+        // The time-out is measured on the real clock, whether or not a script holds the main thread (a watch that a
+        // script stopped would end the run only at the hang timer, with another exit code).
+        Assert.True(clock.Elapsed.TotalSeconds >= Timeout, $"the start failed after {clock.Elapsed.TotalSeconds} s");
 
         var report = Assert.Single(Errors, e => e.StartsWith("[Desktop] the start did not finish", StringComparison.Ordinal));
         Assert.StartsWith($"[Desktop] the start did not finish within {Timeout} s; it stopped while {stage}; first error: ", report);

@@ -166,4 +166,55 @@ public sealed class ScriptedInputTests : IDisposable
 
         Assert.Equal(string.Empty, account.text);
     }
+
+    [Fact]
+    public void A_click_at_a_window_point_presses_there_counted_from_the_top_left()
+    {
+        // The headless window is its screen, 1334 × 750: the point (867, 475) from the top-left is the button's centre.
+        var button = Add<Image>("Button", new Vector2(200f, -100f), new Vector2(120f, 40f)).gameObject.AddComponent<Button>();
+        var pressedAt = new List<Vector2>();
+        button.onClick.AddListener(() => pressedAt.Add(Input.mousePosition is var m ? new Vector2(m.X, m.Y) : default));
+        _loop.Step();
+
+        Assert.Equal(0, Play("click @867,475", "click @10,10", "quit"));
+
+        Assert.Equal([new Vector2(867f, 275f)], pressedAt);
+    }
+
+    [Fact]
+    public void A_drag_from_a_window_point_holds_the_pointer_for_the_frames_it_names_while_it_moves()
+    {
+        var held = new List<Vector2>();
+        var watcher = new GameObject("Watcher").AddComponent<PointerWatcher>();
+        watcher.Held = held;
+        _loop.Step();
+
+        Assert.Equal(0, Play("drag @100,50 60 30 30", "quit"));
+
+        // Pressed at (100, 700) from the bottom-left, then 30 frames to the offset, released at their end.
+        Assert.Equal(31, held.Count);
+        Assert.Equal(new Vector2(100f, 700f), held[0]);
+        Assert.Equal(new Vector2(160f, 730f), held[^1]);
+    }
+
+    [Theory]
+    [InlineData("wait @1,2")]
+    [InlineData("click @1")]
+    [InlineData("drag @1,2 5")]
+    public void A_window_point_step_that_cannot_act_fails(string line)
+    {
+        using (_host.ExpectError("[input] cannot"))
+            Assert.Equal(ScriptedInput.StepFailedExitCode, Play(line, "quit"));
+    }
+
+    /// <summary>Records the pointer's position in each frame the left button is held.</summary>
+    private sealed class PointerWatcher : Behaviour
+    {
+        public List<Vector2> Held { get; set; } = new();
+
+        protected override void Update()
+        {
+            if (Input.GetMouseButton(0)) Held.Add(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+        }
+    }
 }

@@ -8,19 +8,27 @@ namespace Kobalen.EndToEnd.Tests;
 /// The walkable sample scene in the window: a click on the first panel leaves it for the scene, where the
 /// stand-in body (orange) waits in the middle of the view; a click on the ground to the right sends it there along
 /// its path, and the follow camera keeps it in the middle while the scene (its brown obstacles) moves the other way.
-/// Screenshots of a run without and of one with that click show where it stands; the scene's cast of dolls, with
+/// Screenshots before and after that click show where it stands; the scene's cast of dolls, with
 /// their name bubbles and HP bars, and the player's render-texture portrait are seen in another.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WalkSceneWindowTests : IDisposable
 {
-    // The first panel opens after the logo's splash second, the update and the shell's start; the walk waits for the
-    // follow camera to settle behind the walker.
-    private const int Frames = 760, EnterFrame = 320, WalkFrame = 520;
+    // The frames the follow camera takes to settle behind the walker once the scene is in, and those a walk to the
+    // clicked ground takes; counted after the scene's panel shows, whatever the start took.
+    private const int SettleFrames = 180, WalkFrames = 240;
 
-    // A click that reaches the first panel leaves it: the OK button of the login notice, which a fresh data folder
-    // shows over the middle of the screen, first, then the first panel's box below it.
-    private static readonly string[] s_enter = [$"667,440@{EnterFrame}", $"640,580@{EnterFrame + 20}"];
+    // Leaves the first panel for the scene once the login screen stands over it: the OK button of the login notice,
+    // which a fresh data folder shows over the middle of the screen, first, then the first panel's box below it.
+    private static readonly string[] s_enter =
+    [
+        "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+        "click? UI_ServerNotice2_Panel/Box/Button_Goto",
+        "frames 20",
+        "click @640,580",
+        "wait UI_Walk_Panel",
+        $"frames {SettleFrames}",
+    ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-walk-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -34,45 +42,48 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Clicking_the_ground_walks_the_body_to_the_clicked_side()
     {
-        var before = Shot("before.png", s_enter);
-        // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere).
-        var after = Shot("after.png", [.. s_enter, $"900,520@{WalkFrame}"]);
+        // Ground right of the body, clear of the obstacles (a click whose ray meets an obstacle walks nowhere). The
+        // lowest graphic level draws at a render size below the window's: the window point still names the ground.
+        var (shots, output) = Run("ClickWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
+            "--graphic-level", "0");
+        var (before, after) = (shots["before"], shots["after"]);
 
-        var (standX, standCount) = Body(before.Image);
-        var (walkedX, walkedCount) = Body(after.Image);
+        var (standX, standCount) = Body(before);
+        var (walkedX, walkedCount) = Body(after);
         Assert.True(standCount > 200 && walkedCount > 200, $"body pixels: {standCount} before, {walkedCount} after");
-        Assert.InRange(standX / before.Image.Width, 0.4f, 0.6f);
-        Assert.InRange(walkedX / after.Image.Width, 0.35f, 0.65f);
-        var obstaclesBefore = Mean(before.Image, IsObstacle);
-        var obstaclesAfter = Mean(after.Image, IsObstacle);
-        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.08f,
-            $"the obstacles were at x {obstaclesBefore.X} of {before.Image.Width} and then at {obstaclesAfter.X} of {after.Image.Width}");
-        Assert.Matches(@"WalkScene: walking to \([1-9]", after.Output);
-        Assert.DoesNotContain("[Error]", after.Output);
+        Assert.InRange(standX / before.Width, 0.4f, 0.6f);
+        Assert.InRange(walkedX / after.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Mean(before, IsObstacle);
+        var obstaclesAfter = Mean(after, IsObstacle);
+        Assert.True(obstaclesAfter.X / after.Width < obstaclesBefore.X / before.Width - 0.08f,
+            $"the obstacles were at x {obstaclesBefore.X} of {before.Width} and then at {obstaclesAfter.X} of {after.Width}");
+        Assert.Matches(@"WalkScene: walking to \([1-9]", output);
     }
 
     [Fact]
     public void Dragging_the_touch_joystick_to_the_right_walks_the_body_right()
     {
-        var before = Shot("still.png", s_enter);
-        var after = Shot("dragged.png", [.. s_enter, $"drag:300,560,460,560@{WalkFrame}-{WalkFrame + 150}"]);
+        // A drag anywhere brings up the joystick where it starts; held for 150 frames, it walks the body right.
+        var (shots, output) = Run("JoystickWalk", [.. s_enter, "screenshot still", "drag @300,560 160 0 150", "frames 90", "screenshot dragged"]);
+        // Only the joystick walks the body: a ground walk mixed in would move the obstacles too.
+        Assert.DoesNotContain("WalkScene: walking to", output);
+        var (before, after) = (shots["still"], shots["dragged"]);
 
         // The follow camera keeps the body in the middle; the scene's obstacles move the other way.
-        var (walkedX, walkedCount) = Body(after.Image);
+        var (walkedX, walkedCount) = Body(after);
         Assert.True(walkedCount > 200, $"body pixels after the drag: {walkedCount}");
-        Assert.InRange(walkedX / after.Image.Width, 0.35f, 0.65f);
-        var obstaclesBefore = Mean(before.Image, IsObstacle);
-        var obstaclesAfter = Mean(after.Image, IsObstacle);
-        Assert.True(obstaclesAfter.X / after.Image.Width < obstaclesBefore.X / before.Image.Width - 0.08f,
-            $"the obstacles were at x {obstaclesBefore.X} of {before.Image.Width} and then at {obstaclesAfter.X} of {after.Image.Width}");
-        Assert.DoesNotContain("[Error]", after.Output);
+        Assert.InRange(walkedX / after.Width, 0.35f, 0.65f);
+        var obstaclesBefore = Mean(before, IsObstacle);
+        var obstaclesAfter = Mean(after, IsObstacle);
+        Assert.True(obstaclesAfter.X / after.Width < obstaclesBefore.X / before.Width - 0.08f,
+            $"the obstacles were at x {obstaclesBefore.X} of {before.Width} and then at {obstaclesAfter.X} of {after.Width}");
     }
 
     [Fact]
     public void The_scene_s_dolls_stand_and_walk_with_their_name_bubbles_and_HP_bars()
     {
-        var (image, output) = Shot("cast.png", s_enter);
-        Assert.DoesNotContain("[Error]", output);
+        var (shots, output) = Run("Cast", [.. s_enter, $"frames {WalkFrames}", "screenshot cast"]);
+        var image = shots["cast"];
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
         Assert.True(blue > 150 && purple > 150, $"doll pixels: {blue} blue, {purple} purple");
@@ -107,16 +118,13 @@ public sealed class WalkSceneWindowTests : IDisposable
     public void A_character_the_body_walks_up_to_smiles_with_red_cheeks()
     {
         // Ground just right of the blue character "Aki", at the left of the scene; the follow camera then has the
-        // body, and Aki beside it, in the middle of the view.
-        // The walk there takes some seconds, and the camera follows.
-        const int WalkedFrames = Frames + 300;
-        var (walked, output) = Shot(WalkedFrames, "greeted.png", [.. s_enter, $"420,300@{WalkFrame}"]);
-        var (still, _) = Shot(WalkedFrames, "not-greeted.png", s_enter);
+        // body, and Aki beside it, in the middle of the view. The walk there takes some seconds, and the camera follows.
+        var (shots, output) = Run("Greeting",
+            [.. s_enter, "screenshot not-greeted", "click @420,300", $"frames {WalkFrames + 300}", "screenshot greeted"]);
         Assert.Matches(@"WalkScene: walking to \(-[45]", output);
-        Assert.DoesNotContain("[Error]", output);
 
-        int cheeks = CountMiddle(walked, IsCheek), before = CountMiddle(still, IsCheek);
-        Assert.True(cheeks >= 12 && before == 0, $"red cheek pixels in the middle of the view: {cheeks} after the walk, {before} without it");
+        int cheeks = CountMiddle(shots["greeted"], IsCheek), before = CountMiddle(shots["not-greeted"], IsCheek);
+        Assert.True(cheeks >= 12 && before == 0, $"red cheek pixels in the middle of the view: {cheeks} after the walk, {before} before it");
     }
 
     /// <summary>The smiling face's red cheeks, lit or shaded (not the pink pillar's paler red, the orange body or the skin).</summary>
@@ -169,19 +177,22 @@ public sealed class WalkSceneWindowTests : IDisposable
         return runs;
     }
 
-    /// <summary>A run with screenshot; each press is "X,Y@F" (a click) or "drag:X1,Y1,X2,Y2@F1-F2".</summary>
-    private (ImageResult Image, string Output) Shot(string name, params string[] presses) => Shot(Frames, name, presses);
-
-    private (ImageResult Image, string Output) Shot(int frames, string name, params string[] presses)
+    /// <summary>
+    /// Runs the client in its window through the input steps, whose "screenshot NAME" steps save their captures in a
+    /// folder of the test output named <paramref name="test"/>; the captures by name and everything the run printed.
+    /// </summary>
+    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] options)
     {
-        var path = TestOutputFolder.PathFor("WalkScene-" + name);
-        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", path };
-        foreach (var press in presses)
-            args.AddRange(press.StartsWith("drag:", StringComparison.Ordinal) ? ["--drag", press[5..]] : ["--click", press]);
-        var (exit, output) = DesktopProcess.Run(_folder, [.. args]);
+        var shots = TestOutputFolder.FreshFolder("WalkScene-" + test);
+        string Capture(string name) => Path.Combine(shots, name + ".png");
+        var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
+        var input = Path.Combine(_folder, test + ".input");
+        File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
+        var (exit, output) = DesktopProcess.Run(_folder, ["--input", input, .. options]);
         Assert.True(exit == 0, output);
         Assert.Contains("WalkScene: entered", output);
-        return (DesktopProcess.Load(path), output);
+        Assert.DoesNotContain("[Error]", output);
+        return (names.ToDictionary(n => n, n => DesktopProcess.Load(Capture(n))), output);
     }
 
     private static (float X, int Count) Body(ImageResult image) => CameraWindowTests.Body(image);

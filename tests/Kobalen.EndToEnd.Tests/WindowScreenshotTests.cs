@@ -75,9 +75,10 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_window_shows_the_logo_the_privacy_terms_and_the_update_panel_with_its_progress_bar_mid_download()
     {
-        var shot = Path.Combine(_folder, "update.png");
-        var logoShot = Path.Combine(_folder, "logo.png");
-        var privacyShot = Path.Combine(_folder, "privacy.png");
+        var shots = TestOutputFolder.FreshFolder("FirstStart");
+        var shot = Path.Combine(shots, "update.png");
+        var logoShot = Path.Combine(shots, "logo.png");
+        var privacyShot = Path.Combine(shots, "privacy.png");
         var input = Path.Combine(_folder, "update.input");
         File.WriteAllLines(input,
         [
@@ -132,7 +133,8 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_scripted_login_shows_the_login_panel_the_server_selection_and_the_in_game_panel()
     {
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        var shots = TestOutputFolder.FreshFolder("ScriptedLogin");
+        string Shot(string name) => Path.Combine(shots, name + ".png");
         var input = Path.Combine(_folder, "window.input");
         File.WriteAllLines(input,
         [
@@ -182,14 +184,15 @@ public sealed class WindowScreenshotTests : IDisposable
                 if (Orange(Pixel(game, x, y))) level++;
         Assert.True(level > 50, "orange level glyphs in the bar: " + level);
 
-        // The player's character, drawn by its own camera into the portrait at the lower right (220 units square,
-        // 40 from the corner): the blue of its body over the panel's background.
+        // The player's character, drawn by its own camera into the portrait in the gap between the chat and the
+        // friends (70 × 160 units, its middle 262 right of the panel's and 135 above it): the blue of its body over
+        // the panel's background.
         Assert.Contains("PlayerModels: the portrait shows", output);
         int body = 0;
-        for (int y = game.Height - (int)(260 * scale); y < game.Height - (int)(40 * scale); y++)
-            for (int x = game.Width - (int)(260 * scale); x < game.Width - (int)(40 * scale); x++)
+        for (int y = game.Height / 2 - (int)(215 * scale); y < game.Height / 2 - (int)(55 * scale); y++)
+            for (int x = game.Width / 2 + (int)(227 * scale); x < game.Width / 2 + (int)(297 * scale); x++)
                 if (Pixel(game, x, y) is { b: > 150, r: < 110, g: > 60 and < 170 }) body++;
-        Assert.True(body > 800, "the portrait's body pixels: " + body);
+        Assert.True(body > 400, "the portrait's body pixels: " + body);
 
         // The same character standing in the panel's canvas, drawn by the UI camera in front of the panel, in the gap
         // between the chat (to 220 right of the middle) and the pages (from 300): the blue of its body there.

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Kobalen.Engine.Window.Tests;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY when set, else an Xvfb server on a free display number,
+/// A display for window tests: the one in DISPLAY when set, else an Xvfb server on a display number it finds free,
 /// started here and stopped on dispose (it also ends by itself when its last client, the window, goes away,
 /// so a crashed test run leaves no server behind).
 /// </summary>
@@ -15,23 +15,18 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay(int width, int height)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        int number = FreeDisplayNumber();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        _server = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {width}x{height}x24 -nolisten tcp -terminate")
+        // The server picks a free display number itself and writes it to its output once it listens, so that two
+        // test runs starting displays at once never pick the same number.
+        _server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -terminate")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start.");
         _server.BeginErrorReadLine();
-        _server.BeginOutputReadLine();
-        var watch = Stopwatch.StartNew();
-        while (!File.Exists(socket))
-        {
-            if (_server.HasExited) throw new InvalidOperationException($"Xvfb :{number} exited with {_server.ExitCode}.");
-            if (watch.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Xvfb :{number} did not open {socket}.");
-            Thread.Sleep(20);
-        }
+        var read = _server.StandardOutput.ReadLineAsync();
+        if (!read.Wait(Kobalen.Testing.Patience.Deadline)) throw new TimeoutException("Xvfb did not say its display number.");
+        if (!int.TryParse(read.Result, out var number)) throw new InvalidOperationException($"Xvfb ended without a display ({read.Result ?? "no output"}).");
         SetDisplay($":{number}");
     }
 
@@ -53,13 +48,6 @@ public sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
-
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 90; n < 200; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("No free display number between 90 and 199.");
-    }
 
     public void Dispose()
     {

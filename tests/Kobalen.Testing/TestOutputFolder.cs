@@ -15,4 +15,16 @@ public static class TestOutputFolder
         Directory.CreateDirectory(Root);
         return Path.Combine(Root, name);
     }
+
+    /// <summary>
+    /// A folder of that name in the output folder for one test's files, emptied of what an earlier run left there,
+    /// so that a run which fails to write a capture is never judged on an old one.
+    /// </summary>
+    public static string FreshFolder(string name)
+    {
+        var folder = Path.Combine(Root, name);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 }

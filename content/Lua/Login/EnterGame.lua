@@ -64,11 +64,14 @@ function GamePanel:OnOpened(panel)
     self.panel = panel
     BlurBackground.Show(panel)
     GameLists.Open(panel)
-    -- The player's character as a portrait in the free corner at the lower right; a drag on it turns the model.
-    self.portrait = PlayerModels.Portrait(panel.transform, 220, 40, 40)
-    -- And standing in the panel itself, in front of it, in the gap between the chat and the pages.
+    -- The player's character twice in the gap between the chat and the friends and pages, clear of every list: as
+    -- a portrait in its upper part (a drag on it turns the model) and, below it, standing in the panel itself, in
+    -- front of it.
+    self.portrait = PlayerModels.Portrait(panel.transform, 70, 160, Vector2.New(0.5, 0.5), Vector2.New(262, 135))
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
+    -- "Town" leaves the panel for the town, through the scene scheduler.
+    onClick(panel, "Button_Town", GamePanel.OnTown, self)
     self:Refresh()
 end
 
@@ -77,6 +80,11 @@ function GamePanel:OnBattle()
     GamePanel.Close()
     Battle.OnLeft = GamePanel.Open
     Battle.Enter()
+end
+
+function GamePanel:OnTown()
+    GamePanel.Close()
+    WorldScenes.GoTo(WorldScenes.Town)
 end
 
 function GamePanel:Refresh()

@@ -172,7 +172,7 @@ public sealed class DollControl : Behaviour
     public void DeleteModel()
     {
         if (_actorCtrl is null) return;
-        _modelObj = null;
+        UnbindModel();
         _actorCtrl.Release();
         ResourceManager.ReleaseResource(ModelName);
         _actorCtrl = null;
@@ -201,7 +201,7 @@ public sealed class DollControl : Behaviour
             }
             _actorCtrl = null;
             _aniCtrl = null;
-            _modelObj = null;
+            UnbindModel();
         }
         if (_dollObj) Destroy(_dollObj);
         _dollObj = null;
@@ -388,6 +388,15 @@ public sealed class DollControl : Behaviour
     {
         _modelObj = _actorCtrl!.gameObject;
         _aniCtrl = _modelObj.GetComponentInChildren<EngineAnimation>(true);
+        // A model shown in a panel follows this object there and is drawn with that panel.
+        if (DollType == DollTypeEnum.UIShow) _modelObj.GetOrAddComponent<CanvasPlacement>().place = transform;
+    }
+
+    /// <summary>The model, given back to its pool or dying, no longer stands in this doll's panel.</summary>
+    private void UnbindModel()
+    {
+        if (_modelObj && _modelObj!.GetComponent<CanvasPlacement>() is { } placement) placement.place = null;
+        _modelObj = null;
     }
 
     private void OnDollCreated(Action<DollControl>? onLoaded) => FinishLoad(onLoaded, uiLayer: true);

@@ -17,8 +17,8 @@ namespace Kobalen.Client.App;
 /// <summary>
 /// The client's composition: the one place that builds a <see cref="ClientHost"/> with every service one
 /// subsystem calls in another (the shell's Lua host and panels for the UI, the UI tables for the bundle module,
-/// the UI's text and image elements for the localised components, the fade overlay of the loading screen, the
-/// review mode, the desktop's stand-ins for the phone's Java side and the analytics services, the launch flow and
+/// the UI's text and image elements for the localised components, the fade overlay of the loading screen and the
+/// scene switcher's collecting flag, the review mode, the desktop's stand-ins for the phone's Java side and the analytics services, the launch flow and
 /// the downloads of the bundle layer). The desktop and the tests both run it, through <see cref="ClientHost.Current"/>.
 /// </summary>
 public static class ClientComposition
@@ -45,7 +45,7 @@ public static class ClientComposition
         ("AssetBundleServices.LaunchFlow", host => host.Register<IBundleLaunchFlow>("AssetBundleServices.LaunchFlow", new ResourceUpdateFlow())),
         ("AssetBundleServices.StartTransfer", host => host.Register<Func<string, string, IBundleTransfer>>("AssetBundleServices.StartTransfer", (baseUrl, file) => new HttpDownloaderTransfer(baseUrl, file))),
         ("AssetBundleServices.DownloadPrompt", host => host.Register<IBundleDownloadPrompt>("AssetBundleServices.DownloadPrompt", new MessageBoxDownloadPrompt())),
-        ("AssetBundleServices.IsGCInThisLoading", host => host.Register<Func<bool>>("AssetBundleServices.IsGCInThisLoading", () => false)),
+        ("AssetBundleServices.IsGCInThisLoading", host => host.Register<Func<bool>>("AssetBundleServices.IsGCInThisLoading", SceneSchedulerNative.IsGCInThisLoading)),
         ("AssetBundleServices.IsLua64", host => host.Register<Func<bool>>("AssetBundleServices.IsLua64", () => LuaLoader.is64)),
         ("AssetBundleServices.UIConfig", host => host.Register<IUIConfigSource>("AssetBundleServices.UIConfig", new UIConfigTables())),
         ("AssetBundleServices.MemoryLevel", host => host.Register<Func<DeviceLevel>>("AssetBundleServices.MemoryLevel", () => DeviceTool.MemoryLevel)),
@@ -55,6 +55,12 @@ public static class ClientComposition
         ("AssetBundleServices.ActorRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.ActorRoot", Battle.BattleStageEngine.GetActorRoot)),
         ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", Battle.BattleStageEngine.GetSkillRoot)),
         ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => Battle.BattleStageEngine.IsPause)),
+        // The dialogues' and the scene switching's neighbours.
+        ("TimelineServices.SceneScheduler", host => host.Register<ISceneSchedulerServices>("TimelineServices.SceneScheduler", new SceneSchedulerServices())),
+        ("TimelineServices.MemoryLevel", host => host.Register<Func<int>>("TimelineServices.MemoryLevel", () => (int)DeviceTool.MemoryLevel)),
+        ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
+        ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
+        ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),

@@ -150,7 +150,12 @@ public sealed class TcpClient : IConnectableClient
     {
         if (done.Exception is { } failure)
         {
-            Debug.LogError((failure.InnerException ?? failure).ToString());
+            var error = (failure.InnerException ?? failure).ToString();
+            bool current;
+            lock (_lock) current = _link == link;
+            // A connect cut short by this client's own close (or a newer connect) is no failure of the connection.
+            if (current) Debug.LogError(error);
+            else Debug.LogWarning("connect ended for a socket that has since been closed: " + error);
             return;
         }
         StartReceiving(link);

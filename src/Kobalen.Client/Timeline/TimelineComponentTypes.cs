@@ -3,7 +3,7 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.Timeline;
 
-/// <summary>Registers the timeline and scene-switching components and the fields templates may set, when the client is loaded.</summary>
+/// <summary>Registers the timeline, dialogue and scene-switching components and the fields templates may set, when the client is loaded.</summary>
 internal static class TimelineComponentTypes
 {
 #pragma warning disable CA2255
@@ -19,6 +19,11 @@ internal static class TimelineComponentTypes
         RegisterEffects();
         RegisterHides();
         RegisterCameras();
+        ComponentTypes.Register<UI_MaskScreenSwitch_Update>(nameof(UI_MaskScreenSwitch_Update), () => new UI_MaskScreenSwitch_Update())
+            .Field("m_ImageMask", m => m.m_ImageMask, (m, v) => m.m_ImageMask = v);
+        ComponentTypes.Register<DramaWordPlay>(nameof(DramaWordPlay), () => new DramaWordPlay())
+            .Field("speed", d => d.speed, (d, v) => d.speed = v)
+            .Field("CallFinishedTime", d => d.CallFinishedTime, (d, v) => d.CallFinishedTime = v);
     }
 
     private static void RegisterPlayer()

@@ -9,7 +9,8 @@ namespace Kobalen.ContentBuilder.Models;
 /// <summary>
 /// The sample models, made in code and written as binary glTF: a skinned humanoid with the node names the
 /// character code looks for and its clips ("Ani_Kobalen_Idle_01", …), a second one without born and hurt clips,
-/// the face's two texture pairs, voice lines, a crate, a lamp post and a ground.
+/// the face's two texture pairs, voice lines, a crate, a lamp post and a ground; and the UI pictures of
+/// <see cref="SamplePictures"/>.
 /// A bundle.json names them under "generated": <c>{"Models/Hero_Kobalen.glb": "humanoid"}</c>.
 /// </summary>
 public static class SampleModels
@@ -41,6 +42,9 @@ public static class SampleModels
         ["crate"] = Crate,
         ["lamp"] = Lamp,
         ["ground"] = Ground,
+        ["joystick_base"] = SamplePictures.JoystickBase,
+        ["joystick_knob"] = SamplePictures.JoystickKnob,
+        ["cut_screen"] = CutScreen,
     };
 
     /// <summary>The model a generator makes, as .glb bytes; null for an unknown name.</summary>
@@ -83,6 +87,48 @@ public static class SampleModels
         // Faces up: (+x) × (-z) is +y in glTF's right-handed frame.
         data.AddQuad(Vector3.Zero, new Vector3(10f, 0f, 0f), new Vector3(0f, 0f, -10f), Vector3.UnitY, uvScale: 10f);
         AddMeshNode(root, scene.CreateNode("Ground"), "Ground", data, GltfWriter.Material(root, "Grass", Vector4.One, "Standard", Checker()));
+        return GltfWriter.Glb(root);
+    }
+
+    /// <summary>Length in seconds of the cut transition's clip "Cut_Screen".</summary>
+    public const float CutScreenLength = 0.6f;
+
+    /// <summary>
+    /// The cut transition's mesh: a square of 100 × 100 (the UI root's hundredths, so that the transition's sizing to
+    /// the canvas makes it cover the screen) skinned to one joint, and the clip "Cut_Screen" that turns the joint a
+    /// quarter about the view axis while shrinking it to nothing, so the frozen picture spins away.
+    /// </summary>
+    public static byte[] CutScreen()
+    {
+        var root = ModelRoot.CreateModel();
+        var scene = root.UseScene("Cut_Screen");
+        var top = scene.CreateNode("Cut");
+        var pivot = top.CreateNode("Pivot");
+        var data = new PrimitiveData();
+        data.AddQuad(Vector3.Zero, new Vector3(50f, 0f, 0f), new Vector3(0f, 50f, 0f), -Vector3.UnitZ, joint: 0);
+        var mesh = root.CreateMesh("Picture");
+        var primitive = mesh.CreatePrimitive();
+        GltfWriter.SetPrimitive(root, primitive, data, skinned: true);
+        primitive.Material = GltfWriter.Material(root, "Picture", Vector4.One, "Unlit/Texture");
+        var picture = top.CreateNode("Picture");
+        picture.Mesh = mesh;
+        var skin = root.CreateSkin("Cut");
+        skin.BindJoints(Matrix4x4.Identity, pivot);
+        skin.Skeleton = pivot;
+        picture.Skin = skin;
+        var scales = new Dictionary<float, Vector3>();
+        var turns = new Dictionary<float, Quaternion>();
+        const int frames = 7;
+        for (int f = 0; f < frames; f++)
+        {
+            float t = CutScreenLength * f / (frames - 1), k = f / (frames - 1f);
+            scales[t] = new Vector3(1f - k, 1f - k, 1f);
+            turns[t] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, k * MathF.PI / 2f);
+        }
+        var animation = root.CreateAnimation("Cut_Screen");
+        animation.CreateScaleChannel(pivot, scales, true);
+        animation.CreateRotationChannel(pivot, turns, true);
+        animation.Extras = new System.Text.Json.Nodes.JsonObject { ["loop"] = false };
         return GltfWriter.Glb(root);
     }
 

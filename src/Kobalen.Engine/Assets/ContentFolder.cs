@@ -37,13 +37,17 @@ public static class ContentFolder
                 .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToList()
             : [];
 
+    /// <summary>The sprite covering the whole of a texture, named like it without extension.</summary>
+    public static AssetEntry WholeSprite(string texture) =>
+        new(AssetCatalog.WithoutExtension(texture), AssetKinds.Sprite, null, new JsonObject { ["texture"] = texture });
+
     private static IEnumerable<AssetEntry> SpritesOf(string root, string texture, HashSet<string> present)
     {
         var sheet = texture + AssetKinds.SpriteSheetSuffix;
         var folder = texture.Contains('/') ? texture[..(texture.LastIndexOf('/') + 1)] : string.Empty;
         if (!present.Contains(sheet))
         {
-            yield return new AssetEntry(AssetCatalog.WithoutExtension(texture), AssetKinds.Sprite, null, new JsonObject { ["texture"] = texture });
+            yield return WholeSprite(texture);
             yield break;
         }
         JsonObject json;

@@ -63,6 +63,8 @@ public static class ShaderLibrary
         // The canvas's grey quads (CanvasShaders.Gray) and meshes with the same shader look alike.
         var gray = new ShaderDescription(ShaderProgram.UIGray, 3000, "Transparent", 100, 1, null, []);
         foreach (var name in new[] { "Kobalen/UI/Gray", CanvasShaders.Gray }) s_known[name] = gray;
+        // The canvas draws the mask switch with its own program (CanvasShaders.MaskSwitch); a mesh draws it as an overlay.
+        s_known[CanvasShaders.MaskSwitch] = overlay with { RenderQueue = 3000 };
         s_known["Kobalen/Blur"] = new ShaderDescription(ShaderProgram.Blur, 2000, "Opaque", 100, 3, null, []);
         // The blurred background snapshot's three passes: a copy at an offset, then vertical and horizontal taps.
         s_known["VaskGame/Efx/RapidBlurEffect"] = new ShaderDescription(ShaderProgram.RapidBlur, 2000, "Opaque", 100, 3, null, []);

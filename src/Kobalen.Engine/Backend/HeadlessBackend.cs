@@ -68,6 +68,11 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
     /// <summary>The cameras of the last rendered frame with the renderers each drew, in drawing order.</summary>
     public List<CameraDraw> DrawnCameras { get; } = new();
 
+    private readonly List<CameraDraw> _canvasModelPool = new();
+
+    /// <summary>The models drawn after their canvas in the last rendered frame, with their camera, in drawing order.</summary>
+    public List<CameraDraw> DrawnCanvasModels { get; } = new();
+
     /// <summary>Canvas draw lists drawn into textures (snapshots of the UI), in drawing order, kept until cleared.</summary>
     public List<(CanvasDrawList List, RenderTexture Target)> CanvasesIntoTextures { get; } = new();
 
@@ -110,6 +115,7 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         _frameDrawn = true;
         DrawnCanvases.Clear();
         DrawnCameras.Clear();
+        DrawnCanvasModels.Clear();
         Drawn.Clear();
         renderStep?.Render(this);
         OverlayItems.Clear();
@@ -171,6 +177,17 @@ public sealed class HeadlessBackend : IEngineBackend, IRenderBackend, IDebugOver
         draw.Renderers.Clear();
         draw.Renderers.AddRange(renderers);
         DrawnCameras.Add(draw);
+        Drawn.Add((camera, null, null));
+    }
+
+    void IRenderBackend.DrawCanvasModels(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        if (_canvasModelPool.Count == DrawnCanvasModels.Count) _canvasModelPool.Add(new CameraDraw());
+        var draw = _canvasModelPool[DrawnCanvasModels.Count];
+        draw.Camera = camera;
+        draw.Renderers.Clear();
+        draw.Renderers.AddRange(renderers);
+        DrawnCanvasModels.Add(draw);
         Drawn.Add((camera, null, null));
     }
 

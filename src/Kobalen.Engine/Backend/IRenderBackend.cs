@@ -13,6 +13,12 @@ public interface IRenderBackend
     /// </summary>
     void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers);
 
+    /// <summary>
+    /// Draws renderers into the picture the camera is drawing, over what it holds and without clearing it: the 3-D
+    /// models that stand in one of its canvases, right after that canvas. The list is valid until the call returns.
+    /// </summary>
+    void DrawCanvasModels(Camera camera, IReadOnlyList<Renderer> renderers);
+
     /// <summary>Draws one canvas's list over what is drawn so far. The list is valid until the call returns.</summary>
     void DrawCanvas(CanvasDrawList drawList);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Engine;
 
@@ -12,7 +13,9 @@ namespace Kobalen.Engine;
 /// to its target, when it has any), then the post-render hook of the listeners on the camera's object and
 /// <see cref="Camera.onPostRender"/>. A camera with a replacement shader and tag shows only the renderers whose
 /// material matches. Right after each camera its canvases (<see cref="ICanvasDrawSource.RenderCamera"/>) in
-/// ascending sort order, then the others (overlays) in ascending sort order. A camera with a target texture asked to
+/// ascending sort order, then the others (overlays) in ascending sort order. A 3-D model that stands in a canvas
+/// the camera draws at a plane (a figure in a panel) is drawn right after that canvas, not with the camera's
+/// other renderers, and the canvases after it come in front of it, as a panel opened later covers one opened before. A camera with a target texture asked to
 /// <see cref="Camera.Render"/> draws at once, the same way. A camera without a target texture whose picture a
 /// <see cref="ScreenCovers">screen cover</see> drawn after it hides draws nothing (its canvases are built, not drawn).
 /// Reuses its lists: a steady scene allocates nothing.
@@ -23,6 +26,8 @@ public sealed class FrameRenderer : IRenderStep
     private readonly List<ICanvasDrawSource> _canvases = new();
     private readonly List<ICanvasDrawSource> _stillCanvases = new();
     private readonly List<CameraPass> _passes = new();
+    private readonly List<(Canvas Canvas, Renderer Renderer)> _canvasModels = new();
+    private readonly List<Renderer> _modelsOfCanvas = new();
     private int _nesting;
 
     public void Render(IEngineBackend backend)
@@ -40,12 +45,22 @@ public sealed class FrameRenderer : IRenderStep
         {
             var camera = _cameras[i];
             bool skipped = i < hidden && camera.targetTexture is null;
-            if (!skipped) DrawCamera(target, camera);
+            _canvasModels.Clear();
+            if (!skipped) DrawCamera(target, camera, HasPlaneCanvas(camera) ? _canvasModels : null);
             DrawCanvasesOf(skipped ? null : target, camera);
         }
         // Overlays, and canvases whose camera drew nothing this frame.
         DrawCanvasesOf(target, null);
         _canvases.Clear();
+        _canvasModels.Clear();
+    }
+
+    /// <summary>Whether one of the collected canvases is drawn at a plane in the camera's picture.</summary>
+    private bool HasPlaneCanvas(Camera camera)
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+            if (ReferenceEquals(_canvases[i].RenderCamera, camera) && _canvases[i].PlaneDistance is not null) return true;
+        return false;
     }
 
     /// <summary>The canvases drawn this frame, in ascending sort order, into the (empty) list.</summary>
@@ -65,6 +80,8 @@ public sealed class FrameRenderer : IRenderStep
     private void DrawCanvasesOf(IRenderBackend? target, Camera? camera)
     {
         int kept = 0;
+        // The distance in front of the models drawn so far: later canvases lie no farther, so they cover them.
+        float front = float.MaxValue;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -77,7 +94,11 @@ public sealed class FrameRenderer : IRenderStep
             {
                 var list = canvas.BuildDrawList();
                 if (target is null) continue;
-                if (camera is not null && canvas.PlaneDistance is { } plane) target.DrawCanvas(list, camera, plane);
+                if (camera is not null && canvas.PlaneDistance is { } plane)
+                {
+                    target.DrawCanvas(list, camera, MathF.Min(plane, front));
+                    if (DrawModelsOf(target, camera, canvas) is { } nearest) front = MathF.Min(front, nearest);
+                }
                 else target.DrawCanvas(list);
             }
             catch (Exception e) { Debug.LogException(e); }
@@ -86,17 +107,58 @@ public sealed class FrameRenderer : IRenderStep
     }
 
     /// <summary>
+    /// Draws the models that stand in the canvas over it; the distance just in front of the nearest of them, or none
+    /// when it has none.
+    /// </summary>
+    private float? DrawModelsOf(IRenderBackend target, Camera camera, ICanvasDrawSource canvas)
+    {
+        _modelsOfCanvas.Clear();
+        foreach (var (owner, renderer) in _canvasModels)
+            if (ReferenceEquals(owner, canvas)) _modelsOfCanvas.Add(renderer);
+        if (_modelsOfCanvas.Count == 0) return null;
+        try
+        {
+            target.DrawCanvasModels(camera, _modelsOfCanvas);
+        }
+        finally
+        {
+            _modelsOfCanvas.Clear();
+        }
+        var eye = camera.transform;
+        Vector3 position = eye.position, forward = eye.forward;
+        float nearest = float.MaxValue;
+        foreach (var (owner, renderer) in _canvasModels)
+        {
+            if (!ReferenceEquals(owner, canvas)) continue;
+            var b = renderer.bounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector3((corner & 1) == 0 ? b.min.X : b.max.X, (corner & 2) == 0 ? b.min.Y : b.max.Y, (corner & 4) == 0 ? b.min.Z : b.max.Z);
+                nearest = MathF.Min(nearest, Vector3.Dot(point - position, forward));
+            }
+        }
+        // A hundredth nearer than the nearest corner keeps the canvases clear of the models' depth, and inside the view.
+        return MathF.Max(camera.nearClipPlane, nearest * 0.99f);
+    }
+
+    /// <summary>
     /// Draws one camera at once, with its hooks, as the frame would; also from inside another camera's hooks (a
     /// reflection drawn while the scene's camera is about to draw), each nesting with lists of its own.
     /// </summary>
-    public void DrawCamera(IRenderBackend target, Camera camera)
+    public void DrawCamera(IRenderBackend target, Camera camera) => DrawCamera(target, camera, null);
+
+    /// <summary>
+    /// Draws one camera; with a list, the renderers that stand in a canvas it draws at a plane go into the list with
+    /// their canvas instead of being drawn (their hooks run as for the others).
+    /// </summary>
+    private void DrawCamera(IRenderBackend target, Camera camera, List<(Canvas Canvas, Renderer Renderer)>? canvasModels)
     {
         if (_nesting == _passes.Count) _passes.Add(new CameraPass());
         var pass = _passes[_nesting++];
         var outer = Camera.current;
         try
         {
-            pass.Draw(target, camera);
+            pass.Draw(target, camera, canvasModels);
         }
         finally
         {
@@ -150,16 +212,19 @@ public sealed class FrameRenderer : IRenderStep
     private sealed class CameraPass
     {
         private readonly List<Renderer> _visible = new();
+        private readonly List<Renderer> _drawn = new();
+        private IReadOnlyList<Renderer> _drawList = Array.Empty<Renderer>();
         private readonly List<ICameraRenderListener> _listeners = new();
         private readonly List<ICameraImageEffect> _effects = new();
         private DrawItem[] _items = new DrawItem[64];
 
-        public void Draw(IRenderBackend target, Camera camera)
+        public void Draw(IRenderBackend target, Camera camera, List<(Canvas Canvas, Renderer Renderer)>? canvasModels)
         {
             Camera.current = camera;
             try
             {
                 CollectRenderers(camera);
+                _drawList = canvasModels is null ? _visible : SetCanvasModelsAside(camera, canvasModels);
                 NotifyWillRender(camera);
                 Invoke(Camera.onPreRender, camera);
                 if ((camera.depthTextureMode & DepthTextureMode.Depth) != 0) DrawDepth(target, camera);
@@ -181,13 +246,15 @@ public sealed class FrameRenderer : IRenderStep
                 camera.DrawTarget = null;
                 camera.DrawingDepth = false;
                 _visible.Clear();
+                _drawn.Clear();
+                _drawList = Array.Empty<Renderer>();
                 _effects.Clear();
             }
         }
 
         private void DrawOnce(IRenderBackend target, Camera camera)
         {
-            try { target.DrawCamera(camera, _visible); }
+            try { target.DrawCamera(camera, _drawList); }
             catch (Exception e) { Debug.LogException(e); }
         }
 
@@ -269,6 +336,44 @@ public sealed class FrameRenderer : IRenderStep
                 _items[i].Renderer = null!;
             }
         }
+
+        /// <summary>The visible renderers the camera draws itself; those that stand in one of its plane canvases go to the list.</summary>
+        private List<Renderer> SetCanvasModelsAside(Camera camera, List<(Canvas Canvas, Renderer Renderer)> canvasModels)
+        {
+            foreach (var r in _visible)
+            {
+                if (CanvasOf(r) is { } canvas && ReferenceEquals(canvas.RenderCamera, camera) && canvas.PlaneDistance is not null)
+                    canvasModels.Add((canvas, r));
+                else _drawn.Add(r);
+            }
+            return _drawn;
+        }
+
+        /// <summary>
+        /// The canvas that draws what stands at the renderer's place: the nearest drawn one above it, going on from a
+        /// <see cref="CanvasPlacement"/>'s place where one says so.
+        /// </summary>
+        private static Canvas? CanvasOf(Renderer renderer)
+        {
+            // A bound on the steps keeps places that lead back into the tree from looping.
+            int steps = 0;
+            for (var t = renderer.transform; t is not null && steps < MaxCanvasSteps; steps++)
+            {
+                var next = t.parent;
+                // A place destroyed with its panel (before its model went back) leads nowhere.
+                if (t.gameObject is not { IsDestroyed: false } go) break;
+                var components = go.Components;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Canvas { IsDrawn: true } canvas) return canvas;
+                    if (components[i] is CanvasPlacement { place: { gameObject: { IsDestroyed: false } } place }) next = place;
+                }
+                t = next;
+            }
+            return null;
+        }
+
+        private const int MaxCanvasSteps = 256;
 
         private void NotifyWillRender(Camera camera)
         {

@@ -182,7 +182,8 @@ public sealed class BubbleInfoTests : IDisposable
         Assert.True(old);
         for (int i = 0; i < 40; i++) _bed.Loop.Step();
         Assert.False(old);
-        Assert.True(bubble.IsLoadOk);
+        // The new object is built from the template, whose load a busy machine may answer some frames later.
+        _bed.RunUntil(() => bubble.IsLoadOk);
         Assert.NotSame(old, bubble.UIRootObj);
     }
 

@@ -21,6 +21,8 @@ public sealed class ModelViewTests : IDisposable
         _bed.Backend.ScreenHeight = 900;
         _bed.Preload();
         UIManager.GetInst();
+        // The root computes the screen scales from this bed's screen when it starts, in the next frame.
+        _bed.Loop.Step();
     }
 
     public void Dispose() => _bed.Dispose();
@@ -57,6 +59,21 @@ public sealed class ModelViewTests : IDisposable
         Assert.Equal((parent.GetComponent<RectTransform>()!.anchorMin, new Vector2(30f, 40f)), (rect.anchorMin, rect.sizeDelta));
         Assert.Equal(133f, doll.transform.localEulerAngles.Y, 3);
         Assert.Equal(LayerMask.NameToLayer("UI"), doll.gameObject.layer);
+    }
+
+    [Fact]
+    public void A_canvas_model_stands_in_its_doll_s_panel_until_it_goes_back_to_its_pool()
+    {
+        int id = _view.CreateUIModel(1, Hero, 100, 0, 0, Parent());
+        _bed.Settle();
+        var doll = _view.Dolls[id];
+        var model = doll.ActorCtrl!.gameObject;
+        // The pooled model is kept apart from the panel; its placement names the doll, whose panel draws it. Given
+        // back (kept in the pool or destroyed), it stands nowhere.
+        Assert.Same(doll.transform, model.GetComponent<CanvasPlacement>()?.place);
+        _view.RemoveModelDoll(id);
+        _bed.Loop.Step();
+        Assert.Null(model.GetComponent<CanvasPlacement>()?.place);
     }
 
     [Fact]

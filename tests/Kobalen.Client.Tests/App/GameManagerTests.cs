@@ -99,6 +99,8 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(3600, GameManager.LauncherScene, false)]
     public void A_long_absence_outside_the_launcher_returns_to_the_update_check(int seconds, string scene, bool jumps)
     {
+        // The return to the launcher shows the waiting panel from its bundle, as a running client has them.
+        _bed.Bundles.Preload();
         SceneManager.SetActiveScene(SceneManager.CreateScene(scene));
         _bed.Loop.SetPaused(true);
         _bed.Clock = _bed.Clock.AddSeconds(seconds);

@@ -44,12 +44,7 @@ public sealed class ThreadManagerTests : IDisposable, IView
     /// <summary>Steps frames until <paramref name="count"/> results came back; the worker runs on its own clock.</summary>
     private void UntilResults(int count)
     {
-        var watch = Stopwatch.StartNew();
-        while (_callbacks.Count < count)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the worker gave no result");
-            _bed.Loop.Step();
-        }
+        Kobalen.Testing.Patience.Await(() => _callbacks.Count >= count, _bed.Loop.Step, "the worker's results");
     }
 
     private static string Zip(string name, string entry, string content)

@@ -89,8 +89,7 @@ public sealed class BundleDownloadTests : IDisposable
         // A download asked for behind the box (not beside the failing one: the clock that skips the failing one's
         // pauses would count them as a stall of a transfer still running) ends its transfer but is not stored.
         module.DownLoadAssetBundle("se.stage3d", null);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (AssetBundleModule.GetDownLoadFileInfo("se.stage3d") < 1f && watch.Elapsed < TimeSpan.FromSeconds(30)) _bed.Loop.Step();
+        Kobalen.Testing.Patience.Until(() => AssetBundleModule.GetDownLoadFileInfo("se.stage3d") >= 1f, _bed.Loop.Step);
         for (var i = 0; i < 5; i++) _bed.Loop.Step();
         Assert.Equal(1f, AssetBundleModule.GetDownLoadFileInfo("se.stage3d"));
         Assert.Equal(1, _bed.Prompt.Shown);

@@ -86,8 +86,11 @@ public class TripleDesTests
     [Fact]
     public void Time_stamp_counts_local_wall_clock_seconds()
     {
-        var expected = (DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds;
-        Assert.InRange(DESHelper.GetTimeStamp(), expected - 5, expected + 5);
+        static double Now() => (DateTime.Now - new DateTime(1970, 1, 1)).TotalSeconds;
+        var before = Now();
+        var stamp = DESHelper.GetTimeStamp();
+        // Whole seconds of the clock between the two reads, however long the machine took between them.
+        Assert.InRange(stamp, Math.Floor(before) - 1, Now() + 1);
     }
 }
 

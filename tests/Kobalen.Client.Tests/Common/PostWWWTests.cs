@@ -12,7 +12,6 @@ namespace Kobalen.Client.Tests.Common;
 /// <summary>The form post of the general helpers, run as a task of a behaviour against a loopback server.</summary>
 public class PostWWWTests : UITest
 {
-    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(10);
     private readonly List<LoopbackHttpServer.Request> _received = new();
     private readonly LoopbackHttpServer _server;
     private readonly TaskHost _host;
@@ -41,15 +40,9 @@ public class PostWWWTests : UITest
     {
         WebRequest? finished = null;
         var task = _host.StartTask(UtilityHelp.PostWWW(url, data, r => finished = r));
-        var deadline = DateTime.UtcNow + s_patience;
-        while (finished is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the post did not finish in time");
-            Loop.Step();
-            Thread.Yield();
-        }
+        Kobalen.Testing.Patience.Await(() => finished is not null, Loop.Step, "the post's end");
         Assert.True(task.IsDone);
-        return finished;
+        return finished!;
     }
 
     [Fact]

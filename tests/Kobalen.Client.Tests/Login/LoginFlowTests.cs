@@ -46,16 +46,7 @@ public sealed class LoginFlowTests : IDisposable
 
     private LoginManager Login => _bed.Login;
 
-    private void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            _bed.Shell.Loop.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what) => Kobalen.Testing.Patience.Await(condition, _bed.Shell.Loop.Step, what);
 
     private void Steps(int frames)
     {

@@ -15,6 +15,9 @@ public sealed class LoginPanelTests : IDisposable
 {
     private readonly LoginTestBed _bed = new();
 
+    // A port bound but not listening: a connect to it is refused, and no other program can take it meanwhile.
+    private readonly System.Net.Sockets.Socket _refusing = BindRefusingPort();
+
     public LoginPanelTests()
     {
         UILoginServerOption.serverOptionId = 0;
@@ -27,10 +30,21 @@ public sealed class LoginPanelTests : IDisposable
         ServerNoticeMgr.Instance.CloseNoticeUI();
         ServerListConfig.Instance.Clear();
         _bed.Dispose();
+        _refusing.Dispose();
     }
 
-    private static string Server(int id, int state) =>
-        $$"""{"id": {{id}}, "name": "S{{id}}", "state": {{state}}, "urls_login": ["127.0.0.1:7000"], "urls_game": ["127.0.0.1:7001"]}""";
+    private static System.Net.Sockets.Socket BindRefusingPort()
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+            System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return socket;
+    }
+
+    private string Address => "127.0.0.1:" + ((System.Net.IPEndPoint)_refusing.LocalEndPoint!).Port;
+
+    private string Server(int id, int state) =>
+        $$"""{"id": {{id}}, "name": "S{{id}}", "state": {{state}}, "urls_login": ["{{Address}}"], "urls_game": ["{{Address}}"]}""";
 
     private static void LoadServers(params string[] servers) =>
         Assert.True(ServerListConfig.Instance.Load(Encoding.UTF8.GetBytes(
@@ -85,7 +99,7 @@ public sealed class LoginPanelTests : IDisposable
 
         panel.Button_GameEnter!.onClick.Invoke();
         Assert.Equal(3, Kobalen.Client.Common.Client.Zone);
-        Assert.Equal(["127.0.0.1:7000"], Kobalen.Client.Common.Client.LoginUrls);
+        Assert.Equal([Address], Kobalen.Client.Common.Client.LoginUrls);
         Assert.Equal(3, PlayerPrefs.GetInt(LoginSettings.LastServerKey));
         Assert.Equal(UI_Login_Panel_Update.LoginState.LOGIN, panel.loginState);
         Assert.True(panel.Node_Login!.activeSelf);
@@ -225,6 +239,8 @@ public sealed class LoginPanelTests : IDisposable
     [InlineData(-1, "1.0.0.7", "build 7")]
     public void The_logo_follows_the_logo_id_and_the_version_line_names_the_build(int logoId, string configured, string build)
     {
+        // The package file, read on its first use, copies its logo into the configuration: read it before setting one.
+        Kobalen.Client.Common.PackageCustomCfgMgr.GetInst();
         var config = Kobalen.Client.Common.Client.Client_Config;
         var (oldLogo, oldVersion) = (config.LogoID, config.Version);
         config.LogoID = logoId;
@@ -305,6 +321,8 @@ public sealed class LoginPanelTests : IDisposable
             Assert.Contains("Account:undefined", _bed.Logs.Texts);
             Assert.DoesNotContain(_bed.Logs.Texts, t => t.Contains("secret-session"));
             Assert.False(panel.Node_Login!.activeSelf);
+            // The sign-in goes on to the login server, which refuses it.
+            _bed.Shell.Bundles.RunUntil(() => _bed.Logs.Errors.Any(e => e.Contains("Connection refused")));
         }
         finally
         {

@@ -75,16 +75,7 @@ public sealed class LoginStepTests : IDisposable
         return () => done;
     }
 
-    private void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
-            _bed.Shell.Loop.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what) => Kobalen.Testing.Patience.Await(condition, _bed.Shell.Loop.Step, what);
 
     /// <summary>The login-verify step connected to the silent server and waiting for its verdict.</summary>
     private (ProcessLoginVerify Step, Func<bool> Done) WaitingLoginVerify()

@@ -75,15 +75,16 @@ public sealed class HeartBeatTests
     {
         var (h, peer, probe) = Start();
         using var _h = h;
-        var pings = 0;
         for (var second = 1; second <= 25; second++)
         {
             h.Clock.Advance(1_000);
             PeerSends(h, peer, probe);
         }
+        // The two pings, whenever the writer thread gets to them; then no third one.
+        for (var pings = 0; pings < 2;)
+            if (peer.Receive()._head._id == (ushort)ID.ClientPing) pings++;
         while (peer.TryReceive(TimeSpan.FromMilliseconds(500)) is { } p)
-            if (p._head._id == (ushort)ID.ClientPing) pings++;
-        Assert.Equal(2, pings);
+            Assert.NotEqual((ushort)ID.ClientPing, p._head._id);
         Assert.True(h.Net.Connected);
     }
 

@@ -30,7 +30,7 @@ public sealed class RecordingHandler(ushort id, Action<byte[]>? onMessage = null
 /// <summary>A session on a manual clock against a bare peer on a loopback listener; frames are stepped by hand.</summary>
 public sealed class SessionHarness : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Timeout = Kobalen.Testing.Patience.Deadline;
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
 
@@ -70,26 +70,14 @@ public sealed class SessionHarness : IDisposable
     public void Run(IEnumerator routine)
     {
         var task = Engine.Start(routine);
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!task.IsDone)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "task did not end in time");
-            Thread.Yield();
-            Engine.Step();
-        }
+        Kobalen.Testing.Patience.Await(() => task.IsDone, Engine.Step, "the task's end");
     }
 
-    /// <summary>Steps frames until the condition holds; fails after the time-out.</summary>
+    /// <summary>Steps frames, at least one, until the condition holds; fails after the time-out.</summary>
     public void FramesUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (true)
-        {
-            Frame();
-            if (condition()) return;
-            Assert.True(DateTime.UtcNow < deadline, $"timed out waiting for {what}");
-            Thread.Sleep(1);
-        }
+        Frame();
+        Kobalen.Testing.Patience.Await(condition, Frame, what);
     }
 
     public void Dispose()

@@ -197,8 +197,7 @@ public sealed class SessionTests
         peer.SendPacket(new PacketHead(Probe, 2, 0), []);
         peer.SendPacket(new PacketHead(Probe + 1, 3, 0), []);
         var client = h.Net.Client!;
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (client.QueuedCount < 2) Assert.True(DateTime.UtcNow < deadline, "packets did not arrive");
+        Kobalen.Testing.Patience.Await(() => client.QueuedCount >= 2, null, "both packets");
         h.Frame();
         Assert.Single(closing.Bodies);
         Assert.Empty(after.Bodies);
@@ -227,14 +226,12 @@ public sealed class SessionTests
         // The dead entry, when tried, is refused or given up.
         engine.AllowError("System.Net.Sockets.SocketException");
         var task = engine.Start(net.Open(list));
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (!task.IsDone)
+        Kobalen.Testing.Patience.Await(() => task.IsDone, () =>
         {
-            Assert.True(DateTime.UtcNow < deadline, "open did not end");
             // Time passes only for the dead entry, so its retries run out while the live one is never timed out.
             if (net.Client?.Port == deadPort) clock.Advance(500);
             engine.Step();
-        }
+        }, "the open's end");
         Assert.True(net.Connected);
         Assert.Equal(livePort, net.Client!.Port);
         Assert.Equal(2, list.Distinct().Count());
@@ -272,8 +269,7 @@ public sealed class SessionTests
         engine.ExpectError("server address \"no-port\" is not host:port; skipped");
         engine.ExpectError("server address \"127.0.0.1:99999\" is not host:port; skipped");
         var task = engine.Start(net.Open(new List<string> { "no-port", "127.0.0.1:99999", "127.0.0.1:" + port }));
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!task.IsDone && DateTime.UtcNow < deadline) engine.Step();
+        Kobalen.Testing.Patience.Await(() => task.IsDone, engine.Step, "the open's end");
         Assert.True(net.Connected);
         Assert.Equal(port, net.Client!.Port);
         Assert.Contains(log.Errors, e => e.Contains("no-port"));

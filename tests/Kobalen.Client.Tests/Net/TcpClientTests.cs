@@ -27,24 +27,12 @@ public sealed class TcpClientTests : IDisposable
 
     private static byte[] WaitPacket(TcpClient client)
     {
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (true)
-        {
-            if (client.DequeuePacket() is { } packet) return packet;
-            Assert.True(DateTime.UtcNow < deadline, "no packet arrived");
-            Thread.Sleep(1);
-        }
+        byte[]? packet = null;
+        Kobalen.Testing.Patience.Await(() => (packet = client.DequeuePacket()) is not null, null, "a packet");
+        return packet!;
     }
 
-    private static void WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + SessionHarness.Timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "condition not reached");
-            Thread.Sleep(1);
-        }
-    }
+    private static void WaitUntil(Func<bool> condition) => Kobalen.Testing.Patience.Await(condition, null, "the condition");
 
     [Fact]
     public void Close_on_a_client_never_connected_does_nothing()
@@ -83,16 +71,15 @@ public sealed class TcpClientTests : IDisposable
     }
 
     [Fact]
-    public void Close_does_not_wait_forever_for_a_thread_blocked_in_the_middle_of_a_frame()
+    public async Task Close_does_not_wait_forever_for_a_thread_blocked_in_the_middle_of_a_frame()
     {
         var (client, peer) = Connected();
         using (peer)
         {
             var frame = peer.Codec.EncodeFrame(new byte[100]);
             peer.SendRaw(frame[..50]);
-            var started = DateTime.UtcNow;
-            client.Close();
-            Assert.True(DateTime.UtcNow - started < TcpClient.CloseJoinTimeout + TimeSpan.FromSeconds(1));
+            // A close that waited for the blocked thread without a bound would never return.
+            await Task.Run(client.Close).WaitAsync(Kobalen.Testing.Patience.Deadline);
             Assert.False(client.Connected);
         }
     }

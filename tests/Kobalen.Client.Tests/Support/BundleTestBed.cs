@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
@@ -98,19 +97,14 @@ public sealed class BundleTestBed : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until the condition holds; fails after thirty seconds of real time (the bundles open on the
-    /// thread pool, which a machine running several test runs at once can keep waiting for seconds).
+    /// Steps frames until the condition holds; fails when it does not come true within <see cref="Patience.Deadline"/>
+    /// (the bundles open on the thread pool, which a machine running several test runs at once can keep waiting).
     /// </summary>
-    public void RunUntil(Func<bool> condition)
+    public void RunUntil(Func<bool> condition) => Patience.Await(condition, () =>
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the condition did not come true");
-            DownloadClock.SkipPauses();
-            Loop.Step();
-        }
-    }
+        DownloadClock.SkipPauses();
+        Loop.Step();
+    }, "the condition to come true");
 
     /// <summary>Steps frames until nothing loads.</summary>
     public void Settle() => RunUntil(() => !Module.IsLoadingAB());

@@ -156,4 +156,76 @@ public sealed class FadeInOutTests : UITest
         Assert.False(UI_FadeInOut_Manager.IsExist());
         Assert.Single(Panels.Closed);
     }
+    [Fact]
+    public void The_callbacks_follow_the_game_time_scale()
+    {
+        Panels.DeliverAtOnce = true;
+        float previous = Time.timeScale;
+        Time.timeScale = 0.5f;
+        try
+        {
+            UI_FadeInOut_Manager.GetInst().FadeIn(0.5f, null, () => _calls.Add("in"));
+            // 0.5 s of game time is 1 s of frames of 0.1 s at half speed.
+            Loop.RunFrames(10);
+            Assert.Empty(_calls);
+            Loop.RunFrames(2);
+            Assert.Equal(["in"], _calls);
+        }
+        finally
+        {
+            Time.timeScale = previous;
+        }
+    }
+
+    [Fact]
+    public void Each_stored_kind_keeps_its_own_callbacks_and_the_losing_fade_out_is_released_uncalled()
+    {
+        using var lua = new Kobalen.Lua.LuaState();
+        lua.DoString("calls = ''");
+        var inFunc = (Kobalen.Lua.LuaFunction)lua.DoString("return function() calls = calls .. 'in;' end")[0]!;
+        var outFunc = (Kobalen.Lua.LuaFunction)lua.DoString("return function() calls = calls .. 'out;' end")[0]!;
+        var manager = UI_FadeInOut_Manager.GetInst();
+        manager.FadeIn(0.2f, inFunc, () => _calls.Add("in"));
+        manager.FadeOut(0.2f, outFunc, () => _calls.Add("out"));
+
+        Panels.Deliver(UI_FadeInOut_Manager.PanelName);
+        Loop.RunFrames(5);
+
+        Assert.Equal(["in"], _calls);
+        Assert.Equal("in;", lua.DoString("return calls")[0]);
+        Assert.False(outFunc.IsValid);
+        Assert.Equal(1f, Black(OpenPanel()).color.a);
+    }
+
+    [Fact]
+    public void A_panel_destroyed_by_other_means_counts_as_absent_and_is_asked_for_again()
+    {
+        var manager = UI_FadeInOut_Manager.GetInst();
+        Panels.Deliver(UI_FadeInOut_Manager.PanelName);
+        EngineObject.Destroy(OpenPanel());
+        Loop.Step();
+
+        manager.FadeIn(0.2f, null, () => _calls.Add("in"));
+        Assert.Equal(2, Panels.Requests.Count);
+        Panels.Deliver(UI_FadeInOut_Manager.PanelName);
+        Loop.RunFrames(5);
+        Assert.Equal(["in"], _calls);
+    }
+
+    [Fact]
+    public void A_panel_without_its_black_image_still_calls_back_after_the_duration()
+    {
+        Panels.AddTemplate(UI_FadeInOut_Manager.PanelName, () =>
+        {
+            var panel = new GameObject("fade");
+            panel.AddComponent<UI_FadeInOut_Update>();
+            return panel;
+        });
+        Panels.DeliverAtOnce = true;
+        UI_FadeInOut_Manager.GetInst().FadeIn(0.3f, null, () => _calls.Add("in"));
+        Loop.RunFrames(3);
+        Assert.Empty(_calls);
+        Loop.RunFrames(2);
+        Assert.Equal(["in"], _calls);
+    }
 }

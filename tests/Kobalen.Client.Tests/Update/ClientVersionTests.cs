@@ -21,14 +21,22 @@ public sealed class ClientVersionTests : IDisposable
 
     public void Dispose()
     {
-        if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
-        UI_MessageBox_Manager.GetInst().ClearAll();
-        _bed.Dispose();
-        Kobalen.Client.Common.Client.Version = _oldVersion;
-        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
-        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
-        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
-        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+        try
+        {
+            if (ResourceUpdateModule.GetInst() is { } module) EngineObject.DestroyImmediate(module.gameObject);
+            UI_MessageBox_Manager.GetInst().ClearAll();
+            _bed.Dispose();
+        }
+        finally
+        {
+            // Also after a failed test (the bed fails on an undeclared error): the version the update read stays
+            // with this test.
+            Kobalen.Client.Common.Client.Version = _oldVersion;
+            ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+            ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+            ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+            ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+        }
     }
 
     private string PackageFolder => Path.Combine(_bed.Folders.Content, Application.platformName);

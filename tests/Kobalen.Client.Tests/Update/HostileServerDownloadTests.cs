@@ -118,7 +118,8 @@ public sealed class HostileServerDownloadTests : IDisposable
             more.Release();
             // The downloader has seen the piece (it looks once a frame) before the clock moves on again.
             var received = Math.Min(body.Length, piece * size);
-            _bed.RunUntil(() => downloader.downloadedBytes >= received);
+            // The last piece ends the body: a busy machine's frame may see the transfer done before it counts the piece.
+            _bed.RunUntil(() => downloader.downloadedBytes >= received || piece == pieces && downloader.isDone);
         }
         _bed.RunUntil(() => downloader.isDone);
         Assert.Equal(string.Empty, downloader.error);

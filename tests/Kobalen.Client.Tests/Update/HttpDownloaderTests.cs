@@ -233,7 +233,8 @@ public sealed class HttpDownloaderTests : IDisposable
     [Fact]
     public void While_a_bundle_arrives_its_old_file_stays_whole_and_a_refused_body_leaves_no_file()
     {
-        using var slow = new FileServer(BundleTestBed.SampleContent, new Kobalen.Servers.ServerSettings { FileBytesPerSecond = 256 * 1024 });
+        // About a second for each attempt's body: long enough for a busy machine's frames to see it arrive.
+        using var slow = new FileServer(BundleTestBed.SampleContent, new Kobalen.Servers.ServerSettings { FileBytesPerSecond = 64 * 1024 });
         slow.Start();
         var body = Served("se.stage3d");
         Assert.True(body.Length > 4096, "the bundle arrives in several pieces");

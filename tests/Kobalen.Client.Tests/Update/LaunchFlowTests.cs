@@ -83,18 +83,19 @@ public sealed class LaunchFlowTests : IDisposable
         list["version_max"] = max;
     });
 
-    /// <summary>Runs the task until it ends or <paramref name="seconds"/> of real time have passed; whether it ended.</summary>
-    private bool Run(System.Collections.IEnumerator task, double seconds = 8)
+    /// <summary>Runs the task until it ends or the deadline passes; whether it ended.</summary>
+    private bool Run(System.Collections.IEnumerator task)
     {
         var step = _module.StartTask(task);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!step.IsDone && watch.Elapsed.TotalSeconds < seconds)
-        {
-            DownloadClock.SkipPauses();
-            _bed.Loop.Step();
-        }
-        return step.IsDone;
+        return Reached(() => step.IsDone);
     }
+
+    /// <summary>Steps frames until the condition holds or the deadline passes; whether it holds.</summary>
+    private bool Reached(Func<bool> condition) => Kobalen.Testing.Patience.Until(condition, () =>
+    {
+        DownloadClock.SkipPauses();
+        _bed.Loop.Step();
+    });
 
     [Fact]
     public void The_chain_fetches_every_configuration_file_in_turn_and_chooses_the_group()
@@ -185,7 +186,12 @@ public sealed class LaunchFlowTests : IDisposable
         Assert.True(Run(launch.Connect()));
         Kobalen.Client.Common.Client.Version = version;
         ResourceUpdateModule.IsMiniClient = miniClient;
-        var done = Run(launch.Download(), expected == "force" ? 1 : 8);
+        var download = _module.StartTask(launch.Download());
+        // A force update holds the task in its box for good: the task has decided once it logged the versions, and
+        // a patch would have asked for its files in the frames after that.
+        Assert.True(Reached(() => expected == "force" ? _bed.Logs.Texts.Any(t => t.StartsWith("ClientVer(", StringComparison.Ordinal)) : download.IsDone));
+        for (var i = 0; i < 30 && expected == "force"; i++) _bed.Loop.Step();
+        var done = download.IsDone;
         if (miniClient)
         {
             // A client without bundles of its own asks before its first large download; the version file came first.
@@ -297,16 +303,6 @@ public sealed class LaunchFlowTests : IDisposable
         _server.Faults.Stall(stalled);
         // The module opens the panel, whose sequence connects, then downloads until the stalled bundle.
         _module.ShowUpdate();
-        bool Reached(Func<bool> condition)
-        {
-            for (int i = 0; i < 8000 && !condition(); i++)
-            {
-                DownloadClock.SkipPauses();
-                _bed.Loop.Step();
-                Thread.Sleep(1);
-            }
-            return condition();
-        }
         Assert.True(Reached(() => Requests(stalled) > 0), string.Join("\n", _bed.Errors));
         var panel = _module.UpdatePanel!;
         Assert.Equal(UIResUpdateStateEnum.ResUpdating, panel.State);

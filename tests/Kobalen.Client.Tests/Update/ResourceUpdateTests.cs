@@ -27,18 +27,26 @@ public sealed class ResourceUpdateTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var module in new[] { ResourceUpdateModule.GetInst() }) if (module) EngineObject.Destroy(module!.gameObject);
-        UI_MessageBox_Manager.GetInst().ClearAll();
-        _bed.Dispose();
-        _server.Dispose();
-        ResourceUpdateModule.Url = string.Empty;
-        ResourceUpdateModule.ServerABFileMD5Dic.Clear();
-        ResourceUpdateModule.ABNameAndFileSizeList.Clear();
-        ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
-        ResourceUpdateModule.SPathABFileMD5Dic.Clear();
-        ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
-        Kobalen.Client.Common.Client.Version = _oldVersion;
-        Directory.Delete(_served, true);
+        try
+        {
+            foreach (var module in new[] { ResourceUpdateModule.GetInst() }) if (module) EngineObject.Destroy(module!.gameObject);
+            UI_MessageBox_Manager.GetInst().ClearAll();
+            _bed.Dispose();
+        }
+        finally
+        {
+            // Also after a failed test (the bed fails on an undeclared error): the version the update read and the
+            // lists it filled stay with this test.
+            _server.Dispose();
+            ResourceUpdateModule.Url = string.Empty;
+            ResourceUpdateModule.ServerABFileMD5Dic.Clear();
+            ResourceUpdateModule.ABNameAndFileSizeList.Clear();
+            ResourceUpdateModule.VerifyABFileMD5Dic.Clear();
+            ResourceUpdateModule.SPathABFileMD5Dic.Clear();
+            ResourceUpdateModule.ClientVersionType = ClientVersionNewType.None;
+            Kobalen.Client.Common.Client.Version = _oldVersion;
+            Directory.Delete(_served, true);
+        }
     }
 
     private static string Platform => Application.platformName;
@@ -195,12 +203,7 @@ public sealed class ResourceUpdateTests : IDisposable
         var patch = BundleLoadManager.PatchABPaths!;
         Assert.True(loader.IsInDownLoadList(patch[10]));
         _server.Faults.Release("/" + Platform + "/" + patch[0]);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!loader.IsInDownLoadList(patch[0]))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the released bundle did not finish");
-            _bed.Loop.Step();
-        }
+        Kobalen.Testing.Patience.Await(() => loader.IsInDownLoadList(patch[0]), _bed.Loop.Step, "the released bundle's end");
         // The frame that stored the first bundle also started the eleventh.
         Assert.False(loader.IsInDownLoadList(patch[10]));
         // The panel says that resource files download, with the amounts.

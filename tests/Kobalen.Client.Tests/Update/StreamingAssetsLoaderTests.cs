@@ -56,7 +56,7 @@ public sealed class StreamingAssetsLoaderTests : IDisposable
         var names = bundle!.GetAllAssetNames();
         bundle.Unload(true);
         var request = StreamingAssetsLoader.LoadXORBundle(path, 0x5A)!;
-        while (!request.isDone) Thread.Sleep(1);
+        Kobalen.Testing.Patience.Await(() => request.isDone, null, "the bundle's load");
         Assert.Equal(names, request.assetBundle!.GetAllAssetNames());
         request.assetBundle.Unload(true);
         Assert.Empty(_log.Errors);

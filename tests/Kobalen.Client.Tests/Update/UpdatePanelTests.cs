@@ -140,11 +140,7 @@ public sealed class UpdatePanelTests : IDisposable
             Assert.NotNull(_module.UpdatePanel);
             Assert.Same(_module, ResourceUpdateModule.GetInst());
             box.CurrentInfo.OkFunc!.Invoke();
-            for (int i = 0; i < 4000 && server.Faults.Requests.GetValueOrDefault("/local/debug.json") == 0; i++)
-            {
-                _bed.Loop.Step();
-                Thread.Sleep(1);
-            }
+            Kobalen.Testing.Patience.Until(() => server.Faults.Requests.GetValueOrDefault("/local/debug.json") > 0, _bed.Loop.Step);
             Assert.True(server.Faults.Requests.GetValueOrDefault("/local/debug.json") > 0,
                 string.Join("\n", _bed.Errors) + "\n" + string.Join(",", server.Faults.Requests) + " " + _module.UpdatePanel!.State + " " + box.CurrentInfo.ContentText);
             Assert.Equal(2, server.Faults.Requests["/package.json"]);

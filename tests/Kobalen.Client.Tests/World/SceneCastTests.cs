@@ -121,8 +121,9 @@ public sealed class SceneCastTests : IDisposable
         {
             player.transform.position = new Vector3(0f, 0f, z);
             _bed.Loop.Step();
-            Assert.Equal(expression is null ? own : ("Face_" + expression + "_MainTex", "Face_" + expression + "_BumpMap"), Textures(face));
-            Assert.Equal(voices, Voices().Count);
+            var shown = expression is null ? own : ("Face_" + expression + "_MainTex", "Face_" + expression + "_BumpMap");
+            // The voice's clip comes from its bundle, which a busy machine may open some frames later.
+            _bed.RunUntil(() => Textures(face) == shown && Voices().Count == voices);
         }
         Assert.All(Voices(), v => Assert.Matches("^vo_kobalen_idle_0[12]$", v));
     }

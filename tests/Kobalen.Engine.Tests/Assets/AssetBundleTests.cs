@@ -20,15 +20,7 @@ public sealed class AssetBundleTests : IDisposable
         return bundle;
     }
 
-    private static void WaitDone(AsyncOperation operation)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!operation.isDone)
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException();
-            Thread.Yield();
-        }
-    }
+    private static void WaitDone(AsyncOperation operation) => Kobalen.Testing.Patience.Await(() => operation.isDone, null, "the operation's end");
 
     [Theory]
     [InlineData("Panels/UI_Login.json")]

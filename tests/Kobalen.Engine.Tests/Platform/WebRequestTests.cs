@@ -4,17 +4,7 @@ namespace Kobalen.Engine.Tests.Platform;
 
 public sealed class WebRequestTests
 {
-    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
-
-    private static void WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + s_patience;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("condition not reached");
-            Thread.Yield();
-        }
-    }
+    private static void WaitUntil(Func<bool> condition) => Kobalen.Testing.Patience.Await(condition, null, "the condition");
 
     private static WebRequest Run(WebRequest request)
     {

@@ -26,6 +26,47 @@ public sealed class FrameRendererTests : EngineTest
     private IEnumerable<string> DrawnCameraNames => Backend.DrawnCameras.Select(d => d.Camera.name);
 
     [Fact]
+    public void A_model_standing_in_a_panel_is_drawn_after_that_panel_and_the_later_panels_lie_in_front_of_it()
+    {
+        var ui = AddCamera("UI", 0f);
+        ui.transform.position = new Vector3(0f, 0f, -10f);
+        var root = new GameObject("Root", typeof(RectTransform)).AddComponent<Canvas>();
+        root.renderMode = RenderMode.ScreenSpaceCamera;
+        root.worldCamera = ui;
+        root.planeDistance = 10f;
+        Canvas Panel(string name, int order)
+        {
+            var go = new GameObject(name, typeof(RectTransform));
+            go.transform.SetParent(root.transform, false);
+            var canvas = go.AddComponent<Canvas>();
+            canvas.overrideSorting = true;
+            canvas.sortingOrder = order;
+            return canvas;
+        }
+        var panel = Panel("Panel", 1);
+        var popup = Panel("Popup", 2);
+        var lists = new Dictionary<CanvasDrawList, string> { [root.BuildDrawList()] = "Root", [panel.BuildDrawList()] = "Panel", [popup.BuildDrawList()] = "Popup" };
+        var doll = new GameObject("Doll", typeof(RectTransform));
+        doll.transform.SetParent(panel.transform, false);
+        // A unit cube whose near face is 6 units in front of the camera.
+        var figure = AddCube("Figure", position: new Vector3(0f, 0f, -3.5f));
+        figure.gameObject.AddComponent<CanvasPlacement>().place = doll.transform;
+        AddCube("World", position: new Vector3(0f, 0f, -3.5f));
+
+        Loop.Step();
+        Assert.Equal(["UI", "Root at 10", "Panel at 10", "UI", "Popup at 5.94"],
+            Backend.Drawn.Select(d => d.Canvas is { } list ? lists[list] + (d.Plane is { } plane ? $" at {plane:0.##}" : "") : d.Camera!.name));
+        Assert.Equal(["World"], Backend.DrawnCameras.Single().Renderers.Select(r => r.name));
+        Assert.Equal(["Figure"], Backend.DrawnCanvasModels.Single().Renderers.Select(r => r.name));
+
+        // Its place destroyed with the panel, the model is the camera's own again.
+        EngineObject.DestroyImmediate(doll);
+        Loop.Step();
+        Assert.Equal(["Figure", "World"], Backend.DrawnCameras.Single().Renderers.Select(r => r.name).Order());
+        Assert.Empty(Backend.DrawnCanvasModels);
+    }
+
+    [Fact]
     public void Cameras_draw_in_depth_order_and_equal_depths_in_the_order_switched_on()
     {
         AddCamera("B", 1f);

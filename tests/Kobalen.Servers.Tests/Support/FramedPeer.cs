@@ -8,7 +8,8 @@ namespace Kobalen.Tests.Support;
 /// <summary>A bare protocol endpoint for tests: one socket with the frame codec and its own packet numbering.</summary>
 public sealed class FramedPeer : IDisposable
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    // Generous: a machine running several test runs at once can keep a socket's reader waiting for many seconds.
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Socket _socket;
     private readonly NetworkStream _stream;

@@ -25,8 +25,9 @@ public enum CanvasDrawKind : byte
 public readonly struct CanvasDrawCommand
 {
     internal CanvasDrawCommand(CanvasDrawKind kind, int vertexStart, Texture? texture, string? shaderName, UIFont? font,
-        int face, int codePoint, float pixelSize, FontStyle style, Rect clip, bool clipped)
+        int face, int codePoint, float pixelSize, FontStyle style, Rect clip, bool clipped, float shaderParameter = 0f)
     {
+        ShaderParameter = shaderParameter;
         Kind = kind;
         VertexStart = vertexStart;
         Texture = texture;
@@ -53,6 +54,9 @@ public readonly struct CanvasDrawCommand
     /// draws the names of <see cref="CanvasShaders"/> as they say and any other name plainly.
     /// </summary>
     public string? ShaderName { get; }
+
+    /// <summary>The value a quad's shader reads from its material (<see cref="CanvasShaders.MaskProgressProperty"/> of the mask switch); 0 otherwise.</summary>
+    public float ShaderParameter { get; }
 
     /// <summary>A glyph's font.</summary>
     public UIFont? Font { get; }
@@ -121,15 +125,15 @@ public sealed class CanvasDrawList
     /// the shader of that name (null: plainly).
     /// </summary>
     public void AddQuad(in UIVertex topLeft, in UIVertex topRight, in UIVertex bottomRight, in UIVertex bottomLeft, Texture? texture,
-        string? shaderName = null)
+        string? shaderName = null, float shaderParameter = 0f)
     {
         int start = AddCorners(topLeft, topRight, bottomRight, bottomLeft);
-        Add(new CanvasDrawCommand(CanvasDrawKind.Quad, start, texture, shaderName, null, 0, 0, 0f, FontStyle.Normal, default, false));
+        Add(new CanvasDrawCommand(CanvasDrawKind.Quad, start, texture, shaderName, null, 0, 0, 0f, FontStyle.Normal, default, false, shaderParameter));
     }
 
     /// <summary>A quad from four consecutive vertices (as a mesh or the text generator emits them).</summary>
-    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture? texture, string? shaderName = null) =>
-        AddQuad(corners[0], corners[1], corners[2], corners[3], texture, shaderName);
+    public void AddQuad(ReadOnlySpan<UIVertex> corners, Texture? texture, string? shaderName = null, float shaderParameter = 0f) =>
+        AddQuad(corners[0], corners[1], corners[2], corners[3], texture, shaderName, shaderParameter);
 
     /// <summary>
     /// A glyph filling the quad of four consecutive vertices (the glyph's box, slanted when italic), coloured by

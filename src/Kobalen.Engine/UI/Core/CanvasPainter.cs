@@ -46,7 +46,9 @@ internal static class CanvasPainter
         var text = graphic as Text;
         var font = text?.font;
         var texture = graphic.mainTexture;
-        var shaderName = text is null ? graphic.materialForRendering?.shader?.name : null;
+        var material = text is null ? graphic.materialForRendering : null;
+        var shaderName = material?.shader?.name;
+        float shaderParameter = shaderName == CanvasShaders.MaskSwitch ? material!.GetFloat(CanvasShaders.MaskProgressProperty) : 0f;
         var m = entry.ToDrawSpace;
         float ppu = graphic.pixelsPerUnit;
 
@@ -87,7 +89,7 @@ internal static class CanvasPainter
             }
             else
             {
-                list.AddQuad(corners, texture, shaderName);
+                list.AddQuad(corners, texture, shaderName, shaderParameter);
             }
         }
     }

@@ -1,0 +1,122 @@
+-- The places of the world as groups of scenes that the scene scheduler goes between: the town (its square and its
+-- sky) and the battle place (its arena and its banners). The battle scenes are stand-ins: a battle scene of its own
+-- replaces them by changing the names in WorldScenes.Battle (its main scene first). Each go-to shows the loading
+-- panel while scenes load (the fade once everything is loaded), waits for the place's panel before it ends, and
+-- opens that panel when it is done. A tap on the town's guide plays dialogue stage 1001.
+WorldScenes = WorldScenes or {}
+
+local E = Kobalen.Engine
+
+WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
+WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Fx" }, camera = "BattleCamera" }
+WorldScenes.GuideName = "Npc_Guide"
+WorldScenes.GuideStage = 1001
+-- The share of the loading progress given to the place's own preparation (its panel).
+local CheckWeight = 0.2
+
+local function register(place)
+    for _, scene in ipairs(place.scenes) do SceneSchedulerNative.AddScene(place.alias, scene) end
+    SceneSchedulerNative.SetMainScene(place.alias, place.scenes[1])
+end
+
+function WorldScenes.Init()
+    if WorldScenes.registered then return end
+    WorldScenes.registered = true
+    register(WorldScenes.Town)
+    register(WorldScenes.Battle)
+    -- A switch between loaded places still fades out and in.
+    SceneSchedulerNative.SetNeedLoading(true, true)
+    SceneSchedulerNative.SetFadeDuration(0.4)
+end
+
+-- The place's panel: its button goes to the other place, "Back" returns to the in-game panel.
+local function openPanel(onOpened)
+    if WorldScenes.panel then
+        onOpened(WorldScenes.panel)
+        return
+    end
+    WorldScenes.onOpened = onOpened
+    AppShell.PanelManager.CreatePanel("UI_Town_Panel", WorldScenes.OnPanel, WorldScenes)
+end
+
+function WorldScenes:OnPanel(panel)
+    self.panel = panel
+    local behaviour = panel:GetComponent(AppShell.LuaBehaviour)
+    behaviour:AddClick(panel.transform:Find("Button_Go").gameObject, WorldScenes.OnGo)
+    behaviour:AddClick(panel.transform:Find("Button_Back").gameObject, WorldScenes.Leave)
+    panel:SetActive(false)
+    local onOpened = self.onOpened
+    self.onOpened = nil
+    if onOpened then onOpened(panel) end
+end
+
+local function showPanel(place)
+    local panel = WorldScenes.panel
+    if not panel then return end
+    panel:SetActive(true)
+    local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
+    label.text = place == WorldScenes.Town and "出战 Battle" or "回城 Town"
+end
+
+function WorldScenes.GoTo(place)
+    WorldScenes.Init()
+    if SceneSchedulerNative.IsBusy() then return end
+    if WorldScenes.panel then WorldScenes.panel:SetActive(false) end
+    local ready = false
+    WorldScenes.target = place
+    SceneSchedulerNative.Goto(place.alias,
+        function() print("WorldScenes: scenes of " .. place.scenes[1] .. " loaded") end,
+        function(ok) WorldScenes.OnArrived(place, ok) end,
+        function()
+            if not ready and not WorldScenes.waiting then
+                WorldScenes.waiting = true
+                openPanel(function() ready = true WorldScenes.waiting = false end)
+            end
+            return ready
+        end,
+        CheckWeight)
+end
+
+function WorldScenes.OnArrived(place, ok)
+    if ok == false then
+        print("WorldScenes: could not go to " .. place.scenes[1])
+        showPanel(WorldScenes.current or place)
+        return
+    end
+    WorldScenes.current = place
+    local camera = SceneSchedulerNative.Find(place.camera)
+    if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
+    if place == WorldScenes.Town then
+        TouchGestureForLua.AddClick(WorldScenes.GuideName, WorldScenes.OnGuide)
+    else
+        TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
+    end
+    showPanel(place)
+    print("WorldScenes: arrived in " .. place.scenes[1])
+end
+
+function WorldScenes.OnGo()
+    WorldScenes.GoTo(WorldScenes.current == WorldScenes.Town and WorldScenes.Battle or WorldScenes.Town)
+end
+
+function WorldScenes.OnGuide()
+    if AppShell.LuaHelper.GetDialogueMgr().StageId ~= 0 and GL_DialogueCtrl.panel then return end
+    AppShell.LuaHelper.GetDialogueMgr():PlayStage(WorldScenes.GuideStage)
+end
+
+-- Back to the in-game panel: the places' scenes are unloaded.
+function WorldScenes.Leave()
+    WorldScenes.Clear()
+    GamePanel.Open()
+end
+
+function WorldScenes.Clear()
+    if WorldScenes.panel then AppShell.PanelManager.ClosePanelUI(WorldScenes.panel) end
+    WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
+    TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
+    AppShell.LuaHelper.GetDialogueMgr():OnReset()
+    if WorldScenes.registered then
+        SceneSchedulerNative.ClearScene()
+        WorldScenes.registered = false
+    end
+end
