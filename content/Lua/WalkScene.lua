@@ -57,12 +57,13 @@ function WalkScene.OpenCarousel(root)
     carousel:InitScroll(CharacterNames, 0)
 end
 
--- The scene's panel carries the touch joystick that walks the body, and a button that puts the hologram on the
--- walker's body and takes it off again.
+-- The scene's panel carries the touch joystick that walks the body, and two buttons: one puts the hologram on the
+-- walker's body and takes it off again, one takes the camera under the water (below the fog's surface) and back.
 function WalkScene:OnPanel(panel)
     self.panel = panel
     self.joystick = panel.transform:Find("Joystick"):GetComponent(UI_Joystick_Ctrl)
     panel.transform:Find("Button_Hologram"):GetComponent(E.UI.Button).onClick:AddListener(WalkScene.ToggleHologram)
+    panel.transform:Find("Button_Dive"):GetComponent(E.UI.Button).onClick:AddListener(WalkScene.ToggleDive)
 end
 
 function WalkScene.ToggleHologram()
@@ -72,6 +73,15 @@ function WalkScene.ToggleHologram()
     if WalkScene.hologram then control:RemoveHologramMaterial(walker) else control:AddHologramMaterial(walker) end
     WalkScene.hologram = not WalkScene.hologram
     print("WalkScene: hologram " .. (WalkScene.hologram and "on" or "off"))
+end
+
+-- The camera rig's offset takes the view 12 units down, under the water surface of the camera's fog.
+function WalkScene.ToggleDive()
+    local cameras = AppShell.LuaHelper.GetGameManager():GetGameModule("CameraModule")
+    if IsNull(cameras) then return end
+    WalkScene.diving = not WalkScene.diving
+    cameras.ParentPosOffset = WalkScene.diving and Vector3.New(0, -12, 0) or Vector3.New(0, 0, 0)
+    print("WalkScene: " .. (WalkScene.diving and "under water" or "above water"))
 end
 
 -- The joystick's step: its direction on the ground at its power (0 to 100) of the walker's speed.
@@ -141,6 +151,7 @@ function WalkScene.Leave(quietly)
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
+    if WalkScene.diving then WalkScene.ToggleDive() end
     WalkScene.hologram = false
     if WalkScene.root then AppShell.ResourceManager.ReleaseResource("Walk_Scene") end
     WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil

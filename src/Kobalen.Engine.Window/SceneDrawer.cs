@@ -26,6 +26,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MaterialPropertyBlock _projection = new();
     private Kobalen.Engine.Material?[] _passes = [null];
     private Raylib_cs.Material _material;
+    private Matrix4x4 _keptProjection, _keptModelView;
 
     public SceneDrawer(GpuTextures textures, DrawSurfaces surfaces)
     {
@@ -211,14 +212,7 @@ internal sealed class SceneDrawer : IDisposable
     public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass,
         int screenWidth, int screenHeight)
     {
-        bool toTexture = BeginImmediate(destination, material, pass, source, screenWidth, screenHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, 1, 0, 1, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        bool toTexture = BeginImmediate(destination, material, pass, source, s_unitSquare, Matrix4x4.Identity, screenWidth, screenHeight);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, 1f);
@@ -229,6 +223,9 @@ internal sealed class SceneDrawer : IDisposable
         EndImmediate(toTexture, screenWidth, screenHeight);
     }
 
+    /// <summary>x and y from 0 to 1 over the target, z from -1 to 1 (the engine's row-vector form).</summary>
+    private static readonly Matrix4x4 s_unitSquare = Matrix4x4.CreateOrthographicOffCenter(0f, 1f, 0f, 1f, 1f, -1f);
+
     /// <summary>
     /// Immediate quads through a material's pass (plain without one) into a render texture or the screen, with the
     /// given matrices; the program sees each vertex's position as it was given (its z included) and its texture
@@ -238,15 +235,7 @@ internal sealed class SceneDrawer : IDisposable
         ReadOnlySpan<ImmediateVertex> vertices, int screenWidth, int screenHeight)
     {
         var main = material?.mainTexture;
-        bool toTexture = BeginImmediate(target, material, pass, main, screenWidth, screenHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(ForGpu(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(ForGpu(modelView));
+        bool toTexture = BeginImmediate(target, material, pass, main, projection, modelView, screenWidth, screenHeight);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         // The window library draws counter-clockwise quads front-facing; both orders show with culling off.
@@ -259,13 +248,23 @@ internal sealed class SceneDrawer : IDisposable
         EndImmediate(toTexture, screenWidth, screenHeight);
     }
 
-    /// <summary>Starts a program's drawing of immediate quads into a texture or the screen, depth test and culling off.</summary>
+    /// <summary>
+    /// Starts a program's drawing of immediate quads into a texture or the screen under the matrices (engine form),
+    /// depth test and culling off. The window library's own matrices are kept aside and given back at the end: its
+    /// 2-D drawing (canvases, the debug overlay) goes on under them.
+    /// </summary>
     private bool BeginImmediate(Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass, Texture? source,
-        int screenWidth, int screenHeight)
+        Matrix4x4 projection, Matrix4x4 modelView, int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
         bool toTexture = destination is { width: > 0, height: > 0, isDestroyed: false };
         if (toTexture) _surfaces.Begin(_textures.Target(destination!));
+        // The library's matrix stack is one for both matrices, and pushing the model-view saves its transform
+        // instead: the two are set and given back directly.
+        _keptProjection = Rlgl.GetMatrixProjection();
+        _keptModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(ForGpu(projection));
+        Rlgl.SetMatrixModelView(ForGpu(modelView));
         var area = toTexture ? new Rect(0, 0, destination!.width, destination.height)
             : Camera.current is { } camera ? camera.pixelRect : new Rect(0, 0, screenWidth, screenHeight);
         Rlgl.Viewport((int)area.x, (int)area.y, (int)area.width, (int)area.height);
@@ -306,10 +305,8 @@ internal sealed class SceneDrawer : IDisposable
         ShaderPrograms.UnbindSecondTexture();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(_keptProjection);
+        Rlgl.SetMatrixModelView(_keptModelView);
         if (toTexture) _surfaces.End();
         else Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }

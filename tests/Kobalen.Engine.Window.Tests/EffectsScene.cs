@@ -37,6 +37,8 @@ public sealed class EffectsScene
         caster.transform.position = CasterAt;
         caster.GetComponent<MeshRenderer>()!.sharedMaterial = Colour("Unlit/Color", Color.white);
 
+        // The shadow projector is found through the scene scheduler, as in the client.
+        new GameObject("SceneScheduler").AddComponent<Kobalen.Client.Timeline.SceneSchedulerNative>();
         var scene = new GameObject("Scene");
         var projectorObject = new GameObject(ShadowProjector.ObjectName);
         projectorObject.SetActive(false);

@@ -30,6 +30,8 @@ public static class WindowScenes
             () => _ = new EvolutionCapture()),
         new("effects", "a projected shadow, a floor mirror with a pillar, a corner camera in red under-water fog, masked particles (EffectsDrawingTests)",
             () => _ = new EffectsScene()),
+        new("full-screen-fog", "a full-screen camera in red under-water fog with an overlay image and a later camera's canvas image over it (FullScreenFogTests)",
+            () => _ = new FullScreenFogCapture()),
         new("transitions", "the fade to black, the cut's frozen picture over the changed world, the mask at half way (TransitionsTests)",
             () => _ = new TransitionsCapture()),
     ];

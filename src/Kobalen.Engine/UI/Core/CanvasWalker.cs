@@ -120,7 +120,8 @@ internal static class CanvasWalker
                     var marked = ScreenRect(own, Vector4.Zero, m, ref state);
                     ParticleClipAreas.Mark(reference, ownClipped ? Intersect(ownClip, marked) : marked);
                 }
-                state.Entries.Add(new CanvasEntry
+                // A particle mask's graphic only marks its area: it draws nothing of its own.
+                else state.Entries.Add(new CanvasEntry
                 {
                     Kind = CanvasEntryKind.Graphic, Graphic = graphic, ToDrawSpace = m, Alpha = alpha,
                     Clip = ownClip, Clipped = ownClipped,
