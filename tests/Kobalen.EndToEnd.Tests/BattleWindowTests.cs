@@ -32,6 +32,8 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
             "screenshot " + Capture("before"),
@@ -92,6 +94,8 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Bar/Button_Battle",
             "wait UI_Battle_Panel/Text_State ready",
             // Clicks on buttons are guarded for 0.2 s of game time after the last one (the battle button's too).
@@ -123,12 +127,72 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(red > 60, $"only {red} damage-red pixels over the enemy when the skill hit");
     }
 
+    /// <summary>
+    /// The barrage button casts the skill's loop variant, which darkens the stage and strikes over its loop range;
+    /// the same button, then reading "Stop", lets it play out. Its damage text shows over the enemy's front creature
+    /// once the stage is given back, and the camera returns to its pose.
+    /// </summary>
+    [Fact]
+    public void The_barrage_button_loops_the_skill_until_pressed_again_and_then_shows_the_damage()
+    {
+        var input = Path.Combine(_folder, "barrage.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
+            "click UI_Game_Panel/Bar/Button_Battle",
+            "wait UI_Battle_Panel/Text_State ready",
+            "screenshot " + Capture("barrage-before"),
+            "frames 20",
+            "click UI_Battle_Panel/Button_Barrage",
+            "wait UI_Battle_Panel/Text_State looping",
+            "wait UI_Battle_Panel/Button_Barrage/Text Stop",
+            "frames 20",
+            "screenshot " + Capture("barrage-looping"),
+            "click UI_Battle_Panel/Button_Barrage",
+            "wait UI_Battle_Panel/Text_State ending",
+            "wait UI_Battle_Panel/Text_State hit",
+            "screenshot " + Capture("barrage-hit"),
+            "wait UI_Battle_Panel/Text_State settled",
+            "wait UI_Battle_Panel/Button_Barrage/Text Barrage",
+            "screenshot " + Capture("barrage-settled"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("Battle: the barrage button casts Skill_Attack_Loop from slot 1 on slot 1", output);
+        Assert.Contains("Battle: the barrage button stops the loop of Skill_Attack_Loop", output);
+        Assert.Contains("Battle: the skill hit slot 1 for 250", output);
+        Assert.Equal(Pose(output, "stands at"), Pose(output, "is back at"));
+
+        var still = DesktopProcess.Load(Capture("barrage-before"));
+        var looping = DesktopProcess.Load(Capture("barrage-looping"));
+        var hit = DesktopProcess.Load(Capture("barrage-hit"));
+        var settled = DesktopProcess.Load(Capture("barrage-settled"));
+
+        // While it loops the scene is off: its yellow middle line is gone from the stage.
+        Assert.True(CountIn(looping, IsLine, 0, looping.Height / 4, looping.Width, looping.Height * 3 / 4) < 20,
+            "the stage's middle line still shows while the barrage loops");
+        // The damage number is red over the enemy's front creature once the stage is back, and was not there before.
+        int redBefore = CountIn(still, IsDamageRed, 0, still.Height / 8, still.Width, still.Height * 7 / 10);
+        int redHit = CountIn(hit, IsDamageRed, 0, hit.Height / 8, hit.Width, hit.Height * 7 / 10);
+        Assert.True(redHit > redBefore + 60, $"damage-red pixels on the stage: {redBefore} before, {redHit} when the barrage hit");
+        var (lineBefore, spanBefore) = MiddleLine(still);
+        var (lineAfter, spanAfter) = MiddleLine(settled);
+        Assert.InRange(lineAfter, lineBefore - 1, lineBefore + 1);
+        Assert.InRange(spanAfter, spanBefore - 3, spanBefore + 3);
+    }
+
     private static string Pose(string output, string words)
     {
         var match = Regex.Match(output, @"Battle: the camera " + words + @" (\([-0-9., ]+\) with a field of view of [0-9.]+)");
         Assert.True(match.Success, "no camera pose \"" + words + "\" in the output");
         return match.Groups[1].Value;
     }
+
+    private static bool IsLine(Color32 c) => c is { r: > 240, g: > 240, b: > 180 and < 235 };
 
     private static bool IsDamageRed(Color32 c) => c is { r: > 200, g: > 50 and < 130, b: > 40 and < 120 };
 
@@ -161,7 +225,6 @@ public sealed class BattleWindowTests : IDisposable
     /// </summary>
     private static (float Row, int Span) MiddleLine(ImageResult image)
     {
-        static bool IsLine(Color32 c) => c is { r: > 240, g: > 240, b: > 180 and < 235 };
         long rows = 0;
         int pixels = 0, left = int.MaxValue, right = -1;
         for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)

@@ -1,7 +1,9 @@
 -- The sample battle: a stage of two forces of four creatures in a 2 x 2 formation, the battle camera on the local
 -- side's default point, and a battle UI: a hand of cards (drag one onto the enemy to cast it), a skill button, a
--- pause button, a count-down and a way back. A cast plays the skill timeline through the battle stage; when the
--- skill ends, the target shows its damage. Battle.Enter() starts it; Battle.OnLeft is called when it ends.
+-- barrage button, a pause button, a count-down and a way back. A cast plays the skill timeline through the battle
+-- stage; when the skill ends, the target shows its damage. The barrage plays the skill's loop variant, which darkens
+-- the scene and strikes again and again until the same button (now reading "Stop") lets it finish.
+-- Battle.Enter() starts it; Battle.OnLeft is called when it ends.
 Battle = Battle or {}
 
 local E = Kobalen.Engine
@@ -9,19 +11,24 @@ local SceneName = "Battle_Scene"
 local Models = { "Hero_Kobalen", "Hero_Scout" }
 local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
+-- The barrage button's texts in the interface language table.
+local TEXT_BARRAGE, TEXT_STOP = 2003, 2004
 
 -- The skill the cards and the skill button cast.
 Battle.SkillName = Battle.SkillName or "Skill_Attack"
+-- The loop variant the barrage button casts.
+Battle.LoopSkillName = Battle.LoopSkillName or "Skill_Attack_Loop"
 
 function Battle.Enter()
     if Battle.loading or Battle.root then return end
     Battle.loading = true
-    Battle.pending = 2 + #Models
+    Battle.pending = 3 + #Models
     Battle.templates = {}
     AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
-    -- The skill's bundle is loaded before the stage stands, so that its pool finds the template at once.
-    local skill = Battle.SkillName
-    AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
+    -- The skills' bundles are loaded before the stage stands, so that their pools find the templates at once.
+    for _, skill in ipairs({ Battle.SkillName, Battle.LoopSkillName }) do
+        AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
+    end
     for _, name in ipairs(Models) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
@@ -36,7 +43,7 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Battle.SkillName, Models[1], Models[2] }) do
+    for _, loaded in ipairs({ SceneName, Battle.SkillName, Battle.LoopSkillName, Models[1], Models[2] }) do
         if IsNull(Battle.templates[loaded]) then
             print("Battle: the template " .. loaded .. " did not load")
             Battle.Leave()
@@ -140,6 +147,8 @@ function Battle:OnPanel(panel)
     self.panel = panel
     onClick(panel, "Button_Pause", Battle.OnPause)
     onClick(panel, "Button_Leave", function() Battle.Leave() end)
+    onClick(panel, "Button_Barrage", Battle.OnBarrage)
+    self.barrageText = panel.transform:Find("Button_Barrage/Text"):GetComponent(E.UI.Text)
     for i = 1, 3 do
         local card = panel.transform:Find("Hand/Viewport/Content/Card_" .. i):GetComponent(DragHandCard)
         card.DragParam = i
@@ -191,8 +200,18 @@ end
 function Battle.Update()
     local self = Battle
     if self.timeline and not IsNull(self.timeline) and self.casting then
-        local frame = self.timeline:GetCurrentFrame()
-        if frame * 2 >= self.timeline.Length then self:SetState("mid-flight") end
+        local timeline = self.timeline
+        local frame = timeline:GetCurrentFrame()
+        if timeline.IsLoop then
+            -- The loop variant strikes over its loop range until the barrage button stops it, then plays out.
+            if timeline:IsStopLoop() then
+                self:SetState("ending")
+            elseif frame >= timeline.LoopStart then
+                self:SetState("looping")
+            end
+        elseif frame * 2 >= timeline.Length then
+            self:SetState("mid-flight")
+        end
     elseif self.stateText == "hit" then
         if Battle.TextsShown() > 0 then return end
         local camera = E.Camera.main
@@ -218,16 +237,36 @@ function Battle:PlaceDrop()
     if ok then self.drop.anchoredPosition = point end
 end
 
--- The creature of the own side in slot `owner` casts the skill on the enemy in slot `target`.
-function Battle.Cast(owner, target, source)
-    if Battle.paused or Battle.casting then return end
-    local name = Battle.SkillName
+-- The barrage: the first own creature casts the loop variant on the enemy's front creature; pressed again while it
+-- loops, the skill leaves its loop and plays out.
+function Battle.OnBarrage()
+    if Battle.paused then return end
+    local timeline = Battle.timeline
+    if Battle.casting and not IsNull(timeline) and timeline.IsLoop then
+        if timeline:IsStopLoop() then return end
+        timeline:StopLoop()
+        Battle:SetBarrageText(TEXT_BARRAGE)
+        print("Battle: the barrage button stops the loop of " .. Battle.LoopSkillName)
+        return
+    end
+    if Battle.Cast(1, 1, "the barrage button", Battle.LoopSkillName) then Battle:SetBarrageText(TEXT_STOP) end
+end
+
+function Battle:SetBarrageText(id)
+    if not IsNull(self.barrageText) then self.barrageText.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, id) end
+end
+
+-- The creature of the own side in slot `owner` casts the skill (by default the plain one) on the enemy in slot
+-- `target`; true when the skill started.
+function Battle.Cast(owner, target, source, name)
+    if Battle.paused or Battle.casting then return false end
+    name = name or Battle.SkillName
     local caster = Battle.actors[PlayerSide][owner]
     local victim = Battle.actors[EnemySide][target]
-    if IsNull(caster) or IsNull(victim) then return end
+    if IsNull(caster) or IsNull(victim) then return false end
     local timeline = BattleStageEngine.PlayTimeLine(name, caster.gameObject, victim.gameObject,
         PlayTimeLineMode.DEFAULT_MODE, false, CameraAnimMode.PLAY)
-    if IsNull(timeline) then return end
+    if IsNull(timeline) then return false end
     Battle.casting = true
     Battle.timeline = timeline
     Battle:SetState("casting")
@@ -241,6 +280,7 @@ function Battle.Cast(owner, target, source)
         print("Battle: the skill hit slot " .. target .. " for " .. SkillDamage)
         Battle:SetState("hit")
     end
+    return true
 end
 
 function Battle.OnPause()
@@ -280,6 +320,7 @@ function Battle.Leave(quietly)
         if not IsNull(template) then AppShell.ResourceManager.ReleaseResource(name) end
     end
     Battle.root, Battle.rig, Battle.panel, Battle.drop, Battle.texts, Battle.countDown = nil, nil, nil, nil, nil, nil
+    Battle.barrageText = nil
     Battle.actors, Battle.anchors, Battle.templates, Battle.casting = nil, nil, nil, false
     Battle.state, Battle.stateText, Battle.timeline, Battle.pose = nil, nil, nil, nil
     print("Battle: left")

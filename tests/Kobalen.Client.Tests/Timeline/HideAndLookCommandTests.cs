@@ -67,6 +67,34 @@ public sealed class HideAndLookCommandTests : TimelineTest
         Assert.Equal(0f, Alpha(plane));
     }
 
+    /// <summary>
+    /// A scene with its own main camera under the battle's rig camera: switching the scene's roots back on must not
+    /// make the scene's camera the main one again, or the world-space texts the completion shows (drawn through the
+    /// main camera) land behind the battle camera's picture.
+    /// </summary>
+    [Fact]
+    public void Giving_the_scene_back_leaves_the_battle_camera_the_main_one_when_the_completion_runs()
+    {
+        var world = new GameObject("WorldCamera") { tag = Camera.MainCameraTag };
+        world.AddComponent<Camera>();
+        BlackPlane();
+        var battle = GameObject.Find("BattleCamera/CameraNode/Camera")!.GetComponent<Camera>();
+        Assert.Same(battle, Camera.main);
+        var hide = Command<StageCmdHideScene>(0f, 3f, c => c.FadeTime = 0.5f);
+        var player = Timeline(120, hide);
+        EngineObject.DontDestroyOnLoad(player.gameObject);
+        var owner = Actor("Owner", Vector3.Zero);
+        EngineObject.DontDestroyOnLoad(owner.gameObject);
+        Spawn(player, owner, null);
+        StepUntil(() => !world.activeSelf);
+        Camera? mainAtCompletion = null;
+        player.CompleteCallFunc = () => mainAtCompletion = Camera.main;
+        player.Stop(false);
+        Assert.True(world.activeSelf);
+        Assert.Same(battle, mainAtCompletion);
+        Assert.Same(battle, Camera.main);
+    }
+
     [Fact]
     public void Hiding_creatures_of_the_owner_s_side_does_nothing_when_the_camera_is_skipped_and_single_actors_hide_natively()
     {

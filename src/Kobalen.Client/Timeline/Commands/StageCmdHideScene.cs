@@ -6,7 +6,8 @@ namespace Kobalen.Client.Timeline;
 /// <summary>
 /// Darkens the screen: the black sub-camera comes on and its plane fades in over <see cref="FadeTime"/>, then
 /// every active root object of the active scene is switched off (objects outside that scene, and the engine's own
-/// helpers marked <see cref="HideFlags.HideAndDontSave"/>, are left alone). The stop, and a pause, give it all back.
+/// helpers marked <see cref="HideFlags.HideAndDontSave"/>, are left alone). The stop, and a pause, give it all back,
+/// keeping the main camera the one that was main while the scene was off.
 /// </summary>
 public class StageCmdHideScene : StageCmdBase
 {
@@ -94,9 +95,18 @@ public class StageCmdHideScene : StageCmdBase
         else
         {
             _kCameraModule?.ShowBlackCamera(false);
+            // The main camera is the one switched on last: a camera among the roots given back would take over
+            // from the one that showed the battle while the scene was off (and the world-space texts drawn
+            // through it), so that one is switched on again after them.
+            var main = Camera.main;
             for (int i = _kHiddenRoots.Count - 1; i >= 0; i--)
                 if (_kHiddenRoots[i]) _kHiddenRoots[i].SetActive(true);
             _kHiddenRoots.Clear();
+            if (main && main!.isActiveAndEnabled && !ReferenceEquals(Camera.main, main))
+            {
+                main.enabled = false;
+                main.enabled = true;
+            }
         }
         SetPlaneAlpha(0f);
     }
