@@ -38,6 +38,8 @@ public sealed class SceneSwitchWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
             "click UI_Game_Panel/Button_Town",
             "wait UI_Loading_Panel",
             "screenshot " + Shot("1-loading"),
