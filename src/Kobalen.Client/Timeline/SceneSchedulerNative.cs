@@ -77,7 +77,8 @@ public sealed class SceneSchedulerNative : Manager
 
     public static void ClearScene() => Instance.core.ClearScene();
 
-    public static GameObject? Find(string path) => Instance.core.Find(path);
+    /// <summary>The object at a path among the scheduler's scenes, then anywhere; without a scheduler, anywhere.</summary>
+    public static GameObject? Find(string path) => s_instance is null ? GameObject.Find(path) : s_instance.core.Find(path);
 
     /// <summary>True while a go-to is between its set-up and its end; false without a scheduler.</summary>
     public static bool IsInLoading() => s_instance is not null && s_instance.core.InLoading;
