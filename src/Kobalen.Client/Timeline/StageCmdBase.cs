@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
@@ -70,6 +71,24 @@ public abstract class StageCmdBase : Behaviour
 
     /// <summary>The frame step: the engine's scaled frame time.</summary>
     protected static float FrameTime => Time.deltaTime;
+
+    /// <summary>
+    /// One frame of carrying the owner from start to end over the span, eased by the exponent: places the owner
+    /// at the point for the elapsed time, then counts the frame; nothing while stopped, paused or without an owner.
+    /// </summary>
+    protected void StepOwnerAlong(Vector3 start, Vector3 end, ref float elapsed, float exponent)
+    {
+        if (!m_bPlaying || m_bPause || m_kOwnerCtrl == null) return;
+        var p = MoveProgress.At(start, end, elapsed, Duration, exponent);
+        elapsed += FrameTime;
+        m_kOwnerCtrl.transform.position = p;
+    }
+
+    /// <summary>Puts the owner, if there is one, on the point.</summary>
+    protected void PlaceOwner(Vector3 position)
+    {
+        if (m_kOwnerCtrl != null) m_kOwnerCtrl.transform.position = position;
+    }
 
     /// <summary>
     /// The three-phase envelope over the span: the share of the held value (0 the rest value, 1 the held one) at

@@ -65,17 +65,11 @@ public class StageCmdMove : StageCmdBase
         return _kEndPos;
     }
 
-    protected override void Update()
-    {
-        if (!m_bPlaying || m_bPause || m_kOwnerCtrl == null) return;
-        var p = MoveProgress.At(_kStartPos, _kEndPos, _fElapsed, Duration, Acceleration);
-        _fElapsed += FrameTime;
-        m_kOwnerCtrl.transform.position = p;
-    }
+    protected override void Update() => StepOwnerAlong(_kStartPos, _kEndPos, ref _fElapsed, Acceleration);
 
     public override void Stop(bool immediate)
     {
         base.Stop(immediate);
-        if (m_kOwnerCtrl != null) m_kOwnerCtrl.transform.position = _kEndPos;
+        PlaceOwner(_kEndPos);
     }
 }
