@@ -210,6 +210,12 @@ public sealed class PlayerMoveControllerTests : IDisposable
             Steps(10);
             // The joystick alone moves it: along x, not on toward the goal.
             Assert.True(player.transform.position.X > x + 0.3f);
+            // Let go, it stays where it stands: the go-to's path is not taken up again.
+            Stick(0f, 0f);
+            _bed.RunUntil(() => _moves.Any(m => m.Kind == "stop"));
+            var stop = player.transform.position;
+            Steps(60);
+            Assert.InRange(Flat(stop, player.transform.position), 0f, 0.01f);
         }
     }
 
