@@ -91,7 +91,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     /// <summary>
     /// Frames actually drawn and presented. While the screen is quiet (<see cref="FramePacing.Quiet"/>), a frame that
-    /// would draw the same screen canvases as the last one is not drawn: the window keeps its picture, and input is
+    /// would draw the same canvases and clearing cameras as the last one is not drawn: the window keeps its picture, and input is
     /// still read every frame. One frame in <see cref="MostRepeated"/> is drawn all the same, which also mends a window
     /// that another one covered.
     /// </summary>
@@ -210,7 +210,13 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         if (!_repeat.Comparing) return;
         int matched = _repeat.StopComparing();
         BeginScreenFrame();
-        for (int i = 0; i < matched; i++) _canvas.Draw(_repeat.Recorded(i), ScreenHeight);
+        for (int i = 0; i < matched; i++)
+        {
+            var draw = _repeat.Recorded(i);
+            if (draw.Camera is { } camera) _scene.Draw(camera, [], ScreenWidth, ScreenHeight);
+            else if (float.IsNaN(draw.Depth)) _canvas.Draw(draw.List, ScreenHeight);
+            else _canvas.Draw(draw.List, ScreenHeight, draw.Depth);
+        }
     }
 
     /// <summary>Anything but a screen canvas: the frame is drawn, and the next one draws in full.</summary>
@@ -313,7 +319,13 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
     {
-        DrawOther();
+        if (RepeatedFrame.OnlyClears(camera, renderers))
+        {
+            if (_repeat.Comparing && _repeat.Matches(camera)) return;
+            DrawComparedSoFar();
+            _repeat.Record(camera);
+        }
+        else DrawOther();
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
     }
 
@@ -325,9 +337,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     public void DrawCanvas(CanvasDrawList drawList)
     {
-        if (_repeat.Comparing && _repeat.Matches(drawList)) return;
+        if (_repeat.Comparing && _repeat.Matches(drawList, float.NaN)) return;
         DrawComparedSoFar();
-        _repeat.Record(drawList);
+        _repeat.Record(drawList, float.NaN);
         _canvas.Draw(drawList, ScreenHeight);
     }
 
@@ -338,8 +350,11 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             DrawCanvas(drawList, target);
             return;
         }
-        DrawOther();
-        _canvas.Draw(drawList, ScreenHeight, PlaneDepth(camera, planeDistance));
+        float depth = PlaneDepth(camera, planeDistance);
+        if (_repeat.Comparing && _repeat.Matches(drawList, depth)) return;
+        DrawComparedSoFar();
+        _repeat.Record(drawList, depth);
+        _canvas.Draw(drawList, ScreenHeight, depth);
     }
 
     /// <summary>The depth-buffer value (0 near, 1 far) of a point on the camera's axis at the distance.</summary>

@@ -5,19 +5,26 @@ using Kobalen.Testing;
 namespace Kobalen.Engine.Window.Tests;
 
 /// <summary>
-/// A quiet screen whose canvases draw the same picture again is not drawn again, and the first frame that changes it
-/// is drawn at once and whole: a backdrop canvas under a label canvas whose text changes, as a count-down does.
+/// A quiet screen whose cameras and canvases draw the same picture again is not drawn again, and the first frame that
+/// changes it is drawn at once and whole: a camera that only clears to its colour, a backdrop canvas over its left
+/// half and a label canvas whose text changes, as a count-down does.
 /// </summary>
 public sealed class RepeatedFrameTests
 {
     private const int Width = 400, Height = 300;
     private static readonly Vector2 s_backdropPoint = new(20f, 20f);
     private static readonly Color32 s_backdrop = new(30, 60, 120, 255);
+    private static readonly Vector2 s_clearedPoint = new(Width - 20f, 20f);
+    private static readonly Color32 s_cleared = new(120, 40, 20, 255);
 
     [Fact]
     public void A_quiet_unchanged_screen_is_not_drawn_again_and_a_change_is_drawn_in_its_own_frame_over_the_kept_backdrop()
     {
         using var window = new SceneWindow(new WindowOptions { Width = Width, Height = Height, Resizable = false, Audio = false, Title = "Kobalen repeat test" });
+        var camera = new GameObject("Clearing camera").AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = s_cleared;
+        camera.cullingMask = 0;
         var backdrop = new QuadCanvas(0);
         var label = new LabelCanvas(1) { Text = "Ready 3" };
         CanvasDrawSources.Register(backdrop);
@@ -40,12 +47,15 @@ public sealed class RepeatedFrameTests
             var after = CapturedFrame.Take(window, 1, "repeat-after");
             Assert.Equal(s_backdrop, before.Pixel(s_backdropPoint));
             Assert.Equal(s_backdrop, after.Pixel(s_backdropPoint));
+            Assert.Equal(s_cleared, before.Pixel(s_clearedPoint));
+            Assert.Equal(s_cleared, after.Pixel(s_clearedPoint));
             Assert.True(DifferingPixels(before, after) > 20, "the changed label is not in the frame drawn after the change");
         }
         finally
         {
             CanvasDrawSources.Unregister(backdrop);
             CanvasDrawSources.Unregister(label);
+            EngineObject.DestroyImmediate(camera.gameObject);
         }
     }
 
@@ -76,7 +86,7 @@ public sealed class RepeatedFrameTests
         return vertex;
     }
 
-    /// <summary>A solid quad over the whole screen.</summary>
+    /// <summary>A solid quad over the left half of the screen.</summary>
     private sealed class QuadCanvas(int sortOrder) : ICanvasDrawSource
     {
         private readonly CanvasDrawList _list = new();
@@ -86,7 +96,7 @@ public sealed class RepeatedFrameTests
         public CanvasDrawList BuildDrawList()
         {
             _list.Clear();
-            _list.AddQuad(Corner(0, Height), Corner(Width, Height), Corner(Width, 0), Corner(0, 0), null);
+            _list.AddQuad(Corner(0, Height), Corner(Width / 2, Height), Corner(Width / 2, 0), Corner(0, 0), null);
             return _list;
         }
     }
