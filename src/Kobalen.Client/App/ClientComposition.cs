@@ -61,6 +61,8 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
+        // The adventure level's neighbours.
+        ("AdventureServices.Host", host => host.Register<IAdventureHost>("AdventureServices.Host", new AdventureHost())),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -111,6 +113,7 @@ public static class ClientComposition
         CommonComponentTypes.Register();
         ActorComponentTypes.Register();
         WorldComponentTypes.Register();
+        AdventureComponentTypes.Register();
     }
 
     private static void SetText(GameObject obj, string? text)

@@ -47,6 +47,7 @@ public sealed class ClientHostTests : IDisposable
         ["TimelineServices.ConfigBytes"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ConfigBytes,
         ["TimelineServices.LoadTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.LoadTemplate,
         ["TimelineServices.ReleaseTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ReleaseTemplate,
+        ["AdventureServices.Host"] = () => _ = Kobalen.Client.World.AdventureServices.Host,
         ["JavaSide.Current"] = () => _ = JavaSide.Current,
         ["SDKPushMgr.pushJavaClassName"] = () => _ = SDKPushMgr.pushJavaClassName,
         ["SDKPushMgr.ChannelTableBytes"] = () => _ = SDKPushMgr.ChannelTableBytes,
