@@ -15,5 +15,9 @@ public static class AdventureComponentTypes
             .Field(nameof(NodeRange.m_Color), r => r.m_Color, (r, v) => r.m_Color = v)
             .Field(nameof(NodeRange.m_fForwardAngle), r => r.m_fForwardAngle, (r, v) => r.m_fForwardAngle = v);
         ComponentTypes.Register(nameof(BgTrigger), () => new BgTrigger());
+        ComponentTypes.Register(nameof(AdventureLevelCtrl), () => new AdventureLevelCtrl())
+            .Field(nameof(AdventureLevelCtrl.SceneObj), l => l.SceneObj, (l, v) => l.SceneObj = v)
+            .Field(nameof(AdventureLevelCtrl.PlayerRoot), l => l.PlayerRoot, (l, v) => l.PlayerRoot = v)
+            .Field(nameof(AdventureLevelCtrl.EventRoot), l => l.EventRoot, (l, v) => l.EventRoot = v);
     }
 }

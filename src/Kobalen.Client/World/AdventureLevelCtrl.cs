@@ -11,6 +11,10 @@ public sealed partial class AdventureLevelCtrl : Behaviour
 {
     private readonly TimerMgr _kTimerMgr = new();
 
+    public GameObject? SceneObj;
+    public GameObject? PlayerRoot;
+    public GameObject? EventRoot;
+
     public void DelayCallLuaFunction(float delay, Action? func)
     {
         if (func is null) return;
