@@ -14,6 +14,7 @@ local FACE_CAMERA = Quaternion.New(0, 1, 0, 0)
 M.Place = { alias = 11, scenes = { "Scenes_Adventure" }, camera = "AdventureCamera" }
 M.LevelName = "AdventureLevel"
 M.PanelName = "UI_Adventure_Panel"
+M.BubbleRoot = "3DGUIRoot"
 M.PlayerModel = "Hero_Kobalen"
 M.PetModel = "Hero_Scout"
 M.PetId = 1
@@ -32,6 +33,8 @@ M.Nodes = {
 
 -- Interface texts of the panel.
 local TEXT_BACK = 2002
+-- An out argument takes a place in the call; the result comes back beside the return value.
+local OUT = nil
 local TEXT_LEFT = 2011
 local TEXT_RIGHT = 2012
 
@@ -92,7 +95,8 @@ function M.OnArrived(ok)
     local camera = SceneSchedulerNative.Find(M.Place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
     level:InitLevel()
-    level:AddExcludeOnUIModuleList(M.PanelName)
+    -- Name bubbles over the characters do not keep a tap from the characters under them.
+    level:AddExcludeOnUIModuleList(M.BubbleRoot)
     level:SetCameraPosLeftLimitObj(find("LimitLeft"))
     level:SetCameraPosRightLimitObj(find("LimitRight"))
     level:SetEventRangeFunc(M.OnEnterRange, M.OnExitRange, M.OnStayRange)
@@ -175,7 +179,7 @@ function M.OnEnterRange(object)
         if object == node.range_object and not node.chasing then
             node.chasing = true
             M.level:LetNodeStartMonsterEvent(id)
-            local started = M.level:NodeMonsterMoveToPlayer(id)
+            local started = M.level:NodeMonsterMoveToPlayer(id, OUT)
             print("GL_AdventureLevelCtrl: the monster comes after the player: " .. tostring(started))
         elseif object ~= node.range_object then
             print("GL_AdventureLevelCtrl: the monster caught the player")
@@ -207,7 +211,8 @@ end
 function M.WalkTo(x)
     if not M.level then return end
     local at = M.level.PlayerMoveObj.transform.position
-    M.level:LetOwnPlayerAutoGoTo(Vector3.New(x, at.y, at.z), nil)
+    M.level:LetOwnPlayerAutoGoTo(Vector3.New(x, at.y, at.z), function() print("GL_AdventureLevelCtrl: the player stops at " .. string.format("%.1f", M.level.PlayerMoveObj.transform.position.x)) end)
+    print("GL_AdventureLevelCtrl: the player walks from " .. string.format("%.1f, %.1f, %.1f", at.x, at.y, at.z) .. " to " .. x)
 end
 
 -- To place n behind the cut transition: the world changes while the captured picture is cut away.
@@ -224,7 +229,7 @@ end
 
 -- Debug keys of the test driver: the monster comes after the player; the NPC wanders at once.
 function M.Test()
-    if M.level then print("GL_AdventureLevelCtrl: monster sent: " .. tostring(M.level:NodeMonsterMoveToPlayer(2))) end
+    if M.level then print("GL_AdventureLevelCtrl: monster sent: " .. tostring(M.level:NodeMonsterMoveToPlayer(2, OUT))) end
 end
 
 function M.Test2()

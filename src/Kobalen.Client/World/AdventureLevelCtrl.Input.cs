@@ -7,7 +7,9 @@ namespace Kobalen.Client.World;
 /// <summary>
 /// The level's touch input: a tap reports every object under the finger to the scripts, nearest first, behind the
 /// shared click debounce; a drag beyond <see cref="PanCheckMoveValue"/> pixels reports the point where it began, on
-/// every further move, and spoils taps until the touch ends.
+/// every further move, and spoils taps until the touch ends. A touch that begins over the UI (other than the modules
+/// named in <see cref="AddExcludeOnUIModuleList"/>) belongs to the UI: it neither taps nor drags the level, and leaves
+/// the debounce to the UI's own click.
 /// </summary>
 public sealed partial class AdventureLevelCtrl
 {
@@ -90,6 +92,7 @@ public sealed partial class AdventureLevelCtrl
 
     private void OnTap(TapRecognizer recognizer)
     {
+        if (recognizer.uiObject is not null) return;
         var host = AdventureServices.Host;
         if (host.IsClickInCountDown()) return;
         host.RestartClickCountDown();
@@ -105,7 +108,7 @@ public sealed partial class AdventureLevelCtrl
 
     private void OnTouchPadMove(TouchPadRecognizer recognizer)
     {
-        if (AdventureServices.Host.IsClickInCountDown() || !CanClick) return;
+        if (recognizer.uiObject is not null || AdventureServices.Host.IsClickInCountDown() || !CanClick) return;
         var position = recognizer.touchLocation();
         if (!_bTouchStarted)
         {

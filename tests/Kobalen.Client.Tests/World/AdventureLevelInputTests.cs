@@ -2,6 +2,8 @@ using System.Numerics;
 using Kobalen.Client.Tests.Rendering;
 using Kobalen.Client.World;
 using Kobalen.Engine;
+using Kobalen.Engine.EventSystems;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.Tests.World;
 
@@ -104,6 +106,32 @@ public sealed class AdventureLevelInputTests : IDisposable
         Tap(start);
         Assert.Single(_taps);
         Assert.Equal(2, _pans.Count);
+    }
+
+    [Fact]
+    public void A_touch_that_begins_over_the_UI_leaves_the_level_and_the_debounce_alone_unless_its_module_is_excluded()
+    {
+        Box("Crate", 0f);
+        Physics.SyncTransforms();
+        var canvas = new GameObject("UI_Adventure_Panel", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var button = new GameObject("Button", typeof(RectTransform));
+        ((RectTransform)button.transform).SetParent(canvas.transform, false);
+        ((RectTransform)button.transform).sizeDelta = new Vector2(200, 200);
+        button.AddComponent<Image>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        _bed.Frame();
+
+        Tap(s_centre);
+        _bed.Host.Driver.Drag(s_centre, s_centre + new Vector2(20, 0), s_centre + new Vector2(40, 0));
+        Assert.Empty(_taps);
+        Assert.Empty(_pans);
+        Assert.False(AdventureServices.Host.IsClickInCountDown());
+
+        _level.AddExcludeOnUIModuleList("UI_Adventure_Panel");
+        Tap(s_centre);
+        Assert.Equal(["Crate"], _taps);
     }
 
     [Fact]
