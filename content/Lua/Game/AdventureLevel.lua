@@ -37,6 +37,7 @@ local TEXT_BACK = 2002
 local OUT = nil
 local TEXT_LEFT = 2011
 local TEXT_RIGHT = 2012
+local TEXT_PLACE = 2013
 
 local function interfaceText(id)
     return LanguageService.Instance:GetFromFile(TextType.INTERFACE, id)
@@ -124,6 +125,10 @@ function M.PlacePlayer(n)
     end
     level:ResetCameraPos(born)
     level:ResetLastOkCameraPos()
+    if M.panel then
+        local label = string.gsub(interfaceText(TEXT_PLACE), "{0}", tostring(n))
+        M.panel.transform:Find("Text_Place"):GetComponent(UI.Text).text = label
+    end
 end
 
 function M.LoadNode(id)
