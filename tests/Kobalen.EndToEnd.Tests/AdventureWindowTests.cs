@@ -34,6 +34,7 @@ public sealed class AdventureWindowTests : IDisposable
             .. File.ReadAllLines(DesktopBuild.LoginInput),
             // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
             "frames 20",
+            "screenshot " + Shot("0-panel"),
             "click UI_Game_Panel/Button_Adventure",
             "wait " + Place + " Place 1",
             "frames 30",
