@@ -193,6 +193,102 @@ public sealed class AdventureLevelTests : IDisposable
         Assert.Equal(0.5f, own.AniCtrl!.GetState(walk)!.speed);
     }
 
+    /// <summary>A node's range under "EventRootNode", carried by the node's doll as the sample level's script does.</summary>
+    private GameObject Range(DollControl node, float length)
+    {
+        var events = new GameObject("EventRootNode");
+        events.transform.SetParent(node.transform, false);
+        var range = new GameObject("Range");
+        range.transform.SetParent(events.transform, false);
+        range.AddComponent<NodeRange>().SetRangeLength(length, length, length);
+        return range;
+    }
+
+    [Fact]
+    public void The_player_walking_into_a_nodes_range_reaches_the_range_functions_with_the_ranges_object()
+    {
+        var seen = new List<string>();
+        _level.SetEventRangeFunc(o => seen.Add("enter " + o.name), o => seen.Add("exit " + o.name), (o, front) => seen.Add("stay " + o.name + " " + front));
+        OwnPlayer(Vector3.Zero);
+        var node = Node(1, 10f, false);
+        node.transform.rotation = Rotation.Euler(0f, -90f, 0f);
+        var range = Range(node, 6f);
+        Frames(2);
+        Assert.Empty(seen);
+
+        _level.LetOwnPlayerAutoGoTo(new Vector3(9f, 0f, 0f), null);
+        _bed.RunUntil(() => seen.Contains("stay Range True"));
+        Assert.Equal(["enter Range", "stay Range True"], seen);
+        _level.SetOwnPlayerCustomPosRot(new Vector3(-5f, 0f, 0f), Quaternion.Identity, false);
+        _bed.RunUntil(() => seen.Count == 3);
+        Assert.Equal("exit Range", seen[2]);
+        Assert.Same(range, range.GetComponent<NodeRange>()!.gameObject);
+    }
+
+    [Fact]
+    public void A_monster_event_hands_the_enter_function_the_models_first_collider_at_once_or_on_arrival()
+    {
+        var entered = new List<GameObject>();
+        _level.SetEventRangeFunc(entered.Add, null, null);
+        OwnPlayer(Vector3.Zero);
+        _level.LoadNode("Monster_Scout", 100, Anchor(12f), 2, false, true, null);
+        var monster = _level.GetNodeObj(2)!.GetComponent<DollControl>()!;
+        _bed.RunUntil(() => monster.ModelObj is not null);
+        var collider = monster.ModelObj!.GetComponentInChildren<Collider>()!;
+
+        _level.CallNodeStartMonsterEvent(2);
+        Assert.Equal([collider.gameObject], entered);
+        _level.LetNodeStartMonsterEvent(2);
+        Assert.True(_level.NodeMonsterMoveToPlayer(2, out bool arrived));
+        Assert.False(arrived);
+        _bed.RunUntil(() => entered.Count == 2);
+        Assert.All(entered, e => Assert.Same(collider.gameObject, e));
+        Assert.InRange(Vector3.Distance(monster.transform.position, Vector3.Zero), 1f, 2.5f);
+    }
+
+    [Fact]
+    public void Hiding_only_the_pet_stops_its_following_and_showing_it_again_lets_it_follow()
+    {
+        var player = OwnPlayer(Vector3.Zero);
+        _level.CreatePet("Hero_Scout", 60, 3, Vector3.Zero, false);
+        var pet = _level.OwnPetMoveCtrl!;
+        _bed.RunUntil(() => _level.PlayerPetModelObj is not null);
+        Assert.Equal("Pet_3_doll", pet.name);
+        Assert.Same(pet, player.PetMoveCtrl);
+        Assert.InRange(Vector3.Distance(pet.transform.position, Vector3.Zero), 2f, 4f);
+
+        _level.SetOwnPlayerShowState(false, false, true);
+        Assert.Null(pet.PetTarget);
+        Assert.False(_level.PlayerPetModelObj!.activeSelf);
+        Assert.True(_level.PlayerModelObj!.activeSelf);
+        _level.SetOwnPlayerShowState(true, false, true);
+        Assert.Same(player.transform, pet.PetTarget);
+        Assert.True(_level.PlayerPetModelObj.activeSelf);
+
+        _level.ResetAll();
+        Assert.Null(_level.OwnPlayerMoveCtrl);
+        Assert.Empty(_level.Dolls);
+        _level.CreateOwnPlayer("Hero_Kobalen", 100, 7, "", Vector3.Zero, 0f, false, false);
+        Assert.NotSame(player, _level.OwnPlayerMoveCtrl);
+        Assert.Equal("OwnPlayer_doll", _level.PlayerMoveObj!.name);
+    }
+
+    [Fact]
+    public void In_sub_camera_mode_the_level_draws_through_its_own_camera_and_the_cut_captures_both_cameras()
+    {
+        _level.AddCameraLayerNames("Character");
+        _level.AddCameraLayerNames("Character");
+        _level.SetUseSubCamera(true);
+        _level.InitLevel();
+        var sub = _level.GetSubCamera()!;
+        Assert.NotSame(_camera, sub);
+        Assert.Equal(AdventureLevelCtrl.SubCameraName, sub.name);
+        Assert.Equal([sub, _camera], _host.SwitchCameras);
+        int character = 1 << LayerMask.NameToLayer("Character");
+        Assert.Equal(character, sub.cullingMask);
+        Assert.Equal(0, _camera.cullingMask & character);
+    }
+
     /// <summary>The level's camera set up behind a player born at the origin: 2 to its right, 5.1 up, 17.88 in front.</summary>
     private PlayerMoveController FollowedPlayer()
     {
