@@ -91,6 +91,11 @@ public sealed partial class AdventureLevelCtrl : SceneDollBase
     /// <summary>The movement controller of a node, or none.</summary>
     public PlayerMoveController? NodeMoveCtrl(int nodeId) => _kNodeMoveCtrls.GetValueOrDefault(nodeId);
 
+    /// <summary>
+    /// The own player's doll at the born position, facing along the level, with its controller in joystick mode. The
+    /// registry runs the model-loaded hook after this call even for a model waiting in its pool, so the hook finds the
+    /// controller stored (the same holds for the pet and the nodes).
+    /// </summary>
     public void CreateOwnPlayer(string modelName, int modelScale, int playerId, string unusedText, Vector3 bornPos, float unusedValue, bool unusedFlag, bool needShadow)
     {
         _kOwnPlayerMoveCtrl?.Release(false);
