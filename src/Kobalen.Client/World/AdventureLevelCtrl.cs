@@ -180,7 +180,6 @@ public sealed partial class AdventureLevelCtrl : SceneDollBase
         RemoveNode(nodeId);
         var doll = CreateSceneDoll(modelName, modelScale, NodeNamePrefix + nodeId, EventRoot?.transform, DollTypeEnum.Npc, withNavAgent, false, anchor.position, false,
             arrived => loaded?.Invoke(nodeId, arrived.ModelObj, arrived.gameObject));
-        if (doll is null) return;
         doll.SetPosRotScale(anchor.position, anchor.localRotation, anchor.localScale * (modelScale / 100f));
         var ctrl = ControllerOf(doll.gameObject);
         ctrl.PlayerID = nodeId;
