@@ -42,16 +42,24 @@ function WalkScene.OnLoaded(template)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
 end
 
--- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it.
+-- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it. The picked
+-- character wears its highlight (its material holder's second material) until another is picked; the ring's
+-- highlight helper remembers which one that is.
 local CharacterNames = { "Char_0", "Char_1", "Char_2", "Char_3", "Char_4" }
 
 function WalkScene.OpenCarousel(root)
-    local carousel = root.transform:Find("Carousel"):GetComponent(CarouselScrollView)
+    local carouselObject = root.transform:Find("Carousel")
+    local carousel = carouselObject:GetComponent(CarouselScrollView)
+    local highlight = carouselObject:GetComponent(HighLightHelper)
     WalkScene.carousel = carousel
     carousel.CenterFunc = function(center, settled, index)
         if settled and not IsNull(center) then print("WalkScene: character " .. center.name .. " in front") end
     end
     carousel.ClickFunc = function(center)
+        local last = highlight.highlight_obj
+        if not IsNull(last) then last:GetComponent(MaterialHolder):SetRenderMat(0) end
+        center:GetComponent(MaterialHolder):SetRenderMat(1)
+        highlight.highlight_obj = center
         print("WalkScene: character " .. center.name .. " picked")
     end
     carousel:InitScroll(CharacterNames, 0)

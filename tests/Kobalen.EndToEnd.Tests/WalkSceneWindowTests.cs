@@ -145,6 +145,25 @@ public sealed class WalkSceneWindowTests : IDisposable
         Assert.True(share["dived"] > 0.5f && share["held"] > 0.5f && share["walked"] > 0.5f, $"share of the upper third in the water's fog colour: {seen}");
     }
 
+    [Fact]
+    public void Tapping_the_ring_s_front_character_highlights_it()
+    {
+        // The pink character in front of the ring at the back of the scene (around 665, 210 of the 1334 × 750
+        // window once the camera has settled) turns to its highlight's yellow when tapped.
+        var (shots, output) = Run("Pick", [.. s_enter, "screenshot before", "click @665,210", "frames 3", "screenshot picked"]);
+        Assert.Matches(@"WalkScene: character Char_\d picked", output);
+        int Yellow(ImageResult image)
+        {
+            int count = 0;
+            for (int y = 185; y < 235; y++)
+                for (int x = 640; x < 690; x++)
+                    if (DesktopProcess.Pixel(image, x, y) is { r: > 170, g: > 130, b: < 110 }) count++;
+            return count;
+        }
+        int before = Yellow(shots["before"]), picked = Yellow(shots["picked"]);
+        Assert.True(before < 50 && picked > 300, $"highlight pixels at the front character: {before} before the tap, {picked} after it");
+    }
+
     /// <summary>
     /// The share of the upper third of the picture (the far ground and the background) in the colour of the walk
     /// scene's under-water fog, (0.1, 0.35, 0.55), which covers whatever lies far enough.
