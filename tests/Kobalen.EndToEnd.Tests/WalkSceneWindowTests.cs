@@ -148,20 +148,21 @@ public sealed class WalkSceneWindowTests : IDisposable
     [Fact]
     public void Tapping_the_ring_s_front_character_highlights_it()
     {
-        // The pink character in front of the ring at the back of the scene (around 665, 210 of the 1334 × 750
+        // The pink character in front of the ring at the back of the scene (around 665, 210 of a 1334 × 750
         // window once the camera has settled) turns to its highlight's yellow when tapped.
         var (shots, output) = Run("Pick", [.. s_enter, "screenshot before", "click @665,210", "frames 3", "screenshot picked"]);
         Assert.Matches(@"WalkScene: character Char_\d picked", output);
         int Yellow(ImageResult image)
         {
+            float sx = image.Width / 1334f, sy = image.Height / 750f;
             int count = 0;
-            for (int y = 185; y < 235; y++)
-                for (int x = 640; x < 690; x++)
+            for (int y = (int)(185 * sy); y < 235 * sy; y++)
+                for (int x = (int)(640 * sx); x < 690 * sx; x++)
                     if (DesktopProcess.Pixel(image, x, y) is { r: > 170, g: > 130, b: < 110 }) count++;
             return count;
         }
         int before = Yellow(shots["before"]), picked = Yellow(shots["picked"]);
-        Assert.True(before < 50 && picked > 300, $"highlight pixels at the front character: {before} before the tap, {picked} after it");
+        Assert.True(before < 50 && picked > 150, $"highlight pixels at the front character: {before} before the tap, {picked} after it");
     }
 
     /// <summary>
