@@ -13,7 +13,8 @@ public class BuiltinMessageBoxTests : UITest
 
     public BuiltinMessageBoxTests()
     {
-        UIHost.Panels = new BuiltinPanelHost();
+        // The client's own panel host: the shell's panel manager, which loads the box's built-in template.
+        UIHost.Panels = new Kobalen.Client.App.ShellUIHosts();
         UI_MessageBox_Manager.GetInst().ClearAll();
         UIManager.GetInst();
         Loop.Step();
@@ -77,24 +78,30 @@ public class BuiltinMessageBoxTests : UITest
     }
 }
 
-/// <summary>The waiting overlay and the loading panel from the shipped templates, through the built-in panel host.</summary>
-public class BuiltinOverlayTemplateTests : UITest
+/// <summary>The waiting overlay and the loading panel from the sample content's bundles, through the shell's panel manager.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class BuiltinOverlayTemplateTests : IDisposable
 {
-    public BuiltinOverlayTemplateTests() : base(frameTime: 0.25)
+    private readonly BundleTestBed _bed = new();
+
+    public BuiltinOverlayTemplateTests()
     {
-        UIHost.Panels = new BuiltinPanelHost();
+        _bed.Backend.FrameTime = 0.25;
+        _bed.Preload();
         UIManager.GetInst();
     }
+
+    private EngineLoop Loop => _bed.Loop;
+
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void The_waiting_overlay_reveals_its_image_and_text_after_the_delay()
     {
-        // A manager left by earlier tests may wait for a panel from another host.
-        UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
         var waiting = UI_Waiting_Panel_Manager.GetInstance();
         try
         {
-            Assert.True(waiting.IsReady);
+            _bed.RunUntil(() => waiting.IsReady);
             waiting.ShowUI(FloatType.NETCONNECTING);
             var panel = GameObject.Find(UI_Waiting_Panel_Manager.PanelName)!;
             Assert.True(panel.transform.Find("Button_Recover")!.gameObject.activeSelf);
