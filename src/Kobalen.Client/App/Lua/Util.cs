@@ -22,9 +22,14 @@ public sealed class Util
 
     // ---- script calls and paths ----
 
-    /// <summary>Calls the script function module.function; nothing when there is no Lua manager, state or function, or the call failed.</summary>
+    /// <summary>
+    /// Calls the script function module.function; nothing when there is no Lua manager (the launcher's panels
+    /// forward their events before the shell has made it), state or function, or the call failed.
+    /// </summary>
     public static object?[]? CallMethod(string module, string func, params object?[] args) =>
-        AppFacade.Instance.GetManager<LuaManager>("LuaManager") is { } lua && lua ? lua.CallFunction(module + "." + func, args) : null;
+        AppFacade.Instance is var facade && facade.HasManager("LuaManager") && facade.GetManager<LuaManager>("LuaManager") is { } lua && lua
+            ? lua.CallFunction(module + "." + func, args)
+            : null;
 
     /// <summary>
     /// The client's writable data folder with a trailing "/". On the desktop it is the application's name in lower
