@@ -87,6 +87,12 @@ public static class ClientComposition
         ("Permission.Backend", host => host.SetEngineStatic(() => Permission.Backend, backend => Permission.Backend = backend, new DesktopPermissions())),
     ];
 
+    /// <summary>
+    /// The services that live for the whole run and go over to the host the soft reset composes: the managers stay on
+    /// the root object, which outlives the reset, and the phone's side is the platform's, not the game's.
+    /// </summary>
+    private static readonly string[] s_runServices = ["AppFacade.Managers", "JavaSide.Current"];
+
     private static bool s_typesRegistered;
 
     /// <summary>The names of every service the composition registers.</summary>
@@ -99,6 +105,9 @@ public static class ClientComposition
         var host = new ClientHost();
         foreach (var (name, register) in s_services)
             if (name != without) register(host);
+        foreach (var name in s_runServices)
+            if (name != without) host.KeepOverRenewal(name);
+        host.EndComposition();
         return host;
     }
 

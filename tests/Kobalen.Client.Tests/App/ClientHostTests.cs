@@ -142,4 +142,29 @@ public sealed class ClientHostTests : IDisposable
         Assert.Null(AppFacade.Instance.GetManager<GameManager>("NoSuchManager"));
         Assert.Single(logs.Messages, m => m.Type == LogType.Warning && m.Text.Contains("\"NoSuchManager\""));
     }
+
+    [Fact]
+    public void A_renewal_composes_afresh_keeps_the_run_s_services_and_applies_its_settings_again_until_the_last_host_ends()
+    {
+        ClientHost.DisposeCurrent();
+        var permissions = Permission.Backend;
+        var memory = SystemInfo.systemMemorySize;
+        var host = ClientComposition.Build().MakeCurrent();
+        var flow = new DesktopLaunchFlow();
+        AssetBundleServices.LaunchFlow = flow;
+        host.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory + 512);
+        var managers = host.Get<ManagerRegistry>("AppFacade.Managers");
+        var prompt = AssetBundleServices.DownloadPrompt;
+
+        var next = host.Renew();
+        Assert.Same(next, ClientHost.Current);
+        Assert.NotSame(prompt, AssetBundleServices.DownloadPrompt);
+        Assert.Same(managers, next.Get<ManagerRegistry>("AppFacade.Managers"));
+        Assert.Same(flow, AssetBundleServices.LaunchFlow);
+        Assert.Equal(memory + 512, SystemInfo.systemMemorySize);
+
+        next.Renew().Dispose();
+        Assert.Equal(memory, SystemInfo.systemMemorySize);
+        Assert.Same(permissions, Permission.Backend);
+    }
 }

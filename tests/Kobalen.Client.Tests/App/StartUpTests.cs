@@ -100,12 +100,6 @@ public sealed class StartUpTests : IDisposable
         _bed.Loop.Step();
         panel.OnClick();
         Assert.DoesNotContain(_bed.Logs.Messages, m => m.Type == LogType.Warning && m.Text.Contains("no manager", StringComparison.Ordinal));
-
-        // A name never registered is still reported, once.
-        _bed.StartShell();
-        Assert.Null(AppFacade.Instance.GetManager<Component>("NoSuchManager"));
-        Assert.Null(AppFacade.Instance.GetManager<Component>("NoSuchManager"));
-        Assert.Single(_bed.Logs.Messages, m => m.Type == LogType.Warning && m.Text == "no manager \"NoSuchManager\" is registered");
     }
 }
 
