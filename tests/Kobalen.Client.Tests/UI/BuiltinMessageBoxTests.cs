@@ -122,6 +122,11 @@ public sealed class BuiltinOverlayTemplateTests : IDisposable
     [Fact]
     public void The_loading_panel_arrives_and_leaves_with_the_loading_scene()
     {
+        // The panel's bundle is open before the switch, as the launch's preload leaves it, so that its copy arrives
+        // within the switch's wait however slowly the machine opens bundles.
+        GameObject? template = null;
+        Kobalen.Client.Assets.ResourceManager.LoadPrefabAsync(LoadingManager.PanelName, loaded => template = loaded);
+        _bed.RunUntil(() => template is not null);
         var loading = new LoadingManager();
         var start = loading.Start();
         while (start.MoveNext()) Loop.Step();
