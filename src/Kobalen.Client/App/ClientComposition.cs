@@ -28,6 +28,7 @@ public static class ClientComposition
     [
         // The shell's managers by name.
         ("AppFacade.Managers", host => host.Register("AppFacade.Managers", new ManagerRegistry())),
+        ("AudioManager.Registered", host => host.Register<Func<AudioManager?>>("AudioManager.Registered", () => AppFacade.Instance.GetManager<AudioManager>("AudioMgr"))),
         // The UI framework's neighbours.
         ("UIHost.Lua", host => host.Register<IUILuaHost>("UIHost.Lua", new ShellUIHosts())),
         ("UIHost.Panels", host => host.Register<IUIPanelHost>("UIHost.Panels", new ShellUIHosts())),
@@ -68,6 +69,7 @@ public static class ClientComposition
         ("GameStatsMgr.Service", host => host.Register<IGameAnalytics>("GameStatsMgr.Service", new DesktopGameAnalytics())),
         ("TrackKitMgr.Sdk", host => host.Register<ITrackKit>("TrackKitMgr.Sdk", new DesktopTrackKit())),
         ("Client.SdkChannelIdSource", host => host.Register<Func<int>>("Client.SdkChannelIdSource", () => SDKManager.ChannelId)),
+        ("EnhancedPackageConfig.VersionCode", host => host.Register<Func<string>>("EnhancedPackageConfig.VersionCode", Util.GetVersionCodeOrBuildNumber)),
         ("AndroidPermissionMgr.Configuration", host => host.Register<Func<PackageCustomCfgMgr>>("AndroidPermissionMgr.Configuration", PackageCustomCfgMgr.GetInst)),
         ("LaunchManager.IsNetworkReachable", host => host.Register<Func<bool>>("LaunchManager.IsNetworkReachable", LaunchManager.DeviceNetworkReachable)),
         ("CipherSettings.Current", host => host.Register("CipherSettings.Current", new CipherSettings())),
@@ -81,8 +83,9 @@ public static class ClientComposition
         ("HttpDownloader.Clock", host => host.Register<Func<ulong>>("HttpDownloader.Clock", NetUtil.GetTickCount)),
         ("CodeTimer.ThreadCpuTime", host => host.Register<Func<long>>("CodeTimer.ThreadCpuTime", CodeTimer.ReadThreadCpuTime)),
         ("ProcessGameVerify.Shuffle", host => host.Register("ProcessGameVerify.Shuffle", new System.Random())),
-        // The folder of the login key file.
+        // The folder of the login key file, and the file, which scripts may not name.
         ("LoginSettings.KeyFolder", host => host.Register<Func<string>>("LoginSettings.KeyFolder", () => Util.DataPath)),
+        ("PathGuard.KeyFilePath", host => host.Register<Func<string>>("PathGuard.KeyFilePath", () => LoginSettings.KeyFilePath)),
         // The engine's platform statics the client fills; put back when the host ends.
         ("Permission.Backend", host => host.SetEngineStatic(() => Permission.Backend, backend => Permission.Backend = backend, new DesktopPermissions())),
     ];

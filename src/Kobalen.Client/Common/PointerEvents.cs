@@ -1,4 +1,3 @@
-using Kobalen.Client.App;
 using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;

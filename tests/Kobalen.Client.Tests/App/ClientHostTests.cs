@@ -18,6 +18,7 @@ public sealed class ClientHostTests : IDisposable
     private static readonly Dictionary<string, Action> s_uses = new()
     {
         ["AppFacade.Managers"] = () => AppFacade.Instance.GetManager<GameManager>("GameManager"),
+        ["AudioManager.Registered"] = () => _ = AudioManager.Registered,
         ["UIHost.Lua"] = () => _ = UIHost.Lua,
         ["UIHost.Panels"] = () => _ = UIHost.Panels,
         ["UIHost.Clock"] = () => _ = UIHost.Clock,
@@ -53,6 +54,7 @@ public sealed class ClientHostTests : IDisposable
         ["GameStatsMgr.Service"] = () => _ = GameStatsMgr.Service,
         ["TrackKitMgr.Sdk"] = () => _ = TrackKitMgr.Sdk,
         ["Client.SdkChannelIdSource"] = () => _ = Kobalen.Client.Common.Client.SdkChannelIdSource,
+        ["EnhancedPackageConfig.VersionCode"] = () => _ = EnhancedPackageConfig.VersionCode,
         ["AndroidPermissionMgr.Configuration"] = () => _ = AndroidPermissionMgr.Configuration,
         ["LaunchManager.IsNetworkReachable"] = () => _ = LaunchManager.IsNetworkReachable,
         ["CipherSettings.Current"] = () => _ = CipherSettings.Current,
@@ -66,6 +68,7 @@ public sealed class ClientHostTests : IDisposable
         ["CodeTimer.ThreadCpuTime"] = () => _ = CodeTimer.ThreadCpuTime,
         ["ProcessGameVerify.Shuffle"] = () => _ = Kobalen.Client.Login.ProcessGameVerify.Shuffle,
         ["LoginSettings.KeyFolder"] = () => _ = Kobalen.Client.Login.LoginSettings.KeyFolder,
+        ["PathGuard.KeyFilePath"] = () => _ = PathGuard.KeyFilePath,
         // The engine's own static: the client's permission backend is the desktop's.
         ["Permission.Backend"] = () => Assert.True(Permission.Backend is DesktopPermissions, "Permission.Backend is not the desktop's"),
     };

@@ -21,8 +21,8 @@ public sealed partial class LayerTests
     private static readonly HashSet<string> s_backEdges =
     [
         "Actors -> App", "Actors -> Assets", "Actors -> Render", "Actors -> UI", "Actors -> Update",
-        "Assets -> Actors", "Assets -> App", "Assets -> UI", "Assets -> Update",
-        "Common -> App", "Common -> Assets", "Common -> Login", "Common -> UI",
+        "Assets -> Actors", "Assets -> UI", "Assets -> Update",
+        "Common -> Assets", "Common -> UI",
         "Login -> App", "Login -> Assets", "Login -> Net", "Login -> Render", "Login -> Sdk", "Login -> UI", "Login -> Update",
         "Net -> App", "Net -> Login", "Net -> Sdk", "Net -> Update",
         "Render -> App", "Render -> Assets", "Render -> Battle", "Render -> Sdk", "Render -> Timeline", "Render -> UI",

@@ -18,7 +18,7 @@ namespace Kobalen.Client.App;
 public sealed class Util
 {
     /// <summary>The data folder's name: the application name in lower case.</summary>
-    public static readonly string DataFolderName = AppConst.AppName.ToLowerInvariant();
+    public static readonly string DataFolderName = ClientFolders.DataFolderName;
 
     // ---- script calls and paths ----
 
@@ -31,11 +31,8 @@ public sealed class Util
             ? lua.CallFunction(module + "." + func, args)
             : null;
 
-    /// <summary>
-    /// The client's writable data folder with a trailing "/". On the desktop it is the application's name in lower
-    /// case inside the user data folder ($XDG_DATA_HOME, by default ~/.local/share), which a setting can move.
-    /// </summary>
-    public static string DataPath => Application.persistentDataPath.Replace('\\', '/').TrimEnd('/') + "/" + DataFolderName + "/";
+    /// <summary>The client's writable data folder with a trailing "/" (see <see cref="ClientFolders.DataPath"/>).</summary>
+    public static string DataPath => ClientFolders.DataPath;
 
     /// <summary>The built-in content folder with a trailing "/".</summary>
     public static string AppContentPath() => Application.streamingAssetsPath.Replace('\\', '/').TrimEnd('/') + "/";

@@ -61,6 +61,9 @@ public sealed class AudioManager : Manager
     /// <summary>The listener of the process, once a manager has made it.</summary>
     public static AudioListener? Listener => s_kListener;
 
+    /// <summary>The audio manager the shell registered as "AudioMgr", or null before the start-up made it.</summary>
+    public static Func<AudioManager?> Registered { get => App.ClientHost.Current.Get<Func<AudioManager?>>("AudioManager.Registered"); set => App.ClientHost.Current.Replace("AudioManager.Registered", value); }
+
     /// <summary>Loads the audio table, makes the source holder and the listener, and marks the manager ready.</summary>
     public void Init()
     {

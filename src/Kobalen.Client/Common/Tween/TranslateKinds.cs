@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobalen.Client.App;
+using Kobalen.Client.UI;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -73,7 +73,7 @@ public class TweenGameObjectTranslatePosToScreen : Tween<GameObject>
             return;
         }
         var screen = main.WorldToScreenPoint(to.transform.position + Vector3.UnitY);
-        var ui = PanelManager.UICamera;
+        var ui = UIManager.GetInst()?.UICamera;
         var point = ui is not null ? ui.ScreenToWorldPoint(screen) : screen;
         var start = from.transform.position;
         value = start + factor * (point - start);
