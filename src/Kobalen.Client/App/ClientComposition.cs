@@ -28,6 +28,10 @@ public static class ClientComposition
     [
         // The shell's managers by name.
         ("AppFacade.Managers", host => host.Register("AppFacade.Managers", new ManagerRegistry())),
+        ("AudioManager.Clips", host => host.Register<ISoundClips>("AudioManager.Clips", new BundleSoundClips())),
+        ("ConfigFiles.Read", host => host.Register<Func<string, byte[]?>>("ConfigFiles.Read", ResourceManager.LoadConfigBytes)),
+        ("ConfigFiles.ReadMultiVersion", host => host.Register<Func<string, byte[]?>>("ConfigFiles.ReadMultiVersion", ResourceManager.LoadMultiVersionConfigBytes)),
+        ("ConfigFiles.ReadMultiLanguage", host => host.Register<Func<string, byte[]?>>("ConfigFiles.ReadMultiLanguage", ResourceManager.LoadMultiLngConfigBytes)),
         ("AudioManager.Registered", host => host.Register<Func<AudioManager?>>("AudioManager.Registered", () => AppFacade.Instance.GetManager<AudioManager>("AudioMgr"))),
         // The UI framework's neighbours.
         ("UIHost.Lua", host => host.Register<IUILuaHost>("UIHost.Lua", new ShellUIHosts())),

@@ -19,6 +19,10 @@ public sealed class ClientHostTests : IDisposable
     {
         ["AppFacade.Managers"] = () => AppFacade.Instance.GetManager<GameManager>("GameManager"),
         ["AudioManager.Registered"] = () => _ = AudioManager.Registered,
+        ["AudioManager.Clips"] = () => _ = AudioManager.Clips,
+        ["ConfigFiles.Read"] = () => _ = ConfigFiles.Read,
+        ["ConfigFiles.ReadMultiVersion"] = () => _ = ConfigFiles.ReadMultiVersion,
+        ["ConfigFiles.ReadMultiLanguage"] = () => _ = ConfigFiles.ReadMultiLanguage,
         ["UIHost.Lua"] = () => _ = UIHost.Lua,
         ["UIHost.Panels"] = () => _ = UIHost.Panels,
         ["UIHost.Clock"] = () => _ = UIHost.Clock,
