@@ -40,6 +40,9 @@ public static class ClientComposition
         ("UIHost.Assets", host => host.Register<IUIAssetHost>("UIHost.Assets", new BundleAssetHost())),
         ("UIHost.Fade", host => host.Register<IFadeOverlay>("UIHost.Fade", new FadeOverlay())),
         ("UIHost.IsReviewMode", host => host.Register<Func<bool>>("UIHost.IsReviewMode", LuaHelper.IsReviewMode)),
+        ("ScreenUI.Camera", host => host.Register<Func<Camera?>>("ScreenUI.Camera", () => UIManager.GetInst()?.UICamera)),
+        ("ScreenUI.Scale", host => host.Register<Func<System.Numerics.Vector2>>("ScreenUI.Scale", () => new(UIManager.ScreenWidthScale, UIManager.ScreenHeightScale))),
+        ("ScreenUI.SetLocalSprite", host => host.Register<Func<Image?, string?, bool>>("ScreenUI.SetLocalSprite", UITools.SetImageOverrideSpriteByLocalPath)),
         ("UIHost.InterfaceText", host => host.Register<Func<int, string?>>("UIHost.InterfaceText", InterfaceText)),
         // Texts.
         ("LanguageService.IsReviewMode", host => host.Register<Func<bool>>("LanguageService.IsReviewMode", LuaHelper.IsReviewMode)),

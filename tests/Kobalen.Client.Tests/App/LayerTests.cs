@@ -22,7 +22,7 @@ public sealed partial class LayerTests
     [
         "Actors -> App", "Actors -> Assets", "Actors -> Render", "Actors -> UI", "Actors -> Update",
         "Assets -> Actors", "Assets -> UI", "Assets -> Update",
-        "Common -> App", "Common -> UI",
+        "Common -> App",
         "Login -> App", "Login -> Assets", "Login -> Net", "Login -> Render", "Login -> Sdk", "Login -> UI", "Login -> Update",
         "Net -> App", "Net -> Login", "Net -> Sdk", "Net -> Update",
         "Render -> App", "Render -> Assets", "Render -> Battle", "Render -> Sdk", "Render -> Timeline", "Render -> UI",
