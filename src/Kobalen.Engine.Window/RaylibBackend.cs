@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private readonly RepeatedFrame _repeat = new();
     private readonly System.Diagnostics.Stopwatch _sinceFrame = System.Diagnostics.Stopwatch.StartNew();
     private int _repeatedInARow;
+    private bool _rendering;
     private string? _screenshotPath;
     private bool _disposed;
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -162,7 +163,9 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         CheckThread();
         _repeat.Begin(FramePacing.Quiet && _repeatedInARow < MostRepeated, (ScreenWidth, ScreenHeight, WindowWidth, WindowHeight));
         if (!_repeat.Comparing) BeginScreenFrame();
-        renderStep?.Render(this);
+        _rendering = true;
+        try { renderStep?.Render(this); }
+        finally { _rendering = false; }
         // A frame that ends as the last one did is not drawn, unless a screenshot of it is asked for.
         if (!_repeat.Repeated || _screenshotPath is not null) DrawComparedSoFar();
         if (!_repeat.Comparing) EndScreenFrame();
@@ -243,6 +246,8 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             double rest = rate > 0 ? 1.0 / rate - _sinceFrame.Elapsed.TotalSeconds : 0;
             if (rest > 0) Raylib.WaitTime(rest);
             Raylib.PollInputEvents();
+            // Between frames there is nothing to draw or read.
+            _repeat.StopComparing();
         }
         else
         {
@@ -260,7 +265,12 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         CheckThread();
         int screenWidth = ScreenWidth, screenHeight = ScreenHeight;
         ScreenArea.Check(x, y, width, height, screenWidth, screenHeight, rgba.Length);
-        DrawComparedSoFar();
+        if (_repeat.Comparing)
+        {
+            // Pixels asked for from a frame not drawn: it is drawn now, and finished when its drawing is over.
+            DrawComparedSoFar();
+            if (!_rendering) EndScreenFrame();
+        }
         if (!_drawing) return false;
         // The frame buffer may have more pixels than the screen on a scaled display; it is read at screen size.
         var image = CaptureFrame();

@@ -44,6 +44,14 @@ public sealed class RepeatedFrameTests
             window.Loop.RunFrames(1);
             Assert.Equal(drawn + 1, window.Backend.FramesDrawn);
 
+            // A frame left undrawn is drawn when its screen is read at its end, and holds the kept picture.
+            var read = new Texture2D(Width, Height);
+            new GameObject("Reader").AddComponent<Reader>().StartTask(ReadAtEndOfFrame(read));
+            window.Loop.RunFrames(1);
+            Assert.Equal(drawn + 2, window.Backend.FramesDrawn);
+            Assert.Equal(s_backdrop, read.GetPixel((int)s_backdropPoint.X, (int)s_backdropPoint.Y));
+            Assert.Equal(s_cleared, read.GetPixel((int)s_clearedPoint.X, (int)s_clearedPoint.Y));
+
             var after = CapturedFrame.Take(window, 1, "repeat-after");
             Assert.Equal(s_backdrop, before.Pixel(s_backdropPoint));
             Assert.Equal(s_backdrop, after.Pixel(s_backdropPoint));
@@ -58,6 +66,14 @@ public sealed class RepeatedFrameTests
             EngineObject.DestroyImmediate(camera.gameObject);
         }
     }
+
+    private static System.Collections.IEnumerator ReadAtEndOfFrame(Texture2D into)
+    {
+        yield return new WaitForEndOfFrame();
+        into.ReadPixels(new Rect(0f, 0f, Width, Height), 0, 0);
+    }
+
+    private sealed class Reader : Behaviour;
 
     /// <summary>Frames until nothing has moved on the screen long enough for it to count as quiet.</summary>
     private static void WaitUntilQuiet(SceneWindow window)
