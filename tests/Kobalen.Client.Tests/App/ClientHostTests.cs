@@ -43,6 +43,7 @@ public sealed class ClientHostTests : IDisposable
         ["AssetBundleServices.SkillRoot"] = () => _ = AssetBundleServices.SkillRoot,
         ["AssetBundleServices.IsBattlePaused"] = () => _ = AssetBundleServices.IsBattlePaused,
         ["TimelineServices.SceneScheduler"] = () => _ = Kobalen.Client.Timeline.TimelineServices.SceneScheduler,
+        ["WorldSceneServices.Shell"] = () => _ = Kobalen.Client.World.WorldSceneServices.Shell,
         ["TimelineServices.MemoryLevel"] = () => _ = Kobalen.Client.Timeline.TimelineServices.MemoryLevel,
         ["TimelineServices.ConfigBytes"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ConfigBytes,
         ["TimelineServices.LoadTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.LoadTemplate,
