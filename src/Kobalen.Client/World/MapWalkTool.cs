@@ -42,7 +42,12 @@ public sealed class MapWalkTool
         if (_walks.Remove(id, out var running))
         {
             StopWalk(running);
-            if (doll is not null) doll.IsCustomCtrlModel = true;
+            if (doll is not null)
+            {
+                doll.IsCustomCtrlModel = true;
+                // The stopped walk's leg would go on pulling the doll toward its point.
+                PropertyTween.Kill(doll.transform);
+            }
         }
         // Nothing can walk without the doll; the walk ends with the warning and its finish is not called.
         if (doll is null)
