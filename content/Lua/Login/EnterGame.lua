@@ -72,6 +72,8 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    -- "Map" leaves it for the adventure world map.
+    onClick(panel, "Button_Map", GamePanel.OnMap, self)
     self:Refresh()
 end
 
@@ -85,6 +87,11 @@ end
 function GamePanel:OnTown()
     GamePanel.Close()
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnMap()
+    GamePanel.Close()
+    AdventureMap.Enter()
 end
 
 function GamePanel:Refresh()

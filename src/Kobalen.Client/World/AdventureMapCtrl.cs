@@ -150,9 +150,10 @@ public sealed class AdventureMapCtrl : Behaviour
     private void OnMapTap(TapRecognizer tap)
     {
         var shell = WorldSceneServices.Shell;
-        if (shell.IsClickInCountDown()) return;
+        // A tap on the UI is the UI's: restarting the shared debounce here would block the button it was meant for.
+        if (shell.IsClickInCountDown() || WorldSceneServices.IsOverUI(tap)) return;
         shell.SetClickNow();
-        if (WorldSceneServices.IsOverUI(tap) || Camera.main is not { } camera) return;
+        if (Camera.main is not { } camera) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(new Vector3(tap.touchLocation(), 0f)), out var hit)) return;
         if (_kTapFunc is { } f && hit.collider is { } collider) f(_kTapTable!, collider.gameObject.name);
     }

@@ -277,4 +277,29 @@ public sealed class AdventureMapTests : IDisposable
         Assert.NotEmpty(drags);
         Assert.True(drags.Sum(d => d.Item1) > 0f, "a drag to the left moves the view to the right");
     }
+
+    [Fact]
+    public void A_tap_on_a_button_over_the_map_leaves_the_click_debounce_to_the_button()
+    {
+        Curve();
+        var map = Map();
+        Island("Area_Forest", new Vector3(0f, 0f, 20f));
+        var taps = new List<string>();
+        map.InitCallback((_, name) => taps.Add(name), null);
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Kobalen.Engine.UI.Canvas>();
+        canvas.AddComponent<Kobalen.Engine.UI.GraphicRaycaster>();
+        var events = new GameObject("EventSystem");
+        events.AddComponent<Kobalen.Engine.EventSystems.EventSystem>();
+        events.AddComponent<Kobalen.Engine.EventSystems.StandaloneInputModule>();
+        var button = new GameObject("Button_Challenge", typeof(RectTransform));
+        button.transform.SetParent(canvas.transform, false);
+        ((RectTransform)button.transform).sizeDelta = new Vector2(200f, 100f);
+        button.AddComponent<Kobalen.Engine.UI.Image>();
+        _bed.Frame();
+
+        Tap(new Vector2(667f, 375f));
+        Assert.Empty(taps);
+        Assert.False(DelayLuaFun.IsInCountDown());
+    }
 }
