@@ -56,15 +56,15 @@ public static class ClientComposition
         ("AssetBundleServices.SkillRoot", host => host.Register<Func<GameObject>>("AssetBundleServices.SkillRoot", Battle.BattleStageEngine.GetSkillRoot)),
         ("AssetBundleServices.IsBattlePaused", host => host.Register<Func<bool>>("AssetBundleServices.IsBattlePaused", () => Battle.BattleStageEngine.IsPause)),
         // The dialogues' and the scene switching's neighbours.
-        ("WorldSceneServices.Shell", host => host.Register<IWorldSceneShell>("WorldSceneServices.Shell", new ShellWorldScenes())),
         ("TimelineServices.SceneScheduler", host => host.Register<ISceneSchedulerServices>("TimelineServices.SceneScheduler", new SceneSchedulerServices())),
         ("TimelineServices.MemoryLevel", host => host.Register<Func<int>>("TimelineServices.MemoryLevel", () => (int)DeviceTool.MemoryLevel)),
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
-        // The world scenes' neighbours: the scripts' global events and the move sound's timeline.
+        // The world scenes' neighbours: the scripts' global events, the move sound's timeline and the shell.
         ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
         ("WorldServices.PlayTimeline", host => host.Register<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline", PlayWorldTimeline)),
+        ("WorldServices.Shell", host => host.Register<IWorldSceneShell>("WorldServices.Shell", new ShellWorldScenes())),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),

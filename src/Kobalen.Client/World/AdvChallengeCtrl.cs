@@ -133,7 +133,7 @@ public sealed class AdvChallengeCtrl : Behaviour
 
     private void OnChallengeTap(TapRecognizer tap)
     {
-        if (WorldSceneServices.IsOverUI(tap) || TapAction is not { } action || Camera.main is not { } camera) return;
+        if (WorldServices.IsOverUI(tap) || TapAction is not { } action || Camera.main is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector3(tap.touchLocation(), 0f));
         if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, 1 << ChallengeLayer) && hit.collider is { } collider)
             action(LuaSelf!, collider.gameObject.name);

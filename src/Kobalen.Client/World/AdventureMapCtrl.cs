@@ -143,15 +143,15 @@ public sealed class AdventureMapCtrl : Behaviour
 
     private void OnMapPan(PanRecognizer pan)
     {
-        if (WorldSceneServices.Shell.IsClickInCountDown() || WorldSceneServices.IsOverUI(pan)) return;
+        if (WorldServices.Shell.IsClickInCountDown() || WorldServices.IsOverUI(pan)) return;
         CurvePect -= pan.deltaTranslation.X / DragScale;
     }
 
     private void OnMapTap(TapRecognizer tap)
     {
-        var shell = WorldSceneServices.Shell;
+        var shell = WorldServices.Shell;
         // A tap on the UI is the UI's: restarting the shared debounce here would block the button it was meant for.
-        if (shell.IsClickInCountDown() || WorldSceneServices.IsOverUI(tap)) return;
+        if (shell.IsClickInCountDown() || WorldServices.IsOverUI(tap)) return;
         shell.SetClickNow();
         if (Camera.main is not { } camera) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(new Vector3(tap.touchLocation(), 0f)), out var hit)) return;

@@ -5,7 +5,7 @@ namespace Kobalen.Client.World;
 
 /// <summary>
 /// The neighbours the world scenes call, as the client host holds them (see <see cref="App.ClientHost"/>): the
-/// scripts' global events and the timelines that go with a walking character.
+/// scripts' global events, the timelines that go with a walking character and the shell.
 /// </summary>
 public static class WorldServices
 {
@@ -17,6 +17,15 @@ public static class WorldServices
     /// takes whether to stop at once; none when no timeline was started.
     /// </summary>
     public static Func<string, GameObject, Action<bool>?> PlayTimeline { get => Get<Func<string, GameObject, Action<bool>?>>(); set => Replace(value); }
+
+    /// <summary>The shell's click debounce, game manager, script functions and UI camera.</summary>
+    public static IWorldSceneShell Shell { get => Get<IWorldSceneShell>(); set => Replace(value); }
+
+    /// <summary>
+    /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not
+    /// counting (<see cref="Gestures.AddExcludedUIModule"/>).
+    /// </summary>
+    public static bool IsOverUI(GestureRecognizer recognizer) => recognizer.startedOverUI && recognizer.uiObject is not null;
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
         App.ClientHost.Current.Get<T>(nameof(WorldServices) + "." + member);

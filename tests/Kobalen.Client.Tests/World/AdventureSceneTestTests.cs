@@ -39,7 +39,7 @@ public sealed class AdventureSceneTestTests : IDisposable
     public AdventureSceneTestTests()
     {
         _bed.Preload();
-        WorldSceneServices.Shell = _shell;
+        WorldServices.Shell = _shell;
     }
 
     public void Dispose() => _bed.Dispose();

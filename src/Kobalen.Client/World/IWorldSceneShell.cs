@@ -24,19 +24,3 @@ public interface IWorldSceneShell
     /// <summary>The camera that draws the UI canvas, or none.</summary>
     Camera? UICamera { get; }
 }
-
-/// <summary>The shell as the world scenes see it, held by the client host (see <see cref="App.ClientHost"/>).</summary>
-public static class WorldSceneServices
-{
-    public static IWorldSceneShell Shell
-    {
-        get => App.ClientHost.Current.Get<IWorldSceneShell>("WorldSceneServices.Shell");
-        set => App.ClientHost.Current.Replace("WorldSceneServices.Shell", value);
-    }
-
-    /// <summary>
-    /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not
-    /// counting (<see cref="Gestures.AddExcludedUIModule"/>).
-    /// </summary>
-    public static bool IsOverUI(GestureRecognizer recognizer) => recognizer.startedOverUI && recognizer.uiObject is not null;
-}
