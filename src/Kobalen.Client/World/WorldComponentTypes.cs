@@ -48,6 +48,17 @@ public static class WorldComponentTypes
             .Field(nameof(AdventureSceneTest.ModelMove), c => c.ModelMove, (c, v) => c.ModelMove = v)
             .Field(nameof(AdventureSceneTest.Config_Type), c => c.Config_Type, (c, v) => c.Config_Type = v ?? string.Empty)
             .Field(nameof(AdventureSceneTest.language_Type), c => c.language_Type, (c, v) => c.language_Type = v ?? string.Empty);
+        ComponentTypes.Register(nameof(IsleOfConquestSceneControl), () => new IsleOfConquestSceneControl())
+            .Field(nameof(IsleOfConquestSceneControl.m_dollRoot), c => c.m_dollRoot, (c, v) => c.m_dollRoot = v)
+            .Field(nameof(IsleOfConquestSceneControl.WalkSpeed), c => c.WalkSpeed, (c, v) => c.WalkSpeed = v)
+            .Field(nameof(IsleOfConquestSceneControl.DragSpeed), c => c.DragSpeed, (c, v) => c.DragSpeed = v)
+            .Field(nameof(IsleOfConquestSceneControl.RandomHeightList), c => c.RandomHeightList, (c, v) => c.RandomHeightList = v)
+            .Field(nameof(IsleOfConquestSceneControl.BubbleUIOffset), c => c.BubbleUIOffset, (c, v) => c.BubbleUIOffset = v);
+        ComponentTypes.Register(nameof(UIIsleCtrl), () => new UIIsleCtrl())
+            .Field(nameof(UIIsleCtrl._pointerParent), c => c._pointerParent, (c, v) => c._pointerParent = v)
+            .Field(nameof(UIIsleCtrl._pointer), c => c._pointer, (c, v) => c._pointer = v)
+            .Field(nameof(UIIsleCtrl._cellScroll), c => c._cellScroll, (c, v) => c._cellScroll = v);
+        ComponentTypes.Register(nameof(IsleDrawGizmosView), () => new IsleDrawGizmosView());
     }
 
     // A scene that authors the control's fields has one, even where a script had taken it away.
