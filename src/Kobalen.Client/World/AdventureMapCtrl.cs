@@ -143,16 +143,16 @@ public sealed class AdventureMapCtrl : Behaviour
 
     private void OnMapPan(PanRecognizer pan)
     {
-        if (WorldServices.Shell.IsClickInCountDown() || WorldServices.IsOverUI(pan)) return;
+        if (AdventureServices.Host.IsClickInCountDown() || WorldServices.IsOverUI(pan)) return;
         CurvePect -= pan.deltaTranslation.X / DragScale;
     }
 
     private void OnMapTap(TapRecognizer tap)
     {
-        var shell = WorldServices.Shell;
+        var shell = AdventureServices.Host;
         // A tap on the UI is the UI's: restarting the shared debounce here would block the button it was meant for.
         if (shell.IsClickInCountDown() || WorldServices.IsOverUI(tap)) return;
-        shell.SetClickNow();
+        shell.RestartClickCountDown();
         if (Camera.main is not { } camera) return;
         if (!Physics.Raycast(camera.ScreenPointToRay(new Vector3(tap.touchLocation(), 0f)), out var hit)) return;
         if (_kTapFunc is { } f && hit.collider is { } collider) f(_kTapTable!, collider.gameObject.name);

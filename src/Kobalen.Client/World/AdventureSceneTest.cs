@@ -36,16 +36,16 @@ public sealed class AdventureSceneTest : Behaviour
 
     protected override void Update()
     {
-        var shell = WorldServices.Shell;
+        var shell = AdventureServices.Host;
         if (shell.IsGameReady && !_bEntered)
         {
             _bEntered = true;
-            shell.CallScript(ScriptModule, "AdventureEnter", null, AreaID, CloneID);
+            shell.CallLua(ScriptModule, "AdventureEnter", null, AreaID, CloneID);
         }
         for (int scene = 1; scene <= 3; scene++)
-            if (Input.GetKeyDown(KeyCode.Keypad0 + scene)) shell.CallScript(ScriptModule, "ChangeScene", null, scene);
-        if (Input.GetKeyDown(KeyCode.Keypad4)) shell.CallScript(ScriptModule, "Test");
-        if (Input.GetKeyDown(KeyCode.Keypad5)) shell.CallScript(ScriptModule, "Test2");
+            if (Input.GetKeyDown(KeyCode.Keypad0 + scene)) shell.CallLua(ScriptModule, "ChangeScene", null, scene);
+        if (Input.GetKeyDown(KeyCode.Keypad4)) shell.CallLua(ScriptModule, "Test");
+        if (Input.GetKeyDown(KeyCode.Keypad5)) shell.CallLua(ScriptModule, "Test2");
     }
 
     protected override void OnDebugOverlay(IDebugOverlay overlay)
@@ -66,11 +66,11 @@ public sealed class AdventureSceneTest : Behaviour
     /// <summary>Shows the unit at the current row (or the nearest row in range) as the script's boss show or node.</summary>
     public void ShowUnit()
     {
-        var shell = WorldServices.Shell;
+        var shell = AdventureServices.Host;
         if (!shell.IsGameReady || PickUnitId() is not { } id) return;
         ActorID = id;
-        if (BossShow) shell.CallScript(ScriptModule, "DebugShowBossShow", ActorID, YOffset, NeedMask);
-        else shell.CallScript(ScriptModule, "DebugLoadNode", ActorID, ModelMove);
+        if (BossShow) shell.CallLua(ScriptModule, "DebugShowBossShow", ActorID, YOffset, NeedMask);
+        else shell.CallLua(ScriptModule, "DebugLoadNode", ActorID, ModelMove);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Kobalen.Client.World;
 
 /// <summary>
 /// The neighbours the world scenes call, as the client host holds them (see <see cref="App.ClientHost"/>): the
-/// scripts' global events, the timelines that go with a walking character and the shell.
+/// scripts' global events and the timelines that go with a walking character.
 /// </summary>
 public static class WorldServices
 {
@@ -17,9 +17,6 @@ public static class WorldServices
     /// takes whether to stop at once; none when no timeline was started.
     /// </summary>
     public static Func<string, GameObject, Action<bool>?> PlayTimeline { get => Get<Func<string, GameObject, Action<bool>?>>(); set => Replace(value); }
-
-    /// <summary>The shell's click debounce, game manager, script functions and UI camera.</summary>
-    public static IWorldSceneShell Shell { get => Get<IWorldSceneShell>(); set => Replace(value); }
 
     /// <summary>
     /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not

@@ -13,33 +13,46 @@ public sealed class AdventureSceneTestTests : IDisposable
     private readonly BundleTestBed _bed = new();
     private readonly RecordingShell _shell = new();
 
-    private sealed class RecordingShell : IWorldSceneShell
+    private sealed class RecordingShell : IAdventureHost
     {
         public bool Ready;
         public readonly List<(string Function, object?[] Args)> Calls = new();
 
+        public Camera? UICamera => null;
+
         public bool IsClickInCountDown() => false;
 
-        public void SetClickNow() { }
+        public void RestartClickCountDown() { }
+
+        public void CallLua(string module, string function, params object?[] args)
+        {
+            Assert.Equal(AdventureSceneTest.ScriptModule, module);
+            Calls.Add((function, args));
+        }
+
+        public void ClearSwitchCameras() { }
+
+        public void AddSwitchCamera(Camera camera) { }
+
+        public void DoSwitchScreen(float startDelay, float extraTime, bool autoCloseBlackBackground, Action? onFinished) { }
+
+        public void SetSwitchScreenParam(int depthBits, int captureHeight) { }
+
+        public void SetSwitchScreenBlackBGShow(bool show) { }
+
+        public void SetSwitchScreenPrefabName(string cutTemplateName, string doorTemplateName) { }
+
+        public void ReleaseSwitchScreen() { }
 
         public Behaviour? RoutineHost => null;
 
         public bool IsGameReady => Ready;
-
-        public object?[]? CallScript(string module, string function, params object?[] args)
-        {
-            Assert.Equal(AdventureSceneTest.ScriptModule, module);
-            Calls.Add((function, args));
-            return null;
-        }
-
-        public Camera? UICamera => null;
     }
 
     public AdventureSceneTestTests()
     {
         _bed.Preload();
-        WorldServices.Shell = _shell;
+        AdventureServices.Host = _shell;
     }
 
     public void Dispose() => _bed.Dispose();
