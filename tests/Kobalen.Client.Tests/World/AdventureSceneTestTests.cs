@@ -11,43 +11,7 @@ namespace Kobalen.Client.Tests.World;
 public sealed class AdventureSceneTestTests : IDisposable
 {
     private readonly BundleTestBed _bed = new();
-    private readonly RecordingShell _shell = new();
-
-    private sealed class RecordingShell : IAdventureHost
-    {
-        public bool Ready;
-        public readonly List<(string Function, object?[] Args)> Calls = new();
-
-        public Camera? UICamera => null;
-
-        public bool IsClickInCountDown() => false;
-
-        public void RestartClickCountDown() { }
-
-        public void CallLua(string module, string function, params object?[] args)
-        {
-            Assert.Equal(AdventureSceneTest.ScriptModule, module);
-            Calls.Add((function, args));
-        }
-
-        public void ClearSwitchCameras() { }
-
-        public void AddSwitchCamera(Camera camera) { }
-
-        public void DoSwitchScreen(float startDelay, float extraTime, bool autoCloseBlackBackground, Action? onFinished) { }
-
-        public void SetSwitchScreenParam(int depthBits, int captureHeight) { }
-
-        public void SetSwitchScreenBlackBGShow(bool show) { }
-
-        public void SetSwitchScreenPrefabName(string cutTemplateName, string doorTemplateName) { }
-
-        public void ReleaseSwitchScreen() { }
-
-        public Behaviour? RoutineHost => null;
-
-        public bool IsGameReady => Ready;
-    }
+    private readonly RecordingHost _shell = new();
 
     public AdventureSceneTestTests()
     {
@@ -73,7 +37,7 @@ public sealed class AdventureSceneTestTests : IDisposable
         _bed.Loop.Step();
     }
 
-    private IEnumerable<object?> Shown => _shell.Calls.Where(c => c.Function is "DebugLoadNode" or "DebugShowBossShow").Select(c => c.Args[0]);
+    private IEnumerable<object?> Shown => _shell.Calls.Where(c => c.Function is "GL_AdventureLevelCtrl.DebugLoadNode" or "GL_AdventureLevelCtrl.DebugShowBossShow").Select(c => c.Args[0]);
 
     [Fact]
     public void The_area_is_entered_once_after_the_game_manager_is_up()
@@ -84,7 +48,7 @@ public sealed class AdventureSceneTestTests : IDisposable
         _shell.Ready = true;
         for (int i = 0; i < 30; i++) _bed.Loop.Step();
         var entered = Assert.Single(_shell.Calls);
-        Assert.Equal("AdventureEnter", entered.Function);
+        Assert.Equal("GL_AdventureLevelCtrl.AdventureEnter", entered.Function);
         Assert.Equal([null, 3, 112], entered.Args);
     }
 
@@ -100,7 +64,7 @@ public sealed class AdventureSceneTestTests : IDisposable
         // from 10001, at or above the range's end, to 205.
         Assert.Equal([101, 102, 205, 205, 205, 205, 205, 102], Shown);
         Assert.Equal(2, driver.UnitIndex);
-        var node = _shell.Calls.First(c => c.Function == "DebugLoadNode");
+        var node = _shell.Calls.First(c => c.Function == "GL_AdventureLevelCtrl.DebugLoadNode");
         Assert.Equal([101, true], node.Args);
         Assert.Equal(102, driver.ActorID);
     }
@@ -111,7 +75,7 @@ public sealed class AdventureSceneTestTests : IDisposable
         _shell.Ready = true;
         Driver(d => (d.BossShow, d.YOffset, d.NeedMask) = (true, 40, false));
         Press("PlayBossShow");
-        var show = Assert.Single(_shell.Calls, c => c.Function == "DebugShowBossShow");
+        var show = Assert.Single(_shell.Calls, c => c.Function == "GL_AdventureLevelCtrl.DebugShowBossShow");
         Assert.Equal([101, 40, false], show.Args);
     }
 
@@ -141,7 +105,7 @@ public sealed class AdventureSceneTestTests : IDisposable
             _bed.Backend.Input.SetKey(key, false);
             _bed.Loop.Step();
         }
-        Assert.Equal(["ChangeScene", "ChangeScene", "Test", "Test2"], _shell.Calls.Select(c => c.Function));
+        Assert.Equal(["GL_AdventureLevelCtrl.ChangeScene", "GL_AdventureLevelCtrl.ChangeScene", "GL_AdventureLevelCtrl.Test", "GL_AdventureLevelCtrl.Test2"], _shell.Calls.Select(c => c.Function));
         Assert.Equal([null, 1], _shell.Calls[0].Args);
         Assert.Equal([null, 3], _shell.Calls[1].Args);
         Assert.Empty(_shell.Calls[2].Args);

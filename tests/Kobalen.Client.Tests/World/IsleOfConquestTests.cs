@@ -289,4 +289,36 @@ public sealed class IsleOfConquestTests : IDisposable
         var drawn = Enumerable.Range(0, 40).Select(_ => IsleOfConquestSceneControl.Lua_GetRandomHeight()).ToHashSet();
         Assert.Equal([0.5f, 1.5f], drawn.Order());
     }
+
+    [Fact]
+    public void A_target_behind_the_camera_gets_its_pointer_on_the_screen_edge_of_its_side()
+    {
+        var ui = new GameObject("UICamera").AddComponent<Camera>();
+        ui.orthographic = true;
+        ui.orthographicSize = 3.75f;
+        ui.transform.position = new Vector3(0f, 0f, -1000f);
+        ui.enabled = false;
+        AdventureServices.Host = new RecordingHost { UICamera = ui };
+        foreach (var (name, position, size) in new[] { ("Left", new Vector2(-6f, 0f), new Vector2(0.1f, 20f)), ("Right", new Vector2(6f, 0f), new Vector2(0.1f, 20f)) })
+        {
+            var edge = new GameObject("Edge_" + name) { layer = 5 };
+            edge.transform.position = new Vector3(position, 0f);
+            edge.AddComponent<BoxCollider2D>().size = size;
+        }
+        var pointer = new GameObject("Pointer", typeof(RectTransform));
+        var arrow = new GameObject("Arrow", typeof(RectTransform));
+        arrow.transform.SetParent(pointer.transform, false);
+        var target = new GameObject("Behind").transform;
+        // Behind the camera and to its left.
+        target.position = new Vector3(-5f, 0f, -10f);
+        _isle.SetPointerRot(target, (RectTransform)pointer.transform);
+        Assert.Equal(-6.05f, pointer.transform.position.X, 2);
+        Assert.Equal(0f, pointer.transform.position.Y, 2);
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, -90f), arrow.transform.rotation) < 0.1f);
+
+        target.position = new Vector3(30f, 0f, 10f);
+        _isle.SetPointerRot(target, (RectTransform)pointer.transform);
+        Assert.Equal(6.05f, pointer.transform.position.X, 2);
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, 90f), arrow.transform.rotation) < 0.1f);
+    }
 }
