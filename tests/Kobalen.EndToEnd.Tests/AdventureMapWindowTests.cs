@@ -51,7 +51,7 @@ public sealed class AdventureMapWindowTests : IDisposable
             "click UI_Isle_Panel/Button_Walk",
             // The second player walks out of view and gets its pointer.
             "wait UI_Isle_Panel/Pointers/Pointer_Bren",
-            "frames 10",
+            "frames 2",
             "screenshot " + Shot("5-isle"),
             "wait UI_Isle_Panel/Text_Info 到达 Arrived",
             "click UI_Isle_Panel/Button_Back",

@@ -13,7 +13,7 @@ ConquestIsle.Players = {
     { id = "1001", model = "Hero_Kobalen", name = "Aki",
       path = { Centre + 4, 0, -3, Centre + 4, 0, 5, Centre - 3, 0, 9 } },
     { id = "1002", model = "Hero_Scout", name = "Bren",
-      path = { Centre + 36, 0, 2, Centre + 32, 0, 24, Centre + 18, 0, 24 } },
+      path = { Centre + 36, 0, -10, Centre + 36, 0, -24, Centre + 20, 0, -26 } },
 }
 
 local function onClick(panel, path, func)
