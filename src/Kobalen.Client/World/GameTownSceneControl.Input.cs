@@ -28,7 +28,7 @@ public sealed partial class GameTownSceneControl
     public bool CanClick = true;
 
     /// <summary>Kept for the scripts; the town calls the function given to <see cref="SetClickObjCallbackLuaFunc"/>.</summary>
-    public Action<GameObject?>? ClickObjFunc;
+    public Action<GameObject>? ClickObjFunc;
 
     /// <summary>Kept for the scripts; the town calls the action given to <see cref="SetPanLeftCallbackFunc"/>.</summary>
     public Action<Vector2>? PanLeftCallback;

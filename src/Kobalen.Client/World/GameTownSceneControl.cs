@@ -162,7 +162,7 @@ public sealed partial class GameTownSceneControl : SceneDollBase
     }
 
     /// <summary>The anchor named so (from <see cref="SceneObjEnum.PF_Born"/> on); none and false for any other name.</summary>
-    public static bool ChangeGameObjectNameToSceneObjEnum(string? name, out SceneObjEnum key)
+    public bool ChangeGameObjectNameToSceneObjEnum(string? name, out SceneObjEnum key)
     {
         for (var k = SceneObjEnum.PF_Born; k < SceneObjEnum.SceneFuncObj_Num; k++)
         {

@@ -25,7 +25,7 @@ public sealed class GameTownSceneTests : IDisposable
     [InlineData("pf_born", SceneObjEnum.None, false)]
     public void An_object_name_names_an_anchor_only_from_PF_Born_to_Other_StatueAnchor(string name, SceneObjEnum key, bool found)
     {
-        Assert.Equal(found, GameTownSceneControl.ChangeGameObjectNameToSceneObjEnum(name, out var result));
+        Assert.Equal(found, _bed.Town().ChangeGameObjectNameToSceneObjEnum(name, out var result));
         Assert.Equal(key, result);
     }
 
