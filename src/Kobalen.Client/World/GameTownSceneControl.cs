@@ -20,7 +20,6 @@ public sealed partial class GameTownSceneControl : SceneDollBase
     public const string OtherPlayerPrefix = "OtherPlayer_";
     public const string PetPrefix = "Pet_";
     public const string DoorObstaclePath = "Town_Door/Door_Obstacle";
-    private const string DollSuffix = "_doll";
 
     private static GameTownSceneControl? s_instance;
 
