@@ -48,6 +48,8 @@ public sealed partial class GameTownSceneControl
     private readonly List<HeadLookCameraConfig> _areaCameraConfigs = new();
     private readonly List<AreaEffectConfig> _activeAreaEffects = new();
     private PoolCtrl? _groundEffect;
+    private bool _groundArrowRequested, _groundArrowLoaded;
+    private int _groundArrowLoadId;
 
     /// <summary>The latest tap's ray and its hits, nearest first.</summary>
     public Ray LastRay { get; private set; }
@@ -337,9 +339,35 @@ public sealed partial class GameTownSceneControl
 
     // ---- ground arrow ----
 
+    /// <summary>Loads the ground arrow's template into its pool, once per town; the arrow shows from then on.</summary>
+    private void LoadGroundArrow()
+    {
+        if (_groundArrowRequested) return;
+        _groundArrowRequested = true;
+        bool answered = false;
+        int id = ResourceManager.LoadPrefabAsyncAndCreatePool(GroundArrowName, _ =>
+        {
+            answered = true;
+            _groundArrowLoadId = 0;
+            _groundArrowLoaded = true;
+        });
+        if (!answered) _groundArrowLoadId = id;
+    }
+
+    private void ReleaseGroundArrow()
+    {
+        DeleteGroundEffect();
+        if (!_groundArrowRequested) return;
+        if (_groundArrowLoadId != 0) ResourceManager.CloseCallBack(_groundArrowLoadId);
+        ResourceManager.ReleaseResource(GroundArrowName);
+        (_groundArrowRequested, _groundArrowLoaded, _groundArrowLoadId) = (false, false, 0);
+    }
+
+    /// <summary>Shows the ground arrow at a walk goal (nothing while its template is still loading).</summary>
     public void CreateGroundEffect(Vector3 position)
     {
         DeleteGroundEffect();
+        if (!_groundArrowLoaded) return;
         _groundEffect = BattleStageEngine.PlayEffectOnPosition(GroundArrowName, position.X, position.Y, position.Z, 0f);
     }
 

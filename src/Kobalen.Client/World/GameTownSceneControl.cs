@@ -89,6 +89,7 @@ public sealed partial class GameTownSceneControl : SceneDollBase
         base.OnEnable();
         InitSceneAnchors();
         RegisterGestures();
+        LoadGroundArrow();
     }
 
     protected override void OnDisable()
@@ -109,6 +110,7 @@ public sealed partial class GameTownSceneControl : SceneDollBase
     {
         base.OnDestroy();
         Release();
+        ReleaseGroundArrow();
         if (s_instance == this) s_instance = null;
     }
 

@@ -386,4 +386,39 @@ public sealed class GameTownSceneTests : IDisposable
         Assert.False(GameTownSceneControl.RandomPoint(far, 2f, out var centre));
         Assert.Equal(far, centre);
     }
+
+    [Fact]
+    public void Scripts_get_a_found_flag_and_a_point_from_RandomPoint_given_a_centre_and_nil()
+    {
+        _bed.Lua.Run("""
+            function randomPoint(centre)
+                local results = table.pack(GameTownSceneControl.RandomPoint(centre, nil))
+                return results.n, results[1], results[2].x, results[2].y, results[2].z
+            end
+            """);
+        var results = _bed.Function("randomPoint").Invoke(new Vector3(1, 0, 1));
+        Assert.Equal(2L, Convert.ToInt64(results[0]));
+        Assert.Equal(true, results[1]);
+        var point = new Vector3(Convert.ToSingle(results[2]), Convert.ToSingle(results[3]), Convert.ToSingle(results[4]));
+        Assert.InRange(Vector3.Distance(point, new Vector3(1, 0, 1)), 0f, GameTownSceneControl.randomRadius + 1f);
+    }
+
+    [Fact]
+    public void The_ground_arrow_shows_at_the_goal_and_goes_with_the_next_tap()
+    {
+        var town = _bed.Town();
+        // Its template comes first.
+        _bed.Bed.RunUntil(() =>
+        {
+            town.CreateGroundEffect(new Vector3(2, 0, 3));
+            return town.GroundEffect is not null;
+        });
+        var arrow = town.GroundEffect!;
+        Assert.Equal(GameTownSceneControl.GroundArrowName, arrow.name.Replace("(Clone)", ""));
+        Assert.True(arrow.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(2, 0, 3), arrow.transform.position);
+        town.ClassifyHits(Hits(Hit("Ground")));
+        Assert.Null(town.GroundEffect);
+        Assert.False(arrow.gameObject.activeInHierarchy);
+    }
 }
