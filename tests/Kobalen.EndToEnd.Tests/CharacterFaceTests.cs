@@ -31,15 +31,16 @@ public sealed class CharacterFaceTests : DesktopTest
         var guide = town.Npcs[1].PlayerDoll!;
         Assert.Equal("Hero_Kobalen", guide.ModelName);
         var face = guide.ModelObj!.transform.Find(FacePath)!.GetComponent<Renderer>()!;
-        Assert.NotEqual("Face_Smile_MainTex", face.material.GetTexture("_MainTex")!.name);
-        Assert.Empty(Voices());
+        // Well away from her first (the walk out of the door may have passed her, and others greet as they pass).
+        var own = town.OwnMoveCtrl!.PlayerDoll!.NavAgent!;
+        Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -6f)));
+        StepUntil(() => face.material.GetTexture("_MainTex")?.name != "Face_Smile_MainTex" && Voices().Count == 0 ? "" : null);
 
         // The own player steps up to the guide, who greets.
-        var own = town.OwnMoveCtrl!.PlayerDoll!.NavAgent!;
         Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -1.5f)));
         StepUntil(() => Voices().Count > 0 ? "" : null);
         Assert.Equal(("Face_Smile_MainTex", "Face_Smile_BumpMap"), (face.material.GetTexture("_MainTex")?.name, face.material.GetTexture("_BumpMap")?.name));
-        Assert.Matches("^vo_kobalen_idle_0[12]$", Assert.Single(Voices()));
+        Assert.Matches("^vo_kobalen_idle_0[12]$", Voices()[0]);
 
         // Walking away turns the face normal again.
         Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -6f)));

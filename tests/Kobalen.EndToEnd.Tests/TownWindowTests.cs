@@ -42,7 +42,7 @@ public sealed class TownWindowTests : IDisposable
     [Fact]
     public void The_town_shows_the_own_player_the_other_players_the_guide_and_the_ground_arrow_of_a_tap()
     {
-        var (shots, output) = Run("Capture", [.. s_enter, "click @900,520", "frames 20", "screenshot town"]);
+        var (shots, output) = Run("Capture", [.. s_enter, "click @820,450", "frames 20", "screenshot town"]);
         var image = shots["town"];
         Assert.Contains("Town: entered, 6 other players", output);
         Assert.Contains("Town: the own player is in the town", output);
@@ -53,7 +53,7 @@ public sealed class TownWindowTests : IDisposable
         int arrow = Count(image, IsArrow);
         int letters = Count(image, c => c is { r: > 235, g: > 235, b: > 235 });
         Assert.True(blue > 300 && purple > 150, $"model pixels: {blue} blue, {purple} purple");
-        Assert.True(arrow > 40, $"ground arrow pixels: {arrow}");
+        Assert.True(arrow > 40, $"ground arrow pixels: {arrow}; " + string.Join(" | ", output.Split('\n').Where(l => l.StartsWith("Town:"))));
         Assert.True(letters > 60, $"name letters: {letters}");
     }
 
@@ -61,7 +61,7 @@ public sealed class TownWindowTests : IDisposable
     public void A_tap_on_the_ground_walks_the_own_player_there_and_the_camera_follows()
     {
         // The lowest graphic level draws at a render size below the window's: the window point still names the ground.
-        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
+        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @820,450", $"frames {WalkFrames}", "screenshot after"],
             "--graphic-level", "0");
         Assert.Matches(@"Town: walking to \([1-9]", output);
         var obstaclesBefore = Mean(shots["before"], IsObstacle);

@@ -125,12 +125,12 @@ public sealed partial class GameTownSceneControl
 
     private void OnTap(TapRecognizer tap)
     {
+        var at = tap.touchLocation();
+        // A tap on the UI is the UI's: it leaves the debounce to the button it pressed.
+        if (tap.startedOverUI && !InJoyStickArea(at, tap.uiObject)) return;
         bool bouncing = DelayLuaFun.IsInCountDown();
         DelayLuaFun.SetNow();
-        if (bouncing || !CanClick) return;
-        var at = tap.touchLocation();
-        if (tap.startedOverUI && !InJoyStickArea(at, tap.uiObject)) return;
-        if (_panning) return;
+        if (bouncing || !CanClick || _panning) return;
         if (GetSceneCamera() is not { } camera) return;
         var ray = camera.ScreenPointToRay(new Vector3(at.X, at.Y, 0f));
         var hits = Physics.RaycastAll(ray, RayLength, Physics.AllLayers);

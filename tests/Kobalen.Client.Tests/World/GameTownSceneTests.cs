@@ -165,9 +165,12 @@ public sealed class GameTownSceneTests : IDisposable
         Assert.Equal(["click", "after"], _bed.Calls().Select(c => (string)c[0]!));
         Assert.Equal(1L, _bed.Calls()[0][1]);
         _bed.ClearCalls();
-        // Right of the corner: over UI, not counted.
+        // Right of the corner: over UI, not counted, and the button there keeps its own click (no debounce).
         Tap(0.6f, 0.5f);
         Assert.Empty(_bed.Calls());
+        _bed.Bed.Host.Driver.Touch((0, new Vector2(0.6f * Screen.width, 0.5f * Screen.height), TouchPhase.Began));
+        _bed.Bed.Host.Driver.Touch((0, new Vector2(0.6f * Screen.width, 0.5f * Screen.height), TouchPhase.Ended));
+        Assert.False(Kobalen.Client.App.DelayLuaFun.IsInCountDown());
     }
 
     private static Collider Area(int level, out HeadLookCameraConfig config)
@@ -242,6 +245,10 @@ public sealed class GameTownSceneTests : IDisposable
         _bed.Step(200);
         Assert.Equal((0, 1), (first, second));
         Assert.True(town.CanClick);
+        // Another walk out of the door runs no callback: it was run once and cleared.
+        town.TryPlayLeaveHome();
+        _bed.Step(400);
+        Assert.Equal((0, 1), (first, second));
     }
 
     private const string Door = """
