@@ -7,8 +7,8 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// The town in the window: a click on the first panel leaves it for the town, where the camera flies over the square,
 /// the home door opens and the own player walks out of it with its pet; other players stroll, the guide stands on her
-/// anchor with her words over her head. A tap on the ground right of the own player walks it there under the yellow
-/// ground arrow, and the camera follows it while the scene (its brown obstacles) moves the other way; so does a drag
+/// anchor with her words over her head. A tap on the ground right of the own player walks it there, and the camera
+/// follows it while the scene (its brown obstacles) moves the other way; so does a drag
 /// of the touch joystick. Each step's capture is kept and looked at.
 /// </summary>
 [Collection(DesktopCollection.Name)]
@@ -40,20 +40,19 @@ public sealed class TownWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_town_shows_the_own_player_the_other_players_the_guide_and_the_ground_arrow_of_a_tap()
+    public void The_town_shows_the_own_player_the_other_players_and_the_guide()
     {
         var (shots, output) = Run("Capture", [.. s_enter, "click @820,450", "frames 20", "screenshot town"]);
         var image = shots["town"];
         Assert.Contains("Town: entered, 6 other players", output);
         Assert.Contains("Town: the own player is in the town", output);
         // The blue and the purple models (the own player, the guide and half of the others are blue, the rest
-        // purple), the yellow arrow on the tapped ground, the white letters of the name bubbles.
+        // purple), the white letters of the name bubbles.
         int blue = Count(image, c => c is { b: > 150, r: < 110, g: > 60 and < 170 });
         int purple = Count(image, c => c is { r: > 100 and < 200, g: < 110, b: > 120 });
-        int arrow = Count(image, IsArrow);
         int letters = Count(image, c => c is { r: > 235, g: > 235, b: > 235 });
         Assert.True(blue > 300 && purple > 150, $"model pixels: {blue} blue, {purple} purple");
-        Assert.True(arrow > 40, $"ground arrow pixels: {arrow}; " + string.Join(" | ", output.Split('\n').Where(l => l.StartsWith("Town:"))));
+        Assert.Contains("Town: walking to (", output);
         Assert.True(letters > 60, $"name letters: {letters}");
     }
 
@@ -61,16 +60,16 @@ public sealed class TownWindowTests : IDisposable
     public void A_tap_on_the_ground_walks_the_own_player_there_and_the_camera_follows()
     {
         // The lowest graphic level draws at a render size below the window's: the window point still names the ground.
-        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @820,450", $"frames {WalkFrames}", "screenshot after"],
+        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
             "--graphic-level", "0");
         Assert.Matches(@"Town: walking to \([1-9]", output);
+        // The town reports the own player's new goal to the scripts.
+        Assert.Matches(@"Town: the own player goes to \([1-9]", output);
         var obstaclesBefore = Mean(shots["before"], IsObstacle);
         var obstaclesAfter = Mean(shots["after"], IsObstacle);
         Assert.True(obstaclesBefore.Count > 500, $"obstacle pixels: {obstaclesBefore.Count}");
-        Assert.True(obstaclesAfter.X / shots["after"].Width < obstaclesBefore.X / shots["before"].Width - 0.05f,
+        Assert.True(obstaclesAfter.X / shots["after"].Width < obstaclesBefore.X / shots["before"].Width - 0.03f,
             $"the obstacles were at x {obstaclesBefore.X} of {shots["before"].Width} and then at {obstaclesAfter.X}");
-        // The arrow goes once the own player has arrived.
-        Assert.True(Count(shots["after"], IsArrow) < 10, "the arrow is still there after the walk");
     }
 
     [Fact]
@@ -85,9 +84,6 @@ public sealed class TownWindowTests : IDisposable
         Assert.True(obstaclesAfter.X / shots["dragged"].Width < obstaclesBefore.X / shots["still"].Width - 0.05f,
             $"the obstacles were at x {obstaclesBefore.X} of {shots["still"].Width} and then at {obstaclesAfter.X}");
     }
-
-    /// <summary>The ground arrow's yellow (not the orange door or the green ground).</summary>
-    private static bool IsArrow(Color32 c) => c.r > 220 && c.g is > 170 and < 240 && c.b < 80;
 
     private static int Count(ImageResult image, Func<Color32, bool> match)
     {

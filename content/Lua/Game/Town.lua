@@ -121,7 +121,12 @@ function Town:OnArrive(obj)
     print("Town: arrived at " .. obj.name)
 end
 
+-- The own player's goal, reported every few seconds when it changed.
 function Town:OnSync(position)
+    local town = Town.town
+    if IsNull(town) then return end
+    local origin = town.transform.position
+    print(string.format("Town: the own player goes to (%.1f, %.1f)", position.x - origin.x, position.z - origin.z))
 end
 
 function Town:OnDelayed(kind, obj, id)
