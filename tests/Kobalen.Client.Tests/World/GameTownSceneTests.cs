@@ -424,6 +424,9 @@ public sealed class GameTownSceneTests : IDisposable
         Assert.Equal(GameTownSceneControl.GroundArrowName, arrow.name.Replace("(Clone)", ""));
         Assert.True(arrow.gameObject.activeInHierarchy);
         Assert.Equal(new Vector3(2, 0, 3), arrow.transform.position);
+        // It stays until the next tap or the own player's stop.
+        _bed.Step(30);
+        Assert.True(arrow.gameObject.activeInHierarchy);
         town.ClassifyHits(Hits(Hit("Ground")));
         Assert.Null(town.GroundEffect);
         Assert.False(arrow.gameObject.activeInHierarchy);
