@@ -85,6 +85,48 @@ public sealed class TownWindowTests : IDisposable
             $"the obstacles were at x {obstaclesBefore.X} of {shots["still"].Width} and then at {obstaclesAfter.X}");
     }
 
+    [Fact]
+    public void Diving_keeps_the_view_under_the_water_until_the_player_surfaces()
+    {
+        // The dive holds the camera under the water however long it lasts, also while the own player walks, and
+        // surfacing brings the view above it again.
+        var (shots, output) = Run("Dive",
+        [
+            .. s_enter, "screenshot above", "click UI_Town_Panel/Button_Dive", "frames 60", "screenshot dived", "frames 300", "screenshot held",
+            "click @900,520", $"frames {WalkFrames}", "screenshot walked", "click UI_Town_Panel/Button_Dive", "frames 300", "screenshot surfaced",
+        ]);
+        Assert.Contains("Town: under water", output);
+        Assert.Contains("Town: above water", output);
+        var share = shots.ToDictionary(s => s.Key, s => FogShare(s.Value));
+        var seen = string.Join(", ", share.Select(s => $"{s.Key} {s.Value:0.00}"));
+        Assert.True(share["above"] < 0.25f && share["surfaced"] < 0.25f, $"share of the upper third in the water's fog colour: {seen}");
+        Assert.True(share["dived"] > 0.5f && share["held"] > 0.5f && share["walked"] > 0.5f, $"share of the upper third in the water's fog colour: {seen}");
+    }
+
+    [Fact]
+    public void Tapping_the_ring_s_front_character_highlights_it()
+    {
+        // The ring's front character (the first) turns to its highlight's yellow when tapped.
+        var (shots, output) = Run("Pick", [.. s_enter, "screenshot before", "click Town/Carousel/Char_0", "frames 3", "screenshot picked"]);
+        Assert.Contains("Town: character Char_0 picked", output);
+        static bool Yellow(Color32 c) => c is { r: > 170, g: > 130, b: < 110 };
+        int before = Count(shots["before"], Yellow), picked = Count(shots["picked"], Yellow);
+        Assert.True(picked > before + 150, $"highlight pixels: {before} before the tap, {picked} after it");
+    }
+
+    /// <summary>
+    /// The share of the upper third of the picture (the far ground and the background) in the colour of the town's
+    /// under-water fog, (0.1, 0.35, 0.55), which covers whatever lies far enough.
+    /// </summary>
+    private static float FogShare(ImageResult image)
+    {
+        int fog = 0, all = 0;
+        for (int y = 0; y < image.Height / 3; y++)
+            for (int x = 0; x < image.Width; x++, all++)
+                if (DesktopProcess.Pixel(image, x, y) is { r: < 60, g: > 60 and < 125, b: > 105 and < 175 }) fog++;
+        return fog / (float)all;
+    }
+
     private static int Count(ImageResult image, Func<Color32, bool> match)
     {
         int count = 0;

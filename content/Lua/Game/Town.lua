@@ -156,25 +156,56 @@ function Town.ToggleHologram()
     print("Town: hologram " .. (Town.hologram and "on" or "off"))
 end
 
--- The camera rig's offset takes the view 12 units down, under the water surface of the camera's fog.
+-- The dive: the camera module and its follow camera leave the camera to the dive, which keeps it low behind the
+-- own player, under the water surface of the camera's fog (3 units up), for as long as the player dives. Surfacing
+-- hands the camera back where the dive left it, and the follow camera glides up from there.
+local DiveOffset, DiveLook, DiveSpeed = Vector3.New(0, 1.6, -4.5), Vector3.New(0, 0.9, 0), 3
+
+local function CameraModule()
+    return AppShell.LuaHelper.GetGameManager():GetGameModule("CameraModule")
+end
+
 function Town.ToggleDive()
-    local cameras = AppShell.LuaHelper.GetGameManager():GetGameModule("CameraModule")
+    local cameras = CameraModule()
     if IsNull(cameras) then return end
     Town.diving = not Town.diving
-    cameras.ParentPosOffset = Town.diving and Vector3.New(0, -12, 0) or Vector3.New(0, 0, 0)
+    local camera = SceneSchedulerNative.Find("TownCamera")
+    if not Town.diving and not IsNull(camera) then
+        cameras.Pos = camera.transform.position
+        cameras.Rot = camera.transform.rotation
+    end
+    cameras.Enable = not Town.diving
     print("Town: " .. (Town.diving and "under water" or "above water"))
 end
 
--- The ring of characters at the back of the square: a pan turns it, a tap on the front one picks it.
+-- While diving the camera glides to its place behind the own player and looks at it.
+local function DiveStep(deltaTime)
+    local camera = SceneSchedulerNative.Find("TownCamera")
+    local found, at = Town.town:GetOwnPlayerPos(nil)
+    if IsNull(camera) or not found then return end
+    local t = camera.transform
+    local from = t.position
+    t.position = from + (at + DiveOffset - from) * math.min(1, DiveSpeed * deltaTime)
+    t:LookAt(at + DiveLook)
+end
+
+-- The ring of characters at the back of the square: a pan turns it, a tap on the front one picks it. The picked
+-- character wears its highlight (its material holder's second material) until another is picked; the ring's
+-- highlight helper remembers which one that is.
 function Town.OpenCarousel()
     local ring = SceneSchedulerNative.Find("Carousel")
     if IsNull(ring) then return end
     local carousel = ring:GetComponent(CarouselScrollView)
+    local highlight = ring:GetComponent(HighLightHelper)
     Town.carousel = carousel
     carousel.CenterFunc = function(center, settled, index)
         if settled and not IsNull(center) then print("Town: character " .. center.name .. " in front") end
     end
     carousel.ClickFunc = function(center)
+        local last = highlight.highlight_obj
+        if not IsNull(last) then last:GetComponent(MaterialHolder):SetRenderMat(0) end
+        center:GetComponent(MaterialHolder):SetRenderMat(1)
+        highlight.highlight_obj = center
         print("Town: character " .. center.name .. " picked")
     end
     carousel:InitScroll(CharacterNames, 0)
@@ -182,7 +213,11 @@ end
 
 function Town.Update(deltaTime)
     if IsNull(Town.town) then return end
-    if E.Input.GetKeyDown(E.KeyCode.Escape) then WorldScenes.Leave() end
+    if E.Input.GetKeyDown(E.KeyCode.Escape) then
+        WorldScenes.Leave()
+        return
+    end
+    if Town.diving then DiveStep(deltaTime) end
 end
 
 -- Empties the town (its scene may be going already).
