@@ -98,8 +98,10 @@ end
 
 function Town:OnClick(kind, point, obj, id)
     local town = Town.town
-    if IsNull(town) then return end
-    if kind == Click.Walk then
+    if IsNull(town) or Town.tapTaken then return end
+    if Town.TapOnRing(obj) then
+        Town.tapTaken = true
+    elseif kind == Click.Walk then
         if town:OwnPlayerGoto(point) then
             town:CreateGroundEffect(point)
             print(string.format("Town: walking to (%.1f, %.1f)", point.x - town.transform.position.x, point.z - town.transform.position.z))
@@ -115,6 +117,7 @@ function Town:OnClick(kind, point, obj, id)
 end
 
 function Town:OnAfterClick()
+    Town.tapTaken = false
 end
 
 function Town:OnArrive(obj)
@@ -201,14 +204,26 @@ function Town.OpenCarousel()
     carousel.CenterFunc = function(center, settled, index)
         if settled and not IsNull(center) then print("Town: character " .. center.name .. " in front") end
     end
-    carousel.ClickFunc = function(center)
-        local last = highlight.highlight_obj
-        if not IsNull(last) then last:GetComponent(MaterialHolder):SetRenderMat(0) end
-        center:GetComponent(MaterialHolder):SetRenderMat(1)
-        highlight.highlight_obj = center
-        print("Town: character " .. center.name .. " picked")
-    end
+    Town.highlight = highlight
+    carousel.ClickFunc = Town.PickRingCharacter
     carousel:InitScroll(CharacterNames, 0)
+end
+
+function Town.PickRingCharacter(center)
+    local highlight = Town.highlight
+    local last = highlight.highlight_obj
+    if not IsNull(last) then last:GetComponent(MaterialHolder):SetRenderMat(0) end
+    center:GetComponent(MaterialHolder):SetRenderMat(1)
+    highlight.highlight_obj = center
+    print("Town: character " .. center.name .. " picked")
+end
+
+-- A tap on the ring is the ring's (the town hears the tap first): its front character is picked, nothing walks.
+function Town.TapOnRing(obj)
+    local carousel = Town.carousel
+    if IsNull(carousel) or IsNull(obj) or IsNull(obj.transform.parent) or obj.transform.parent.gameObject ~= carousel.gameObject then return false end
+    if obj == carousel:GetCenterObj() then Town.PickRingCharacter(obj) end
+    return true
 end
 
 function Town.Update(deltaTime)
@@ -226,5 +241,6 @@ function Town.Leave()
     if Town.diving then Town.ToggleDive() end
     local town = Town.town
     if not IsNull(town) then town:Release() end
-    Town.town, Town.carousel, Town.hologram, Town.goingHome, Town.bound, Town.entered = nil, nil, false, false, false, false
+    Town.town, Town.carousel, Town.highlight, Town.hologram, Town.goingHome, Town.bound, Town.entered, Town.tapTaken =
+        nil, nil, nil, false, false, false, false, false
 end
