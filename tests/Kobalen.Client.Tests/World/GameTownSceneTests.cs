@@ -170,7 +170,7 @@ public sealed class GameTownSceneTests : IDisposable
         Assert.Empty(_bed.Calls());
         _bed.Bed.Host.Driver.Touch((0, new Vector2(0.6f * Screen.width, 0.5f * Screen.height), TouchPhase.Began));
         _bed.Bed.Host.Driver.Touch((0, new Vector2(0.6f * Screen.width, 0.5f * Screen.height), TouchPhase.Ended));
-        Assert.False(Kobalen.Client.App.DelayLuaFun.IsInCountDown());
+        Assert.False(Kobalen.Client.Common.DelayLuaFun.IsInCountDown());
     }
 
     private static Collider Area(int level, out HeadLookCameraConfig config)
