@@ -34,13 +34,12 @@ public sealed class CharacterFaceTests : DesktopTest
         // Well away from her first (the walk out of the door may have passed her, and others greet as they pass).
         var own = town.OwnMoveCtrl!.PlayerDoll!.NavAgent!;
         Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -6f)));
-        StepUntil(() => face.material.GetTexture("_MainTex")?.name != "Face_Smile_MainTex" && Voices().Count == 0 ? "" : null);
+        StepUntil(() => face.material.GetTexture("_MainTex")?.name != "Face_Smile_MainTex" && !Voices().Any(IsGuideLine) ? "" : null);
 
         // The own player steps up to the guide, who greets.
         Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -1.5f)));
-        StepUntil(() => Voices().Count > 0 ? "" : null);
+        StepUntil(() => Voices().Any(IsGuideLine) ? "" : null);
         Assert.Equal(("Face_Smile_MainTex", "Face_Smile_BumpMap"), (face.material.GetTexture("_MainTex")?.name, face.material.GetTexture("_BumpMap")?.name));
-        Assert.Matches("^vo_kobalen_idle_0[12]$", Voices()[0]);
 
         // Walking away turns the face normal again.
         Assert.True(own.Warp(guide.transform.position + new Vector3(0f, 0f, -6f)));
@@ -48,6 +47,9 @@ public sealed class CharacterFaceTests : DesktopTest
         Assert.Equal("Face_Normal_BumpMap", face.material.GetTexture("_BumpMap")?.name);
         Assert.Empty(Errors);
     }
+
+    /// <summary>An idle line of the guide's model (other players passing by greet too, in their own voices).</summary>
+    private static bool IsGuideLine(string clip) => System.Text.RegularExpressions.Regex.IsMatch(clip, "^vo_kobalen_idle_0[12]$");
 
     private static List<string> Voices() =>
         EngineObject.FindObjectsOfType<AudioSource>().Where(s => s.isPlaying && s.clip is not null && s.clip.name.StartsWith("vo_", StringComparison.Ordinal))
