@@ -11,6 +11,7 @@ require "Login/EnterGame"
 require "Login/PrivacyLinks"
 require "Game/GameLists"
 require "Game/WorldScenes"
+require "Game/MaskSwitch"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
 require "Game/Battle"
@@ -253,6 +254,7 @@ function Game.Clear()
     WorldScenes.Clear()
     CreateRolePanel.Close()
     Battle.Leave(true)
+    MaskSwitch.Close()
     WalkScene.Leave(true)
     FirstPanel.Close()
 end
