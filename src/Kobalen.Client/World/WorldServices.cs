@@ -19,8 +19,8 @@ public static class WorldServices
     public static Func<string, GameObject, Action<bool>?> PlayTimeline { get => Get<Func<string, GameObject, Action<bool>?>>(); set => Replace(value); }
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Get<T>(nameof(WorldServices) + "." + member);
+        App.ClientHost.Current.Get<T>(App.ClientHost.ServiceName(nameof(WorldServices), member));
 
     private static void Replace<T>(T value, [CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Replace(nameof(WorldServices) + "." + member, value);
+        App.ClientHost.Current.Replace(App.ClientHost.ServiceName(nameof(WorldServices), member), value);
 }
