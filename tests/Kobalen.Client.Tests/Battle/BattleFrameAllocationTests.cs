@@ -42,7 +42,7 @@ public sealed class BattleFrameAllocationTests : BattleTest
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 20; i++) BattleStageEngine.CreateEffect(s_effects[i & 1], anchors[i % anchors.Length], false, FrameTime / 2f, true, null);
             texts.ResetDamageOffset();
-            for (var i = 0; i < 10; i++) texts.DisplayTextDamage(-i * 7, anchors[i % anchors.Length]);
+            for (var i = 0; i < 10; i++) texts.DisplayTextDamage(-(250 + i * 70), anchors[i % anchors.Length]);
             Step();
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
