@@ -73,22 +73,30 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    -- "Map" leaves it for the adventure world map.
+    onClick(panel, "Button_Map", GamePanel.OnMap, self)
     -- "Adventure" leaves the panel for the adventure level.
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
     text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
     self:Refresh()
 end
 
--- The battle button leaves the panel for the sample battle; leaving the battle brings the panel back.
+-- The battle button leaves the panel for the battle place; leaving the battle brings the panel back.
 function GamePanel:OnBattle()
     GamePanel.Close()
-    Battle.OnLeft = GamePanel.Open
-    Battle.Enter()
+    WorldScenes.OnLeft = GamePanel.Open
+    WorldScenes.GoTo(WorldScenes.Battle)
 end
 
 function GamePanel:OnTown()
     GamePanel.Close()
+    WorldScenes.OnLeft = GamePanel.Open
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnMap()
+    GamePanel.Close()
+    AdventureMap.Enter()
 end
 
 function GamePanel:OnAdventure()
@@ -125,7 +133,8 @@ function EnterGame.Enter(hasRole)
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     GamePanel.Open()
-    WalkScene.Leave(true)
+    -- A town entered from the first panel goes, with the places' scenes.
+    WorldScenes.Clear()
     FirstPanel.Close(true)
 end
 
