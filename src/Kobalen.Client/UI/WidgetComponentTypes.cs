@@ -1,4 +1,3 @@
-using Kobalen.Client.World;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 using EngineTypes = Kobalen.Engine.UI.UIComponentTypes;

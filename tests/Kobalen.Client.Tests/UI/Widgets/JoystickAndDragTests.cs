@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobalen.Client.UI;
-using Kobalen.Client.World;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;

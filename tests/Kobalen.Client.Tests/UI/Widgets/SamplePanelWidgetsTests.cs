@@ -3,7 +3,6 @@ using Kobalen.Client.App;
 using Kobalen.Client.Tests.Login;
 using Kobalen.Client.Tests.UI.Lists;
 using Kobalen.Client.UI;
-using Kobalen.Client.World;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kobalen.Engine;
 
-namespace Kobalen.Client.World;
+namespace Kobalen.Client.UI;
 
 /// <summary>
 /// The virtual joystick the movement reads: a stick position within the unit circle, fed to the input axes

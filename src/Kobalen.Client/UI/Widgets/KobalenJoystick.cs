@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kobalen.Client.UI;
 
-namespace Kobalen.Client.World;
+namespace Kobalen.Client.UI;
 
 /// <summary>
 /// The client's joystick: the touch joystick on the same object moves the stick, in the knob's direction at its
