@@ -55,6 +55,13 @@ internal static class WidgetComponentTypes
             .Field("Image_Fg", j => j.Image_Fg, (j, v) => j.Image_Fg = v)
             .Field("Image_Point", j => j.Image_Point, (j, v) => j.Image_Point = v)
             .Field("m_Radium", j => j.m_Radium, (j, v) => j.m_Radium = v);
+        ComponentTypes.Register<KobalenJoystick>(nameof(KobalenJoystick), () => new KobalenJoystick());
+        ComponentTypes.Register<Gradient>(nameof(Gradient), () => new Gradient())
+            .Field("gradientMode", g => g.gradientMode, (g, v) => g.gradientMode = v)
+            .Field("gradientDir", g => g.gradientDir, (g, v) => g.gradientDir = v)
+            .Field("overwriteAllColor", g => g.overwriteAllColor, (g, v) => g.overwriteAllColor = v)
+            .Field("vertex1", g => g.vertex1, (g, v) => g.vertex1 = v)
+            .Field("vertex2", g => g.vertex2, (g, v) => g.vertex2 = v);
 
         EngineTypes.TextFields(ComponentTypes.Register<EmojiText>(nameof(EmojiText), () => new EmojiText()))
             .Field("IsHandleHref", t => t.IsHandleHref, (t, v) => t.IsHandleHref = v);

@@ -143,6 +143,26 @@ public static unsafe partial class LuaStack
         else PushSequence<T>(L, values);
     }
 
+    /// <summary>
+    /// Pushes an array known only at run time (a callback's argument) as a new sequence table, as members push theirs;
+    /// nil for null.
+    /// </summary>
+    private static void PushArray(IntPtr L, Array? values)
+    {
+        if (values == null)
+        {
+            lua_pushnil(L);
+            return;
+        }
+        lua_checkstack(L, 4);
+        lua_createtable(L, values.Length, 0);
+        for (int i = 0; i < values.Length; i++)
+        {
+            PushValue(L, values.GetValue(i));
+            lua_rawseti(L, -2, i + 1);
+        }
+    }
+
     /// <summary>Pushes a list as a new sequence table (nil for null); the list itself stays native.</summary>
     public static void PushList<T>(IntPtr L, List<T>? values)
     {

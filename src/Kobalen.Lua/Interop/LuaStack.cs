@@ -203,6 +203,7 @@ public static unsafe partial class LuaStack
         else if (typeof(T) == typeof(Rect)) Push(L, Unsafe.As<T, Rect>(ref value));
         else if (typeof(T) == typeof(LuaByteBuffer)) Push(L, Unsafe.As<T, LuaByteBuffer>(ref value));
         else if (typeof(T).IsEnum) LuaEnums.Push(L, typeof(T), EnumValueOf(value));
+        else if (typeof(T).IsArray && typeof(T) != typeof(byte[])) PushArray(L, (Array?)(object?)value);
         else PushValue(L, value);
     }
 

@@ -66,6 +66,19 @@ public class DelegateConstructorTests : IDisposable
     }
 
     [Fact]
+    public void The_ray_hits_callback_hands_the_script_every_hit_in_order()
+    {
+        var callback = Assert.IsType<Action<Kobalen.Engine.RaycastHit[]>>(
+            _lua.Value("System.Action_Kobalen_Engine_RaycastHits(function(hits) count = #hits first = hits[1] last = hits[#hits] end)"));
+
+        callback([new Kobalen.Engine.RaycastHit { distance = 2f }, new Kobalen.Engine.RaycastHit { distance = 5f }]);
+
+        Assert.Equal(2L, _lua.Value("count"));
+        Assert.Equal(2f, Assert.IsType<Kobalen.Engine.RaycastHit>(_lua.Value("first")).distance);
+        Assert.Equal(5f, Assert.IsType<Kobalen.Engine.RaycastHit>(_lua.Value("last")).distance);
+    }
+
+    [Fact]
     public void A_Lua_function_assigned_to_a_delegate_variable_is_converted()
     {
         _lua.Run("seen = 0 g = Gauge.New() g.OnChanged = function(n) seen = n end g:Fire(7)");

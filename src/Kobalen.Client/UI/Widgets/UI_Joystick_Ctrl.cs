@@ -19,8 +19,8 @@ public enum JoystickModeEnum
 /// <summary>
 /// An on-screen joystick: a pan anywhere on the screen moves the knob within <see cref="m_Radium"/> of the
 /// background's centre and turns the displacement into a ground-plane direction (x, 0, z) and a power from 0 to
-/// 100, reported on every move. The same displacement, as a fraction of the radius, feeds the input axes
-/// "Horizontal" and "Vertical" until the pan ends. The images fade in when a pan starts and out when it ends.
+/// 100, reported on every move, and to native listeners also when the pan ends (the joystick that feeds the input
+/// axes listens). The images fade in when a pan starts and out when it ends.
 /// </summary>
 public sealed class UI_Joystick_Ctrl : Behaviour
 {
@@ -28,6 +28,9 @@ public sealed class UI_Joystick_Ctrl : Behaviour
 
     /// <summary>Called with (direction, power) on every move of the knob.</summary>
     public Action<Vector3, float>? OnJoystickMoveFunc;
+
+    /// <summary>Raised with (direction, power) on every move of the knob, and with nothing when the pan ends.</summary>
+    public event Action<Vector3, float>? KnobMoved;
     public JoystickModeEnum m_eMode = JoystickModeEnum.JME_Follow;
     public float m_HideTime = 0.5f;
     public Image? Image_Bg;
@@ -82,7 +85,7 @@ public sealed class UI_Joystick_Ctrl : Behaviour
     {
         Gestures.RemoveRecognizer(_panRecognizer);
         _panRecognizer = null;
-        if (_isDragging) FeedAxes(Vector3.Zero, 0f);
+        if (_isDragging) KnobMoved?.Invoke(Vector3.Zero, 0f);
     }
 
     private void Bind()
@@ -117,7 +120,7 @@ public sealed class UI_Joystick_Ctrl : Behaviour
         _isDragging = false;
         if (_fgTransform is not null) _fgTransform.localPosition = Vector3.Zero;
         _direction = Vector3.Zero;
-        FeedAxes(_direction, 0f);
+        KnobMoved?.Invoke(_direction, 0f);
         Fade(Image_Bg, FadeFrom, 0f);
         Fade(Image_Fg, FadeFrom, 0f);
         Image_Point?.gameObject.SetActive(false);
@@ -149,16 +152,9 @@ public sealed class UI_Joystick_Ctrl : Behaviour
         var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
         _direction = new Vector3(n.X, _direction.Y, n.Y);
         _power = knob * 100f / m_Radium;
-        FeedAxes(_direction, _power);
+        KnobMoved?.Invoke(_direction, _power);
         try { OnJoystickMoveFunc?.Invoke(_direction, _power); }
         catch (Exception e) { Debug.LogException(e); }
-    }
-
-    /// <summary>The knob's displacement as the input axes: the direction at the power's fraction of full.</summary>
-    private static void FeedAxes(Vector3 direction, float power)
-    {
-        Input.SetVirtualAxis("Horizontal", direction.X * power / 100f);
-        Input.SetVirtualAxis("Vertical", direction.Z * power / 100f);
     }
 
     /// <summary>A screen point in the background's local space (x and y).</summary>

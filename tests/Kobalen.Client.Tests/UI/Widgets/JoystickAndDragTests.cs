@@ -32,6 +32,7 @@ public class JoystickTests : UITest
         point.transform.SetParent(bg.transform, false);
         point.rectTransform.sizeDelta = new Vector2(1f, 12f);
         var joystick = root.AddComponent<UI_Joystick_Ctrl>();
+        root.AddComponent<KobalenJoystick>();
         joystick.m_eMode = mode;
         joystick.SetImage(bg, fg, point);
         joystick.OnJoystickMoveFunc = (d, p) => _moves.Add((d, p));
@@ -74,6 +75,36 @@ public class JoystickTests : UITest
         Driver.Pointer(s_centre + new Vector2(-200f, 0f), false);
         Driver.Pointer(s_centre + new Vector2(-200f, 0f), false);
         Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void Switching_the_joystick_off_mid_pan_lets_the_axes_go()
+    {
+        var joystick = Joystick(JoystickModeEnum.JME_Fix);
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(0f, 40f), true);
+        Assert.Equal(0.5f, Input.GetAxis("Vertical"), 4);
+
+        joystick.gameObject.SetActive(false);
+
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+
+    [Theory]
+    [InlineData(0.3f, -0.4f, 0.3f, -0.4f)]
+    [InlineData(3f, 4f, 0.6f, 0.8f)]
+    [InlineData(0f, -2f, 0f, -1f)]
+    public void A_stick_position_beyond_the_rim_is_brought_onto_it(float x, float y, float horizontal, float vertical)
+    {
+        var stick = new GameObject("Stick").AddComponent<SimpleJoystick>();
+
+        stick.SetValue(new Vector2(x, y));
+
+        Assert.Equal(horizontal, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(vertical, Input.GetAxis("Vertical"), 4);
+        stick.Release();
         Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 
