@@ -9,6 +9,10 @@ local E = Kobalen.Engine
 
 WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
 WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Fx" }, camera = "BattleCamera" }
+-- The own player's home and the guild hall (HomeScene.lua, GuildScene.lua): their panel's button goes to the town,
+-- labelled from the interface text table; a place's Arrived and Left run when it is reached and when it is left.
+WorldScenes.Home = { alias = 3, scenes = { "Scenes_Home" }, camera = "HomeCamera", goText = 2301 }
+WorldScenes.Guild = { alias = 4, scenes = { "Scenes_Guild" }, camera = "GuildCamera", goText = 2302 }
 WorldScenes.GuideName = "Npc_Guide"
 WorldScenes.GuideStage = 1001
 -- The share of the loading progress given to the place's own preparation (its panel).
@@ -24,6 +28,8 @@ function WorldScenes.Init()
     WorldScenes.registered = true
     register(WorldScenes.Town)
     register(WorldScenes.Battle)
+    register(WorldScenes.Home)
+    register(WorldScenes.Guild)
     -- A switch between loaded places still fades out and in.
     SceneSchedulerNative.SetNeedLoading(true, true)
     SceneSchedulerNative.SetFadeDuration(0.4)
@@ -50,12 +56,20 @@ function WorldScenes:OnPanel(panel)
     if onOpened then onOpened(panel) end
 end
 
+local function leaving(place)
+    if place and place.Left then place.Left() end
+end
+
 local function showPanel(place)
     local panel = WorldScenes.panel
     if not panel then return end
     panel:SetActive(true)
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
-    label.text = place == WorldScenes.Town and "出战 Battle" or "回城 Town"
+    if place.goText then
+        label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, place.goText)
+    else
+        label.text = place == WorldScenes.Town and "出战 Battle" or "回城 Town"
+    end
 end
 
 function WorldScenes.GoTo(place)
@@ -83,6 +97,7 @@ function WorldScenes.OnArrived(place, ok)
         showPanel(WorldScenes.current or place)
         return
     end
+    if WorldScenes.current ~= place then leaving(WorldScenes.current) end
     WorldScenes.current = place
     local camera = SceneSchedulerNative.Find(place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
@@ -92,6 +107,7 @@ function WorldScenes.OnArrived(place, ok)
         TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
     end
     showPanel(place)
+    if place.Arrived then place.Arrived() end
     print("WorldScenes: arrived in " .. place.scenes[1])
 end
 
@@ -112,6 +128,7 @@ end
 
 function WorldScenes.Clear()
     if WorldScenes.panel then AppShell.PanelManager.ClosePanelUI(WorldScenes.panel) end
+    leaving(WorldScenes.current)
     WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
     TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
     AppShell.LuaHelper.GetDialogueMgr():OnReset()

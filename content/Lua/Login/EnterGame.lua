@@ -72,6 +72,7 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    onClick(panel, "Bar/Button_Guild", GamePanel.OnGuild, self)
     self:Refresh()
 end
 
@@ -85,6 +86,11 @@ end
 function GamePanel:OnTown()
     GamePanel.Close()
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnGuild()
+    GamePanel.Close()
+    GuildScene.Enter()
 end
 
 function GamePanel:Refresh()
