@@ -15,6 +15,8 @@ WorldScenes.Home = { alias = 3, scenes = { "Scenes_Home" }, camera = "HomeCamera
 WorldScenes.Guild = { alias = 4, scenes = { "Scenes_Guild" }, camera = "GuildCamera", goText = 2302 }
 WorldScenes.GuideName = "Npc_Guide"
 WorldScenes.GuideStage = 1001
+-- The town's house whose door leads home.
+WorldScenes.HomeDoorName = "TownHouse_1"
 -- The share of the loading progress given to the place's own preparation (its panel).
 local CheckWeight = 0.2
 
@@ -103,8 +105,10 @@ function WorldScenes.OnArrived(place, ok)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
     if place == WorldScenes.Town then
         TouchGestureForLua.AddClick(WorldScenes.GuideName, WorldScenes.OnGuide)
+        TouchGestureForLua.AddClick(WorldScenes.HomeDoorName, HomeScene.Enter)
     else
         TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
+        TouchGestureForLua.RemoveClick(WorldScenes.HomeDoorName)
     end
     showPanel(place)
     if place.Arrived then place.Arrived() end
@@ -131,6 +135,7 @@ function WorldScenes.Clear()
     leaving(WorldScenes.current)
     WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
     TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
+    TouchGestureForLua.RemoveClick(WorldScenes.HomeDoorName)
     AppShell.LuaHelper.GetDialogueMgr():OnReset()
     if WorldScenes.registered then
         SceneSchedulerNative.ClearScene()
