@@ -19,9 +19,11 @@ GuildScene.Members = {
     { id = 105, name = "Eno", model = "Hero_Scout", at = { 5, 0, 302 } },
 }
 
-local function interfaceText(id, ...)
-    if select("#", ...) > 0 then return LanguageService.Instance:GetFromFileWithParam(TextType.INTERFACE, id, ...) end
-    return LanguageService.Instance:GetFromFile(TextType.INTERFACE, id)
+-- An interface text, its "{0}" replaced by the name when one is given.
+local function interfaceText(id, name)
+    local text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, id) or ""
+    if name then text = text:gsub("{0}", function() return name end) end
+    return text
 end
 
 -- The own player's id in the hall: the role's id, kept within the hall's id range.
