@@ -9,6 +9,11 @@ function HomeScene.Enter()
     WorldScenes.GoTo(WorldScenes.Home)
 end
 
+-- The town's click handler of the house's door: it hears every tap on the town, and goes home on the house's.
+function HomeScene.OnDoor(clicked)
+    if not IsNull(clicked) and clicked.name == WorldScenes.HomeDoorName then HomeScene.Enter() end
+end
+
 function HomeScene.Arrived()
     local ctrl = GameHomeSceneControl.GetInst()
     if IsNull(ctrl) then

@@ -105,7 +105,7 @@ function WorldScenes.OnArrived(place, ok)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
     if place == WorldScenes.Town then
         TouchGestureForLua.AddClick(WorldScenes.GuideName, WorldScenes.OnGuide)
-        TouchGestureForLua.AddClick(WorldScenes.HomeDoorName, HomeScene.Enter)
+        TouchGestureForLua.AddClick(WorldScenes.HomeDoorName, HomeScene.OnDoor)
     else
         TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
         TouchGestureForLua.RemoveClick(WorldScenes.HomeDoorName)
@@ -119,7 +119,9 @@ function WorldScenes.OnGo()
     WorldScenes.GoTo(WorldScenes.current == WorldScenes.Town and WorldScenes.Battle or WorldScenes.Town)
 end
 
-function WorldScenes.OnGuide()
+-- A click handler hears every tap on the town (with the object hit): the guide answers only taps on the guide.
+function WorldScenes.OnGuide(clicked)
+    if IsNull(clicked) or clicked.name ~= WorldScenes.GuideName then return end
     if AppShell.LuaHelper.GetDialogueMgr().StageId ~= 0 and GL_DialogueCtrl.panel then return end
     AppShell.LuaHelper.GetDialogueMgr():PlayStage(WorldScenes.GuideStage)
 end
