@@ -61,6 +61,9 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
+        // The world scenes' neighbours: the scripts' global events and the move sound's timeline.
+        ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
+        ("WorldServices.PlayTimeline", host => host.Register<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline", PlayWorldTimeline)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -121,6 +124,10 @@ public static class ClientComposition
     private static void SetSprite(GameObject obj, int type, int id) => UITools.SetImageSprite(obj.GetComponent<Image>(), type, id);
 
     private static string? InterfaceText(int id) => LanguageService.Instance.GetFromFile(TextType.INTERFACE, id);
+
+    /// <summary>A timeline of a world scene's character, played in the dungeon mode with the model as owner and target.</summary>
+    private static Action<bool>? PlayWorldTimeline(string name, GameObject model) =>
+        Battle.BattleStageEngine.PlayTimeLine(name, model, model, PlayTimeLineMode.DUNGEON_MODE, false, CameraAnimMode.PLAY) is { } timeline ? timeline.Stop : null;
 
     /// <summary>The game module registered as "PoolModule"; raises before the game manager has registered its modules.</summary>
     private static PoolModule RegisteredPools() =>

@@ -47,6 +47,8 @@ public sealed class ClientHostTests : IDisposable
         ["TimelineServices.ConfigBytes"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ConfigBytes,
         ["TimelineServices.LoadTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.LoadTemplate,
         ["TimelineServices.ReleaseTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ReleaseTemplate,
+        ["WorldServices.GlobalEvent"] = () => _ = Kobalen.Client.World.WorldServices.GlobalEvent,
+        ["WorldServices.PlayTimeline"] = () => _ = Kobalen.Client.World.WorldServices.PlayTimeline,
         ["JavaSide.Current"] = () => _ = JavaSide.Current,
         ["SDKPushMgr.pushJavaClassName"] = () => _ = SDKPushMgr.pushJavaClassName,
         ["SDKPushMgr.ChannelTableBytes"] = () => _ = SDKPushMgr.ChannelTableBytes,
