@@ -1,0 +1,90 @@
+using Kobalen.Engine;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The guild hall and the home in the window, reached through the player's input only: the in-game panel's guild
+/// button leads into the hall, where the own player stands among the walking members with their names; a tap on the
+/// notice board reports the wall behind it (the farthest hit), which the own player then says. The hall's button
+/// leads to the town, whose door leads home; a tap through the table onto the chair behind it reports the table, and
+/// the home's button leads out into the town again. Each step's capture is kept and looked at.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class HubScenesWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-hubs-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public HubScenesWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Shot(string name) => Kobalen.Testing.TestOutputFolder.PathFor("hubs-" + name + ".png");
+
+    // Window points (from the top-left of the 1334 × 750 window): the hall's notice board, and the front of the home's
+    // table top, behind which the chair stands in the ray's way.
+    private const string Board = "@667,120";
+    private const string TableFront = "@750,350";
+
+    [Fact]
+    public void The_player_goes_into_the_guild_hall_and_home_and_taps_what_is_there()
+    {
+        var input = Path.Combine(_folder, "hubs.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
+            "wait UI_Game_Panel/Bar/Button_Guild/Text Guild hall",
+            "click UI_Game_Panel/Bar/Button_Guild",
+            "wait UI_Town_Panel/Button_Go/Text Town",
+            // The members' models arrive and take their places, with their names over their heads.
+            "frames 90",
+            "screenshot " + Shot("1-guild"),
+            "click " + Board,
+            "frames 30",
+            "screenshot " + Shot("2-guild-tapped"),
+            "click UI_Town_Panel/Button_Go",
+            "wait TownGround",
+            "wait UI_Town_Panel/Button_Go",
+            "frames 20",
+            "click TownHouse_1",
+            "wait UI_Town_Panel/Button_Go/Text Go out",
+            "frames 40",
+            "screenshot " + Shot("3-home"),
+            "click " + TableFront,
+            "frames 10",
+            "click UI_Town_Panel/Button_Go",
+            "wait TownGround",
+            "wait UI_Town_Panel/Button_Go",
+            "frames 20",
+            "screenshot " + Shot("4-town"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+
+        Assert.Contains("GuildScene: entered with 5 members", output);
+        Assert.Contains("GuildScene: tapped GuildWall", output);
+        Assert.Contains("HomeScene: entered", output);
+        Assert.Contains("HomeScene: tapped Table", output);
+        Assert.Equal(2, Count(output, "WorldScenes: arrived in Scenes_Town"));
+
+        var guild = DesktopProcess.Load(Shot("1-guild"));
+        var home = DesktopProcess.Load(Shot("3-home"));
+        // The hall's dusk-violet clear colour at the top corners, the home's dark brown one below its floor.
+        var guildSky = DesktopProcess.Pixel(guild, 10, 200);
+        Assert.True(guildSky.b > guildSky.g && guildSky.r < 90, "hall background: " + guildSky);
+        var homeShade = DesktopProcess.Pixel(home, home.Width / 2, home.Height - 20);
+        Assert.True(homeShade.r < 70 && homeShade.r >= homeShade.b, "home background: " + homeShade);
+    }
+
+    private static int Count(string text, string part)
+    {
+        int count = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) count++;
+        return count;
+    }
+}
