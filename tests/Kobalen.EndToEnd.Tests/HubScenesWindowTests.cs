@@ -72,13 +72,31 @@ public sealed class HubScenesWindowTests : IDisposable
         Assert.Contains("HomeScene: tapped Table", output);
         Assert.Equal(2, Count(output, "WorldScenes: arrived in Scenes_Town"));
 
+        // The own player stands in the middle of the hall, seen from behind, among the members (blue and violet).
         var guild = DesktopProcess.Load(Shot("1-guild"));
+        Assert.True(Count(guild, 630, 440, 700, 570, IsCharacter) > 1500, "the own player in the hall");
+        Assert.True(Count(guild, 0, 150, guild.Width, 650, IsCharacter) > 6000, "the members in the hall");
+        // After the tap, the own player's word bubble over its name says what the tap reported.
+        var tapped = DesktopProcess.Load(Shot("2-guild-tapped"));
+        Assert.True(Count(tapped, 610, 370, 724, 398, IsWhite) > 1500, "the own player's word");
+        // At home the own player stands left of the table, whose top is orange under the light.
         var home = DesktopProcess.Load(Shot("3-home"));
-        // The hall's dusk-violet clear colour at the top corners, the home's dark brown one below its floor.
-        var guildSky = DesktopProcess.Pixel(guild, 10, 200);
-        Assert.True(guildSky.b > guildSky.g && guildSky.r < 90, "hall background: " + guildSky);
-        var homeShade = DesktopProcess.Pixel(home, home.Width / 2, home.Height - 20);
-        Assert.True(homeShade.r < 70 && homeShade.r >= homeShade.b, "home background: " + homeShade);
+        Assert.True(Count(home, 395, 225, 495, 395, IsCharacter) > 1500, "the own player at home");
+        var top = DesktopProcess.Pixel(home, 750, 330);
+        Assert.True(top is { r: > 200, g: > 120 and < 190, b: < 120 }, "the table top: " + top);
+    }
+
+    private static bool IsCharacter(Color32 c) => c.b > 150 && c.g < 150 && c.b > c.g + 40;
+
+    private static bool IsWhite(Color32 c) => c.r > 235 && c.g > 235 && c.b > 235;
+
+    private static int Count(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, Func<Color32, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
     }
 
     private static int Count(string text, string part)
