@@ -68,6 +68,8 @@ public sealed class HubScenesWindowTests : IDisposable
 
         Assert.Contains("GuildScene: entered with 5 members", output);
         Assert.Contains("GuildScene: tapped GuildWall", output);
+        // The home scene starts as never entered: the scripts see their first visit once.
+        Assert.Equal(1, Count(output, "HomeScene: first visit"));
         Assert.Contains("HomeScene: entered", output);
         Assert.Contains("HomeScene: tapped Table", output);
         Assert.Equal(2, Count(output, "WorldScenes: arrived in Scenes_Town"));

@@ -128,6 +128,23 @@ public sealed class GameGuildSceneControlTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_on_the_hall_reports_where_it_began_once_it_has_moved_and_a_tap_does_not()
+    {
+        var starts = new List<Vector2>();
+        _guild.SetPanLeftCallbackFunc(at => starts.Add(at));
+        var from = new Vector2(300f, 200f);
+
+        _bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
+        _bed.Host.Driver.Drag(from, from + new Vector2(0.5f, 0f), from + new Vector2(20f, 0f), from + new Vector2(40f, 0f));
+        int dragged = starts.Count;
+        _bed.Host.Driver.Drag(from + new Vector2(10f, 10f), from + new Vector2(10.5f, 10f));
+
+        Assert.Equal(2, dragged);
+        Assert.All(starts, at => Assert.Equal(from, at));
+        Assert.Equal(dragged, starts.Count);
+    }
+
+    [Fact]
     public void A_wandering_member_sets_off_between_1_and_10_seconds_after_it_came()
     {
         _guild.SetSceneObjPos(1, SceneSchedulerNative.Find("/Guild/Spots/Spot_2")!.transform);
