@@ -15,62 +15,27 @@ namespace Kobalen.Client.Tests.World;
 [Collection(GlobalStateCollection.Name)]
 public sealed class GameGuildSceneControlTests : IDisposable
 {
-    private const int GuildGroup = 4;
-    private readonly BundleTestBed _bed = new();
-    private readonly GameObject _scheduler;
+    private readonly HubSceneBed _scene = new(4, "Scenes_Guild", "GuildCamera");
     private readonly GameGuildSceneControl _guild;
     private readonly List<string> _reported = new();
 
     public GameGuildSceneControlTests()
     {
-        _bed.Preload();
-        new GameObject(Facade.RootObjectName);
-        AppFacade.Instance.AddManager<GameManager>("GameManager");
-        SceneManager.CreateScene("Boot");
-        _scheduler = new GameObject("Scheduler");
-        _scheduler.AddComponent<SceneSchedulerNative>();
-        SceneSchedulerNative.AddScene(GuildGroup, "Scenes_Guild");
-        SceneSchedulerNative.SetMainScene(GuildGroup, "Scenes_Guild");
-        SceneSchedulerNative.SetNeedLoading(false, false);
-        SceneSchedulerNative.Goto(GuildGroup, null, null, null, 0f);
-        _bed.RunUntil(() => !SceneSchedulerNative.IsBusy() && GameGuildSceneControl.GetInst() is not null);
         _guild = GameGuildSceneControl.GetInst()!;
         _guild.GetClickObjFun = name => _reported.Add((string)name);
     }
 
-    public void Dispose()
-    {
-        BubbleInfo.ReleaseAllSubNode();
-        EngineObject.DestroyImmediate(_scheduler);
-        AppFacade.Reset();
-        _bed.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
-    private static Camera GuildCamera => SceneSchedulerNative.Find("GuildCamera")!.GetComponent<Camera>()!;
+    private BundleTestBed Bed => _scene.Bed;
 
     private static Vector3 Hall => SceneSchedulerNative.Find("Guild")!.transform.position;
-
-    private static Vector2 ScreenPoint(Vector3 world)
-    {
-        var p = GuildCamera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    private static string[] HitsAt(Vector2 at) =>
-        Physics.RaycastAll(GuildCamera.ScreenPointToRay(new Vector3(at, 0f)), 1000f, Physics.AllLayers)
-            .OrderBy(h => h.distance).Select(h => h.collider!.gameObject.name).ToArray();
-
-    private void Tap(Vector2 at)
-    {
-        _bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
-        _bed.Host.Driver.Click(at);
-    }
 
     private PlayerMoveController Member(int id, Vector3 at, bool randomWalk = false)
     {
         _guild.CreateOtherPlayer("Hero_Scout", 100, id, "Member " + id, at, randomWalk, 230, false);
         var member = _guild.Players[id];
-        _bed.RunUntil(() => member.PlayerDoll?.ModelObj is not null);
+        Bed.RunUntil(() => member.PlayerDoll?.ModelObj is not null);
         return member;
     }
 
@@ -78,12 +43,12 @@ public sealed class GameGuildSceneControlTests : IDisposable
     public void A_tap_on_a_member_standing_on_the_floor_reports_the_floor_the_farthest_hit()
     {
         var member = Member(12, Hall + new Vector3(0f, 0f, 1f));
-        var at = ScreenPoint(member.transform.position + new Vector3(0f, 0.9f, 0f));
-        var hits = HitsAt(at);
+        var at = _scene.ScreenPoint(member.transform.position + new Vector3(0f, 0.9f, 0f));
+        var hits = _scene.HitsAt(at);
         Assert.Equal("OtherPlayer_12_doll", hits[0]);
         Assert.Equal("GuildFloor", hits[^1]);
 
-        Tap(at);
+        _scene.Tap(at);
 
         Assert.Equal(["GuildFloor"], _reported);
         Assert.Equal(hits, _guild.LastHits.Select(h => h.collider!.gameObject.name));
@@ -116,15 +81,32 @@ public sealed class GameGuildSceneControlTests : IDisposable
         new GameObject("EventSystem").AddComponent<EventSystem>().gameObject.AddComponent<StandaloneInputModule>();
         if (excluded) _guild.AddExcludeOnCGUIModuleList("UI_Cover");
         // A frame for the event system to take its place and the canvas its layout.
-        _bed.Loop.Step();
+        Bed.Loop.Step();
         var at = new Vector2(across * Screen.width, up * Screen.height);
-        Assert.NotEmpty(HitsAt(at));
+        Assert.NotEmpty(_scene.HitsAt(at));
 
-        Tap(at);
+        _scene.Tap(at);
 
         Assert.Equal(counts ? 1 : 0, _reported.Count);
         // A tap that the hall leaves to the UI leaves the click guard to the UI too.
         Assert.Equal(counts, DelayLuaFun.IsInCountDown());
+    }
+
+    [Fact]
+    public void The_own_player_walks_by_the_joystick_axes_and_the_members_do_not()
+    {
+        _guild.CreateOtherPlayer("Hero_Kobalen", 100, 1, "Me", Hall, false, 230, true);
+        var own = _guild.Players[1];
+        Bed.RunUntil(() => own.PlayerDoll?.ActorCtrl is not null);
+        var member = Member(2, Hall + new Vector3(-3f, 0f, 0f));
+        var (ownFrom, memberFrom) = (own.transform.position, member.transform.position);
+
+        Bed.Backend.Input.SetKey(KeyCode.RightArrow, true);
+        Bed.RunUntil(() => own.transform.position.X > ownFrom.X + 1f);
+        Bed.Backend.Input.SetKey(KeyCode.RightArrow, false);
+
+        Assert.Equal(ownFrom.Z, own.transform.position.Z, 1);
+        Assert.Equal(memberFrom, member.transform.position);
     }
 
     [Fact]
@@ -134,10 +116,10 @@ public sealed class GameGuildSceneControlTests : IDisposable
         _guild.SetPanLeftCallbackFunc(at => starts.Add(at));
         var from = new Vector2(300f, 200f);
 
-        _bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
-        _bed.Host.Driver.Drag(from, from + new Vector2(0.5f, 0f), from + new Vector2(20f, 0f), from + new Vector2(40f, 0f));
+        Bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
+        Bed.Host.Driver.Drag(from, from + new Vector2(0.5f, 0f), from + new Vector2(20f, 0f), from + new Vector2(40f, 0f));
         int dragged = starts.Count;
-        _bed.Host.Driver.Drag(from + new Vector2(10f, 10f), from + new Vector2(10.5f, 10f));
+        Bed.Host.Driver.Drag(from + new Vector2(10f, 10f), from + new Vector2(10.5f, 10f));
 
         Assert.Equal(2, dragged);
         Assert.All(starts, at => Assert.Equal(from, at));
@@ -153,7 +135,7 @@ public sealed class GameGuildSceneControlTests : IDisposable
         float? setOff = null;
         member.StartMoveFunc = (_, _, _) => setOff ??= Time.time - came;
 
-        _bed.RunUntil(() => setOff is not null || Time.time - came > 12f);
+        Bed.RunUntil(() => setOff is not null || Time.time - came > 12f);
 
         Assert.InRange(setOff ?? float.NaN, 1f, 10.2f);
     }
@@ -163,7 +145,7 @@ public sealed class GameGuildSceneControlTests : IDisposable
     {
         var first = Member(30, Hall + new Vector3(-3f, 0f, 0f));
         var second = Member(30, Hall + new Vector3(3f, 0f, 0f));
-        _bed.RunUntil(() => !first);
+        Bed.RunUntil(() => !first);
 
         Assert.Same(second, _guild.Players[30]);
         Assert.Equal(3f, second.transform.position.X - Hall.X, 1);
@@ -201,11 +183,11 @@ public sealed class GameGuildSceneControlTests : IDisposable
         _guild.RemoveOnePlayer(41);
         // A member of an id already in the hall replaces the one there: one wanders in place of the other.
         _guild.CreateOtherPlayer("Hero_Scout", 100, 42, "Again", Hall, true, 230, false);
-        _bed.Loop.Step();
+        Bed.Loop.Step();
         Assert.Equal(before + 4, timers.Count);
 
         _guild.RemoveAllPlayer();
-        _bed.Loop.Step();
+        Bed.Loop.Step();
         Assert.Equal(before, timers.Count);
     }
 }

@@ -16,72 +16,36 @@ namespace Kobalen.Client.Tests.World;
 [Collection(GlobalStateCollection.Name)]
 public sealed class GameHomeSceneControlTests : IDisposable
 {
-    private const int HomeGroup = 3;
-    private readonly BundleTestBed _bed = new();
-    private readonly GameObject _scheduler;
+    private readonly HubSceneBed _scene = new(3, "Scenes_Home", "HomeCamera");
     private readonly GameHomeSceneControl _home;
     private readonly List<string> _reported = new();
 
     public GameHomeSceneControlTests()
     {
-        _bed.Preload();
-        new GameObject(Facade.RootObjectName);
-        AppFacade.Instance.AddManager<GameManager>("GameManager");
-        SceneManager.CreateScene("Boot");
-        _scheduler = new GameObject("Scheduler");
-        _scheduler.AddComponent<SceneSchedulerNative>();
-        SceneSchedulerNative.AddScene(HomeGroup, "Scenes_Home");
-        SceneSchedulerNative.SetMainScene(HomeGroup, "Scenes_Home");
-        SceneSchedulerNative.SetNeedLoading(false, false);
-        SceneSchedulerNative.Goto(HomeGroup, null, null, null, 0f);
-        _bed.RunUntil(() => !SceneSchedulerNative.IsBusy() && GameHomeSceneControl.GetInst() is not null);
         _home = GameHomeSceneControl.GetInst()!;
         _home.GetClickObjFun = name => _reported.Add((string)name);
     }
 
-    public void Dispose()
-    {
-        BubbleInfo.ReleaseAllSubNode();
-        EngineObject.DestroyImmediate(_scheduler);
-        AppFacade.Reset();
-        _bed.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
-    private static Camera HomeCamera => SceneSchedulerNative.Find("HomeCamera")!.GetComponent<Camera>()!;
+    private BundleTestBed Bed => _scene.Bed;
 
     private static Transform Furniture(string name) => SceneSchedulerNative.Find("/Home/SceneObjs/Furniture/" + name)!.transform;
 
-    /// <summary>The screen point of a world point, as the home's camera shows it.</summary>
-    private static Vector2 ScreenPoint(Vector3 world)
-    {
-        var p = HomeCamera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
     /// <summary>The front of the table top, seen from the home's camera: the ray goes on through the chair behind it.</summary>
-    private static Vector2 TableFront()
+    private Vector2 TableFront()
     {
         var table = Furniture("Table");
-        return ScreenPoint(table.position + new Vector3(0f, table.localScale.Y / 2f, -table.localScale.Z / 2f + 0.1f));
-    }
-
-    private static string[] HitsAt(Vector2 at) =>
-        Physics.RaycastAll(HomeCamera.ScreenPointToRay(new Vector3(at, 0f)), 1000f, Physics.AllLayers)
-            .OrderBy(h => h.distance).Select(h => h.collider!.gameObject.name).ToArray();
-
-    private void Tap(Vector2 at)
-    {
-        _bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
-        _bed.Host.Driver.Click(at);
+        return _scene.ScreenPoint(table.position + new Vector3(0f, table.localScale.Y / 2f, -table.localScale.Z / 2f + 0.1f));
     }
 
     [Fact]
     public void A_tap_through_the_table_onto_the_chair_behind_it_reports_the_table()
     {
         var at = TableFront();
-        Assert.Equal(["Table", "Chair", "HomeFloor"], HitsAt(at));
+        Assert.Equal(["Table", "Chair", "HomeFloor"], _scene.HitsAt(at));
 
-        Tap(at);
+        _scene.Tap(at);
 
         Assert.Equal(["Table"], _reported);
         Assert.Equal("Table", _home.ClickObjParam);
@@ -91,12 +55,12 @@ public sealed class GameHomeSceneControlTests : IDisposable
     public void Hidden_furniture_takes_no_taps_while_the_own_player_stays_shown()
     {
         _home.CreateHomePlayer("Hero_Kobalen", 100, 7, "Aki", new Vector3(3f, 0f, 3f));
-        _bed.RunUntil(() => _home.OwnMoveCtrl!.PlayerDoll?.ModelObj is not null);
+        Bed.RunUntil(() => _home.OwnMoveCtrl!.PlayerDoll?.ModelObj is not null);
 
         _home.SetCanHideObjShowState(false, false);
-        Tap(TableFront());
+        _scene.Tap(TableFront());
         _home.SetCanHideObjShowState(true, false);
-        Tap(TableFront());
+        _scene.Tap(TableFront());
 
         Assert.Equal(["HomeFloor", "Table"], _reported);
         Assert.True(_home.OwnMoveCtrl!.PlayerDoll!.ModelObj!.activeSelf);
@@ -107,7 +71,7 @@ public sealed class GameHomeSceneControlTests : IDisposable
     {
         _home.CreateHomePlayer("Hero_Kobalen", 100, 7, "Aki", new Vector3(3f, 0f, 3f));
         var first = _home.OwnMoveCtrl!;
-        _bed.RunUntil(() => first.PlayerDoll?.ModelObj is not null);
+        Bed.RunUntil(() => first.PlayerDoll?.ModelObj is not null);
         var root = SceneSchedulerNative.Find("/Home/HeroRoot")!.transform;
         Assert.Equal(root.position, first.transform.position);
         Assert.Equal("OwnPlayer_doll", first.gameObject.name);
@@ -116,7 +80,7 @@ public sealed class GameHomeSceneControlTests : IDisposable
 
         _home.CreateHomePlayer("Hero_Scout", 100, 7, "Aki", new Vector3(-3f, 0f, 1f));
         var second = _home.OwnMoveCtrl!;
-        _bed.RunUntil(() => second.PlayerDoll?.ModelObj is not null && !first);
+        Bed.RunUntil(() => second.PlayerDoll?.ModelObj is not null && !first);
 
         Assert.NotSame(first, second);
         Assert.Equal(root.position, second.transform.position);
@@ -136,11 +100,11 @@ public sealed class GameHomeSceneControlTests : IDisposable
         button.AddComponent<Image>();
         new GameObject("EventSystem").AddComponent<EventSystem>().gameObject.AddComponent<StandaloneInputModule>();
         // A frame for the event system to take its place and the canvas its layout.
-        _bed.Loop.Step();
+        Bed.Loop.Step();
         var at = InputDriver.ReachablePointOf(button);
-        Assert.Contains("Floor", string.Join(",", HitsAt(at)));
+        Assert.Contains("Floor", string.Join(",", _scene.HitsAt(at)));
 
-        Tap(at);
+        _scene.Tap(at);
 
         Assert.Empty(_reported);
         Assert.False(DelayLuaFun.IsInCountDown());
@@ -150,9 +114,9 @@ public sealed class GameHomeSceneControlTests : IDisposable
     public void Taps_within_the_click_guard_are_dropped_and_an_empty_hit_list_reports_the_last_name_again()
     {
         var at = TableFront();
-        _bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
-        _bed.Host.Driver.Click(at);
-        _bed.Host.Driver.Click(at);
+        Bed.RunUntil(() => !DelayLuaFun.IsInCountDown());
+        Bed.Host.Driver.Click(at);
+        Bed.Host.Driver.Click(at);
         Assert.Equal(["Table"], _reported);
 
         _home.OnClickObjFunc([]);
