@@ -16,6 +16,7 @@ require "Game/GuildScene"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
 require "Game/Battle"
+require "Game/AdventureLevel"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"

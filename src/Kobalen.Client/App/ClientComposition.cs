@@ -61,6 +61,8 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
+        // The adventure level's neighbours.
+        ("AdventureServices.Host", host => host.Register<IAdventureHost>("AdventureServices.Host", new AdventureHost())),
         // The world scenes' neighbours: the scripts' global events and the move sound's timeline.
         ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
         ("WorldServices.PlayTimeline", host => host.Register<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline", PlayWorldTimeline)),
@@ -114,6 +116,7 @@ public static class ClientComposition
         CommonComponentTypes.Register();
         ActorComponentTypes.Register();
         WorldComponentTypes.Register();
+        AdventureComponentTypes.Register();
     }
 
     private static void SetText(GameObject obj, string? text)
