@@ -37,8 +37,9 @@ public sealed class HubScenesWindowTests : IDisposable
             .. File.ReadAllLines(DesktopBuild.LoginInput),
             // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
             "frames 20",
-            "wait UI_Game_Panel/Bar/Button_Guild/Text Guild hall",
-            "click UI_Game_Panel/Bar/Button_Guild",
+            "wait UI_Game_Panel/Button_Guild/Text Guild hall",
+            "screenshot " + Shot("0-panel"),
+            "click UI_Game_Panel/Button_Guild",
             "wait UI_Town_Panel/Button_Go/Text Town",
             // The members' models arrive and take their places, with their names over their heads.
             "frames 90",

@@ -73,7 +73,7 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
-    onClick(panel, "Bar/Button_Guild", GamePanel.OnGuild, self)
+    onClick(panel, "Button_Guild", GamePanel.OnGuild, self)
     -- "Adventure" leaves the panel for the adventure level.
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
     text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
