@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobalen.Client.Actors;
-using Kobalen.Client.App;
 using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
