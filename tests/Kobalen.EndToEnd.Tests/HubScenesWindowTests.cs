@@ -6,8 +6,9 @@ namespace Kobalen.EndToEnd.Tests;
 /// The guild hall and the home in the window, reached through the player's input only: the in-game panel's guild
 /// button leads into the hall, where the own player stands among the walking members with their names; a tap on the
 /// notice board reports the wall behind it (the farthest hit), which the own player then says. The hall's button
-/// leads to the town, whose door leads home; a tap through the table onto the chair behind it reports the table, and
-/// the home's button leads out into the town again. Each step's capture is kept and looked at.
+/// leads to the town, whose "Home" walks the own player through the door into the home; a tap through the table onto
+/// the chair behind it reports the table, and the home's button leads out into the town again. Each step's capture
+/// is kept and looked at.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class HubScenesWindowTests : IDisposable
@@ -48,19 +49,18 @@ public sealed class HubScenesWindowTests : IDisposable
             "frames 30",
             "screenshot " + Shot("2-guild-tapped"),
             "click UI_Town_Panel/Button_Go",
-            "wait TownGround",
-            "wait UI_Town_Panel/Button_Go",
-            "frames 20",
-            "click TownHouse_1",
+            "wait UI_Town_Panel/Button_Home",
+            // The town's first entry: the camera's flight, the walk out of the door, the rig taking the camera back.
+            "frames 720",
+            "click UI_Town_Panel/Button_Home",
             "wait UI_Town_Panel/Button_Go/Text Go out",
             "frames 40",
             "screenshot " + Shot("3-home"),
             "click " + TableFront,
             "frames 10",
             "click UI_Town_Panel/Button_Go",
-            "wait TownGround",
-            "wait UI_Town_Panel/Button_Go",
-            "frames 20",
+            "wait UI_Town_Panel/Button_Home",
+            "frames 240",
             "screenshot " + Shot("4-town"),
             "quit",
         ]);
@@ -73,6 +73,7 @@ public sealed class HubScenesWindowTests : IDisposable
         Assert.Equal(1, Count(output, "HomeScene: first visit"));
         Assert.Contains("HomeScene: entered", output);
         Assert.Contains("HomeScene: tapped Table", output);
+        Assert.Contains("Town: at home", output);
         Assert.Equal(2, Count(output, "WorldScenes: arrived in Scenes_Town"));
 
         // The own player stands in the middle of the hall, seen from behind, among the members (blue and violet).

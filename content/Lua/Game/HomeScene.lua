@@ -1,17 +1,13 @@
 -- The own player's home: the player stands in the room, and a tap on a piece of furniture reports the nearest object
 -- it hits (a tap through the table onto the chair behind it reports the table). The home is reached through the
--- town's door (HomeScene.Enter) and left through the place panel's button, back into the town through the door.
+-- town's door (the town's go-home calls HomeScene.Enter) and left through the place panel's button, back into the town
+-- through the door.
 HomeScene = HomeScene or {}
 
 local OwnModel = "Hero_Kobalen"
 
 function HomeScene.Enter()
     WorldScenes.GoTo(WorldScenes.Home)
-end
-
--- The town's click handler of the house's door: it hears every tap on the town, and goes home on the house's.
-function HomeScene.OnDoor(clicked)
-    if not IsNull(clicked) and clicked.name == WorldScenes.HomeDoorName then HomeScene.Enter() end
 end
 
 function HomeScene.Arrived()

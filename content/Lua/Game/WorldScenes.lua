@@ -2,7 +2,8 @@
 -- sky) and the battle place (its arena and its banners). The battle scenes are stand-ins: a battle scene of its own
 -- replaces them by changing the names in WorldScenes.Battle (its main scene first). Each go-to shows the loading
 -- panel while scenes load (the fade once everything is loaded), waits for the place's panel before it ends, and
--- opens that panel when it is done. A tap on the town's guide plays dialogue stage 1001.
+-- opens that panel when it is done. The town's characters come with Town.lua; a tap on its guide plays dialogue
+-- stage 1001. Leaving the places calls WorldScenes.OnLeft (the in-game panel unless another caller set it).
 WorldScenes = WorldScenes or {}
 
 local E = Kobalen.Engine
@@ -10,13 +11,11 @@ local E = Kobalen.Engine
 WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
 WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Fx" }, camera = "BattleCamera" }
 -- The own player's home and the guild hall (HomeScene.lua, GuildScene.lua): their panel's button goes to the town,
--- labelled from the interface text table; a place's Arrived and Left run when it is reached and when it is left.
+-- labelled from the interface text table; a place's Arrived and Left run when it is reached and when it is left. The
+-- guild hall's own player walks by the joystick.
 WorldScenes.Home = { alias = 3, scenes = { "Scenes_Home" }, camera = "HomeCamera", goText = 2301 }
-WorldScenes.Guild = { alias = 4, scenes = { "Scenes_Guild" }, camera = "GuildCamera", goText = 2302 }
-WorldScenes.GuideName = "Npc_Guide"
+WorldScenes.Guild = { alias = 4, scenes = { "Scenes_Guild" }, camera = "GuildCamera", goText = 2302, joystick = true }
 WorldScenes.GuideStage = 1001
--- The town's house whose door leads home.
-WorldScenes.HomeDoorName = "TownHouse_1"
 -- The share of the loading progress given to the place's own preparation (its panel).
 local CheckWeight = 0.2
 
@@ -66,6 +65,10 @@ local function showPanel(place)
     local panel = WorldScenes.panel
     if not panel then return end
     panel:SetActive(true)
+    -- The town's own controls show in the town only.
+    for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive" }) do
+        panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town or (name == "Joystick" and place.joystick == true))
+    end
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
     if place.goText then
         label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, place.goText)
@@ -77,6 +80,7 @@ end
 function WorldScenes.GoTo(place)
     WorldScenes.Init()
     if SceneSchedulerNative.IsBusy() then return end
+    if WorldScenes.current == WorldScenes.Town then Town.Leave() end
     if WorldScenes.panel then WorldScenes.panel:SetActive(false) end
     local ready = false
     WorldScenes.target = place
@@ -103,14 +107,8 @@ function WorldScenes.OnArrived(place, ok)
     WorldScenes.current = place
     local camera = SceneSchedulerNative.Find(place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
-    if place == WorldScenes.Town then
-        TouchGestureForLua.AddClick(WorldScenes.GuideName, WorldScenes.OnGuide)
-        TouchGestureForLua.AddClick(WorldScenes.HomeDoorName, HomeScene.OnDoor)
-    else
-        TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
-        TouchGestureForLua.RemoveClick(WorldScenes.HomeDoorName)
-    end
     showPanel(place)
+    if place == WorldScenes.Town then Town.Enter(WorldScenes.panel) end
     if place.Arrived then place.Arrived() end
     print("WorldScenes: arrived in " .. place.scenes[1])
 end
@@ -119,25 +117,23 @@ function WorldScenes.OnGo()
     WorldScenes.GoTo(WorldScenes.current == WorldScenes.Town and WorldScenes.Battle or WorldScenes.Town)
 end
 
--- A click handler hears every tap on the town (with the object hit): the guide answers only taps on the guide.
-function WorldScenes.OnGuide(clicked)
-    if IsNull(clicked) or clicked.name ~= WorldScenes.GuideName then return end
+function WorldScenes.OnGuide()
     if AppShell.LuaHelper.GetDialogueMgr().StageId ~= 0 and GL_DialogueCtrl.panel then return end
     AppShell.LuaHelper.GetDialogueMgr():PlayStage(WorldScenes.GuideStage)
 end
 
--- Back to the in-game panel: the places' scenes are unloaded.
+-- Back to where the places were entered from: the places' scenes are unloaded.
 function WorldScenes.Leave()
     WorldScenes.Clear()
-    GamePanel.Open()
+    local onLeft = WorldScenes.OnLeft or GamePanel.Open
+    onLeft()
 end
 
 function WorldScenes.Clear()
     if WorldScenes.panel then AppShell.PanelManager.ClosePanelUI(WorldScenes.panel) end
+    if WorldScenes.current == WorldScenes.Town then Town.Leave() end
     leaving(WorldScenes.current)
     WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
-    TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
-    TouchGestureForLua.RemoveClick(WorldScenes.HomeDoorName)
     AppShell.LuaHelper.GetDialogueMgr():OnReset()
     if WorldScenes.registered then
         SceneSchedulerNative.ClearScene()

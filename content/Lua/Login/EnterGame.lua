@@ -74,6 +74,8 @@ function GamePanel:OnOpened(panel)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
     onClick(panel, "Button_Guild", GamePanel.OnGuild, self)
+    -- "Map" leaves it for the adventure world map.
+    onClick(panel, "Button_Map", GamePanel.OnMap, self)
     -- "Adventure" leaves the panel for the adventure level.
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
     text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
@@ -89,12 +91,18 @@ end
 
 function GamePanel:OnTown()
     GamePanel.Close()
+    WorldScenes.OnLeft = GamePanel.Open
     WorldScenes.GoTo(WorldScenes.Town)
 end
 
 function GamePanel:OnGuild()
     GamePanel.Close()
     GuildScene.Enter()
+end
+
+function GamePanel:OnMap()
+    GamePanel.Close()
+    AdventureMap.Enter()
 end
 
 function GamePanel:OnAdventure()
@@ -131,7 +139,8 @@ function EnterGame.Enter(hasRole)
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     GamePanel.Open()
-    WalkScene.Leave(true)
+    -- A town entered from the first panel goes, with the places' scenes.
+    WorldScenes.Clear()
     FirstPanel.Close(true)
 end
 

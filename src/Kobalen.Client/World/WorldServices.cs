@@ -18,6 +18,12 @@ public static class WorldServices
     /// </summary>
     public static Func<string, GameObject, Action<bool>?> PlayTimeline { get => Get<Func<string, GameObject, Action<bool>?>>(); set => Replace(value); }
 
+    /// <summary>
+    /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not
+    /// counting (<see cref="Gestures.AddExcludedUIModule"/>).
+    /// </summary>
+    public static bool IsOverUI(GestureRecognizer recognizer) => recognizer.startedOverUI && recognizer.uiObject is not null;
+
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
         App.ClientHost.Current.Get<T>(nameof(WorldServices) + "." + member);
 
