@@ -1,5 +1,8 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Kobalen.Client.Assets;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
@@ -16,13 +19,24 @@ namespace Kobalen.Bench;
 /// the next bundle starts at the end of the frame. "PatchAt60Fps" is the same with every frame paced to 1/60 s, as
 /// the running client is: it reports the frames the patch took (printed at the end of the run), against the 20 that
 /// one turn of every slot per frame needs. "Floor" downloads the same files with one HttpClient, 10 at a time, and
-/// writes each straight to its file. Three launches; the ratio to the floor comes with its spread.
+/// writes each straight to its file. Three runs of 15 iterations inside the benchmark process (a child build times out
+/// on a loaded machine); the ratio to the floor comes with its spread.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 15)]
+[Config(typeof(Config))]
 public class PatchDownloadBenchmarks
 {
     private const int Bundles = 200, BundleSize = 64 * 1024, AtOnce = 10;
+
+    private sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            for (int run = 1; run <= 3; run++)
+                AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance)
+                    .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(15).WithId("Run" + run));
+        }
+    }
     private static readonly long s_frameTicks = System.Diagnostics.Stopwatch.Frequency / 60;
 
     private string _root = "";

@@ -15,6 +15,7 @@ require "Game/AdventureMap"
 require "Game/ConquestIsle"
 require "Game/HomeScene"
 require "Game/GuildScene"
+require "Game/MaskSwitch"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
 require "Game/Battle"
@@ -256,6 +257,7 @@ function Game.Clear()
     WorldScenes.Clear()
     CreateRolePanel.Close()
     Battle.Leave(true)
+    MaskSwitch.Close()
     FirstPanel.Close()
 end
 

@@ -31,6 +31,10 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     private readonly System.Text.StringBuilder _typed = new();
     private int _frameRate = int.MinValue;
     private bool _drawing;
+    private readonly RepeatedFrame _repeat = new();
+    private readonly System.Diagnostics.Stopwatch _sinceFrame = System.Diagnostics.Stopwatch.StartNew();
+    private int _repeatedInARow;
+    private bool _rendering;
     private string? _screenshotPath;
     private bool _disposed;
     private readonly int _thread = Environment.CurrentManagedThreadId;
@@ -85,6 +89,17 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
 
     /// <summary>The draw calls that the canvases took in the last frame drawn.</summary>
     public int CanvasDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Frames actually drawn and presented. While the screen is quiet (<see cref="FramePacing.Quiet"/>), a frame that
+    /// would draw the same canvases and clearing cameras as the last one is not drawn: the window keeps its picture, and input is
+    /// still read every frame. One frame in <see cref="MostRepeated"/> is drawn all the same, which also mends a window
+    /// that another one covered.
+    /// </summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The most frames in a row left undrawn.</summary>
+    public const int MostRepeated = 30;
 
     /// <summary>Saves the next rendered frame as a PNG at the path (written when that frame has been drawn).</summary>
     public void SaveScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
@@ -146,16 +161,22 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public void Render(IRenderStep? renderStep, Action<IDebugOverlay> drawDebugOverlay)
     {
         CheckThread();
-        Raylib.BeginDrawing();
-        _drawing = true;
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _textures.Sweep();
-        _surfaces.BeginScreen(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
-        _canvas.DrawCalls = 0;
-        renderStep?.Render(this);
-        CanvasDrawCalls = _canvas.DrawCalls;
-        _surfaces.EndScreen(WindowWidth, WindowHeight);
+        _repeat.Begin(FramePacing.Quiet && _repeatedInARow < MostRepeated, (ScreenWidth, ScreenHeight, WindowWidth, WindowHeight));
+        if (!_repeat.Comparing) BeginScreenFrame();
+        _rendering = true;
+        try { renderStep?.Render(this); }
+        finally { _rendering = false; }
+        // A frame that ends as the last one did is not drawn, unless a screenshot of it is asked for.
+        if (!_repeat.Repeated || _screenshotPath is not null) DrawComparedSoFar();
+        if (!_repeat.Comparing) EndScreenFrame();
         drawDebugOverlay(this);
+        if (_repeat.Comparing)
+        {
+            _repeatedInARow++;
+            return;
+        }
+        _repeat.End();
+        _repeatedInARow = 0;
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -163,6 +184,49 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             if (!Raylib.ExportImage(image, path)) Debug.LogError($"The screenshot could not be written to {path}.");
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Starts drawing the frame: the window's buffer cleared, the screen's surface bound.</summary>
+    private void BeginScreenFrame()
+    {
+        Raylib.BeginDrawing();
+        _drawing = true;
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _textures.Sweep();
+        _surfaces.BeginScreen(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
+        _canvas.DrawCalls = 0;
+    }
+
+    /// <summary>Ends the screen's surface: what the canvases drew is counted, a scaled screen is drawn over the window.</summary>
+    private void EndScreenFrame()
+    {
+        CanvasDrawCalls = _canvas.DrawCalls;
+        _surfaces.EndScreen(WindowWidth, WindowHeight);
+    }
+
+    /// <summary>
+    /// A frame that was only compared so far is drawn from here on: first the canvases that matched the last frame,
+    /// from its record. Called before anything else is drawn into the screen.
+    /// </summary>
+    private void DrawComparedSoFar()
+    {
+        if (!_repeat.Comparing) return;
+        int matched = _repeat.StopComparing();
+        BeginScreenFrame();
+        for (int i = 0; i < matched; i++)
+        {
+            var draw = _repeat.Recorded(i);
+            if (draw.Camera is { } camera) _scene.Draw(camera, [], ScreenWidth, ScreenHeight);
+            else if (float.IsNaN(draw.Depth)) _canvas.Draw(draw.List, ScreenHeight);
+            else _canvas.Draw(draw.List, ScreenHeight, draw.Depth);
+        }
+    }
+
+    /// <summary>Anything but a screen canvas: the frame is drawn, and the next one draws in full.</summary>
+    private void DrawOther()
+    {
+        DrawComparedSoFar();
+        _repeat.MarkUnrepeatable();
     }
 
     public void EndFrame(int targetFrameRate)
@@ -175,10 +239,25 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             _frameRate = rate;
             Raylib.SetTargetFPS(rate);
         }
-        if (!_drawing) Raylib.BeginDrawing();
-        _drawing = false;
-        // Presents the frame, waits out the rest of it and collects the window's events for the next one.
-        Raylib.EndDrawing();
+        if (_repeat.Comparing)
+        {
+            // Nothing drawn: the window keeps the last picture, the rest of the frame is waited out and the window's
+            // events are collected for the next one.
+            double rest = rate > 0 ? 1.0 / rate - _sinceFrame.Elapsed.TotalSeconds : 0;
+            if (rest > 0) Raylib.WaitTime(rest);
+            Raylib.PollInputEvents();
+            // Between frames there is nothing to draw or read.
+            _repeat.StopComparing();
+        }
+        else
+        {
+            if (!_drawing) Raylib.BeginDrawing();
+            _drawing = false;
+            // Presents the frame, waits out the rest of it and collects the window's events for the next one.
+            Raylib.EndDrawing();
+            FramesDrawn++;
+        }
+        _sinceFrame.Restart();
     }
 
     public unsafe bool ReadScreenPixels(int x, int y, int width, int height, Span<byte> rgba)
@@ -186,6 +265,12 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         CheckThread();
         int screenWidth = ScreenWidth, screenHeight = ScreenHeight;
         ScreenArea.Check(x, y, width, height, screenWidth, screenHeight, rgba.Length);
+        if (_repeat.Comparing)
+        {
+            // Pixels asked for from a frame not drawn: it is drawn now, and finished when its drawing is over.
+            DrawComparedSoFar();
+            if (!_rendering) EndScreenFrame();
+        }
         if (!_drawing) return false;
         // The frame buffer may have more pixels than the screen on a scaled display; it is read at screen size.
         var image = CaptureFrame();
@@ -242,13 +327,31 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         return true;
     }
 
-    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
+    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        if (RepeatedFrame.OnlyClears(camera, renderers))
+        {
+            if (_repeat.Comparing && _repeat.Matches(camera)) return;
+            DrawComparedSoFar();
+            _repeat.Record(camera);
+        }
+        else DrawOther();
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight);
+    }
 
-    public void DrawCanvasModels(Camera camera, IReadOnlyList<Renderer> renderers) =>
+    public void DrawCanvasModels(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        DrawOther();
         _scene.Draw(camera, renderers, ScreenWidth, ScreenHeight, clear: false);
+    }
 
-    public void DrawCanvas(CanvasDrawList drawList) => _canvas.Draw(drawList, ScreenHeight);
+    public void DrawCanvas(CanvasDrawList drawList)
+    {
+        if (_repeat.Comparing && _repeat.Matches(drawList, float.NaN)) return;
+        DrawComparedSoFar();
+        _repeat.Record(drawList, float.NaN);
+        _canvas.Draw(drawList, ScreenHeight);
+    }
 
     public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.Camera camera, float planeDistance)
     {
@@ -257,7 +360,11 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
             DrawCanvas(drawList, target);
             return;
         }
-        _canvas.Draw(drawList, ScreenHeight, PlaneDepth(camera, planeDistance));
+        float depth = PlaneDepth(camera, planeDistance);
+        if (_repeat.Comparing && _repeat.Matches(drawList, depth)) return;
+        DrawComparedSoFar();
+        _repeat.Record(drawList, depth);
+        _canvas.Draw(drawList, ScreenHeight, depth);
     }
 
     /// <summary>The depth-buffer value (0 near, 1 far) of a point on the camera's axis at the distance.</summary>
@@ -273,6 +380,7 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
     public void DrawCanvas(CanvasDrawList drawList, Kobalen.Engine.RenderTexture target)
     {
         if (target.width <= 0 || target.height <= 0 || target.isDestroyed) return;
+        DrawOther();
         Rlgl.DrawRenderBatchActive();
         _surfaces.Begin(_textures.Target(target));
         Rlgl.PushMatrix();
@@ -290,23 +398,45 @@ public sealed class RaylibBackend : IEngineBackend, IRenderBackend, IDebugOverla
         }
     }
 
-    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass) =>
+    public void Blit(Texture source, Kobalen.Engine.RenderTexture? destination, Kobalen.Engine.Material? material, int pass)
+    {
+        DrawOther();
         _scene.Blit(source, destination, material, pass, ScreenWidth, ScreenHeight);
+    }
 
     public void DrawQuads(Kobalen.Engine.RenderTexture? target, Kobalen.Engine.Material? material, int pass, Matrix4x4 projection, Matrix4x4 modelView,
-        ReadOnlySpan<ImmediateVertex> vertices) =>
+        ReadOnlySpan<ImmediateVertex> vertices)
+    {
+        DrawOther();
         _scene.DrawQuads(target, material, pass, projection, modelView, vertices, ScreenWidth, ScreenHeight);
+    }
 
 
-    void IDebugOverlay.Label(Rect position, string text, Color color) => DrawOverlayText(position, text, color);
+    void IDebugOverlay.Label(Rect position, string text, Color color)
+    {
+        DrawOverlay();
+        DrawOverlayText(position, text, color);
+    }
 
     bool IDebugOverlay.Button(Rect position, string text)
     {
+        DrawOverlay();
         bool over = position.Contains(_overlayMouse);
         Raylib.DrawRectangle((int)position.x, (int)position.y, (int)position.width, (int)position.height,
             over ? new Raylib_cs.Color(90, 90, 90, 220) : new Raylib_cs.Color(50, 50, 50, 200));
         DrawOverlayText(new Rect(position.x + 4f, position.y + 2f, position.width - 8f, position.height - 4f), text, Color.white);
         return over && _overlayClick;
+    }
+
+    /// <summary>The overlay draws over the finished screen: a frame only compared so far is drawn first.</summary>
+    private void DrawOverlay()
+    {
+        if (_repeat.Comparing)
+        {
+            DrawComparedSoFar();
+            EndScreenFrame();
+        }
+        _repeat.MarkUnrepeatable();
     }
 
     /// <summary>Overlay text in the UI font, left to right from the rectangle's top-left, one line per '\n'.</summary>

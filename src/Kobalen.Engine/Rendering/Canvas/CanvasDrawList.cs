@@ -166,6 +166,39 @@ public sealed class CanvasDrawList
         Add(new CanvasDrawCommand(CanvasDrawKind.PopClip, -1, null, null, null, 0, 0, 0f, FontStyle.Normal, clip, clipped));
     }
 
+    /// <summary>Makes this list a copy of another, reusing its own buffers.</summary>
+    public void CopyFrom(CanvasDrawList source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Clear();
+        if (_commands.Length < source._commandCount) _commands = new CanvasDrawCommand[source._commands.Length];
+        if (_vertices.Length < source._vertexCount) _vertices = new UIVertex[source._vertices.Length];
+        if (_clipStack.Length < source._clipDepth) _clipStack = new Rect[source._clipStack.Length];
+        source.Commands.CopyTo(_commands);
+        source.Vertices.CopyTo(_vertices);
+        source._clipStack.AsSpan(0, source._clipDepth).CopyTo(_clipStack);
+        _commandCount = source._commandCount;
+        _vertexCount = source._vertexCount;
+        _clipDepth = source._clipDepth;
+    }
+
+    /// <summary>Whether another list holds the same entries and vertices (the same textures, fonts and shaders).</summary>
+    public bool SameAs(CanvasDrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other._commandCount != _commandCount || other._vertexCount != _vertexCount) return false;
+        var vertices = System.Runtime.InteropServices.MemoryMarshal.AsBytes(Vertices);
+        if (!vertices.SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other.Vertices))) return false;
+        for (int i = 0; i < _commandCount; i++)
+            if (!Same(_commands[i], other._commands[i])) return false;
+        return true;
+    }
+
+    private static bool Same(in CanvasDrawCommand a, in CanvasDrawCommand b) =>
+        a.Kind == b.Kind && a.VertexStart == b.VertexStart && ReferenceEquals(a.Texture, b.Texture) && a.ShaderName == b.ShaderName &&
+        a.ShaderParameter.Equals(b.ShaderParameter) && ReferenceEquals(a.Font, b.Font) && a.Face == b.Face && a.CodePoint == b.CodePoint &&
+        a.PixelSize.Equals(b.PixelSize) && a.Style == b.Style && a.Clip == b.Clip && a.IsClipped == b.IsClipped;
+
     private static Rect Intersect(Rect a, Rect b)
     {
         float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
