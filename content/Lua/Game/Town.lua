@@ -135,7 +135,7 @@ end
 function Town:OnDelayed(kind, obj, id)
 end
 
--- Into the home door and out of it again.
+-- Into the home door, and on into the home (whose "Go out" walks the own player out of the door again).
 function Town.GoHome()
     local town = Town.town
     if IsNull(town) or Town.goingHome then return end
@@ -145,7 +145,7 @@ function Town.GoHome()
         Town.goingHome = false
         if IsNull(Town.town) then return end
         print("Town: at home")
-        Town.town:EnterTownWithLeaveHomeAni(function() Town.OnEntered() end)
+        HomeScene.Enter()
     end)
 end
 

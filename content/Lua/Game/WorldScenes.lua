@@ -11,6 +11,11 @@ local E = Kobalen.Engine
 
 WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
 WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Camera" }, camera = "BattleCamera/CameraNode/Camera" }
+-- The own player's home and the guild hall (HomeScene.lua, GuildScene.lua): their panel's button goes to the town,
+-- labelled from the interface text table; a place's Arrived and Left run when it is reached and when it is left. The
+-- guild hall's own player walks by the joystick.
+WorldScenes.Home = { alias = 3, scenes = { "Scenes_Home" }, camera = "HomeCamera", goText = 2301 }
+WorldScenes.Guild = { alias = 4, scenes = { "Scenes_Guild" }, camera = "GuildCamera", goText = 2302, joystick = true }
 WorldScenes.GuideStage = 1001
 -- The share of the loading progress given to the place's own preparation (its panel).
 local CheckWeight = 0.2
@@ -27,6 +32,8 @@ function WorldScenes.Init()
     WorldScenes.registered = true
     register(WorldScenes.Town)
     register(WorldScenes.Battle)
+    register(WorldScenes.Home)
+    register(WorldScenes.Guild)
     -- A switch between loaded places still fades out and in.
     SceneSchedulerNative.SetNeedLoading(true, true)
     SceneSchedulerNative.SetFadeDuration(0.4)
@@ -53,16 +60,24 @@ function WorldScenes:OnPanel(panel)
     if onOpened then onOpened(panel) end
 end
 
+local function leaving(place)
+    if place and place.Left then place.Left() end
+end
+
 local function showPanel(place)
     local panel = WorldScenes.panel
     if not panel then return end
     panel:SetActive(true)
     -- The town's own controls show in the town only.
     for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive" }) do
-        panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town)
+        panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town or (name == "Joystick" and place.joystick == true))
     end
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
-    label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_BATTLE)
+    if place.goText then
+        label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, place.goText)
+    else
+        label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_BATTLE)
+    end
 end
 
 function WorldScenes.GoTo(place)
@@ -92,12 +107,14 @@ function WorldScenes.OnArrived(place, ok)
         showPanel(WorldScenes.current or place)
         return
     end
+    if WorldScenes.current ~= place then leaving(WorldScenes.current) end
     WorldScenes.current = place
     local camera = SceneSchedulerNative.Find(place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
     if place == WorldScenes.Battle then return WorldScenes.EnterBattle() end
     showPanel(place)
     if place == WorldScenes.Town then Town.Enter(WorldScenes.panel) end
+    if place.Arrived then place.Arrived() end
     print("WorldScenes: arrived in " .. place.scenes[1])
 end
 
@@ -143,6 +160,7 @@ end
 function WorldScenes.Clear()
     if WorldScenes.panel then AppShell.PanelManager.ClosePanelUI(WorldScenes.panel) end
     if WorldScenes.current == WorldScenes.Town then Town.Leave() end
+    leaving(WorldScenes.current)
     WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
     AppShell.LuaHelper.GetDialogueMgr():OnReset()
     if WorldScenes.registered then

@@ -73,6 +73,7 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    onClick(panel, "Button_Guild", GamePanel.OnGuild, self)
     -- "Map" leaves it for the adventure world map.
     onClick(panel, "Button_Map", GamePanel.OnMap, self)
     -- "Adventure" leaves the panel for the adventure level.
@@ -92,6 +93,11 @@ function GamePanel:OnTown()
     GamePanel.Close()
     WorldScenes.OnLeft = GamePanel.Open
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnGuild()
+    GamePanel.Close()
+    GuildScene.Enter()
 end
 
 function GamePanel:OnMap()

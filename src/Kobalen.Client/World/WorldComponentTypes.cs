@@ -8,6 +8,13 @@ public static class WorldComponentTypes
 {
     public static void Register()
     {
+        ComponentTypes.Register(nameof(GameHomeSceneControl), () => new GameHomeSceneControl())
+            .Field(nameof(GameHomeSceneControl.m_OwnHeroRoot), c => c.m_OwnHeroRoot, (c, v) => c.m_OwnHeroRoot = v)
+            .Field(nameof(GameHomeSceneControl.m_SceneObjsRoot), c => c.m_SceneObjsRoot, (c, v) => c.m_SceneObjsRoot = v);
+        ComponentTypes.Register(nameof(GameGuildSceneControl), () => new GameGuildSceneControl())
+            .Field(nameof(GameGuildSceneControl.m_OtherHeroRoot), c => c.m_OtherHeroRoot, (c, v) => c.m_OtherHeroRoot = v)
+            .Field(nameof(GameGuildSceneControl.PlayerMoveSpeed), c => c.PlayerMoveSpeed, (c, v) => c.PlayerMoveSpeed = v)
+            .Field(nameof(GameGuildSceneControl.PlayerMoveAcceleration), c => c.PlayerMoveAcceleration, (c, v) => c.PlayerMoveAcceleration = v);
         ComponentTypes.Register(nameof(GameTownSceneControl), () => new GameTownSceneControl())
             .Field(nameof(GameTownSceneControl.m_OwnHeroRoot), c => c.m_OwnHeroRoot, (c, v) => c.m_OwnHeroRoot = v)
             .Field(nameof(GameTownSceneControl.m_OtherHeroRoot), c => c.m_OtherHeroRoot, (c, v) => c.m_OtherHeroRoot = v)
