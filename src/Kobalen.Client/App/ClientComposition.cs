@@ -61,6 +61,9 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
+        // The tutorial overlay's neighbours.
+        ("TutorialServices.UICamera", host => host.Register<Func<Camera?>>("TutorialServices.UICamera", () => UIManager.CurrentUICamera)),
+        ("TutorialServices.IsInLoading", host => host.Register<Func<bool>>("TutorialServices.IsInLoading", SceneSchedulerNative.IsInLoading)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -111,6 +114,7 @@ public static class ClientComposition
         CommonComponentTypes.Register();
         ActorComponentTypes.Register();
         WorldComponentTypes.Register();
+        World.Tutorial.TutorialComponentTypes.Register();
     }
 
     private static void SetText(GameObject obj, string? text)

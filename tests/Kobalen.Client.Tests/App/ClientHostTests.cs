@@ -47,6 +47,8 @@ public sealed class ClientHostTests : IDisposable
         ["TimelineServices.ConfigBytes"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ConfigBytes,
         ["TimelineServices.LoadTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.LoadTemplate,
         ["TimelineServices.ReleaseTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ReleaseTemplate,
+        ["TutorialServices.UICamera"] = () => _ = Kobalen.Client.World.Tutorial.TutorialServices.UICamera,
+        ["TutorialServices.IsInLoading"] = () => _ = Kobalen.Client.World.Tutorial.TutorialServices.IsInLoading,
         ["JavaSide.Current"] = () => _ = JavaSide.Current,
         ["SDKPushMgr.pushJavaClassName"] = () => _ = SDKPushMgr.pushJavaClassName,
         ["SDKPushMgr.ChannelTableBytes"] = () => _ = SDKPushMgr.ChannelTableBytes,
