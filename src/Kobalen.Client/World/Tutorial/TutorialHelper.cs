@@ -113,14 +113,17 @@ public sealed class TutorialHelper : Behaviour
     public void Wait(float seconds, LuaFunction? action) => StartTask(WaitThenCall(seconds, action));
 
     /// <summary>Looks for the active object at the path until it shows (see <see cref="FindAction"/>); a timeout above 0 counts polls.</summary>
-    public void FindGameObject(string path, float waitTime, float timeout) => FindGameObject(path, waitTime, timeout, false);
-
-    /// <summary>As <see cref="FindGameObject(string, float, float)"/>; with <paramref name="ignoreActive"/> an inactive object counts as found.</summary>
-    public void FindGameObject(string path, float waitTime, float timeout, bool ignoreActive)
+    public void FindGameObject(string path, float waitTime, float timeout)
     {
         _findPath = path;
-        StartTask(Search(waitTime, timeout, ignoreActive));
+        StartTask(Search(waitTime, timeout));
     }
+
+    /// <summary>
+    /// As <see cref="FindGameObject(string, float, float)"/>. The path finds active objects only, so an object is
+    /// active when it is found and <paramref name="ignoreActive"/> changes nothing.
+    /// </summary>
+    public void FindGameObject(string path, float waitTime, float timeout, bool ignoreActive) => FindGameObject(path, waitTime, timeout);
 
     /// <summary>Copies each active object found at the paths under <paramref name="parent"/>, in the source's place, turn and scale.</summary>
     public void CoypBatch(string[]? paths, Transform? parent)
@@ -251,7 +254,7 @@ public sealed class TutorialHelper : Behaviour
     /// looking while a scene loads); a timeout above 0 is spent in steps of one poll, and when it runs out the
     /// script hears of it without an object.
     /// </summary>
-    private IEnumerator Search(float waitTime, float timeout, bool ignoreActive)
+    private IEnumerator Search(float waitTime, float timeout)
     {
         if (!IsSet(FindAction) || string.IsNullOrEmpty(_findPath)) yield break;
         yield return null;
@@ -262,7 +265,7 @@ public sealed class TutorialHelper : Behaviour
         {
             while (TutorialServices.IsInLoading()) yield return _pollWait;
             found = string.IsNullOrEmpty(_findPath) ? null : GameObject.Find(_findPath);
-            if (found is not null && (ignoreActive || found.activeInHierarchy)) break;
+            if (found is not null) break;
             yield return _pollWait;
             if (polls > 0 && --polls == 0)
             {
@@ -270,7 +273,6 @@ public sealed class TutorialHelper : Behaviour
                 yield break;
             }
         }
-        while (TutorialServices.IsInLoading()) yield return _pollWait;
         if (waitTime > 0f) yield return new WaitForSeconds(waitTime);
         if (IsSet(FindAction)) FindAction!.Call(found);
     }

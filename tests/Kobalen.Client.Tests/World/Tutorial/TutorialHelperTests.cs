@@ -259,6 +259,21 @@ public sealed class TutorialHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_timeout_of_a_search_does_not_run_while_a_scene_loads()
+    {
+        _helper.FindAction = Recorder("find");
+        _loading = true;
+        _helper.FindGameObject("Missing/Thing", 0f, 1f);
+        _host.Step(100);
+        Assert.Empty(Calls());
+        _loading = false;
+        _host.Step(40);
+        Assert.Empty(Calls());
+        _host.Step();
+        Assert.Equal(["find"], Calls());
+    }
+
+    [Fact]
     public void A_search_without_timeout_polls_until_the_object_shows_not_looking_while_a_scene_loads()
     {
         _helper.FindAction = Recorder("find");
