@@ -72,14 +72,21 @@ public sealed class TutorialNav : Behaviour
         if (target is null || !target) return;
         _templateName = templateName;
         gameObject.SetActive(true);
-        if (OwnPlayerAgent() is { } agent) Follow(agent, target);
+        if (OwnPlayerAgent() is { } agent) FollowFrom(agent, target);
     }
 
     /// <summary>
-    /// Lays the trail of markers of the template named at the last <see cref="SetTarget(string, Transform?)"/>
-    /// from the agent's character to the target, and again whenever the character has moved.
+    /// Shows the trail object and lays the trail of markers of the template from the agent's character to the target,
+    /// and again whenever the character has moved.
     /// </summary>
-    public void Follow(NavMeshAgent agent, Transform target)
+    public void Follow(string templateName, NavMeshAgent agent, Transform target)
+    {
+        _templateName = templateName;
+        gameObject.SetActive(true);
+        FollowFrom(agent, target);
+    }
+
+    private void FollowFrom(NavMeshAgent agent, Transform target)
     {
         _agent = agent;
         _target = target;
@@ -98,7 +105,7 @@ public sealed class TutorialNav : Behaviour
     {
         if (_agent is null || !_agent || string.IsNullOrEmpty(_templateName) || _target is null || !_target) return;
         if (_agent.transform.position == _laidFrom || _laying is { IsDone: false }) return;
-        Follow(_agent, _target);
+        FollowFrom(_agent, _target);
     }
 
     protected override void OnDisable()
