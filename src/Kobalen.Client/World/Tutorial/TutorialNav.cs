@@ -90,9 +90,9 @@ public sealed class TutorialNav : Behaviour
     {
         _agent = agent;
         _target = target;
+        if (_pool is not null) LayNow();
         // A trail still waiting for its pool is laid from where the character stands once the pool is there.
-        if (_laying is { IsDone: false }) return;
-        _laying = StartTask(Lay());
+        else if (_laying is not { IsDone: false }) _laying = StartTask(WaitForPool());
     }
 
     /// <summary>Hides the trail: its markers go back to the pool and the character is no longer followed.</summary>
@@ -125,15 +125,14 @@ public sealed class TutorialNav : Behaviour
         ResourceManager.ReleaseResource(_templateName!);
     }
 
-    /// <summary>The trail routine: waits for the marker pool, then lays the markers along the agent's path.</summary>
-    private IEnumerator Lay()
+    /// <summary>The trail routine: asks for the marker pool and waits for it, then lays the trail.</summary>
+    private IEnumerator WaitForPool()
     {
-        if (_pool is null && !_loading)
+        if (!_loading)
         {
             _loading = true;
             _noPool = false;
-            var name = _templateName!;
-            _loadId = ResourceManager.LoadPrefabAsyncAndCreatePool(name, pool =>
+            _loadId = ResourceManager.LoadPrefabAsyncAndCreatePool(_templateName!, pool =>
             {
                 _loading = false;
                 if (pool is null) _noPool = true;
@@ -150,7 +149,13 @@ public sealed class TutorialNav : Behaviour
             }
             yield return null;
         }
-        if (_agent is null || !_agent || _target is null || !_target) yield break;
+        LayNow();
+    }
+
+    /// <summary>Takes the markers back and lays them along the agent's path to the target as it is now.</summary>
+    private void LayNow()
+    {
+        if (_agent is null || !_agent || _target is null || !_target) return;
         ReturnMarkers();
         _laidFrom = _agent.transform.position;
         if (!_agent.CalculatePath(_target.position, _path)) Debug.LogWarning("找不到寻路路径。");
