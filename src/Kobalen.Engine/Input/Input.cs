@@ -12,6 +12,7 @@ public static class Input
     private static readonly bool[] s_now = new bool[InputState.KeySlots];
     private static readonly bool[] s_before = new bool[InputState.KeySlots];
     private static readonly List<Touch> s_touches = new();
+    private static readonly Dictionary<string, float> s_virtualAxes = new();
     private static InputState s_state = new();
     private static Vector2 s_mouseDelta;
     private static bool s_mouseTouchActive;
@@ -61,15 +62,17 @@ public static class Input
     }
 
     /// <summary>
-    /// "Horizontal" and "Vertical" from the arrow keys and WASD, "Mouse X"/"Mouse Y" from mouse movement,
-    /// "Mouse ScrollWheel" from the wheel, or any axis the backend reports. Unknown names read 0.
+    /// "Horizontal" and "Vertical" from the arrow keys and WASD together with an on-screen control's virtual axis
+    /// of that name (their sum, within −1 to 1), "Mouse X"/"Mouse Y" from mouse movement, "Mouse ScrollWheel" from
+    /// the wheel, or any axis the backend reports (which overrides the others). Unknown names read their virtual
+    /// axis, 0 without one.
     /// </summary>
     public static float GetAxis(string axisName) => GetAxisRaw(axisName);
 
     public static float GetAxisRaw(string axisName)
     {
         if (s_state.TryGetAxis(axisName, out var fed)) return fed;
-        return axisName switch
+        float made = axisName switch
         {
             "Horizontal" => KeyAxis(KeyCode.RightArrow, KeyCode.D) - KeyAxis(KeyCode.LeftArrow, KeyCode.A),
             "Vertical" => KeyAxis(KeyCode.UpArrow, KeyCode.W) - KeyAxis(KeyCode.DownArrow, KeyCode.S),
@@ -78,7 +81,14 @@ public static class Input
             "Mouse ScrollWheel" => mouseScrollDelta.Y * 0.1f,
             _ => 0f,
         };
+        return s_virtualAxes.TryGetValue(axisName, out var value) ? Math.Clamp(made + value, -1f, 1f) : made;
     }
+
+    /// <summary>
+    /// Sets a virtual axis, as an on-screen joystick feeds "Horizontal" and "Vertical" (−1 to 1); it holds until set
+    /// again, so a control sets it back to 0 when it lets go.
+    /// </summary>
+    public static void SetVirtualAxis(string axisName, float value) => s_virtualAxes[axisName] = Math.Clamp(value, -1f, 1f);
 
     private static float KeyAxis(KeyCode a, KeyCode b) => GetKey(a) || GetKey(b) ? 1f : 0f;
 
@@ -143,6 +153,7 @@ public static class Input
         Array.Clear(s_now);
         Array.Clear(s_before);
         s_touches.Clear();
+        s_virtualAxes.Clear();
         s_state = new InputState();
         mousePosition = Vector3.Zero;
         mouseScrollDelta = Vector2.Zero;

@@ -68,6 +68,27 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void A_virtual_axis_adds_to_the_keys_within_one_and_holds_until_set_again()
+    {
+        Input.SetVirtualAxis("Horizontal", 0.4f);
+        Input.SetVirtualAxis("Vertical", -0.25f);
+        Loop.Step();
+        Assert.Equal(0.4f, Input.GetAxis("Horizontal"));
+        Assert.Equal(-0.25f, Input.GetAxis("Vertical"));
+        Backend.Input.SetKey(KeyCode.D, true);
+        Backend.Input.SetKey(KeyCode.W, true);
+        Loop.Step();
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0.75f, Input.GetAxis("Vertical"), 5);
+        Backend.Input.SetKey(KeyCode.D, false);
+        Backend.Input.SetKey(KeyCode.W, false);
+        Input.SetVirtualAxis("Horizontal", 0f);
+        Loop.Step();
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(-0.25f, Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
     public void A_held_editing_key_repeats_after_the_delay_and_then_at_the_interval()
     {
         Backend.FrameTime = 0.1;

@@ -19,7 +19,8 @@ public enum JoystickModeEnum
 /// <summary>
 /// An on-screen joystick: a pan anywhere on the screen moves the knob within <see cref="m_Radium"/> of the
 /// background's centre and turns the displacement into a ground-plane direction (x, 0, z) and a power from 0 to
-/// 100, reported on every move. The images fade in when a pan starts and out when it ends.
+/// 100, reported on every move. The same displacement, as a fraction of the radius, feeds the input axes
+/// "Horizontal" and "Vertical" until the pan ends. The images fade in when a pan starts and out when it ends.
 /// </summary>
 public sealed class UI_Joystick_Ctrl : Behaviour
 {
@@ -81,6 +82,7 @@ public sealed class UI_Joystick_Ctrl : Behaviour
     {
         Gestures.RemoveRecognizer(_panRecognizer);
         _panRecognizer = null;
+        if (_isDragging) FeedAxes(Vector3.Zero, 0f);
     }
 
     private void Bind()
@@ -115,6 +117,7 @@ public sealed class UI_Joystick_Ctrl : Behaviour
         _isDragging = false;
         if (_fgTransform is not null) _fgTransform.localPosition = Vector3.Zero;
         _direction = Vector3.Zero;
+        FeedAxes(_direction, 0f);
         Fade(Image_Bg, FadeFrom, 0f);
         Fade(Image_Fg, FadeFrom, 0f);
         Image_Point?.gameObject.SetActive(false);
@@ -146,8 +149,16 @@ public sealed class UI_Joystick_Ctrl : Behaviour
         var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
         _direction = new Vector3(n.X, _direction.Y, n.Y);
         _power = knob * 100f / m_Radium;
+        FeedAxes(_direction, _power);
         try { OnJoystickMoveFunc?.Invoke(_direction, _power); }
         catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>The knob's displacement as the input axes: the direction at the power's fraction of full.</summary>
+    private static void FeedAxes(Vector3 direction, float power)
+    {
+        Input.SetVirtualAxis("Horizontal", direction.X * power / 100f);
+        Input.SetVirtualAxis("Vertical", direction.Z * power / 100f);
     }
 
     /// <summary>A screen point in the background's local space (x and y).</summary>

@@ -60,6 +60,24 @@ public class JoystickTests : UITest
     }
 
     [Fact]
+    public void The_knob_feeds_the_horizontal_and_vertical_axes_until_the_finger_lets_go()
+    {
+        Joystick(JoystickModeEnum.JME_Fix);
+        Driver.Pointer(s_centre, true);
+        Driver.Pointer(s_centre + new Vector2(30f, 40f), true);
+        // 50 of the radius of 80 up and to the right: (0.6, 0.8) at 62.5 % power.
+        Assert.Equal(0.375f, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(0.5f, Input.GetAxis("Vertical"), 4);
+        Driver.Pointer(s_centre + new Vector2(-200f, 0f), true);
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(0f, Input.GetAxis("Vertical"), 4);
+        Driver.Pointer(s_centre + new Vector2(-200f, 0f), false);
+        Driver.Pointer(s_centre + new Vector2(-200f, 0f), false);
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
     public void Along_an_axis_the_pointer_hides_and_at_an_angle_it_stretches_and_turns()
     {
         var joystick = Joystick(JoystickModeEnum.JME_Fix);

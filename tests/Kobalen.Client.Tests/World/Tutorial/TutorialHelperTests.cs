@@ -40,8 +40,8 @@ public sealed class TutorialHelperTests : IDisposable
         _input = new InputDriver(_backend, _host.Loop);
         LuaBinder.Bind(_lua);
         _lua.DoString("calls = {}");
-        TutorialServices.IsInLoading = () => _loading;
-        TutorialServices.UICamera = () => null;
+        WorldServices.IsInLoading = () => _loading;
+        WorldServices.UICamera = () => null;
         _canvas = new GameObject("Canvas", typeof(RectTransform));
         _canvas.AddComponent<Canvas>();
         _canvas.AddComponent<GraphicRaycaster>();
