@@ -154,7 +154,9 @@ public sealed class TutorialHelper : Behaviour
     protected override void OnDestroy()
     {
         _timers.Clear();
-        FindAction = AnyClickAction = EventAction = null;
+        Release(ref FindAction);
+        Release(ref AnyClickAction);
+        Release(ref EventAction);
     }
 
     /// <summary>The arrow's place beside the proxy on that side, in the overlay's space.</summary>
@@ -278,6 +280,12 @@ public sealed class TutorialHelper : Behaviour
     }
 
     private static bool IsSet(LuaFunction? function) => function is { IsValid: true };
+
+    private static void Release(ref LuaFunction? function)
+    {
+        function?.Dispose();
+        function = null;
+    }
 
     private static void Call(LuaFunction? function)
     {
