@@ -22,30 +22,16 @@ public class DollBenchmarks
     private const int Count = 200, CountedFrames = 100;
     private static readonly string[] s_models = ["Hero_Kobalen", "Hero_Scout"];
 
-    private string _root = "";
+    private SampleContentLoop _content = null!;
     private EngineLoop _loop = null!;
     private int _textRebuilds;
 
     [GlobalSetup]
     public void Setup()
     {
-        Debug.WriteToConsole = false;
-        _root = Directory.CreateTempSubdirectory("doll-bench-").FullName;
-        var content = Path.Combine(_root, "content");
-        Copy(Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName), content);
-        Copy(Path.Combine(AppContext.BaseDirectory, "SampleContent"), content);
-        Application.ConfigureFolders(Path.Combine(_root, "data"), content, Path.Combine(_root, "cache"));
-        AssetBundleServices.LanguageVariant = () => "en";
-        AssetBundleServices.ConfigType = () => string.Empty;
-        _loop = new EngineLoop(new HeadlessBackend());
-        // The bubbles place themselves by the camera module's camera.
-        new GameObject(Facade.RootObjectName);
-        AppFacade.Instance.AddManager<GameManager>("GameManager");
-        AssetBundleModule.Initialize();
-        var module = AssetBundleModule.GetInst()!;
-        bool ready = false;
-        module.StartTask(module.PreloadOnStart(() => ready = true));
-        Until(() => ready);
+        // The bubbles place themselves by the camera module's camera, which the game manager's start gives.
+        _content = new SampleContentLoop("doll-bench-");
+        _loop = _content.Loop;
 
         var camera = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.transform.position = new Vector3(0f, 14f, -16f);
@@ -84,26 +70,12 @@ public class DollBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _content.Dispose();
     }
 
     /// <summary>One frame of the 200 dolls.</summary>
     [Benchmark(OperationsPerInvoke = Count)]
     public void Dolls() => _loop.Step();
 
-    private void Until(Func<bool> condition)
-    {
-        for (int i = 0; i < 10_000 && !condition(); i++) _loop.Step();
-        if (!condition()) throw new InvalidOperationException("the sample content did not load");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
+    private void Until(Func<bool> condition) => _content.Until(condition);
 }

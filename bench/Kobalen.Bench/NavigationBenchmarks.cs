@@ -38,7 +38,7 @@ public class NavigationBenchmarks
     }
 
     /// <summary>Squares of the grid, walls on rows 10, 20, … with a gap of two at the left or the right end.</summary>
-    private static NavMeshData Maze()
+    internal static NavMeshData Maze()
     {
         var vertices = new List<Vector3>();
         for (int z = 0; z <= Side; z++)

@@ -23,6 +23,9 @@ public sealed class RoleExpressionCtrl : Behaviour
         public Texture? normalTex;
     }
 
+    // The panel's button labels, made once: the panel is drawn every frame on every character.
+    private static readonly string[] s_labels = Enum.GetNames<RoleExpressionType>();
+
     public GameObject? faceRoot;
     public List<ExpressionData> expressions = new();
     private readonly Dictionary<RoleExpressionType, ExpressionData> _expressionTable = new();
@@ -46,8 +49,7 @@ public sealed class RoleExpressionCtrl : Behaviour
     {
         for (int i = 0; i < (int)RoleExpressionType.Num; i++)
         {
-            var type = (RoleExpressionType)i;
-            if (overlay.Button(new Rect(10f, 80f + 34f * i, 110f, 30f), type.ToString())) SetExpression(type);
+            if (overlay.Button(new Rect(10f, 80f + 34f * i, 110f, 30f), s_labels[i])) SetExpression((RoleExpressionType)i);
         }
     }
 }
