@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kobalen.Client.App;
-using Kobalen.Client.Assets;
 using Kobalen.Client.World.Tutorial;
 using Kobalen.Engine;
 using Kobalen.Engine.AI;
@@ -22,8 +20,7 @@ public class TutorialTrailBenchmarks
 
     private readonly NavMeshPath _path = new();
     private readonly Vector3[] _corners = new Vector3[TutorialNav.MaxCorners];
-    private string _root = "";
-    private EngineLoop _loop = null!;
+    private SampleContentLoop _content = null!;
     private TutorialNav _nav = null!;
     private NavMeshAgent _agent = null!;
     private Transform _target = null!;
@@ -32,25 +29,7 @@ public class TutorialTrailBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Debug.WriteToConsole = false;
-        _root = Directory.CreateTempSubdirectory("trail-bench-").FullName;
-        var content = Path.Combine(_root, "content");
-        Copy(Path.Combine(AppContext.BaseDirectory, Application.BuiltInContentFolderName), content);
-        Copy(Path.Combine(AppContext.BaseDirectory, "SampleContent"), content);
-        Application.ConfigureFolders(Path.Combine(_root, "data"), content, Path.Combine(_root, "cache"));
-        // The loop starts a new client host: its services are replaced after it.
-        _loop = new EngineLoop(new HeadlessBackend());
-        AssetBundleServices.LanguageVariant = () => "en";
-        AssetBundleServices.ConfigType = () => string.Empty;
-        var pools = new PoolModule();
-        AssetBundleServices.PoolModule = () => pools;
-        new GameObject(Facade.RootObjectName);
-        AssetBundleModule.Initialize();
-        var module = AssetBundleModule.GetInst()!;
-        bool ready = false;
-        module.StartTask(module.PreloadOnStart(() => ready = true));
-        Until(() => ready);
-
+        _content = new SampleContentLoop("trail-bench-");
         NavMesh.AddNavMeshData(Winding());
         var body = new GameObject("Walker");
         body.transform.position = new Vector3(0.5f, 0f, 0.5f);
@@ -59,16 +38,13 @@ public class TutorialTrailBenchmarks
         _target.position = new Vector3(0.5f, 0f, Rows - 0.5f);
         _nav = TutorialNav.Instance;
         _nav.Follow(Marker, _agent, _target);
-        Until(() => _nav.Markers.Count > 0);
+        _content.Until(() => _nav.Markers.Count > 0);
         Relay();
         Console.WriteLine($"// Tutorial trail: {_nav.Markers.Count} markers over {PathFloor()} corners");
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _content.Dispose();
 
     /// <summary>The character has stepped aside (or back): the whole trail is laid again from where it stands.</summary>
     [Benchmark]
@@ -105,21 +81,5 @@ public class TutorialTrailBenchmarks
                 indices.AddRange([a, a + Width + 1, a + Width + 2, a + 1]);
             }
         return new NavMeshData(vertices.ToArray(), sizes.ToArray(), indices.ToArray());
-    }
-
-    private void Until(Func<bool> condition)
-    {
-        for (int i = 0; i < 10_000 && !condition(); i++) _loop.Step();
-        if (!condition()) throw new InvalidOperationException("the sample content did not load");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }
