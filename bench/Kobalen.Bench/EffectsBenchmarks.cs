@@ -2,36 +2,62 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
+using Kobalen.Engine.Window;
 
 namespace Kobalen.Bench;
 
 /// <summary>
-/// One headless frame of a walk-like scene (ground, a main camera, 10, 50 or 200 cube characters) with its effects
-/// off, with projected shadows of every character, and with shadows and a floor mirror: time and bytes per frame of
-/// the loop step (the shadow fitting and the mirror's reflection camera included). Target: the shadow step
-/// allocates 0 bytes a frame after warm-up.
+/// One frame of a walk-like scene (ground, a main camera, 10, 50 or 200 cube characters) with its effects off, with
+/// projected shadows of every character, with shadows and a floor mirror, and with the camera under a water surface
+/// in under-water fog (its depth texture drawn too): time and bytes per frame of the loop step (the shadow fitting
+/// and the mirror's reflection camera included), headless and drawn in the window under xvfb-run (frames not paced;
+/// frames per second = 1 / time per frame). Target: the shadow step allocates 0 bytes a frame after warm-up.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortInProcessConfig))]
 public class EffectsBenchmarks
 {
-    public enum EffectMode { Off, Shadows, ShadowsAndMirror }
+    public enum EffectMode { Off, Shadows, ShadowsAndMirror, Fog }
+
+    public enum Drawing { Headless, Window }
 
     [Params(10, 50, 200)]
     public int Casters { get; set; }
 
-    [Params(EffectMode.Off, EffectMode.Shadows, EffectMode.ShadowsAndMirror)]
+    [Params(EffectMode.Off, EffectMode.Shadows, EffectMode.ShadowsAndMirror, EffectMode.Fog)]
     public EffectMode Mode { get; set; }
 
+    [Params(Drawing.Headless, Drawing.Window)]
+    public Drawing Backend { get; set; }
+
+    private IEngineBackend _backend = null!;
     private EngineLoop _loop = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _loop = new EngineLoop(new HeadlessBackend());
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        _backend = Backend == Drawing.Window
+            ? new RaylibBackend(new WindowOptions
+            {
+                Title = "Kobalen effects benchmark", Width = 1280, Height = 720, Resizable = false, Audio = false, DefaultFrameRate = 0,
+            })
+            : new HeadlessBackend();
+        _loop = new EngineLoop(_backend);
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.SetActive(false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
         camera.transform.position = new Vector3(0f, 8f, -12f);
         camera.transform.LookAt(Vector3.Zero);
+        if (Mode == EffectMode.Fog)
+        {
+            var fog = cameraObject.AddComponent<UnderWaterFog>();
+            fog.height = 10f;
+            fog.heightDensity = 0.06f;
+            fog.fogColor = new Color(0.1f, 0.35f, 0.55f, 1f);
+            cameraObject.AddComponent<FogControl>();
+        }
+        cameraObject.SetActive(true);
         var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane);
         ground.layer = LayerMask.NameToLayer("ShadowReceive");
         ground.transform.localScale = new Vector3(3f, 1f, 3f);
@@ -43,7 +69,7 @@ public class EffectsBenchmarks
             PrimitiveMeshes.CreateObject(PrimitiveType.Cube).transform.SetParent(model.transform, false);
             models.Add(model);
         }
-        if (Mode != EffectMode.Off)
+        if (Mode is EffectMode.Shadows or EffectMode.ShadowsAndMirror)
         {
             var root = new GameObject("Scene");
             var go = new GameObject(ShadowProjector.ObjectName);
@@ -71,6 +97,9 @@ public class EffectsBenchmarks
         }
         _loop.RunFrames(5);
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => (_backend as IDisposable)?.Dispose();
 
     [Benchmark]
     public void Frame() => _loop.Step();

@@ -42,16 +42,24 @@ function WalkScene.OnLoaded(template)
     print("WalkScene: entered, the walker stands on the mesh: " .. tostring(WalkScene.agent.isOnNavMesh))
 end
 
--- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it.
+-- The ring of characters at the back of the scene: a pan turns it, a tap on the front one picks it. The picked
+-- character wears its highlight (its material holder's second material) until another is picked; the ring's
+-- highlight helper remembers which one that is.
 local CharacterNames = { "Char_0", "Char_1", "Char_2", "Char_3", "Char_4" }
 
 function WalkScene.OpenCarousel(root)
-    local carousel = root.transform:Find("Carousel"):GetComponent(CarouselScrollView)
+    local carouselObject = root.transform:Find("Carousel")
+    local carousel = carouselObject:GetComponent(CarouselScrollView)
+    local highlight = carouselObject:GetComponent(HighLightHelper)
     WalkScene.carousel = carousel
     carousel.CenterFunc = function(center, settled, index)
         if settled and not IsNull(center) then print("WalkScene: character " .. center.name .. " in front") end
     end
     carousel.ClickFunc = function(center)
+        local last = highlight.highlight_obj
+        if not IsNull(last) then last:GetComponent(MaterialHolder):SetRenderMat(0) end
+        center:GetComponent(MaterialHolder):SetRenderMat(1)
+        highlight.highlight_obj = center
         print("WalkScene: character " .. center.name .. " picked")
     end
     carousel:InitScroll(CharacterNames, 0)
@@ -75,13 +83,35 @@ function WalkScene.ToggleHologram()
     print("WalkScene: hologram " .. (WalkScene.hologram and "on" or "off"))
 end
 
--- The camera rig's offset takes the view 12 units down, under the water surface of the camera's fog.
+-- The dive: the camera module and its follow camera leave the camera to the dive, which keeps it low behind the
+-- walker, under the water surface of the camera's fog (3 units up), for as long as the player dives. Surfacing
+-- hands the camera back where the dive left it, and the follow camera glides up from there.
+local DiveOffset, DiveLook, DiveSpeed = Vector3.New(0, 1.6, -4.5), Vector3.New(0, 0.9, 0), 3
+
+local function CameraModule()
+    return AppShell.LuaHelper.GetGameManager():GetGameModule("CameraModule")
+end
+
 function WalkScene.ToggleDive()
-    local cameras = AppShell.LuaHelper.GetGameManager():GetGameModule("CameraModule")
+    local cameras = CameraModule()
     if IsNull(cameras) then return end
     WalkScene.diving = not WalkScene.diving
-    cameras.ParentPosOffset = WalkScene.diving and Vector3.New(0, -12, 0) or Vector3.New(0, 0, 0)
+    if not WalkScene.diving and not IsNull(WalkScene.camera) then
+        local t = WalkScene.camera.transform
+        cameras.Pos = t.position
+        cameras.Rot = t.rotation
+    end
+    cameras.Enable = not WalkScene.diving
     print("WalkScene: " .. (WalkScene.diving and "under water" or "above water"))
+end
+
+-- While diving the camera glides to its place behind the walker and looks at it.
+local function DiveStep(deltaTime)
+    local t = WalkScene.camera.transform
+    local at = WalkScene.agent.transform.position
+    local from = t.position
+    t.position = from + (at + DiveOffset - from) * math.min(1, DiveSpeed * deltaTime)
+    t:LookAt(at + DiveLook)
 end
 
 -- The joystick's step: its direction on the ground at its power (0 to 100) of the walker's speed.
@@ -119,6 +149,7 @@ function WalkScene.Update(deltaTime)
         WalkScene.Leave()
         return
     end
+    if WalkScene.diving and not IsNull(WalkScene.camera) then DiveStep(deltaTime) end
     local stick = JoystickStep(agent, deltaTime)
     if stick then
         if agent.hasPath then agent:ResetPath() end
@@ -148,10 +179,10 @@ function WalkScene.Leave(quietly)
     WalkScene.portrait = nil
     UpdateEvent:Remove(WalkScene.Update)
     ShadowProjector.RemoveAllShadowCasterList()
+    if WalkScene.diving then WalkScene.ToggleDive() end
     if not IsNull(WalkScene.root) then E.GameObject.Destroy(WalkScene.root) end
     if not IsNull(WalkScene.panel) then AppShell.PanelManager.ClosePanelUI(WalkScene.panel) end
     WalkScene.panel, WalkScene.joystick = nil, nil
-    if WalkScene.diving then WalkScene.ToggleDive() end
     WalkScene.hologram = false
     if WalkScene.root then AppShell.ResourceManager.ReleaseResource("Walk_Scene") end
     WalkScene.root, WalkScene.agent, WalkScene.camera, WalkScene.carousel = nil, nil, nil, nil

@@ -275,6 +275,7 @@ internal sealed class SceneDrawer : IDisposable
         var (second, _) = _textures.Resolve(_slots[1]);
         _programs.SetInt(variant, "textureBottomUp", bottomUp ? 1 : 0);
         _programs.SetInt(variant, "pass", pass);
+        _programs.UseSecondSlot(variant);
         // The drawing camera's scene values (its planes and position, for programs that rebuild depth), without fog.
         if (Camera.current is { } drawing) _programs.SetScene(variant, drawing, 0);
         _programs.SetInt(variant, "fogMode", 0);
@@ -286,7 +287,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableShader();
         Raylib.BeginShaderMode(variant.Shader);
-        _programs.BindSecondTexture(variant, second);
+        ShaderPrograms.BindSecondTexture(second);
         Rlgl.SetTexture(id);
         return toTexture;
     }

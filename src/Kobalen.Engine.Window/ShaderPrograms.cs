@@ -49,7 +49,7 @@ internal sealed class ShaderPrograms : IDisposable
             false, true, false, [], Matrices: [Kobalen.Engine.Projector.MatrixProperty]),
         [ShaderProgram.UnderWaterFog] = new(ShaderSources.UnderWaterFog, [],
             ["_Color", "_CameraWS", "_HeightParams", "_DistanceParams", "_SceneFogParams", "_SceneFogMode"], ["_MainTex", "_CameraDepthTexture"],
-            ProgramBlend.Opaque, false, false, false, [], Matrices: ["_FrustumCornersWS"]),
+            ProgramBlend.Opaque, false, false, false, [], "CORNER_RAYS", ["_FrustumCornersWS"]),
         [ShaderProgram.Reflective] = new(ShaderSources.Reflective, ["_Reflectivity"], ["_Color"], ["_MainTex", "_ReflectionTex"], ProgramBlend.Opaque,
             true, true, false, []),
         [ShaderProgram.ParticleMask] = new(ShaderSources.ParticleMask, [], [], [], ProgramBlend.Alpha, false, false, false, []),
@@ -211,12 +211,15 @@ internal sealed class ShaderPrograms : IDisposable
         if (location >= 0) Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value));
     }
 
-    /// <summary>Binds a texture to the program's second sampler for immediate drawing (meshes bind theirs with the material).</summary>
-    public void BindSecondTexture(Variant variant, uint id)
+    /// <summary>
+    /// Points the current program's second sampler at texture slot 1, for immediate drawing (meshes bind theirs
+    /// with the material); only while the program is in use (<see cref="Use"/>) does the value reach it.
+    /// </summary>
+    public void UseSecondSlot(Variant variant) => SetInt(variant, "texture1", 1);
+
+    /// <summary>Binds a texture to slot 1, which <see cref="UseSecondSlot"/> gave the second sampler.</summary>
+    public static void BindSecondTexture(uint id)
     {
-        int location = variant.Location("texture1");
-        if (location < 0) return;
-        Set(location, 1, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(id);
         Rlgl.ActiveTextureSlot(0);

@@ -20,6 +20,10 @@ internal static class ShaderSources
         uniform mat4 boneMatrices[MAX_BONES];
         uniform int boneLimit;
         #endif
+        #ifdef CORNER_RAYS
+        uniform mat4 _FrustumCornersWS;
+        out vec3 cornerRay;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -43,6 +47,10 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
+        #ifdef CORNER_RAYS
+            // The vertex's z names its row of the corner rays; between the corners the ray is interpolated.
+            cornerRay = _FrustumCornersWS[int(clamp(vertexPosition.z + 0.5, 0.0, 3.0))].xyz;
+        #endif
             gl_Position = mvp * position;
         }
         """;
@@ -79,6 +87,20 @@ internal static class ShaderSources
             float dist = length(d);
             fade = clamp(1.0 - dist / max(lightRange[i], 0.0001), 0.0, 1.0);
             return d / max(dist, 0.0001);
+        }
+        // A depth from 0 to 1 in 24 bits over the colour channels of an 8-bit target (whole steps, so that
+        // writing rounds nothing), and back; the depth target's clear colour, white, reads 1.
+        vec3 packDepth(float d)
+        {
+            float v = floor(clamp(d, 0.0, 1.0) * 16777215.0 + 0.5);
+            float r = floor(v / 65536.0);
+            float g = floor((v - r * 65536.0) / 256.0);
+            return vec3(r, g, v - r * 65536.0 - g * 256.0) / 255.0;
+        }
+        float unpackDepth(vec3 e)
+        {
+            vec3 b = floor(e * 255.0 + 0.5);
+            return (b.r * 65536.0 + b.g * 256.0 + b.b) / 16777215.0;
         }
         vec3 fogged(vec3 colour)
         {
@@ -273,14 +295,14 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Distance from the near plane, 0 to 1 over the camera's range, in every channel.</summary>
+    /// <summary>Distance from the near plane, 0 to 1 over the camera's range, packed into the colour (see unpackDepth).</summary>
     public const string DepthOnly = """
         void main()
         {
             float z = gl_FragCoord.z * 2.0 - 1.0;
             float linear = (2.0 * nearPlane * farPlane) / (farPlane + nearPlane - z * (farPlane - nearPlane));
             float d = clamp((linear - nearPlane) / max(farPlane - nearPlane, 0.0001), 0.0, 1.0);
-            finalColor = vec4(d, d, d, 1.0);
+            finalColor = vec4(packDepth(d), 1.0);
         }
         """;
 
@@ -318,9 +340,11 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Height fog under a water surface and the scene's distance fog, over the camera's picture: each vertex's z is
-    /// the row of "_FrustumCornersWS" (the ray to its far-plane corner), the depth texture gives how far along the
-    /// ray the surface lies; "_Color"'s alpha scales the whole fog.
+    /// Fog over a camera's picture ("_MainTex") from its depth ("_CameraDepthTexture"): each pixel's point is the
+    /// corner ray to the far plane, interpolated over the quad, scaled by the point's depth. The water below the
+    /// surface ("_HeightParams": its height, the camera's height above it, the camera under it, half the density)
+    /// grows denser with depth, so the fog is the density integrated along the part of the ray under the surface;
+    /// the scene's fog mode adds distance fog from "_DistanceParams" x on. "_Color" a scales the whole.
     /// </summary>
     public const string UnderWaterFog = """
         uniform vec4 _Color;
@@ -329,29 +353,32 @@ internal static class ShaderSources
         uniform vec4 _DistanceParams;
         uniform vec4 _SceneFogParams;
         uniform vec4 _SceneFogMode;
-        uniform mat4 _FrustumCornersWS;
+        in vec3 cornerRay;
         void main()
         {
             vec2 st = fragTexCoord;
             vec4 scene = texture(texture0, st);
-            int row = int(clamp(fragPosition.z + 0.5, 0.0, 3.0));
-            vec3 ray = _FrustumCornersWS[row].xyz;
-            float d = texture(texture1, st).r;
-            float linear = nearPlane + d * (farPlane - nearPlane);
-            vec3 toPoint = ray * (linear / max(farPlane, 0.0001));
+            float depth = nearPlane + unpackDepth(texture(texture1, st).rgb) * (farPlane - nearPlane);
+            vec3 toPoint = cornerRay * (depth / max(farPlane, 0.0001));
             float dist = length(toPoint);
+
             float fogDist = max(dist + _DistanceParams.x, 0.0);
             int mode = int(_SceneFogMode.x + 0.5);
             float keep = 1.0;
             if (mode == 1) keep = clamp(fogDist * _SceneFogParams.z + _SceneFogParams.w, 0.0, 1.0);
             else if (mode == 2) keep = exp2(-_SceneFogParams.y * fogDist);
             else if (mode == 3) { float x = _SceneFogParams.x * fogDist; keep = exp2(-x * x); }
-            float below;
-            if (_HeightParams.z > 0.5)
-                below = toPoint.y > 0.0 ? clamp(-_HeightParams.y / toPoint.y, 0.0, 1.0) : 1.0;
-            else
-                below = toPoint.y < 0.0 ? clamp(1.0 + _HeightParams.y / toPoint.y, 0.0, 1.0) : 0.0;
-            keep *= exp(-_HeightParams.w * 2.0 * dist * below);
+
+            // Heights above the surface of the camera and of the point; the share of the ray under the surface.
+            float c = _HeightParams.y, p = c + toPoint.y;
+            float under;
+            if (c <= 0.0 && p <= 0.0) under = 1.0;
+            else if (c <= 0.0) under = -c / (p - c);
+            else if (p <= 0.0) under = p / (p - c);
+            else under = 0.0;
+            float optical = _HeightParams.w * dist * under * (max(-c, 0.0) + max(-p, 0.0));
+            keep *= exp(-optical);
+
             float fog = clamp((1.0 - keep) * _Color.a, 0.0, 1.0);
             finalColor = vec4(mix(scene.rgb, _Color.rgb, fog), 1.0);
         }

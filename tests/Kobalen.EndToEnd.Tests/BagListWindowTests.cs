@@ -67,6 +67,39 @@ public sealed class BagListWindowTests : IDisposable
         Assert.True(changed > bright / 3, $"glyph pixels that changed: {changed} of {bright}");
     }
 
+    [Fact]
+    public void The_icon_s_sparks_show_inside_the_bag_s_view_and_stop_at_its_edge()
+    {
+        // The icon (65 units square, 40 units in from the view's top-left corner) carries an effect mask; its sparks
+        // spread 60 units around it, past the view's left and top edges, where the view's mask clips them.
+        var shots = TestOutputFolder.FreshFolder("BagSparks");
+        var shot = Path.Combine(shots, "sparks.png");
+        var input = Path.Combine(_folder, "sparks.input");
+        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "frames 90", "screenshot " + shot, "quit"]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+
+        var image = DesktopProcess.Load(shot);
+        float scale = image.Height / ReferenceHeight;
+        float left = image.Width / 2f - (ViewLeftOfMiddle + ViewWidth / 2f) * scale, top = image.Height / 2f + (ViewDrop - ViewHeight / 2f) * scale;
+        float iconX = left + 40f * scale, iconY = top + 40f * scale, half = 34f * scale, reach = 72f * scale;
+        int inside = 0, outside = 0;
+        for (int y = (int)(iconY - reach); y < iconY + reach; y++)
+            for (int x = Math.Max(0, (int)(iconX - reach)); x < iconX + reach; x++)
+            {
+                if (!IsSpark(DesktopProcess.Pixel(image, x, y))) continue;
+                bool inView = x >= left && y >= top;
+                bool onIcon = Math.Abs(x - iconX) < half && Math.Abs(y - iconY) < half;
+                if (x < left - 1f || y < top - 1f) outside++;
+                else if (inView && !onIcon) inside++;
+            }
+        Assert.True(inside > 60, $"spark pixels around the icon inside the view: {inside}");
+        Assert.True(outside <= 3, $"spark pixels past the view's edges: {outside}");
+    }
+
+    /// <summary>The sparks' light yellow added over the dark panel (not the cells' blue, the white numbers or the grey buttons).</summary>
+    private static bool IsSpark(Color32 c) => c.r > 140 && c.g > 110 && c.r > c.b + 40;
+
     private static (int Left, int Top, int Right, int Bottom) View(ImageResult image)
     {
         float scale = image.Height / ReferenceHeight;

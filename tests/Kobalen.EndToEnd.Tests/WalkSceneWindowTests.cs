@@ -127,6 +127,57 @@ public sealed class WalkSceneWindowTests : IDisposable
         Assert.True(cheeks >= 12 && before == 0, $"red cheek pixels in the middle of the view: {cheeks} after the walk, {before} before it");
     }
 
+    [Fact]
+    public void Diving_keeps_the_view_under_the_water_until_the_player_surfaces()
+    {
+        // The follow camera had pulled a dive back above the surface within a second; the dive holds it under the
+        // water however long it lasts, also while the body walks, and surfacing brings the view above it again.
+        var (shots, output) = Run("Dive",
+        [
+            .. s_enter, "screenshot above", "click UI_Walk_Panel/Button_Dive", "frames 60", "screenshot dived", "frames 300", "screenshot held",
+            "click @900,520", $"frames {WalkFrames}", "screenshot walked", "click UI_Walk_Panel/Button_Dive", $"frames {SettleFrames}", "screenshot surfaced",
+        ]);
+        Assert.Contains("WalkScene: under water", output);
+        Assert.Contains("WalkScene: above water", output);
+        var share = shots.ToDictionary(s => s.Key, s => FogShare(s.Value));
+        var seen = string.Join(", ", share.Select(s => $"{s.Key} {s.Value:0.00}"));
+        Assert.True(share["above"] < 0.25f && share["surfaced"] < 0.25f, $"share of the upper third in the water's fog colour: {seen}");
+        Assert.True(share["dived"] > 0.5f && share["held"] > 0.5f && share["walked"] > 0.5f, $"share of the upper third in the water's fog colour: {seen}");
+    }
+
+    [Fact]
+    public void Tapping_the_ring_s_front_character_highlights_it()
+    {
+        // The pink character in front of the ring at the back of the scene (around 665, 210 of a 1334 × 750
+        // window once the camera has settled) turns to its highlight's yellow when tapped.
+        var (shots, output) = Run("Pick", [.. s_enter, "screenshot before", "click @665,210", "frames 3", "screenshot picked"]);
+        Assert.Matches(@"WalkScene: character Char_\d picked", output);
+        int Yellow(ImageResult image)
+        {
+            float sx = image.Width / 1334f, sy = image.Height / 750f;
+            int count = 0;
+            for (int y = (int)(185 * sy); y < 235 * sy; y++)
+                for (int x = (int)(640 * sx); x < 690 * sx; x++)
+                    if (DesktopProcess.Pixel(image, x, y) is { r: > 170, g: > 130, b: < 110 }) count++;
+            return count;
+        }
+        int before = Yellow(shots["before"]), picked = Yellow(shots["picked"]);
+        Assert.True(before < 50 && picked > 150, $"highlight pixels at the front character: {before} before the tap, {picked} after it");
+    }
+
+    /// <summary>
+    /// The share of the upper third of the picture (the far ground and the background) in the colour of the walk
+    /// scene's under-water fog, (0.1, 0.35, 0.55), which covers whatever lies far enough.
+    /// </summary>
+    private static float FogShare(ImageResult image)
+    {
+        int fog = 0, all = 0;
+        for (int y = 0; y < image.Height / 3; y++)
+            for (int x = 0; x < image.Width; x++, all++)
+                if (DesktopProcess.Pixel(image, x, y) is { r: < 60, g: > 60 and < 125, b: > 105 and < 175 }) fog++;
+        return fog / (float)all;
+    }
+
     /// <summary>The smiling face's red cheeks, lit or shaded (not the pink pillar's paler red, the orange body or the skin).</summary>
     private static bool IsCheek(Color32 c) => c.r > 150 && c.g < 0.4f * c.r && c.b > c.g && c.b < 0.6f * c.r;
 

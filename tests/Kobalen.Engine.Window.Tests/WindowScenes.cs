@@ -32,6 +32,8 @@ public static class WindowScenes
             () => _ = new EffectsScene()),
         new("full-screen-fog", "a full-screen camera in red under-water fog with an overlay image and a later camera's canvas image over it (FullScreenFogTests)",
             () => _ = new FullScreenFogCapture()),
+        new("fog-depth", "a camera under a water surface looking along a wide grey ground into red fog that thickens with distance (FogDepthTests)",
+            () => _ = new FogDepthCapture()),
         new("transitions", "the fade to black, the cut's frozen picture over the changed world, the mask at half way (TransitionsTests)",
             () => _ = new TransitionsCapture()),
     ];

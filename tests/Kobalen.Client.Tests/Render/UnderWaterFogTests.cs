@@ -139,4 +139,29 @@ public sealed class UnderWaterFogTests : IDisposable
         Assert.True(fog.enabled);
         Assert.Equal(1f, fog.fogColor.a);
     }
+
+    [Fact]
+    public void Above_the_water_the_camera_draws_no_depth_unless_something_else_asked_for_it()
+    {
+        var (camera, fog) = FogCamera(new Vector3(0f, 0f, 0f), withControl: true);
+        _loop.Step();
+        Assert.True((camera.depthTextureMode & DepthTextureMode.Depth) != 0);
+        Assert.NotNull(Shader.GetGlobalTexture("_CameraDepthTexture"));
+
+        camera.transform.position = new Vector3(0f, 3f, 0f);
+        _loop.Step();
+        Assert.False(fog.enabled);
+        Assert.Equal(DepthTextureMode.None, camera.depthTextureMode);
+        camera.transform.position = Vector3.Zero;
+        _loop.Step();
+        Assert.True((camera.depthTextureMode & DepthTextureMode.Depth) != 0);
+
+        // A camera that drew its depth before the fog came keeps drawing it when the fog goes.
+        var (other, otherFog) = FogCamera(Vector3.Zero);
+        otherFog.enabled = false;
+        other.depthTextureMode = DepthTextureMode.Depth;
+        otherFog.enabled = true;
+        otherFog.enabled = false;
+        Assert.Equal(DepthTextureMode.Depth, other.depthTextureMode);
+    }
 }

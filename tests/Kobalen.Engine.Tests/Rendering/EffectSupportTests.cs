@@ -84,10 +84,12 @@ public sealed class EffectSupportTests : EngineTest
         AddCube("A", new Vector3(0f, 0f, 10f), unknown);
         AddCube("B", new Vector3(1f, 0f, 10f), unknown);
         AddCube("Known", new Vector3(-1f, 0f, 10f), new Material(Shader.Find("Standard")));
+        AddCube("C", new Vector3(2f, 0f, 10f), new Material(Shader.Find("Nowhere/Dull")));
         Loop.Step();
         Loop.Step();
         var warnings = Logs.Where(l => l.Type == LogType.Warning).Select(l => l.Text).ToList();
         Assert.Single(warnings, w => w.Contains("Nowhere/Shiny", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("Nowhere/Dull", StringComparison.Ordinal));
         Assert.DoesNotContain(warnings, w => w.Contains("\"Standard\"", StringComparison.Ordinal));
     }
 

@@ -18,11 +18,22 @@ public sealed class UnderWaterFog : Behaviour, ICameraImageEffect
     public float startDistance;
     public Shader? fogShader;
     private Material? _fogMaterial;
+    private Camera? _depthAskedOf;
 
     /// <summary>The fog material, made once.</summary>
     public Material? FogMaterial => _fogMaterial;
 
     protected override void OnEnable() => CheckResources();
+
+    /// <summary>
+    /// A camera whose depth texture only the fog asked for stops drawing it while the fog is off (above the water),
+    /// so that the fog then costs nothing; one that had it before keeps it.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (_depthAskedOf is { } camera && EngineObject.IsAlive(camera)) camera.depthTextureMode &= ~DepthTextureMode.Depth;
+        _depthAskedOf = null;
+    }
 
     /// <summary>Prepares the shader and material; whether the device can run the effect (it then asks its camera for depth).</summary>
     public bool CheckResources()
@@ -31,7 +42,11 @@ public sealed class UnderWaterFog : Behaviour, ICameraImageEffect
         _fogMaterial ??= new Material(fogShader) { name = "UnderWaterFog" };
         if (!SystemInfo.supportsImageEffects || !SystemInfo.supportsRenderTextures
             || !SystemInfo.SupportsRenderTextureFormat(RenderTextureFormat.Depth)) return false;
-        if (GetComponent<Camera>() is { } camera) camera.depthTextureMode |= DepthTextureMode.Depth;
+        if (GetComponent<Camera>() is { } camera && (camera.depthTextureMode & DepthTextureMode.Depth) == 0)
+        {
+            camera.depthTextureMode |= DepthTextureMode.Depth;
+            _depthAskedOf = camera;
+        }
         return true;
     }
 
