@@ -14,6 +14,7 @@ require "Game/WorldScenes"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
 require "Game/Battle"
+require "Game/AdventureLevel"
 
 -- The line the first panel shows; it is made here, on the script side.
 FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"

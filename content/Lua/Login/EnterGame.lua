@@ -4,6 +4,7 @@ EnterGame = EnterGame or {}
 
 local UI = Kobalen.Engine.UI
 local LEVEL = 5 -- the player value of the role's level
+local TEXT_ADVENTURE = 2010 -- the interface text of the adventure button
 
 local function text(panel, path)
     return panel.transform:Find(path):GetComponent(UI.Text)
@@ -72,6 +73,9 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    -- "Adventure" leaves the panel for the adventure level.
+    onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
+    text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
     self:Refresh()
 end
 
@@ -85,6 +89,11 @@ end
 function GamePanel:OnTown()
     GamePanel.Close()
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnAdventure()
+    GamePanel.Close()
+    GL_AdventureLevelCtrl.AdventureEnter(nil, 1, 111)
 end
 
 function GamePanel:Refresh()

@@ -61,6 +61,8 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
+        // The adventure level's neighbours.
+        ("AdventureServices.Host", host => host.Register<IAdventureHost>("AdventureServices.Host", new AdventureHost())),
         // The world scenes' neighbours: the scripts' global events, the move sound's timeline, the UI camera and the
         // scene loading the tutorial overlay waits out.
         ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
@@ -117,6 +119,7 @@ public static class ClientComposition
         CommonComponentTypes.Register();
         ActorComponentTypes.Register();
         WorldComponentTypes.Register();
+        AdventureComponentTypes.Register();
         World.Tutorial.TutorialComponentTypes.Register();
     }
 

@@ -47,6 +47,7 @@ public sealed class ClientHostTests : IDisposable
         ["TimelineServices.ConfigBytes"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ConfigBytes,
         ["TimelineServices.LoadTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.LoadTemplate,
         ["TimelineServices.ReleaseTemplate"] = () => _ = Kobalen.Client.Timeline.TimelineServices.ReleaseTemplate,
+        ["AdventureServices.Host"] = () => _ = Kobalen.Client.World.AdventureServices.Host,
         ["WorldServices.GlobalEvent"] = () => _ = Kobalen.Client.World.WorldServices.GlobalEvent,
         ["WorldServices.PlayTimeline"] = () => _ = Kobalen.Client.World.WorldServices.PlayTimeline,
         ["WorldServices.UICamera"] = () => _ = Kobalen.Client.World.WorldServices.UICamera,
