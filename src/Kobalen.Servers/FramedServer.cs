@@ -32,7 +32,7 @@ public abstract class FramedServer : IDisposable
     private readonly ConnectionTable _connections;
     private readonly RefusalLog _refusals;
     private TcpListener? _listener;
-    private Timer? _sweep;
+    private ITimer? _sweep;
 
     protected FramedServer(string name, ServerSettings settings)
     {
@@ -75,7 +75,7 @@ public abstract class FramedServer : IDisposable
         _listener = listener;
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         var period = SweepPeriod(Settings);
-        _sweep = new Timer(_ => Sweep(), null, period, period);
+        _sweep = Settings.Clock.CreateTimer(_ => Sweep(), null, period, period);
         _ = AcceptLoopAsync(listener);
         Log($"listening on 127.0.0.1:{Port}");
     }
@@ -122,7 +122,7 @@ public abstract class FramedServer : IDisposable
     {
     }
 
-    /// <summary>Runs a few times a second under the gate, with the <see cref="Stopwatch"/> time stamp of now.</summary>
+    /// <summary>Runs a few times a second under the gate, with the time stamp of now on the settings' clock.</summary>
     protected virtual void OnSweep(long now)
     {
     }
@@ -142,8 +142,8 @@ public abstract class FramedServer : IDisposable
     /// <summary>Reports an accepted packet that does not advance the numbering (the re-verifying token login).</summary>
     protected void NotifyAccepted(PacketHead head) => PacketAccepted?.Invoke(head);
 
-    /// <summary>Time stamps of the <see cref="Stopwatch"/> in a span of time.</summary>
-    protected static long StopwatchTicks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
+    /// <summary>Time stamps of the settings' clock in a span of time.</summary>
+    protected long ClockTicks(TimeSpan span) => (long)(span.TotalSeconds * Settings.Clock.TimestampFrequency);
 
     /// <summary>Often enough to close quiet connections and free sessions within a quarter of their time.</summary>
     private static TimeSpan SweepPeriod(ServerSettings settings)
@@ -192,7 +192,7 @@ public abstract class FramedServer : IDisposable
         ServerConnection connection;
         try
         {
-            connection = new ServerConnection(socket, Settings.CipherKey, LogConnection);
+            connection = new ServerConnection(socket, Settings.CipherKey, Settings.Clock, LogConnection);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
@@ -273,8 +273,8 @@ public abstract class FramedServer : IDisposable
     {
         try
         {
-            var now = Stopwatch.GetTimestamp();
-            var quiet = _connections.QuietSince(now - StopwatchTicks(Settings.IdleTimeout));
+            var now = Settings.Clock.GetTimestamp();
+            var quiet = _connections.QuietSince(now - ClockTicks(Settings.IdleTimeout));
             foreach (var connection in quiet) connection.Close();
             if (quiet.Count > 0)
                 Log(FormattableString.Invariant($"closed {quiet.Count} connection(s) that sent nothing for {Settings.IdleTimeout.TotalSeconds:0.###} s"));

@@ -179,7 +179,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
     /// <summary>Frees the sessions whose connection was lost longer than the grace period ago.</summary>
     protected override void OnSweep(long now)
     {
-        var expired = _sessions.Values.Where(s => s.DroppedAt < now - StopwatchTicks(Settings.SessionGrace)).ToList();
+        var expired = _sessions.Values.Where(s => s.DroppedAt < now - ClockTicks(Settings.SessionGrace)).ToList();
         foreach (var session in expired)
         {
             _sessions.Remove(session.Accid);
@@ -217,7 +217,7 @@ public sealed class GameServer(ServerSettings settings, TokenSigner signer) : Fr
             if (session?.Connection is { } previous && previous != connection)
                 Notify(previous, LogoutNtf.Types.Reason.LogoutReplace);
             else if (session is null) MakeRoom();
-            session = new GameSession(accid, connection.Numbering) { WaitNum = _queueAhead };
+            session = new GameSession(accid, connection.Numbering, Settings.Clock) { WaitNum = _queueAhead };
             _sessions[accid] = session;
         }
         session.Connection = connection;

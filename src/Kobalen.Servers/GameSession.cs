@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kobalen.Servers;
 
 /// <summary>A role of an account on the local game server, with the values it pushes to the client.</summary>
@@ -14,7 +12,7 @@ public sealed class RoleRecord
 }
 
 /// <summary>One player's session on the game server; it outlives a lost connection so that it can be re-verified.</summary>
-public sealed class GameSession(ulong accid, PacketNumbering numbering)
+public sealed class GameSession(ulong accid, PacketNumbering numbering, TimeProvider clock)
 {
     private ServerConnection? _connection;
 
@@ -30,11 +28,11 @@ public sealed class GameSession(ulong accid, PacketNumbering numbering)
         set
         {
             _connection = value;
-            DroppedAt = value is null ? Stopwatch.GetTimestamp() : null;
+            DroppedAt = value is null ? clock.GetTimestamp() : null;
         }
     }
 
-    /// <summary><see cref="Stopwatch"/> time stamp of the loss of the last connection; none while connected.</summary>
+    /// <summary>Time stamp (of the server's clock) of the loss of the last connection; none while connected.</summary>
     public long? DroppedAt { get; private set; }
 
     /// <summary>Players ahead in the queue; 0 once ready.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using Google.Protobuf;
 using Kobalen.Protocol;
@@ -23,11 +22,14 @@ public sealed class ServerConnection
     private readonly OrderedStreamWriter _writer;
     private readonly object _sendLock = new();
     private readonly Action<string> _log;
-    private long _lastFrame = Stopwatch.GetTimestamp();
+    private readonly TimeProvider _clock;
+    private long _lastFrame;
     private int _closed;
 
-    internal ServerConnection(Socket socket, byte[] cipherKey, Action<string> log)
+    internal ServerConnection(Socket socket, byte[] cipherKey, TimeProvider clock, Action<string> log)
     {
+        _clock = clock;
+        _lastFrame = clock.GetTimestamp();
         _socket = socket;
         _socket.NoDelay = true;
         _stream = new NetworkStream(socket, ownsSocket: false);
@@ -51,7 +53,7 @@ public sealed class ServerConnection
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    /// <summary>Time stamp (<see cref="Stopwatch"/>) of the last whole frame received, or of the accept.</summary>
+    /// <summary>Time stamp (of the server's clock) of the last whole frame received, or of the accept.</summary>
     internal long LastFrame => Volatile.Read(ref _lastFrame);
 
     /// <summary>Numbers and sends one message with the current acknowledgement.</summary>
@@ -105,12 +107,12 @@ public sealed class ServerConnection
                 }
                 catch (FrameDecodeException e)
                 {
-                    Volatile.Write(ref _lastFrame, Stopwatch.GetTimestamp());
+                    Volatile.Write(ref _lastFrame, _clock.GetTimestamp());
                     _log($"{Remote}: frame dropped: {e.Message}");
                     continue;
                 }
                 if (bytes is null) break;
-                Volatile.Write(ref _lastFrame, Stopwatch.GetTimestamp());
+                Volatile.Write(ref _lastFrame, _clock.GetTimestamp());
                 if (bytes.Length < PacketHead.HeadLength)
                 {
                     _log($"{Remote}: packet of {bytes.Length} bytes dropped");

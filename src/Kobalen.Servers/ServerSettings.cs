@@ -63,6 +63,9 @@ public sealed record ServerSettings
     /// </summary>
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The clock of the idle time-out and the session grace (and of the sweep that applies them).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>The file server sends each body at most this many bytes a second; 0 sends at full speed (a slow
     /// network, to watch a download).</summary>
     public int FileBytesPerSecond { get; init; }

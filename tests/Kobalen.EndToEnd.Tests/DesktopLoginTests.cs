@@ -19,7 +19,7 @@ public sealed class DesktopLoginTests : DesktopTest
         // The player record is process-wide: an earlier run's role must not look like this run's.
         Player.Self.NickName = null;
         // So is the click throttle, whose clock starts again with each run's engine loop.
-        DelayLuaFun.ClearTime();
+        Kobalen.Client.Common.DelayLuaFun.ClearTime();
     }
 
     public override void Dispose()

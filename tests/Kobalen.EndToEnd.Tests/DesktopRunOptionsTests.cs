@@ -17,7 +17,7 @@ public sealed class DesktopRunOptionsTests : DesktopTest
     public DesktopRunOptionsTests()
     {
         Player.Self.NickName = null;
-        DelayLuaFun.ClearTime();
+        Kobalen.Client.Common.DelayLuaFun.ClearTime();
     }
 
     public override void Dispose()

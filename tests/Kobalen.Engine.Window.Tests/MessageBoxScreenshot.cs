@@ -34,13 +34,13 @@ public sealed class MessageBoxScreenshot
         CubeScreen = camera.WorldToScreenPoint(cube.transform.position);
 
         // No shell runs here: the box comes from the built-in template.
-        UIHost.Panels = new BuiltinPanelHost();
         UIManager.GetInst();
         UI_MessageBox_Manager.GetInst().ShowMessageBox_OKCancel("", Content, null, null, null, null, true, "OK", "取消", true, true, true);
         Box = UI_MessageBox_Manager.GetInst().Panel!;
 
         Frame = CapturedFrame.Take(window, 3, "MessageBox");
-        Glyphs = GlyphBoxes(UIManager.UICanvasObj!.GetComponent<Canvas>()!.BuildDrawList());
+        // The shell gives every panel a canvas of its own, which draws the box.
+        Glyphs = GlyphBoxes(Box.GetComponentInParent<Canvas>()!.BuildDrawList());
         DialogRect = ScreenRect(Box.node_dialog!);
         ContentRect = ScreenRect(Box.text_content!.gameObject);
         UI_MessageBox_Manager.GetInst().ClearAll();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kobalen.Protocol;
 using Kobalen.Servers.Tests.Support;
 using Kobalen.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using Packet;
 
 namespace Kobalen.Servers.Tests;
@@ -9,8 +10,6 @@ namespace Kobalen.Servers.Tests;
 /// <summary>How the frame servers hold connections: without a thread each, up to a limit, and not while silent.</summary>
 public sealed class ConnectionLayerTests
 {
-    private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(400);
-
     private static bool Answers(FramedPeer peer)
     {
         peer.Send(ID.ClientPing, new ClientPing());
@@ -47,11 +46,7 @@ public sealed class ConnectionLayerTests
         var first = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ClientPing, 1, 0), []).ToArray());
         var second = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ClientPing, 2, 0), []).ToArray());
         byte[] stream = [.. first, .. second];
-        foreach (var part in new[] { stream[..2], stream[2..7], stream[7..12], stream[12..] })
-        {
-            peer.SendRaw(part);
-            Thread.Sleep(50);
-        }
+        foreach (var part in new[] { stream[..2], stream[2..7], stream[7..12], stream[12..] }) peer.SendRaw(part);
         Assert.Equal([1, 2], new[] { peer.Receive()._head._ack, peer.Receive()._head._ack });
     }
 
@@ -227,46 +222,46 @@ public sealed class ConnectionLayerTests
     [Fact]
     public void A_connection_that_sends_nothing_is_closed_after_the_idle_time_out_and_a_talking_one_is_kept()
     {
-        var idle = TimeSpan.FromMilliseconds(300);
-        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = idle });
+        var idle = TimeSpan.FromSeconds(30);
+        var clock = new FakeTimeProvider();
+        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = idle, Clock = clock });
         using var talking = FramedPeer.Connect(fixture.Game.Port);
         using var silent = FramedPeer.Connect(fixture.Game.Port);
-        var clock = Stopwatch.StartNew();
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 2, FramedPeer.DefaultTimeout));
+        // The sweeps run on the clock: each step of it below has swept before it returns.
+        clock.Advance(idle - TimeSpan.FromSeconds(1));
+        Assert.Equal(2, fixture.Game.ConnectionCount);
+        Assert.True(Answers(talking));
+        clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(silent.WaitClosed());
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 1, FramedPeer.DefaultTimeout));
         // Pings more often than the time-out keep a connection however long it lasts.
-        while (!silent.WaitClosed(idle / 3))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the silent connection was kept");
-            Assert.True(Answers(talking));
-        }
-        Assert.InRange(clock.Elapsed, idle * 0.9, TimeSpan.FromSeconds(5));
-        while (clock.Elapsed < idle * 4)
+        for (var i = 0; i < 12; i++)
         {
             Assert.True(Answers(talking));
-            Thread.Sleep(idle / 3);
+            clock.Advance(idle / 3);
         }
+        Assert.Equal(1, fixture.Game.ConnectionCount);
         Assert.True(Answers(talking));
     }
 
     [Fact]
     public void A_frame_trickled_byte_by_byte_does_not_keep_a_connection_alive()
     {
-        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = TimeSpan.FromMilliseconds(300) });
+        var idle = TimeSpan.FromSeconds(30);
+        var clock = new FakeTimeProvider();
+        using var fixture = new ServerFixture(new ServerSettings { IdleTimeout = idle, Clock = clock });
         using var peer = FramedPeer.Connect(fixture.Game.Port);
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 1, FramedPeer.DefaultTimeout));
         var frame = peer.Codec.EncodeFrame(new PacketData(new PacketHead((ushort)ID.ScriptcallNtf, 1, 0), new byte[100]).ToArray());
-        var clock = Stopwatch.StartNew();
-        var sent = 0;
-        while (!peer.WaitClosed(TimeSpan.FromMilliseconds(100)))
+        // A byte every tenth of the time-out, for the whole time-out: the frame is far from whole.
+        for (var sent = 0; sent < 10; sent++)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"{sent} bytes, one every 100 ms, kept the connection");
-            try
-            {
-                peer.SendRaw(frame[sent..++sent]);
-            }
-            catch (IOException)
-            {
-                break;
-            }
+            peer.SendRaw(frame[sent..(sent + 1)]);
+            clock.Advance(idle / 10);
         }
-        Assert.True(sent < frame.Length);
+        Assert.Equal(1, fixture.Game.ConnectionCount);
+        clock.Advance(idle / 10);
+        Assert.True(peer.WaitClosed(), "ten bytes, one every tenth of the time-out, kept the connection");
     }
 }

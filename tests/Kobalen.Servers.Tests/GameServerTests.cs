@@ -8,7 +8,15 @@ namespace Kobalen.Servers.Tests;
 
 public sealed class GameServerTests
 {
-    private static readonly TimeSpan s_quiet = TimeSpan.FromMilliseconds(400);
+    /// <summary>
+    /// A ping's answer is the next packet to arrive: the server answers a connection's packets in order, so nothing
+    /// was sent for the packets before it.
+    /// </summary>
+    private static void AssertNothingSentBeforePing(FramedPeer peer)
+    {
+        peer.Send(ID.ClientPing, new ClientPing());
+        Assert.Equal((ushort)ID.ClientPing, peer.Receive()._head._id);
+    }
 
     [Fact]
     public void A_first_token_login_is_answered_then_told_the_time_and_ready()
@@ -158,7 +166,7 @@ public sealed class GameServerTests
         Assert.Equal((ushort)ID.ClientPing, peer.Receive()._head._id);
         fixture.Game.AnswerPings = false;
         peer.Send(ID.ClientPing, new ClientPing());
-        Assert.Null(peer.TryReceive(s_quiet));
+        // The list's answer is the next packet: the ping before it went unanswered.
         peer.Send(ID.ListroleReq, new ListRoleReq());
         Assert.Equal((ushort)ID.ListroleRep, peer.Receive()._head._id);
     }
@@ -169,7 +177,7 @@ public sealed class GameServerTests
         using var fixture = new ServerFixture();
         using var peer = FramedPeer.Connect(fixture.Game.Port);
         peer.Send(ID.ListroleReq, new ListRoleReq());
-        Assert.Null(peer.TryReceive(s_quiet));
+        AssertNothingSentBeforePing(peer);
     }
 
     [Fact]
@@ -244,7 +252,7 @@ public sealed class GameServerTests
 
             // A packet the server has already taken is not acted on twice.
             again.Send(ID.ListroleReq, new ListRoleReq(), seq: retransmitted);
-            Assert.Null(again.TryReceive(s_quiet));
+            AssertNothingSentBeforePing(again);
         }
         lock (accepted) Assert.Contains(accepted, h => h._id == (ushort)ID.TokenLoginReq && h._seq == 1);
     }

@@ -1,4 +1,5 @@
 using Kobalen.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using Packet;
 using TokenCode = Packet.TokenLoginRep.Types.ErrorCode;
 
@@ -10,11 +11,16 @@ public sealed class SessionGraceTests
     [Fact]
     public void A_dropped_session_is_freed_when_its_grace_period_ends()
     {
-        using var fixture = new ServerFixture(new ServerSettings { SessionGrace = TimeSpan.FromMilliseconds(500) });
+        var grace = TimeSpan.FromMinutes(2);
+        var clock = new FakeTimeProvider();
+        using var fixture = new ServerFixture(new ServerSettings { SessionGrace = grace, Clock = clock });
         fixture.EnterGame().Dispose();
-        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, TimeSpan.FromSeconds(5)));
+        Assert.True(SpinWait.SpinUntil(() => fixture.Game.ConnectionCount == 0, FramedPeer.DefaultTimeout));
+        // The sweeps run on the clock: each step of it below has swept before it returns.
+        clock.Advance(grace - TimeSpan.FromSeconds(1));
         Assert.Single(fixture.Game.SessionAccounts());
-        Assert.True(SpinWait.SpinUntil(() => fixture.Game.SessionAccounts().Count == 0, TimeSpan.FromSeconds(5)));
+        clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.Empty(fixture.Game.SessionAccounts());
     }
 
     [Fact]
@@ -78,8 +84,10 @@ public sealed class SessionGraceTests
     [Fact]
     public void A_session_re_verified_within_the_grace_period_keeps_its_numbering_and_is_not_freed_later()
     {
-        var grace = TimeSpan.FromSeconds(2);
-        using var fixture = new ServerFixture(new ServerSettings { SessionGrace = grace });
+        var grace = TimeSpan.FromMinutes(2);
+        var clock = new FakeTimeProvider();
+        // The connection that re-verified stays open, silent, past the grace period.
+        using var fixture = new ServerFixture(new ServerSettings { SessionGrace = grace, IdleTimeout = grace * 4, Clock = clock });
         var token = fixture.TokenFor();
         ushort lastSeen;
         using (var peer = fixture.EnterGame())
@@ -96,7 +104,7 @@ public sealed class SessionGraceTests
         Assert.Equal(TokenCode.Success, verdict.Errcode);
         Assert.Equal(lastSeen, head._ack);
 
-        Thread.Sleep(grace * 2);
+        clock.Advance(grace * 2);
         Assert.Single(fixture.Game.SessionAccounts());
         again.SendSeq = head._ack;
         again.Send(ID.ListroleReq, new ListRoleReq());

@@ -1,3 +1,4 @@
+using Kobalen.Client.Common;
 using Kobalen.Client.Timeline;
 using Kobalen.Client.UI;
 using Kobalen.Client.World;

@@ -11,7 +11,7 @@ public sealed class AppConst
     public const bool LuaBundleMode = true;
     public static bool SceneBundleMode = true;
     public const int TimerInterval = 1;
-    public const string AppName = "TalPrj";
+    public const string AppName = Common.ClientFolders.AppName;
     public const string LuaTempDir = "Lua/";
     public const string AppPrefix = AppName + "_";
     public const string ExtName = AssetBundleModule.ABExtension;

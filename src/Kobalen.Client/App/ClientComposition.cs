@@ -28,6 +28,11 @@ public static class ClientComposition
     [
         // The shell's managers by name.
         ("AppFacade.Managers", host => host.Register("AppFacade.Managers", new ManagerRegistry())),
+        ("AudioManager.Clips", host => host.Register<ISoundClips>("AudioManager.Clips", new BundleSoundClips())),
+        ("ConfigFiles.Read", host => host.Register<Func<string, byte[]?>>("ConfigFiles.Read", ResourceManager.LoadConfigBytes)),
+        ("ConfigFiles.ReadMultiVersion", host => host.Register<Func<string, byte[]?>>("ConfigFiles.ReadMultiVersion", ResourceManager.LoadMultiVersionConfigBytes)),
+        ("ConfigFiles.ReadMultiLanguage", host => host.Register<Func<string, byte[]?>>("ConfigFiles.ReadMultiLanguage", ResourceManager.LoadMultiLngConfigBytes)),
+        ("AudioManager.Registered", host => host.Register<Func<AudioManager?>>("AudioManager.Registered", () => AppFacade.Instance.GetManager<AudioManager>("AudioMgr"))),
         // The UI framework's neighbours.
         ("UIHost.Lua", host => host.Register<IUILuaHost>("UIHost.Lua", new ShellUIHosts())),
         ("UIHost.Panels", host => host.Register<IUIPanelHost>("UIHost.Panels", new ShellUIHosts())),
@@ -35,6 +40,9 @@ public static class ClientComposition
         ("UIHost.Assets", host => host.Register<IUIAssetHost>("UIHost.Assets", new BundleAssetHost())),
         ("UIHost.Fade", host => host.Register<IFadeOverlay>("UIHost.Fade", new FadeOverlay())),
         ("UIHost.IsReviewMode", host => host.Register<Func<bool>>("UIHost.IsReviewMode", LuaHelper.IsReviewMode)),
+        ("ScreenUI.Camera", host => host.Register<Func<Camera?>>("ScreenUI.Camera", () => UIManager.GetInst()?.UICamera)),
+        ("ScreenUI.Scale", host => host.Register<Func<System.Numerics.Vector2>>("ScreenUI.Scale", () => new(UIManager.ScreenWidthScale, UIManager.ScreenHeightScale))),
+        ("ScreenUI.SetLocalSprite", host => host.Register<Func<Image?, string?, bool>>("ScreenUI.SetLocalSprite", UITools.SetImageOverrideSpriteByLocalPath)),
         ("UIHost.InterfaceText", host => host.Register<Func<int, string?>>("UIHost.InterfaceText", InterfaceText)),
         // Texts.
         ("LanguageService.IsReviewMode", host => host.Register<Func<bool>>("LanguageService.IsReviewMode", LuaHelper.IsReviewMode)),
@@ -76,6 +84,7 @@ public static class ClientComposition
         ("GameStatsMgr.Service", host => host.Register<IGameAnalytics>("GameStatsMgr.Service", new DesktopGameAnalytics())),
         ("TrackKitMgr.Sdk", host => host.Register<ITrackKit>("TrackKitMgr.Sdk", new DesktopTrackKit())),
         ("Client.SdkChannelIdSource", host => host.Register<Func<int>>("Client.SdkChannelIdSource", () => SDKManager.ChannelId)),
+        ("EnhancedPackageConfig.VersionCode", host => host.Register<Func<string>>("EnhancedPackageConfig.VersionCode", Util.GetVersionCodeOrBuildNumber)),
         ("AndroidPermissionMgr.Configuration", host => host.Register<Func<PackageCustomCfgMgr>>("AndroidPermissionMgr.Configuration", PackageCustomCfgMgr.GetInst)),
         ("LaunchManager.IsNetworkReachable", host => host.Register<Func<bool>>("LaunchManager.IsNetworkReachable", LaunchManager.DeviceNetworkReachable)),
         ("CipherSettings.Current", host => host.Register("CipherSettings.Current", new CipherSettings())),
@@ -89,11 +98,18 @@ public static class ClientComposition
         ("HttpDownloader.Clock", host => host.Register<Func<ulong>>("HttpDownloader.Clock", NetUtil.GetTickCount)),
         ("CodeTimer.ThreadCpuTime", host => host.Register<Func<long>>("CodeTimer.ThreadCpuTime", CodeTimer.ReadThreadCpuTime)),
         ("ProcessGameVerify.Shuffle", host => host.Register("ProcessGameVerify.Shuffle", new System.Random())),
-        // The folder of the login key file.
+        // The folder of the login key file, and the file, which scripts may not name.
         ("LoginSettings.KeyFolder", host => host.Register<Func<string>>("LoginSettings.KeyFolder", () => Util.DataPath)),
+        ("PathGuard.KeyFilePath", host => host.Register<Func<string>>("PathGuard.KeyFilePath", () => LoginSettings.KeyFilePath)),
         // The engine's platform statics the client fills; put back when the host ends.
         ("Permission.Backend", host => host.SetEngineStatic(() => Permission.Backend, backend => Permission.Backend = backend, new DesktopPermissions())),
     ];
+
+    /// <summary>
+    /// The services that live for the whole run and go over to the host the soft reset composes: the managers stay on
+    /// the root object, which outlives the reset, and the phone's side is the platform's, not the game's.
+    /// </summary>
+    private static readonly string[] s_runServices = ["AppFacade.Managers", "JavaSide.Current"];
 
     private static bool s_typesRegistered;
 
@@ -107,6 +123,9 @@ public static class ClientComposition
         var host = new ClientHost();
         foreach (var (name, register) in s_services)
             if (name != without) register(host);
+        foreach (var name in s_runServices)
+            if (name != without) host.KeepOverRenewal(name);
+        host.EndComposition();
         return host;
     }
 

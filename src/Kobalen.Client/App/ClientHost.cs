@@ -19,6 +19,10 @@ namespace Kobalen.Client.App;
 /// replacement, and the next use composes a fresh host. An engine static the client sets (the clipboard, the
 /// permission backend, the memory size) is set through <see cref="SetEngineStatic{T}"/>, which puts the old value
 /// back at disposal; other state that must not outlive the host registers its reset with <see cref="OnDispose"/>.</para>
+/// <para>The soft reset ends the game's host through <see cref="Renew"/>: it is disposed and a fresh composition takes
+/// its place. What lives for the whole run goes over to it: the services the composition marks with
+/// <see cref="KeepOverRenewal"/> (the managers on the root object, the phone's side), and what the run added after
+/// the composition (the services it replaced, the engine statics it set), applied again.</para>
 /// </remarks>
 public sealed class ClientHost : IDisposable
 {
@@ -29,6 +33,10 @@ public sealed class ClientHost : IDisposable
 
     private readonly Dictionary<string, Entry> _services = new(StringComparer.Ordinal);
     private readonly List<Action> _resets = new();
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _replacements = new(StringComparer.Ordinal);
+    private readonly List<Action<ClientHost>> _staticsSet = new();
+    private bool _composed;
     private bool _disposed;
 
     /// <summary>The host of the running engine loop; composed by <see cref="ClientComposition"/> on first use.</summary>
@@ -62,22 +70,17 @@ public sealed class ClientHost : IDisposable
     {
         Entry? entry;
         lock (_services)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_services.TryGetValue(name, out entry)) throw new MissingServiceException(name);
+        }
         var service = entry.Service ?? entry.Build();
         return service as T ?? throw new InvalidCastException($"service \"{name}\" is a {entry.Type.Name}, not a {typeof(T).Name}");
     }
 
     /// <summary>Puts another service in place of the one registered under the name, until the host is disposed.</summary>
     /// <exception cref="MissingServiceException">No service is registered under the name.</exception>
-    public void Replace<T>(string name, T service) where T : class
-    {
-        lock (_services)
-        {
-            if (!_services.TryGetValue(name, out var entry)) throw new MissingServiceException(name);
-            if (!entry.Type.IsInstanceOfType(service)) throw new InvalidCastException($"service \"{name}\" is a {entry.Type.Name}, not a {service.GetType().Name}");
-            _services[name] = new Entry(entry.Type, service, null);
-        }
-    }
+    public void Replace<T>(string name, T service) where T : class => Replace(name, (object)service);
 
     /// <summary>Sets an engine static for the life of the host; disposal puts the value it had back.</summary>
     public void SetEngineStatic<T>(Func<T> read, Action<T> write, T value)
@@ -85,6 +88,46 @@ public sealed class ClientHost : IDisposable
         var old = read();
         write(value);
         OnDispose(() => write(old));
+        if (_composed) _staticsSet.Add(next => next.SetEngineStatic(read, write, value));
+    }
+
+    /// <summary>Marks a registered service as living for the whole run: <see cref="Renew"/> hands it to the next host.</summary>
+    public void KeepOverRenewal(string name)
+    {
+        lock (_services)
+            if (!_services.ContainsKey(name)) throw new MissingServiceException(name);
+        _kept.Add(name);
+    }
+
+    /// <summary>Ends the composition: what is replaced or set from now on is the run's own, applied again by <see cref="Renew"/>.</summary>
+    internal void EndComposition() => _composed = true;
+
+    /// <summary>
+    /// The soft reset's end of this host: disposes it and makes a fresh composition current, with the kept services
+    /// handed over and the run's replacements and engine statics applied again. Returns the new host.
+    /// </summary>
+    public ClientHost Renew()
+    {
+        List<(string Name, Entry Entry)> kept;
+        Dictionary<string, object> replacements;
+        lock (_services)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            kept = _kept.Select(name => (name, _services[name])).ToList();
+            replacements = new Dictionary<string, object>(_replacements, StringComparer.Ordinal);
+        }
+        var staticsSet = _staticsSet.ToList();
+        Dispose();
+        var next = ClientComposition.Build();
+        lock (next._services)
+            foreach (var (name, entry) in kept)
+            {
+                next._services[name] = entry;
+                next._kept.Add(name);
+            }
+        foreach (var (name, service) in replacements) next.Replace(name, service);
+        foreach (var set in staticsSet) set(next);
+        return next.MakeCurrent();
     }
 
     /// <summary>Runs <paramref name="reset"/> when the host is disposed (later registrations run first).</summary>
@@ -115,7 +158,22 @@ public sealed class ClientHost : IDisposable
     private void Add(string name, Entry entry)
     {
         lock (_services)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
             if (!_services.TryAdd(name, entry)) throw new InvalidOperationException($"service \"{name}\" is registered twice");
+        }
+    }
+
+    private void Replace(string name, object service)
+    {
+        lock (_services)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!_services.TryGetValue(name, out var entry)) throw new MissingServiceException(name);
+            if (!entry.Type.IsInstanceOfType(service)) throw new InvalidCastException($"service \"{name}\" is a {entry.Type.Name}, not a {service.GetType().Name}");
+            _services[name] = new Entry(entry.Type, service, null);
+            if (_composed) _replacements[name] = service;
+        }
     }
 
     private sealed class Entry(Type type, object? service, Func<object>? create)

@@ -60,6 +60,9 @@ public class Facade
         return null;
     }
 
+    /// <summary>Whether a manager is registered under the name; asks quietly, for callers that go without one.</summary>
+    public bool HasManager(string name) => Managers.Entries.ContainsKey(name);
+
     /// <summary>Destroys the registered component (if the entry is one) and forgets the name.</summary>
     public void RemoveManager(string name)
     {

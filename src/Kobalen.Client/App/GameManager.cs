@@ -228,7 +228,10 @@ public sealed class GameManager : Manager
         Debug.Log("~GameManager was destroyed");
     }
 
-    /// <summary>The soft reset: clears the scripts' state, the panels, the bundles and the Lua state; a step-wise task.</summary>
+    /// <summary>
+    /// The soft reset: clears the scripts' state, the panels, the bundles and the Lua state, then ends the game's
+    /// client host for a freshly composed one (the managers stay); a step-wise task.
+    /// </summary>
     public IEnumerator Reset()
     {
         if (_modules.TryGetValue("CameraModule", out var camera)) ((CameraModule)camera).ResetModule();
@@ -257,5 +260,6 @@ public sealed class GameManager : Manager
         initialize = false;
         _luaStartAttempted = false;
         GameHomeSceneControl.isFirstEnterHome = true;
+        ClientHost.Current.Renew();
     }
 }

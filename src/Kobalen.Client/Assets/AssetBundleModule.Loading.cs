@@ -1,3 +1,4 @@
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Assets;

@@ -66,7 +66,7 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
 
     public string SPath_Url => Application.streamingAssetsPath + "/";
 
-    public string DPath_Url => App.Util.DataPath + "assets/";
+    public string DPath_Url => Common.ClientFolders.DataPath + "assets/";
 
     public virtual AssetBundleManifest? GetMainBundleManifest()
     {

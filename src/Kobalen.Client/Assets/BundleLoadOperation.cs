@@ -57,7 +57,7 @@ public sealed class BundleLoadOperation
     public AssetBundleLoadCallBack? OnFinish(out LoadedAB loaded)
     {
         loaded = new LoadedAB(Bundle!, _holder, _type);
-        if (_type == LoadedABType.RESIDENT && AssetBundleServices.MemoryLevel() != Render.DeviceLevel.Low) loaded.LoadAllAssets();
+        if (_type == LoadedABType.RESIDENT && AssetBundleServices.MemoryLevel() != Common.DeviceLevel.Low) loaded.LoadAllAssets();
         return _callBack;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Assets;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Assets;
@@ -7,7 +8,7 @@ namespace Kobalen.Client.Assets;
 /// The registry of named object pools: one pool per name, templates loaded from bundles on demand (held under
 /// "_Pool" and released when the pool is dropped), and optional collection of idle pools. Main thread only.
 /// </summary>
-public sealed class PoolModule : App.GameModule
+public sealed class PoolModule : GameModule
 {
     /// <summary>Holder name of the bundle holds taken for pool templates.</summary>
     public const string PoolHolderTag = "_Pool";

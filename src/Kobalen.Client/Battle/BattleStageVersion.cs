@@ -1,4 +1,4 @@
-using Kobalen.Client.App;
+using Kobalen.Client.Common;
 
 namespace Kobalen.Client.Battle;
 
@@ -14,7 +14,7 @@ public sealed class BattleStageVersion
         if (path is null || Path.IsPathRooted(path)) return [];
         var parts = path.Split('/', '\\');
         if (Array.IndexOf(parts, "..") >= 0) return [];
-        var root = Path.GetFullPath(Util.DataPath);
+        var root = Path.GetFullPath(ClientFolders.DataPath);
         var folder = Path.GetFullPath(Path.Combine(root, path));
         if (!folder.StartsWith(root, StringComparison.Ordinal) || !Directory.Exists(folder)) return [];
         return Directory.GetFiles(folder);

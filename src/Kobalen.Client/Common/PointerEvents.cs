@@ -1,5 +1,3 @@
-using Kobalen.Client.App;
-using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 using Kobalen.Engine.UI;
@@ -12,6 +10,9 @@ namespace Kobalen.Client.Common;
 /// </summary>
 public sealed class EventPass : Behaviour, IPointerClickHandler
 {
+    /// <summary>Set while a passed-on click is being delivered to the objects below.</summary>
+    public static bool IsPassedEvent { get; set; }
+
     private static readonly List<RaycastResult> s_hits = new();
 
     public void OnPointerClick(PointerEventData eventData)
@@ -26,14 +27,14 @@ public sealed class EventPass : Behaviour, IPointerClickHandler
             var go = hit.gameObject;
             if (go is null || ReferenceEquals(go, gameObject)) continue;
             DelayLuaFun.ClearTime();
-            UITools.IsPassedEvent = true;
+            IsPassedEvent = true;
             try
             {
                 ExecuteEvents.ExecuteHierarchy(go, eventData, ExecuteEvents.pointerClickHandler);
             }
             finally
             {
-                UITools.IsPassedEvent = false;
+                IsPassedEvent = false;
             }
             if (go.GetComponent<Graphic>() is { raycastTarget: true }) break;
         }

@@ -1,5 +1,6 @@
 using Google.Protobuf.Collections;
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
 using Packet;

@@ -1,9 +1,10 @@
+using Kobalen.Client.Common;
 using Kobalen.Client.Net.Handlers;
 
 namespace Kobalen.Client.Net;
 
 /// <summary>The game module that creates the message handlers and registers them, in a fixed order, when it starts.</summary>
-public sealed class MessageManager(PacketHandlerFactory table) : App.GameModule
+public sealed class MessageManager(PacketHandlerFactory table) : GameModule
 {
     private static MessageManager? s_instance;
 

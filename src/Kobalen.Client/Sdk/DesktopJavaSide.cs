@@ -178,7 +178,7 @@ public sealed class DesktopPushAgent : JavaObject
 /// <summary>Appends lines to the stand-ins' record files in the client's data folder.</summary>
 public static class DesktopRecordFile
 {
-    public static string PathOf(string fileName) => Path.Combine(App.Util.DataPath, fileName);
+    public static string PathOf(string fileName) => Path.Combine(Common.ClientFolders.DataPath, fileName);
 
     public static void Append(string fileName, string line)
     {

@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 
 namespace Kobalen.Client.Timeline;
 

@@ -92,10 +92,10 @@ public static class UIHost
     private static App.ClientHost Host => App.ClientHost.Current;
 
     /// <summary>Logs the calling script's stack as an error.</summary>
-    internal static void LogLuaErrorTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.ErrorChunk);
+    internal static void LogLuaErrorTrace() => Lua.DoString(Common.ScriptStack.ErrorChunk);
 
     /// <summary>Logs the calling script's stack as a warning.</summary>
-    internal static void LogLuaWarningTrace() => Lua.DoString(Kobalen.Client.Assets.ScriptStack.WarningChunk);
+    internal static void LogLuaWarningTrace() => Lua.DoString(Common.ScriptStack.WarningChunk);
 }
 
 /// <summary>The clock the server reported, kept by the time handlers.</summary>

@@ -15,8 +15,8 @@ public sealed partial class UITools : Behaviour
     /// <summary>Sprite names for the used-sprite report.</summary>
     private static readonly List<string> s_usedSprites = new();
 
-    /// <summary>Set while a passed-on click is being delivered to the objects below.</summary>
-    public static bool IsPassedEvent { get; set; }
+    /// <summary>Set while a passed-on click is being delivered to the objects below (see <see cref="Common.EventPass"/>).</summary>
+    public static bool IsPassedEvent { get => Common.EventPass.IsPassedEvent; set => Common.EventPass.IsPassedEvent = value; }
 
     /// <summary>With no parent, the active object of that name or path anywhere; else the child at the path below the parent.</summary>
     public static GameObject? GetObjByFindChild(Transform? parent, string path) =>

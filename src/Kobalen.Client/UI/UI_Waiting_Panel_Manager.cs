@@ -21,6 +21,9 @@ public sealed class UI_Waiting_Panel_Manager
         CLOSED = 3,
     }
 
+    // A new engine world has none of the old one's panels: its first use asks for the panel again.
+    static UI_Waiting_Panel_Manager() => StaticRegistries.Register(() => s_instance = null);
+
     private static UI_Waiting_Panel_Manager? s_instance;
 
     public NetConnectingState _netConnectingState = NetConnectingState.NONE;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kobalen.Client.Actors;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
 

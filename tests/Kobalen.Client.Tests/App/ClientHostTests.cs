@@ -18,6 +18,11 @@ public sealed class ClientHostTests : IDisposable
     private static readonly Dictionary<string, Action> s_uses = new()
     {
         ["AppFacade.Managers"] = () => AppFacade.Instance.GetManager<GameManager>("GameManager"),
+        ["AudioManager.Registered"] = () => _ = AudioManager.Registered,
+        ["AudioManager.Clips"] = () => _ = AudioManager.Clips,
+        ["ConfigFiles.Read"] = () => _ = ConfigFiles.Read,
+        ["ConfigFiles.ReadMultiVersion"] = () => _ = ConfigFiles.ReadMultiVersion,
+        ["ConfigFiles.ReadMultiLanguage"] = () => _ = ConfigFiles.ReadMultiLanguage,
         ["UIHost.Lua"] = () => _ = UIHost.Lua,
         ["UIHost.Panels"] = () => _ = UIHost.Panels,
         ["UIHost.Clock"] = () => _ = UIHost.Clock,
@@ -25,6 +30,9 @@ public sealed class ClientHostTests : IDisposable
         ["UIHost.Fade"] = () => _ = UIHost.Fade,
         ["UIHost.IsReviewMode"] = () => _ = UIHost.IsReviewMode,
         ["UIHost.InterfaceText"] = () => _ = UIHost.InterfaceText,
+        ["ScreenUI.Camera"] = () => _ = ScreenUI.Camera,
+        ["ScreenUI.Scale"] = () => _ = ScreenUI.Scale,
+        ["ScreenUI.SetLocalSprite"] = () => _ = ScreenUI.SetLocalSprite,
         ["LanguageService.IsReviewMode"] = () => _ = LanguageService.IsReviewMode,
         ["LanguageText.ApplyText"] = () => _ = LanguageText.ApplyText,
         ["LanguageImage.ApplySprite"] = () => _ = LanguageImage.ApplySprite,
@@ -58,6 +66,7 @@ public sealed class ClientHostTests : IDisposable
         ["GameStatsMgr.Service"] = () => _ = GameStatsMgr.Service,
         ["TrackKitMgr.Sdk"] = () => _ = TrackKitMgr.Sdk,
         ["Client.SdkChannelIdSource"] = () => _ = Kobalen.Client.Common.Client.SdkChannelIdSource,
+        ["EnhancedPackageConfig.VersionCode"] = () => _ = EnhancedPackageConfig.VersionCode,
         ["AndroidPermissionMgr.Configuration"] = () => _ = AndroidPermissionMgr.Configuration,
         ["LaunchManager.IsNetworkReachable"] = () => _ = LaunchManager.IsNetworkReachable,
         ["CipherSettings.Current"] = () => _ = CipherSettings.Current,
@@ -71,6 +80,7 @@ public sealed class ClientHostTests : IDisposable
         ["CodeTimer.ThreadCpuTime"] = () => _ = CodeTimer.ThreadCpuTime,
         ["ProcessGameVerify.Shuffle"] = () => _ = Kobalen.Client.Login.ProcessGameVerify.Shuffle,
         ["LoginSettings.KeyFolder"] = () => _ = Kobalen.Client.Login.LoginSettings.KeyFolder,
+        ["PathGuard.KeyFilePath"] = () => _ = PathGuard.KeyFilePath,
         // The engine's own static: the client's permission backend is the desktop's.
         ["Permission.Backend"] = () => Assert.True(Permission.Backend is DesktopPermissions, "Permission.Backend is not the desktop's"),
     };
@@ -146,5 +156,30 @@ public sealed class ClientHostTests : IDisposable
         Assert.Null(AppFacade.Instance.GetManager<GameManager>("NoSuchManager"));
         Assert.Null(AppFacade.Instance.GetManager<GameManager>("NoSuchManager"));
         Assert.Single(logs.Messages, m => m.Type == LogType.Warning && m.Text.Contains("\"NoSuchManager\""));
+    }
+
+    [Fact]
+    public void A_renewal_composes_afresh_keeps_the_run_s_services_and_applies_its_settings_again_until_the_last_host_ends()
+    {
+        ClientHost.DisposeCurrent();
+        var permissions = Permission.Backend;
+        var memory = SystemInfo.systemMemorySize;
+        var host = ClientComposition.Build().MakeCurrent();
+        var flow = new DesktopLaunchFlow();
+        AssetBundleServices.LaunchFlow = flow;
+        host.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory + 512);
+        var managers = host.Get<ManagerRegistry>("AppFacade.Managers");
+        var prompt = AssetBundleServices.DownloadPrompt;
+
+        var next = host.Renew();
+        Assert.Same(next, ClientHost.Current);
+        Assert.NotSame(prompt, AssetBundleServices.DownloadPrompt);
+        Assert.Same(managers, next.Get<ManagerRegistry>("AppFacade.Managers"));
+        Assert.Same(flow, AssetBundleServices.LaunchFlow);
+        Assert.Equal(memory + 512, SystemInfo.systemMemorySize);
+
+        next.Renew().Dispose();
+        Assert.Equal(memory, SystemInfo.systemMemorySize);
+        Assert.Same(permissions, Permission.Backend);
     }
 }

@@ -11,14 +11,6 @@ public sealed class DownloadablePanelTests : IDisposable
 {
     private readonly ShellTestBed _bed = new();
 
-    public DownloadablePanelTests()
-    {
-        // A manager left by an earlier test is ended while the built-in panel host still serves it.
-        UIHost.Panels = new BuiltinPanelHost();
-        UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
-        UIHost.Panels = new ShellUIHosts();
-    }
-
     public void Dispose() => _bed.Dispose();
 
     private void Preload(string language)

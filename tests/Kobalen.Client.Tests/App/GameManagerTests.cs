@@ -1,5 +1,6 @@
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.App;
@@ -156,5 +157,35 @@ public sealed class GameManagerTests : IDisposable
         Assert.Empty(AssetBundleModule.LoadedBundles);
         Assert.True(Kobalen.Client.World.GameHomeSceneControl.isFirstEnterHome);
         Assert.True(panel);
+    }
+
+    [Fact]
+    public void The_soft_reset_ends_the_game_s_client_host_for_a_fresh_composition_that_keeps_only_what_the_run_keeps()
+    {
+        var before = ClientHost.Current;
+        var lua = Kobalen.Client.UI.UIHost.Lua;
+        var clock = Kobalen.Client.UI.UIHost.Clock;
+        var flow = AssetBundleServices.LaunchFlow;
+        var javaSide = Kobalen.Client.Sdk.JavaSide.Current;
+        var ended = false;
+        before.OnDispose(() => ended = true);
+        var memory = SystemInfo.systemMemorySize;
+        before.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory + 512);
+
+        var task = _manager.StartTask(_manager.Reset());
+        _bed.Bundles.RunUntil(() => task.IsDone);
+
+        // The game's host has ended: its resets ran, nothing reaches it, and its services are not the new ones.
+        Assert.NotSame(before, ClientHost.Current);
+        Assert.True(ended, "the old host's resets did not run");
+        Assert.Throws<ObjectDisposedException>(() => before.Get<object>("UIHost.Lua"));
+        Assert.NotSame(lua, Kobalen.Client.UI.UIHost.Lua);
+        Assert.NotSame(clock, Kobalen.Client.UI.UIHost.Clock);
+        // What lives for the run goes on: the managers, the phone's side, the services and engine statics the run set.
+        Assert.Same(_manager, AppFacade.Instance.GetManager<GameManager>("GameManager"));
+        Assert.Same(javaSide, Kobalen.Client.Sdk.JavaSide.Current);
+        Assert.Same(flow, AssetBundleServices.LaunchFlow);
+        Assert.Equal(memory + 512, SystemInfo.systemMemorySize);
+        Assert.IsType<Kobalen.Client.Sdk.DesktopPermissions>(Permission.Backend);
     }
 }

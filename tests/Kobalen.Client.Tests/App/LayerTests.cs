@@ -21,8 +21,8 @@ public sealed partial class LayerTests
     private static readonly HashSet<string> s_backEdges =
     [
         "Actors -> App", "Actors -> Assets", "Actors -> Render", "Actors -> UI", "Actors -> Update",
-        "Assets -> Actors", "Assets -> App", "Assets -> Render", "Assets -> UI", "Assets -> Update",
-        "Common -> Actors", "Common -> App", "Common -> Assets", "Common -> Login", "Common -> UI",
+        "Assets -> Actors", "Assets -> UI", "Assets -> Update",
+        "Common -> App",
         "Login -> App", "Login -> Assets", "Login -> Net", "Login -> Render", "Login -> Sdk", "Login -> UI", "Login -> Update",
         "Net -> App", "Net -> Login", "Net -> Sdk", "Net -> Update",
         "Render -> App", "Render -> Assets", "Render -> Battle", "Render -> Sdk", "Render -> Timeline", "Render -> UI",
@@ -44,7 +44,8 @@ public sealed partial class LayerTests
     [GeneratedRegex(@"^namespace Kobalen\.Client\.(\w+)", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
 
-    [GeneratedRegex(@"^\s*(?:public|internal)?\s*(?:(?:static|sealed|abstract|partial|readonly|ref|record)\s+)*(?:class|struct|interface|enum|record|delegate\s+[\w<>\[\]?,. ]+)\s+(\w+)", RegexOptions.Multiline)]
+    // Top-level declarations only: a type nested in another (a stand-in's "Manager") is not the folder's own.
+    [GeneratedRegex(@"^(?:public|internal)?\s*(?:(?:static|sealed|abstract|partial|readonly|ref|record)\s+)*(?:class|struct|interface|enum|record|delegate\s+[\w<>\[\]?,. ]+)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex TypeDeclaration();
 
     [GeneratedRegex(@"//[^\n]*|""(?:\\.|[^""\\\n])*""")]

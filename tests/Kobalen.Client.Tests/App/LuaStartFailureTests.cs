@@ -1,5 +1,6 @@
 using Kobalen.Client.App;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.App;

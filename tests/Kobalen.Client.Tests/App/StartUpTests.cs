@@ -91,6 +91,16 @@ public sealed class StartUpTests : IDisposable
         AppFacade.Instance.AddManager("Thing", "second");
         Assert.Equal("first", AppFacade.Instance.GetManager<string>("Thing"));
     }
+
+    [Fact]
+    public void A_scripted_panel_before_the_start_up_calls_no_script_and_asks_for_no_manager()
+    {
+        // The launcher's first panels carry the script forwarding before the shell has made the Lua manager.
+        var panel = new GameObject("UI_Logo_Panel").AddComponent<LuaBehaviour>();
+        _bed.Loop.Step();
+        panel.OnClick();
+        Assert.DoesNotContain(_bed.Logs.Messages, m => m.Type == LogType.Warning && m.Text.Contains("no manager", StringComparison.Ordinal));
+    }
 }
 
 [Collection(GlobalStateCollection.Name)]

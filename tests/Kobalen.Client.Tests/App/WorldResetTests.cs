@@ -1,4 +1,5 @@
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.App;

@@ -73,7 +73,7 @@ public sealed class BundleNamingTests : IDisposable
     [Fact]
     public void Initialize_takes_the_packaged_manifest_and_configures_the_release_mode()
     {
-        _bed.MemoryLevel = Render.DeviceLevel.High;
+        _bed.MemoryLevel = Kobalen.Client.Common.DeviceLevel.High;
         var module = _bed.Initialize();
         Assert.NotNull(module.AssetBundleManifestObject);
         Assert.Contains("lua_base_64.stage3d", module.AssetBundleManifestObject!.GetAllAssetBundles());

@@ -61,7 +61,7 @@ public sealed class BundleReleaseTests : IDisposable
     [Fact]
     public void In_delay_mode_a_release_during_a_collecting_switch_still_waits()
     {
-        _bed.MemoryLevel = Render.DeviceLevel.High;
+        _bed.MemoryLevel = Kobalen.Client.Common.DeviceLevel.High;
         var module = LoadHero();
         _bed.Collecting = true;
         module.ReleaseResource("Hero_Actor", "", true);
@@ -71,7 +71,7 @@ public sealed class BundleReleaseTests : IDisposable
     [Fact]
     public void A_streamed_scene_bundle_closes_within_the_release_in_either_mode()
     {
-        _bed.MemoryLevel = Render.DeviceLevel.High;
+        _bed.MemoryLevel = Kobalen.Client.Common.DeviceLevel.High;
         var path = Path.Combine(_bed.Folders.Content, Application.platformName, "town.stage3d");
         using (var file = File.Create(path))
             BundleFormat.Write(file, "town.stage3d", [(new AssetEntry("Town.scene", AssetKinds.Scene, "d"), Encoding.UTF8.GetBytes("{}"))]);

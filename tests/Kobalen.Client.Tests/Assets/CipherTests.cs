@@ -1,5 +1,6 @@
 using System.Text;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 
 namespace Kobalen.Client.Tests.Assets;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Tests.Assets;

@@ -1,4 +1,5 @@
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 
 namespace Kobalen.Client.Tests.Assets;
 

@@ -215,12 +215,12 @@ public class PackageCustomCfgTests
         using var folders = new AppFolders();
         using var log = new LogCapture();
         var config = Client.Client_Config;
-        config.FileDESEncryptorKey = Kobalen.Client.Assets.DESHelper.GetEncryptorKey();
-        config.FileDESEncryptorIV = Kobalen.Client.Assets.DESHelper.GetEncryptorIV();
+        config.FileDESEncryptorKey = Kobalen.Client.Common.DESHelper.GetEncryptorKey();
+        config.FileDESEncryptorIV = Kobalen.Client.Common.DESHelper.GetEncryptorIV();
         config.encryptPkgCustomCfgName = "p.bin";
         var secret = """{"tdappid": "SECRET-APP-ID"}""";
         File.WriteAllText(Path.Combine(folders.Content, "p.bin"),
-            Kobalen.Client.Assets.DESHelper.Encryptor(secret, config.FileDESEncryptorKey, config.FileDESEncryptorIV));
+            Kobalen.Client.Common.DESHelper.Encryptor(secret, config.FileDESEncryptorKey, config.FileDESEncryptorIV));
         var record = BundleConfigLoader.LoadBundleConfig<PkgCustomCfg>(BundleConfigLoader.PkgCustomCfgFileName)!;
         Assert.Equal("SECRET-APP-ID", record.tdappid);
         Assert.DoesNotContain(log.Texts, t => t.Contains("SECRET-APP-ID"));

@@ -17,14 +17,12 @@ public sealed class AreaEffectTests : IDisposable
              {"from": "Play", "to": "Default", "duration": 0, "conditions": [{"parameter": "Stop", "mode": "If"}]}]}]}
         """;
 
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
-    private readonly EngineLoop _loop = new(new HeadlessBackend(frameTime: 0.1));
+    private readonly ClientTestHost _host = new(new HeadlessBackend(frameTime: 0.1));
+    private readonly EngineLoop _loop;
 
-    public void Dispose()
-    {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
-    }
+    public AreaEffectTests() => _loop = _host.Loop;
+
+    public void Dispose() => _host.Dispose();
 
     private static Animator Animated(string name)
     {

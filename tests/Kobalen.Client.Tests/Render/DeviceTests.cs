@@ -1,3 +1,4 @@
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.Sdk;
 using Kobalen.Engine;

@@ -12,14 +12,12 @@ namespace Kobalen.Client.Tests.Rendering;
 public sealed class EffectPlayerTests : IDisposable
 {
     private const float Frame = 0.05f;
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
-    private readonly EngineLoop _loop = new(new HeadlessBackend(frameTime: Frame));
+    private readonly ClientTestHost _host = new(new HeadlessBackend(frameTime: Frame));
+    private readonly EngineLoop _loop;
 
-    public void Dispose()
-    {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
-    }
+    public EffectPlayerTests() => _loop = _host.Loop;
+
+    public void Dispose() => _host.Dispose();
 
     private static readonly Vector3 s_to = new(6f, 0f, 0f), s_via = new(3f, 5f, 0f);
 
@@ -173,14 +171,12 @@ public sealed class EffectPlayerTests : IDisposable
 [Collection(GlobalStateCollection.Name)]
 public sealed class EffectMaskTests : IDisposable
 {
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
-    private readonly EngineLoop _loop = new(new HeadlessBackend(frameTime: 0.05));
+    private readonly ClientTestHost _host = new(new HeadlessBackend(frameTime: 0.05));
+    private readonly EngineLoop _loop;
 
-    public void Dispose()
-    {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
-    }
+    public EffectMaskTests() => _loop = _host.Loop;
+
+    public void Dispose() => _host.Dispose();
 
     private static RectTransform Rect(string name, Transform? parent, float width, float height)
     {

@@ -9,14 +9,12 @@ namespace Kobalen.Client.Tests.Rendering;
 [Collection(GlobalStateCollection.Name)]
 public sealed class MaterialToolTests : IDisposable
 {
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
-    private readonly EngineLoop _loop = new(new HeadlessBackend());
+    private readonly ClientTestHost _host = new(new HeadlessBackend());
+    private readonly EngineLoop _loop;
 
-    public void Dispose()
-    {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
-    }
+    public MaterialToolTests() => _loop = _host.Loop;
+
+    public void Dispose() => _host.Dispose();
 
     private static Material Named(string name) => new(Shader.Find("Standard")) { name = name };
 

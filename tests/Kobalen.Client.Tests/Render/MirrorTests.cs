@@ -68,17 +68,17 @@ public sealed class PlanarReflectionMathTests
 [Collection(GlobalStateCollection.Name)]
 public sealed class MirrorTests : IDisposable
 {
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
     private readonly HeadlessBackend _backend = new(width: 400, height: 300);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
 
-    public MirrorTests() => _loop = new EngineLoop(_backend);
-
-    public void Dispose()
+    public MirrorTests()
     {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
     }
+
+    public void Dispose() => _host.Dispose();
 
     private static Camera Eye(Vector3 at, Vector3 lookAt, string name = "Main Camera")
     {

@@ -7,14 +7,12 @@ namespace Kobalen.Client.Tests.Rendering;
 [Collection(GlobalStateCollection.Name)]
 public sealed class ShadowProjectorTests : IDisposable
 {
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
-    private readonly EngineLoop _loop = new(new HeadlessBackend());
+    private readonly ClientTestHost _host = new(new HeadlessBackend());
+    private readonly EngineLoop _loop;
 
-    public void Dispose()
-    {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
-    }
+    public ShadowProjectorTests() => _loop = _host.Loop;
+
+    public void Dispose() => _host.Dispose();
 
     /// <summary>A scene root with the projector object (projector with a material) and its light beside it.</summary>
     private static ShadowProjector Scene(float boundsOffset = 0.5f, bool withLight = true)

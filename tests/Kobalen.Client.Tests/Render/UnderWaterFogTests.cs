@@ -7,17 +7,17 @@ namespace Kobalen.Client.Tests.Rendering;
 [Collection(GlobalStateCollection.Name)]
 public sealed class UnderWaterFogTests : IDisposable
 {
-    private readonly LogCapture _logs = new(thisThreadOnly: true);
     private readonly HeadlessBackend _backend = new(width: 400, height: 300);
+    private readonly ClientTestHost _host;
     private readonly EngineLoop _loop;
 
-    public UnderWaterFogTests() => _loop = new EngineLoop(_backend);
-
-    public void Dispose()
+    public UnderWaterFogTests()
     {
-        Assert.Empty(_logs.Errors);
-        _logs.Dispose();
+        _host = new ClientTestHost(_backend);
+        _loop = _host.Loop;
     }
+
+    public void Dispose() => _host.Dispose();
 
     private static (Camera Camera, UnderWaterFog Fog) FogCamera(Vector3 at, bool withControl = false)
     {

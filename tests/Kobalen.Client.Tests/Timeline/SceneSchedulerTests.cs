@@ -1,3 +1,4 @@
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.Tests.UI;
 using Kobalen.Client.Timeline;

@@ -13,7 +13,8 @@ public class BuiltinMessageBoxTests : UITest
 
     public BuiltinMessageBoxTests()
     {
-        UIHost.Panels = new BuiltinPanelHost();
+        // The client's own panel host: the shell's panel manager, which loads the box's built-in template.
+        UIHost.Panels = new Kobalen.Client.App.ShellUIHosts();
         UI_MessageBox_Manager.GetInst().ClearAll();
         UIManager.GetInst();
         Loop.Step();
@@ -77,24 +78,30 @@ public class BuiltinMessageBoxTests : UITest
     }
 }
 
-/// <summary>The waiting overlay and the loading panel from the shipped templates, through the built-in panel host.</summary>
-public class BuiltinOverlayTemplateTests : UITest
+/// <summary>The waiting overlay and the loading panel from the sample content's bundles, through the shell's panel manager.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class BuiltinOverlayTemplateTests : IDisposable
 {
-    public BuiltinOverlayTemplateTests() : base(frameTime: 0.25)
+    private readonly BundleTestBed _bed = new();
+
+    public BuiltinOverlayTemplateTests()
     {
-        UIHost.Panels = new BuiltinPanelHost();
+        _bed.Backend.FrameTime = 0.25;
+        _bed.Preload();
         UIManager.GetInst();
     }
+
+    private EngineLoop Loop => _bed.Loop;
+
+    public void Dispose() => _bed.Dispose();
 
     [Fact]
     public void The_waiting_overlay_reveals_its_image_and_text_after_the_delay()
     {
-        // A manager left by earlier tests may wait for a panel from another host.
-        UI_Waiting_Panel_Manager.GetInstance().ClosedUI();
         var waiting = UI_Waiting_Panel_Manager.GetInstance();
         try
         {
-            Assert.True(waiting.IsReady);
+            _bed.RunUntil(() => waiting.IsReady);
             waiting.ShowUI(FloatType.NETCONNECTING);
             var panel = GameObject.Find(UI_Waiting_Panel_Manager.PanelName)!;
             Assert.True(panel.transform.Find("Button_Recover")!.gameObject.activeSelf);
@@ -115,6 +122,11 @@ public class BuiltinOverlayTemplateTests : UITest
     [Fact]
     public void The_loading_panel_arrives_and_leaves_with_the_loading_scene()
     {
+        // The panel's bundle is open before the switch, as the launch's preload leaves it, so that its copy arrives
+        // within the switch's wait however slowly the machine opens bundles.
+        GameObject? template = null;
+        Kobalen.Client.Assets.ResourceManager.LoadPrefabAsync(LoadingManager.PanelName, loaded => template = loaded);
+        _bed.RunUntil(() => template is not null);
         var loading = new LoadingManager();
         var start = loading.Start();
         while (start.MoveNext()) Loop.Step();

@@ -64,7 +64,7 @@ public class UIConfigTableTests : UITest
         Assert.Equal(4, _ui.configDicList.Count);
         Assert.Null(_ui.GetUIConfig(UIConfigTypeEnum.Review, 3));
         Assert.Contains("GetUIConfig error: type [Review] < configDicList.Count[4]", Log.Errors);
-        Assert.Contains(Kobalen.Client.Assets.ScriptStack.WarningChunk, Lua.Chunks);
+        Assert.Contains(Kobalen.Client.Common.ScriptStack.WarningChunk, Lua.Chunks);
     }
 
     /// <summary>The script host the shell installs: chunks run in a state bound with the client's classes.</summary>
@@ -105,7 +105,7 @@ public class UIConfigTableTests : UITest
         _ui.LoadUIConfig();
         Assert.Null(_ui.GetUIConfig(type, id));
         Assert.Equal(error, Assert.Single(Log.Errors));
-        Assert.Equal([Kobalen.Client.Assets.ScriptStack.WarningChunk], Lua.Chunks);
+        Assert.Equal([Kobalen.Client.Common.ScriptStack.WarningChunk], Lua.Chunks);
         Assert.Equal("", _ui.GetUIConfigName(type, id));
     }
 

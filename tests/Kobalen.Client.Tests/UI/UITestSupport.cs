@@ -125,7 +125,7 @@ public sealed class ScriptedPanelHost : IUIPanelHost
     private GameObject Build(string name)
     {
         var panel = _templates[name]();
-        panel.name = BuiltinPanelHost.ShortName(name);
+        panel.name = Kobalen.Client.App.PanelManager.ShortName(name);
         return panel;
     }
 }

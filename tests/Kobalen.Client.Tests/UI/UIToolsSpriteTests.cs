@@ -79,7 +79,7 @@ public class UIToolsSpriteTests : UITest
         ExpectError("ChangeImageSprite error: image is null");
         UITools.SetImageSprite(null, 1, 1);
         Assert.Contains("ChangeImageSprite error: image is null", Log.Errors);
-        Assert.Equal([Kobalen.Client.Assets.ScriptStack.ErrorChunk], Lua.Chunks);
+        Assert.Equal([Kobalen.Client.Common.ScriptStack.ErrorChunk], Lua.Chunks);
         Assert.Empty(_sprites.Pending);
     }
 

@@ -8,14 +8,14 @@ namespace Kobalen.Client.Tests.Update;
 [Collection(GlobalStateCollection.Name)]
 public sealed class ScriptFilesTests : IDisposable
 {
-    private readonly BundleTestBed _bed = new(builtInContent: false);
+    private readonly BundleTestBed _bed = new();
     private readonly FileServer _server = new(BundleTestBed.SampleContent);
 
     public ScriptFilesTests()
     {
         _server.Start();
-        // The bed starts no bundle module: the downloads' waiting panel comes from the built-in resources.
-        Kobalen.Client.UI.UIHost.Panels = new Kobalen.Client.UI.BuiltinPanelHost();
+        // The scripts download after the launch: the downloads' waiting panel comes from the bundles, as in the client.
+        _bed.Preload();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Kobalen.Client.Assets;
+using Kobalen.Client.Common;
 using Kobalen.Client.Update;
 using Kobalen.Engine;
 

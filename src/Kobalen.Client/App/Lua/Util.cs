@@ -18,19 +18,21 @@ namespace Kobalen.Client.App;
 public sealed class Util
 {
     /// <summary>The data folder's name: the application name in lower case.</summary>
-    public static readonly string DataFolderName = AppConst.AppName.ToLowerInvariant();
+    public static readonly string DataFolderName = ClientFolders.DataFolderName;
 
     // ---- script calls and paths ----
 
-    /// <summary>Calls the script function module.function; nothing when there is no Lua manager, state or function, or the call failed.</summary>
-    public static object?[]? CallMethod(string module, string func, params object?[] args) =>
-        AppFacade.Instance.GetManager<LuaManager>("LuaManager") is { } lua && lua ? lua.CallFunction(module + "." + func, args) : null;
-
     /// <summary>
-    /// The client's writable data folder with a trailing "/". On the desktop it is the application's name in lower
-    /// case inside the user data folder ($XDG_DATA_HOME, by default ~/.local/share), which a setting can move.
+    /// Calls the script function module.function; nothing when there is no Lua manager (the launcher's panels
+    /// forward their events before the shell has made it), state or function, or the call failed.
     /// </summary>
-    public static string DataPath => Application.persistentDataPath.Replace('\\', '/').TrimEnd('/') + "/" + DataFolderName + "/";
+    public static object?[]? CallMethod(string module, string func, params object?[] args) =>
+        AppFacade.Instance is var facade && facade.HasManager("LuaManager") && facade.GetManager<LuaManager>("LuaManager") is { } lua && lua
+            ? lua.CallFunction(module + "." + func, args)
+            : null;
+
+    /// <summary>The client's writable data folder with a trailing "/" (see <see cref="ClientFolders.DataPath"/>).</summary>
+    public static string DataPath => ClientFolders.DataPath;
 
     /// <summary>The built-in content folder with a trailing "/".</summary>
     public static string AppContentPath() => Application.streamingAssetsPath.Replace('\\', '/').TrimEnd('/') + "/";

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.Actors;
-using Kobalen.Client.App;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -24,7 +22,7 @@ public sealed class AudioCtrl : Behaviour
     /// <summary>Finds the audio manager and maps the clips to their voice types (the first clip of a type wins).</summary>
     public void InitAudio()
     {
-        _kAudio = AppFacade.Instance.GetManager<AudioManager>("AudioMgr");
+        _kAudio = AudioManager.Registered();
         _kVoices.Clear();
         string? baseName = null;
         foreach (var clip in Clips)

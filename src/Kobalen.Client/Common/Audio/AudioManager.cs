@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kinetic.Tweening;
 using Kobalen.Client.App;
-using Kobalen.Client.Assets;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -56,10 +55,16 @@ public sealed class AudioManager : Manager
     public int FreeCount => _kFree.Count;
 
     /// <summary>Reads the audio table's bytes by name: the resource manager's configuration by default.</summary>
-    public Func<string, byte[]?> TableReader { get; set; } = ResourceManager.LoadConfigBytes;
+    public Func<string, byte[]?> TableReader { get; set; } = name => ConfigFiles.Read(name);
 
     /// <summary>The listener of the process, once a manager has made it.</summary>
     public static AudioListener? Listener => s_kListener;
+
+    /// <summary>Where the clips come from; the composition gives the sound bundles.</summary>
+    public static ISoundClips Clips { get => App.ClientHost.Current.Get<ISoundClips>("AudioManager.Clips"); set => App.ClientHost.Current.Replace("AudioManager.Clips", value); }
+
+    /// <summary>The audio manager the shell registered as "AudioMgr", or null before the start-up made it.</summary>
+    public static Func<AudioManager?> Registered { get => App.ClientHost.Current.Get<Func<AudioManager?>>("AudioManager.Registered"); set => App.ClientHost.Current.Replace("AudioManager.Registered", value); }
 
     /// <summary>Loads the audio table, makes the source holder and the listener, and marks the manager ready.</summary>
     public void Init()
@@ -147,7 +152,7 @@ public sealed class AudioManager : Manager
         if (info.Type == SoundType.BGM)
         {
             if (ReferenceEquals(_kBgm, source)) _kBgm = null;
-            AssetBundleModule.GetInst()?.ReleaseResource(info.Clip.ClipPath, string.Empty, false);
+            Clips.ReleaseMusic(info.Clip.ClipPath);
         }
         source.clip = null;
         _kFree.Enqueue(info);
@@ -304,7 +309,7 @@ public sealed class AudioManager : Manager
     private AudioClip? EffectClip(string path)
     {
         if (_kClips.TryGetValue(path, out var cached) && cached) return cached;
-        var clip = AssetBundleModule.GetInst()?.LoadSE(path);
+        var clip = Clips.LoadEffect(path);
         if (clip is not null) _kClips[path] = clip;
         return clip;
     }
@@ -340,13 +345,7 @@ public sealed class AudioManager : Manager
         }
         StopBGM();
         var source = info.Source;
-        var module = AssetBundleModule.GetInst();
-        if (module is null)
-        {
-            Stop(source);
-            return;
-        }
-        module.LoadBGM(info.Clip.ClipPath, clip =>
+        var loading = Clips.LoadMusic(info.Clip.ClipPath, clip =>
         {
             // The reservation may have been given up meanwhile (a stop, a clear).
             if (!_kActive.TryGetValue(source, out var current) || !ReferenceEquals(current, info)) return;
@@ -363,6 +362,8 @@ public sealed class AudioManager : Manager
             PlayRepeat(info, info.Clip.PlayTimes);
             PropertyTween.Float(source, "volume", info.Clip.Volume * BgmVolume, 1f).SetEase(Kinetic.Tweening.EaseType.Linear);
         });
+        // No bundles are open: the reservation is given back.
+        if (!loading) Stop(source);
     }
 
     private void Duck(AudioConfig.VolumeCtrl? ctrl)

@@ -1,4 +1,3 @@
-using Kobalen.Client.App;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 
@@ -15,5 +14,5 @@ public sealed class PlaySoundID : Behaviour
         else if (GetComponent<Toggle>() is { } toggle) toggle.onValueChanged.AddListener(_ => Play());
     }
 
-    private void Play() => AppFacade.Instance.GetManager<AudioManager>("AudioMgr")?.Play(SoundType.SE, soundID);
+    private void Play() => AudioManager.Registered()?.Play(SoundType.SE, soundID);
 }

@@ -27,7 +27,10 @@ public class EnhancedPackageConfig : JsonConfigBase
 
     /// <summary>The group of the running package (<see cref="Kobalen.Engine.Application.identifier"/> at this build's version code).</summary>
     public ProductUrlGroup? FindProductPackage() =>
-        FindProductPackage(Kobalen.Engine.Application.identifier, Kobalen.Client.App.Util.GetVersionCodeOrBuildNumber());
+        FindProductPackage(Kobalen.Engine.Application.identifier, VersionCode());
+
+    /// <summary>The package's version code as text; the composition gives the platform's.</summary>
+    public static Func<string> VersionCode { get => App.ClientHost.Current.Get<Func<string>>("EnhancedPackageConfig.VersionCode"); set => App.ClientHost.Current.Replace("EnhancedPackageConfig.VersionCode", value); }
 
     /// <summary>
     /// The group for this package: one listing "package@versionCode" wins over one listing the bare name,

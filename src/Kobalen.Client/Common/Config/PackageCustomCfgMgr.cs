@@ -1,6 +1,4 @@
 using System.Globalization;
-using Kobalen.Client.Login;
-using Kobalen.Client.UI;
 using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.Common;
@@ -91,12 +89,12 @@ public class PackageCustomCfgMgr
 
     /// <summary>Shows the package's login logo picture in the image; false without a package record or a picture name.</summary>
     public bool SetLoginLogoImage(Image? image) =>
-        _record != null && !string.IsNullOrEmpty(LoginLogoImgName) && UITools.SetImageOverrideSpriteByLocalPath(image, LoginLogoImgName);
+        _record != null && !string.IsNullOrEmpty(LoginLogoImgName) && ScreenUI.SetLocalSprite(image, LoginLogoImgName);
 
     /// <summary>Shows the package's review loading picture in the image; false without a package record or a picture name.</summary>
     public bool SetReviewSetupLoadingImage(Image? image) =>
         _record != null && !string.IsNullOrEmpty(_record.reviewLoadingImg)
-        && UITools.SetImageOverrideSpriteByLocalPath(image, _record.reviewLoadingImg);
+        && ScreenUI.SetLocalSprite(image, _record.reviewLoadingImg);
 
     public bool CheckIsReadLoadServerJson() => CheckIsReadLoadServerJson(WallClock.Now);
 

@@ -32,7 +32,7 @@ public class FileLogDebug
 
     /// <summary>The file a channel writes in build mode.</summary>
     public static string BuildLogPath(FLTEnum type) =>
-        Path.Combine(App.Util.DataPath, LogFolderName, type + ".log");
+        Path.Combine(ClientFolders.DataPath, LogFolderName, type + ".log");
 
     /// <summary>Formats (only when arguments are given) and writes one line to the channel's file.</summary>
     public static void WriteLog(FLTEnum type, string format, params object?[]? args) =>

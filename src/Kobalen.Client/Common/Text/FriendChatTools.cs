@@ -14,9 +14,9 @@ public sealed class FriendChatTools : Behaviour
     public const string ChatFolderName = "chatcache";
     public const string ListFileName = "listcache.txt";
 
-    public static string ChatRoot => Path.Combine(App.Util.DataPath, ChatFolderName);
+    public static string ChatRoot => Path.Combine(ClientFolders.DataPath, ChatFolderName);
 
-    public static string GmRoot => Path.Combine(App.Util.DataPath, "gm", "Config");
+    public static string GmRoot => Path.Combine(ClientFolders.DataPath, "gm", "Config");
 
     /// <summary>True inside the engine's editor; this client never runs there.</summary>
     public static bool IsEditor => false;

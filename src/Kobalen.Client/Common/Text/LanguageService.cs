@@ -1,4 +1,3 @@
-using Kobalen.Client.Assets;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -101,7 +100,7 @@ public sealed class LanguageService
     private void LoadTable(TextType type, string file)
     {
         var path = "string/" + file;
-        var bytes = ResourceManager.LoadMultiLngConfigBytes(path);
+        var bytes = ConfigFiles.ReadMultiLanguage(path);
         if (bytes == null || bytes.Length == 0)
         {
             Debug.LogError("Localization Files Not Found :" + path);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.UI;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
 
@@ -48,7 +47,8 @@ public sealed class MyDragObject : Behaviour, IBeginDragHandler, IDragHandler, I
         var delta = eventData.delta;
         if (DragUpFunc is not null)
         {
-            float width = UIManager.ScreenWidthScale, height = UIManager.ScreenHeightScale;
+            var scale = ScreenUI.Scale();
+            float width = scale.X, height = scale.Y;
             transform.localPosition += new Vector3(width != 0f ? delta.X / width : delta.X, height != 0f ? delta.Y / height : delta.Y, 0f);
             currPos = transform.localPosition;
         }

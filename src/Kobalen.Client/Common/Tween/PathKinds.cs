@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kobalen.Engine;
-using Kobalen.Client.UI;
 
 namespace Kobalen.Client.Common;
 
@@ -180,7 +179,7 @@ public sealed class TweenBezier : Tweener
     {
         if (isUIRT)
         {
-            float scale = UIManager.ScreenWidthScale;
+            float scale = ScreenUI.Scale().X;
             if (scale != 0f)
                 for (int i = 0; i < points.Length; i++) points[i] /= scale;
             if (cachedRectTransform is { } rect) rect.anchoredPosition = new Vector2(points[0].X, points[0].Y);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -73,7 +72,7 @@ public class TweenGameObjectTranslatePosToScreen : Tween<GameObject>
             return;
         }
         var screen = main.WorldToScreenPoint(to.transform.position + Vector3.UnitY);
-        var ui = PanelManager.UICamera;
+        var ui = ScreenUI.Camera();
         var point = ui is not null ? ui.ScreenToWorldPoint(screen) : screen;
         var start = from.transform.position;
         value = start + factor * (point - start);

@@ -12,10 +12,10 @@ public static class PathGuard
     /// The folders script-given paths may name: the client's data folder (not the whole per-user data folder that
     /// holds it, where other programs keep theirs) and the package's built-in content.
     /// </summary>
-    public static IReadOnlyList<string> Roots => [App.Util.DataPath, Application.streamingAssetsPath];
+    public static IReadOnlyList<string> Roots => [ClientFolders.DataPath, Application.streamingAssetsPath];
 
     /// <summary>The folders a script-given path may write or delete in: the client's data folder alone.</summary>
-    public static IReadOnlyList<string> WritableRoots => [App.Util.DataPath];
+    public static IReadOnlyList<string> WritableRoots => [ClientFolders.DataPath];
 
     /// <summary>True for a non-empty single file or folder name (no separators, no "." or "..").</summary>
     public static bool IsSingleName(string? name) =>
@@ -66,8 +66,11 @@ public static class PathGuard
     /// unreadable copies beside it: no path from a script or a file names them.
     /// </summary>
     public static bool IsPrivate(string fullPath) =>
-        fullPath == Path.GetFullPath(Login.LoginSettings.KeyFilePath)
+        fullPath == Path.GetFullPath(KeyFilePath())
         || fullPath.StartsWith(Path.GetFullPath(PlayerPrefs.FilePath), StringComparison.Ordinal);
+
+    /// <summary>The path of the login key file; the composition gives the login settings' own.</summary>
+    public static Func<string> KeyFilePath { get => App.ClientHost.Current.Get<Func<string>>("PathGuard.KeyFilePath"); set => App.ClientHost.Current.Replace("PathGuard.KeyFilePath", value); }
 
     /// <summary>True when the full path is the root itself or lies below it.</summary>
     public static bool IsUnder(string root, string fullPath)

@@ -1,4 +1,4 @@
-using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
 

@@ -155,7 +155,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         Assert.Null(_audio.Play(SoundType.SE, 999));
         Assert.Contains("Can't play audio for id=999", _bed.Logs.Texts);
-        Assert.Contains(Kobalen.Client.Assets.ScriptStack.WarningChunk, _bed.Chunks);
+        Assert.Contains(Kobalen.Client.Common.ScriptStack.WarningChunk, _bed.Chunks);
         _audio.Clear();
         Assert.Null(_audio.Play(SoundType.SE, Click));
         _audio.Init();

@@ -133,7 +133,7 @@ public sealed class CarouselTests : IDisposable
         ((RectTransform)button.transform).sizeDelta = new Vector2(200f, 100f);
         button.AddComponent<Kobalen.Engine.UI.Image>();
         var pressed = 0;
-        var guarded = Kobalen.Client.App.DelayLuaFun.Get();
+        var guarded = Kobalen.Client.Common.DelayLuaFun.Get();
         guarded.EnableDelay = true;
         button.AddComponent<Kobalen.Engine.UI.Button>().onClick.AddListener(() =>
         {
@@ -144,7 +144,7 @@ public sealed class CarouselTests : IDisposable
         _bed.Shell.Driver.Click(button);
 
         Assert.Equal(1, pressed);
-        Assert.False(Kobalen.Client.App.DelayLuaFun.IsInCountDown());
+        Assert.False(Kobalen.Client.Common.DelayLuaFun.IsInCountDown());
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kobalen.Client.Assets;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Common;
@@ -32,7 +31,7 @@ public sealed class FilterWordMgr
     public static FilterWordMgr Instance => s_instance ??= new FilterWordMgr();
 
     /// <summary>Reads a table's bytes by name: the versioned configuration of the resource manager.</summary>
-    public Func<string, byte[]?> TableReader { get; set; } = ResourceManager.LoadMultiVersionConfigBytes;
+    public Func<string, byte[]?> TableReader { get; set; } = name => ConfigFiles.ReadMultiVersion(name);
 
     /// <summary>Whether a word list is loaded.</summary>
     public bool IsLoaded => _filter is not null;

@@ -1,4 +1,4 @@
-namespace Kobalen.Client.Assets;
+namespace Kobalen.Client.Common;
 
 /// <summary>
 /// Asks the Lua host to log the running script's stack after a native error, so the script that caused it shows

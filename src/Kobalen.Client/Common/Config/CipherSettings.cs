@@ -1,4 +1,4 @@
-namespace Kobalen.Client.Assets;
+namespace Kobalen.Client.Common;
 
 /// <summary>
 /// The built-in cipher values of the client build, named once. They are obfuscation, not protection:

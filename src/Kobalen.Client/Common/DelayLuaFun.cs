@@ -1,7 +1,7 @@
 using Kobalen.Engine;
 using Kobalen.Lua;
 
-namespace Kobalen.Client.App;
+namespace Kobalen.Client.Common;
 
 /// <summary>
 /// One script function bound to a control, behind the click throttle. All holders share one click clock: after

@@ -1,4 +1,4 @@
-namespace Kobalen.Client.App;
+namespace Kobalen.Client.Common;
 
 /// <summary>A module run by the game manager on its clocks; every hook does nothing by default.</summary>
 public class GameModule

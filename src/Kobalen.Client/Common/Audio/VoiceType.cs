@@ -1,4 +1,4 @@
-namespace Kobalen.Client.Actors;
+namespace Kobalen.Client.Common;
 
 /// <summary>Voice lines of an actor.</summary>
 public enum VoiceType

@@ -1,10 +1,9 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Security.Cryptography;
 using System.Text;
-using Kobalen.Client.Common;
 using Kobalen.Engine;
 
-namespace Kobalen.Client.Assets;
+namespace Kobalen.Client.Common;
 
 /// <summary>
 /// TripleDES (CBC, PKCS#7) over UTF-8 text with Base64 text in and out, and the random key, IV and

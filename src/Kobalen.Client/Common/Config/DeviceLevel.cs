@@ -1,4 +1,4 @@
-namespace Kobalen.Client.Render;
+namespace Kobalen.Client.Common;
 
 /// <summary>Performance class of the device.</summary>
 public enum DeviceLevel

@@ -1,9 +1,7 @@
 using System.Text;
-using Kobalen.Client.Assets;
-using Kobalen.Client.Common;
 using Kobalen.Engine;
 
-namespace Kobalen.Client.Login;
+namespace Kobalen.Client.Common;
 
 /// <summary>Reads JSON configuration files that ship in the package's built-in content, plain or enciphered.</summary>
 public static class BundleConfigLoader
