@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Client.Bindings;
 using Kobalen.Client.Common;
 using Kobalen.Client.World;
