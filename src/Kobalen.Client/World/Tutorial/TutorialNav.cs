@@ -16,6 +16,9 @@ public sealed class TutorialNav : Behaviour
 {
     public const string ObjectName = "__TutorialNav";
 
+    /// <summary>The town's doll of the own player.</summary>
+    private const string OwnPlayerDoll = "OwnPlayer" + SceneDollBase.DollSuffix;
+
     /// <summary>The corners of a path that get markers; a longer path is cut after the last of them.</summary>
     public const int MaxCorners = 32;
 
@@ -196,7 +199,7 @@ public sealed class TutorialNav : Behaviour
     private static NavMeshAgent? OwnPlayerAgent()
     {
         if (GameTownSceneControl.GetInst() is null) return null;
-        var doll = GameObject.Find("OwnPlayer_doll")?.GetComponent<DollControl>();
+        var doll = GameObject.Find(OwnPlayerDoll)?.GetComponent<DollControl>();
         return doll ? doll!.NavAgent : null;
     }
 }
