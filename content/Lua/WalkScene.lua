@@ -29,6 +29,8 @@ function WalkScene.OnLoaded(template)
     local cameraObject = root.transform:Find("CameraRig/Camera").gameObject
     WalkScene.camera = cameraObject:GetComponent(E.Camera)
     WalkScene.agent = root.transform:Find("Walker"):GetComponent(E.AI.NavMeshAgent)
+    -- The follow camera takes over behind the walker. The scene's map control stays off: drags walk the body here.
+    root:GetComponent(GenericMapSceneCtrl).CameraCtrl:CameraFollowTarget(WalkScene.agent.transform)
     -- The scene's projector casts the walker's shadow (the cast registers its characters as they arrive).
     ShadowProjector.AddShadowCasterList(WalkScene.agent.gameObject, true, true)
     TouchGestureForLua.SetMainCamera(cameraObject)

@@ -73,6 +73,8 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
     -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
+    -- "Map" leaves it for the adventure world map.
+    onClick(panel, "Button_Map", GamePanel.OnMap, self)
     -- "Adventure" leaves the panel for the adventure level.
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
     text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
@@ -89,6 +91,11 @@ end
 function GamePanel:OnTown()
     GamePanel.Close()
     WorldScenes.GoTo(WorldScenes.Town)
+end
+
+function GamePanel:OnMap()
+    GamePanel.Close()
+    AdventureMap.Enter()
 end
 
 function GamePanel:OnAdventure()

@@ -32,4 +32,8 @@ internal sealed class AdventureHost : IAdventureHost
         UI_SwitchScreen_Update.SetPrefabName(cutTemplateName, doorTemplateName);
 
     public void ReleaseSwitchScreen() => UI_SwitchScreen_Update.ReleaseAll();
+
+    public Behaviour? RoutineHost => LuaHelper.GetGameManager();
+
+    public bool IsGameReady => GameManager.initialize;
 }

@@ -72,8 +72,6 @@ public static class RenderComponentTypes
             .Field(nameof(DynamicResolution.fpsMeasurePeriod), c => c.fpsMeasurePeriod, (c, v) => c.fpsMeasurePeriod = v);
         ComponentTypes.Register(nameof(FollowCameraDirector), () => new FollowCameraDirector())
             .Field(nameof(FollowCameraDirector.Player), d => d.Player, (d, v) => d.Player = v)
-            .Field(nameof(FollowCameraDirector.ShakeAmplitude), d => d.ShakeAmplitude, (d, v) => d.ShakeAmplitude = v)
-            .Field(nameof(FollowCameraDirector.Bounds), d => d.Bounds, (d, v) => d.Bounds = v ?? [])
-            .Field(nameof(FollowCameraDirector.PanShiftsView), d => d.PanShiftsView, (d, v) => d.PanShiftsView = v);
+            .Field(nameof(FollowCameraDirector.ShakeAmplitude), d => d.ShakeAmplitude, (d, v) => d.ShakeAmplitude = v);
     }
 }

@@ -37,6 +37,12 @@ public interface IAdventureHost
 
     /// <summary>Releases the transition's objects and templates.</summary>
     void ReleaseSwitchScreen();
+
+    /// <summary>The game manager's behaviour, on which the map and isle walks run as step-wise tasks; none before it exists.</summary>
+    Behaviour? RoutineHost { get; }
+
+    /// <summary>Whether the game manager has finished its start-up.</summary>
+    bool IsGameReady { get; }
 }
 
 /// <summary>The adventure level's neighbours as the client host holds them (see <see cref="App.ClientHost"/>).</summary>

@@ -24,6 +24,12 @@ public static class WorldServices
     /// <summary>Whether the scene scheduler is loading a scene now.</summary>
     public static Func<bool> IsInLoading { get => Get<Func<bool>>(); set => Replace(value); }
 
+    /// <summary>
+    /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not
+    /// counting (<see cref="Gestures.AddExcludedUIModule"/>).
+    /// </summary>
+    public static bool IsOverUI(GestureRecognizer recognizer) => recognizer.startedOverUI && recognizer.uiObject is not null;
+
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
         App.ClientHost.Current.Get<T>(nameof(WorldServices) + "." + member);
 

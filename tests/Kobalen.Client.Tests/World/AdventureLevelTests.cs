@@ -404,5 +404,7 @@ public sealed class AdventureLevelTests : IDisposable
         public void SetSwitchScreenBlackBGShow(bool show) { }
         public void SetSwitchScreenPrefabName(string cutTemplateName, string doorTemplateName) { }
         public void ReleaseSwitchScreen() { }
+        public Behaviour? RoutineHost => null;
+        public bool IsGameReady => false;
     }
 }

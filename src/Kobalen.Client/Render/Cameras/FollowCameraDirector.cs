@@ -4,53 +4,26 @@ using Kobalen.Engine;
 namespace Kobalen.Client.Render;
 
 /// <summary>
-/// The map-scene controller of a walkable scene: has the follow camera take over behind the player when the scene
-/// starts (through a <see cref="MapCameraCtrl"/> held here, whose pans shift the view within the scene's bounds when
-/// <see cref="PanShiftsView"/> is set; a scene whose drags steer the player leaves it off), frames an area while the
-/// player stands in it (an area trigger carrying a configuration of type Area) and shakes the camera briefly on
-/// entering one; the animated effects of an area (<see cref="AreaEffectConfigObj"/>) start and stop after their delays
-/// as the player enters and leaves it. It sits on the player's object, whose trigger contacts it hears; the follow camera is
-/// found in the scene.
+/// The area director of a walkable scene: frames an area while the player stands in it (an area trigger carrying a
+/// configuration of type Area) and shakes the camera briefly on entering one; the animated effects of an area
+/// (<see cref="AreaEffectConfigObj"/>) start and stop after their delays as the player enters and leaves it. It sits
+/// on the player's object, whose trigger contacts it hears; the follow camera is found in the scene.
 /// </summary>
 public sealed class FollowCameraDirector : Behaviour, ITriggerHandler
 {
     public Transform? Player;
     public float ShakeAmplitude = 0.25f;
 
-    /// <summary>Whether pans and taps go to the map control (its gestures are added while the scene runs).</summary>
-    public bool PanShiftsView;
-
-    /// <summary>The scene's bounds for pans, as x, z pairs.</summary>
-    public float[] Bounds = [];
-
     private readonly TimerMgr _kTimers = new();
-    private readonly MapCameraCtrl _kMap = new();
     private HeadLookCamera? _kCamera;
-    private bool _bBegun;
 
     /// <summary>The camera shakes started so far.</summary>
     public int Shakes { get; private set; }
-
-    public MapCameraCtrl Map => _kMap;
 
     protected override void Start()
     {
         Player ??= transform;
         _kCamera = transform.root.GetComponentInChildren<HeadLookCamera>();
-        if (_kCamera is null) return;
-        _kMap._camFollow = _kCamera;
-        _kMap._headLookObj = _kCamera.GetComponent<HeadLookCameraConfigObj>();
-        _kMap.InitSceneBound(Bounds);
-        _kMap.CameraFollowTarget(Player);
-        if (!PanShiftsView) return;
-        _kMap.Begin();
-        _bBegun = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_bBegun) _kMap.End();
-        _bBegun = false;
     }
 
     protected override void Update() => _kTimers.OnUpdate(Time.deltaTime);

@@ -1,0 +1,133 @@
+using Kobalen.Engine;
+using StbImageSharp;
+
+namespace Kobalen.EndToEnd.Tests;
+
+/// <summary>
+/// The adventure map and the conquest isle in the window, through the player's input only: from the in-game panel's
+/// Map button to the map, whose camera rides its curve (a swipe moves it along), into the challenge view and its
+/// first boss and back to the curve, then to the isle, where both players walk their paths, the camera following one
+/// while the other walks out of view and gets a pointer at the edge; Back returns to the map. Each capture is looked at.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class AdventureMapWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-map-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public AdventureMapWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Shot(string name) => Kobalen.Testing.TestOutputFolder.PathFor("map-" + name + ".png");
+
+    [Fact]
+    public void The_player_rides_the_map_curve_visits_a_boss_and_the_isle_and_comes_back()
+    {
+        var input = Path.Combine(_folder, "map.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            "frames 20",
+            "click UI_Game_Panel/Button_Map",
+            "wait UI_AdventureMap_Panel/Button_Challenge",
+            "frames 60",
+            "screenshot " + Shot("1-curve-start"),
+            "swipe @900,450 -500 0 20",
+            "frames 150",
+            "screenshot " + Shot("2-curve-moved"),
+            "click UI_AdventureMap_Panel/Button_Challenge",
+            "frames 200",
+            "screenshot " + Shot("3-boss"),
+            "click UI_AdventureMap_Panel/Button_Back",
+            "frames 240",
+            "screenshot " + Shot("4-back-on-curve"),
+            "click UI_AdventureMap_Panel/Button_Isle",
+            "wait UI_Isle_Panel/Button_Walk",
+            "frames 60",
+            "click UI_Isle_Panel/Button_Walk",
+            // The second player walks out of view and gets its pointer.
+            "wait UI_Isle_Panel/Pointers/Pointer_Bren",
+            "frames 2",
+            "screenshot " + Shot("5-isle"),
+            "wait UI_Isle_Panel/Text_Info 到达 Arrived",
+            "click UI_Isle_Panel/Button_Back",
+            "wait UI_AdventureMap_Panel/Button_Isle",
+            "frames 20",
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("[Exception]", output);
+        Assert.Contains("AdventureMap: challenge view on", output);
+        Assert.Contains("AdventureMap: challenge view off", output);
+        Assert.Contains("ConquestIsle: pointing at Bren", output);
+        Assert.Contains("ConquestIsle: Aki arrived", output);
+        Assert.Contains("ConquestIsle: Bren arrived", output);
+        Assert.Equal(2, Count(output, "AdventureMap: arrived in Scenes_AdventureMap"));
+
+        // The orange entrance on the middle island: at the right edge (or beyond it) from the curve's start, near the
+        // middle once the swipe has moved the camera along the curve, and there again after the boss.
+        var start = DesktopProcess.Load(Shot("1-curve-start"));
+        var moved = DesktopProcess.Load(Shot("2-curve-moved"));
+        var back = DesktopProcess.Load(Shot("4-back-on-curve"));
+        float before = MeanColumn(start, IsEntrance) ?? 1f, after = MeanColumn(moved, IsEntrance) ?? -1f;
+        Assert.True(before > 0.85f, $"the entrance from the curve's start is at {before} of the width");
+        Assert.InRange(after, 0.35f, 0.75f);
+        Assert.Equal(after, MeanColumn(back, IsEntrance) ?? -1f, 1);
+
+        // The first boss fills the middle of the view.
+        var boss = DesktopProcess.Load(Shot("3-boss"));
+        int bossPixels = Count(boss, IsBoss, boss.Width / 3, boss.Height / 4, boss.Width * 2 / 3, boss.Height * 3 / 4);
+        Assert.True(bossPixels > boss.Width * boss.Height / 100, $"the boss does not fill the middle of the view ({bossPixels} pixels)");
+        int onMap = Count(moved, IsBoss, moved.Width / 3, moved.Height / 4, moved.Width * 2 / 3, moved.Height * 3 / 4);
+        Assert.True(onMap < bossPixels / 10, $"the map view shows {onMap} boss pixels in its middle before the challenge view");
+
+        // The isle: the pointer's yellow arrow near the screen's edge, toward the player out of view.
+        var isle = DesktopProcess.Load(Shot("5-isle"));
+        int margin = isle.Height / 6;
+        int inner = Count(isle, IsPointer, margin, margin, isle.Width - margin, isle.Height - margin);
+        int all = Count(isle, IsPointer, 0, 0, isle.Width, isle.Height);
+        Assert.True(all - inner > 40, $"no pointer at the isle's screen edge ({all} yellow pixels, {inner} inside)");
+    }
+
+    private static bool IsEntrance(Color32 c) => c.r > 200 && c.g is > 100 and < 170 && c.b < 80;
+
+    private static bool IsBoss(Color32 c) => c.r > 180 && c.g is > 70 and < 140 && c.b is > 80 and < 150;
+
+    private static bool IsPointer(Color32 c) => c.r > 220 && c.g > 180 && c.b < 100;
+
+    private static float? MeanColumn(ImageResult image, Func<Color32, bool> match)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+                if (match(DesktopProcess.Pixel(image, x, y)))
+                {
+                    sum += x;
+                    count++;
+                }
+        return count < 20 ? null : sum / (float)count / image.Width;
+    }
+
+    private static int Count(ImageResult image, Func<Color32, bool> match, int left, int top, int right, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+                if (match(DesktopProcess.Pixel(image, x, y))) count++;
+        return count;
+    }
+
+    private static int Count(string text, string part)
+    {
+        int count = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) count++;
+        return count;
+    }
+}
