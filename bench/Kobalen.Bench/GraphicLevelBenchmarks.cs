@@ -6,7 +6,7 @@ using Kobalen.Engine.Window;
 namespace Kobalen.Bench;
 
 /// <summary>
-/// The walkable sample scene in the window under xvfb-run, on an emulated 2400 × 1080 phone screen shown in a
+/// The town scene in the window under xvfb-run, on an emulated 2400 × 1080 phone screen shown in a
 /// 1334 × 600 window: one frame at each graphic level (the render size that level picks, drawn offscreen and scaled
 /// over the window), beside the same scene drawn straight at the window's native size (no offscreen target).
 /// Frames are not paced, so frames per second = 1 / time per frame. Also one blurred background snapshot beside one
@@ -38,15 +38,18 @@ public class GraphicLevelBenchmarks
         });
         _loop = new EngineLoop(_backend);
         RenderComponentTypes.Register();
+        Kobalen.Client.World.WorldComponentTypes.Register();
         DeviceTool.ResetState();
         DynamicResolution.ResetState();
         var content = Path.Combine(RepositoryRoot(), "src", "Kobalen.Desktop", "bin", "Release", "net10.0", "BuiltinContent", Application.platformName);
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(content, "prefab", "scene.stage3d"))
-                     ?? throw new InvalidOperationException("build the desktop entry first: no walkable scene bundle under " + content);
-        var scene = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("Walk_Scene")
-                                             ?? throw new InvalidOperationException("the scene bundle has no Walk_Scene"));
-        _camera = scene.GetComponentInChildren<Camera>()!;
+        // The town's materials come with the scene bundle's dependency.
+        _ = AssetBundle.LoadFromFile(Path.Combine(content, "prefab", "scene.stage3d"))
+            ?? throw new InvalidOperationException("build the desktop entry first: no scene material bundle under " + content);
+        _ = AssetBundle.LoadFromFile(Path.Combine(content, "scenes_town.stage3d"))
+            ?? throw new InvalidOperationException("build the desktop entry first: no town scene bundle under " + content);
+        SceneManager.LoadScene("Scenes_Town");
         _loop.Step();
+        _camera = GameObject.Find("TownCamera")?.GetComponent<Camera>() ?? throw new InvalidOperationException("the town scene has no TownCamera");
         if (!native) DeviceTool.ApplyGraphicLevel((int)Graphic);
         for (int i = 0; i < 30; i++) _loop.Step();
         Console.WriteLine($"// {Graphic}: render size {Screen.width} x {Screen.height}");

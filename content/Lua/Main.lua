@@ -6,11 +6,11 @@ Debug = Kobalen.Engine.Debug
 require "PreLoad"
 require "BlurBackground"
 require "PlayerModels"
-require "WalkScene"
 require "Login/EnterGame"
 require "Login/PrivacyLinks"
 require "Game/GameLists"
 require "Game/WorldScenes"
+require "Game/Town"
 require "Game/AdventureMap"
 require "Game/ConquestIsle"
 require "Game/LoadingPanel"
@@ -206,7 +206,7 @@ function FirstPanel:PointerOnChat()
 end
 
 -- A click on the first panel (one that reaches it: no panel or box above it at the pointer), away from the chat
--- row, or Return while no line is being typed, leaves it for the walkable sample scene.
+-- row, or Return while no line is being typed, leaves it for the town (whose "Back" brings the panel back).
 function FirstPanel.OnPanelClick()
     local self = FirstPanel
     if self.panel == nil or self:PointerOnChat() then return end
@@ -225,7 +225,8 @@ end
 
 function FirstPanel:Leave()
     FirstPanel.Close()
-    WalkScene.Enter()
+    WorldScenes.OnLeft = FirstPanel.Open
+    WorldScenes.GoTo(WorldScenes.Town)
 end
 
 -- Closes the panel; with `keepStill`, the blurred still stays for the panel that took it over.
@@ -243,9 +244,6 @@ function FirstPanel.Open()
     UpdateEvent:Add(FirstPanel.Update)
 end
 
--- Leaving the walkable scene brings the first panel back.
-WalkScene.OnLeft = FirstPanel.Open
-
 -- The shell's hooks. The soft reset before every return to the launcher clears what the scripts put on the
 -- screen: the launch that follows starts from an empty one.
 Game = Game or {}
@@ -255,7 +253,6 @@ function Game.Clear()
     WorldScenes.Clear()
     CreateRolePanel.Close()
     Battle.Leave(true)
-    WalkScene.Leave(true)
     FirstPanel.Close()
 end
 

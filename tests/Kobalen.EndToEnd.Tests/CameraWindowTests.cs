@@ -7,16 +7,14 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// The cameras and device tiers in the window: the first panel, the server list and the in-game panel show a
 /// blurred still of the screen behind them; the
-/// render size of a graphic level on an emulated phone screen is what is drawn; in the walkable scene the follow
-/// camera keeps the walker in view when a scripted pan (a drag, which the touch joystick turns into a walk to the
-/// left) moves it, while the scene moves the other way.
+/// render size of a graphic level on an emulated phone screen is what is drawn. (The town's follow camera is seen in
+/// <see cref="TownWindowTests"/>.)
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class CameraWindowTests : IDisposable
 {
-    // The frames the first panel's still takes to show once the panel is open, those the follow camera takes to
-    // settle behind the walker once the scene is in, and those a pan is held for.
-    private const int StillFrames = 30, SettleFrames = 200, PanFrames = 220;
+    // The frames the first panel's still takes to show once the panel is open.
+    private const int StillFrames = 30;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-camera-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -159,67 +157,5 @@ public sealed class CameraWindowTests : IDisposable
         // Something of the scene was drawn into the whole target, not only a corner of it.
         var corner = DesktopProcess.Pixel(image, image.Width - 5, image.Height - 5);
         Assert.True(corner.g > 60, $"the far corner of the render target is {corner}");
-    }
-
-    [Fact]
-    public void The_follow_camera_keeps_the_walker_in_view_and_a_pan_shifts_the_view()
-    {
-        // The login screen's notice of the day comes up over the first panel once the login screen stands: its OK is
-        // clicked first, then the first panel's box below it, which leaves the panel for the scene.
-        var (shots, output) = Run("FollowPan",
-        [
-            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
-            "click? UI_ServerNotice2_Panel/Box/Button_Goto",
-            "frames 20",
-            "click @640,580",
-            "wait UI_Walk_Panel",
-            $"frames {SettleFrames}",
-            "screenshot before",
-            $"drag @460,560 -160 0 {PanFrames}",
-            "frames 40",
-            "screenshot after",
-        ]);
-        var (before, after) = (shots["before"], shots["after"]);
-        Assert.Contains("WalkScene: entered", output);
-        var (standX, standCount) = Body(before);
-        var (pannedX, pannedCount) = Body(after);
-        Assert.True(standCount > 200, $"body pixels before the pan: {standCount}");
-        Assert.InRange(standX / before.Width, 0.4f, 0.6f);
-        // The walker went left and the camera came along: it stays in the middle while the obstacles move right.
-        Assert.True(pannedCount > 100, $"body pixels after the pan: {pannedCount}");
-        Assert.InRange(pannedX / after.Width, 0.35f, 0.65f);
-        var obstaclesBefore = Obstacles(before);
-        var obstaclesAfter = Obstacles(after);
-        Assert.True(obstaclesAfter > obstaclesBefore + 0.08f, $"the obstacles were at {obstaclesBefore} of the width and after the pan at {obstaclesAfter}");
-    }
-
-    /// <summary>The mean column of the obstacles' browns, as a fraction of the width.</summary>
-    private static float Obstacles(ImageResult image)
-    {
-        long sum = 0;
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-                if (DesktopProcess.Pixel(image, x, y) is var c && c.r is > 30 and < 170 && c.r > c.g + 8 && c.g > c.b && c.b < 120)
-                {
-                    sum += x;
-                    count++;
-                }
-        return count == 0 ? 0 : sum / (float)count / image.Width;
-    }
-
-    /// <summary>The mean column and the count of the walker's orange pixels.</summary>
-    internal static (float X, int Count) Body(ImageResult image)
-    {
-        long sum = 0;
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-                if (DesktopProcess.Pixel(image, x, y) is { r: > 180, g: > 90 and < 190, b: < 90 })
-                {
-                    sum += x;
-                    count++;
-                }
-        return (count == 0 ? 0 : sum / (float)count, count);
     }
 }

@@ -261,16 +261,16 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void The_walkable_scenes_joystick_is_a_round_base_and_knob_clear_at_their_corners()
+    public void The_town_s_joystick_is_a_round_base_and_knob_clear_at_their_corners()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open within a minute");
-        AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!.DoString("WalkScene.Enter()");
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!.DoString("WorldScenes.GoTo(WorldScenes.Town)");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (GameObject.Find("UI_Walk_Panel") is null && clock.Elapsed < TimeSpan.FromSeconds(60)) EngineLoop.Current!.Step();
-        var panel = GameObject.Find("UI_Walk_Panel");
-        Assert.True(panel is not null, "the walkable scene's panel did not open within a minute");
+        while (GameObject.Find("UI_Town_Panel") is not { activeSelf: true } && clock.Elapsed < TimeSpan.FromSeconds(60)) EngineLoop.Current!.Step();
+        var panel = GameObject.Find("UI_Town_Panel");
+        Assert.True(panel is not null, "the town's panel did not open within a minute");
         var joystick = panel!.transform.Find("Joystick")!;
 
         foreach (var part in new[] { "Bg", "Bg/Fg" })

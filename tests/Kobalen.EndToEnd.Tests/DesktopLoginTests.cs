@@ -138,19 +138,19 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     [Fact]
-    public void Entering_the_game_from_the_walkable_scene_leaves_the_scene_and_its_faces_behind()
+    public void Entering_the_game_from_the_town_leaves_the_town_and_its_faces_behind()
     {
         var login = File.ReadAllLines(DesktopBuild.LoginInput).ToList();
-        // A click on the first panel, away from its chat, walks into the scene before the player signs in.
+        // A click on the first panel, away from its chat, goes to the town before the player signs in.
         login.Insert(login.FindIndex(l => l.StartsWith("click ui_login_panel/Node_SwitchServer/Button_GameEnter")),
-            "click UI_Start_Panel/Text_CountDown\nwait UI_Walk_Panel");
+            "click UI_Start_Panel/Text_CountDown\nwait UI_Town_Panel/Button_Home\nframes 60");
         var input = Path.Combine(Root, "walk.input");
         File.WriteAllLines(input, [.. login, "frames 10", "quit"]);
         using var app = Play(input);
 
-        Assert.Null(GameObject.Find("UI_Walk_Panel"));
-        Assert.Null(EngineObject.FindObjectOfType<Kobalen.Client.World.SceneCast>());
-        Assert.Null(GameObject.Find("Walker"));
+        Assert.Null(GameObject.Find("UI_Town_Panel"));
+        Assert.Null(Kobalen.Client.World.GameTownSceneControl.GetInst());
+        Assert.Null(GameObject.Find("OwnPlayer_doll"));
         // The only faces left (with their buttons) are those of the in-game panel's own figure and portrait.
         Assert.Equal(2, EngineObject.FindObjectsOfType<Kobalen.Client.Actors.RoleExpressionCtrl>().Length);
         Assert.Empty(Errors);

@@ -46,7 +46,9 @@ public sealed class SceneSwitchWindowTests : IDisposable
             "wait UI_Town_Panel/Button_Go",
             "frames 20",
             "screenshot " + Shot("2-town"),
-            "click Npc_Guide",
+            // The guide can be tapped once the own player has walked out of the home door.
+            "frames 480",
+            "click Town/SceneObjs/Npc_root/Npc_1",
             // Each line is tapped on once it is whole (and its report is in): the next line, then the next step.
             "wait " + Line + " " + s_lines[0],
             "frames 40",
@@ -68,7 +70,7 @@ public sealed class SceneSwitchWindowTests : IDisposable
             "wait UI_FadeInOut_Panel",
             "frames 10",
             "screenshot " + Shot("5-fade"),
-            "wait TownGround",
+            "wait Town/Ground",
             "wait UI_Town_Panel/Button_Go",
             "frames 20",
             "screenshot " + Shot("6-town-again"),

@@ -2,14 +2,14 @@
 -- sky) and the battle place (its arena and its banners). The battle scenes are stand-ins: a battle scene of its own
 -- replaces them by changing the names in WorldScenes.Battle (its main scene first). Each go-to shows the loading
 -- panel while scenes load (the fade once everything is loaded), waits for the place's panel before it ends, and
--- opens that panel when it is done. A tap on the town's guide plays dialogue stage 1001.
+-- opens that panel when it is done. The town's characters come with Town.lua; a tap on its guide plays dialogue
+-- stage 1001. Leaving the places calls WorldScenes.OnLeft (the in-game panel unless another caller set it).
 WorldScenes = WorldScenes or {}
 
 local E = Kobalen.Engine
 
 WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
 WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Fx" }, camera = "BattleCamera" }
-WorldScenes.GuideName = "Npc_Guide"
 WorldScenes.GuideStage = 1001
 -- The share of the loading progress given to the place's own preparation (its panel).
 local CheckWeight = 0.2
@@ -54,6 +54,10 @@ local function showPanel(place)
     local panel = WorldScenes.panel
     if not panel then return end
     panel:SetActive(true)
+    -- The town's own controls show in the town only.
+    for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive" }) do
+        panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town)
+    end
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
     label.text = place == WorldScenes.Town and "出战 Battle" or "回城 Town"
 end
@@ -61,6 +65,7 @@ end
 function WorldScenes.GoTo(place)
     WorldScenes.Init()
     if SceneSchedulerNative.IsBusy() then return end
+    if WorldScenes.current == WorldScenes.Town then Town.Leave() end
     if WorldScenes.panel then WorldScenes.panel:SetActive(false) end
     local ready = false
     WorldScenes.target = place
@@ -86,12 +91,8 @@ function WorldScenes.OnArrived(place, ok)
     WorldScenes.current = place
     local camera = SceneSchedulerNative.Find(place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
-    if place == WorldScenes.Town then
-        TouchGestureForLua.AddClick(WorldScenes.GuideName, WorldScenes.OnGuide)
-    else
-        TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
-    end
     showPanel(place)
+    if place == WorldScenes.Town then Town.Enter(WorldScenes.panel) end
     print("WorldScenes: arrived in " .. place.scenes[1])
 end
 
@@ -104,16 +105,17 @@ function WorldScenes.OnGuide()
     AppShell.LuaHelper.GetDialogueMgr():PlayStage(WorldScenes.GuideStage)
 end
 
--- Back to the in-game panel: the places' scenes are unloaded.
+-- Back to where the places were entered from: the places' scenes are unloaded.
 function WorldScenes.Leave()
     WorldScenes.Clear()
-    GamePanel.Open()
+    local onLeft = WorldScenes.OnLeft or GamePanel.Open
+    onLeft()
 end
 
 function WorldScenes.Clear()
     if WorldScenes.panel then AppShell.PanelManager.ClosePanelUI(WorldScenes.panel) end
+    if WorldScenes.current == WorldScenes.Town then Town.Leave() end
     WorldScenes.panel, WorldScenes.current, WorldScenes.waiting = nil, nil, false
-    TouchGestureForLua.RemoveClick(WorldScenes.GuideName)
     AppShell.LuaHelper.GetDialogueMgr():OnReset()
     if WorldScenes.registered then
         SceneSchedulerNative.ClearScene()

@@ -90,6 +90,7 @@ end
 
 function GamePanel:OnTown()
     GamePanel.Close()
+    WorldScenes.OnLeft = GamePanel.Open
     WorldScenes.GoTo(WorldScenes.Town)
 end
 
@@ -132,7 +133,8 @@ function EnterGame.Enter(hasRole)
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     GamePanel.Open()
-    WalkScene.Leave(true)
+    -- A town entered from the first panel goes, with the places' scenes.
+    WorldScenes.Clear()
     FirstPanel.Close(true)
 end
 

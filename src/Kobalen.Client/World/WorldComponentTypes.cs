@@ -8,14 +8,20 @@ public static class WorldComponentTypes
 {
     public static void Register()
     {
-        ComponentTypes.Register(nameof(SceneCast), () => new SceneCast())
-            .Field(nameof(SceneCast.ModelNames), c => c.ModelNames, (c, v) => c.ModelNames = v ?? [])
-            .Field(nameof(SceneCast.DollNames), c => c.DollNames, (c, v) => c.DollNames = v ?? [])
-            .Field(nameof(SceneCast.Positions), c => c.Positions, (c, v) => c.Positions = v ?? [])
-            .Field(nameof(SceneCast.WalkTo), c => c.WalkTo, (c, v) => c.WalkTo = v ?? [])
-            .Field(nameof(SceneCast.HpFractions), c => c.HpFractions, (c, v) => c.HpFractions = v ?? [])
-            .Field(nameof(SceneCast.Player), c => c.Player, (c, v) => c.Player = v)
-            .Field(nameof(SceneCast.GreetDistance), c => c.GreetDistance, (c, v) => c.GreetDistance = v);
+        ComponentTypes.Register(nameof(GameTownSceneControl), () => new GameTownSceneControl())
+            .Field(nameof(GameTownSceneControl.m_OwnHeroRoot), c => c.m_OwnHeroRoot, (c, v) => c.m_OwnHeroRoot = v)
+            .Field(nameof(GameTownSceneControl.m_OtherHeroRoot), c => c.m_OtherHeroRoot, (c, v) => c.m_OtherHeroRoot = v)
+            .Field(nameof(GameTownSceneControl.m_SceneObjsRoot), c => c.m_SceneObjsRoot, (c, v) => c.m_SceneObjsRoot = v)
+            .Field(nameof(GameTownSceneControl.m_CabHideSceneRoot), c => c.m_CabHideSceneRoot, (c, v) => c.m_CabHideSceneRoot = v ?? [])
+            .Field(nameof(GameTownSceneControl.m_CameraMoveAnimator), c => c.m_CameraMoveAnimator, (c, v) => c.m_CameraMoveAnimator = v)
+            .Field(nameof(GameTownSceneControl.m_RuntimeAnimatorController), c => c.m_RuntimeAnimatorController, (c, v) => c.m_RuntimeAnimatorController = v)
+            .Field(nameof(GameTownSceneControl.m_HomeDoorAnimator), c => c.m_HomeDoorAnimator, (c, v) => c.m_HomeDoorAnimator = v)
+            .Field(nameof(GameTownSceneControl.hologramMat), c => c.hologramMat, (c, v) => c.hologramMat = v)
+            .Field(nameof(GameTownSceneControl.PlayerMoveSpeed), c => c.PlayerMoveSpeed, (c, v) => c.PlayerMoveSpeed = v)
+            .Field(nameof(GameTownSceneControl.OffsetOfDesAndMaster), c => c.OffsetOfDesAndMaster, (c, v) => c.OffsetOfDesAndMaster = v)
+            .Field(nameof(GameTownSceneControl.OffsetOfPetAndMaster), c => c.OffsetOfPetAndMaster, (c, v) => c.OffsetOfPetAndMaster = v)
+            .Field(nameof(GameTownSceneControl.CheckCameraCanViewLength), c => c.CheckCameraCanViewLength, (c, v) => c.CheckCameraCanViewLength = v)
+            .Field(nameof(GameTownSceneControl.GreetDistance), c => c.GreetDistance, (c, v) => c.GreetDistance = v);
         ComponentTypes.Register(nameof(AdventureMapCtrl), () => new AdventureMapCtrl())
             .Field(nameof(AdventureMapCtrl.IsCanMoveCamera), c => c.IsCanMoveCamera, (c, v) => c.IsCanMoveCamera = v)
             .Field(nameof(AdventureMapCtrl.CurvePect), c => c.CurvePect, (c, v) => c.CurvePect = v);

@@ -31,7 +31,7 @@ public sealed partial class LayerTests
         "Timeline -> Actors", "Timeline -> App", "Timeline -> Assets", "Timeline -> Battle", "Timeline -> Render", "Timeline -> UI",
         "UI -> Actors", "UI -> App", "UI -> Assets", "UI -> Login", "UI -> Render",
         "Update -> App", "Update -> Assets", "Update -> Login", "Update -> Net", "Update -> Sdk", "Update -> UI",
-        "World -> Actors", "World -> Assets", "World -> Render",
+        "World -> Actors", "World -> App", "World -> Assets", "World -> Battle", "World -> Render",
     ];
 
     private static string? SourceRoot()

@@ -21,7 +21,7 @@ public sealed class SampleSceneContentTests : IDisposable
     }
 
     [Fact]
-    public void The_town_group_comes_from_its_scene_bundles_and_shows_its_guide()
+    public void The_town_group_comes_from_its_scene_bundles_and_shows_the_town_with_its_guide_s_anchor()
     {
         _bed.Preload();
         SceneManager.CreateScene("Boot");
@@ -37,8 +37,9 @@ public sealed class SampleSceneContentTests : IDisposable
 
         Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("scenes_town.stage3d"));
         Assert.True(AssetBundleModule.LoadedBundles.ContainsKey("scenes_town_sky.stage3d"));
-        Assert.True(SceneSchedulerNative.Find("Npc_Guide")!.activeInHierarchy);
-        Assert.NotNull(SceneSchedulerNative.Find("/Npc_Guide/Head"));
+        Assert.True(SceneSchedulerNative.Find("Town")!.activeInHierarchy);
+        Assert.NotNull(SceneSchedulerNative.Find("Town")!.GetComponent<Kobalen.Client.World.GameTownSceneControl>());
+        Assert.NotNull(SceneSchedulerNative.Find("/Town/SceneObjs/Npc_root/Npc_1"));
         Assert.NotNull(SceneSchedulerNative.Find("TownCloud_1"));
         Assert.Equal("Scenes_Town", SceneManager.GetActiveScene().name);
     }

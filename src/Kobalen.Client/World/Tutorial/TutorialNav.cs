@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Kobalen.Client.Actors;
 using Kobalen.Client.Assets;
 using Kobalen.Engine;
 using Kobalen.Engine.AI;
@@ -15,9 +14,6 @@ namespace Kobalen.Client.World.Tutorial;
 public sealed class TutorialNav : Behaviour
 {
     public const string ObjectName = "__TutorialNav";
-
-    /// <summary>The town's doll of the own player.</summary>
-    private const string OwnPlayerDoll = "OwnPlayer" + SceneDollBase.DollSuffix;
 
     /// <summary>The corners of a path that get markers; a longer path is cut after the last of them.</summary>
     public const int MaxCorners = 32;
@@ -198,8 +194,9 @@ public sealed class TutorialNav : Behaviour
     /// <summary>The navigation agent of the town's own player; none without the town, the player or its agent.</summary>
     private static NavMeshAgent? OwnPlayerAgent()
     {
-        if (GameTownSceneControl.GetInst() is null) return null;
-        var doll = GameObject.Find(OwnPlayerDoll)?.GetComponent<DollControl>();
+        var town = GameTownSceneControl.GetInst();
+        if (town is null || town.GetOwnPlayerObj() is null) return null;
+        var doll = town.OwnPlayerDC;
         return doll ? doll!.NavAgent : null;
     }
 }

@@ -134,16 +134,16 @@ public sealed class SampleListsTests : IDisposable
     }
 
     [Fact]
-    public void The_walkable_scene_rings_its_five_characters_with_the_first_in_front()
+    public void The_town_rings_its_five_characters_with_the_first_in_front()
     {
-        _bed.State.DoString("WalkScene.Enter()");
-        _bed.Shell.Bundles.RunUntil(() => _bed.State.DoString("return WalkScene.carousel ~= nil")[0] is true);
+        _bed.State.DoString("WorldScenes.GoTo(WorldScenes.Town)");
+        _bed.Shell.Bundles.RunUntil(() => _bed.State.DoString("return Town.carousel ~= nil")[0] is true);
         var carousel = GameObject.Find("Carousel")!.GetComponent<CarouselScrollView>()!;
         Assert.Equal(["Char_0", "Char_1", "Char_2", "Char_3", "Char_4"], carousel.Pages.Select(p => p.name));
         Assert.Equal("Char_0", carousel.GetCenterObj()!.name);
         carousel.StartSliding(SlideType.Left);
         for (var i = 0; i < 30; i++) _bed.Shell.Loop.Step();
         Assert.Equal("Char_1", carousel.GetCenterObj()!.name);
-        _bed.State.DoString("WalkScene.Leave()");
+        _bed.State.DoString("WorldScenes.Clear()");
     }
 }
