@@ -84,7 +84,7 @@ function Town.OnEntered()
     if IsNull(town) then return end
     town:SetCanUseJoyStick(true)
     Town.entered = true
-    -- The tutorial step of the town: a trail from the own player to the guide.
+    -- The tutorial step of the town: a trail from the own player to the arena.
     TownTutorial.Start(town)
     print("Town: the own player is in the town")
 end

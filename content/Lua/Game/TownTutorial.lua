@@ -1,11 +1,11 @@
--- The town's first tutorial step: a trail of markers on the ground from the own player to the guide, laid again as
--- the player walks (by tap or by joystick), and gone once the player stands beside the guide or leaves the town.
+-- The town's first tutorial step: a trail of markers on the ground from the own player to the arena's place, laid
+-- again as the player walks (by tap or by joystick), and gone once the player stands there or leaves the town.
 TownTutorial = TownTutorial or {}
 
 local Marker = "Tutorial_Trail_Marker"
--- The guide's doll, as the town names its NPC 1.
-local Target = "Npc_1_doll"
--- How near the guide the step ends, in world units.
+-- The arena's place among the town's anchors.
+local Target = "PF_Arena"
+-- How near the place the step ends, in world units.
 local Near = 2.5
 
 -- Starts the step in the entered town, once: the trail shows from where the own player stands.
@@ -20,24 +20,24 @@ function TownTutorial.Start(town)
     nav.ArrowHeight = -1
     nav:SetTarget(Marker, Target)
     UpdateEvent:Add(TownTutorial.Update)
-    print("TownTutorial: the trail leads to the guide")
+    print("TownTutorial: the trail leads to the arena")
 end
 
 function TownTutorial.Update(deltaTime)
     local town = TownTutorial.town
     if IsNull(town) then return TownTutorial.Stop() end
-    local guide = Kobalen.Engine.GameObject.Find(Target)
+    local place = Kobalen.Engine.GameObject.Find(Target)
     local found, me = town:GetOwnPlayerPos(nil)
-    if IsNull(guide) or not found then return end
-    local at = guide.transform.position
+    if IsNull(place) or not found then return end
+    local at = place.transform.position
     local dx, dz = at.x - me.x, at.z - me.z
     if dx * dx + dz * dz > Near * Near then return end
     TownTutorial.done = true
     TownTutorial.Stop()
-    print("TownTutorial: the player reached the guide")
+    print("TownTutorial: the player reached the arena")
 end
 
--- Ends the step for now (the trail hides; a later Start shows it again until the guide was reached).
+-- Ends the step for now (the trail hides; a later Start shows it again until the place was reached).
 function TownTutorial.Stop()
     UpdateEvent:Remove(TownTutorial.Update)
     TownTutorial.town = nil
