@@ -13,6 +13,7 @@ require "Game/WorldScenes"
 require "Game/Town"
 require "Game/AdventureMap"
 require "Game/ConquestIsle"
+require "Game/MaskSwitch"
 require "Game/LoadingPanel"
 require "Game/DialogueCtrl"
 require "Game/Battle"
@@ -253,6 +254,7 @@ function Game.Clear()
     WorldScenes.Clear()
     CreateRolePanel.Close()
     Battle.Leave(true)
+    MaskSwitch.Close()
     FirstPanel.Close()
 end
 

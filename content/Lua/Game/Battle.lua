@@ -3,11 +3,14 @@
 -- barrage button, a pause button, a count-down and a way back. A cast plays the skill timeline through the battle
 -- stage; when the skill ends, the target shows its damage. The barrage plays the skill's loop variant, which darkens
 -- the scene and strikes again and again until the same button (now reading "Stop") lets it finish.
--- Battle.Enter() starts it; Battle.OnLeft is called when it ends.
+-- The battle stands in the battle place's scenes (see WorldScenes.Battle): the stage, its formation and light in the
+-- main scene, the camera rig and the floating texts in the companion scene, which a skill that hides the main scene
+-- leaves on show. Battle.Load() loads the skills and creatures (true once they are in), Battle.Enter() stages the
+-- battle in the loaded scenes, and the way back calls Battle.OnLeft once the battle is cleared away; with
+-- Battle.LeaveMasked set, the battle's last picture first freezes over the screen (MaskSwitch).
 Battle = Battle or {}
 
 local E = Kobalen.Engine
-local SceneName = "Battle_Scene"
 local Models = { "Hero_Kobalen", "Hero_Scout" }
 local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
@@ -19,19 +22,23 @@ Battle.SkillName = Battle.SkillName or "Skill_Attack"
 -- The loop variant the barrage button casts.
 Battle.LoopSkillName = Battle.LoopSkillName or "Skill_Attack_Loop"
 
-function Battle.Enter()
-    if Battle.loading or Battle.root then return end
+local function templateNames()
+    return { Battle.SkillName, Battle.LoopSkillName, Models[1], Models[2] }
+end
+
+-- Loads the templates the battle needs; true once all are in (the skills' bundles are loaded before the stage
+-- stands, so that their pools find the templates at once).
+function Battle.Load()
+    if Battle.templates and Battle.pending == 0 then return true end
+    if Battle.loading then return false end
     Battle.loading = true
-    Battle.pending = 3 + #Models
     Battle.templates = {}
-    AppShell.ResourceManager.LoadPrefabAsync(SceneName, function(template) Battle.OnLoaded(SceneName, template) end)
-    -- The skills' bundles are loaded before the stage stands, so that their pools find the templates at once.
-    for _, skill in ipairs({ Battle.SkillName, Battle.LoopSkillName }) do
-        AppShell.ResourceManager.LoadPrefabAsync(skill, function(template) Battle.OnLoaded(skill, template) end)
-    end
-    for _, name in ipairs(Models) do
+    local names = templateNames()
+    Battle.pending = #names
+    for _, name in ipairs(names) do
         AppShell.ResourceManager.LoadPrefabAsync(name, function(template) Battle.OnLoaded(name, template) end)
     end
+    return false
 end
 
 function Battle.OnLoaded(name, template)
@@ -43,26 +50,32 @@ function Battle.OnLoaded(name, template)
     Battle.pending = Battle.pending - 1
     if Battle.pending > 0 then return end
     Battle.loading = false
-    for _, loaded in ipairs({ SceneName, Battle.SkillName, Battle.LoopSkillName, Models[1], Models[2] }) do
-        if IsNull(Battle.templates[loaded]) then
-            print("Battle: the template " .. loaded .. " did not load")
-            Battle.Leave()
-            return
-        end
+    for _, loaded in ipairs(templateNames()) do
+        if IsNull(Battle.templates[loaded]) then print("Battle: the template " .. loaded .. " did not load") end
     end
-    Battle.Build()
 end
 
--- Lays out the stage: the camera rig becomes a root object (the stage finds it by its name there) kept out of the
--- active scene, so that a skill that hides the scene keeps its camera; every slot of both forces is stored in the
--- formation, and a creature stands on each slot.
-function Battle.Build()
-    local root = E.GameObject.Instantiate(Battle.templates[SceneName])
+-- Stages the battle in the battle place's scenes, once its templates are in.
+function Battle.Enter()
+    if Battle.root then return end
+    local stage = SceneSchedulerNative.Find("Battle_Stage")
+    if IsNull(stage) then
+        print("Battle: no battle stage in the loaded scenes")
+        return Battle.Leave()
+    end
+    for _, name in ipairs(templateNames()) do
+        if not Battle.templates or IsNull(Battle.templates[name]) then
+            print("Battle: the template " .. name .. " is not loaded")
+            return Battle.Leave()
+        end
+    end
+    Battle.Build(stage)
+end
+
+-- Lays out the stage: the battle camera rig (the stage finds it by its name) is bound, every slot of both forces is
+-- stored in the formation, and a creature stands on each slot.
+function Battle.Build(root)
     Battle.root = root
-    local rig = root.transform:Find("BattleCamera")
-    rig:SetParent(nil, true)
-    E.GameObject.DontDestroyOnLoad(rig.gameObject)
-    Battle.rig = rig.gameObject
     BattleStageEngine.GetBattleCameraRoot()
     BattleStageFormation.SetFormationSize(2, 2, 8)
     BattleStageFormation.SetPlayerForce(PlayerSide)
@@ -78,11 +91,7 @@ function Battle.Build()
             Battle.actors[force][slot] = Battle.PlaceCreature(force, slot, p)
         end
     end
-    -- The floating texts too stay out of the active scene: a skill that hides the scene leaves them on show.
-    local texts = root.transform:Find("BattleTexts")
-    texts:SetParent(nil, true)
-    E.GameObject.DontDestroyOnLoad(texts.gameObject)
-    Battle.texts = texts:GetComponent(TextHPValueCtrl)
+    Battle.texts = SceneSchedulerNative.Find("BattleTexts"):GetComponent(TextHPValueCtrl)
     Battle.texts:SetPoolItemData()
     BattleStageEngine.CameraLookAtPos(2, true)
     AppShell.PanelManager.CreatePanel("UI_Battle_Panel", Battle.OnPanel, Battle)
@@ -146,7 +155,7 @@ function Battle:OnPanel(panel)
     end
     self.panel = panel
     onClick(panel, "Button_Pause", Battle.OnPause)
-    onClick(panel, "Button_Leave", function() Battle.Leave() end)
+    onClick(panel, "Button_Leave", Battle.OnLeave)
     onClick(panel, "Button_Barrage", Battle.OnBarrage)
     self.barrageText = panel.transform:Find("Button_Barrage/Text"):GetComponent(E.UI.Text)
     for i = 1, 3 do
@@ -295,8 +304,16 @@ function Battle.OnPause()
     print("Battle: " .. (Battle.paused and "paused" or "resumed"))
 end
 
+-- The way back: with Battle.LeaveMasked, the battle's last picture freezes over the screen before it goes.
+function Battle.OnLeave()
+    if Battle.leaving then return end
+    if not Battle.LeaveMasked then return Battle.Leave() end
+    Battle.leaving = true
+    if not MaskSwitch.Cover(function() Battle.Leave() end) then Battle.Leave() end
+end
+
 function Battle.Leave(quietly)
-    if not Battle.root and not Battle.loading then return end
+    if not Battle.root and not Battle.loading and not Battle.templates then return end
     Battle.loading = false
     if Battle.paused then Battle.OnPause() end
     UpdateEvent:Remove(Battle.Update)
@@ -310,17 +327,13 @@ function Battle.Leave(quietly)
             end
         end
     end
-    if not IsNull(Battle.texts) then
-        Battle.texts:OnDestroy()
-        E.GameObject.Destroy(Battle.texts.gameObject)
-    end
-    if not IsNull(Battle.rig) then E.GameObject.Destroy(Battle.rig) end
-    if not IsNull(Battle.root) then E.GameObject.Destroy(Battle.root) end
+    -- The stage, the camera rig and the texts belong to the battle place's scenes and stay with them.
+    if not IsNull(Battle.texts) then Battle.texts:OnDestroy() end
     for name, template in pairs(Battle.templates or {}) do
         if not IsNull(template) then AppShell.ResourceManager.ReleaseResource(name) end
     end
-    Battle.root, Battle.rig, Battle.panel, Battle.drop, Battle.texts, Battle.countDown = nil, nil, nil, nil, nil, nil
-    Battle.barrageText = nil
+    Battle.root, Battle.panel, Battle.drop, Battle.texts, Battle.countDown = nil, nil, nil, nil, nil
+    Battle.barrageText, Battle.leaving, Battle.pending = nil, false, nil
     Battle.actors, Battle.anchors, Battle.templates, Battle.casting = nil, nil, nil, false
     Battle.state, Battle.stateText, Battle.timeline, Battle.pose = nil, nil, nil, nil
     print("Battle: left")

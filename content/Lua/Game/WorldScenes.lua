@@ -1,18 +1,21 @@
 -- The places of the world as groups of scenes that the scene scheduler goes between: the town (its square and its
--- sky) and the battle place (its arena and its banners). The battle scenes are stand-ins: a battle scene of its own
--- replaces them by changing the names in WorldScenes.Battle (its main scene first). Each go-to shows the loading
--- panel while scenes load (the fade once everything is loaded), waits for the place's panel before it ends, and
--- opens that panel when it is done. The town's characters come with Town.lua; a tap on its guide plays dialogue
--- stage 1001. Leaving the places calls WorldScenes.OnLeft (the in-game panel unless another caller set it).
+-- sky) and the battle place (the battle's stage, and its camera and floating texts), where Battle.lua stages the
+-- battle. Each go-to shows the loading panel while scenes load (the fade once everything is loaded), waits for the
+-- place's panel (the battle's templates) before it ends, and opens that panel (the battle) when it is done. The
+-- battle's way back leads to the town behind the mask transition when it was entered from the town. The town's
+-- characters come with Town.lua; a tap on its guide plays dialogue stage 1001. Leaving the places calls
+-- WorldScenes.OnLeft (the in-game panel unless another caller set it).
 WorldScenes = WorldScenes or {}
 
 local E = Kobalen.Engine
 
 WorldScenes.Town = { alias = 1, scenes = { "Scenes_Town", "Scenes_Town_Sky" }, camera = "TownCamera" }
-WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Fx" }, camera = "BattleCamera" }
+WorldScenes.Battle = { alias = 2, scenes = { "Scenes_Battle", "Scenes_Battle_Camera" }, camera = "BattleCamera/CameraNode/Camera" }
 WorldScenes.GuideStage = 1001
 -- The share of the loading progress given to the place's own preparation (its panel).
 local CheckWeight = 0.2
+-- The interface table's text of the way to the battle place.
+local TEXT_BATTLE = 2008
 
 local function register(place)
     for _, scene in ipairs(place.scenes) do SceneSchedulerNative.AddScene(place.alias, scene) end
@@ -59,7 +62,7 @@ local function showPanel(place)
         panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town)
     end
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
-    label.text = place == WorldScenes.Town and "出战 Battle" or "回城 Town"
+    label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_BATTLE)
 end
 
 function WorldScenes.GoTo(place)
@@ -73,6 +76,7 @@ function WorldScenes.GoTo(place)
         function() print("WorldScenes: scenes of " .. place.scenes[1] .. " loaded") end,
         function(ok) WorldScenes.OnArrived(place, ok) end,
         function()
+            if place == WorldScenes.Battle then return WorldScenes.PrepareBattle() end
             if not ready and not WorldScenes.waiting then
                 WorldScenes.waiting = true
                 openPanel(function() ready = true WorldScenes.waiting = false end)
@@ -91,9 +95,33 @@ function WorldScenes.OnArrived(place, ok)
     WorldScenes.current = place
     local camera = SceneSchedulerNative.Find(place.camera)
     if not IsNull(camera) then TouchGestureForLua.SetMainCamera(camera) end
+    if place == WorldScenes.Battle then return WorldScenes.EnterBattle() end
     showPanel(place)
     if place == WorldScenes.Town then Town.Enter(WorldScenes.panel) end
     print("WorldScenes: arrived in " .. place.scenes[1])
+end
+
+-- The battle place's preparation (the battle's templates), while the place the go-to started from is still current.
+function WorldScenes.PrepareBattle()
+    WorldScenes.battleFromTown = WorldScenes.current == WorldScenes.Town
+    return Battle.Load()
+end
+
+-- The battle stands in the battle place's scenes. Entered from the town, its way back freezes the battle's last
+-- picture and goes back to the town behind it; otherwise it leaves the places.
+function WorldScenes.EnterBattle()
+    local fromTown = WorldScenes.battleFromTown
+    Battle.LeaveMasked = fromTown
+    Battle.OnLeft = fromTown and WorldScenes.BackFromBattle or WorldScenes.Leave
+    Battle.Enter()
+    print("WorldScenes: arrived in " .. WorldScenes.Battle.scenes[1])
+end
+
+-- The mask over the battle's last picture is the way out: the loaded town needs no fade under it.
+function WorldScenes.BackFromBattle()
+    SceneSchedulerNative.SetNeedLoading(true, false)
+    WorldScenes.GoTo(WorldScenes.Town)
+    SceneSchedulerNative.SetNeedLoading(true, true)
 end
 
 function WorldScenes.OnGo()

@@ -81,11 +81,11 @@ function GamePanel:OnOpened(panel)
     self:Refresh()
 end
 
--- The battle button leaves the panel for the sample battle; leaving the battle brings the panel back.
+-- The battle button leaves the panel for the battle place; leaving the battle brings the panel back.
 function GamePanel:OnBattle()
     GamePanel.Close()
-    Battle.OnLeft = GamePanel.Open
-    Battle.Enter()
+    WorldScenes.OnLeft = GamePanel.Open
+    WorldScenes.GoTo(WorldScenes.Battle)
 end
 
 function GamePanel:OnTown()

@@ -22,7 +22,7 @@ internal static class ActorEffects
             return null;
         }
         var effect = copy.GetOrAddComponent<PoolCtrl>();
-        effect.SetReleaseFunc(pool.UnSpawn);
+        effect.SetReleaseFunc(pool.UnSpawnFunc);
         effect.Initialize(false);
         foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.Play(false);
         if (lifeTime != 0f) effect.Release(lifeTime);

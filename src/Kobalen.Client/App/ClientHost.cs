@@ -60,6 +60,15 @@ public sealed class ClientHost : IDisposable
     /// <exception cref="InvalidOperationException">The name is registered already.</exception>
     public void Register<T>(string name, T service) where T : class => Add(name, new Entry(typeof(T), service, null));
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Owner, string Member), string> s_serviceNames = new();
+
+    /// <summary>
+    /// The name "Owner.Member" of a forward's service, made once: forwards read on every frame (the pools, the battle
+    /// pause) build no text each time.
+    /// </summary>
+    public static string ServiceName(string owner, string member) =>
+        s_serviceNames.GetOrAdd((owner, member), static key => key.Owner + "." + key.Member);
+
     /// <summary>Registers a service built at its first use (for services that read files or other services).</summary>
     public void RegisterLazy<T>(string name, Func<T> create) where T : class => Add(name, new Entry(typeof(T), null, create));
 

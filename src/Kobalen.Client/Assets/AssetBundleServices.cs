@@ -49,8 +49,8 @@ public static class AssetBundleServices
     public static Func<bool> IsBattlePaused { get => Get<Func<bool>>(); set => Replace(value); }
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Get<T>(nameof(AssetBundleServices) + "." + member);
+        App.ClientHost.Current.Get<T>(App.ClientHost.ServiceName(nameof(AssetBundleServices), member));
 
     private static void Replace<T>(T value, [CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Replace(nameof(AssetBundleServices) + "." + member, value);
+        App.ClientHost.Current.Replace(App.ClientHost.ServiceName(nameof(AssetBundleServices), member), value);
 }

@@ -26,6 +26,7 @@ public sealed class GameObjectPool
         GameObject? parent, bool fromBundle)
     {
         Name = name;
+        UnSpawnFunc = UnSpawn;
         Prefab = template;
         _initFunc = onCreate;
         _activateChildren = activateChildren;
@@ -79,6 +80,9 @@ public sealed class GameObjectPool
         Activate(copy);
         return copy;
     }
+
+    /// <summary><see cref="UnSpawn"/> as the release function of the copies it hands out, made once per pool.</summary>
+    public PoolCtrl.ReleaseFunc UnSpawnFunc { get; }
 
     /// <summary>Gives a copy back; false (logged, with the script stack) when it is already free.</summary>
     public bool UnSpawn(GameObject copy)

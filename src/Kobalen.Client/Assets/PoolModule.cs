@@ -86,7 +86,7 @@ public sealed class PoolModule : GameModule
             return null;
         }
         var control = copy.GetOrAddComponent<PoolCtrl>();
-        control.SetReleaseFunc(pool.UnSpawn);
+        control.SetReleaseFunc(pool.UnSpawnFunc);
         control.Initialize(false);
         return copy;
     }

@@ -390,7 +390,7 @@ public sealed class ResourceManager : Behaviour
         }
         copy.transform.localScale = Vector3.One * (scale / 100f);
         var actor = copy.GetOrAddComponent<StageActorCtrl>();
-        actor.SetReleaseFunc(pool.UnSpawn);
+        actor.SetReleaseFunc(pool.UnSpawnFunc);
         actor.Initialize(formation, force);
         return actor;
     }

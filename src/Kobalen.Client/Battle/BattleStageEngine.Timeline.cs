@@ -36,7 +36,7 @@ public sealed partial class BattleStageEngine
             return null;
         }
         // The way back is installed first, so that a timeline that ends within its first frame also goes back.
-        timeline.SetReleaseFunc(pool.UnSpawn);
+        timeline.SetReleaseFunc(pool.UnSpawnFunc);
         timeline.Initialize(owner, target, mode, fromLoop, cameraMode);
         return timeline;
     }

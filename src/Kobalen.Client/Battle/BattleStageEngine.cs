@@ -189,7 +189,7 @@ public sealed partial class BattleStageEngine
             return null;
         }
         var control = effect.GetOrAddComponent<PoolCtrl>();
-        control.SetReleaseFunc(pool.UnSpawn);
+        control.SetReleaseFunc(pool.UnSpawnFunc);
         control.Initialize(pausable);
         PlayParticles(effect);
         if (releaseAfter != 0f) control.Release(releaseAfter);
@@ -204,9 +204,13 @@ public sealed partial class BattleStageEngine
         return control;
     }
 
+    private static readonly List<ParticleSystem> s_particles = new();
+
     private static void PlayParticles(GameObject effect)
     {
-        foreach (var system in effect.GetComponentsInChildren<ParticleSystem>(false)) system.Play(false);
+        effect.GetComponentsInChildren(false, s_particles);
+        foreach (var system in s_particles) system.Play(false);
+        s_particles.Clear();
     }
 
     /// <summary>The object a root reference names, found in the scene, or made and kept across scene loads.</summary>

@@ -24,10 +24,21 @@ public sealed class BattleTextPoolCtrl : PoolCtrl
     /// <summary>Shows the digits of the value without its sign (on the text when the item has no sprite digits).</summary>
     public void SetImageNum(int value)
     {
-        var digits = Math.Abs((long)value).ToString(CultureInfo.InvariantCulture);
+        var digits = Digits(Math.Abs((long)value));
         if (ImgText is not null && ImgText) ImgText.SetValue(digits);
         else if (textComponent is not null && textComponent) textComponent.text = digits;
         Release(DelayReleaseTime);
+    }
+
+    /// <summary>The digits of battle-sized numbers are made once each: a frame of damage numbers makes no text.</summary>
+    private const int CachedDigits = 10_000;
+
+    private static readonly string?[] s_digits = new string?[CachedDigits];
+
+    private static string Digits(long number)
+    {
+        if (number >= CachedDigits) return number.ToString(CultureInfo.InvariantCulture);
+        return s_digits[number] ??= number.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetSprite(int spriteId)

@@ -111,7 +111,7 @@ public sealed class TextHPValueCtrl : Behaviour
             pool.UnSpawn(item);
             return null;
         }
-        control.SetReleaseFunc(pool.UnSpawn);
+        control.SetReleaseFunc(pool.UnSpawnFunc);
         control.Initialize(false);
         return control;
     }

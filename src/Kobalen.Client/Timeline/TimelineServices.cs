@@ -26,8 +26,8 @@ public static class TimelineServices
     public static Action<string> ReleaseTemplate { get => Get<Action<string>>(); set => Replace(value); }
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Get<T>(nameof(TimelineServices) + "." + member);
+        App.ClientHost.Current.Get<T>(App.ClientHost.ServiceName(nameof(TimelineServices), member));
 
     private static void Replace<T>(T value, [CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Replace(nameof(TimelineServices) + "." + member, value);
+        App.ClientHost.Current.Replace(App.ClientHost.ServiceName(nameof(TimelineServices), member), value);
 }

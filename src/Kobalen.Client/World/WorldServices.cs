@@ -31,8 +31,8 @@ public static class WorldServices
     public static bool IsOverUI(GestureRecognizer recognizer) => recognizer.startedOverUI && recognizer.uiObject is not null;
 
     private static T Get<T>([CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Get<T>(nameof(WorldServices) + "." + member);
+        App.ClientHost.Current.Get<T>(App.ClientHost.ServiceName(nameof(WorldServices), member));
 
     private static void Replace<T>(T value, [CallerMemberName] string member = "") where T : class =>
-        App.ClientHost.Current.Replace(nameof(WorldServices) + "." + member, value);
+        App.ClientHost.Current.Replace(App.ClientHost.ServiceName(nameof(WorldServices), member), value);
 }

@@ -250,6 +250,13 @@ public sealed class GameObject : EngineObject
         return results.ToArray();
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a list the caller keeps (emptied first).</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, for callers that hold a type object.</summary>
     public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
         Array.FindAll(GetComponentsInChildren<Component>(includeInactive), type.IsInstanceOfType);

@@ -68,6 +68,38 @@ public sealed class HideAndLookCommandTests : TimelineTest
     }
 
     /// <summary>
+    /// A pause gives the stage back; the resume hides it again as it was: once the fade has ended, the scene goes
+    /// off again and the black plane keeps the darkness the fade had reached, not the transparent plane of a new
+    /// hide.
+    /// </summary>
+    [Fact]
+    public void A_pause_and_resume_after_the_fade_bring_back_the_darkened_plane_with_the_scene_off()
+    {
+        var plane = BlackPlane();
+        var ground = new GameObject("Ground");
+        var owner = Actor("Owner", Vector3.Zero);
+        EngineObject.DontDestroyOnLoad(owner.gameObject);
+        var hide = Command<StageCmdHideScene>(0f, 9f, c => c.FadeTime = 0.5f);
+        var player = Timeline(300, hide);
+        EngineObject.DontDestroyOnLoad(player.gameObject);
+        Spawn(player, owner, null);
+        StepUntil(() => !ground.activeSelf);
+        float faded = Alpha(plane);
+        Assert.True(faded > 0.8f, $"the fade reached only {faded}");
+
+        BattleStageEngine.Pause(true);
+        Assert.True(ground.activeSelf);
+        Assert.Equal(0f, Alpha(plane));
+        BattleStageEngine.Pause(false);
+        Assert.Equal(faded, Alpha(plane));
+        Step();
+        Assert.False(ground.activeSelf);
+        Assert.Equal(faded, Alpha(plane));
+        player.Stop(false);
+        Assert.Equal(0f, Alpha(plane));
+    }
+
+    /// <summary>
     /// A scene with its own main camera under the battle's rig camera: switching the scene's roots back on must not
     /// make the scene's camera the main one again, or the world-space texts the completion shows (drawn through the
     /// main camera) land behind the battle camera's picture.

@@ -44,6 +44,40 @@ public sealed class SampleSceneContentTests : IDisposable
         Assert.Equal("Scenes_Town", SceneManager.GetActiveScene().name);
     }
 
+    /// <summary>
+    /// The battle place's main scene holds the stage and its formation, which a skill that hides the active scene
+    /// switches off; its companion holds what stays on show meanwhile: the battle camera rig with its black plane,
+    /// and the floating texts.
+    /// </summary>
+    [Fact]
+    public void The_battle_group_brings_the_stage_in_its_main_scene_and_the_camera_and_texts_in_its_companion()
+    {
+        _bed.Preload();
+        SceneManager.CreateScene("Boot");
+        _host = new GameObject("Scheduler");
+        _host.AddComponent<SceneSchedulerNative>();
+        SceneSchedulerNative.AddScene(2, "Scenes_Battle");
+        SceneSchedulerNative.AddScene(2, "Scenes_Battle_Camera");
+        SceneSchedulerNative.SetMainScene(2, "Scenes_Battle");
+        SceneSchedulerNative.SetNeedLoading(false, false);
+
+        SceneSchedulerNative.Goto(2, null, null, null, 0f);
+        _bed.RunUntil(() => !SceneSchedulerNative.IsBusy());
+
+        Assert.Equal("Scenes_Battle", SceneManager.GetActiveScene().name);
+        var stage = SceneSchedulerNative.Find("Battle_Stage")!;
+        Assert.Equal("Scenes_Battle", stage.scene.name);
+        for (int force = 1; force <= 2; force++)
+            for (int slot = 1; slot <= 4; slot++)
+                Assert.NotNull(SceneSchedulerNative.Find($"Battle_Stage/Formation/Force{force}/Slot{slot}"));
+        var camera = SceneSchedulerNative.Find("BattleCamera/CameraNode/Camera")!;
+        Assert.Equal("Scenes_Battle_Camera", camera.scene.name);
+        Assert.NotNull(camera.GetComponent<Kobalen.Client.Battle.BattleCamera>());
+        Assert.NotNull(SceneSchedulerNative.Find("BattleCamera/CameraNode/Camera/" + StageCmdHideScene.PlanePath));
+        Assert.NotNull(SceneSchedulerNative.Find("BattleCamera/Force1/Node2_Default"));
+        Assert.NotNull(SceneSchedulerNative.Find("BattleTexts")!.GetComponent<Kobalen.Client.Battle.TextHPValueCtrl>());
+    }
+
     [Fact]
     public void The_cut_template_brings_a_skinned_picture_and_its_clip_and_the_mask_its_progress_shader()
     {

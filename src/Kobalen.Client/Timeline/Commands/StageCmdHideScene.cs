@@ -7,7 +7,8 @@ namespace Kobalen.Client.Timeline;
 /// Darkens the screen: the black sub-camera comes on and its plane fades in over <see cref="FadeTime"/>, then
 /// every active root object of the active scene is switched off (objects outside that scene, and the engine's own
 /// helpers marked <see cref="HideFlags.HideAndDontSave"/>, are left alone). The stop, and a pause, give it all back,
-/// keeping the main camera the one that was main while the scene was off.
+/// keeping the main camera the one that was main while the scene was off; the resume after a pause hides it again
+/// as it was, with the plane as dark as the fade had made it.
 /// </summary>
 public class StageCmdHideScene : StageCmdBase
 {
@@ -20,6 +21,7 @@ public class StageCmdHideScene : StageCmdBase
 
     private CameraModule? _kCameraModule;
     private float _fElapsed;
+    private float _fPlaneAlpha;
     private MaterialPropertyBlock _kPropertyBlock = new();
     private MeshRenderer? _kPlaneRenderer;
     private readonly List<GameObject> _kHiddenRoots = new();
@@ -30,6 +32,7 @@ public class StageCmdHideScene : StageCmdBase
         base.Init(timeline);
         _kCameraModule = CameraModule.Find();
         _fElapsed = 0f;
+        _fPlaneAlpha = 0f;
         _kPlaneRenderer = null;
         var plane = _kCameraModule?.GetCamera()?.transform.Find(PlanePath);
         if (plane == null)
@@ -59,6 +62,8 @@ public class StageCmdHideScene : StageCmdBase
         if (pause == m_bPause) return;
         base.OnPause(pause);
         ApplyHide(!pause);
+        // The fade goes on from where it was, and a finished fade keeps the darkness it reached.
+        if (!pause) SetPlaneAlpha(_fPlaneAlpha);
     }
 
     protected override void Update()
@@ -66,7 +71,8 @@ public class StageCmdHideScene : StageCmdBase
         if (!m_bPlaying || m_bPause) return;
         if (FadeTime > 0f && _fElapsed < FadeTime)
         {
-            SetPlaneAlpha(Math.Clamp(_fElapsed / FadeTime, 0f, 1f));
+            _fPlaneAlpha = Math.Clamp(_fElapsed / FadeTime, 0f, 1f);
+            SetPlaneAlpha(_fPlaneAlpha);
         }
         else if (!_bRootsHidden)
         {
