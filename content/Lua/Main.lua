@@ -130,13 +130,13 @@ function FirstPanel:OpenChat(panel)
     FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " <a href=help><color=#35C8FF>帮助</color></a>", true)
     self.caret = panel.transform:Find("Input_Chat"):GetComponent(CaretPosRecorder)
     self.input.text = "你好" .. EmojiToken
-    self.tutorial = chat:Find("Tutorial"):GetComponent(Kobalen.Engine.UI.HollowOutMask)
+    -- The tutorial overlay cuts its hole over the emoji button, lets touches through the hole only, and keeps its
+    -- arrow with the tip on the button's right.
+    self.tutorial = chat:Find("Tutorial"):GetComponent(TutorialHelper)
     local emoji = chat:Find("Button_Emoji")
-    self.tutorial:SetTarget(emoji)
-    -- The tutorial's tip sits beside the button wherever it stays on screen.
-    self.tip = panel.transform:Find("Tip")
-    self.tip:Find("Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
-    self.tip:GetComponent(UIScreenAdapter):AdaptScreen(emoji.gameObject)
+    self.tutorial:SetTarget(emoji, true)
+    self.tutorial:ArrowFollow(ElementSide.Right)
+    chat:Find("Tutorial/Arrow/Tip/Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
     emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
     -- Each emoji press shows a short note, one at a time.
     self.toasts = chat:Find("Toasts"):GetComponent(UIDisplayOneByOne)
@@ -150,9 +150,8 @@ function FirstPanel.OnEmoji()
     self.input.text = self.caret:GetEmojiString(self.input.text, EmojiToken)
     self.toasts:ShowOne()
     if not IsNull(self.tutorial) and self.tutorial.gameObject.activeSelf then
-        self.tutorial:SetTarget(nil)
+        self.tutorial:ReleaseFollow()
         self.tutorial.gameObject:SetActive(false)
-        self.tip.gameObject:SetActive(false)
     end
 end
 

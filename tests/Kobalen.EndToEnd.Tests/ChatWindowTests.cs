@@ -6,7 +6,8 @@ namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
 /// The first panel's chat in the window: the history shows an emoji picture and a link, the chat row's line an
-/// emoji picture, and the tutorial overlay darkens the history except for a hole over the emoji button.
+/// emoji picture, and the tutorial overlay darkens the history except for a hole over the emoji button, with its tip
+/// beside the button.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class ChatWindowTests : IDisposable
@@ -54,6 +55,11 @@ public sealed class ChatWindowTests : IDisposable
         var (gx, gy) = At(ChatX - ChatWidth / 2 + 10f, ChatY - ChatHeight / 2 + 10f);
         var ground = DesktopProcess.Pixel(image, gx, gy);
         Assert.True(ground.b < 60 && ground.b > ground.r, $"the chat's background under the overlay (#2A4660 undimmed): {ground}");
+        // The tutorial's tip (#FFF4C8, 170 × 44) stands on the button's right: its arrow point 35 beyond the button's
+        // edge, the box's centre 93 further; probed above its text.
+        var (tx, ty) = At(ChatX + 85f + 25f + 35f + 93f, ChatY - 70f + 18f);
+        var tip = DesktopProcess.Pixel(image, tx, ty);
+        Assert.True(tip is { r: > 220, g: > 210, b: > 160 and < 230 }, $"the tip beside the emoji button: {tip}");
 
         // The chat row's line: its token is a yellow picture, not text.
         Assert.True(Count(image, At(LineX - LineWidth / 2, LineY + LineHeight / 2), At(LineX + LineWidth / 2, LineY - LineHeight / 2), IsEmoji) > 100,

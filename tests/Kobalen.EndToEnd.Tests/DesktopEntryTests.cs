@@ -190,6 +190,41 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void The_first_panels_tutorial_holes_the_emoji_button_with_its_tip_on_the_right_and_lets_only_a_press_there_through()
+    {
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
+        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        var backend = Assert.IsType<HeadlessBackend>(app.Backend);
+        var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
+        var input = new InputDriver(backend, EngineLoop.Current!);
+        UncoverFirstPanel(input);
+
+        // The overlay covers the chat; its hole and arrow stand on the emoji button (chat-local (85, -70), 50 × 44).
+        var tutorial = panel.transform.Find("Chat/Tutorial")!;
+        var helper = tutorial.GetComponent<Kobalen.Client.World.Tutorial.TutorialHelper>()!;
+        var emoji = panel.transform.Find("Chat/Button_Emoji")!;
+        Assert.Same(emoji, helper.Target);
+        var proxy = (RectTransform)tutorial.Find("Proxy")!;
+        static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+        Near(new Vector3(85f, -70f, 0f), proxy.localPosition);
+        Near(new Vector3(50f, 44f, 0f), new Vector3(proxy.rect.size, 0f));
+        Near(new Vector3(85f + 25f + 35f, -70f, 0f), tutorial.Find("Arrow")!.localPosition);
+        Assert.Equal("点这里加表情", tutorial.Find("Arrow/Tip/Text")!.GetComponent<Text>()!.text);
+
+        // The history beside the hole cannot be reached; the button in the hole can, and its press ends the tutorial.
+        var blocked = Assert.Throws<InvalidOperationException>(() => InputDriver.ReachablePointOf(panel.transform.Find("Chat/ChatHistory")!.gameObject));
+        Assert.Contains("Mask", blocked.Message);
+        var field = panel.transform.Find("Input_Chat")!.GetComponent<InputField>()!;
+        var before = field.text;
+        input.Click(emoji.gameObject);
+        Assert.NotEqual(before, field.text);
+        Assert.False(tutorial.gameObject.activeSelf);
+        Assert.Null(helper.Target);
+        Assert.Empty(Errors);
+    }
+
     /// <summary>
     /// Runs on until the update panel, which stands over the first panel, has handed over to the login screen, and
     /// closes the login's notice of the day (the first start of the day in this data folder), as a player must.

@@ -6,6 +6,8 @@
 -- at the back turns under a pan and reports a tap on its front one.
 Town = Town or {}
 
+require "Game/TownTutorial"
+
 local E = Kobalen.Engine
 
 -- Interface texts (client language tables).
@@ -82,6 +84,8 @@ function Town.OnEntered()
     if IsNull(town) then return end
     town:SetCanUseJoyStick(true)
     Town.entered = true
+    -- The tutorial step of the town: a trail from the own player to the arena.
+    TownTutorial.Start(town)
     print("Town: the own player is in the town")
 end
 
@@ -238,6 +242,7 @@ end
 -- Empties the town (its scene may be going already).
 function Town.Leave()
     UpdateEvent:Remove(Town.Update)
+    TownTutorial.Stop()
     if Town.diving then Town.ToggleDive() end
     local town = Town.town
     if not IsNull(town) then town:Release() end

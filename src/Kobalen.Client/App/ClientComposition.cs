@@ -71,9 +71,12 @@ public static class ClientComposition
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
         // The adventure level's neighbours.
         ("AdventureServices.Host", host => host.Register<IAdventureHost>("AdventureServices.Host", new AdventureHost())),
-        // The world scenes' neighbours: the scripts' global events and the move sound's timeline.
+        // The world scenes' neighbours: the scripts' global events, the move sound's timeline, the UI camera and the
+        // scene loading the tutorial overlay waits out.
         ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
         ("WorldServices.PlayTimeline", host => host.Register<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline", PlayWorldTimeline)),
+        ("WorldServices.UICamera", host => host.Register<Func<Camera?>>("WorldServices.UICamera", () => UIManager.CurrentUICamera)),
+        ("WorldServices.IsInLoading", host => host.Register<Func<bool>>("WorldServices.IsInLoading", SceneSchedulerNative.IsInLoading)),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -136,6 +139,7 @@ public static class ClientComposition
         ActorComponentTypes.Register();
         WorldComponentTypes.Register();
         AdventureComponentTypes.Register();
+        World.Tutorial.TutorialComponentTypes.Register();
     }
 
     private static void SetText(GameObject obj, string? text)

@@ -5,7 +5,7 @@ namespace Kobalen.Client.World;
 
 /// <summary>
 /// The neighbours the world scenes call, as the client host holds them (see <see cref="App.ClientHost"/>): the
-/// scripts' global events and the timelines that go with a walking character.
+/// scripts' global events, the timelines that go with a walking character, the UI camera and the scene loading.
 /// </summary>
 public static class WorldServices
 {
@@ -17,6 +17,12 @@ public static class WorldServices
     /// takes whether to stop at once; none when no timeline was started.
     /// </summary>
     public static Func<string, GameObject, Action<bool>?> PlayTimeline { get => Get<Func<string, GameObject, Action<bool>?>>(); set => Replace(value); }
+
+    /// <summary>The camera that draws the UI canvas; none before the UI root exists.</summary>
+    public static Func<Camera?> UICamera { get => Get<Func<Camera?>>(); set => Replace(value); }
+
+    /// <summary>Whether the scene scheduler is loading a scene now.</summary>
+    public static Func<bool> IsInLoading { get => Get<Func<bool>>(); set => Replace(value); }
 
     /// <summary>
     /// Whether the recognizer's touch began over UI that counts: over a UI object outside the modules listed as not

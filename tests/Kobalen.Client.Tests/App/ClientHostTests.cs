@@ -58,6 +58,8 @@ public sealed class ClientHostTests : IDisposable
         ["AdventureServices.Host"] = () => _ = Kobalen.Client.World.AdventureServices.Host,
         ["WorldServices.GlobalEvent"] = () => _ = Kobalen.Client.World.WorldServices.GlobalEvent,
         ["WorldServices.PlayTimeline"] = () => _ = Kobalen.Client.World.WorldServices.PlayTimeline,
+        ["WorldServices.UICamera"] = () => _ = Kobalen.Client.World.WorldServices.UICamera,
+        ["WorldServices.IsInLoading"] = () => _ = Kobalen.Client.World.WorldServices.IsInLoading,
         ["JavaSide.Current"] = () => _ = JavaSide.Current,
         ["SDKPushMgr.pushJavaClassName"] = () => _ = SDKPushMgr.pushJavaClassName,
         ["SDKPushMgr.ChannelTableBytes"] = () => _ = SDKPushMgr.ChannelTableBytes,
