@@ -7,7 +7,7 @@ dotnet build Kobalen.sln -c Release --no-restore --verbosity quiet -nologo
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-dotnet test Kobalen.sln -c Release --no-build --verbosity quiet -nologo 2>&1 | tee "$log" || status=$?
+dotnet test Kobalen.sln -c Release --no-build --verbosity quiet -nologo --logger "console;verbosity=minimal" 2>&1 | tee "$log" || status=$?
 # One closing line over all test projects.
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -174,7 +174,9 @@ public sealed class WindowScreenshotTests : IDisposable
         // The in-game panel: its bar across the top with the role's name (white) at the left and its level
         // (orange) at the right, over the panel's background: its dark tint (#0B1A2E at 60 %) over a still.
         var game = Load(Shot("game"));
-        Assert.True(Near(Pixel(game, game.Width / 2f, 10 * scale), new Color32(0x16, 0x22, 0x3B, 0xFF)), "the top bar");
+        // The bar shades from #2E4A7A at its top to #16223B at its bottom: near its top it is lighter than its bottom.
+        var bar = Pixel(game, game.Width / 2f, 10 * scale);
+        Assert.True(bar.r is >= 0x16 and <= 0x2E + 12 && bar.g is >= 0x22 and <= 0x4A + 12 && bar.b is > 0x3B + 12 and <= 0x7A + 12, $"the top bar: {bar}");
         var background = Pixel(game, 20 * scale, game.Height / 2f);
         Assert.True(Tinted(background, new Color32(0x0B, 0x1A, 0x2E, 0xFF), 0.6f), $"the panel's background: {background}");
         Assert.True(CountBright(game, 0, 0, (int)(400 * scale), (int)(100 * scale)) > 100, "the role's name in the bar");

@@ -45,8 +45,10 @@ public sealed class RoleExpressionCtrl : Behaviour
         material.SetTexture("_BumpMap", entry.normalTex);
     }
 
+    /// <summary>The developer panel shows while the log is shown on screen, a developer's switch: players see none.</summary>
     protected override void OnDebugOverlay(IDebugOverlay overlay)
     {
+        if (!Common.DebugLog.isShowMessage) return;
         for (int i = 0; i < (int)RoleExpressionType.Num; i++)
         {
             if (overlay.Button(new Rect(10f, 80f + 34f * i, 110f, 30f), s_labels[i])) SetExpression((RoleExpressionType)i);

@@ -58,6 +58,25 @@ public class DebugLogOverlayTests : UITest
     }
 
     [Fact]
+    public void A_face_s_expression_buttons_show_only_while_the_log_is_shown_on_screen()
+    {
+        new GameObject("Face").AddComponent<Kobalen.Client.Actors.RoleExpressionCtrl>();
+        List<string> Buttons() => Backend.OverlayItems.Where(i => i.Text is "Normal" or "Smile").Select(i => i.Text).ToList();
+        // The log's flag is shared: each frame's drawing of the log sets it before the buttons read it.
+        DebugLog.SetEnableState(true);
+        Loop.Step();
+        Backend.OverlayItems.Clear();
+        Loop.Step();
+        Assert.Empty(Buttons());
+
+        _component.SetShowMsgOnScreen(true);
+        Loop.Step();
+        Backend.OverlayItems.Clear();
+        Loop.Step();
+        Assert.Equal(["Normal", "Smile"], Buttons());
+    }
+
+    [Fact]
     public void The_on_screen_flag_travels_with_copies_of_the_object()
     {
         _component.isShowMessageOnScreen = true;
