@@ -40,10 +40,16 @@ public sealed class TownWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_town_shows_the_own_player_the_other_players_and_the_guide()
+    public void The_town_shows_the_own_player_the_other_players_the_guide_the_trail_and_the_ground_arrow()
     {
-        var (shots, output) = Run("Capture", [.. s_enter, "click @820,450", "frames 20", "screenshot town"]);
+        var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", "frames 20", "screenshot town"]);
         var image = shots["town"];
+        // The tutorial's pink trail toward the arena, and the yellow ground arrow where the tap sent the player.
+        static bool Pink(Color32 c) => c is { r: > 235, g: > 60 and < 125, b: > 150 and < 215 } && c.r - c.b > 30;
+        static bool Yellow(Color32 c) => c is { r: > 170, g: > 130, b: < 110 };
+        Assert.True(Count(image, Pink) > 40, $"trail pixels: {Count(image, Pink)}");
+        int arrowBefore = Count(shots["untapped"], Yellow), arrowAfter = Count(image, Yellow);
+        Assert.True(arrowAfter > arrowBefore + 150, $"ground arrow pixels: {arrowBefore} before the tap, {arrowAfter} after");
         Assert.Contains("Town: entered, 6 other players", output);
         Assert.Contains("Town: the own player is in the town", output);
         // The blue and the purple models (the own player, the guide and half of the others are blue, the rest
