@@ -376,6 +376,21 @@ public sealed class GameTownSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_re_created_own_player_keeps_one_position_sync_timer()
+    {
+        var town = _bed.Town();
+        var timers = (Kobalen.Client.Common.TimerMgr)typeof(SceneDollBase)
+            .GetProperty("Timers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(town)!;
+        OwnUser(town, 7);
+        _bed.Step(2);
+        int withOne = timers.Count;
+        town.ReCreateOwnPlayer("Hero_Kobalen", 100, 7, "Me", false, false, 200);
+        OwnUser(town, 7);
+        _bed.Step(2);
+        Assert.Equal(withOne, timers.Count);
+    }
+
+    [Fact]
     public void Without_a_camera_rig_the_own_player_is_not_registered_and_an_error_says_so()
     {
         var town = _bed.Town(withRig: false);
