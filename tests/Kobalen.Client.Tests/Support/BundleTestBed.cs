@@ -107,6 +107,17 @@ public sealed class BundleTestBed : IDisposable
         Loop.Step();
     }, "the condition to come true");
 
+    /// <summary>
+    /// Loads the scenes' bundles and waits for them. The headless clock moves one frame's time a step, so the scene
+    /// scheduler's time limit on a scene bundle counts frames here, which a busy machine's thread pool can outlast.
+    /// </summary>
+    public void LoadSceneBundles(params string[] scenes)
+    {
+        int arrived = 0;
+        foreach (var scene in scenes) Module.LoadSceneAsync(scene, () => arrived++);
+        RunUntil(() => arrived == scenes.Length);
+    }
+
     /// <summary>Steps frames until nothing loads.</summary>
     public void Settle() => RunUntil(() => !Module.IsLoadingAB());
 

@@ -31,6 +31,7 @@ public sealed class SampleSceneContentTests : IDisposable
         SceneSchedulerNative.AddScene(1, "Scenes_Town_Sky");
         SceneSchedulerNative.SetMainScene(1, "Scenes_Town");
         SceneSchedulerNative.SetNeedLoading(false, false);
+        _bed.LoadSceneBundles("Scenes_Town", "Scenes_Town_Sky");
 
         SceneSchedulerNative.Goto(1, null, null, null, 0f);
         _bed.RunUntil(() => !SceneSchedulerNative.IsBusy());
@@ -60,6 +61,7 @@ public sealed class SampleSceneContentTests : IDisposable
         SceneSchedulerNative.AddScene(2, "Scenes_Battle_Camera");
         SceneSchedulerNative.SetMainScene(2, "Scenes_Battle");
         SceneSchedulerNative.SetNeedLoading(false, false);
+        _bed.LoadSceneBundles("Scenes_Battle", "Scenes_Battle_Camera");
 
         SceneSchedulerNative.Goto(2, null, null, null, 0f);
         _bed.RunUntil(() => !SceneSchedulerNative.IsBusy());

@@ -27,6 +27,7 @@ internal sealed class HubSceneBed : IDisposable
         SceneSchedulerNative.AddScene(alias, scene);
         SceneSchedulerNative.SetMainScene(alias, scene);
         SceneSchedulerNative.SetNeedLoading(false, false);
+        Bed.LoadSceneBundles(scene);
         SceneSchedulerNative.Goto(alias, null, null, null, 0f);
         try
         {
