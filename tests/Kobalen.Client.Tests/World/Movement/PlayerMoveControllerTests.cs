@@ -380,6 +380,10 @@ public sealed class PlayerMoveControllerTests : IDisposable
     {
         using (var composed = ClientComposition.Build())
             WorldServices.PlayTimeline = composed.Get<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline");
+        // The template is there before the walk: a walk of steps that a busy thread pool outlasts would end first.
+        bool loaded = false;
+        ResourceManager.LoadPrefabAsyncAndCreatePool(PlayerMoveController.DefaultMoveTimelineName, _ => loaded = true);
+        _bed.RunUntil(() => loaded);
         var player = Character("P", Vector3.Zero, own: true);
         player.GotoTarget(new Vector3(0f, 0f, 12f), false, out _);
         StageCmdTimeLineCtrl? Playing() => EngineObject.FindObjectsOfType<StageCmdTimeLineCtrl>()
