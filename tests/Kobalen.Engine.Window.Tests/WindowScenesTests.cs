@@ -26,7 +26,7 @@ public sealed class WindowScenesTests
     [Fact]
     public void A_scene_opened_by_name_without_a_display_is_drawn_once_and_its_capture_kept()
     {
-        var capture = Path.Combine(TestOutputFolder.Root, "WindowScene.png");
+        var capture = TestOutputFolder.PathFor("WindowScene.png");
         File.Delete(capture);
         var output = new StringWriter();
 
