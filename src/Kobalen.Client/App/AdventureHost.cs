@@ -1,6 +1,5 @@
 using Kobalen.Client.Common;
 using Kobalen.Client.Timeline;
-using Kobalen.Client.UI;
 using Kobalen.Client.World;
 using Kobalen.Engine;
 
@@ -9,8 +8,6 @@ namespace Kobalen.Client.App;
 /// <summary>The adventure level's neighbours: the UI root's camera, the click debounce, the Lua host and the cut transition.</summary>
 internal sealed class AdventureHost : IAdventureHost
 {
-    public Camera? UICamera => UIManager.CurrentUICamera;
-
     public bool IsClickInCountDown() => DelayLuaFun.IsInCountDown();
 
     public void RestartClickCountDown() => DelayLuaFun.SetNow();

@@ -51,7 +51,7 @@ public sealed partial class AdventureLevelCtrl
         InitCamera();
         var host = AdventureServices.Host;
         host.ClearSwitchCameras();
-        if (host.UICamera is { } uiCamera) host.AddSwitchCamera(uiCamera);
+        if (WorldServices.UICamera() is { } uiCamera) host.AddSwitchCamera(uiCamera);
         if (_bUseSubCamera && _kSubCamera)
         {
             if (_kSubCamera!.Sub_Camera is { } sub) host.AddSwitchCamera(sub);
@@ -93,7 +93,7 @@ public sealed partial class AdventureLevelCtrl
         return _kCameraModule?.GetCamera();
     }
 
-    public Camera? GetUICamera() => AdventureServices.Host.UICamera;
+    public Camera? GetUICamera() => WorldServices.UICamera();
 
     public void SetCameraPosLimit(Vector3 left, Vector3 right)
     {

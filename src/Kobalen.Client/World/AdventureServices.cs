@@ -8,9 +8,6 @@ namespace Kobalen.Client.World;
 /// </summary>
 public interface IAdventureHost
 {
-    /// <summary>The camera that draws the UI canvas, or none before the UI root exists.</summary>
-    Camera? UICamera { get; }
-
     /// <summary>Whether the shared click debounce is still counting down from the last click that ran.</summary>
     bool IsClickInCountDown();
 

@@ -101,7 +101,7 @@ public sealed class GameHomeSceneControl : SceneDollBase
     {
         // A tap over the UI is the UI's (UI of an excluded module does not count): it leaves the shared click guard
         // alone, or the guard would refuse the very button it pressed (the gestures are seen before the UI's clicks).
-        if (tap.startedOverUI && tap.uiObject is not null) return;
+        if (WorldServices.IsOverUI(tap)) return;
         if (DelayLuaFun.IsInCountDown()) return;
         DelayLuaFun.SetNow();
         var camera = SceneCamera();

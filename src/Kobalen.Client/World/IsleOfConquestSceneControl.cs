@@ -84,7 +84,7 @@ public sealed class IsleOfConquestSceneControl : SceneCharCtrl
         get
         {
             if (_kUiCamera is { } known && known) return known;
-            _kUiCamera = AdventureServices.Host.UICamera;
+            _kUiCamera = WorldServices.UICamera();
             return _kUiCamera;
         }
     }

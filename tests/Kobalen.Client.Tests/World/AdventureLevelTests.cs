@@ -393,7 +393,6 @@ public sealed class AdventureLevelTests : IDisposable
     {
         public List<(string Module, string Function, object?[] Args)> Calls { get; } = new();
         public List<Camera> SwitchCameras { get; } = new();
-        public Camera? UICamera => null;
         public bool IsClickInCountDown() => false;
         public void RestartClickCountDown() { }
         public void CallLua(string module, string function, params object?[] args) => Calls.Add((module, function, args));

@@ -9,7 +9,6 @@ internal sealed class RecordingHost : IAdventureHost
     public bool Ready;
     public readonly List<(string Function, object?[] Args)> Calls = new();
 
-    public Camera? UICamera { get; set; }
 
     public bool IsClickInCountDown() => false;
 
