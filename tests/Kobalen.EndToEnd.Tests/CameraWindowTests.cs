@@ -25,28 +25,18 @@ public sealed class CameraWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private (ImageResult Image, string Output) Shot(string name, int frames, params string[] args)
-    {
-        var path = TestOutputFolder.PathFor("Camera-" + name);
-        File.Delete(path);
-        var (exit, output) = DesktopProcess.Run(_folder, ["--frames", frames.ToString(), "--screenshot", path, .. args]);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        return (DesktopProcess.Load(path), output);
-    }
-
     /// <summary>
     /// Runs the client in its window through the input steps, whose "screenshot NAME" steps save their captures in a
     /// folder of the test output named <paramref name="test"/>; the captures by name and everything the run printed.
     /// </summary>
-    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps)
+    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] args)
     {
         var shots = TestOutputFolder.FreshFolder("Camera-" + test);
         string Capture(string name) => System.IO.Path.Combine(shots, name + ".png");
         var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
         var input = System.IO.Path.Combine(_folder, test + ".input");
         File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        var (exit, output) = DesktopProcess.Run(_folder, ["--input", input, .. args]);
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("[Error]", output);
         return (names.ToDictionary(n => n, n => DesktopProcess.Load(Capture(n))), output);
@@ -150,7 +140,10 @@ public sealed class CameraWindowTests : IDisposable
     [Fact]
     public void A_graphic_level_on_an_emulated_phone_screen_draws_at_its_render_size()
     {
-        var (image, output) = Shot("phone.png", 120, "--screen-size", "2400x1080", "--graphic-level", "2");
+        // Captured once the launch has put the login panel over the scene, not after a count of frames.
+        var (shots, output) = Run("Phone", ["wait ui_login_panel/Node_SwitchServer/Button_GameEnter", "frames 5", "screenshot phone"],
+            "--screen-size", "2400x1080", "--graphic-level", "2");
+        var image = shots["phone"];
         Assert.Equal((1667, 750), (image.Width, image.Height));
         Assert.Contains("Resolution:1667,750", output);
         Assert.Contains("RawResolution:(2400.0, 1080.0)", output);
