@@ -61,6 +61,12 @@ public sealed class ScriptedInput : Behaviour
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
 
+    /// <summary>Whether the run ends after the last step (it does for a file of steps).</summary>
+    public bool QuitAtEnd { get; set; } = true;
+
+    /// <summary>True once the last step has run (a failed step ends the run instead).</summary>
+    public bool Done { get; private set; }
+
     protected override void Start() => StartTask(Play());
 
     private IEnumerator Play()
@@ -171,8 +177,9 @@ public sealed class ScriptedInput : Behaviour
             // A frame between steps, as between two touches.
             yield return null;
         }
+        Done = true;
         // The run ends with its last step, in a window as without one.
-        Application.Quit();
+        if (QuitAtEnd) Application.Quit();
     }
 
     private static void Fail(string why)
