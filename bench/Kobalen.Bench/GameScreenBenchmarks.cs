@@ -13,8 +13,11 @@ namespace Kobalen.Bench;
 /// characters), the battle while the skill plays (cast again each time it has hit), and the in-game panel (the
 /// player's portrait and figure). Each beside the same screen with nothing moving: the game's clock stopped
 /// (time scale 0), so that nothing walks, animates or plays on while every frame is still drawn whole. The set-up
-/// prints the render size, the machine's load and the process's resident memory.
+/// prints the render size, the machine's load and the process's resident memory; the clean-up the frames stepped
+/// and drawn while measured (equal: no frame was left undrawn) and the load again. One launch per case: each starts
+/// the client afresh.
 /// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class GameScreenBenchmarks
 {
     public enum GameScreen { Town, Battle, Panel }
@@ -30,6 +33,8 @@ public class GameScreenBenchmarks
 
     private DesktopClientRun _run = null!;
     private Kobalen.Engine.UI.Text? _battleState;
+    private long _drawnBefore;
+    private int _framesBefore;
 
     [GlobalSetup]
     public void Setup()
@@ -52,6 +57,8 @@ public class GameScreenBenchmarks
         }
         if (!Moving) Time.timeScale = 0f;
         for (int i = 0; i < 30; i++) _run.Loop.Step();
+        _drawnBefore = _run.Window.FramesDrawn;
+        _framesBefore = Time.frameCount;
         Console.WriteLine($"// {Screen}, {(Moving ? "moving" : "still")}: render size {Kobalen.Engine.Screen.width} x {Kobalen.Engine.Screen.height}, " +
             $"load average {DesktopClientRun.LoadAverage()}, resident memory {DesktopClientRun.ResidentBytes() / (1024 * 1024)} MB");
     }
@@ -92,7 +99,7 @@ public class GameScreenBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {Screen}, {(Moving ? "moving" : "still")}: frames drawn {_run.Window.FramesDrawn}, load average {DesktopClientRun.LoadAverage()}");
+        Console.WriteLine($"// {Screen}, {(Moving ? "moving" : "still")}: {Time.frameCount - _framesBefore} frames stepped and {_run.Window.FramesDrawn - _drawnBefore} drawn since the set-up, load average {DesktopClientRun.LoadAverage()}");
         Time.timeScale = 1f;
         _run.Dispose();
     }
