@@ -18,6 +18,7 @@ namespace Kobalen.Bench;
 /// the client afresh.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[MedianColumn, MinColumn, MaxColumn]
 public class GameScreenBenchmarks
 {
     public enum GameScreen { Town, Battle, Panel }
