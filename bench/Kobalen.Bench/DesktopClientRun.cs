@@ -9,8 +9,10 @@ namespace Kobalen.Bench;
 /// <summary>
 /// The desktop client run inside the benchmark process as a player starts it: its launch with the in-process
 /// servers and file server, the update from that file server into a data folder of its own, and the player's input
-/// steps (presses through the mouse's hit test). It runs in a real window of 1334 × 600 (under xvfb-run) that does
-/// not pace its frames, so the time of a frame is the time the client takes for it. The caller steps the loop.
+/// steps (presses through the mouse's hit test). It runs in a real window of 1334 × 600 (under xvfb-run), paced at 60
+/// frames a second as the client's window is (the steps' frame counts and the game's click guards are meant for
+/// that), until <see cref="Unpace"/>: from then on the time of a frame is the time the client takes for it. The
+/// caller steps the loop.
 /// </summary>
 public sealed class DesktopClientRun : IDisposable
 {
@@ -40,7 +42,11 @@ public sealed class DesktopClientRun : IDisposable
         });
         App = new DesktopApp(DesktopOptions.Parse([]), Window);
         Loop = App.Start();
+        Application.targetFrameRate = 60;
     }
+
+    /// <summary>Frames are no longer paced: each is drawn as soon as the last one is.</summary>
+    public static void Unpace() => Application.targetFrameRate = -1;
 
     public RaylibBackend Window { get; }
 

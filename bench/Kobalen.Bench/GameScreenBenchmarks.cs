@@ -56,6 +56,7 @@ public class GameScreenBenchmarks
                     "the portrait's model to load");
                 break;
         }
+        DesktopClientRun.Unpace();
         if (!Moving) Time.timeScale = 0f;
         for (int i = 0; i < 30; i++) _run.Loop.Step();
         _drawnBefore = _run.Window.FramesDrawn;

@@ -44,6 +44,7 @@ public class LoopMemoryBenchmarks
         "frames 40",
         "click UI_Dialogue_Panel/Button_Next",
         "gone UI_Dialogue_Panel",
+        "frames 20",
         "wait UI_Town_Panel/Button_Go/Text Battle",
         "click UI_Town_Panel/Button_Go",
         "wait UI_Battle_Panel/Text_State ready",

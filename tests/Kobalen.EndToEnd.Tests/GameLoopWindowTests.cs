@@ -84,6 +84,8 @@ public sealed class GameLoopWindowTests : IDisposable
             "frames 40",
             "click UI_Dialogue_Panel/Button_Next",
             "gone UI_Dialogue_Panel",
+            // The last tap guards the buttons for 0.2 s of game time.
+            "frames 20",
             // The battle, from the town's battle button; the skill button casts the skill.
             "wait UI_Town_Panel/Button_Go/Text Battle",
             "click UI_Town_Panel/Button_Go",
