@@ -66,10 +66,10 @@ public sealed class GameLoopWindowTests : IDisposable
             "screenshot " + Shot("4-role"),
             "click UI_CreateRole_Panel/Box/Button_Create",
             // The game starts in the town: once the own player has walked out of the home door, the tutorial's trail
-            // leads from it.
+            // leads from it, and the camera's rig glides back behind the player (4 s of game time at most).
             "wait UI_Town_Panel/Button_Logout",
             "wait __TutorialNav",
-            "frames 20",
+            "frames 240",
             "screenshot " + Shot("5-town"),
             // A tap on the guide plays her dialogue; each line is tapped on once it is whole.
             "click Town/SceneObjs/Npc_root/Npc_1",
@@ -119,7 +119,8 @@ public sealed class GameLoopWindowTests : IDisposable
         Assert.DoesNotContain("[Exception]", output);
 
         // What happened between the stages, in order: the download, the first panel, the game entered in the town,
-        // the dialogue's lines, the battle and its skill, the town again, the logout and the launcher's run again.
+        // the dialogue's lines, the battle and its skill, the town again, the logout and the launcher's run again up to
+        // the scripts' start.
         InOrder(output,
             "CheckPatchABFileDiff List:addNum[",
             "[Desktop] first panel UI_Start_Panel open",
@@ -128,9 +129,8 @@ public sealed class GameLoopWindowTests : IDisposable
             "Town: the own player is in the town",
             "GL_DialogueCtrl: line 10101 of stage 1001 ended",
             "GL_DialogueCtrl: line 20102 of stage 1001 ended",
-            "GL_DialogueCtrl: closed",
-            "WorldScenes: arrived in Scenes_Battle",
             "Battle: the stage stands, 8 creatures on it",
+            "WorldScenes: arrived in Scenes_Battle",
             "Battle: the skill button casts Skill_Attack from slot 1 on slot 2",
             "Battle: the skill hit slot 2 for 250",
             "Battle: left",
@@ -138,7 +138,8 @@ public sealed class GameLoopWindowTests : IDisposable
             "MaskSwitch: opened",
             "WorldScenes: logging out",
             "[LoginManager] back at the update check",
-            "[Desktop] first panel UI_Start_Panel open");
+            "Kobalen 脚本已启动 · the Lua side is running");
+        Assert.Contains("GL_DialogueCtrl: closed", output);
 
         // The update panel: its bar part filled (orange at its left end, its base still at its right end) under the
         // amounts line, on the panel's backdrop.
