@@ -10,8 +10,8 @@ namespace Kobalen.Bench;
 /// One frame of the running client in its real window of 1334 × 600 under xvfb-run (frames not paced), on three of
 /// its screens, each reached as a player reaches it (signed in through the login panel's fields and buttons): the
 /// town with 20 players in it (the own one and 19 others strolling, with their pets, the guide and the ring of
-/// characters), the battle while the skill plays (cast again each time it has hit), and the in-game panel (the
-/// player's portrait and figure). Each beside the same screen with nothing moving: the game's clock stopped
+/// characters), the battle while the skill plays (cast again each time it has hit), and the in-game panel over the
+/// town (the player's portrait and figure on the blurred still of the town, which goes on behind it). Each beside the same screen with nothing moving: the game's clock stopped
 /// (time scale 0), so that nothing walks, animates or plays on while every frame is still drawn whole. The set-up
 /// prints the render size, the machine's load and the process's resident memory; the clean-up the frames stepped
 /// and drawn while measured (equal: no frame was left undrawn) and the load again. One launch per case: each starts
@@ -51,6 +51,7 @@ public class GameScreenBenchmarks
                 EnterBattle();
                 break;
             case GameScreen.Panel:
+                _run.Play(["frames 20", "click UI_Town_Panel/Button_Menu", "wait UI_Game_Panel/Bar/Text_Name Tester"]);
                 // The portrait's model is in once its drag turns it.
                 _run.Until(() => ScriptedInput.Find("UI_Game_Panel/Portrait")?.GetComponent<KobalenRotateController>()?.rotateGameObject is { } model && model,
                     "the portrait's model to load");
@@ -65,10 +66,9 @@ public class GameScreenBenchmarks
             $"load average {DesktopClientRun.LoadAverage()}, resident memory {DesktopClientRun.ResidentBytes() / (1024 * 1024)} MB");
     }
 
-    /// <summary>The town from the in-game panel; 13 more strolling players beside the sample's 6, each once on its way.</summary>
+    /// <summary>The town the login leads into; 13 more strolling players beside the sample's 6, each once on its way.</summary>
     private void EnterTown()
     {
-        _run.Play(["frames 20", "click UI_Game_Panel/Button_Town"]);
         _run.UntilScript("Town.entered");
         var town = GameTownSceneControl.GetInst() ?? throw new InvalidOperationException("no town control");
         town.GetOwnPlayerPos(out var square);
@@ -86,10 +86,11 @@ public class GameScreenBenchmarks
         }, "every other player in the town to have walked");
     }
 
-    /// <summary>The battle from the in-game panel, the skill cast and half-way through.</summary>
+    /// <summary>The battle from the town's battle button, the skill cast and half-way through.</summary>
     private void EnterBattle()
     {
-        _run.Play(["frames 20", "click UI_Game_Panel/Bar/Button_Battle", "wait UI_Battle_Panel/Text_State ready"]);
+        _run.UntilScript("Town.entered");
+        _run.Play(["frames 20", "click UI_Town_Panel/Button_Go", "wait UI_Battle_Panel/Text_State ready"]);
         var state = ScriptedInput.Find("UI_Battle_Panel/Text_State")!.GetComponent<Kobalen.Engine.UI.Text>()!;
         _battleState = state;
         Cast();

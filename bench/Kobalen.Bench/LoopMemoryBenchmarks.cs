@@ -32,7 +32,7 @@ public class LoopMemoryBenchmarks
         "click ui_login_panel/Node_Login/Button_Login",
         "wait UI_Town_Panel/Button_Logout",
         "wait __TutorialNav",
-        "frames 20",
+        "frames 240",
         "click Town/SceneObjs/Npc_root/Npc_1",
         "wait " + Line + " Welcome to town, traveller! <color=#FFD200>The square</color> is yours to walk.",
         "frames 40",
