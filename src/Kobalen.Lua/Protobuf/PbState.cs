@@ -101,7 +101,8 @@ internal sealed unsafe class PbState
             lua_createtable(L, KeysSlot, 0);
             for (int i = 1; i <= KeysSlot; i++)
             {
-                lua_createtable(L, 0, 0);
+                // The name table is an array by key id, sized for the names known so far and some to come.
+                lua_createtable(L, i == KeysSlot ? ProtoField.KeyCount + 256 : 0, 0);
                 lua_rawseti(L, -2, i);
             }
             _tables = luaL_ref(L, RegistryIndex);
@@ -109,7 +110,8 @@ internal sealed unsafe class PbState
         lua_rawgeti(L, RegistryIndex, _tables);
         if (_tablesVersion != Types.Version && slot == DefaultsSlot) DropCachedDefaults(L);
         lua_rawgeti(L, -1, slot);
-        lua_remove(L, -2);
+        lua_rotate(L, -2, -1);
+        lua_cuttop(L, -2);
     }
 
     /// <summary>Types changed: cached defaults go, except defaults that scripts set themselves.</summary>

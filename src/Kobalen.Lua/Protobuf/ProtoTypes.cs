@@ -119,6 +119,9 @@ internal sealed class ProtoMessage
     }
 }
 
+/// <summary>How the encoder writes a field: the singular scalars each their own way, everything else the general way.</summary>
+internal enum FieldCoding : byte { Other, Int32, UInt32, Int64, SInt32, SInt64, Fixed32, Fixed64, Bool, Double, Float, Bytes }
+
 /// <summary>
 /// A field of a loaded message type, with what encoding and decoding need of it precomputed. The types it refers
 /// to are looked up by name whenever the loaded types change; a field whose message type is gone is skipped.
@@ -151,6 +154,15 @@ internal sealed class ProtoField
     }
 
     private static readonly Dictionary<string, int> s_keyIds = new(StringComparer.Ordinal);
+
+    /// <summary>The key ids given out so far (the highest one).</summary>
+    public static int KeyCount
+    {
+        get
+        {
+            lock (s_keyIds) return s_keyIds.Count;
+        }
+    }
 
     /// <summary>Position in the message's declaration order.</summary>
     public int Index { get; set; }
@@ -232,7 +244,35 @@ internal sealed class ProtoField
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
         MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
         IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
+        Coding = !HasKnownType || Type is FieldType.Message or FieldType.Group or FieldType.Enum ? FieldCoding.Other : Type switch
+        {
+            FieldType.Int32 => FieldCoding.Int32,
+            FieldType.UInt32 => FieldCoding.UInt32,
+            FieldType.SInt32 => FieldCoding.SInt32,
+            FieldType.SInt64 => FieldCoding.SInt64,
+            FieldType.Fixed32 or FieldType.SFixed32 => FieldCoding.Fixed32,
+            FieldType.Fixed64 or FieldType.SFixed64 => FieldCoding.Fixed64,
+            FieldType.Bool => FieldCoding.Bool,
+            FieldType.Double => FieldCoding.Double,
+            FieldType.Float => FieldCoding.Float,
+            FieldType.String or FieldType.Bytes => FieldCoding.Bytes,
+            _ => FieldCoding.Int64,
+        };
+        ulong tag = (ulong)(uint)(Number << 3 | Math.Max(WireKind, 0));
+        for (Tag = 0, TagSize = 0; ; tag >>= 7)
+        {
+            Tag |= (tag < 0x80 ? tag : (tag & 0x7F) | 0x80) << (8 * TagSize++);
+            if (tag < 0x80) break;
+        }
     }
+
+    /// <summary>How the encoder writes a scalar value of the field other than an enumeration (else <see cref="FieldCoding.Other"/>).</summary>
+    public FieldCoding Coding { get; private set; }
+
+    /// <summary>The field's tag in its own wire type, encoded (little-endian bytes), and its length.</summary>
+    public ulong Tag { get; private set; }
+
+    public int TagSize { get; private set; }
 
     /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
     public byte[] MessageNameUtf8 { get; private set; } = [];

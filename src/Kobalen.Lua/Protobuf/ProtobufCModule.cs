@@ -38,7 +38,7 @@ public static unsafe class ProtobufCModule
         {
             var state = LuaState.FromPointer(L);
             PbHandles.CreateMeta(L, PbHandles.LowLevelMeta);
-            lua_settop(L, -2);
+            lua_cuttop(L, -2);
             lua_createtable(L, 0, 32);
             state.SetFunction(L, "_env_new", &EnvNew);
             state.SetFunction(L, "_env_register", &EnvRegister);
@@ -406,7 +406,7 @@ public static unsafe class ProtobufCModule
             {
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
-                lua_settop(L, 6);
+                lua_cuttop(L, 6);
                 var scope = state.BeginScope(L);
                 try
                 {
@@ -436,7 +436,7 @@ public static unsafe class ProtobufCModule
                 lua_pushvalue(L, -1);
                 if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
                 {
-                    lua_settop(L, -2);
+                    lua_cuttop(L, -2);
                     lua_createtable(L, 0, 0);
                     lua_pushvalue(L, -2);
                     lua_pushvalue(L, -2);
@@ -457,7 +457,7 @@ public static unsafe class ProtobufCModule
                     PushValue(L, ref input, field);
                     lua_rawseti(L, -2, n + 1);
                 }
-                lua_settop(L, -3);
+                lua_cuttop(L, -3);
                 continue;
             }
             PushValue(L, ref input, field);
@@ -716,9 +716,9 @@ public static unsafe class ProtobufCModule
                     for (long k = 1; lua_rawgeti(L, arg, k) > 0; k++)
                     {
                         writer.Entries.Add((field, PatternValue(L, lua_gettop(L), field, char.ToLowerInvariant(format[i]))));
-                        lua_settop(L, -2);
+                        lua_cuttop(L, -2);
                     }
-                    lua_settop(L, -2);
+                    lua_cuttop(L, -2);
                 }
                 else writer.Entries.Add((field, PatternValue(L, arg, field, format[i])));
             }
