@@ -63,7 +63,10 @@ internal static unsafe class PbHandles
         var slot = (IntPtr*)lua_touserdata(L, 1);
         lock (s_live)
             if (!s_live.Remove(*slot)) return 0;
-        GCHandle.FromIntPtr(*slot).Free();
+        var handle = GCHandle.FromIntPtr(*slot);
+        // A writer that was never deleted gives its sub-writers' tokens back with it.
+        if (handle.Target is PbcWriter { Deleted: false } writer) writer.Delete();
+        handle.Free();
         *slot = IntPtr.Zero;
         return 0;
     }

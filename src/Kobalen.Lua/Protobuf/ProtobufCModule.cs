@@ -138,7 +138,8 @@ public static unsafe class ProtobufCModule
             // An environment knows the descriptor types from the start, so that registered sets can be read as messages.
             var types = PbModule.Current(L).Types;
             types.Require(ProtoPool.DescriptorFile);
-            PbHandles.Push(L, new PbcEnv(types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
+            var state = LuaState.FromPointer(L);
+            PbHandles.Push(L, new PbcEnv(types, state.PbcBuffers, state.PbcWriters), PbHandles.LowLevelMeta);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -497,9 +498,17 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>The writer at argument 1: an outermost writer (userdata) or a sub-writer's token (light userdata).</summary>
+    private static PbcWriter FindWriter(IntPtr L, string function)
+    {
+        if (lua_type(L, 1) != (int)LuaValueKind.LightUserData) return Check<PbcWriter>(L, 1, function);
+        return LuaState.FromPointer(L).PbcWriters.Find((IntPtr)lua_touserdata(L, 1))
+               ?? throw PbModule.BadArgument(L, 1, function, "not a live message writer");
+    }
+
     private static PbcWriter Writer(IntPtr L, string function)
     {
-        var writer = Check<PbcWriter>(L, 1, function);
+        var writer = FindWriter(L, function);
         return writer.Deleted ? throw new LuaException(function + ": the message was deleted") : writer;
     }
 
@@ -508,7 +517,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            Check<PbcWriter>(L, 1, "_wmessage_delete").Delete();
+            FindWriter(L, "_wmessage_delete").Delete();
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -520,9 +529,9 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_int");
-            var field = Field(L, writer.Message, 2, "_wmessage_int");
+            var field = WritableField(L, writer, FieldKind.Number, "_wmessage_int");
             if (!PbIntegers.TryRead(L, 3, out long value)) throw PbModule.BadArgument(L, 3, "_wmessage_int", $"number expected, got {LuaStack.TypeName(L, 3)}");
-            writer.Entries.Add((field, field.Type is FieldType.Double or FieldType.Float ? (object)(double)value : value));
+            writer.AddInteger(field, value);
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -534,12 +543,27 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_real");
-            var field = Field(L, writer.Message, 2, "_wmessage_real");
-            double value = LuaStack.CheckDouble(L, 3);
-            writer.Entries.Add((field, field.Type is FieldType.Double or FieldType.Float ? (object)value : (long)value));
+            var field = WritableField(L, writer, FieldKind.Number, "_wmessage_real");
+            writer.AddReal(field, LuaStack.CheckDouble(L, 3));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    private enum FieldKind { Number, Text, Message }
+
+    /// <summary>The field named by argument 2, which must take values of the writing function's kind.</summary>
+    private static ProtoField WritableField(IntPtr L, PbcWriter writer, FieldKind kind, string function)
+    {
+        var field = Field(L, writer.Message, 2, function);
+        var actual = field.Type switch
+        {
+            FieldType.String or FieldType.Bytes => FieldKind.Text,
+            FieldType.Message or FieldType.Group => FieldKind.Message,
+            _ => FieldKind.Number,
+        };
+        if (actual == kind || kind == FieldKind.Text && field.Type == FieldType.Enum) return field;
+        throw new LuaException($"{function}: field '{field.Name}' is not a {(kind == FieldKind.Text ? "string" : kind.ToString().ToLowerInvariant())}");
     }
 
     /// <summary>Strings and bytes; for enumerations the value's name (or its number).</summary>
@@ -549,7 +573,7 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_string");
-            var field = Field(L, writer.Message, 2, "_wmessage_string");
+            var field = WritableField(L, writer, FieldKind.Text, "_wmessage_string");
             if (field.Type == FieldType.Enum)
             {
                 int ok;
@@ -560,11 +584,9 @@ public static unsafe class ProtobufCModule
                     number = field.Enum?.FindNumber(name)
                              ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
                 }
-                writer.Entries.Add((field, number));
+                writer.AddInteger(field, number);
                 return 0;
             }
-            if (field.Type is not (FieldType.String or FieldType.Bytes))
-                throw new LuaException($"_wmessage_string: field '{field.Name}' is not a string");
             // A number is taken as its text, as Lua's own string arguments take numbers; a copy converts, not the argument.
             int value = 3;
             if (lua_type(L, 3) == (int)LuaValueKind.Number)
@@ -573,24 +595,24 @@ public static unsafe class ProtobufCModule
                 lua_tolstring(L, -1, null);
                 value = lua_gettop(L);
             }
-            writer.Entries.Add((field, PbData.Check(L, value, "_wmessage_string").ToArray()));
+            writer.AddBytes(field, PbData.Check(L, value, "_wmessage_string"));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>A sub-writer for a message field, as a token that the writing functions take in place of a writer.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int WriterMessage(IntPtr L)
     {
         try
         {
             var writer = Writer(L, "_wmessage_message");
-            var field = Field(L, writer.Message, 2, "_wmessage_message");
+            var field = WritableField(L, writer, FieldKind.Message, "_wmessage_message");
             if (field.Type != FieldType.Message || field.Message == null)
                 throw new LuaException($"_wmessage_message: field '{field.Name}' is not a message");
-            var child = new PbcWriter(field.Message, writer.Env);
-            writer.Entries.Add((field, child));
-            PbHandles.Push(L, child, PbHandles.LowLevelMeta);
+            var child = writer.AddChild(field, field.Message);
+            lua_pushlightuserdata(L, (void*)writer.Env.Writers.Add(child));
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -715,12 +737,12 @@ public static unsafe class ProtobufCModule
                     if (lua_type(L, arg) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, arg, "_pattern_pack", $"table expected, got {LuaStack.TypeName(L, arg)}");
                     for (long k = 1; lua_rawgeti(L, arg, k) > 0; k++)
                     {
-                        writer.Entries.Add((field, PatternValue(L, lua_gettop(L), field, char.ToLowerInvariant(format[i]))));
+                        AddPatternValue(L, writer, lua_gettop(L), field, char.ToLowerInvariant(format[i]));
                         lua_cuttop(L, -2);
                     }
                     lua_cuttop(L, -2);
                 }
-                else writer.Entries.Add((field, PatternValue(L, arg, field, format[i])));
+                else AddPatternValue(L, writer, arg, field, format[i]);
             }
             var output = PbModule.Rent(L);
             try
@@ -733,13 +755,19 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static object PatternValue(IntPtr L, int index, ProtoField field, char letter) => letter switch
+    private static void AddPatternValue(IntPtr L, PbcWriter writer, int index, ProtoField field, char letter)
     {
-        'r' => LuaStack.CheckDouble(L, index),
-        'b' => lua_toboolean(L, index) != 0 ? 1L : 0L,
-        's' or 'm' => PbData.Check(L, index, "_pattern_pack").ToArray(),
-        _ => PbIntegers.TryRead(L, index, out long v) ? v : throw PbModule.BadArgument(L, index, "_pattern_pack", $"number expected, got {LuaStack.TypeName(L, index)}"),
-    };
+        switch (letter)
+        {
+            case 'r': writer.AddReal(field, LuaStack.CheckDouble(L, index)); break;
+            case 'b': writer.AddInteger(field, lua_toboolean(L, index) != 0 ? 1L : 0L); break;
+            case 's' or 'm': writer.AddBytes(field, PbData.Check(L, index, "_pattern_pack")); break;
+            default:
+                writer.AddInteger(field, PbIntegers.TryRead(L, index, out long v) ? v
+                    : throw PbModule.BadArgument(L, index, "_pattern_pack", $"number expected, got {LuaStack.TypeName(L, index)}"));
+                break;
+        }
+    }
 
     /// <summary>The pattern's fields of the data, in order (absent ones as their defaults); nothing for malformed data.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
