@@ -119,9 +119,12 @@ internal sealed class PbcWriter
 
     private Entry[] _entries = new Entry[8];
     private int _count;
-    private readonly PbcTextBuffer _text;
+    private PbcTextBuffer _text;
 
-    public PbcWriter(ProtoMessage message, PbcEnv env) : this(message, env, new PbcTextBuffer()) { }
+    /// <summary>True for an outermost writer, which owns the text buffer; false for sub-writers.</summary>
+    private readonly bool _outermost;
+
+    public PbcWriter(ProtoMessage message, PbcEnv env) : this(message, env, new PbcTextBuffer()) => _outermost = true;
 
     private PbcWriter(ProtoMessage message, PbcEnv env, PbcTextBuffer text)
     {
@@ -130,8 +133,8 @@ internal sealed class PbcWriter
         _text = text;
     }
 
-    public ProtoMessage Message { get; }
-    public PbcEnv Env { get; }
+    public ProtoMessage Message { get; private set; }
+    public PbcEnv Env { get; private set; }
     public bool Deleted { get; private set; }
 
     /// <summary>The writer's token in the state's table, for sub-writers (0 for an outermost writer).</summary>
@@ -172,7 +175,12 @@ internal sealed class PbcWriter
     /// <summary>A sub-writer for a message field, sharing this writer's text buffer.</summary>
     public PbcWriter AddChild(ProtoField field, ProtoMessage message)
     {
-        var child = new PbcWriter(message, Env, _text);
+        var child = Env.Writers.Recycled();
+        if (child == null) child = new PbcWriter(message, Env, _text);
+        else
+        {
+            (child.Message, child.Env, child._text, child.Deleted) = (message, Env, _text, false);
+        }
         Add(field, ValueKind.Child).Child = child;
         return child;
     }
@@ -243,17 +251,28 @@ internal sealed class PbcWriter
     }
 
     /// <summary>Marks this writer and every sub-writer deleted, and gives their tokens back to the table.</summary>
-    public void Delete()
+    public void Delete() => Delete(recycle: false);
+
+    /// <summary>
+    /// <paramref name="recycle"/>: the writer is deleted with the one that holds it, so nothing refers to it any more
+    /// and it may serve again (a sub-writer deleted on its own stays in its parent until that goes).
+    /// </summary>
+    private void Delete(bool recycle)
     {
-        bool outermost = Token == IntPtr.Zero;
         Deleted = true;
         if (Pinned != null) Env.Buffers.Remove(PinnedAddress(Pinned));
         Pinned = null;
-        if (!outermost) Env.Writers.Release(this);
         for (int i = 0; i < _count; i++)
-            if (_entries[i].Child is { } child) child.Delete();
+            if (_entries[i].Child is { } child) child.Delete(recycle: true);
+        Array.Clear(_entries, 0, _count);
         _count = 0;
-        if (outermost) _text.Clear();
+        if (_outermost)
+        {
+            _text.Clear();
+            return;
+        }
+        if (Token != IntPtr.Zero) Env.Writers.Release(this);
+        if (recycle) Env.Writers.Recycle(this);
     }
 
     public static unsafe IntPtr PinnedAddress(byte[] pinned)
@@ -291,6 +310,10 @@ internal sealed class PbcWriterTable
     private readonly List<PbcWriter?> _slots = new();
     private readonly List<uint> _generations = new();
     private readonly Stack<int> _free = new();
+    private readonly Stack<PbcWriter> _recycled = new();
+
+    /// <summary>A released sub-writer to serve again, if any.</summary>
+    public PbcWriter? Recycled() => _recycled.TryPop(out var writer) ? writer : null;
 
     public IntPtr Add(PbcWriter writer)
     {
@@ -321,6 +344,12 @@ internal sealed class PbcWriterTable
             _free.Push(slot);
         }
         writer.Token = IntPtr.Zero;
+    }
+
+    /// <summary>Keeps a deleted sub-writer that nothing refers to, for <see cref="Recycled"/>.</summary>
+    public void Recycle(PbcWriter writer)
+    {
+        if (_recycled.Count < 1024) _recycled.Push(writer);
     }
 }
 

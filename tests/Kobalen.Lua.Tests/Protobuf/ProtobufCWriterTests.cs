@@ -23,6 +23,28 @@ public class ProtobufCWriterTests : PbTestBase
                 """));
 
     [Fact]
+    public void A_sub_writer_deleted_on_its_own_stays_an_empty_message() =>
+        Assert.Equal(Value("return pb.tohex(pb.encode('game.Role', { pet = {}, pets = { { level = 1 }, { level = 2, name = 'b' } } }))"),
+            Value("""
+                local hex
+                for round = 1, 3 do
+                  local w = c._wmessage_new(env, 'game.Role')
+                  local p = c._wmessage_message(w, 'pet')
+                  c._wmessage_int(p, 'level', 5)
+                  c._wmessage_delete(p)
+                  c._wmessage_int(c._wmessage_message(w, 'pets'), 'level', 1)
+                  local q = c._wmessage_message(w, 'pets')
+                  c._wmessage_int(q, 'level', 2)
+                  c._wmessage_string(q, 'name', 'b')
+                  local s = pb.tohex(c._wmessage_buffer_string(w))
+                  assert(hex == nil or hex == s, s)
+                  hex = s
+                  c._wmessage_delete(w)
+                end
+                return hex
+                """));
+
+    [Fact]
     public void Sub_writers_of_a_deleted_writer_are_refused() =>
         Assert.Contains("not a live message writer", Error("""
             local w = c._wmessage_new(env, 'game.Role')
