@@ -86,11 +86,17 @@ public static unsafe class PbModule
             ? LuaStack.ToStringUnchecked(L, index)
             : throw BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
 
-    private static ProtoMessage CheckMessage(IntPtr L, PbState state, string function)
+    /// <summary>The message type named by a string argument, or null.</summary>
+    internal static ProtoMessage? FindMessage(IntPtr L, ProtoPool types, int index, string function)
     {
-        var name = Name(L, 1, function);
-        return state.Types.FindMessage(name) ?? throw BadArgument(L, 1, function, $"type '{name}' does not exists");
+        nuint len = 0;
+        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
+        if (p == null) throw BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
+        return types.FindMessage(p, checked((int)len));
     }
+
+    private static ProtoMessage CheckMessage(IntPtr L, PbState state, string function) =>
+        FindMessage(L, state.Types, 1, function) ?? throw BadArgument(L, 1, function, $"type '{Name(L, 1, function)}' does not exists");
 
     /// <summary>The full name of the message or enumeration type named by argument 1.</summary>
     private static string CheckTypeName(IntPtr L, PbState state, string function)

@@ -79,6 +79,23 @@ internal sealed class ProtoMessage
         return null;
     }
 
+    /// <summary>Fields last found by the address of a Lua string holding their name (checked against the name on every hit).</summary>
+    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[16];
+
+    /// <summary>
+    /// A field by the name in a Lua string: scripts pass the same interned strings again and again, so the field
+    /// last found at the string's address is tried first.
+    /// </summary>
+    public unsafe ProtoField? Find(byte* name, int length)
+    {
+        var span = new ReadOnlySpan<byte>(name, length);
+        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
+        if (hit.Name == (IntPtr)name && hit.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        var found = Find(span);
+        if (found != null) hit = ((IntPtr)name, found);
+        return found;
+    }
+
     /// <summary>Takes a definition: its fields replace the type's own, extensions that do not clash stay.</summary>
     public void Define(bool proto3, bool mapEntry, IEnumerable<ProtoField> fields)
     {
@@ -108,6 +125,7 @@ internal sealed class ProtoMessage
         _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number)) + 1, DenseLimit)];
         _byNumber = new Dictionary<int, ProtoField>();
         _byName = new Dictionary<string, ProtoField>(StringComparer.Ordinal);
+        Array.Clear(_byAddress);
         for (int i = 0; i < Fields.Length; i++)
         {
             var f = Fields[i];

@@ -120,7 +120,7 @@ public static unsafe class ProtobufCModule
         nuint len = 0;
         byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
         if (p == null) throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
-        return message.Find(new ReadOnlySpan<byte>(p, (int)len))
+        return message.Find(p, (int)len)
                ?? throw new LuaException($"{function}: {message.FullName[1..]} has no field {LuaStack.ToStringUnchecked(L, index)}");
     }
 
@@ -142,10 +142,9 @@ public static unsafe class ProtobufCModule
     /// <summary>The message type named at <paramref name="index"/>; false, with the last error set, when it is not loaded.</summary>
     private static bool TryType(IntPtr L, PbcEnv env, int index, string function, out ProtoMessage message)
     {
-        var name = PbModule.Name(L, index, function);
-        message = env.Types.FindMessage(name)!;
+        message = PbModule.FindMessage(L, env.Types, index, function)!;
         if (message != null) return true;
-        env.LastError = $"type '{name}' does not exists";
+        env.LastError = $"type '{PbModule.Name(L, index, function)}' does not exists";
         return false;
     }
 
