@@ -50,7 +50,7 @@ internal static unsafe class ProtoCodec
         foreach (var field in fields)
         {
             if (!field.IsLive) continue;
-            if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field, keys != 0);
+            if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
             int kind = lua_rawget(L, table);
             if (kind > 0)
             {
@@ -753,26 +753,24 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>
-    public static void PushKey(IntPtr L, PbState state, ProtoField field)
+    public static void PushKey(IntPtr L, PbState state, ProtoField field) => PushKey(L, state, field.KeyId, field.NameUtf8);
+
+    /// <summary>Pushes a kept string by its key id (<see cref="ProtoField.KeyId"/>), made from its bytes the first time.</summary>
+    public static void PushKey(IntPtr L, PbState state, int keyId, byte[] utf8)
     {
         int keys = state.Keys;
-        if (keys == 0)
-        {
-            PushName(L, field);
-            return;
-        }
-        if (lua_rawgeti(L, keys, field.KeyId) == (int)LuaValueKind.String) return;
-        PushKey(L, state, field, pushed: true);
+        if (keys != 0 && lua_rawgeti(L, keys, keyId) == (int)LuaValueKind.String) return;
+        PushKey(L, state, keyId, utf8, pushed: keys != 0);
     }
 
-    /// <summary>The slow way of <see cref="PushKey(IntPtr, PbState, ProtoField)"/>: the name is not kept yet (its nil pushed when <paramref name="pushed"/>).</summary>
-    private static void PushKey(IntPtr L, PbState state, ProtoField field, bool pushed)
+    /// <summary>The slow way of <see cref="PushKey(IntPtr, PbState, int, byte[])"/>: the string is not kept yet (its nil pushed when <paramref name="pushed"/>).</summary>
+    private static void PushKey(IntPtr L, PbState state, int keyId, byte[] utf8, bool pushed)
     {
         if (pushed) lua_cuttop(L, -2);
-        PushName(L, field);
+        fixed (byte* k = utf8) lua_pushlstring(L, k, (nuint)utf8.Length);
         if (state.Keys == 0) return;
         lua_pushvalue(L, -1);
-        lua_rawseti(L, state.Keys, field.KeyId);
+        lua_rawseti(L, state.Keys, keyId);
     }
 
     /// <summary>Pushes the field's name, the key of its value in message tables.</summary>

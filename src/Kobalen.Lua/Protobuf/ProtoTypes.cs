@@ -153,11 +153,7 @@ internal sealed class ProtoField
     {
         Name = def.Name!;
         NameUtf8 = Encoding.UTF8.GetBytes(Name);
-        lock (s_keyIds)
-        {
-            if (!s_keyIds.TryGetValue(Name, out int id)) s_keyIds[Name] = id = s_keyIds.Count + 1;
-            KeyId = id;
-        }
+        KeyId = KeyIdOf(Name);
         Number = def.Number;
         IsRepeated = def.Label == 3;
         IsExtension = isExtension;
@@ -172,6 +168,16 @@ internal sealed class ProtoField
     }
 
     private static readonly Dictionary<string, int> s_keyIds = new(StringComparer.Ordinal);
+
+    /// <summary>The same number for every use of a string that the codecs keep as a Lua string (field and type names).</summary>
+    private static int KeyIdOf(string text)
+    {
+        lock (s_keyIds)
+        {
+            if (!s_keyIds.TryGetValue(text, out int id)) s_keyIds[text] = id = s_keyIds.Count + 1;
+            return id;
+        }
+    }
 
     /// <summary>The key ids given out so far (the highest one).</summary>
     public static int KeyCount
@@ -261,6 +267,7 @@ internal sealed class ProtoField
         HasPresence = !IsRepeated && (!Proto3 || Type is FieldType.Message or FieldType.Group || OneofName != null);
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
         MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
+        MessageKeyId = Message == null ? 0 : KeyIdOf(Message.FullName[1..]);
         IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
         Coding = !HasKnownType || Type is FieldType.Message or FieldType.Group or FieldType.Enum ? FieldCoding.Other : Type switch
         {
@@ -291,6 +298,9 @@ internal sealed class ProtoField
     public ulong Tag { get; private set; }
 
     public int TagSize { get; private set; }
+
+    /// <summary>The key id of the message type's full name without its leading dot (0 for other fields).</summary>
+    public int MessageKeyId { get; private set; }
 
     /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
     public byte[] MessageNameUtf8 { get; private set; } = [];

@@ -456,19 +456,27 @@ public static unsafe class ProtobufCModule
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
+        int top = lua_gettop(L);
+        // The repeated field whose table lies on top of the stack: its next elements go there without a lookup.
+        ProtoField? run = null;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
-            ProtoCodec.PushKey(L, state, field);
             if (field.IsRepeated)
             {
-                lua_pushvalue(L, -1);
-                if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+                if (field != run)
                 {
-                    lua_cuttop(L, -2);
-                    lua_createtable(L, 0, 0);
-                    lua_pushvalue(L, -2);
-                    lua_pushvalue(L, -2);
-                    lua_rawset(L, 3);
+                    lua_cuttop(L, top);
+                    run = field;
+                    ProtoCodec.PushKey(L, state, field);
+                    lua_pushvalue(L, -1);
+                    if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+                    {
+                        lua_cuttop(L, -2);
+                        lua_createtable(L, 0, 0);
+                        lua_pushvalue(L, -2);
+                        lua_pushvalue(L, -2);
+                        lua_rawset(L, 3);
+                    }
                 }
                 long n = (long)lua_rawlen(L, -1);
                 if (packed)
@@ -476,30 +484,36 @@ public static unsafe class ProtobufCModule
                     var inner = new WireReader(input.ReadBytes());
                     while (!inner.AtEnd)
                     {
-                        PushValue(L, ref inner, field);
+                        PushValue(L, ref inner, field, state);
                         lua_rawseti(L, -2, ++n);
                     }
                 }
                 else
                 {
-                    PushValue(L, ref input, field);
+                    PushValue(L, ref input, field, state);
                     lua_rawseti(L, -2, n + 1);
                 }
-                lua_cuttop(L, -3);
                 continue;
             }
-            PushValue(L, ref input, field);
+            if (run != null)
+            {
+                lua_cuttop(L, top);
+                run = null;
+            }
+            ProtoCodec.PushKey(L, state, field);
+            PushValue(L, ref input, field, state);
             lua_rawset(L, 3);
         }
+        lua_cuttop(L, top);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>
-    private static void PushValue(IntPtr L, ref WireReader input, ProtoField field)
+    private static void PushValue(IntPtr L, ref WireReader input, ProtoField field, PbState state)
     {
         if (field.Type == FieldType.Message)
         {
             lua_pushvalue(L, 2);
-            PbData.Push(L, field.MessageNameUtf8);
+            ProtoCodec.PushKey(L, state, field.MessageKeyId, field.MessageNameUtf8);
             PbData.Push(L, input.ReadBytes());
             ProtoCodec.Call(L, 2, 1);
             return;
