@@ -43,11 +43,22 @@ internal static unsafe class ProtoCodec
             throw new LuaException(from != null
                 ? $"table expected at field '{from.Name}', got {LuaStack.TypeName(L, table)}"
                 : $"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+        EncodeFields(L, table, table == top + 1 ? top + 1 : top, message, state, output, depth);
+        lua_cuttop(L, top);
+    }
+
+    /// <summary>
+    /// Writes the fields of the table at <paramref name="table"/> (a table, on a stack whose top is
+    /// <paramref name="top"/> with room for a slot per field); message fields without hooks are written here too.
+    /// </summary>
+    private static void EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
+    {
         // Each field's value stays in its own slot until the end, so no pop is needed between fields.
-        int slot = table == top + 1 ? top + 2 : top + 1;
+        int slot = top + 1;
         int keys = state.Keys;
-        bool skipZero = !state.Options.EncodeDefaults;
-        foreach (var field in fields)
+        var options = state.Options;
+        bool skipZero = !options.EncodeDefaults;
+        foreach (var field in message.InNumberOrder)
         {
             if (!field.IsLive) continue;
             if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
@@ -55,11 +66,47 @@ internal static unsafe class ProtoCodec
             if (kind > 0)
             {
                 if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, skipZero && !field.HasPresence);
+                else if (kind == (int)LuaValueKind.Table && field.Type == FieldType.Message && !field.IsMap && !options.EncodeHooks)
+                    WriteMessages(L, output, field, slot, state, depth);
                 else WriteField(L, output, field, slot, state, depth);
             }
             slot++;
         }
         lua_cuttop(L, top);
+    }
+
+    /// <summary>A message field (or each element of a repeated one) held in a table, when no encode hook applies.</summary>
+    private static void WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    {
+        var message = field.Message!;
+        if (depth + 1 > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
+        int count = message.InNumberOrder.Length + 8;
+        if (!field.IsRepeated)
+        {
+            Reserve(L, state, value, count);
+            output.WriteTag(field.Tag, field.TagSize);
+            int mark = output.BeginLength();
+            EncodeFields(L, value, value, message, state, output, depth + 1);
+            output.EndLength(mark);
+            return;
+        }
+        int item = value + 1;
+        Reserve(L, state, item, count);
+        for (long i = 1; ; i++)
+        {
+            int kind = lua_rawgeti(L, value, i);
+            if (kind <= 0) break;
+            if (kind != (int)LuaValueKind.Table) WriteSingle(L, output, field, item, state, depth);
+            else
+            {
+                output.WriteTag(field.Tag, field.TagSize);
+                int mark = output.BeginLength();
+                EncodeFields(L, item, item, message, state, output, depth + 1);
+                output.EndLength(mark);
+            }
+            lua_cuttop(L, value);
+        }
+        lua_cuttop(L, value);
     }
 
     /// <summary>
