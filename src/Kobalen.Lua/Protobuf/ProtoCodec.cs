@@ -68,11 +68,39 @@ internal static unsafe class ProtoCodec
                 if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, skipZero && !field.HasPresence);
                 else if (kind == (int)LuaValueKind.Table && field.Type == FieldType.Message && !field.IsMap && !options.EncodeHooks)
                     WriteMessages(L, output, field, slot, state, depth);
+                else if (kind == (int)LuaValueKind.Table && field.IsPacked && field.Coding is FieldCoding.Int32 or FieldCoding.Int64)
+                    WritePackedIntegers(L, output, field, slot, state);
                 else WriteField(L, output, field, slot, state, depth);
             }
             slot++;
         }
         lua_cuttop(L, top);
+    }
+
+    /// <summary>A packed field of int32 or int64 values held in a table at the top of the stack, elements up to the first nil.</summary>
+    private static void WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
+    {
+        output.WriteTag(field.PackedTag, field.PackedTagSize);
+        int mark = output.BeginLength();
+        bool int32 = field.Coding == FieldCoding.Int32;
+        // Elements are read onto the stack a batch at a time and popped together.
+        const int Batch = 32;
+        int element = value + 1, count = 0;
+        Reserve(L, state, value, Batch + 2);
+        for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
+        {
+            int ok;
+            long n = lua_tointegerx(L, element + count, &ok);
+            if (ok == 0) n = Integer(L, element + count, field);
+            output.WriteVarint(int32 ? unchecked((ulong)(long)(int)n) : unchecked((ulong)n));
+            if (++count == Batch)
+            {
+                lua_cuttop(L, value);
+                count = 0;
+            }
+        }
+        lua_cuttop(L, value);
+        output.EndLength(mark);
     }
 
     /// <summary>A message field (or each element of a repeated one) held in a table, when no encode hook applies.</summary>

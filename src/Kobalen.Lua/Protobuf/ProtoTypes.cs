@@ -283,13 +283,25 @@ internal sealed class ProtoField
             FieldType.String or FieldType.Bytes => FieldCoding.Bytes,
             _ => FieldCoding.Int64,
         };
-        ulong tag = (ulong)(uint)(Number << 3 | Math.Max(WireKind, 0));
-        for (Tag = 0, TagSize = 0; ; tag >>= 7)
+        (Tag, TagSize) = EncodedTag(Math.Max(WireKind, 0));
+        (PackedTag, PackedTagSize) = EncodedTag(WireType.Bytes);
+    }
+
+    private (ulong Tag, int Size) EncodedTag(int wireType)
+    {
+        ulong tag = (ulong)(uint)(Number << 3 | wireType), encoded = 0;
+        int size = 0;
+        for (; ; tag >>= 7)
         {
-            Tag |= (tag < 0x80 ? tag : (tag & 0x7F) | 0x80) << (8 * TagSize++);
-            if (tag < 0x80) break;
+            encoded |= (tag < 0x80 ? tag : (tag & 0x7F) | 0x80) << (8 * size++);
+            if (tag < 0x80) return (encoded, size);
         }
     }
+
+    /// <summary>The tag of a packed record of the field's values, encoded, and its length.</summary>
+    public ulong PackedTag { get; private set; }
+
+    public int PackedTagSize { get; private set; }
 
     /// <summary>How the encoder writes a scalar value of the field other than an enumeration (else <see cref="FieldCoding.Other"/>).</summary>
     public FieldCoding Coding { get; private set; }
