@@ -153,6 +153,7 @@ public static unsafe class PbModule
             var scope = state.BeginScope(L);
             try
             {
+                ProtoCodec.StackKeys(L, state, message);
                 ProtoCodec.Encode(L, 2, message, state, output);
                 if (buffer != null) lua_pushvalue(L, 3);
                 else PbData.Push(L, output.Written);

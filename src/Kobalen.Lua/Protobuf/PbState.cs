@@ -82,16 +82,25 @@ internal sealed unsafe class PbState
     /// Starts the codecs' work for one native call (each call has its own stack, so a hook that encodes or decodes
     /// again starts its own): pushes the name table, and returns what <see cref="EndScope"/> restores.
     /// </summary>
-    public (int Keys, int Reserved) BeginScope(IntPtr L)
+    public (int Keys, int Reserved, int Scope) BeginScope(IntPtr L)
     {
-        var previous = (Keys, Reserved);
+        var previous = (Keys, Reserved, Scope);
         PushTable(L, KeysSlot);
         Keys = lua_gettop(L);
         Reserved = 0;
+        Scope = ++_scopes;
         return previous;
     }
 
-    public void EndScope((int Keys, int Reserved) previous) => (Keys, Reserved) = previous;
+    public void EndScope((int Keys, int Reserved, int Scope) previous) => (Keys, Reserved, Scope) = previous;
+
+    private int _scopes;
+
+    /// <summary>
+    /// The number of the current scope: a message type whose <see cref="ProtoMessage.KeyScope"/> is this one has
+    /// the names of its fields on the stack from <see cref="ProtoMessage.KeyBase"/> on.
+    /// </summary>
+    public int Scope { get; private set; }
 
     /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
     public void PushTable(IntPtr L, int slot)

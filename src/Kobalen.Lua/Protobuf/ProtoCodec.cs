@@ -58,10 +58,14 @@ internal static unsafe class ProtoCodec
         int keys = state.Keys;
         var options = state.Options;
         bool skipZero = !options.EncodeDefaults;
-        foreach (var field in message.InNumberOrder)
+        var fields = message.InNumberOrder;
+        int stacked = message.KeyScope == state.Scope && state.Scope != 0 ? message.KeyBase : 0;
+        for (int i = 0; i < fields.Length; i++)
         {
+            var field = fields[i];
             if (!field.IsLive) continue;
-            if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
+            if (stacked != 0) lua_pushvalue(L, stacked + i);
+            else if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
             int kind = lua_rawget(L, table);
             if (kind > 0)
             {
@@ -135,6 +139,24 @@ internal static unsafe class ProtoCodec
             lua_cuttop(L, value);
         }
         lua_cuttop(L, value);
+    }
+
+    /// <summary>
+    /// For an encode: pushes the field names of the message type and of the types it reaches (when they are few), so
+    /// that each field's name is a copy of a stack slot; the slots stay until the scope ends.
+    /// </summary>
+    public static void StackKeys(IntPtr L, PbState state, ProtoMessage message)
+    {
+        const int Limit = 64;
+        if (message.Reach(state.Types.Version, Limit) is not { } types) return;
+        int top = lua_gettop(L);
+        Reserve(L, state, top, Limit + 8);
+        foreach (var type in types)
+        {
+            type.KeyScope = state.Scope;
+            type.KeyBase = lua_gettop(L) + 1;
+            foreach (var field in type.InNumberOrder) PushKey(L, state, field);
+        }
     }
 
     /// <summary>

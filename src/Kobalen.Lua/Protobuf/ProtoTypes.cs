@@ -96,6 +96,34 @@ internal sealed class ProtoMessage
         return found;
     }
 
+    /// <summary>The codecs' scope in which the names of the fields (in number order) lie on the stack, from <see cref="KeyBase"/>.</summary>
+    public int KeyScope { get; set; }
+
+    public int KeyBase { get; set; }
+
+    private ProtoMessage[]? _reach;
+    private int _reachVersion = -1;
+
+    /// <summary>
+    /// This type and the message types its fields reach, each once, while they have at most
+    /// <paramref name="limit"/> fields in all; null for more (the types' <paramref name="version"/> says when to look again).
+    /// </summary>
+    public ProtoMessage[]? Reach(int version, int limit)
+    {
+        if (_reachVersion == version) return _reach;
+        var found = new List<ProtoMessage> { this };
+        int fields = 0;
+        for (int i = 0; i < found.Count && fields <= limit; i++)
+        {
+            fields += found[i].InNumberOrder.Length;
+            foreach (var field in found[i].InNumberOrder)
+                if (field.Message is { } m && !found.Contains(m)) found.Add(m);
+        }
+        _reach = fields <= limit ? found.ToArray() : null;
+        _reachVersion = version;
+        return _reach;
+    }
+
     /// <summary>Takes a definition: its fields replace the type's own, extensions that do not clash stay.</summary>
     public void Define(bool proto3, bool mapEntry, IEnumerable<ProtoField> fields)
     {
