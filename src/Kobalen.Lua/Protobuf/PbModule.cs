@@ -33,11 +33,12 @@ public static unsafe class PbModule
         {
             var state = LuaState.FromPointer(L);
             PbLibraries.Register(state, L);
+            int fixedOne = PbTrampolines.Push(L) + 1;
             lua_createtable(L, 0, 24);
             state.SetFunction(L, "load", &Load);
             state.SetFunction(L, "loadfile", &LoadFile);
-            state.SetFunction(L, "encode", &Encode);
-            state.SetFunction(L, "decode", &Decode);
+            PbTrampolines.Set(L, fixedOne, "encode", &Encode);
+            PbTrampolines.Set(L, fixedOne, "decode", &Decode);
             state.SetFunction(L, "clear", &Clear);
             state.SetFunction(L, "types", &Types);
             state.SetFunction(L, "type", &TypeOf);

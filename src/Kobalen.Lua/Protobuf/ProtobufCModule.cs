@@ -39,11 +39,7 @@ public static unsafe class ProtobufCModule
             var state = LuaState.FromPointer(L);
             PbHandles.CreateMeta(L, PbHandles.LowLevelMeta);
             lua_cuttop(L, -2);
-            int fixedNone = lua_gettop(L) + 1, fixedOne = fixedNone + 1;
-            LuaState.Load(L, FixedTrampolines, "=protobuf.c");
-            lua_pushlightuserdata(L, RegistryKeys.ErrorMarker);
-            fixed (byte* error = "error\0"u8) lua_getglobal(L, error);
-            if (lua_pcall(L, 2, 2, 0) != Ok) throw new LuaException(LuaStack.ToStringUnchecked(L, -1));
+            int fixedNone = PbTrampolines.Push(L), fixedOne = fixedNone + 1;
             lua_createtable(L, 0, 32);
             state.SetFunction(L, "_env_new", &EnvNew);
             state.SetFunction(L, "_env_register", &EnvRegister);
@@ -55,17 +51,17 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_add_pattern", &Keep);
             state.SetFunction(L, "_rmessage_new", &ReaderNew);
             state.SetFunction(L, "_rmessage_delete", &ReaderDelete);
-            SetFixed(L, fixedOne, "_rmessage_int", &ReaderInt);
-            SetFixed(L, fixedOne, "_rmessage_real", &ReaderReal);
-            SetFixed(L, fixedOne, "_rmessage_string", &ReaderString);
-            SetFixed(L, fixedOne, "_rmessage_message", &ReaderMessage);
-            SetFixed(L, fixedOne, "_rmessage_size", &ReaderSize);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_int", &ReaderInt);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_real", &ReaderReal);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_string", &ReaderString);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_message", &ReaderMessage);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_size", &ReaderSize);
             state.SetFunction(L, "_wmessage_new", &WriterNew);
             state.SetFunction(L, "_wmessage_delete", &WriterDelete);
-            SetFixed(L, fixedNone, "_wmessage_int", &WriterInt);
-            SetFixed(L, fixedNone, "_wmessage_real", &WriterReal);
-            SetFixed(L, fixedNone, "_wmessage_string", &WriterString);
-            SetFixed(L, fixedOne, "_wmessage_message", &WriterMessage);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_int", &WriterInt);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_real", &WriterReal);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_string", &WriterString);
+            PbTrampolines.Set(L, fixedOne, "_wmessage_message", &WriterMessage);
             state.SetFunction(L, "_wmessage_buffer", &WriterBuffer);
             state.SetFunction(L, "_wmessage_buffer_string", &WriterBufferString);
             state.SetFunction(L, "_pattern_new", &PatternNew);
@@ -73,7 +69,7 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_pattern_size", &PatternSize);
             state.SetFunction(L, "_pattern_pack", &PatternPack);
             state.SetFunction(L, "_pattern_unpack", &PatternUnpack);
-            SetFixed(L, fixedOne, "_decode", &Decode);
+            PbTrampolines.Set(L, fixedOne, "_decode", &Decode);
             lua_copy(L, -1, fixedNone);
             lua_cuttop(L, fixedNone);
             lua_pushvalue(L, -1);
@@ -85,27 +81,6 @@ public static unsafe class ProtobufCModule
             Utf8.Push(L, e.Message);
             return 1;
         }
-    }
-
-    /// <summary>
-    /// Trampolines of fixed size for the functions that scripts call once per field or message, which raise the
-    /// error a native function returns as the run time's own trampoline does, without passing varargs twice (which
-    /// costs about as much as the native call itself): one for functions without results, one for one result.
-    /// </summary>
-    private static ReadOnlySpan<byte> FixedTrampolines => """
-        local MARK, error = ...
-        return function(f) return function(a, b, c) local r, m = f(a, b, c) if r == MARK then error(m, 2) end end end,
-            function(f) return function(a, b, c, d, e, g) local r, m = f(a, b, c, d, e, g) if r == MARK then error(m, 2) end return r end end
-        """u8;
-
-    /// <summary>t[name] = the native function in the trampoline that the maker at <paramref name="maker"/> makes, for the table on top.</summary>
-    private static void SetFixed(IntPtr L, int maker, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
-    {
-        Utf8.Push(L, name);
-        lua_pushvalue(L, maker);
-        lua_pushcclosure(L, fn, 0);
-        if (lua_pcall(L, 1, 1, 0) != Ok) throw new LuaException(LuaStack.ToStringUnchecked(L, -1));
-        lua_rawset(L, -3);
     }
 
     private static T Check<T>(IntPtr L, int index, string function) where T : class =>
