@@ -54,7 +54,7 @@ public sealed class AdventureMapWindowTests : IDisposable
             "wait UI_Isle_Panel/Pointers/Pointer_Bren",
             "frames 2",
             "screenshot " + Shot("5-isle"),
-            "wait UI_Isle_Panel/Text_Info 到达 Arrived",
+            "wait UI_Isle_Panel/Text_Info Arrived",
             "click UI_Isle_Panel/Button_Back",
             "wait UI_AdventureMap_Panel/Button_Isle",
             "frames 20",

@@ -268,7 +268,7 @@ function Battle.OnBarrage()
 end
 
 function Battle:SetBarrageText(id)
-    if not IsNull(self.barrageText) then self.barrageText.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, id) end
+    if not IsNull(self.barrageText) then self.barrageText.text = Texts.Interface(id) end
 end
 
 -- The creature of the own side in slot `owner` casts the skill (by default the plain one) on the enemy in slot
