@@ -21,8 +21,8 @@ require "Game/DialogueCtrl"
 require "Game/Battle"
 require "Game/AdventureLevel"
 
--- The line the first panel shows; it is made here, on the script side.
-FirstPanelText = "Kobalen 脚本已启动 · the Lua side is running"
+-- The line the first panel shows, made on the script side from its interface text when the panel opens.
+FirstPanelText = nil
 
 -- Sound ids of the audio table (client/AudioConfig).
 Sounds = { Music = 6, Click = 201, PanelOpen = 202, PanelClose = 203, Reward = 301 }
@@ -90,7 +90,9 @@ end
 -- The chat of the first panel: the chat row's line edits emoji tokens as units, the history beside the icon shows
 -- emoji text with links, and a tutorial overlay's hole shows the emoji button until it is first pressed.
 local EmojiToken = "[smile]"
-local PlayerName = "旅人"
+-- Interface texts of the first panel ("{0}" in the chat's lines is the emoji token).
+local TEXT = { Line = 1160, System = 1161, Welcome = 1162, Help = 1163, Greeting = 1164, Tip = 1165, Reward = 1166,
+    PlayerName = 1169 }
 
 -- The input filter of the chat line: control characters do not belong in a chat message.
 Str = Str or {}
@@ -100,7 +102,7 @@ end
 
 -- The only link targets the sample texts may carry; any other target is ignored.
 local ChatLinks = {
-    help = function() FirstPanel.AddChat("系统", "点 " .. EmojiToken .. " 加表情，再点 Send 发送。", true) end,
+    help = function() FirstPanel.AddChat(Texts.Interface(TEXT.System), Texts.Interface(TEXT.Help, EmojiToken), true) end,
 }
 
 -- Outside text (names, chat, server texts) shows as written: a zero-width space after every "<" keeps any
@@ -127,22 +129,22 @@ function FirstPanel:OpenChat(panel)
     self.chatLines = {}
     self.history = chat:Find("ChatHistory"):GetComponent(EmojiText)
     self.history.HrefClickAction = FirstPanel.OnLink
-    FirstPanel.AddChat("系统", "欢迎 " .. EmojiToken .. " <a href=help><color=#35C8FF>帮助</color></a>", true)
+    FirstPanel.AddChat(Texts.Interface(TEXT.System), Texts.Interface(TEXT.Welcome, EmojiToken), true)
     self.caret = panel.transform:Find("Input_Chat"):GetComponent(CaretPosRecorder)
-    self.input.text = "你好" .. EmojiToken
+    self.input.text = Texts.Interface(TEXT.Greeting, EmojiToken)
     -- The tutorial overlay cuts its hole over the emoji button, lets touches through the hole only, and keeps its
     -- arrow with the tip on the button's right.
     self.tutorial = chat:Find("Tutorial"):GetComponent(TutorialHelper)
     local emoji = chat:Find("Button_Emoji")
     self.tutorial:SetTarget(emoji, true)
     self.tutorial:ArrowFollow(ElementSide.Right)
-    chat:Find("Tutorial/Arrow/Tip/Text"):GetComponent(Kobalen.Engine.UI.Text).text = "点这里加表情"
+    chat:Find("Tutorial/Arrow/Tip/Text"):GetComponent(Kobalen.Engine.UI.Text).text = Texts.Interface(TEXT.Tip)
     emoji:GetComponent(Kobalen.Engine.UI.Button).onClick:AddListener(FirstPanel.OnEmoji)
     -- Each emoji press shows a short note, one at a time.
     self.toasts = chat:Find("Toasts"):GetComponent(UIDisplayOneByOne)
     self.toasts.OnShowItem = function(item) item:GetComponent(EmojiText).text = EmojiToken .. " +1" end
     -- An icon of the icon table inside a line of text.
-    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> 每日奖励"
+    panel.transform:Find("Text_Reward"):GetComponent(TextPic).text = "<quad name=icon_sword size=32 width=1 /> " .. Texts.Interface(TEXT.Reward)
 end
 
 function FirstPanel.OnEmoji()
@@ -166,6 +168,7 @@ function FirstPanel:OnOpened(panel)
     -- The launch goes on to the login panel once the player's consent to the privacy terms is recorded.
     AppShell.GameManager.IsPrivacyOk = PrivacyConsentRecorded()
     self.line = panel.transform:Find("Box/Text_Line"):GetComponent(Kobalen.Engine.UI.Text)
+    FirstPanelText = Texts.Interface(TEXT.Line)
     self.line.text = FirstPanelText
     -- A count-down of an hour, two minutes and five seconds, shown with the unit words of the interface texts.
     self.countDown = panel.transform:Find("Text_CountDown"):GetComponent(CountDownTimer)
@@ -187,7 +190,7 @@ function FirstPanel:OnSend()
     if text == nil or text == "" then return end
     local shown = AppShell.LuaHelper.FilterWord(text)
     self.line.text = FirstPanel.Escape(shown)
-    FirstPanel.AddChat(PlayerName, shown, false)
+    FirstPanel.AddChat(Texts.Interface(TEXT.PlayerName), shown, false)
     self.input.text = ""
     if shown ~= text then
         TweenKit.TweenShake.Begin(self.panel.transform:Find("Box").gameObject, Vector3.New(8, 0, 0), 0.3)

@@ -2,3 +2,4 @@
 require "Base/EventManager"
 require "Base/Protocol"
 require "Base/Game_C"
+require "Base/Texts"

@@ -95,7 +95,7 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal(state["FirstPanelText"], line.text);
         // The scripts found the message schemas where they load them from, in the package.
         Assert.True(state["Protocol.loaded"] is true, "the schemas did not load: " + state["Protocol.read"]);
-        Assert.Contains("脚本已启动", line.text);
+        Assert.Contains("the Lua side is running", line.text);
         Assert.NotNull(line.font);
         Assert.Same(Text.defaultFont, line.font);
 
@@ -214,7 +214,7 @@ public sealed class DesktopEntryTests : DesktopTest
         Near(new Vector3(85f, -70f, 0f), proxy.localPosition);
         Near(new Vector3(50f, 44f, 0f), new Vector3(proxy.rect.size, 0f));
         Near(new Vector3(85f + 25f + 35f, -70f, 0f), tutorial.Find("Arrow")!.localPosition);
-        Assert.Equal("点这里加表情", tutorial.Find("Arrow/Tip/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal("Tap for emoji", tutorial.Find("Arrow/Tip/Text")!.GetComponent<Text>()!.text);
 
         // The history beside the hole cannot be reached; the button in the hole can, and its press ends the tutorial.
         var blocked = Assert.Throws<InvalidOperationException>(() => InputDriver.ReachablePointOf(panel.transform.Find("Chat/ChatHistory")!.gameObject));

@@ -31,17 +31,10 @@ M.Nodes = {
     [3] = { kind = "treasure", model = "Hero_Kobalen", scale = 70, range = 4, agent = false },
 }
 
--- Interface texts of the panel.
-local TEXT_BACK = 2002
 -- An out argument takes a place in the call; the result comes back beside the return value.
 local OUT = nil
-local TEXT_LEFT = 2011
-local TEXT_RIGHT = 2012
+-- The interface text of the place the player stands at, "{0}" its number.
 local TEXT_PLACE = 2013
-
-local function interfaceText(id)
-    return LanguageService.Instance:GetFromFile(TextType.INTERFACE, id)
-end
 
 local function find(path)
     local root = SceneSchedulerNative.Find(M.LevelName)
@@ -78,9 +71,6 @@ function M.OnPanel(panel)
     behaviour:AddClick(panel.transform:Find("Button_Back").gameObject, M.Leave)
     behaviour:AddClick(panel.transform:Find("Button_Left").gameObject, function() M.WalkTo(M.LeftEnd) end)
     behaviour:AddClick(panel.transform:Find("Button_Right").gameObject, function() M.WalkTo(M.RightEnd) end)
-    panel.transform:Find("Button_Back/Text"):GetComponent(UI.Text).text = interfaceText(TEXT_BACK)
-    panel.transform:Find("Button_Left/Text"):GetComponent(UI.Text).text = interfaceText(TEXT_LEFT)
-    panel.transform:Find("Button_Right/Text"):GetComponent(UI.Text).text = interfaceText(TEXT_RIGHT)
     panel:SetActive(false)
 end
 
@@ -126,8 +116,7 @@ function M.PlacePlayer(n)
     level:ResetCameraPos(born)
     level:ResetLastOkCameraPos()
     if M.panel then
-        local label = string.gsub(interfaceText(TEXT_PLACE), "{0}", tostring(n))
-        M.panel.transform:Find("Text_Place"):GetComponent(UI.Text).text = label
+        M.panel.transform:Find("Text_Place"):GetComponent(UI.Text).text = Texts.Interface(TEXT_PLACE, n)
     end
 end
 

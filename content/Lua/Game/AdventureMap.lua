@@ -13,6 +13,8 @@ AdventureMap.Isle = { alias = 4, scenes = { "Scenes_ConquestIsle" }, panel = "UI
 local CheckWeight = 0.2
 -- The bosses of the challenge view, by the number of their anchors.
 local BossCount = 2
+-- The interface text naming a boss, "{0}" its number.
+local TEXT_BOSS = 3806
 
 local function register(place)
     for _, scene in ipairs(place.scenes) do SceneSchedulerNative.AddScene(place.alias, scene) end
@@ -131,7 +133,7 @@ end
 function AdventureMap.FocusBoss(n)
     AdventureMap.boss = n
     AdventureMap.view:Focus(n, false)
-    AdventureMap.ShowText("Boss " .. n)
+    AdventureMap.ShowText(Texts.Interface(TEXT_BOSS, n))
 end
 
 -- The first press shows the bosses and flies to the first; the next ones go on to the next boss.

@@ -5,6 +5,8 @@
 ConquestIsle = ConquestIsle or {}
 
 local E = Kobalen.Engine
+-- The interface texts of the walk's state: under way, and both players arrived.
+local TEXT_WALKING, TEXT_ARRIVED = 3808, 3807
 
 -- The isle lies 600 units along x; its outline, as (x, z) pairs.
 local Centre = 600
@@ -61,10 +63,10 @@ function ConquestIsle:OnWalk()
         self.isle:MovePlayer(player.id, player.path, function()
             print("ConquestIsle: " .. name .. " arrived")
             walking = walking - 1
-            if walking == 0 then showText("到达 Arrived") end
+            if walking == 0 then showText(Texts.Interface(TEXT_ARRIVED)) end
         end)
     end
-    showText("行走 Walking")
+    showText(Texts.Interface(TEXT_WALKING))
 end
 
 function ConquestIsle:OnFind()

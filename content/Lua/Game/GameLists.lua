@@ -4,6 +4,8 @@ GameLists = GameLists or {}
 
 local UI = Kobalen.Engine.UI
 
+-- The interface text of a page's name, "{0}" its number.
+local TEXT_PAGE = 1133
 local BagSize = 1000
 local ChatLines = 30
 local HistoryBatch = 10
@@ -62,12 +64,13 @@ function Chat:HistoryAdded()
 end
 
 -- ---- friends ----
-local Friends = { groups = { "Online", "Guild", "Others" }, counts = { 4, 6, 3 } }
+-- The groups' names are interface texts.
+local Friends = { groups = { 1134, 1135, 1136 }, counts = { 4, 6, 3 } }
 
 function Friends:OnRow(row, name, index, isOpen)
     if name == "Item_FriendGroup" then
         local mark = isOpen and "v " or "> "
-        textOf(row, "Text_Group").text = mark .. self.groups[index + 1] .. " (" .. self.counts[index + 1] .. ")"
+        textOf(row, "Text_Group").text = mark .. Texts.Interface(self.groups[index + 1]) .. " (" .. self.counts[index + 1] .. ")"
         self.behaviour:AddClick(row, Friends.OnHeader, self, { group = index })
     else
         local group = self.list:GetItemGroupId(index)
@@ -109,10 +112,12 @@ function Row.Settled()
 end
 
 -- ---- the titles in the bar: a flat carousel ----
-local Titles = { names = { "Scout", "Tamer", "Ranger", "Keeper", "Warden", "Sage", "Champion", "Legend" } }
+-- The titles' names are interface texts.
+local Titles = { names = { 1150, 1151, 1152, 1153, 1154, 1155, 1156, 1157 } }
 
 function Titles:OnItem(item, index)
-    textOf(item, "Text_Title").text = self.names[index + 1] or ""
+    local name = self.names[index + 1]
+    textOf(item, "Text_Title").text = name and Texts.Interface(name) or ""
 end
 
 function Titles:OnSelected(item, index, selected)
@@ -125,9 +130,6 @@ function Titles:Back() self.carousel:OnButtonClicked(2) end
 
 function GameLists.Open(panel)
     local find = function(path) return panel.transform:Find(path) end
-    textOf(panel, "Text_BagTitle").text = "Bag"
-    textOf(panel, "Text_ChatTitle").text = "Chat"
-    textOf(panel, "Text_FriendsTitle").text = "Friends"
 
     local titles = find("Bar/Carousel_Titles"):GetComponent(CarouselScrollView2D)
     Titles.carousel = titles
@@ -179,7 +181,7 @@ function GameLists.Open(panel)
     pager.OnShowBottomItemLua = Pages.OnShowDot
     pager:InitPages(3)
     for i = 0, 2 do
-        textOf(panel, "ScrollView_Pages/Viewport/Content/Page_" .. i .. "/Text_Page").text = "Page " .. (i + 1)
+        textOf(panel, "ScrollView_Pages/Viewport/Content/Page_" .. i .. "/Text_Page").text = Texts.Interface(TEXT_PAGE, i + 1)
     end
     local ring = find("ScrollView_Pages/Viewport/Content/Page_1/Ring"):GetComponent(UIRingWrapContent)
     ring.onInitializeItemLuaSelf = Ring

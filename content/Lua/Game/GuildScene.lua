@@ -20,11 +20,7 @@ GuildScene.Members = {
 }
 
 -- An interface text, its "{0}" replaced by the name when one is given.
-local function interfaceText(id, name)
-    local text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, id) or ""
-    if name then text = text:gsub("{0}", function() return name end) end
-    return text
-end
+local interfaceText = Texts.Interface
 
 -- The own player's id in the hall: the role's id, kept within the hall's id range.
 local function ownId()

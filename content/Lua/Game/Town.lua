@@ -21,9 +21,7 @@ local Click = { Walk = 1, PointFunc = 2, OwnPlayer = 4, OtherPlayer = 6 }
 local GoHomeSeconds = 2.5
 local CharacterNames = { "Char_0", "Char_1", "Char_2", "Char_3", "Char_4" }
 
-local function text(id)
-    return LanguageService.Instance:GetFromFile(TextType.INTERFACE, id)
-end
+local text = Texts.Interface
 
 -- The own user id in the town: the role's id, or 1 before any role has signed in.
 local function ownId()

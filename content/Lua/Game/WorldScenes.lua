@@ -73,12 +73,7 @@ local function showPanel(place)
     for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive", "Button_Menu", "Button_Logout" }) do
         panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town or (name == "Joystick" and place.joystick == true))
     end
-    local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
-    if place.goText then
-        label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, place.goText)
-    else
-        label.text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_BATTLE)
-    end
+    panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text).text = Texts.Interface(place.goText or TEXT_BATTLE)
 end
 
 -- Goes to the place; `onArrived`, when given, runs once the place is there.

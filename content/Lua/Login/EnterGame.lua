@@ -4,7 +4,7 @@ EnterGame = EnterGame or {}
 
 local UI = Kobalen.Engine.UI
 local LEVEL = 5 -- the player value of the role's level
-local TEXT_ADVENTURE = 2010 -- the interface text of the adventure button
+local TEXT_LEVEL = 1137 -- the interface text of the level, "{0}" the level
 
 local function text(panel, path)
     return panel.transform:Find(path):GetComponent(UI.Text)
@@ -36,7 +36,7 @@ function CreateRolePanel:OnCreate(button)
     local name = self.name.text
     if name == nil or name == "" then return end
     if not AppShell.LuaHelper.IsValidName(name) then
-        text(self.panel, "Box/Text_Title").text = LanguageService.Instance:GetFromFile(TextType.HINT, HINT_NAME_REFUSED)
+        text(self.panel, "Box/Text_Title").text = Texts.Hint(HINT_NAME_REFUSED)
         return
     end
     RoleController.Instance:CreateRole(name, 1)
@@ -76,7 +76,6 @@ function GamePanel:OnOpened(panel)
     onClick(panel, "Button_Guild", GamePanel.OnGuild, self)
     onClick(panel, "Button_Map", GamePanel.OnMap, self)
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
-    text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
     self:Refresh()
 end
 
@@ -114,7 +113,7 @@ function GamePanel:Refresh()
     if not self.panel then return end
     local me = AppShell.LuaHelper.GetMe()
     text(self.panel, "Bar/Text_Name").text = me.NickName or ""
-    text(self.panel, "Bar/Text_Level").text = "Lv." .. tostring(me:GetValue(LEVEL))
+    text(self.panel, "Bar/Text_Level").text = Texts.Interface(TEXT_LEVEL, me:GetValue(LEVEL))
 end
 
 function GamePanel.Close()

@@ -130,14 +130,15 @@ public sealed class GameGuildSceneControlTests : IDisposable
     public void A_wandering_member_sets_off_between_1_and_10_seconds_after_it_came()
     {
         _guild.SetSceneObjPos(1, SceneSchedulerNative.Find("/Guild/Spots/Spot_2")!.transform);
+        // The member sets off when its goal is given, whether or not its model has arrived yet.
         var came = Time.time;
-        var member = Member(21, SceneSchedulerNative.Find("/Guild/Spots/Spot_1")!.transform.position, randomWalk: true);
-        float? setOff = null;
-        member.StartMoveFunc = (_, _, _) => setOff ??= Time.time - came;
+        _guild.CreateOtherPlayer("Hero_Scout", 100, 21, "Member 21", SceneSchedulerNative.Find("/Guild/Spots/Spot_1")!.transform.position, true, 230, false);
+        var member = _guild.Players[21];
 
-        Bed.RunUntil(() => setOff is not null || Time.time - came > 12f);
+        Bed.RunUntil(() => member.IsMovingToTarget || Time.time - came > 12f);
 
-        Assert.InRange(setOff ?? float.NaN, 1f, 10.2f);
+        Assert.True(member.IsMovingToTarget, "the member never set off");
+        Assert.InRange(Time.time - came, 1f, 10.2f);
     }
 
     [Fact]
