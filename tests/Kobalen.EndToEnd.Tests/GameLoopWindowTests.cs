@@ -43,9 +43,9 @@ public sealed class GameLoopWindowTests : IDisposable
         var input = Path.Combine(_folder, "loop.input");
         File.WriteAllLines(input,
         [
-            // The launcher: the update panel downloads the content, its bar on the way.
+            // The launcher: the update panel downloads the content, its bar on the way once the first bytes are in.
             "wait UI_ResUpdate_Panel/Text_LoadingSpeed",
-            "frames 30",
+            "changed UI_ResUpdate_Panel/Text_LoadingSpeed",
             "screenshot " + Shot("1-update"),
             // The login screen, once the day's notice is closed.
             "wait " + Enter,
@@ -138,7 +138,7 @@ public sealed class GameLoopWindowTests : IDisposable
             "MaskSwitch: opened",
             "WorldScenes: logging out",
             "[LoginManager] back at the update check",
-            "Kobalen 脚本已启动 · the Lua side is running");
+            InterfaceText(ScriptsStartedText));
         Assert.Contains("GL_DialogueCtrl: closed", output);
 
         // The update panel: its bar part filled (orange at its left end, its base still at its right end) under the
@@ -205,6 +205,18 @@ public sealed class GameLoopWindowTests : IDisposable
     }
 
     private ImageResult Load(string name) => DesktopProcess.Load(Shot(name));
+
+    // The interface text the scripts print when they have started.
+    private const int ScriptsStartedText = 1160;
+
+    /// <summary>A text of the sample content's English interface table, by id.</summary>
+    private static string InterfaceText(int id)
+    {
+        var path = Path.Combine(DesktopBuild.ContentSource, "lua_config_string.en", "StringConfig_Interface.json");
+        var columns = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(path));
+        var index = columns["id"]!.Values<int>().ToList().IndexOf(id);
+        return index < 0 ? "(no text " + id + ")" : (string)columns["string"]![index]!;
+    }
 
     private static Color32 Pixel(ImageResult image, float x, float y) => DesktopProcess.Pixel(image, x, y);
 
