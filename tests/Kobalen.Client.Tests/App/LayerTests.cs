@@ -29,7 +29,7 @@ public sealed partial class LayerTests
         "Sdk -> App", "Sdk -> Login", "Sdk -> Render", "Sdk -> Update",
         "Battle -> Actors", "Battle -> App", "Battle -> Assets", "Battle -> Render", "Battle -> Timeline", "Battle -> UI",
         "Timeline -> Actors", "Timeline -> App", "Timeline -> Assets", "Timeline -> Battle", "Timeline -> Render", "Timeline -> UI",
-        "UI -> Actors", "UI -> App", "UI -> Assets", "UI -> Login", "UI -> Render",
+        "UI -> Actors", "UI -> Assets", "UI -> Login", "UI -> Render",
         "Update -> App", "Update -> Assets", "Update -> Login", "Update -> Net", "Update -> Sdk", "Update -> UI",
         "World -> Actors", "World -> App", "World -> Assets", "World -> Battle", "World -> Render",
     ];
