@@ -18,6 +18,12 @@ public sealed class TownWindowTests : IDisposable
     // the town's panel shows, whatever the start took, and those a walk to the tapped ground takes.
     private const int EnterFrames = 720, WalkFrames = 240;
 
+    // The frames the camera takes to come to rest behind the own player once it stopped.
+    private const int SettleFrames = 120;
+
+    // The goal's arrow on the ground, shown while the own player walks to a tapped point.
+    private const string GroundArrow = "Ui_Arrow_02(Clone)";
+
     // Leaves the first panel for the town once the login screen stands over it: the OK button of the login notice,
     // which a fresh data folder shows over the middle of the screen, first, then the first panel's box below it.
     private static readonly string[] s_enter =
@@ -66,7 +72,8 @@ public sealed class TownWindowTests : IDisposable
     public void A_tap_on_the_ground_walks_the_own_player_there_and_the_camera_follows()
     {
         // The lowest graphic level draws at a render size below the window's: the window point still names the ground.
-        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
+        // The goal's arrow shows from the tap until the own player stands there.
+        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"wait {GroundArrow}", $"gone {GroundArrow}", $"frames {SettleFrames}", "screenshot after"],
             "--graphic-level", "0");
         Assert.Matches(@"Town: walking to \([1-9]", output);
         // The town reports the own player's new goal to the scripts.
