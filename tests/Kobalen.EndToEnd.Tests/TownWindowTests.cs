@@ -48,7 +48,7 @@ public sealed class TownWindowTests : IDisposable
     [Fact]
     public void The_town_shows_the_own_player_the_other_players_the_guide_the_trail_and_the_ground_arrow()
     {
-        var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", "frames 20", "screenshot town"]);
+        var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", $"wait {GroundArrow}", "screenshot town"]);
         var image = shots["town"];
         // The tutorial's pink trail toward the arena, and the yellow ground arrow where the tap sent the player.
         static bool Pink(Color32 c) => c is { r: > 235, g: > 60 and < 125, b: > 150 and < 215 } && c.r - c.b > 30;

@@ -130,8 +130,18 @@ public sealed class GameGuildSceneControlTests : IDisposable
     public void A_wandering_member_sets_off_between_1_and_10_seconds_after_it_came()
     {
         _guild.SetSceneObjPos(1, SceneSchedulerNative.Find("/Guild/Spots/Spot_2")!.transform);
+        // The game's clock stands while the member's model arrives, which takes as long as a busy machine makes it.
+        PlayerMoveController member;
+        Time.timeScale = 0f;
+        try
+        {
+            member = Member(21, SceneSchedulerNative.Find("/Guild/Spots/Spot_1")!.transform.position, randomWalk: true);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
         var came = Time.time;
-        var member = Member(21, SceneSchedulerNative.Find("/Guild/Spots/Spot_1")!.transform.position, randomWalk: true);
         float? setOff = null;
         member.StartMoveFunc = (_, _, _) => setOff ??= Time.time - came;
 
