@@ -5,7 +5,7 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The town in the window: a click on the first panel leaves it for the town, where the camera flies over the square,
+/// The town in the window, where the login leads: the camera flies over the square,
 /// the home door opens and the own player walks out of it with its pet; other players stroll, the guide stands on her
 /// anchor with her words over her head. A tap on the ground right of the own player walks it there, and the camera
 /// follows it while the scene (its brown obstacles) moves the other way; so does a drag
@@ -24,14 +24,11 @@ public sealed class TownWindowTests : IDisposable
     // The goal's arrow on the ground, shown while the own player walks to a tapped point.
     private const string GroundArrow = "Ui_Arrow_02(Clone)";
 
-    // Leaves the first panel for the town once the login screen stands over it: the OK button of the login notice,
-    // which a fresh data folder shows over the middle of the screen, first, then the first panel's box below it.
+    // Signs the test account in, which enters the town (the login input closes the login notice, which a fresh data
+    // folder shows, first), and waits for the town's entry to play out.
     private static readonly string[] s_enter =
     [
-        "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
-        "click? UI_ServerNotice2_Panel/Box/Button_Goto",
-        "frames 20",
-        "click @640,580",
+        .. File.ReadAllLines(DesktopBuild.LoginInput),
         "wait UI_Town_Panel/Button_Home",
         $"frames {EnterFrames}",
     ];
@@ -48,6 +45,7 @@ public sealed class TownWindowTests : IDisposable
     [Fact]
     public void The_town_shows_the_own_player_the_other_players_the_guide_the_trail_and_the_ground_arrow()
     {
+        // The goal's arrow shows from the tap until the own player, a few steps away, stands there.
         var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", $"wait {GroundArrow}", "screenshot town"]);
         var image = shots["town"];
         // The tutorial's pink trail toward the arena, and the yellow ground arrow where the tap sent the player.
