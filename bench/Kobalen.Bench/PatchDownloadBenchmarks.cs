@@ -42,6 +42,8 @@ public class PatchDownloadBenchmarks
     private string _root = "";
     private string _data = "";
     private FileServer? _server;
+    private readonly HeadlessBackend _backend = new(frameTime: 0);
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private EngineLoop? _loop;
     private ResourceUpdateModule? _module;
     private readonly HttpClient _client = new();
@@ -69,7 +71,7 @@ public class PatchDownloadBenchmarks
         Application.ConfigureFolders(persistentDataPath: _data);
         _server = new FileServer(Path.Combine(_root, "served"));
         _server.Start();
-        _loop = new EngineLoop(new HeadlessBackend());
+        _loop = new EngineLoop(_backend);
         AssetBundleServices.LaunchFlow = new PatchFlow();
         _module = new GameObject("ResourceUpdate").AddComponent<ResourceUpdateModule>();
         AssetBundleModule.Initialize();
@@ -172,6 +174,9 @@ public class PatchDownloadBenchmarks
         var next = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!patch.IsDone)
         {
+            // The engine's clock is the wall's, as a window's is: the headless one would count 1/60 s a frame, so
+            // that an unpaced run of thousands of frames would pass for a minute of the client's time.
+            _backend.ManualClock.Advance(Math.Max(0, _wall.Elapsed.TotalSeconds - _backend.ManualClock.Now));
             _loop!.Step();
             frames++;
             if (!paced) continue;

@@ -6,8 +6,9 @@ namespace Kobalen.Bench;
 /// <summary>
 /// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
-/// the Ratio column is the wrapper's time over pb's, per category. A third encode row runs the wrapper's own Lua code
-/// alone, its native writer calls replaced by no-ops. Runs inside the benchmark process.
+/// the Ratio column is the wrapper's time over pb's, per category. A third row of each runs the wrapper's own Lua code
+/// without protobuf.c: its native writer calls replaced by no-ops, and its decode's native call by Lua code that fills
+/// the tables from values it holds. Runs inside the benchmark process.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -15,7 +16,8 @@ namespace Kobalen.Bench;
 public class ProtobufWrapperBenchmarks
 {
     private PbBenchState _bench = null!;
-    private Lua.LuaFunction _pbEncode = null!, _pbDecodeRead = null!, _wrapperEncode = null!, _wrapperDecodeRead = null!, _wrapperOwnEncode = null!;
+    private Lua.LuaFunction _pbEncode = null!, _pbDecodeRead = null!, _wrapperEncode = null!, _wrapperDecodeRead = null!,
+        _wrapperOwnEncode = null!, _wrapperOwnDecodeRead = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,6 +28,7 @@ public class ProtobufWrapperBenchmarks
         _wrapperEncode = _bench.Function("wrapper_encode");
         _wrapperDecodeRead = _bench.Function("wrapper_decode_read");
         _wrapperOwnEncode = _bench.Function("wrapper_own_encode");
+        _wrapperOwnDecodeRead = _bench.Function("wrapper_own_decode_read");
     }
 
     [GlobalCleanup]
@@ -46,4 +49,8 @@ public class ProtobufWrapperBenchmarks
 
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
     public void WrapperDecodeRead() => _wrapperDecodeRead.Call();
+
+    /// <summary>The wrapper's decode and read with its native decode replaced by Lua code filling the same tables.</summary>
+    [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
+    public void WrapperDecodeReadOwnCode() => _wrapperOwnDecodeRead.Call();
 }

@@ -235,9 +235,10 @@ public sealed class BundleLoadManager : Behaviour
                 runningNow += got;
                 i++;
             }
-            // The verify list is written at most once a second, and when the last running download has finished: a
-            // bundle finished since the last write and lost with a kill of the client is only downloaded again.
-            if (due || _downloadingABList.Count == 0) module.FlushFileTxtVerify();
+            // The verify list is written at most once a second, and when the patch's last bundle has finished (not
+            // whenever the running ones end in the same frame, as slots started together often do): a bundle
+            // finished since the last write and lost with a kill of the client is only downloaded again.
+            if (due || _patchABFinishNum >= _patchABTotalNum) module.FlushFileTxtVerify();
         }
         if (!((_isDownloading && due && LoadedProcess >= 0) || _progressSizeInWindow < 0)) return;
         UpdateLoadedProcess();

@@ -325,7 +325,7 @@ public sealed class WebRequest : IDisposable
         {
             // Unbuffered: the copy's own buffer is written as it is.
             using var hash = _checkBody == null ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, true))
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, false))
                 await Pump(source, file, buffer, hash).ConfigureAwait(false);
             if (_checkBody?.Invoke(Interlocked.Read(ref _received), hash!.GetHashAndReset()) is { } refused) throw new RefusedBodyException(refused);
             File.Move(temp, targetFile, overwrite: true);
@@ -350,15 +350,15 @@ public sealed class WebRequest : IDisposable
             room = _maxBody < 0 ? buffer.Length : (int)Math.Min(buffer.Length, _maxBody + 1 - Interlocked.Read(ref _received));
             while (filled < room && (read = await source.ReadAsync(buffer.AsMemory(filled, room - filled), _cancel.Token).ConfigureAwait(false)) > 0)
             {
+                // Each piece is hashed as it arrives, while the next one is on its way.
+                hash?.AppendData(buffer, filled, read);
                 filled += read;
                 Interlocked.Add(ref _received, read);
             }
             if (_maxBody >= 0 && Interlocked.Read(ref _received) > _maxBody) throw new BodyTooLongException(TooLong(Interlocked.Read(ref _received)));
             if (filled == 0) break;
-            // The digest reads the bytes while their write is under way.
-            var write = target.WriteAsync(buffer.AsMemory(0, filled), _cancel.Token);
-            hash?.AppendData(buffer, 0, filled);
-            await write.ConfigureAwait(false);
+            // One buffer into the page cache is a short write: made on this thread, not handed to another.
+            target.Write(buffer, 0, filled);
         } while (filled == room);
     }
 

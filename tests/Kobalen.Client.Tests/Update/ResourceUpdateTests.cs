@@ -214,6 +214,60 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
+    public void Downloads_that_end_in_the_same_frame_leave_the_verify_list_to_the_once_a_second_write()
+    {
+        var held = new List<HeldTransfer>();
+        var holding = true;
+        AssetBundleServices.StartTransfer = (baseUrl, name) =>
+        {
+            // Only the patch's bundles are held, not the downloads of the check before it.
+            var transfer = new HeldTransfer(name, new HttpDownloaderTransfer(baseUrl, name), () => holding && BundleLoadManager.PatchABPaths?.Contains(name) == true);
+            held.Add(transfer);
+            return transfer;
+        };
+        var module = StartUpdate();
+        _bed.RunUntil(() => BundleLoadManager.PatchABPaths is { Length: > 10 } paths && !AssetBundleModule.GetInst()!.IsInDownLoadList(paths[9]));
+        var loader = AssetBundleModule.GetInst()!;
+        var patch = BundleLoadManager.PatchABPaths!;
+        var running = held.Where(t => patch[..10].Contains(t.Name)).ToArray();
+        Assert.Equal(10, running.Length);
+        _bed.RunUntil(() => running.All(t => t.Arrived));
+        // The clock stands still from here, so no second passes: only the patch's end may write the list.
+        _bed.Backend.FrameTime = 0;
+        _bed.Loop.Step();
+        var writes = module.VerifyWrites;
+        holding = false;
+        _bed.Loop.Step();
+        // All ten ended in this frame and left their slots to the next bundles, and the list was not written for them.
+        Assert.All(patch[..10], name => Assert.True(loader.IsInDownLoadList(name)));
+        Assert.False(loader.IsInDownLoadList(patch[10]));
+        Assert.Equal(writes, module.VerifyWrites);
+        _bed.Backend.FrameTime = 1d / 60d;
+        _bed.RunUntil(() => module.isDown);
+        var verify = ResourceUpdateModule.ParseFileList(File.ReadAllText(DataFile("FileList_verify.json")));
+        Assert.All(patch, name => Assert.True(verify.ContainsKey(name), name));
+    }
+
+    /// <summary>A bundle transfer whose end the bundle module sees only once the test lets it.</summary>
+    private sealed class HeldTransfer(string name, HttpDownloaderTransfer inner, Func<bool> holding) : IBundleTransfer
+    {
+        public string Name => name;
+
+        /// <summary>The transfer itself has ended.</summary>
+        public bool Arrived => inner.isDone;
+
+        public bool isDone => !holding() && inner.isDone;
+
+        public string error => isDone ? inner.error : string.Empty;
+
+        public float progress => inner.progress;
+
+        public string md5 => isDone ? inner.md5 : string.Empty;
+
+        public void Abort() => inner.Abort();
+    }
+
+    [Fact]
     public void A_changed_bundle_on_the_server_is_the_only_download_of_the_next_start()
     {
         RunUpdate();
