@@ -7,7 +7,9 @@ namespace Kobalen.Bench;
 /// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
 /// the Ratio column is the wrapper's time over pb's, per category. A third encode row runs the wrapper's own Lua code
-/// alone, its native writer calls replaced by no-ops. Runs inside the benchmark process.
+/// alone, its native writer calls replaced by no-ops. Runs inside the benchmark process. The managed bytes miss what
+/// Lua allocates (the wrapper's message tables, the decoded fields), so the set-up prints Lua's own allocations per
+/// message of each row.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -26,6 +28,11 @@ public class ProtobufWrapperBenchmarks
         _wrapperEncode = _bench.Function("wrapper_encode");
         _wrapperDecodeRead = _bench.Function("wrapper_decode_read");
         _wrapperOwnEncode = _bench.Function("wrapper_own_encode");
+        LuaAllocations.Print("pb.encode", _bench.State.Handle, PbEncode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("wrapper encode", _bench.State.Handle, WrapperEncode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("the wrapper's own encode code", _bench.State.Handle, WrapperEncodeOwnCode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("pb decode and read", _bench.State.Handle, PbDecodeRead, 20, PbBenchState.Runs);
+        LuaAllocations.Print("wrapper decode and read", _bench.State.Handle, WrapperDecodeRead, 20, PbBenchState.Runs);
     }
 
     [GlobalCleanup]
