@@ -177,7 +177,6 @@ function FirstPanel:OnOpened(panel)
     self.input = panel.transform:Find("Input_Chat"):GetComponent(Kobalen.Engine.UI.InputField)
     local behaviour = panel:AddComponent(AppShell.LuaBehaviour)
     behaviour:AddClick(panel.transform:Find("Button_Send").gameObject, function() self:OnSend() end)
-    panel:AddComponent(PointerTrigger).OnClick:AddListener(FirstPanel.OnPanelClick)
     self:OpenChat(panel)
 end
 
@@ -196,47 +195,9 @@ function FirstPanel:OnSend()
     end
 end
 
--- Whether the pointer is over the chat (its row, its field, its send button), whose clicks stay on the panel.
-function FirstPanel:PointerOnChat()
-    local mouse = Kobalen.Engine.Input.mousePosition
-    local point = Vector2.New(mouse.x, mouse.y)
-    local camera = AppShell.Util.GetUICamera()
-    for _, name in ipairs({ "Input_Chat", "Button_Send", "Chat" }) do
-        local rect = self.panel.transform:Find(name)
-        if Kobalen.Engine.RectTransformUtility.RectangleContainsScreenPoint(rect, point, camera) then return true end
-    end
-    return false
-end
-
--- A click on the first panel (one that reaches it: no panel or box above it at the pointer), away from the chat
--- row, or Return while no line is being typed, leaves it for the town (whose "Back" brings the panel back).
-function FirstPanel.OnPanelClick()
-    local self = FirstPanel
-    if self.panel == nil or self:PointerOnChat() then return end
-    self:Leave()
-end
-
-function FirstPanel.Update()
-    local self = FirstPanel
-    if self.panel == nil then return end
-    -- Return while typing ends the typing, not the panel; the field may have let go of it already this frame.
-    local focused = not IsNull(self.input) and self.input.isFocused
-    local typing = focused or self.wasTyping
-    self.wasTyping = focused
-    if Kobalen.Engine.Input.GetKeyDown(Kobalen.Engine.KeyCode.Return) and not typing then self:Leave() end
-end
-
-function FirstPanel:Leave()
-    FirstPanel.Close()
-    WorldScenes.OnLeft = FirstPanel.Open
-    WorldScenes.GoTo(WorldScenes.Town)
-end
-
--- Closes the panel; with `keepStill`, the blurred still stays for the panel that took it over.
-function FirstPanel.Close(keepStill)
-    UpdateEvent:Remove(FirstPanel.Update)
+function FirstPanel.Close()
     if FirstPanel.panel == nil then return end
-    if not keepStill then BlurBackground.Release(FirstPanel.panel) end
+    BlurBackground.Release(FirstPanel.panel)
     AppShell.PanelManager.ClosePanelUI(FirstPanel.panel)
     FirstPanel.panel = nil
 end
@@ -244,7 +205,6 @@ end
 function FirstPanel.Open()
     BlurBackground.Take()
     AppShell.PanelManager.CreatePanel("UI_Start_Panel", FirstPanel.OnOpened, FirstPanel)
-    UpdateEvent:Add(FirstPanel.Update)
 end
 
 -- The shell's hooks. The soft reset before every return to the launcher clears what the scripts put on the

@@ -9,6 +9,7 @@ namespace Kobalen.Desktop;
 /// Plays a file of input steps, one a line, as a player would enter them ("#" starts a comment), through the
 /// device's own pointer and keyboard, so that every press goes through the same hit test as the mouse:
 /// <c>wait PATH</c> waits until the object is shown (<c>wait PATH TEXT</c> also until its text reads TEXT);
+/// <c>gone PATH</c> waits until it is no longer shown (the goal arrow of a walk, which goes at the walk's end);
 /// <c>click PATH</c> presses and releases the pointer at the
 /// object's screen point, and <c>click? PATH</c> does so only when the object is shown within
 /// <see cref="OptionalTimeout"/> (a notice that shows once a day);
@@ -83,6 +84,18 @@ public sealed class ScriptedInput : Behaviour
                 case "quit":
                     Application.Quit();
                     yield break;
+                case "gone":
+                    var shown = System.Diagnostics.Stopwatch.StartNew();
+                    while (Find(parts[1]) is not null)
+                    {
+                        if (shown.Elapsed.TotalSeconds >= StepTimeout)
+                        {
+                            Fail($"{parts[1]} still shown after {StepTimeout} s");
+                            yield break;
+                        }
+                        yield return null;
+                    }
+                    continue;
             }
             var optional = parts[0].EndsWith('?');
             var pressed = parts[0] != "wait";

@@ -4,7 +4,7 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The adventure map and the conquest isle in the window, through the player's input only: from the in-game panel's
+/// The adventure map and the conquest isle in the window, through the player's input only: from the town's in-game panel's
 /// Map button to the map, whose camera rides its curve (a swipe moves it along), into the challenge view and its
 /// first boss and back to the curve, then to the isle, where both players walk their paths, the camera following one
 /// while the other walks out of view and gets a pointer at the edge; Back returns to the map. Each capture is looked at.
@@ -30,8 +30,9 @@ public sealed class AdventureMapWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "click UI_Game_Panel/Button_Map",
             "wait UI_AdventureMap_Panel/Button_Challenge",
             "frames 60",

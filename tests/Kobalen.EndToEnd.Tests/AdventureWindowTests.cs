@@ -4,10 +4,10 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The adventure level in the window, through the player's input only: from the in-game panel into the level, the
+/// The adventure level in the window, through the player's input only: from the town's in-game panel into the level, the
 /// panel's left arrow walks the player to the level's left end, where the follow camera stops with the left limit
 /// (an orange pillar) at the screen's edge; the right arrow walks the player past the monster to the treasure, which
-/// opens and carries the player to the next place behind the cut transition; "Back" returns to the in-game panel.
+/// opens and carries the player to the next place behind the cut transition; "Back" returns to the town.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class AdventureWindowTests : IDisposable
@@ -32,8 +32,9 @@ public sealed class AdventureWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "screenshot " + Shot("0-panel"),
             "click UI_Game_Panel/Button_Adventure",
             "wait " + Place + " Place 1",
@@ -48,7 +49,7 @@ public sealed class AdventureWindowTests : IDisposable
             "frames 30",
             "screenshot " + Shot("3-place-2"),
             "click UI_Adventure_Panel/Button_Back",
-            "wait UI_Game_Panel/Button_Adventure",
+            "wait UI_Town_Panel/Button_Menu",
             "quit",
         ]);
         var (exit, output) = DesktopProcess.Run(_folder, "--input", input);

@@ -34,7 +34,9 @@ public sealed class BagListWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            "frames 10",
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
+            "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "screenshot " + Shot("before"),
             "drag UI_Game_Panel/ScrollView_Bag 0 420",
             "frames 90",
@@ -75,7 +77,7 @@ public sealed class BagListWindowTests : IDisposable
         var shots = TestOutputFolder.FreshFolder("BagSparks");
         var shot = Path.Combine(shots, "sparks.png");
         var input = Path.Combine(_folder, "sparks.input");
-        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "frames 90", "screenshot " + shot, "quit"]);
+        File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "frames 20", .. DesktopBuild.OpenGamePanel, "frames 70", "screenshot " + shot, "quit"]);
         var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
         Assert.True(exit == 0, output);
 

@@ -6,7 +6,7 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The sample battle in the window, reached from the in-game panel's battle button: a card of the hand dragged onto
+/// The sample battle in the window, reached from the town's battle button: a card of the hand dragged onto
 /// the enemy's front creature casts the skill, which is seen half-way through; when it ends, the enemy shows its
 /// damage in red, and the battle camera comes back to the pose and field of view it had before the cast. The
 /// battle's state line ("ready", "casting", "mid-flight", "hit", "settled") tells the input when to look.
@@ -32,9 +32,9 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
-            "click UI_Game_Panel/Bar/Button_Battle",
+            "click UI_Town_Panel/Button_Go",
             "wait UI_Battle_Panel/Text_State ready",
             "screenshot " + Capture("before"),
             // From the first card up onto the enemy's front creature, over which the drop place lies.
@@ -85,7 +85,7 @@ public sealed class BattleWindowTests : IDisposable
 
     /// <summary>
     /// The skill button casts the skill from the own slot 1 on the enemy's slot 2, after the pause button has paused
-    /// and resumed the battle; the way back leads to the in-game panel.
+    /// and resumed the battle; the way back leads to the town.
     /// </summary>
     [Fact]
     public void The_skill_button_casts_the_skill_on_the_second_enemy_and_the_pause_button_pauses_the_battle()
@@ -94,9 +94,9 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
-            "click UI_Game_Panel/Bar/Button_Battle",
+            "click UI_Town_Panel/Button_Go",
             "wait UI_Battle_Panel/Text_State ready",
             // Clicks on buttons are guarded for 0.2 s of game time after the last one (the battle button's too).
             "frames 20",
@@ -110,7 +110,7 @@ public sealed class BattleWindowTests : IDisposable
             "wait UI_Battle_Panel/Text_State hit",
             "screenshot " + Capture("button-hit"),
             "click UI_Battle_Panel/Button_Leave",
-            "wait UI_Game_Panel/Bar/Button_Battle",
+            "wait UI_Town_Panel/Button_Menu",
             "quit",
         ]);
         var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
@@ -139,9 +139,9 @@ public sealed class BattleWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
-            "click UI_Game_Panel/Bar/Button_Battle",
+            "click UI_Town_Panel/Button_Go",
             "wait UI_Battle_Panel/Text_State ready",
             "screenshot " + Capture("barrage-before"),
             "frames 20",

@@ -169,7 +169,7 @@ public sealed class DesktopEntryTests : DesktopTest
     }
 
     [Fact]
-    public void A_click_on_the_chat_row_stays_on_the_first_panel_and_a_click_elsewhere_leaves_it()
+    public void Clicks_on_the_first_panel_on_its_chat_row_or_elsewhere_keep_it_open_and_go_to_no_town()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
@@ -185,8 +185,11 @@ public sealed class DesktopEntryTests : DesktopTest
         Click("Button_Send");
         Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click on the chat row left the panel");
 
+        // The town comes with the game, after the login: a click away from the chat row leaves the panel where it is.
         Click("Text_CountDown");
-        Assert.False(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row stayed");
+        EngineLoop.Current!.Step();
+        Assert.True(PanelManager.OpenPanels.ContainsKey(DesktopLaunch.FirstPanel), "a click away from the chat row left the panel");
+        Assert.Null(GameObject.Find("UI_Town_Panel"));
         Assert.Empty(Errors);
     }
 

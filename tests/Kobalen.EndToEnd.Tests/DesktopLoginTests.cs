@@ -50,7 +50,8 @@ public sealed class DesktopLoginTests : DesktopTest
     [Fact]
     public void The_scripted_test_account_signs_in_creates_a_role_and_reaches_the_in_game_panel()
     {
-        using var app = Play(LoginInput("login.input", "wait UI_Game_Panel/Bar/Text_Name Tester"));
+        // The game starts in the town, whose menu button opens the in-game panel.
+        using var app = Play(LoginInput("login.input", ["frames 20", .. DesktopBuild.OpenGamePanel]));
 
         var game = GameObject.Find("UI_Game_Panel");
         Assert.NotNull(game);
@@ -105,9 +106,9 @@ public sealed class DesktopLoginTests : DesktopTest
     public void A_finger_swiped_across_the_portrait_or_the_figure_on_the_in_game_panel_turns_that_character()
     {
         using var app = Play(LoginInput("turn.input",
-            "frames 10",
+            ["frames 20", .. DesktopBuild.OpenGamePanel,
             "swipe UI_Game_Panel/Portrait 100 0",
-            "swipe UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider -50 0"));
+            "swipe UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider -50 0"]));
 
         var game = GameObject.Find("UI_Game_Panel")!;
         var portrait = game.transform.Find("Portrait")!.GetComponent<Kobalen.Client.Actors.KobalenRotateController>()!.rotateGameObject!;
@@ -124,7 +125,8 @@ public sealed class DesktopLoginTests : DesktopTest
     public void The_standing_figure_stands_between_the_chat_and_the_pages_on_every_screen(string screen)
     {
         // The figure's model comes from its bundle, which a busy machine may open some frames after the panel.
-        using var app = Play(LoginInput("figure.input", "wait UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider", "frames 10"), "--screen-size", screen);
+        using var app = Play(LoginInput("figure.input", ["frames 20", .. DesktopBuild.OpenGamePanel, "wait UI_Game_Panel/Hero_Kobalen_1_uidoll/Collider", "frames 10"]),
+            "--screen-size", screen);
 
         var game = GameObject.Find("UI_Game_Panel")!.transform;
         float Edge(string path, float x)
@@ -138,21 +140,49 @@ public sealed class DesktopLoginTests : DesktopTest
     }
 
     [Fact]
-    public void Entering_the_game_from_the_town_leaves_the_town_and_its_faces_behind()
+    public void Logging_out_in_the_town_ends_the_session_and_leaves_the_town_and_its_faces_behind_for_the_login_panel()
     {
-        var login = File.ReadAllLines(DesktopBuild.LoginInput).ToList();
-        // A click on the first panel, away from its chat, goes to the town before the player signs in.
-        login.Insert(login.FindIndex(l => l.StartsWith("click ui_login_panel/Node_SwitchServer/Button_GameEnter")),
-            "click UI_Start_Panel/Text_CountDown\nwait UI_Town_Panel/Button_Home\nframes 60");
-        var input = Path.Combine(Root, "walk.input");
-        File.WriteAllLines(input, [.. login, "frames 10", "quit"]);
-        using var app = Play(input);
+        var input = LoginInput("logout.input",
+            "frames 20",
+            "click UI_Town_Panel/Button_Logout",
+            "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
+            "frames 10");
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
+        // Once the player has logged out, the game server holds no session for the account (the servers take
+        // questions from any thread, and stop when the run ends).
+        var sessionEnded = false;
+        using var stop = new CancellationTokenSource();
+        var watcher = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested && !Logged.Any(m => m.Text == "[input] click UI_Town_Panel/Button_Logout")) Thread.Sleep(10);
+            while (!stop.IsCancellationRequested && DesktopLaunch.RunningServers is { } servers && !Volatile.Read(ref sessionEnded))
+            {
+                if (servers.Game.SessionAccounts().Count == 0) Volatile.Write(ref sessionEnded, true);
+                Thread.Sleep(10);
+            }
+        }) { IsBackground = true };
+        watcher.Start();
+        int exit;
+        try
+        {
+            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
+                exit = app.Run();
+        }
+        finally
+        {
+            stop.Cancel();
+            watcher.Join();
+        }
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
+        Assert.True(sessionEnded, "the game server kept the session after the logout");
         Assert.Null(GameObject.Find("UI_Town_Panel"));
         Assert.Null(Kobalen.Client.World.GameTownSceneControl.GetInst());
         Assert.Null(GameObject.Find("OwnPlayer_doll"));
-        // The only faces left (with their buttons) are those of the in-game panel's own figure and portrait.
-        Assert.Equal(2, EngineObject.FindObjectsOfType<Kobalen.Client.Actors.RoleExpressionCtrl>().Length);
+        // No face is left (with its buttons): the town's characters went with it.
+        Assert.Empty(EngineObject.FindObjectsOfType<Kobalen.Client.Actors.RoleExpressionCtrl>());
+        Assert.NotNull(GameObject.Find("ui_login_panel"));
+        Assert.Equal(GameManager.LauncherScene, SceneManager.GetSceneAt(0).name);
         Assert.Empty(Errors);
     }
 
@@ -160,9 +190,9 @@ public sealed class DesktopLoginTests : DesktopTest
     public void A_click_on_the_third_dot_of_the_in_game_panel_turns_its_pages_to_the_third()
     {
         using var app = Play(LoginInput("dots.input",
-            "frames 10",
+            ["frames 20", .. DesktopBuild.OpenGamePanel,
             "click UI_Game_Panel/ScrollView_Pages/Dots/Dot_2",
-            "frames 60"));
+            "frames 60"]));
 
         var pager = GameObject.Find("UI_Game_Panel")!.transform.Find("ScrollView_Pages")!.GetComponent<Kobalen.Client.UI.Lists.PageScrollTool>()!;
         Assert.Equal(2, pager.CurPage);
@@ -182,18 +212,25 @@ public sealed class DesktopLoginTests : DesktopTest
         string[] answer = box
             ? ["wait UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK", "click UI_MessageBox_Local/Node_Dialog/Buttons/Button_OK"]
             : [];
-        var input = LoginInput("kick.input", [.. answer,
+        var input = LoginInput("kick.input", ["frames 20", .. DesktopBuild.OpenGamePanel, .. answer,
             "frames 5",
             "wait ui_login_panel/Node_SwitchServer/Button_GameEnter"]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
         var kicked = 0;
         using var stop = new CancellationTokenSource();
-        // The server kicks the player once the role is in the game (the servers take commands from any thread).
+        // The server kicks the player once the role is in the game and the in-game panel is open over the town (the
+        // input has gone past its wait for the panel; the servers take commands from any thread).
+        bool PanelOpen()
+        {
+            var steps = Logged.Select(m => m.Text).Where(t => t.StartsWith("[input] ", StringComparison.Ordinal)).ToList();
+            int wait = steps.IndexOf("[input] " + DesktopBuild.OpenGamePanel[1]);
+            return wait >= 0 && wait < steps.Count - 1;
+        }
         var kicker = new Thread(() =>
         {
             while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
             {
-                if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester")
+                if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester" && PanelOpen())
                     Volatile.Write(ref kicked, servers.Game.Kick(reason));
                 Thread.Sleep(20);
             }

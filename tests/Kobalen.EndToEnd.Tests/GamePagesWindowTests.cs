@@ -33,7 +33,9 @@ public sealed class GamePagesWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            "frames 10",
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
+            "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "drag UI_Game_Panel/ScrollView_Pages -250 0",
             "frames 60",
             "drag UI_Game_Panel/ScrollView_Pages -250 0",

@@ -3,8 +3,8 @@ using Kobalen.Engine;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The guild hall and the home in the window, reached through the player's input only: the in-game panel's guild
-/// button leads into the hall, where the own player stands among the walking members with their names; a tap on the
+/// The guild hall and the home in the window, reached through the player's input only: from the town, where the login leaves
+/// the player, the in-game panel's guild button leads into the hall, where the own player stands among the walking members with their names; a tap on the
 /// notice board reports the wall behind it (the farthest hit), which the own player then says. The hall's button
 /// leads to the town, whose "Home" walks the own player through the door into the home; a tap through the table onto
 /// the chair behind it reports the table, and the home's button leads out into the town again. Each step's capture
@@ -36,8 +36,9 @@ public sealed class HubScenesWindowTests : IDisposable
         File.WriteAllLines(input,
         [
             .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
             "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "wait UI_Game_Panel/Button_Guild/Text Guild hall",
             "screenshot " + Shot("0-panel"),
             "click UI_Game_Panel/Button_Guild",
@@ -50,7 +51,7 @@ public sealed class HubScenesWindowTests : IDisposable
             "screenshot " + Shot("2-guild-tapped"),
             "click UI_Town_Panel/Button_Go",
             "wait UI_Town_Panel/Button_Home",
-            // The town's first entry: the camera's flight, the walk out of the door, the rig taking the camera back.
+            // The walk out of the door, and the rig taking the camera back.
             "frames 720",
             "click UI_Town_Panel/Button_Home",
             "wait UI_Town_Panel/Button_Go/Text Go out",
@@ -74,7 +75,8 @@ public sealed class HubScenesWindowTests : IDisposable
         Assert.Contains("HomeScene: entered", output);
         Assert.Contains("HomeScene: tapped Table", output);
         Assert.Contains("Town: at home", output);
-        Assert.Equal(2, Count(output, "WorldScenes: arrived in Scenes_Town"));
+        // The town after the login, after the hall and after the home.
+        Assert.Equal(3, Count(output, "WorldScenes: arrived in Scenes_Town"));
 
         // The own player stands in the middle of the hall, seen from behind, among the members (blue and violet).
         var guild = DesktopProcess.Load(Shot("1-guild"));

@@ -13,7 +13,8 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// A player's evening in a real window, through the player's input only (the scripted input: presses at the
 /// objects' screen points through the mouse's hit test, typing into the focused field): the login screen, a wrong
-/// password, a new account that waits in the queue and creates its role, the game, a kick back to the launcher,
+/// password, a new account that waits in the queue and creates its role, the game (the town and the in-game panel its menu
+/// opens), a kick back to the launcher,
 /// and Clear Cache, which downloads the content again and comes back to the login screen. The servers' operator
 /// (this test) holds the queue and kicks the player. Each step's capture is kept in the test output folder and
 /// checked where the step's panel stands.
@@ -58,6 +59,11 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
         "screenshot " + Shot("4-role"),
         "type " + RoleField + " Newbie",
         "click UI_CreateRole_Panel/Box/Button_Create",
+        // The game starts in the town, whose menu button opens the in-game panel (once the last click's guard of
+        // 0.2 s has passed).
+        "wait UI_Town_Panel/Button_Menu",
+        "frames 20",
+        "click UI_Town_Panel/Button_Menu",
         "wait UI_Game_Panel/Bar/Text_Name",
         "frames 30",
         "screenshot " + Shot("5-game"),

@@ -3,8 +3,8 @@ using Kobalen.Engine;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// Going between places in the window, through the player's input only: from the in-game panel to the town behind
-/// the loading panel, a tap on the town's guide that plays the guide's dialogue line by line, then to the battle
+/// Going between places in the window, through the player's input only: from the login into the town behind the
+/// loading panel, a tap on the town's guide that plays the guide's dialogue line by line, then to the battle
 /// place behind the loading panel, where the battle stands and a skill is cast, and by the battle's way back to the
 /// town again behind the mask: the battle's last picture frozen over the screen, opening from the middle onto the
 /// town. Each step's capture is kept and looked at.
@@ -39,10 +39,7 @@ public sealed class SceneSwitchWindowTests : IDisposable
         var input = Path.Combine(_folder, "scenes.input");
         File.WriteAllLines(input,
         [
-            .. File.ReadAllLines(DesktopBuild.LoginInput),
-            // The login's last click guards the buttons for 0.2 s of game time; the game panel may show sooner.
-            "frames 20",
-            "click UI_Game_Panel/Button_Town",
+            .. DesktopBuild.SignInSteps,
             "wait UI_Loading_Panel",
             "screenshot " + Shot("1-loading"),
             "wait UI_Town_Panel/Button_Go",

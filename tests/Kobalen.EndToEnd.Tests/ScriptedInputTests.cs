@@ -133,6 +133,33 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.True(frames >= 30, $"the wait ended after {frames} frames");
     }
 
+    [Fact]
+    public void A_wait_for_an_object_to_go_holds_until_it_is_hidden()
+    {
+        var arrow = Add<Image>("Arrow", Vector2.Zero, new Vector2(40f, 40f));
+        var frames = 0;
+        var clock = new GameObject("Clock").AddComponent<FrameHook>();
+        clock.Each = () =>
+        {
+            if (++frames == 30) arrow.gameObject.SetActive(false);
+        };
+        _loop.Step();
+
+        Assert.Equal(0, Play("gone Canvas/Arrow", "quit"));
+
+        Assert.True(frames >= 30, $"the wait ended after {frames} frames");
+    }
+
+    [Fact]
+    public void A_wait_for_an_object_that_stays_fails_its_step()
+    {
+        Add<Image>("Arrow", Vector2.Zero, new Vector2(40f, 40f));
+        _loop.Step();
+
+        using (_host.ExpectError("[input] Canvas/Arrow still shown after 2 s"))
+            Assert.Equal(ScriptedInput.StepFailedExitCode, Play("gone Canvas/Arrow", "quit"));
+    }
+
     /// <summary>Runs an action each frame.</summary>
     private sealed class FrameHook : Behaviour
     {

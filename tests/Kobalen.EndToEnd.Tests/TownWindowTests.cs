@@ -5,7 +5,7 @@ using StbImageSharp;
 namespace Kobalen.EndToEnd.Tests;
 
 /// <summary>
-/// The town in the window: a click on the first panel leaves it for the town, where the camera flies over the square,
+/// The town in the window, where the login leads: the camera flies over the square,
 /// the home door opens and the own player walks out of it with its pet; other players stroll, the guide stands on her
 /// anchor with her words over her head. A tap on the ground right of the own player walks it there, and the camera
 /// follows it while the scene (its brown obstacles) moves the other way; so does a drag
@@ -18,14 +18,17 @@ public sealed class TownWindowTests : IDisposable
     // the town's panel shows, whatever the start took, and those a walk to the tapped ground takes.
     private const int EnterFrames = 720, WalkFrames = 240;
 
-    // Leaves the first panel for the town once the login screen stands over it: the OK button of the login notice,
-    // which a fresh data folder shows over the middle of the screen, first, then the first panel's box below it.
+    // The frames the camera takes to come to rest behind the own player once it stopped.
+    private const int SettleFrames = 120;
+
+    // The goal's arrow on the ground, shown while the own player walks to a tapped point.
+    private const string GroundArrow = "Ui_Arrow_02(Clone)";
+
+    // Signs the test account in, which enters the town (the login input closes the login notice, which a fresh data
+    // folder shows, first), and waits for the town's entry to play out.
     private static readonly string[] s_enter =
     [
-        "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
-        "click? UI_ServerNotice2_Panel/Box/Button_Goto",
-        "frames 20",
-        "click @640,580",
+        .. File.ReadAllLines(DesktopBuild.LoginInput),
         "wait UI_Town_Panel/Button_Home",
         $"frames {EnterFrames}",
     ];
@@ -42,7 +45,8 @@ public sealed class TownWindowTests : IDisposable
     [Fact]
     public void The_town_shows_the_own_player_the_other_players_the_guide_the_trail_and_the_ground_arrow()
     {
-        var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", "frames 20", "screenshot town"]);
+        // The goal's arrow shows from the tap until the own player, a few steps away, stands there.
+        var (shots, output) = Run("Capture", [.. s_enter, "screenshot untapped", "click @820,450", $"wait {GroundArrow}", "screenshot town"]);
         var image = shots["town"];
         // The tutorial's pink trail toward the arena, and the yellow ground arrow where the tap sent the player.
         static bool Pink(Color32 c) => c is { r: > 235, g: > 60 and < 125, b: > 150 and < 215 } && c.r - c.b > 30;
@@ -66,7 +70,8 @@ public sealed class TownWindowTests : IDisposable
     public void A_tap_on_the_ground_walks_the_own_player_there_and_the_camera_follows()
     {
         // The lowest graphic level draws at a render size below the window's: the window point still names the ground.
-        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"frames {WalkFrames}", "screenshot after"],
+        // The goal's arrow shows from the tap until the own player stands there.
+        var (shots, output) = Run("TapWalk", [.. s_enter, "screenshot before", "click @900,520", $"wait {GroundArrow}", $"gone {GroundArrow}", $"frames {SettleFrames}", "screenshot after"],
             "--graphic-level", "0");
         Assert.Matches(@"Town: walking to \([1-9]", output);
         // The town reports the own player's new goal to the scripts.

@@ -147,6 +147,9 @@ public sealed class WindowScreenshotTests : IDisposable
             "screenshot " + Shot("servers"),
             "click ui_login_panel/Node_SelectServer/Box/Button_Back",
             .. File.ReadAllLines(DesktopBuild.LoginInput).Where(l => !l.Contains("Button_Goto") && !l.StartsWith("wait ui_login_panel")),
+            // The game starts in the town, whose menu opens the in-game panel over it.
+            "frames 20",
+            .. DesktopBuild.OpenGamePanel,
             "frames 3",
             "screenshot " + Shot("game"),
             "quit",

@@ -2,7 +2,7 @@
 -- stop the follow camera; three nodes stand at the level's anchors, each with a range under "EventRootNode": an NPC
 -- that wanders, a monster that comes after the player once the player is in its range, and a treasure that opens
 -- (dies with a gold box) when the player reaches it and carries the player on to the next place behind the cut
--- transition. The panel's arrows walk the player to either end, "Back" returns to the in-game panel.
+-- transition. The panel's arrows walk the player to either end, "Back" returns to the town.
 GL_AdventureLevelCtrl = GL_AdventureLevelCtrl or {}
 local M = GL_AdventureLevelCtrl
 
@@ -262,7 +262,7 @@ function M.DebugShowBossShow(actorId, yOffset, needMask)
     M.level:SetAllNodeObjShowState(not needMask, DEBUG_NODE)
 end
 
--- Back to the in-game panel: the level is emptied and its scenes unloaded, the cut transition released.
+-- Back to the town: the level is emptied and its scenes unloaded, the cut transition released.
 function M.Leave()
     if M.level then
         M.level:ResetAll()
@@ -275,5 +275,5 @@ function M.Leave()
         SceneSchedulerNative.ClearScene()
         M.registered = false
     end
-    GamePanel.Open()
+    WorldScenes.GoTo(WorldScenes.Town)
 end

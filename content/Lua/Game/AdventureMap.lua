@@ -162,7 +162,7 @@ function AdventureMap:OnIsle()
     AdventureMap.GoTo(AdventureMap.Isle)
 end
 
--- Back to the in-game panel: the places' scenes are unloaded.
+-- Back to the town: the places' scenes are unloaded.
 function AdventureMap.Leave()
     if AdventureMap.current == AdventureMap.Isle then ConquestIsle.Leave() end
     closePanel()
@@ -171,5 +171,5 @@ function AdventureMap.Leave()
         SceneSchedulerNative.ClearScene()
         AdventureMap.registered = false
     end
-    GamePanel.Open()
+    WorldScenes.GoTo(WorldScenes.Town)
 end

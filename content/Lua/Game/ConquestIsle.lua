@@ -112,7 +112,7 @@ function ConquestIsle:OnBack()
     AdventureMap.GoTo(AdventureMap.Map)
 end
 
--- The isle is left (for the map, or the in-game panel): its handlers and players go.
+-- The isle is left (for the map, or the town): its handlers and players go.
 function ConquestIsle.Leave()
     local self = ConquestIsle
     IsleOfConquestSceneControl.Lua_ClearGestureEventHandlers()

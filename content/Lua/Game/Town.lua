@@ -8,8 +8,6 @@ Town = Town or {}
 
 require "Game/TownTutorial"
 
-local E = Kobalen.Engine
-
 -- Interface texts (client language tables).
 local TEXT = { Home = 1110, GuideName = 1111, GuideWords = 1112, Hello = 1113, Players = { 1114, 1115, 1116, 1117, 1118, 1119 }, Traveller = 1120 }
 local OwnModel, OtherModels, PetModel = "Hero_Kobalen", { "Hero_Scout", "Hero_Kobalen" }, "Hero_Scout"
@@ -82,7 +80,7 @@ end
 function Town.OnEntered()
     local town = Town.town
     if IsNull(town) then return end
-    town:SetCanUseJoyStick(true)
+    town:SetCanUseJoyStick(not Town.held)
     Town.entered = true
     -- The tutorial step of the town: a trail from the own player to the arena.
     TownTutorial.Start(town)
@@ -232,11 +230,14 @@ end
 
 function Town.Update(deltaTime)
     if IsNull(Town.town) then return end
-    if E.Input.GetKeyDown(E.KeyCode.Escape) then
-        WorldScenes.Leave()
-        return
-    end
     if Town.diving then DiveStep(deltaTime) end
+end
+
+-- While a panel stands over the town (the in-game panel), the joystick and the arrow keys walk no one.
+function Town.Hold(held)
+    Town.held = held
+    local town = Town.town
+    if not IsNull(town) and Town.entered then town:SetCanUseJoyStick(not held) end
 end
 
 -- Empties the town (its scene may be going already).

@@ -2,9 +2,9 @@
 -- sky) and the battle place (the battle's stage, and its camera and floating texts), where Battle.lua stages the
 -- battle. Each go-to shows the loading panel while scenes load (the fade once everything is loaded), waits for the
 -- place's panel (the battle's templates) before it ends, and opens that panel (the battle) when it is done. The
--- battle's way back leads to the town behind the mask transition when it was entered from the town. The town's
--- characters come with Town.lua; a tap on its guide plays dialogue stage 1001. Leaving the places calls
--- WorldScenes.OnLeft (the in-game panel unless another caller set it).
+-- battle's way back leads to the town, behind the mask transition when it was entered from the town. The town's
+-- characters come with Town.lua; a tap on its guide plays dialogue stage 1001. The game starts in the town, whose
+-- panel opens the in-game panel over it ("Menu") and signs the player out ("Log out").
 WorldScenes = WorldScenes or {}
 
 local E = Kobalen.Engine
@@ -39,7 +39,7 @@ function WorldScenes.Init()
     SceneSchedulerNative.SetFadeDuration(0.4)
 end
 
--- The place's panel: its button goes to the other place, "Back" returns to the in-game panel.
+-- The place's panel: its button goes to the other place; the menu and the logout are the town's.
 local function openPanel(onOpened)
     if WorldScenes.panel then
         onOpened(WorldScenes.panel)
@@ -53,7 +53,8 @@ function WorldScenes:OnPanel(panel)
     self.panel = panel
     local behaviour = panel:GetComponent(AppShell.LuaBehaviour)
     behaviour:AddClick(panel.transform:Find("Button_Go").gameObject, WorldScenes.OnGo)
-    behaviour:AddClick(panel.transform:Find("Button_Back").gameObject, WorldScenes.Leave)
+    behaviour:AddClick(panel.transform:Find("Button_Menu").gameObject, WorldScenes.OnMenu)
+    behaviour:AddClick(panel.transform:Find("Button_Logout").gameObject, WorldScenes.OnLogout)
     panel:SetActive(false)
     local onOpened = self.onOpened
     self.onOpened = nil
@@ -69,7 +70,7 @@ local function showPanel(place)
     if not panel then return end
     panel:SetActive(true)
     -- The town's own controls show in the town only.
-    for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive" }) do
+    for _, name in ipairs({ "Joystick", "Button_Home", "Button_Hologram", "Button_Dive", "Button_Menu", "Button_Logout" }) do
         panel.transform:Find(name).gameObject:SetActive(place == WorldScenes.Town or (name == "Joystick" and place.joystick == true))
     end
     local label = panel.transform:Find("Button_Go/Text"):GetComponent(E.UI.Text)
@@ -80,7 +81,8 @@ local function showPanel(place)
     end
 end
 
-function WorldScenes.GoTo(place)
+-- Goes to the place; `onArrived`, when given, runs once the place is there.
+function WorldScenes.GoTo(place, onArrived)
     WorldScenes.Init()
     if SceneSchedulerNative.IsBusy() then return end
     if WorldScenes.current == WorldScenes.Town then Town.Leave() end
@@ -89,7 +91,10 @@ function WorldScenes.GoTo(place)
     WorldScenes.target = place
     SceneSchedulerNative.Goto(place.alias,
         function() print("WorldScenes: scenes of " .. place.scenes[1] .. " loaded") end,
-        function(ok) WorldScenes.OnArrived(place, ok) end,
+        function(ok)
+            WorldScenes.OnArrived(place, ok)
+            if onArrived then onArrived() end
+        end,
         function()
             if place == WorldScenes.Battle then return WorldScenes.PrepareBattle() end
             if not ready and not WorldScenes.waiting then
@@ -124,17 +129,17 @@ function WorldScenes.PrepareBattle()
     return Battle.Load()
 end
 
--- The battle stands in the battle place's scenes. Entered from the town, its way back freezes the battle's last
--- picture and goes back to the town behind it; otherwise it leaves the places.
+-- The battle stands in the battle place's scenes. Its way back leads to the town: entered from the town, it freezes
+-- the battle's last picture and the loaded town opens behind it.
 function WorldScenes.EnterBattle()
-    local fromTown = WorldScenes.battleFromTown
-    Battle.LeaveMasked = fromTown
-    Battle.OnLeft = fromTown and WorldScenes.BackFromBattle or WorldScenes.Leave
+    Battle.LeaveMasked = WorldScenes.battleFromTown
+    Battle.OnLeft = WorldScenes.BackFromBattle
     Battle.Enter()
     print("WorldScenes: arrived in " .. WorldScenes.Battle.scenes[1])
 end
 
--- The mask over the battle's last picture is the way out: the loaded town needs no fade under it.
+-- The mask over the battle's last picture is the way out: the loaded town needs no fade under it (a town still to
+-- load shows the loading panel all the same).
 function WorldScenes.BackFromBattle()
     SceneSchedulerNative.SetNeedLoading(true, false)
     WorldScenes.GoTo(WorldScenes.Town)
@@ -150,11 +155,16 @@ function WorldScenes.OnGuide()
     AppShell.LuaHelper.GetDialogueMgr():PlayStage(WorldScenes.GuideStage)
 end
 
--- Back to where the places were entered from: the places' scenes are unloaded.
-function WorldScenes.Leave()
-    WorldScenes.Clear()
-    local onLeft = WorldScenes.OnLeft or GamePanel.Open
-    onLeft()
+-- The in-game panel over the town, which holds still under it.
+function WorldScenes.OnMenu()
+    Town.Hold(true)
+    GamePanel.Open()
+end
+
+-- The own logout: the game server is told, and the client goes back to the launcher, whose login follows.
+function WorldScenes.OnLogout()
+    print("WorldScenes: logging out")
+    LoginManager.Instance:Logout()
 end
 
 function WorldScenes.Clear()

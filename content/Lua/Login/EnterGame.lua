@@ -48,7 +48,8 @@ function CreateRolePanel.Close()
     CreateRolePanel.panel = nil
 end
 
--- The first in-game panel: the role's name and level, read from the player store.
+-- The in-game panel, opened from the town's menu button over the town: the role's name and level, read from the
+-- player store, the bag, chat and friends lists, and the ways to the other places. Its town button closes it again.
 GamePanel = GamePanel or { panel = nil }
 
 function GamePanel.Open()
@@ -71,28 +72,23 @@ function GamePanel:OnOpened(panel)
     self.portrait = PlayerModels.Portrait(panel.transform, 70, 160, Vector2.New(0.5, 0.5), Vector2.New(262, 135))
     self.figure = PlayerModels.InCanvas(panel.transform, 260, 320, 200)
     onClick(panel, "Bar/Button_Battle", GamePanel.OnBattle, self)
-    -- "Town" leaves the panel for the town, through the scene scheduler.
     onClick(panel, "Button_Town", GamePanel.OnTown, self)
     onClick(panel, "Button_Guild", GamePanel.OnGuild, self)
-    -- "Map" leaves it for the adventure world map.
     onClick(panel, "Button_Map", GamePanel.OnMap, self)
-    -- "Adventure" leaves the panel for the adventure level.
     onClick(panel, "Button_Adventure", GamePanel.OnAdventure, self)
     text(panel, "Button_Adventure/Text").text = LanguageService.Instance:GetFromFile(TextType.INTERFACE, TEXT_ADVENTURE)
     self:Refresh()
 end
 
--- The battle button leaves the panel for the battle place; leaving the battle brings the panel back.
+-- The battle place, from the town under the panel: leaving the battle comes back to the town.
 function GamePanel:OnBattle()
     GamePanel.Close()
-    WorldScenes.OnLeft = GamePanel.Open
     WorldScenes.GoTo(WorldScenes.Battle)
 end
 
+-- Back to the town under the panel.
 function GamePanel:OnTown()
     GamePanel.Close()
-    WorldScenes.OnLeft = GamePanel.Open
-    WorldScenes.GoTo(WorldScenes.Town)
 end
 
 function GamePanel:OnGuild()
@@ -100,13 +96,17 @@ function GamePanel:OnGuild()
     GuildScene.Enter()
 end
 
+-- The adventure map and the adventure level are places of their own: the town's scenes go before them, and their
+-- way back leads into the town again.
 function GamePanel:OnMap()
     GamePanel.Close()
+    WorldScenes.Clear()
     AdventureMap.Enter()
 end
 
 function GamePanel:OnAdventure()
     GamePanel.Close()
+    WorldScenes.Clear()
     GL_AdventureLevelCtrl.AdventureEnter(nil, 1, 111)
 end
 
@@ -126,6 +126,7 @@ function GamePanel.Close()
     BlurBackground.Release(GamePanel.panel)
     AppShell.PanelManager.ClosePanelUI(GamePanel.panel)
     GamePanel.panel = nil
+    Town.Hold(false)
 end
 
 function EnterGame.Enter(hasRole)
@@ -133,15 +134,12 @@ function EnterGame.Enter(hasRole)
         CreateRolePanel.Open()
         return
     end
-    -- In the game: the login's waiting overlay and panels give way to the game's first panel, which takes its still
-    -- of the screen before it; then that screen goes too.
+    -- In the game: the login's waiting overlay and panels give way to the town.
     AppShell.LuaHelper.GetNetConnectingControl():CheckAndHideFloatUI()
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
-    GamePanel.Open()
-    -- A town entered from the first panel goes, with the places' scenes.
-    WorldScenes.Clear()
-    FirstPanel.Close(true)
+    -- The game starts in the town; the first panel stays under its loading panel until the town is there.
+    WorldScenes.GoTo(WorldScenes.Town, FirstPanel.Close)
 end
 
 -- The player record's hooks.

@@ -8,7 +8,7 @@ namespace Kobalen.Client.World;
 /// The level's touch input: a tap reports every object under the finger to the scripts, nearest first, behind the
 /// shared click debounce; a drag beyond <see cref="PanCheckMoveValue"/> pixels reports the point where it began, on
 /// every further move, and spoils taps until the touch ends. A touch that begins over the UI (other than the modules
-/// named in <see cref="AddExcludeOnUIModuleList"/>) belongs to the UI: it neither taps nor drags the level, and leaves
+/// named in <see cref="AddExcludeOnCGUIModuleList"/>) belongs to the UI: it neither taps nor drags the level, and leaves
 /// the debounce to the UI's own click.
 /// </summary>
 public sealed partial class AdventureLevelCtrl
@@ -52,7 +52,7 @@ public sealed partial class AdventureLevelCtrl
     }
 
     /// <summary>Names a UI module whose objects do not count as UI under a touch (once the tap is registered).</summary>
-    public void AddExcludeOnUIModuleList(string name)
+    public void AddExcludeOnCGUIModuleList(string name)
     {
         if (_kTapRecognizer is not null) Gestures.AddExcludedUIModule(name);
     }

@@ -246,7 +246,7 @@ public sealed partial class GameTownSceneControl
     public void SetPanLeftCallbackFunc(Action<Vector2>? action) => _panLeftFunc = action;
 
     /// <summary>Names a UI module whose objects do not count as UI under a tap (the scripts' name for the exclusion list).</summary>
-    public void AddExcludeOnUIModuleList(string name)
+    public void AddExcludeOnCGUIModuleList(string name)
     {
         if (_tapRecognizer is not null) Gestures.AddExcludedUIModule(name);
     }

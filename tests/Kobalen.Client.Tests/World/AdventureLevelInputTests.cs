@@ -129,7 +129,7 @@ public sealed class AdventureLevelInputTests : IDisposable
         Assert.Empty(_pans);
         Assert.False(AdventureServices.Host.IsClickInCountDown());
 
-        _level.AddExcludeOnUIModuleList("UI_Adventure_Panel");
+        _level.AddExcludeOnCGUIModuleList("UI_Adventure_Panel");
         Tap(s_centre);
         Assert.Equal(["Crate"], _taps);
     }

@@ -149,7 +149,7 @@ public sealed class GameTownSceneTests : IDisposable
         var rect = (RectTransform)image.transform;
         rect.SetParent(canvas.transform, false);
         rect.sizeDelta = new Vector2(Screen.width, Screen.height);
-        town.AddExcludeOnUIModuleList("Image");
+        town.AddExcludeOnCGUIModuleList("Image");
         _bed.Step(5);
 
         void Tap(float x, float y)

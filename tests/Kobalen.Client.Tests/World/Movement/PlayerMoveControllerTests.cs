@@ -97,9 +97,21 @@ public sealed class PlayerMoveControllerTests : IDisposable
         Assert.Equal(walks, player.IsMovingToTarget);
     }
 
+    /// <summary>
+    /// Loads the move sound's template before a walk whose sound a test checks: a walk of steps that a busy thread
+    /// pool outlasts would end before the template arrived.
+    /// </summary>
+    private void LoadMoveSound()
+    {
+        bool loaded = false;
+        ResourceManager.LoadPrefabAsyncAndCreatePool(PlayerMoveController.DefaultMoveTimelineName, _ => loaded = true);
+        _bed.RunUntil(() => loaded);
+    }
+
     [Fact]
     public void A_go_to_walks_along_the_mesh_with_the_walk_animation_and_reports_its_start_and_end_once()
     {
+        LoadMoveSound();
         var player = Character("P", Vector3.Zero, own: true, stopDistance: 1f);
         var actor = player.PlayerDoll!.ActorCtrl!;
         Assert.True(player.GotoTarget(new Vector3(30f, 0f, 6f), true, out _));
@@ -380,10 +392,7 @@ public sealed class PlayerMoveControllerTests : IDisposable
     {
         using (var composed = ClientComposition.Build())
             WorldServices.PlayTimeline = composed.Get<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline");
-        // The template is there before the walk: a walk of steps that a busy thread pool outlasts would end first.
-        bool loaded = false;
-        ResourceManager.LoadPrefabAsyncAndCreatePool(PlayerMoveController.DefaultMoveTimelineName, _ => loaded = true);
-        _bed.RunUntil(() => loaded);
+        LoadMoveSound();
         var player = Character("P", Vector3.Zero, own: true);
         player.GotoTarget(new Vector3(0f, 0f, 12f), false, out _);
         StageCmdTimeLineCtrl? Playing() => EngineObject.FindObjectsOfType<StageCmdTimeLineCtrl>()
