@@ -61,11 +61,37 @@ public sealed class PbBenchState : IDisposable
         idle._wmessage_new = function() return {} end
         idle._wmessage_message = function() return {} end
         idle._wmessage_buffer_string = function() return "" end
+
+        -- Its decode with _decode done by Lua code that fills each table from the values the real one gave once (a
+        -- sub-message stays its type and bytes, handed to the wrapper's callback): the wrapper's own code and a Lua
+        -- floor of the module's decode.
+        local recorded, SUB, env = {}, {}, c._env_new()
+        local function record(typename, bytes)
+          local fields = {}
+          assert(c._decode(env, function(t, b)
+            record(t, b)
+            return setmetatable({ t, b }, SUB)
+          end, fields, typename, bytes))
+          recorded[bytes] = fields
+        end
+        record("bench.Bag", bench_bytes)
+        idle._decode = function(_, cb, tbl, _, bytes)
+          for k, v in pairs(recorded[bytes]) do
+            if getmetatable(v) == SUB then v = cb(v[1], v[2])
+            elseif type(v) == "table" then
+              local list = {}
+              for i, e in ipairs(v) do list[i] = getmetatable(e) == SUB and cb(e[1], e[2]) or e end
+              v = list
+            end
+            tbl[k] = v
+          end
+          return true
+        end
         package.loaded["protobuf"], package.loaded["protobuf.c"] = nil, idle
         local own = require "protobuf"
         package.loaded["protobuf"], package.loaded["protobuf.c"] = protobuf, c
         own.register(bench_set)
-        local oencode = own.encode
+        local oencode, odecode = own.encode, own.decode
 
         function floor_decode() for i = 1, RUNS do build_bag(bag) end end
         function wrapper_own_encode() for i = 1, RUNS do oencode("bench.Bag", bag) end end
@@ -74,9 +100,11 @@ public sealed class PbBenchState : IDisposable
         function pb_decode_read() for i = 1, RUNS do bag_sum(decode("bench.Bag", bench_bytes)) end end
         function wrapper_encode() for i = 1, RUNS do wencode("bench.Bag", bag) end end
         function wrapper_decode_read() for i = 1, RUNS do bag_sum(wdecode("bench.Bag", bench_bytes)) end end
+        function wrapper_own_decode_read() for i = 1, RUNS do bag_sum(odecode("bench.Bag", bench_bytes)) end end
 
         assert(encode("bench.Bag", bag) == bench_bytes and wencode("bench.Bag", bag) == bench_bytes and oencode("bench.Bag", bag) == "")
         assert(bag_sum(wdecode("bench.Bag", bench_bytes)) == bag_sum(decode("bench.Bag", bench_bytes)))
+        assert(bag_sum(odecode("bench.Bag", bench_bytes)) == bag_sum(decode("bench.Bag", bench_bytes)))
         """;
 
     public PbBenchState()

@@ -81,6 +81,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Encoded messages that scripts hold as pointers (protobuf.c writers), by address.</summary>
     internal Dictionary<IntPtr, byte[]> PbcBuffers { get; } = new();
 
+    /// <summary>The protobuf.c sub-writers that scripts hold as tokens.</summary>
+    internal Protobuf.PbcWriterTable PbcWriters { get; } = new();
+
     /// <summary>
     /// The folders that files named by scripts (descriptor sets for <c>pb.loadfile</c>, <c>pb.io</c>) must lie
     /// under; a relative name is taken under the first. Empty: scripts may name no file.

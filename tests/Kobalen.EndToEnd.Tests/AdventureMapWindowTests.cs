@@ -94,6 +94,40 @@ public sealed class AdventureMapWindowTests : IDisposable
         int inner = Count(isle, IsPointer, margin, margin, isle.Width - margin, isle.Height - margin);
         int all = Count(isle, IsPointer, 0, 0, isle.Width, isle.Height);
         Assert.True(all - inner > 40, $"no pointer at the isle's screen edge ({all} yellow pixels, {inner} inside)");
+        // The pointer (its yellow arrow and orange tip) lies wholly on the screen and clear of the buttons, which would
+        // hide it: a few pixels from the border and from the back, walk and find buttons (found by their colours).
+        var pointer = Extent(isle, c => IsPointer(c) || IsPointerTip(c));
+        Assert.True(pointer.Left >= 4 && pointer.Top >= 4 && pointer.Right < isle.Width - 4 && pointer.Bottom < isle.Height - 4,
+            $"the pointer spans {pointer}, at the screen's border");
+        foreach (var (button, colour) in new (string, Func<Color32, bool>)[] { ("back", IsBackButton), ("walk", IsWalkButton), ("find", IsFindButton) })
+        {
+            var box = Extent(isle, colour);
+            Assert.True(box.Right > box.Left + 100, $"no {button} button in the capture");
+            bool apart = pointer.Right < box.Left - 4 || pointer.Left > box.Right + 4 || pointer.Bottom < box.Top - 4 || pointer.Top > box.Bottom + 4;
+            Assert.True(apart, $"the pointer spans {pointer}, at or under the {button} button at {box}");
+        }
+    }
+
+    private static bool IsPointerTip(Color32 c) => c.r > 220 && c.g is > 90 and < 160 && c.b < 80;
+
+    private static bool IsBackButton(Color32 c) => c.r is > 35 and < 60 && c.g is > 60 and < 90 && c.b is > 105 and < 140;
+
+    private static bool IsWalkButton(Color32 c) => c.r is > 150 and < 190 && c.g is > 45 and < 80 && c.b is > 30 and < 60;
+
+    private static bool IsFindButton(Color32 c) => c.r is > 50 and < 75 && c.g is > 105 and < 140 && c.b is > 60 and < 90;
+
+    /// <summary>The box around the pixels that match: left, top, right and bottom (inclusive).</summary>
+    private static (int Left, int Top, int Right, int Bottom) Extent(ImageResult image, Func<Color32, bool> match)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!match(DesktopProcess.Pixel(image, x, y))) continue;
+                (left, top) = (Math.Min(left, x), Math.Min(top, y));
+                (right, bottom) = (Math.Max(right, x), Math.Max(bottom, y));
+            }
+        return (left, top, right, bottom);
     }
 
     private static bool IsEntrance(Color32 c) => c.r > 200 && c.g is > 100 and < 170 && c.b < 80;

@@ -185,6 +185,51 @@ public sealed class BattleWindowTests : IDisposable
         Assert.InRange(spanAfter, spanBefore - 3, spanBefore + 3);
     }
 
+    /// <summary>
+    /// The creature the skill strikes flashes white over its skinned body while its damage shows, and only that one;
+    /// once the damage has gone and the camera is back, it wears its own colour again.
+    /// </summary>
+    [Fact]
+    public void The_struck_creature_flashes_white_while_its_damage_shows()
+    {
+        var input = Path.Combine(_folder, "flash.input");
+        File.WriteAllLines(input,
+        [
+            .. File.ReadAllLines(DesktopBuild.LoginInput),
+            // The login's last click guards the buttons for 0.2 s of game time; the town may show sooner.
+            "frames 20",
+            "click UI_Town_Panel/Button_Go",
+            "wait UI_Battle_Panel/Text_State ready",
+            "screenshot " + Capture("flash-before"),
+            "frames 20",
+            "click UI_Battle_Panel/Button_Skill",
+            "wait UI_Battle_Panel/Text_State hit",
+            "screenshot " + Capture("flash-hit"),
+            "wait UI_Battle_Panel/Text_State settled",
+            "screenshot " + Capture("flash-settled"),
+            "quit",
+        ]);
+        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains("Battle: the skill hit slot 2 for 250", output);
+        Assert.Contains("Battle: Kobalen_2_2 flashes", output);
+
+        var before = DesktopProcess.Load(Capture("flash-before"));
+        var hit = DesktopProcess.Load(Capture("flash-hit"));
+        var settled = DesktopProcess.Load(Capture("flash-settled"));
+        // The enemy's second front creature stands right of the middle, its first one left of it, both above the line.
+        int White(ImageResult image, float left, float right) =>
+            CountIn(image, IsFlash, (int)(image.Width * left), image.Height / 4, (int)(image.Width * right), image.Height * 11 / 20);
+        int struckBefore = White(before, 0.5f, 0.65f), struckHit = White(hit, 0.5f, 0.65f), struckSettled = White(settled, 0.5f, 0.65f);
+        Assert.True(struckHit > 800 && struckBefore < 30 && struckSettled < 30,
+            $"white pixels over the struck creature: {struckBefore} before, {struckHit} when hit, {struckSettled} once settled");
+        int otherHit = White(hit, 0.35f, 0.5f);
+        Assert.True(otherHit < 30, $"{otherHit} white pixels over the enemy's other front creature when the skill hit");
+    }
+
+    private static bool IsFlash(Color32 c) => c is { r: > 235, g: > 235, b: > 235 };
+
     private static string Pose(string output, string words)
     {
         var match = Regex.Match(output, @"Battle: the camera " + words + @" (\([-0-9., ]+\) with a field of view of [0-9.]+)");

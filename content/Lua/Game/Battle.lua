@@ -8,6 +8,7 @@
 -- leaves on show. Battle.Load() loads the skills and creatures (true once they are in), Battle.Enter() stages the
 -- battle in the loaded scenes, and the way back calls Battle.OnLeft once the battle is cleared away; with
 -- Battle.LeaveMasked set, the battle's last picture first freezes over the screen (MaskSwitch).
+-- The struck creature flashes white: the built-in hit-flash material lies over its body while its damage shows.
 Battle = Battle or {}
 
 local E = Kobalen.Engine
@@ -16,6 +17,8 @@ local PlayerSide, EnemySide = 1, 2
 local SkillDamage = 250
 -- The barrage button's texts in the interface language table.
 local TEXT_BARRAGE, TEXT_STOP = 2003, 2004
+-- The built-in material of the hit flash.
+local HitFlashMaterial = "MatHitFlash"
 
 -- The skill the cards and the skill button cast.
 Battle.SkillName = Battle.SkillName or "Skill_Attack"
@@ -69,6 +72,8 @@ function Battle.Enter()
             return Battle.Leave()
         end
     end
+    Battle.hitFlash = MaterialTool.LoadFromResource(HitFlashMaterial)
+    if IsNull(Battle.hitFlash) then print("Battle: no hit-flash material " .. HitFlashMaterial) end
     Battle.Build(stage)
 end
 
@@ -223,6 +228,7 @@ function Battle.Update()
         end
     elseif self.stateText == "hit" then
         if Battle.TextsShown() > 0 then return end
+        Battle.EndHitFlash()
         local camera = E.Camera.main
         if IsNull(camera) then return end
         local d = camera.transform.position - self.pose.position
@@ -285,11 +291,26 @@ function Battle.Cast(owner, target, source, name)
         Battle.timeline = nil
         if IsNull(Battle.texts) then return end
         Battle.texts:DisplayTextDamage(-SkillDamage, Battle.anchors[EnemySide][target])
+        Battle.StartHitFlash(victim)
         BattleStageEngine.CameraLookAtPos(2, false)
         print("Battle: the skill hit slot " .. target .. " for " .. SkillDamage)
         Battle:SetState("hit")
     end
     return true
+end
+
+-- The hit flash over a struck creature's skinned body, until its damage text has gone.
+function Battle.StartHitFlash(victim)
+    Battle.EndHitFlash()
+    if IsNull(victim) or IsNull(Battle.hitFlash) then return end
+    Battle.flashed = victim.gameObject
+    MaterialTool.AddMaterial(Battle.flashed, Battle.hitFlash)
+    print("Battle: " .. Battle.flashed.name .. " flashes")
+end
+
+function Battle.EndHitFlash()
+    if not IsNull(Battle.flashed) then MaterialTool.RemoveMaterial(Battle.flashed, Battle.hitFlash) end
+    Battle.flashed = nil
 end
 
 function Battle.OnPause()
@@ -336,6 +357,7 @@ function Battle.Leave(quietly)
     Battle.barrageText, Battle.leaving, Battle.pending = nil, false, nil
     Battle.actors, Battle.anchors, Battle.templates, Battle.casting = nil, nil, nil, false
     Battle.state, Battle.stateText, Battle.timeline, Battle.pose = nil, nil, nil, nil
+    Battle.hitFlash, Battle.flashed = nil, nil
     print("Battle: left")
     if Battle.OnLeft and not quietly then Battle.OnLeft() end
 end

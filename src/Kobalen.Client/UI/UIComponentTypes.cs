@@ -69,6 +69,7 @@ internal static class UIComponentTypes
             .Field("Text_Close", p => p.Text_Close, (p, v) => p.Text_Close = v)
             .Field("UI_Camera", p => p.UI_Camera, (p, v) => p.UI_Camera = v)
             .Field("Text_Change", p => p.Text_Change, (p, v) => p.Text_Change = v);
+        ComponentTypes.Register<ColliderFitsRect>(nameof(ColliderFitsRect), () => new ColliderFitsRect());
         WidgetComponentTypes.Register();
     }
 }

@@ -164,9 +164,17 @@ public sealed class Material : Asset
     public IEnumerable<string> propertyNames =>
         _floats.Keys.Concat(_vectors.Keys).Concat(_textureNames.Keys).Concat(_textures.Keys).Concat(_matrices.Keys).Distinct();
 
+    /// <summary>The keys a material file may hold.</summary>
+    private static readonly string[] s_fileKeys = ["shader", "renderQueue", "keywords", "properties"];
+
+    /// <summary>The files and keys already warned of in this process, so a file loaded again warns no more.</summary>
+    private static readonly HashSet<string> s_warnedKeys = new(StringComparer.Ordinal);
+
     internal static Material Decode(AssetDecodeContext context)
     {
         var json = AssetJson.ParseObject(context.ReadBytes(), "material " + context.Name);
+        foreach (var (key, _) in json)
+            if (Array.IndexOf(s_fileKeys, key) < 0) WarnUnknownKey(context, key);
         var material = new Material(Shader.Find(AssetJson.String(json["shader"]) ?? "Standard"))
         {
             renderQueue = AssetJson.Int(json["renderQueue"], -1),
@@ -196,5 +204,14 @@ public sealed class Material : Asset
             }
         }
         return material;
+    }
+
+    /// <summary>A key the file format does not have (a misspelling, say) is ignored, and said once per file and key.</summary>
+    private static void WarnUnknownKey(AssetDecodeContext context, string key)
+    {
+        var file = context.BundleName is { } bundle ? bundle + "/" + context.Name : context.Name;
+        bool first;
+        lock (s_warnedKeys) first = s_warnedKeys.Add(file + "\n" + key);
+        if (first) Debug.LogWarning("material " + file + ": unknown key \"" + key + "\" is ignored");
     }
 }

@@ -49,6 +49,11 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
     // Not without the transition: lowering the top runs the __close metamethods of the to-be-closed slots it drops.
     [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
+    /// <summary>
+    /// <c>lua_settop</c> inside a native function that marks no slot to be closed (none of ours does): lowering the
+    /// top then closes nothing, so it needs no GC transition.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition] public static partial void lua_cuttop(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int index, int n);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int index);

@@ -26,7 +26,7 @@ internal static unsafe class PbHandles
     public static void CreateMeta(IntPtr L, void* key)
     {
         if (lua_rawgetp(L, RegistryIndex, key) == (int)Native.LuaValueKind.Table) return;
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
         lua_createtable(L, 0, 8);
         lua_pushcclosure(L, &Collect, 0);
         LuaRaw.SetField(L, -2, "__gc"u8);
@@ -50,7 +50,7 @@ internal static unsafe class PbHandles
         if (lua_type(L, index) != (int)Native.LuaValueKind.UserData || lua_getmetatable(L, index) == 0) return null;
         lua_rawgetp(L, RegistryIndex, key);
         bool same = lua_rawequal(L, -1, -2) != 0;
-        lua_settop(L, -3);
+        lua_cuttop(L, -3);
         if (!same) return null;
         var slot = *(IntPtr*)lua_touserdata(L, index);
         return slot == IntPtr.Zero ? null : GCHandle.FromIntPtr(slot).Target as T;
@@ -63,7 +63,10 @@ internal static unsafe class PbHandles
         var slot = (IntPtr*)lua_touserdata(L, 1);
         lock (s_live)
             if (!s_live.Remove(*slot)) return 0;
-        GCHandle.FromIntPtr(*slot).Free();
+        var handle = GCHandle.FromIntPtr(*slot);
+        // A writer that was never deleted gives its sub-writers' tokens back with it.
+        if (handle.Target is PbcWriter { Deleted: false } writer) writer.Delete();
+        handle.Free();
         *slot = IntPtr.Zero;
         return 0;
     }

@@ -33,11 +33,12 @@ public static unsafe class PbModule
         {
             var state = LuaState.FromPointer(L);
             PbLibraries.Register(state, L);
+            int fixedOne = PbTrampolines.Push(L) + 1;
             lua_createtable(L, 0, 24);
             state.SetFunction(L, "load", &Load);
             state.SetFunction(L, "loadfile", &LoadFile);
-            state.SetFunction(L, "encode", &Encode);
-            state.SetFunction(L, "decode", &Decode);
+            PbTrampolines.Set(L, fixedOne, "encode", &Encode);
+            PbTrampolines.Set(L, fixedOne, "decode", &Decode);
             state.SetFunction(L, "clear", &Clear);
             state.SetFunction(L, "types", &Types);
             state.SetFunction(L, "type", &TypeOf);
@@ -86,11 +87,17 @@ public static unsafe class PbModule
             ? LuaStack.ToStringUnchecked(L, index)
             : throw BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
 
-    private static ProtoMessage CheckMessage(IntPtr L, PbState state, string function)
+    /// <summary>The message type named by a string argument, or null.</summary>
+    internal static ProtoMessage? FindMessage(IntPtr L, ProtoPool types, int index, string function)
     {
-        var name = Name(L, 1, function);
-        return state.Types.FindMessage(name) ?? throw BadArgument(L, 1, function, $"type '{name}' does not exists");
+        nuint len = 0;
+        byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
+        if (p == null) throw BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
+        return types.FindMessage(p, checked((int)len));
     }
+
+    private static ProtoMessage CheckMessage(IntPtr L, PbState state, string function) =>
+        FindMessage(L, state.Types, 1, function) ?? throw BadArgument(L, 1, function, $"type '{Name(L, 1, function)}' does not exists");
 
     /// <summary>The full name of the message or enumeration type named by argument 1.</summary>
     private static string CheckTypeName(IntPtr L, PbState state, string function)
@@ -147,6 +154,7 @@ public static unsafe class PbModule
             var scope = state.BeginScope(L);
             try
             {
+                ProtoCodec.StackKeys(L, state, message);
                 ProtoCodec.Encode(L, 2, message, state, output);
                 if (buffer != null) lua_pushvalue(L, 3);
                 else PbData.Push(L, output.Written);

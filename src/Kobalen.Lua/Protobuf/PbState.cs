@@ -82,16 +82,25 @@ internal sealed unsafe class PbState
     /// Starts the codecs' work for one native call (each call has its own stack, so a hook that encodes or decodes
     /// again starts its own): pushes the name table, and returns what <see cref="EndScope"/> restores.
     /// </summary>
-    public (int Keys, int Reserved) BeginScope(IntPtr L)
+    public (int Keys, int Reserved, int Scope) BeginScope(IntPtr L)
     {
-        var previous = (Keys, Reserved);
+        var previous = (Keys, Reserved, Scope);
         PushTable(L, KeysSlot);
         Keys = lua_gettop(L);
         Reserved = 0;
+        Scope = ++_scopes;
         return previous;
     }
 
-    public void EndScope((int Keys, int Reserved) previous) => (Keys, Reserved) = previous;
+    public void EndScope((int Keys, int Reserved, int Scope) previous) => (Keys, Reserved, Scope) = previous;
+
+    private int _scopes;
+
+    /// <summary>
+    /// The number of the current scope: a message type whose <see cref="ProtoMessage.KeyScope"/> is this one has
+    /// the names of its fields on the stack from <see cref="ProtoMessage.KeyBase"/> on.
+    /// </summary>
+    public int Scope { get; private set; }
 
     /// <summary>Pushes one of the state's script-side tables (by slot), made on first use.</summary>
     public void PushTable(IntPtr L, int slot)
@@ -101,7 +110,8 @@ internal sealed unsafe class PbState
             lua_createtable(L, KeysSlot, 0);
             for (int i = 1; i <= KeysSlot; i++)
             {
-                lua_createtable(L, 0, 0);
+                // The name table is an array by key id, sized for the names known so far and some to come.
+                lua_createtable(L, i == KeysSlot ? ProtoField.KeyCount + 256 : 0, 0);
                 lua_rawseti(L, -2, i);
             }
             _tables = luaL_ref(L, RegistryIndex);
@@ -109,7 +119,8 @@ internal sealed unsafe class PbState
         lua_rawgeti(L, RegistryIndex, _tables);
         if (_tablesVersion != Types.Version && slot == DefaultsSlot) DropCachedDefaults(L);
         lua_rawgeti(L, -1, slot);
-        lua_remove(L, -2);
+        lua_rotate(L, -2, -1);
+        lua_cuttop(L, -2);
     }
 
     /// <summary>Types changed: cached defaults go, except defaults that scripts set themselves.</summary>

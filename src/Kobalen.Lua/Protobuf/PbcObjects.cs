@@ -6,13 +6,16 @@ namespace Kobalen.Lua.Protobuf;
 /// An environment of the low-level module: the types it answers for (those of the <c>pb</c> state that was
 /// current when it was made), its last error, and the state's buffers that writers have handed out as pointers.
 /// </summary>
-internal sealed class PbcEnv(ProtoPool types, Dictionary<IntPtr, byte[]> buffers)
+internal sealed class PbcEnv(ProtoPool types, Dictionary<IntPtr, byte[]> buffers, PbcWriterTable writers)
 {
     public ProtoPool Types { get; } = types;
     public string LastError { get; set; } = "";
 
     /// <summary>Buffers that scripts of the state hold as pointers, by address; only these are accepted back as pointer data.</summary>
     public Dictionary<IntPtr, byte[]> Buffers { get; } = buffers;
+
+    /// <summary>The state's sub-writers by token.</summary>
+    public PbcWriterTable Writers { get; } = writers;
 }
 
 /// <summary>What the wrapper's collector keeps alive: the environment and the readers and patterns it cached.</summary>
@@ -95,90 +98,258 @@ internal sealed class PbcReader(ProtoMessage message)
     public int Count(ProtoField field) => Values.TryGetValue(field, out var list) ? list.Count : 0;
 }
 
-/// <summary>A message being written: its field values in the order they were set, and its sub-writers.</summary>
-internal sealed class PbcWriter(ProtoMessage message, PbcEnv env)
+/// <summary>
+/// A message being written: its field values in the order they were set, and its sub-writers. Values are kept
+/// unboxed: numbers in place, text bytes in one buffer that the writer shares with its sub-writers. Sub-writers reach
+/// scripts as light userdata tokens of the state's <see cref="PbcWriterTable"/>, which hold no Lua object; they
+/// live until their outermost writer is deleted or collected.
+/// </summary>
+internal sealed class PbcWriter
 {
-    public ProtoMessage Message { get; } = message;
-    public PbcEnv Env { get; } = env;
-    public List<(ProtoField Field, object Value)> Entries { get; } = new();
-    public bool Deleted { get; set; }
+    private enum ValueKind : byte { Integer, Real, Bytes, Child }
+
+    private struct Entry
+    {
+        public ProtoField Field;
+        public ValueKind Kind;
+        public long Bits;
+        public int Start, Length;
+        public PbcWriter? Child;
+    }
+
+    private Entry[] _entries = new Entry[8];
+    private int _count;
+    private PbcTextBuffer _text;
+
+    /// <summary>True for an outermost writer, which owns the text buffer; false for sub-writers.</summary>
+    private readonly bool _outermost;
+
+    public PbcWriter(ProtoMessage message, PbcEnv env) : this(message, env, new PbcTextBuffer()) => _outermost = true;
+
+    private PbcWriter(ProtoMessage message, PbcEnv env, PbcTextBuffer text)
+    {
+        Message = message;
+        Env = env;
+        _text = text;
+    }
+
+    public ProtoMessage Message { get; private set; }
+    public PbcEnv Env { get; private set; }
+    public bool Deleted { get; private set; }
+
+    /// <summary>The writer's token in the state's table, for sub-writers (0 for an outermost writer).</summary>
+    public IntPtr Token { get; set; }
 
     /// <summary>The pinned buffer last handed out as a pointer.</summary>
     public byte[]? Pinned { get; set; }
+
+    private ref Entry Add(ProtoField field, ValueKind kind)
+    {
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+        ref var entry = ref _entries[_count++];
+        entry.Field = field;
+        entry.Kind = kind;
+        entry.Child = null;
+        return ref entry;
+    }
+
+    public void AddInteger(ProtoField field, long value)
+    {
+        if (field.Type is FieldType.Double or FieldType.Float) Add(field, ValueKind.Real).Bits = BitConverter.DoubleToInt64Bits(value);
+        else Add(field, ValueKind.Integer).Bits = value;
+    }
+
+    public void AddReal(ProtoField field, double value)
+    {
+        if (field.Type is FieldType.Double or FieldType.Float) Add(field, ValueKind.Real).Bits = BitConverter.DoubleToInt64Bits(value);
+        else Add(field, ValueKind.Integer).Bits = (long)value;
+    }
+
+    public void AddBytes(ProtoField field, ReadOnlySpan<byte> bytes)
+    {
+        ref var entry = ref Add(field, ValueKind.Bytes);
+        entry.Start = _text.Append(bytes);
+        entry.Length = bytes.Length;
+    }
+
+    /// <summary>A sub-writer for a message field, sharing this writer's text buffer.</summary>
+    public PbcWriter AddChild(ProtoField field, ProtoMessage message)
+    {
+        var child = Env.Writers.Recycled();
+        if (child == null) child = new PbcWriter(message, Env, _text);
+        else
+        {
+            (child.Message, child.Env, child._text, child.Deleted) = (message, Env, _text, false);
+        }
+        Add(field, ValueKind.Child).Child = child;
+        return child;
+    }
 
     /// <summary>Writes the fields in number order (values of one field in the order set), packed where the field is.</summary>
     public void WriteTo(WireWriter output)
     {
         // A stable insertion sort in place: entries mostly arrive nearly in order, and sorting again changes nothing.
-        var ordered = Entries;
-        for (int k = 1; k < ordered.Count; k++)
+        var ordered = _entries;
+        int count = _count;
+        for (int k = 1; k < count; k++)
         {
             var entry = ordered[k];
+            int number = entry.Field.Number;
             int j = k - 1;
-            for (; j >= 0 && ordered[j].Field.Number > entry.Field.Number; j--) ordered[j + 1] = ordered[j];
+            for (; j >= 0 && ordered[j].Field.Number > number; j--) ordered[j + 1] = ordered[j];
             ordered[j + 1] = entry;
         }
-        for (int i = 0; i < ordered.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var (field, value) = ordered[i];
+            ref var entry = ref ordered[i];
+            var field = entry.Field;
             if (field.IsPacked)
             {
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
-                for (; i < ordered.Count && ordered[i].Field == field; i++) WriteScalar(output, field, ordered[i].Value);
+                for (; i < count && ordered[i].Field == field; i++) WriteScalar(output, field, ref ordered[i]);
                 i--;
                 output.EndLength(mark);
                 continue;
             }
-            if (value is PbcWriter child)
+            if (entry.Kind == ValueKind.Child)
             {
                 output.WriteTag(field.Number, WireType.Bytes);
                 int mark = output.BeginLength();
-                child.WriteTo(output);
+                entry.Child!.WriteTo(output);
                 output.EndLength(mark);
                 continue;
             }
-            if (!field.IsRepeated && !field.HasPresence && IsZero(value)) continue;
-            output.WriteTag(field.Number, field.WireKind);
-            WriteScalar(output, field, value);
+            if (!field.IsRepeated && !field.HasPresence && IsZero(ref entry)) continue;
+            output.WriteTag(field.Tag, field.TagSize);
+            WriteScalar(output, field, ref entry);
         }
     }
 
-    private static bool IsZero(object value) => value switch
+    private static bool IsZero(ref Entry entry) => entry.Kind switch
     {
-        long n => n == 0,
-        double d => d == 0 && !double.IsNegative(d),
-        byte[] b => b.Length == 0,
+        ValueKind.Integer => entry.Bits == 0,
+        ValueKind.Real => entry.Bits == 0,
+        ValueKind.Bytes => entry.Length == 0,
         _ => false,
     };
 
-    public static void WriteScalar(WireWriter output, ProtoField field, object value)
+    private void WriteScalar(WireWriter output, ProtoField field, ref Entry entry)
     {
+        // Patterns may pair a format letter with a field of another kind.
+        if (field.Type is FieldType.String or FieldType.Bytes or FieldType.Message != (entry.Kind == ValueKind.Bytes))
+            throw new LuaException($"field '{field.Name}' of type {field.TypeName} has a value of another kind");
         switch (field.Type)
         {
-            case FieldType.Double: output.WriteFixed64(BitConverter.DoubleToUInt64Bits((double)value)); break;
-            case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)(double)value)); break;
-            case FieldType.String or FieldType.Bytes or FieldType.Message: output.WriteBytes((byte[])value); break;
-            case FieldType.Bool: output.WriteVarint((long)value != 0 ? 1UL : 0UL); break;
-            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)(int)(long)value)); break;
-            default: ProtoCodec.WriteInteger(output, field.Type, (long)value); break;
+            case FieldType.Double: output.WriteFixed64(unchecked((ulong)entry.Bits)); break;
+            case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)BitConverter.Int64BitsToDouble(entry.Bits))); break;
+            case FieldType.String or FieldType.Bytes or FieldType.Message: output.WriteBytes(_text.Span(entry.Start, entry.Length)); break;
+            case FieldType.Bool: output.WriteVarint(entry.Bits != 0 ? 1UL : 0UL); break;
+            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)(int)entry.Bits)); break;
+            default: ProtoCodec.WriteInteger(output, field.Type, entry.Bits); break;
         }
     }
 
-    /// <summary>Marks this writer and every sub-writer deleted.</summary>
-    public void Delete()
+    /// <summary>Marks this writer and every sub-writer deleted, and gives their tokens back to the table.</summary>
+    public void Delete() => Delete(recycle: false);
+
+    /// <summary>
+    /// <paramref name="recycle"/>: the writer is deleted with the one that holds it, so nothing refers to it any more
+    /// and it may serve again (a sub-writer deleted on its own stays in its parent until that goes).
+    /// </summary>
+    private void Delete(bool recycle)
     {
         Deleted = true;
         if (Pinned != null) Env.Buffers.Remove(PinnedAddress(Pinned));
         Pinned = null;
-        foreach (var (_, value) in Entries)
-            if (value is PbcWriter child) child.Delete();
-        Entries.Clear();
+        for (int i = 0; i < _count; i++)
+            if (_entries[i].Child is { } child) child.Delete(recycle: true);
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        if (_outermost)
+        {
+            _text.Clear();
+            return;
+        }
+        if (Token != IntPtr.Zero) Env.Writers.Release(this);
+        if (recycle) Env.Writers.Recycle(this);
     }
 
     public static unsafe IntPtr PinnedAddress(byte[] pinned)
     {
         fixed (byte* p = pinned) return (IntPtr)p;
+    }
+}
+
+/// <summary>The text bytes of a writer and its sub-writers, one buffer for the whole message.</summary>
+internal sealed class PbcTextBuffer
+{
+    private byte[] _bytes = [];
+    private int _length;
+
+    public int Append(ReadOnlySpan<byte> bytes)
+    {
+        int start = _length;
+        if (start + bytes.Length > _bytes.Length) Array.Resize(ref _bytes, Math.Max(Math.Max(64, _bytes.Length * 2), start + bytes.Length));
+        bytes.CopyTo(_bytes.AsSpan(start));
+        _length += bytes.Length;
+        return start;
+    }
+
+    public ReadOnlySpan<byte> Span(int start, int length) => _bytes.AsSpan(start, length);
+
+    public void Clear() => _length = 0;
+}
+
+/// <summary>
+/// The sub-writers of a state that scripts hold, by token: a light userdata whose value is a slot number and the
+/// slot's generation, so a token of a deleted writer, or any other pointer, finds nothing.
+/// </summary>
+internal sealed class PbcWriterTable
+{
+    private readonly List<PbcWriter?> _slots = new();
+    private readonly List<uint> _generations = new();
+    private readonly Stack<int> _free = new();
+    private readonly Stack<PbcWriter> _recycled = new();
+
+    /// <summary>A released sub-writer to serve again, if any.</summary>
+    public PbcWriter? Recycled() => _recycled.TryPop(out var writer) ? writer : null;
+
+    public IntPtr Add(PbcWriter writer)
+    {
+        if (!_free.TryPop(out int slot))
+        {
+            slot = _slots.Count;
+            _slots.Add(null);
+            _generations.Add(1);
+        }
+        _slots[slot] = writer;
+        writer.Token = (IntPtr)((long)_generations[slot] << 32 | (uint)(slot + 1));
+        return writer.Token;
+    }
+
+    public PbcWriter? Find(IntPtr token)
+    {
+        int slot = (int)(uint)(long)token - 1;
+        return (uint)slot < (uint)_slots.Count && _slots[slot] is { } writer && writer.Token == token ? writer : null;
+    }
+
+    public void Release(PbcWriter writer)
+    {
+        int slot = (int)(uint)(long)writer.Token - 1;
+        if ((uint)slot < (uint)_slots.Count && _slots[slot] == writer)
+        {
+            _slots[slot] = null;
+            _generations[slot]++;
+            _free.Push(slot);
+        }
+        writer.Token = IntPtr.Zero;
+    }
+
+    /// <summary>Keeps a deleted sub-writer that nothing refers to, for <see cref="Recycled"/>.</summary>
+    public void Recycle(PbcWriter writer)
+    {
+        if (_recycled.Count < 1024) _recycled.Push(writer);
     }
 }
 

@@ -37,71 +37,179 @@ internal static unsafe class ProtoCodec
             lua_pushvalue(L, table);
             Call(L, 1, 1);
             if (lua_type(L, -1) > 0) table = top + 1;
-            else lua_settop(L, top);
+            else lua_cuttop(L, top);
         }
         if (lua_type(L, table) != (int)LuaValueKind.Table)
             throw new LuaException(from != null
                 ? $"table expected at field '{from.Name}', got {LuaStack.TypeName(L, table)}"
                 : $"table expected for type '{message.FullName}', got {LuaStack.TypeName(L, table)}");
+        EncodeFields(L, table, table == top + 1 ? top + 1 : top, message, state, output, depth);
+        lua_cuttop(L, top);
+    }
+
+    /// <summary>
+    /// Writes the fields of the table at <paramref name="table"/> (a table, on a stack whose top is
+    /// <paramref name="top"/> with room for a slot per field); message fields without hooks are written here too.
+    /// </summary>
+    private static void EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
+    {
         // Each field's value stays in its own slot until the end, so no pop is needed between fields.
-        int slot = table == top + 1 ? top + 2 : top + 1;
-        foreach (var field in fields)
+        int slot = top + 1;
+        int keys = state.Keys;
+        var options = state.Options;
+        bool skipZero = !options.EncodeDefaults;
+        var fields = message.InNumberOrder;
+        int stacked = message.KeyScope == state.Scope && state.Scope != 0 ? message.KeyBase : 0;
+        for (int i = 0; i < fields.Length; i++)
         {
+            var field = fields[i];
             if (!field.IsLive) continue;
-            PushKey(L, state, field);
+            if (stacked != 0) lua_pushvalue(L, stacked + i);
+            else if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
             int kind = lua_rawget(L, table);
             if (kind > 0)
             {
-                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, state.Options);
+                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, skipZero && !field.HasPresence);
+                else if (kind == (int)LuaValueKind.Table && field.Type == FieldType.Message && !field.IsMap && !options.EncodeHooks)
+                    WriteMessages(L, output, field, slot, state, depth);
+                else if (kind == (int)LuaValueKind.Table && field.IsPacked && field.Coding is FieldCoding.Int32 or FieldCoding.Int64)
+                    WritePackedIntegers(L, output, field, slot, state);
                 else WriteField(L, output, field, slot, state, depth);
             }
             slot++;
         }
-        lua_settop(L, top);
+        lua_cuttop(L, top);
+    }
+
+    /// <summary>A packed field of int32 or int64 values held in a table at the top of the stack, elements up to the first nil.</summary>
+    private static void WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
+    {
+        output.WriteTag(field.PackedTag, field.PackedTagSize);
+        int mark = output.BeginLength();
+        bool int32 = field.Coding == FieldCoding.Int32;
+        // Elements are read onto the stack a batch at a time and popped together.
+        const int Batch = 32;
+        int element = value + 1, count = 0;
+        Reserve(L, state, value, Batch + 2);
+        for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
+        {
+            int ok;
+            long n = lua_tointegerx(L, element + count, &ok);
+            if (ok == 0) n = Integer(L, element + count, field);
+            output.WriteVarint(int32 ? unchecked((ulong)(long)(int)n) : unchecked((ulong)n));
+            if (++count == Batch)
+            {
+                lua_cuttop(L, value);
+                count = 0;
+            }
+        }
+        lua_cuttop(L, value);
+        output.EndLength(mark);
+    }
+
+    /// <summary>A message field (or each element of a repeated one) held in a table, when no encode hook applies.</summary>
+    private static void WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    {
+        var message = field.Message!;
+        if (depth + 1 > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
+        int count = message.InNumberOrder.Length + 8;
+        if (!field.IsRepeated)
+        {
+            Reserve(L, state, value, count);
+            output.WriteTag(field.Tag, field.TagSize);
+            int mark = output.BeginLength();
+            EncodeFields(L, value, value, message, state, output, depth + 1);
+            output.EndLength(mark);
+            return;
+        }
+        int item = value + 1;
+        Reserve(L, state, item, count);
+        for (long i = 1; ; i++)
+        {
+            int kind = lua_rawgeti(L, value, i);
+            if (kind <= 0) break;
+            if (kind != (int)LuaValueKind.Table) WriteSingle(L, output, field, item, state, depth);
+            else
+            {
+                output.WriteTag(field.Tag, field.TagSize);
+                int mark = output.BeginLength();
+                EncodeFields(L, item, item, message, state, output, depth + 1);
+                output.EndLength(mark);
+            }
+            lua_cuttop(L, value);
+        }
+        lua_cuttop(L, value);
     }
 
     /// <summary>
-    /// Writes a singular scalar field other than an enumeration, reading the value once; a field without presence
-    /// that holds its zero value is left out (unless "encode_default_values").
+    /// For an encode: pushes the field names of the message type and of the types it reaches (when they are few), so
+    /// that each field's name is a copy of a stack slot; the slots stay until the scope ends.
     /// </summary>
-    private static void WriteScalarField(IntPtr L, WireWriter output, ProtoField field, int value, int kind, PbOptions options)
+    public static void StackKeys(IntPtr L, PbState state, ProtoMessage message)
     {
-        bool skipZero = !field.HasPresence && !options.EncodeDefaults;
-        int ok;
-        switch (field.Type)
+        const int Limit = 64;
+        if (message.Reach(state.Types.Version, Limit) is not { } types) return;
+        int top = lua_gettop(L);
+        Reserve(L, state, top, Limit + 8);
+        foreach (var type in types)
         {
-            case FieldType.Bool:
+            type.KeyScope = state.Scope;
+            type.KeyBase = lua_gettop(L) + 1;
+            foreach (var field in type.InNumberOrder) PushKey(L, state, field);
+        }
+    }
+
+    /// <summary>
+    /// Writes a singular scalar field other than an enumeration, reading the value once; with
+    /// <paramref name="skipZero"/> its zero value is left out.
+    /// </summary>
+    private static void WriteScalarField(IntPtr L, WireWriter output, ProtoField field, int value, int kind, bool skipZero)
+    {
+        int ok = 0;
+        long n = 0;
+        switch (field.Coding)
+        {
+            case FieldCoding.Bool:
                 bool b = lua_toboolean(L, value) != 0;
                 if (!b && skipZero) return;
-                output.WriteTag(field.Number, WireType.Varint);
-                output.WriteVarint(b ? 1UL : 0UL);
+                output.WriteTagged(field.Tag, field.TagSize, b ? 1UL : 0UL);
                 return;
-            case FieldType.String or FieldType.Bytes:
+            case FieldCoding.Bytes:
                 if (kind != (int)LuaValueKind.String)
                     throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
                 nuint len;
                 byte* p = lua_tostringview(L, value, &len);
                 if (len == 0 && skipZero) return;
-                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteTag(field.Tag, field.TagSize);
                 output.WriteBytes(new ReadOnlySpan<byte>(p, checked((int)len)));
                 return;
-            case FieldType.Double or FieldType.Float:
+            case FieldCoding.Double or FieldCoding.Float:
                 double d = lua_tonumberx(L, value, &ok);
                 if (ok == 0) throw new LuaException($"number expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
                 if (skipZero && d == 0 && !double.IsNegative(d)) return;
-                output.WriteTag(field.Number, field.WireKind);
-                if (field.Type == FieldType.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
+                output.WriteTag(field.Tag, field.TagSize);
+                if (field.Coding == FieldCoding.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
                 else output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
                 return;
-            default:
-                long n = 0;
-                ok = 0;
-                if (kind == (int)LuaValueKind.Number) n = lua_tointegerx(L, value, &ok);
-                if (ok == 0) n = Integer(L, value, field);
-                if (n == 0 && skipZero) return;
-                output.WriteTag(field.Number, field.WireKind);
-                WriteInteger(output, field.Type, n);
-                return;
+        }
+        if (kind == (int)LuaValueKind.Number) n = lua_tointegerx(L, value, &ok);
+        if (ok == 0) n = Integer(L, value, field);
+        if (n == 0 && skipZero) return;
+        switch (field.Coding)
+        {
+            case FieldCoding.Int32: output.WriteTagged(field.Tag, field.TagSize, unchecked((ulong)(long)(int)n)); break;
+            case FieldCoding.UInt32: output.WriteTagged(field.Tag, field.TagSize, unchecked((uint)n)); break;
+            case FieldCoding.SInt32: output.WriteTagged(field.Tag, field.TagSize, unchecked((uint)WireType.ZigZag32((int)n))); break;
+            case FieldCoding.SInt64: output.WriteTagged(field.Tag, field.TagSize, unchecked((ulong)WireType.ZigZag64(n))); break;
+            case FieldCoding.Fixed32:
+                output.WriteTag(field.Tag, field.TagSize);
+                output.WriteFixed32(unchecked((uint)n));
+                break;
+            case FieldCoding.Fixed64:
+                output.WriteTag(field.Tag, field.TagSize);
+                output.WriteFixed64(unchecked((ulong)n));
+                break;
+            default: output.WriteTagged(field.Tag, field.TagSize, unchecked((ulong)n)); break;
         }
     }
 
@@ -124,11 +232,11 @@ internal static unsafe class ProtoCodec
                 {
                     lua_pushvalue(L, -2);
                     WriteSingle(L, output, keyField, lua_gettop(L), state, depth);
-                    lua_settop(L, -2);
+                    lua_cuttop(L, -2);
                 }
                 if (valueField != null) WriteSingle(L, output, valueField, lua_gettop(L), state, depth);
                 output.EndLength(mark);
-                lua_settop(L, -2);
+                lua_cuttop(L, -2);
             }
             return;
         }
@@ -145,14 +253,14 @@ internal static unsafe class ProtoCodec
                 Reserve(L, state, element - 1, Batch + 2);
                 for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
                 {
-                    WriteScalar(L, output, field, element + count, state);
+                    WriteElement(L, output, field, element + count, state);
                     if (++count == Batch)
                     {
-                        lua_settop(L, element - 1);
+                        lua_cuttop(L, element - 1);
                         count = 0;
                     }
                 }
-                lua_settop(L, element - 1);
+                lua_cuttop(L, element - 1);
                 output.EndLength(mark);
                 return;
             }
@@ -160,9 +268,9 @@ internal static unsafe class ProtoCodec
             for (long i = 1; lua_rawgeti(L, value, i) > 0; i++)
             {
                 WriteSingle(L, output, field, item, state, depth);
-                lua_settop(L, item - 1);
+                lua_cuttop(L, item - 1);
             }
-            lua_settop(L, item - 1);
+            lua_cuttop(L, item - 1);
             return;
         }
         if (!field.HasPresence && field.Message == null && !state.Options.EncodeDefaults && IsZero(L, value, field, state)) return;
@@ -188,6 +296,27 @@ internal static unsafe class ProtoCodec
         }
         output.WriteTag(field.Number, field.WireKind);
         WriteScalar(L, output, field, value, state);
+    }
+
+    /// <summary>Writes an element of a packed field: integers read once, without the general type switch.</summary>
+    private static void WriteElement(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
+    {
+        int ok;
+        long n;
+        switch (field.Coding)
+        {
+            case FieldCoding.Int32:
+                n = lua_tointegerx(L, value, &ok);
+                output.WriteVarint(unchecked((ulong)(long)(int)(ok != 0 ? n : Integer(L, value, field))));
+                return;
+            case FieldCoding.Int64:
+                n = lua_tointegerx(L, value, &ok);
+                output.WriteVarint(unchecked((ulong)(ok != 0 ? n : Integer(L, value, field))));
+                return;
+            default:
+                WriteScalar(L, output, field, value, state);
+                return;
+        }
     }
 
     /// <summary>Writes a scalar value (no tag) of the field's type.</summary>
@@ -282,7 +411,7 @@ internal static unsafe class ProtoCodec
             lua_pushvalue(L, value);
             Call(L, 1, 1);
             long result = lua_type(L, -1) > 0 ? EnumNumber(L, lua_gettop(L), field, null) : EnumNumber(L, value, field, null);
-            lua_settop(L, -2);
+            lua_cuttop(L, -2);
             return result;
         }
         int ok;
@@ -367,7 +496,7 @@ internal static unsafe class ProtoCodec
                     ReadValue(L, ref input, field, state, depth);
                     lua_rawseti(L, -2, n + 1);
                 }
-                lua_settop(L, -2);
+                lua_cuttop(L, -2);
             }
             else
             {
@@ -416,7 +545,7 @@ internal static unsafe class ProtoCodec
                     if (array)
                     {
                         PushContainer(L, field, table, state);
-                        lua_settop(L, -2);
+                        lua_cuttop(L, -2);
                         continue;
                     }
                     PushName(L, field);
@@ -437,7 +566,7 @@ internal static unsafe class ProtoCodec
             Utf8.Push(L, message.FullName);
             Call(L, 2, 1);
             if (lua_type(L, -1) > 0) lua_replace(L, table);
-            else lua_settop(L, -2);
+            else lua_cuttop(L, -2);
         }
     }
 
@@ -455,18 +584,18 @@ internal static unsafe class ProtoCodec
                 lua_pushvalue(L, -1);
                 if (lua_rawget(L, -3) <= 0)
                 {
-                    lua_settop(L, -3);
+                    lua_cuttop(L, -3);
                     continue;
                 }
             }
             else if (!PushDefault(L, field, message, state.Options))
             {
-                lua_settop(L, -2);
+                lua_cuttop(L, -2);
                 continue;
             }
             lua_rawset(L, table);
         }
-        if (custom) lua_settop(L, -2);
+        if (custom) lua_cuttop(L, -2);
     }
 
     private static void ReadMapEntry(IntPtr L, ref WireReader input, ProtoField field, int table, PbState state, int depth)
@@ -498,7 +627,7 @@ internal static unsafe class ProtoCodec
         {
             if (keyField == null)
             {
-                lua_settop(L, -4);
+                lua_cuttop(L, -4);
                 return;
             }
             PushZero(L, keyField, state.Options);
@@ -506,7 +635,7 @@ internal static unsafe class ProtoCodec
         }
         if (lua_type(L, -1) <= 0)
         {
-            lua_settop(L, -2);
+            lua_cuttop(L, -2);
             if (valueField is { Type: FieldType.Message, Message: { } valueType })
             {
                 var empty = new WireReader([]);
@@ -516,7 +645,7 @@ internal static unsafe class ProtoCodec
             else lua_pushboolean(L, 1);
         }
         lua_rawset(L, -3);
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
     }
 
     /// <summary>Pushes the table of a repeated or map field, made (with the state's array or map metatable) when absent.</summary>
@@ -524,7 +653,7 @@ internal static unsafe class ProtoCodec
     {
         PushKey(L, state, field);
         if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
         lua_createtable(L, 0, 0);
         if (state.PushContainerMeta(L, field.IsMap)) lua_setmetatable(L, -2);
         PushKey(L, state, field);
@@ -574,7 +703,7 @@ internal static unsafe class ProtoCodec
         Utf8.Push(L, typeName);
         Call(L, 2, 1);
         if (lua_type(L, -1) > 0) lua_replace(L, -2);
-        else lua_settop(L, -2);
+        else lua_cuttop(L, -2);
     }
 
     /// <summary>Reads an integer as the given integer type travels on the wire, widened to 64 bits.</summary>
@@ -704,7 +833,7 @@ internal static unsafe class ProtoCodec
     {
         if (lua_pcall(L, nargs, nresults, 0) == Ok) return;
         var message = lua_type(L, -1) == (int)LuaValueKind.String ? LuaStack.ToStringUnchecked(L, -1) : "error object is not a string";
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
         throw new LuaScriptException(message);
     }
 
@@ -721,19 +850,24 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Pushes the field's name from the state's table of kept names (during an encode or decode), else made anew.</summary>
-    public static void PushKey(IntPtr L, PbState state, ProtoField field)
+    public static void PushKey(IntPtr L, PbState state, ProtoField field) => PushKey(L, state, field.KeyId, field.NameUtf8);
+
+    /// <summary>Pushes a kept string by its key id (<see cref="ProtoField.KeyId"/>), made from its bytes the first time.</summary>
+    public static void PushKey(IntPtr L, PbState state, int keyId, byte[] utf8)
     {
         int keys = state.Keys;
-        if (keys == 0)
-        {
-            PushName(L, field);
-            return;
-        }
-        if (lua_rawgeti(L, keys, field.KeyId) == (int)LuaValueKind.String) return;
-        lua_settop(L, -2);
-        PushName(L, field);
+        if (keys != 0 && lua_rawgeti(L, keys, keyId) == (int)LuaValueKind.String) return;
+        PushKey(L, state, keyId, utf8, pushed: keys != 0);
+    }
+
+    /// <summary>The slow way of <see cref="PushKey(IntPtr, PbState, int, byte[])"/>: the string is not kept yet (its nil pushed when <paramref name="pushed"/>).</summary>
+    private static void PushKey(IntPtr L, PbState state, int keyId, byte[] utf8, bool pushed)
+    {
+        if (pushed) lua_cuttop(L, -2);
+        fixed (byte* k = utf8) lua_pushlstring(L, k, (nuint)utf8.Length);
+        if (state.Keys == 0) return;
         lua_pushvalue(L, -1);
-        lua_rawseti(L, keys, field.KeyId);
+        lua_rawseti(L, state.Keys, keyId);
     }
 
     /// <summary>Pushes the field's name, the key of its value in message tables.</summary>
@@ -747,13 +881,13 @@ internal static unsafe class ProtoCodec
     {
         PushName(L, field);
         bool present = lua_rawget(L, table) > 0;
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
         return present;
     }
 
     private static void lua_replace(IntPtr L, int index)
     {
         lua_copy(L, -1, index);
-        lua_settop(L, -2);
+        lua_cuttop(L, -2);
     }
 }

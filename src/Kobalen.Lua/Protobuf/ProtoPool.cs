@@ -69,6 +69,23 @@ internal sealed class ProtoPool
 
     public ProtoMessage? FindMessage(string name) => _messages.GetValueOrDefault(Normalise(name));
 
+    /// <summary>Types last found by the address of a Lua string holding their name, with the name's bytes and the version.</summary>
+    private readonly (IntPtr Address, byte[]? Name, ProtoMessage? Message, int Version)[] _byAddress = new (IntPtr, byte[]?, ProtoMessage?, int)[16];
+
+    /// <summary>
+    /// A message type by the name in a Lua string, without making a string when the same Lua string asked before:
+    /// the type found at the string's address is taken while the bytes there and the types are the same.
+    /// </summary>
+    public unsafe ProtoMessage? FindMessage(byte* name, int length)
+    {
+        var span = new ReadOnlySpan<byte>(name, length);
+        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
+        if (hit.Address == (IntPtr)name && hit.Version == Version && span.SequenceEqual(hit.Name)) return hit.Message;
+        var message = FindMessage(System.Text.Encoding.UTF8.GetString(span));
+        hit = ((IntPtr)name, span.ToArray(), message, Version);
+        return message;
+    }
+
     public ProtoEnum? FindEnum(string name) => _enums.GetValueOrDefault(Normalise(name));
 
     /// <summary>Forgets every type and every file, or one message or enumeration type, or one field of a message type.</summary>

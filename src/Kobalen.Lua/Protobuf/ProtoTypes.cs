@@ -79,6 +79,51 @@ internal sealed class ProtoMessage
         return null;
     }
 
+    /// <summary>Fields last found by the address of a Lua string holding their name (checked against the name on every hit).</summary>
+    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[16];
+
+    /// <summary>
+    /// A field by the name in a Lua string: scripts pass the same interned strings again and again, so the field
+    /// last found at the string's address is tried first.
+    /// </summary>
+    public unsafe ProtoField? Find(byte* name, int length)
+    {
+        var span = new ReadOnlySpan<byte>(name, length);
+        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
+        if (hit.Name == (IntPtr)name && hit.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        var found = Find(span);
+        if (found != null) hit = ((IntPtr)name, found);
+        return found;
+    }
+
+    /// <summary>The codecs' scope in which the names of the fields (in number order) lie on the stack, from <see cref="KeyBase"/>.</summary>
+    public int KeyScope { get; set; }
+
+    public int KeyBase { get; set; }
+
+    private ProtoMessage[]? _reach;
+    private int _reachVersion = -1;
+
+    /// <summary>
+    /// This type and the message types its fields reach, each once, while they have at most
+    /// <paramref name="limit"/> fields in all; null for more (the types' <paramref name="version"/> says when to look again).
+    /// </summary>
+    public ProtoMessage[]? Reach(int version, int limit)
+    {
+        if (_reachVersion == version) return _reach;
+        var found = new List<ProtoMessage> { this };
+        int fields = 0;
+        for (int i = 0; i < found.Count && fields <= limit; i++)
+        {
+            fields += found[i].InNumberOrder.Length;
+            foreach (var field in found[i].InNumberOrder)
+                if (field.Message is { } m && !found.Contains(m)) found.Add(m);
+        }
+        _reach = fields <= limit ? found.ToArray() : null;
+        _reachVersion = version;
+        return _reach;
+    }
+
     /// <summary>Takes a definition: its fields replace the type's own, extensions that do not clash stay.</summary>
     public void Define(bool proto3, bool mapEntry, IEnumerable<ProtoField> fields)
     {
@@ -108,6 +153,7 @@ internal sealed class ProtoMessage
         _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number)) + 1, DenseLimit)];
         _byNumber = new Dictionary<int, ProtoField>();
         _byName = new Dictionary<string, ProtoField>(StringComparer.Ordinal);
+        Array.Clear(_byAddress);
         for (int i = 0; i < Fields.Length; i++)
         {
             var f = Fields[i];
@@ -118,6 +164,9 @@ internal sealed class ProtoMessage
         }
     }
 }
+
+/// <summary>How the encoder writes a field: the singular scalars each their own way, everything else the general way.</summary>
+internal enum FieldCoding : byte { Other, Int32, UInt32, Int64, SInt32, SInt64, Fixed32, Fixed64, Bool, Double, Float, Bytes }
 
 /// <summary>
 /// A field of a loaded message type, with what encoding and decoding need of it precomputed. The types it refers
@@ -132,11 +181,7 @@ internal sealed class ProtoField
     {
         Name = def.Name!;
         NameUtf8 = Encoding.UTF8.GetBytes(Name);
-        lock (s_keyIds)
-        {
-            if (!s_keyIds.TryGetValue(Name, out int id)) s_keyIds[Name] = id = s_keyIds.Count + 1;
-            KeyId = id;
-        }
+        KeyId = KeyIdOf(Name);
         Number = def.Number;
         IsRepeated = def.Label == 3;
         IsExtension = isExtension;
@@ -151,6 +196,25 @@ internal sealed class ProtoField
     }
 
     private static readonly Dictionary<string, int> s_keyIds = new(StringComparer.Ordinal);
+
+    /// <summary>The same number for every use of a string that the codecs keep as a Lua string (field and type names).</summary>
+    private static int KeyIdOf(string text)
+    {
+        lock (s_keyIds)
+        {
+            if (!s_keyIds.TryGetValue(text, out int id)) s_keyIds[text] = id = s_keyIds.Count + 1;
+            return id;
+        }
+    }
+
+    /// <summary>The key ids given out so far (the highest one).</summary>
+    public static int KeyCount
+    {
+        get
+        {
+            lock (s_keyIds) return s_keyIds.Count;
+        }
+    }
 
     /// <summary>Position in the message's declaration order.</summary>
     public int Index { get; set; }
@@ -231,8 +295,52 @@ internal sealed class ProtoField
         HasPresence = !IsRepeated && (!Proto3 || Type is FieldType.Message or FieldType.Group || OneofName != null);
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
         MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
+        MessageKeyId = Message == null ? 0 : KeyIdOf(Message.FullName[1..]);
         IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
+        Coding = !HasKnownType || Type is FieldType.Message or FieldType.Group or FieldType.Enum ? FieldCoding.Other : Type switch
+        {
+            FieldType.Int32 => FieldCoding.Int32,
+            FieldType.UInt32 => FieldCoding.UInt32,
+            FieldType.SInt32 => FieldCoding.SInt32,
+            FieldType.SInt64 => FieldCoding.SInt64,
+            FieldType.Fixed32 or FieldType.SFixed32 => FieldCoding.Fixed32,
+            FieldType.Fixed64 or FieldType.SFixed64 => FieldCoding.Fixed64,
+            FieldType.Bool => FieldCoding.Bool,
+            FieldType.Double => FieldCoding.Double,
+            FieldType.Float => FieldCoding.Float,
+            FieldType.String or FieldType.Bytes => FieldCoding.Bytes,
+            _ => FieldCoding.Int64,
+        };
+        (Tag, TagSize) = EncodedTag(Math.Max(WireKind, 0));
+        (PackedTag, PackedTagSize) = EncodedTag(WireType.Bytes);
     }
+
+    private (ulong Tag, int Size) EncodedTag(int wireType)
+    {
+        ulong tag = (ulong)(uint)(Number << 3 | wireType), encoded = 0;
+        int size = 0;
+        for (; ; tag >>= 7)
+        {
+            encoded |= (tag < 0x80 ? tag : (tag & 0x7F) | 0x80) << (8 * size++);
+            if (tag < 0x80) return (encoded, size);
+        }
+    }
+
+    /// <summary>The tag of a packed record of the field's values, encoded, and its length.</summary>
+    public ulong PackedTag { get; private set; }
+
+    public int PackedTagSize { get; private set; }
+
+    /// <summary>How the encoder writes a scalar value of the field other than an enumeration (else <see cref="FieldCoding.Other"/>).</summary>
+    public FieldCoding Coding { get; private set; }
+
+    /// <summary>The field's tag in its own wire type, encoded (little-endian bytes), and its length.</summary>
+    public ulong Tag { get; private set; }
+
+    public int TagSize { get; private set; }
+
+    /// <summary>The key id of the message type's full name without its leading dot (0 for other fields).</summary>
+    public int MessageKeyId { get; private set; }
 
     /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
     public byte[] MessageNameUtf8 { get; private set; } = [];

@@ -38,7 +38,8 @@ public static unsafe class ProtobufCModule
         {
             var state = LuaState.FromPointer(L);
             PbHandles.CreateMeta(L, PbHandles.LowLevelMeta);
-            lua_settop(L, -2);
+            lua_cuttop(L, -2);
+            int fixedNone = PbTrampolines.Push(L), fixedOne = fixedNone + 1;
             lua_createtable(L, 0, 32);
             state.SetFunction(L, "_env_new", &EnvNew);
             state.SetFunction(L, "_env_register", &EnvRegister);
@@ -50,17 +51,17 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_add_pattern", &Keep);
             state.SetFunction(L, "_rmessage_new", &ReaderNew);
             state.SetFunction(L, "_rmessage_delete", &ReaderDelete);
-            state.SetFunction(L, "_rmessage_int", &ReaderInt);
-            state.SetFunction(L, "_rmessage_real", &ReaderReal);
-            state.SetFunction(L, "_rmessage_string", &ReaderString);
-            state.SetFunction(L, "_rmessage_message", &ReaderMessage);
-            state.SetFunction(L, "_rmessage_size", &ReaderSize);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_int", &ReaderInt);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_real", &ReaderReal);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_string", &ReaderString);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_message", &ReaderMessage);
+            PbTrampolines.Set(L, fixedOne, "_rmessage_size", &ReaderSize);
             state.SetFunction(L, "_wmessage_new", &WriterNew);
             state.SetFunction(L, "_wmessage_delete", &WriterDelete);
-            state.SetFunction(L, "_wmessage_int", &WriterInt);
-            state.SetFunction(L, "_wmessage_real", &WriterReal);
-            state.SetFunction(L, "_wmessage_string", &WriterString);
-            state.SetFunction(L, "_wmessage_message", &WriterMessage);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_int", &WriterInt);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_real", &WriterReal);
+            PbTrampolines.Set(L, fixedNone, "_wmessage_string", &WriterString);
+            PbTrampolines.Set(L, fixedOne, "_wmessage_message", &WriterMessage);
             state.SetFunction(L, "_wmessage_buffer", &WriterBuffer);
             state.SetFunction(L, "_wmessage_buffer_string", &WriterBufferString);
             state.SetFunction(L, "_pattern_new", &PatternNew);
@@ -68,7 +69,9 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_pattern_size", &PatternSize);
             state.SetFunction(L, "_pattern_pack", &PatternPack);
             state.SetFunction(L, "_pattern_unpack", &PatternUnpack);
-            state.SetFunction(L, "_decode", &Decode);
+            PbTrampolines.Set(L, fixedOne, "_decode", &Decode);
+            lua_copy(L, -1, fixedNone);
+            lua_cuttop(L, fixedNone);
             lua_pushvalue(L, -1);
             PbLibraries.SetLoaded(L, "protobuf.c");
             return 1;
@@ -92,7 +95,7 @@ public static unsafe class ProtobufCModule
         nuint len = 0;
         byte* p = lua_type(L, index) == (int)LuaValueKind.String ? lua_tostringview(L, index, &len) : null;
         if (p == null) throw PbModule.BadArgument(L, index, function, $"string expected, got {LuaStack.TypeName(L, index)}");
-        return message.Find(new ReadOnlySpan<byte>(p, (int)len))
+        return message.Find(p, (int)len)
                ?? throw new LuaException($"{function}: {message.FullName[1..]} has no field {LuaStack.ToStringUnchecked(L, index)}");
     }
 
@@ -114,10 +117,9 @@ public static unsafe class ProtobufCModule
     /// <summary>The message type named at <paramref name="index"/>; false, with the last error set, when it is not loaded.</summary>
     private static bool TryType(IntPtr L, PbcEnv env, int index, string function, out ProtoMessage message)
     {
-        var name = PbModule.Name(L, index, function);
-        message = env.Types.FindMessage(name)!;
+        message = PbModule.FindMessage(L, env.Types, index, function)!;
         if (message != null) return true;
-        env.LastError = $"type '{name}' does not exists";
+        env.LastError = $"type '{PbModule.Name(L, index, function)}' does not exists";
         return false;
     }
 
@@ -138,7 +140,8 @@ public static unsafe class ProtobufCModule
             // An environment knows the descriptor types from the start, so that registered sets can be read as messages.
             var types = PbModule.Current(L).Types;
             types.Require(ProtoPool.DescriptorFile);
-            PbHandles.Push(L, new PbcEnv(types, LuaState.FromPointer(L).PbcBuffers), PbHandles.LowLevelMeta);
+            var state = LuaState.FromPointer(L);
+            PbHandles.Push(L, new PbcEnv(types, state.PbcBuffers, state.PbcWriters), PbHandles.LowLevelMeta);
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -406,7 +409,7 @@ public static unsafe class ProtobufCModule
             {
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
-                lua_settop(L, 6);
+                lua_cuttop(L, 6);
                 var scope = state.BeginScope(L);
                 try
                 {
@@ -428,19 +431,27 @@ public static unsafe class ProtobufCModule
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
+        int top = lua_gettop(L);
+        // The repeated field whose table lies on top of the stack: its next elements go there without a lookup.
+        ProtoField? run = null;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
-            ProtoCodec.PushKey(L, state, field);
             if (field.IsRepeated)
             {
-                lua_pushvalue(L, -1);
-                if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+                if (field != run)
                 {
-                    lua_settop(L, -2);
-                    lua_createtable(L, 0, 0);
-                    lua_pushvalue(L, -2);
-                    lua_pushvalue(L, -2);
-                    lua_rawset(L, 3);
+                    lua_cuttop(L, top);
+                    run = field;
+                    ProtoCodec.PushKey(L, state, field);
+                    lua_pushvalue(L, -1);
+                    if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+                    {
+                        lua_cuttop(L, -2);
+                        lua_createtable(L, 0, 0);
+                        lua_pushvalue(L, -2);
+                        lua_pushvalue(L, -2);
+                        lua_rawset(L, 3);
+                    }
                 }
                 long n = (long)lua_rawlen(L, -1);
                 if (packed)
@@ -448,30 +459,36 @@ public static unsafe class ProtobufCModule
                     var inner = new WireReader(input.ReadBytes());
                     while (!inner.AtEnd)
                     {
-                        PushValue(L, ref inner, field);
+                        PushValue(L, ref inner, field, state);
                         lua_rawseti(L, -2, ++n);
                     }
                 }
                 else
                 {
-                    PushValue(L, ref input, field);
+                    PushValue(L, ref input, field, state);
                     lua_rawseti(L, -2, n + 1);
                 }
-                lua_settop(L, -3);
                 continue;
             }
-            PushValue(L, ref input, field);
+            if (run != null)
+            {
+                lua_cuttop(L, top);
+                run = null;
+            }
+            ProtoCodec.PushKey(L, state, field);
+            PushValue(L, ref input, field, state);
             lua_rawset(L, 3);
         }
+        lua_cuttop(L, top);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>
-    private static void PushValue(IntPtr L, ref WireReader input, ProtoField field)
+    private static void PushValue(IntPtr L, ref WireReader input, ProtoField field, PbState state)
     {
         if (field.Type == FieldType.Message)
         {
             lua_pushvalue(L, 2);
-            PbData.Push(L, field.MessageNameUtf8);
+            ProtoCodec.PushKey(L, state, field.MessageKeyId, field.MessageNameUtf8);
             PbData.Push(L, input.ReadBytes());
             ProtoCodec.Call(L, 2, 1);
             return;
@@ -497,9 +514,17 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>The writer at argument 1: an outermost writer (userdata) or a sub-writer's token (light userdata).</summary>
+    private static PbcWriter FindWriter(IntPtr L, string function)
+    {
+        if (lua_type(L, 1) != (int)LuaValueKind.LightUserData) return Check<PbcWriter>(L, 1, function);
+        return LuaState.FromPointer(L).PbcWriters.Find((IntPtr)lua_touserdata(L, 1))
+               ?? throw PbModule.BadArgument(L, 1, function, "not a live message writer");
+    }
+
     private static PbcWriter Writer(IntPtr L, string function)
     {
-        var writer = Check<PbcWriter>(L, 1, function);
+        var writer = FindWriter(L, function);
         return writer.Deleted ? throw new LuaException(function + ": the message was deleted") : writer;
     }
 
@@ -508,7 +533,7 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            Check<PbcWriter>(L, 1, "_wmessage_delete").Delete();
+            FindWriter(L, "_wmessage_delete").Delete();
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -520,9 +545,9 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_int");
-            var field = Field(L, writer.Message, 2, "_wmessage_int");
+            var field = WritableField(L, writer, FieldKind.Number, "_wmessage_int");
             if (!PbIntegers.TryRead(L, 3, out long value)) throw PbModule.BadArgument(L, 3, "_wmessage_int", $"number expected, got {LuaStack.TypeName(L, 3)}");
-            writer.Entries.Add((field, field.Type is FieldType.Double or FieldType.Float ? (object)(double)value : value));
+            writer.AddInteger(field, value);
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -534,12 +559,27 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_real");
-            var field = Field(L, writer.Message, 2, "_wmessage_real");
-            double value = LuaStack.CheckDouble(L, 3);
-            writer.Entries.Add((field, field.Type is FieldType.Double or FieldType.Float ? (object)value : (long)value));
+            var field = WritableField(L, writer, FieldKind.Number, "_wmessage_real");
+            writer.AddReal(field, LuaStack.CheckDouble(L, 3));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
+    }
+
+    private enum FieldKind { Number, Text, Message }
+
+    /// <summary>The field named by argument 2, which must take values of the writing function's kind.</summary>
+    private static ProtoField WritableField(IntPtr L, PbcWriter writer, FieldKind kind, string function)
+    {
+        var field = Field(L, writer.Message, 2, function);
+        var actual = field.Type switch
+        {
+            FieldType.String or FieldType.Bytes => FieldKind.Text,
+            FieldType.Message or FieldType.Group => FieldKind.Message,
+            _ => FieldKind.Number,
+        };
+        if (actual == kind || kind == FieldKind.Text && field.Type == FieldType.Enum) return field;
+        throw new LuaException($"{function}: field '{field.Name}' is not a {(kind == FieldKind.Text ? "string" : kind.ToString().ToLowerInvariant())}");
     }
 
     /// <summary>Strings and bytes; for enumerations the value's name (or its number).</summary>
@@ -549,7 +589,7 @@ public static unsafe class ProtobufCModule
         try
         {
             var writer = Writer(L, "_wmessage_string");
-            var field = Field(L, writer.Message, 2, "_wmessage_string");
+            var field = WritableField(L, writer, FieldKind.Text, "_wmessage_string");
             if (field.Type == FieldType.Enum)
             {
                 int ok;
@@ -560,11 +600,9 @@ public static unsafe class ProtobufCModule
                     number = field.Enum?.FindNumber(name)
                              ?? throw new LuaException($"can not encode unknown enum '{name}' at field '{field.Name}'");
                 }
-                writer.Entries.Add((field, number));
+                writer.AddInteger(field, number);
                 return 0;
             }
-            if (field.Type is not (FieldType.String or FieldType.Bytes))
-                throw new LuaException($"_wmessage_string: field '{field.Name}' is not a string");
             // A number is taken as its text, as Lua's own string arguments take numbers; a copy converts, not the argument.
             int value = 3;
             if (lua_type(L, 3) == (int)LuaValueKind.Number)
@@ -573,24 +611,24 @@ public static unsafe class ProtobufCModule
                 lua_tolstring(L, -1, null);
                 value = lua_gettop(L);
             }
-            writer.Entries.Add((field, PbData.Check(L, value, "_wmessage_string").ToArray()));
+            writer.AddBytes(field, PbData.Check(L, value, "_wmessage_string"));
             return 0;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
+    /// <summary>A sub-writer for a message field, as a token that the writing functions take in place of a writer.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int WriterMessage(IntPtr L)
     {
         try
         {
             var writer = Writer(L, "_wmessage_message");
-            var field = Field(L, writer.Message, 2, "_wmessage_message");
+            var field = WritableField(L, writer, FieldKind.Message, "_wmessage_message");
             if (field.Type != FieldType.Message || field.Message == null)
                 throw new LuaException($"_wmessage_message: field '{field.Name}' is not a message");
-            var child = new PbcWriter(field.Message, writer.Env);
-            writer.Entries.Add((field, child));
-            PbHandles.Push(L, child, PbHandles.LowLevelMeta);
+            var child = writer.AddChild(field, field.Message);
+            lua_pushlightuserdata(L, (void*)writer.Env.Writers.Add(child));
             return 1;
         }
         catch (Exception e) { return LuaStack.Error(L, e); }
@@ -715,12 +753,12 @@ public static unsafe class ProtobufCModule
                     if (lua_type(L, arg) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, arg, "_pattern_pack", $"table expected, got {LuaStack.TypeName(L, arg)}");
                     for (long k = 1; lua_rawgeti(L, arg, k) > 0; k++)
                     {
-                        writer.Entries.Add((field, PatternValue(L, lua_gettop(L), field, char.ToLowerInvariant(format[i]))));
-                        lua_settop(L, -2);
+                        AddPatternValue(L, writer, lua_gettop(L), field, char.ToLowerInvariant(format[i]));
+                        lua_cuttop(L, -2);
                     }
-                    lua_settop(L, -2);
+                    lua_cuttop(L, -2);
                 }
-                else writer.Entries.Add((field, PatternValue(L, arg, field, format[i])));
+                else AddPatternValue(L, writer, arg, field, format[i]);
             }
             var output = PbModule.Rent(L);
             try
@@ -733,13 +771,19 @@ public static unsafe class ProtobufCModule
         catch (Exception e) { return LuaStack.Error(L, e); }
     }
 
-    private static object PatternValue(IntPtr L, int index, ProtoField field, char letter) => letter switch
+    private static void AddPatternValue(IntPtr L, PbcWriter writer, int index, ProtoField field, char letter)
     {
-        'r' => LuaStack.CheckDouble(L, index),
-        'b' => lua_toboolean(L, index) != 0 ? 1L : 0L,
-        's' or 'm' => PbData.Check(L, index, "_pattern_pack").ToArray(),
-        _ => PbIntegers.TryRead(L, index, out long v) ? v : throw PbModule.BadArgument(L, index, "_pattern_pack", $"number expected, got {LuaStack.TypeName(L, index)}"),
-    };
+        switch (letter)
+        {
+            case 'r': writer.AddReal(field, LuaStack.CheckDouble(L, index)); break;
+            case 'b': writer.AddInteger(field, lua_toboolean(L, index) != 0 ? 1L : 0L); break;
+            case 's' or 'm': writer.AddBytes(field, PbData.Check(L, index, "_pattern_pack")); break;
+            default:
+                writer.AddInteger(field, PbIntegers.TryRead(L, index, out long v) ? v
+                    : throw PbModule.BadArgument(L, index, "_pattern_pack", $"number expected, got {LuaStack.TypeName(L, index)}"));
+                break;
+        }
+    }
 
     /// <summary>The pattern's fields of the data, in order (absent ones as their defaults); nothing for malformed data.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -203,6 +203,31 @@ internal sealed class WireWriter
 
     public void WriteTag(int number, int wireType) => WriteVarint((ulong)(uint)(number << 3 | wireType));
 
+    /// <summary>A tag already encoded (<see cref="ProtoField.Tag"/>, up to 8 bytes) followed by a varint.</summary>
+    public void WriteTagged(ulong tag, int tagSize, ulong value)
+    {
+        if (Length + 18 > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Length + 18));
+        var b = _buffer;
+        int n = Length;
+        BinaryPrimitives.WriteUInt64LittleEndian(b.AsSpan(n), tag);
+        n += tagSize;
+        while (value >= 0x80)
+        {
+            b[n++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        b[n++] = (byte)value;
+        Length = n;
+    }
+
+    /// <summary>A tag already encoded (<see cref="ProtoField.Tag"/>).</summary>
+    public void WriteTag(ulong tag, int tagSize)
+    {
+        if (Length + 8 > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, Length + 8));
+        BinaryPrimitives.WriteUInt64LittleEndian(_buffer.AsSpan(Length), tag);
+        Length += tagSize;
+    }
+
     public void WriteFixed32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Grow(4), value);
 
     public void WriteFixed64(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Grow(8), value);

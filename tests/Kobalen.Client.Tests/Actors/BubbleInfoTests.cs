@@ -105,6 +105,30 @@ public sealed class BubbleInfoTests : IDisposable
         Assert.False(word.supportRichText);
     }
 
+    [Theory]
+    [InlineData("GuildWall")]
+    [InlineData("The notice board has new quests.")]
+    [InlineData("Welcome to the guild hall, Tester! The notice board has new quests for everyone who wants them.")]
+    public void A_word_stays_inside_its_bubble_however_long_it_is(string said)
+    {
+        var bubble = Bubble(BubbleInfo.BubbbleTypeEnum.BUBBLE_WORD, new Vector3(0f, 0f, 10f));
+        bubble.SetText(said, "");
+        Built(bubble);
+        _bed.Loop.Step();
+        var word = Find(bubble, "Node_Bubble/Image_BG/Text_Word");
+        var box = (RectTransform)bubble.UIRootObj!.transform.Find("Node_Bubble/Image_BG")!;
+        var glyphs = word.cachedTextGenerator.verts;
+        Assert.True(glyphs.Count > 4, "the word drew no glyphs");
+        // Every glyph corner (the generator's last quad is a trailing one) in the box's own units.
+        var rect = box.rect;
+        for (int i = 0; i < glyphs.Count - 4; i++)
+        {
+            var p = box.InverseTransformPoint(word.rectTransform.TransformPoint(glyphs[i].position / word.pixelsPerUnit));
+            Assert.True(p.X >= rect.xMin && p.X <= rect.xMax && p.Y >= rect.yMin && p.Y <= rect.yMax,
+                $"a glyph of \"{said}\" at ({p.X:0.0}, {p.Y:0.0}) lies outside its bubble {rect}");
+        }
+    }
+
     [Fact]
     public void A_title_by_id_wins_over_the_given_title_and_keeps_its_markup()
     {

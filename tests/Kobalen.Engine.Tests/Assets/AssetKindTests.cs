@@ -76,6 +76,43 @@ public sealed class AssetKindTests : IDisposable
     }
 
     [Fact]
+    public void A_misspelt_material_key_is_warned_of_once_naming_the_file_and_the_key()
+    {
+        var warnings = new List<string>();
+        void Listen(string text, string stack, LogType type)
+        {
+            if (type == LogType.Warning && text.Contains("material", StringComparison.Ordinal))
+                lock (warnings) warnings.Add(text);
+        }
+        string name = TestContent.UniqueName("mat") + ".mat";
+        Debug.LogMessageReceived += Listen;
+        try
+        {
+            var misspelt = TestContent.Utf8("""{"shader": "Standard", "renderQeue": 3000, "properties": {"_Color": [1, 0, 0, 1]}}""");
+            var plain = TestContent.Utf8("""{"shader": "Standard", "renderQueue": 3000, "keywords": [], "properties": {"_Glossiness": 1}}""");
+            var bytes = TestContent.Bundle(TestContent.UniqueName("kinds"), ("mat/" + name, misspelt), ("mat/plain.mat", plain));
+            var first = AssetBundle.LoadFromMemory(bytes)!;
+            var loaded = first.LoadAsset<Material>(name)!;
+            first.LoadAsset<Material>("plain");
+            // The rest of the file still counts; the misspelt key gives the queue no value.
+            Assert.Equal(new Vector4(1, 0, 0, 1), loaded.GetVector("_Color"));
+            Assert.Equal(2000, loaded.renderQueue);
+            // The same file of the same bundle, loaded again, says nothing new.
+            first.Unload(true);
+            var again = AssetBundle.LoadFromMemory(bytes)!;
+            _opened.Add(again);
+            again.LoadAsset<Material>(name);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Listen;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains(name, warning);
+        Assert.Contains("\"renderQeue\"", warning);
+    }
+
+    [Fact]
     public void Models_clips_shaders_and_fonts_decode()
     {
         var clip = """

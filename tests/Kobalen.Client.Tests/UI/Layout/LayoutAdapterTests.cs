@@ -31,6 +31,30 @@ public class LayoutAdapterTests : UITest
     }
 
     [Fact]
+    public void A_box_collider_on_a_stretched_edge_spans_its_screen_and_follows_it_when_the_screen_changes()
+    {
+        var screen = Element("Screen", new Vector2(1334f, 750f));
+        // The bottom edge of a frame, 44 in from the sides and the bottom.
+        var edge = Element("Edge_Bottom", new Vector2(-88f, 8f), screen);
+        edge.anchorMin = Vector2.Zero;
+        edge.anchorMax = new Vector2(1f, 0f);
+        edge.anchoredPosition = new Vector2(0f, 44f);
+        var collider = edge.gameObject.AddComponent<BoxCollider2D>();
+        edge.gameObject.AddComponent<ColliderFitsRect>();
+        Loop.Step();
+        Assert.Equal((new Vector2(1246f, 8f), Vector2.Zero), (collider.size, collider.offset));
+        Assert.True(collider.OverlapPoint(new Vector2(-620f, -331f)), "the edge's left end");
+        Assert.False(collider.OverlapPoint(new Vector2(-630f, -331f)), "past the edge's left end");
+
+        // A phone's wider screen, and a pivot off the middle: the collider keeps covering the rectangle.
+        screen.sizeDelta = new Vector2(1667f, 750f);
+        edge.pivot = new Vector2(0f, 0.5f);
+        Loop.Step();
+        Assert.Equal(new Vector2(1579f, 8f), collider.size);
+        Assert.Equal(new Vector2(789.5f, 0f), collider.offset);
+    }
+
+    [Fact]
     public void Zero_divisors_skip_the_update()
     {
         var rt = Element("r", new Vector2(320f, 50f));
