@@ -12,7 +12,8 @@ namespace Kobalen.Bench;
 /// under xvfb-run; frames are not paced). "Static" changes nothing: target 0 bytes per frame. "TextChanges"
 /// gives 10 % of the labels (50) a new text every frame, from texts made in advance: only those labels fill
 /// their meshes again. "Mixed" gives every other image the sprite and leaves the others solid; "OneSprite", the
-/// peer, gives every image the sprite. In the window the set-up prints the canvas's draw calls per frame.
+/// peer, gives every image the sprite. In the window the set-up prints the canvas's draw calls per frame, and the
+/// screen never counts as quiet, so every frame is drawn (a quiet window leaves a frame like the last one undrawn).
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasBenchmarks
@@ -35,6 +36,8 @@ public class CanvasBenchmarks
     private string[] _texts = [];
     private int _frame;
 
+    private static readonly Func<bool> s_drawEveryFrame = () => true;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -45,6 +48,7 @@ public class CanvasBenchmarks
             })
             : new HeadlessBackend();
         _loop = new EngineLoop(_backend);
+        FramePacing.AddActivity(s_drawEveryFrame);
         var texture = new Texture2D(64, 64);
         var sprite = new Sprite(texture, new Rect(0f, 0f, 64f, 64f), new Vector2(0.5f, 0.5f), new Vector4(8f, 8f, 8f, 8f));
         var root = new GameObject("Canvas", typeof(RectTransform));
@@ -85,7 +89,12 @@ public class CanvasBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => (_backend as IDisposable)?.Dispose();
+    public void Cleanup()
+    {
+        if (_backend is RaylibBackend window) Console.WriteLine($"// {ImageSprites}: {window.FramesDrawn} frames drawn in {Time.frameCount} frames");
+        FramePacing.RemoveActivity(s_drawEveryFrame);
+        (_backend as IDisposable)?.Dispose();
+    }
 
     [Benchmark]
     public void Static() => _loop.Step();

@@ -11,7 +11,9 @@ namespace Kobalen.Bench;
 /// on a ground under one camera and a light: one frame's time and bytes (target 0 after warm-up), headless (clip
 /// evaluation and the frame's drawing step) and drawn in the window under xvfb-run (frames not paced; frames per
 /// second = 1 / time per frame), beside the same camera and ground without characters. Every row is one frame, so
-/// rows compare directly; a character's share is the difference to the empty frame over 100.
+/// rows compare directly; a character's share is the difference to the empty frame over 100. The screen never counts
+/// as quiet, so the window draws every frame of the empty scene too (a quiet window leaves a frame like the last one
+/// undrawn); the clean-up prints the frames drawn.
 /// </summary>
 [MemoryDiagnoser]
 public class CharacterBenchmarks
@@ -30,6 +32,8 @@ public class CharacterBenchmarks
     private readonly List<Kobalen.Engine.Animation> _players = new();
     private int _frame;
 
+    private static readonly Func<bool> s_drawEveryFrame = () => true;
+
     [GlobalSetup(Target = nameof(Empty))]
     public void SetupEmpty() => Setup(characters: false);
 
@@ -45,6 +49,7 @@ public class CharacterBenchmarks
             })
             : new HeadlessBackend();
         _loop = new EngineLoop(_backend);
+        FramePacing.AddActivity(s_drawEveryFrame);
         var camera = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.transform.position = new Vector3(0f, 9f, -14f);
@@ -68,7 +73,12 @@ public class CharacterBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => (_backend as IDisposable)?.Dispose();
+    public void Cleanup()
+    {
+        if (_backend is RaylibBackend window) Console.WriteLine($"// {window.FramesDrawn} frames drawn in {Time.frameCount} frames");
+        FramePacing.RemoveActivity(s_drawEveryFrame);
+        (_backend as IDisposable)?.Dispose();
+    }
 
     /// <summary>The camera and the ground alone.</summary>
     [Benchmark]

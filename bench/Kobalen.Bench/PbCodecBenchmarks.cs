@@ -9,7 +9,8 @@ namespace Kobalen.Bench;
 /// pb.encode and pb.decode of the nested 1 KiB message (a Lua table) against Google.Protobuf's generated code for
 /// the same message, in the same run; the Ratio column is pb's time over the generated code's, per category. The
 /// decode category also has the floor: Lua code building the same tables from values it holds. Runs inside the
-/// benchmark process, so that no child build can time out on a busy machine.
+/// benchmark process, so that no child build can time out on a busy machine. The managed bytes miss what Lua
+/// allocates (the decoded tables, the encoded strings), so the set-up prints Lua's own allocations per message.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -26,6 +27,9 @@ public class PbCodecBenchmarks
         _encode = _bench.Function("pb_encode");
         _decode = _bench.Function("pb_decode");
         _floor = _bench.Function("floor_decode");
+        LuaAllocations.Print("pb.encode", _bench.State.Handle, PbEncode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("pb.decode", _bench.State.Handle, PbDecode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("the decode floor", _bench.State.Handle, FloorDecode, 20, PbBenchState.Runs);
     }
 
     [GlobalCleanup]

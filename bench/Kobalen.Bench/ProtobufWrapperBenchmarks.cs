@@ -8,7 +8,8 @@ namespace Kobalen.Bench;
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
 /// the Ratio column is the wrapper's time over pb's, per category. A third row of each runs the wrapper's own Lua code
 /// without protobuf.c: its native writer calls replaced by no-ops, and its decode's native call by Lua code that fills
-/// the tables from values it holds. Runs inside the benchmark process.
+/// the tables from values it holds. Runs inside the benchmark process. The managed bytes miss what Lua allocates (the
+/// wrapper's message tables, the decoded fields), so the set-up prints Lua's own allocations per message of each row.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -29,6 +30,12 @@ public class ProtobufWrapperBenchmarks
         _wrapperDecodeRead = _bench.Function("wrapper_decode_read");
         _wrapperOwnEncode = _bench.Function("wrapper_own_encode");
         _wrapperOwnDecodeRead = _bench.Function("wrapper_own_decode_read");
+        LuaAllocations.Print("pb.encode", _bench.State.Handle, PbEncode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("wrapper encode", _bench.State.Handle, WrapperEncode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("the wrapper's own encode code", _bench.State.Handle, WrapperEncodeOwnCode, 20, PbBenchState.Runs);
+        LuaAllocations.Print("pb decode and read", _bench.State.Handle, PbDecodeRead, 20, PbBenchState.Runs);
+        LuaAllocations.Print("wrapper decode and read", _bench.State.Handle, WrapperDecodeRead, 20, PbBenchState.Runs);
+        LuaAllocations.Print("the wrapper's own decode and read code", _bench.State.Handle, WrapperDecodeReadOwnCode, 20, PbBenchState.Runs);
     }
 
     [GlobalCleanup]

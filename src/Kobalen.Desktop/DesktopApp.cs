@@ -198,5 +198,10 @@ public sealed class DesktopApp : IDisposable
         else Debug.LogWarning("--screenshot: the headless backend draws no pixels; nothing saved.");
     }
 
-    public void Dispose() => (Backend as IDisposable)?.Dispose();
+    public void Dispose()
+    {
+        // The Lua state belongs to the thread that ran the loop: the run's end closes it there.
+        AppFacade.Instance.GetManager<LuaManager>("LuaManager")?.Close();
+        (Backend as IDisposable)?.Dispose();
+    }
 }

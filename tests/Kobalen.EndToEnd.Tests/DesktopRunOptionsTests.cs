@@ -102,4 +102,29 @@ public sealed class DesktopRunOptionsTests : DesktopTest
         Assert.All(written, path => Assert.True(path == own || path.StartsWith(own + Path.DirectorySeparatorChar, StringComparison.Ordinal),
             path + " lies outside " + own));
     }
+
+    [Fact]
+    public void The_run_s_end_closes_its_Lua_state_on_the_thread_that_ran_it()
+    {
+        LuaManager manager;
+        Kobalen.Lua.LuaState state;
+        using (var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", Input("wait ui_login_panel/Node_SwitchServer/Button_GameEnter", "quit")])))
+        {
+            Assert.Equal(0, Run(app));
+            manager = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!;
+            state = manager.State!;
+        }
+
+        Assert.True(state.IsClosed);
+        // A teardown on another thread (a test framework's, a host's disposal) then finds nothing to close.
+        Exception? failed = null;
+        var elsewhere = new Thread(() =>
+        {
+            try { manager.Close(); }
+            catch (Exception e) { failed = e; }
+        });
+        elsewhere.Start();
+        elsewhere.Join();
+        Assert.Null(failed);
+    }
 }

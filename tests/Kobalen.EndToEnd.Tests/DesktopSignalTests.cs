@@ -36,8 +36,11 @@ public sealed partial class DesktopSignalTests : IDisposable
         var input = Path.Combine(_root, "signed-in.input");
         // Signs in, then waits far longer than the test does.
         File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "frames 100000000"]);
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { DesktopBuild.Entry, "--headless", "--input", input }) start.ArgumentList.Add(arg);
+        // Through env, which puts the signal's default action back before it runs the client in its own place: a
+        // test run started with the signal ignored (under nohup, say) would hand that on, and the runtime leaves an
+        // ignored signal ignored.
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "--default-signal=" + signal, "dotnet", DesktopBuild.Entry, "--headless", "--input", input }) start.ArgumentList.Add(arg);
         start.Environment["XDG_DATA_HOME"] = _root;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop entry did not start");
         var output = new System.Text.StringBuilder();

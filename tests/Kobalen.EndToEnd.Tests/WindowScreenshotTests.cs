@@ -82,7 +82,8 @@ public sealed class WindowScreenshotTests : IDisposable
         var input = Path.Combine(_folder, "update.input");
         File.WriteAllLines(input,
         [
-            "wait UI_Logo_Panel/Node_Type1", "frames 2", "screenshot " + logoShot,
+            // The logo stands for the package's splash time only, a second of the wall clock: it is taken at once.
+            "wait UI_Logo_Panel/Node_Type1", "screenshot " + logoShot,
             "wait UI_PrivacyRes_Panel/Node_Privacy", "frames 2", "screenshot " + privacyShot,
             "click UI_PrivacyRes_Panel/Node_Privacy/Button_Accept",
             "wait UI_ResUpdate_Panel/Text_LoadingSpeed", "frames 90", "screenshot " + shot, "quit",

@@ -26,6 +26,8 @@ public static class WindowScenes
             () => _ = new RenderTargetCapture()),
         new("canvas-batching", "a row of sprite and solid images apart from each other, three images of two textures stacked below (CanvasBatchingTests)",
             () => _ = new CanvasBatchingCapture()),
+        new("canvas-order", "a grid of images of two textures and solid under see-through images and labels, drawn in one canvas and then one canvas each (CanvasOrderTests)",
+            () => _ = new CanvasOrderCapture()),
         new("evolution", "a dark cube drawn with the evolution program at blend 0 and at 1 into a small render target (EvolutionProgramTests)",
             () => _ = new EvolutionCapture()),
         new("effects", "a projected shadow, a floor mirror with a pillar, a corner camera in red under-water fog, masked particles (EffectsDrawingTests)",

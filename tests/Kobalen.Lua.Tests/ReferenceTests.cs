@@ -17,6 +17,36 @@ public class ReferenceTests
         Assert.Null(state.GetFunction("Nope.OnInitOK"));
     }
 
+    [Theory]
+    [InlineData(-129L)]
+    [InlineData(-128L)]
+    [InlineData(0L)]
+    [InlineData(1023L)]
+    [InlineData(1024L)]
+    [InlineData(long.MinValue)]
+    [InlineData(long.MaxValue)]
+    public void Integer_results_come_back_as_the_same_longs_whatever_their_size(long value)
+    {
+        using var state = new LuaState();
+        state.DoString("function same(x) return x end");
+        var same = state.GetFunction("same")!;
+        var first = Assert.IsType<long>(same.Invoke(value)[0]);
+        Assert.Equal(value, first);
+        Assert.Equal(value, same.Invoke(value)[0]);
+        // A float of an integer's value stays a float.
+        Assert.Equal((double)value, Assert.IsType<double>(same.Invoke((double)value)[0]));
+    }
+
+    [Fact]
+    public void A_small_integer_result_is_one_shared_box_and_a_large_one_a_box_of_its_own()
+    {
+        using var state = new LuaState();
+        state.DoString("function same(x) return x end");
+        var same = state.GetFunction("same")!;
+        Assert.Same(same.Invoke(7)[0], same.Invoke(7)[0]);
+        Assert.NotSame(same.Invoke(100_000)[0], same.Invoke(100_000)[0]);
+    }
+
     [Fact]
     public void References_are_invalid_after_their_state_closes_and_never_cross_states()
     {

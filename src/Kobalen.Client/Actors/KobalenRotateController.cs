@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobalen.Client.UI;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Actors;
@@ -59,7 +59,7 @@ public sealed class KobalenRotateController : Behaviour
             // Behind a panel the scene is not what the finger touches: the panel's own pictures get their turn.
             if (!recognizer.startedOverUI) return;
         }
-        if (!CanUICamera || UIManager.CurrentUICamera is not { } ui) return;
+        if (!CanUICamera || ScreenUI.Camera() is not { } ui) return;
         if (!Physics.Raycast(ui.ScreenPointToRay(screenPoint), out hit)) return;
         var parent = HitParent(hit);
         if (parent is not null && (parent == rotateGameObject || parent == RTTextureObj)) _isDragging = _armedThroughUI = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Client.UI;
 using Kinetic.Tweening;
@@ -62,7 +63,7 @@ public sealed class ShowUIModel
             aspect = UIManager.ScreenHeightScale * 100f / UIManager.ScreenWidthScale;
             if (aspect <= 0f) aspect = 100f;
         }
-        float orthographicSize = UIManager.CurrentUICamera?.orthographicSize ?? 0f;
+        float orthographicSize = ScreenUI.Camera()?.orthographicSize ?? 0f;
         float s = orthographicSize * scale / aspect;
         var doll = DollControl.CreateDollAsync(modelName, (int)(s * 100f), objName, parent, DollTypeEnum.UIShow, false, true, false,
             0f, 0f, 0f, rotation.X, rotation.Y, rotation.Z, loaded =>

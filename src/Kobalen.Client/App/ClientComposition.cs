@@ -69,14 +69,9 @@ public static class ClientComposition
         ("TimelineServices.ConfigBytes", host => host.Register<Func<string, byte[]?>>("TimelineServices.ConfigBytes", ResourceManager.LoadMultiVersionConfigBytes)),
         ("TimelineServices.LoadTemplate", host => host.Register<Action<string, Action<GameObject?>>>("TimelineServices.LoadTemplate", (name, done) => ResourceManager.LoadPrefabAsync(name, done))),
         ("TimelineServices.ReleaseTemplate", host => host.Register<Action<string>>("TimelineServices.ReleaseTemplate", ResourceManager.ReleaseResource)),
-        // The adventure level's neighbours.
-        ("AdventureServices.Host", host => host.Register<IAdventureHost>("AdventureServices.Host", new AdventureHost())),
-        // The world scenes' neighbours: the scripts' global events, the move sound's timeline, the UI camera and the
-        // scene loading the tutorial overlay waits out.
-        ("WorldServices.GlobalEvent", host => host.Register<Action<string>>("WorldServices.GlobalEvent", name => Util.CallMethod("EventManager", "OnGlobalEvent", name))),
-        ("WorldServices.PlayTimeline", host => host.Register<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline", PlayWorldTimeline)),
-        ("WorldServices.UICamera", host => host.Register<Func<Camera?>>("WorldServices.UICamera", () => UIManager.CurrentUICamera)),
-        ("WorldServices.IsInLoading", host => host.Register<Func<bool>>("WorldServices.IsInLoading", SceneSchedulerNative.IsInLoading)),
+        // The world scenes' neighbours: the click debounce, the scripts, the move sound's timeline, the scene loading
+        // the tutorial overlay waits out, the cut transition and the game manager.
+        ("WorldServices.Host", host => host.Register<IWorldHost>("WorldServices.Host", new WorldHost())),
         // The phone's side on the desktop: the Java side with the SDK activity and push agent, and the analytics services.
         ("JavaSide.Current", host => host.RegisterLazy<IJavaSide>("JavaSide.Current", () => new DesktopJavaSide(DesktopSdkSettings.Load()))),
         ("SDKPushMgr.pushJavaClassName", host => host.Register<string>("SDKPushMgr.pushJavaClassName", DesktopJavaSide.PushAgentClassName)),
@@ -150,10 +145,6 @@ public static class ClientComposition
     private static void SetSprite(GameObject obj, int type, int id) => UITools.SetImageSprite(obj.GetComponent<Image>(), type, id);
 
     private static string? InterfaceText(int id) => LanguageService.Instance.GetFromFile(TextType.INTERFACE, id);
-
-    /// <summary>A timeline of a world scene's character, played in the dungeon mode with the model as owner and target.</summary>
-    private static Action<bool>? PlayWorldTimeline(string name, GameObject model) =>
-        Battle.BattleStageEngine.PlayTimeLine(name, model, model, PlayTimeLineMode.DUNGEON_MODE, false, CameraAnimMode.PLAY) is { } timeline ? timeline.Stop : null;
 
     /// <summary>The game module registered as "PoolModule"; raises before the game manager has registered its modules.</summary>
     private static PoolModule RegisteredPools() =>

@@ -48,7 +48,7 @@ public sealed class PanelManager : Behaviour
     }
 
     /// <summary>The camera that renders the UI, from the UI root (built on first use).</summary>
-    public static Camera? UICamera => UIManager.GetInst()?.UICamera;
+    public static Camera? UICamera => ScreenUI.Camera();
 
     /// <summary>The open panels by template path (dead entries included until they are next asked for).</summary>
     public static IReadOnlyDictionary<string, GameObject> OpenPanels => s_panelsByPath;

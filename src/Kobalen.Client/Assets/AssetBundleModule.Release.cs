@@ -76,6 +76,13 @@ public sealed partial class AssetBundleModule
                 loaded.RemoveRootReference();
     }
 
+    /// <summary>Stops every bundle download in flight and forgets it, without answering its callbacks.</summary>
+    public static void StopDownloads()
+    {
+        foreach (var operation in s_downloads.Values) operation.Clear();
+        s_downloads.Clear();
+    }
+
     /// <summary>
     /// Drops every download and pending load without answering (an open in flight is waited for and closed), closes and forgets every loaded bundle and empties
     /// the variant slots and the remapping cache. The manifest, the download source, the release mode, the file
@@ -83,11 +90,7 @@ public sealed partial class AssetBundleModule
     /// </summary>
     public void AssetBundleModuleReset()
     {
-        foreach (var name in s_downloads.Keys.ToArray())
-        {
-            s_downloads[name].Clear();
-            s_downloads.Remove(name);
-        }
+        StopDownloads();
         // An open in flight is not answered, but the bundle it opens must be closed, or its name stays taken.
         foreach (var operation in s_bundleLoads.Values) operation.Abandon();
         s_bundleLoads.Clear();

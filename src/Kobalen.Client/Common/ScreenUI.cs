@@ -5,8 +5,9 @@ using Kobalen.Engine.UI;
 namespace Kobalen.Client.Common;
 
 /// <summary>
-/// What code below the UI framework takes from it, through the composition: the camera that draws the UI, the UI
-/// root's screen scales, and a picture from the package's local files shown on an image.
+/// What code outside the UI framework takes from it, through the composition: the camera that draws the UI (the one
+/// way to it from outside the UI folder), the UI root's screen scales, and a picture from the package's local files
+/// shown on an image.
 /// </summary>
 public static class ScreenUI
 {

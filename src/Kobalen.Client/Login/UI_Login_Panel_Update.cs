@@ -309,11 +309,7 @@ public sealed partial class UI_Login_Panel_Update : Behaviour
     }
 
     /// <summary>Asks (text 521); OK deletes the downloaded content and runs the update check again.</summary>
-    public void OnResetCache() => LoginBoxes.OkCancelText(InterfaceText(ResetCacheText), () =>
-    {
-        ResourceUpdateModule.DeleteLocalCache();
-        LoginManager.Instance.JumpToCheckUpdate();
-    }, null);
+    public void OnResetCache() => LoginBoxes.OkCancelText(InterfaceText(ResetCacheText), ResourceUpdateModule.DeleteLocalCacheAndCheckUpdate, null);
 
     public void OnClickLoginRetry() => StartSdkLogin(null);
 

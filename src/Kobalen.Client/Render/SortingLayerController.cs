@@ -1,4 +1,3 @@
-using Kobalen.Client.Assets;
 using Kobalen.Client.Common;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
@@ -61,7 +60,7 @@ public sealed class SortingLayerController : Behaviour
 
     private static void LoadPanelTable()
     {
-        var bytes = ResourceManager.LoadConfigBytes(PanelTableName);
+        var bytes = ConfigFiles.Read(PanelTableName);
         if (bytes is { Length: > 0 }) s_panelTable = JsonManager.Parse2Table(bytes);
     }
 

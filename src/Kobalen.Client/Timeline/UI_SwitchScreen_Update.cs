@@ -84,7 +84,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
             if (component is null)
             {
                 component = host.AddComponent<UI_SwitchScreen_Update>();
-                if (UIManager.CurrentUICamera is { } uiCamera) host.transform.SetParent(uiCamera.transform.parent, false);
+                if (ScreenUI.Camera() is { } uiCamera) host.transform.SetParent(uiCamera.transform.parent, false);
                 host.name = HostName;
                 host.layer = LayerMask.NameToLayer(UILayerName);
                 host.transform.localPosition = new Vector3(0f, 0f, 60f);
@@ -131,7 +131,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
     /// </summary>
     public void DoCaptureAndPlay(float startDelay, float extraTime, bool _bIsAutoCloseBlackBG, Action? _kAction)
     {
-        var uiCamera = UIManager.CurrentUICamera;
+        var uiCamera = ScreenUI.Camera();
         if (s_showCamera && uiCamera is not null && s_showCamera!.orthographicSize != uiCamera.orthographicSize)
             s_showCamera.orthographicSize = uiCamera.orthographicSize;
         if (s_cutObject) s_cutObject!.SetActive(false);
@@ -215,7 +215,7 @@ public sealed class UI_SwitchScreen_Update : Behaviour
     protected override void Start()
     {
         var show = gameObject.GetOrAddComponent<Camera>();
-        var uiCamera = UIManager.CurrentUICamera;
+        var uiCamera = ScreenUI.Camera();
         show.orthographic = true;
         show.nearClipPlane = -1f;
         show.farClipPlane = 50f;

@@ -98,14 +98,6 @@ public static class UIHost
     internal static void LogLuaWarningTrace() => Lua.DoString(Common.ScriptStack.WarningChunk);
 }
 
-/// <summary>The clock the server reported, kept by the time handlers.</summary>
-public sealed class SynchronisedServerClock : IServerClock
-{
-    public ulong GetCurTime() => GetTickCount() / 1000;
-
-    public ulong GetTickCount() => Login.ServerTime.GetCurTime();
-}
-
 /// <summary>A script function held by a component; the arguments are passed to it in order.</summary>
 public delegate void LuaCallback(params object?[] args);
 

@@ -39,6 +39,9 @@ public sealed class HttpDownloader
     /// <summary>Downloaders whose pause before an attempt may still be running (main thread only).</summary>
     private static readonly HashSet<HttpDownloader> s_pausing = new();
 
+    /// <summary>Requests to a file that may not have ended on their thread yet (main thread only).</summary>
+    private static readonly HashSet<WebRequest> s_fileRequests = new();
+
     private ulong _pauseEnd;
 
     private readonly Queue<string> _baseUrls;
@@ -143,6 +146,7 @@ public sealed class HttpDownloader
             {
                 _request = request;
                 request.maxBodyBytes = maxBytes >= 0 ? maxBytes : MaxUnlistedBytes;
+                if (path != null) s_fileRequests.Add(request);
                 request.SendWebRequest();
                 while (!request.isDone && !_aborted)
                 {
@@ -204,6 +208,20 @@ public sealed class HttpDownloader
             var now = Clock();
             s_pausing.RemoveWhere(d => d._pauseEnd <= now);
             return s_pausing.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// True while a download to a file may still write into its folder: its request has not ended on the transfer's
+    /// thread. That holds for a stopped download too (its task stopped or <see cref="Abort"/> called) until the thread
+    /// has seen the stop, and a body that had arrived whole by then is still moved into place.
+    /// </summary>
+    public static bool AnyWritingToFile
+    {
+        get
+        {
+            s_fileRequests.RemoveWhere(r => r.isDone);
+            return s_fileRequests.Count > 0;
         }
     }
 

@@ -132,17 +132,16 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
             VerifyABFileMD5Dic.Clear();
             if (fromLoginScreen)
             {
-                DeleteLocalCache();
-                Login.LoginManager.Instance.JumpToCheckUpdate();
+                DeleteLocalCacheAndCheckUpdate();
                 return;
             }
             if (GetInst() is not { } module) return;
             module.IsResetting = true;
             module.IsContinueDownloadABFile = false;
             module.StopAllTasks();
+            module._downloader?.Abort();
             box.ClearAll();
             module.StartTask(module.Reset());
-            DeleteLocalCache();
         }, () =>
         {
             StartPlayLoadingImage(false);
@@ -150,9 +149,32 @@ public sealed partial class ResourceUpdateModule : IUpdateModuleSwitches
         }, null, null, true, string.Empty, string.Empty, true, true, true);
     }
 
-    /// <summary>Task: after a cache reset, tears down what had started and restarts the connect step.</summary>
+    /// <summary>
+    /// Stops the bundle downloads, empties the local content cache once none of them can still write into it, then
+    /// runs the update check again (the cache reset of the login screen).
+    /// </summary>
+    public static void DeleteLocalCacheAndCheckUpdate() => DownloadTasks.Start(DeleteLocalCacheThen(Login.LoginManager.Instance.JumpToCheckUpdate));
+
+    /// <summary>
+    /// Task: stops the bundle downloads and deletes the local content cache once none of them can still write into
+    /// it, so that no file of a download stopped just now lands in the emptied folder; then runs <paramref name="then"/>.
+    /// With nothing in flight it all happens at once.
+    /// </summary>
+    private static IEnumerator DeleteLocalCacheThen(Action? then)
+    {
+        AssetBundleModule.StopDownloads();
+        while (HttpDownloader.AnyWritingToFile) yield return null;
+        DeleteLocalCache();
+        then?.Invoke();
+    }
+
+    /// <summary>
+    /// Task: after a cache reset, deletes the local content cache (once the stopped downloads can no longer write
+    /// into it), tears down what had started and restarts the connect step.
+    /// </summary>
     public IEnumerator Reset()
     {
+        yield return DeleteLocalCacheThen(null);
         if (LuaHelper.GetGameManager() is { } game) yield return game.Reset();
         else
         {

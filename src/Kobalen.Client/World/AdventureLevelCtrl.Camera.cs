@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
 using Plane = Kobalen.Engine.Plane;
@@ -49,9 +50,9 @@ public sealed partial class AdventureLevelCtrl
     public void InitLevel()
     {
         InitCamera();
-        var host = AdventureServices.Host;
+        var host = WorldServices.Host;
         host.ClearSwitchCameras();
-        if (WorldServices.UICamera() is { } uiCamera) host.AddSwitchCamera(uiCamera);
+        if (ScreenUI.Camera() is { } uiCamera) host.AddSwitchCamera(uiCamera);
         if (_bUseSubCamera && _kSubCamera)
         {
             if (_kSubCamera!.Sub_Camera is { } sub) host.AddSwitchCamera(sub);
@@ -93,7 +94,7 @@ public sealed partial class AdventureLevelCtrl
         return _kCameraModule?.GetCamera();
     }
 
-    public Camera? GetUICamera() => WorldServices.UICamera();
+    public Camera? GetUICamera() => ScreenUI.Camera();
 
     public void SetCameraPosLimit(Vector3 left, Vector3 right)
     {
@@ -116,16 +117,16 @@ public sealed partial class AdventureLevelCtrl
     }
 
     public void DoSwitchScreen(float startDelay, float extraTime, bool autoCloseBlackBackground, Action? onFinished) =>
-        AdventureServices.Host.DoSwitchScreen(startDelay, extraTime, autoCloseBlackBackground, onFinished);
+        WorldServices.Host.DoSwitchScreen(startDelay, extraTime, autoCloseBlackBackground, onFinished);
 
-    public void SetSwitchScreenParam(int depthBits, int captureHeight) => AdventureServices.Host.SetSwitchScreenParam(depthBits, captureHeight);
+    public void SetSwitchScreenParam(int depthBits, int captureHeight) => WorldServices.Host.SetSwitchScreenParam(depthBits, captureHeight);
 
-    public void SetSwitchScreenBlackBGShow(bool show) => AdventureServices.Host.SetSwitchScreenBlackBGShow(show);
+    public void SetSwitchScreenBlackBGShow(bool show) => WorldServices.Host.SetSwitchScreenBlackBGShow(show);
 
     public void SetSwitchScreenPrefabName(string cutTemplateName, string doorTemplateName) =>
-        AdventureServices.Host.SetSwitchScreenPrefabName(cutTemplateName, doorTemplateName);
+        WorldServices.Host.SetSwitchScreenPrefabName(cutTemplateName, doorTemplateName);
 
-    public void ReleaseSwitchScreen() => AdventureServices.Host.ReleaseSwitchScreen();
+    public void ReleaseSwitchScreen() => WorldServices.Host.ReleaseSwitchScreen();
 
     private void InitCamera()
     {

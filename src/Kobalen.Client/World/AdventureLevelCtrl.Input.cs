@@ -93,7 +93,7 @@ public sealed partial class AdventureLevelCtrl
     private void OnTap(TapRecognizer recognizer)
     {
         if (recognizer.uiObject is not null) return;
-        var host = AdventureServices.Host;
+        var host = WorldServices.Host;
         if (host.IsClickInCountDown()) return;
         host.RestartClickCountDown();
         if (!CanClick || _bPanning) return;
@@ -108,7 +108,7 @@ public sealed partial class AdventureLevelCtrl
 
     private void OnTouchPadMove(TouchPadRecognizer recognizer)
     {
-        if (recognizer.uiObject is not null || AdventureServices.Host.IsClickInCountDown() || !CanClick) return;
+        if (recognizer.uiObject is not null || WorldServices.Host.IsClickInCountDown() || !CanClick) return;
         var position = recognizer.touchLocation();
         if (!_bTouchStarted)
         {

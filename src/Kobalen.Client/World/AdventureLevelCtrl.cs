@@ -284,7 +284,7 @@ public sealed partial class AdventureLevelCtrl : SceneDollBase
             if (Vector3.Distance(point, centre) >= range || Vector3.Distance(point, ctrl.transform.position) <= RandomWalkMinStep) continue;
             if (!ctrl.GotoTarget(point, false, out _)) continue;
             if (ctrl.PlayerDoll?.NavAgent is { } agent)
-                AdventureServices.Host.CallLua("EventManager", "OnGlobalEvent", RandomWalkEvent, nodeId, agent.destination);
+                WorldServices.RaiseGlobalEvent(RandomWalkEvent, nodeId, agent.destination);
             return;
         }
     }

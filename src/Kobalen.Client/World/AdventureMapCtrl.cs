@@ -143,13 +143,13 @@ public sealed class AdventureMapCtrl : Behaviour
 
     private void OnMapPan(PanRecognizer pan)
     {
-        if (AdventureServices.Host.IsClickInCountDown() || WorldServices.IsOverUI(pan)) return;
+        if (WorldServices.Host.IsClickInCountDown() || WorldServices.IsOverUI(pan)) return;
         CurvePect -= pan.deltaTranslation.X / DragScale;
     }
 
     private void OnMapTap(TapRecognizer tap)
     {
-        var shell = AdventureServices.Host;
+        var shell = WorldServices.Host;
         // A tap on the UI is the UI's: restarting the shared debounce here would block the button it was meant for.
         if (shell.IsClickInCountDown() || WorldServices.IsOverUI(tap)) return;
         shell.RestartClickCountDown();

@@ -36,7 +36,7 @@ public sealed class AdventureSceneTest : Behaviour
 
     protected override void Update()
     {
-        var shell = AdventureServices.Host;
+        var shell = WorldServices.Host;
         if (shell.IsGameReady && !_bEntered)
         {
             _bEntered = true;
@@ -66,7 +66,7 @@ public sealed class AdventureSceneTest : Behaviour
     /// <summary>Shows the unit at the current row (or the nearest row in range) as the script's boss show or node.</summary>
     public void ShowUnit()
     {
-        var shell = AdventureServices.Host;
+        var shell = WorldServices.Host;
         if (!shell.IsGameReady || PickUnitId() is not { } id) return;
         ActorID = id;
         if (BossShow) shell.CallLua(ScriptModule, "DebugShowBossShow", ActorID, YOffset, NeedMask);

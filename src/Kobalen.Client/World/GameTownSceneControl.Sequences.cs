@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kobalen.Client.App;
 using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
@@ -46,7 +45,7 @@ public sealed partial class GameTownSceneControl
 
     private bool DoorIn(string state) => m_HomeDoorAnimator!.GetCurrentAnimatorStateInfo(0).IsName(state);
 
-    private static void PlayDoorSound() => AppFacade.Instance.GetManager<AudioManager>("AudioMgr")?.Play(SoundType.SE, DoorSound);
+    private static void PlayDoorSound() => AudioManager.Registered()?.Play(SoundType.SE, DoorSound);
 
     private void OpenHomeDoor()
     {

@@ -84,7 +84,7 @@ public sealed class IsleOfConquestSceneControl : SceneCharCtrl
         get
         {
             if (_kUiCamera is { } known && known) return known;
-            _kUiCamera = WorldServices.UICamera();
+            _kUiCamera = Common.ScreenUI.Camera();
             return _kUiCamera;
         }
     }

@@ -24,7 +24,7 @@ public sealed class MapWalkTool
     private readonly Dictionary<int, DollControl> _dolls = new();
 
     /// <summary>The host of the walks.</summary>
-    public static Behaviour? GameMgr => AdventureServices.Host.RoutineHost;
+    public static Behaviour? GameMgr => WorldServices.Host.RoutineHost;
 
     /// <summary>Lets the walker move this doll under the id (replacing a doll registered under it before).</summary>
     public void RegisterDoll(int id, DollControl doll) => _dolls[id] = doll;

@@ -70,7 +70,7 @@ public abstract unsafe class LuaRef : IDisposable
             // BeginCall made room for the traceback, the function and this many arguments.
             if (args.Length > ReservedSlots - 2) lua_checkstack(L, args.Length + 2);
             foreach (var a in args) LuaStack.PushValue(L, a);
-            PCall(top, MultipleResults);
+            State.ProtectedCall(L, top, args.Length, MultipleResults);
             return LuaState.Results(L, top);
         }
         finally

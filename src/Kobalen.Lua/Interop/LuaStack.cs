@@ -519,6 +519,12 @@ public static unsafe partial class LuaStack
         throw BadArgument(L, index, typeof(T).Name);
     }
 
+    /// <summary>The smallest integer of <see cref="s_boxedIntegers"/>.</summary>
+    private const long FirstBoxedInteger = -128;
+
+    /// <summary>Boxes of the small integers scripts return most, made once: a box is never changed, so it is shared.</summary>
+    private static readonly object[] s_boxedIntegers = Enumerable.Range(0, 1152).Select(i => (object)(i + FirstBoxedInteger)).ToArray();
+
     /// <summary>
     /// Reads any Lua value as a native value: nil → null, Booleans, integers as <see cref="long"/>, other numbers
     /// as <see cref="double"/>, strings as text, functions and tables as new references, native objects as they are.
@@ -530,8 +536,10 @@ public static unsafe partial class LuaStack
             case LuaValueKind.Boolean: return lua_toboolean(L, index) != 0;
             case LuaValueKind.Number:
                 int ok;
-                if (lua_isinteger(L, index) != 0) return lua_tointegerx(L, index, &ok);
-                return lua_tonumberx(L, index, &ok);
+                if (lua_isinteger(L, index) == 0) return lua_tonumberx(L, index, &ok);
+                long integer = lua_tointegerx(L, index, &ok);
+                ulong slot = (ulong)(integer - FirstBoxedInteger);
+                return slot < (ulong)s_boxedIntegers.Length ? s_boxedIntegers[slot] : integer;
             case LuaValueKind.String: return ToStringUnchecked(L, index);
             case LuaValueKind.Function: return new LuaFunction(LuaState.FromPointer(L), L, index);
             case LuaValueKind.Table: return new LuaTable(LuaState.FromPointer(L), L, index);

@@ -25,13 +25,13 @@ public sealed partial class LayerTests
         "Common -> App",
         "Login -> App", "Login -> Assets", "Login -> Net", "Login -> Render", "Login -> Sdk", "Login -> UI", "Login -> Update",
         "Net -> App", "Net -> Login", "Net -> Sdk", "Net -> Update",
-        "Render -> App", "Render -> Assets", "Render -> Battle", "Render -> Sdk", "Render -> Timeline", "Render -> UI",
+        "Render -> App", "Render -> Battle", "Render -> Sdk", "Render -> Timeline",
         "Sdk -> App", "Sdk -> Login", "Sdk -> Render", "Sdk -> Update",
         "Battle -> Actors", "Battle -> App", "Battle -> Assets", "Battle -> Render", "Battle -> Timeline", "Battle -> UI",
         "Timeline -> Actors", "Timeline -> App", "Timeline -> Assets", "Timeline -> Battle", "Timeline -> Render", "Timeline -> UI",
-        "UI -> Actors", "UI -> App", "UI -> Assets", "UI -> Login", "UI -> Render",
+        "UI -> Actors", "UI -> Assets", "UI -> Render",
         "Update -> App", "Update -> Assets", "Update -> Login", "Update -> Net", "Update -> Sdk", "Update -> UI",
-        "World -> Actors", "World -> App", "World -> Assets", "World -> Battle", "World -> Render",
+        "World -> Actors", "World -> Assets", "World -> Battle", "World -> Render",
     ];
 
     private static string? SourceRoot()

@@ -301,9 +301,12 @@ public sealed class LaunchFlowTests : IDisposable
         PrivacyResMgr.SaveGameSettingPrivacyKey();
         var stalled = "/" + Platform + "/se.stage3d";
         _server.Faults.Stall(stalled);
+        // Another bundle has arrived whole and waits, on its transfer's thread, just before it is moved into place:
+        // no stop can keep it from being written any more.
+        using var held = new HeldTransfers("shader.stage3d");
         // The module opens the panel, whose sequence connects, then downloads until the stalled bundle.
         _module.ShowUpdate();
-        Assert.True(Reached(() => Requests(stalled) > 0), string.Join("\n", _bed.Errors));
+        Assert.True(Reached(() => Requests(stalled) > 0 && held.Arrived.IsSet), string.Join("\n", _bed.Errors));
         var panel = _module.UpdatePanel!;
         Assert.Equal(UIResUpdateStateEnum.ResUpdating, panel.State);
         Assert.Equal(1, Requests("/package.json"));
@@ -314,12 +317,65 @@ public sealed class LaunchFlowTests : IDisposable
         var box = UI_MessageBox_Manager.GetInst();
         Assert.Equal(StringConst.GetText(ResourceUpdateModule.ClearCacheTextId), box.CurrentInfo.ContentText);
         box.CurrentInfo.OkFunc!.Invoke();
-        Assert.Empty(Directory.GetFiles(folder));
         Assert.False(_module.IsContinueDownloadABFile);
-        _server.Faults.Release(stalled);
+        // The folder is not emptied while the held bundle can still be written into it.
+        Assert.NotEmpty(Directory.GetFiles(folder));
+        // Once it has landed nothing writes any more: the stalled transfer was stopped, though its server still holds it.
+        held.Gate.Set();
+        Assert.True(Kobalen.Testing.Patience.Until(() => !HttpDownloader.AnyWritingToFile), "a stopped transfer can still write");
 
-        // The connect step runs again from the first file of the chain.
+        // The folder is emptied after the last write, and the connect step runs again from the first file of the chain.
         Assert.True(Reached(() => Requests("/package.json") == 2), string.Join("\n", _bed.Errors));
+        Assert.Empty(Directory.GetFiles(folder));
+        _server.Faults.Release(stalled);
+    }
+
+    /// <summary>
+    /// Makes the transfers of one bundle hold its whole, accepted body at a gate on the transfer's thread, before it
+    /// replaces the bundle's file; the other bundles go through the client's own transfer.
+    /// </summary>
+    private sealed class HeldTransfers : IDisposable
+    {
+        public readonly ManualResetEventSlim Arrived = new();
+        public readonly ManualResetEventSlim Gate = new();
+
+        public HeldTransfers(string name)
+        {
+            var own = AssetBundleServices.StartTransfer;
+            AssetBundleServices.StartTransfer = (baseUrl, file) => file == name ? new Held(this, baseUrl, file) : own(baseUrl, file);
+        }
+
+        public void Dispose() => Gate.Set();
+
+        private sealed class Held : IBundleTransfer
+        {
+            private readonly HttpDownloader _downloader;
+            private readonly System.Collections.IEnumerator _download;
+
+            public Held(HeldTransfers owner, string baseUrl, string name)
+            {
+                _downloader = new HttpDownloader(baseUrl);
+                var check = FileListCheck.Listed(name)!;
+                _download = _downloader.DownloadToFile(name, AssetBundleServices.LaunchFlow.DownloadTarget(name), (length, md5) =>
+                {
+                    owner.Arrived.Set();
+                    owner.Gate.Wait(Kobalen.Testing.Patience.Deadline);
+                    return check(length, md5);
+                }, FileListCheck.ListedSize(name));
+                DownloadTasks.Start(Run());
+            }
+
+            private System.Collections.IEnumerator Run()
+            {
+                while (_download.MoveNext()) yield return null;
+            }
+
+            public bool isDone => _downloader.isDone;
+            public string error => _downloader.isDone ? _downloader.error : string.Empty;
+            public float progress => _downloader.progress;
+            public string md5 => string.Empty;
+            public void Abort() => _downloader.Abort();
+        }
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class AdventureLevelInputTests : IDisposable
         _bed.Host.Driver.Drag(s_centre, s_centre + new Vector2(20, 0), s_centre + new Vector2(40, 0));
         Assert.Empty(_taps);
         Assert.Empty(_pans);
-        Assert.False(AdventureServices.Host.IsClickInCountDown());
+        Assert.False(WorldServices.Host.IsClickInCountDown());
 
         _level.AddExcludeOnCGUIModuleList("UI_Adventure_Panel");
         Tap(s_centre);

@@ -21,6 +21,7 @@ public sealed class AdventureLevelTests : IDisposable
     private readonly AdventureLevelCtrl _level;
     private readonly RecordingHost _host = new();
     private readonly Camera _camera;
+    private readonly Camera _uiCamera;
 
     public AdventureLevelTests()
     {
@@ -29,9 +30,10 @@ public sealed class AdventureLevelTests : IDisposable
         AppFacade.Instance.AddManager<GameManager>("GameManager");
         _camera = new GameObject("AdventureCamera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         _camera.fieldOfView = 50f;
-        WorldServices.GlobalEvent = _ => { };
-        WorldServices.PlayTimeline = (_, _) => null;
-        AdventureServices.Host = _host;
+        WorldServices.Host = _host;
+        _uiCamera = new GameObject("UICamera").AddComponent<Camera>();
+        _uiCamera.enabled = false;
+        ScreenUI.Camera = () => _uiCamera;
         _mesh = NavMesh.AddNavMeshData(new NavMeshData(
             [new Vector3(-30f, 0f, -4f), new Vector3(-30f, 0f, 4f), new Vector3(130f, 0f, 4f), new Vector3(130f, 0f, -4f)], [4], [0, 1, 2, 3]));
         var root = new GameObject("AdventureLevel");
@@ -111,8 +113,8 @@ public sealed class AdventureLevelTests : IDisposable
 
         var walker = Node(2, 20f, true);
         _level.LetNpcRandomWalk(2, new Vector3(20f, 0f, 0f), 8f);
-        var (module, function, args) = Assert.Single(_host.Calls);
-        Assert.Equal(("EventManager", "OnGlobalEvent", AdventureLevelCtrl.RandomWalkEvent, 2), (module, function, args[0], args[1]));
+        var (function, args) = Assert.Single(_host.Calls);
+        Assert.Equal(("EventManager.OnGlobalEvent", AdventureLevelCtrl.RandomWalkEvent, 2), (function, args[0], args[1]));
         var target = Assert.IsType<Vector3>(args[2]);
         Assert.InRange(Vector3.Distance(target, new Vector3(20f, 0f, 0f)), 0f, 8f);
         Assert.True(Vector3.Distance(target, walker.transform.position) > 2f);
@@ -283,7 +285,7 @@ public sealed class AdventureLevelTests : IDisposable
         var sub = _level.GetSubCamera()!;
         Assert.NotSame(_camera, sub);
         Assert.Equal(AdventureLevelCtrl.SubCameraName, sub.name);
-        Assert.Equal([sub, _camera], _host.SwitchCameras);
+        Assert.Equal([_uiCamera, sub, _camera], _host.SwitchCameras);
         int character = 1 << LayerMask.NameToLayer("Character");
         Assert.Equal(character, sub.cullingMask);
         Assert.Equal(0, _camera.cullingMask & character);
@@ -385,25 +387,6 @@ public sealed class AdventureLevelTests : IDisposable
         _level.SetUpdateCameraPosState(false);
         Assert.Equal(12f, CameraXWithPlayerAt(20f), 3);
         Assert.Same(_camera, _level.GetSubCamera());
-        Assert.Equal([_camera], _host.SwitchCameras);
-    }
-
-    /// <summary>The level's neighbours, recording the script calls and the transition's cameras.</summary>
-    private sealed class RecordingHost : IAdventureHost
-    {
-        public List<(string Module, string Function, object?[] Args)> Calls { get; } = new();
-        public List<Camera> SwitchCameras { get; } = new();
-        public bool IsClickInCountDown() => false;
-        public void RestartClickCountDown() { }
-        public void CallLua(string module, string function, params object?[] args) => Calls.Add((module, function, args));
-        public void ClearSwitchCameras() => SwitchCameras.Clear();
-        public void AddSwitchCamera(Camera camera) => SwitchCameras.Add(camera);
-        public void DoSwitchScreen(float startDelay, float extraTime, bool autoCloseBlackBackground, Action? onFinished) { }
-        public void SetSwitchScreenParam(int depthBits, int captureHeight) { }
-        public void SetSwitchScreenBlackBGShow(bool show) { }
-        public void SetSwitchScreenPrefabName(string cutTemplateName, string doorTemplateName) { }
-        public void ReleaseSwitchScreen() { }
-        public Behaviour? RoutineHost => null;
-        public bool IsGameReady => false;
+        Assert.Equal([_uiCamera, _camera], _host.SwitchCameras);
     }
 }

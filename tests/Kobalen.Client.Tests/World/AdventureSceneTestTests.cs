@@ -16,7 +16,7 @@ public sealed class AdventureSceneTestTests : IDisposable
     public AdventureSceneTestTests()
     {
         _bed.Preload();
-        AdventureServices.Host = _shell;
+        WorldServices.Host = _shell;
     }
 
     public void Dispose() => _bed.Dispose();

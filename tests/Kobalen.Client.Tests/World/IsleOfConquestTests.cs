@@ -298,8 +298,8 @@ public sealed class IsleOfConquestTests : IDisposable
         ui.orthographicSize = 3.75f;
         ui.transform.position = new Vector3(0f, 0f, -1000f);
         ui.enabled = false;
-        AdventureServices.Host = new RecordingHost();
-        WorldServices.UICamera = () => ui;
+        WorldServices.Host = new RecordingHost();
+        Kobalen.Client.Common.ScreenUI.Camera = () => ui;
         foreach (var (name, position, size) in new[] { ("Left", new Vector2(-6f, 0f), new Vector2(0.1f, 20f)), ("Right", new Vector2(6f, 0f), new Vector2(0.1f, 20f)) })
         {
             var edge = new GameObject("Edge_" + name) { layer = 5 };

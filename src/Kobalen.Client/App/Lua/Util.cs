@@ -255,7 +255,7 @@ public sealed class Util
     /// </summary>
     public static bool TouchObjectbyName(float x, float y, string name) => false;
 
-    public static Camera? GetUICamera() => PanelManager.UICamera;
+    public static Camera? GetUICamera() => ScreenUI.Camera();
 
     public static bool ReadAssetFromABFile(AssetBundle bundle, string assetName, out string text)
     {

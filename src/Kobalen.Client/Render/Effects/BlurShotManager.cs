@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobalen.Client.UI;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 using Kobalen.Engine.UI;
 
@@ -88,7 +88,7 @@ public sealed class BlurShotManager
         if (Camera.main is { } main)
         {
             RenderInto(main);
-            if (UIManager.CurrentUICamera is { } ui) RenderInto(ui);
+            if (ScreenUI.Camera() is { } ui) RenderInto(ui);
             Graphics.DrawCanvases(_kTexture);
         }
         RenderTexture.active = null;

@@ -1,4 +1,4 @@
-using Kobalen.Client.UI;
+using Kobalen.Client.Common;
 using Kobalen.Engine;
 
 namespace Kobalen.Client.Timeline;
@@ -14,7 +14,7 @@ public sealed class ScreenSwitchModule : Behaviour
 
     protected override void Start()
     {
-        if (UIManager.CurrentUICamera is not { } uiCamera) return;
+        if (ScreenUI.Camera() is not { } uiCamera) return;
         m_ScreenSwitchBase.SetWatchCamera(uiCamera);
         m_ScreenSwitchBase.AddCamera(uiCamera);
         if (Camera.main is { } main) m_ScreenSwitchBase.AddCamera(main);

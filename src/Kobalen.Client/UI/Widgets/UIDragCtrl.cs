@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kobalen.Client.App;
+using Kobalen.Client.Common;
 using Kobalen.Client.Render;
 using Kobalen.Engine;
 using Kobalen.Engine.EventSystems;
@@ -30,7 +30,7 @@ public sealed class UIDragCtrl : UIBehaviour, IBeginDragHandler, IDragHandler, I
     private readonly WeakReference<Transform?> _sweptObject = new(null);
 
     /// <summary>The camera the finger is tested through: the UI camera, or the scene camera.</summary>
-    public Camera? RayCamera => UseUICamera ? PanelManager.UICamera : SceneCamera;
+    public Camera? RayCamera => UseUICamera ? ScreenUI.Camera() : SceneCamera;
 
     /// <summary>The camera module's camera (the main camera when there is none), found on first use and kept.</summary>
     public Camera? SceneCamera

@@ -482,7 +482,7 @@ public sealed class PlayerMoveController : Behaviour, ITriggerHandler
             _joyStickMoving = true;
             StartWalkAni();
             _isWalkingAniPlay = true;
-            WorldServices.GlobalEvent("OnJoystickModeBegin");
+            WorldServices.RaiseGlobalEvent("OnJoystickModeBegin");
         }
         SetTargetDirection(input * (_moveSpeed * StepTime));
         return true;
@@ -568,7 +568,7 @@ public sealed class PlayerMoveController : Behaviour, ITriggerHandler
     private void PlayMoveTimeline()
     {
         if (_playerDoll!.ModelObj is not { } model) return;
-        _moveTimelineStop = WorldServices.PlayTimeline(MoveTimelineName, model);
+        _moveTimelineStop = WorldServices.Host.PlayTimeline(MoveTimelineName, model);
     }
 
     private void RemoveHeadWord()

@@ -210,7 +210,7 @@ public sealed class TutorialHelper : Behaviour
         var high = new Vector2(MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
         var low = new Vector2(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y));
         if (transform is not RectTransform overlay) return;
-        var ui = WorldServices.UICamera();
+        var ui = ScreenUI.Camera();
         RectTransformUtility.ScreenPointToLocalPointInRectangle(overlay, high, ui, out var top);
         RectTransformUtility.ScreenPointToLocalPointInRectangle(overlay, low, ui, out var bottom);
         var middle = (top + bottom) / 2f;
@@ -265,7 +265,7 @@ public sealed class TutorialHelper : Behaviour
         GameObject? found;
         while (true)
         {
-            while (WorldServices.IsInLoading()) yield return _pollWait;
+            while (WorldServices.Host.IsInLoading) yield return _pollWait;
             found = string.IsNullOrEmpty(_findPath) ? null : GameObject.Find(_findPath);
             if (found is not null) break;
             yield return _pollWait;

@@ -21,7 +21,7 @@ public sealed class PlayerMoveControllerTests : IDisposable
     private readonly BundleTestBed _bed = new();
     private readonly SceneDollBase _scene;
     private readonly NavMeshDataInstance _mesh;
-    private readonly List<string> _events = new();
+    private readonly RecordingHost _world = new();
     private readonly List<(string Name, GameObject Model)> _timelines = new();
     private readonly List<bool> _timelineStops = new();
     private readonly List<(string Kind, Vector3 At)> _moves = new();
@@ -32,8 +32,8 @@ public sealed class PlayerMoveControllerTests : IDisposable
         new GameObject(Facade.RootObjectName);
         AppFacade.Instance.AddManager<GameManager>("GameManager");
         new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>().transform.position = new Vector3(0f, 10f, -12f);
-        WorldServices.GlobalEvent = _events.Add;
-        WorldServices.PlayTimeline = (name, model) =>
+        WorldServices.Host = _world;
+        _world.Timelines = (name, model) =>
         {
             _timelines.Add((name, model));
             return _timelineStops.Add;
@@ -162,7 +162,7 @@ public sealed class PlayerMoveControllerTests : IDisposable
         var at = player.transform.position;
         Assert.Equal(moves, at.Length() > 0.05f);
         Assert.Equal(moves, player.IsJoyStickMoving);
-        Assert.Equal(moves ? ["OnJoystickModeBegin"] : [], _events);
+        Assert.Equal(moves ? ["OnJoystickModeBegin"] : [], _world.GlobalEvents);
         if (!moves) return;
         // The axes are the world's x and z as they come, at the controller's speed per second.
         Assert.InRange(Vector3.Dot(Vector3.Normalize(at), Vector3.Normalize(new Vector3(h, 0f, v))), 0.99f, 1.001f);
@@ -391,7 +391,7 @@ public sealed class PlayerMoveControllerTests : IDisposable
     public void The_own_players_walk_plays_the_move_sound_timeline_and_its_end_gives_it_back()
     {
         using (var composed = ClientComposition.Build())
-            WorldServices.PlayTimeline = composed.Get<Func<string, GameObject, Action<bool>?>>("WorldServices.PlayTimeline");
+            _world.Timelines = composed.Get<IWorldHost>("WorldServices.Host").PlayTimeline;
         LoadMoveSound();
         var player = Character("P", Vector3.Zero, own: true);
         player.GotoTarget(new Vector3(0f, 0f, 12f), false, out _);
@@ -416,7 +416,7 @@ public sealed class PlayerMoveControllerTests : IDisposable
         Steps(20);
         Assert.InRange(player.transform.position.Length(), 0f, 0.01f);
         Assert.False(player.IsWalkingAniPlay);
-        Assert.Empty(_events);
+        Assert.Empty(_world.GlobalEvents);
     }
 
     [Fact]

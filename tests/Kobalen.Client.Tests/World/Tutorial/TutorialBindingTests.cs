@@ -14,7 +14,7 @@ public sealed class TutorialBindingTests : IDisposable
     private readonly ClientTestHost _host = new(new HeadlessBackend(0.1));
     private readonly LuaTestState _lua = new();
 
-    public TutorialBindingTests() => WorldServices.IsInLoading = () => false;
+    public TutorialBindingTests() => WorldServices.Host = new Kobalen.Client.Tests.World.RecordingHost();
 
     public void Dispose()
     {

@@ -31,7 +31,7 @@ public sealed class TutorialHelperTests : IDisposable
     private readonly HollowOutMask _mask;
     private readonly TutorialHelper _helper;
     private readonly List<string> _heard = new();
-    private bool _loading;
+    private readonly Kobalen.Client.Tests.World.RecordingHost _world = new();
 
     public TutorialHelperTests()
     {
@@ -39,8 +39,8 @@ public sealed class TutorialHelperTests : IDisposable
         _input = new InputDriver(_backend, _host.Loop);
         LuaBinder.Bind(_lua);
         _lua.DoString("calls = {}");
-        WorldServices.IsInLoading = () => _loading;
-        WorldServices.UICamera = () => null;
+        WorldServices.Host = _world;
+        ScreenUI.Camera = () => null;
         _canvas = new GameObject("Canvas", typeof(RectTransform));
         _canvas.AddComponent<Canvas>();
         _canvas.AddComponent<GraphicRaycaster>();
@@ -261,11 +261,11 @@ public sealed class TutorialHelperTests : IDisposable
     public void The_timeout_of_a_search_does_not_run_while_a_scene_loads()
     {
         _helper.FindAction = Recorder("find");
-        _loading = true;
+        _world.Loading = true;
         _helper.FindGameObject("Missing/Thing", 0f, 1f);
         _host.Step(100);
         Assert.Empty(Calls());
-        _loading = false;
+        _world.Loading = false;
         _host.Step(40);
         Assert.Empty(Calls());
         _host.Step();
@@ -280,13 +280,13 @@ public sealed class TutorialHelperTests : IDisposable
         _host.Step(60);
         Assert.Empty(Calls());
 
-        _loading = true;
+        _world.Loading = true;
         var root = new GameObject("Root");
         var thing = new GameObject("Thing");
         thing.transform.SetParent(root.transform, false);
         _host.Step(10);
         Assert.Empty(Calls());
-        _loading = false;
+        _world.Loading = false;
         _host.Step();
         Assert.Equal(["find(Thing)"], Calls());
     }

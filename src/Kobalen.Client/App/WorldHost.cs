@@ -5,14 +5,23 @@ using Kobalen.Engine;
 
 namespace Kobalen.Client.App;
 
-/// <summary>The adventure level's neighbours: the UI root's camera, the click debounce, the Lua host and the cut transition.</summary>
-internal sealed class AdventureHost : IAdventureHost
+/// <summary>
+/// The world scenes' neighbours: the click debounce, the Lua host, the battle stage's timelines, the scene
+/// scheduler, the cut transition and the game manager.
+/// </summary>
+internal sealed class WorldHost : IWorldHost
 {
     public bool IsClickInCountDown() => DelayLuaFun.IsInCountDown();
 
     public void RestartClickCountDown() => DelayLuaFun.SetNow();
 
     public void CallLua(string module, string function, params object?[] args) => Util.CallMethod(module, function, args);
+
+    /// <summary>A timeline of a world scene's character, played in the dungeon mode with the model as owner and target.</summary>
+    public Action<bool>? PlayTimeline(string name, GameObject model) =>
+        Battle.BattleStageEngine.PlayTimeLine(name, model, model, PlayTimeLineMode.DUNGEON_MODE, false, CameraAnimMode.PLAY) is { } timeline ? timeline.Stop : null;
+
+    public bool IsInLoading => SceneSchedulerNative.IsInLoading();
 
     public void ClearSwitchCameras() => UI_SwitchScreen_Update.Instance.ClearCamera();
 
