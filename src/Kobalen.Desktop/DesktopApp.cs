@@ -21,9 +21,15 @@ public sealed class DesktopApp : IDisposable
     private readonly DesktopOptions _options;
 
     public DesktopApp(DesktopOptions options)
+        : this(options, options.Headless ? Headless(options) : new RaylibBackend(Window(options)))
+    {
+    }
+
+    /// <summary>A run on a backend of the caller's (a benchmark's window that does not pace its frames).</summary>
+    public DesktopApp(DesktopOptions options, IEngineBackend backend)
     {
         _options = options;
-        Backend = options.Headless ? Headless(options) : new RaylibBackend(Window(options));
+        Backend = backend;
     }
 
     /// <summary>A window of the emulated screen's aspect that fits the default window, or the default window.</summary>
@@ -59,6 +65,27 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs the client; returns the process exit code.</summary>
     public int Run()
     {
+        var loop = Start();
+        var signals = QuitOnSignals();
+        try
+        {
+            loop.Run();
+        }
+        finally
+        {
+            foreach (var registration in signals) registration.Dispose();
+        }
+        return _options.Frames is int frameLimit ? _launch!.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
+    }
+
+    private DesktopLaunch? _launch;
+
+    /// <summary>
+    /// Composes the client and begins its launch, with the options' input, frame limit and clicks; the caller steps
+    /// the loop it returns (<see cref="Run"/> runs it to the end).
+    /// </summary>
+    public EngineLoop Start()
+    {
         var loop = new EngineLoop(Backend);
         var host = ClientComposition.Build().MakeCurrent();
         if (_options.MemoryMegabytes is int memory) host.SetEngineStatic(() => SystemInfo.systemMemorySize, size => SystemInfo.systemMemorySize = size, memory);
@@ -75,16 +102,7 @@ public sealed class DesktopApp : IDisposable
         launch.FileServerUrl = _options.FileServerUrl;
         launch.ListedServers = _options.ListedServers || _options.FileServerUrl is not null;
         launch.QuitWhenShown = _options.Headless && _options.Frames is null && _options.InputPath is null;
-        if (_options.InputPath is { } input)
-        {
-            var player = new GameObject(ScriptedInput.ObjectName).AddComponent<ScriptedInput>();
-            EngineObject.DontDestroyOnLoad(player.gameObject);
-            player.Lines = File.ReadAllLines(input);
-            player.Screenshot = RequestScreenshot;
-            player.Pointer = Pointer;
-            player.WindowPoint = WindowPoint;
-            player.Keyboard = Keyboard;
-        }
+        if (_options.InputPath is { } input) Play(File.ReadAllLines(input));
         if (_options.Frames is int frames)
         {
             var limit = new GameObject("Frame Limit").AddComponent<FrameLimit>();
@@ -93,16 +111,25 @@ public sealed class DesktopApp : IDisposable
         }
         if (_options.Presses.Any() && Backend is RaylibBackend window)
             new GameObject("Scripted Clicks").AddComponent<ScriptedClicks>().Start(window, _options.Presses);
-        var signals = QuitOnSignals();
-        try
-        {
-            loop.Run();
-        }
-        finally
-        {
-            foreach (var registration in signals) registration.Dispose();
-        }
-        return _options.Frames is int frameLimit ? launch.ExitCodeAtFrameLimit(frameLimit) : Application.quitExitCode;
+        _launch = launch;
+        return loop;
+    }
+
+    /// <summary>
+    /// Plays input steps through this run's pointer and keyboard from the next frame on; with quitAtEnd the run
+    /// ends after the last step, otherwise the input only reports it is done (<see cref="ScriptedInput.Done"/>).
+    /// </summary>
+    public ScriptedInput Play(IReadOnlyList<string> lines, bool quitAtEnd = true)
+    {
+        var player = new GameObject(ScriptedInput.ObjectName).AddComponent<ScriptedInput>();
+        EngineObject.DontDestroyOnLoad(player.gameObject);
+        player.Lines = lines;
+        player.QuitAtEnd = quitAtEnd;
+        player.Screenshot = RequestScreenshot;
+        player.Pointer = Pointer;
+        player.WindowPoint = WindowPoint;
+        player.Keyboard = Keyboard;
+        return player;
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ namespace Kobalen.Desktop;
 /// device's own pointer and keyboard, so that every press goes through the same hit test as the mouse:
 /// <c>wait PATH</c> waits until the object is shown (<c>wait PATH TEXT</c> also until its text reads TEXT);
 /// <c>gone PATH</c> waits until it is no longer shown (the goal arrow of a walk, which goes at the walk's end);
+/// <c>changed PATH</c> waits until the shown object's text differs from its text when the step began (a line that
+/// moves on: the download's speed once the first bytes are in);
 /// <c>click PATH</c> presses and releases the pointer at the
 /// object's screen point, and <c>click? PATH</c> does so only when the object is shown within
 /// <see cref="OptionalTimeout"/> (a notice that shows once a day);
@@ -62,6 +64,12 @@ public sealed class ScriptedInput : Behaviour
     /// <summary>Frames a scripted drag takes from its press to its release.</summary>
     public int DragFrames { get; set; } = 10;
 
+    /// <summary>Whether the run ends after the last step (it does for a file of steps).</summary>
+    public bool QuitAtEnd { get; set; } = true;
+
+    /// <summary>True once the last step has run (a failed step ends the run instead).</summary>
+    public bool Done { get; private set; }
+
     protected override void Start() => StartTask(Play());
 
     private IEnumerator Play()
@@ -84,6 +92,19 @@ public sealed class ScriptedInput : Behaviour
                 case "quit":
                     Application.Quit();
                     yield break;
+                case "changed":
+                    var before = TextOf(parts[1]);
+                    var watched = System.Diagnostics.Stopwatch.StartNew();
+                    while (TextOf(parts[1]) is not { } now || now == before)
+                    {
+                        if (watched.Elapsed.TotalSeconds >= StepTimeout)
+                        {
+                            Fail($"{parts[1]} still reads \"{before}\" after {StepTimeout} s");
+                            yield break;
+                        }
+                        yield return null;
+                    }
+                    continue;
                 case "gone":
                     var shown = System.Diagnostics.Stopwatch.StartNew();
                     while (Find(parts[1]) is not null)
@@ -184,8 +205,9 @@ public sealed class ScriptedInput : Behaviour
             // A frame between steps, as between two touches.
             yield return null;
         }
+        Done = true;
         // The run ends with its last step, in a window as without one.
-        Application.Quit();
+        if (QuitAtEnd) Application.Quit();
     }
 
     private static void Fail(string why)
@@ -246,6 +268,9 @@ public sealed class ScriptedInput : Behaviour
         yield return null;
         keyboard([], string.Empty);
     }
+
+    /// <summary>The text of the shown object at the path, or null.</summary>
+    private static string? TextOf(string path) => Find(path)?.GetComponent<Kobalen.Engine.UI.Text>()?.text;
 
     /// <summary>The shown object at the path: an active object of the first name, then the path below it.</summary>
     public static GameObject? Find(string path)

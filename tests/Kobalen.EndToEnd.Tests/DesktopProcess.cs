@@ -12,14 +12,21 @@ public static class DesktopProcess
     /// Runs the entry with the arguments, its data folder in dataHome, on a device where the player has already
     /// accepted the privacy terms; the exit code and everything it printed.
     /// </summary>
-    public static (int Exit, string Output) Run(string dataHome, params string[] args)
+    public static (int Exit, string Output) Run(string dataHome, params string[] args) => Run(dataHome, s_defaultLimit, args);
+
+    /// <summary>Runs the entry as <see cref="Run(string, string[])"/> does, for at most the given time (a long play).</summary>
+    public static (int Exit, string Output) Run(string dataHome, TimeSpan limit, params string[] args)
     {
         RecordConsent(dataHome);
-        return RunFirstStart(dataHome, args);
+        return RunFirstStart(dataHome, limit, args);
     }
 
-    /// <summary>Runs the entry as <see cref="Run"/> does, with whatever the data folder holds (a fresh one asks for consent).</summary>
-    public static (int Exit, string Output) RunFirstStart(string dataHome, params string[] args)
+    private static readonly TimeSpan s_defaultLimit = TimeSpan.FromMinutes(2);
+
+    /// <summary>Runs the entry as <see cref="Run(string, string[])"/> does, with whatever the data folder holds (a fresh one asks for consent).</summary>
+    public static (int Exit, string Output) RunFirstStart(string dataHome, params string[] args) => RunFirstStart(dataHome, s_defaultLimit, args);
+
+    private static (int Exit, string Output) RunFirstStart(string dataHome, TimeSpan limit, string[] args)
     {
         using var display = new VirtualDisplay(1400, 800);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -29,13 +36,14 @@ public static class DesktopProcess
         start.Environment["XDG_DATA_HOME"] = dataHome;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop entry did not start");
         var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
+        // Read as it comes, so that a run that does not end is stopped at the limit, not waited for.
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the desktop entry ran longer than two minutes:\n" + stdout);
+            throw new TimeoutException($"the desktop entry ran longer than {limit.TotalMinutes} minutes:\n" + stdout.Result);
         }
-        return (process.ExitCode, stdout + stderr.Result);
+        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     /// <summary>Writes the settings store of a player who accepted the privacy terms, unless the data folder has one.</summary>

@@ -160,6 +160,34 @@ public sealed class ScriptedInputTests : IDisposable
             Assert.Equal(ScriptedInput.StepFailedExitCode, Play("gone Canvas/Arrow", "quit"));
     }
 
+    [Fact]
+    public void A_wait_for_a_change_holds_until_the_text_reads_otherwise()
+    {
+        var label = Add<Text>("Label", Vector2.Zero, new Vector2(200f, 40f));
+        label.text = "0 B/s";
+        var frames = 0;
+        var clock = new GameObject("Clock").AddComponent<FrameHook>();
+        clock.Each = () =>
+        {
+            if (++frames == 30) label.text = "12 K/s";
+        };
+        _loop.Step();
+
+        Assert.Equal(0, Play("changed Canvas/Label", "quit"));
+
+        Assert.True(frames >= 30, $"the wait ended after {frames} frames");
+    }
+
+    [Fact]
+    public void A_wait_for_a_change_of_a_text_that_stays_fails_its_step()
+    {
+        Add<Text>("Label", Vector2.Zero, new Vector2(200f, 40f)).text = "0 B/s";
+        _loop.Step();
+
+        using (_host.ExpectError("[input] Canvas/Label still reads \"0 B/s\" after 2 s"))
+            Assert.Equal(ScriptedInput.StepFailedExitCode, Play("changed Canvas/Label", "quit"));
+    }
+
     /// <summary>Runs an action each frame.</summary>
     private sealed class FrameHook : Behaviour
     {

@@ -244,6 +244,13 @@ public sealed class Camera : Behaviour
 
     protected override void OnDisable() => s_enabled.Remove(this);
 
+    /// <summary>The depth texture the frame renderer made for the camera goes with it.</summary>
+    protected override void OnDestroy()
+    {
+        DepthTexture?.Release();
+        DepthTexture = null;
+    }
+
     // ----- Matrices -----
 
     private Matrix4x4? _worldToCamera;

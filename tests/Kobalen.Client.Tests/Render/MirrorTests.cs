@@ -220,6 +220,20 @@ public sealed class MirrorTests : IDisposable
     }
 
     [Fact]
+    public void Water_that_goes_takes_its_help_camera_and_texture_which_outlive_scenes_with_it()
+    {
+        var water = Surface<MirrorReflection>(Vector3.Zero, Quaternion.Identity, "Water");
+        water.gameObject.layer = LayerMask.NameToLayer("Water");
+        water.WaterTileBeingRendered(water.transform, Eye(new Vector3(0f, 3f, -5f), Vector3.Zero));
+        var help = water.ReflectionCamera!;
+        var texture = help.targetTexture!;
+        EngineObject.Destroy(water.gameObject);
+        _loop.Step();
+        Assert.False(EngineObject.IsAlive(help.gameObject), "the help camera outlived the water");
+        Assert.True(texture.isDestroyed, "the reflection texture outlived the water");
+    }
+
+    [Fact]
     public void Water_whose_material_lacks_the_property_renders_nothing()
     {
         var water = Surface<MirrorReflection>(Vector3.Zero, Quaternion.Identity, "Water");

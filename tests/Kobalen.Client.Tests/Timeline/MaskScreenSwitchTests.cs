@@ -47,6 +47,27 @@ public sealed class MaskScreenSwitchTests : UITest
     }
 
     [Fact]
+    public void The_pictures_the_mask_makes_are_destroyed_once_replaced_and_with_the_mask()
+    {
+        _mask.m_ImageMask = MaskImage();
+        _mask.TryPlay(null);
+        Loop.Step();
+        var frozen = _mask.m_tex!;
+        _mask.MakeTextureTransparent();
+        var clear = _mask.m_tex!;
+        _mask.TryPlay(null);
+        Loop.Step();
+        var next = _mask.m_tex!;
+        Assert.True(frozen.isDestroyed, "the first frozen screen outlived its transition");
+        Assert.True(clear.isDestroyed, "the clear picture outlived the next transition");
+        Assert.False(next.isDestroyed);
+
+        EngineObject.Destroy(_mask.gameObject);
+        Loop.Step();
+        Assert.True(next.isDestroyed, "the frozen screen outlived the mask");
+    }
+
+    [Fact]
     public void Playing_without_a_mask_image_logs_and_still_completes()
     {
         using (ExpectError("TryPlay: no m_ImageMask")) _mask.TryPlay(() => _completed++);

@@ -123,6 +123,11 @@ public sealed class CameraFeatureTests : EngineTest
         Assert.Equal((RenderTextureFormat.Depth, 800, 600, 1), (depth.format, depth.width, depth.height, depth.version));
         Loop.Step();
         Assert.Same(depth, Shader.GetGlobalTexture("_CameraDepthTexture"));
+
+        // The texture is the camera's: it goes with the camera (a scene's camera goes with its scene).
+        EngineObject.Destroy(camera.gameObject);
+        Loop.Step();
+        Assert.True(depth.isDestroyed, "the depth texture outlived its camera");
     }
 
     [Fact]

@@ -243,6 +243,24 @@ public sealed class MirrorReflection : Behaviour, ICameraRenderListener
 
     protected override void LateUpdate() => _servedCameras?.Clear();
 
+    /// <summary>
+    /// The help camera outlives scenes (it is hidden and not saved), so the water that made it takes it and its
+    /// texture away when it goes; enabled again, it makes them anew.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (_reflectionCamera is { } help && help)
+        {
+            if (help.targetTexture is { } texture)
+            {
+                help.targetTexture = null;
+                texture.Release();
+            }
+            Destroy(help.gameObject);
+        }
+        _reflectionCamera = null;
+    }
+
     private Camera EnsureReflectionCamera(Camera camera)
     {
         string objectName = name + "Reflection" + camera.name;

@@ -17,6 +17,10 @@ public sealed class UI_MaskScreenSwitch_Update : Behaviour
     public Material? m_Material;
     public Texture? m_tex;
 
+    // The texture this mask made last (the frozen screen or the clear one): a screen-sized picture each transition,
+    // so it is destroyed once replaced and with the mask.
+    private Texture2D? _made;
+
     /// <summary>The mask's progress: the material's "_Progress" (0 without a material).</summary>
     public float Step
     {
@@ -38,9 +42,24 @@ public sealed class UI_MaskScreenSwitch_Update : Behaviour
         var clear = new Texture2D(1, 1);
         clear.SetPixel(0, 0, new Color32(0, 0, 0, 0));
         clear.Apply();
-        m_tex = clear;
-        m_Material.mainTexture = clear;
+        Show(clear);
         Step = 0f;
+    }
+
+    /// <summary>The mask shows the texture it made; the one it made before goes.</summary>
+    private void Show(Texture2D texture)
+    {
+        var replaced = _made;
+        _made = texture;
+        m_tex = texture;
+        if (m_Material is not null) m_Material.mainTexture = texture;
+        if (replaced is not null && replaced) Destroy(replaced);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_made is not null && _made) Destroy(_made);
+        _made = null;
     }
 
     private IEnumerator Play(Action? complete)
@@ -58,8 +77,7 @@ public sealed class UI_MaskScreenSwitch_Update : Behaviour
         var picture = new Texture2D(Screen.width, Screen.height, TextureFormat.RGB24, false);
         picture.ReadPixels(new Rect(0, 0, Screen.width, Screen.height), 0, 0);
         picture.Apply();
-        m_tex = picture;
-        if (m_Material is not null) m_Material.mainTexture = picture;
+        Show(picture);
         mask.gameObject.SetActive(true);
         complete?.Invoke();
     }
