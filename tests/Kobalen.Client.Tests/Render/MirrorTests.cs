@@ -220,6 +220,19 @@ public sealed class MirrorTests : IDisposable
     }
 
     [Fact]
+    public void Water_off_the_water_layer_that_its_help_camera_sees_renders_once_without_recursion()
+    {
+        var water = Surface<MirrorReflection>(Vector3.Zero, Quaternion.Identity, "Water");
+        var eye = Eye(new Vector3(0f, 3f, -5f), Vector3.Zero);
+        eye.tag = Camera.MainCameraTag;
+
+        _loop.Step();
+
+        Assert.Equal(1, water.Renders);
+        Assert.False(GL.invertCulling);
+    }
+
+    [Fact]
     public void Water_that_goes_takes_its_help_camera_and_texture_which_outlive_scenes_with_it()
     {
         var water = Surface<MirrorReflection>(Vector3.Zero, Quaternion.Identity, "Water");

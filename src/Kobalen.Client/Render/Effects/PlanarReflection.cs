@@ -202,6 +202,7 @@ public sealed class MirrorReflection : Behaviour, ICameraRenderListener
     private Camera? _reflectionCamera;
     private Material? _sharedMaterial;
     private Dictionary<Camera, bool>? _servedCameras;
+    private bool _rendering;
 
     public Camera? ReflectionCamera => _reflectionCamera;
 
@@ -233,11 +234,22 @@ public sealed class MirrorReflection : Behaviour, ICameraRenderListener
 
     public void RenderHelpCameras(Camera camera)
     {
+        // Water the help camera itself sees (off the "Water" layer) would otherwise render its reflection within the
+        // reflection, without end.
+        if (_rendering) return;
         _servedCameras ??= new Dictionary<Camera, bool>();
         if (!_servedCameras.ContainsKey(camera)) _servedCameras[camera] = false;
         if (_servedCameras[camera] && !UpdateSceneView) return;
         _reflectionCamera ??= EnsureReflectionCamera(camera);
-        RenderReflection(camera, _reflectionCamera);
+        _rendering = true;
+        try
+        {
+            RenderReflection(camera, _reflectionCamera);
+        }
+        finally
+        {
+            _rendering = false;
+        }
         _servedCameras[camera] = true;
     }
 
