@@ -76,11 +76,13 @@ public sealed class TownWindowTests : IDisposable
         Assert.Matches(@"Town: walking to \([1-9]", output);
         // The town reports the own player's new goal to the scripts.
         Assert.Matches(@"Town: the own player goes to \([1-9]", output);
-        var obstaclesBefore = Mean(shots["before"], IsObstacle);
-        var obstaclesAfter = Mean(shots["after"], IsObstacle);
-        Assert.True(obstaclesBefore.Count > 500, $"obstacle pixels: {obstaclesBefore.Count}");
-        Assert.True(obstaclesAfter.X / shots["after"].Width < obstaclesBefore.X / shots["before"].Width - 0.03f,
-            $"the obstacles were at x {obstaclesBefore.X} of {shots["before"].Width} and then at {obstaclesAfter.X}");
+        // The scene's left edge (the tall block's) moves left as the camera follows; the mean of all obstacles would
+        // not, as the block the walk leads toward grows while the camera comes closer.
+        var edgeBefore = LeftEdge(shots["before"], IsObstacle);
+        var edgeAfter = LeftEdge(shots["after"], IsObstacle);
+        Assert.True(edgeBefore is > 0, $"no obstacle edge before the walk: {edgeBefore}");
+        Assert.True(edgeAfter < edgeBefore - 0.03f * shots["after"].Width,
+            $"the obstacles' left edge was at x {edgeBefore} of {shots["before"].Width} and then at {edgeAfter}");
     }
 
     [Fact]
@@ -168,6 +170,22 @@ public sealed class TownWindowTests : IDisposable
 
     /// <summary>The browns of the obstacles' lit and shaded faces (not the green ground or the sky).</summary>
     private static bool IsObstacle(Color32 c) => c.r is > 30 and < 170 && c.r > c.g + 8 && c.g > c.b && c.b < 120;
+
+    /// <summary>
+    /// The first column from the left in which at least a tenth of the rows pass the test (an obstacle's side, not a
+    /// face or a shadow); the width when none does.
+    /// </summary>
+    private static int LeftEdge(ImageResult image, Func<Color32, bool> test)
+    {
+        for (int x = 0; x < image.Width; x++)
+        {
+            int count = 0;
+            for (int y = 0; y < image.Height; y++)
+                if (test(DesktopProcess.Pixel(image, x, y))) count++;
+            if (count >= image.Height / 10) return x;
+        }
+        return image.Width;
+    }
 
     /// <summary>The mean column and the count of the pixels that pass the test.</summary>
     private static (float X, int Count) Mean(ImageResult image, Func<Color32, bool> test)
