@@ -52,8 +52,7 @@ function M.AdventureEnter(_, areaId, cloneId)
     print("GL_AdventureLevelCtrl: entering area " .. tostring(M.areaId) .. " clone " .. tostring(M.cloneId))
     if not M.registered then
         M.registered = true
-        for _, scene in ipairs(M.Place.scenes) do SceneSchedulerNative.AddScene(M.Place.alias, scene) end
-        SceneSchedulerNative.SetMainScene(M.Place.alias, M.Place.scenes[1])
+        WorldScenes.Register(M.Place)
     end
     local ready = false
     SceneSchedulerNative.Goto(M.Place.alias, function() end, function(ok) M.OnArrived(ok) end, function()

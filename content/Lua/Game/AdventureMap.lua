@@ -16,16 +16,12 @@ local BossCount = 2
 -- The interface text naming a boss, "{0}" its number.
 local TEXT_BOSS = 3806
 
-local function register(place)
-    for _, scene in ipairs(place.scenes) do SceneSchedulerNative.AddScene(place.alias, scene) end
-    SceneSchedulerNative.SetMainScene(place.alias, place.scenes[1])
-end
 
 function AdventureMap.Init()
     if AdventureMap.registered then return end
     AdventureMap.registered = true
-    register(AdventureMap.Map)
-    register(AdventureMap.Isle)
+    WorldScenes.Register(AdventureMap.Map)
+    WorldScenes.Register(AdventureMap.Isle)
     SceneSchedulerNative.SetNeedLoading(true, true)
     SceneSchedulerNative.SetFadeDuration(0.4)
 end

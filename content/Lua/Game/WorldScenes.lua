@@ -22,7 +22,8 @@ local CheckWeight = 0.2
 -- The interface table's text of the way to the battle place.
 local TEXT_BATTLE = 2008
 
-local function register(place)
+-- Registers a place's scenes with the scheduler, its first scene the main one.
+function WorldScenes.Register(place)
     for _, scene in ipairs(place.scenes) do SceneSchedulerNative.AddScene(place.alias, scene) end
     SceneSchedulerNative.SetMainScene(place.alias, place.scenes[1])
 end
@@ -30,10 +31,10 @@ end
 function WorldScenes.Init()
     if WorldScenes.registered then return end
     WorldScenes.registered = true
-    register(WorldScenes.Town)
-    register(WorldScenes.Battle)
-    register(WorldScenes.Home)
-    register(WorldScenes.Guild)
+    WorldScenes.Register(WorldScenes.Town)
+    WorldScenes.Register(WorldScenes.Battle)
+    WorldScenes.Register(WorldScenes.Home)
+    WorldScenes.Register(WorldScenes.Guild)
     -- A switch between loaded places still fades out and in.
     SceneSchedulerNative.SetNeedLoading(true, true)
     SceneSchedulerNative.SetFadeDuration(0.4)
