@@ -225,8 +225,10 @@ public abstract class FramedServer : IDisposable
     private async Task ServeAsync(ServerConnection connection)
     {
         await connection.ReceiveAsync(HandlePacket).ConfigureAwait(false);
-        _connections.Remove(connection);
+        // The close is handled (a session marked dropped) before the connection stops counting, so a count of none
+        // means every close has been seen.
         lock (Gate) OnClosed(connection);
+        _connections.Remove(connection);
         LogConnection($"{connection.Remote} closed");
     }
 
