@@ -77,9 +77,12 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
 
     public virtual bool HasUpdateModule => true;
 
-    public string SPath_Url => Application.streamingAssetsPath + "/";
+    private readonly Common.DerivedPath _packagedUrl = new(folder => folder + "/");
+    private readonly Common.DerivedPath _downloadsUrl = new(data => data + "assets/");
 
-    public string DPath_Url => Common.ClientFolders.DataPath + "assets/";
+    public string SPath_Url => _packagedUrl.From(Application.streamingAssetsPath);
+
+    public string DPath_Url => _downloadsUrl.From(Common.ClientFolders.DataPath);
 
     public virtual AssetBundleManifest? GetMainBundleManifest()
     {
