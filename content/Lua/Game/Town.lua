@@ -2,7 +2,7 @@
 -- (on the first visit after the camera's flight over the square), other players stroll between the town's places,
 -- the guide stands on her anchor with her words over her head. A tap on the ground walks the own player there
 -- under the ground arrow, the joystick walks it too, a tap on the guide (her anchor) plays her dialogue, a tap on another player
--- has that player say hello; a tap on a character is that character's alone: it walks no one to the ground behind it.
+-- has that player say hello. A tap on the guide is hers alone: it walks no one to the ground behind her.
 -- "Home" walks the own player back into the door and out again; the ring of characters
 -- at the back turns under a pan and reports a tap on its front one.
 Town = Town or {}
@@ -114,10 +114,8 @@ function Town:OnClick(kind, point, obj, id)
         Town.tapTaken = true
         WorldScenes.OnGuide()
     elseif kind == Click.OtherPlayer then
-        Town.tapTaken = true
         town:SetOnePlayerHeadWord(id, text(TEXT.Hello), 2, true)
     elseif kind == Click.OwnPlayer then
-        Town.tapTaken = true
         town:SetOwnHeadWord(text(TEXT.Hello), 2, true)
     end
 end
