@@ -432,31 +432,19 @@ public static unsafe class ProtobufCModule
     {
         lua_checkstack(L, 8);
         int top = lua_gettop(L);
-        // The repeated field whose table lies on top of the stack: its next elements go there without a lookup.
+        // The repeated field whose table lies on top of the stack, and its length: its next elements go there
+        // without a lookup.
         ProtoField? run = null;
+        long n = 0;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
             if (field.IsRepeated)
             {
-                if (field != run)
-                {
-                    lua_cuttop(L, top);
-                    run = field;
-                    ProtoCodec.PushKey(L, state, field);
-                    lua_pushvalue(L, -1);
-                    if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
-                    {
-                        lua_cuttop(L, -2);
-                        lua_createtable(L, 0, 0);
-                        lua_pushvalue(L, -2);
-                        lua_pushvalue(L, -2);
-                        lua_rawset(L, 3);
-                    }
-                }
-                long n = (long)lua_rawlen(L, -1);
                 if (packed)
                 {
-                    var inner = new WireReader(input.ReadBytes());
+                    var span = input.ReadBytes();
+                    if (field != run) n = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
+                    var inner = new WireReader(span);
                     while (!inner.AtEnd)
                     {
                         PushValue(L, ref inner, field, state);
@@ -465,8 +453,9 @@ public static unsafe class ProtobufCModule
                 }
                 else
                 {
+                    if (field != run) n = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
                     PushValue(L, ref input, field, state);
-                    lua_rawseti(L, -2, n + 1);
+                    lua_rawseti(L, -2, ++n);
                 }
                 continue;
             }
@@ -480,6 +469,27 @@ public static unsafe class ProtobufCModule
             lua_rawset(L, 3);
         }
         lua_cuttop(L, top);
+    }
+
+    /// <summary>
+    /// Puts the table of a repeated field on top of the stack (made at <paramref name="size"/> when the message
+    /// table has none, the size of the run ahead) for a run of its elements, and returns its length.
+    /// </summary>
+    private static long PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
+    {
+        lua_cuttop(L, top);
+        run = field;
+        ProtoCodec.PushKey(L, state, field);
+        lua_pushvalue(L, -1);
+        if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+        {
+            lua_cuttop(L, -2);
+            lua_createtable(L, size, 0);
+            lua_pushvalue(L, -2);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, 3);
+        }
+        return (long)lua_rawlen(L, -1);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>
