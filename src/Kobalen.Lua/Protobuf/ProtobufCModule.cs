@@ -407,6 +407,7 @@ public static unsafe class ProtobufCModule
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
+                if (lua_type(L, 3) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, 3, "_decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_cuttop(L, 6);

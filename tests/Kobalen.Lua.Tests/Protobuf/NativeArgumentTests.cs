@@ -82,4 +82,25 @@ public class NativeArgumentTests : PbTestBase
         Assert.True((long)r[0]! >= 90, $"only {r[0]} functions found");
         Assert.True((long)r[2]! > 0, "no call was refused");
     }
+
+    /// <summary>The walk above reaches _decode after other functions have unloaded the types, so its target alone.</summary>
+    [Fact]
+    public void Decode_refuses_a_target_that_is_not_a_table()
+    {
+        var r = Run("""
+            local pbc = require 'protobuf_c'
+            local env = pbc._env_new()
+            local role = pb.encode('game.Role', { id = 1, name = 'x', scores = { 1, 2 } })
+            local refused = {}
+            for _, v in ipairs { true, 42, 4.5, 'str', print, io.stdout, false } do
+                local ok, message = pcall(pbc._decode, env, print, v, 'game.Role', role)
+                assert(not ok and type(message) == 'string', tostring(v))
+                refused[#refused + 1] = message
+            end
+            assert(not pcall(pbc._decode, env, print, nil, 'game.Role', role), 'nil')
+            return #refused + 1, refused[1]
+            """);
+        Assert.Equal(8L, r[0]);
+        Assert.Contains("table expected", (string)r[1]!);
+    }
 }
