@@ -544,6 +544,10 @@ internal static unsafe class ProtoCodec
 
         public bool Has(IntPtr L, int table, ProtoField field) =>
             known && field.Index < 64 ? (seen & 1UL << field.Index) != 0 : ProtoCodec.Has(L, table, field);
+
+        /// <summary>Whether the table is known to hold every field of the type, so that no default is missing.</summary>
+        public bool HasAll(ProtoMessage message) =>
+            known && message.Fields.Length <= 64 && seen == (message.Fields.Length == 64 ? ulong.MaxValue : (1UL << message.Fields.Length) - 1);
     }
 
     /// <summary>Fills absent fields as the options ask, sets the defaults metatable and runs the decode hook.</summary>
@@ -553,9 +557,10 @@ internal static unsafe class ProtoCodec
         if ((finish & Finishing.Defaults) != 0)
         {
             var mode = options.ModeFor(message);
-            if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
+            bool complete = presence.HasAll(message);
+            if (mode == DefaultMode.Copy && !complete) CopyDefaults(L, message, table, state, presence);
             bool arrays = options.DefaultArray || mode is DefaultMode.Copy or DefaultMode.Metatable;
-            if (arrays || options.DefaultMessage)
+            if ((arrays || options.DefaultMessage) && !complete)
             {
                 foreach (var field in message.Fields)
                 {
