@@ -103,6 +103,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial void lua_toclose(IntPtr L, int index);
     // Not without the transition: a key added to the table during the walk makes it raise.
     [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
 
