@@ -106,9 +106,9 @@ internal sealed class PbcReader(ProtoMessage message)
 /// </summary>
 internal sealed class PbcWriter
 {
-    private enum ValueKind : byte { Integer, Real, Bytes, Child }
+    internal enum ValueKind : byte { Integer, Real, Bytes, Child }
 
-    private struct Entry
+    internal struct Entry
     {
         public ProtoField Field;
         public ValueKind Kind;
@@ -117,20 +117,28 @@ internal sealed class PbcWriter
         public PbcWriter? Child;
     }
 
-    private Entry[] _entries = new Entry[8];
+    private Entry[] _entries;
     private int _count;
     private PbcTextBuffer _text;
 
     /// <summary>True for an outermost writer, which owns the text buffer; false for sub-writers.</summary>
     private readonly bool _outermost;
 
-    public PbcWriter(ProtoMessage message, PbcEnv env) : this(message, env, new PbcTextBuffer()) => _outermost = true;
+    /// <summary>An outermost writer, on the entries and text buffer that a deleted one gave back, when there are some.</summary>
+    public PbcWriter(ProtoMessage message, PbcEnv env)
+    {
+        Message = message;
+        Env = env;
+        _outermost = true;
+        (_entries, _text) = env.Writers.TakeStorage();
+    }
 
     private PbcWriter(ProtoMessage message, PbcEnv env, PbcTextBuffer text)
     {
         Message = message;
         Env = env;
         _text = text;
+        _entries = new Entry[8];
     }
 
     public ProtoMessage Message { get; private set; }
@@ -188,33 +196,34 @@ internal sealed class PbcWriter
     /// <summary>Writes the fields in number order (values of one field in the order set), packed where the field is.</summary>
     public void WriteTo(WireWriter output)
     {
-        // A stable insertion sort in place: entries mostly arrive nearly in order, and sorting again changes nothing.
-        var ordered = _entries;
+        // Entries stay where they are (moving them costs a write barrier per reference); a sort of their numbers and
+        // positions orders them, stably, since a position breaks ties.
         int count = _count;
-        for (int k = 1; k < count; k++)
+        var entries = _entries;
+        Span<long> order = count <= 64 ? stackalloc long[count] : new long[count];
+        bool sorted = true;
+        for (int k = 0; k < count; k++)
         {
-            var entry = ordered[k];
-            int number = entry.Field.Number;
-            int j = k - 1;
-            for (; j >= 0 && ordered[j].Field.Number > number; j--) ordered[j + 1] = ordered[j];
-            ordered[j + 1] = entry;
+            order[k] = (long)entries[k].Field.Number << 32 | (uint)k;
+            if (k > 0 && order[k] < order[k - 1]) sorted = false;
         }
+        if (!sorted) order.Sort();
         for (int i = 0; i < count; i++)
         {
-            ref var entry = ref ordered[i];
+            ref var entry = ref entries[(int)order[i]];
             var field = entry.Field;
             if (field.IsPacked)
             {
-                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteTag(field.PackedTag, field.PackedTagSize);
                 int mark = output.BeginLength();
-                for (; i < count && ordered[i].Field == field; i++) WriteScalar(output, field, ref ordered[i]);
+                for (; i < count && entries[(int)order[i]].Field == field; i++) WriteScalar(output, field, ref entries[(int)order[i]]);
                 i--;
                 output.EndLength(mark);
                 continue;
             }
             if (entry.Kind == ValueKind.Child)
             {
-                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteTag(field.Tag, field.TagSize);
                 int mark = output.BeginLength();
                 entry.Child!.WriteTo(output);
                 output.EndLength(mark);
@@ -268,7 +277,11 @@ internal sealed class PbcWriter
         _count = 0;
         if (_outermost)
         {
+            // The storage serves the next outermost writer; this one is deleted and keeps none.
+            if (_entries.Length == 0) return;
             _text.Clear();
+            Env.Writers.GiveStorage(_entries, _text);
+            _entries = [];
             return;
         }
         if (Token != IntPtr.Zero) Env.Writers.Release(this);
@@ -312,8 +325,20 @@ internal sealed class PbcWriterTable
     private readonly Stack<int> _free = new();
     private readonly Stack<PbcWriter> _recycled = new();
 
+    private readonly Stack<(PbcWriter.Entry[] Entries, PbcTextBuffer Text)> _storage = new();
+
     /// <summary>A released sub-writer to serve again, if any.</summary>
     public PbcWriter? Recycled() => _recycled.TryPop(out var writer) ? writer : null;
+
+    /// <summary>The entries and text buffer of a deleted outermost writer, else new ones.</summary>
+    public (PbcWriter.Entry[] Entries, PbcTextBuffer Text) TakeStorage() =>
+        _storage.TryPop(out var storage) ? storage : (new PbcWriter.Entry[8], new PbcTextBuffer());
+
+    /// <summary>Keeps the (cleared) entries and text buffer of a deleted outermost writer, for <see cref="TakeStorage"/>.</summary>
+    public void GiveStorage(PbcWriter.Entry[] entries, PbcTextBuffer text)
+    {
+        if (_storage.Count < 16) _storage.Push((entries, text));
+    }
 
     public IntPtr Add(PbcWriter writer)
     {
