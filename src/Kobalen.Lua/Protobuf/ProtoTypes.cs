@@ -79,8 +79,11 @@ internal sealed class ProtoMessage
         return null;
     }
 
-    /// <summary>Fields last found by the address of a Lua string holding their name (checked against the name on every hit).</summary>
-    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[16];
+    /// <summary>
+    /// Fields last found by the address of a Lua string holding their name (checked against the name on every hit):
+    /// an open table of 64 entries, each address tried at the two places its hash picks.
+    /// </summary>
+    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[64];
 
     /// <summary>
     /// A field by the name in a Lua string: scripts pass the same interned strings again and again, so the field
@@ -89,10 +92,21 @@ internal sealed class ProtoMessage
     public unsafe ProtoField? Find(byte* name, int length)
     {
         var span = new ReadOnlySpan<byte>(name, length);
-        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
-        if (hit.Name == (IntPtr)name && hit.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        int at = (int)(unchecked((ulong)name * 0x9E3779B97F4A7C15UL) >> 58);
+        ref var first = ref _byAddress[at];
+        if (first.Name == (IntPtr)name && first.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        ref var second = ref _byAddress[at ^ 1];
+        if (second.Name == (IntPtr)name && second.Field is { } other && span.SequenceEqual(other.NameUtf8)) return other;
         var found = Find(span);
-        if (found != null) hit = ((IntPtr)name, found);
+        if (found == null) return null;
+        // A free place is taken first; else the first place's entry moves to the second.
+        if (first.Field == null) first = ((IntPtr)name, found);
+        else if (second.Field == null) second = ((IntPtr)name, found);
+        else
+        {
+            second = first;
+            first = ((IntPtr)name, found);
+        }
         return found;
     }
 
