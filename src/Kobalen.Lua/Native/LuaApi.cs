@@ -114,6 +114,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial IntPtr lua_gethook(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_gethookmask(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_closethread(IntPtr L, IntPtr from);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_getallocf(IntPtr L, void** ud);
     [LibraryImport(Library)] public static partial IntPtr lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> allocator, void* ud);
     /// <summary>Sets or (with a null hook) removes the hook; Lua allows this from another thread or a signal handler.</summary>
     [LibraryImport(Library)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);
