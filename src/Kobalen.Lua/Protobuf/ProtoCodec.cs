@@ -50,11 +50,11 @@ internal static unsafe class ProtoCodec
     /// <summary>
     /// Writes the fields of the table at <paramref name="table"/> (a table, on a stack whose top is
     /// <paramref name="top"/> with room for a slot per field); message fields without hooks are written here too.
+    /// Returns the stack's top after: the values read stay (a slot per field, and the values of the messages and
+    /// packed fields within), so that no pop is needed until the caller's.
     /// </summary>
-    private static void EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
+    private static int EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
     {
-        // Each field's value stays in its own slot until the end, so no pop is needed between fields.
-        int slot = top + 1;
         int keys = state.Keys;
         var options = state.Options;
         bool skipZero = !options.EncodeDefaults;
@@ -63,26 +63,28 @@ internal static unsafe class ProtoCodec
         for (int i = 0; i < fields.Length; i++)
         {
             var field = fields[i];
-            if (!field.IsLive) continue;
+            var path = field.EncodePath;
+            if (path == EncodePath.None) continue;
             if (stacked != 0) lua_pushvalue(L, stacked + i);
             else if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
             int kind = lua_rawget(L, table);
-            if (kind > 0)
-            {
-                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, skipZero && !field.HasPresence);
-                else if (kind == (int)LuaValueKind.Table && field.Type == FieldType.Message && !field.IsMap && !options.EncodeHooks)
-                    WriteMessages(L, output, field, slot, state, depth);
-                else if (kind == (int)LuaValueKind.Table && field.IsPacked && field.Coding is FieldCoding.Int32 or FieldCoding.Int64)
-                    WritePackedIntegers(L, output, field, slot, state);
-                else WriteField(L, output, field, slot, state, depth);
-            }
-            slot++;
+            int value = ++top;
+            if (kind <= 0) continue;
+            if (path == EncodePath.Scalar) WriteScalarField(L, output, field, value, kind, skipZero && !field.HasPresence);
+            else if (path == EncodePath.Message && kind == (int)LuaValueKind.Table && !options.EncodeHooks)
+                top = WriteMessages(L, output, field, value, state, depth);
+            else if (path == EncodePath.PackedInteger && kind == (int)LuaValueKind.Table)
+                top = WritePackedIntegers(L, output, field, value, state);
+            else WriteField(L, output, field, value, state, depth);
         }
-        lua_cuttop(L, top);
+        return top;
     }
 
-    /// <summary>A packed field of int32 or int64 values held in a table at the top of the stack, elements up to the first nil.</summary>
-    private static void WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
+    /// <summary>
+    /// A packed field of int32 or int64 values held in the table at <paramref name="value"/>, the stack's top,
+    /// elements up to the first nil; returns the stack's top after (the last elements read stay).
+    /// </summary>
+    private static int WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
     {
         output.WriteTag(field.PackedTag, field.PackedTagSize);
         int mark = output.BeginLength();
@@ -103,12 +105,16 @@ internal static unsafe class ProtoCodec
                 count = 0;
             }
         }
-        lua_cuttop(L, value);
         output.EndLength(mark);
+        // The nil that ended the elements is on top too.
+        return element + count;
     }
 
-    /// <summary>A message field (or each element of a repeated one) held in a table, when no encode hook applies.</summary>
-    private static void WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    /// <summary>
+    /// A message field (or each element of a repeated one) held in the table at <paramref name="value"/>, the
+    /// stack's top, when no encode hook applies; returns the stack's top after.
+    /// </summary>
+    private static int WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
         var message = field.Message!;
         if (depth + 1 > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
@@ -118,9 +124,9 @@ internal static unsafe class ProtoCodec
             Reserve(L, state, value, count);
             output.WriteTag(field.Tag, field.TagSize);
             int mark = output.BeginLength();
-            EncodeFields(L, value, value, message, state, output, depth + 1);
+            int top = EncodeFields(L, value, value, message, state, output, depth + 1);
             output.EndLength(mark);
-            return;
+            return top;
         }
         int item = value + 1;
         Reserve(L, state, item, count);
@@ -138,7 +144,8 @@ internal static unsafe class ProtoCodec
             }
             lua_cuttop(L, value);
         }
-        lua_cuttop(L, value);
+        // The nil that ended the elements.
+        return item;
     }
 
     /// <summary>

@@ -179,6 +179,13 @@ internal sealed class ProtoMessage
     }
 }
 
+/// <summary>
+/// The encoder's way for a field's value: none (a field whose message type is gone), a singular scalar other than an
+/// enumeration (which may have hooks), a message or list of messages held in tables, a packed list of int32 or int64
+/// values held in a table, or the general way (which also takes every value of another kind).
+/// </summary>
+internal enum EncodePath : byte { None, Scalar, Message, PackedInteger, Other }
+
 /// <summary>How the encoder writes a field: the singular scalars each their own way, everything else the general way.</summary>
 internal enum FieldCoding : byte { Other, Int32, UInt32, Int64, SInt32, SInt64, Fixed32, Fixed64, Bool, Double, Float, Bytes }
 
@@ -310,7 +317,6 @@ internal sealed class ProtoField
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
         MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
         MessageKeyId = Message == null ? 0 : KeyIdOf(Message.FullName[1..]);
-        IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
         Coding = !HasKnownType || Type is FieldType.Message or FieldType.Group or FieldType.Enum ? FieldCoding.Other : Type switch
         {
             FieldType.Int32 => FieldCoding.Int32,
@@ -325,6 +331,11 @@ internal sealed class ProtoField
             FieldType.String or FieldType.Bytes => FieldCoding.Bytes,
             _ => FieldCoding.Int64,
         };
+        EncodePath = !IsLive ? EncodePath.None
+            : !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum) ? EncodePath.Scalar
+            : Type == FieldType.Message && !IsMap ? EncodePath.Message
+            : IsPacked && Coding is FieldCoding.Int32 or FieldCoding.Int64 ? EncodePath.PackedInteger
+            : EncodePath.Other;
         (Tag, TagSize) = EncodedTag(Math.Max(WireKind, 0));
         (PackedTag, PackedTagSize) = EncodedTag(WireType.Bytes);
     }
@@ -359,8 +370,8 @@ internal sealed class ProtoField
     /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
     public byte[] MessageNameUtf8 { get; private set; } = [];
 
-    /// <summary>A singular field of a known scalar type other than an enumeration (which may have hooks).</summary>
-    public bool IsPlainScalar { get; private set; }
+    /// <summary>How the encoder writes the field's value.</summary>
+    public EncodePath EncodePath { get; private set; }
 
     /// <summary>The type name scripts see: ".pkg.Type" for messages and enumerations, else the scalar's name.</summary>
     public string TypeName => Type is FieldType.Message or FieldType.Group or FieldType.Enum && TypeReference != null
