@@ -71,7 +71,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int index);
     [LibraryImport(Library)] public static partial IntPtr lua_tothread(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void* lua_topointer(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_isnumber(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_isstring(IntPtr L, int index);

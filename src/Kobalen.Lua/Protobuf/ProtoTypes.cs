@@ -115,6 +115,9 @@ internal sealed class ProtoMessage
 
     public int KeyBase { get; set; }
 
+    /// <summary>In that scope, the Lua string objects of the names (in number order), for reading tables in place.</summary>
+    public IntPtr[] KeyStrings { get; private set; } = [];
+
     private ProtoMessage[]? _reach;
     private int _reachVersion = -1;
 
@@ -164,6 +167,7 @@ internal sealed class ProtoMessage
     {
         Fields = _fields.ToArray();
         InNumberOrder = Fields.OrderBy(f => f.Number).ToArray();
+        KeyStrings = new IntPtr[InNumberOrder.Length];
         _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number)) + 1, DenseLimit)];
         _byNumber = new Dictionary<int, ProtoField>();
         _byName = new Dictionary<string, ProtoField>(StringComparer.Ordinal);
