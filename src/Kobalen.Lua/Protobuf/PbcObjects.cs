@@ -230,10 +230,26 @@ internal sealed class PbcWriter
                 continue;
             }
             if (!field.IsRepeated && !field.HasPresence && IsZero(ref entry)) continue;
+            if (field.WireKind == WireType.Varint && entry.Kind != ValueKind.Bytes)
+            {
+                output.WriteTagged(field.Tag, field.TagSize, Varint(field.Type, entry.Bits));
+                continue;
+            }
             output.WriteTag(field.Tag, field.TagSize);
             WriteScalar(output, field, ref entry);
         }
     }
+
+    /// <summary>A number as a varint of the field type carries it.</summary>
+    private static ulong Varint(FieldType type, long bits) => type switch
+    {
+        FieldType.Bool => bits != 0 ? 1UL : 0UL,
+        FieldType.Int32 or FieldType.Enum => unchecked((ulong)(long)(int)bits),
+        FieldType.UInt32 => unchecked((uint)bits),
+        FieldType.SInt32 => unchecked((uint)WireType.ZigZag32((int)bits)),
+        FieldType.SInt64 => unchecked((ulong)WireType.ZigZag64(bits)),
+        _ => unchecked((ulong)bits),
+    };
 
     private static bool IsZero(ref Entry entry) => entry.Kind switch
     {
@@ -253,9 +269,9 @@ internal sealed class PbcWriter
             case FieldType.Double: output.WriteFixed64(unchecked((ulong)entry.Bits)); break;
             case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)BitConverter.Int64BitsToDouble(entry.Bits))); break;
             case FieldType.String or FieldType.Bytes or FieldType.Message: output.WriteBytes(_text.Span(entry.Start, entry.Length)); break;
-            case FieldType.Bool: output.WriteVarint(entry.Bits != 0 ? 1UL : 0UL); break;
-            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)(int)entry.Bits)); break;
-            default: ProtoCodec.WriteInteger(output, field.Type, entry.Bits); break;
+            case FieldType.Fixed32 or FieldType.SFixed32: output.WriteFixed32(unchecked((uint)entry.Bits)); break;
+            case FieldType.Fixed64 or FieldType.SFixed64: output.WriteFixed64(unchecked((ulong)entry.Bits)); break;
+            default: output.WriteVarint(Varint(field.Type, entry.Bits)); break;
         }
     }
 
