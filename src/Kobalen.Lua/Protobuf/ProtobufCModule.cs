@@ -69,7 +69,7 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_pattern_size", &PatternSize);
             state.SetFunction(L, "_pattern_pack", &PatternPack);
             state.SetFunction(L, "_pattern_unpack", &PatternUnpack);
-            PbTrampolines.Set(L, fixedOne, "_decode", &Decode);
+            PbTrampolines.SetDirect(L, "_decode", &Decode);
             lua_copy(L, -1, fixedNone);
             lua_cuttop(L, fixedNone);
             lua_pushvalue(L, -1);
@@ -426,7 +426,7 @@ public static unsafe class ProtobufCModule
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)

@@ -116,6 +116,8 @@ public class NativeArgumentTests : PbTestBase
     [InlineData("c._wmessage_string(c._wmessage_new(env, 'game.Role'), 'nothing', 'x')", "has no field nothing")]
     [InlineData("c._wmessage_message(c._wmessage_new(env, 'game.Role'), 'id')", "field 'id' is not a message")]
     [InlineData("c._wmessage_buffer_string(42)", "bad argument #1 to '_wmessage_buffer_string'")]
+    [InlineData("c._decode(env, print, 42, 'game.Role', '')", "bad argument #3 to '_decode' (table expected, got number)")]
+    [InlineData("c._decode(env, function(t) error('cb ' .. t, 0) end, {}, 'game.Role', pb.encode('game.Role', { pet = { level = 1 } }))", "cb game.Pet")]
     public void A_failed_call_raises_its_message_at_the_calling_line(string call, string expected)
     {
         var r = Run($$"""
