@@ -25,14 +25,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         var main = Path.Combine(source, "Lua", LuaManager.MainScript);
         File.WriteAllText(main, File.ReadAllText(main).Replace("function Main()\n", "function Main()\n    " + statement + "\n"));
         var built = Path.Combine(Root, "built");
-        ContentBuilder.ContentBuilder.Build(new ContentBuildOptions
-        {
-            SourceFolder = source,
-            OutputFolder = built,
-            BundleNaming = ClientBundleRules.Naming,
-            Twins = ClientBundleRules.Twins,
-            RemoteConfigFolder = ClientBundleRules.RemoteConfigFolder,
-        });
+        ContentBuilder.ContentBuilder.Build(ClientBundleRules.Options(source, built, Application.platformName));
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
         // The patch server serves the same content, so the update keeps the package's copy.
