@@ -117,7 +117,12 @@ public sealed class HttpDownloader
     /// <summary>The frame the running download's task was last stepped in.</summary>
     private int _steppedFrame;
 
-    static HttpDownloader() => FramePacing.AddActivity(() => Running > 0);
+    static HttpDownloader()
+    {
+        FramePacing.AddActivity(() => Running > 0);
+        // A new engine loop forgets the tasks, and with them the downloads they ran.
+        StaticRegistries.Register(s_running.Clear);
+    }
 
     private IEnumerator Run(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
