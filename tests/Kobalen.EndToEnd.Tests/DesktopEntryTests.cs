@@ -111,7 +111,9 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_composed_client_reads_its_UI_tables_and_fills_sprites_texts_and_unit_words_from_the_bundles()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
+        // The count-down reads the server clock, which stands still here: what it shows does not depend on how long
+        // a busy machine takes to open the bundles.
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"])) { ReplaceServices = _ => UIHost.Clock = new Kobalen.Client.Tests.UI.FakeServerClock() };
         using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
             Assert.True(app.Run() == 0, "the first panel did not open in time");
 
@@ -135,7 +137,7 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
         // A count-down with unit words takes them from the same table: the one the script started, and a new start.
         var countDown = panel.transform.Find("Text_CountDown")!;
-        Assert.Matches("^1h02m0[345]s$", countDown.GetComponent<Text>()!.text);
+        Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
         countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
