@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Kobalen.ContentBuilder;
 
@@ -57,33 +57,44 @@ public static class ContentVersion
 
     /// <summary>
     /// The version file at <paramref name="path"/> (a column table) with the built version in row 0 of its version
-    /// column, and the declared and the built version.
+    /// column, and the declared and the built version. The file is kept as written but for that text.
     /// </summary>
     public static (byte[] Data, string Declared, string Built) StampVersionFile(string path, int generation)
     {
         if (!File.Exists(path)) throw new ContentBuildException("the content's version file is missing: " + path);
-        var table = Parse(path, File.ReadAllBytes(path)) ?? throw new ContentBuildException(path + " is not a JSON object");
+        var data = File.ReadAllBytes(path);
+        var table = Parse(path, data) ?? throw new ContentBuildException(path + " is not a JSON object");
         if (table[VersionColumn] is not JsonArray { Count: > 0 } column || column[0] is not JsonValue cell || !cell.TryGetValue<string>(out var declared))
             throw new ContentBuildException($"{path}: the \"{VersionColumn}\" column has no version text in its first row");
         var built = Stamp(declared, generation);
-        column[0] = built;
-        return (Encoding.UTF8.GetBytes(table.ToJsonString(s_written)), declared, built);
+        return (Replace(path, data, s_versionCell, declared, built), declared, built);
     }
 
     /// <summary>
     /// A server list that names <paramref name="declared"/>'s release as its newest, naming <paramref name="built"/>'s
-    /// instead; any other list unchanged.
+    /// instead; any other list unchanged. The list is kept as written but for that text.
     /// </summary>
     public static byte[] StampServerList(string path, byte[] data, string declared, string built)
     {
         var list = Parse(path, data);
         if (list?[NewestMember] is not JsonValue newest || !newest.TryGetValue<string>(out var named) || !SameRelease(named, declared)) return data;
-        list[NewestMember] = string.Join('.', built.Split('.').Take(3));
-        return Encoding.UTF8.GetBytes(list.ToJsonString(s_written));
+        return Replace(path, data, s_newestMember, named, string.Join('.', built.Split('.').Take(3)));
     }
 
-    /// <summary>Indented, with the texts' characters as they are (the lists may hold server names in any script).</summary>
-    private static readonly JsonSerializerOptions s_written = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    /// <summary>The first text of the version column, as the file writes it.</summary>
+    private static readonly Regex s_versionCell = new("\"" + VersionColumn + "\"\\s*:\\s*\\[\\s*\"(?<value>[^\"\\\\]*)\"");
+
+    /// <summary>The text of the newest version of a server list, as the file writes it.</summary>
+    private static readonly Regex s_newestMember = new("\"" + NewestMember + "\"\\s*:\\s*\"(?<value>[^\"\\\\]*)\"");
+
+    /// <summary>The file with the text <paramref name="written"/> where <paramref name="at"/> finds it replaced by <paramref name="value"/>.</summary>
+    private static byte[] Replace(string path, byte[] data, Regex at, string written, string value)
+    {
+        var text = Encoding.UTF8.GetString(data);
+        var found = at.Matches(text).Select(m => m.Groups["value"]).FirstOrDefault(g => g.Value == written)
+                    ?? throw new ContentBuildException($"{path}: the version \"{written}\" is not written as a plain text");
+        return Encoding.UTF8.GetBytes(text[..found.Index] + value + text[(found.Index + found.Length)..]);
+    }
 
     private static JsonObject? Parse(string path, byte[] data)
     {

@@ -75,10 +75,11 @@ public sealed class ContentVersionTests : IDisposable
         Assert.Equal([1], file["id"]!.AsArray().Select(n => (int)n!));
         Assert.Equal("kept", (string)file["note"]![0]!);
 
-        var local = ServerList("out", "local");
-        Assert.Equal(string.Join('.', built.Split('.').Take(3)), (string)local["version_max"]!);
-        Assert.Equal("1.0.0", (string)local["version_min"]!);
-        Assert.Equal("本地", (string)local["name"]!);
+        // The list as written, but for its newest version.
+        var release = string.Join('.', built.Split('.').Take(3));
+        Assert.Equal(File.ReadAllText(Path.Combine(Source, "remote", "local", "server_list.json")).Replace("\"version_max\": \"1.0.0\"", $"\"version_max\": \"{release}\""),
+            File.ReadAllText(Path.Combine(Output("out"), "local", "server_list.json")));
+        Assert.Equal(release, (string)ServerList("out", "local")["version_max"]!);
         // A list of another release is served as written.
         Assert.Equal(File.ReadAllBytes(Path.Combine(Source, "remote", "other", "server_list.json")),
             File.ReadAllBytes(Path.Combine(Output("out"), "other", "server_list.json")));

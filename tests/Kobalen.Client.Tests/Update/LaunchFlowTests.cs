@@ -159,7 +159,8 @@ public sealed class LaunchFlowTests : IDisposable
         var good = File.ReadAllText(path);
         switch (fault)
         {
-            case "truncated": File.WriteAllText(path, good[..(good.Length / 2)]); break;
+            // Cut inside a text (the first server's address), wherever the list's version puts it.
+            case "truncated": File.WriteAllText(path, good[..(good.IndexOf("127.0.0.1", StringComparison.Ordinal) + 3)]); break;
             case "no upper bound": EditServed("local/server_list.json", list => list.AsObject().Remove("version_max")); break;
             case "null upper bound": EditServed("local/server_list.json", list => list["version_max"] = null); break;
             default: EditServed("local/server_list.json", list => list["version_min"] = "1.x.0"); break;
