@@ -41,8 +41,7 @@ public sealed class DesktopLoginTests : DesktopTest
     {
         var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input, .. options]));
         int exit;
-        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            exit = app.Run();
+        exit = RunToEnd(app);
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
         return app;
     }

@@ -116,8 +116,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout, ReplaceServices = replaceServices };
         _backend = app.Backend;
         // The headless run ends by itself; the timer only turns a hang into a failure.
-        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, System.Threading.Timeout.InfiniteTimeSpan))
-            return app.Run();
+        return RunToEnd(app);
     }
 
     [Theory]

@@ -77,7 +77,18 @@ public abstract class DesktopTest : IDisposable
     }
 
     /// <summary>
-    /// Runs the app to its end (a run that hangs is ended with exit code 99 after <see cref="Patience.Deadline"/>) while
+    /// Runs the app to its end (headless without a frame limit or input, that is once its first panel is open); a run
+    /// that hangs is ended after <paramref name="limit"/> (<see cref="Patience.Deadline"/> when not given) with exit
+    /// code 99, so that a broken run fails rather than hangs. The exit code.
+    /// </summary>
+    protected static int RunToEnd(Kobalen.Desktop.DesktopApp app, TimeSpan? limit = null)
+    {
+        using (new Timer(_ => Application.Quit(99), null, limit ?? Patience.Deadline, Timeout.InfiniteTimeSpan))
+            return app.Run();
+    }
+
+    /// <summary>
+    /// Runs the app to its end as <see cref="RunToEnd"/> does while
     /// <paramref name="watch"/> is asked every 10 ms, on a thread of its own, whenever the in-process servers run, until
     /// it answers true: the servers take questions and commands from any thread. The thread has ended when this
     /// returns, so it cannot act on a later run. The exit code, and whether the watch answered true.
@@ -98,8 +109,7 @@ public abstract class DesktopTest : IDisposable
         int exit;
         try
         {
-            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-                exit = app.Run();
+            exit = RunToEnd(app);
         }
         finally
         {
