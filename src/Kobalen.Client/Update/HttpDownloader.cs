@@ -105,11 +105,13 @@ public sealed class HttpDownloader
     {
         get
         {
-            int frame = Time.frameCount;
-            s_running.RemoveWhere(d => d._steppedFrame != frame && d._steppedFrame != frame - 1);
+            // Asked every frame: the test is made once, so that asking allocates nothing.
+            if (s_running.Count > 0) s_running.RemoveWhere(s_stopped);
             return s_running.Count;
         }
     }
+
+    private static readonly Predicate<HttpDownloader> s_stopped = d => d._steppedFrame != Time.frameCount && d._steppedFrame != Time.frameCount - 1;
 
     /// <summary>Downloaders whose task has started and not yet ended or been seen stopped (main thread only).</summary>
     private static readonly HashSet<HttpDownloader> s_running = new();
