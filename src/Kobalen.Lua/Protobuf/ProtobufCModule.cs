@@ -56,20 +56,20 @@ public static unsafe class ProtobufCModule
             PbTrampolines.Set(L, fixedOne, "_rmessage_string", &ReaderString);
             PbTrampolines.Set(L, fixedOne, "_rmessage_message", &ReaderMessage);
             PbTrampolines.Set(L, fixedOne, "_rmessage_size", &ReaderSize);
-            state.SetFunction(L, "_wmessage_new", &WriterNew);
-            state.SetFunction(L, "_wmessage_delete", &WriterDelete);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_int", &WriterInt);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_real", &WriterReal);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_string", &WriterString);
-            PbTrampolines.Set(L, fixedOne, "_wmessage_message", &WriterMessage);
-            state.SetFunction(L, "_wmessage_buffer", &WriterBuffer);
-            state.SetFunction(L, "_wmessage_buffer_string", &WriterBufferString);
+            PbTrampolines.SetDirect(L, "_wmessage_new", &WriterNew);
+            PbTrampolines.SetDirect(L, "_wmessage_delete", &WriterDelete);
+            PbTrampolines.SetDirect(L, "_wmessage_int", &WriterInt);
+            PbTrampolines.SetDirect(L, "_wmessage_real", &WriterReal);
+            PbTrampolines.SetDirect(L, "_wmessage_string", &WriterString);
+            PbTrampolines.SetDirect(L, "_wmessage_message", &WriterMessage);
+            PbTrampolines.SetDirect(L, "_wmessage_buffer", &WriterBuffer);
+            PbTrampolines.SetDirect(L, "_wmessage_buffer_string", &WriterBufferString);
             state.SetFunction(L, "_pattern_new", &PatternNew);
             state.SetFunction(L, "_pattern_delete", &PatternDelete);
             state.SetFunction(L, "_pattern_size", &PatternSize);
             state.SetFunction(L, "_pattern_pack", &PatternPack);
             state.SetFunction(L, "_pattern_unpack", &PatternUnpack);
-            PbTrampolines.Set(L, fixedOne, "_decode", &Decode);
+            PbTrampolines.SetDirect(L, "_decode", &Decode);
             lua_copy(L, -1, fixedNone);
             lua_cuttop(L, fixedNone);
             lua_pushvalue(L, -1);
@@ -407,6 +407,7 @@ public static unsafe class ProtobufCModule
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
+                if (lua_type(L, 3) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, 3, "_decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_cuttop(L, 6);
@@ -425,38 +426,26 @@ public static unsafe class ProtobufCModule
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
         int top = lua_gettop(L);
-        // The repeated field whose table lies on top of the stack: its next elements go there without a lookup.
+        // The repeated field whose table lies on top of the stack, and its length: its next elements go there
+        // without a lookup.
         ProtoField? run = null;
+        long n = 0;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
             if (field.IsRepeated)
             {
-                if (field != run)
-                {
-                    lua_cuttop(L, top);
-                    run = field;
-                    ProtoCodec.PushKey(L, state, field);
-                    lua_pushvalue(L, -1);
-                    if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
-                    {
-                        lua_cuttop(L, -2);
-                        lua_createtable(L, 0, 0);
-                        lua_pushvalue(L, -2);
-                        lua_pushvalue(L, -2);
-                        lua_rawset(L, 3);
-                    }
-                }
-                long n = (long)lua_rawlen(L, -1);
                 if (packed)
                 {
-                    var inner = new WireReader(input.ReadBytes());
+                    var span = input.ReadBytes();
+                    if (field != run) n = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
+                    var inner = new WireReader(span);
                     while (!inner.AtEnd)
                     {
                         PushValue(L, ref inner, field, state);
@@ -465,8 +454,9 @@ public static unsafe class ProtobufCModule
                 }
                 else
                 {
+                    if (field != run) n = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
                     PushValue(L, ref input, field, state);
-                    lua_rawseti(L, -2, n + 1);
+                    lua_rawseti(L, -2, ++n);
                 }
                 continue;
             }
@@ -480,6 +470,27 @@ public static unsafe class ProtobufCModule
             lua_rawset(L, 3);
         }
         lua_cuttop(L, top);
+    }
+
+    /// <summary>
+    /// Puts the table of a repeated field on top of the stack (made at <paramref name="size"/> when the message
+    /// table has none, the size of the run ahead) for a run of its elements, and returns its length.
+    /// </summary>
+    private static long PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
+    {
+        lua_cuttop(L, top);
+        run = field;
+        ProtoCodec.PushKey(L, state, field);
+        lua_pushvalue(L, -1);
+        if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+        {
+            lua_cuttop(L, -2);
+            lua_createtable(L, size, 0);
+            lua_pushvalue(L, -2);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, 3);
+        }
+        return (long)lua_rawlen(L, -1);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>
@@ -511,7 +522,7 @@ public static unsafe class ProtobufCModule
             PbHandles.Push(L, new PbcWriter(message, env), PbHandles.LowLevelMeta);
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     /// <summary>The writer at argument 1: an outermost writer (userdata) or a sub-writer's token (light userdata).</summary>
@@ -536,7 +547,7 @@ public static unsafe class ProtobufCModule
             FindWriter(L, "_wmessage_delete").Delete();
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -550,7 +561,7 @@ public static unsafe class ProtobufCModule
             writer.AddInteger(field, value);
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -563,7 +574,7 @@ public static unsafe class ProtobufCModule
             writer.AddReal(field, LuaStack.CheckDouble(L, 3));
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private enum FieldKind { Number, Text, Message }
@@ -614,7 +625,7 @@ public static unsafe class ProtobufCModule
             writer.AddBytes(field, PbData.Check(L, value, "_wmessage_string"));
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     /// <summary>A sub-writer for a message field, as a token that the writing functions take in place of a writer.</summary>
@@ -631,7 +642,7 @@ public static unsafe class ProtobufCModule
             lua_pushlightuserdata(L, (void*)writer.Env.Writers.Add(child));
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private static ReadOnlySpan<byte> Serialise(PbcWriter writer, WireWriter output)
@@ -663,7 +674,7 @@ public static unsafe class ProtobufCModule
             }
             finally { PbModule.Return(L, output); }
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -680,7 +691,7 @@ public static unsafe class ProtobufCModule
             }
             finally { PbModule.Return(L, output); }
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     // ---- patterns -----------------------------------------------------------------------------------------

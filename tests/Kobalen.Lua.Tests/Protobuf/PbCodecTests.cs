@@ -33,8 +33,28 @@ public class PbCodecTests : PbTestBase
     [InlineData("{ id = 3.0 }", "t.id", 3L)]
     [InlineData("{ flag = 0 }", "t.flag", true)]
     [InlineData("{ scores = { 1, 2, nil, 4 } }", "#t.scores", 2L)]
+    // Tables as scripts leave them: lists in the hash part, lengths taken, values the API converts, metatables.
+    [InlineData("(function() local s = { a = 1, b = 2, c = 3, d = 4 } s.a, s.b, s.c, s.d = nil s[1], s[2], s[3] = 5, 6, 7 return { scores = s } end)()", "table.concat(t.scores, ',')", "5,6,7")]
+    [InlineData("(function() local s = { 1, 2 } s.x = 1 s[3] = 3 return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3")]
+    [InlineData("(function() local s = { 1, 2, 3, 4, 5, 6, 7, 8 } s[8], s[7] = nil local _ = #s return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3,4,5,6")]
+    [InlineData("(function() local s = { 1, 2, 3, 4, 5, 6, 7, 8 } s[8] = nil local _ = #s s[8] = 8 return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3,4,5,6,7,8")]
+    [InlineData("{ scores = { 1, 2.0, '#3', '4' } }", "table.concat(t.scores, ',')", "1,2,3,4")]
+    [InlineData("{ scores = { 4294967297, -1 } }", "table.concat(t.scores, ',')", "1,-1")]
+    [InlineData("{ name = string.rep('ab', 40) }", "#t.name", 80L)]
+    [InlineData("{ ratio = 2 }", "t.ratio", 2.0)]
+    [InlineData("{ ratio = '0.5' }", "t.ratio", 0.5)]
+    [InlineData("setmetatable({ uid = 3 }, { __index = { id = 5 } })", "t.id + t.uid", 3L)]
+    [InlineData("{ pet = { level = 1.0, name = 'p' } }", "t.pet.level", 1L)]
     public void Round_trip(string value, string read, object expected) =>
         Assert.Equal(expected, Value($"local t = pb.decode('game.Role', pb.encode('.game.Role', {value})) return {read}"));
+
+    /// <summary>int32 values are written as their 32 bits (sign-extended), whatever the Lua integer holds.</summary>
+    [Theory]
+    [InlineData("{ scores = { 4294967297 } }", 3L)]
+    [InlineData("{ scores = { 4294967297 }, name = 'x' }", 6L)]
+    [InlineData("{ pet = { level = 4294967298 } }", 4L)]
+    public void Int32_values_keep_their_low_32_bits(string value, long size) =>
+        Assert.Equal(size, Value($"return #pb.encode('game.Role', {value})"));
 
     [Fact]
     public void Encoding_is_what_google_protobuf_reads()
@@ -169,4 +189,35 @@ public class PbCodecTests : PbTestBase
     [InlineData("pb.decode('game.Role', '\\10\\0')", "type mismatch for field 'id' at offset 2, varint expected for type int64, got bytes")]
     [InlineData("pb.option 'nonsense'", "bad argument #1 to 'option' (invalid option 'nonsense')")]
     public void Bad_input_is_a_script_error(string chunk, string expected) => Assert.Contains(expected, Error(chunk));
+
+    /// <summary>
+    /// Repeated fields spread over several runs (packed and single values of one field, other fields between them),
+    /// read into a new table and onto the lists a table already holds, by pb and by protobuf_c's _decode.
+    /// </summary>
+    [Theory]
+    [InlineData("pb", false, "1 2 3 9 4|1 2 3|a b c|5")]
+    [InlineData("pb", true, "7 1 2 3 9 4|0 1 2 3|z a b c|5")]
+    [InlineData("protobuf_c", false, "1 2 3 9 4|1 2 3|a b c|5")]
+    [InlineData("protobuf_c", true, "7 1 2 3 9 4|0 1 2 3|z a b c|5")]
+    public void Repeated_fields_gather_every_run_in_order(string decoder, bool existing, string expected)
+    {
+        State["decoder"] = decoder;
+        State["existing"] = existing;
+        Assert.Equal(expected, Value("""
+            local e = pb.encode
+            local data = e('game.Role', { scores = { 1, 2 }, pets = { { level = 1 } } }) .. e('game.Role', { id = 5 })
+                .. e('game.Role', { scores = { 3 }, pets = { { level = 2 }, { level = 3 } }, tags = { 'a' } })
+                .. '\24\9' .. e('game.Role', { tags = { 'b', 'c' }, scores = { 4 } })
+            local t = existing and { scores = { 7 }, pets = { { level = 0 } }, tags = { 'z' } } or {}
+            if decoder == 'pb' then
+                t = pb.decode('game.Role', data, t)
+            else
+                local pbc = require 'protobuf_c'
+                assert(pbc._decode(pbc._env_new(), function(type, bytes) return pb.decode(type, bytes) end, t, 'game.Role', data))
+            end
+            local levels = {}
+            for i, pet in ipairs(t.pets) do levels[i] = pet.level end
+            return table.concat(t.scores, ' ') .. '|' .. table.concat(levels, ' ') .. '|' .. table.concat(t.tags, ' ') .. '|' .. t.id
+            """));
+    }
 }
