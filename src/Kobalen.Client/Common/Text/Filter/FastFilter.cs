@@ -12,21 +12,33 @@ namespace Kobalen.Client.Common;
 /// found. Two bit tables keyed by hashes, of a word's first two characters and of the whole word (the word set's
 /// own hash, which the scan sums as it reads a candidate), turn away nearly every candidate that the character
 /// masks admit but no word fits, so that a long, dense word list still costs about two reads per character and the
-/// word set is asked almost only for real matches. A candidate is read no further than the longest word starting
-/// with its first character, and its first two characters are tested before the loop over the rest.
+/// word set is asked almost only for real matches. A candidate's first two characters are tested before the loop
+/// over the rest; a table of word lengths per group of pair bits leaves that loop only the lengths of words that
+/// may start with the pair, so it is read no further than the longest of them and the word bits are tested only
+/// there.
 /// </summary>
 public sealed class FastFilter
 {
     public const int MaxWordLength = 16;
 
-    private readonly HashStringSet _words = new();
-    /// <summary>Per character: bit i set when it stands at position i of a word, bit 16 + n - 1 when a word of length n starts with it, bit 32 + n - 1 when one ends with it.</summary>
-    private readonly ulong[] _charMasks = new ulong[char.MaxValue + 1];
-    private const int StartsShift = 16, EndsShift = 32;
-    private readonly ulong[] _pairPrefixBits = new ulong[BitTableSize / 64];
-    private readonly ulong[] _wordBits = new ulong[BitTableSize / 64];
-
     private const int BitTableSize = 1 << 20;
+    private const int StartsShift = 16, EndsShift = 32;
+    private const int PairLengthShift = 4;
+
+    private readonly HashStringSet _words = new();
+
+    /// <summary>
+    /// Per character: bit i set when it stands at position i of a word, bit 16 + n - 1 when a word of length n starts
+    /// with it, bit 32 + n - 1 when one ends with it.
+    /// </summary>
+    private readonly ulong[] _charMasks = new ulong[char.MaxValue + 1];
+
+    private readonly ulong[] _pairPrefixBits = new ulong[BitTableSize / 64];
+
+    /// <summary>Per group of 16 pair bits: bit n - 1 set when a word of length n starts with a pair of that group.</summary>
+    private readonly ushort[] _pairLengths = new ushort[BitTableSize >> PairLengthShift];
+
+    private readonly ulong[] _wordBits = new ulong[BitTableSize / 64];
 
     /// <summary>Adds a word; longer than 16 characters or empty raises and changes nothing.</summary>
     public void AddKey(string word)
@@ -37,7 +49,12 @@ public sealed class FastFilter
         for (int i = 0; i < n; i++) _charMasks[word[i]] |= 1UL << i;
         _charMasks[word[0]] |= 1UL << (StartsShift + n - 1);
         _charMasks[word[n - 1]] |= 1UL << (EndsShift + n - 1);
-        if (n >= 2) Set(_pairPrefixBits, Pair(word[0], word[1]));
+        if (n >= 2)
+        {
+            int pair = Pair(word[0], word[1]);
+            Set(_pairPrefixBits, pair);
+            _pairLengths[pair >> PairLengthShift] |= (ushort)(1 << (n - 1));
+        }
         Set(_wordBits, Word(HashStringSet.Hash(word, 0, n)));
         _words.Add(word);
     }
@@ -100,7 +117,13 @@ public sealed class FastFilter
             if (s + 1 >= e) continue;
             char second = text[s + 1];
             m = masks[second];
-            if ((m & 2) == 0 || !Has(_pairPrefixBits, Pair(first, second))) continue;
+            if ((m & 2) == 0) continue;
+            int pair = Pair(first, second);
+            if (!Has(_pairPrefixBits, pair)) continue;
+            // Only lengths of words that start with a pair of this group are tried, and none past the longest.
+            starts &= _pairLengths[pair >> PairLengthShift];
+            if (starts == 0) continue;
+            e = Math.Min(s + 32 - BitOperations.LeadingZeroCount(starts), end);
             // m is the mask of the candidate's character k, which is known to take position k in some word.
             for (int k = 1; ;)
             {
