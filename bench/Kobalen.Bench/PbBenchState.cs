@@ -51,16 +51,15 @@ public sealed class PbBenchState : IDisposable
                    weight = t.weight, delta = t.delta }
         end
 
-        -- The wrapper's own code: a second copy of the script whose native writer calls are Lua no-ops, which is the
-        -- most that any speed of protobuf.c can give its encode.
+        -- The wrapper's own code: a second copy of the script whose native writer calls do nothing, in native functions
+        -- called as directly as a native function can be, which is the most that any speed of protobuf.c can give
+        -- its encode.
         local c = require "protobuf.c"
         local idle = {}
         for k, v in pairs(c) do idle[k] = v end
-        local function nop() end
-        idle._wmessage_int, idle._wmessage_real, idle._wmessage_string, idle._wmessage_delete = nop, nop, nop, nop
-        idle._wmessage_new = function() return {} end
-        idle._wmessage_message = function() return {} end
-        idle._wmessage_buffer_string = function() return "" end
+        idle._wmessage_int, idle._wmessage_real, idle._wmessage_string, idle._wmessage_delete = native_nop, native_nop, native_nop, native_nop
+        idle._wmessage_new, idle._wmessage_message = native_token, native_token
+        idle._wmessage_buffer_string = native_empty
 
         -- Its decode with _decode done by Lua code that fills each table from the values the real one gave once (a
         -- sub-message stays its type and bytes, handed to the wrapper's callback): the wrapper's own code and a Lua
@@ -122,6 +121,7 @@ public sealed class PbBenchState : IDisposable
         State["bench_set"] = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(PbBenchReflection.Descriptor.SerializedData) } }.ToByteArray();
         State["bench_bytes"] = Bytes;
         State["RUNS"] = Runs;
+        NativeNoOps.Register(State.Handle);
         State.DoString(Script);
     }
 

@@ -7,8 +7,8 @@ namespace Kobalen.Bench;
 /// The common protobuf wrapper script on protobuf.c against pb doing the same, on the nested 1 KiB message in the
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
 /// the Ratio column is the wrapper's time over pb's, per category. A third row of each runs the wrapper's own Lua code
-/// without protobuf.c: its native writer calls replaced by no-ops, and its decode's native call by Lua code that fills
-/// the tables from values it holds. Runs inside the benchmark process. The managed bytes miss what Lua allocates (the
+/// without protobuf.c: its native writer calls replaced by native functions that do nothing (the cheapest native call),
+/// and its decode's native call by Lua code that fills the tables from values it holds. Runs inside the benchmark process. The managed bytes miss what Lua allocates (the
 /// wrapper's message tables, the decoded fields), so the set-up prints Lua's own allocations per message of each row.
 /// </summary>
 [MemoryDiagnoser]
@@ -47,7 +47,7 @@ public class ProtobufWrapperBenchmarks
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
     public void WrapperEncode() => _wrapperEncode.Call();
 
-    /// <summary>The wrapper's encode with its native writer calls replaced by Lua no-ops: its own Lua code alone.</summary>
+    /// <summary>The wrapper's encode with its native writer calls done by native no-ops: its own Lua code and the calls alone.</summary>
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("encode")]
     public void WrapperEncodeOwnCode() => _wrapperOwnEncode.Call();
 

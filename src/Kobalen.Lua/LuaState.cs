@@ -14,9 +14,7 @@ namespace Kobalen.Lua;
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
-    private static readonly ConcurrentDictionary<IntPtr, LuaState> s_states = new();
     private static int s_lastGeneration;
-    [ThreadStatic] private static LuaState? s_recent;
 
     private readonly int _threadId;
     private readonly ConcurrentQueue<int> _releases = new();
@@ -37,8 +35,6 @@ public sealed unsafe partial class LuaState : IDisposable
         Generation = Interlocked.Increment(ref s_lastGeneration);
         Objects = new ObjectTable();
         Delegates = new LuaDelegates(this);
-        s_states[Handle] = this;
-        s_recent = this;
 
         var L = Handle;
         CreateObjectCache(L);
@@ -94,20 +90,16 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The delegate adapters made from script functions in this state.</summary>
     public LuaDelegates Delegates { get; }
 
-    /// <summary>The state that owns a Lua thread (main thread or coroutine).</summary>
+    /// <summary>
+    /// The state that owns a Lua thread (main thread or coroutine): the owner that its allocator's memory record
+    /// names, which every thread of the state shares.
+    /// </summary>
     public static LuaState FromPointer(IntPtr L)
     {
-        var recent = s_recent;
-        if (recent != null && recent.Handle == L) return recent;
-        if (!s_states.TryGetValue(L, out var state))
-        {
-            lua_rawgeti(L, RegistryIndex, MainThreadIndex);
-            var main = lua_tothread(L, -1);
-            lua_settop(L, -2);
-            if (!s_states.TryGetValue(main, out state)) throw new LuaException("unknown Lua state");
-        }
-        s_recent = state;
-        return state;
+        void* memory;
+        lua_getallocf(L, &memory);
+        if (memory == null) throw new LuaException("unknown Lua state");
+        return (LuaState)GCHandle.FromIntPtr(((LuaMemory*)memory)->Owner).Target!;
     }
 
     /// <summary>Throws unless called on the state's thread and while the state is open.</summary>
@@ -384,8 +376,6 @@ public sealed unsafe partial class LuaState : IDisposable
         NativeMemory.Free(_memory);
         _memory = null;
         _self.Free();
-        s_states.TryRemove(Handle, out _);
-        if (s_recent == this) s_recent = null;
         Objects.Clear();
         while (_releases.TryDequeue(out _)) { }
     }

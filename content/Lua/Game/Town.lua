@@ -2,7 +2,8 @@
 -- (on the first visit after the camera's flight over the square), other players stroll between the town's places,
 -- the guide stands on her anchor with her words over her head. A tap on the ground walks the own player there
 -- under the ground arrow, the joystick walks it too, a tap on the guide (her anchor) plays her dialogue, a tap on another player
--- has that player say hello. "Home" walks the own player back into the door and out again; the ring of characters
+-- has that player say hello. A tap on the guide is hers alone: it walks no one to the ground behind her.
+-- "Home" walks the own player back into the door and out again; the ring of characters
 -- at the back turns under a pan and reports a tap on its front one.
 Town = Town or {}
 
@@ -14,6 +15,8 @@ local OwnModel, OtherModels, PetModel = "Hero_Kobalen", { "Hero_Scout", "Hero_Ko
 -- The head mark of the sample models, in hundredths of their height above the feet.
 local HeadOffset = 230
 local GuideId = 1
+-- The guide's character, as the town names it (her anchor's name and "_doll").
+local GuideDoll = "Npc_1_doll"
 local OtherPlayerIds = { 101, 102, 103, 104, 105, 106 }
 local SceneObj = { PF_Born = 1, Npc_1 = 21, Other_Born0 = 27 }
 -- Tap kinds, as the town reports them.
@@ -106,8 +109,9 @@ function Town:OnClick(kind, point, obj, id)
             town:CreateGroundEffect(point)
             print(string.format("Town: walking to (%.1f, %.1f)", point.x - town.transform.position.x, point.z - town.transform.position.z))
         end
-    elseif kind == Click.PointFunc and id == SceneObj.Npc_1 then
-        -- The guide's anchor stands around her.
+    elseif kind == Click.PointFunc and id == SceneObj.Npc_1 or obj.name == GuideDoll then
+        -- The guide herself, or her anchor around her.
+        Town.tapTaken = true
         WorldScenes.OnGuide()
     elseif kind == Click.OtherPlayer then
         town:SetOnePlayerHeadWord(id, text(TEXT.Hello), 2, true)

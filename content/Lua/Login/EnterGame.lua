@@ -3,6 +3,8 @@
 EnterGame = EnterGame or {}
 
 local UI = Kobalen.Engine.UI
+local Scenes = Kobalen.Engine.SceneManagement.SceneManager
+local LOGIN_SCENE = "Scenes_Login"
 local LEVEL = 5 -- the player value of the role's level
 local TEXT_LEVEL = 1137 -- the interface text of the level, "{0}" the level
 
@@ -138,7 +140,18 @@ function EnterGame.Enter(hasRole)
     CreateRolePanel.Close()
     LoginManager.Instance:CloseLogin()
     -- The game starts in the town; the first panel stays under its loading panel until the town is there.
-    WorldScenes.GoTo(WorldScenes.Town, FirstPanel.Close)
+    WorldScenes.GoTo(WorldScenes.Town, function()
+        EnterGame.LeaveLoginScene()
+        FirstPanel.Close()
+    end)
+end
+
+-- The game's first place takes the login scene's place: from then on the client is in the game, which the
+-- platform's own logout and account switch end as the town's "Log out" does.
+function EnterGame.LeaveLoginScene()
+    local login = Scenes.GetSceneByName(LOGIN_SCENE)
+    if not login.isLoaded then return end
+    Scenes.UnloadSceneAsync(LOGIN_SCENE)
 end
 
 -- The player record's hooks.

@@ -72,7 +72,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int index);
     [LibraryImport(Library)] public static partial IntPtr lua_tothread(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void* lua_topointer(IntPtr L, int index);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_isnumber(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_isstring(IntPtr L, int index);
@@ -104,6 +104,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
+    [LibraryImport(Library)] public static partial void lua_toclose(IntPtr L, int index);
     // Not without the transition: a key added to the table during the walk makes it raise.
     [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
 
@@ -114,6 +115,7 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial IntPtr lua_gethook(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_gethookmask(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_closethread(IntPtr L, IntPtr from);
+    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_getallocf(IntPtr L, void** ud);
     [LibraryImport(Library)] public static partial IntPtr lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> allocator, void* ud);
     /// <summary>Sets or (with a null hook) removes the hook; Lua allows this from another thread or a signal handler.</summary>
     [LibraryImport(Library)] public static partial void lua_sethook(IntPtr L, IntPtr hook, int mask, int count);

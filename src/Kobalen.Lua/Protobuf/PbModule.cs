@@ -37,7 +37,7 @@ public static unsafe class PbModule
             lua_createtable(L, 0, 24);
             state.SetFunction(L, "load", &Load);
             state.SetFunction(L, "loadfile", &LoadFile);
-            PbTrampolines.Set(L, fixedOne, "encode", &Encode);
+            PbTrampolines.SetDirect(L, "encode", &Encode);
             PbTrampolines.Set(L, fixedOne, "decode", &Decode);
             state.SetFunction(L, "clear", &Clear);
             state.SetFunction(L, "types", &Types);
@@ -171,7 +171,7 @@ public static unsafe class PbModule
                 if (buffer == null) Return(L, output);
             }
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

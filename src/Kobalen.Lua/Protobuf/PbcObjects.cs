@@ -106,9 +106,9 @@ internal sealed class PbcReader(ProtoMessage message)
 /// </summary>
 internal sealed class PbcWriter
 {
-    private enum ValueKind : byte { Integer, Real, Bytes, Child }
+    internal enum ValueKind : byte { Integer, Real, Bytes, Child }
 
-    private struct Entry
+    internal struct Entry
     {
         public ProtoField Field;
         public ValueKind Kind;
@@ -117,20 +117,28 @@ internal sealed class PbcWriter
         public PbcWriter? Child;
     }
 
-    private Entry[] _entries = new Entry[8];
+    private Entry[] _entries;
     private int _count;
     private PbcTextBuffer _text;
 
     /// <summary>True for an outermost writer, which owns the text buffer; false for sub-writers.</summary>
     private readonly bool _outermost;
 
-    public PbcWriter(ProtoMessage message, PbcEnv env) : this(message, env, new PbcTextBuffer()) => _outermost = true;
+    /// <summary>An outermost writer, on the entries and text buffer that a deleted one gave back, when there are some.</summary>
+    public PbcWriter(ProtoMessage message, PbcEnv env)
+    {
+        Message = message;
+        Env = env;
+        _outermost = true;
+        (_entries, _text) = env.Writers.TakeStorage();
+    }
 
     private PbcWriter(ProtoMessage message, PbcEnv env, PbcTextBuffer text)
     {
         Message = message;
         Env = env;
         _text = text;
+        _entries = new Entry[8];
     }
 
     public ProtoMessage Message { get; private set; }
@@ -188,43 +196,60 @@ internal sealed class PbcWriter
     /// <summary>Writes the fields in number order (values of one field in the order set), packed where the field is.</summary>
     public void WriteTo(WireWriter output)
     {
-        // A stable insertion sort in place: entries mostly arrive nearly in order, and sorting again changes nothing.
-        var ordered = _entries;
+        // Entries stay where they are (moving them costs a write barrier per reference); a sort of their numbers and
+        // positions orders them, stably, since a position breaks ties.
         int count = _count;
-        for (int k = 1; k < count; k++)
+        var entries = _entries;
+        Span<long> order = count <= 64 ? stackalloc long[count] : new long[count];
+        bool sorted = true;
+        for (int k = 0; k < count; k++)
         {
-            var entry = ordered[k];
-            int number = entry.Field.Number;
-            int j = k - 1;
-            for (; j >= 0 && ordered[j].Field.Number > number; j--) ordered[j + 1] = ordered[j];
-            ordered[j + 1] = entry;
+            order[k] = (long)entries[k].Field.Number << 32 | (uint)k;
+            if (k > 0 && order[k] < order[k - 1]) sorted = false;
         }
+        if (!sorted) order.Sort();
         for (int i = 0; i < count; i++)
         {
-            ref var entry = ref ordered[i];
+            ref var entry = ref entries[(int)order[i]];
             var field = entry.Field;
             if (field.IsPacked)
             {
-                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteTag(field.PackedTag, field.PackedTagSize);
                 int mark = output.BeginLength();
-                for (; i < count && ordered[i].Field == field; i++) WriteScalar(output, field, ref ordered[i]);
+                for (; i < count && entries[(int)order[i]].Field == field; i++) WriteScalar(output, field, ref entries[(int)order[i]]);
                 i--;
                 output.EndLength(mark);
                 continue;
             }
             if (entry.Kind == ValueKind.Child)
             {
-                output.WriteTag(field.Number, WireType.Bytes);
+                output.WriteTag(field.Tag, field.TagSize);
                 int mark = output.BeginLength();
                 entry.Child!.WriteTo(output);
                 output.EndLength(mark);
                 continue;
             }
             if (!field.IsRepeated && !field.HasPresence && IsZero(ref entry)) continue;
+            if (field.WireKind == WireType.Varint && entry.Kind != ValueKind.Bytes)
+            {
+                output.WriteTagged(field.Tag, field.TagSize, Varint(field.Type, entry.Bits));
+                continue;
+            }
             output.WriteTag(field.Tag, field.TagSize);
             WriteScalar(output, field, ref entry);
         }
     }
+
+    /// <summary>A number as a varint of the field type carries it.</summary>
+    private static ulong Varint(FieldType type, long bits) => type switch
+    {
+        FieldType.Bool => bits != 0 ? 1UL : 0UL,
+        FieldType.Int32 or FieldType.Enum => unchecked((ulong)(long)(int)bits),
+        FieldType.UInt32 => unchecked((uint)bits),
+        FieldType.SInt32 => unchecked((uint)WireType.ZigZag32((int)bits)),
+        FieldType.SInt64 => unchecked((ulong)WireType.ZigZag64(bits)),
+        _ => unchecked((ulong)bits),
+    };
 
     private static bool IsZero(ref Entry entry) => entry.Kind switch
     {
@@ -244,9 +269,9 @@ internal sealed class PbcWriter
             case FieldType.Double: output.WriteFixed64(unchecked((ulong)entry.Bits)); break;
             case FieldType.Float: output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)BitConverter.Int64BitsToDouble(entry.Bits))); break;
             case FieldType.String or FieldType.Bytes or FieldType.Message: output.WriteBytes(_text.Span(entry.Start, entry.Length)); break;
-            case FieldType.Bool: output.WriteVarint(entry.Bits != 0 ? 1UL : 0UL); break;
-            case FieldType.Enum: output.WriteVarint(unchecked((ulong)(long)(int)entry.Bits)); break;
-            default: ProtoCodec.WriteInteger(output, field.Type, entry.Bits); break;
+            case FieldType.Fixed32 or FieldType.SFixed32: output.WriteFixed32(unchecked((uint)entry.Bits)); break;
+            case FieldType.Fixed64 or FieldType.SFixed64: output.WriteFixed64(unchecked((ulong)entry.Bits)); break;
+            default: output.WriteVarint(Varint(field.Type, entry.Bits)); break;
         }
     }
 
@@ -268,7 +293,11 @@ internal sealed class PbcWriter
         _count = 0;
         if (_outermost)
         {
+            // The storage serves the next outermost writer; this one is deleted and keeps none.
+            if (_entries.Length == 0) return;
             _text.Clear();
+            Env.Writers.GiveStorage(_entries, _text);
+            _entries = [];
             return;
         }
         if (Token != IntPtr.Zero) Env.Writers.Release(this);
@@ -312,8 +341,20 @@ internal sealed class PbcWriterTable
     private readonly Stack<int> _free = new();
     private readonly Stack<PbcWriter> _recycled = new();
 
+    private readonly Stack<(PbcWriter.Entry[] Entries, PbcTextBuffer Text)> _storage = new();
+
     /// <summary>A released sub-writer to serve again, if any.</summary>
     public PbcWriter? Recycled() => _recycled.TryPop(out var writer) ? writer : null;
+
+    /// <summary>The entries and text buffer of a deleted outermost writer, else new ones.</summary>
+    public (PbcWriter.Entry[] Entries, PbcTextBuffer Text) TakeStorage() =>
+        _storage.TryPop(out var storage) ? storage : (new PbcWriter.Entry[8], new PbcTextBuffer());
+
+    /// <summary>Keeps the (cleared) entries and text buffer of a deleted outermost writer, for <see cref="TakeStorage"/>.</summary>
+    public void GiveStorage(PbcWriter.Entry[] entries, PbcTextBuffer text)
+    {
+        if (_storage.Count < 16) _storage.Push((entries, text));
+    }
 
     public IntPtr Add(PbcWriter writer)
     {

@@ -50,39 +50,51 @@ internal static unsafe class ProtoCodec
     /// <summary>
     /// Writes the fields of the table at <paramref name="table"/> (a table, on a stack whose top is
     /// <paramref name="top"/> with room for a slot per field); message fields without hooks are written here too.
+    /// Returns the stack's top after: the values read stay (a slot per field, and the values of the messages and
+    /// packed fields within), so that no pop is needed until the caller's.
     /// </summary>
-    private static void EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
+    private static int EncodeFields(IntPtr L, int table, int top, ProtoMessage message, PbState state, WireWriter output, int depth)
     {
-        // Each field's value stays in its own slot until the end, so no pop is needed between fields.
-        int slot = top + 1;
         int keys = state.Keys;
         var options = state.Options;
         bool skipZero = !options.EncodeDefaults;
         var fields = message.InNumberOrder;
         int stacked = message.KeyScope == state.Scope && state.Scope != 0 ? message.KeyBase : 0;
+        // With the names on the stack, scalars and packed integers are read in place where they can be.
+        byte* inPlace = stacked != 0 && TableReader.Usable(L) ? TableReader.TableAt(L, table) : null;
+        var names = message.KeyStrings;
         for (int i = 0; i < fields.Length; i++)
         {
             var field = fields[i];
-            if (!field.IsLive) continue;
+            var path = field.EncodePath;
+            if (path == EncodePath.None) continue;
+            if (inPlace != null && path is EncodePath.Scalar or EncodePath.PackedInteger)
+            {
+                var found = TableReader.Find(inPlace, (byte*)names[i]);
+                if (found == null || found->IsNil) continue;
+                if (path == EncodePath.Scalar ? WriteScalarInPlace(output, field, found, skipZero && !field.HasPresence)
+                    : WritePackedInPlace(output, field, found)) continue;
+            }
             if (stacked != 0) lua_pushvalue(L, stacked + i);
             else if (keys == 0 || lua_rawgeti(L, keys, field.KeyId) != (int)LuaValueKind.String) PushKey(L, state, field.KeyId, field.NameUtf8, keys != 0);
             int kind = lua_rawget(L, table);
-            if (kind > 0)
-            {
-                if (field.IsPlainScalar) WriteScalarField(L, output, field, slot, kind, skipZero && !field.HasPresence);
-                else if (kind == (int)LuaValueKind.Table && field.Type == FieldType.Message && !field.IsMap && !options.EncodeHooks)
-                    WriteMessages(L, output, field, slot, state, depth);
-                else if (kind == (int)LuaValueKind.Table && field.IsPacked && field.Coding is FieldCoding.Int32 or FieldCoding.Int64)
-                    WritePackedIntegers(L, output, field, slot, state);
-                else WriteField(L, output, field, slot, state, depth);
-            }
-            slot++;
+            int value = ++top;
+            if (kind <= 0) continue;
+            if (path == EncodePath.Scalar) WriteScalarField(L, output, field, value, kind, skipZero && !field.HasPresence);
+            else if (path == EncodePath.Message && kind == (int)LuaValueKind.Table && !options.EncodeHooks)
+                top = WriteMessages(L, output, field, value, state, depth);
+            else if (path == EncodePath.PackedInteger && kind == (int)LuaValueKind.Table)
+                top = WritePackedIntegers(L, output, field, value, state);
+            else WriteField(L, output, field, value, state, depth);
         }
-        lua_cuttop(L, top);
+        return top;
     }
 
-    /// <summary>A packed field of int32 or int64 values held in a table at the top of the stack, elements up to the first nil.</summary>
-    private static void WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
+    /// <summary>
+    /// A packed field of int32 or int64 values held in the table at <paramref name="value"/>, the stack's top,
+    /// elements up to the first nil; returns the stack's top after (the last elements read stay).
+    /// </summary>
+    private static int WritePackedIntegers(IntPtr L, WireWriter output, ProtoField field, int value, PbState state)
     {
         output.WriteTag(field.PackedTag, field.PackedTagSize);
         int mark = output.BeginLength();
@@ -103,12 +115,16 @@ internal static unsafe class ProtoCodec
                 count = 0;
             }
         }
-        lua_cuttop(L, value);
         output.EndLength(mark);
+        // The nil that ended the elements is on top too.
+        return element + count;
     }
 
-    /// <summary>A message field (or each element of a repeated one) held in a table, when no encode hook applies.</summary>
-    private static void WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
+    /// <summary>
+    /// A message field (or each element of a repeated one) held in the table at <paramref name="value"/>, the
+    /// stack's top, when no encode hook applies; returns the stack's top after.
+    /// </summary>
+    private static int WriteMessages(IntPtr L, WireWriter output, ProtoField field, int value, PbState state, int depth)
     {
         var message = field.Message!;
         if (depth + 1 > MaxDepth) throw new LuaException("message nesting too deep at " + message.FullName);
@@ -118,9 +134,9 @@ internal static unsafe class ProtoCodec
             Reserve(L, state, value, count);
             output.WriteTag(field.Tag, field.TagSize);
             int mark = output.BeginLength();
-            EncodeFields(L, value, value, message, state, output, depth + 1);
+            int top = EncodeFields(L, value, value, message, state, output, depth + 1);
             output.EndLength(mark);
-            return;
+            return top;
         }
         int item = value + 1;
         Reserve(L, state, item, count);
@@ -138,7 +154,8 @@ internal static unsafe class ProtoCodec
             }
             lua_cuttop(L, value);
         }
-        lua_cuttop(L, value);
+        // The nil that ended the elements.
+        return item;
     }
 
     /// <summary>
@@ -155,7 +172,12 @@ internal static unsafe class ProtoCodec
         {
             type.KeyScope = state.Scope;
             type.KeyBase = lua_gettop(L) + 1;
-            foreach (var field in type.InNumberOrder) PushKey(L, state, field);
+            var fields = type.InNumberOrder;
+            for (int i = 0; i < fields.Length; i++)
+            {
+                PushKey(L, state, fields[i]);
+                type.KeyStrings[i] = (IntPtr)TableReader.StringAt(L, -1);
+            }
         }
     }
 
@@ -170,30 +192,109 @@ internal static unsafe class ProtoCodec
         switch (field.Coding)
         {
             case FieldCoding.Bool:
-                bool b = lua_toboolean(L, value) != 0;
-                if (!b && skipZero) return;
-                output.WriteTagged(field.Tag, field.TagSize, b ? 1UL : 0UL);
+                WriteBool(output, field, lua_toboolean(L, value) != 0, skipZero);
                 return;
             case FieldCoding.Bytes:
                 if (kind != (int)LuaValueKind.String)
                     throw new LuaException($"string expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
                 nuint len;
                 byte* p = lua_tostringview(L, value, &len);
-                if (len == 0 && skipZero) return;
-                output.WriteTag(field.Tag, field.TagSize);
-                output.WriteBytes(new ReadOnlySpan<byte>(p, checked((int)len)));
+                WriteBytes(output, field, new ReadOnlySpan<byte>(p, checked((int)len)), skipZero);
                 return;
             case FieldCoding.Double or FieldCoding.Float:
                 double d = lua_tonumberx(L, value, &ok);
                 if (ok == 0) throw new LuaException($"number expected for field '{field.Name}', got {LuaStack.TypeName(L, value)}");
-                if (skipZero && d == 0 && !double.IsNegative(d)) return;
-                output.WriteTag(field.Tag, field.TagSize);
-                if (field.Coding == FieldCoding.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
-                else output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+                WriteReal(output, field, d, skipZero);
                 return;
         }
         if (kind == (int)LuaValueKind.Number) n = lua_tointegerx(L, value, &ok);
         if (ok == 0) n = Integer(L, value, field);
+        WriteIntegerField(output, field, n, skipZero);
+    }
+
+    /// <summary>
+    /// <see cref="WriteScalarField"/> for a value read in place: integers, floats for real fields, strings for
+    /// string and bytes fields, anything for Booleans. False, with nothing written, for any other value, which the
+    /// API's conversions (or errors) take.
+    /// </summary>
+    private static bool WriteScalarInPlace(WireWriter output, ProtoField field, TableReader.Value* value, bool skipZero)
+    {
+        byte tag = value->Tag;
+        switch (field.Coding)
+        {
+            case FieldCoding.Bool:
+                WriteBool(output, field, tag != TableReader.False, skipZero);
+                return true;
+            case FieldCoding.Bytes:
+                if (tag is not (TableReader.ShortString or TableReader.LongString)) return false;
+                WriteBytes(output, field, TableReader.Bytes(value), skipZero);
+                return true;
+            case FieldCoding.Double or FieldCoding.Float:
+                if (tag == TableReader.Float) WriteReal(output, field, BitConverter.UInt64BitsToDouble(value->Bits), skipZero);
+                else if (tag == TableReader.Integer) WriteReal(output, field, (long)value->Bits, skipZero);
+                else return false;
+                return true;
+        }
+        if (tag != TableReader.Integer) return false;
+        WriteIntegerField(output, field, (long)value->Bits, skipZero);
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="WritePackedIntegers"/> for a list read in place: false, with nothing written, unless the value is a
+    /// table whose elements up to the first nil are all integers in its array part.
+    /// </summary>
+    private static bool WritePackedInPlace(WireWriter output, ProtoField field, TableReader.Value* value)
+    {
+        if (value->Tag != TableReader.Table) return false;
+        byte* table = (byte*)value->Bits;
+        var elements = TableReader.Elements(table, out bool known);
+        if (!known) return false;
+        int count = 0;
+        while (count < elements.Length && !elements[count].IsNil)
+        {
+            if (elements[count].Tag != TableReader.Integer) return false;
+            count++;
+        }
+        // A list that fills its array part may go on in the hash part.
+        if (count == elements.Length)
+        {
+            var next = TableReader.FindInteger(table, count + 1L);
+            if (next != null && !next->IsNil) return false;
+        }
+        output.WriteTag(field.PackedTag, field.PackedTagSize);
+        int mark = output.BeginLength();
+        bool int32 = field.Coding == FieldCoding.Int32;
+        foreach (ref readonly var element in elements[..count])
+            output.WriteVarint(int32 ? unchecked((ulong)(long)(int)(long)element.Bits) : element.Bits);
+        output.EndLength(mark);
+        return true;
+    }
+
+    private static void WriteBool(WireWriter output, ProtoField field, bool b, bool skipZero)
+    {
+        if (!b && skipZero) return;
+        output.WriteTagged(field.Tag, field.TagSize, b ? 1UL : 0UL);
+    }
+
+    private static void WriteBytes(WireWriter output, ProtoField field, ReadOnlySpan<byte> bytes, bool skipZero)
+    {
+        if (bytes.Length == 0 && skipZero) return;
+        output.WriteTag(field.Tag, field.TagSize);
+        output.WriteBytes(bytes);
+    }
+
+    private static void WriteReal(WireWriter output, ProtoField field, double d, bool skipZero)
+    {
+        if (skipZero && d == 0 && !double.IsNegative(d)) return;
+        output.WriteTag(field.Tag, field.TagSize);
+        if (field.Coding == FieldCoding.Double) output.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
+        else output.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+    }
+
+    /// <summary>An integer of a singular field of one of the integer codings.</summary>
+    private static void WriteIntegerField(WireWriter output, ProtoField field, long n, bool skipZero)
+    {
         if (n == 0 && skipZero) return;
         switch (field.Coding)
         {

@@ -79,8 +79,11 @@ internal sealed class ProtoMessage
         return null;
     }
 
-    /// <summary>Fields last found by the address of a Lua string holding their name (checked against the name on every hit).</summary>
-    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[16];
+    /// <summary>
+    /// Fields last found by the address of a Lua string holding their name (checked against the name on every hit):
+    /// an open table of 64 entries, each address tried at the two places its hash picks.
+    /// </summary>
+    private readonly (IntPtr Name, ProtoField? Field)[] _byAddress = new (IntPtr, ProtoField?)[64];
 
     /// <summary>
     /// A field by the name in a Lua string: scripts pass the same interned strings again and again, so the field
@@ -89,10 +92,21 @@ internal sealed class ProtoMessage
     public unsafe ProtoField? Find(byte* name, int length)
     {
         var span = new ReadOnlySpan<byte>(name, length);
-        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
-        if (hit.Name == (IntPtr)name && hit.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        int at = (int)(unchecked((ulong)name * 0x9E3779B97F4A7C15UL) >> 58);
+        ref var first = ref _byAddress[at];
+        if (first.Name == (IntPtr)name && first.Field is { } cached && span.SequenceEqual(cached.NameUtf8)) return cached;
+        ref var second = ref _byAddress[at ^ 1];
+        if (second.Name == (IntPtr)name && second.Field is { } other && span.SequenceEqual(other.NameUtf8)) return other;
         var found = Find(span);
-        if (found != null) hit = ((IntPtr)name, found);
+        if (found == null) return null;
+        // A free place is taken first; else the first place's entry moves to the second.
+        if (first.Field == null) first = ((IntPtr)name, found);
+        else if (second.Field == null) second = ((IntPtr)name, found);
+        else
+        {
+            second = first;
+            first = ((IntPtr)name, found);
+        }
         return found;
     }
 
@@ -100,6 +114,9 @@ internal sealed class ProtoMessage
     public int KeyScope { get; set; }
 
     public int KeyBase { get; set; }
+
+    /// <summary>In that scope, the Lua string objects of the names (in number order), for reading tables in place.</summary>
+    public IntPtr[] KeyStrings { get; private set; } = [];
 
     private ProtoMessage[]? _reach;
     private int _reachVersion = -1;
@@ -150,6 +167,7 @@ internal sealed class ProtoMessage
     {
         Fields = _fields.ToArray();
         InNumberOrder = Fields.OrderBy(f => f.Number).ToArray();
+        KeyStrings = new IntPtr[InNumberOrder.Length];
         _dense = new ProtoField?[Math.Min(Fields.Length == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number)) + 1, DenseLimit)];
         _byNumber = new Dictionary<int, ProtoField>();
         _byName = new Dictionary<string, ProtoField>(StringComparer.Ordinal);
@@ -164,6 +182,13 @@ internal sealed class ProtoMessage
         }
     }
 }
+
+/// <summary>
+/// The encoder's way for a field's value: none (a field whose message type is gone), a singular scalar other than an
+/// enumeration (which may have hooks), a message or list of messages held in tables, a packed list of int32 or int64
+/// values held in a table, or the general way (which also takes every value of another kind).
+/// </summary>
+internal enum EncodePath : byte { None, Scalar, Message, PackedInteger, Other }
 
 /// <summary>How the encoder writes a field: the singular scalars each their own way, everything else the general way.</summary>
 internal enum FieldCoding : byte { Other, Int32, UInt32, Int64, SInt32, SInt64, Fixed32, Fixed64, Bool, Double, Float, Bytes }
@@ -296,7 +321,6 @@ internal sealed class ProtoField
         WireKind = HasKnownType ? WireType.Of(Type) : -1;
         MessageNameUtf8 = Message == null ? [] : Encoding.UTF8.GetBytes(Message.FullName[1..]);
         MessageKeyId = Message == null ? 0 : KeyIdOf(Message.FullName[1..]);
-        IsPlainScalar = !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum);
         Coding = !HasKnownType || Type is FieldType.Message or FieldType.Group or FieldType.Enum ? FieldCoding.Other : Type switch
         {
             FieldType.Int32 => FieldCoding.Int32,
@@ -311,6 +335,11 @@ internal sealed class ProtoField
             FieldType.String or FieldType.Bytes => FieldCoding.Bytes,
             _ => FieldCoding.Int64,
         };
+        EncodePath = !IsLive ? EncodePath.None
+            : !IsRepeated && HasKnownType && Type is not (FieldType.Message or FieldType.Group or FieldType.Enum) ? EncodePath.Scalar
+            : Type == FieldType.Message && !IsMap ? EncodePath.Message
+            : IsPacked && Coding is FieldCoding.Int32 or FieldCoding.Int64 ? EncodePath.PackedInteger
+            : EncodePath.Other;
         (Tag, TagSize) = EncodedTag(Math.Max(WireKind, 0));
         (PackedTag, PackedTagSize) = EncodedTag(WireType.Bytes);
     }
@@ -345,8 +374,8 @@ internal sealed class ProtoField
     /// <summary>The message type's full name without its leading dot, as UTF-8 bytes (empty for other fields).</summary>
     public byte[] MessageNameUtf8 { get; private set; } = [];
 
-    /// <summary>A singular field of a known scalar type other than an enumeration (which may have hooks).</summary>
-    public bool IsPlainScalar { get; private set; }
+    /// <summary>How the encoder writes the field's value.</summary>
+    public EncodePath EncodePath { get; private set; }
 
     /// <summary>The type name scripts see: ".pkg.Type" for messages and enumerations, else the scalar's name.</summary>
     public string TypeName => Type is FieldType.Message or FieldType.Group or FieldType.Enum && TypeReference != null

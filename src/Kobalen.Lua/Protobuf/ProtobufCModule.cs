@@ -56,14 +56,14 @@ public static unsafe class ProtobufCModule
             PbTrampolines.Set(L, fixedOne, "_rmessage_string", &ReaderString);
             PbTrampolines.Set(L, fixedOne, "_rmessage_message", &ReaderMessage);
             PbTrampolines.Set(L, fixedOne, "_rmessage_size", &ReaderSize);
-            state.SetFunction(L, "_wmessage_new", &WriterNew);
-            state.SetFunction(L, "_wmessage_delete", &WriterDelete);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_int", &WriterInt);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_real", &WriterReal);
-            PbTrampolines.Set(L, fixedNone, "_wmessage_string", &WriterString);
-            PbTrampolines.Set(L, fixedOne, "_wmessage_message", &WriterMessage);
-            state.SetFunction(L, "_wmessage_buffer", &WriterBuffer);
-            state.SetFunction(L, "_wmessage_buffer_string", &WriterBufferString);
+            PbTrampolines.SetDirect(L, "_wmessage_new", &WriterNew);
+            PbTrampolines.SetDirect(L, "_wmessage_delete", &WriterDelete);
+            PbTrampolines.SetDirect(L, "_wmessage_int", &WriterInt);
+            PbTrampolines.SetDirect(L, "_wmessage_real", &WriterReal);
+            PbTrampolines.SetDirect(L, "_wmessage_string", &WriterString);
+            PbTrampolines.SetDirect(L, "_wmessage_message", &WriterMessage);
+            PbTrampolines.SetDirect(L, "_wmessage_buffer", &WriterBuffer);
+            PbTrampolines.SetDirect(L, "_wmessage_buffer_string", &WriterBufferString);
             state.SetFunction(L, "_pattern_new", &PatternNew);
             state.SetFunction(L, "_pattern_delete", &PatternDelete);
             state.SetFunction(L, "_pattern_size", &PatternSize);
@@ -511,7 +511,7 @@ public static unsafe class ProtobufCModule
             PbHandles.Push(L, new PbcWriter(message, env), PbHandles.LowLevelMeta);
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     /// <summary>The writer at argument 1: an outermost writer (userdata) or a sub-writer's token (light userdata).</summary>
@@ -536,7 +536,7 @@ public static unsafe class ProtobufCModule
             FindWriter(L, "_wmessage_delete").Delete();
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -550,7 +550,7 @@ public static unsafe class ProtobufCModule
             writer.AddInteger(field, value);
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -563,7 +563,7 @@ public static unsafe class ProtobufCModule
             writer.AddReal(field, LuaStack.CheckDouble(L, 3));
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private enum FieldKind { Number, Text, Message }
@@ -614,7 +614,7 @@ public static unsafe class ProtobufCModule
             writer.AddBytes(field, PbData.Check(L, value, "_wmessage_string"));
             return 0;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     /// <summary>A sub-writer for a message field, as a token that the writing functions take in place of a writer.</summary>
@@ -631,7 +631,7 @@ public static unsafe class ProtobufCModule
             lua_pushlightuserdata(L, (void*)writer.Env.Writers.Add(child));
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private static ReadOnlySpan<byte> Serialise(PbcWriter writer, WireWriter output)
@@ -663,7 +663,7 @@ public static unsafe class ProtobufCModule
             }
             finally { PbModule.Return(L, output); }
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -680,7 +680,7 @@ public static unsafe class ProtobufCModule
             }
             finally { PbModule.Return(L, output); }
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     // ---- patterns -----------------------------------------------------------------------------------------

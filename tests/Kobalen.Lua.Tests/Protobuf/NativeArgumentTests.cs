@@ -82,4 +82,38 @@ public class NativeArgumentTests : PbTestBase
         Assert.True((long)r[0]! >= 90, $"only {r[0]} functions found");
         Assert.True((long)r[2]! > 0, "no call was refused");
     }
+
+    /// <summary>
+    /// Functions that scripts call once per field fail as Lua functions do: the error names the script's line that
+    /// made the call, a pcall catches it, the stack and the state go on as before, and a to-be-closed variable of the
+    /// caller is closed.
+    /// </summary>
+    [Theory]
+    [InlineData("pb.encode('game.Role', { id = '#x' })", "integer format error: '#x'")]
+    [InlineData("pb.encode('game.Nothing', {})", "type 'game.Nothing' does not exists")]
+    [InlineData("c._wmessage_int(c._wmessage_new(env, 'game.Role'), 'name', 1)", "field 'name' is not a number")]
+    [InlineData("c._wmessage_string(c._wmessage_new(env, 'game.Role'), 'nothing', 'x')", "has no field nothing")]
+    [InlineData("c._wmessage_message(c._wmessage_new(env, 'game.Role'), 'id')", "field 'id' is not a message")]
+    [InlineData("c._wmessage_buffer_string(42)", "bad argument #1 to '_wmessage_buffer_string'")]
+    public void A_failed_call_raises_its_message_at_the_calling_line(string call, string expected)
+    {
+        var r = Run($$"""
+            c = require 'protobuf_c'
+            env = c._env_new()
+            local closed = false
+            local ok, message = pcall(function()
+              local guard <close> = setmetatable({}, { __close = function() closed = true end })
+              local before = select('#', 1, 2, 3)
+              {{call}}
+              return before
+            end)
+            local after = pb.encode('game.Role', { id = 7 })
+            return ok, message, closed, pb.decode('game.Role', after).id
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.StartsWith("[string \"LuaState\"]:7: ", (string)r[1]!);
+        Assert.Contains(expected, (string)r[1]!);
+        Assert.Equal(true, r[2]);
+        Assert.Equal(7L, r[3]);
+    }
 }

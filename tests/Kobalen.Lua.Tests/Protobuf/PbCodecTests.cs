@@ -33,8 +33,28 @@ public class PbCodecTests : PbTestBase
     [InlineData("{ id = 3.0 }", "t.id", 3L)]
     [InlineData("{ flag = 0 }", "t.flag", true)]
     [InlineData("{ scores = { 1, 2, nil, 4 } }", "#t.scores", 2L)]
+    // Tables as scripts leave them: lists in the hash part, lengths taken, values the API converts, metatables.
+    [InlineData("(function() local s = { a = 1, b = 2, c = 3, d = 4 } s.a, s.b, s.c, s.d = nil s[1], s[2], s[3] = 5, 6, 7 return { scores = s } end)()", "table.concat(t.scores, ',')", "5,6,7")]
+    [InlineData("(function() local s = { 1, 2 } s.x = 1 s[3] = 3 return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3")]
+    [InlineData("(function() local s = { 1, 2, 3, 4, 5, 6, 7, 8 } s[8], s[7] = nil local _ = #s return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3,4,5,6")]
+    [InlineData("(function() local s = { 1, 2, 3, 4, 5, 6, 7, 8 } s[8] = nil local _ = #s s[8] = 8 return { scores = s } end)()", "table.concat(t.scores, ',')", "1,2,3,4,5,6,7,8")]
+    [InlineData("{ scores = { 1, 2.0, '#3', '4' } }", "table.concat(t.scores, ',')", "1,2,3,4")]
+    [InlineData("{ scores = { 4294967297, -1 } }", "table.concat(t.scores, ',')", "1,-1")]
+    [InlineData("{ name = string.rep('ab', 40) }", "#t.name", 80L)]
+    [InlineData("{ ratio = 2 }", "t.ratio", 2.0)]
+    [InlineData("{ ratio = '0.5' }", "t.ratio", 0.5)]
+    [InlineData("setmetatable({ uid = 3 }, { __index = { id = 5 } })", "t.id + t.uid", 3L)]
+    [InlineData("{ pet = { level = 1.0, name = 'p' } }", "t.pet.level", 1L)]
     public void Round_trip(string value, string read, object expected) =>
         Assert.Equal(expected, Value($"local t = pb.decode('game.Role', pb.encode('.game.Role', {value})) return {read}"));
+
+    /// <summary>int32 values are written as their 32 bits (sign-extended), whatever the Lua integer holds.</summary>
+    [Theory]
+    [InlineData("{ scores = { 4294967297 } }", 3L)]
+    [InlineData("{ scores = { 4294967297 }, name = 'x' }", 6L)]
+    [InlineData("{ pet = { level = 4294967298 } }", 4L)]
+    public void Int32_values_keep_their_low_32_bits(string value, long size) =>
+        Assert.Equal(size, Value($"return #pb.encode('game.Role', {value})"));
 
     [Fact]
     public void Encoding_is_what_google_protobuf_reads()

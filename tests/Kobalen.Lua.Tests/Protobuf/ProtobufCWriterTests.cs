@@ -54,6 +54,28 @@ public class ProtobufCWriterTests : PbTestBase
             """));
 
     [Fact]
+    public void A_deleted_writer_stays_deleted_while_new_writers_write_on_their_own()
+    {
+        var r = Run("""
+            local w = c._wmessage_new(env, 'game.Role')
+            c._wmessage_int(w, 'id', 1)
+            c._wmessage_string(w, 'name', 'old')
+            c._wmessage_delete(w)
+            c._wmessage_delete(w)
+            local a, b = c._wmessage_new(env, 'game.Role'), c._wmessage_new(env, 'game.Role')
+            c._wmessage_int(a, 'id', 2)
+            c._wmessage_int(b, 'id', 3)
+            c._wmessage_string(b, 'name', 'bee')
+            local ok, message = pcall(c._wmessage_int, w, 'id', 4)
+            local ra, rb = pb.decode('game.Role', c._wmessage_buffer_string(a)), pb.decode('game.Role', c._wmessage_buffer_string(b))
+            return ok, message, ra.id, ra.name, rb.id, rb.name
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("the message was deleted", (string)r[1]!);
+        Assert.Equal([2L, "", 3L, "bee"], r[2..]);
+    }
+
+    [Fact]
     public void Sub_writers_go_with_their_collected_writer()
     {
         Run("""

@@ -5,6 +5,7 @@ using Kobalen.Client.Common;
 using Kobalen.Engine;
 using Timer = Kobalen.Client.Common.Timer;
 using Kobalen.Engine.AI;
+using Kobalen.Engine.UI;
 
 namespace Kobalen.Client.World;
 
@@ -27,6 +28,12 @@ public sealed class PlayerMoveController : Behaviour, ITriggerHandler
     private const float WalkFade = 0.12f;
     private const float ArrivalMargin = 0.5f;
     private const float SampleDistance = 10f;
+
+    /// <summary>The node that holds a bubble's content in its UI object, in every kind of bubble.</summary>
+    private const string BubbleNode = "Node_Bubble";
+
+    /// <summary>The room between the name's line and the word bubble over it, in the bubbles' own units.</summary>
+    private const float NameClearance = 2f;
 
     public int PlayerID;
 
@@ -303,6 +310,30 @@ public sealed class PlayerMoveController : Behaviour, ITriggerHandler
         _headWordTimer = _timerMgr.Wait(duration, RemoveHeadWord);
     }
 
+    /// <summary>
+    /// Keeps the name readable under the word: wherever the word bubble stands (an NPC's a unit lower), its content
+    /// grows upward from just above the name's line, at whatever distance the camera shows the two.
+    /// </summary>
+    private void KeepWordOverName()
+    {
+        if (!_bubbleHeadWord || !_bubblePlayerName) return;
+        if (_bubbleHeadWord!.UIRootObj is not { activeInHierarchy: true } word || _bubblePlayerName!.UIRootObj is not { activeInHierarchy: true }) return;
+        if (_bubbleHeadWord.TextTitle?.transform.parent is not RectTransform paper || _bubblePlayerName.TextTitle?.transform is not RectTransform line) return;
+        if (word.transform.Find(BubbleNode) is not RectTransform node) return;
+        if ((word.GetComponentInParent<Canvas>()?.rootCanvas.worldCamera ?? Camera.main) is not { } camera) return;
+        // Both measured in the word bubble's own units: where the name line's top shows in the word's plane (the
+        // name stands nearer the camera or farther), and the paper's bottom without the lift.
+        var root = word.transform;
+        var eye = camera.transform.position;
+        var toTop = line.TransformPoint(new Vector3(0f, line.rect.yMax, 0f)) - eye;
+        var normal = root.forward;
+        float along = Vector3.Dot(toTop, normal);
+        if (MathF.Abs(along) < 1e-6f) return;
+        float top = root.InverseTransformPoint(eye + toTop * (Vector3.Dot(root.position - eye, normal) / along)).Y;
+        float bottom = root.InverseTransformPoint(paper.TransformPoint(new Vector3(0f, paper.rect.yMin, 0f))).Y - node.anchoredPosition.Y;
+        node.anchoredPosition = new Vector2(node.anchoredPosition.X, MathF.Max(0f, top + NameClearance - bottom));
+    }
+
     /// <summary>The own player's capsule takes the height and centre of the model's box collider.</summary>
     public void UpdateCapsuleCollider()
     {
@@ -333,6 +364,7 @@ public sealed class PlayerMoveController : Behaviour, ITriggerHandler
     protected override void Update()
     {
         _timerMgr.OnUpdate(Time.deltaTime);
+        KeepWordOverName();
         if (!_playerDoll || _playerDoll!.ActorCtrl is null) return;
         if (_isOwnPlayer && IsJoyStickMode && JoyStickStep()) return;
         bool agentActive = AgentActive;
