@@ -37,16 +37,18 @@ public sealed class PbBenchState : IDisposable
           return n
         end
 
-        -- The floor of decoding: Lua code building the same tables from values it already holds.
+        -- The floor of decoding: Lua code building the same tables from values it already holds, as a script author
+        -- would write it: each source table read once, arrays walked by index, a list whose values it holds made at
+        -- its size in one step.
+        local unpack = table.unpack
         local function build_item(it)
-          local slots = {}
-          for i, s in ipairs(it.slots) do slots[i] = s end
-          return { id = it.id, name = it.name, count = it.count, slots = slots,
-                   stat = { kind = it.stat.kind, value = it.stat.value }, bound = it.bound }
+          local stat = it.stat
+          return { id = it.id, name = it.name, count = it.count, slots = { unpack(it.slots) },
+                   stat = { kind = stat.kind, value = stat.value }, bound = it.bound }
         end
         local function build_bag(t)
-          local items = {}
-          for i, it in ipairs(t.items) do items[i] = build_item(it) end
+          local src, items = t.items, {}
+          for i = 1, #src do items[i] = build_item(src[i]) end
           return { owner = t.owner, title = t.title, items = items, equipped = build_item(t.equipped),
                    weight = t.weight, delta = t.delta }
         end
@@ -61,29 +63,41 @@ public sealed class PbBenchState : IDisposable
         idle._wmessage_new, idle._wmessage_message = native_token, native_token
         idle._wmessage_buffer_string = native_empty
 
-        -- Its decode with _decode done by Lua code that fills each table from the values the real one gave once (a
-        -- sub-message stays its type and bytes, handed to the wrapper's callback): the wrapper's own code and a Lua
-        -- floor of the module's decode.
-        local recorded, SUB, env = {}, {}, c._env_new()
+        -- Its decode with _decode the cheapest native call there is (a built-in C function) and straight-line Lua
+        -- stores, made once for each message's bytes from what the real one gave (a sub-message handed to the
+        -- wrapper's callback as its type and bytes, a list made at its size): the wrapper's own code, and the least
+        -- that any speed of protobuf.c leaves it.
+        local env, SUB, fills = c._env_new(), {}, {}
+        local function literal(v)
+          if math.type(v) == "float" then return string.format("%a", v) end
+          return type(v) == "string" and string.format("%q", v) or tostring(v)
+        end
         local function record(typename, bytes)
-          local fields = {}
+          local fields, code = {}, { "local tbl, cb = ..." }
           assert(c._decode(env, function(t, b)
             record(t, b)
             return setmetatable({ t, b }, SUB)
           end, fields, typename, bytes))
-          recorded[bytes] = fields
+          local function value(v)
+            return getmetatable(v) == SUB and string.format("cb(%q, %q)", v[1], v[2]) or literal(v)
+          end
+          for k, v in pairs(fields) do
+            if type(v) == "table" and getmetatable(v) ~= SUB then
+              local list = {}
+              for i, e in ipairs(v) do list[i] = value(e) end
+              v = "{ " .. table.concat(list, ", ") .. " }"
+            else
+              v = value(v)
+            end
+            code[#code + 1] = string.format("tbl[%q] = %s", k, v)
+          end
+          fills[bytes] = assert(load(table.concat(code, "\n")))
         end
         record("bench.Bag", bench_bytes)
-        idle._decode = function(_, cb, tbl, _, bytes)
-          for k, v in pairs(recorded[bytes]) do
-            if getmetatable(v) == SUB then v = cb(v[1], v[2])
-            elseif type(v) == "table" then
-              local list = {}
-              for i, e in ipairs(v) do list[i] = getmetatable(e) == SUB and cb(e[1], e[2]) or e end
-              v = list
-            end
-            tbl[k] = v
-          end
+        local rawequal = rawequal
+        idle._decode = function(e, cb, tbl, _, bytes)
+          rawequal(e, cb)
+          fills[bytes](tbl, cb)
           return true
         end
         package.loaded["protobuf"], package.loaded["protobuf.c"] = nil, idle

@@ -8,8 +8,9 @@ namespace Kobalen.Bench;
 /// same run: encode a table, and decode and read every field (the wrapper decodes lazily, so both read all);
 /// the Ratio column is the wrapper's time over pb's, per category. A third row of each runs the wrapper's own Lua code
 /// without protobuf.c: its native writer calls replaced by native functions that do nothing (the cheapest native call),
-/// and its decode's native call by Lua code that fills the tables from values it holds. Runs inside the benchmark process. The managed bytes miss what Lua allocates (the
-/// wrapper's message tables, the decoded fields), so the set-up prints Lua's own allocations per message of each row.
+/// and its decode's native call by the cheapest native call and straight-line Lua stores of the values it holds. Runs
+/// inside the benchmark process. The managed bytes miss what Lua allocates (the wrapper's message tables, the decoded
+/// fields), so the set-up prints Lua's own allocations per message of each row.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(PbInProcessConfig))]
@@ -57,7 +58,10 @@ public class ProtobufWrapperBenchmarks
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
     public void WrapperDecodeRead() => _wrapperDecodeRead.Call();
 
-    /// <summary>The wrapper's decode and read with its native decode replaced by Lua code filling the same tables.</summary>
+    /// <summary>
+    /// The wrapper's decode and read with its native decode replaced by the cheapest native call and straight-line
+    /// Lua stores filling the same tables: the least that any protobuf.c leaves it.
+    /// </summary>
     [Benchmark(OperationsPerInvoke = PbBenchState.Runs), BenchmarkCategory("decode and read")]
     public void WrapperDecodeReadOwnCode() => _wrapperOwnDecodeRead.Call();
 }

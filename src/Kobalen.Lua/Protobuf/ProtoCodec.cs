@@ -556,6 +556,10 @@ internal static unsafe class ProtoCodec
         var options = state.Options;
         // Fields read into a new table, so that filling defaults need not look each one up (first 64 fields).
         ulong seen = 0;
+        // The repeated field whose table lies above the message's, and its length: a run of its elements goes there
+        // without looking the table up again.
+        ProtoField? run = null;
+        long n = 0;
         while (input.TryReadTag(out int number, out int wireType))
         {
             if (wireType == WireType.GroupEnd && group != 0)
@@ -577,28 +581,33 @@ internal static unsafe class ProtoCodec
                 throw new ProtoWireException($"type mismatch for {(field.IsRepeated ? "repeated " : "")}field '{field.Name}' at offset {input.Offset}, {(field.HasKnownType ? WireType.Name(field.WireKind) : "<unknown>")} expected for type {(field.HasKnownType && field.Type == FieldType.Message ? "message" : field.KindName)}, got {WireType.Name(wireType)}");
             }
             if (field.Index < 64) seen |= 1UL << field.Index;
-            if (field.IsMap) ReadMapEntry(L, ref input, field, table, state, depth);
-            else if (field.IsRepeated)
+            if (field.IsRepeated && !field.IsMap)
             {
-                PushContainer(L, field, table, state);
-                long n = (long)lua_rawlen(L, -1);
                 if (packed)
                 {
                     var span = input.ReadBytes(out int start);
+                    if (field != run) n = PushRun(L, field, table, state, WireReader.PackedCount(span, field.Type), ref run);
                     var inner = new WireReader(span, input.Base + start);
                     while (!inner.AtEnd)
                     {
                         ReadScalar(L, ref inner, field, options, state);
-                        lua_rawseti(L, -2, ++n);
+                        lua_rawseti(L, table + 1, ++n);
                     }
                 }
                 else
                 {
+                    if (field != run) n = PushRun(L, field, table, state, input.RunLength(number, wireType), ref run);
                     ReadValue(L, ref input, field, state, depth);
-                    lua_rawseti(L, -2, n + 1);
+                    lua_rawseti(L, table + 1, ++n);
                 }
-                lua_cuttop(L, -2);
+                continue;
             }
+            if (run != null)
+            {
+                lua_cuttop(L, table);
+                run = null;
+            }
+            if (field.IsMap) ReadMapEntry(L, ref input, field, table, state, depth);
             else
             {
                 PushKey(L, state, field);
@@ -613,7 +622,20 @@ internal static unsafe class ProtoCodec
             }
         }
         if (group != 0) throw new ProtoWireException($"un-finished group at offset {input.Offset}");
+        lua_cuttop(L, table);
         Finish(L, message, table, state, target == 0 ? new Presence(seen) : Presence.Unknown, finish, depth);
+    }
+
+    /// <summary>
+    /// Puts the table of a repeated field above the message's (made at <paramref name="size"/> when absent, the size
+    /// of the run ahead) for a run of its elements, and returns its length.
+    /// </summary>
+    private static long PushRun(IntPtr L, ProtoField field, int table, PbState state, int size, ref ProtoField? run)
+    {
+        lua_cuttop(L, table);
+        PushContainer(L, field, table, state, size);
+        run = field;
+        return (long)lua_rawlen(L, table + 1);
     }
 
     /// <summary>Which fields a table holds: known from the decoding for new tables, else looked up.</summary>
@@ -623,6 +645,10 @@ internal static unsafe class ProtoCodec
 
         public bool Has(IntPtr L, int table, ProtoField field) =>
             known && field.Index < 64 ? (seen & 1UL << field.Index) != 0 : ProtoCodec.Has(L, table, field);
+
+        /// <summary>Whether the table is known to hold every field of the type, so that no default is missing.</summary>
+        public bool HasAll(ProtoMessage message) =>
+            known && message.Fields.Length <= 64 && seen == (message.Fields.Length == 64 ? ulong.MaxValue : (1UL << message.Fields.Length) - 1);
     }
 
     /// <summary>Fills absent fields as the options ask, sets the defaults metatable and runs the decode hook.</summary>
@@ -632,9 +658,10 @@ internal static unsafe class ProtoCodec
         if ((finish & Finishing.Defaults) != 0)
         {
             var mode = options.ModeFor(message);
-            if (mode == DefaultMode.Copy) CopyDefaults(L, message, table, state, presence);
+            bool complete = presence.HasAll(message);
+            if (mode == DefaultMode.Copy && !complete) CopyDefaults(L, message, table, state, presence);
             bool arrays = options.DefaultArray || mode is DefaultMode.Copy or DefaultMode.Metatable;
-            if (arrays || options.DefaultMessage)
+            if ((arrays || options.DefaultMessage) && !complete)
             {
                 foreach (var field in message.Fields)
                 {
@@ -750,12 +777,12 @@ internal static unsafe class ProtoCodec
     }
 
     /// <summary>Pushes the table of a repeated or map field, made (with the state's array or map metatable) when absent.</summary>
-    private static void PushContainer(IntPtr L, ProtoField field, int table, PbState state)
+    private static void PushContainer(IntPtr L, ProtoField field, int table, PbState state, int size = 0)
     {
         PushKey(L, state, field);
         if (lua_rawget(L, table) == (int)LuaValueKind.Table) return;
         lua_cuttop(L, -2);
-        lua_createtable(L, 0, 0);
+        lua_createtable(L, size, 0);
         if (state.PushContainerMeta(L, field.IsMap)) lua_setmetatable(L, -2);
         PushKey(L, state, field);
         lua_pushvalue(L, -2);

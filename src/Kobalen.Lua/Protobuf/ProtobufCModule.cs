@@ -69,7 +69,7 @@ public static unsafe class ProtobufCModule
             state.SetFunction(L, "_pattern_size", &PatternSize);
             state.SetFunction(L, "_pattern_pack", &PatternPack);
             state.SetFunction(L, "_pattern_unpack", &PatternUnpack);
-            PbTrampolines.Set(L, fixedOne, "_decode", &Decode);
+            PbTrampolines.SetDirect(L, "_decode", &Decode);
             lua_copy(L, -1, fixedNone);
             lua_cuttop(L, fixedNone);
             lua_pushvalue(L, -1);
@@ -407,6 +407,7 @@ public static unsafe class ProtobufCModule
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
+                if (lua_type(L, 3) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, 3, "_decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
                 var state = PbModule.Current(L);
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_cuttop(L, 6);
@@ -425,38 +426,26 @@ public static unsafe class ProtobufCModule
             lua_pushboolean(L, ok ? 1 : 0);
             return 1;
         }
-        catch (Exception e) { return LuaStack.Error(L, e); }
+        catch (Exception e) { return PbTrampolines.Raise(L, e); }
     }
 
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
         lua_checkstack(L, 8);
         int top = lua_gettop(L);
-        // The repeated field whose table lies on top of the stack: its next elements go there without a lookup.
+        // The repeated field whose table lies on top of the stack, and its length: its next elements go there
+        // without a lookup.
         ProtoField? run = null;
+        long n = 0;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
             if (field.IsRepeated)
             {
-                if (field != run)
-                {
-                    lua_cuttop(L, top);
-                    run = field;
-                    ProtoCodec.PushKey(L, state, field);
-                    lua_pushvalue(L, -1);
-                    if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
-                    {
-                        lua_cuttop(L, -2);
-                        lua_createtable(L, 0, 0);
-                        lua_pushvalue(L, -2);
-                        lua_pushvalue(L, -2);
-                        lua_rawset(L, 3);
-                    }
-                }
-                long n = (long)lua_rawlen(L, -1);
                 if (packed)
                 {
-                    var inner = new WireReader(input.ReadBytes());
+                    var span = input.ReadBytes();
+                    if (field != run) n = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
+                    var inner = new WireReader(span);
                     while (!inner.AtEnd)
                     {
                         PushValue(L, ref inner, field, state);
@@ -465,8 +454,9 @@ public static unsafe class ProtobufCModule
                 }
                 else
                 {
+                    if (field != run) n = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
                     PushValue(L, ref input, field, state);
-                    lua_rawseti(L, -2, n + 1);
+                    lua_rawseti(L, -2, ++n);
                 }
                 continue;
             }
@@ -480,6 +470,27 @@ public static unsafe class ProtobufCModule
             lua_rawset(L, 3);
         }
         lua_cuttop(L, top);
+    }
+
+    /// <summary>
+    /// Puts the table of a repeated field on top of the stack (made at <paramref name="size"/> when the message
+    /// table has none, the size of the run ahead) for a run of its elements, and returns its length.
+    /// </summary>
+    private static long PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
+    {
+        lua_cuttop(L, top);
+        run = field;
+        ProtoCodec.PushKey(L, state, field);
+        lua_pushvalue(L, -1);
+        if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
+        {
+            lua_cuttop(L, -2);
+            lua_createtable(L, size, 0);
+            lua_pushvalue(L, -2);
+            lua_pushvalue(L, -2);
+            lua_rawset(L, 3);
+        }
+        return (long)lua_rawlen(L, -1);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>

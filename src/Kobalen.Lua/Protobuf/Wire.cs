@@ -134,6 +134,57 @@ internal ref struct WireReader
         return true;
     }
 
+    /// <summary>The number of values in a packed run of a scalar type (what its bytes hold whole), for sizing its table.</summary>
+    public static int PackedCount(ReadOnlySpan<byte> packed, FieldType type)
+    {
+        switch (WireType.Of(type))
+        {
+            case WireType.Fixed32: return packed.Length / 4;
+            case WireType.Fixed64: return packed.Length / 8;
+        }
+        // Every varint ends in the one byte of it below 0x80.
+        int count = 0;
+        foreach (byte b in packed) count += b >> 7 ^ 1;
+        return count;
+    }
+
+    /// <summary>
+    /// The number of values of the field whose tag was just read that follow one another from here, this one
+    /// included, for sizing its table: a scan without errors that stops at the first other tag or malformed byte.
+    /// </summary>
+    public readonly int RunLength(int number, int wireType)
+    {
+        var scan = this;
+        ulong tag = (ulong)(uint)(number << 3 | wireType);
+        int count = 0;
+        while (scan.TrySkipValue(wireType))
+        {
+            count++;
+            if (!scan.TryReadVarint(out ulong next) || next != tag) break;
+        }
+        return Math.Max(count, 1);
+    }
+
+    /// <summary>Skips a value of a wire type other than a group; false when the data ends inside it.</summary>
+    private bool TrySkipValue(int wireType)
+    {
+        switch (wireType)
+        {
+            case WireType.Varint: return TryReadVarint(out _);
+            case WireType.Fixed64: return TryAdvance(8);
+            case WireType.Fixed32: return TryAdvance(4);
+            case WireType.Bytes: return TryReadVarint(out ulong length) && length <= int.MaxValue && TryAdvance((int)length);
+            default: return false;
+        }
+    }
+
+    private bool TryAdvance(int count)
+    {
+        if (count > Data.Length - Pos) return false;
+        Pos += count;
+        return true;
+    }
+
     /// <summary>Skips the value of a field whose tag was just read (groups up to their matching end).</summary>
     public void Skip(int number, int wireType)
     {

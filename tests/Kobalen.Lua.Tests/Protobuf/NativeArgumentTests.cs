@@ -83,6 +83,27 @@ public class NativeArgumentTests : PbTestBase
         Assert.True((long)r[2]! > 0, "no call was refused");
     }
 
+    /// <summary>The walk above reaches _decode after other functions have unloaded the types, so its target alone.</summary>
+    [Fact]
+    public void Decode_refuses_a_target_that_is_not_a_table()
+    {
+        var r = Run("""
+            local pbc = require 'protobuf_c'
+            local env = pbc._env_new()
+            local role = pb.encode('game.Role', { id = 1, name = 'x', scores = { 1, 2 } })
+            local refused = {}
+            for _, v in ipairs { true, 42, 4.5, 'str', print, io.stdout, false } do
+                local ok, message = pcall(pbc._decode, env, print, v, 'game.Role', role)
+                assert(not ok and type(message) == 'string', tostring(v))
+                refused[#refused + 1] = message
+            end
+            assert(not pcall(pbc._decode, env, print, nil, 'game.Role', role), 'nil')
+            return #refused + 1, refused[1]
+            """);
+        Assert.Equal(8L, r[0]);
+        Assert.Contains("table expected", (string)r[1]!);
+    }
+
     /// <summary>
     /// Functions that scripts call once per field fail as Lua functions do: the error names the script's line that
     /// made the call, a pcall catches it, the stack and the state go on as before, and a to-be-closed variable of the
@@ -95,6 +116,8 @@ public class NativeArgumentTests : PbTestBase
     [InlineData("c._wmessage_string(c._wmessage_new(env, 'game.Role'), 'nothing', 'x')", "has no field nothing")]
     [InlineData("c._wmessage_message(c._wmessage_new(env, 'game.Role'), 'id')", "field 'id' is not a message")]
     [InlineData("c._wmessage_buffer_string(42)", "bad argument #1 to '_wmessage_buffer_string'")]
+    [InlineData("c._decode(env, print, 42, 'game.Role', '')", "bad argument #3 to '_decode' (table expected, got number)")]
+    [InlineData("c._decode(env, function(t) error('cb ' .. t, 0) end, {}, 'game.Role', pb.encode('game.Role', { pet = { level = 1 } }))", "cb game.Pet")]
     public void A_failed_call_raises_its_message_at_the_calling_line(string call, string expected)
     {
         var r = Run($$"""

@@ -189,4 +189,35 @@ public class PbCodecTests : PbTestBase
     [InlineData("pb.decode('game.Role', '\\10\\0')", "type mismatch for field 'id' at offset 2, varint expected for type int64, got bytes")]
     [InlineData("pb.option 'nonsense'", "bad argument #1 to 'option' (invalid option 'nonsense')")]
     public void Bad_input_is_a_script_error(string chunk, string expected) => Assert.Contains(expected, Error(chunk));
+
+    /// <summary>
+    /// Repeated fields spread over several runs (packed and single values of one field, other fields between them),
+    /// read into a new table and onto the lists a table already holds, by pb and by protobuf_c's _decode.
+    /// </summary>
+    [Theory]
+    [InlineData("pb", false, "1 2 3 9 4|1 2 3|a b c|5")]
+    [InlineData("pb", true, "7 1 2 3 9 4|0 1 2 3|z a b c|5")]
+    [InlineData("protobuf_c", false, "1 2 3 9 4|1 2 3|a b c|5")]
+    [InlineData("protobuf_c", true, "7 1 2 3 9 4|0 1 2 3|z a b c|5")]
+    public void Repeated_fields_gather_every_run_in_order(string decoder, bool existing, string expected)
+    {
+        State["decoder"] = decoder;
+        State["existing"] = existing;
+        Assert.Equal(expected, Value("""
+            local e = pb.encode
+            local data = e('game.Role', { scores = { 1, 2 }, pets = { { level = 1 } } }) .. e('game.Role', { id = 5 })
+                .. e('game.Role', { scores = { 3 }, pets = { { level = 2 }, { level = 3 } }, tags = { 'a' } })
+                .. '\24\9' .. e('game.Role', { tags = { 'b', 'c' }, scores = { 4 } })
+            local t = existing and { scores = { 7 }, pets = { { level = 0 } }, tags = { 'z' } } or {}
+            if decoder == 'pb' then
+                t = pb.decode('game.Role', data, t)
+            else
+                local pbc = require 'protobuf_c'
+                assert(pbc._decode(pbc._env_new(), function(type, bytes) return pb.decode(type, bytes) end, t, 'game.Role', data))
+            end
+            local levels = {}
+            for i, pet in ipairs(t.pets) do levels[i] = pet.level end
+            return table.concat(t.scores, ' ') .. '|' .. table.concat(levels, ' ') .. '|' .. table.concat(t.tags, ' ') .. '|' .. t.id
+            """));
+    }
 }
