@@ -89,6 +89,20 @@ public static unsafe class ProtobufCModule
 
     private static PbcEnv Env(IntPtr L, string function) => Check<PbcEnv>(L, 1, function);
 
+    /// <summary>
+    /// The environment at argument 1 for the calls made once per message: the one found last is known by its
+    /// userdata's address (<see cref="LuaState.PbcLastEnv"/>), so only another value takes the metatable check.
+    /// </summary>
+    private static PbcEnv Env(IntPtr L, LuaState owner, string function)
+    {
+        var address = (IntPtr)lua_touserdata(L, 1);
+        var last = owner.PbcLastEnv;
+        if (address == last.Address && address != IntPtr.Zero && lua_type(L, 1) == (int)LuaValueKind.UserData) return last.Env!;
+        var env = Env(L, function);
+        owner.PbcLastEnv = (address, env);
+        return env;
+    }
+
     /// <summary>A field argument of a message type; errors name the function and the field.</summary>
     private static ProtoField Field(IntPtr L, ProtoMessage message, int index, string function)
     {
@@ -403,12 +417,13 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            var env = Env(L, "_decode");
+            var owner = LuaState.FromPointer(L);
+            var env = Env(L, owner, "_decode");
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
                 if (lua_type(L, 3) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, 3, "_decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
-                var state = PbModule.Current(L);
+                var state = owner.Pb;
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_cuttop(L, 6);
                 var scope = state.BeginScope(L);
@@ -431,7 +446,7 @@ public static unsafe class ProtobufCModule
 
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
-        lua_checkstack(L, 8);
+        // At most six values go above the name table, within the room Lua gives every native call (20 values).
         int top = lua_gettop(L);
         // The repeated field whose table lies on top of the stack, and its length: its next elements go there
         // without a lookup.
