@@ -451,7 +451,8 @@ public static unsafe class ProtobufCModule
         // The repeated field whose table lies on top of the stack, and its length: its next elements go there
         // without a lookup.
         ProtoField? run = null;
-        long n = 0;
+        // The number of the run's table's slots made for its numbers: they are stored without the transition.
+        long n = 0, made = 0;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
             if (field.IsRepeated)
@@ -459,19 +460,21 @@ public static unsafe class ProtobufCModule
                 if (packed)
                 {
                     var span = input.ReadBytes();
-                    if (field != run) n = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
+                    if (field != run) (n, made) = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
                     var inner = new WireReader(span);
                     while (!inner.AtEnd)
                     {
                         PushValue(L, ref inner, field, state);
-                        lua_rawseti(L, -2, ++n);
+                        if (++n <= made) lua_rawseti_inplace(L, -2, n);
+                        else lua_rawseti(L, -2, n);
                     }
                 }
                 else
                 {
-                    if (field != run) n = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
+                    if (field != run) (n, made) = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
                     PushValue(L, ref input, field, state);
-                    lua_rawseti(L, -2, ++n);
+                    if (++n <= made) lua_rawseti_inplace(L, -2, n);
+                    else lua_rawseti(L, -2, n);
                 }
                 continue;
             }
@@ -489,23 +492,24 @@ public static unsafe class ProtobufCModule
 
     /// <summary>
     /// Puts the table of a repeated field on top of the stack (made at <paramref name="size"/> when the message
-    /// table has none, the size of the run ahead) for a run of its elements, and returns its length.
+    /// table has none, the size of the run ahead) for a run of its elements, and returns its length and the number
+    /// of slots made for it that take a store without the transition: those of a table made here for numbers, whose
+    /// pushing runs no Lua code (an allocation can run finalisers, a sub-message its callback), so nothing can
+    /// resize the table before they are filled. 0 for a table the message held.
     /// </summary>
-    private static long PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
+    private static (long Length, long Made) PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
     {
         lua_cuttop(L, top);
         run = field;
         ProtoCodec.PushKey(L, state, field);
         lua_pushvalue(L, -1);
-        if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
-        {
-            lua_cuttop(L, -2);
-            lua_createtable(L, size, 0);
-            lua_pushvalue(L, -2);
-            lua_pushvalue(L, -2);
-            lua_rawset(L, 3);
-        }
-        return (long)lua_rawlen(L, -1);
+        if (lua_rawget(L, 3) == (int)LuaValueKind.Table) return ((long)lua_rawlen(L, -1), 0);
+        lua_cuttop(L, -2);
+        lua_createtable(L, size, 0);
+        lua_pushvalue(L, -2);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, 3);
+        return (0, field.Type is FieldType.String or FieldType.Bytes or FieldType.Enum or FieldType.Message or FieldType.Group ? 0 : size);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>
