@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Numerics;
+using System.Runtime;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Kobalen.Client.Assets;
@@ -14,8 +15,9 @@ namespace Kobalen.Bench;
 /// (depth 3, fan-out 10: 111 bundles), plus 10 single templates. "Floor" opens the same 111 zip files in parallel,
 /// one thread-pool task per file as the loader opens bundles, and reads what the loader reads: each bundle's table
 /// of contents, and the template's own entry; it is timed as the chain load is, one run per iteration after the
-/// same reset. A single run spreads widely on a busy machine (the thread pool's start is what varies), so each
-/// launch takes 150 of them: the mean's error (99.9 % interval) stays within a fifth of it. "LoadTemplateChain" goes from LoadPrefabAsync to its
+/// same reset, once a warm-up has run both until the JIT compiles nothing more. A single run spreads widely on a busy
+/// machine (the thread pool's start is what varies), so each launch takes 150 of them: the mean's error (99.9 %
+/// interval) stays within a fifth of it. "LoadTemplateChain" goes from LoadPrefabAsync to its
 /// callback through the whole chain; "HundredRequestsOfTenTemplates" makes 100 same-frame requests of 10 templates
 /// and waits for all (its file opens equal the distinct bundles, 10); "CachedRequest" is a repeat request answered
 /// within the call; "PoolSpawnUnSpawn" takes a copy out and gives it back. Three launches; the ratio to the floor
@@ -91,6 +93,35 @@ public class BundleBenchmarks
         _pool = new GameObjectPool("bench", template, 1, null, false, null, false);
         Prepare();
         LoadTemplateChain();
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Runs the floor and the loads, each after the same reset, until the JIT has stopped compiling: the chain
+    /// goes through some 5,000 methods, which tiered compilation brings to their final code only after several
+    /// hundred runs (a few seconds, longer on a busy machine), where the floor's few are final after a handful.
+    /// Measured before that, the chain's rows would time the compiler's progress rather than the loader.
+    /// </summary>
+    private void WarmUp()
+    {
+        const int quietRuns = 200;
+        var runs = 0;
+        var quiet = 0;
+        var compiled = JitInfo.GetCompiledMethodCount();
+        while (quiet < quietRuns && runs < 5000)
+        {
+            Reset();
+            Floor();
+            Reset();
+            LoadTemplateChain();
+            Reset();
+            HundredRequestsOfTenTemplates();
+            runs++;
+            var now = JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        Console.WriteLine($"// warm-up: {runs} runs of each load, the last {quiet} without a method compiled ({compiled} methods compiled in all)");
     }
 
     [GlobalCleanup]

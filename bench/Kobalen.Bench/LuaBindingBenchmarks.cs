@@ -9,13 +9,18 @@ namespace Kobalen.Bench;
 /// <summary>
 /// The binding run time against NLua doing the same work in the same process: a native call into a dotted
 /// Lua function that passes two numbers and converts its one result back, Lua loops calling an instance method,
-/// a property and a vector method (per call, 1000 per invocation), and a delegate made from a Lua callback.
+/// a property and a vector method, and a delegate made from a Lua callback. Every row makes 1000 calls per
+/// invocation (native loops for the native→Lua and delegate rows, Lua loops for the others) and reports the time
+/// and bytes of one call, so each row's invocation is the same length, far above the harness's own overhead.
 /// Each pair is a category with NLua as its baseline, so the summary gives our ratio to NLua and its spread
-/// (RatioSD); three launches keep one process's luck out of the ratio. Managed bytes miss what Lua allocates (the
-/// vector rows' Vector3 tables), so the set-up prints Lua's own allocations per call of both sides.
+/// (RatioSD); three launches keep one process's luck out of the ratio, and 10 warm-ups and 30 iterations of a
+/// quarter second each let the tiered compiler settle and a busy machine's spikes fall out as outliers. Managed
+/// bytes miss what Lua allocates (the vector rows' Vector3 tables), so the set-up prints Lua's own allocations per
+/// call of both sides.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 3, warmupCount: 5, iterationCount: 15)]
+[SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 30)]
+[IterationTime(250)]
 [GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public unsafe class LuaBindingBenchmarks
@@ -74,12 +79,12 @@ public unsafe class LuaBindingBenchmarks
         _nVectorLoop = _nlua.GetFunction("vector_loop");
         _nDelegate = (Func<int, int>)_nlua.GetFunction(typeof(Func<int, int>), "callback");
 
-        LuaAllocations.Print("native→Lua object form, Kobalen", _state.Handle, () => NativeToLua(), 10_000);
-        LuaAllocations.Print("native→Lua object form, NLua", _nlua.State, () => NativeToLuaNLua(), 10_000);
+        LuaAllocations.Print("native→Lua object form, Kobalen", _state.Handle, () => NativeToLua(), 10, Calls);
+        LuaAllocations.Print("native→Lua object form, NLua", _nlua.State, () => NativeToLuaNLua(), 10, Calls);
         LuaAllocations.Print("v = h:Scale(v), Kobalen", _state.Handle, Vector, 20, Calls);
         LuaAllocations.Print("v = h:Scale(v), NLua", _nlua.State, VectorNLua, 20, Calls);
-        LuaAllocations.Print("delegate→Lua, Kobalen", _state.Handle, () => Delegate(), 10_000);
-        LuaAllocations.Print("delegate→Lua, NLua", _nlua.State, () => DelegateNLua(), 10_000);
+        LuaAllocations.Print("delegate→Lua, Kobalen", _state.Handle, () => Delegate(), 10, Calls);
+        LuaAllocations.Print("delegate→Lua, NLua", _nlua.State, () => DelegateNLua(), 10, Calls);
     }
 
     [GlobalCleanup]
@@ -89,15 +94,30 @@ public unsafe class LuaBindingBenchmarks
         _nlua.Dispose();
     }
 
-    // Both convert the two arguments and return the one result as objects; the typed call skips the boxing.
-    [Benchmark(Description = "native→Lua r = Game.OnInitOK(a, b): Kobalen"), BenchmarkCategory("native→Lua")]
-    public object? NativeToLua() => _onInitOk.Invoke(1, 2)[0];
+    // Both box the two arguments and return the one result as objects; the typed call skips the boxing.
+    [Benchmark(OperationsPerInvoke = Calls, Description = "native→Lua r = Game.OnInitOK(a, b): Kobalen"), BenchmarkCategory("native→Lua")]
+    public object? NativeToLua()
+    {
+        object? r = null;
+        for (int i = 0; i < Calls; i++) r = _onInitOk.Invoke(1, 2)[0];
+        return r;
+    }
 
-    [Benchmark(Description = "native→Lua r = Game.OnInitOK<int, int, int>(a, b): Kobalen typed"), BenchmarkCategory("native→Lua")]
-    public int NativeToLuaTyped() => _onInitOk.Invoke<int, int, int>(1, 2);
+    [Benchmark(OperationsPerInvoke = Calls, Description = "native→Lua r = Game.OnInitOK<int, int, int>(a, b): Kobalen typed"), BenchmarkCategory("native→Lua")]
+    public int NativeToLuaTyped()
+    {
+        int r = 0;
+        for (int i = 0; i < Calls; i++) r = _onInitOk.Invoke<int, int, int>(1, 2);
+        return r;
+    }
 
-    [Benchmark(Baseline = true, Description = "native→Lua r = Game.OnInitOK(a, b): NLua"), BenchmarkCategory("native→Lua")]
-    public object? NativeToLuaNLua() => _nOnInitOk.Call(1, 2)[0];
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "native→Lua r = Game.OnInitOK(a, b): NLua"), BenchmarkCategory("native→Lua")]
+    public object? NativeToLuaNLua()
+    {
+        object? r = null;
+        for (int i = 0; i < Calls; i++) r = _nOnInitOk.Call(1, 2)[0];
+        return r;
+    }
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua→native h:Add(int, int): Kobalen"), BenchmarkCategory("method")]
     public void Method() => _methodLoop.Call();
@@ -117,11 +137,21 @@ public unsafe class LuaBindingBenchmarks
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "Lua→native v = h:Scale(v) (Vector3): NLua"), BenchmarkCategory("vector")]
     public void VectorNLua() => _nVectorLoop.Call();
 
-    [Benchmark(Description = "delegate→Lua callback(x): Kobalen"), BenchmarkCategory("delegate")]
-    public int Delegate() => _delegate(5);
+    [Benchmark(OperationsPerInvoke = Calls, Description = "delegate→Lua callback(x): Kobalen"), BenchmarkCategory("delegate")]
+    public int Delegate()
+    {
+        int r = 0;
+        for (int i = 0; i < Calls; i++) r = _delegate(5);
+        return r;
+    }
 
-    [Benchmark(Baseline = true, Description = "delegate→Lua callback(x): NLua"), BenchmarkCategory("delegate")]
-    public int DelegateNLua() => _nDelegate(5);
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "delegate→Lua callback(x): NLua"), BenchmarkCategory("delegate")]
+    public int DelegateNLua()
+    {
+        int r = 0;
+        for (int i = 0; i < Calls; i++) r = _nDelegate(5);
+        return r;
+    }
 
     private static void Register(LuaState state)
     {

@@ -13,7 +13,7 @@ namespace Kobalen.Bench;
 /// The trie and hash filters stand in the same table.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(ShortInProcessConfig))]
+[Config(typeof(CpuTimeInProcessConfig))]
 public class WordFilterBenchmarks
 {
     private const int Words = 20_000;

@@ -28,8 +28,7 @@ public static class BuildStamp
     private static string Describe(string sourceFolder, string outputFolder, string? protoFolder)
     {
         var text = new StringBuilder();
-        var builder = Path.GetDirectoryName(typeof(BuildStamp).Assembly.Location)!;
-        List(text, "builder", builder, Directory.EnumerateFiles(builder, "Kobalen.*.dll"));
+        List(text, "builder", BuilderFolder, BuilderAssemblies());
         List(text, "source", sourceFolder, Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories));
         if (protoFolder != null) List(text, "proto", protoFolder, DescriptorSet.Sources(protoFolder));
         var stamp = Path.GetFullPath(Path.Combine(outputFolder, FileName));
@@ -38,6 +37,11 @@ public static class BuildStamp
                 .Where(f => Path.GetFullPath(f) != stamp));
         return text.ToString();
     }
+
+    private static string BuilderFolder => Path.GetDirectoryName(typeof(BuildStamp).Assembly.Location)!;
+
+    /// <summary>The builder's own assemblies, whose change can change what it writes.</summary>
+    public static IEnumerable<string> BuilderAssemblies() => Directory.EnumerateFiles(BuilderFolder, "Kobalen.*.dll");
 
     private static void List(StringBuilder text, string kind, string root, IEnumerable<string> files)
     {

@@ -13,6 +13,21 @@ public static class ClientBundleRules
     /// <summary>The client content's folder of remote configuration files (no bundle).</summary>
     public const string RemoteConfigFolder = "remote";
 
+    /// <summary>The client content's version file: "client.json" of the version bundle.</summary>
+    public const string VersionFile = "lua_config_client/client.json";
+
+    /// <summary>A build of the client's content: its naming, twins, remote configuration and built version.</summary>
+    public static ContentBuildOptions Options(string sourceFolder, string outputFolder, string platform) => new()
+    {
+        SourceFolder = sourceFolder,
+        OutputFolder = outputFolder,
+        Platform = platform,
+        BundleNaming = Naming,
+        Twins = Twins,
+        RemoteConfigFolder = RemoteConfigFolder,
+        VersionFile = VersionFile,
+    };
+
     public static string Naming(string declaredBaseName) => declaredBaseName.ToLowerInvariant() + Extension;
 
     public static IReadOnlyList<string> Twins(string declaredBaseName)

@@ -25,8 +25,19 @@ public sealed class ContentBuildOptions
 
     /// <summary>
     /// A top-level source folder that is no bundle: the remote configuration files the file server serves
-    /// ("group.json", the groups' "server_list.json" and "notice.json"), copied unchanged below the output folder.
-    /// None by default.
+    /// ("group.json", the groups' "server_list.json" and "notice.json"), copied below the output folder unchanged (but for
+    /// the server lists' newest version, see <see cref="VersionFile"/>). None by default.
     /// </summary>
     public string? RemoteConfigFolder { get; init; }
+
+    /// <summary>
+    /// The content's version file, relative to the source folder: a column table whose "version" cell in row 0 is the
+    /// declared version. Its built copy, and the server lists (<see cref="ServerListFile"/>) of the remote
+    /// configuration that name the declared version as their newest, carry the built version (<see cref="ContentVersion"/>).
+    /// None by default: the content is built as it is.
+    /// </summary>
+    public string? VersionFile { get; init; }
+
+    /// <summary>The file name of the remote configuration's server lists.</summary>
+    public string ServerListFile { get; init; } = "server_list.json";
 }

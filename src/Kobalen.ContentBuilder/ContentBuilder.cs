@@ -51,6 +51,7 @@ public static class ContentBuilder
         if (sources.Any(s => s.ManifestName.Equals(options.Platform, StringComparison.OrdinalIgnoreCase)))
             throw new ContentBuildException("a bundle may not be named like the platform: " + options.Platform);
 
+        var version = Version(options);
         var platformFolder = Path.Combine(Path.GetFullPath(options.OutputFolder), options.Platform);
         Directory.CreateDirectory(platformFolder);
         var built = new List<BuiltBundle>();
@@ -59,7 +60,7 @@ public static class ContentBuilder
         {
             var path = SafePath.Combine(platformFolder, source.ManifestName, "bundle name")
                        ?? throw new ContentBuildException("bundle name leaves the output folder: " + source.ManifestName);
-            var assets = ReadAssets(source);
+            var assets = ReadAssets(source, version);
             var dependencies = Dependencies(source, assets, sources);
             var bundle = WriteBundle(path, source.ManifestName, assets);
             built.Add(bundle);
@@ -71,14 +72,27 @@ public static class ContentBuilder
         WriteBundle(manifestPath, options.Platform,
             [(new AssetEntry(AssetBundleManifest.AssetName, AssetKinds.Manifest, "manifest"), manifest.ToJson())]);
         WriteFileList(platformFolder, built);
-        CopyRemoteConfig(options);
-        return new ContentBuildResult(platformFolder, built, manifest, manifestPath);
+        CopyRemoteConfig(options, version);
+        return new ContentBuildResult(platformFolder, built, manifest, manifestPath, version?.Built);
     }
 
-    private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source)
+    /// <summary>The content's version file as built, with the declared and the built version; none without one.</summary>
+    private sealed record BuiltVersion(string Path, byte[] Data, string Declared, string Built);
+
+    private static BuiltVersion? Version(ContentBuildOptions options)
+    {
+        if (options.VersionFile is not { } file) return null;
+        var source = Path.GetFullPath(options.SourceFolder);
+        var path = SafePath.Combine(source, file, "version file")
+                   ?? throw new ContentBuildException("the version file leaves the source folder: " + file);
+        var (data, declared, built) = ContentVersion.StampVersionFile(path, ContentVersion.Generation(source));
+        return new BuiltVersion(Path.GetFullPath(path), data, declared, built);
+    }
+
+    private static List<(AssetEntry entry, byte[]? data)> ReadAssets(BundleSource source, BuiltVersion? version)
     {
         var assets = ContentFolder.Entries(source.Folder, source.Files)
-            .Select(e => (e, e.Data == null ? null : WithNavMesh(source, e, ReadAsset(Path.Combine(source.Folder, e.Data)))))
+            .Select(e => (e, e.Data == null ? null : WithNavMesh(source, e, ReadAsset(Path.Combine(source.Folder, e.Data), version))))
             .Select(a => ToneSynthesizer.IsTone(a.e.Name) ? (ToneSynthesizer.Entry(a.e), ToneSynthesizer.Synthesize(a.Item2!, a.e.Name)) : a)
             .ToList();
         foreach (var (name, generator) in source.Generated.OrderBy(g => g.Key, StringComparer.Ordinal))
@@ -93,9 +107,10 @@ public static class ContentBuilder
         return assets;
     }
 
-    /// <summary>The bytes of a source file; a Lua script must compile.</summary>
-    private static byte[] ReadAsset(string path)
+    /// <summary>The bytes of a source file (the version file as built); a Lua script must compile.</summary>
+    private static byte[] ReadAsset(string path, BuiltVersion? version)
     {
+        if (version != null && Path.GetFullPath(path) == version.Path) return version.Data;
         var data = File.ReadAllBytes(path);
         if (path.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)) LuaSyntax.Check(path, data);
         return data;
@@ -167,8 +182,11 @@ public static class ContentBuilder
         File.WriteAllText(Path.Combine(platformFolder, FileListChecksumName), Md5(bytes));
     }
 
-    /// <summary>Copies the remote configuration folder's files, unchanged, to the same paths below the output folder.</summary>
-    private static void CopyRemoteConfig(ContentBuildOptions options)
+    /// <summary>
+    /// Copies the remote configuration folder's files to the same paths below the output folder, unchanged but for
+    /// the server lists that name the declared version as their newest, which name the built one.
+    /// </summary>
+    private static void CopyRemoteConfig(ContentBuildOptions options, BuiltVersion? version)
     {
         if (options.RemoteConfigFolder is not { } remote) return;
         var folder = SafePath.Combine(Path.GetFullPath(options.SourceFolder), remote, "remote configuration folder")
@@ -180,7 +198,10 @@ public static class ContentBuilder
             var target = SafePath.Combine(output, file, "remote configuration file")
                          ?? throw new ContentBuildException("a remote configuration file leaves the output folder: " + file);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(Path.Combine(folder, file), target, overwrite: true);
+            var from = Path.Combine(folder, file);
+            if (version != null && Path.GetFileName(file) == options.ServerListFile)
+                File.WriteAllBytes(target, ContentVersion.StampServerList(from, File.ReadAllBytes(from), version.Declared, version.Built));
+            else File.Copy(from, target, overwrite: true);
         }
     }
 

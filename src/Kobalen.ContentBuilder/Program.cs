@@ -1,7 +1,8 @@
 using Kobalen.ContentBuilder;
 
 // Kobalen.ContentBuilder <source-dir> <output-dir> [--platform NAME] [--client] [--if-changed] [--protos DIR]: see
-// ContentBuilder for the source layout; --client names the bundles by the client's rules (ClientBundleRules) and copies its remote configuration;
+// ContentBuilder for the source layout; --client names the bundles by the client's rules (ClientBundleRules), copies
+// its remote configuration and gives the content its built version (ContentVersion);
 // --if-changed builds only when the sources, the builder or the output changed since the last build (BuildStamp), into
 // an emptied output; --protos also compiles the .proto files of DIR into the descriptor set the scripts load
 // (DescriptorSet), and counts them among the sources.
@@ -34,15 +35,14 @@ try
         }
         if (Directory.Exists(positional[1])) Directory.Delete(positional[1], recursive: true);
     }
-    var options = new ContentBuildOptions
-    {
-        SourceFolder = positional[0],
-        OutputFolder = positional[1],
-        Platform = platform ?? Kobalen.Engine.Application.platformName,
-        BundleNaming = client ? ClientBundleRules.Naming : name => name,
-        Twins = client ? ClientBundleRules.Twins : _ => [],
-        RemoteConfigFolder = client ? ClientBundleRules.RemoteConfigFolder : null,
-    };
+    var options = client
+        ? ClientBundleRules.Options(positional[0], positional[1], platform ?? Kobalen.Engine.Application.platformName)
+        : new ContentBuildOptions
+        {
+            SourceFolder = positional[0],
+            OutputFolder = positional[1],
+            Platform = platform ?? Kobalen.Engine.Application.platformName,
+        };
     var result = ContentBuilder.Build(options);
     foreach (var bundle in result.Bundles) Console.WriteLine($"{bundle.Name}  {bundle.Size}  {bundle.Md5}");
     Console.WriteLine($"{result.Bundles.Count} bundles and the manifest written to {result.PlatformFolder}");

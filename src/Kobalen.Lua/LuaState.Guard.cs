@@ -436,7 +436,7 @@ public sealed unsafe partial class LuaState
         CheckThread();
         var L = Handle;
         int top = lua_gettop(L);
-        lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
+        PushTraceback(L);
         Load(L, ReadResource("Profiler.lua"), "=profiler");
         lua_rawgeti(L, RegistryIndex, _profileHookRef);
         lua_rawgeti(L, RegistryIndex, _getInfoRef);

@@ -20,6 +20,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly Dictionary<string, LuaFunction> _functionsByName = new();
     private readonly int _runtimeRef;
+    private int _tracebackRef;
 
     public LuaState()
     {
@@ -144,7 +145,7 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         var L = Handle;
         int top = lua_gettop(L);
-        lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
+        PushTraceback(L);
         lua_pushglobaltable(L);
         LuaRaw.GetField(L, -1, "require"u8);
         lua_remove(L, -2);
@@ -160,7 +161,7 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         var L = Handle;
         int top = lua_gettop(L);
-        lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
+        PushTraceback(L);
         Load(L, chunk, chunkName);
         ProtectedCall(L, top, 0, MultipleResults);
         var results = Results(L, top);
@@ -171,7 +172,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The results of a protected call made with its handler at <paramref name="top"/> + 1, converted with <see cref="LuaStack.ToValue"/>.</summary>
     internal static object?[] Results(IntPtr L, int top)
     {
-        var results = new object?[lua_gettop(L) - top - 1];
+        int count = lua_gettop(L) - top - 1;
+        if (count == 0) return [];
+        var results = new object?[count];
         for (int i = 0; i < results.Length; i++) results[i] = LuaStack.ToValue(L, top + 2 + i);
         return results;
     }
@@ -196,6 +199,12 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new LuaScriptException(message);
         }
     }
+
+    /// <summary>
+    /// Pushes the message handler of protected calls, which adds the traceback. It is kept under an integer
+    /// reference, so the registry's array part finds it without hashing a key.
+    /// </summary>
+    internal void PushTraceback(IntPtr L) => lua_rawgeti(L, RegistryIndex, _tracebackRef);
 
     /// <summary>
     /// Calls the function above <paramref name="nargs"/> arguments, with the traceback handler at
@@ -402,7 +411,7 @@ public sealed unsafe partial class LuaState : IDisposable
         SetKey(L, "Rect"u8, RegistryKeys.RectMeta);
         if (lua_pcall(L, 2, 1, 0) != Ok) throw new LuaException("run time set-up failed: " + LuaStack.ToStringUnchecked(L, -1));
         LuaRaw.GetField(L, -1, "handler"u8);
-        lua_rawsetp(L, RegistryIndex, RegistryKeys.Traceback);
+        _tracebackRef = luaL_ref(L, RegistryIndex);
         return luaL_ref(L, RegistryIndex);
 
         static void SetKey(IntPtr L, ReadOnlySpan<byte> name, void* key)

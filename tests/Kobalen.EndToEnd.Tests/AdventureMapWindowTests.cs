@@ -60,10 +60,7 @@ public sealed class AdventureMapWindowTests : IDisposable
             "frames 20",
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         Assert.Contains("AdventureMap: challenge view on", output);
         Assert.Contains("AdventureMap: challenge view off", output);
         Assert.Contains("ConquestIsle: pointing at Bren", output);

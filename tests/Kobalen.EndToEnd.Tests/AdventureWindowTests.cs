@@ -52,8 +52,7 @@ public sealed class AdventureWindowTests : IDisposable
             "wait UI_Town_Panel/Button_Menu",
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
 
         Assert.Equal(1, Count(output, "GL_AdventureLevelCtrl: entering area 1 clone 111"));
         Assert.Contains("GL_AdventureLevelCtrl: arrived in Scenes_Adventure", output);

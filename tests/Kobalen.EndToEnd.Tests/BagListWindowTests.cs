@@ -43,8 +43,7 @@ public sealed class BagListWindowTests : IDisposable
             "screenshot " + Shot("after"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
         Assert.Contains("[input] drag UI_Game_Panel/ScrollView_Bag", output);
 
         var before = DesktopProcess.Load(Shot("before"));
@@ -78,8 +77,7 @@ public sealed class BagListWindowTests : IDisposable
         var shot = Path.Combine(shots, "sparks.png");
         var input = Path.Combine(_folder, "sparks.input");
         File.WriteAllLines(input, [.. File.ReadAllLines(DesktopBuild.LoginInput), "frames 20", .. DesktopBuild.OpenGamePanel, "frames 70", "screenshot " + shot, "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
 
         var image = DesktopProcess.Load(shot);
         float scale = image.Height / ReferenceHeight;

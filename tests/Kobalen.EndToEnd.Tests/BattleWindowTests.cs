@@ -47,9 +47,7 @@ public sealed class BattleWindowTests : IDisposable
             "screenshot " + Capture("settled"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         Assert.Contains("Battle: the stage stands, 8 creatures on it", output);
         Assert.Contains("Battle: card 1 casts Skill_Attack from slot 1 on slot 1", output);
         Assert.Contains("Battle: the skill hit slot 1 for 250", output);
@@ -113,9 +111,7 @@ public sealed class BattleWindowTests : IDisposable
             "wait UI_Town_Panel/Button_Menu",
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         Assert.Contains("Battle: paused", output);
         Assert.Contains("Battle: resumed", output);
         Assert.Contains("Battle: the skill button casts Skill_Attack from slot 1 on slot 2", output);
@@ -159,9 +155,7 @@ public sealed class BattleWindowTests : IDisposable
             "screenshot " + Capture("barrage-settled"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         Assert.Contains("Battle: the barrage button casts Skill_Attack_Loop from slot 1 on slot 1", output);
         Assert.Contains("Battle: the barrage button stops the loop of Skill_Attack_Loop", output);
         Assert.Contains("Battle: the skill hit slot 1 for 250", output);
@@ -209,9 +203,7 @@ public sealed class BattleWindowTests : IDisposable
             "screenshot " + Capture("flash-settled"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         Assert.Contains("Battle: the skill hit slot 2 for 250", output);
         Assert.Contains("Battle: Kobalen_2_2 flashes", output);
 

@@ -29,18 +29,8 @@ public sealed class CameraWindowTests : IDisposable
     /// Runs the client in its window through the input steps, whose "screenshot NAME" steps save their captures in a
     /// folder of the test output named <paramref name="test"/>; the captures by name and everything the run printed.
     /// </summary>
-    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] args)
-    {
-        var shots = TestOutputFolder.FreshFolder("Camera-" + test);
-        string Capture(string name) => System.IO.Path.Combine(shots, name + ".png");
-        var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
-        var input = System.IO.Path.Combine(_folder, test + ".input");
-        File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, ["--input", input, .. args]);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        return (names.ToDictionary(n => n, n => DesktopProcess.Load(Capture(n))), output);
-    }
+    private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] args) =>
+        DesktopProcess.PlayCapturing(_folder, "Camera-" + test, steps, args);
 
     [Fact]
     public void The_first_panel_shows_a_blurred_still_of_the_screen_behind_it()
@@ -97,9 +87,7 @@ public sealed class CameraWindowTests : IDisposable
             "screenshot " + Path("game"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
 
         // Above the server list's box (which starts 55 units down), where the login panel writes its version line.
         var servers = DesktopProcess.Load(Path("servers"));

@@ -21,8 +21,7 @@ public sealed class CharacterFaceTests : DesktopTest
     public void The_town_s_guide_smiles_and_says_an_idle_line_when_the_own_player_walks_up_to_her()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
         var lua = AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!;
         lua.DoString("WorldScenes.GoTo(WorldScenes.Town)");
         // In once the own player has walked out of the home door.

@@ -41,9 +41,7 @@ public sealed class ChatWindowTests : IDisposable
             "frames 2",
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         var image = DesktopProcess.Load(path);
         float s = image.Height / ReferenceHeight;
         (float X, float Y) At(float x, float y) => (image.Width / 2f + x * s, image.Height / 2f - y * s);

@@ -82,8 +82,7 @@ public sealed class DesktopEntryTests : DesktopTest
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
         // Headless without a frame limit the run ends only at the open panel: a broken chain fails, not hangs.
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
 
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         Assert.True(panel);
@@ -111,9 +110,10 @@ public sealed class DesktopEntryTests : DesktopTest
     [Fact]
     public void The_composed_client_reads_its_UI_tables_and_fills_sprites_texts_and_unit_words_from_the_bundles()
     {
-        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        // The count-down reads the server clock, which stands still here: what it shows does not depend on how long
+        // a busy machine takes to open the bundles.
+        using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"])) { ReplaceServices = _ => UIHost.Clock = new Kobalen.Client.Tests.UI.FakeServerClock() };
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
 
         // The running client's own services, not placeholders.
         Assert.IsType<BundleAssetHost>(UIHost.Assets);
@@ -135,7 +135,7 @@ public sealed class DesktopEntryTests : DesktopTest
         Assert.Equal("Start", panel.transform.Find("Text_Title")!.GetComponent<Text>()!.text);
         // A count-down with unit words takes them from the same table: the one the script started, and a new start.
         var countDown = panel.transform.Find("Text_CountDown")!;
-        Assert.Matches("^1h02m0[345]s$", countDown.GetComponent<Text>()!.text);
+        Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
         countDown.GetComponent<CountDownTimer>()!.StartTimer(3725);
         Assert.Equal("1h02m05s", countDown.GetComponent<Text>()!.text);
 
@@ -146,8 +146,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_first_panels_box_fades_in_and_slides_up_while_its_progress_marker_crosses()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
 
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var box = panel.transform.Find("Box")!;
@@ -172,8 +171,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void Clicks_on_the_first_panel_on_its_chat_row_or_elsewhere_keep_it_open_and_go_to_no_town()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
 
@@ -197,8 +195,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_first_panels_tutorial_holes_the_emoji_button_with_its_tip_on_the_right_and_lets_only_a_press_there_through()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var input = new InputDriver(backend, EngineLoop.Current!);
@@ -242,8 +239,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void A_chat_line_with_markup_shows_as_typed_in_the_box_and_in_the_history()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
         var backend = Assert.IsType<HeadlessBackend>(app.Backend);
         var panel = PanelManager.OpenPanels[DesktopLaunch.FirstPanel];
         var input = new InputDriver(backend, EngineLoop.Current!);
@@ -267,8 +263,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_town_s_joystick_is_a_round_base_and_knob_clear_at_their_corners()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open within a minute");
+        Assert.True(RunToEnd(app, TimeSpan.FromSeconds(60)) == 0, "the first panel did not open within a minute");
         AppFacade.Instance.GetManager<LuaManager>("LuaManager")!.State!.DoString("WorldScenes.GoTo(WorldScenes.Town)");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (GameObject.Find("UI_Town_Panel") is not { activeSelf: true } && clock.Elapsed < TimeSpan.FromSeconds(60)) EngineLoop.Current!.Step();
@@ -293,8 +288,7 @@ public sealed class DesktopEntryTests : DesktopTest
     public void The_composed_client_fades_through_the_overlay_panel_of_the_sample_content()
     {
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
 
         // The loading screen's fade is the overlay of the content's panel bundle, not a stand-in.
         var fade = Assert.IsType<FadeOverlay>(UIHost.Fade);

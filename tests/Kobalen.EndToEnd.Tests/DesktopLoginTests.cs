@@ -41,8 +41,7 @@ public sealed class DesktopLoginTests : DesktopTest
     {
         var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input, .. options]));
         int exit;
-        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            exit = app.Run();
+        exit = RunToEnd(app);
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
         return app;
     }
@@ -148,31 +147,9 @@ public sealed class DesktopLoginTests : DesktopTest
             "wait ui_login_panel/Node_SwitchServer/Button_GameEnter",
             "frames 10");
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
-        // Once the player has logged out, the game server holds no session for the account (the servers take
-        // questions from any thread, and stop when the run ends).
-        var sessionEnded = false;
-        using var stop = new CancellationTokenSource();
-        var watcher = new Thread(() =>
-        {
-            while (!stop.IsCancellationRequested && !Logged.Any(m => m.Text == "[input] click UI_Town_Panel/Button_Logout")) Thread.Sleep(10);
-            while (!stop.IsCancellationRequested && DesktopLaunch.RunningServers is { } servers && !Volatile.Read(ref sessionEnded))
-            {
-                if (servers.Game.SessionAccounts().Count == 0) Volatile.Write(ref sessionEnded, true);
-                Thread.Sleep(10);
-            }
-        }) { IsBackground = true };
-        watcher.Start();
-        int exit;
-        try
-        {
-            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-                exit = app.Run();
-        }
-        finally
-        {
-            stop.Cancel();
-            watcher.Join();
-        }
+        // Once the player has logged out, the game server holds no session for the account.
+        var (exit, sessionEnded) = RunWatchingServers(app, servers =>
+            Logged.Any(m => m.Text == "[input] click UI_Town_Panel/Button_Logout") && servers.Game.SessionAccounts().Count == 0);
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.True(sessionEnded, "the game server kept the session after the logout");
@@ -217,37 +194,19 @@ public sealed class DesktopLoginTests : DesktopTest
             "wait ui_login_panel/Node_SwitchServer/Button_GameEnter"]);
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", "--input", input]));
         var kicked = 0;
-        using var stop = new CancellationTokenSource();
         // The server kicks the player once the role is in the game and the in-game panel is open over the town (the
-        // input has gone past its wait for the panel; the servers take commands from any thread).
+        // input has gone past its wait for the panel).
         bool PanelOpen()
         {
             var steps = Logged.Select(m => m.Text).Where(t => t.StartsWith("[input] ", StringComparison.Ordinal)).ToList();
             int wait = steps.IndexOf("[input] " + DesktopBuild.OpenGamePanel[1]);
             return wait >= 0 && wait < steps.Count - 1;
         }
-        var kicker = new Thread(() =>
+        var (exit, _) = RunWatchingServers(app, servers =>
         {
-            while (!stop.IsCancellationRequested && Volatile.Read(ref kicked) == 0)
-            {
-                if (DesktopLaunch.RunningServers is { } servers && servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester" && PanelOpen())
-                    Volatile.Write(ref kicked, servers.Game.Kick(reason));
-                Thread.Sleep(20);
-            }
-        }) { IsBackground = true };
-        kicker.Start();
-        int exit;
-        try
-        {
-            using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-                exit = app.Run();
-        }
-        finally
-        {
-            // The thread must not outlive this run and kick the next one's player.
-            stop.Cancel();
-            kicker.Join();
-        }
+            if (servers.Game.SessionAccounts().Count > 0 && Player.Self.NickName == "Tester" && PanelOpen()) kicked = servers.Game.Kick(reason);
+            return kicked != 0;
+        });
         Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
 
         Assert.Equal(1, kicked);

@@ -46,6 +46,56 @@ public static class DesktopProcess
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// Runs the entry as <see cref="Run(string, string[])"/> does and fails the test, showing what it printed, unless
+    /// it ended with exit code 0; what it printed.
+    /// </summary>
+    public static string Play(string dataHome, params string[] args) => Exited(Run(dataHome, args));
+
+    /// <summary>Plays as <see cref="Play(string, string[])"/> does, for at most the given time (a long play).</summary>
+    public static string Play(string dataHome, TimeSpan limit, params string[] args) => Exited(Run(dataHome, limit, args));
+
+    /// <summary>Plays as <see cref="Play(string, string[])"/> does, with whatever the data folder holds (a fresh one asks for consent).</summary>
+    public static string PlayFirstStart(string dataHome, params string[] args) => Exited(RunFirstStart(dataHome, args));
+
+    /// <summary>
+    /// Plays as <see cref="Play(string, string[])"/> does and also fails the test when the run logged an error or an
+    /// exception; what it printed.
+    /// </summary>
+    public static string PlayCleanly(string dataHome, params string[] args) => Clean(Play(dataHome, args));
+
+    /// <summary>Plays cleanly as <see cref="PlayCleanly(string, string[])"/> does, for at most the given time (a long play).</summary>
+    public static string PlayCleanly(string dataHome, TimeSpan limit, params string[] args) => Clean(Play(dataHome, limit, args));
+
+    /// <summary>
+    /// Plays cleanly as <see cref="PlayCleanly(string, string[])"/> does through the input steps (and "quit"), whose
+    /// "screenshot NAME" steps save their captures in a fresh folder of the test output named
+    /// <paramref name="shotFolder"/>; the captures by name and what the run printed.
+    /// </summary>
+    public static (Dictionary<string, ImageResult> Shots, string Output) PlayCapturing(string dataHome, string shotFolder, string[] steps, params string[] args)
+    {
+        var shots = Kobalen.Testing.TestOutputFolder.FreshFolder(shotFolder);
+        string Capture(string name) => Path.Combine(shots, name + ".png");
+        var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
+        var input = Path.Combine(dataHome, shotFolder + ".input");
+        File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
+        var output = PlayCleanly(dataHome, ["--input", input, .. args]);
+        return (names.ToDictionary(n => n, n => Load(Capture(n))), output);
+    }
+
+    private static string Exited((int Exit, string Output) run)
+    {
+        Assert.True(run.Exit == 0, run.Output);
+        return run.Output;
+    }
+
+    private static string Clean(string output)
+    {
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("[Exception]", output);
+        return output;
+    }
+
     /// <summary>Writes the settings store of a player who accepted the privacy terms, unless the data folder has one.</summary>
     public static void RecordConsent(string dataHome)
     {

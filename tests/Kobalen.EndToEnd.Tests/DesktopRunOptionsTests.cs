@@ -37,8 +37,7 @@ public sealed class DesktopRunOptionsTests : DesktopTest
     /// <summary>Runs the client to its end; a run still going after 90 s is stopped with exit code 99.</summary>
     private int Run(DesktopApp app)
     {
-        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            return app.Run();
+        return RunToEnd(app);
     }
 
     [Theory]

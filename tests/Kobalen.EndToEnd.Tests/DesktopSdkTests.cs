@@ -15,8 +15,7 @@ public sealed class DesktopSdkTests : DesktopTest
         Directory.CreateDirectory(Kobalen.Client.App.Util.DataPath);
         File.WriteAllText(DesktopRecordFile.PathOf(DesktopSdkSettings.FileName), "{\"channel\":\"e2e-channel\",\"version\":\"3.2.1\",\"user_id\":\"e2e-user\"}");
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast"]));
-        using (new Timer(_ => Application.Quit(1), null, Patience.Deadline, Timeout.InfiniteTimeSpan))
-            Assert.True(app.Run() == 0, "the first panel did not open in time");
+        Assert.True(RunToEnd(app) == 0, "the first panel did not open in time");
 
         var java = Assert.IsType<DesktopJavaSide>(JavaSide.Current);
         Assert.IsType<DesktopGameAnalytics>(GameStatsMgr.Service);

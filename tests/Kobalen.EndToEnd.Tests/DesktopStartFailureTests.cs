@@ -25,14 +25,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         var main = Path.Combine(source, "Lua", LuaManager.MainScript);
         File.WriteAllText(main, File.ReadAllText(main).Replace("function Main()\n", "function Main()\n    " + statement + "\n"));
         var built = Path.Combine(Root, "built");
-        ContentBuilder.ContentBuilder.Build(new ContentBuildOptions
-        {
-            SourceFolder = source,
-            OutputFolder = built,
-            BundleNaming = ClientBundleRules.Naming,
-            Twins = ClientBundleRules.Twins,
-            RemoteConfigFolder = ClientBundleRules.RemoteConfigFolder,
-        });
+        ContentBuilder.ContentBuilder.Build(ClientBundleRules.Options(source, built, Application.platformName));
         var builtin = PackageFilesOnly();
         CopyTree(Path.Combine(built, Application.platformName), Path.Combine(builtin, Application.platformName));
         // The patch server serves the same content, so the update keeps the package's copy.
@@ -123,8 +116,7 @@ public sealed class DesktopStartFailureTests : DesktopTest
         using var app = new DesktopApp(DesktopOptions.Parse(["--headless", "--fast", .. args])) { StartTimeout = Timeout, ReplaceServices = replaceServices };
         _backend = app.Backend;
         // The headless run ends by itself; the timer only turns a hang into a failure.
-        using (new Timer(_ => Application.Quit(99), null, Patience.Deadline, System.Threading.Timeout.InfiniteTimeSpan))
-            return app.Run();
+        return RunToEnd(app);
     }
 
     [Theory]

@@ -76,6 +76,49 @@ public abstract class DesktopTest : IDisposable
         _logCheck.Verify();
     }
 
+    /// <summary>
+    /// Runs the app to its end (headless without a frame limit or input, that is once its first panel is open); a run
+    /// that hangs is ended after <paramref name="limit"/> (<see cref="Patience.Deadline"/> when not given) with exit
+    /// code 99, so that a broken run fails rather than hangs. The exit code.
+    /// </summary>
+    protected static int RunToEnd(Kobalen.Desktop.DesktopApp app, TimeSpan? limit = null)
+    {
+        using (new Timer(_ => Application.Quit(99), null, limit ?? Patience.Deadline, Timeout.InfiniteTimeSpan))
+            return app.Run();
+    }
+
+    /// <summary>
+    /// Runs the app to its end as <see cref="RunToEnd"/> does while
+    /// <paramref name="watch"/> is asked every 10 ms, on a thread of its own, whenever the in-process servers run, until
+    /// it answers true: the servers take questions and commands from any thread. The thread has ended when this
+    /// returns, so it cannot act on a later run. The exit code, and whether the watch answered true.
+    /// </summary>
+    protected static (int Exit, bool Watched) RunWatchingServers(Kobalen.Desktop.DesktopApp app, Func<Kobalen.Servers.LocalServers, bool> watch)
+    {
+        var watched = false;
+        using var stop = new CancellationTokenSource();
+        var watcher = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested && !watched)
+            {
+                if (Kobalen.Desktop.DesktopLaunch.RunningServers is { } servers) watched = watch(servers);
+                Thread.Sleep(10);
+            }
+        }) { IsBackground = true };
+        watcher.Start();
+        int exit;
+        try
+        {
+            exit = RunToEnd(app);
+        }
+        finally
+        {
+            stop.Cancel();
+            watcher.Join();
+        }
+        return (exit, watched);
+    }
+
     protected static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

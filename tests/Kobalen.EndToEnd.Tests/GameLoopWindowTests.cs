@@ -113,10 +113,7 @@ public sealed class GameLoopWindowTests : IDisposable
             "screenshot " + Shot("11-launcher"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, TimeSpan.FromMinutes(5), "--input", input, "--patch-rate", "32768");
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, TimeSpan.FromMinutes(5), "--input", input, "--patch-rate", "32768");
 
         // What happened between the stages, in order: the download, the first panel, the game entered in the town,
         // the dialogue's lines, the battle and its skill, the town again, the logout and the launcher's run again up to

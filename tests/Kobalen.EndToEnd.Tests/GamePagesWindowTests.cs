@@ -48,9 +48,7 @@ public sealed class GamePagesWindowTests : IDisposable
         ]);
         // Each press goes through the mouse's hit test: a drag whose point the portrait or the figure covers fails
         // the run, naming what is on top.
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
 
         var third = DesktopProcess.Load(Shot("third"));
         var first = DesktopProcess.Load(Shot("first"));

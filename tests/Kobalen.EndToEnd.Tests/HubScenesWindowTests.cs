@@ -65,8 +65,7 @@ public sealed class HubScenesWindowTests : IDisposable
             "screenshot " + Shot("4-town"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
 
         Assert.Contains("GuildScene: entered with 5 members", output);
         Assert.Contains("GuildScene: tapped GuildWall", output);

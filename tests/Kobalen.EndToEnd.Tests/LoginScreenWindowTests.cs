@@ -52,10 +52,7 @@ public sealed class LoginScreenWindowTests : IDisposable
             "wait " + Enter,
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
         // The downloaded content went, and the launch ran again up to the login screen.
         Assert.Contains("DeleteLocalCache:", output);
         Assert.Contains("[LoginManager] back at the update check", output);

@@ -50,10 +50,7 @@ public sealed class LogoutWindowTests : IDisposable
             "screenshot " + Shot("3-town-again"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
+        var output = DesktopProcess.PlayCleanly(_folder, "--input", input);
 
         // Out of the game through the soft reset and the launcher, and in again.
         Assert.Contains("WorldScenes: logging out", output);

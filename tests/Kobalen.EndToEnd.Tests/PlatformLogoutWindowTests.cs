@@ -60,8 +60,7 @@ public sealed class PlatformLogoutWindowTests : DesktopTest
         {
             using var display = new VirtualDisplay(1400, 800);
             using var app = new DesktopApp(DesktopOptions.Parse(["--input", input]));
-            using (new Timer(_ => Application.Quit(99), null, TimeSpan.FromSeconds(240), Timeout.InfiniteTimeSpan))
-                exit = app.Run();
+            exit = RunToEnd(app, TimeSpan.FromSeconds(240));
         }
         finally
         {

@@ -80,8 +80,7 @@ public sealed class SceneSwitchWindowTests : IDisposable
             "screenshot " + Shot("8-town-again"),
             "quit",
         ]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
 
         Assert.Contains("WorldScenes: arrived in Scenes_Town", output);
         Assert.Contains("GL_DialogueCtrl: line 10101 of stage 1001 ended", output);

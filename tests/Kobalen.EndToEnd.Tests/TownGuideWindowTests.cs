@@ -60,10 +60,6 @@ public sealed class TownGuideWindowTests : IDisposable
     {
         var input = Path.Combine(_folder, name + ".input");
         File.WriteAllLines(input, [.. steps, "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, "--input", input);
-        Assert.True(exit == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
-        return output;
+        return DesktopProcess.PlayCleanly(_folder, "--input", input);
     }
 }

@@ -155,17 +155,9 @@ public sealed class TownWindowTests : IDisposable
     /// </summary>
     private (Dictionary<string, ImageResult> Shots, string Output) Run(string test, string[] steps, params string[] options)
     {
-        var shots = TestOutputFolder.FreshFolder("Town-" + test);
-        string Capture(string name) => Path.Combine(shots, name + ".png");
-        var names = steps.Where(s => s.StartsWith("screenshot ", StringComparison.Ordinal)).Select(s => s[11..]).ToList();
-        var input = Path.Combine(_folder, test + ".input");
-        File.WriteAllLines(input, [.. steps.Select(s => s.StartsWith("screenshot ", StringComparison.Ordinal) ? "screenshot " + Capture(s[11..]) : s), "quit"]);
-        var (exit, output) = DesktopProcess.Run(_folder, ["--input", input, .. options]);
-        Assert.True(exit == 0, output);
-        Assert.Contains("Town: entered", output);
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Exception]", output);
-        return (names.ToDictionary(n => n, n => DesktopProcess.Load(Capture(n))), output);
+        var run = DesktopProcess.PlayCapturing(_folder, "Town-" + test, steps, options);
+        Assert.Contains("Town: entered", run.Output);
+        return run;
     }
 
     /// <summary>The browns of the obstacles' lit and shaded faces (not the green ground or the sky).</summary>

@@ -32,8 +32,7 @@ public sealed class WindowScreenshotTests : IDisposable
     public void The_window_shows_the_Lua_made_panel_with_its_line()
     {
         var shot = TestOutputFolder.PathFor("FirstPanel.png");
-        var (exit, output) = RunDesktop("--frames", Frames.ToString(), "--screenshot", shot);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--frames", Frames.ToString(), "--screenshot", shot);
         Assert.Contains("[Desktop] first panel UI_Start_Panel open", output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
 
@@ -88,8 +87,7 @@ public sealed class WindowScreenshotTests : IDisposable
             "click UI_PrivacyRes_Panel/Node_Privacy/Button_Accept",
             "wait UI_ResUpdate_Panel/Text_LoadingSpeed", "frames 90", "screenshot " + shot, "quit",
         ]);
-        var (exit, output) = DesktopProcess.RunFirstStart(_folder, "--input", input, "--patch-rate", "1024");
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.PlayFirstStart(_folder, "--input", input, "--patch-rate", "1024");
         Assert.Contains("ButtonFunc:Button_Accept", output);
         Assert.Contains("CheckPatchABFileDiff List:addNum[", output);
         Assert.DoesNotContain("[Desktop] first panel", output);
@@ -155,8 +153,7 @@ public sealed class WindowScreenshotTests : IDisposable
             "screenshot " + Shot("game"),
             "quit",
         ]);
-        var (exit, output) = RunDesktop("--input", input);
-        Assert.True(exit == 0, output);
+        var output = DesktopProcess.Play(_folder, "--input", input);
         Assert.Contains("进入游戏成功", output);
 
         // The login panel: the start node along the bottom, with its teal enter button right of the middle.
@@ -233,8 +230,6 @@ public sealed class WindowScreenshotTests : IDisposable
                 if (Pixel(image, x, y) is { r: > 150, g: > 150, b: > 150 }) count++;
         return count;
     }
-
-    private (int Exit, string Output) RunDesktop(params string[] args) => DesktopProcess.Run(_folder, args);
 
     private static Color32 Pixel(ImageResult image, float x, float y) => DesktopProcess.Pixel(image, x, y);
 

@@ -20,8 +20,14 @@ public interface IBundleLaunchFlow
     /// <summary>The download cache: the data folder followed by "assets/".</summary>
     string DPath_Url { get; }
 
-    /// <summary>The root folder to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>), or "" when unknown.</summary>
-    string GetDataReadPath(string bundleName);
+    /// <summary>
+    /// Where to read a bundle from (<see cref="SPath_Url"/> or <see cref="DPath_Url"/>; "" when unknown), asked on
+    /// the main thread when the bundle's open starts.
+    /// </summary>
+    BundleReadRoot GetDataReadPath(string bundleName);
+
+    /// <summary>True when the download cache holds a file of the bundle; asked by the bundle's open on its own thread.</summary>
+    bool HasDownloadedCopy(string bundleName);
 
     /// <summary>
     /// Where the transfer of a bundle puts its checked body, in the download cache's platform folder: the bundle's
@@ -54,6 +60,13 @@ public interface IBundleLaunchFlow
 }
 
 /// <summary>
+/// Where a bundle is read from: the folder <paramref name="Root"/> (the packaged location or the download cache; ""
+/// when unknown), or, with <paramref name="DownloadedCopyFirst"/>, the download cache whenever it holds the bundle's
+/// file and Root otherwise. That look is made by the bundle's open on its own thread, not on the main thread.
+/// </summary>
+public readonly record struct BundleReadRoot(string Root, bool DownloadedCopyFirst = false);
+
+/// <summary>
 /// The desktop's launch flow as far as bundles go, until the hot update replaces it: bundles are read from the
 /// download cache when they were downloaded there, else from the built-in content folder; the manifest is the
 /// built-in one when the package has it; the start-up sets the module up and preloads the resident bundles.
@@ -64,9 +77,12 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
 
     public virtual bool HasUpdateModule => true;
 
-    public string SPath_Url => Application.streamingAssetsPath + "/";
+    private readonly Common.DerivedPath _packagedUrl = new(folder => folder + "/");
+    private readonly Common.DerivedPath _downloadsUrl = new(data => data + "assets/");
 
-    public string DPath_Url => Common.ClientFolders.DataPath + "assets/";
+    public string SPath_Url => _packagedUrl.From(Application.streamingAssetsPath);
+
+    public string DPath_Url => _downloadsUrl.From(Common.ClientFolders.DataPath);
 
     public virtual AssetBundleManifest? GetMainBundleManifest()
     {
@@ -81,17 +97,19 @@ public class DesktopLaunchFlow : IBundleLaunchFlow
         return manifest;
     }
 
-    public virtual string GetDataReadPath(string bundleName)
+    public virtual BundleReadRoot GetDataReadPath(string bundleName)
     {
-        var platform = Application.platformName;
-        if (bundleName != platform && bundleName != platform + AssetBundleModule.TheNewString
-            && AssetBundleModule.GetInst()?.AssetBundleManifestObject == null)
+        if (!AssetBundleModule.IsManifestBundleName(bundleName) && AssetBundleModule.GetInst()?.AssetBundleManifestObject == null)
         {
             Debug.LogError("[AssetBundleLoad]not load manifest:" + bundleName);
-            return string.Empty;
+            return new BundleReadRoot(string.Empty);
         }
-        return SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + platform + "/" + bundleName) ? DPath_Url : SPath_Url;
+        // A copy downloaded at any time before the open is read, so the look is left to the open.
+        return new BundleReadRoot(SPath_Url, DownloadedCopyFirst: true);
     }
+
+    public virtual bool HasDownloadedCopy(string bundleName) =>
+        SafePath.IsSafeRelative(bundleName) && File.Exists(DPath_Url + Application.platformName + "/" + bundleName);
 
     public string DownloadTarget(string bundleName)
     {

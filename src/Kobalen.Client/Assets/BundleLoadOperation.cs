@@ -17,6 +17,7 @@ public sealed class BundleLoadOperation
     private readonly string _holder;
     private readonly LoadedABType _type;
     private AssetBundleLoadCallBack? _callBack;
+    private bool _fromDownloads;
 
     public BundleLoadOperation(AssetBundleModule module, string name, string holder, LoadedABType kind, AssetBundleLoadCallBack? callback)
     {
@@ -24,8 +25,7 @@ public sealed class BundleLoadOperation
         _holder = holder;
         _type = kind;
         _callBack = callback;
-        _request = OpenAsync(name, out var root);
-        FromDownloads = root.Length > 0 && root == AssetBundleServices.LaunchFlow.DPath_Url;
+        _request = OpenAsync(name);
         var manifest = module.AssetBundleManifestObject;
         if (manifest != null)
         {
@@ -42,8 +42,8 @@ public sealed class BundleLoadOperation
     /// <summary>The remapped direct dependencies that must be loaded before this bundle is recorded.</summary>
     public List<string> Dependeccies { get; } = new();
 
-    /// <summary>The file is the download cache's copy (not the package's).</summary>
-    public bool FromDownloads { get; }
+    /// <summary>The file is the download cache's copy (not the package's); known once the open has ended.</summary>
+    public bool FromDownloads => IsDone() && _fromDownloads;
 
     /// <summary>The opened bundle, or null while opening or when the open failed.</summary>
     public AssetBundle? Bundle => _request?.assetBundle;
@@ -84,11 +84,9 @@ public sealed class BundleLoadOperation
     /// <summary>Opens a bundle file at once from a root folder (which ends in the platform folder and "/").</summary>
     public static AssetBundle? LoadAssetbundleSync(string rootFolder, string bundleName)
     {
-        var path = FilePath(rootFolder, bundleName);
-        if (path == null) return null;
-        var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundleSync(path, key);
-        return AssetBundle.LoadFromFile(path);
+        var packaged = AssetBundleServices.LaunchFlow.SPath_Url;
+        var path = FilePath(rootFolder, bundleName, packaged);
+        return path == null ? null : Open(path, MaskKey(path, packaged));
     }
 
     /// <summary>
@@ -97,34 +95,64 @@ public sealed class BundleLoadOperation
     /// </summary>
     public static byte[]? ReadBundleFileSync(string rootFolder, string bundleName)
     {
-        var path = FilePath(rootFolder, bundleName);
+        var packaged = AssetBundleServices.LaunchFlow.SPath_Url;
+        var path = FilePath(rootFolder, bundleName, packaged);
         if (path == null || !File.Exists(path)) return null;
         var bytes = File.ReadAllBytes(path);
-        var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path)) XORFileStream.XOR(bytes, key);
+        var key = MaskKey(path, packaged);
+        if (key != 0) XORFileStream.XOR(bytes, key);
         return bytes;
     }
 
     /// <summary>True when the file a bundle opens from exists in the root folder, under its packaged name where it has one.</summary>
-    public static bool BundleFileExists(string rootFolder, string bundleName) => FilePath(rootFolder, bundleName) is { } path && File.Exists(path);
+    public static bool BundleFileExists(string rootFolder, string bundleName) =>
+        FilePath(rootFolder, bundleName, AssetBundleServices.LaunchFlow.SPath_Url) is { } path && File.Exists(path);
 
     /// <summary>Forgets the packaged name dictionary, so that it is read again (another package is installed).</summary>
     public static void ClearPackagedNames() => s_packagedNames.Clear();
 
-    private static AssetBundleCreateRequest? OpenAsync(string bundleName, out string root)
+    /// <summary>
+    /// Starts the open on a pool thread: the file (or, when the launch flow leaves that look to the open, the
+    /// download cache's copy if there is one) is read there, unmasked when the package masks it, so that the main
+    /// thread only names the files. Null when the bundle cannot be located.
+    /// </summary>
+    private AssetBundleCreateRequest? OpenAsync(string bundleName)
     {
         var flow = AssetBundleServices.LaunchFlow;
-        root = flow.GetDataReadPath(bundleName);
-        if (root.Length == 0) return null;
-        var path = FilePath(root + Application.platformName + "/", bundleName);
+        var root = flow.GetDataReadPath(bundleName);
+        if (root.Root.Length == 0) return null;
+        var platformFolder = Application.platformName + "/";
+        var packaged = flow.SPath_Url;
+        var downloads = flow.DPath_Url;
+        var path = FilePath(root.Root + platformFolder, bundleName, packaged);
         if (path == null) return null;
-        var key = (Common.Client.Client_Config?.XORKey ?? 0);
-        if (key != 0 && IsPackaged(path)) return Update.StreamingAssetsLoader.LoadXORBundle(path, key);
-        return AssetBundle.LoadFromFileAsync(path);
+        var key = MaskKey(path, packaged);
+        if (!root.DownloadedCopyFirst)
+        {
+            _fromDownloads = root.Root == downloads;
+            return AssetBundle.LoadAsync(() => Open(path, key));
+        }
+        // The name passed the path check above: the download cache holds it under that name.
+        var downloaded = downloads + platformFolder + bundleName;
+        var downloadedKey = MaskKey(downloaded, packaged);
+        return AssetBundle.LoadAsync(() =>
+        {
+            if (!flow.HasDownloadedCopy(bundleName)) return Open(path, key);
+            _fromDownloads = true;
+            return Open(downloaded, downloadedKey);
+        });
     }
 
+    /// <summary>Opens a bundle file at once, unmasked with the key when it is not 0.</summary>
+    private static AssetBundle? Open(string path, int key) =>
+        key != 0 ? Update.StreamingAssetsLoader.LoadXORBundleSync(path, key) : AssetBundle.LoadFromFile(path);
+
+    /// <summary>The client configuration's mask of a file of the package; 0 for other files or when the package is not masked.</summary>
+    private static int MaskKey(string path, string packaged) =>
+        path.Contains(packaged, StringComparison.Ordinal) ? Common.Client.Client_Config?.XORKey ?? 0 : 0;
+
     /// <summary>Root + file name, with packaged bundles renamed through the dictionary; null for a refused name.</summary>
-    private static string? FilePath(string rootFolder, string bundleName)
+    private static string? FilePath(string rootFolder, string bundleName, string packaged)
     {
         // Names come from manifests and server lists: a rooted name or one with ".." must not reach the file system.
         if (!SafePath.IsSafeRelative(bundleName))
@@ -133,9 +161,9 @@ public sealed class BundleLoadOperation
             return null;
         }
         var fileName = bundleName;
-        if (IsPackaged(rootFolder) && !string.IsNullOrEmpty(Common.Client.Client_Config?.DESKey))
+        if (rootFolder.Contains(packaged, StringComparison.Ordinal) && !string.IsNullOrEmpty(Common.Client.Client_Config?.DESKey))
         {
-            fileName = PackagedName(bundleName);
+            fileName = PackagedName(bundleName, packaged);
             if (fileName == null || !SafePath.IsSafeRelative(fileName))
             {
                 Debug.LogError("[AssetBundleLoad]no packaged file for bundle:" + bundleName);
@@ -146,13 +174,11 @@ public sealed class BundleLoadOperation
         return s_pathBuilder.Append(rootFolder).Append(fileName).ToString();
     }
 
-    private static bool IsPackaged(string path) => path.Contains(AssetBundleServices.LaunchFlow.SPath_Url, StringComparison.Ordinal);
-
-    private static string? PackagedName(string bundleName)
+    private static string? PackagedName(string bundleName, string packaged)
     {
         if (s_packagedNames.Count == 0)
         {
-            var folder = AssetBundleServices.LaunchFlow.SPath_Url + Application.platformName + "/";
+            var folder = packaged + Application.platformName + "/";
             string? text = null;
             try
             {

@@ -96,25 +96,47 @@ public sealed class HttpDownloader
     public IEnumerator DownloadToFile(string file, string path, Func<long, string, string?> check, long maxBytes = -1) =>
         Run(file, path, maxBytes, null, (length, digest) => check(length, MD5Job.ToHexString(digest)));
 
-    /// <summary>Downloads under way in the process, counted while their tasks run.</summary>
-    public static int Running => s_running;
+    /// <summary>
+    /// Downloads under way in the process (main thread only): those whose task was stepped in this frame or the one
+    /// before. A task stopped by its owner (its host's tasks stopped, its object destroyed) is never stepped to its
+    /// end, so it stops counting once a frame has passed without a step, and the frame rate may drop again.
+    /// </summary>
+    public static int Running
+    {
+        get
+        {
+            // Asked every frame: the test is made once, so that asking allocates nothing.
+            if (s_running.Count > 0) s_running.RemoveWhere(s_stopped);
+            return s_running.Count;
+        }
+    }
 
-    private static int s_running;
+    private static readonly Predicate<HttpDownloader> s_stopped = d => d._steppedFrame != Time.frameCount && d._steppedFrame != Time.frameCount - 1;
 
-    static HttpDownloader() => FramePacing.AddActivity(() => s_running > 0);
+    /// <summary>Downloaders whose task has started and not yet ended or been seen stopped (main thread only).</summary>
+    private static readonly HashSet<HttpDownloader> s_running = new();
+
+    /// <summary>The frame the running download's task was last stepped in.</summary>
+    private int _steppedFrame;
+
+    static HttpDownloader()
+    {
+        FramePacing.AddActivity(() => Running > 0);
+        // A new engine loop forgets the tasks, and with them the downloads they ran.
+        StaticRegistries.Register(s_running.Clear);
+    }
 
     private IEnumerator Run(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)
     {
-        Interlocked.Increment(ref s_running);
-        try
+        var transfer = Transfer(file, path, maxBytes, checkBytes, checkFile);
+        while (true)
         {
-            var transfer = Transfer(file, path, maxBytes, checkBytes, checkFile);
-            while (transfer.MoveNext()) yield return transfer.Current;
+            _steppedFrame = Time.frameCount;
+            s_running.Add(this);
+            if (!transfer.MoveNext()) break;
+            yield return transfer.Current;
         }
-        finally
-        {
-            Interlocked.Decrement(ref s_running);
-        }
+        s_running.Remove(this);
     }
 
     private IEnumerator Transfer(string file, string? path, long maxBytes, Func<byte[], string?>? checkBytes, Func<long, byte[], string?>? checkFile)

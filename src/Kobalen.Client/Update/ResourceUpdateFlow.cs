@@ -41,7 +41,8 @@ public class ResourceUpdateFlow : DesktopLaunchFlow
         return manifest;
     }
 
-    public override string GetDataReadPath(string bundleName) => Module?.GetDataReadPath(bundleName) ?? base.GetDataReadPath(bundleName);
+    public override BundleReadRoot GetDataReadPath(string bundleName) =>
+        Module is { } module ? new BundleReadRoot(module.GetDataReadPath(bundleName)) : base.GetDataReadPath(bundleName);
 
     public override void OnBundleStored(string name, string md5)
     {

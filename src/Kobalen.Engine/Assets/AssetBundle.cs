@@ -64,6 +64,23 @@ public sealed class AssetBundle
 
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data) => new(() => LoadFromMemory(data));
 
+    /// <summary>
+    /// Runs an immediate open of the caller's own (one that first chooses its file, or unmasks it) on a pool thread;
+    /// an exception it throws is logged and opens nothing.
+    /// </summary>
+    public static AssetBundleCreateRequest LoadAsync(Func<AssetBundle?> open) => new(() =>
+    {
+        try
+        {
+            return open();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Unable to open bundle: " + e.Message);
+            return null;
+        }
+    });
+
     /// <summary>The bundles currently open.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles()
     {

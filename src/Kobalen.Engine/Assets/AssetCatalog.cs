@@ -15,7 +15,8 @@ internal sealed class AssetCatalog
     private readonly IReadOnlyList<AssetEntry> _entries;
     private readonly Func<AssetEntry, byte[]> _read;
     private readonly string? _bundleName;
-    private readonly List<Dictionary<string, List<AssetEntry>>> _byName = new();
+    private readonly bool _shortNames;
+    private List<Dictionary<string, List<AssetEntry>>>? _byName;
     private readonly Dictionary<AssetEntry, object?> _decoded = new(ReferenceEqualityComparer.Instance);
     private readonly object _gate = new();
 
@@ -24,18 +25,7 @@ internal sealed class AssetCatalog
         _entries = entries;
         _read = read;
         _bundleName = bundleName;
-        var levels = shortNames ? 4 : 2;
-        for (var level = 0; level < levels; level++) _byName.Add(new Dictionary<string, List<AssetEntry>>(StringComparer.OrdinalIgnoreCase));
-        foreach (var entry in entries)
-        {
-            var file = entry.Name[(entry.Name.LastIndexOf('/') + 1)..];
-            string[] keys = [entry.Name, WithoutExtension(entry.Name), file, WithoutExtension(file)];
-            for (var level = 0; level < levels; level++)
-            {
-                if (!_byName[level].TryGetValue(keys[level], out var list)) _byName[level][keys[level]] = list = new List<AssetEntry>();
-                if (!list.Contains(entry)) list.Add(entry);
-            }
-        }
+        _shortNames = shortNames;
     }
 
     public IReadOnlyList<AssetEntry> Entries => _entries;
@@ -47,12 +37,40 @@ internal sealed class AssetCatalog
     public AssetEntry? Find(string name, Type? type)
     {
         // Assets stored as files come before the assets made from them (a texture before its sprite).
+        var byName = Volatile.Read(ref _byName) ?? IndexNames();
         foreach (var derived in (bool[])[false, true])
-            foreach (var level in _byName)
+            foreach (var level in byName)
                 if (level.TryGetValue(name, out var list))
                     foreach (var entry in list)
                         if ((entry.Data == null) == derived && Produces(entry, type)) return entry;
         return null;
+    }
+
+    /// <summary>
+    /// The entries by each form of their names, made at the first search: a bundle that only stands as a
+    /// dependency, or whose assets are all loaded at once, never needs it.
+    /// </summary>
+    private List<Dictionary<string, List<AssetEntry>>> IndexNames()
+    {
+        lock (_gate)
+        {
+            if (_byName != null) return _byName;
+            var levels = _shortNames ? 4 : 2;
+            var byName = new List<Dictionary<string, List<AssetEntry>>>(levels);
+            for (var level = 0; level < levels; level++) byName.Add(new Dictionary<string, List<AssetEntry>>(StringComparer.OrdinalIgnoreCase));
+            foreach (var entry in _entries)
+            {
+                var file = entry.Name[(entry.Name.LastIndexOf('/') + 1)..];
+                string[] keys = [entry.Name, WithoutExtension(entry.Name), file, WithoutExtension(file)];
+                for (var level = 0; level < levels; level++)
+                {
+                    if (!byName[level].TryGetValue(keys[level], out var list)) byName[level][keys[level]] = list = new List<AssetEntry>();
+                    if (!list.Contains(entry)) list.Add(entry);
+                }
+            }
+            Volatile.Write(ref _byName, byName);
+            return byName;
+        }
     }
 
     /// <summary>All entries whose kind produces <paramref name="type"/>, in table order.</summary>

@@ -19,7 +19,8 @@ public sealed class AssetLoadRequest : AsyncOperation
         _catalog = catalog;
         _entries = entries;
         _type = type;
-        _work = catalog == null || entries.Count == 0 ? Task.CompletedTask : Task.Run(DecodeOffThread);
+        // With nothing to decode on a pool thread the load is done at once: the reader decodes on its own thread.
+        _work = catalog == null || !entries.Any(AssetCatalog.DecodesOffThread) ? Task.CompletedTask : Task.Run(DecodeOffThread);
     }
 
     public override bool isDone => _work.IsCompleted;

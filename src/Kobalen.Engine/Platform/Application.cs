@@ -20,6 +20,7 @@ public static partial class Application
 
     private static readonly object s_gate = new();
     private static string s_dataPath = TrimEnd(AppContext.BaseDirectory);
+    private static string s_builtInContentPath = Path.Combine(s_dataPath, BuiltInContentFolderName);
     private static string? s_persistentDataPath;
     private static string? s_streamingAssetsPath;
     private static string? s_temporaryCachePath;
@@ -38,7 +39,7 @@ public static partial class Application
     /// <summary>The built-in content folder (first-run content shipped beside the executable).</summary>
     public static string streamingAssetsPath
     {
-        get { lock (s_gate) return s_streamingAssetsPath ?? Path.Combine(s_dataPath, BuiltInContentFolderName); }
+        get { lock (s_gate) return s_streamingAssetsPath ?? s_builtInContentPath; }
     }
 
     /// <summary>A per-user folder for caches that may be deleted at any time.</summary>
@@ -60,7 +61,11 @@ public static partial class Application
     {
         lock (s_gate)
         {
-            if (dataPath != null) s_dataPath = TrimEnd(Path.GetFullPath(dataPath));
+            if (dataPath != null)
+            {
+                s_dataPath = TrimEnd(Path.GetFullPath(dataPath));
+                s_builtInContentPath = Path.Combine(s_dataPath, BuiltInContentFolderName);
+            }
             if (persistentDataPath != null) s_persistentDataPath = TrimEnd(Path.GetFullPath(persistentDataPath));
             if (streamingAssetsPath != null) s_streamingAssetsPath = TrimEnd(Path.GetFullPath(streamingAssetsPath));
             if (temporaryCachePath != null) s_temporaryCachePath = TrimEnd(Path.GetFullPath(temporaryCachePath));

@@ -12,8 +12,8 @@ public static class SafePath
     {
         if (string.IsNullOrEmpty(name) || name.Contains('\0') || name.Contains(':')) return false;
         if (Path.IsPathRooted(name) || name[0] == '/' || name[0] == '\\') return false;
-        foreach (var segment in name.Split('/', '\\'))
-            if (segment is ".." or ".") return false;
+        foreach (var segment in name.AsSpan().SplitAny('/', '\\'))
+            if (name.AsSpan(segment) is ".." or ".") return false;
         return true;
     }
 

@@ -46,7 +46,7 @@ public abstract unsafe class LuaRef : IDisposable
         var L = State.Handle;
         int top = lua_gettop(L);
         lua_checkstack(L, ReservedSlots);
-        lua_rawgetp(L, RegistryIndex, RegistryKeys.Traceback);
+        State.PushTraceback(L);
         lua_rawgeti(L, RegistryIndex, _reference);
         return top;
     }
@@ -58,10 +58,19 @@ public abstract unsafe class LuaRef : IDisposable
         State.ProtectedCall(L, top, lua_gettop(L) - top - 2, results);
     }
 
-    public void EndCall(int top) => lua_settop(State.Handle, top);
+    /// <summary>
+    /// Drops what the call left above <paramref name="top"/>. Nothing there is marked to be closed (the called
+    /// function's own slots were closed as it returned), so no Lua code runs and the top is cut without a GC
+    /// transition.
+    /// </summary>
+    public void EndCall(int top) => lua_cuttop(State.Handle, top);
 
-    /// <summary>Calls with any arguments and returns every result, converted with <see cref="LuaStack.ToValue"/>.</summary>
-    public object?[] Invoke(params object?[] args)
+    /// <summary>
+    /// Calls with any arguments and returns every result, converted with <see cref="LuaStack.ToValue"/>. The
+    /// arguments come as a span, so a call written with its arguments in line allocates no array for them; the
+    /// results array is the only thing the call itself allocates (none for a call without results).
+    /// </summary>
+    public object?[] Invoke(params ReadOnlySpan<object?> args)
     {
         int top = BeginCall();
         var L = State.Handle;

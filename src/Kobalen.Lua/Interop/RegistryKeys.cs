@@ -18,8 +18,7 @@ internal static unsafe class RegistryKeys
     public static void* QuaternionMeta => s_block + 4;
     public static void* ColorMeta => s_block + 5;
     public static void* RectMeta => s_block + 6;
-    public static void* Traceback => s_block + 7;
-    public static void* ObjectCache => s_block + 8;
+    public static void* ObjectCache => s_block + 7;
 
     /// <summary>The metatable key of an engine value type that travels as a table, or null.</summary>
     public static void* ValueMetaOf(Type type) =>

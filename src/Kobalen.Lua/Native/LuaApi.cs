@@ -50,8 +50,9 @@ public static unsafe partial class LuaApi
     // Not without the transition: lowering the top runs the __close metamethods of the to-be-closed slots it drops.
     [LibraryImport(Library)] public static partial void lua_settop(IntPtr L, int index);
     /// <summary>
-    /// <c>lua_settop</c> inside a native function that marks no slot to be closed (none of ours does): lowering the
-    /// top then closes nothing, so it needs no GC transition.
+    /// <c>lua_settop</c> where no slot above the new top is marked to be closed (none of ours ever is: inside a
+    /// native function, or after a call made from native code): lowering the top then closes nothing, so it needs
+    /// no GC transition.
     /// </summary>
     [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition] public static partial void lua_cuttop(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int index);

@@ -96,6 +96,75 @@ public sealed class BundleLoadingTests : IDisposable
         }
     }
 
+    /// <summary>Puts a file at a bundle's place in the download cache, as a finished download leaves it.</summary>
+    private string PutDownloadedCopy(string bundleName, byte[] bytes)
+    {
+        var path = _bed.Flow.DPath_Url + Application.platformName + "/" + bundleName;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static byte[] BundleOf(string bundleName, string assetName)
+    {
+        var memory = new MemoryStream();
+        BundleFormat.Write(memory, bundleName, [(new AssetEntry(assetName, AssetKinds.Text, "d"), System.Text.Encoding.UTF8.GetBytes("downloaded"))]);
+        return memory.ToArray();
+    }
+
+    private LoadedAB? Open(AssetBundleModule module, string bundleName)
+    {
+        LoadedAB? answer = null;
+        var answered = false;
+        module.RequestBundle(bundleName, Root, LoadedABType.UNLOAD_BY_DEPENDENCES, l => (answer, answered) = (l, true));
+        _bed.RunUntil(() => answered);
+        return answer;
+    }
+
+    [Fact]
+    public void A_copy_downloaded_after_the_package_copy_was_read_is_read_at_the_next_open_looked_for_off_the_main_thread()
+    {
+        var module = _bed.Preload();
+        const string name = "prefab/common.stage3d";
+        Assert.False(Open(module, name)!.Bundle!.Contains("downloaded.txt"));
+        Assert.Equal(_bed.Flow.SPath_Url, _bed.Flow.ReadFolders[name]);
+        AssetBundleModule.RemoveAssetBundle(name);
+
+        PutDownloadedCopy(name, BundleOf(name, "downloaded.txt"));
+        Assert.True(Open(module, name)!.Bundle!.Contains("downloaded.txt"));
+        Assert.Equal(_bed.Flow.DPath_Url, _bed.Flow.ReadFolders[name]);
+        // Every look for a downloaded copy was made by an open on a pool thread, none on the main thread.
+        Assert.NotEmpty(_bed.Flow.LookThreads);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, _bed.Flow.LookThreads);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_downloaded_copy_that_does_not_open_is_reported_damaged(bool downloaded)
+    {
+        const string name = "prefab/common.stage3d";
+        _bed.ExpectError("Unable to open bundle");
+        _bed.ExpectError("[AssetBundleLoad]load failed:" + name + ", the bundle did not open");
+        var module = _bed.Preload();
+        if (downloaded) PutDownloadedCopy(name, [1, 2, 3]);
+        else File.WriteAllBytes(_bed.Flow.SPath_Url + Application.platformName + "/" + name, [1, 2, 3]);
+        Assert.Null(Open(module, name));
+        Assert.Equal(downloaded ? [name] : [], _bed.Flow.Unreadable);
+    }
+
+    [Fact]
+    public void A_template_is_answered_in_the_frame_its_bundle_is_recorded()
+    {
+        var module = _bed.Preload();
+        int? recorded = null, answered = null;
+        module.LoadPrefabAsync("Hero_Actor", o => answered = o == null ? -1 : Time.frameCount, "");
+        module.RequestBundle("prefab/hero.stage3d", "watcher", LoadedABType.UNLOAD_BY_DEPENDENCES, _ => recorded = Time.frameCount);
+        _bed.RunUntil(() => answered != null);
+        Assert.NotNull(recorded);
+        Assert.Equal(recorded, answered);
+    }
+
     [Fact]
     public void A_loaded_bundle_and_a_cached_asset_answer_within_the_call()
     {

@@ -171,16 +171,34 @@ public sealed class BundleTestBed : IDisposable
         /// <summary>The bundle names the module opened files for, in order.</summary>
         public List<string> Opens { get; } = new();
 
-        /// <summary>The folder each open read from, by bundle name (the latest open).</summary>
-        public Dictionary<string, string> ReadFolders { get; } = new();
+        /// <summary>The folder each open read from, by bundle name (the latest open; the opens choose it on their own threads).</summary>
+        public System.Collections.Concurrent.ConcurrentDictionary<string, string> ReadFolders { get; } = new();
 
         public override bool HasUpdateModule => UpdateModule;
 
-        public override string GetDataReadPath(string bundleName)
+        public override BundleReadRoot GetDataReadPath(string bundleName)
         {
             Opens.Add(bundleName);
-            return ReadFolders[bundleName] = base.GetDataReadPath(bundleName);
+            var root = base.GetDataReadPath(bundleName);
+            if (!root.DownloadedCopyFirst) ReadFolders[bundleName] = root.Root;
+            return root;
         }
+
+        /// <summary>The threads that looked for a downloaded copy.</summary>
+        public System.Collections.Concurrent.ConcurrentBag<int> LookThreads { get; } = new();
+
+        /// <summary>The bundles reported unreadable, in order.</summary>
+        public List<string> Unreadable { get; } = new();
+
+        public override bool HasDownloadedCopy(string bundleName)
+        {
+            LookThreads.Add(Environment.CurrentManagedThreadId);
+            var found = base.HasDownloadedCopy(bundleName);
+            ReadFolders[bundleName] = found ? DPath_Url : SPath_Url;
+            return found;
+        }
+
+        public override void OnBundleUnreadable(string name) => Unreadable.Add(name);
 
         public override void PausePlayLoadingImage() => Pauses++;
         public override void StartPlayLoadingImage(bool keepTimer) => Restarts++;

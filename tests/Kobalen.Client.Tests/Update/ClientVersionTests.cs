@@ -74,7 +74,10 @@ public sealed class ClientVersionTests : IDisposable
     {
         var (opened, text) = ResourceUpdateModule.ReadABFile(Path.Combine(BundleTestBed.SampleContent, Application.platformName), BundleTestBed.VersionBundle);
         Assert.True(opened);
-        Assert.Equal((true, "1.0.0.1"), ResourceUpdateModule.ParseClientVersionJson(text));
+        // The content's declared version, "1.0.0.1", with the build's generation of the content as its third number.
+        var (found, version) = ResourceUpdateModule.ParseClientVersionJson(text);
+        Assert.True(found);
+        Assert.Matches(@"^1\.0\.[1-9][0-9]*\.1$", version);
     }
 
     [Fact]

@@ -207,6 +207,40 @@ public sealed class HttpDownloaderTests : IDisposable
         Assert.Equal(1, _a.Faults.Requests[File("se.stage3d")]);
     }
 
+    public enum Stop { StopTask, StopAllTasks, DestroyOwner, DeactivateOwner }
+
+    [Theory]
+    [InlineData(Stop.StopTask)]
+    [InlineData(Stop.StopAllTasks)]
+    [InlineData(Stop.DestroyOwner)]
+    [InlineData(Stop.DeactivateOwner)]
+    public void A_download_whose_task_is_stopped_stops_counting_as_running_and_lets_the_frame_rate_drop(Stop stop)
+    {
+        _a.Faults.Stall(File("se.stage3d"));
+        var owner = new GameObject("download owner").AddComponent<TaskOwner>();
+        var task = owner.StartTask(new HttpDownloader(_a.BaseUrl).Download(File("se.stage3d")));
+        _bed.RunUntil(() => _a.Faults.Requests.ContainsKey(File("se.stage3d")));
+        _bed.Loop.Step();
+        Assert.Equal(1, HttpDownloader.Running);
+        Assert.False(FramePacing.Quiet);
+
+        switch (stop)
+        {
+            case Stop.StopTask: owner.StopTask(task); break;
+            case Stop.StopAllTasks: owner.StopAllTasks(); break;
+            case Stop.DestroyOwner: EngineObject.Destroy(owner.gameObject); break;
+            case Stop.DeactivateOwner: owner.gameObject.SetActive(false); break;
+        }
+        _bed.Loop.Step();
+        _bed.Loop.Step();
+        Assert.True(task.IsStopped);
+        Assert.Equal(0, HttpDownloader.Running);
+        _bed.RunUntil(() => FramePacing.Quiet);
+        Assert.Equal(FramePacing.PowerSaveFrameRate, FramePacing.FrameRate(60));
+    }
+
+    private sealed class TaskOwner : Behaviour;
+
     [Fact]
     public void A_failed_write_leaves_the_old_bundle_whole()
     {

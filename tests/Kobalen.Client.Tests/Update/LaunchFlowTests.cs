@@ -67,6 +67,10 @@ public sealed class LaunchFlowTests : IDisposable
 
     private static string Platform => Application.platformName;
 
+    /// <summary>The version the content build gave the sample content, as its version bundle holds it.</summary>
+    private static string SampleVersion =>
+        ResourceUpdateModule.ParseClientVersionJson(ResourceUpdateModule.ReadABFile(Path.Combine(BundleTestBed.SampleContent, Platform), BundleTestBed.VersionBundle).Text).Version!;
+
     private int Requests(string path) => _server.Faults.Requests.GetValueOrDefault(path);
 
     private void EditServed(string file, Action<JsonNode> edit)
@@ -109,7 +113,8 @@ public sealed class LaunchFlowTests : IDisposable
             Assert.Equal(1, Requests(file));
         Assert.False(ProductConfig.hasSeverConfig);
         Assert.Equal("desktop", DebugConfig.Instance.GetConfigType());
-        Assert.Equal("1.0.0", ServerListConfig.Instance.GetServerMaxVersoin());
+        // The sample server list names the sample content's built version as the newest.
+        Assert.Equal(string.Join('.', SampleVersion.Split('.').Take(3)), ServerListConfig.Instance.GetServerMaxVersoin());
     }
 
     [Fact]
@@ -154,7 +159,8 @@ public sealed class LaunchFlowTests : IDisposable
         var good = File.ReadAllText(path);
         switch (fault)
         {
-            case "truncated": File.WriteAllText(path, good[..(good.Length / 2)]); break;
+            // Cut inside a text (the first server's address), wherever the list's version puts it.
+            case "truncated": File.WriteAllText(path, good[..(good.IndexOf("127.0.0.1", StringComparison.Ordinal) + 3)]); break;
             case "no upper bound": EditServed("local/server_list.json", list => list.AsObject().Remove("version_max")); break;
             case "null upper bound": EditServed("local/server_list.json", list => list["version_max"] = null); break;
             default: EditServed("local/server_list.json", list => list["version_min"] = "1.x.0"); break;
@@ -169,7 +175,7 @@ public sealed class LaunchFlowTests : IDisposable
         File.WriteAllText(path, good);
         Assert.True(Run(launch.Connect()));
         Assert.True(launch.IsGetGroupOk);
-        Assert.True(ServerListConfig.Instance.IsLatestVersion("1.0.0"));
+        Assert.True(ServerListConfig.Instance.IsLatestVersion(SampleVersion));
     }
 
     [Theory]

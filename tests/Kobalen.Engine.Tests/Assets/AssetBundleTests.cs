@@ -204,6 +204,57 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(log.Errors, e => e.StartsWith("Unable to open bundle"));
     }
 
+    /// <summary>A bundle whose table of contents is the given text, with one data entry "data/0" holding "hello".</summary>
+    private static byte[] BundleWithTable(string table)
+    {
+        var memory = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(memory, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var data = zip.CreateEntry("data/0").Open()) data.Write(TestContent.Utf8("hello"));
+            using var toc = zip.CreateEntry(BundleFormat.TableOfContents).Open();
+            toc.Write(TestContent.Utf8(table));
+        }
+        return memory.ToArray();
+    }
+
+    [Theory]
+    // Comments, trailing commas, escaped and unknown properties, and values of other kinds where strings belong.
+    [InlineData("""{"format": 1, /* c */ "name": "toc_a", "assets": [{"name": "x.txt", "data": "data/0",},],} // end""", "toc_a", "x.txt=hello")]
+    [InlineData("""{"format": 1.0, "extra": {"name": "no", "assets": [1]}, "name": "toc_b", "assets": [{"kind": "text", "name": "y.txt", "data": "data/0", "more": [{}]}]}""", "toc_b", "y.txt=hello")]
+    [InlineData("""{"format": 1, "name": "toc_c", "assets": [5, "s", [], null, {"data": "data/0"}, {"name": "", "data": "data/0"}, {"name": 7}, {"name": "z.txt", "data": 3}]}""", "toc_c", "z.txt=")]
+    [InlineData("""{"format": 1, "name": "toc_d", "assets": {"name": "x.txt"}}""", "toc_d", "")]
+    [InlineData("""{"format": 1, "name": "toc_e"}""", "toc_e", "")]
+    [InlineData("""{"assets": [], "name": "toc_f", "format": 1}""", "toc_f", "")]
+    // Refused: another format, no usable name, not one JSON object (nor one behind a byte-order mark).
+    [InlineData("""{"format": 2, "name": "toc_x", "assets": []}""", null, "")]
+    [InlineData("""{"format": "1", "name": "toc_x", "assets": []}""", null, "")]
+    [InlineData("""{"name": "toc_x", "assets": []}""", null, "")]
+    [InlineData("""{"format": 1, "name": "", "assets": []}""", null, "")]
+    [InlineData("""{"format": 1, "name": 3, "assets": []}""", null, "")]
+    [InlineData("""[{"format": 1, "name": "toc_x"}]""", null, "")]
+    [InlineData("""{"format": 1, "name": "toc_x", "assets": [""", null, "")]
+    [InlineData("""{"format": 1, "name": "toc_x", "assets": []} {}""", null, "")]
+    [InlineData("""{"format": 1, "name": "toc_x", "assets": [] x""", null, "")]
+    [InlineData("", null, "")]
+    [InlineData("\uFEFF{\"format\": 1, \"name\": \"toc_g\", \"assets\": [{\"name\": \"w.txt\", \"data\": \"data/0\"}]}", null, "")]
+    public void The_table_of_contents_gives_the_name_and_the_assets(string table, string? name, string assets)
+    {
+        using var log = new LogRecorder();
+        var bundle = AssetBundle.LoadFromMemory(BundleWithTable(table));
+        if (name == null)
+        {
+            Assert.Null(bundle);
+            Assert.Contains(log.Errors, e => e.StartsWith("Unable to open bundle"));
+            return;
+        }
+        Assert.NotNull(bundle);
+        _opened.Add(bundle!);
+        Assert.Equal(name, bundle!.name);
+        // Each asset as name=text; an asset with no usable data entry loads as nothing.
+        var found = bundle.GetAllAssetNames().Select(n => n + "=" + (bundle.Contains(n) && bundle.LoadAssetData(n) is { } data ? System.Text.Encoding.UTF8.GetString(data) : ""));
+        Assert.Equal(assets, string.Join("|", found));
+    }
+
     [Fact]
     public void A_missing_file_opens_nothing_asynchronously()
     {

@@ -165,7 +165,9 @@ public sealed class AssetKindTests : IDisposable
         var bundle = AssetBundle.LoadFromMemory(memory.ToArray())!;
 
         var request = bundle.LoadAssetAsync("one", typeof(List<string>));
-        while (!request.isDone) Thread.Yield();
+        // Nothing is left for a pool thread: the load is done at once and decodes when read.
+        Assert.True(request.isDone);
+        Assert.Equal(-1, decodedOn);
         var record = Assert.IsType<List<string>>(request.asset);
 
         Assert.Equal(Environment.CurrentManagedThreadId, decodedOn);

@@ -167,10 +167,17 @@ public abstract class Tweener : Behaviour
 
     protected override void OnEnable() => s_enabled++;
 
-    /// <summary>Switched-on tweens keep the full frame rate: they move something on the screen.</summary>
+    /// <summary>
+    /// Switched-on tweens keep the full frame rate: they move something on the screen. A new engine loop forgets the
+    /// objects without switching them off, and so forgets the count.
+    /// </summary>
     private static int s_enabled;
 
-    static Tweener() => FramePacing.AddActivity(() => s_enabled > 0);
+    static Tweener()
+    {
+        FramePacing.AddActivity(() => s_enabled > 0);
+        StaticRegistries.Register(() => s_enabled = 0);
+    }
 
     /// <summary>One step of the factor on the tween's clock.</summary>
     private void Step()

@@ -42,6 +42,20 @@ public sealed class TweenerTests : IDisposable
     }
 
     [Fact]
+    public void A_new_loop_forgets_the_tweens_the_last_one_left_switched_on_and_drops_to_the_power_save_rate()
+    {
+        TweenFloat.Begin(Target(), 0f, 1f, 100f, 0f);
+        _loop.RunFrames(12);
+        Assert.False(FramePacing.Quiet);
+
+        // The loop ends with its tween still running; the next one (another test's, a restarted client's) has none.
+        _host.Dispose();
+        using var next = new ClientTestHost(new HeadlessBackend(frameTime: 0.25));
+        next.Loop.RunFrames(12);
+        Assert.True(FramePacing.Quiet);
+    }
+
+    [Fact]
     public void A_delay_on_real_time_passes_while_the_game_time_stands_still()
     {
         var tween = TweenFloat.Begin(Target(), 0f, 1f, 1f, 2f)!;
