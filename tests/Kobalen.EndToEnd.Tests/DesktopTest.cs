@@ -88,6 +88,39 @@ public abstract class DesktopTest : IDisposable
     }
 
     /// <summary>
+    /// Plays the input file in a real window in this process with an operator beside the run: a behaviour of type
+    /// <typeparamref name="T"/> that joins once the shell makes its first Lua state (the loop is up), kept across
+    /// scene loads and set up by <paramref name="prepare"/>. A run that hangs is ended after four minutes. Fails the
+    /// test, with the errors logged, unless the run ended with exit code 0; the operator.
+    /// </summary>
+    protected T PlayInWindowWith<T>(string input, Action<T> prepare) where T : Behaviour, new()
+    {
+        T? joined = null;
+        void Join(Kobalen.Lua.LuaState _)
+        {
+            if (joined) return;
+            joined = new GameObject(typeof(T).Name).AddComponent<T>();
+            EngineObject.DontDestroyOnLoad(joined.gameObject);
+            prepare(joined);
+        }
+        int exit;
+        LuaManager.StateCreated += Join;
+        try
+        {
+            using var display = new Kobalen.Engine.Window.Tests.VirtualDisplay(1400, 800);
+            using var app = new Kobalen.Desktop.DesktopApp(Kobalen.Desktop.DesktopOptions.Parse(["--input", input]));
+            exit = RunToEnd(app, TimeSpan.FromSeconds(240));
+        }
+        finally
+        {
+            LuaManager.StateCreated -= Join;
+        }
+        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+        Assert.NotNull(joined);
+        return joined!;
+    }
+
+    /// <summary>
     /// Runs the app to its end as <see cref="RunToEnd"/> does while
     /// <paramref name="watch"/> is asked every 10 ms, on a thread of its own, whenever the in-process servers run, until
     /// it answers true: the servers take questions and commands from any thread. The thread has ended when this

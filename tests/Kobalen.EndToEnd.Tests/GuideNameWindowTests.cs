@@ -37,28 +37,8 @@ public sealed class GuideNameWindowTests : DesktopTest
             "frames 2",
             "quit",
         ]);
-        Watch? watch = null;
-        void Join(Kobalen.Lua.LuaState _)
-        {
-            if (watch) return;
-            watch = new GameObject("GuideWatch").AddComponent<Watch>();
-            EngineObject.DontDestroyOnLoad(watch.gameObject);
-            watch.After = shot;
-        }
-        int exit;
-        LuaManager.StateCreated += Join;
-        try
-        {
-            using var display = new VirtualDisplay(1400, 800);
-            using var app = new DesktopApp(DesktopOptions.Parse(["--input", input]));
-            exit = RunToEnd(app, TimeSpan.FromSeconds(240));
-        }
-        finally
-        {
-            LuaManager.StateCreated -= Join;
-        }
-        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
-        var (name, bubble) = (watch!.Name, watch.Bubble);
+        var watch = PlayInWindowWith<Watch>(input, w => w.After = shot);
+        var (name, bubble) = (watch.Name, watch.Bubble);
         Assert.True(name.Top > name.Bottom && bubble.Top > bubble.Bottom, $"the name spans {name}, the bubble {bubble}");
 
         // The bubble stands above the name's line, both over the guide's head.

@@ -46,30 +46,10 @@ public sealed class PlatformLogoutWindowTests : DesktopTest
             "screenshot " + Shot("2-login"),
             "quit",
         ]);
-        Platform? platform = null;
-        void Join(Kobalen.Lua.LuaState _)
-        {
-            if (platform) return;
-            platform = new GameObject("Platform").AddComponent<Platform>();
-            EngineObject.DontDestroyOnLoad(platform.gameObject);
-            (platform.Report, platform.Payload, platform.After) = (report, payload, Shot("1-town"));
-        }
-        int exit;
-        LuaManager.StateCreated += Join;
-        try
-        {
-            using var display = new VirtualDisplay(1400, 800);
-            using var app = new DesktopApp(DesktopOptions.Parse(["--input", input]));
-            exit = RunToEnd(app, TimeSpan.FromSeconds(240));
-        }
-        finally
-        {
-            LuaManager.StateCreated -= Join;
-        }
-        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+        var platform = PlayInWindowWith<Platform>(input, p => (p.Report, p.Payload, p.After) = (report, payload, Shot("1-town")));
 
         // Not in the game on the login screen, in it in the town, and out of it through the launcher after the report.
-        Assert.False(platform!.InGameOnLoginScreen, "in the game on the login screen");
+        Assert.False(platform.InGameOnLoginScreen, "in the game on the login screen");
         Assert.True(platform.InGameInTown, "not in the game in the town");
         var log = string.Join("\n", Logged.Select(m => m.Text));
         var entered = log.IndexOf("进入游戏成功", StringComparison.Ordinal);

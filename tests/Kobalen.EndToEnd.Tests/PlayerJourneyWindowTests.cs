@@ -96,32 +96,11 @@ public sealed class PlayerJourneyWindowTests : DesktopTest
         foreach (var name in s_steps.Where(s => s.StartsWith("screenshot ")).Select(s => s[11..])) File.Delete(name);
         var input = Path.Combine(Root, "journey.input");
         File.WriteAllLines(input, s_steps);
-        int exit;
-        Operator? watch = null;
-        // The operator joins the run once its loop is up, when the shell makes its Lua state.
-        void Join(Kobalen.Lua.LuaState _)
-        {
-            if (watch) return;
-            watch = new GameObject("Operator").AddComponent<Operator>();
-            EngineObject.DontDestroyOnLoad(watch.gameObject);
-            watch.Shots = Shot;
-        }
-        LuaManager.StateCreated += Join;
-        try
-        {
-            using var display = new VirtualDisplay(1400, 800);
-            using var app = new DesktopApp(DesktopOptions.Parse(["--input", input]));
-            exit = RunToEnd(app, TimeSpan.FromSeconds(240));
-        }
-        finally
-        {
-            LuaManager.StateCreated -= Join;
-        }
-        Assert.True(exit == 0, "exit code " + exit + "; errors: " + string.Join(" | ", Errors));
+        var watch = PlayInWindowWith<Operator>(input, o => o.Shots = Shot);
 
         // The boxes said what they are for, in the texts of the tables: hint 1 (the verification failed), hint 15
         // (kicked) and text 521 (Clear Cache).
-        Assert.Equal([TableText("Hint", 1), TableText("Hint", 15), TableText("Interface", 521)], watch!.BoxTexts);
+        Assert.Equal([TableText("Hint", 1), TableText("Hint", 15), TableText("Interface", 521)], watch.BoxTexts);
         Assert.True(watch.Released && watch.Kicked, $"queue released {watch.Released}, kicked {watch.Kicked}");
 
         // Each capture shows its step's panel on top at its own point.
