@@ -82,6 +82,12 @@ public sealed unsafe partial class LuaState : IDisposable
     internal Protobuf.PbcWriterTable PbcWriters { get; } = new();
 
     /// <summary>
+    /// The protobuf.c environment found last, by the address of its userdata: a call with the same userdata finds
+    /// it without the metatable check. The userdata's <c>__gc</c> forgets it, before its memory can serve another.
+    /// </summary>
+    internal (IntPtr Address, Protobuf.PbcEnv? Env) PbcLastEnv;
+
+    /// <summary>
     /// The folders that files named by scripts (descriptor sets for <c>pb.loadfile</c>, <c>pb.io</c>) must lie
     /// under; a relative name is taken under the first. Empty: scripts may name no file.
     /// </summary>

@@ -2,6 +2,7 @@ using Kobalen.ContentBuilder;
 
 namespace Kobalen.ContentBuilder.Tests;
 
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class ClientBundleRulesTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("client-rules-").FullName;

@@ -5,6 +5,7 @@ using Kobalen.Engine;
 
 namespace Kobalen.ContentBuilder.Tests;
 
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class ContentBuilderTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "kobalen-builder-tests", Guid.NewGuid().ToString("N"));

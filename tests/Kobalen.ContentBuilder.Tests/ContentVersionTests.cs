@@ -7,6 +7,7 @@ namespace Kobalen.ContentBuilder.Tests;
 /// The version a client build gives its content: the declared version with the content's generation as its third
 /// number, in the version bundle and in the server lists that name the declared version as their newest.
 /// </summary>
+[Collection(LoadedBundlesCollection.Name)]
 public sealed class ContentVersionTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("content-version-").FullName;

@@ -103,6 +103,11 @@ public static unsafe partial class LuaApi
     [LibraryImport(Library)] public static partial void lua_settable(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
+    /// <summary>
+    /// <see cref="lua_rawseti"/> without the transition, only for a slot of the array part the table was made with
+    /// (<see cref="lua_createtable"/>) and not resized since: a store there never allocates.
+    /// </summary>
+    [LibraryImport(Library, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static partial void lua_rawseti_inplace(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_toclose(IntPtr L, int index);
     // Not without the transition: a key added to the table during the walk makes it raise.

@@ -66,6 +66,12 @@ internal static unsafe class PbHandles
         var handle = GCHandle.FromIntPtr(*slot);
         // A writer that was never deleted gives its sub-writers' tokens back with it.
         if (handle.Target is PbcWriter { Deleted: false } writer) writer.Delete();
+        // An environment remembered by its address is forgotten before the memory can hold another userdata.
+        if (handle.Target is PbcEnv)
+        {
+            var owner = LuaState.FromPointer(L);
+            if (owner.PbcLastEnv.Address == (IntPtr)slot) owner.PbcLastEnv = default;
+        }
         handle.Free();
         *slot = IntPtr.Zero;
         return 0;

@@ -85,7 +85,13 @@ internal sealed unsafe class PbState
     public (int Keys, int Reserved, int Scope) BeginScope(IntPtr L)
     {
         var previous = (Keys, Reserved, Scope);
-        PushTable(L, KeysSlot);
+        if (_keys == NoRef)
+        {
+            PushTable(L, KeysSlot);
+            _keys = luaL_ref(L, RegistryIndex);
+        }
+        // Its own reference, so that the codecs' entry takes one look-up instead of two.
+        lua_rawgeti(L, RegistryIndex, _keys);
         Keys = lua_gettop(L);
         Reserved = 0;
         Scope = ++_scopes;
@@ -95,6 +101,9 @@ internal sealed unsafe class PbState
     public void EndScope((int Keys, int Reserved, int Scope) previous) => (Keys, Reserved, Scope) = previous;
 
     private int _scopes;
+
+    /// <summary>The registry reference of the name table (also the script-side tables' <see cref="KeysSlot"/>).</summary>
+    private int _keys = NoRef;
 
     /// <summary>
     /// The number of the current scope: a message type whose <see cref="ProtoMessage.KeyScope"/> is this one has

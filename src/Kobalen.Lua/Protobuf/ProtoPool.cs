@@ -70,7 +70,7 @@ internal sealed class ProtoPool
     public ProtoMessage? FindMessage(string name) => _messages.GetValueOrDefault(Normalise(name));
 
     /// <summary>Types last found by the address of a Lua string holding their name, with the name's bytes and the version.</summary>
-    private readonly (IntPtr Address, byte[]? Name, ProtoMessage? Message, int Version)[] _byAddress = new (IntPtr, byte[]?, ProtoMessage?, int)[16];
+    private readonly (IntPtr Address, byte[]? Name, ProtoMessage? Message, int Version)[] _byAddress = new (IntPtr, byte[]?, ProtoMessage?, int)[64];
 
     /// <summary>
     /// A message type by the name in a Lua string, without making a string when the same Lua string asked before:
@@ -79,7 +79,8 @@ internal sealed class ProtoPool
     public unsafe ProtoMessage? FindMessage(byte* name, int length)
     {
         var span = new ReadOnlySpan<byte>(name, length);
-        ref var hit = ref _byAddress[((nint)name >> 4) & 15];
+        // All bits of the address pick the entry, so the few names a script uses seldom share one.
+        ref var hit = ref _byAddress[(int)(unchecked((ulong)name * 0x9E3779B97F4A7C15UL) >> 58)];
         if (hit.Address == (IntPtr)name && hit.Version == Version && span.SequenceEqual(hit.Name)) return hit.Message;
         var message = FindMessage(System.Text.Encoding.UTF8.GetString(span));
         hit = ((IntPtr)name, span.ToArray(), message, Version);

@@ -89,6 +89,20 @@ public static unsafe class ProtobufCModule
 
     private static PbcEnv Env(IntPtr L, string function) => Check<PbcEnv>(L, 1, function);
 
+    /// <summary>
+    /// The environment at argument 1 for the calls made once per message: the one found last is known by its
+    /// userdata's address (<see cref="LuaState.PbcLastEnv"/>), so only another value takes the metatable check.
+    /// </summary>
+    private static PbcEnv Env(IntPtr L, LuaState owner, string function)
+    {
+        var address = (IntPtr)lua_touserdata(L, 1);
+        var last = owner.PbcLastEnv;
+        if (address == last.Address && address != IntPtr.Zero && lua_type(L, 1) == (int)LuaValueKind.UserData) return last.Env!;
+        var env = Env(L, function);
+        owner.PbcLastEnv = (address, env);
+        return env;
+    }
+
     /// <summary>A field argument of a message type; errors name the function and the field.</summary>
     private static ProtoField Field(IntPtr L, ProtoMessage message, int index, string function)
     {
@@ -403,12 +417,13 @@ public static unsafe class ProtobufCModule
     {
         try
         {
-            var env = Env(L, "_decode");
+            var owner = LuaState.FromPointer(L);
+            var env = Env(L, owner, "_decode");
             bool ok = false;
             if (TryType(L, env, 4, "_decode", out var message))
             {
                 if (lua_type(L, 3) != (int)LuaValueKind.Table) throw PbModule.BadArgument(L, 3, "_decode", $"table expected, got {LuaStack.TypeName(L, 3)}");
-                var state = PbModule.Current(L);
+                var state = owner.Pb;
                 var input = new WireReader(Data(L, env, 5, "_decode"));
                 lua_cuttop(L, 6);
                 var scope = state.BeginScope(L);
@@ -431,12 +446,13 @@ public static unsafe class ProtobufCModule
 
     private static void DecodeInto(IntPtr L, ProtoMessage message, ref WireReader input, PbState state)
     {
-        lua_checkstack(L, 8);
+        // At most six values go above the name table, within the room Lua gives every native call (20 values).
         int top = lua_gettop(L);
         // The repeated field whose table lies on top of the stack, and its length: its next elements go there
         // without a lookup.
         ProtoField? run = null;
-        long n = 0;
+        // The number of the run's table's slots made for its numbers: they are stored without the transition.
+        long n = 0, made = 0;
         while (PbcReader.NextField(ref input, message, out var field, out bool packed))
         {
             if (field.IsRepeated)
@@ -444,19 +460,21 @@ public static unsafe class ProtobufCModule
                 if (packed)
                 {
                     var span = input.ReadBytes();
-                    if (field != run) n = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
+                    if (field != run) (n, made) = PushRun(L, field, top, state, WireReader.PackedCount(span, field.Type), ref run);
                     var inner = new WireReader(span);
                     while (!inner.AtEnd)
                     {
                         PushValue(L, ref inner, field, state);
-                        lua_rawseti(L, -2, ++n);
+                        if (++n <= made) lua_rawseti_inplace(L, -2, n);
+                        else lua_rawseti(L, -2, n);
                     }
                 }
                 else
                 {
-                    if (field != run) n = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
+                    if (field != run) (n, made) = PushRun(L, field, top, state, input.RunLength(field.Number, field.WireKind), ref run);
                     PushValue(L, ref input, field, state);
-                    lua_rawseti(L, -2, ++n);
+                    if (++n <= made) lua_rawseti_inplace(L, -2, n);
+                    else lua_rawseti(L, -2, n);
                 }
                 continue;
             }
@@ -474,23 +492,24 @@ public static unsafe class ProtobufCModule
 
     /// <summary>
     /// Puts the table of a repeated field on top of the stack (made at <paramref name="size"/> when the message
-    /// table has none, the size of the run ahead) for a run of its elements, and returns its length.
+    /// table has none, the size of the run ahead) for a run of its elements, and returns its length and the number
+    /// of slots made for it that take a store without the transition: those of a table made here for numbers, whose
+    /// pushing runs no Lua code (an allocation can run finalisers, a sub-message its callback), so nothing can
+    /// resize the table before they are filled. 0 for a table the message held.
     /// </summary>
-    private static long PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
+    private static (long Length, long Made) PushRun(IntPtr L, ProtoField field, int top, PbState state, int size, ref ProtoField? run)
     {
         lua_cuttop(L, top);
         run = field;
         ProtoCodec.PushKey(L, state, field);
         lua_pushvalue(L, -1);
-        if (lua_rawget(L, 3) != (int)LuaValueKind.Table)
-        {
-            lua_cuttop(L, -2);
-            lua_createtable(L, size, 0);
-            lua_pushvalue(L, -2);
-            lua_pushvalue(L, -2);
-            lua_rawset(L, 3);
-        }
-        return (long)lua_rawlen(L, -1);
+        if (lua_rawget(L, 3) == (int)LuaValueKind.Table) return ((long)lua_rawlen(L, -1), 0);
+        lua_cuttop(L, -2);
+        lua_createtable(L, size, 0);
+        lua_pushvalue(L, -2);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, 3);
+        return (0, field.Type is FieldType.String or FieldType.Bytes or FieldType.Enum or FieldType.Message or FieldType.Group ? 0 : size);
     }
 
     /// <summary>A field value as the wrapper reads it: a sub-message becomes what the callback makes of (type, bytes).</summary>

@@ -105,6 +105,28 @@ public class NativeArgumentTests : PbTestBase
     }
 
     /// <summary>
+    /// _decode knows the environment it found last by its address; one whose userdata was finalised since (here by
+    /// its own __gc, as a collection does before the memory can serve another value) is refused all the same.
+    /// </summary>
+    [Fact]
+    public void Decode_refuses_an_environment_finalised_after_its_last_use()
+    {
+        var r = Run("""
+            local pbc = require 'protobuf_c'
+            local env, other = pbc._env_new(), pbc._env_new()
+            local role = pb.encode('game.Role', { id = 1 })
+            local t = {}
+            assert(pbc._decode(env, print, t, 'game.Role', role) and t.id == 1)
+            getmetatable(env).__gc(env)
+            local ok, message = pcall(pbc._decode, env, print, {}, 'game.Role', role)
+            return ok, message, pbc._decode(other, print, {}, 'game.Role', role)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("bad argument #1 to '_decode' (PbcEnv expected, got userdata)", (string)r[1]!);
+        Assert.Equal(true, r[2]);
+    }
+
+    /// <summary>
     /// Functions that scripts call once per field fail as Lua functions do: the error names the script's line that
     /// made the call, a pcall catches it, the stack and the state go on as before, and a to-be-closed variable of the
     /// caller is closed.
