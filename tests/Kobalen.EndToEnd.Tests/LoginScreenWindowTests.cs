@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Kobalen.Testing;
 
 namespace Kobalen.EndToEnd.Tests;
@@ -5,7 +6,8 @@ namespace Kobalen.EndToEnd.Tests;
 /// <summary>
 /// The login screen's buttons in its upper right corner, through the player's clicks: "Notice" opens the login
 /// notice again, and "Clear Cache" beside it, uncovered by the notice button, asks, deletes the downloaded content and
-/// runs the launch again up to the login screen. Each step's capture is kept and looked at.
+/// runs the launch again up to the login screen. Each step's capture is kept and looked at; the notice opened over
+/// the login screen leaves both buttons whole, as they show without it.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class LoginScreenWindowTests : IDisposable
@@ -56,5 +58,29 @@ public sealed class LoginScreenWindowTests : IDisposable
         // The downloaded content went, and the launch ran again up to the login screen.
         Assert.Contains("DeleteLocalCache:", output);
         Assert.Contains("[LoginManager] back at the update check", output);
+        AssertButtonsUncovered(DesktopProcess.Load(Shot("1-login")), DesktopProcess.Load(Shot("2-notice")));
+    }
+
+    /// <summary>
+    /// Every pixel of the two buttons (laid out 40 units below the top edge, 290 and 110 units left of the right edge,
+    /// 140 and 180 units wide, 50 high, on a screen 750 units high) reads as it did before the notice opened.
+    /// </summary>
+    private static void AssertButtonsUncovered(ImageResult login, ImageResult notice)
+    {
+        float unit = login.Height / 750f;
+        foreach (var (name, fromRight, width) in new[] { ("Notice", 290f, 140f), ("Clear Cache", 110f, 180f) })
+        {
+            int left = (int)(login.Width - (fromRight + width / 2 - 2) * unit), right = (int)(login.Width - (fromRight - width / 2 + 2) * unit);
+            int top = (int)((40 - 25 + 2) * unit), bottom = (int)((40 + 25 - 2) * unit);
+            int covered = 0;
+            for (int y = top; y < bottom; y++)
+                for (int x = left; x < right; x++)
+                {
+                    var p = DesktopProcess.Pixel(login, x, y);
+                    var q = DesktopProcess.Pixel(notice, x, y);
+                    if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 30) covered++;
+                }
+            Assert.True(covered == 0, $"{covered} pixels of the \"{name}\" button changed under the open notice");
+        }
     }
 }
