@@ -14,16 +14,7 @@ namespace Kobalen.EndToEnd.Tests;
 public sealed class GameLoopWindowTests : IDisposable
 {
     private const string Enter = "ui_login_panel/Node_SwitchServer/Button_GameEnter";
-    private const string Line = "UI_Dialogue_Panel/Box/Text_Line";
     private const float ReferenceHeight = 750f;
-
-    // The guide's lines of stage 1001 (steps 1 and 2), as the English text table has them.
-    private static readonly string[] s_lines =
-    [
-        "Welcome to town, traveller! <color=#FFD200>The square</color> is yours to walk.",
-        "Beyond the gate the arena waits: press Battle when you are ready.",
-        "And when the fight is over, Town brings you back here.",
-    ];
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kobalen-loop-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly string _shots = Kobalen.Testing.TestOutputFolder.FreshFolder("GameLoop");
@@ -72,17 +63,7 @@ public sealed class GameLoopWindowTests : IDisposable
             "frames 240",
             "screenshot " + Shot("5-town"),
             // A tap on the guide plays her dialogue; each line is tapped on once it is whole.
-            "click Town/SceneObjs/Npc_root/Npc_1",
-            "wait " + Line + " " + s_lines[0],
-            "frames 40",
-            "screenshot " + Shot("6-dialogue"),
-            "click UI_Dialogue_Panel/Button_Next",
-            "wait " + Line + " " + s_lines[1],
-            "frames 40",
-            "click UI_Dialogue_Panel/Button_Next",
-            "wait " + Line + " " + s_lines[2],
-            "frames 40",
-            "click UI_Dialogue_Panel/Button_Next",
+            .. GuideDialogue.Steps(Shot("6-dialogue")),
             "gone UI_Dialogue_Panel",
             // The last tap guards the buttons for 0.2 s of game time.
             "frames 20",

@@ -21,15 +21,6 @@ public sealed class SceneSwitchWindowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private const string Line = "UI_Dialogue_Panel/Box/Text_Line";
-
-    // The guide's lines of stage 1001 (steps 1 and 2), as the English text table has them.
-    private static readonly string[] s_lines =
-    [
-        "Welcome to town, traveller! <color=#FFD200>The square</color> is yours to walk.",
-        "Beyond the gate the arena waits: press Battle when you are ready.",
-        "And when the fight is over, Town brings you back here.",
-    ];
 
     private static string Shot(string name) => Kobalen.Testing.TestOutputFolder.PathFor("scenes-" + name + ".png");
 
@@ -47,18 +38,7 @@ public sealed class SceneSwitchWindowTests : IDisposable
             "screenshot " + Shot("2-town"),
             // The guide can be tapped once the own player has walked out of the home door.
             "frames 480",
-            "click Town/SceneObjs/Npc_root/Npc_1",
-            // Each line is tapped on once it is whole (and its report is in): the next line, then the next step.
-            "wait " + Line + " " + s_lines[0],
-            "frames 40",
-            "screenshot " + Shot("3-dialogue"),
-            "click UI_Dialogue_Panel/Button_Next",
-            "wait " + Line + " " + s_lines[1],
-            "frames 40",
-            "click UI_Dialogue_Panel/Button_Next",
-            "wait " + Line + " " + s_lines[2],
-            "frames 40",
-            "click UI_Dialogue_Panel/Button_Next",
+            .. GuideDialogue.Steps(Shot("3-dialogue")),
             "frames 10",
             "wait UI_Town_Panel/Button_Go/Text Battle",
             "click UI_Town_Panel/Button_Go",

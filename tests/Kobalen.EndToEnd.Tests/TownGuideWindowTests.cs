@@ -9,12 +9,6 @@ namespace Kobalen.EndToEnd.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class TownGuideWindowTests : IDisposable
 {
-    private const string Guide = "Town/SceneObjs/Npc_root/Npc_1";
-    private const string Line = "UI_Dialogue_Panel/Box/Text_Line";
-
-    // The first of the guide's lines (stage 1001), as the English text table has it.
-    private const string FirstLine = "Welcome to town, traveller! <color=#FFD200>The square</color> is yours to walk.";
-
     // Signs the test account in, which enters the town, and waits until the own player has walked out of the home
     // door and the camera's rig is back behind it (the tutorial's trail shows once the player is out).
     private static readonly string[] s_enter =
@@ -42,15 +36,15 @@ public sealed class TownGuideWindowTests : IDisposable
         var output = Run("tap",
         [
             .. s_enter,
-            "click " + Guide,
-            "wait " + Line + " " + FirstLine,
+            "click " + GuideDialogue.Guide,
+            "wait " + GuideDialogue.Line + " " + GuideDialogue.Lines[0],
             // Long enough for a walk the tap had started to show (a walk logs at once and reports its goal).
             "frames 240",
             "screenshot " + Shot("tapped"),
         ]);
         // From the tap on: the dialogue's first line, and no walk to the ground behind the guide.
-        var tapped = output[output.IndexOf("[input] click " + Guide, StringComparison.Ordinal)..];
-        Assert.Contains("[input] wait " + Line, tapped);
+        var tapped = output[output.IndexOf("[input] click " + GuideDialogue.Guide, StringComparison.Ordinal)..];
+        Assert.Contains("[input] wait " + GuideDialogue.Line, tapped);
         Assert.DoesNotContain("Town: walking to", tapped);
         Assert.DoesNotContain("Town: the own player goes to", tapped);
     }

@@ -109,7 +109,7 @@ function Town:OnClick(kind, point, obj, id)
             town:CreateGroundEffect(point)
             print(string.format("Town: walking to (%.1f, %.1f)", point.x - town.transform.position.x, point.z - town.transform.position.z))
         end
-    elseif kind == Click.PointFunc and id == SceneObj.Npc_1 or obj.name == GuideDoll then
+    elseif (kind == Click.PointFunc and id == SceneObj.Npc_1) or (not IsNull(obj) and obj.name == GuideDoll) then
         -- The guide herself, or her anchor around her.
         Town.tapTaken = true
         WorldScenes.OnGuide()
